@@ -1,0 +1,129 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Dornak.Platform;
+
+/// <summary>Default order of a component type's callbacks within a phase (lower runs first). Scene data can override it.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class ExecutionOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
+}
+
+/// <summary>Which frame callbacks a behaviour type overrides, so only those types pay for a call.</summary>
+internal sealed class CallbackInfo
+{
+    private static readonly ConcurrentDictionary<Type, CallbackInfo> Cache = new();
+
+    public bool HasUpdate { get; private init; }
+    public bool HasLateUpdate { get; private init; }
+    public bool HasFixedUpdate { get; private init; }
+    public int DefaultOrder { get; private init; }
+
+    public static CallbackInfo Of(Type type) => Cache.GetOrAdd(type, static t => new CallbackInfo
+    {
+        HasUpdate = Overrides(t, nameof(Behaviour.Update)),
+        HasLateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
+        HasFixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
+        DefaultOrder = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0,
+    });
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+}
+
+/// <summary>
+/// Behaviours that receive one kind of frame callback, kept sorted by execution order then by
+/// registration. Removal invalidates an entry by token, so a behaviour can leave (and come back)
+/// while the list is being run; additions made during a run wait for the next run.
+/// </summary>
+internal sealed class CallbackList
+{
+    private struct Entry
+    {
+        public Behaviour Behaviour;
+        public int Token;
+        public int Order;
+        public long Sequence;
+    }
+
+    private Entry[] _entries = new Entry[64];
+    private int _count;
+    private Entry[] _pending = new Entry[16];
+    private int _pendingCount;
+    private int _dead;
+    private bool _running;
+
+    public int Count => _count - _dead + _pendingCount;
+
+    public void Add(Behaviour b, int token, int order, long sequence)
+    {
+        var e = new Entry { Behaviour = b, Token = token, Order = order, Sequence = sequence };
+        if (_running)
+        {
+            if (_pendingCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
+            _pending[_pendingCount++] = e;
+            return;
+        }
+        Insert(e);
+    }
+
+    /// <summary>Call after the behaviour's token for this list changed.</summary>
+    public void MarkDead() => _dead++;
+
+    private void Insert(in Entry e)
+    {
+        if (_count == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        // Most additions come in order: search from the end.
+        var i = _count;
+        while (i > 0 && Compare(_entries[i - 1], e) > 0) i--;
+        if (i < _count) Array.Copy(_entries, i, _entries, i + 1, _count - i);
+        _entries[i] = e;
+        _count++;
+    }
+
+    private static int Compare(in Entry a, in Entry b)
+    {
+        var c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    public void Run(Action<Behaviour> call)
+    {
+        _running = true;
+        var entries = _entries;
+        var count = _count;
+        for (var i = 0; i < count; i++)
+        {
+            ref var e = ref entries[i];
+            var b = e.Behaviour;
+            if (b is null || b.CallbackToken != e.Token) continue;
+            try { call(b); }
+            catch (Exception ex) { Log.Exception(ex, b.GetType().Name); }
+        }
+        _running = false;
+        if (_dead > 0) Compact();
+        for (var i = 0; i < _pendingCount; i++)
+        {
+            if (_pending[i].Behaviour.CallbackToken == _pending[i].Token) Insert(_pending[i]);
+            _pending[i] = default;
+        }
+        _pendingCount = 0;
+    }
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < _count; r++)
+        {
+            var e = _entries[r];
+            if (e.Behaviour is not null && e.Behaviour.CallbackToken == e.Token) _entries[w++] = e;
+        }
+        for (var i = w; i < _count; i++) _entries[i] = default;
+        _count = w;
+        _dead = 0;
+    }
+}

@@ -1,0 +1,355 @@
+using System.Diagnostics;
+
+namespace Dornak.Platform;
+
+/// <summary>The steps of one frame, in the order they run.</summary>
+public enum FramePhase
+{
+    Input = 0,
+    Fixed = 1,
+    Start = 2,
+    Update = 3,
+    Routines = 4,
+    LateUpdate = 5,
+    Tweens = 6,
+    Render = 7,
+    EndOfFrame = 8,
+}
+
+/// <summary>
+/// One running game: its objects, scenes, time, routines and the frame loop. The frame order is
+/// fixed (see <see cref="FramePhase"/>); engine modules (entity world, tweens, physics, UI, audio)
+/// plug into it through hooks.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? _threadCurrent;
+    private static Engine? _current;
+
+    /// <summary>The engine game code talks to. Each engine makes itself current when created and at every frame.</summary>
+    public static Engine Current => _threadCurrent ?? _current ?? throw new InvalidOperationException("No engine is running");
+    public static bool HasCurrent => (_threadCurrent ?? _current) is not null;
+
+    public FrameTime Time { get; } = new();
+    public IClock Clock { get; set; }
+    public RandomSource Random { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public MainThreadContext MainThread { get; }
+    public EngineOptions Options { get; }
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+    public bool IsPaused { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+    public FramePhase CurrentPhase { get; private set; } = FramePhase.EndOfFrame;
+
+    internal readonly CallbackList UpdateList = new();
+    internal readonly CallbackList LateUpdateList = new();
+    internal readonly CallbackList FixedUpdateList = new();
+    internal readonly List<Behaviour> StartQueue = new();
+    internal readonly List<GameObject> AllObjects = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<EngineObject> _destroying = new();
+    private readonly List<Hook>[] _hooks;
+    private readonly Dictionary<Type, object> _modules = new();
+    private readonly Stopwatch _realTime = Stopwatch.StartNew();
+    private readonly Dictionary<Type, int> _executionOrder = new();
+    private long _sequence;
+
+    private readonly record struct Hook(int Order, long Sequence, Action Action, string Name);
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Clock = Options.Clock ?? SystemClock.Instance;
+        Random = new RandomSource(Options.Seed);
+        _hooks = new List<Hook>[Enum.GetValues<FramePhase>().Length];
+        for (var i = 0; i < _hooks.Length; i++) _hooks[i] = new List<Hook>();
+        MainThread = new MainThreadContext(Environment.CurrentManagedThreadId);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        MakeCurrent();
+    }
+
+    /// <summary>Makes this engine the one that game code sees, process-wide and for the calling thread.</summary>
+    public void MakeCurrent()
+    {
+        _current = this;
+        _threadCurrent = this;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+    }
+
+    internal long NextSequence() => ++_sequence;
+
+    // ---- modules -------------------------------------------------------------------------------
+
+    /// <summary>Registers an engine-wide module (entity world, tween runner, physics...). One per type.</summary>
+    public T SetModule<T>(T module) where T : class
+    {
+        _modules[typeof(T)] = module;
+        return module;
+    }
+
+    public T? GetModule<T>() where T : class => _modules.TryGetValue(typeof(T), out var m) ? (T)m : null;
+
+    public T GetOrAddModule<T>(Func<Engine, T> create) where T : class
+    {
+        if (_modules.TryGetValue(typeof(T), out var m)) return (T)m;
+        var made = create(this);
+        _modules[typeof(T)] = made;
+        return made;
+    }
+
+    // ---- hooks -------------------------------------------------------------------------------
+
+    /// <summary>Runs <paramref name="action"/> in the given phase every frame (every fixed step for <see cref="FramePhase.Fixed"/>).
+    /// Within a phase, hooks run by order, then by registration; component callbacks of the phase run before its hooks.</summary>
+    public IDisposable AddHook(FramePhase phase, Action action, int order = 0, string? name = null)
+    {
+        var list = _hooks[(int)phase];
+        var hook = new Hook(order, NextSequence(), action, name ?? action.Method.Name);
+        var index = list.FindIndex(h => h.Order > order);
+        if (index < 0) list.Add(hook); else list.Insert(index, hook);
+        return new HookHandle(list, hook);
+    }
+
+    private sealed class HookHandle(List<Hook> list, Hook hook) : IDisposable
+    {
+        public void Dispose() => list.Remove(hook);
+    }
+
+    private void RunHooks(FramePhase phase)
+    {
+        var list = _hooks[(int)phase];
+        for (var i = 0; i < list.Count; i++)
+        {
+            try { list[i].Action(); }
+            catch (Exception e) { Log.Exception(e, list[i].Name); }
+        }
+    }
+
+    // ---- execution order -------------------------------------------------------------------------------
+
+    /// <summary>Sets the order of a component type's callbacks within each phase (lower first); scene data sets it.</summary>
+    public void SetExecutionOrder(Type type, int order) => _executionOrder[type] = order;
+
+    internal int ExecutionOrderOf(Type type)
+    {
+        if (_executionOrder.TryGetValue(type, out var order)) return order;
+        return CallbackInfo.Of(type).DefaultOrder;
+    }
+
+    // ---- frame -------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds.</summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        MakeCurrent();
+        if (realDeltaSeconds < 0 || float.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0;
+        var t = Time;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = realDeltaSeconds;
+        t.FrameDeltaTime = MathF.Min(realDeltaSeconds, t.MaximumDeltaTime) * t.TimeScale;
+        t.DeltaTime = t.FrameDeltaTime;
+        t.UnscaledTimeAsDouble += realDeltaSeconds;
+        t.GameTimeAsDouble += t.FrameDeltaTime;
+        t.RealtimeSinceStartupAsDouble = Options.ManualRealtime ? t.UnscaledTimeAsDouble : _realTime.Elapsed.TotalSeconds;
+
+        CurrentPhase = FramePhase.Input;
+        RunHooks(FramePhase.Input);
+
+        CurrentPhase = FramePhase.Fixed;
+        RunFixedSteps();
+
+        CurrentPhase = FramePhase.Start;
+        RunStarts();
+
+        CurrentPhase = FramePhase.Update;
+        UpdateList.Run(static b => b.Update());
+        RunHooks(FramePhase.Update);
+
+        CurrentPhase = FramePhase.Routines;
+        Scenes.Pump();
+        Routines.Step(RoutineStage.Frame);
+        MainThread.Pump();
+        RunHooks(FramePhase.Routines);
+
+        CurrentPhase = FramePhase.LateUpdate;
+        LateUpdateList.Run(static b => b.LateUpdate());
+        RunHooks(FramePhase.LateUpdate);
+
+        CurrentPhase = FramePhase.Tweens;
+        RunHooks(FramePhase.Tweens);
+
+        CurrentPhase = FramePhase.Render;
+        RunHooks(FramePhase.Render);
+
+        CurrentPhase = FramePhase.EndOfFrame;
+        Routines.Step(RoutineStage.EndOfFrame);
+        ProcessDestroyQueue();
+        RunHooks(FramePhase.EndOfFrame);
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="deltaSeconds"/> each.</summary>
+    public void RunFrames(int count, float deltaSeconds = 1f / 60f)
+    {
+        for (var i = 0; i < count && !QuitRequested; i++) Frame(deltaSeconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float deltaSeconds = 1f / 60f)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame(deltaSeconds);
+        }
+        return condition();
+    }
+
+    private void RunFixedSteps()
+    {
+        var t = Time;
+        if (t.FixedDeltaTime <= 0) return;
+        t.FixedAccumulator += t.FrameDeltaTime;
+        // A slow frame never makes the next one slower: steps beyond the cap are dropped.
+        var maxSteps = Math.Max(1, (int)MathF.Ceiling(t.MaximumDeltaTime / t.FixedDeltaTime));
+        var steps = 0;
+        t.InFixedStep = true;
+        t.DeltaTime = t.FixedDeltaTime;
+        while (t.FixedAccumulator >= t.FixedDeltaTime - 1e-7)
+        {
+            if (steps == maxSteps)
+            {
+                t.FixedAccumulator = 0;
+                break;
+            }
+            t.FixedAccumulator -= t.FixedDeltaTime;
+            t.FixedTime += t.FixedDeltaTime;
+            FixedUpdateList.Run(static b => b.FixedUpdate());
+            RunHooks(FramePhase.Fixed);
+            Routines.Step(RoutineStage.Fixed);
+            steps++;
+        }
+        t.InFixedStep = false;
+        t.DeltaTime = t.FrameDeltaTime;
+    }
+
+    private void RunStarts()
+    {
+        // Components started during this loop (created in another Start) start in the same pass.
+        for (var i = 0; i < StartQueue.Count; i++)
+        {
+            var b = StartQueue[i];
+            if (!b.IsAlive || b.Started) continue;
+            if (!b.IsActiveAndEnabled)
+            {
+                b.StartQueued = false;
+                continue;
+            }
+            b.Started = true;
+            b.StartQueued = false;
+            try { b.Start(); }
+            catch (Exception e) { Log.Exception(e, b.GetType().Name + ".Start"); }
+            if (b.IsAlive && b.IsActiveAndEnabled) b.RegisterFrameCallbacks();
+        }
+        StartQueue.Clear();
+    }
+
+    // ---- destruction -------------------------------------------------------------------------------
+
+    internal void QueueDestroy(EngineObject obj)
+    {
+        if (obj.DestroyQueued || !obj.IsAlive) return;
+        obj.DestroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys what was queued this frame (and what those destructions queue in turn).</summary>
+    internal void ProcessDestroyQueue()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            _destroying.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var obj in _destroying) obj.DestroyNow();
+            _destroying.Clear();
+        }
+    }
+
+    // ---- application events -------------------------------------------------------------------------------
+
+    public void SetPaused(bool paused)
+    {
+        IsPaused = paused;
+        ForEachBehaviour(b => b.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    public void SetFocus(bool focus)
+    {
+        HasFocus = focus;
+        ForEachBehaviour(b => b.OnApplicationFocus(focus), "OnApplicationFocus");
+    }
+
+    /// <summary>Asks the host to stop after this frame; quit callbacks run at once.</summary>
+    public void Quit(int exitCode = 0)
+    {
+        if (QuitRequested) return;
+        ExitCode = exitCode;
+        QuitRequested = true;
+        ForEachBehaviour(b => b.OnApplicationQuit(), "OnApplicationQuit");
+        Quitting?.Invoke();
+    }
+
+    public event Action? Quitting;
+
+    /// <summary>The first content error of the run; hosts show it and exit with a non-zero code.</summary>
+    public ContentException? ContentError { get; private set; }
+    public event Action<ContentException>? ContentErrorRaised;
+
+    public void ReportContentErrorPublic(ContentException e) => ReportContentError(e);
+
+    internal void ReportContentError(ContentException e)
+    {
+        Log.Error(e.Message);
+        ContentError ??= e;
+        ContentErrorRaised?.Invoke(e);
+    }
+
+    private void ForEachBehaviour(Action<Behaviour> call, string what)
+    {
+        foreach (var go in AllObjects.ToArray())
+        {
+            if (!go.IsAlive || !go.ActiveInHierarchy) continue;
+            foreach (var c in go.ComponentsSnapshot())
+            {
+                if (c is Behaviour { IsAlive: true, Enabled: true } b)
+                {
+                    try { call(b); }
+                    catch (Exception e) { Log.Exception(e, b.GetType().Name + "." + what); }
+                }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var go in AllObjects.ToArray()) if (go.IsAlive) go.DestroyNow();
+        if (ReferenceEquals(_current, this)) _current = null;
+        if (ReferenceEquals(_threadCurrent, this)) _threadCurrent = null;
+        foreach (var m in _modules.Values) (m as IDisposable)?.Dispose();
+        _modules.Clear();
+    }
+}
+
+public sealed class EngineOptions
+{
+    public int Seed { get; set; } = 12345;
+    public IClock? Clock { get; set; }
+    /// <summary>Headless and test runs: real time since start follows the frames, not the machine.</summary>
+    public bool ManualRealtime { get; set; }
+    /// <summary>Objects built per frame by an asynchronous scene load.</summary>
+    public int SceneObjectsPerFrame { get; set; } = 256;
+    /// <summary>The content folder; found next to the program or above it when null.</summary>
+    public string? ContentRoot { get; set; }
+}

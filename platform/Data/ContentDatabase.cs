@@ -1,0 +1,185 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Dornak.Platform;
+
+/// <summary>Base of configuration assets: read-only data loaded once from <c>content/assets/NAME.asset.json</c>.</summary>
+public abstract class Asset
+{
+    public string Name { get; internal set; } = "";
+    /// <summary>Called once after the fields were filled.</summary>
+    protected internal virtual void OnLoaded() { }
+}
+
+/// <summary>Where content lives and the loaded documents, templates and assets of one engine.</summary>
+public sealed class ContentDatabase
+{
+    private readonly Engine _engine;
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loadingAssets = new(StringComparer.Ordinal);
+
+    private ContentDatabase(Engine engine, string root)
+    {
+        _engine = engine;
+        Root = root;
+    }
+
+    public string Root { get; }
+
+    public static ContentDatabase For(Engine engine) =>
+        engine.GetOrAddModule(e => new ContentDatabase(e, ContentPaths.Resolve(e.Options.ContentRoot)));
+
+    public static ContentDatabase Current => For(Engine.Current);
+
+    public string ScenePath(string name) => Path.Combine(Root, "scenes", name + ".scene.json");
+    public string TemplatePath(string name) => Path.Combine(Root, "templates", name + ".template.json");
+    public string AssetPath(string name) => Path.Combine(Root, "assets", name + ".asset.json");
+
+    /// <summary>The path of a content file relative to the content root, for messages.</summary>
+    public string Relative(string path) => Path.GetRelativePath(Path.GetDirectoryName(Root) ?? Root, path).Replace('\\', '/');
+
+    public bool SceneExists(string name) => File.Exists(ScenePath(name));
+
+    internal SceneDocument LoadSceneDocument(string name)
+    {
+        CheckName(name, "scene");
+        var path = ScenePath(name);
+        var rel = Relative(path);
+        var json = ReadJson(path, rel);
+        return DocumentParser.ParseScene(json, rel);
+    }
+
+    public Template GetTemplate(string name)
+    {
+        if (_templates.TryGetValue(name, out var t)) return t;
+        CheckName(name, "template");
+        var path = TemplatePath(name);
+        var rel = Relative(path);
+        var json = ReadJson(path, rel);
+        var node = DocumentParser.ParseObject(json, rel, name, new HashSet<string>());
+        t = new Template(name, rel, node, _engine);
+        _templates[name] = t;
+        return t;
+    }
+
+    public bool HasTemplate(string name) => _templates.ContainsKey(name) || File.Exists(TemplatePath(name));
+
+    public T GetAsset<T>(string name) where T : Asset => (T)GetAsset(name, typeof(T), Relative(AssetPath(name)), null);
+
+    internal Asset GetAsset(string name, Type expected, string fromFile, string? fromField)
+    {
+        if (_assets.TryGetValue(name, out var a))
+        {
+            if (!expected.IsInstanceOfType(a))
+                throw new ContentException(fromFile, null, fromField, $"asset '{name}' is a {a.GetType().Name}, not a {expected.Name}");
+            return a;
+        }
+        CheckName(name, "asset");
+        var path = AssetPath(name);
+        var rel = Relative(path);
+        if (!File.Exists(path)) throw new ContentException(fromFile, null, fromField, $"asset '{name}' does not exist ({rel})");
+        if (!_loadingAssets.Add(name)) throw new ContentException(rel, name, null, "asset refers to itself");
+        try
+        {
+            var json = ReadJson(path, rel);
+            if (json["type"] is not JValue { Type: JTokenType.String } typeToken)
+                throw new ContentException(rel, name, "type", "an asset file needs a \"type\"");
+            var type = TypeRegistry.Find((string)typeToken!, out var problem);
+            if (type is null || !typeof(Asset).IsAssignableFrom(type) || type.IsAbstract)
+                throw new ContentException(rel, name, "type", problem ?? $"'{typeToken}' is not an asset type", DocumentParser.LineOf(typeToken));
+            if (!expected.IsAssignableFrom(type))
+                throw new ContentException(fromFile, null, fromField, $"asset '{name}' is a {type.Name}, not a {expected.Name}");
+            var asset = (Asset)Activator.CreateInstance(type, nonPublic: true)!;
+            asset.Name = name;
+            var binder = new FieldBinder(this, rel, ids: null);
+            binder.Fill(asset, json, name, skip: "type");
+            _assets[name] = asset;
+            asset.OnLoaded();
+            return asset;
+        }
+        finally { _loadingAssets.Remove(name); }
+    }
+
+    /// <summary>Registers an asset made in code (tests, tools), as if it had been loaded.</summary>
+    public void AddAsset(Asset asset) => _assets[asset.Name] = asset;
+
+    /// <summary>Reads every scene, template and asset under the root; returns each error found (content lint).</summary>
+    public IReadOnlyList<ContentException> Validate()
+    {
+        var errors = new List<ContentException>();
+        void Try(Action a)
+        {
+            try { a(); }
+            catch (ContentException e) { errors.Add(e); }
+        }
+        foreach (var f in Files("templates", ".template.json")) Try(() => GetTemplate(f).GetPrefab());
+        foreach (var f in Files("assets", ".asset.json")) Try(() => GetAsset<Asset>(f));
+        foreach (var f in Files("scenes", ".scene.json"))
+        {
+            Try(() =>
+            {
+                var doc = LoadSceneDocument(f);
+                var scene = new Scene(f, doc.File, -1);
+                var builder = new SceneBuilder(_engine, doc.File, scene, prefab: true);
+                builder.BuildSome(doc.Objects, int.MaxValue);
+                builder.BindFields();
+                builder.Discard();
+            });
+        }
+        return errors;
+    }
+
+    private IEnumerable<string> Files(string folder, string suffix)
+    {
+        var dir = Path.Combine(Root, folder);
+        if (!Directory.Exists(dir)) return [];
+        return Directory.GetFiles(dir, "*" + suffix, SearchOption.TopDirectoryOnly)
+            .Select(p => Path.GetFileName(p)[..^suffix.Length]).OrderBy(n => n, StringComparer.Ordinal);
+    }
+
+    private static void CheckName(string name, string what)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(['/', '\\', ':']) >= 0 || name.Contains(".."))
+            throw new ArgumentException($"'{name}' is not a valid {what} name");
+    }
+
+    internal static JObject ReadJson(string path, string rel)
+    {
+        if (!File.Exists(path)) throw new ContentException(rel, null, null, "file does not exist");
+        try
+        {
+            using var reader = new JsonTextReader(new StreamReader(path));
+            var token = JToken.ReadFrom(reader, new JsonLoadSettings
+            {
+                LineInfoHandling = LineInfoHandling.Load,
+                DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error,
+                CommentHandling = CommentHandling.Ignore,
+            });
+            return token as JObject ?? throw new ContentException(rel, null, null, "the file must hold a JSON object");
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(rel, null, null, "not valid JSON: " + e.Message, 0, e);
+        }
+    }
+}
+
+public static class ContentPaths
+{
+    /// <summary>The content folder: the given one, DORNAK_CONTENT, next to the program, or the nearest <c>content/</c> above it.</summary>
+    public static string Resolve(string? explicitRoot)
+    {
+        if (!string.IsNullOrEmpty(explicitRoot)) return Path.GetFullPath(explicitRoot);
+        var env = Environment.GetEnvironmentVariable("DORNAK_CONTENT");
+        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
+        var here = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(Path.Combine(here, "scenes"))) return here;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;
+        }
+        return here;
+    }
+}

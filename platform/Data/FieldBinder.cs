@@ -1,0 +1,259 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Newtonsoft.Json.Linq;
+
+namespace Dornak.Platform;
+
+/// <summary>Reads plain values (numbers, vectors, rotations, colours) from content tokens.</summary>
+internal static class ValueReader
+{
+    public static Vector3 ReadVector3(JToken v, string file, string path, string field)
+    {
+        var f = ReadFloats(v, file, path, field, 3, 3, ["x", "y", "z"]);
+        return new Vector3(f[0], f[1], f[2]);
+    }
+
+    /// <summary>Rotations are written as Euler degrees [x, y, z] or as a quaternion {x, y, z, w}.</summary>
+    public static Quaternion ReadRotation(JToken v, string file, string path, string field)
+    {
+        if (v is JObject o && o.ContainsKey("w"))
+        {
+            var q = ReadFloats(v, file, path, field, 4, 4, ["x", "y", "z", "w"]);
+            return Quaternion.Normalize(new Quaternion(q[0], q[1], q[2], q[3]));
+        }
+        var e = ReadFloats(v, file, path, field, 3, 3, ["x", "y", "z"]);
+        return MathUtil.Euler(e[0], e[1], e[2]);
+    }
+
+    public static float[] ReadFloats(JToken v, string file, string path, string field, int min, int max, string[] names)
+    {
+        var result = new float[max];
+        if (v is JArray arr)
+        {
+            if (arr.Count < min || arr.Count > max) throw Bad();
+            for (var i = 0; i < arr.Count; i++) result[i] = Number(arr[i]);
+            for (var i = arr.Count; i < max; i++) result[i] = i == 3 ? 1f : 0f;
+            return result;
+        }
+        if (v is JObject obj)
+        {
+            foreach (var p in obj.Properties())
+            {
+                var i = Array.IndexOf(names, p.Name);
+                if (i < 0) throw new ContentException(file, path, field, $"unknown component '{p.Name}' (expected {string.Join(", ", names)})", DocumentParser.LineOf(p));
+                result[i] = Number(p.Value);
+            }
+            return result;
+        }
+        throw Bad();
+
+        float Number(JToken t) => t.Type is JTokenType.Integer or JTokenType.Float ? (float)t : throw Bad();
+        ContentException Bad() => new(file, path, field, $"expected a list of {min}{(min == max ? "" : " to " + max)} numbers", DocumentParser.LineOf(v));
+    }
+
+    public static Color ReadColor(JToken v, string file, string path, string field)
+    {
+        if (v.Type == JTokenType.String)
+        {
+            var s = (string)v!;
+            if (Color.TryParseHex(s, out var c)) return c;
+            throw new ContentException(file, path, field, $"'{s}' is not a colour (#rrggbb or #rrggbbaa)", DocumentParser.LineOf(v));
+        }
+        var f = ReadFloats(v, file, path, field, 3, 4, ["r", "g", "b", "a"]);
+        if (v is JObject o && !o.ContainsKey("a")) f[3] = 1f;
+        return new Color(f[0], f[1], f[2], f[3]);
+    }
+}
+
+/// <summary>
+/// Fills authored fields from content. Every key must name an authored field; every value must
+/// fit the field's type; references must resolve. Errors name the file, object path and field.
+/// </summary>
+internal sealed class FieldBinder
+{
+    private readonly ContentDatabase _db;
+    private readonly string _file;
+    private readonly IReadOnlyDictionary<string, EngineObject>? _ids;
+
+    public FieldBinder(ContentDatabase db, string file, IReadOnlyDictionary<string, EngineObject>? ids)
+    {
+        _db = db;
+        _file = file;
+        _ids = ids;
+    }
+
+    public void Fill(object target, JObject json, string path, string? skip = null) =>
+        Fill(target, json.Properties(), path, skip);
+
+    public void Fill(object target, IEnumerable<JProperty> props, string path, string? skip = null)
+    {
+        var fields = AuthoredFields.Of(target.GetType());
+        foreach (var p in props)
+        {
+            if (p.Name == skip) continue;
+            if (!fields.TryGetValue(p.Name, out var field))
+                throw new ContentException(_file, path, p.Name, $"{target.GetType().Name} has no authored field '{p.Name}'", DocumentParser.LineOf(p));
+            var value = Convert(p.Value, field.FieldType, path, p.Name, field.GetValue(target));
+            field.SetValue(target, value);
+        }
+    }
+
+    public object? Convert(JToken v, Type type, string path, string field, object? existing = null)
+    {
+        var line = DocumentParser.LineOf(v);
+        ContentException Bad(string what) => new(_file, path, field, what, line);
+
+        var nullable = Nullable.GetUnderlyingType(type);
+        if (v.Type == JTokenType.Null)
+        {
+            if (!type.IsValueType || nullable is not null) return null;
+            throw Bad($"null is not a {type.Name}");
+        }
+        if (nullable is not null) type = nullable;
+
+        if (type == typeof(JToken) || type == typeof(JObject) && v is JObject || type == typeof(JArray) && v is JArray) return v;
+        if (type == typeof(string)) return v.Type == JTokenType.String ? (string?)v : throw Bad("expected text");
+        if (type == typeof(bool)) return v.Type == JTokenType.Boolean ? (bool)v : throw Bad("expected true or false");
+        if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) || type == typeof(uint) || type == typeof(ulong))
+        {
+            if (v.Type != JTokenType.Integer) throw Bad("expected a whole number");
+            try { return System.Convert.ChangeType(((JValue)v).Value, type, CultureInfo.InvariantCulture); }
+            catch (OverflowException) { throw Bad($"number out of range for {type.Name}"); }
+        }
+        if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
+        {
+            if (v.Type is not (JTokenType.Integer or JTokenType.Float)) throw Bad("expected a number");
+            return System.Convert.ChangeType(((JValue)v).Value, type, CultureInfo.InvariantCulture);
+        }
+        if (type.IsEnum) return ConvertEnum(v, type, Bad);
+        if (type == typeof(Vector3)) return ValueReader.ReadVector3(v, _file, path, field);
+        if (type == typeof(Vector2))
+        {
+            var f = ValueReader.ReadFloats(v, _file, path, field, 2, 2, ["x", "y"]);
+            return new Vector2(f[0], f[1]);
+        }
+        if (type == typeof(Vector4))
+        {
+            var f = ValueReader.ReadFloats(v, _file, path, field, 4, 4, ["x", "y", "z", "w"]);
+            return new Vector4(f[0], f[1], f[2], f[3]);
+        }
+        if (type == typeof(Quaternion)) return ValueReader.ReadRotation(v, _file, path, field);
+        if (type == typeof(Color)) return ValueReader.ReadColor(v, _file, path, field);
+
+        if (typeof(Template).IsAssignableFrom(type)) return TemplateRef(v, Bad);
+        if (typeof(Asset).IsAssignableFrom(type))
+        {
+            var name = RefName(v, "asset") ?? throw Bad("expected an asset name");
+            return _db.GetAsset(name, type, _file, field);
+        }
+        if (typeof(EngineObject).IsAssignableFrom(type)) return ObjectRef(v, type, Bad);
+
+        if (type.IsArray)
+        {
+            if (v is not JArray arr) throw Bad("expected a list");
+            var elem = type.GetElementType()!;
+            var a = Array.CreateInstance(elem, arr.Count);
+            for (var i = 0; i < arr.Count; i++) a.SetValue(Convert(arr[i], elem, path, field + "[" + i + "]"), i);
+            return a;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            if (v is not JArray arr) throw Bad("expected a list");
+            var elem = type.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(type)!;
+            for (var i = 0; i < arr.Count; i++) list.Add(Convert(arr[i], elem, path, field + "[" + i + "]"));
+            return list;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            if (v is not JObject obj) throw Bad("expected an object of keys to values");
+            var args = type.GetGenericArguments();
+            var dict = (IDictionary)Activator.CreateInstance(type)!;
+            foreach (var p in obj.Properties())
+            {
+                object key = args[0] == typeof(string) ? p.Name
+                    : args[0].IsEnum ? ConvertEnum(new JValue(p.Name), args[0], Bad)
+                    : args[0] == typeof(int) && int.TryParse(p.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ik) ? ik
+                    : throw Bad($"key '{p.Name}' is not a {args[0].Name}");
+                dict[key] = Convert(p.Value, args[1], path, field + "." + p.Name);
+            }
+            return dict;
+        }
+        if (v is JObject nested && (type.IsClass || type.IsValueType) && !type.IsPrimitive && !type.IsAbstract && !type.IsInterface)
+        {
+            object instance;
+            try { instance = existing ?? Activator.CreateInstance(type, nonPublic: true)!; }
+            catch (MissingMethodException) { throw Bad($"{type.Name} cannot be created from content"); }
+            Fill(instance, nested, path + "/" + field);
+            return instance;
+        }
+        throw Bad($"cannot read a {type.Name} from {v.Type}");
+    }
+
+    private static object ConvertEnum(JToken v, Type type, Func<string, ContentException> bad)
+    {
+        if (v.Type == JTokenType.Integer) return Enum.ToObject(type, (long)v);
+        if (v.Type == JTokenType.String)
+        {
+            var s = (string)v!;
+            if (Enum.TryParse(type, s, ignoreCase: false, out var e) && Enum.IsDefined(type, e!)) return e!;
+            if (type.IsDefined(typeof(FlagsAttribute), false) && Enum.TryParse(type, s, false, out var flags)) return flags!;
+            throw bad($"'{s}' is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+        }
+        if (v is JArray arr && type.IsDefined(typeof(FlagsAttribute), false))
+        {
+            long bits = 0;
+            foreach (var item in arr) bits |= System.Convert.ToInt64(ConvertEnum(item, type, bad), CultureInfo.InvariantCulture);
+            return Enum.ToObject(type, bits);
+        }
+        throw bad($"expected a {type.Name} name or number");
+    }
+
+    private static string? RefName(JToken v, string key)
+    {
+        if (v.Type == JTokenType.String) return (string?)v;
+        if (v is JObject o && o.Count == 1 && o[key] is JValue { Type: JTokenType.String } s) return (string?)s;
+        return null;
+    }
+
+    private Template TemplateRef(JToken v, Func<string, ContentException> bad)
+    {
+        var name = RefName(v, "template") ?? throw bad("expected a template name");
+        if (!_db.HasTemplate(name)) throw bad($"template '{name}' does not exist");
+        return _db.GetTemplate(name);
+    }
+
+    private object ObjectRef(JToken v, Type type, Func<string, ContentException> bad)
+    {
+        if (v is JObject o && o.Count == 1 && o["template"] is JValue { Type: JTokenType.String } tn)
+        {
+            var name = (string)tn!;
+            if (!_db.HasTemplate(name)) throw bad($"template '{name}' does not exist");
+            var prefab = _db.GetTemplate(name).GetPrefab();
+            return Pick(prefab, type, bad, $"template '{name}'");
+        }
+        if (v is JObject r && r.Count == 1 && r["ref"] is JValue { Type: JTokenType.String } rid)
+        {
+            var id = (string)rid!;
+            if (_ids is null || !_ids.TryGetValue(id, out var target)) throw bad($"no object or component with id '{id}' in this file");
+            return Pick(target, type, bad, $"'{id}'");
+        }
+        throw bad($"expected {{\"ref\": \"id\"}} or {{\"template\": \"name\"}} for a {type.Name}");
+    }
+
+    private static object Pick(EngineObject target, Type type, Func<string, ContentException> bad, string what)
+    {
+        if (type.IsInstanceOfType(target)) return target;
+        var go = target as GameObject ?? (target as Component)?.GameObject;
+        if (go is not null)
+        {
+            if (type == typeof(GameObject)) return go;
+            if (type == typeof(Transform)) return go.Transform;
+            var c = go.GetComponent(type);
+            if (c is not null) return c;
+        }
+        throw bad($"{what} has no {type.Name}");
+    }
+}

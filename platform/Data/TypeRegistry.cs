@@ -1,0 +1,62 @@
+using System.Reflection;
+
+namespace Dornak.Platform;
+
+/// <summary>The types content files may name: components, assets and marked plain types, by simple or full name.</summary>
+public static class TypeRegistry
+{
+    private static readonly object Gate = new();
+    private static readonly HashSet<Assembly> Assemblies = new();
+    private static Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
+
+    static TypeRegistry() => Register(typeof(TypeRegistry).Assembly);
+
+    public static void Register(Assembly assembly)
+    {
+        lock (Gate)
+        {
+            if (!Assemblies.Add(assembly)) return;
+            var map = new Dictionary<string, List<Type>>(_byName, StringComparer.Ordinal);
+            foreach (var t in SafeTypes(assembly))
+            {
+                if (t.IsAbstract && !t.IsSealed) { }
+                var nameable = typeof(Component).IsAssignableFrom(t) || typeof(Asset).IsAssignableFrom(t) || t.GetCustomAttribute<ContentTypeAttribute>() is not null;
+                if (!nameable || t.IsGenericTypeDefinition) continue;
+                Add(map, t.Name, t);
+                if (t.FullName is not null) Add(map, t.FullName, t);
+            }
+            _byName = map;
+        }
+    }
+
+    private static void Add(Dictionary<string, List<Type>> map, string key, Type t)
+    {
+        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<Type>();
+        else list = new List<Type>(list);
+        if (!list.Contains(t)) list.Add(t);
+        map[key] = list;
+    }
+
+    private static IEnumerable<Type> SafeTypes(Assembly a)
+    {
+        try { return a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t is not null)!; }
+    }
+
+    /// <summary>Finds a type by name; a simple name shared by two types must be written in full.</summary>
+    public static Type? Find(string name, out string? problem)
+    {
+        problem = null;
+        if (!_byName.TryGetValue(name, out var list) || list.Count == 0)
+        {
+            problem = $"unknown type '{name}'";
+            return null;
+        }
+        if (list.Count > 1)
+        {
+            problem = $"type name '{name}' is ambiguous: write one of {string.Join(", ", list.Select(t => t.FullName))}";
+            return null;
+        }
+        return list[0];
+    }
+}

@@ -1,0 +1,118 @@
+using Newtonsoft.Json.Linq;
+
+namespace Dornak.Platform;
+
+/// <summary>Everything a host needs to run the game: the engine, its store, its log, and the start scene.</summary>
+public sealed class GameApp : IDisposable
+{
+    private readonly List<IDisposable> _owned = new();
+
+    public GameOptions Options { get; }
+    public Engine Engine { get; }
+    public string DataDir { get; }
+    public string StateDir { get; }
+
+    /// <summary>Installers that add engine modules (store, entity world, tweens, physics, UI...) before the start scene loads.</summary>
+    public static readonly List<Action<GameApp>> Installers = new();
+
+    public GameApp(GameOptions options, IClock? clock = null)
+    {
+        Options = options;
+        DataDir = UserFolders.Data(options);
+        StateDir = UserFolders.State(options);
+        Directory.CreateDirectory(DataDir);
+        Directory.CreateDirectory(StateDir);
+        Engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            Clock = clock,
+            ManualRealtime = options.Headless,
+            ContentRoot = options.ContentDir,
+        });
+        var fileLog = new FileLogSink(Path.Combine(StateDir, "game.log"), Engine.Clock);
+        Log.AddSink(fileLog);
+        _owned.Add(fileLog);
+        _owned.Add(new Disposer(() => Log.RemoveSink(fileLog)));
+        Screen.Width = options.Width;
+        Screen.Height = options.Height;
+        Log.Info($"Starting: data in {DataDir}, logs in {StateDir}, seed {options.Seed}");
+        foreach (var install in Installers.ToArray()) install(this);
+        if (Engine.GetModule<IPreferenceStore>() is null) Engine.SetModule<IPreferenceStore>(new MemoryPreferenceStore());
+    }
+
+    /// <summary>Registers something to dispose with the app, last registered first.</summary>
+    public void Own(IDisposable d) => _owned.Add(d);
+
+    /// <summary>The scene named on the command line, else the project's start scene.</summary>
+    public string StartSceneName()
+    {
+        if (!string.IsNullOrEmpty(Options.Scene)) return Options.Scene;
+        var db = ContentDatabase.For(Engine);
+        var projectFile = Path.Combine(db.Root, "project.json");
+        var project = ContentDatabase.ReadJson(projectFile, db.Relative(projectFile));
+        return project["startScene"] is JValue { Type: JTokenType.String } s ? (string)s! : throw new ContentException(db.Relative(projectFile), null, "startScene", "missing start scene");
+    }
+
+    /// <summary>Loads the start scene at once; a content error is reported and returned.</summary>
+    public ContentException? Boot()
+    {
+        try
+        {
+            var name = StartSceneName();
+            if (!ContentDatabase.For(Engine).SceneExists(name))
+                throw new ContentException(ContentDatabase.For(Engine).Relative(ContentDatabase.For(Engine).ScenePath(name)), null, null, $"no scene named '{name}'");
+            Engine.Scenes.LoadScene(name);
+        }
+        catch (ContentException e)
+        {
+            Engine.ReportContentErrorPublic(e);
+        }
+        return Engine.ContentError;
+    }
+
+    public void Dispose()
+    {
+        try { Engine.GetModule<IPreferenceStore>()?.Flush(); }
+        catch (Exception e) { Log.Exception(e, "Flushing the preference store"); }
+        Engine.Dispose();
+        for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
+    }
+
+    private sealed class Disposer(Action a) : IDisposable
+    {
+        public void Dispose() => a();
+    }
+}
+
+/// <summary>A way of running the game: with a window, or headless.</summary>
+public interface IGameHost
+{
+    /// <summary>Runs until quit or the frame count of the options; returns the process exit code.</summary>
+    int Run(GameApp app);
+}
+
+/// <summary>No window: a fixed frame step, so a run with a fixed seed is the same every time.</summary>
+public sealed class HeadlessHost : IGameHost
+{
+    public int Run(GameApp app)
+    {
+        var engine = app.Engine;
+        if (app.Boot() is { } error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return 2;
+        }
+        var frames = app.Options.Frames;
+        for (var i = 0; (frames == 0 || i < frames) && !engine.QuitRequested; i++)
+        {
+            engine.Frame(app.Options.FixedDelta);
+            if (engine.ContentError is { } e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
+        if (!engine.QuitRequested) engine.Quit();
+        return engine.ExitCode;
+    }
+}

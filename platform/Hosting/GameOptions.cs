@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Dornak.Platform;
+
+/// <summary>The command line of the game.</summary>
+public sealed class GameOptions
+{
+    public bool Headless { get; set; }
+    /// <summary>Stop after this many frames (0: run until quit).</summary>
+    public int Frames { get; set; }
+    public string? Screenshot { get; set; }
+    public string? Scene { get; set; }
+    public string? DataDir { get; set; }
+    public string? ContentDir { get; set; }
+    public int Seed { get; set; } = 12345;
+    /// <summary>Fixed frame step of a headless run, in seconds.</summary>
+    public float FixedDelta { get; set; } = 1f / 60f;
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public List<string> Extra { get; } = new();
+
+    public const string Usage =
+        "Usage: Dornak.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--scene NAME]\n" +
+        "                      [--data-dir DIR] [--content DIR] [--seed N] [--size WxH]";
+
+    /// <summary>Parses arguments; throws <see cref="ArgumentException"/> with a clear message on bad input.</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            int NextInt(int min)
+            {
+                var s = Next();
+                if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
+                    throw new ArgumentException($"{a} needs a whole number of at least {min}, not '{s}'");
+                return v;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = NextInt(1); break;
+                case "--screenshot": o.Screenshot = Next(); break;
+                case "--scene": o.Scene = Next(); break;
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--content": o.ContentDir = Next(); break;
+                case "--seed": o.Seed = NextInt(int.MinValue); break;
+                case "--size":
+                    var s = Next().Split('x');
+                    if (s.Length != 2 || !int.TryParse(s[0], CultureInfo.InvariantCulture, out var w) || !int.TryParse(s[1], CultureInfo.InvariantCulture, out var h) || w < 320 || h < 200)
+                        throw new ArgumentException("--size needs WIDTHxHEIGHT, at least 320x200");
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                case "--help" or "-h":
+                    throw new ArgumentException(Usage);
+                default:
+                    if (a.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unknown option '{a}'\n{Usage}");
+                    o.Extra.Add(a);
+                    break;
+            }
+        }
+        if (o.Screenshot is not null && o.Frames == 0) throw new ArgumentException("--screenshot needs --frames N");
+        return o;
+    }
+}
+
+/// <summary>Where the player's data and the logs live.</summary>
+public static class UserFolders
+{
+    public const string AppFolder = "dornak";
+
+    /// <summary>Saves: $XDG_DATA_HOME/dornak (default ~/.local/share/dornak), or --data-dir.</summary>
+    public static string Data(GameOptions? options)
+    {
+        if (!string.IsNullOrEmpty(options?.DataDir)) return Path.GetFullPath(options.DataDir);
+        return Path.Combine(Xdg("XDG_DATA_HOME", ".local/share"), AppFolder);
+    }
+
+    /// <summary>Logs: $XDG_STATE_HOME/dornak (default ~/.local/state/dornak), or DIR/state under --data-dir.</summary>
+    public static string State(GameOptions? options)
+    {
+        if (!string.IsNullOrEmpty(options?.DataDir)) return Path.Combine(Path.GetFullPath(options.DataDir), "state");
+        return Path.Combine(Xdg("XDG_STATE_HOME", ".local/state"), AppFolder);
+    }
+
+    private static string Xdg(string variable, string fallback)
+    {
+        var v = Environment.GetEnvironmentVariable(variable);
+        if (!string.IsNullOrEmpty(v) && Path.IsPathRooted(v)) return v;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = AppContext.BaseDirectory;
+        return Path.Combine(home, fallback);
+    }
+}
