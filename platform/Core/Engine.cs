@@ -165,7 +165,7 @@ public sealed class Engine : IDisposable
         RunStarts();
 
         CurrentPhase = FramePhase.Update;
-        UpdateList.Run(static b => b.Update());
+        UpdateList.Run(CallbackKind.Update);
         RunHooks(FramePhase.Update);
 
         CurrentPhase = FramePhase.Routines;
@@ -175,7 +175,7 @@ public sealed class Engine : IDisposable
         RunHooks(FramePhase.Routines);
 
         CurrentPhase = FramePhase.LateUpdate;
-        LateUpdateList.Run(static b => b.LateUpdate());
+        LateUpdateList.Run(CallbackKind.LateUpdate);
         RunHooks(FramePhase.LateUpdate);
 
         CurrentPhase = FramePhase.Tweens;
@@ -226,7 +226,7 @@ public sealed class Engine : IDisposable
             }
             t.FixedAccumulator -= t.FixedDeltaTime;
             t.FixedTime += t.FixedDeltaTime;
-            FixedUpdateList.Run(static b => b.FixedUpdate());
+            FixedUpdateList.Run(CallbackKind.FixedUpdate);
             RunHooks(FramePhase.Fixed);
             Routines.Step(RoutineStage.Fixed);
             steps++;

@@ -152,6 +152,18 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_component_is_logged_and_the_others_still_run()
+    {
+        using var capture = new CaptureLogSink();
+        var bad = Make("bad");
+        Make("good");
+        bad.onUpdate = _ => throw new InvalidOperationException("boom");
+        _t.Frames(2);
+        Assert.Equal(2, Recorder.Journal.Count(s => s == "good.Update"));
+        Assert.Equal(2, capture.Entries.Count(e => e.Level == LogLevel.Exception && e.Message.Contains("boom")));
+    }
+
+    [Fact]
     public void Pause_focus_and_quit_reach_enabled_behaviours()
     {
         Make("a");
