@@ -37,7 +37,7 @@ public sealed class GameApp : IDisposable
         Screen.Height = options.Height;
         Log.Info($"Starting: data in {DataDir}, logs in {StateDir}, seed {options.Seed}");
         foreach (var install in Installers.ToArray()) install(this);
-        if (Engine.GetModule<IPreferenceStore>() is null) Engine.SetModule<IPreferenceStore>(new MemoryPreferenceStore());
+        if (Engine.GetModule<IPreferenceStore>() is null) SqlitePreferenceStore.Install(Engine, DataDir);
     }
 
     /// <summary>Registers something to dispose with the app, last registered first.</summary>
