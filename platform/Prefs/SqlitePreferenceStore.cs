@@ -300,7 +300,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         using (var tx = _connection.BeginTransaction())
         {
             Exec("CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL);", tx);
-            Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, number INTEGER, text TEXT);", tx);
+            Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, number INTEGER, text TEXT) WITHOUT ROWID;", tx);
             using (var get = _connection.CreateCommand())
             {
                 get.Transaction = tx;
@@ -357,6 +357,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _pDeleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _deleteAll = _connection.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM prefs;";
+        _upsert.Prepare();
+        _delete.Prepare();
+        _deleteAll.Prepare();
     }
 
     /// <summary>Moves the file (and its journal files) to NAME.broken-STAMP, STAMP from the engine's clock in UTC.</summary>
