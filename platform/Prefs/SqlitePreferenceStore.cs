@@ -287,6 +287,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // A pooled connection would keep the file open after Dispose, and a broken file could not be moved aside.
             Pooling = false,
+            // Another game on the same file holding the write lock must not freeze a frame for long:
+            // the commit then fails, and is tried again at the next frame's end.
+            DefaultTimeout = 1,
         }.ToString();
         _connection = new SqliteConnection(cs);
         _connection.Open();

@@ -3,7 +3,7 @@ using System.Numerics;
 using Dornak.Platform;
 using Newtonsoft.Json;
 
-namespace Dornak.Platform.Tests.Prefs;
+namespace Dornak.Platform.Tests.Preferences;
 
 public enum Mood { Calm, Angry = 5 }
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Dornak.Platform;
 
-namespace Dornak.Platform.Tests.Prefs;
+namespace Dornak.Platform.Tests.Preferences;
 
 /// <summary>
 /// The store in a real process that is killed (Process.Kill, no chance to flush): whatever was

@@ -1,7 +1,8 @@
 using Dornak.Platform;
 using Microsoft.Data.Sqlite;
 
-namespace Dornak.Platform.Tests.Prefs;
+// Not ".Prefs": a namespace of that name would hide the Prefs facade from every other test namespace.
+namespace Dornak.Platform.Tests.Preferences;
 
 /// <summary>Sets keys from a component's Update, so the writes happen in the middle of a frame as the game's do.</summary>
 public sealed class PrefsWriter : Behaviour
@@ -251,7 +252,7 @@ public class SqlitePreferenceStoreTests : IDisposable
         {
             var store = Assert.IsType<SqlitePreferenceStore>(app.Engine.GetModule<IPreferenceStore>());
             Assert.Equal(Path.Combine(dataDir, "prefs.db"), store.Path);
-            Dornak.Platform.Prefs.SetString("player", "Ada");
+            Prefs.SetString("player", "Ada");
         }
         _t.Engine.MakeCurrent();
         using var again = new SqlitePreferenceStore(Path.Combine(dataDir, "prefs.db"));
