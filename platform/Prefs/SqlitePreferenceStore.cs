@@ -18,6 +18,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Order of the commit among end-of-frame hooks: late, after the game's own end-of-frame work.</summary>
     public const int CommitHookOrder = 1000;
 
+    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteFull = 13;
+
     private enum Kind : byte { Int = 0, Float = 1, String = 2 }
 
     // One struct per key keeps set and get free of boxing.
@@ -247,6 +249,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         try
         {
             OpenFile();
+            return;
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteBusy or SqliteLocked or SqliteFull)
+        {
+            // The file is fine but busy (another copy of the game) or the disk is full: keeping it
+            // where it is matters more than saving this session.
+            CloseConnection();
+            _entries.Clear();
+            Log.Exception(ex, $"Preferences file {Path} is in use or the disk is full; preferences last only until the game quits");
             return;
         }
         catch (Exception ex) when (ex is SqliteException or InvalidDataException)
