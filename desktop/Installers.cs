@@ -8,6 +8,7 @@ internal static class Installers
     /// <summary>Engine modules: run in both hosts.</summary>
     public static void RegisterAll()
     {
+        GameApp.Installers.Add(Dornak.Platform.Services.OutsideServices.Install);
     }
 
     /// <summary>Desktop modules: only with a window.</summary>
