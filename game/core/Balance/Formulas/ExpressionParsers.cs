@@ -106,11 +106,14 @@ public sealed class FloatExpressionParser : IExpressionParser<float>
 
     public float Parse(string literal)
     {
-        try { return float.Parse(literal, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture); }
+        float value;
+        try { value = float.Parse(literal, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture); }
         catch (Exception e) when (e is FormatException or OverflowException)
         {
             throw new FormulaException($"'{literal}' is not a number", e);
         }
+        if (!float.IsFinite(value)) throw new FormulaException($"'{literal}' is out of the range of a float");
+        return value;
     }
 
     public float Negate(float v) => -v;

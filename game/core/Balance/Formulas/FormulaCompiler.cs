@@ -51,7 +51,8 @@ public static class FormulaCompiler
         {
             tree = LogicalExpressionFactory.Create(text, new LogicalExpressionParserOptions(), CultureInfo.InvariantCulture);
         }
-        catch (NCalcException e)
+        // The library reports some syntax errors as its own exceptions and some as invalid operations.
+        catch (Exception e) when (e is NCalcException or InvalidOperationException or FormatException or OverflowException or ArgumentException)
         {
             throw new FormulaException($"'{text}' does not parse: {e.Message}", e);
         }

@@ -35,6 +35,8 @@ public abstract class FormulaBaseList<TValue, TParser> : Asset
     /// <summary>How many cache entries exist (computed or not).</summary>
     public int CachedCount => values.Count;
 
+    internal bool IsComputed(int index) => index >= 0 && index < values.Count && values[index].HasValue;
+
     public TValue this[int index]
     {
         get
