@@ -23,6 +23,8 @@ public static class FloatExtension
     public static string Format(this float val)
     {
         if (val == 0f) return "0";
+        // An amount gone infinite or NaN through some fault still gets a text rather than a crash of the view.
+        if (!float.IsFinite(val)) return val.ToString(CultureInfo.CurrentCulture);
         if (val < 0f) return "-" + Format(-val);
         if (val < 1f) return val.ToString("G1", CultureInfo.CurrentCulture);
         var e = Log10Floor(val);
@@ -38,6 +40,7 @@ public static class FloatExtension
     public static string NiceNumber(this float val)
     {
         if (val == 0f) return "0";
+        if (!float.IsFinite(val)) return val.ToString(CultureInfo.CurrentCulture);
         if (val < 1f) return val.ToString("G1", CultureInfo.CurrentCulture);
         var e = Log10Floor(val);
         if (e is >= -2 and <= 2) return val.ToString("F0", CultureInfo.CurrentCulture);

@@ -46,6 +46,17 @@ public class FloatExtensionTests
     }
 
     [Fact]
+    public void Infinite_and_undefined_amounts_still_get_a_text()
+    {
+        using var _ = CultureScope.Invariant();
+        Assert.Equal("Infinity", float.PositiveInfinity.Format());
+        Assert.Equal("-Infinity", float.NegativeInfinity.Format());
+        Assert.Equal("NaN", float.NaN.Format());
+        Assert.Equal("Infinity", float.PositiveInfinity.NiceNumber());
+        Assert.Equal("340hh", float.MaxValue.Format()); // the largest float reaches suffix 12
+    }
+
+    [Fact]
     public void Number_texts_follow_a_decimal_comma_culture()
     {
         using var _ = new CultureScope("de-DE");
