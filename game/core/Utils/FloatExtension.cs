@@ -30,6 +30,13 @@ public static class FloatExtension
         var e = Log10Floor(val);
         var group = e / 3;
         var mantissa = val / Pow10(3 * group);
+        if (mantissa < 1f && e > 0)
+        {
+            // The single-precision logarithm rounds 999.99994 up to 3: that is 999, not "0.99K".
+            e--;
+            group = e / 3;
+            mantissa = val / Pow10(3 * group);
+        }
         var text = mantissa.ToString("G7", CultureInfo.CurrentCulture);
         var keep = e % 3 == 2 ? 3 : 4;
         if (text.Length > keep) text = text[..keep];
