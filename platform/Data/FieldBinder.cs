@@ -187,6 +187,7 @@ internal sealed class FieldBinder
             try { instance = existing ?? Activator.CreateInstance(type, nonPublic: true)!; }
             catch (MissingMethodException) { throw Bad($"{type.Name} cannot be created from content"); }
             Fill(instance, nested, path + "/" + field);
+            (instance as IContentLoadCallbacks)?.OnAfterContentLoad();
             return instance;
         }
         throw Bad($"cannot read a {type.Name} from {v.Type}");
