@@ -181,6 +181,18 @@ internal sealed class FieldBinder
             }
             return dict;
         }
+        if (v is JObject typed && (type.IsAbstract || type.IsInterface) && typed["type"] is JValue { Type: JTokenType.String } typeName)
+        {
+            // A field of an abstract plain type takes any concrete content type deriving from it, named by "type".
+            var concrete = TypeRegistry.Find((string)typeName!, out var problem) ?? throw Bad(problem!);
+            if (!type.IsAssignableFrom(concrete) || concrete.IsAbstract || concrete.IsInterface || typeof(EngineObject).IsAssignableFrom(concrete) || typeof(Asset).IsAssignableFrom(concrete))
+                throw Bad($"'{concrete.Name}' is not a {type.Name}");
+            object made;
+            try { made = Activator.CreateInstance(concrete, nonPublic: true)!; }
+            catch (MissingMethodException) { throw Bad($"{concrete.Name} cannot be created from content"); }
+            Fill(made, typed, path + "/" + field, skip: "type");
+            return made;
+        }
         if (v is JObject nested && (type.IsClass || type.IsValueType) && !type.IsPrimitive && !type.IsAbstract && !type.IsInterface)
         {
             object instance;
