@@ -2,6 +2,7 @@ using Dornak.Features.Locations;
 using Dornak.Features.Services;
 using Dornak.Game.Tests.CoreSupport;
 using Dornak.Platform;
+using Dornak.Platform.Ecs;
 
 namespace Dornak.Game.Tests.Locations;
 
@@ -87,6 +88,43 @@ public class BootLoaderTests : IDisposable
         Assert.NotNull(GameObject.Find("A1-object"));
         Assert.Equal(1, Copies("A1"));
         Assert.Equal(0, InstancingUtil.root.ChildCount);
+    }
+
+    private struct Health { public int value; }
+
+    [Fact]
+    public void A_switch_removes_every_entity_but_the_protected_ones_and_the_first_boot_removes_none()
+    {
+        var loader = Start();
+        var world = EcsModule.For(_t.Engine).DefaultWorld;
+        var early = world.NewEntity();
+        early.Add(new Health { value = 1 });
+        loader.Boot(Location.Main);
+        RunUntilIdle(loader);
+        Assert.True(early.IsAlive);
+
+        var plain = world.NewEntity();
+        plain.Add(new Health { value = 2 });
+        var kept = world.NewEntity();
+        kept.Add(new RemoveProtectedMarker());
+        var keeper = new GameObject("keeper").AddComponent<RemoveProtectedProvider>();
+
+        loader.Boot(Location.Expeditions);
+        Assert.True(RunUntilIdle(loader));
+
+        Assert.False(early.IsAlive);
+        Assert.False(plain.IsAlive);
+        Assert.True(kept.IsAlive);
+        Assert.True(keeper.Entity.IsAlive);
+        Assert.True(keeper.Entity.Has<RemoveProtectedMarker>());
+    }
+
+    [Fact]
+    public void Removing_entities_without_an_entity_world_does_nothing()
+    {
+        Start();
+        EcsUtil.RemoveAllEntities();
+        Assert.Null(_t.Engine.GetModule<EcsModule>());
     }
 
     [Fact]
