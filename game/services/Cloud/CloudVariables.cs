@@ -82,6 +82,9 @@ public static class CloudVariables
     /// <summary>Writes all three lists (unless a <see cref="SaveBatch"/> is open).</summary>
     public static void SaveDefinition() => Current.SaveDefinition();
 
+    /// <summary>Writes the lists changed since their last write now instead of at the end of the frame.</summary>
+    internal static void SaveChangedDefinition() => Current.WriteChangedLists();
+
     internal static IReadOnlySet<string> DeclaredInts => Current.Ints.Declared;
     internal static IReadOnlySet<string> DeclaredFloats => Current.Floats.Declared;
     internal static IReadOnlySet<string> DeclaredStrings => Current.Strings.Declared;
@@ -116,7 +119,7 @@ public static class CloudVariables
             _listWriteHook ??= Engine.Current.AddHook(FramePhase.EndOfFrame, WriteChangedLists, ListWriteHookOrder, "Cloud key lists");
         }
 
-        private void WriteChangedLists()
+        public void WriteChangedLists()
         {
             if (SaveBatchCount > 0) return;
             Ints.SaveIfChanged();

@@ -69,6 +69,10 @@ public class CloudVariablesTests : IDisposable
         Assert.Contains("\"Resource_999\"", seenAtCommit);
         _t.Frames(2);
         Assert.Equal(1, ListWrites);
+
+        CloudPrefs.SetInt("late", 1);
+        CloudPrefs.Save();
+        Assert.Contains("\"late\"", Store.GetString("__prefs_ints"));
     }
 
     [Fact]
