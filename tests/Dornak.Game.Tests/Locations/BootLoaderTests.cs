@@ -310,10 +310,21 @@ public class StartContentTests
         Assert.NotNull(t.Engine.Scenes.GetSceneByName("Home"));
 
         var spawned = InstancingUtil.Instantiate(new GameObject("spawned"));
+        var oldHome = t.Engine.Scenes.GetSceneByName("Home")!;
         loader.Boot(Location.Main);
         Assert.True(t.Engine.RunUntil(() => !loader.IsSwitching, 120));
+        t.Frames(2);
         Assert.False(spawned.IsAlive);
-        Assert.Single(t.Engine.Scenes.LoadedScenes, s => s.Name == "Home");
+        Assert.False(oldHome.IsLoaded);
+        var home = Assert.Single(t.Engine.Scenes.LoadedScenes, s => s.Name == "Home");
         Assert.Empty(log.Messages(LogLevel.Error));
+
+        // Entities of the reloaded scene were made after the switch removed the old ones.
+        var providers = home.Roots.SelectMany(r => r.GetComponentsInChildren<EntityProvider>(includeInactive: true)).ToList();
+        Assert.All(providers, p => Assert.True(p.HasEntity, p.Name));
+        var world = EcsModule.For(t.Engine).DefaultWorld;
+        var live = new List<Entity>();
+        world.GetAllEntities(live);
+        Assert.All(live, e => Assert.True(e.GameObject is null || e.GameObject.IsAlive));
     }
 }
