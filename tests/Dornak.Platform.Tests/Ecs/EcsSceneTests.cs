@@ -52,6 +52,19 @@ public sealed class SpinSystem : IEcsInitSystem, IEcsUpdateSystem, IEcsLateUpdat
     public void Destroy(EcsSystems systems) => Journal.Lines.Add("destroy " + tag);
 }
 
+/// <summary>Holds a reference to a scene object, filled from the systems section.</summary>
+public sealed class AimSystem : IEcsInitSystem
+{
+    public Transform? target;
+    public static Transform? Seen;
+    public static string? World;
+    public void Init(EcsSystems systems)
+    {
+        Seen = target;
+        World = systems.World.Name;
+    }
+}
+
 [Collection("Journal")]
 public sealed class EcsSceneTests : IDisposable
 {
@@ -89,6 +102,18 @@ public sealed class EcsSceneTests : IDisposable
         Assert.True(end > 0);
         Assert.Equal(["destroy b", "destroy a"], Journal.Lines.Skip(end)); // reverse order, and no frame after
         Assert.Equal(0, EcsModule.For(_t.Engine).DefaultWorld.EntityCount);
+    }
+
+    [Fact]
+    public void Systems_sections_name_worlds_and_reference_the_files_objects()
+    {
+        _t.WriteScene("W", """
+        { "systems": { "Ui": [ { "type": "AimSystem", "target": { "ref": "hero" } } ] },
+          "objects": [ { "id": "hero", "name": "Hero" } ] }
+        """);
+        var hero = _t.Engine.Scenes.LoadScene("W").GetRootGameObjects()[0];
+        Assert.Same(hero.Transform, AimSystem.Seen);
+        Assert.Equal("Ui", AimSystem.World);
     }
 
     [Fact]
