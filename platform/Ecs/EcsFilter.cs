@@ -205,8 +205,15 @@ public sealed class EcsFilter
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public bool MoveNext()
         {
-            var member = _filter._member;
             var dense = _dense;
+            if (!_filter._holes)
+            {
+                // Nothing left during this walk: every entry up to the end is a member.
+                if (++_index >= _end) return false;
+                _id = dense[_index];
+                return true;
+            }
+            var member = _filter._member;
             while (++_index < _end)
             {
                 var id = dense[_index];
