@@ -123,6 +123,11 @@ public sealed class EcsSceneTests : IDisposable
         var e = Assert.Throws<ContentException>(() => _t.Engine.Scenes.LoadScene("Bad"));
         Assert.Contains("Bad.scene.json", e.Message);
         Assert.Contains("speed", e.Message);
+        Assert.Empty(Journal.Lines); // nothing of the scene's systems ran
+
+        // The content lint finds it without loading the scene.
+        var lint = ContentDatabase.For(_t.Engine).Validate();
+        Assert.Contains(lint, x => x.Message.Contains("Bad.scene.json") && x.Message.Contains("speed"));
     }
 
     [Fact]
