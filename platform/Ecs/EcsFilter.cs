@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Dornak.Platform.Ecs;
 
 /// <summary>
@@ -202,22 +205,22 @@ public sealed class EcsFilter
             _id = -1;
         }
 
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public bool MoveNext()
         {
-            var dense = _dense;
+            // Indexes below the walk's end are inside the dense array, and every id in it is inside the member array.
+            ref var dense = ref MemoryMarshal.GetArrayDataReference(_dense);
             if (!_filter._holes)
             {
                 // Nothing left during this walk: every entry up to the end is a member.
                 if (++_index >= _end) return false;
-                _id = dense[_index];
+                _id = Unsafe.Add(ref dense, _index);
                 return true;
             }
-            var member = _filter._member;
+            ref var member = ref MemoryMarshal.GetArrayDataReference(_filter._member);
             while (++_index < _end)
             {
-                var id = dense[_index];
-                if (member[id])
+                var id = Unsafe.Add(ref dense, _index);
+                if (Unsafe.Add(ref member, id))
                 {
                     _id = id;
                     return true;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Dornak.Platform.Ecs;
 
@@ -73,9 +74,11 @@ public sealed class EcsPool<T> : EcsPoolBase where T : struct
     {
         var s = _sparse;
         var id = e.Id;
+        int i;
         // A component present means the id is live; the generation tells a stale handle from the live one.
-        if ((uint)id >= (uint)s.Length || s[id] == 0 || !_world.IsCurrent(e)) return ref Fail(e);
-        return ref _items[s[id] - 1];
+        if ((uint)id >= (uint)s.Length || (i = s[id]) == 0 || !_world.IsCurrent(e)) return ref Fail(e);
+        // i - 1 is always below the count: no second bounds test.
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), i - 1);
     }
 
     private ref T Fail(Entity e)
@@ -89,9 +92,10 @@ public sealed class EcsPool<T> : EcsPoolBase where T : struct
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T GetById(int entityId)
     {
-        var i = (uint)entityId < (uint)_sparse.Length ? _sparse[entityId] : 0;
+        var s = _sparse;
+        var i = (uint)entityId < (uint)s.Length ? s[entityId] : 0;
         if (i == 0) ThrowMissing(new Entity(_world, entityId, 0));
-        return ref _items[i - 1];
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), i - 1);
     }
 
     public override object? GetBoxed(int entityId) => Has(entityId) ? _items[_sparse[entityId] - 1] : null;

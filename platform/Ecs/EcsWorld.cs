@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Dornak.Platform.Ecs;
 
@@ -68,7 +69,8 @@ public sealed class EcsWorld
 
     /// <summary>The generation and world test alone, for an id known to be in use.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal bool IsCurrent(Entity e) => _generations[e.Id] == e.Generation && ReferenceEquals(e.WorldOrNull, this);
+    internal bool IsCurrent(Entity e) =>
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_generations), e.Id) == e.Generation && ReferenceEquals(e.WorldOrNull, this);
 
     /// <summary>The live handle of an id (for walks); the id must be alive.</summary>
     internal Entity Handle(int id) => new(this, id, _generations[id]);
