@@ -63,6 +63,15 @@ public sealed class EcsWorld
         return new Entity(this, id, _generations[id]);
     }
 
+    /// <summary>Posts a request: a new entity carrying <paramref name="request"/>. The system that handles it removes the
+    /// component, and the entity goes with it.</summary>
+    public Entity Post<T>(in T request) where T : struct
+    {
+        var e = NewEntity();
+        e.Add(request);
+        return e;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool IsAlive(Entity e) =>
         (uint)e.Id < (uint)_next && _generations[e.Id] == e.Generation && e.Generation > 0 && ReferenceEquals(e.WorldOrNull, this);
