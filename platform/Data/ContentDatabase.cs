@@ -7,6 +7,8 @@ namespace Dornak.Platform;
 public abstract class Asset
 {
     public string Name { get; internal set; } = "";
+    /// <summary>The content file it was read from, relative to the content root's parent (empty for assets made in code); for error messages.</summary>
+    public string SourceFile { get; internal set; } = "";
     /// <summary>Called once after the fields were filled.</summary>
     protected internal virtual void OnLoaded() { }
 }
@@ -92,10 +94,17 @@ public sealed class ContentDatabase
                 throw new ContentException(fromFile, null, fromField, $"asset '{name}' is a {type.Name}, not a {expected.Name}");
             var asset = (Asset)Activator.CreateInstance(type, nonPublic: true)!;
             asset.Name = name;
+            asset.SourceFile = rel;
             var binder = new FieldBinder(this, rel, ids: null);
             binder.Fill(asset, json, name, skip: "type");
             _assets[name] = asset;
-            asset.OnLoaded();
+            try { asset.OnLoaded(); }
+            catch
+            {
+                // A half-loaded asset must not be handed out by a later lookup.
+                _assets.Remove(name);
+                throw;
+            }
             return asset;
         }
         finally { _loadingAssets.Remove(name); }
