@@ -9,6 +9,9 @@ internal static class Installers
     public static void RegisterAll()
     {
         GameApp.Installers.Add(Dornak.Platform.Services.OutsideServices.Install);
+        // Entity worlds and their systems (scene "systems" sections), and the tween runner.
+        GameApp.Installers.Add(app => Dornak.Platform.Ecs.EcsModule.For(app.Engine));
+        GameApp.Installers.Add(app => Dornak.Platform.Tweens.TweenRunner.For(app.Engine));
     }
 
     /// <summary>Desktop modules: only with a window.</summary>

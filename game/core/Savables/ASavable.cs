@@ -72,5 +72,5 @@ public abstract class ASavable<T> : IReloadable
 
     void IReloadable.MarkUnread() => isInited = false;
 
-    public override string ToString() => $"{name} = {Value}";
+    public override string ToString() => isInited ? $"{name} = {value}" : $"{name} (not read yet)";
 }

@@ -9,7 +9,12 @@ namespace Korvel.CloudSaves;
 /// </summary>
 public static class CloudPrefs
 {
-    public static void Save() => Prefs.Save();
+    /// <summary>Flushes the preference store to disk, with the key lists changed this frame.</summary>
+    public static void Save()
+    {
+        CloudVariables.SaveChangedDefinition();
+        Prefs.Save();
+    }
 
     public static bool HasKey(string key) => Prefs.HasKey(key);
 

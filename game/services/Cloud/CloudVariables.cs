@@ -12,6 +12,9 @@ namespace Korvel.CloudSaves;
 /// <remarks>
 /// The sets mirror one preference store, so the state belongs to the store it was loaded from: a new
 /// store (another engine, a test) starts from that store's own lists.
+/// A key declared at once is in its set at once; its list is written to the store at the end of the
+/// frame, before the store commits, so a frame that first writes thousands of keys writes each list
+/// once instead of once per key, and the list is as durable as the values written with it.
 /// </remarks>
 public static class CloudVariables
 {
@@ -21,6 +24,9 @@ public static class CloudVariables
     internal const string IntsKey = "__prefs_ints";
     internal const string FloatsKey = "__prefs_floats";
     internal const string StringsKey = "__prefs_strings";
+
+    /// <summary>The end-of-frame step that writes changed lists; runs before the preference store commits.</summary>
+    public const int ListWriteHookOrder = 900;
 
     /// <summary>The stored form of one declared set: {"list":[keys]}.</summary>
     public sealed class ListWrapper
@@ -76,6 +82,9 @@ public static class CloudVariables
     /// <summary>Writes all three lists (unless a <see cref="SaveBatch"/> is open).</summary>
     public static void SaveDefinition() => Current.SaveDefinition();
 
+    /// <summary>Writes the lists changed since their last write now instead of at the end of the frame.</summary>
+    internal static void SaveChangedDefinition() => Current.WriteChangedLists();
+
     internal static IReadOnlySet<string> DeclaredInts => Current.Ints.Declared;
     internal static IReadOnlySet<string> DeclaredFloats => Current.Floats.Declared;
     internal static IReadOnlySet<string> DeclaredStrings => Current.Strings.Declared;
@@ -88,6 +97,7 @@ public static class CloudVariables
         public readonly Kind Strings;
         public int SaveBatchCount;
         public bool BatchSaveScheduled;
+        private IDisposable? _listWriteHook;
 
         public State(IPreferenceStore store)
         {
@@ -102,6 +112,19 @@ public static class CloudVariables
             Ints.Save();
             Floats.Save();
             Strings.Save();
+        }
+
+        public void ScheduleListWrite()
+        {
+            _listWriteHook ??= Engine.Current.AddHook(FramePhase.EndOfFrame, WriteChangedLists, ListWriteHookOrder, "Cloud key lists");
+        }
+
+        public void WriteChangedLists()
+        {
+            if (SaveBatchCount > 0) return;
+            Ints.SaveIfChanged();
+            Floats.SaveIfChanged();
+            Strings.SaveIfChanged();
         }
 
         public void ScheduleBatchSave()
@@ -150,6 +173,7 @@ public static class CloudVariables
         // Keys refused once are remembered so a key read every frame neither floods the log nor
         // rewrites the lists every frame.
         private readonly HashSet<string> _refused = new(StringComparer.Ordinal);
+        private bool _changed;
 
         public HashSet<string> Declared => _declared ??= LoadVariables();
 
@@ -164,7 +188,8 @@ public static class CloudVariables
                 Log.Error($"Failed to declare {word} variable '{key}': contains disallowed chars");
                 return;
             }
-            Save();
+            _changed = true;
+            state.ScheduleListWrite();
         }
 
         public void Queue(string key)
@@ -179,9 +204,15 @@ public static class CloudVariables
             _pending.Clear();
         }
 
+        public void SaveIfChanged()
+        {
+            if (_changed) Save();
+        }
+
         public void Save()
         {
             if (state.SaveBatchCount > 0) return;
+            _changed = false;
             var wrapper = new ListWrapper { list = new List<string>(Declared) };
             state.Store.SetString(listKey, JsonConvert.SerializeObject(wrapper));
         }

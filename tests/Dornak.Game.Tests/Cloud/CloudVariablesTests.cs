@@ -44,16 +44,35 @@ public class CloudVariablesTests : IDisposable
     }
 
     [Fact]
-    public void A_key_read_then_written_in_one_frame_is_declared_by_the_write_and_the_batch_still_rewrites_the_lists()
+    public void A_key_read_then_written_in_one_frame_is_declared_by_the_write_and_the_batch_adds_nothing()
     {
         CloudPrefs.GetString("nick", "");
         CloudPrefs.SetString("nick", "Ann");
         Assert.Contains("nick", CloudVariables.DeclaredStrings);
-        Assert.Equal(1, Store.TextWrites["__prefs_strings"]);
         _t.Frame();
         Assert.Equal(["nick"], CloudVariables.DeclaredStrings);
-        Assert.Equal(2, Store.TextWrites["__prefs_strings"]);
+        Assert.Equal(1, Store.TextWrites["__prefs_strings"]);
+        Assert.Equal("{\"list\":[\"nick\"]}", Store.GetString("__prefs_strings"));
         Assert.Single(BatchLines);
+    }
+
+    [Fact]
+    public void Keys_first_written_in_one_frame_are_declared_at_once_and_their_list_is_written_once_before_the_commit()
+    {
+        var seenAtCommit = "";
+        using var commit = _t.Engine.AddHook(FramePhase.EndOfFrame, () => seenAtCommit = Store.GetString("__prefs_ints"), 1000);
+        for (var i = 0; i < 1000; i++) CloudPrefs.SetInt("Resource_" + i, i);
+        Assert.Equal(1000, CloudVariables.DeclaredInts.Count);
+        Assert.Equal(0, ListWrites);
+        _t.Frame();
+        Assert.Equal(1, Store.TextWrites["__prefs_ints"]);
+        Assert.Contains("\"Resource_999\"", seenAtCommit);
+        _t.Frames(2);
+        Assert.Equal(1, ListWrites);
+
+        CloudPrefs.SetInt("late", 1);
+        CloudPrefs.Save();
+        Assert.Contains("\"late\"", Store.GetString("__prefs_ints"));
     }
 
     [Fact]
@@ -78,7 +97,9 @@ public class CloudVariablesTests : IDisposable
     public void Keys_with_characters_the_database_uses_in_paths_are_refused(string key, bool accepted)
     {
         CloudPrefs.SetInt(key, 1);
+        _t.Frame();
         Assert.Equal(accepted, CloudVariables.DeclaredInts.Contains(key));
+        Assert.Equal(accepted, Store.GetString("__prefs_ints").Contains(key));
         Assert.Equal(1, Store.GetInt(key));
         var errors = _log.Messages(LogLevel.Error).ToList();
         if (accepted) Assert.Empty(errors);

@@ -2,6 +2,7 @@ using Dornak.Features.Locations;
 using Dornak.Features.Services;
 using Dornak.Game.Tests.CoreSupport;
 using Dornak.Platform;
+using Dornak.Platform.Ecs;
 
 namespace Dornak.Game.Tests.Locations;
 
@@ -87,6 +88,43 @@ public class BootLoaderTests : IDisposable
         Assert.NotNull(GameObject.Find("A1-object"));
         Assert.Equal(1, Copies("A1"));
         Assert.Equal(0, InstancingUtil.root.ChildCount);
+    }
+
+    private struct Health { public int value; }
+
+    [Fact]
+    public void A_switch_removes_every_entity_but_the_protected_ones_and_the_first_boot_removes_none()
+    {
+        var loader = Start();
+        var world = EcsModule.For(_t.Engine).DefaultWorld;
+        var early = world.NewEntity();
+        early.Add(new Health { value = 1 });
+        loader.Boot(Location.Main);
+        RunUntilIdle(loader);
+        Assert.True(early.IsAlive);
+
+        var plain = world.NewEntity();
+        plain.Add(new Health { value = 2 });
+        var kept = world.NewEntity();
+        kept.Add(new RemoveProtectedMarker());
+        var keeper = new GameObject("keeper").AddComponent<RemoveProtectedProvider>();
+
+        loader.Boot(Location.Expeditions);
+        Assert.True(RunUntilIdle(loader));
+
+        Assert.False(early.IsAlive);
+        Assert.False(plain.IsAlive);
+        Assert.True(kept.IsAlive);
+        Assert.True(keeper.Entity.IsAlive);
+        Assert.True(keeper.Entity.Has<RemoveProtectedMarker>());
+    }
+
+    [Fact]
+    public void Removing_entities_without_an_entity_world_does_nothing()
+    {
+        Start();
+        EcsUtil.RemoveAllEntities();
+        Assert.Null(_t.Engine.GetModule<EcsModule>());
     }
 
     [Fact]
@@ -272,10 +310,21 @@ public class StartContentTests
         Assert.NotNull(t.Engine.Scenes.GetSceneByName("Home"));
 
         var spawned = InstancingUtil.Instantiate(new GameObject("spawned"));
+        var oldHome = t.Engine.Scenes.GetSceneByName("Home")!;
         loader.Boot(Location.Main);
         Assert.True(t.Engine.RunUntil(() => !loader.IsSwitching, 120));
+        t.Frames(2);
         Assert.False(spawned.IsAlive);
-        Assert.Single(t.Engine.Scenes.LoadedScenes, s => s.Name == "Home");
+        Assert.False(oldHome.IsLoaded);
+        var home = Assert.Single(t.Engine.Scenes.LoadedScenes, s => s.Name == "Home");
         Assert.Empty(log.Messages(LogLevel.Error));
+
+        // Entities of the reloaded scene were made after the switch removed the old ones.
+        var providers = home.Roots.SelectMany(r => r.GetComponentsInChildren<EntityProvider>(includeInactive: true)).ToList();
+        Assert.All(providers, p => Assert.True(p.HasEntity, p.Name));
+        var world = EcsModule.For(t.Engine).DefaultWorld;
+        var live = new List<Entity>();
+        world.GetAllEntities(live);
+        Assert.All(live, e => Assert.True(e.GameObject is null || e.GameObject.IsAlive));
     }
 }

@@ -189,6 +189,7 @@ public class SavableTests : IDisposable
     [InlineData("de-DE")]
     [InlineData("fr-FR")]
     [InlineData("ru-RU")]
+    [InlineData("sv-SE")]
     [InlineData("en-US")]
     public void Numbers_are_written_in_the_invariant_form_under_any_culture(string culture)
     {
