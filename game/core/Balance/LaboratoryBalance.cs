@@ -113,9 +113,20 @@ public static class RewardedBalance
         openedBridgesAmount >= 0 && openedBridgesAmount < ShowUpIntervals.Length ? ShowUpIntervals[openedBridgesAmount] : 20f;
 
     /// <summary>
-    /// Sushi offered by a rewarded ad, by the hero's best fishing rod and best bait tiers (0 when the hero has none).
-    /// The hero's tool list gives the two tiers.
+    /// Sushi offered by a rewarded ad, by the hero's best fishing rod and best bait tiers (0 when the hero has none),
+    /// taken from the hero's tool list (configuration type and tier of each tool).
     /// </summary>
+    public static float GetSushiAmountByEquip(IEnumerable<(ItemConfigType configType, int tier)> tools)
+    {
+        int rod = 0, bait = 0;
+        foreach (var (configType, tier) in tools)
+        {
+            if (configType == ItemConfigType.FishingRod) rod = Math.Max(rod, tier);
+            else if (configType == ItemConfigType.FishingBait) bait = Math.Max(bait, tier);
+        }
+        return GetSushiAmountByEquip(rod, bait);
+    }
+
     public static float GetSushiAmountByEquip(int bestRodTier, int bestBaitTier)
     {
         var i = bestRodTier + bestBaitTier - 2;

@@ -76,13 +76,9 @@ public static class Mines
     {
         if (statType != income && statType != capacity) throw BadStat(statType);
         if (level <= 0) return 0f;
-        if (statType == income)
-        {
-            var grow = 0.05f * Log(Sqrt(level + 1));
-            return (divisor == 1f ? grow : grow / divisor) + 0.02f;
-        }
-        var cap = 23f * Log(level + 1);
-        return divisor == 1f ? cap : cap / divisor;
+        // The health mine has no divisor; dividing by 1 leaves a float unchanged.
+        if (statType == income) return 0.05f * Log(Sqrt(level + 1)) / divisor + 0.02f;
+        return 23f * Log(level + 1) / divisor;
     }
 
     // 2.718 is written out as the tuning had it, not the exact e.

@@ -23,11 +23,20 @@ public static class FloatExtension
     public static string Format(this float val)
     {
         if (val == 0f) return "0";
+        // An amount gone infinite or NaN through some fault still gets a text rather than a crash of the view.
+        if (!float.IsFinite(val)) return val.ToString(CultureInfo.CurrentCulture);
         if (val < 0f) return "-" + Format(-val);
         if (val < 1f) return val.ToString("G1", CultureInfo.CurrentCulture);
         var e = Log10Floor(val);
         var group = e / 3;
         var mantissa = val / Pow10(3 * group);
+        if (mantissa < 1f && e > 0)
+        {
+            // The single-precision logarithm rounds 999.99994 up to 3: that is 999, not "0.99K".
+            e--;
+            group = e / 3;
+            mantissa = val / Pow10(3 * group);
+        }
         var text = mantissa.ToString("G7", CultureInfo.CurrentCulture);
         var keep = e % 3 == 2 ? 3 : 4;
         if (text.Length > keep) text = text[..keep];
@@ -38,6 +47,7 @@ public static class FloatExtension
     public static string NiceNumber(this float val)
     {
         if (val == 0f) return "0";
+        if (!float.IsFinite(val)) return val.ToString(CultureInfo.CurrentCulture);
         if (val < 1f) return val.ToString("G1", CultureInfo.CurrentCulture);
         var e = Log10Floor(val);
         if (e is >= -2 and <= 2) return val.ToString("F0", CultureInfo.CurrentCulture);

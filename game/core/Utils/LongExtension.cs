@@ -8,31 +8,35 @@ public static class LongExtension
 {
     /// <summary>A boundary of the period grid lies after <paramref name="val"/> and at or before now. A period of 0 or less never refreshes.</summary>
     public static bool NeedRefresh(this long val, long refreshFrequency, bool withCheat = false) =>
-        NeedRefresh(val, refreshFrequency, FloatExtension.UtcNowSeconds());
+        NeedRefreshAt(val, refreshFrequency, FloatExtension.UtcNowSeconds());
 
-    public static bool NeedRefresh(long val, long refreshFrequency, long now) =>
+    /// <summary>The same against a given <paramref name="now"/> (UTC seconds), for callers that took the time once this frame.</summary>
+    public static bool NeedRefreshAt(long val, long refreshFrequency, long now) =>
         refreshFrequency > 0 && now / refreshFrequency - val / refreshFrequency > 0;
 
     /// <summary>Strictly more than one period has passed since <paramref name="val"/>.</summary>
     public static bool NeedRefreshWithoutPeriodically(this long val, long refreshFrequency, bool withCheat = false) =>
-        NeedRefreshWithoutPeriodically(val, refreshFrequency, FloatExtension.UtcNowSeconds());
+        NeedRefreshWithoutPeriodicallyAt(val, refreshFrequency, FloatExtension.UtcNowSeconds());
 
-    public static bool NeedRefreshWithoutPeriodically(long val, long refreshFrequency, long now) => now - val > refreshFrequency;
+    /// <summary>The same against a given <paramref name="now"/> (UTC seconds), for callers that took the time once this frame.</summary>
+    public static bool NeedRefreshWithoutPeriodicallyAt(long val, long refreshFrequency, long now) => now - val > refreshFrequency;
 
     /// <summary>Time from now to the next grid boundary after <paramref name="val"/>.</summary>
     public static string CooldownString(this long val, long refreshFrequency, int precision) =>
-        CooldownString(val, refreshFrequency, precision, FloatExtension.UtcNowSeconds());
+        CooldownStringAt(val, refreshFrequency, precision, FloatExtension.UtcNowSeconds());
 
-    public static string CooldownString(long val, long refreshFrequency, int precision, long now) =>
+    /// <summary>The same against a given <paramref name="now"/> (UTC seconds), for callers that took the time once this frame.</summary>
+    public static string CooldownStringAt(long val, long refreshFrequency, int precision, long now) =>
         refreshFrequency > 0
             ? TimeToString(refreshFrequency * (val / refreshFrequency + 1) - now, precision)
             : TimeToString(0, precision);
 
     /// <summary>Time from now to <paramref name="val"/> plus one period.</summary>
     public static string CooldownStringWithoutPeriodically(this long val, long refreshFrequency, int precision) =>
-        CooldownStringWithoutPeriodically(val, refreshFrequency, precision, FloatExtension.UtcNowSeconds());
+        CooldownStringWithoutPeriodicallyAt(val, refreshFrequency, precision, FloatExtension.UtcNowSeconds());
 
-    public static string CooldownStringWithoutPeriodically(long val, long refreshFrequency, int precision, long now) =>
+    /// <summary>The same against a given <paramref name="now"/> (UTC seconds), for callers that took the time once this frame.</summary>
+    public static string CooldownStringWithoutPeriodicallyAt(long val, long refreshFrequency, int precision, long now) =>
         TimeToString(val + refreshFrequency - now, precision);
 
     /// <summary>

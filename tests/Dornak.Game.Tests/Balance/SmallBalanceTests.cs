@@ -171,4 +171,17 @@ public class SmallBalanceTests
     {
         Assert.Equal(expected, RewardedBalance.GetSushiAmountByEquip(rod, bait));
     }
+
+    [Fact]
+    public void Sushi_takes_the_best_rod_and_bait_of_the_tool_list()
+    {
+        (ItemConfigType, int)[] tools =
+        [
+            (ItemConfigType.FishingRod, 3), (ItemConfigType.Shovel, 9), (ItemConfigType.FishingBait, 2),
+            (ItemConfigType.FishingRod, 7), (ItemConfigType.FishingBait, 1), (ItemConfigType.Crowbar, 10),
+        ];
+        Assert.Equal(4f, RewardedBalance.GetSushiAmountByEquip(tools)); // rod 7 and bait 2: entry 7
+        Assert.Equal(1f, RewardedBalance.GetSushiAmountByEquip([(ItemConfigType.Shovel, 5)]));
+        Assert.Equal(1f, RewardedBalance.GetSushiAmountByEquip([]));
+    }
 }

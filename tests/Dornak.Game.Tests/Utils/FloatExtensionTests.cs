@@ -22,6 +22,8 @@ public class FloatExtensionTests
     [InlineData(1.5e15f, "1.5aa")]
     [InlineData(1.2e18f, "1.2bb")]
     [InlineData(-1234f, "-1.23K")]
+    [InlineData(999.99994f, "999")] // just below a thousand stays below it
+    [InlineData(999999.94f, "999K")]
     [InlineData(0.5f, "0.5")]
     [InlineData(0.04f, "0.04")]
     public void Format_gives_the_compact_text(float value, string expected)
@@ -43,6 +45,17 @@ public class FloatExtensionTests
     {
         using var _ = CultureScope.Invariant();
         Assert.Equal(expected, value.NiceNumber());
+    }
+
+    [Fact]
+    public void Infinite_and_undefined_amounts_still_get_a_text()
+    {
+        using var _ = CultureScope.Invariant();
+        Assert.Equal("Infinity", float.PositiveInfinity.Format());
+        Assert.Equal("-Infinity", float.NegativeInfinity.Format());
+        Assert.Equal("NaN", float.NaN.Format());
+        Assert.Equal("Infinity", float.PositiveInfinity.NiceNumber());
+        Assert.Equal("340hh", float.MaxValue.Format()); // the largest float reaches suffix 12
     }
 
     [Fact]
@@ -77,6 +90,7 @@ public class FloatExtensionTests
     [InlineData(-3.4f, -3f)]
     [InlineData(14314.58f, 14000f)]
     [InlineData(952.875f, 1000f)]
+    [InlineData(123456789f, 120000000f)]
     public void CircleNumber_rounds_to_a_nice_step(float value, float expected)
     {
         Assert.Equal(expected, value.CircleNumber(), 3);

@@ -16,15 +16,15 @@ public class LongExtensionTests
     [InlineData(Midnight + 5, Midnight + 5 + 3 * Day, true)]
     public void NeedRefresh_turns_at_each_grid_boundary(long saved, long now, bool expected)
     {
-        Assert.Equal(expected, LongExtension.NeedRefresh(saved, Day, now));
+        Assert.Equal(expected, LongExtension.NeedRefreshAt(saved, Day, now));
     }
 
     [Fact]
     public void A_period_of_zero_never_refreshes_and_counts_down_nothing()
     {
-        Assert.False(LongExtension.NeedRefresh(0, 0, Midnight));
-        Assert.False(LongExtension.NeedRefresh(0, -5, Midnight));
-        Assert.Equal("00:00:00", LongExtension.CooldownString(Midnight, 0, 0, Midnight + 10));
+        Assert.False(LongExtension.NeedRefreshAt(0, 0, Midnight));
+        Assert.False(LongExtension.NeedRefreshAt(0, -5, Midnight));
+        Assert.Equal("00:00:00", LongExtension.CooldownStringAt(Midnight, 0, 0, Midnight + 10));
     }
 
     [Theory]
@@ -33,7 +33,7 @@ public class LongExtensionTests
     [InlineData(1000, 1000, false)]
     public void NeedRefreshWithoutPeriodically_wants_strictly_more_than_a_period(long saved, long now, bool expected)
     {
-        Assert.Equal(expected, LongExtension.NeedRefreshWithoutPeriodically(saved, Day, now));
+        Assert.Equal(expected, LongExtension.NeedRefreshWithoutPeriodicallyAt(saved, Day, now));
     }
 
     [Theory]
@@ -55,10 +55,10 @@ public class LongExtensionTests
         // Saved at 10:00, now 22:30: the grid turns at midnight, 1 h 30 m away.
         var saved = Midnight + 10 * 3600;
         var now = Midnight + 22 * 3600 + 30 * 60;
-        Assert.Equal("01:30:00", LongExtension.CooldownString(saved, Day, 0, now));
-        Assert.Equal("90:00", LongExtension.CooldownString(saved, Day, 2, now));
+        Assert.Equal("01:30:00", LongExtension.CooldownStringAt(saved, Day, 0, now));
+        Assert.Equal("90:00", LongExtension.CooldownStringAt(saved, Day, 2, now));
         // One period after the start is 10:00 tomorrow, 11 h 30 m away.
-        Assert.Equal("11:30:00", LongExtension.CooldownStringWithoutPeriodically(saved, Day, 0, now));
+        Assert.Equal("11:30:00", LongExtension.CooldownStringWithoutPeriodicallyAt(saved, Day, 0, now));
     }
 
     [Fact]

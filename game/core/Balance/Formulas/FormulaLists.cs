@@ -17,7 +17,10 @@ public abstract class FormulaBaseList<TValue, TParser> : Asset
 {
     [Authored] public List<string> expressions = new();
 
-    private readonly List<TValue?> values = new();
+    // The cache: entry i holds the value of index i once computed (computed[i] says whether it has been).
+    private TValue[] values = [];
+    private bool[] computed = [];
+    private int count;
     private readonly FormulaContext<TValue> context = new();
     private readonly TParser parser;
     private readonly Dictionary<string, CompiledExpression<TValue>> compiledExpressions = new(StringComparer.Ordinal);
@@ -33,36 +36,46 @@ public abstract class FormulaBaseList<TValue, TParser> : Asset
     public int CompiledCount => compiledExpressions.Count;
 
     /// <summary>How many cache entries exist (computed or not).</summary>
-    public int CachedCount => values.Count;
+    public int CachedCount => count;
 
-    internal bool IsComputed(int index) => index >= 0 && index < values.Count && values[index].HasValue;
+    internal bool IsComputed(int index) => index >= 0 && index < count && computed[index];
 
     public TValue this[int index]
     {
         get
         {
-            if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), "index must be positive");
-            if (index < values.Count)
-            {
-                var cached = values[index];
-                if (cached.HasValue) return cached.Value;
-            }
-            if (IsValid) return EvaluateAndCache(index);
-            throw new InvalidOperationException("Has no formula or formula invalid");
+            if ((uint)index < (uint)count && computed[index]) return values[index];
+            return Miss(index);
         }
+    }
+
+    private TValue Miss(int index)
+    {
+        if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), "index must be positive");
+        if (IsValid) return EvaluateAndCache(index);
+        throw new InvalidOperationException("Has no formula or formula invalid");
     }
 
     public TValue EvaluateAndCache(int index)
     {
-        while (values.Count <= index) values.Add(null);
-        var entry = values[index];
-        if (entry.HasValue) return entry.Value;
+        if (index >= count)
+        {
+            if (index >= values.Length)
+            {
+                var size = Math.Max(index + 1, Math.Min(values.Length * 2, index + 1024));
+                Array.Resize(ref values, size);
+                Array.Resize(ref computed, size);
+            }
+            count = index + 1;
+        }
+        if (computed[index]) return values[index];
 
         currentN = Cast(index);
         RegisterN();
         var text = expressions[Math.Min(index, expressions.Count - 1)];
         var value = GetCompiled(text).Evaluate();
         values[index] = value;
+        computed[index] = true;
         return value;
     }
 
