@@ -18,5 +18,6 @@ internal static class Installers
     public static List<IDesktopModule> DesktopModules() =>
     [
         new SceneRenderer(),
+        new WalletPanel(),
     ];
 }
