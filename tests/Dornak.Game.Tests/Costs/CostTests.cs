@@ -144,3 +144,24 @@ public class CostTests
         Assert.Equal(0, Cost.Empty.Count);
     }
 }
+
+/// <summary>A configuration asset holding a price, as features author them.</summary>
+public sealed class PricedAsset : Dornak.Platform.Asset
+{
+    [Dornak.Platform.Authored] public Cost price = new();
+}
+
+public class CostContentTests
+{
+    [Fact]
+    public void An_authored_cost_is_its_map_of_resource_numbers_and_amounts_in_order()
+    {
+        using var t = new CoreSupport.CoreTestEngine(ownContent: true);
+        File.WriteAllText(Path.Combine(t.ContentRoot, "assets", "Price.asset.json"),
+            """{ "type": "PricedAsset", "price": { "resources": { "keyData": [12, 0, 10001], "valueData": [5, 250, 1.5] } } }""");
+        var asset = Dornak.Platform.ContentDatabase.For(t.Engine).GetAsset<PricedAsset>("Price");
+        Assert.Equal(
+            [(ResourceType.Crystal, 5f), (ResourceType.Gold, 250f), (ResourceType.Star, 1.5f)],
+            asset.price.GetResources().Select(p => (p.Key, p.Value)));
+    }
+}
