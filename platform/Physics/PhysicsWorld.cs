@@ -358,10 +358,13 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---- the step -------------------------------------------------------------------------------
 
+    /// <summary>One fixed step of the world, outside the frame (benchmarks).</summary>
+    internal void StepOnce() => Step();
+
     private void Step()
     {
         var dt = _engine.Time.FixedDeltaTime;
-        if (_jitter is not null && _bodies.Count > 0) StepDynamics(dt);
+        if (_jitter is not null && HasDynamicBody()) StepDynamics(dt);
         SyncShapes();
         FindContacts();
         Dispatch();
@@ -393,6 +396,14 @@ public sealed class PhysicsWorld : IDisposable
         if (changed) RebuildGrid();
     }
 
+    /// <summary>Without a dynamic body nothing can be pushed: the dynamics step is skipped (kinematic bodies catch up when one appears).</summary>
+    private bool HasDynamicBody()
+    {
+        foreach (var rb in _bodies)
+            if (!rb.isKinematic) return true;
+        return false;
+    }
+
     private void StepDynamics(float dt)
     {
         var jw = _jitter!;
@@ -408,17 +419,36 @@ public sealed class PhysicsWorld : IDisposable
                 if (rb.isKinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
                 else ApplyMass(rb, force: true);
             }
+            if (rb.isKinematic)
+            {
+                if (t.Version != rb.WrittenVersion)
+                {
+                    // A kinematic body travels to its transform by velocity, so it pushes what is in the way;
+                    // a jump is a teleport.
+                    var target = t.Position;
+                    var delta = target - JitterConvert.ToVector(body.Position);
+                    if (delta.LengthSquared() > 4f || dt <= 0) { body.Position = JitterConvert.ToJ(target); body.Velocity = JVector.Zero; }
+                    else body.Velocity = JitterConvert.ToJ(delta / dt);
+                    var rot = t.Rotation;
+                    if (!rb.AppliedRotation.Equals(rot)) { body.Orientation = JitterConvert.ToJ(rot); rb.AppliedRotation = rot; }
+                    rb.WrittenVersion = t.Version;
+                    rb.KinematicMoving = true;
+                }
+                else if (rb.KinematicMoving)
+                {
+                    body.Velocity = JVector.Zero;
+                    body.Position = JitterConvert.ToJ(t.Position);
+                    rb.KinematicMoving = false;
+                }
+                rb.PendingForce = rb.PendingTorque = rb.PendingDeltaV = rb.PendingDeltaW = Vector3.Zero;
+                continue;
+            }
             if (t.Version != rb.WrittenVersion)
             {
-                // Moved by its transform (a kinematic body, or a teleport of a dynamic one).
+                // A dynamic body whose transform was set: a teleport.
                 body.Position = JitterConvert.ToJ(t.Position);
                 body.Orientation = JitterConvert.ToJ(t.Rotation);
                 rb.WrittenVersion = t.Version;
-            }
-            if (rb.isKinematic)
-            {
-                rb.PendingForce = rb.PendingTorque = rb.PendingDeltaV = rb.PendingDeltaW = Vector3.Zero;
-                continue;
             }
             ApplyMass(rb);
             if (rb.AppliedConstraints != rb.constraints)
@@ -732,7 +762,7 @@ public sealed class PhysicsWorld : IDisposable
         hit = default;
         if (!Normalise(ref direction) || _colliders.Count == 0) return false;
         PrepareQuery();
-        var v = new NearestCast { Origin = origin, Dir = direction, Radius = radius, Mask = layerMask, Triggers = HitsTriggers(triggers), Best = MathF.Min(maxDistance, float.MaxValue) };
+        var v = new NearestCast { Origin = origin, Dir = direction, InvDir = InvOf(direction), Radius = radius, Mask = layerMask, Triggers = HitsTriggers(triggers), Best = MathF.Min(maxDistance, float.MaxValue) };
         TraverseRay(origin, direction, radius, v.Best, ref v);
         if (v.Hit.Collider is null) return false;
         hit = v.Hit;
@@ -744,7 +774,7 @@ public sealed class PhysicsWorld : IDisposable
         if (!Normalise(ref direction) || _colliders.Count == 0 || results.Length == 0) return 0;
         PrepareQuery();
         var buffer = RentHits(results.Length);
-        var v = new AllCast { Origin = origin, Dir = direction, Radius = radius, Mask = layerMask, Triggers = HitsTriggers(triggers), Max = MathF.Min(maxDistance, float.MaxValue), Results = buffer };
+        var v = new AllCast { Origin = origin, Dir = direction, InvDir = InvOf(direction), Radius = radius, Mask = layerMask, Triggers = HitsTriggers(triggers), Max = MathF.Min(maxDistance, float.MaxValue), Results = buffer };
         TraverseRay(origin, direction, radius, v.Max, ref v);
         var n = Math.Min(v.Count, results.Length);
         buffer.AsSpan(0, n).CopyTo(results);
@@ -776,7 +806,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private struct NearestCast : IRayVisitor
     {
-        public Vector3 Origin, Dir;
+        public Vector3 Origin, Dir, InvDir;
         public float Radius, Best;
         public int Mask;
         public bool Triggers;
@@ -786,6 +816,8 @@ public sealed class PhysicsWorld : IDisposable
         public bool Visit(Collider c)
         {
             if (!Accepts(c, Mask, Triggers)) return true;
+            var grow = new Vector3(Radius);
+            if (!Geometry.RayAabb(Origin, InvDir, c.Shape.Min - grow, c.Shape.Max + grow, Best, out _)) return true;
             if (!Geometry.Cast(c.Shape, Origin, Dir, Radius, Best, out var t, out var n)) return true;
             if (t > Best) return true;
             Best = t;
@@ -796,7 +828,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private struct AllCast : IRayVisitor
     {
-        public Vector3 Origin, Dir;
+        public Vector3 Origin, Dir, InvDir;
         public float Radius, Max;
         public int Mask, Count;
         public bool Triggers;
@@ -806,6 +838,8 @@ public sealed class PhysicsWorld : IDisposable
         public bool Visit(Collider c)
         {
             if (!Accepts(c, Mask, Triggers)) return true;
+            var grow = new Vector3(Radius);
+            if (!Geometry.RayAabb(Origin, InvDir, c.Shape.Min - grow, c.Shape.Max + grow, Max, out _)) return true;
             if (!Geometry.Cast(c.Shape, Origin, Dir, Radius, Max, out var t, out var n)) return true;
             var hit = new RaycastHit { Collider = c, Distance = t, Normal = n, Point = Origin + Dir * t - n * Radius };
             // Keep the nearest ones, sorted, in the caller's room.
@@ -883,6 +917,8 @@ public sealed class PhysicsWorld : IDisposable
             if (tCell > tEnd) return;
         }
     }
+
+    private static Vector3 InvOf(Vector3 d) => new(SafeInv(d.X), SafeInv(d.Y), SafeInv(d.Z));
 
     private static float SafeInv(float v) => MathF.Abs(v) > 1e-12f ? 1f / v : 1e12f * (v < 0 ? -1 : 1);
 

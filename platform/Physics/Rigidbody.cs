@@ -55,6 +55,8 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 PendingDeltaV;
     internal Vector3 PendingDeltaW;
     internal float AppliedMass = -1;
+    internal Quaternion AppliedRotation;
+    internal bool KinematicMoving;
     internal bool AppliedKinematic;
     internal RigidbodyConstraints AppliedConstraints = (RigidbodyConstraints)(-1);
     private Vector3 _velocity;
