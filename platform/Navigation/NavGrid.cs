@@ -76,10 +76,16 @@ internal sealed class NavGrid
     public readonly float[] Heights;
     public int Version;
 
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
+    private struct Node
+    {
+        public float G;
+        public int Parent;
+        public int Seen;
+        public int Closed;
+    }
+
+    // Search state of a cell in one place, so that a visit touches one cache line.
+    private readonly Node[] _nodes;
     private int[] _heap;
     private float[] _f;
     private int _heapCount;
@@ -96,18 +102,21 @@ internal sealed class NavGrid
         var n = width * height;
         Baked = new bool[n];
         Blocked = new int[n];
+        _open = new bool[n];
         Heights = new float[n];
-        _g = new float[n];
+        _nodes = new Node[n];
         _f = new float[Math.Max(16, n)];
-        _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
         _heap = new int[Math.Max(16, n)];
     }
 
     public int Count => Width * Height;
 
-    public bool Walkable(int i) => Baked[i] && Blocked[i] == 0;
+    /// <summary>Walkable now: baked and not carved. Kept in step with <see cref="Baked"/> and <see cref="Blocked"/> through <see cref="Refresh"/>.</summary>
+    private readonly bool[] _open;
+
+    public bool Walkable(int i) => _open[i];
+
+    public void Refresh(int i) => _open[i] = Baked[i] && Blocked[i] == 0;
 
     public bool Walkable(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Height && Walkable(z * Width + x);
 
@@ -240,7 +249,7 @@ internal sealed class NavGrid
         var reached = Search(start, goal, out var end, out var expanded);
         // Cell chain, end to start.
         var n = 0;
-        for (var c = end; c >= 0; c = _parent[c])
+        for (var c = end; c >= 0; c = _nodes[c].Parent)
         {
             if (n == _cellPath.Length) Array.Resize(ref _cellPath, n * 2);
             _cellPath[n++] = c;
@@ -255,6 +264,8 @@ internal sealed class NavGrid
         var prev = from;
         for (var k = n - 2; k >= 0; k--)
         {
+            // Along a straight run of cells only the run's ends can be corners.
+            if (k > 0 && _cellPath[k] - _cellPath[k + 1] == _cellPath[k - 1] - _cellPath[k]) continue;
             var point = k == 0 ? endPoint : Centre(_cellPath[k]);
             if (!LineWalkable(anchor, point) && prev != anchor)
             {
@@ -268,11 +279,14 @@ internal sealed class NavGrid
         return expanded;
     }
 
-    private float H(int a, int b)
+    private float H(int a, int b) => H(a % Width, a / Width, b % Width, b / Width);
+
+    private float H(int ax, int az, int bx, int bz)
     {
-        var dx = Math.Abs(a % Width - b % Width);
-        var dz = Math.Abs(a / Width - b / Width);
-        return (Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz)) * CellSize;
+        var dx = Math.Abs(ax - bx);
+        var dz = Math.Abs(az - bz);
+        // A hair above the true distance: among equal-cost routes the search keeps going forward instead of widening.
+        return (Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz)) * CellSize * 1.001f;
     }
 
     /// <summary>A* from start to goal. When the goal is out of reach, <paramref name="end"/> is the expanded cell nearest to it.</summary>
@@ -280,35 +294,36 @@ internal sealed class NavGrid
     {
         if (++_generation == int.MaxValue)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_nodes);
             _generation = 1;
         }
         var gen = _generation;
         _heapCount = 0;
-        _g[start] = 0;
-        _parent[start] = -1;
-        _seen[start] = gen;
+        _nodes[start] = new Node { G = 0, Parent = -1, Seen = gen };
         Push(start, H(start, goal));
         end = start;
         var bestH = H(start, goal);
         expanded = 0;
         var diag = CellSize * 1.41421356f;
+        var gx = goal % Width;
+        var gz = goal / Width;
         while (_heapCount > 0)
         {
             var cur = Pop();
-            if (_closed[cur] == gen) continue;
-            _closed[cur] = gen;
+            ref var curNode = ref _nodes[cur];
+            if (curNode.Closed == gen) continue;
+            curNode.Closed = gen;
+            var curG = curNode.G;
             expanded++;
             if (cur == goal)
             {
                 end = cur;
                 return true;
             }
-            var h = H(cur, goal);
-            if (h < bestH) { bestH = h; end = cur; }
             var cx = cur % Width;
             var cz = cur / Width;
+            var h = H(cx, cz, gx, gz);
+            if (h < bestH) { bestH = h; end = cur; }
             for (var dz = -1; dz <= 1; dz++)
             for (var dx = -1; dx <= 1; dx++)
             {
@@ -319,13 +334,14 @@ internal sealed class NavGrid
                 // No cutting corners past blocked cells.
                 if (dx != 0 && dz != 0 && (!Walkable(cx + dx, cz) || !Walkable(cx, cz + dz))) continue;
                 var ni = nz * Width + nx;
-                if (_closed[ni] == gen) continue;
-                var g = _g[cur] + (dx != 0 && dz != 0 ? diag : CellSize);
-                if (_seen[ni] == gen && g >= _g[ni]) continue;
-                _seen[ni] = gen;
-                _g[ni] = g;
-                _parent[ni] = cur;
-                Push(ni, g + H(ni, goal));
+                ref var node = ref _nodes[ni];
+                if (node.Closed == gen) continue;
+                var g = curG + (dx != 0 && dz != 0 ? diag : CellSize);
+                if (node.Seen == gen && g >= node.G) continue;
+                node.Seen = gen;
+                node.G = g;
+                node.Parent = cur;
+                Push(ni, g + H(nx, nz, gx, gz));
             }
         }
         return false;

@@ -35,7 +35,7 @@ public sealed class NavMeshWorld : IDisposable
     internal NavGrid? Grid { get; private set; }
 
     /// <summary>Cells A* may expand per frame before further path requests wait for the next frame (one request always runs).</summary>
-    public int ExpansionBudgetPerFrame { get; set; } = 30000;
+    public int ExpansionBudgetPerFrame { get; set; } = 10000;
 
     public bool IsBaked => Grid is not null;
     /// <summary>Changes whenever the walkable area changes (bake, carving).</summary>
@@ -104,6 +104,7 @@ public sealed class NavMeshWorld : IDisposable
                 if (!InsideAny(s.areas, local, r)) continue;
                 grid.Baked[i] = true;
                 grid.Heights[i] = sp.Y;
+                grid.Refresh(i);
             }
         }
         Grid = grid;
@@ -150,7 +151,12 @@ public sealed class NavMeshWorld : IDisposable
     {
         var grid = Grid;
         if (grid is null || o.CarvedCount == 0) { o.CarvedCount = 0; return; }
-        for (var i = 0; i < o.CarvedCount; i++) grid.Blocked[o.CarvedCells![i]]--;
+        for (var i = 0; i < o.CarvedCount; i++)
+        {
+            var cell = o.CarvedCells![i];
+            grid.Blocked[cell]--;
+            grid.Refresh(cell);
+        }
         o.CarvedCount = 0;
         grid.Version++;
     }
@@ -199,6 +205,7 @@ public sealed class NavMeshWorld : IDisposable
             else inside = d.LengthSquared() < reach * reach;
             if (!inside) continue;
             grid.Blocked[i]++;
+            grid.Refresh(i);
             o.CarvedCells[n++] = i;
         }
         o.CarvedCount = n;
