@@ -760,7 +760,7 @@ public sealed class PhysicsWorld : IDisposable
     private bool Cast(Vector3 origin, Vector3 direction, float radius, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         hit = default;
-        if (!Normalise(ref direction) || _colliders.Count == 0) return false;
+        if (!Finite(origin) || !Normalise(ref direction) || _colliders.Count == 0) return false;
         PrepareQuery();
         var v = new NearestCast { Origin = origin, Dir = direction, InvDir = InvOf(direction), Radius = radius, Mask = layerMask, Triggers = HitsTriggers(triggers), Best = MathF.Min(maxDistance, float.MaxValue) };
         TraverseRay(origin, direction, radius, v.Best, ref v);
@@ -771,7 +771,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private int CastAll(Vector3 origin, Vector3 direction, float radius, Span<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
-        if (!Normalise(ref direction) || _colliders.Count == 0 || results.Length == 0) return 0;
+        if (!Finite(origin) || !Normalise(ref direction) || _colliders.Count == 0 || results.Length == 0) return 0;
         PrepareQuery();
         var buffer = RentHits(results.Length);
         var v = new AllCast { Origin = origin, Dir = direction, InvDir = InvOf(direction), Radius = radius, Mask = layerMask, Triggers = HitsTriggers(triggers), Max = MathF.Min(maxDistance, float.MaxValue), Results = buffer };
@@ -789,6 +789,8 @@ public sealed class PhysicsWorld : IDisposable
         if (_hitBuffer.Length < n) _hitBuffer = new RaycastHit[Math.Max(n, _hitBuffer.Length * 2)];
         return _hitBuffer;
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool Normalise(ref Vector3 d)
     {
@@ -933,7 +935,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Colliders overlapping a sphere, into <paramref name="results"/>; returns how many (at most the buffer's length).</summary>
     public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (results.Length == 0 || _colliders.Count == 0) return 0;
+        if (results.Length == 0 || _colliders.Count == 0 || !Finite(center)) return 0;
         PrepareQuery();
         var buffer = RentColliders(results.Length);
         var v = new SphereOverlap { Mask = layerMask, Triggers = HitsTriggers(triggers), Results = buffer, Limit = results.Length };
@@ -948,7 +950,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Whether any collider overlaps the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (_colliders.Count == 0) return false;
+        if (_colliders.Count == 0 || !Finite(center)) return false;
         PrepareQuery();
         var buffer = RentColliders(1);
         var v = new SphereOverlap { Mask = layerMask, Triggers = HitsTriggers(triggers), Results = buffer, Limit = 1 };

@@ -185,6 +185,8 @@ public class QueryTests : IDisposable
         Assert.True(Dornak.Platform.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 20, ~0, QueryTriggerInteraction.Collide));
         Assert.Equal("Zone", hit.Collider.Name);
         Assert.False(Dornak.Platform.Physics.Physics.Raycast(Vector3.Zero, -Vector3.UnitX, 100));
+        Assert.False(Dornak.Platform.Physics.Physics.Raycast(new Vector3(float.NaN, 0, 0), Vector3.UnitX, 100));
+        Assert.False(Dornak.Platform.Physics.Physics.Raycast(Vector3.Zero, Vector3.Zero, 100));
     }
 
     [Fact]
