@@ -20,5 +20,6 @@ internal static class Installers
     [
         new SceneRenderer(),
         new WalletPanel(),
+        new PhysicsDebugModule(),
     ];
 }
