@@ -8,11 +8,14 @@ internal static class Installers
     /// <summary>Engine modules: run in both hosts.</summary>
     public static void RegisterAll()
     {
+        RaylibAudioDecoders.Register();
     }
 
     /// <summary>Desktop modules: only with a window.</summary>
     public static List<IDesktopModule> DesktopModules() =>
     [
         new SceneRenderer(),
+        new EffectsRenderer(),
+        new AudioOutput(),
     ];
 }
