@@ -12,6 +12,7 @@ namespace Dornak.Platform.Audio;
 public sealed class SoundLibrary
 {
     private readonly string _root;
+    private readonly Engine _engine;
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundInfo> _info = new(StringComparer.Ordinal);
 
@@ -22,9 +23,13 @@ public sealed class SoundLibrary
         public string Group = "Effects";
     }
 
-    private SoundLibrary(string contentRoot) => _root = Path.Combine(contentRoot, "sounds");
+    private SoundLibrary(Engine engine, string contentRoot)
+    {
+        _engine = engine;
+        _root = Path.Combine(contentRoot, "sounds");
+    }
 
-    public static SoundLibrary Of(Engine engine) => engine.GetOrAddModule(e => new SoundLibrary(ContentDatabase.For(e).Root));
+    public static SoundLibrary Of(Engine engine) => engine.GetOrAddModule(e => new SoundLibrary(e, ContentDatabase.For(e).Root));
 
     public string Folder => _root;
 
@@ -40,7 +45,10 @@ public sealed class SoundLibrary
 
     public bool Exists(string name) => FindRecorded(name) is not null || File.Exists(ParamPath(name));
 
-    /// <summary>A sound's clip; null (and a warning once) when there is none.</summary>
+    /// <summary>
+    /// A sound's clip; null (and a warning once) when there is none, as a missing sound key is
+    /// silently not played. A sound file that exists but is broken is a content error: the run stops.
+    /// </summary>
     public AudioClip? Get(string name)
     {
         if (_clips.TryGetValue(name, out var c)) return c;
@@ -48,8 +56,9 @@ public sealed class SoundLibrary
         try { c = Build(name); }
         catch (ContentException e)
         {
-            Log.Error(e.Message);
-            c = null;
+            _engine.ReportContentErrorPublic(e);
+            _clips[name] = null;
+            return null;
         }
         if (c is null) Log.Warning($"No sound named '{name}' in {_root}");
         _clips[name] = c;

@@ -274,7 +274,11 @@ public sealed class SoundContentTests : IDisposable
             var errors = SoundLibrary.Of(t.Engine).Validate();
             Assert.Single(errors);
             Assert.Contains("oops", errors[0].Message);
+            // A missing sound is silent; a broken one stops the run like any content error.
             Assert.Null(SoundLibrary.Of(t.Engine).Get("missing"));
+            Assert.Null(t.Engine.ContentError);
+            Assert.Null(SoundLibrary.Of(t.Engine).Get("oops"));
+            Assert.Contains("frequensy", t.Engine.ContentError!.Message);
         }
         finally { t.Dispose(); }
     }
