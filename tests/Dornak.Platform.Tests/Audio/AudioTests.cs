@@ -218,6 +218,23 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_source_with_a_position_constraint_follows_its_target()
+    {
+        var s = Source(Tone(1f));
+        s.spatialBlend = 1f;
+        var car = new GameObject("Car");
+        var c = s.GameObject.AddComponent<Dornak.Platform.Animation.PositionConstraint>();
+        c.AddSource(new Dornak.Platform.Animation.ConstraintSource(car.Transform, 1f));
+        new GameObject("Ears").AddComponent<AudioListener>();
+        s.Play();
+        car.Transform.Position = new Vector3(-4, 0, 0);
+        _t.Frame();
+        Assert.Equal(new Vector3(-4, 0, 0), s.EmitterPosition);
+        var (l, r) = _audio.GainOf(s);
+        Assert.True(l > r);
+    }
+
+    [Fact]
     public void Pooled_sources_return_when_done_and_are_reused()
     {
         var clip = Tone(0.1f);
