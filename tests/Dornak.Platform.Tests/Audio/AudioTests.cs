@@ -192,11 +192,16 @@ public sealed class AudioSourceTests : IDisposable
         {
             _audio.ReadOutput(new float[AudioSystem.OutputRate]); // drop what was queued
             _t.Frames(6);
+            // Six frames of 1/60 s are a tenth of a second of sound.
+            Assert.InRange(_audio.QueuedFrames, 4409, 4411);
             var buf = new float[4096];
             var n = _audio.ReadOutput(buf);
             return n == 0 ? 0 : buf.Take(n * 2).Max(MathF.Abs);
         }
         var full = Level();
+        // A device that never drains keeps at most half a second.
+        _t.Frames(120);
+        Assert.Equal(AudioSystem.OutputRate / 2, _audio.QueuedFrames);
         Assert.InRange(full, 0.5f, 1f);
         _audio.Mixer.SetFloat("Effects", -6.0206f);
         Assert.Equal(full * 0.5f, Level(), 1);
