@@ -187,6 +187,7 @@ public sealed class AudioSourceTests : IDisposable
     {
         _audio.OutputAttached = true;
         var effect = Source(Tone(2f));
+        effect.loop = true;
         effect.Play();
         float Level()
         {
