@@ -13,6 +13,7 @@ internal static class Installers
         // Entity worlds and their systems (scene "systems" sections), and the tween runner.
         GameApp.Installers.Add(app => Dornak.Platform.Ecs.EcsModule.For(app.Engine));
         GameApp.Installers.Add(app => Dornak.Platform.Tweens.TweenRunner.For(app.Engine));
+        RaylibAudioDecoders.Register();
     }
 
     /// <summary>Desktop modules: only with a window.</summary>
@@ -21,5 +22,7 @@ internal static class Installers
         new SceneRenderer(),
         new WalletPanel(),
         new PhysicsDebugModule(),
+        new EffectsRenderer(),
+        new AudioOutput(),
     ];
 }
