@@ -1,0 +1,63 @@
+namespace Dornak.Desktop;
+
+/// <summary>
+/// The world's one shader: instanced, one directional light plus ambient, colour times texture.
+/// Each instance's colour rides in the bottom row of its model matrix (always 0 0 0 1 for a
+/// placement), so a whole batch of differently coloured objects is one instanced draw; merged
+/// static scenery carries its colours per vertex instead and draws as one white instance.
+/// </summary>
+internal static class LitShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+
+        uniform mat4 mvp;
+
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            mat4 model = instanceTransform;
+            fragColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]) * vertexColor;
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
+            // Normals take the inverse transpose of the placement; its cofactor matrix is that
+            // up to the determinant, whose sign keeps mirrored objects lit on the outside.
+            mat3 m = mat3(model);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float det = dot(m[0], cross(m[1], m[2]));
+            fragNormal = (cof * vertexNormal) * (det < 0.0 ? -1.0 : 1.0);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;   // the way the light travels, normalised
+        uniform vec3 lightColor;       // colour times intensity
+        uniform vec3 ambientColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float lambert = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+            vec3 lit = base.rgb * (ambientColor + lightColor * lambert);
+            finalColor = vec4(min(lit, vec3(1.0)), base.a);
+        }
+        """;
+}
