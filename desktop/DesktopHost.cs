@@ -111,7 +111,9 @@ public sealed class DesktopHost : IGameHost
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir is not null) Directory.CreateDirectory(dir);
-        // Read the back buffer before it is swapped, so the picture is the frame just drawn.
+        // Read the back buffer before it is swapped, so the picture is the frame just drawn; flush
+        // Raylib's pending 2D batch first, or the picture would lack the text and UI.
+        Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(img, path);
         Raylib.UnloadImage(img);

@@ -14,5 +14,6 @@ internal static class Installers
     public static List<IDesktopModule> DesktopModules() =>
     [
         new SceneRenderer(),
+        new FrameOverlay(),
     ];
 }

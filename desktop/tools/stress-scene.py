@@ -24,10 +24,10 @@ side = math.ceil(math.sqrt(n))
 count = 1
 i = 0
 while count < n:
-    x = (i % side - side / 2) * 1.2
-    z = (i // side) * 1.2 - 10
+    x = (i % side - side / 2) * 0.6
+    z = (i // side) * 0.6 - 9
     k = kinds[i % len(kinds)]
-    objects.append({"name": f"S{i}", "position": [x, 0.5, z], "rotation": [0, (i * 37) % 360, 0], "scale": [0.8, 0.8, 0.8],
+    objects.append({"name": f"S{i}", "position": [x, 0.5, z], "rotation": [0, (i * 37) % 360, 0], "scale": [0.5, 0.5, 0.5],
                     "components": [{"type": "MeshRenderer", "mesh": k, "color": [0.3 + (i % 7) / 10, 0.5, 0.9 - (i % 5) / 10]}]})
     count += 1
     i += 1
