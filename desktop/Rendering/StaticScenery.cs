@@ -80,6 +80,9 @@ internal sealed class StaticScenery : IDisposable
         var idx = new List<ushort>();
         foreach (var (material, renderers) in byMaterial)
         {
+            // Higher first: ground layers stacked over the sea then hide the ones below before
+            // they are shaded (depth test before shading), which is most of a frame's pixels.
+            renderers.Sort((a, b) => b.Transform.Position.Y.CompareTo(a.Transform.Position.Y));
             foreach (var r in renderers)
             {
                 var src = _sources[(int)r.mesh];
