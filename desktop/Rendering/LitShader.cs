@@ -3,8 +3,7 @@ namespace Dornak.Desktop;
 /// <summary>
 /// The world's one shader: instanced, one directional light plus ambient, colour times texture.
 /// Each instance's colour rides in the bottom row of its model matrix (always 0 0 0 1 for a
-/// placement), so a whole batch of differently coloured objects is one instanced draw; merged
-/// static scenery carries its colours per vertex instead and draws as one white instance.
+/// placement), so a whole batch of differently coloured objects is one instanced draw.
 /// </summary>
 internal static class LitShader
 {
@@ -13,7 +12,6 @@ internal static class LitShader
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in vec4 vertexColor;
         in mat4 instanceTransform;
 
         uniform mat4 mvp;
@@ -25,14 +23,15 @@ internal static class LitShader
         void main()
         {
             mat4 model = instanceTransform;
-            fragColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]) * vertexColor;
+            fragColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
-            // Normals take the inverse transpose of the placement; its cofactor matrix is that
-            // up to the determinant, whose sign keeps mirrored objects lit on the outside.
+            // Normals take the inverse transpose of the placement. A placement is a rotation times
+            // an axis scale (a sheared child of a rotated, unevenly scaled parent is the rare
+            // exception, shaded approximately), whose inverse transpose is the placement with each
+            // axis divided by its squared length: cheaper than an inverse, and right for mirrors.
             mat3 m = mat3(model);
-            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            float det = dot(m[0], cross(m[1], m[2]));
-            fragNormal = (cof * vertexNormal) * (det < 0.0 ? -1.0 : 1.0);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / s2);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         }

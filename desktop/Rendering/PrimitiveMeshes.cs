@@ -102,7 +102,7 @@ internal static class PrimitiveMeshes
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
-    /// <summary>An indexed, welded copy of a primitive, kept on the CPU for merging static scenery.</summary>
+    /// <summary>An indexed, welded copy of a primitive.</summary>
     public sealed record Indexed(Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs, ushort[] Indices);
 
     public static Indexed BuildIndexed(PrimitiveMesh kind)
@@ -111,26 +111,21 @@ internal static class PrimitiveMeshes
         return new Indexed(p, n, t, i);
     }
 
-    /// <summary>Copies triangles into a Raylib mesh (vertex colours white unless given) and uploads it; Raylib frees the copy with the mesh.</summary>
-    public static unsafe Mesh Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nor, ReadOnlySpan<Vector2> uv, ReadOnlySpan<ushort> indices, ReadOnlySpan<uint> colors = default)
+    /// <summary>Copies a primitive into a Raylib mesh and uploads it; Raylib frees the CPU copy with the mesh.</summary>
+    public static Mesh Upload(Indexed m)
     {
-        var mesh = new Mesh(pos.Length, indices.Length / 3);
+        var mesh = new Mesh(m.Positions.Length, m.Indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
-        mesh.AllocColors();
         mesh.AllocIndices();
-        pos.CopyTo(mesh.VerticesAs<Vector3>());
-        nor.CopyTo(mesh.NormalsAs<Vector3>());
-        uv.CopyTo(mesh.TexCoordsAs<Vector2>());
-        if (colors.IsEmpty) mesh.ColorsAs<uint>().Fill(0xFFFFFFFF);
-        else colors.CopyTo(mesh.ColorsAs<uint>());
-        indices.CopyTo(mesh.IndicesAs<ushort>());
+        m.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        m.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        m.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
+        m.Indices.CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
-
-    public static Mesh Upload(Indexed m) => Upload(m.Positions, m.Normals, m.Uvs, m.Indices);
 
     private static Data Box()
     {

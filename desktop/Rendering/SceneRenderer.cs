@@ -8,9 +8,11 @@ namespace Dornak.Desktop;
 /// Draws the world's mesh renderers and the debug lines. Every primitive mesh is uploaded once;
 /// each frame the renderers are sorted into batches by mesh, texture, mirroring and transparency,
 /// and each batch is one instanced draw (Mesa's software GL pays per draw call, not per instance).
-/// Static opaque renderers are baked into merged meshes instead (<see cref="StaticScenery"/>);
-/// moving ones out of the camera's view are skipped. Opaque draws come first, then the
-/// see-through batches over them (not sorted within a batch).
+/// Renderers out of the camera's view are skipped. Opaque batches draw first, nearest first, then
+/// the see-through ones farthest first.
+/// Static scenery is not merged into bigger meshes: measured under llvmpipe, 3,000 merged small
+/// objects drew slower than the same instanced (the big merged vertex buffers miss the caches),
+/// and merged scenery could not be culled per object.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDesktopModule
 {
@@ -21,19 +23,28 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
         public readonly bool Mirrored = mirrored;
         public readonly bool Transparent = transparent;
         public Matrix4x4[] Items = new Matrix4x4[64];
+        /// <summary>Distance in front of the camera of each item: the draw order.</summary>
+        public float[] Depths = new float[64];
         public int Count;
 
-        public void Add(in Matrix4x4 m)
+        public void Add(in Matrix4x4 m, float depth)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+                Array.Resize(ref Depths, Items.Length);
+            }
+            Depths[Count] = Transparent ? -depth : depth;
             Items[Count++] = m;
         }
+
+        /// <summary>Opaque items nearest first, so the depth test hides what is behind before it is shaded
+        /// (most of a frame under software GL is shading pixels); see-through ones farthest first, to blend right.</summary>
+        public void Sort() => Array.Sort(Depths, Items, 0, Count);
     }
 
     private readonly Mesh[] _meshes = new Mesh[PrimitiveMeshes.Kinds];
-    private readonly PrimitiveMeshes.Indexed[] _sources = new PrimitiveMeshes.Indexed[PrimitiveMeshes.Kinds];
-    private StaticScenery? _static;
-    private Matrix4x4[] _identity = [new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 1, 1, 1, 1)];
+
     private readonly List<Material> _materials = new();
     private readonly List<Texture2D> _textures = new();
     private readonly Dictionary<string, int> _materialByTexture = new(StringComparer.Ordinal);
@@ -51,12 +62,7 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
         _locLightDirection = Raylib.GetShaderLocation(_shader, "lightDirection");
         _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
-        for (var k = 0; k < PrimitiveMeshes.Kinds; k++)
-        {
-            _sources[k] = PrimitiveMeshes.BuildIndexed((PrimitiveMesh)k);
-            _meshes[k] = PrimitiveMeshes.Upload(_sources[k]);
-        }
-        _static = new StaticScenery(_sources);
+        for (var k = 0; k < PrimitiveMeshes.Kinds; k++) _meshes[k] = PrimitiveMeshes.Upload(PrimitiveMeshes.BuildIndexed((PrimitiveMesh)k));
         _materials.Add(NewMaterial(null));
         _spriteRoot = Path.GetFullPath(Path.Combine(ContentDatabase.For(app.Engine).Root, "sprites"));
         _ready = true;
@@ -70,8 +76,6 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
         foreach (var b in _batches) b.Count = 0;
 
         var meshes = world.Meshes;
-        var scenery = _static!;
-        scenery.BeginFrame();
         var cam = Camera.Main;
         var volume = cam is null ? default : new ViewVolume(cam, Screen.Aspect);
         var culled = 0;
@@ -79,33 +83,22 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
         {
             var r = meshes[i];
             var material = r.texture is { Length: > 0 } name ? MaterialFor(name) : 0;
-            if (StaticScenery.Takes(r))
-            {
-                scenery.Note(r, material);
-                continue;
-            }
             var w = r.Transform.LocalToWorldMatrix;
-            if (cam is not null && !volume.Sees(w.Translation, ViewVolume.UnitRadius(w)))
+            var depth = 0f;
+            if (cam is not null && !volume.Sees(w.Translation, ViewVolume.UnitRadius(w), out depth))
             {
                 culled++;
                 continue;
             }
             ToRaylibInstance(w, r.color, out var m, out var mirrored);
             var transparent = r.color.A < 0.999f;
-            BatchFor((int)r.mesh, material, mirrored, transparent).Add(m);
+            BatchFor((int)r.mesh, material, mirrored, transparent).Add(m, depth);
         }
-        scenery.EndFrame();
         stats.Renderers = meshes.Count;
         stats.Culled = culled;
 
         SetLight(world);
         var calls = 0;
-        Rlgl.SetCullFace(1);
-        foreach (var chunk in scenery.Chunks)
-        {
-            fixed (Matrix4x4* p = _identity) Raylib.DrawMeshInstanced(chunk.Mesh, _materials[chunk.Material], p, 1);
-            calls++;
-        }
         calls += DrawBatches(transparent: false);
         calls += DrawBatches(transparent: true);
         Rlgl.SetCullFace(1);
@@ -144,6 +137,7 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
         foreach (var b in _batches)
         {
             if (b.Count == 0 || b.Transparent != transparent) continue;
+            b.Sort();
             // The z mirror keeps the winding of ordinary placements; a negative scale turns it.
             Rlgl.SetCullFace(b.Mirrored ? 0 : 1);
             fixed (Matrix4x4* p = b.Items) Raylib.DrawMeshInstanced(_meshes[b.Mesh], _materials[b.Material], p, b.Count);
@@ -239,7 +233,6 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
         foreach (var m in _materials) Raylib.MemFree(m.Maps);
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
-        _static?.Dispose();
         Raylib.UnloadShader(_shader);
     }
 }

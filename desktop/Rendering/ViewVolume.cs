@@ -30,9 +30,11 @@ internal readonly struct ViewVolume
         _secY = MathF.Sqrt(1 + _tanY * _tanY);
     }
 
-    public bool Sees(Vector3 centre, float radius)
+    /// <summary>Whether a sphere may be seen; <paramref name="depth"/> is its centre's distance in front of the camera.</summary>
+    public bool Sees(Vector3 centre, float radius, out float depth)
     {
         var v = Vector3.Transform(centre, _view);
+        depth = v.Z;
         if (v.Z + radius < _near || v.Z - radius > _far) return false;
         if (_ortho) return MathF.Abs(v.X) - radius <= _halfW && MathF.Abs(v.Y) - radius <= _halfH;
         // Distance of the centre outside a side plane through the eye: (|x| - z·tan) / sec.
