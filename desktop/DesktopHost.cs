@@ -43,11 +43,13 @@ public sealed class DesktopHost : IGameHost
                 if (Raylib.IsWindowFocused() != focused)
                 {
                     focused = !focused;
+                    Log.Info(focused ? "Window focused" : "Window lost focus");
                     app.Engine.SetFocus(focused);
                 }
                 if (Raylib.IsWindowMinimized() != minimised)
                 {
                     minimised = !minimised;
+                    Log.Info(minimised ? "Window minimised: paused" : "Window restored: resumed");
                     app.Engine.SetPaused(minimised);
                 }
                 if (minimised)
@@ -86,7 +88,7 @@ public sealed class DesktopHost : IGameHost
                 stats.WorkMs = pacer.ElapsedMs;
                 stats.DrawMs = stats.WorkMs - stats.UpdateMs;
                 // The first frames load shaders and meshes; the summary counts the settled ones.
-                if (frame >= 10) summary.Add(stats);
+                if (frame >= 10 && !last) summary.Add(stats);
                 foreach (var m in modules) m.AfterFrame(app);
                 DebugDraw.Of(app.Engine).Clear();
                 frame++;
@@ -161,8 +163,11 @@ internal sealed class FrameSummary
     private double _work, _update, _draw, _worst;
     private int _calls, _renderers;
 
+    private long _allocatedAtStart;
+
     public void Add(DesktopStats s)
     {
+        if (Frames == 0) _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         Frames++;
         _work += s.WorkMs;
         _update += s.UpdateMs;
@@ -173,5 +178,5 @@ internal sealed class FrameSummary
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"Frames drawn: {Frames}, mean {_work / Frames:0.00} ms (update {_update / Frames:0.00} ms, draw {_draw / Frames:0.00} ms), worst {_worst:0.00} ms; {_renderers} renderers in {_calls} draw calls");
+        $"Frames drawn: {Frames}, mean {_work / Frames:0.00} ms (update {_update / Frames:0.00} ms, draw {_draw / Frames:0.00} ms), worst {_worst:0.00} ms; {_renderers} renderers in {_calls} draw calls; {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / Math.Max(1, Frames - 1)} bytes allocated a frame");
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Unicode;
 using Dornak.Platform;
 using Raylib_cs;
 
@@ -29,12 +28,38 @@ internal sealed unsafe class FrameOverlay : IDesktopModule
         if (!_visible) return;
         var s = DesktopStats.Instance;
         Raylib.DrawRectangle(8, 8, 560, 62, new Raylib_cs.Color(0, 0, 0, 160));
-        var line = _line.AsSpan(0, _line.Length - 1);
-        // Interpolation straight into UTF-8 bytes: no string is made.
-        Utf8.TryWrite(line, CultureInfo.InvariantCulture, $"frame {s.WorkMs:0.00} ms (update {s.UpdateMs:0.00}, draw {s.DrawMs:0.00})  {s.Fps:0} fps", out var n);
-        Draw(16, 14, n);
-        Utf8.TryWrite(line, CultureInfo.InvariantCulture, $"draw calls {s.DrawCalls}  renderers {s.Renderers} (culled {s.Culled})  objects {s.Objects}", out n);
-        Draw(16, 40, n);
+        _length = 0;
+        Add("frame "u8); Fixed2(s.WorkMs); Add(" ms (update "u8); Fixed2(s.UpdateMs); Add(", draw "u8); Fixed2(s.DrawMs);
+        Add(")  "u8); Int((int)Math.Round(s.Fps)); Add(" fps"u8);
+        Draw(16, 14, _length);
+        _length = 0;
+        Add("draw calls "u8); Int(s.DrawCalls); Add("  renderers "u8); Int(s.Renderers); Add(" (culled "u8); Int(s.Culled);
+        Add(")  objects "u8); Int(s.Objects);
+        Draw(16, 40, _length);
+    }
+
+    // The line being written into _line (room is left for the closing zero).
+    private int _length;
+    private Span<byte> Rest => _line.AsSpan(_length, _line.Length - 1 - _length);
+
+    private void Add(ReadOnlySpan<byte> text)
+    {
+        var n = Math.Min(text.Length, Rest.Length);
+        text[..n].CopyTo(Rest);
+        _length += n;
+    }
+
+    private void Int(int v)
+    {
+        if (v.TryFormat(Rest, out var n, default, CultureInfo.InvariantCulture)) _length += n;
+    }
+
+    private void Fixed2(double v)
+    {
+        var c = (int)Math.Round(Math.Max(v, 0) * 100);
+        Int(c / 100);
+        Add(c % 100 < 10 ? ".0"u8 : "."u8);
+        Int(c % 100);
     }
 
     private void Draw(int x, int y, int length)
