@@ -17,7 +17,7 @@ internal static class PrimitiveMeshes
 {
     public const int Kinds = 6;
     private const int RoundSlices = 12;
-    private const int SphereStacks = 5;
+    private const int SphereStacks = 4;
     private const int SphereSlices = 8;
 
     /// <summary>The triangles of a primitive (see <see cref="Indexed"/> for the welded form): positions, normals and texture coordinates, three vertices per triangle, counter-clockwise seen from outside.</summary>
