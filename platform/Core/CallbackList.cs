@@ -40,6 +40,8 @@ internal sealed class CallbackInfo
 /// registration. Removal invalidates an entry by token, so a behaviour can leave (and come back)
 /// while the list is being run; additions made during a run wait for the next run.
 /// </summary>
+internal enum CallbackKind { Update, LateUpdate, FixedUpdate }
+
 internal sealed class CallbackList
 {
     private struct Entry
@@ -91,18 +93,24 @@ internal sealed class CallbackList
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 
-    public void Run(Action<Behaviour> call)
+    public void Run(CallbackKind kind)
     {
         _running = true;
-        var entries = _entries;
-        var count = _count;
-        for (var i = 0; i < count; i++)
+        var start = 0;
+        // One try block around the whole loop keeps the per-call cost to a plain virtual call;
+        // a throwing component is logged and the loop resumes after it.
+        while (start < _count)
         {
-            ref var e = ref entries[i];
-            var b = e.Behaviour;
-            if (b is null || b.CallbackToken != e.Token) continue;
-            try { call(b); }
-            catch (Exception ex) { Log.Exception(ex, b.GetType().Name); }
+            try
+            {
+                RunFrom(ref start, kind);
+            }
+            catch (Exception ex)
+            {
+                var b = _entries[start].Behaviour;
+                Log.Exception(ex, b?.GetType().Name ?? "component");
+                start++;
+            }
         }
         _running = false;
         if (_dead > 0) Compact();
@@ -112,6 +120,36 @@ internal sealed class CallbackList
             _pending[i] = default;
         }
         _pendingCount = 0;
+    }
+
+    private void RunFrom(ref int i, CallbackKind kind)
+    {
+        var entries = _entries;
+        var count = _count;
+        switch (kind)
+        {
+            case CallbackKind.Update:
+                for (; i < count; i++)
+                {
+                    var b = entries[i].Behaviour;
+                    if (b is not null && b.CallbackToken == entries[i].Token) b.Update();
+                }
+                break;
+            case CallbackKind.LateUpdate:
+                for (; i < count; i++)
+                {
+                    var b = entries[i].Behaviour;
+                    if (b is not null && b.CallbackToken == entries[i].Token) b.LateUpdate();
+                }
+                break;
+            default:
+                for (; i < count; i++)
+                {
+                    var b = entries[i].Behaviour;
+                    if (b is not null && b.CallbackToken == entries[i].Token) b.FixedUpdate();
+                }
+                break;
+        }
     }
 
     private void Compact()

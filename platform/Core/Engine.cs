@@ -23,12 +23,12 @@ public enum FramePhase
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    [ThreadStatic] private static Engine? _threadCurrent;
     private static Engine? _current;
 
-    /// <summary>The engine game code talks to. Each engine makes itself current when created and at every frame.</summary>
-    public static Engine Current => _threadCurrent ?? _current ?? throw new InvalidOperationException("No engine is running");
-    public static bool HasCurrent => (_threadCurrent ?? _current) is not null;
+    /// <summary>The engine game code talks to. Each engine makes itself current when created and at every frame;
+    /// one engine runs at a time in a process (tests run one after another).</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running");
+    public static bool HasCurrent => _current is not null;
 
     public FrameTime Time { get; } = new();
     public IClock Clock { get; set; }
@@ -75,7 +75,6 @@ public sealed class Engine : IDisposable
     public void MakeCurrent()
     {
         _current = this;
-        _threadCurrent = this;
         SynchronizationContext.SetSynchronizationContext(MainThread);
     }
 
@@ -165,7 +164,7 @@ public sealed class Engine : IDisposable
         RunStarts();
 
         CurrentPhase = FramePhase.Update;
-        UpdateList.Run(static b => b.Update());
+        UpdateList.Run(CallbackKind.Update);
         RunHooks(FramePhase.Update);
 
         CurrentPhase = FramePhase.Routines;
@@ -175,7 +174,7 @@ public sealed class Engine : IDisposable
         RunHooks(FramePhase.Routines);
 
         CurrentPhase = FramePhase.LateUpdate;
-        LateUpdateList.Run(static b => b.LateUpdate());
+        LateUpdateList.Run(CallbackKind.LateUpdate);
         RunHooks(FramePhase.LateUpdate);
 
         CurrentPhase = FramePhase.Tweens;
@@ -226,7 +225,7 @@ public sealed class Engine : IDisposable
             }
             t.FixedAccumulator -= t.FixedDeltaTime;
             t.FixedTime += t.FixedDeltaTime;
-            FixedUpdateList.Run(static b => b.FixedUpdate());
+            FixedUpdateList.Run(CallbackKind.FixedUpdate);
             RunHooks(FramePhase.Fixed);
             Routines.Step(RoutineStage.Fixed);
             steps++;
@@ -336,7 +335,6 @@ public sealed class Engine : IDisposable
     {
         foreach (var go in AllObjects.ToArray()) if (go.IsAlive) go.DestroyNow();
         if (ReferenceEquals(_current, this)) _current = null;
-        if (ReferenceEquals(_threadCurrent, this)) _threadCurrent = null;
         foreach (var m in _modules.Values) (m as IDisposable)?.Dispose();
         _modules.Clear();
     }

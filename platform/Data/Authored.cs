@@ -15,8 +15,9 @@ public sealed class AuthoredAttribute : Attribute
     public string? Name { get; }
 }
 
-/// <summary>Marks a class whose instances content files can create by name (components and assets are always creatable).</summary>
-[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct)]
+/// <summary>Marks a class whose instances content files can create by name (components and assets are always creatable).
+/// On an interface or a base class it makes every concrete type implementing or deriving from it creatable.</summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct | AttributeTargets.Interface, Inherited = true)]
 public sealed class ContentTypeAttribute : Attribute { }
 
 internal static class AuthoredFields

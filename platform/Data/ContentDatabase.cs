@@ -7,6 +7,8 @@ namespace Dornak.Platform;
 public abstract class Asset
 {
     public string Name { get; internal set; } = "";
+    /// <summary>The content file it was read from, relative to the content root's parent (empty for assets made in code); for error messages.</summary>
+    public string SourceFile { get; internal set; } = "";
     /// <summary>Called once after the fields were filled.</summary>
     protected internal virtual void OnLoaded() { }
 }
@@ -92,10 +94,17 @@ public sealed class ContentDatabase
                 throw new ContentException(fromFile, null, fromField, $"asset '{name}' is a {type.Name}, not a {expected.Name}");
             var asset = (Asset)Activator.CreateInstance(type, nonPublic: true)!;
             asset.Name = name;
+            asset.SourceFile = rel;
             var binder = new FieldBinder(this, rel, ids: null);
             binder.Fill(asset, json, name, skip: "type");
             _assets[name] = asset;
-            asset.OnLoaded();
+            try { asset.OnLoaded(); }
+            catch
+            {
+                // A half-loaded asset must not be handed out by a later lookup.
+                _assets.Remove(name);
+                throw;
+            }
             return asset;
         }
         finally { _loadingAssets.Remove(name); }
@@ -103,6 +112,9 @@ public sealed class ContentDatabase
 
     /// <summary>Registers an asset made in code (tests, tools), as if it had been loaded.</summary>
     public void AddAsset(Asset asset) => _assets[asset.Name] = asset;
+
+    /// <summary>Raised by <see cref="Validate"/> for each scene file, so modules can check their sections (without running anything).</summary>
+    public event Action<SceneSections>? ValidatingSections;
 
     /// <summary>Reads every scene, template and asset under the root; returns each error found (content lint).</summary>
     public IReadOnlyList<ContentException> Validate()
@@ -124,7 +136,8 @@ public sealed class ContentDatabase
                 var builder = new SceneBuilder(_engine, doc.File, scene, prefab: true);
                 builder.BuildSome(doc.Objects, int.MaxValue);
                 builder.BindFields();
-                builder.Discard();
+                try { ValidatingSections?.Invoke(new SceneSections(scene, doc, builder)); }
+                finally { builder.Discard(); }
             });
         }
         return errors;

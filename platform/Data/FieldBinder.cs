@@ -181,12 +181,25 @@ internal sealed class FieldBinder
             }
             return dict;
         }
+        if (v is JObject typed && (type.IsAbstract || type.IsInterface) && typed["type"] is JValue { Type: JTokenType.String } typeName)
+        {
+            // A field of an abstract plain type takes any concrete content type deriving from it, named by "type".
+            var concrete = TypeRegistry.Find((string)typeName!, out var problem) ?? throw Bad(problem!);
+            if (!type.IsAssignableFrom(concrete) || concrete.IsAbstract || concrete.IsInterface || typeof(EngineObject).IsAssignableFrom(concrete) || typeof(Asset).IsAssignableFrom(concrete))
+                throw Bad($"'{concrete.Name}' is not a {type.Name}");
+            object made;
+            try { made = Activator.CreateInstance(concrete, nonPublic: true)!; }
+            catch (MissingMethodException) { throw Bad($"{concrete.Name} cannot be created from content"); }
+            Fill(made, typed, path + "/" + field, skip: "type");
+            return made;
+        }
         if (v is JObject nested && (type.IsClass || type.IsValueType) && !type.IsPrimitive && !type.IsAbstract && !type.IsInterface)
         {
             object instance;
             try { instance = existing ?? Activator.CreateInstance(type, nonPublic: true)!; }
             catch (MissingMethodException) { throw Bad($"{type.Name} cannot be created from content"); }
             Fill(instance, nested, path + "/" + field);
+            (instance as IContentLoadCallbacks)?.OnAfterContentLoad();
             return instance;
         }
         throw Bad($"cannot read a {type.Name} from {v.Type}");

@@ -108,7 +108,9 @@ internal static class Instantiator
         {
             // Nested authored data is copied, so copies never share mutable state.
             var copy = Activator.CreateInstance(type, nonPublic: true)!;
+            (value as IContentLoadCallbacks)?.OnBeforeContentSave();
             CopyFields(value, copy, map);
+            (copy as IContentLoadCallbacks)?.OnAfterContentLoad();
             return copy;
         }
         if (type.IsValueType)

@@ -91,9 +91,11 @@ internal sealed class SceneBuilder
         return go;
     }
 
+    internal FieldBinder Binder() => new(ContentDatabase.For(_engine), _file, _ids);
+
     public void BindFields()
     {
-        var binder = new FieldBinder(ContentDatabase.For(_engine), _file, _ids);
+        var binder = Binder();
         foreach (var (component, node, path) in _pending) binder.Fill(component, node.Fields, path);
         foreach (var (go, node) in _templateSets)
         {

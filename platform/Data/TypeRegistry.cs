@@ -20,7 +20,7 @@ public static class TypeRegistry
             foreach (var t in SafeTypes(assembly))
             {
                 if (t.IsAbstract && !t.IsSealed) { }
-                var nameable = typeof(Component).IsAssignableFrom(t) || typeof(Asset).IsAssignableFrom(t) || t.GetCustomAttribute<ContentTypeAttribute>() is not null;
+                var nameable = typeof(Component).IsAssignableFrom(t) || typeof(Asset).IsAssignableFrom(t) || IsMarked(t);
                 if (!nameable || t.IsGenericTypeDefinition) continue;
                 Add(map, t.Name, t);
                 if (t.FullName is not null) Add(map, t.FullName, t);
@@ -28,6 +28,10 @@ public static class TypeRegistry
             _byName = map;
         }
     }
+
+    private static bool IsMarked(Type t) =>
+        t.IsDefined(typeof(ContentTypeAttribute), inherit: true) ||
+        t.GetInterfaces().Any(i => i.IsDefined(typeof(ContentTypeAttribute), inherit: false));
 
     private static void Add(Dictionary<string, List<Type>> map, string key, Type t)
     {

@@ -37,7 +37,7 @@ public sealed class GameApp : IDisposable
         Screen.Height = options.Height;
         Log.Info($"Starting: data in {DataDir}, logs in {StateDir}, seed {options.Seed}");
         foreach (var install in Installers.ToArray()) install(this);
-        if (Engine.GetModule<IPreferenceStore>() is null) Engine.SetModule<IPreferenceStore>(new MemoryPreferenceStore());
+        if (Engine.GetModule<IPreferenceStore>() is null) SqlitePreferenceStore.Install(Engine, DataDir);
     }
 
     /// <summary>Registers something to dispose with the app, last registered first.</summary>
@@ -113,6 +113,28 @@ public sealed class HeadlessHost : IGameHost
             }
         }
         if (!engine.QuitRequested) engine.Quit();
+        Console.WriteLine($"headless: {engine.Time.FrameCount} frames, world digest {WorldDigest(engine):x16}");
         return engine.ExitCode;
+    }
+
+    /// <summary>A hash of every live object's name, activity and placement, and of the random source's state:
+    /// two runs with the same seed must print the same digest.</summary>
+    public static ulong WorldDigest(Engine engine)
+    {
+        var lines = new List<string>();
+        foreach (var scene in engine.Scenes.LoadedScenes.Append(engine.Scenes.PersistentScene))
+            foreach (var root in scene.Roots) Collect(root, lines);
+        lines.Sort(StringComparer.Ordinal);
+        ulong h = 14695981039346656037UL;
+        foreach (var line in lines.Append(engine.Random.Next().ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            foreach (var ch in line) h = (h ^ ch) * 1099511628211UL;
+        return h;
+    }
+
+    private static void Collect(GameObject go, List<string> lines)
+    {
+        var p = go.Transform.Position;
+        lines.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{go.Name}|{go.ActiveInHierarchy}|{p.X:R},{p.Y:R},{p.Z:R}|{go.Components.Count}"));
+        foreach (var c in go.Transform.Children) Collect(c.GameObject, lines);
     }
 }

@@ -30,6 +30,9 @@ public sealed class SceneManager
     public int SceneCount => _scenes.Count;
 
     public event Action<Scene>? SceneLoaded;
+    /// <summary>Raised when a loaded scene is about to activate (before its objects wake), with the
+    /// file's module sections ("systems", ...). A handler may throw a <see cref="ContentException"/> to fail the load.</summary>
+    public event Action<SceneSections>? SceneActivating;
     public event Action<Scene>? SceneUnloaded;
 
     public Scene? GetSceneByName(string name) => _scenes.FirstOrDefault(s => s.Name == name);
@@ -119,6 +122,7 @@ public sealed class SceneManager
                     goto case 2;
                 case 2:
                     if (!op.AllowSceneActivation || !canActivate) return;
+                    SceneActivating?.Invoke(new SceneSections(op.Scene!, op.Document!, op.Builder!));
                     _scenes.Add(op.Scene!);
                     foreach (var (type, order) in op.Document!.ExecutionOrder) _engine.SetExecutionOrder(type, order);
                     op.Scene!.IsLoaded = true;
@@ -217,4 +221,28 @@ public sealed class SceneOperation : IYieldInstruction
         Completed += _ => tcs.TrySetResult();
         return tcs.Task.GetAwaiter();
     }
+}
+
+/// <summary>The module sections of a scene file that is about to activate, and a way to read them with the file's rules.</summary>
+public sealed class SceneSections
+{
+    private readonly SceneDocument _document;
+    private readonly SceneBuilder _builder;
+
+    internal SceneSections(Scene scene, SceneDocument document, SceneBuilder builder)
+    {
+        Scene = scene;
+        _document = document;
+        _builder = builder;
+    }
+
+    public Scene Scene { get; }
+    /// <summary>The content file, for messages.</summary>
+    public string File => _document.File;
+    public IReadOnlyDictionary<string, Newtonsoft.Json.Linq.JToken> All => _document.Sections;
+
+    public bool TryGet(string name, out Newtonsoft.Json.Linq.JToken section) => _document.Sections.TryGetValue(name, out section!);
+
+    /// <summary>Reads a value the way authored fields are read: references to the file's ids, templates and assets resolve.</summary>
+    public object? Read(Newtonsoft.Json.Linq.JToken value, Type type, string path) => _builder.Binder().Convert(value, type, path, path);
 }

@@ -12,6 +12,7 @@ public sealed class TestEngine : IDisposable
 
     public TestEngine(int seed = 1, bool ownContent = true)
     {
+        TypeRegistry.Register(typeof(TestEngine).Assembly);
         TempDir = Path.Combine(Path.GetTempPath(), "dornak-tests", Guid.NewGuid().ToString("N"));
         ContentRoot = ownContent ? Path.Combine(TempDir, "content") : ContentPaths.Resolve(null);
         if (ownContent)

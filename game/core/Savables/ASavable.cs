@@ -1,0 +1,76 @@
+using Dornak.Platform;
+using Korvel.CloudSaves;
+
+namespace Dornak.Features.Savables;
+
+/// <summary>
+/// A persisted value: built from a storage key and a default, it reads the preference store on first
+/// use, caches the value, and writes every assignment straight through to the store (whose end-of-frame
+/// commit makes it durable). Unless <see cref="LocalOnly"/> is set its key is declared for the cloud copy
+/// of the save. A cloud restore makes it read its key again.
+/// </summary>
+/// <remarks>Owners build their persisted values once, in their creation step, never per frame.</remarks>
+public abstract class ASavable<T> : IReloadable
+{
+    /// <summary>The storage key, cleaned of the characters the cloud refuses.</summary>
+    public readonly string name;
+    protected T value;
+    protected readonly T defaultValue;
+    protected bool isInited;
+
+    protected ASavable(string key, T defaultValue)
+    {
+        name = ASavableUtils.FixSpecialChars(key ?? throw new ArgumentNullException(nameof(key)));
+        value = defaultValue;
+        this.defaultValue = defaultValue;
+        SavableRegistry.Add(this);
+    }
+
+    /// <summary>Keeps the key out of every cloud declaration; set it before the first read or write.</summary>
+    public bool LocalOnly { get; set; }
+    public bool Cloud => !LocalOnly;
+
+    /// <summary>Raised on every assignment, also of the same value, with the new value.</summary>
+    public event Action<T>? ValueChanged;
+
+    public virtual T Value
+    {
+        get
+        {
+            if (isInited) return value;
+            value = Deserialize(Load());
+            isInited = true;
+            return value;
+        }
+        set
+        {
+            this.value = value;
+            ValueChanged?.Invoke(value);
+            Save(Serialize(this.value));
+        }
+    }
+
+    public T DefaultValue => defaultValue;
+
+    protected abstract string Serialize(T v);
+    protected abstract T Deserialize(string text);
+
+    /// <summary>The default's text: what a key absent from the store reads as.</summary>
+    protected string DefaultText => defaultValue is null ? "" : Serialize(defaultValue);
+
+    protected virtual void Save(string text)
+    {
+        Prefs.SetString(name, text);
+        if (Cloud) CloudVariables.DeclareString(name);
+    }
+
+    protected virtual string Load()
+    {
+        if (Cloud) CloudVariables.DeclareStringNextFrameInBatch(name);
+        return Prefs.GetString(name, DefaultText);
+    }
+
+    void IReloadable.MarkUnread() => isInited = false;
+
+    public override string ToString() => isInited ? $"{name} = {value}" : $"{name} (not read yet)";
+}

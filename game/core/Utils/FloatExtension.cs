@@ -1,0 +1,91 @@
+using System.Globalization;
+using Dornak.Platform;
+
+namespace Dornak.Features.Utils;
+
+/// <summary>
+/// Compact amount texts (1.23K, 4.5M, 12aa), the rounding of balance results to nice steps, and the
+/// current time as whole UTC seconds, on which every waiting period of the game is measured.
+/// </summary>
+/// <remarks>Amount texts follow the device's culture (its decimal separator): they are shown, never stored.</remarks>
+public static class FloatExtension
+{
+    /// <summary>Suffix by power of one thousand. Single-precision amounts reach index 12 at most.</summary>
+    public static readonly string[] Digits =
+    [
+        "", "K", "M", "B", "T",
+        "aa", "bb", "cc", "dd", "ee", "ff", "gg", "hh", "ii", "jj", "kk", "ll", "mm", "nn", "oo", "pp", "qq",
+    ];
+
+    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>The compact amount text: three significant digits, cut (never rounded), and a thousands suffix.</summary>
+    public static string Format(this float val)
+    {
+        if (val == 0f) return "0";
+        // An amount gone infinite or NaN through some fault still gets a text rather than a crash of the view.
+        if (!float.IsFinite(val)) return val.ToString(CultureInfo.CurrentCulture);
+        if (val < 0f) return "-" + Format(-val);
+        if (val < 1f) return val.ToString("G1", CultureInfo.CurrentCulture);
+        var e = Log10Floor(val);
+        var group = e / 3;
+        var mantissa = val / Pow10(3 * group);
+        if (mantissa < 1f && e > 0)
+        {
+            // The single-precision logarithm rounds 999.99994 up to 3: that is 999, not "0.99K".
+            e--;
+            group = e / 3;
+            mantissa = val / Pow10(3 * group);
+        }
+        var text = mantissa.ToString("G7", CultureInfo.CurrentCulture);
+        var keep = e % 3 == 2 ? 3 : 4;
+        if (text.Length > keep) text = text[..keep];
+        return text + Digits[group];
+    }
+
+    /// <summary>Like <see cref="Format"/> but rounded: 1999 shows 2K.</summary>
+    public static string NiceNumber(this float val)
+    {
+        if (val == 0f) return "0";
+        if (!float.IsFinite(val)) return val.ToString(CultureInfo.CurrentCulture);
+        if (val < 1f) return val.ToString("G1", CultureInfo.CurrentCulture);
+        var e = Log10Floor(val);
+        if (e is >= -2 and <= 2) return val.ToString("F0", CultureInfo.CurrentCulture);
+        var group = e / 3;
+        return (val / Pow10(3 * group)).ToString("G3", CultureInfo.CurrentCulture) + Digits[group];
+    }
+
+    /// <summary>
+    /// Rounds an amount to a step that suits its size: a tenth of its power of ten for leading digits 1 and 2,
+    /// half of it for 3 to 5, the whole power for 6 to 9; step 1 below 1. Halves go to the even step.
+    /// </summary>
+    public static float CircleNumber(this float val)
+    {
+        var p = val < 1f ? 0 : (int)(float)Math.Log10(val);
+        var a = Pow10(p);
+        var lead = (int)(val / a);
+        var step = lead switch
+        {
+            1 or 2 => Pow10(p - 1),
+            3 or 4 or 5 => 0.5f * Pow10(p),
+            >= 6 and <= 9 => Pow10(p),
+            _ => 1f,
+        };
+        return step * MathF.Round(val / step, MidpointRounding.ToEven);
+    }
+
+    /// <summary>Cuts an amount down to a multiple of 10 (toward zero).</summary>
+    public static float MakeItCute(this float val) => MathF.Round(val - val % 10f, MidpointRounding.ToEven);
+
+    /// <summary>Whole seconds since 1970-01-01 00:00 UTC, the fraction cut toward zero. <paramref name="withCheat"/> has no effect.</summary>
+    public static long TotalSeconds(this DateTime dateTime, bool withCheat = false) =>
+        (dateTime.Ticks - Epoch.Ticks) / TimeSpan.TicksPerSecond;
+
+    /// <summary>The engine clock's current UTC time in whole seconds.</summary>
+    public static long UtcNowSeconds() => TotalSeconds(Engine.Current.Clock.UtcNow);
+
+    /// <summary>The integer part of log10, as the single-precision logarithm gives it.</summary>
+    private static int Log10Floor(float val) => (int)(float)Math.Log10(val);
+
+    private static float Pow10(int p) => (float)Math.Pow(10, p);
+}

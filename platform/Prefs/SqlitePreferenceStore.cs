@@ -1,0 +1,434 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Dornak.Platform;
+
+/// <summary>
+/// The game's durable preference store. Reads and writes go to memory; the keys changed during a
+/// frame are written to one SQLite file in a single transaction at the end of that frame, and at
+/// <see cref="Flush"/>, at quit and at <see cref="Dispose"/>. WAL journaling means a process that dies
+/// mid-game loses at most the frame it was in, never the file. A file that cannot be opened is kept
+/// aside as <c>NAME.broken-YYYYMMDD-HHMMSS</c> and the game starts with empty preferences.
+/// </summary>
+public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+{
+    /// <summary>Version of the table layout, kept in the <c>meta</c> table.</summary>
+    public const int SchemaVersion = 1;
+
+    /// <summary>Order of the commit among end-of-frame hooks: late, after the game's own end-of-frame work.</summary>
+    public const int CommitHookOrder = 1000;
+
+    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteFull = 13;
+
+    private enum Kind : byte { Int = 0, Float = 1, String = 2 }
+
+    // One struct per key keeps set and get free of boxing.
+    private struct Entry
+    {
+        public Kind Kind;
+        public int Int;
+        public float Float;
+        public string? Text;
+    }
+
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+    private readonly IClock _clock;
+    private readonly Engine? _engine;
+    private IDisposable? _hook;
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert, _delete, _deleteAll;
+    private SqliteParameter? _pKey, _pKind, _pNumber, _pText, _pDeleteKey;
+    private bool _deleteAllPending;
+    private bool _commitFailing;
+    private bool _disposed;
+
+    /// <summary>The database file.</summary>
+    public string Path { get; }
+
+    /// <summary>Where a damaged file was moved at open, or null when it opened cleanly.</summary>
+    public string? BrokenFileMovedTo { get; private set; }
+
+    /// <summary>Transactions committed so far (each one carries every change since the previous one).</summary>
+    public int CommitCount { get; private set; }
+
+    /// <summary>True while there are changes not yet written to the file.</summary>
+    public bool HasPendingChanges
+    {
+        get { lock (_gate) return _deleteAllPending || _dirty.Count > 0; }
+    }
+
+    /// <summary>Opens (or creates) the store at <paramref name="path"/>. With an engine, commits run at the
+    /// end of each of its frames and when it quits; without one, only at <see cref="Flush"/> and <see cref="Dispose"/>.</summary>
+    public SqlitePreferenceStore(string path, Engine? engine = null, IClock? clock = null)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        _engine = engine;
+        _clock = clock ?? engine?.Clock ?? SystemClock.Instance;
+        var folder = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        Open();
+        if (engine is not null)
+        {
+            _hook = engine.AddHook(FramePhase.EndOfFrame, CommitFrame, CommitHookOrder, "Preferences commit");
+            engine.Quitting += OnQuitting;
+        }
+    }
+
+    /// <summary>Opens the store in <paramref name="dataDir"/>/prefs.db and installs it as the engine's preference store.</summary>
+    public static SqlitePreferenceStore Install(Engine engine, string dataDir)
+    {
+        var store = new SqlitePreferenceStore(System.IO.Path.Combine(dataDir, "prefs.db"), engine);
+        engine.SetModule<IPreferenceStore>(store);
+        return store;
+    }
+
+    // ---- reads and writes (memory) -------------------------------------------------------------------------------
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate) return _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_gate) return _entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate) return _entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, new Entry { Kind = Kind.Int, Int = value });
+
+    public void SetFloat(string key, float value) => Set(key, new Entry { Kind = Kind.Float, Float = value });
+
+    public void SetString(string key, string value) => Set(key, new Entry { Kind = Kind.String, Text = value ?? "" });
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _entries.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (!_entries.Remove(key)) return;
+            _dirty.Add(key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (_entries.Count == 0 && !_deleteAllPending && _dirty.Count == 0) return;
+            _entries.Clear();
+            _dirty.Clear();
+            _deleteAllPending = true;
+        }
+    }
+
+    /// <summary>Every key, in no particular order (a copy).</summary>
+    public IReadOnlyList<string> Keys()
+    {
+        lock (_gate) return _entries.Keys.ToArray();
+    }
+
+    private void Set(string key, in Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out var existed);
+            // The same value again is no change: nothing to write at the end of the frame.
+            if (existed && Same(slot, entry)) return;
+            slot = entry;
+            _dirty.Add(key);
+        }
+    }
+
+    private static bool Same(in Entry a, in Entry b) =>
+        a.Kind == b.Kind && a.Kind switch
+        {
+            Kind.Int => a.Int == b.Int,
+            // Bit equality: -0 and 0 differ, and a NaN equals itself.
+            Kind.Float => BitConverter.SingleToInt32Bits(a.Float) == BitConverter.SingleToInt32Bits(b.Float),
+            _ => string.Equals(a.Text, b.Text, StringComparison.Ordinal),
+        };
+
+    // ---- commit -------------------------------------------------------------------------------
+
+    /// <summary>Writes every pending change now, in one transaction.</summary>
+    public void Flush() => Commit();
+
+    private void CommitFrame() => Commit();
+
+    private void OnQuitting() => Commit();
+
+    private void Commit()
+    {
+        lock (_gate)
+        {
+            if (!_deleteAllPending && _dirty.Count == 0) return;
+            if (_connection is null) return;
+            SqliteTransaction? tx = null;
+            try
+            {
+                tx = _connection.BeginTransaction();
+                _upsert!.Transaction = tx;
+                _delete!.Transaction = tx;
+                _deleteAll!.Transaction = tx;
+                if (_deleteAllPending) _deleteAll.ExecuteNonQuery();
+                foreach (var key in _dirty)
+                {
+                    if (_entries.TryGetValue(key, out var e))
+                    {
+                        _pKey!.Value = key;
+                        _pKind!.Value = (int)e.Kind;
+                        switch (e.Kind)
+                        {
+                            case Kind.Int:
+                                _pNumber!.Value = (long)e.Int;
+                                _pText!.Value = DBNull.Value;
+                                break;
+                            case Kind.Float:
+                                // The bit pattern, so every float (-0, NaN, subnormals) comes back exactly.
+                                _pNumber!.Value = (long)BitConverter.SingleToInt32Bits(e.Float);
+                                _pText!.Value = DBNull.Value;
+                                break;
+                            default:
+                                _pNumber!.Value = DBNull.Value;
+                                _pText!.Value = e.Text;
+                                break;
+                        }
+                        _upsert.ExecuteNonQuery();
+                    }
+                    else
+                    {
+                        _pDeleteKey!.Value = key;
+                        _delete.ExecuteNonQuery();
+                    }
+                }
+                tx.Commit();
+                _dirty.Clear();
+                _deleteAllPending = false;
+                CommitCount++;
+                if (_commitFailing)
+                {
+                    _commitFailing = false;
+                    Log.Info($"Preferences are being saved to {Path} again");
+                }
+            }
+            catch (Exception ex) when (ex is SqliteException or IOException or InvalidOperationException)
+            {
+                try { tx?.Rollback(); }
+                catch (Exception) { /* the connection is gone; the changes stay pending */ }
+                // Changes stay pending and are tried again next frame; one log line per outage, not one per frame.
+                if (!_commitFailing) Log.Exception(ex, $"Saving preferences to {Path} failed; will retry");
+                _commitFailing = true;
+            }
+            finally
+            {
+                tx?.Dispose();
+                if (_upsert is not null) _upsert.Transaction = null;
+                if (_delete is not null) _delete.Transaction = null;
+                if (_deleteAll is not null) _deleteAll.Transaction = null;
+            }
+        }
+    }
+
+    // ---- open and recovery -------------------------------------------------------------------------------
+
+    private void Open()
+    {
+        try
+        {
+            OpenFile();
+            return;
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteBusy or SqliteLocked or SqliteFull)
+        {
+            // The file is fine but busy (another copy of the game) or the disk is full: keeping it
+            // where it is matters more than saving this session.
+            CloseConnection();
+            _entries.Clear();
+            Log.Exception(ex, $"Preferences file {Path} is in use or the disk is full; preferences last only until the game quits");
+            return;
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidDataException)
+        {
+            CloseConnection();
+            _entries.Clear();
+            try
+            {
+                BrokenFileMovedTo = MoveAside();
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                Log.Exception(moveError, $"Preferences file {Path} could not be opened ({ex.Message}) nor moved aside; preferences last only until the game quits");
+                return;
+            }
+            Log.Warning(BrokenFileMovedTo is null
+                ? $"Preferences file {Path} could not be opened ({ex.Message}); a fresh store starts"
+                : $"Preferences file {Path} could not be opened ({ex.Message}); it was kept as {BrokenFileMovedTo} and a fresh store starts");
+        }
+        try
+        {
+            OpenFile();
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidDataException or IOException)
+        {
+            // Not even a fresh file works (read-only or full disk): keep the game running from memory.
+            CloseConnection();
+            _entries.Clear();
+            Log.Exception(ex, $"Preferences cannot be saved to {Path}; they last only until the game quits");
+        }
+    }
+
+    private void OpenFile()
+    {
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled connection would keep the file open after Dispose, and a broken file could not be moved aside.
+            Pooling = false,
+            // Another game on the same file holding the write lock must not freeze a frame for long:
+            // the commit then fails, and is tried again at the next frame's end.
+            DefaultTimeout = 1,
+        }.ToString();
+        _connection = new SqliteConnection(cs);
+        _connection.Open();
+        Exec("PRAGMA journal_mode=WAL;");
+        // With WAL, NORMAL survives any crash of the process; only a power cut can lose the last commits.
+        Exec("PRAGMA synchronous=NORMAL;");
+        var check = Scalar("PRAGMA quick_check;") as string;
+        if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
+            throw new InvalidDataException("integrity check failed: " + check);
+
+        using (var tx = _connection.BeginTransaction())
+        {
+            Exec("CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL);", tx);
+            Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, number INTEGER, text TEXT) WITHOUT ROWID;", tx);
+            using (var get = _connection.CreateCommand())
+            {
+                get.Transaction = tx;
+                get.CommandText = "SELECT value FROM meta WHERE name = $name;";
+                get.Parameters.AddWithValue("$name", "schema_version");
+                var version = get.ExecuteScalar();
+                if (version is null)
+                {
+                    using var put = _connection.CreateCommand();
+                    put.Transaction = tx;
+                    put.CommandText = "INSERT INTO meta (name, value) VALUES ($name, $value);";
+                    put.Parameters.AddWithValue("$name", "schema_version");
+                    put.Parameters.AddWithValue("$value", SchemaVersion);
+                    put.ExecuteNonQuery();
+                }
+                else if (Convert.ToInt64(version, CultureInfo.InvariantCulture) != SchemaVersion)
+                {
+                    throw new InvalidDataException($"unknown schema version {version}");
+                }
+            }
+            tx.Commit();
+        }
+
+        using (var read = _connection.CreateCommand())
+        {
+            read.CommandText = "SELECT key, kind, number, text FROM prefs;";
+            using var r = read.ExecuteReader();
+            var skipped = 0;
+            while (r.Read())
+            {
+                if (r.IsDBNull(0)) { skipped++; continue; }
+                var key = r.GetString(0);
+                var kind = r.IsDBNull(1) ? -1 : r.GetInt64(1);
+                Entry e;
+                if (kind == (long)Kind.Int && !r.IsDBNull(2)) e = new Entry { Kind = Kind.Int, Int = unchecked((int)r.GetInt64(2)) };
+                else if (kind == (long)Kind.Float && !r.IsDBNull(2)) e = new Entry { Kind = Kind.Float, Float = BitConverter.Int32BitsToSingle(unchecked((int)r.GetInt64(2))) };
+                else if (kind == (long)Kind.String) e = new Entry { Kind = Kind.String, Text = r.IsDBNull(3) ? "" : r.GetString(3) };
+                else { skipped++; continue; }
+                _entries[key] = e;
+            }
+            if (skipped > 0) Log.Warning($"Preferences file {Path}: {skipped} unreadable entries were ignored");
+        }
+
+        _upsert = _connection.CreateCommand();
+        _upsert.CommandText =
+            "INSERT INTO prefs (key, kind, number, text) VALUES ($key, $kind, $number, $text) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, number = excluded.number, text = excluded.text;";
+        _pKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _pKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
+        _pNumber = _upsert.Parameters.Add("$number", SqliteType.Integer);
+        _pText = _upsert.Parameters.Add("$text", SqliteType.Text);
+        _delete = _connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
+        _pDeleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _deleteAll = _connection.CreateCommand();
+        _deleteAll.CommandText = "DELETE FROM prefs;";
+        _upsert.Prepare();
+        _delete.Prepare();
+        _deleteAll.Prepare();
+    }
+
+    /// <summary>Moves the file (and its journal files) to NAME.broken-STAMP, STAMP from the engine's clock in UTC.</summary>
+    private string? MoveAside()
+    {
+        if (!File.Exists(Path)) return null;
+        var stamp = _clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = Path + ".broken-" + stamp;
+        for (var n = 2; File.Exists(target); n++) target = Path + ".broken-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        File.Move(Path, target);
+        // The journals belong to the broken file; SQLite pairs NAME-wal with NAME, so they move with it.
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(Path + suffix)) File.Move(Path + suffix, target + suffix);
+        }
+        return target;
+    }
+
+    private void Exec(string sql, SqliteTransaction? tx = null)
+    {
+        using var c = _connection!.CreateCommand();
+        c.Transaction = tx;
+        c.CommandText = sql;
+        c.ExecuteNonQuery();
+    }
+
+    private object? Scalar(string sql)
+    {
+        using var c = _connection!.CreateCommand();
+        c.CommandText = sql;
+        return c.ExecuteScalar();
+    }
+
+    private void CloseConnection()
+    {
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _deleteAll?.Dispose();
+        _upsert = _delete = _deleteAll = null;
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    /// <summary>Commits what is pending and closes the file.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Commit();
+        lock (_gate)
+        {
+            _disposed = true;
+            _hook?.Dispose();
+            _hook = null;
+            if (_engine is not null) _engine.Quitting -= OnQuitting;
+            CloseConnection();
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using Newtonsoft.Json.Linq;
+
+namespace Dornak.Platform.Services;
+
+/// <summary>The main analytics SDK: named events with nested parameter maps, profile attributes, ad revenue, referrals.</summary>
+public interface IAnalyticsSdk
+{
+    bool HasInstance { get; }
+    /// <summary>An event with a nested map whose leaves are texts, numbers or further maps.</summary>
+    void ReportEvent(string name, IDictionary<string, object?>? parameters = null);
+    /// <summary>An event whose parameters are JSON text.</summary>
+    void ReportEventJson(string name, string json);
+    void SetProfileCounter(string attribute, double delta);
+    void SetProfileNumber(string attribute, double value);
+    void SetProfileBool(string attribute, bool value);
+    void SetProfileString(string attribute, string value);
+    void ReportAdRevenue(double revenue, string currency, string? network, string? adUnit, string? placement, string? format);
+    void ReportReferralUrl(string url);
+    void Flush();
+}
+
+/// <summary>The second analytics SDK: plain events with typed parameters, currency and value.</summary>
+public interface IPlainAnalyticsSdk
+{
+    void LogEvent(string name, IDictionary<string, object?>? parameters = null);
+    void LogEvent(string name, string currency, double value, IDictionary<string, object?>? parameters = null);
+}
+
+/// <summary>Writes every event to the analytics log, one JSON object a line, and keeps them for tests.</summary>
+public sealed class LocalAnalytics : IAnalyticsSdk, IPlainAnalyticsSdk
+{
+    private readonly ServiceLog _log;
+    private readonly List<(string Name, JToken? Data)> _events = new();
+    private readonly object _gate = new();
+
+    public LocalAnalytics(ServiceLog log) => _log = log;
+
+    public bool HasInstance => true;
+    public IReadOnlyList<(string Name, JToken? Data)> Events
+    {
+        get { lock (_gate) return _events.ToList(); }
+    }
+
+    private void Record(string sdk, string name, JToken? data)
+    {
+        lock (_gate) _events.Add((name, data));
+        _log.Write(sdk, name, data, ServiceLog.AnalyticsFile);
+    }
+
+    private static JToken? Map(IDictionary<string, object?>? p) => p is null ? null : JToken.FromObject(p);
+
+    public void ReportEvent(string name, IDictionary<string, object?>? parameters = null) => Record("analytics", name, Map(parameters));
+
+    public void ReportEventJson(string name, string json)
+    {
+        JToken data;
+        try { data = JToken.Parse(json); }
+        catch (Newtonsoft.Json.JsonException) { data = json; }
+        Record("analytics", name, data);
+    }
+
+    public void SetProfileCounter(string attribute, double delta) => Record("analytics.profile", "counter", new JObject { [attribute] = delta });
+    public void SetProfileNumber(string attribute, double value) => Record("analytics.profile", "number", new JObject { [attribute] = value });
+    public void SetProfileBool(string attribute, bool value) => Record("analytics.profile", "bool", new JObject { [attribute] = value });
+    public void SetProfileString(string attribute, string value) => Record("analytics.profile", "string", new JObject { [attribute] = value });
+
+    public void ReportAdRevenue(double revenue, string currency, string? network, string? adUnit, string? placement, string? format) =>
+        Record("analytics", "ad_revenue", new JObject { ["revenue"] = revenue, ["currency"] = currency, ["network"] = network, ["adUnit"] = adUnit, ["placement"] = placement, ["format"] = format });
+
+    public void ReportReferralUrl(string url) => Record("analytics", "referral", new JObject { ["url"] = url });
+    public void Flush() => _log.Write("analytics", "flush", null, ServiceLog.AnalyticsFile);
+
+    public void LogEvent(string name, IDictionary<string, object?>? parameters = null) => Record("analytics2", name, Map(parameters));
+
+    public void LogEvent(string name, string currency, double value, IDictionary<string, object?>? parameters = null)
+    {
+        var data = (JObject?)Map(parameters) ?? new JObject();
+        data["currency"] = currency;
+        data["value"] = value;
+        Record("analytics2", name, data);
+    }
+}
+
+public enum AttributionEnvironment { Sandbox, Production }
+
+/// <summary>The attribution SDK: started with an app token, events by token with partner parameters, ad revenue, device id.</summary>
+public interface IAttributionSdk
+{
+    bool IsStarted { get; }
+    void Start(string appToken, AttributionEnvironment environment);
+    void TrackEvent(string eventToken, IDictionary<string, string>? partnerParameters = null);
+    void TrackAdRevenue(string source, double revenue, string currency, string? network = null, string? adUnit = null, string? placement = null);
+    /// <summary>The device's advertising id; empty before start.</summary>
+    string DeviceId { get; }
+    /// <summary>Raised (on a background thread, as the real SDK does) when the attribution of the install is known or changes.</summary>
+    event Action<string>? AttributionChanged;
+}
+
+public sealed class LocalAttribution : IAttributionSdk
+{
+    private readonly ServiceLog _log;
+    private readonly ServiceDispatcher _dispatch;
+    private readonly string _deviceId;
+
+    public LocalAttribution(ServiceLog log, ServiceDispatcher dispatch, string deviceId)
+    {
+        _log = log;
+        _dispatch = dispatch;
+        _deviceId = deviceId;
+    }
+
+    public StandInBehaviour Behaviour { get; } = new();
+    public bool IsStarted { get; private set; }
+    public string DeviceId => IsStarted ? _deviceId : "";
+    public event Action<string>? AttributionChanged;
+    public List<(string Token, IDictionary<string, string>? Partner)> Events { get; } = new();
+
+    public void Start(string appToken, AttributionEnvironment environment)
+    {
+        if (IsStarted) return;
+        IsStarted = true;
+        // The token is a setting marked secret: the log shows only that one was given.
+        _log.Write("attribution", "start", new JObject { ["environment"] = environment.ToString(), ["tokenGiven"] = !string.IsNullOrEmpty(appToken) }, ServiceLog.AttributionFile);
+        _dispatch.Later(Behaviour, background: true, () =>
+        {
+            _log.Write("attribution", "attribution_changed", new JObject { ["network"] = "Organic" }, ServiceLog.AttributionFile);
+            AttributionChanged?.Invoke("Organic");
+        });
+    }
+
+    public void TrackEvent(string eventToken, IDictionary<string, string>? partnerParameters = null)
+    {
+        if (!IsStarted)
+        {
+            _log.Write("attribution", "dropped_before_start", new JObject { ["token"] = eventToken }, ServiceLog.AttributionFile);
+            return;
+        }
+        Events.Add((eventToken, partnerParameters));
+        _log.Write("attribution", "event", new JObject { ["token"] = eventToken, ["partner"] = partnerParameters is null ? null : JObject.FromObject(partnerParameters) }, ServiceLog.AttributionFile);
+    }
+
+    public void TrackAdRevenue(string source, double revenue, string currency, string? network = null, string? adUnit = null, string? placement = null) =>
+        _log.Write("attribution", "ad_revenue", new JObject { ["source"] = source, ["revenue"] = revenue, ["currency"] = currency, ["network"] = network, ["adUnit"] = adUnit, ["placement"] = placement }, ServiceLog.AttributionFile);
+}

@@ -1,0 +1,61 @@
+namespace Dornak.Platform.Services;
+
+/// <summary>A store product as the purchase dialog shows it.</summary>
+public sealed record PurchaseQuestion(string ProductId, string Title, string Description, string Price);
+
+/// <summary>The sign-in choice: an existing local account or a new one.</summary>
+public sealed record SignInQuestion(string Provider, IReadOnlyList<string> Accounts);
+
+/// <summary>
+/// What the stand-ins show to the player where the real service shows something of its own. The
+/// UI toolkit implements it in the window; <see cref="AutoDialogs"/> answers by itself (headless runs,
+/// tests). Every answer arrives through the callback, later.
+/// </summary>
+public interface IServiceDialogs
+{
+    /// <summary>A full-screen ad with a countdown of <paramref name="seconds"/>; true when watched to the end, false when closed early.</summary>
+    void ShowAd(string adUnit, string format, float seconds, Action<bool> done);
+    /// <summary>Asks to confirm a purchase; true when the player confirmed.</summary>
+    void ConfirmPurchase(PurchaseQuestion question, Action<bool> done);
+    /// <summary>Asks which account to sign in with; the account name, or null when cancelled.</summary>
+    void SignIn(SignInQuestion question, Action<string?> done);
+    /// <summary>The store's review sheet; true when the player left a rating.</summary>
+    void Review(Action<bool> done);
+    /// <summary>The rewards platform's panel; closed by the player.</summary>
+    void Overlay(string placement, Action done);
+    /// <summary>A short video card for <paramref name="seconds"/>.</summary>
+    void Video(string clip, float seconds, Action done);
+    /// <summary>A notification shown on the desktop.</summary>
+    void Notify(string title, string text);
+}
+
+/// <summary>Answers every question by itself after the stand-in's delay, as configured.</summary>
+public sealed class AutoDialogs : IServiceDialogs
+{
+    private readonly Engine _engine;
+
+    public AutoDialogs(Engine engine) => _engine = engine;
+
+    public bool WatchAds { get; set; } = true;
+    public bool ConfirmPurchases { get; set; } = true;
+    /// <summary>The account to choose; null cancels the sign-in.</summary>
+    public string? Account { get; set; } = "player";
+    public bool Rate { get; set; } = true;
+    public List<(string Title, string Text)> Notifications { get; } = new();
+
+    private void After(float seconds, Action a) => _engine.Routines.Start(null, Wait(seconds, a));
+
+    private static System.Collections.IEnumerator Wait(float s, Action a)
+    {
+        yield return new WaitForSecondsRealtime(s);
+        a();
+    }
+
+    public void ShowAd(string adUnit, string format, float seconds, Action<bool> done) => After(WatchAds ? seconds : 0.5f, () => done(WatchAds));
+    public void ConfirmPurchase(PurchaseQuestion q, Action<bool> done) => After(0.1f, () => done(ConfirmPurchases));
+    public void SignIn(SignInQuestion q, Action<string?> done) => After(0.1f, () => done(Account));
+    public void Review(Action<bool> done) => After(0.1f, () => done(Rate));
+    public void Overlay(string placement, Action done) => After(0.1f, done);
+    public void Video(string clip, float seconds, Action done) => After(seconds, done);
+    public void Notify(string title, string text) => Notifications.Add((title, text));
+}

@@ -1,0 +1,110 @@
+namespace Dornak.Platform.Services;
+
+/// <summary>
+/// Every outside service the game reaches, as one engine module of local stand-ins. Game code asks
+/// for the interfaces; tests build the module with in-memory logs and drive the stand-ins' behaviour.
+/// </summary>
+public sealed class OutsideServices : IDisposable
+{
+    private readonly IDisposable _tickHook;
+    private double _nextTick;
+
+    public ServiceSettings Settings { get; }
+    public ServiceLog Log { get; }
+    public ServiceDispatcher Dispatcher { get; }
+    /// <summary>What the stand-ins show; the UI replaces the self-answering default in the window.</summary>
+    public IServiceDialogs Dialogs { get; set; }
+
+    public LocalAdMediation Ads { get; }
+    public LocalAttribution Attribution { get; }
+    public LocalAnalytics Analytics { get; }
+    public LocalCloudBackend Cloud { get; }
+    public LocalAccounts Accounts { get; }
+    public LocalOnlineServices Online { get; }
+    public LocalStore Store { get; }
+    public LocalNotifications Notifications { get; }
+    public LocalReviewFlow Review { get; }
+    public LocalRewardsOverlay Overlay { get; }
+    public LocalAppLinks Links { get; }
+    public LocalVideoPlayer Video { get; }
+    public LocalNetwork Network { get; }
+    public IWebRequests Web { get; }
+
+    public IAnalyticsSdk AnalyticsSdk => Analytics;
+    public IPlainAnalyticsSdk PlainAnalyticsSdk => Analytics;
+    public ISocialSdk Social => Accounts;
+    public IGameServices GameServices => Accounts;
+    public IAppleSignIn Apple => Accounts;
+    public IRemoteConfig RemoteConfig => Online;
+    public IEntitlements Entitlements => Store;
+
+    /// <param name="dataDir">Where the cloud database, purchases and the notification schedule live; null keeps them in a temp folder.</param>
+    /// <param name="logDir">Where the JSON-lines logs go; null keeps them in memory.</param>
+    public OutsideServices(Engine engine, string contentRoot, string? dataDir, string? logDir, IWebRequests? web = null)
+    {
+        Settings = ServiceSettings.Load(contentRoot, dataDir);
+        Log = new ServiceLog(logDir, engine.Clock, () => Settings.SecretValues());
+        Dispatcher = new ServiceDispatcher(engine);
+        Dialogs = new AutoDialogs(engine);
+        var store = dataDir ?? Path.Combine(Path.GetTempPath(), "dornak-services-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(store);
+        Network = new LocalNetwork
+        {
+            Reachability = Settings.GetString("network", "wifi") switch
+            {
+                "none" => NetworkReachability.NotReachable,
+                "carrier" => NetworkReachability.ReachableViaCarrier,
+                _ => NetworkReachability.ReachableViaLocalArea,
+            },
+        };
+        Web = web ?? new HttpWebRequests();
+        Analytics = new LocalAnalytics(Log);
+        Attribution = new LocalAttribution(Log, Dispatcher, DeviceId(store));
+        Ads = new LocalAdMediation(Log, Dispatcher, () => Dialogs) { AdSeconds = Settings.GetFloat("adSeconds", 5f) };
+        Cloud = new LocalCloudBackend(Path.Combine(store, "cloud.db"), Log, Dispatcher);
+        Accounts = new LocalAccounts(Log, Dispatcher, () => Dialogs, Cloud, Settings.GetString("gameServicesAccount", System.Environment.UserName is { Length: > 0 } u ? u : "player"));
+        Online = new LocalOnlineServices(Log, Dispatcher, Path.Combine(contentRoot, "remote-config.json"), Path.Combine(store, "remote-config.cache.json"), Network,
+            Settings.GetString("remoteConfigUrl"), url => Web.GetAsync(url));
+        Store = new LocalStore(Log, Dispatcher, () => Dialogs, engine.Clock, Path.Combine(contentRoot, "store-catalogue.json"), Path.Combine(store, "purchases.json"));
+        Notifications = new LocalNotifications(Log, () => Dialogs, engine.Clock, Path.Combine(store, "notifications.json"));
+        Review = new LocalReviewFlow(Log, Dispatcher, () => Dialogs);
+        Overlay = new LocalRewardsOverlay(Log, () => Dialogs);
+        Links = new LocalAppLinks(Log, Settings.GetStrings("installedApps"), Settings.GetBool("openLinks", true));
+        Video = new LocalVideoPlayer(Log, () => Dialogs);
+        _tickHook = engine.AddHook(FramePhase.Routines, () =>
+        {
+            var now = engine.Time.UnscaledTimeAsDouble;
+            if (now < _nextTick) return;
+            _nextTick = now + 1.0;
+            Notifications.Tick();
+        }, order: 100, name: "Notifications");
+    }
+
+    private static string DeviceId(string dir)
+    {
+        // A stable, random id for this installation, like an advertising id.
+        var file = Path.Combine(dir, "device-id");
+        if (File.Exists(file)) return File.ReadAllText(file).Trim();
+        var id = Guid.NewGuid().ToString();
+        File.WriteAllText(file, id);
+        return id;
+    }
+
+    public static OutsideServices Of(Engine engine) => engine.GetModule<OutsideServices>() ?? throw new InvalidOperationException("Outside services are not installed");
+    public static OutsideServices Current => Of(Engine.Current);
+
+    /// <summary>Installs the stand-ins for a running game: data in the data folder, logs in the state folder.</summary>
+    public static void Install(GameApp app)
+    {
+        var services = new OutsideServices(app.Engine, ContentDatabase.For(app.Engine).Root, app.DataDir, app.StateDir);
+        app.Engine.SetModule(services);
+    }
+
+    public void Dispose()
+    {
+        _tickHook.Dispose();
+        Log.Dispose();
+        Cloud.Dispose();
+        (Web as IDisposable)?.Dispose();
+    }
+}

@@ -1,0 +1,79 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Dornak.Platform.Services;
+
+/// <summary>
+/// One JSON object a line for every call and callback of a stand-in, so a person can see what the
+/// game reported. Analytics and attribution have their own files. Secret setting values are
+/// replaced by "***" before a line is written.
+/// </summary>
+public sealed class ServiceLog : IDisposable
+{
+    private readonly Dictionary<string, StreamWriter> _files = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+    private readonly string? _dir;
+    private readonly IClock _clock;
+    private readonly Func<IEnumerable<string>> _secrets;
+    private readonly List<JObject> _memory = new();
+
+    /// <param name="dir">Folder of the log files; null keeps lines in memory only (tests).</param>
+    public ServiceLog(string? dir, IClock clock, Func<IEnumerable<string>> secrets)
+    {
+        _dir = dir;
+        _clock = clock;
+        _secrets = secrets;
+        if (dir is not null) Directory.CreateDirectory(dir);
+    }
+
+    public const string ServicesFile = "services.jsonl";
+    public const string AnalyticsFile = "analytics.jsonl";
+    public const string AttributionFile = "attribution.jsonl";
+
+    /// <summary>Lines written so far (kept for tests and the debug console).</summary>
+    public IReadOnlyList<JObject> Lines
+    {
+        get { lock (_gate) return _memory.ToList(); }
+    }
+
+    public void Write(string service, string what, object? data = null, string file = ServicesFile)
+    {
+        var line = new JObject
+        {
+            ["time"] = _clock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
+            ["service"] = service,
+            ["event"] = what,
+            ["thread"] = Environment.CurrentManagedThreadId,
+        };
+        if (data is not null) line["data"] = data as JToken ?? JToken.FromObject(data);
+        var text = Redact(line.ToString(Formatting.None));
+        lock (_gate)
+        {
+            _memory.Add(JObject.Parse(text));
+            if (_memory.Count > 5000) _memory.RemoveRange(0, 1000);
+            if (_dir is null) return;
+            if (!_files.TryGetValue(file, out var w))
+            {
+                w = new StreamWriter(new FileStream(Path.Combine(_dir, file), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                _files[file] = w;
+            }
+            w.WriteLine(text);
+        }
+    }
+
+    private string Redact(string text)
+    {
+        foreach (var s in _secrets())
+            if (text.Contains(s, StringComparison.Ordinal)) text = text.Replace(s, "***", StringComparison.Ordinal);
+        return text;
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            foreach (var w in _files.Values) w.Dispose();
+            _files.Clear();
+        }
+    }
+}

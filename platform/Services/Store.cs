@@ -1,0 +1,299 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Dornak.Platform.Services;
+
+public enum ProductType { Consumable, NonConsumable, Subscription }
+
+public enum PurchaseProcessingResult { Complete, Pending }
+
+public enum PurchaseFailureReason { UserCancelled, ProductUnavailable, PaymentDeclined, ExistingPurchasePending, PurchasingUnavailable, Unknown }
+
+public sealed class ProductMetadata
+{
+    [JsonProperty("title")] public string LocalizedTitle { get; init; } = "";
+    [JsonProperty("description")] public string LocalizedDescription { get; init; } = "";
+    [JsonProperty("price")] public decimal LocalizedPrice { get; init; }
+    [JsonProperty("currency")] public string IsoCurrencyCode { get; init; } = "USD";
+    /// <summary>The price as the store shows it, e.g. "$4.99".</summary>
+    public string LocalizedPriceString => IsoCurrencyCode == "USD"
+        ? "$" + LocalizedPrice.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)
+        : LocalizedPrice.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " " + IsoCurrencyCode;
+}
+
+public sealed class Product
+{
+    public required string Id { get; init; }
+    public required ProductType Type { get; init; }
+    public required ProductMetadata Metadata { get; init; }
+    public bool AvailableToPurchase { get; init; } = true;
+    public bool HasReceipt => Receipt is not null;
+    public string? Receipt { get; internal set; }
+    public string? TransactionId { get; internal set; }
+}
+
+/// <summary>What the store knows of a subscription, with dates from the engine clock.</summary>
+public sealed record SubscriptionInfo(bool IsSubscribed, bool IsCancelled, bool IsFreeTrial, DateTime PurchaseDate, DateTime ExpireDate);
+
+/// <summary>The game's side of the store: answers purchases and learns the catalogue.</summary>
+public interface IStoreListener
+{
+    void OnInitialized(IStoreController controller);
+    void OnInitializeFailed(string reason);
+    PurchaseProcessingResult ProcessPurchase(Product product);
+    void OnPurchaseFailed(Product product, PurchaseFailureReason reason);
+}
+
+public interface IStoreController
+{
+    IReadOnlyList<Product> Products { get; }
+    Product? WithId(string id);
+    void InitiatePurchase(string productId);
+    /// <summary>Finishes a purchase that the game answered with <see cref="PurchaseProcessingResult.Pending"/>.</summary>
+    void ConfirmPendingPurchase(Product product);
+    void RestoreTransactions(Action<bool, string?> done);
+    SubscriptionInfo? GetSubscriptionInfo(string productId);
+}
+
+/// <summary>The in-app purchase package: initialise with a listener, then a controller.</summary>
+public interface IStore
+{
+    void Initialize(IStoreListener listener);
+    bool IsInitialized { get; }
+    IStoreController? Controller { get; }
+}
+
+/// <summary>The subscription and entitlement SDK.</summary>
+public interface IEntitlements
+{
+    void SyncPurchases();
+    void GetCustomerInfo(Action<IReadOnlySet<string>?, string?> done);
+}
+
+/// <summary>
+/// The store on this machine: the catalogue comes from <c>content/store-catalogue.json</c>; a purchase
+/// asks the player to confirm it; nothing is charged. Owned products and subscriptions are kept in a
+/// small file of the data folder so that restore works across launches.
+/// </summary>
+public sealed class LocalStore : IStore, IStoreController, IEntitlements
+{
+    private readonly ServiceLog _log;
+    private readonly ServiceDispatcher _dispatch;
+    private readonly Func<IServiceDialogs> _dialogs;
+    private readonly IClock _clock;
+    private readonly string? _ownedFile;
+    private readonly List<Product> _products = new();
+    private readonly Dictionary<string, OwnedRecord> _owned = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
+    private IStoreListener? _listener;
+    private int _transactions;
+
+    private sealed class OwnedRecord
+    {
+        public string Id = "";
+        public string Transaction = "";
+        public DateTime Purchased;
+        public DateTime? Expires;
+        public bool Cancelled;
+        public bool FreeTrial;
+    }
+
+    public LocalStore(ServiceLog log, ServiceDispatcher dispatch, Func<IServiceDialogs> dialogs, IClock clock, string catalogueFile, string? ownedFile)
+    {
+        _log = log;
+        _dispatch = dispatch;
+        _dialogs = dialogs;
+        _clock = clock;
+        _ownedFile = ownedFile;
+        LoadCatalogue(catalogueFile);
+        LoadOwned();
+    }
+
+    public StandInBehaviour Behaviour { get; } = new();
+    /// <summary>Length of a subscription period of the stand-in.</summary>
+    public TimeSpan SubscriptionPeriod { get; set; } = TimeSpan.FromDays(7);
+    /// <summary>When set, the next subscription bought starts as a free trial.</summary>
+    public bool OfferFreeTrial { get; set; }
+    public bool IsInitialized { get; private set; }
+    public IStoreController? Controller => IsInitialized ? this : null;
+    public IReadOnlyList<Product> Products => _products;
+    public Product? WithId(string id) => _products.FirstOrDefault(p => p.Id == id);
+
+    private void LoadCatalogue(string file)
+    {
+        if (!File.Exists(file)) return;
+        var json = JObject.Parse(File.ReadAllText(file));
+        if (json["products"] is not JArray arr) return;
+        foreach (var p in arr.OfType<JObject>())
+        {
+            var id = (string?)p["id"];
+            if (string.IsNullOrEmpty(id)) continue;
+            _products.Add(new Product
+            {
+                Id = id,
+                Type = Enum.TryParse<ProductType>((string?)p["type"], true, out var t) ? t : ProductType.Consumable,
+                Metadata = p.ToObject<ProductMetadata>() ?? new ProductMetadata(),
+            });
+        }
+    }
+
+    private void LoadOwned()
+    {
+        if (_ownedFile is null || !File.Exists(_ownedFile)) return;
+        try
+        {
+            foreach (var r in JsonConvert.DeserializeObject<List<OwnedRecord>>(File.ReadAllText(_ownedFile)) ?? []) _owned[r.Id] = r;
+        }
+        catch (JsonException e) { Log.Warning("Store purchases file unreadable, restore starts empty: " + e.Message); }
+    }
+
+    private void SaveOwned()
+    {
+        if (_ownedFile is null) return;
+        var tmp = _ownedFile + ".tmp";
+        File.WriteAllText(tmp, JsonConvert.SerializeObject(_owned.Values.ToList()));
+        File.Move(tmp, _ownedFile, overwrite: true);
+    }
+
+    public void Initialize(IStoreListener listener)
+    {
+        _listener = listener;
+        _log.Write("store", "initialize", new JObject { ["products"] = _products.Count });
+        _dispatch.Later(Behaviour, background: false, () =>
+        {
+            if (Behaviour.Mode == StandInMode.Fail || _products.Count == 0)
+            {
+                listener.OnInitializeFailed(_products.Count == 0 ? "NoProductsAvailable" : Behaviour.FailureMessage);
+                return;
+            }
+            IsInitialized = true;
+            foreach (var o in _owned.Values)
+                if (WithId(o.Id) is { Type: not ProductType.Consumable } p) p.Receipt = Receipt(p, o.Transaction);
+            listener.OnInitialized(this);
+        });
+    }
+
+    private string Receipt(Product p, string transaction) =>
+        new JObject { ["Store"] = "LocalStore", ["TransactionID"] = transaction, ["Payload"] = p.Id }.ToString(Formatting.None);
+
+    public void InitiatePurchase(string productId)
+    {
+        var product = WithId(productId);
+        _log.Write("store", "purchase", new JObject { ["product"] = productId });
+        if (_listener is null || !IsInitialized)
+        {
+            Log.Warning("Store: purchase before initialisation: " + productId);
+            return;
+        }
+        var listener = _listener;
+        if (product is null || !product.AvailableToPurchase)
+        {
+            var missing = product ?? new Product { Id = productId, Type = ProductType.Consumable, Metadata = new ProductMetadata() };
+            _dispatch.Later(Behaviour, false, () => listener.OnPurchaseFailed(missing, PurchaseFailureReason.ProductUnavailable));
+            return;
+        }
+        if (_pending.Contains(productId))
+        {
+            _dispatch.Later(Behaviour, false, () => listener.OnPurchaseFailed(product, PurchaseFailureReason.ExistingPurchasePending));
+            return;
+        }
+        var m = product.Metadata;
+        _dialogs().ConfirmPurchase(new PurchaseQuestion(product.Id, m.LocalizedTitle, m.LocalizedDescription, m.LocalizedPriceString), confirmed =>
+        {
+            if (!confirmed)
+            {
+                _log.Write("store", "cancelled", new JObject { ["product"] = productId });
+                listener.OnPurchaseFailed(product, PurchaseFailureReason.UserCancelled);
+                return;
+            }
+            if (Behaviour.Mode == StandInMode.Fail)
+            {
+                listener.OnPurchaseFailed(product, PurchaseFailureReason.PaymentDeclined);
+                return;
+            }
+            Grant(product, listener);
+        });
+    }
+
+    private void Grant(Product product, IStoreListener listener)
+    {
+        var transaction = "local-" + (++_transactions).ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + _clock.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        product.TransactionId = transaction;
+        product.Receipt = Receipt(product, transaction);
+        if (product.Type != ProductType.Consumable)
+        {
+            var now = _clock.UtcNow;
+            _owned[product.Id] = new OwnedRecord
+            {
+                Id = product.Id, Transaction = transaction, Purchased = now,
+                Expires = product.Type == ProductType.Subscription ? now + SubscriptionPeriod : null,
+                FreeTrial = product.Type == ProductType.Subscription && OfferFreeTrial,
+            };
+            SaveOwned();
+        }
+        _pending.Add(product.Id);
+        PurchaseProcessingResult result;
+        try { result = listener.ProcessPurchase(product); }
+        catch (Exception e)
+        {
+            // A purchase the game failed to handle stays pending, so it is offered again, never lost.
+            Log.Exception(e, "Store: ProcessPurchase");
+            result = PurchaseProcessingResult.Pending;
+        }
+        _log.Write("store", "processed", new JObject { ["product"] = product.Id, ["result"] = result.ToString() });
+        if (result == PurchaseProcessingResult.Complete) _pending.Remove(product.Id);
+    }
+
+    public bool IsPending(string productId) => _pending.Contains(productId);
+
+    public void ConfirmPendingPurchase(Product product)
+    {
+        _pending.Remove(product.Id);
+        _log.Write("store", "confirm_pending", new JObject { ["product"] = product.Id });
+    }
+
+    public void RestoreTransactions(Action<bool, string?> done)
+    {
+        _log.Write("store", "restore");
+        var listener = _listener;
+        _dispatch.Later(Behaviour, false, () =>
+        {
+            if (Behaviour.Mode == StandInMode.Fail || listener is null) { done(false, Behaviour.FailureMessage); return; }
+            foreach (var o in _owned.Values.ToList())
+            {
+                if (WithId(o.Id) is not { } p) continue;
+                if (o.Expires is { } exp && exp <= _clock.UtcNow) continue;
+                p.Receipt = Receipt(p, o.Transaction);
+                listener.ProcessPurchase(p);
+            }
+            done(true, null);
+        });
+    }
+
+    public SubscriptionInfo? GetSubscriptionInfo(string productId)
+    {
+        if (!_owned.TryGetValue(productId, out var o) || o.Expires is not { } exp) return null;
+        var now = _clock.UtcNow;
+        return new SubscriptionInfo(exp > now, o.Cancelled, o.FreeTrial, o.Purchased, exp);
+    }
+
+    /// <summary>Cancels auto-renewal: the subscription stays active until it expires.</summary>
+    public void CancelSubscription(string productId)
+    {
+        if (_owned.TryGetValue(productId, out var o)) { o.Cancelled = true; SaveOwned(); }
+    }
+
+    public void SyncPurchases() => _log.Write("entitlements", "sync");
+
+    public void GetCustomerInfo(Action<IReadOnlySet<string>?, string?> done)
+    {
+        _log.Write("entitlements", "customer_info");
+        _dispatch.Later(Behaviour, background: false, () =>
+        {
+            if (Behaviour.Mode == StandInMode.Fail) { done(null, Behaviour.FailureMessage); return; }
+            var now = _clock.UtcNow;
+            var active = _owned.Values.Where(o => o.Expires is null || o.Expires > now).Select(o => o.Id).ToHashSet(StringComparer.Ordinal);
+            done(active, null);
+        });
+    }
+}

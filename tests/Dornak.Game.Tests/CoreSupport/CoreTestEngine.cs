@@ -1,0 +1,85 @@
+using System.Globalization;
+using Dornak.Platform;
+
+namespace Dornak.Game.Tests.CoreSupport;
+
+/// <summary>A headless engine with a manual clock, an in-memory preference store and, when asked, a content folder of its own.</summary>
+public sealed class CoreTestEngine : IDisposable
+{
+    public Engine Engine { get; }
+    public ManualClock Clock { get; } = new(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+    public RecordingPreferenceStore Store { get; } = new();
+    public string ContentRoot { get; }
+    private readonly string _tempDir;
+
+    public CoreTestEngine(bool ownContent = false)
+    {
+        _tempDir = Path.Combine(Path.GetTempPath(), "dornak-game-tests", Guid.NewGuid().ToString("N"));
+        ContentRoot = ownContent ? Path.Combine(_tempDir, "content") : ContentPaths.Resolve(null);
+        if (ownContent)
+        {
+            Directory.CreateDirectory(Path.Combine(ContentRoot, "scenes"));
+            Directory.CreateDirectory(Path.Combine(ContentRoot, "templates"));
+            Directory.CreateDirectory(Path.Combine(ContentRoot, "assets"));
+        }
+        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
+        TypeRegistry.Register(typeof(CoreTestEngine).Assembly);
+        Engine = new Engine(new EngineOptions { Clock = Clock, ManualRealtime = true, ContentRoot = ContentRoot });
+        Engine.SetModule<IPreferenceStore>(Store);
+    }
+
+    public void WriteScene(string name, string json) => File.WriteAllText(Path.Combine(ContentRoot, "scenes", name + ".scene.json"), json);
+
+    public void Frame() => Engine.Frame(1f / 60f);
+    public void Frames(int n) => Engine.RunFrames(n);
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        try { if (Directory.Exists(_tempDir)) Directory.Delete(_tempDir, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>A memory store that counts text writes per key.</summary>
+public sealed class RecordingPreferenceStore : MemoryPreferenceStore
+{
+    public readonly Dictionary<string, int> TextWrites = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, int> IntWrites = new(StringComparer.Ordinal);
+
+    public override void SetString(string key, string value)
+    {
+        TextWrites[key] = TextWrites.GetValueOrDefault(key) + 1;
+        base.SetString(key, value);
+    }
+
+    public override void SetInt(string key, int value)
+    {
+        IntWrites[key] = IntWrites.GetValueOrDefault(key) + 1;
+        base.SetInt(key, value);
+    }
+
+    public bool HoldsInt(string key) => Values.TryGetValue(key, out var v) && v is int;
+    public bool HoldsText(string key) => Values.TryGetValue(key, out var v) && v is string;
+}
+
+/// <summary>Runs a test body under another current culture and restores the old one.</summary>
+public sealed class CultureScope : IDisposable
+{
+    private readonly CultureInfo _culture;
+    private readonly CultureInfo _ui;
+
+    public CultureScope(string name)
+    {
+        _culture = CultureInfo.CurrentCulture;
+        _ui = CultureInfo.CurrentUICulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(name);
+    }
+
+    public void Dispose()
+    {
+        CultureInfo.CurrentCulture = _culture;
+        CultureInfo.CurrentUICulture = _ui;
+    }
+}
