@@ -50,18 +50,41 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
     private readonly Dictionary<string, int> _materialByTexture = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Batch> _batchByKey = new();
     private readonly List<Batch> _batches = new();
-    private Shader _shader;
-    private int _locLightDirection, _locLightColor, _locAmbient;
+    /// <summary>A lit shader and where its light uniforms are.</summary>
+    private struct Lit
+    {
+        public Shader Shader;
+        public int LightDirection, LightColor, Ambient;
+
+        public static Lit Load(string vertex, string fragment)
+        {
+            var s = Raylib.LoadShaderFromMemory(vertex, fragment);
+            s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+            return new Lit
+            {
+                Shader = s,
+                LightDirection = Raylib.GetShaderLocation(s, "lightDirection"),
+                LightColor = Raylib.GetShaderLocation(s, "lightColor"),
+                Ambient = Raylib.GetShaderLocation(s, "ambientColor"),
+            };
+        }
+
+        public readonly void SetLight(Vector3 dir, Vector3 col, Vector3 amb)
+        {
+            Raylib.SetShaderValue(Shader, LightDirection, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, LightColor, col, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, Ambient, amb, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    private Lit _plain, _textured;
     private string _spriteRoot = "";
     private bool _ready;
 
     public void Start(GameApp app)
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locLightDirection = Raylib.GetShaderLocation(_shader, "lightDirection");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _plain = Lit.Load(LitShader.PlainVertex, LitShader.PlainFragment);
+        _textured = Lit.Load(LitShader.Vertex, LitShader.Fragment);
         for (var k = 0; k < PrimitiveMeshes.Kinds; k++) _meshes[k] = PrimitiveMeshes.Upload(PrimitiveMeshes.BuildIndexed((PrimitiveMesh)k));
         _materials.Add(NewMaterial(null));
         _spriteRoot = Path.GetFullPath(Path.Combine(ContentDatabase.For(app.Engine).Root, "sprites"));
@@ -156,9 +179,8 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
         var dir = sun is null ? -Vector3.UnitY : RayConvert.Flip(Vector3.Normalize(sun.Direction));
         var col = sun is null ? Vector3.Zero : new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity;
         var amb = new Vector3(world.AmbientColor.R, world.AmbientColor.G, world.AmbientColor.B);
-        Raylib.SetShaderValue(_shader, _locLightDirection, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, col, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, amb, ShaderUniformDataType.Vec3);
+        _plain.SetLight(dir, col, amb);
+        _textured.SetLight(dir, col, amb);
     }
 
     /// <summary>
@@ -219,7 +241,7 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
     private Material NewMaterial(Texture2D? texture)
     {
         var m = Raylib.LoadMaterialDefault();
-        m.Shader = _shader;
+        m.Shader = texture is null ? _plain.Shader : _textured.Shader;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         if (texture is { } t) m.Maps[(int)MaterialMapIndex.Albedo].Texture = t;
         return m;
@@ -229,11 +251,12 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
     {
         if (!_ready) return;
         _ready = false;
-        // Materials share the one shader and the textures: free each once.
+        // Materials share the two shaders and the textures: free each once.
         foreach (var m in _materials) Raylib.MemFree(m.Maps);
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
-        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_textured.Shader);
     }
 }
 
