@@ -43,7 +43,7 @@ internal static class PrimitiveMeshes
             Vertex(a, n, ua); Vertex(b, n, ub); Vertex(c, n, uc);
         }
 
-        /// <summary>A flat convex quad a-b-c-d (in order around its edge) as two triangles with one normal, facing away from <paramref name="outward"/>'s other side.</summary>
+        /// <summary>A flat convex quad a-b-c-d (in order around its edge) as two triangles with one normal, facing the side <paramref name="outward"/> points to.</summary>
         public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Vector3 outward)
         {
             var n = Vector3.Cross(c - a, d - b);
