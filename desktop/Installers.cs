@@ -24,5 +24,6 @@ internal static class Installers
         new PhysicsDebugModule(),
         new EffectsRenderer(),
         new AudioOutput(),
+        new FrameOverlay(),
     ];
 }
