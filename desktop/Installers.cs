@@ -8,11 +8,7 @@ internal static class Installers
     /// <summary>Engine modules: run in both hosts.</summary>
     public static void RegisterAll()
     {
-        GameApp.Installers.Add(Dornak.Platform.Services.OutsideServices.Install);
-
-        // Entity worlds and their systems (scene "systems" sections), and the tween runner.
-        GameApp.Installers.Add(app => Dornak.Platform.Ecs.EcsModule.For(app.Engine));
-        GameApp.Installers.Add(app => Dornak.Platform.Tweens.TweenRunner.For(app.Engine));
+        // The store, outside services, entity world and tweens are installed by GameApp itself.
         RaylibAudioDecoders.Register();
     }
 
