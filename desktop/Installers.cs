@@ -19,5 +19,6 @@ internal static class Installers
     public static List<IDesktopModule> DesktopModules() =>
     [
         new SceneRenderer(),
+        new WalletPanel(),
     ];
 }
