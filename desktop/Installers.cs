@@ -14,5 +14,7 @@ internal static class Installers
     public static List<IDesktopModule> DesktopModules() =>
     [
         new SceneRenderer(),
+        new DesktopInput(),
+        new UiRenderer(),
     ];
 }

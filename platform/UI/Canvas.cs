@@ -262,7 +262,7 @@ public sealed partial class UiSystem : IDisposable
                 Graphic = g,
                 ToScreen = toScreen,
                 Local = rt.rect,
-                Color = g.color.WithAlpha(g.color.A * v.Alpha),
+                Color = Mul(g.color * g.Tint, v.Alpha),
                 HasClip = v.HasClip,
                 Clip = v.Clip,
                 Raycast = g.raycastTarget && v.Blocks && v.Raycaster,
@@ -289,6 +289,8 @@ public sealed partial class UiSystem : IDisposable
             Place(crt, local * toScreen, ref v);
         }
     }
+
+    private static Color Mul(Color c, float alpha) => c.WithAlpha(c.A * alpha);
 
     private static Rect Bounds(Rect r, Matrix3x2 m)
     {

@@ -11,6 +11,9 @@ public abstract class Graphic : Behaviour
     /// <summary>False when a canvas group above turned interaction off (as of the last layout).</summary>
     public bool InteractableInTree { get; internal set; } = true;
 
+    /// <summary>Multiplies the colour when drawn: controls tint their graphic here, leaving <see cref="color"/> as authored.</summary>
+    public Color Tint = Color.White;
+
     /// <summary>The outline or shadow on this object, if any.</summary>
     public Shadow? Effect { get; internal set; }
 
