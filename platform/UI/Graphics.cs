@@ -59,7 +59,8 @@ public sealed class Image : Graphic, ILayoutSource
 {
     /// <summary>Sprite name (file name without .png); null draws the plain colour.</summary>
     [Authored] public string? sprite;
-    [Authored] public ImageType type = ImageType.Simple;
+    /// <summary>Authored as "imageType" (a component's "type" key names its class).</summary>
+    [Authored("imageType")] public ImageType type = ImageType.Simple;
     [Authored] public FillMethod fillMethod = FillMethod.Horizontal;
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
     [Authored] public int fillOrigin;

@@ -341,27 +341,21 @@ public sealed class Text : Graphic, ILayoutSource
         RichText.Parse(t, Color.White, size, bold, richText, _spans);
         _glyphs.Clear();
         var limit = wrap ? rect.width : float.MaxValue;
-        var mw = 0f;
-        height = 0;
-        var lineStart = 0;
+        var scale = fontSize <= 0 ? 1f : size / fontSize;
+        var st = new LineState { Size = size, Rect = rect, Place = place };
         var x = 0f;
-        var lineSize = 0f;
-        var lastBreakGlyph = -1;
-        var lineTop = 0f;
-        var scale = fontSize <= 0 ? 0 : size / fontSize;
         for (var si = 0; si < _spans.Count; si++)
         {
             var sp = _spans[si];
-            var spanSize = sp.Size * (bestFit ? scale : 1f);
-            if (bestFit && scale == 0) spanSize = size;
-            var spanColor = sp.Color == Color.White ? color : sp.Color * new Color(1, 1, 1, color.A);
+            // Best fit scales every run's size with the base size.
+            var spanSize = bestFit ? sp.Size * scale : sp.Size;
+            var spanColor = sp.Color == Color.White ? color : sp.Color.WithAlpha(sp.Color.A * color.A);
             if (sp.Sprite is not null)
             {
                 var adv = spanSize * 1.1f;
-                if (x + adv > limit && x > 0) NewLine(ref x);
-                _glyphs.Add(new TextGlyph { Codepoint = 0, X = x, Size = spanSize, Advance = adv, Color = sp.Tint ? spanColor : new Color(1, 1, 1, color.A), Sprite = sp.Sprite });
+                if (x + adv > limit && x > 0) Wrap(ref st, ref x);
+                _glyphs.Add(new TextGlyph { X = x, Size = spanSize, Advance = adv, Color = sp.Tint ? spanColor : Color.White.WithAlpha(color.A), Sprite = sp.Sprite });
                 x += adv;
-                lineSize = MathF.Max(lineSize, spanSize);
                 continue;
             }
             var end = sp.Start + sp.Length;
@@ -373,53 +367,29 @@ public sealed class Text : Graphic, ILayoutSource
                     cp = char.ConvertToUtf32(t[i], t[i + 1]);
                     i++;
                 }
+                if (cp == '\r') continue;
                 if (cp == '\n')
                 {
-                    lineSize = MathF.Max(lineSize, spanSize);
-                    NewLine(ref x);
+                    EndLine(ref st, _glyphs.Count, x);
+                    x = 0;
                     continue;
                 }
-                if (cp == '\r') continue;
+                // Spaces that a wrap moved to the start of a line are dropped.
+                if (cp == ' ' && x == 0 && st.Wrapped) continue;
                 var adv = metrics.Advance(font, cp, spanSize, sp.Bold);
-                if (x + adv > limit && x > 0 && cp != ' ')
-                {
-                    if (lastBreakGlyph > lineStart)
-                    {
-                        // Move the word after the last space to the next line.
-                        var carryFrom = lastBreakGlyph;
-                        var shift = _glyphs[carryFrom].X;
-                        var carry = _glyphs.Count - carryFrom;
-                        var lineEnd = carryFrom;
-                        EndLine(lineEnd, _glyphs[carryFrom - 1].X + _glyphs[carryFrom - 1].Advance, ref lineTop, lineSize);
-                        for (var k = carryFrom; k < _glyphs.Count; k++)
-                        {
-                            var g = _glyphs[k];
-                            g.X -= shift;
-                            _glyphs[k] = g;
-                        }
-                        lineStart = carryFrom;
-                        x -= shift;
-                        lastBreakGlyph = -1;
-                        lineSize = spanSize;
-                        _ = carry;
-                    }
-                    else NewLine(ref x);
-                }
-                if (cp == ' ' && x == 0 && _glyphs.Count > lineStart && lineStart > 0) continue;
+                if (cp != ' ' && x + adv > limit && x > 0) Wrap(ref st, ref x);
                 _glyphs.Add(new TextGlyph { Codepoint = cp, X = x, Size = spanSize, Advance = adv, Color = spanColor, Bold = sp.Bold });
                 x += adv;
-                lineSize = MathF.Max(lineSize, spanSize);
-                if (cp == ' ') lastBreakGlyph = _glyphs.Count;
+                st.Wrapped = false;
+                if (cp == ' ') st.LastBreak = _glyphs.Count;
             }
         }
-        if (lineSize == 0) lineSize = size;
-        EndLine(_glyphs.Count, x, ref lineTop, lineSize);
-        height = -lineTop;
-        maxWidth = mw;
+        EndLine(ref st, _glyphs.Count, x);
+        maxWidth = st.MaxWidth;
+        height = -st.Top;
         if (!place) return;
-        // Vertical alignment: lines were stacked downward from 0; move the block into the rectangle.
-        var vf = (int)alignment / 3;
-        var offsetY = vf switch
+        // Lines were stacked downward from 0: move the block into the rectangle.
+        var offsetY = ((int)alignment / 3) switch
         {
             0 => rect.yMax,
             1 => rect.yMax - (rect.height - height) * 0.5f,
@@ -431,35 +401,69 @@ public sealed class Text : Graphic, ILayoutSource
             g.Y += offsetY;
             _glyphs[k] = g;
         }
+    }
 
-        void NewLine(ref float cx)
-        {
-            EndLine(_glyphs.Count, cx, ref lineTop, lineSize == 0 ? size : lineSize);
-            lineStart = _glyphs.Count;
-            cx = 0;
-            lineSize = 0;
-            lastBreakGlyph = -1;
-        }
+    private struct LineState
+    {
+        public int LineStart;
+        public int LastBreak;
+        public float Top;
+        public float MaxWidth;
+        public float Size;
+        public Rect Rect;
+        public bool Place;
+        public bool Wrapped;
+    }
 
-        void EndLine(int lineEnd, float width, ref float top, float ls)
+    private void Wrap(ref LineState st, ref float x)
+    {
+        if (st.LastBreak > st.LineStart && st.LastBreak < _glyphs.Count)
         {
-            // Trailing spaces do not count for alignment.
-            var w = width;
-            for (var k = lineEnd - 1; k >= lineStart && _glyphs[k].Codepoint == ' '; k--) w = _glyphs[k].X;
-            mw = MathF.Max(mw, w);
-            var hf = (int)alignment % 3 * 0.5f;
-            var dx = rect.width >= float.MaxValue / 2 ? 0 : rect.xMin + (rect.width - w) * hf;
-            var lh = metrics.LineHeight(font, ls) * lineSpacing;
-            for (var k = lineStart; k < lineEnd; k++)
+            // Carry the word after the last space to the next line.
+            var carry = st.LastBreak;
+            var shift = _glyphs[carry].X;
+            EndLine(ref st, carry, shift);
+            for (var k = carry; k < _glyphs.Count; k++)
             {
                 var g = _glyphs[k];
-                g.X += dx;
-                // Glyphs of smaller runs sit on the line's baseline.
-                g.Y = top - (lh - metrics.LineHeight(font, g.Size) * lineSpacing) * 0.8f;
+                g.X -= shift;
                 _glyphs[k] = g;
             }
-            top -= lh;
+            st.LineStart = carry;
+            x -= shift;
         }
+        else
+        {
+            EndLine(ref st, _glyphs.Count, x);
+            x = 0;
+        }
+        st.Wrapped = true;
+    }
+
+    /// <summary>Closes the line of glyphs from the line start to <paramref name="lineEnd"/>: aligns it and moves the top down.</summary>
+    private void EndLine(ref LineState st, int lineEnd, float width)
+    {
+        var metrics = UiSystem.Current.FontMetrics;
+        var w = width;
+        // Trailing spaces do not count for alignment.
+        for (var k = lineEnd - 1; k >= st.LineStart && _glyphs[k].Codepoint == ' '; k--) w = _glyphs[k].X;
+        var lineSize = 0f;
+        for (var k = st.LineStart; k < lineEnd; k++) lineSize = MathF.Max(lineSize, _glyphs[k].Size);
+        if (lineSize == 0) lineSize = st.Size;
+        st.MaxWidth = MathF.Max(st.MaxWidth, w);
+        var lh = metrics.LineHeight(font, lineSize) * lineSpacing;
+        var dx = st.Place ? st.Rect.xMin + (st.Rect.width - w) * ((int)alignment % 3 * 0.5f) : 0;
+        for (var k = st.LineStart; k < lineEnd; k++)
+        {
+            var g = _glyphs[k];
+            g.X += dx;
+            // Smaller runs sit on the line's baseline.
+            g.Y = st.Top - (lh - metrics.LineHeight(font, g.Size) * lineSpacing) * 0.8f;
+            _glyphs[k] = g;
+        }
+        st.Top -= lh;
+        st.LineStart = lineEnd;
+        st.LastBreak = lineEnd;
     }
 
     public void GetPreferredSize(RectTransform rt, out float minWidth, out float minHeight, out float preferredWidth, out float preferredHeight)
