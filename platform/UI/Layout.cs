@@ -241,7 +241,8 @@ public sealed class GridLayoutGroup : LayoutGroup
                 cols = (n + rows - 1) / rows;
                 break;
             default:
-                var w = rt.rect.width - padding.left - padding.right;
+                // Before its first layout an element has only its size delta.
+                var w = (rt.rect.width > 0 ? rt.rect.width : rt.sizeDelta.X) - padding.left - padding.right;
                 cols = Math.Max(1, (int)MathF.Floor((w + spacing.X + 0.001f) / (cellSize.X + spacing.X)));
                 rows = (n + cols - 1) / cols;
                 break;
