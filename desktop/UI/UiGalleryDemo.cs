@@ -27,6 +27,10 @@ public sealed class UiGalleryDemo : Behaviour
     [Authored] public ScrollRect? list;
     [Authored] public Scrollbar? scrollbar;
     [Authored] public Transform? dummy;
+    [Authored] public StyleContext? styleContext;
+    [Authored] public Button? styleButton;
+    /// <summary>Opens the debug console at start (for pictures of it).</summary>
+    [Authored] public bool openConsole;
 
     private int _clicks;
     private Vector2 _shownAxes = new(float.NaN);
@@ -34,11 +38,23 @@ public sealed class UiGalleryDemo : Behaviour
 
     protected internal override void Start()
     {
+        TextVariables.Set("player", "Mira");
+        styleContext?.Refresh();
         clickButton?.onClick.AddListener(() =>
         {
             _clicks++;
             if (clickLabel is not null) clickLabel.text = "Clicks: " + _clicks.ToString(CultureInfo.InvariantCulture);
+            styleContext?.SetVariable("gold", (_clicks * 10).ToString(CultureInfo.InvariantCulture));
         });
+        styleButton?.onClick.AddListener(() =>
+        {
+            if (styleContext is null) return;
+            var next = styleContext.CurrentStyle == "Normal" ? "Disabled" : "Normal";
+            styleContext.SetVariable("state", next);
+            styleContext.ApplyStyle(next);
+        });
+        RegisterConsole();
+        if (openConsole) DebugConsole.Current.Show(true);
         iconButton?.onClick.AddListener(() =>
         {
             Haptics.Play(HapticPreset.Selection);
@@ -63,6 +79,25 @@ public sealed class UiGalleryDemo : Behaviour
                 chart.points.Add(new Vector2(x, MathF.Sin(i * 0.45f) * 55f + MathF.Sin(i * 1.3f) * 15f));
             }
         }
+    }
+
+    private void RegisterConsole()
+    {
+        var console = DebugConsole.Current;
+        console.AddAction("Add 100 gold", () =>
+        {
+            _clicks += 10;
+            styleContext?.SetVariable("gold", (_clicks * 10).ToString(CultureInfo.InvariantCulture));
+        }, "Gallery");
+        console.AddAction("Scroll list to top", () => { if (list is not null) list.verticalNormalizedPosition = 1; }, "Gallery");
+        console.AddFlag("Haptics", Haptics.Enabled, v => Haptics.Enabled = v);
+        console.AddNumber("Time scale", 1, 0, 4, 0.25f, v => Time.TimeScale = v);
+        console.AddEnumeration("Difficulty", ["Easy", "Normal", "Hard"], 1, i => { if (i < difficulty.Count) difficulty[i].isOn = true; });
+        console.AddText("Player name", "Mira", v =>
+        {
+            TextVariables.Set("player", v);
+            styleContext?.Refresh();
+        });
     }
 
     private void ShowToggles()

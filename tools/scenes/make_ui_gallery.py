@@ -120,42 +120,51 @@ controls["children"][-2]["children"][1]["components"][1]["id"] = "inputText"
 
 # ---- middle: images ---------------------------------------------------------------------------
 def tile(name, comps, caption, children=()):
-    return obj(name, rt(size=(120, 150)), [{"type": "LayoutElement", "preferredWidth": 120, "preferredHeight": 150}], [
-        obj("Picture", rt((0.5, 1), (0.5, 1), (0.5, 1), (0, 0), (110, 110)), comps, list(children)),
+    return obj(name, rt(size=(120, 140)), [{"type": "LayoutElement", "preferredWidth": 120, "preferredHeight": 140}], [
+        obj("Picture", rt((0.5, 1), (0.5, 1), (0.5, 1), (0, 0), (100, 100)), comps, list(children)),
         obj("Caption", rt((0, 0), (1, 0), (0.5, 0), (0, 0), (0, 34)), [text(caption, 22, "#c9d6ea", "MiddleCenter")]),
     ])
 
 images = obj("Images", top_left(670, 100, 580, 860), [panel_img(), {"type": "VerticalLayoutGroup", "padding": {"left": 28, "right": 28, "top": 24, "bottom": 24},
         "spacing": 10, "childControlWidth": True, "childControlHeight": True, "childForceExpandWidth": True}], [
     section("Images"),
-    obj("Row1", rt(size=(10, 150)), [{"type": "HorizontalLayoutGroup", "spacing": 14}, {"type": "LayoutElement", "preferredHeight": 150}], [
+    obj("Row1", rt(size=(10, 140)), [{"type": "HorizontalLayoutGroup", "spacing": 14}, {"type": "LayoutElement", "preferredHeight": 140}], [
         tile("Colour", [image(color="#e0524d", raycastTarget=False)], "colour"),
         tile("Sprite", [image("gold", raycastTarget=False)], "sprite"),
         tile("Aspect", [image("item_sword", raycastTarget=False, preserveAspect=True)], "aspect"),
         tile("Sliced", [image("ui_panel", "#57c26b", imageType="Sliced", border=[24, 24, 24, 24], raycastTarget=False)], "9-slice"),
     ]),
-    obj("Row2", rt(size=(10, 150)), [{"type": "HorizontalLayoutGroup", "spacing": 14}, {"type": "LayoutElement", "preferredHeight": 150}], [
+    obj("Row2", rt(size=(10, 140)), [{"type": "HorizontalLayoutGroup", "spacing": 14}, {"type": "LayoutElement", "preferredHeight": 140}], [
         tile("FillH", [image(color="#2b3a52", raycastTarget=False)], "fill x", [obj("Fill", stretch(), [image("ui_panel", "#f0a030", imageType="Filled", fillMethod="Horizontal", id="fillH", raycastTarget=False)])]),
         tile("FillV", [image(color="#2b3a52", raycastTarget=False)], "fill y", [obj("Fill", stretch(), [image("ui_panel", "#3f8cff", imageType="Filled", fillMethod="Vertical", id="fillV", raycastTarget=False)])]),
         tile("FillR", [image("ui_circle", "#2b3a52", raycastTarget=False)], "radial", [obj("Fill", stretch(), [image("ui_knob", "#e0524d", imageType="Filled", fillMethod="Radial360", fillOrigin=2, id="fillR", raycastTarget=False)])]),
         tile("Missing", [image("no_such_sprite", raycastTarget=False)], "missing"),
     ]),
     section("Raw image, line, canvas group"),
-    obj("Row3", rt(size=(10, 170)), [{"type": "HorizontalLayoutGroup", "spacing": 14}, {"type": "LayoutElement", "preferredHeight": 170}], [
-        obj("Ring", rt(size=(170, 170)), [{"type": "RawImage", "id": "ring", "raycastTarget": False}, {"type": "LayoutElement", "preferredWidth": 170}]),
-        obj("Chart", rt(size=(340, 170)), [image(color="#0b1422", raycastTarget=False), {"type": "LayoutElement", "preferredWidth": 340}], [
+    obj("Row3", rt(size=(10, 130)), [{"type": "HorizontalLayoutGroup", "spacing": 14}, {"type": "LayoutElement", "preferredHeight": 130}], [
+        obj("Ring", rt(size=(130, 130)), [{"type": "RawImage", "id": "ring", "raycastTarget": False}, {"type": "LayoutElement", "preferredWidth": 130}]),
+        obj("Chart", rt(size=(360, 130)), [image(color="#0b1422", raycastTarget=False), {"type": "LayoutElement", "preferredWidth": 360}], [
             obj("Line", stretch(), [{"type": "UiLine", "id": "chart", "thickness": 5, "color": "#57c26b", "raycastTarget": False}]),
         ]),
     ]),
-    obj("Faded", rt(size=(10, 80)), [{"type": "CanvasGroup", "alpha": 0.45, "interactable": False}, {"type": "HorizontalLayoutGroup", "spacing": 14, "childAlignment": "MiddleLeft"},
-        {"type": "LayoutElement", "preferredHeight": 80}], [
+    obj("Faded", rt(size=(10, 72)), [{"type": "CanvasGroup", "alpha": 0.45, "interactable": False}, {"type": "HorizontalLayoutGroup", "spacing": 14, "childAlignment": "MiddleLeft"},
+        {"type": "LayoutElement", "preferredHeight": 72}], [
         button("GroupButton", "In a group", "groupButton", w=240),
         obj("Note", rt(size=(260, 60)), [text("alpha 0.45, not interactable", 22, "#ffffff"), {"type": "LayoutElement", "preferredWidth": 260}]),
     ]),
-    section("Outline and shadow"),
+    section("Outline, shadow, styles and variables"),
     obj("Effects", rt(size=(10, 60)), [{"type": "HorizontalLayoutGroup", "spacing": 20}, {"type": "LayoutElement", "preferredHeight": 60}], [
-        obj("Outlined", rt(size=(240, 60)), [text("Outline", 40, "#ffe066", bold=True), {"type": "Outline", "effectColor": "#000000ff", "effectDistance": [2, -2]}, {"type": "LayoutElement", "preferredWidth": 240}]),
-        obj("Shadowed", rt(size=(240, 60)), [text("Shadow", 40, "#ffffff", bold=True), {"type": "Shadow", "effectColor": "#00000099", "effectDistance": [4, -4]}, {"type": "LayoutElement", "preferredWidth": 240}]),
+        obj("Outlined", rt(size=(200, 60)), [text("Outline", 40, "#ffe066", bold=True), {"type": "Outline", "effectColor": "#000000ff", "effectDistance": [2, -2]}, {"type": "LayoutElement", "preferredWidth": 200}]),
+        obj("Shadowed", rt(size=(200, 60)), [text("Shadow", 40, "#ffffff", bold=True), {"type": "Shadow", "effectColor": "#00000099", "effectDistance": [4, -4]}, {"type": "LayoutElement", "preferredWidth": 200}]),
+    ]),
+    obj("Styled", rt(size=(10, 72)), [{"type": "StyleContext", "id": "styleContext", "initialStyle": "Normal",
+            "variables": [{"name": "gold", "value": "0"}, {"name": "state", "value": "Normal"}]},
+        {"type": "HorizontalLayoutGroup", "spacing": 16, "childAlignment": "MiddleLeft"}, {"type": "LayoutElement", "preferredHeight": 72}], [
+        button("StyleButton", "Restyle", "styleButton", w=170, color="#8a5cf0"),
+        obj("StyledText", rt(size=(330, 72)), [text("", 24, wrap=True), {"type": "LayoutElement", "preferredWidth": 330},
+            {"type": "Styled", "styles": [
+                {"style": "Normal", "text": "<b><player></b> has <gold> <sprite name=\"gold\">  (<state>)", "color": "#ffffff"},
+                {"style": "Disabled", "text": "<player>: <state>, gold hidden", "color": "#8a94a6"}]}]),
     ]),
 ])
 
@@ -183,19 +192,19 @@ texts = obj("Texts", top_left(1280, 100, 600, 860), [panel_img()], [
         obj("Label", stretch(8, 4, 8, 4), [text("centred, wrapped text in a box", 22, align="MiddleCenter")]),
     ]),
     obj("ListTitle", top_left(28, 326, 544, 40), [text("Scroll view (drag, wheel, bar)", 26, "#9fc2ff", bold=True)]),
-    obj("List", top_left(28, 370, 510, 300), [image(color="#0b1422"), {"type": "RectMask"},
+    obj("List", top_left(28, 370, 510, 270), [image(color="#0b1422"), {"type": "RectMask"},
         {"type": "ScrollRect", "id": "list", "content": {"ref": "listContent"}, "horizontal": False, "verticalScrollbar": {"ref": "listBar"}}], [
         obj("Content", rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 0)), [{"type": "VerticalLayoutGroup", "padding": {"left": 8, "right": 8, "top": 8, "bottom": 8}, "spacing": 6,
             "childControlWidth": True, "childControlHeight": True, "childForceExpandWidth": True}, {"type": "ContentSizeFitter", "verticalFit": "PreferredSize"}], rows, id="listContent"),
     ]),
-    obj("ListBar", top_left(544, 370, 28, 300), [image("ui_button", "#0b1422", imageType="Sliced", border=[28, 28, 28, 28], pixelsPerUnitMultiplier=4),
+    obj("ListBar", top_left(544, 370, 28, 270), [image("ui_button", "#0b1422", imageType="Sliced", border=[28, 28, 28, 28], pixelsPerUnitMultiplier=4),
         {"type": "Scrollbar", "id": "listBar", "direction": "BottomToTop", "handleRect": {"ref": "listBarHandle"}, "value": 1}], [
         obj("Handle", stretch(), [image("ui_button", "#9fc2ff", imageType="Sliced", border=[28, 28, 28, 28], pixelsPerUnitMultiplier=4, raycastTarget=False)], id="listBarHandle"),
     ]),
-    obj("GridTitle", top_left(28, 680, 544, 40), [text("Grid in a snapping horizontal scroll", 26, "#9fc2ff", bold=True)]),
-    obj("Grid", top_left(28, 724, 544, 180), [image(color="#0b1422"), {"type": "RectMask"},
+    obj("GridTitle", top_left(28, 650, 544, 40), [text("Grid in a snapping horizontal scroll", 26, "#9fc2ff", bold=True)]),
+    obj("Grid", top_left(28, 692, 544, 164), [image(color="#0b1422"), {"type": "RectMask"},
         {"type": "ScrollRect", "id": "gridScroll", "content": {"ref": "gridContent"}, "vertical": False, "snapToChildren": True}], [
-        obj("Content", rt((0, 0), (0, 1), (0, 0.5), (0, 0), (0, 0)), [{"type": "GridLayoutGroup", "cellSize": [80, 80], "spacing": [8, 8],
+        obj("Content", rt((0, 0), (0, 1), (0, 0.5), (0, 0), (0, 0)), [{"type": "GridLayoutGroup", "cellSize": [72, 72], "spacing": [8, 8],
             "constraint": "FixedRowCount", "constraintCount": 2, "padding": {"left": 8, "right": 8, "top": 6, "bottom": 6}},
             {"type": "ContentSizeFitter", "horizontalFit": "PreferredSize"}], grid, id="gridContent"),
     ]),
@@ -214,7 +223,7 @@ footer["components"][1]["id"] = "joystickLabel"
 
 world_canvas = {
     "name": "Health Bar", "components": [
-        {"type": "Canvas", "renderMode": "WorldSpace", "follow": {"ref": "dummy"}, "worldOffset": [0, 1.3, 0], "sortingOrder": -10},
+        {"type": "Canvas", "renderMode": "WorldSpace", "follow": {"ref": "dummy"}, "worldOffset": [0, 0.55, 0], "sortingOrder": -10},
         rt(size=(200, 34)),
     ], "children": [
         obj("Back", stretch(), [image("ui_button", "#1b1b1bcc", imageType="Sliced", border=[28, 28, 28, 28], pixelsPerUnitMultiplier=3, raycastTarget=False)]),
@@ -228,7 +237,7 @@ scene = {"objects": [
      "components": [{"type": "Camera", "fieldOfView": 45, "backgroundColor": "#27496b"}]},
     {"name": "Sun", "rotation": [50, -30, 0], "components": [{"type": "Light", "color": "#fff4e0", "intensity": 1.0}]},
     {"name": "Ground", "position": [0, -0.05, 0], "scale": [3, 1, 3], "components": [{"type": "MeshRenderer", "mesh": "Plane", "color": "#3d6b45"}]},
-    {"id": "dummy", "name": "Dummy", "position": [0, 0.5, -5.6], "scale": [1, 1, 1], "components": [{"type": "MeshRenderer", "mesh": "Box", "color": "#c98a3d"}]},
+    {"id": "dummy", "name": "Dummy", "position": [3.9, 1.3, -6.6], "scale": [0.5, 0.5, 0.5], "components": [{"type": "MeshRenderer", "mesh": "Box", "color": "#c98a3d"}]},
     world_canvas,
     {"name": "Gallery Canvas", "components": [
         {"type": "Canvas", "referenceResolution": [1920, 1080], "matchWidthOrHeight": 0.5},
@@ -239,7 +248,7 @@ scene = {"objects": [
          "toggleLabel": {"ref": "toggleLabel"}, "slider": {"ref": "slider"}, "sliderLabel": {"ref": "sliderLabel"},
          "fills": [{"ref": "fillH"}, {"ref": "fillV"}, {"ref": "fillR"}, {"ref": "healthFill"}], "input": {"ref": "input"}, "echoLabel": {"ref": "echoLabel"},
          "ring": {"ref": "ring"}, "chart": {"ref": "chart"}, "joystick": {"ref": "joystick"}, "joystickLabel": {"ref": "joystickLabel"},
-         "list": {"ref": "list"}, "scrollbar": {"ref": "scrollbar"}, "dummy": {"ref": "dummy"}},
+         "list": {"ref": "list"}, "scrollbar": {"ref": "scrollbar"}, "dummy": {"ref": "dummy"}, "styleContext": {"ref": "styleContext"}, "styleButton": {"ref": "styleButton"}},
     ], "children": [joystick, header, controls, images, texts, footer]},
 ]}
 
