@@ -95,6 +95,8 @@ public struct UiDrawItem
     public bool Raycast;
     public bool Interactable;
     public Canvas Canvas;
+    /// <summary>Screen bounds of the rotated rectangle: a cheap first test for the pointer.</summary>
+    public Rect Bounds;
 }
 
 /// <summary>
@@ -268,6 +270,7 @@ public sealed partial class UiSystem : IDisposable
                 Raycast = g.raycastTarget && v.Blocks && v.Raycaster,
                 Interactable = v.Interactable,
                 Canvas = v.Canvas,
+                Bounds = rt.ScreenRect,
             });
         }
         var mask = rt.Mask;
@@ -313,7 +316,7 @@ public sealed partial class UiSystem : IDisposable
         for (var i = _items.Count - 1; i >= 0; i--)
         {
             var it = _items[i];
-            if (!it.Raycast) continue;
+            if (!it.Raycast || !it.Bounds.Contains(screenPoint)) continue;
             if (it.HasClip && !it.Clip.Contains(screenPoint)) continue;
             if (!it.Graphic.IsAlive || !it.Graphic.IsActiveAndEnabled) continue;
             if (!Matrix3x2.Invert(it.ToScreen, out var inv)) continue;
