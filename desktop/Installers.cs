@@ -8,8 +8,6 @@ internal static class Installers
     /// <summary>Engine modules: run in both hosts.</summary>
     public static void RegisterAll()
     {
-        // The desktop's own components (the UI gallery's demo wiring) can be named in scenes.
-        TypeRegistry.Register(typeof(Installers).Assembly);
     }
 
     /// <summary>Desktop modules: only with a window.</summary>
