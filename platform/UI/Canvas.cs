@@ -4,6 +4,17 @@ namespace Dornak.Platform.UI;
 
 public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
 
+/// <summary>How a screen canvas scales its reference resolution to the window.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>The whole reference area always fits: the limiting side decides (nothing is cut at any window shape).</summary>
+    Expand,
+    /// <summary>Width, height or a blend of both by <see cref="Canvas.matchWidthOrHeight"/>.</summary>
+    MatchWidthOrHeight,
+    /// <summary>The reference area always covers the window: the other side decides.</summary>
+    Shrink,
+}
+
 /// <summary>
 /// The root of a UI tree. A screen-space canvas covers the window and scales its reference
 /// resolution to the window (matching width, height or between, so proportions stay at any window
@@ -15,6 +26,7 @@ public sealed class Canvas : Behaviour
     [Authored] public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     [Authored] public int sortingOrder;
     [Authored] public Vector2 referenceResolution = new(1920, 1080);
+    [Authored] public ScreenMatchMode screenMatchMode = ScreenMatchMode.Expand;
     /// <summary>0 scales with the width, 1 with the height, between blends the two (logarithmically).</summary>
     [Authored] public float matchWidthOrHeight = 0.5f;
     /// <summary>When false the canvas uses <see cref="constantScale"/> pixels per unit at every window size.</summary>
@@ -46,6 +58,20 @@ public sealed class Canvas : Behaviour
     }
 
     protected internal override void OnDisable() => UiSystem.Current.RemoveCanvas(this);
+
+    public float ScaleForScreen(int width, int height) =>
+        scaleWithScreen ? ScaleFor(screenMatchMode, referenceResolution, matchWidthOrHeight, width, height) : constantScale;
+
+    public static float ScaleFor(ScreenMatchMode mode, Vector2 reference, float match, int width, int height)
+    {
+        if (reference.X <= 0 || reference.Y <= 0 || width <= 0 || height <= 0) return 1f;
+        return mode switch
+        {
+            ScreenMatchMode.Expand => MathF.Min(width / reference.X, height / reference.Y),
+            ScreenMatchMode.Shrink => MathF.Max(width / reference.X, height / reference.Y),
+            _ => ScaleFor(reference, match, width, height),
+        };
+    }
 
     public static float ScaleFor(Vector2 reference, float match, int width, int height)
     {
@@ -182,7 +208,7 @@ public sealed partial class UiSystem : IDisposable
     private void LayoutCanvas(Canvas c)
     {
         var rt = RectTransform.Of(c);
-        var scale = c.scaleWithScreen ? Canvas.ScaleFor(c.referenceResolution, c.matchWidthOrHeight, Screen.Width, Screen.Height) : c.constantScale;
+        var scale = c.ScaleForScreen(Screen.Width, Screen.Height);
         c.ScaleFactor = scale;
         var raycaster = c.GetComponent<GraphicRaycaster>();
         var ctx = new Visit
