@@ -19,6 +19,9 @@ internal static class Installers
     public static List<IDesktopModule> DesktopModules() =>
     [
         new SceneRenderer(),
+        new DesktopInput(),
+        new UiRenderer(),
+        new HapticsRecorder(),
         new WalletPanel(),
     ];
 }
