@@ -25,5 +25,6 @@ internal static class Installers
         new DesktopInput(),
         new UiRenderer(),
         new HapticsRecorder(),
+        new PhysicsDebugModule(),
     ];
 }
