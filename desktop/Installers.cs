@@ -13,9 +13,6 @@ internal static class Installers
         // Entity worlds and their systems (scene "systems" sections), and the tween runner.
         GameApp.Installers.Add(app => Dornak.Platform.Ecs.EcsModule.For(app.Engine));
         GameApp.Installers.Add(app => Dornak.Platform.Tweens.TweenRunner.For(app.Engine));
-
-        // The desktop's own components (the UI gallery's demo wiring) can be named in scenes.
-        TypeRegistry.Register(typeof(Installers).Assembly);
     }
 
     /// <summary>Desktop modules: only with a window.</summary>

@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Dornak.Platform;
-using Dornak.Platform.UI;
 
-namespace Dornak.Desktop;
+namespace Dornak.Platform.UI;
 
-/// <summary>Wires the controls of the UI gallery scene together, so each shows that it works.</summary>
+/// <summary>Wires the controls of the UI gallery scene together, so each shows that it works (also headless, for its test).</summary>
 public sealed class UiGalleryDemo : Behaviour
 {
     [Authored] public Button? clickButton;
