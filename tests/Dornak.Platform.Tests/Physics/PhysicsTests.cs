@@ -312,6 +312,31 @@ public class BodyTests : IDisposable
     }
 
     [Fact]
+    public void A_sphere_driven_by_angular_velocity_rolls_over_the_ground_by_friction()
+    {
+        var ground = Wall(new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+        var grip = new PhysicsMaterial(1f);
+        ground.GetComponent<BoxCollider>()!.material = grip;
+        var ball = Ball(new Vector3(0, 0.5f, 0));
+        ball.GameObject.GetComponent<SphereCollider>()!.material = grip;
+        PhysicsWorld.Of(_t.Engine).DefaultMaxAngularSpeed = 100f;
+        for (var i = 0; i < 120; i++)
+        {
+            // Spin about world x: rolling carries the ball toward +z at about spin x radius.
+            ball.AngularVelocity = Vector3.Lerp(ball.AngularVelocity, new Vector3(10, 0, 0), 0.2f);
+            _t.Frame();
+        }
+        Assert.InRange(ball.Velocity.Z, 3f, 5.5f);
+        Assert.InRange(ball.Transform.Position.Z, 3f, 12f);
+        Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
+
+        // Frozen about x and left alone, it stops spinning that way.
+        ball.constraints = RigidbodyConstraints.FreezeRotationX;
+        _t.Frames(5);
+        Assert.Equal(0f, ball.AngularVelocity.X, 2);
+    }
+
+    [Fact]
     public void A_dynamic_body_reports_collision_enter_with_the_ground()
     {
         Wall(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
