@@ -23,5 +23,6 @@ internal static class Installers
         new UiRenderer(),
         new HapticsRecorder(),
         new PhysicsDebugModule(),
+        new WalletPanel(),
     ];
 }
