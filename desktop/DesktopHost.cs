@@ -24,8 +24,14 @@ public sealed class DesktopHost : IGameHost
             }
             foreach (var m in modules) m.Start(app);
             var frame = 0;
+            var targetFps = 60;
             while (!app.Engine.QuitRequested)
             {
+                if (app.Engine.TargetFrameRate != targetFps)
+                {
+                    targetFps = app.Engine.TargetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, targetFps));
+                }
                 if (Raylib.WindowShouldClose())
                 {
                     app.Engine.Quit();

@@ -22,6 +22,7 @@ internal static class Installers
         new DesktopInput(),
         new UiRenderer(),
         new HapticsRecorder(),
+        new PhysicsDebugModule(),
         new WalletPanel(),
     ];
 }
