@@ -160,8 +160,22 @@ public sealed class DebugConsole : IDisposable
         _view?.SetActive(visible);
     }
 
+    private readonly List<string> _pending = new();
+
+    /// <summary>Runs the named action once, in the first frame it is registered (now, if it already is).</summary>
+    public void RunWhenRegistered(string name)
+    {
+        if (!Run(name)) _pending.Add(name);
+    }
+
     private void Poll()
     {
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            if (!Run(_pending[i])) continue;
+            _pending.RemoveAt(i);
+            i--;
+        }
         if (InputState.Of(_engine).GetKeyDown(Key.BackQuote)) Show(!Visible);
         if (Visible && _dirty) Build();
     }

@@ -36,6 +36,8 @@ public abstract class AWindow : Behaviour
     /// <summary>The scale of the closed window, and where an opening window starts from.</summary>
     [Authored] public float finalSize = 1.8f;
     public bool isVisible;
+    /// <summary>Optional: a button that closes the window directly (request windows use a <see cref="WindowButtonProvider"/> instead).</summary>
+    [Authored] public Button? closeButton;
 
     public event Action? OpeningEvent;
     public event Action? ClosingEvent;
@@ -52,6 +54,7 @@ public abstract class AWindow : Behaviour
         styleContext ??= style;
         _onOpened = OnOpened;
         _onClosed = OnClosed;
+        closeButton?.onClick.AddListener(Close);
         OnCreate();
     }
 

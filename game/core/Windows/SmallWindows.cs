@@ -14,11 +14,14 @@ public class NoticeWindow : AWindow
     public const string TextVariable = "text";
 
     public string text = "";
+    /// <summary>Optional: the button that acknowledges the notice.</summary>
+    [Authored] public Button? okButton;
 
     public override void OnCreate()
     {
         base.OnCreate();
         Service<NoticeWindow>.Set(this);
+        okButton?.onClick.AddListener(Close);
     }
 
     public void Open(string text)
