@@ -8,6 +8,13 @@ internal static class Installers
     /// <summary>Engine modules: run in both hosts.</summary>
     public static void RegisterAll()
     {
+        // Input is latched first in every frame and the UI lays out before drawing, in both hosts.
+        GameApp.Installers.Add(static app =>
+        {
+            Dornak.Platform.InputState.Of(app.Engine);
+            Dornak.Platform.UI.UiSystem.Of(app.Engine);
+            Dornak.Platform.UI.DebugConsole.Of(app.Engine);
+        });
     }
 
     /// <summary>Desktop modules: only with a window.</summary>
