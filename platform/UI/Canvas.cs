@@ -59,7 +59,10 @@ public sealed class Canvas : Behaviour
         UiSystem.Current.AddCanvas(this);
     }
 
-    protected internal override void OnDisable() => UiSystem.Current.RemoveCanvas(this);
+    protected internal override void OnDisable()
+    {
+        if (Engine.HasCurrent) UiSystem.Current.RemoveCanvas(this);
+    }
 
     public float ScaleForScreen(int width, int height) =>
         scaleWithScreen ? ScaleFor(screenMatchMode, referenceResolution, matchWidthOrHeight, width, height) : constantScale;

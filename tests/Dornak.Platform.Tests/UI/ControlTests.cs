@@ -18,11 +18,10 @@ public class ControlTests
             var go = new GameObject("t" + i);
             go.Transform.SetParent(groupGo.Transform, false);
             go.AddComponent<RectTransform>();
-            go.SetActive(false);
+            // Built in code: the group is set after the toggle woke.
             var t = go.AddComponent<Toggle>();
             t.group = group;
-            t.isOnAtStart = i == 0;
-            go.SetActive(true);
+            if (i == 0) t.isOn = true;
             var index = i;
             t.onValueChanged.AddListener(v => log.Add($"{index}:{v}"));
             toggles.Add(t);
