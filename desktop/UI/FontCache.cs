@@ -114,7 +114,10 @@ internal sealed class FontCache : IFontMetrics, IDisposable
         {
             Raylib.UnloadFont(font);
             var set = new HashSet<int>(codepoints);
-            codepoints = codepoints.Concat(f.Coverage.Where(c => c > 0x20 && !set.Contains(c)).Take(Math.Max(16, codepoints.Length))).ToArray();
+            // Plain letters and common ideographs: glyphs of ordinary size.
+            var filler = Enumerable.Range(0x41, 58).Concat(Enumerable.Range(0x4E00, 4000))
+                .Where(c => f.Coverage.Contains(c) && !set.Contains(c)).Take(Math.Max(16, codepoints.Length));
+            codepoints = codepoints.Concat(filler).ToArray();
             font = Raylib.LoadFontEx(f.Path, px, codepoints, codepoints.Length);
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

@@ -25,6 +25,8 @@ public sealed class Canvas : Behaviour
 {
     [Authored] public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     [Authored] public int sortingOrder;
+    /// <summary>A canvas inside another canvas: draw its subtree by its own <see cref="sortingOrder"/> among all canvases (windows above the HUD).</summary>
+    [Authored] public bool overrideSorting;
     [Authored] public Vector2 referenceResolution = new(1920, 1080);
     [Authored] public ScreenMatchMode screenMatchMode = ScreenMatchMode.Expand;
     /// <summary>0 scales with the width, 1 with the height, between blends the two (logarithmically).</summary>
@@ -57,7 +59,10 @@ public sealed class Canvas : Behaviour
         UiSystem.Current.AddCanvas(this);
     }
 
-    protected internal override void OnDisable() => UiSystem.Current.RemoveCanvas(this);
+    protected internal override void OnDisable()
+    {
+        if (Engine.HasCurrent) UiSystem.Current.RemoveCanvas(this);
+    }
 
     public float ScaleForScreen(int width, int height) =>
         scaleWithScreen ? ScaleFor(screenMatchMode, referenceResolution, matchWidthOrHeight, width, height) : constantScale;
@@ -94,9 +99,14 @@ public sealed class CanvasGroup : Behaviour
     protected internal override void Awake() => RectTransform.Of(this).Group = this;
 }
 
-/// <summary>Lets the pointer reach the graphics of its canvas; disable it to make a canvas deaf to the pointer.</summary>
+/// <summary>
+/// Lets the pointer reach the graphics below it (a canvas, or a window inside one); disable it to make
+/// that subtree deaf to the pointer. The nearest raycaster above a graphic decides; a canvas tree with
+/// none takes no pointer.
+/// </summary>
 public sealed class GraphicRaycaster : Behaviour
 {
+    protected internal override void Awake() => RectTransform.Of(this).Raycaster = this;
 }
 
 /// <summary>Clips the drawing and the pointer of everything below to this element's rectangle (scroll views).</summary>
@@ -133,6 +143,21 @@ public sealed partial class UiSystem : IDisposable
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _items = new();
+    private readonly List<UiDrawItem> _scratch = new();
+    private readonly List<Segment> _segments = new();
+    private int _segOrder, _segStart;
+    private long _segSeq;
+
+    /// <summary>A run of drawing items of one canvas; runs are put in canvas order at the end of layout.</summary>
+    private readonly record struct Segment(int Order, long Seq, int Index, int Start, int Count);
+
+    private static readonly Comparison<Segment> SegmentOrder = static (a, b) =>
+    {
+        var c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = a.Seq.CompareTo(b.Seq);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
     private readonly IDisposable _layoutHook;
     private readonly IDisposable _eventHook;
     private bool _sortDirty;
@@ -186,6 +211,8 @@ public sealed partial class UiSystem : IDisposable
             _sortDirty = false;
         }
         _items.Clear();
+        _scratch.Clear();
+        _segments.Clear();
         _lastScreenW = Screen.Width;
         _lastScreenH = Screen.Height;
         for (var i = 0; i < _canvases.Count; i++)
@@ -194,8 +221,26 @@ public sealed partial class UiSystem : IDisposable
             if (!c.IsActiveAndEnabled) continue;
             // A canvas inside another canvas is part of that tree.
             if (c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null) continue;
+            BeginSegment(c.sortingOrder, c.Sequence);
             LayoutCanvas(c);
+            EndSegment();
         }
+        _segments.Sort(SegmentOrder);
+        foreach (var seg in _segments)
+            for (var k = 0; k < seg.Count; k++) _items.Add(_scratch[seg.Start + k]);
+    }
+
+    private void BeginSegment(int order, long seq)
+    {
+        _segOrder = order;
+        _segSeq = seq;
+        _segStart = _scratch.Count;
+    }
+
+    private void EndSegment()
+    {
+        if (_scratch.Count > _segStart) _segments.Add(new Segment(_segOrder, _segSeq, _segments.Count, _segStart, _scratch.Count - _segStart));
+        _segStart = _scratch.Count;
     }
 
     private bool IsSorted()
@@ -210,14 +255,12 @@ public sealed partial class UiSystem : IDisposable
         var rt = RectTransform.Of(c);
         var scale = c.ScaleForScreen(Screen.Width, Screen.Height);
         c.ScaleFactor = scale;
-        var raycaster = c.GetComponent<GraphicRaycaster>();
         var ctx = new Visit
         {
             Alpha = 1f,
             Blocks = true,
             Interactable = true,
             Canvas = c,
-            Raycaster = raycaster is not null && raycaster.Enabled,
         };
         Measure(rt);
         if (c.renderMode == RenderMode.ScreenSpaceOverlay)
@@ -279,13 +322,14 @@ public sealed partial class UiSystem : IDisposable
                 v.Interactable &= group.interactable;
             }
         }
+        if (rt.Raycaster is { } ray) v.Raycaster = ray.IsActiveAndEnabled;
         var lg = rt.LayoutGroup;
         if (lg is not null && lg.IsActiveAndEnabled) lg.Arrange(rt);
         var g = rt.Graphic;
         if (g is not null && g.IsActiveAndEnabled)
         {
             g.InteractableInTree = v.Interactable;
-            _items.Add(new UiDrawItem
+            _scratch.Add(new UiDrawItem
             {
                 Graphic = g,
                 ToScreen = toScreen,
@@ -315,6 +359,20 @@ public sealed partial class UiSystem : IDisposable
             if (crt is null) continue;
             ApplyFitter(crt);
             var local = crt.ComputeLocal(parentRect);
+            if (crt.OwnCanvas is { overrideSorting: true } nested && nested.IsActiveAndEnabled)
+            {
+                // Its own run in canvas order; the parent's run goes on after it.
+                var (order, seq) = (_segOrder, _segSeq);
+                EndSegment();
+                BeginSegment(nested.sortingOrder, nested.Sequence);
+                nested.ScaleFactor = v.Canvas.ScaleFactor;
+                var nv = v;
+                nv.Canvas = nested;
+                Place(crt, local * toScreen, ref nv);
+                EndSegment();
+                BeginSegment(order, seq);
+                continue;
+            }
             Place(crt, local * toScreen, ref v);
         }
     }

@@ -64,6 +64,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
     {
         if (readOnly || !IsInteractable()) return;
         isFocused = true;
+        InputState.Current.KeyboardCaptured = true;
         UiSystem.Current.SetSelected(GameObject);
         Show();
     }
@@ -74,6 +75,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
     {
         if (!isFocused) return;
         isFocused = false;
+        InputState.Current.KeyboardCaptured = false;
         if (ReferenceEquals(UiSystem.Current.Selected, GameObject)) UiSystem.Current.SetSelected(null);
         Show();
         onEndEdit.Invoke(_text);
@@ -84,6 +86,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
     public void OnDeselect()
     {
         if (isFocused) DeactivateInputField();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (isFocused && Engine.HasCurrent) DeactivateInputField();
     }
 
     private bool Accepts(char c) => contentType switch

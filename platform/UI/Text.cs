@@ -338,17 +338,18 @@ public sealed class Text : Graphic, ILayoutSource
     private void LayoutAt(float size, Rect rect, IFontMetrics metrics, out float maxWidth, out float height, bool place = true)
     {
         var t = text ?? "";
-        RichText.Parse(t, Color.White, size, bold, richText, _spans);
+        var baseSize = fontSize > 0 ? fontSize : size;
+        RichText.Parse(t, Color.White, baseSize, bold, richText, _spans);
         _glyphs.Clear();
         var limit = wrap ? rect.width : float.MaxValue;
-        var scale = fontSize <= 0 ? 1f : size / fontSize;
+        // Best fit scales every run (also <size> runs) with the base size.
+        var scale = size / baseSize;
         var st = new LineState { Size = size, Rect = rect, Place = place };
         var x = 0f;
         for (var si = 0; si < _spans.Count; si++)
         {
             var sp = _spans[si];
-            // Best fit scales every run's size with the base size.
-            var spanSize = bestFit ? sp.Size * scale : sp.Size;
+            var spanSize = sp.Size * scale;
             var spanColor = sp.Color == Color.White ? color : sp.Color.WithAlpha(sp.Color.A * color.A);
             if (sp.Sprite is not null)
             {

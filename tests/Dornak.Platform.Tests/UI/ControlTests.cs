@@ -18,11 +18,10 @@ public class ControlTests
             var go = new GameObject("t" + i);
             go.Transform.SetParent(groupGo.Transform, false);
             go.AddComponent<RectTransform>();
-            go.SetActive(false);
+            // Built in code: the group is set after the toggle woke.
             var t = go.AddComponent<Toggle>();
             t.group = group;
-            t.isOnAtStart = i == 0;
-            go.SetActive(true);
+            if (i == 0) t.isOn = true;
             var index = i;
             t.onValueChanged.AddListener(v => log.Add($"{index}:{v}"));
             toggles.Add(t);
@@ -94,8 +93,12 @@ public class ControlTests
         ui.Release(ui.Center(Vector2.Zero));
         Assert.True(field.isFocused);
         foreach (var c in "abcdefg") ui.Input.AddText(c);
+        ui.Input.SetKeyRaw(Key.D, true);
         ui.Frame();
         Assert.Equal("abcde", field.text);
+        // Typing walks nobody.
+        Assert.Equal(0f, Input.GetAxis("Horizontal"));
+        ui.Input.SetKeyRaw(Key.D, false);
         ui.Input.SetKeyRaw(Key.Backspace, true);
         ui.Frame();
         ui.Input.SetKeyRaw(Key.Backspace, false);
@@ -104,6 +107,7 @@ public class ControlTests
         ui.Frame();
         ui.Input.SetKeyRaw(Key.Enter, false);
         Assert.False(field.isFocused);
+        Assert.False(Input.KeyboardCaptured);
         Assert.Equal(["abcde", "abcd"], changes);
         Assert.Equal(["abcd"], ended);
 
