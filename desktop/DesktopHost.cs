@@ -32,8 +32,14 @@ public sealed class DesktopHost : IGameHost
             var focused = true;
             var minimised = false;
             var summary = new FrameSummary();
+            var targetFps = 60;
             while (!app.Engine.QuitRequested)
             {
+                if (app.Engine.TargetFrameRate != targetFps)
+                {
+                    targetFps = app.Engine.TargetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, targetFps));
+                }
                 if (Raylib.WindowShouldClose())
                 {
                     app.Engine.Quit();

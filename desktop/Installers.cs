@@ -10,16 +10,27 @@ internal static class Installers
     {
         // The store, outside services, entity world and tweens are installed by GameApp itself.
         RaylibAudioDecoders.Register();
+
+        // Input is latched first in every frame and the UI lays out before drawing, in both hosts.
+        GameApp.Installers.Add(static app =>
+        {
+            Dornak.Platform.InputState.Of(app.Engine);
+            Dornak.Platform.UI.UiSystem.Of(app.Engine);
+            Dornak.Platform.UI.DebugConsole.Of(app.Engine);
+        });
     }
 
     /// <summary>Desktop modules: only with a window.</summary>
     public static List<IDesktopModule> DesktopModules() =>
     [
         new SceneRenderer(),
+        new DesktopInput(),
         new WalletPanel(),
         new PhysicsDebugModule(),
         new EffectsRenderer(),
         new AudioOutput(),
+        new UiRenderer(),
+        new HapticsRecorder(),
         new FrameOverlay(),
     ];
 }

@@ -41,6 +41,8 @@ public sealed class Engine : IDisposable
     public int ExitCode { get; private set; }
     public bool IsPaused { get; private set; }
     public bool HasFocus { get; private set; } = true;
+    /// <summary>The frame rate the host aims at; 0 or less: as fast as it can. Headless runs ignore it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
     public FramePhase CurrentPhase { get; private set; } = FramePhase.EndOfFrame;
 
     internal readonly CallbackList UpdateList = new();

@@ -66,6 +66,7 @@ public sealed class GameApp : IDisposable
             if (!ContentDatabase.For(Engine).SceneExists(name))
                 throw new ContentException(ContentDatabase.For(Engine).Relative(ContentDatabase.For(Engine).ScenePath(name)), null, null, $"no scene named '{name}'");
             Engine.Scenes.LoadScene(name);
+            foreach (var action in Options.DebugActions) Dornak.Platform.UI.DebugConsole.Of(Engine).RunWhenRegistered(action);
         }
         catch (ContentException e)
         {

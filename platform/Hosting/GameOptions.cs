@@ -18,10 +18,13 @@ public sealed class GameOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public List<string> Extra { get; } = new();
+    /// <summary>Debug console actions to run once each, as soon as the game has registered them (scripted screenshots).</summary>
+    public List<string> DebugActions { get; } = new();
 
     public const string Usage =
         "Usage: Dornak.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--scene NAME]\n" +
-        "                      [--data-dir DIR] [--content DIR] [--seed N] [--size WxH]";
+        "                      [--data-dir DIR] [--content DIR] [--seed N] [--size WxH]\n" +
+        "                      [--debug-action NAME]...";
 
     /// <summary>Parses arguments; throws <see cref="ArgumentException"/> with a clear message on bad input.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -51,6 +54,7 @@ public sealed class GameOptions
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--content": o.ContentDir = Next(); break;
                 case "--seed": o.Seed = NextInt(int.MinValue); break;
+                case "--debug-action": o.DebugActions.Add(Next()); break;
                 case "--size":
                     var s = Next().Split('x');
                     if (s.Length != 2 || !int.TryParse(s[0], CultureInfo.InvariantCulture, out var w) || !int.TryParse(s[1], CultureInfo.InvariantCulture, out var h) || w < 320 || h < 200)

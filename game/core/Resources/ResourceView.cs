@@ -1,0 +1,65 @@
+using Dornak.Features.Hero;
+using Dornak.Features.Pools;
+using Dornak.Features.Services;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace Dornak.Features.Utils;
+
+/// <summary>
+/// A resource counter: the wallet's icon of its type and the formatted amount, following every
+/// change of that wallet entry for as long as it lives. Poolable: shown when taken, hidden when returned.
+/// </summary>
+public class ResourceView : APoolable
+{
+    [Authored] public ResourceType type;
+    [Authored] public Image? icon;
+    [Authored] public Text? text;
+    public Player? player;
+
+    private Resource? _bound;
+    private Action? _update;
+    private bool _started;
+
+    protected override void Start()
+    {
+        _started = true;
+        player = Service<Player>.Get();
+        Bind();
+    }
+
+    /// <summary>Shows another resource type (a pooled row reused for another entry).</summary>
+    public void SetType(ResourceType value)
+    {
+        type = value;
+        if (_started) Bind();
+    }
+
+    private void Bind()
+    {
+        var wallet = player?.resourcesData ?? Service<ResourcesData>.Get();
+        if (wallet is null) return;
+        _update ??= UpdateValue;
+        var entry = wallet.GetResource(type);
+        if (!ReferenceEquals(entry, _bound))
+        {
+            if (_bound is not null) _bound.ValueChanged -= _update;
+            _bound = entry;
+            entry.ValueChanged += _update;
+        }
+        if (icon is not null) icon.sprite = wallet.GetIcon(type);
+        UpdateValue();
+    }
+
+    public void UpdateValue()
+    {
+        if (text is null || _bound is null) return;
+        text.text = _bound.GetAmount().Format();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_bound is not null && _update is not null) _bound.ValueChanged -= _update;
+        _bound = null;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Globalization;
+using Dornak.Features.Analytics;
+using Dornak.Features.Game;
+using Dornak.Platform;
+using Dornak.Platform.Services;
+using Dornak.Platform.UI;
+
+namespace Dornak.Features.Windows;
+
+/// <summary>
+/// The game's own rating prompt, made by the play-time review prompt and destroyed when it closes.
+/// Five stars send the player to the store page and end the prompts for good; fewer stars ask for an
+/// opinion, sent to analytics, and the prompt may come back at a later milestone.
+/// </summary>
+public class RateUsWindow : Behaviour
+{
+    public const string EventName = "RateUs";
+
+    /// <summary>The game's store page (a setting of the prompt).</summary>
+    [Authored] public string googlePlayUrl = "";
+    [Authored] public Button? close;
+    [Authored] public Button? send;
+    [Authored] public Button? oneStar;
+    [Authored] public Button? twoStar;
+    [Authored] public Button? threeStar;
+    [Authored] public Button? fourStar;
+    [Authored] public Button? fiveStar;
+    [Authored] public InputField? opinionFieldInput;
+    [Authored] public GameObject? opinionPanel;
+    /// <summary>Optional: the star row that shows the rating picked.</summary>
+    [Authored] public Stars? starsView;
+    public int stars;
+    [Authored] public StyleContext? style;
+
+    protected override void Awake()
+    {
+        close?.onClick.AddListener(Close);
+        send?.onClick.AddListener(Send);
+        fiveStar?.onClick.AddListener(Rate);
+        oneStar?.onClick.AddListener(() => Review(1));
+        twoStar?.onClick.AddListener(() => Review(2));
+        threeStar?.onClick.AddListener(() => Review(3));
+        fourStar?.onClick.AddListener(() => Review(4));
+        opinionFieldInput?.onValueChanged.AddListener(OnOpinionInputChanged);
+        if (send is not null) send.interactable = false;
+        style?.ApplyStyle("Default");
+    }
+
+    public void Review(int stars)
+    {
+        this.stars = stars;
+        starsView?.SetStars(stars);
+        opinionPanel?.SetActive(true);
+    }
+
+    public void OnOpinionInputChanged(string text)
+    {
+        if (send is not null) send.interactable = !string.IsNullOrEmpty(text);
+    }
+
+    public void Rate()
+    {
+        starsView?.SetStars(5);
+        VardelosAnalytics.Report(EventName, new Dictionary<string, object?> { ["5 Stars"] = "" });
+        if (Engine.Current.GetModule<OutsideServices>() is { } services) services.Links.OpenUrl(googlePlayUrl);
+        GameHelper.IsRated.Value = true;
+        Close();
+    }
+
+    public void Send()
+    {
+        var key = stars.ToString(CultureInfo.InvariantCulture) + " Stars";
+        VardelosAnalytics.Report(EventName, new Dictionary<string, object?> { [key] = opinionFieldInput?.text ?? "" });
+        Close();
+    }
+
+    public void Close() => Destroy(GameObject);
+}
