@@ -149,6 +149,7 @@ public class RewardLootWindow : AWindow
         // The scene goes away with rewards on screen or waiting: credit them all rather than lose them.
         _current?.Credit(this);
         _current = null;
+        isShowed = false;
         while (_waiting.Count > 0) _waiting.Dequeue().Credit(this);
         foreach (var t in _scheduled) t.Kill();
         _scheduled.Clear();
