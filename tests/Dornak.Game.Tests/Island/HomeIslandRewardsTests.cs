@@ -1,0 +1,85 @@
+using System.Numerics;
+using Dornak.Features.Markers;
+using Dornak.Features.Rewards;
+using Dornak.Features.Services;
+using Dornak.Features.Utils;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace Dornak.Game.Tests.Island;
+
+/// <summary>The shipped island: rewards from the debug console, the camera after the walking stand-in, the lighthouse's arrow.</summary>
+public sealed class HomeIslandRewardsTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dornak-island-rewards", Guid.NewGuid().ToString("N"));
+    private readonly GameApp _app;
+
+    public HomeIslandRewardsTests()
+    {
+        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
+        _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 5 },
+            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
+        Assert.Null(_app.Boot());
+        var engine = _app.Engine;
+        Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
+        engine.RunFrames(10);
+    }
+
+    public void Dispose()
+    {
+        _app.Dispose();
+        try { Directory.Delete(_dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static ResourcesData Wallet => Service<ResourcesData>.Get()!;
+
+    [Fact]
+    public void Resource_and_choice_rewards_from_the_console_are_presented_and_claimed()
+    {
+        var engine = _app.Engine;
+        var console = DebugConsole.Of(engine);
+        var window = Service<RewardLootWindow>.Get()!;
+
+        console.RunWhenRegistered("Reward resources");
+        engine.RunFrames(90);
+        Assert.Equal(4, window.viewList.Count);
+        window.btn!.onClick.Invoke();
+        Assert.Equal(250f, Wallet[ResourceType.Gold]);
+        Assert.Equal(40f, Wallet[ResourceType.Wood]);
+
+        console.RunWhenRegistered("Reward choice");
+        engine.RunFrames(30);
+        var choose = Service<ChooseRewardWindow>.Get()!;
+        Assert.Equal(3, choose.rewardItems.Count);
+        var picked = choose.rewardItems[2];
+        var before = Wallet[picked.resourceType];
+        picked.btnActive!.onClick.Invoke();
+        choose.btnClaim!.onClick.Invoke();
+        engine.RunFrames(60);
+        Assert.True(window.isShowed);
+        window.btnClose!.onClick.Invoke();
+        Assert.Equal(before + picked.amount, Wallet[picked.resourceType]);
+        Assert.True(picked.amount > 0f);
+    }
+
+    [Fact]
+    public void The_camera_follows_the_walking_stand_in_and_the_lighthouse_gets_an_arrow_while_off_screen()
+    {
+        var engine = _app.Engine;
+        var walker = GameObject.FindWithTag("Walker")!.Transform;
+        var camera = GameObject.Find("Game Camera")!.Transform;
+        var manager = Service<MarkerManager>.Get()!;
+        var marker = Assert.Single(manager.markers);
+        var arrowShown = false;
+        for (var i = 0; i < 20; i++)
+        {
+            engine.RunFrames(60);
+            arrowShown |= marker.isActive;
+        }
+        // The camera stands where it looks at the walker from its offset (within the follow's slack).
+        var ground = camera.Position - new Vector3(0, 16, -14.4f);
+        Assert.InRange(Vector3.Distance(new Vector3(ground.X, 0, ground.Z), new Vector3(walker.Position.X, 0, walker.Position.Z)), 0f, 5f);
+        Assert.True(arrowShown);
+    }
+}
