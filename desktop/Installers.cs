@@ -8,17 +8,20 @@ internal static class Installers
     /// <summary>Engine modules: run in both hosts.</summary>
     public static void RegisterAll()
     {
-        // The store, outside services, entity world and tweens are installed by GameApp itself.
+        // The store, outside services, input, UI, debug console, entity world and tweens are installed by GameApp itself.
         RaylibAudioDecoders.Register();
     }
 
-    /// <summary>Desktop modules: only with a window.</summary>
+    /// <summary>Desktop modules: only with a window, called in this order (then by their Order).</summary>
     public static List<IDesktopModule> DesktopModules() =>
     [
+        new DesktopInput(),
         new SceneRenderer(),
-        new WalletPanel(),
-        new PhysicsDebugModule(),
         new EffectsRenderer(),
+        new PhysicsDebugModule(),
+        new UiRenderer(),
+        new WalletPanel(),
+        new HapticsRecorder(),
         new AudioOutput(),
         new FrameOverlay(),
     ];
