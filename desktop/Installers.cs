@@ -8,16 +8,22 @@ internal static class Installers
     /// <summary>Engine modules: run in both hosts.</summary>
     public static void RegisterAll()
     {
+<<<<<<< HEAD
         GameApp.Installers.Add(Dornak.Platform.Services.OutsideServices.Install);
 
         // Entity worlds and their systems (scene "systems" sections), and the tween runner.
         GameApp.Installers.Add(app => Dornak.Platform.Ecs.EcsModule.For(app.Engine));
         GameApp.Installers.Add(app => Dornak.Platform.Tweens.TweenRunner.For(app.Engine));
+=======
+        RaylibAudioDecoders.Register();
+>>>>>>> anim
     }
 
     /// <summary>Desktop modules: only with a window.</summary>
     public static List<IDesktopModule> DesktopModules() =>
     [
         new SceneRenderer(),
+        new EffectsRenderer(),
+        new AudioOutput(),
     ];
 }
