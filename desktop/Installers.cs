@@ -8,15 +8,12 @@ internal static class Installers
     /// <summary>Engine modules: run in both hosts.</summary>
     public static void RegisterAll()
     {
-<<<<<<< HEAD
         GameApp.Installers.Add(Dornak.Platform.Services.OutsideServices.Install);
 
         // Entity worlds and their systems (scene "systems" sections), and the tween runner.
         GameApp.Installers.Add(app => Dornak.Platform.Ecs.EcsModule.For(app.Engine));
         GameApp.Installers.Add(app => Dornak.Platform.Tweens.TweenRunner.For(app.Engine));
-=======
         RaylibAudioDecoders.Register();
->>>>>>> anim
     }
 
     /// <summary>Desktop modules: only with a window.</summary>
@@ -25,5 +22,8 @@ internal static class Installers
         new SceneRenderer(),
         new EffectsRenderer(),
         new AudioOutput(),
+        new DesktopInput(),
+        new UiRenderer(),
+        new HapticsRecorder(),
     ];
 }

@@ -1,0 +1,317 @@
+using System.Numerics;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+using Raylib_cs;
+using Color = Dornak.Platform.Color;
+using Rect = Dornak.Platform.UI.Rect;
+using Image = Dornak.Platform.UI.Image;
+
+namespace Dornak.Desktop;
+
+/// <summary>
+/// Draws the UI's drawing list over the 3D scene: every graphic as textured quads through Raylib's
+/// batch (consecutive quads of one texture go out in one draw call), scissored to scroll views.
+/// </summary>
+internal sealed class UiRenderer : IDesktopModule
+{
+    private FontCache? _fonts;
+    private SpriteCache? _sprites;
+    private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _raw = new();
+    private bool _scissor;
+    private Rect _clip;
+
+    public int Order => 100;
+
+    public void Start(GameApp app)
+    {
+        var root = ContentPaths.Resolve(app.Engine.Options.ContentRoot);
+        _fonts = new FontCache(root);
+        _sprites = new SpriteCache(root);
+        var ui = UiSystem.Of(app.Engine);
+        ui.FontMetrics = _fonts;
+        ui.Sprites = _sprites;
+    }
+
+    public void BeforeFrame(GameApp app) => _fonts?.Refresh();
+
+    public void Draw2D(GameApp app)
+    {
+        if (_fonts is null || _sprites is null) return;
+        var items = UiSystem.Of(app.Engine).Items;
+        var h = Raylib.GetScreenHeight();
+        var flip = new Matrix3x2(1, 0, 0, -1, 0, h);
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (!it.Graphic.IsAlive) continue;
+            SetClip(it.HasClip, it.Clip, h);
+            var m = it.ToScreen * flip;
+            if (it.Graphic.Effect is { IsActiveAndEnabled: true } fx)
+            {
+                var c = fx.effectColor.WithAlpha(fx.effectColor.A * it.Color.A);
+                var d = fx.effectDistance;
+                if (fx is Outline)
+                {
+                    Draw(it, Matrix3x2.CreateTranslation(d.X, d.Y) * m, c, true);
+                    Draw(it, Matrix3x2.CreateTranslation(-d.X, d.Y) * m, c, true);
+                    Draw(it, Matrix3x2.CreateTranslation(d.X, -d.Y) * m, c, true);
+                    Draw(it, Matrix3x2.CreateTranslation(-d.X, -d.Y) * m, c, true);
+                }
+                else Draw(it, Matrix3x2.CreateTranslation(d.X, d.Y) * m, c, true);
+            }
+            Draw(it, m, it.Color, false);
+        }
+        SetClip(false, default, h);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetClip(bool on, Rect clip, int screenH)
+    {
+        if (on == _scissor && (!on || clip.Equals(_clip))) return;
+        if (_scissor) Raylib.EndScissorMode();
+        _scissor = on;
+        _clip = clip;
+        if (on)
+        {
+            var x = (int)MathF.Floor(clip.x);
+            var y = (int)MathF.Floor(screenH - clip.yMax);
+            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(clip.width)), Math.Max(0, (int)MathF.Ceiling(clip.height)));
+        }
+    }
+
+    private void Draw(in UiDrawItem it, Matrix3x2 m, Color color, bool effect)
+    {
+        switch (it.Graphic)
+        {
+            case Text t: DrawText(t, it.Local, m, color, effect); break;
+            case Image img: DrawImage(img, it.Local, m, color); break;
+            case RawImage raw: DrawRaw(raw, it.Local, m, color); break;
+            case UiLine line: DrawLine(line, m, color); break;
+        }
+    }
+
+    // ---- quads -------------------------------------------------------------------------------
+
+    private static Raylib_cs.Color C(Color c) => RayConvert.ToRay(c);
+
+    /// <summary>A textured quad from local corners (y up) through <paramref name="m"/> to window pixels.</summary>
+    private static void Quad(uint tex, Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color c)
+    {
+        var tl = Vector2.Transform(new Vector2(x0, y1), m);
+        var bl = Vector2.Transform(new Vector2(x0, y0), m);
+        var br = Vector2.Transform(new Vector2(x1, y0), m);
+        var tr = Vector2.Transform(new Vector2(x1, y1), m);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawImage(Image img, Rect r, Matrix3x2 m, Color color)
+    {
+        var tex = img.sprite is null ? _sprites!.White : _sprites!.Get(img.sprite);
+        var c = C(color);
+        if (img.type == ImageType.Sliced && img.sprite is not null && img.border != Vector4.Zero)
+        {
+            DrawSliced(tex, img, r, m, c);
+            return;
+        }
+        r = img.DrawRect(r);
+        if (img.type != ImageType.Filled)
+        {
+            Quad(tex.Id, m, r.xMin, r.yMin, r.xMax, r.yMax, 0, 0, 1, 1, c);
+            return;
+        }
+        var f = Math.Clamp(img.fillAmount, 0f, 1f);
+        if (f <= 0) return;
+        switch (img.fillMethod)
+        {
+            case FillMethod.Horizontal:
+                if (img.fillOrigin == 1) Quad(tex.Id, m, r.xMax - r.width * f, r.yMin, r.xMax, r.yMax, 1 - f, 0, 1, 1, c);
+                else Quad(tex.Id, m, r.xMin, r.yMin, r.xMin + r.width * f, r.yMax, 0, 0, f, 1, c);
+                break;
+            case FillMethod.Vertical:
+                if (img.fillOrigin == 1) Quad(tex.Id, m, r.xMin, r.yMax - r.height * f, r.xMax, r.yMax, 0, 0, 1, f, c);
+                else Quad(tex.Id, m, r.xMin, r.yMin, r.xMax, r.yMin + r.height * f, 0, 1 - f, 1, 1, c);
+                break;
+            default:
+                DrawRadial(tex.Id, img, r, m, c, f);
+                break;
+        }
+    }
+
+    private static void DrawRadial(uint tex, Image img, Rect r, Matrix3x2 m, Raylib_cs.Color c, float fill)
+    {
+        // A fan from the centre; each edge point is where the ray at that angle leaves the rectangle.
+        var start = img.fillOrigin switch { 1 => 0f, 2 => MathF.PI / 2, 3 => MathF.PI, _ => -MathF.PI / 2 };
+        var sweep = fill * MathF.Tau * (img.fillClockwise ? -1 : 1);
+        var steps = Math.Max(1, (int)MathF.Ceiling(fill * 64));
+        var ctr = r.center;
+        var half = r.size * 0.5f;
+        Vector2 Edge(float a)
+        {
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var k = MathF.Min(MathF.Abs(d.X) < 1e-6f ? float.MaxValue : half.X / MathF.Abs(d.X), MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : half.Y / MathF.Abs(d.Y));
+            return ctr + d * k;
+        }
+        Vector2 Uv(Vector2 p) => new((p.X - r.xMin) / MathF.Max(r.width, 1e-6f), 1 - (p.Y - r.yMin) / MathF.Max(r.height, 1e-6f));
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var prev = Edge(start);
+        var cs = Vector2.Transform(ctr, m);
+        var cuv = Uv(ctr);
+        for (var i = 1; i <= steps; i++)
+        {
+            var next = Edge(start + sweep * i / steps);
+            var a = Vector2.Transform(prev, m);
+            var b = Vector2.Transform(next, m);
+            var ua = Uv(prev);
+            var ub = Uv(next);
+            Rlgl.TexCoord2f(cuv.X, cuv.Y); Rlgl.Vertex2f(cs.X, cs.Y);
+            Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void DrawSliced(Texture2D tex, Image img, Rect r, Matrix3x2 m, Raylib_cs.Color c)
+    {
+        var b = img.border;
+        var k = img.pixelsPerUnitMultiplier <= 0 ? 1 : 1 / img.pixelsPerUnitMultiplier;
+        float l = b.X * k, bo = b.Y * k, ri = b.Z * k, t = b.W * k;
+        // Corners shrink together when the rectangle is smaller than the borders.
+        var sx = l + ri > r.width && l + ri > 0 ? r.width / (l + ri) : 1;
+        var sy = bo + t > r.height && bo + t > 0 ? r.height / (bo + t) : 1;
+        l *= sx; ri *= sx; bo *= sy; t *= sy;
+        Span<float> xs = [r.xMin, r.xMin + l, r.xMax - ri, r.xMax];
+        Span<float> ys = [r.yMin, r.yMin + bo, r.yMax - t, r.yMax];
+        Span<float> us = [0, b.X / tex.Width, 1 - b.Z / tex.Width, 1];
+        // Texture v runs downward: the bottom row of the rectangle is the bottom of the image.
+        Span<float> vs = [1, 1 - b.Y / tex.Height, b.W / tex.Height, 0];
+        for (var yi = 0; yi < 3; yi++)
+        for (var xi = 0; xi < 3; xi++)
+        {
+            if (xs[xi + 1] <= xs[xi] || ys[yi + 1] <= ys[yi]) continue;
+            Quad(tex.Id, m, xs[xi], ys[yi], xs[xi + 1], ys[yi + 1], us[xi], vs[yi + 1], us[xi + 1], vs[yi], c);
+        }
+    }
+
+    private void DrawRaw(RawImage raw, Rect r, Matrix3x2 m, Color color)
+    {
+        if (raw.texture is not { } ut) return;
+        if (!_raw.TryGetValue(ut, out var entry))
+        {
+            var img = Raylib.GenImageColor(ut.Width, ut.Height, Raylib_cs.Color.Blank);
+            entry = (Raylib.LoadTextureFromImage(img), -1);
+            Raylib.UnloadImage(img);
+            Raylib.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
+        }
+        if (entry.Version != ut.Version)
+        {
+            Raylib.UpdateTexture(entry.Texture, ut.Pixels);
+            entry.Version = ut.Version;
+        }
+        _raw[ut] = entry;
+        var uv = raw.uvRect;
+        // Row 0 of the pixels is the bottom: flip v.
+        Quad(entry.Texture.Id, m, r.xMin, r.yMin, r.xMax, r.yMax, uv.X, uv.Y + uv.W, uv.X + uv.Z, uv.Y, C(color));
+    }
+
+    private void DrawLine(UiLine line, Matrix3x2 m, Color color)
+    {
+        var pts = line.points;
+        if (pts.Count < 2) return;
+        var c = C(color);
+        var tex = _sprites!.White.Id;
+        var n = line.loop ? pts.Count : pts.Count - 1;
+        var half = line.thickness * 0.5f;
+        for (var i = 0; i < n; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % pts.Count];
+            var d = b - a;
+            var len = d.Length();
+            if (len < 1e-5f) continue;
+            var nrm = new Vector2(-d.Y, d.X) / len * half;
+            var ext = d / len * half;
+            var p0 = Vector2.Transform(a - ext + nrm, m);
+            var p1 = Vector2.Transform(a - ext - nrm, m);
+            var p2 = Vector2.Transform(b + ext - nrm, m);
+            var p3 = Vector2.Transform(b + ext + nrm, m);
+            Rlgl.SetTexture(tex);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(p0.X, p0.Y);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(p1.X, p1.Y);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(p2.X, p2.Y);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(p3.X, p3.Y);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private void DrawText(Text t, Rect r, Matrix3x2 m, Color color, bool effect)
+    {
+        var glyphs = t.GetGlyphs(r);
+        // Screen pixels per local unit: glyphs are rasterised at the size they appear.
+        var scale = new Vector2(m.M11, m.M12).Length();
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            var gc = effect ? color : g.Color * new Color(1, 1, 1, color.A) * new Color(t.Tint.R, t.Tint.G, t.Tint.B, 1);
+            if (g.Sprite is not null)
+            {
+                var tex = _sprites!.Get(g.Sprite);
+                var sz = g.Size;
+                var top = g.Y - (t.lineSpacing * _fonts!.LineHeight(t.font, g.Size) - sz) * 0.5f;
+                var sc = C(effect ? color : g.Color * new Color(1, 1, 1, color.A));
+                Quad(tex.Id, m, g.X + sz * 0.05f, top - sz, g.X + sz * 1.05f, top, 0, 0, 1, 1, sc);
+                continue;
+            }
+            if (g.Codepoint <= ' ') continue;
+            var file = _fonts!.Pick(t.font, g.Codepoint, g.Bold);
+            if (!_fonts.Ensure(file, g.Codepoint)) continue;
+            var px = (int)MathF.Round(g.Size * scale);
+            if (_fonts.Atlas(file, px) is not { } font) continue;
+            var rec = Raylib.GetGlyphAtlasRec(font, g.Codepoint);
+            var info = Raylib.GetGlyphInfo(font, g.Codepoint);
+            var k = g.Size / font.BaseSize;
+            var pad = font.GlyphPadding;
+            var x0 = g.X + (info.OffsetX - pad) * k;
+            var y1 = g.Y - (info.OffsetY - pad) * k;
+            var x1 = x0 + (rec.Width + 2 * pad) * k;
+            var y0 = y1 - (rec.Height + 2 * pad) * k;
+            float tw = font.Texture.Width, th = font.Texture.Height;
+            var u0 = (rec.X - pad) / tw;
+            var v0 = (rec.Y - pad) / th;
+            var u1 = (rec.X + rec.Width + pad) / tw;
+            var v1 = (rec.Y + rec.Height + pad) / th;
+            var c = C(gc);
+            Quad(font.Texture.Id, m, x0, y0, x1, y1, u0, v0, u1, v1, c);
+            // No bold face for the fallback font: draw it twice, a pixel apart.
+            if (g.Bold && file == FontCache.FallbackFont)
+            {
+                var dx = 1f / MathF.Max(scale, 1e-3f);
+                Quad(font.Texture.Id, m, x0 + dx, y0, x1 + dx, y1, u0, v0, u1, v1, c);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (tex, _) in _raw.Values) Raylib.UnloadTexture(tex);
+        _raw.Clear();
+        _fonts?.Dispose();
+        _sprites?.Dispose();
+    }
+}

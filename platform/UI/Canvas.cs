@@ -1,0 +1,333 @@
+using System.Numerics;
+
+namespace Dornak.Platform.UI;
+
+public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
+
+/// <summary>
+/// The root of a UI tree. A screen-space canvas covers the window and scales its reference
+/// resolution to the window (matching width, height or between, so proportions stay at any window
+/// size); a world-space canvas sits at the screen point of a world object (health bars, floating
+/// numbers, markers). Canvases draw by <see cref="sortingOrder"/>, above the 3D scene.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    [Authored] public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    [Authored] public int sortingOrder;
+    [Authored] public Vector2 referenceResolution = new(1920, 1080);
+    /// <summary>0 scales with the width, 1 with the height, between blends the two (logarithmically).</summary>
+    [Authored] public float matchWidthOrHeight = 0.5f;
+    /// <summary>When false the canvas uses <see cref="constantScale"/> pixels per unit at every window size.</summary>
+    [Authored] public bool scaleWithScreen = true;
+    [Authored] public float constantScale = 1f;
+    /// <summary>World-space canvases: the object followed (this object's own position when null).</summary>
+    [Authored] public Transform? follow;
+    [Authored] public Vector3 worldOffset;
+    /// <summary>World-space canvases: extra scale on top of the screen scaler.</summary>
+    [Authored] public float worldScale = 1f;
+    /// <summary>World-space canvases: the camera that places it (the main camera when null).</summary>
+    [Authored] public Camera? worldCamera;
+
+    /// <summary>Screen pixels per canvas unit, as of the last layout.</summary>
+    public float ScaleFactor { get; internal set; } = 1f;
+    /// <summary>False for a world-space canvas whose target is behind the camera.</summary>
+    public bool IsVisible { get; internal set; } = true;
+
+    internal long Sequence;
+
+    public RectTransform RectTransform => RectTransform.Of(this);
+
+    protected internal override void Awake() => RectTransform.Of(this).OwnCanvas = this;
+
+    protected internal override void OnEnable()
+    {
+        Sequence = Engine.Current.NextSequence();
+        UiSystem.Current.AddCanvas(this);
+    }
+
+    protected internal override void OnDisable() => UiSystem.Current.RemoveCanvas(this);
+
+    public static float ScaleFor(Vector2 reference, float match, int width, int height)
+    {
+        if (reference.X <= 0 || reference.Y <= 0 || width <= 0 || height <= 0) return 1f;
+        var lw = MathF.Log2(width / reference.X);
+        var lh = MathF.Log2(height / reference.Y);
+        return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(match, 0f, 1f));
+    }
+}
+
+/// <summary>Fades and gates a subtree: alpha multiplies every graphic below; interactable and raycast blocking pass down.</summary>
+public sealed class CanvasGroup : Behaviour
+{
+    [Authored] public float alpha = 1f;
+    [Authored] public bool interactable = true;
+    [Authored] public bool blocksRaycasts = true;
+    /// <summary>When set, groups above this one do not apply below it.</summary>
+    [Authored] public bool ignoreParentGroups;
+
+    protected internal override void Awake() => RectTransform.Of(this).Group = this;
+}
+
+/// <summary>Lets the pointer reach the graphics of its canvas; disable it to make a canvas deaf to the pointer.</summary>
+public sealed class GraphicRaycaster : Behaviour
+{
+}
+
+/// <summary>Clips the drawing and the pointer of everything below to this element's rectangle (scroll views).</summary>
+public sealed class RectMask : Behaviour
+{
+    protected internal override void Awake() => RectTransform.Of(this).Mask = this;
+}
+
+/// <summary>One graphic to draw, in drawing order, with its placement, final colour and clip.</summary>
+public struct UiDrawItem
+{
+    public Graphic Graphic;
+    /// <summary>Local units to screen pixels (bottom-left origin, y up).</summary>
+    public Matrix3x2 ToScreen;
+    public Rect Local;
+    /// <summary>The graphic's colour with every canvas group's alpha applied.</summary>
+    public Color Color;
+    public bool HasClip;
+    /// <summary>Screen pixels, bottom-left origin.</summary>
+    public Rect Clip;
+    /// <summary>Takes the pointer: a raycast target, under groups that block, on a canvas with an enabled raycaster.</summary>
+    public bool Raycast;
+    public bool Interactable;
+    public Canvas Canvas;
+    /// <summary>Screen bounds of the rotated rectangle: a cheap first test for the pointer.</summary>
+    public Rect Bounds;
+}
+
+/// <summary>
+/// Lays out every canvas once a frame (in the Render step, after tweens moved things), and keeps the
+/// resulting drawing list that the desktop draws and the pointer is tested against.
+/// </summary>
+public sealed partial class UiSystem : IDisposable
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiDrawItem> _items = new();
+    private readonly IDisposable _layoutHook;
+    private readonly IDisposable _eventHook;
+    private bool _sortDirty;
+    private int _lastScreenW, _lastScreenH;
+
+    public UiSystem(Engine engine)
+    {
+        _layoutHook = engine.AddHook(FramePhase.Render, LayoutAll, -100, "UI.Layout");
+        _eventHook = engine.AddHook(FramePhase.Input, ProcessPointer, 0, "UI.Events");
+    }
+
+    public static UiSystem Of(Engine engine) => engine.GetOrAddModule(e => new UiSystem(e));
+    public static UiSystem Current => Of(Engine.Current);
+
+    /// <summary>What to draw this frame, back to front.</summary>
+    public IReadOnlyList<UiDrawItem> Items => _items;
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+    /// <summary>Increases on every layout pass that ran.</summary>
+    public int LayoutCount { get; private set; }
+
+    /// <summary>Measures text; the desktop installs the metrics of the fonts it draws with.</summary>
+    public IFontMetrics FontMetrics { get; set; } = ApproximateFontMetrics.Instance;
+    /// <summary>Native sprite sizes for "set native size" and preserve-aspect; the desktop installs the real ones.</summary>
+    public ISpriteInfo Sprites { get; set; } = NoSpriteInfo.Instance;
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+        _sortDirty = true;
+    }
+
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>Lays out now (tests, and code that needs this frame's rectangles before drawing).</summary>
+    public void ForceLayout() => LayoutAll();
+
+    private static int CompareCanvas(Canvas a, Canvas b)
+    {
+        var c = a.sortingOrder.CompareTo(b.sortingOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    private static readonly Comparison<Canvas> CanvasOrder = CompareCanvas;
+
+    private void LayoutAll()
+    {
+        LayoutCount++;
+        if (_sortDirty || !IsSorted())
+        {
+            _canvases.Sort(CanvasOrder);
+            _sortDirty = false;
+        }
+        _items.Clear();
+        _lastScreenW = Screen.Width;
+        _lastScreenH = Screen.Height;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            // A canvas inside another canvas is part of that tree.
+            if (c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null) continue;
+            LayoutCanvas(c);
+        }
+    }
+
+    private bool IsSorted()
+    {
+        for (var i = 1; i < _canvases.Count; i++)
+            if (CompareCanvas(_canvases[i - 1], _canvases[i]) > 0) return false;
+        return true;
+    }
+
+    private void LayoutCanvas(Canvas c)
+    {
+        var rt = RectTransform.Of(c);
+        var scale = c.scaleWithScreen ? Canvas.ScaleFor(c.referenceResolution, c.matchWidthOrHeight, Screen.Width, Screen.Height) : c.constantScale;
+        c.ScaleFactor = scale;
+        var raycaster = c.GetComponent<GraphicRaycaster>();
+        var ctx = new Visit
+        {
+            Alpha = 1f,
+            Blocks = true,
+            Interactable = true,
+            Canvas = c,
+            Raycaster = raycaster is not null && raycaster.Enabled,
+        };
+        Measure(rt);
+        if (c.renderMode == RenderMode.ScreenSpaceOverlay)
+        {
+            rt.rect = new Rect(0, 0, Screen.Width / scale, Screen.Height / scale);
+            var m = Matrix3x2.CreateScale(scale);
+            c.IsVisible = true;
+            Place(rt, m, ref ctx);
+        }
+        else
+        {
+            var cam = c.worldCamera ?? Camera.Main;
+            var at = (c.follow ?? c.Transform).Position + c.worldOffset;
+            if (cam is null)
+            {
+                c.IsVisible = false;
+                return;
+            }
+            var sp = cam.WorldToScreenPoint(at);
+            c.IsVisible = sp.Z > 0;
+            if (!c.IsVisible) return;
+            var s = scale * c.worldScale;
+            rt.ComputeLocalSizeOnly();
+            var m = Matrix3x2.CreateScale(s * rt.Transform.LocalScale.X, s * rt.Transform.LocalScale.Y) * Matrix3x2.CreateTranslation(sp.X, sp.Y);
+            Place(rt, m, ref ctx);
+        }
+    }
+
+    private struct Visit
+    {
+        public float Alpha;
+        public bool Blocks;
+        public bool Interactable;
+        public bool HasClip;
+        public Rect Clip;
+        public bool Raycaster;
+        public Canvas Canvas;
+    }
+
+    /// <summary>Places an element whose local rectangle and matrix are known, then its children.</summary>
+    private void Place(RectTransform rt, Matrix3x2 toScreen, ref Visit ctx)
+    {
+        rt.LocalToScreen = toScreen;
+        rt.ScreenRect = Bounds(rt.rect, toScreen);
+        var group = rt.Group;
+        var v = ctx;
+        if (group is not null && group.IsActiveAndEnabled)
+        {
+            if (group.ignoreParentGroups)
+            {
+                v.Alpha = group.alpha;
+                v.Blocks = group.blocksRaycasts;
+                v.Interactable = group.interactable;
+            }
+            else
+            {
+                v.Alpha *= group.alpha;
+                v.Blocks &= group.blocksRaycasts;
+                v.Interactable &= group.interactable;
+            }
+        }
+        var lg = rt.LayoutGroup;
+        if (lg is not null && lg.IsActiveAndEnabled) lg.Arrange(rt);
+        var g = rt.Graphic;
+        if (g is not null && g.IsActiveAndEnabled)
+        {
+            g.InteractableInTree = v.Interactable;
+            _items.Add(new UiDrawItem
+            {
+                Graphic = g,
+                ToScreen = toScreen,
+                Local = rt.rect,
+                Color = Mul(g.color * g.Tint, v.Alpha),
+                HasClip = v.HasClip,
+                Clip = v.Clip,
+                Raycast = g.raycastTarget && v.Blocks && v.Raycaster,
+                Interactable = v.Interactable,
+                Canvas = v.Canvas,
+                Bounds = rt.ScreenRect,
+            });
+        }
+        var mask = rt.Mask;
+        if (mask is not null && mask.IsActiveAndEnabled)
+        {
+            v.Clip = v.HasClip ? v.Clip.Intersect(rt.ScreenRect) : rt.ScreenRect;
+            v.HasClip = true;
+        }
+        var children = rt.Transform.ChildList;
+        var parentRect = rt.rect;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!child.ActiveInHierarchy) continue;
+            var crt = child.GetComponent<RectTransform>();
+            if (crt is null) continue;
+            ApplyFitter(crt);
+            var local = crt.ComputeLocal(parentRect);
+            Place(crt, local * toScreen, ref v);
+        }
+    }
+
+    private static Color Mul(Color c, float alpha) => c.WithAlpha(c.A * alpha);
+
+    private static Rect Bounds(Rect r, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
+        var b = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
+        var c = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+        var d = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
+        var x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    // ---- hit testing -------------------------------------------------------------------------------
+
+    /// <summary>The top-most graphic that takes the pointer at a screen point (bottom-left pixels), or null.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        for (var i = _items.Count - 1; i >= 0; i--)
+        {
+            var it = _items[i];
+            if (!it.Raycast || !it.Bounds.Contains(screenPoint)) continue;
+            if (it.HasClip && !it.Clip.Contains(screenPoint)) continue;
+            if (!it.Graphic.IsAlive || !it.Graphic.IsActiveAndEnabled) continue;
+            if (!Matrix3x2.Invert(it.ToScreen, out var inv)) continue;
+            if (it.Local.Contains(Vector2.Transform(screenPoint, inv)) && it.Graphic.HitTest(Vector2.Transform(screenPoint, inv), it.Local)) return it.Graphic;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        _layoutHook.Dispose();
+        _eventHook.Dispose();
+    }
+}

@@ -1,0 +1,448 @@
+using System.Numerics;
+
+namespace Dornak.Platform.UI;
+
+/// <summary>A list of listeners: added, removed, all removed, invoked. Listeners may change the list while it runs.</summary>
+public sealed class UiEvent
+{
+    private readonly List<Action> _listeners = new();
+    private Action[] _snapshot = [];
+    private bool _dirty;
+
+    public int Count => _listeners.Count;
+    public void AddListener(Action a) { _listeners.Add(a); _dirty = true; }
+    public void RemoveListener(Action a) { _listeners.Remove(a); _dirty = true; }
+    public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
+
+    public void Invoke()
+    {
+        if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }
+        var s = _snapshot;
+        for (var i = 0; i < s.Length; i++)
+        {
+            try { s[i](); }
+            catch (Exception e) { Log.Exception(e, "UI listener"); }
+        }
+    }
+}
+
+public sealed class UiEvent<T>
+{
+    private readonly List<Action<T>> _listeners = new();
+    private Action<T>[] _snapshot = [];
+    private bool _dirty;
+
+    public int Count => _listeners.Count;
+    public void AddListener(Action<T> a) { _listeners.Add(a); _dirty = true; }
+    public void RemoveListener(Action<T> a) { _listeners.Remove(a); _dirty = true; }
+    public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
+
+    public void Invoke(T value)
+    {
+        if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }
+        var s = _snapshot;
+        for (var i = 0; i < s.Length; i++)
+        {
+            try { s[i](value); }
+            catch (Exception e) { Log.Exception(e, "UI listener"); }
+        }
+    }
+}
+
+[ContentType]
+public struct ColorBlock
+{
+    public Color normalColor;
+    public Color highlightedColor;
+    public Color pressedColor;
+    public Color disabledColor;
+
+    public static ColorBlock Default => new()
+    {
+        normalColor = Color.White,
+        highlightedColor = new Color(0.92f, 0.92f, 0.92f),
+        pressedColor = new Color(0.75f, 0.75f, 0.75f),
+        disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
+    };
+}
+
+public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
+
+/// <summary>A control the pointer can use: interactable flag, hover and press tint on its target graphic.</summary>
+public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+{
+    [Authored] public bool interactable = true;
+    [Authored] public Graphic? targetGraphic;
+    [Authored] public ColorBlock colors = ColorBlock.Default;
+
+    private bool _hover, _down;
+    public SelectionState State { get; private set; }
+
+    public RectTransform RectTransform => RectTransform.Of(this);
+
+    protected internal override void Awake()
+    {
+        targetGraphic ??= GetComponent<Graphic>();
+        RectTransform.Of(this);
+    }
+
+    /// <summary>False when turned off here or by a canvas group above.</summary>
+    public bool IsInteractable()
+    {
+        if (!interactable) return false;
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g is null || !g.IsActiveAndEnabled) continue;
+            if (!g.interactable) return false;
+            if (g.ignoreParentGroups) break;
+        }
+        return true;
+    }
+
+    protected internal override void LateUpdate() => Refresh();
+
+    protected internal override void OnDisable()
+    {
+        _hover = _down = false;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        State = !IsInteractable() ? SelectionState.Disabled : _down ? SelectionState.Pressed : _hover ? SelectionState.Highlighted : SelectionState.Normal;
+        if (targetGraphic is null) return;
+        targetGraphic.Tint = State switch
+        {
+            SelectionState.Disabled => colors.disabledColor,
+            SelectionState.Pressed => colors.pressedColor,
+            SelectionState.Highlighted => colors.highlightedColor,
+            _ => colors.normalColor,
+        };
+    }
+
+    public virtual void OnPointerEnter(PointerEventData e) => _hover = true;
+    public virtual void OnPointerExit(PointerEventData e) { _hover = false; _down = false; }
+    public virtual void OnPointerDown(PointerEventData e) { if (IsInteractable()) _down = true; }
+    public virtual void OnPointerUp(PointerEventData e) => _down = false;
+}
+
+/// <summary>A push button: click, pointer down and pointer up listeners.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public readonly UiEvent onClick = new();
+    public readonly UiEvent onPointerDown = new();
+    public readonly UiEvent onPointerUp = new();
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractable()) onClick.Invoke();
+    }
+
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        if (IsInteractable()) onPointerDown.Invoke();
+    }
+
+    public override void OnPointerUp(PointerEventData e)
+    {
+        base.OnPointerUp(e);
+        if (IsInteractable()) onPointerUp.Invoke();
+    }
+
+    /// <summary>Clicks from code (tests, the debug console).</summary>
+    public void Click() => OnPointerClick(new PointerEventData());
+}
+
+/// <summary>An on/off switch; in a group only one is on.</summary>
+public sealed class Toggle : Selectable, IPointerClickHandler
+{
+    [Authored("isOn")] public bool isOnAtStart;
+    /// <summary>Shown while on (a check mark).</summary>
+    [Authored] public Graphic? graphic;
+    [Authored] public ToggleGroup? group;
+    public readonly UiEvent<bool> onValueChanged = new();
+
+    private bool _isOn;
+    private bool _init;
+
+    public bool isOn
+    {
+        get => _isOn;
+        set => Set(value, notify: true);
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (!_init)
+        {
+            _init = true;
+            _isOn = isOnAtStart;
+        }
+        group?.Register(this);
+        UpdateGraphic();
+    }
+
+    protected internal override void OnDestroy() => group?.Unregister(this);
+
+    private void Set(bool value, bool notify)
+    {
+        _init = true;
+        if (group is not null && group.IsActiveAndEnabled && _isOn && !value && !group.allowSwitchOff && !group.Releasing) return;
+        if (_isOn == value) return;
+        _isOn = value;
+        UpdateGraphic();
+        if (value && group is not null) group.NotifyOn(this, notify);
+        if (notify) onValueChanged.Invoke(value);
+    }
+
+    private void UpdateGraphic()
+    {
+        if (graphic is not null) graphic.Enabled = _isOn;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractable()) isOn = !isOn;
+    }
+}
+
+public sealed class ToggleGroup : Behaviour
+{
+    [Authored] public bool allowSwitchOff;
+    private readonly List<Toggle> _toggles = new();
+    internal bool Releasing;
+
+    public IReadOnlyList<Toggle> Toggles => _toggles;
+
+    internal void Register(Toggle t)
+    {
+        if (!_toggles.Contains(t)) _toggles.Add(t);
+    }
+
+    internal void Unregister(Toggle t) => _toggles.Remove(t);
+
+    internal void NotifyOn(Toggle on, bool notify)
+    {
+        Releasing = true;
+        foreach (var t in _toggles)
+        {
+            if (ReferenceEquals(t, on) || !t.isOn) continue;
+            if (notify) t.isOn = false;
+            else t.SetIsOnWithoutNotify(false);
+        }
+        Releasing = false;
+    }
+
+    public bool AnyTogglesOn()
+    {
+        foreach (var t in _toggles) if (t.isOn) return true;
+        return false;
+    }
+
+    public void SetAllTogglesOff(bool sendCallback = true)
+    {
+        Releasing = true;
+        foreach (var t in _toggles)
+        {
+            if (sendCallback) t.isOn = false;
+            else t.SetIsOnWithoutNotify(false);
+        }
+        Releasing = false;
+    }
+}
+
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
+
+/// <summary>A value between a minimum and a maximum, set by dragging along the control.</summary>
+public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
+{
+    [Authored] public float minValue;
+    [Authored] public float maxValue = 1f;
+    [Authored] public bool wholeNumbers;
+    [Authored] public SliderDirection direction = SliderDirection.LeftToRight;
+    [Authored] public RectTransform? fillRect;
+    [Authored] public RectTransform? handleRect;
+    [Authored("value")] public float initialValue;
+    public readonly UiEvent<float> onValueChanged = new();
+
+    private float _value;
+    private bool _init;
+
+    public float value
+    {
+        get => _value;
+        set => Set(value, true);
+    }
+
+    public float normalizedValue
+    {
+        get => MathF.Abs(maxValue - minValue) < 1e-9f ? 0 : (_value - minValue) / (maxValue - minValue);
+        set => this.value = minValue + (maxValue - minValue) * Math.Clamp(value, 0f, 1f);
+    }
+
+    public void SetValueWithoutNotify(float v) => Set(v, false);
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (!_init) Set(initialValue, false);
+        UpdateVisuals();
+    }
+
+    private void Set(float v, bool notify)
+    {
+        _init = true;
+        v = Math.Clamp(v, MathF.Min(minValue, maxValue), MathF.Max(minValue, maxValue));
+        if (wholeNumbers) v = MathF.Round(v);
+        if (_value == v) { UpdateVisuals(); return; }
+        _value = v;
+        UpdateVisuals();
+        if (notify) onValueChanged.Invoke(v);
+    }
+
+    private bool Vertical => direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
+    private bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+
+    private void UpdateVisuals()
+    {
+        var n = Math.Clamp(normalizedValue, 0f, 1f);
+        var axis = Vertical ? 1 : 0;
+        if (fillRect is not null)
+        {
+            var min = Vector2.Zero;
+            var max = Vector2.One;
+            if (Reversed) Set(ref min, axis, 1 - n); else Set(ref max, axis, n);
+            fillRect.anchorMin = min;
+            fillRect.anchorMax = max;
+        }
+        if (handleRect is not null)
+        {
+            var a = handleRect.anchorMin;
+            var b = handleRect.anchorMax;
+            var p = Reversed ? 1 - n : n;
+            Set(ref a, axis, p);
+            Set(ref b, axis, p);
+            handleRect.anchorMin = a;
+            handleRect.anchorMax = b;
+        }
+    }
+
+    private static void Set(ref Vector2 v, int axis, float x)
+    {
+        if (axis == 0) v.X = x; else v.Y = x;
+    }
+
+    private void FromPointer(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        var rt = fillRect?.ParentRectTransform ?? RectTransform;
+        var local = rt.ScreenToLocal(e.position);
+        var r = rt.rect;
+        var t = Vertical ? (local.Y - r.yMin) / MathF.Max(r.height, 1e-6f) : (local.X - r.xMin) / MathF.Max(r.width, 1e-6f);
+        t = Math.Clamp(t, 0f, 1f);
+        normalizedValue = Reversed ? 1 - t : t;
+    }
+
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        FromPointer(e);
+    }
+
+    public void OnBeginDrag(PointerEventData e) => FromPointer(e);
+    public void OnDrag(PointerEventData e) => FromPointer(e);
+}
+
+/// <summary>A bar with a handle: value 0..1 and the handle's share of the bar (also used as a gauge).</summary>
+public sealed class Scrollbar : Selectable, IDragHandler, IBeginDragHandler
+{
+    [Authored] public RectTransform? handleRect;
+    [Authored] public SliderDirection direction = SliderDirection.LeftToRight;
+    [Authored("value")] public float initialValue;
+    [Authored] public float size = 0.2f;
+    [Authored] public int numberOfSteps;
+    public readonly UiEvent<float> onValueChanged = new();
+
+    private float _value;
+    private bool _init;
+    private float _grab;
+
+    public float value
+    {
+        get => _value;
+        set => Set(value, true);
+    }
+
+    public void SetValueWithoutNotify(float v) => Set(v, false);
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (!_init) Set(initialValue, false);
+    }
+
+    private bool Vertical => direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
+    private bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+
+    private void Set(float v, bool notify)
+    {
+        _init = true;
+        v = Math.Clamp(v, 0f, 1f);
+        if (numberOfSteps > 1) v = MathF.Round(v * (numberOfSteps - 1)) / (numberOfSteps - 1);
+        var changed = _value != v;
+        _value = v;
+        UpdateVisuals();
+        if (changed && notify) onValueChanged.Invoke(v);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        base.LateUpdate();
+        UpdateVisuals();
+    }
+
+    private void UpdateVisuals()
+    {
+        if (handleRect is null) return;
+        var s = Math.Clamp(size, 0f, 1f);
+        var p = Reversed ? 1 - _value : _value;
+        var lo = p * (1 - s);
+        var hi = lo + s;
+        if (Vertical)
+        {
+            handleRect.anchorMin = new Vector2(0, lo);
+            handleRect.anchorMax = new Vector2(1, hi);
+        }
+        else
+        {
+            handleRect.anchorMin = new Vector2(lo, 0);
+            handleRect.anchorMax = new Vector2(hi, 1);
+        }
+    }
+
+    private float PointerT(PointerEventData e)
+    {
+        var rt = RectTransform;
+        var local = rt.ScreenToLocal(e.position);
+        var r = rt.rect;
+        return Vertical ? (local.Y - r.yMin) / MathF.Max(r.height, 1e-6f) : (local.X - r.xMin) / MathF.Max(r.width, 1e-6f);
+    }
+
+    public void OnBeginDrag(PointerEventData e)
+    {
+        var p = Reversed ? 1 - _value : _value;
+        _grab = PointerT(e) - (p * (1 - size) + size * 0.5f);
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        var t = (PointerT(e) - _grab - size * 0.5f) / MathF.Max(1 - size, 1e-6f);
+        value = Reversed ? 1 - t : t;
+    }
+}

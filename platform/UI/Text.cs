@@ -1,0 +1,477 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Dornak.Platform.UI;
+
+/// <summary>How wide glyphs are and how tall lines are; the desktop installs the metrics of its fonts.</summary>
+public interface IFontMetrics
+{
+    /// <summary>Advance of a codepoint at a pixel size (canvas units).</summary>
+    float Advance(string? font, int codepoint, float size, bool bold);
+    float LineHeight(string? font, float size);
+    /// <summary>Increases when glyphs became available, so texts lay out again.</summary>
+    int Version { get; }
+}
+
+/// <summary>Headless metrics: fixed widths by script, close enough for layout tests and the bench.</summary>
+public sealed class ApproximateFontMetrics : IFontMetrics
+{
+    public static readonly ApproximateFontMetrics Instance = new();
+    public float Advance(string? font, int codepoint, float size, bool bold) =>
+        size * (IsWide(codepoint) ? 1f : codepoint == ' ' ? 0.3f : 0.55f) * (bold ? 1.05f : 1f);
+    public float LineHeight(string? font, float size) => size * 1.2f;
+    public int Version => 0;
+
+    /// <summary>CJK and Hangul take a full em.</summary>
+    public static bool IsWide(int cp) => cp >= 0x1100 && (cp <= 0x115F || (cp >= 0x2E80 && cp <= 0xA4CF) || (cp >= 0xAC00 && cp <= 0xD7A3) || (cp >= 0xF900 && cp <= 0xFAFF) || (cp >= 0xFF00 && cp <= 0xFF60));
+}
+
+public interface ISpriteInfo
+{
+    bool TryGetSize(string name, out Vector2 size);
+}
+
+public sealed class NoSpriteInfo : ISpriteInfo
+{
+    public static readonly NoSpriteInfo Instance = new();
+    public bool TryGetSize(string name, out Vector2 size)
+    {
+        size = default;
+        return false;
+    }
+}
+
+/// <summary>A run of text with one look, or one inline sprite.</summary>
+public struct TextSpan
+{
+    public int Start;
+    public int Length;
+    public Color Color;
+    /// <summary>Size in canvas units.</summary>
+    public float Size;
+    public bool Bold;
+    public bool Italic;
+    /// <summary>Set for an inline sprite (then Start and Length are unused).</summary>
+    public string? Sprite;
+    /// <summary>Whether the sprite takes the text colour.</summary>
+    public bool Tint;
+}
+
+/// <summary>
+/// Rich text: &lt;color=#rrggbb(aa)&gt; or a colour name, &lt;size=N&gt; or &lt;size=N%&gt;, &lt;b&gt;, &lt;i&gt;, and
+/// inline sprites &lt;sprite name="gold"&gt;, &lt;sprite="atlas" name="gold"&gt; or &lt;sprite=3&gt;. A tag that is not
+/// one of these stays in the text as written; an unclosed tag lasts to the end.
+/// </summary>
+public static class RichText
+{
+    private struct State
+    {
+        public Color Color;
+        public float Size;
+        public bool Bold;
+        public bool Italic;
+    }
+
+    [ThreadStatic] private static List<Color>? _colors;
+    [ThreadStatic] private static List<float>? _sizes;
+
+    /// <summary>Maps a numbered sprite tag to a sprite name (defaults to the number itself).</summary>
+    public static Func<int, string>? SpriteByIndex;
+
+    public static void Parse(string text, Color baseColor, float baseSize, bool baseBold, bool rich, List<TextSpan> spans)
+    {
+        spans.Clear();
+        var colors = _colors ??= new List<Color>();
+        var sizes = _sizes ??= new List<float>();
+        colors.Clear();
+        sizes.Clear();
+        var st = new State { Color = baseColor, Size = baseSize, Bold = baseBold };
+        var bold = 0;
+        var italic = 0;
+        var runStart = 0;
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (rich && text[i] == '<')
+            {
+                var close = text.IndexOf('>', i + 1);
+                var before = st;
+                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), ref st, colors, sizes, ref bold, ref italic, baseColor, baseSize, baseBold, out var sprite, out var tint))
+                {
+                    Flush(spans, runStart, i, before);
+                    if (sprite is not null)
+                        spans.Add(new TextSpan { Sprite = sprite, Size = st.Size, Color = st.Color, Tint = tint });
+                    i = close + 1;
+                    runStart = i;
+                    continue;
+                }
+            }
+            i++;
+        }
+        Flush(spans, runStart, text.Length, st);
+    }
+
+    private static void Flush(List<TextSpan> list, int from, int to, State look)
+    {
+        if (to <= from) return;
+        list.Add(new TextSpan { Start = from, Length = to - from, Color = look.Color, Size = look.Size, Bold = look.Bold, Italic = look.Italic });
+    }
+
+    private static bool TryTag(ReadOnlySpan<char> tag, ref State st, List<Color> colors, List<float> sizes, ref int bold, ref int italic,
+        Color baseColor, float baseSize, bool baseBold, out string? sprite, out bool tint)
+    {
+        sprite = null;
+        tint = false;
+        tag = tag.Trim();
+        if (tag.Length == 0) return false;
+        if (tag.SequenceEqual("b")) { bold++; st.Bold = true; return true; }
+        if (tag.SequenceEqual("/b")) { if (bold > 0) bold--; st.Bold = bold > 0 || baseBold; return true; }
+        if (tag.SequenceEqual("i")) { italic++; st.Italic = true; return true; }
+        if (tag.SequenceEqual("/i")) { if (italic > 0) italic--; st.Italic = italic > 0; return true; }
+        if (tag.SequenceEqual("/color"))
+        {
+            if (colors.Count > 0) colors.RemoveAt(colors.Count - 1);
+            st.Color = colors.Count > 0 ? colors[^1] : baseColor;
+            return true;
+        }
+        if (tag.SequenceEqual("/size"))
+        {
+            if (sizes.Count > 0) sizes.RemoveAt(sizes.Count - 1);
+            st.Size = sizes.Count > 0 ? sizes[^1] : baseSize;
+            return true;
+        }
+        if (tag.StartsWith("color="))
+        {
+            if (!TryColor(Unquote(tag[6..]), out var c)) return false;
+            colors.Add(c);
+            st.Color = c;
+            return true;
+        }
+        if (tag.StartsWith("size="))
+        {
+            var v = Unquote(tag[5..]);
+            float s;
+            if (v.EndsWith("%"))
+            {
+                if (!float.TryParse(v[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var pct)) return false;
+                s = baseSize * pct / 100f;
+            }
+            else
+            {
+                if (v.EndsWith("px")) v = v[..^2];
+                if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out s)) return false;
+            }
+            if (s <= 0) return false;
+            sizes.Add(s);
+            st.Size = s;
+            return true;
+        }
+        if (tag.StartsWith("sprite"))
+        {
+            var rest = tag[6..];
+            string? name = null;
+            // <sprite=3>, <sprite="atlas" name="x">, <sprite name="x">
+            if (rest.StartsWith("="))
+            {
+                var end = rest.IndexOf(' ');
+                var first = Unquote(end < 0 ? rest[1..] : rest[1..end]);
+                if (int.TryParse(first, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
+                    name = SpriteByIndex?.Invoke(index) ?? index.ToString(CultureInfo.InvariantCulture);
+                rest = end < 0 ? ReadOnlySpan<char>.Empty : rest[end..];
+            }
+            var attr = Attribute(rest, "name");
+            if (!attr.IsEmpty) name = attr.ToString();
+            var tintAttr = Attribute(rest, "tint");
+            tint = tintAttr.SequenceEqual("1") || tintAttr.SequenceEqual("true");
+            if (name is null) return false;
+            sprite = name;
+            return true;
+        }
+        return false;
+    }
+
+    private static ReadOnlySpan<char> Attribute(ReadOnlySpan<char> s, string key)
+    {
+        var at = s.IndexOf(key + "=", StringComparison.Ordinal);
+        if (at < 0) return ReadOnlySpan<char>.Empty;
+        var v = s[(at + key.Length + 1)..];
+        if (v.Length > 0 && v[0] == '"')
+        {
+            var end = v[1..].IndexOf('"');
+            return end < 0 ? v[1..] : v.Slice(1, end);
+        }
+        var sp = v.IndexOf(' ');
+        return sp < 0 ? v : v[..sp];
+    }
+
+    private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> s)
+    {
+        s = s.Trim();
+        if (s.Length >= 2 && (s[0] == '"' || s[0] == '\'') && s[^1] == s[0]) return s[1..^1];
+        return s;
+    }
+
+    public static bool TryColor(ReadOnlySpan<char> s, out Color c)
+    {
+        if (s.Length > 0 && s[0] == '#') return Color.TryParseHex(s.ToString(), out c);
+        c = s switch
+        {
+            "white" => Color.White,
+            "black" => Color.Black,
+            "red" => Color.Red,
+            "green" => Color.Green,
+            "blue" => Color.Blue,
+            "yellow" => Color.Yellow,
+            "grey" or "gray" => Color.Gray,
+            "orange" => new Color(1f, 0.5f, 0f),
+            "purple" => new Color(0.63f, 0.13f, 0.94f),
+            _ => Color.Clear,
+        };
+        return c != Color.Clear;
+    }
+
+    /// <summary>The text with every recognised tag removed (what a reader sees).</summary>
+    public static string StripTags(string text)
+    {
+        var spans = new List<TextSpan>();
+        Parse(text, Color.White, 10, false, true, spans);
+        var sb = new System.Text.StringBuilder();
+        foreach (var s in spans) if (s.Sprite is null) sb.Append(text, s.Start, s.Length);
+        return sb.ToString();
+    }
+}
+
+/// <summary>One placed glyph or inline sprite, in the text element's local units (x right, y up; Y is the glyph box's top).</summary>
+public struct TextGlyph
+{
+    public int Codepoint;
+    public float X, Y;
+    public float Size;
+    public float Advance;
+    public Color Color;
+    public bool Bold;
+    public string? Sprite;
+}
+
+/// <summary>A label: font, size, colour, alignment, wrapping, best fit and rich text.</summary>
+public sealed class Text : Graphic, ILayoutSource
+{
+    [Authored] public string text = "";
+    /// <summary>A font under content/fonts by file name without extension; null is the default UI font.</summary>
+    [Authored] public string? font;
+    [Authored] public float fontSize = 32;
+    [Authored] public TextAnchor alignment = TextAnchor.UpperLeft;
+    [Authored] public bool wrap = true;
+    [Authored] public bool bold;
+    [Authored] public bool richText = true;
+    [Authored] public float lineSpacing = 1f;
+    [Authored] public bool bestFit;
+    [Authored] public float minSize = 10;
+    [Authored] public float maxSize = 40;
+
+    private readonly List<TextSpan> _spans = new();
+    private readonly List<TextGlyph> _glyphs = new();
+    private string? _laidText;
+    private float _laidW, _laidH, _laidSize, _laidSpacing;
+    private int _laidMetrics = -1;
+    private TextAnchor _laidAlign;
+    private bool _laidWrap, _laidBold, _laidRich, _laidBest;
+    private Color _laidColor;
+    private string? _laidFont;
+
+    /// <summary>The size used by the last layout (best fit may have shrunk it).</summary>
+    public float ResolvedSize { get; private set; }
+    public float PreferredWidth { get; private set; }
+    public float PreferredHeight { get; private set; }
+
+    /// <summary>The glyphs placed inside <paramref name="rect"/>; laid out again only when something changed.</summary>
+    public IReadOnlyList<TextGlyph> GetGlyphs(Rect rect)
+    {
+        EnsureLayout(rect);
+        return _glyphs;
+    }
+
+    public IReadOnlyList<TextSpan> Spans => _spans;
+
+    private void EnsureLayout(Rect rect)
+    {
+        var metrics = UiSystem.Current.FontMetrics;
+        if (ReferenceEquals(_laidText, text) && _laidW == rect.width && _laidH == rect.height && _laidSize == fontSize && _laidMetrics == metrics.Version
+            && _laidAlign == alignment && _laidWrap == wrap && _laidBold == bold && _laidRich == richText && _laidBest == bestFit
+            && _laidSpacing == lineSpacing && _laidColor == color && _laidFont == font) return;
+        _laidText = text;
+        _laidW = rect.width;
+        _laidH = rect.height;
+        _laidSize = fontSize;
+        _laidMetrics = metrics.Version;
+        _laidAlign = alignment;
+        _laidWrap = wrap;
+        _laidBold = bold;
+        _laidRich = richText;
+        _laidBest = bestFit;
+        _laidSpacing = lineSpacing;
+        _laidColor = color;
+        _laidFont = font;
+
+        var size = fontSize;
+        if (bestFit)
+        {
+            // Largest size whose lines fit the rectangle.
+            size = maxSize;
+            while (size > minSize)
+            {
+                LayoutAt(size, rect, metrics, out var w, out var h);
+                if (h <= rect.height + 0.01f && (wrap || w <= rect.width + 0.01f)) break;
+                size -= 1f;
+            }
+            size = MathF.Max(size, minSize);
+        }
+        LayoutAt(size, rect, metrics, out var pw, out var ph);
+        ResolvedSize = size;
+        PreferredHeight = ph;
+        // The preferred width is the unwrapped width.
+        if (wrap) LayoutAt(size, new Rect(0, 0, float.MaxValue, rect.height), metrics, out pw, out _, place: false);
+        PreferredWidth = pw;
+        LayoutAt(size, rect, metrics, out _, out _);
+    }
+
+    private void LayoutAt(float size, Rect rect, IFontMetrics metrics, out float maxWidth, out float height, bool place = true)
+    {
+        var t = text ?? "";
+        RichText.Parse(t, Color.White, size, bold, richText, _spans);
+        _glyphs.Clear();
+        var limit = wrap ? rect.width : float.MaxValue;
+        var scale = fontSize <= 0 ? 1f : size / fontSize;
+        var st = new LineState { Size = size, Rect = rect, Place = place };
+        var x = 0f;
+        for (var si = 0; si < _spans.Count; si++)
+        {
+            var sp = _spans[si];
+            // Best fit scales every run's size with the base size.
+            var spanSize = bestFit ? sp.Size * scale : sp.Size;
+            var spanColor = sp.Color == Color.White ? color : sp.Color.WithAlpha(sp.Color.A * color.A);
+            if (sp.Sprite is not null)
+            {
+                var adv = spanSize * 1.1f;
+                if (x + adv > limit && x > 0) Wrap(ref st, ref x);
+                _glyphs.Add(new TextGlyph { X = x, Size = spanSize, Advance = adv, Color = sp.Tint ? spanColor : Color.White.WithAlpha(color.A), Sprite = sp.Sprite });
+                x += adv;
+                continue;
+            }
+            var end = sp.Start + sp.Length;
+            for (var i = sp.Start; i < end; i++)
+            {
+                int cp = t[i];
+                if (char.IsHighSurrogate(t[i]) && i + 1 < end && char.IsLowSurrogate(t[i + 1]))
+                {
+                    cp = char.ConvertToUtf32(t[i], t[i + 1]);
+                    i++;
+                }
+                if (cp == '\r') continue;
+                if (cp == '\n')
+                {
+                    EndLine(ref st, _glyphs.Count, x);
+                    x = 0;
+                    continue;
+                }
+                // Spaces that a wrap moved to the start of a line are dropped.
+                if (cp == ' ' && x == 0 && st.Wrapped) continue;
+                var adv = metrics.Advance(font, cp, spanSize, sp.Bold);
+                if (cp != ' ' && x + adv > limit && x > 0) Wrap(ref st, ref x);
+                _glyphs.Add(new TextGlyph { Codepoint = cp, X = x, Size = spanSize, Advance = adv, Color = spanColor, Bold = sp.Bold });
+                x += adv;
+                st.Wrapped = false;
+                if (cp == ' ') st.LastBreak = _glyphs.Count;
+            }
+        }
+        EndLine(ref st, _glyphs.Count, x);
+        maxWidth = st.MaxWidth;
+        height = -st.Top;
+        if (!place) return;
+        // Lines were stacked downward from 0: move the block into the rectangle.
+        var offsetY = ((int)alignment / 3) switch
+        {
+            0 => rect.yMax,
+            1 => rect.yMax - (rect.height - height) * 0.5f,
+            _ => rect.yMin + height,
+        };
+        for (var k = 0; k < _glyphs.Count; k++)
+        {
+            var g = _glyphs[k];
+            g.Y += offsetY;
+            _glyphs[k] = g;
+        }
+    }
+
+    private struct LineState
+    {
+        public int LineStart;
+        public int LastBreak;
+        public float Top;
+        public float MaxWidth;
+        public float Size;
+        public Rect Rect;
+        public bool Place;
+        public bool Wrapped;
+    }
+
+    private void Wrap(ref LineState st, ref float x)
+    {
+        if (st.LastBreak > st.LineStart && st.LastBreak < _glyphs.Count)
+        {
+            // Carry the word after the last space to the next line.
+            var carry = st.LastBreak;
+            var shift = _glyphs[carry].X;
+            EndLine(ref st, carry, shift);
+            for (var k = carry; k < _glyphs.Count; k++)
+            {
+                var g = _glyphs[k];
+                g.X -= shift;
+                _glyphs[k] = g;
+            }
+            st.LineStart = carry;
+            x -= shift;
+        }
+        else
+        {
+            EndLine(ref st, _glyphs.Count, x);
+            x = 0;
+        }
+        st.Wrapped = true;
+    }
+
+    /// <summary>Closes the line of glyphs from the line start to <paramref name="lineEnd"/>: aligns it and moves the top down.</summary>
+    private void EndLine(ref LineState st, int lineEnd, float width)
+    {
+        var metrics = UiSystem.Current.FontMetrics;
+        var w = width;
+        // Trailing spaces do not count for alignment.
+        for (var k = lineEnd - 1; k >= st.LineStart && _glyphs[k].Codepoint == ' '; k--) w = _glyphs[k].X;
+        var lineSize = 0f;
+        for (var k = st.LineStart; k < lineEnd; k++) lineSize = MathF.Max(lineSize, _glyphs[k].Size);
+        if (lineSize == 0) lineSize = st.Size;
+        st.MaxWidth = MathF.Max(st.MaxWidth, w);
+        var lh = metrics.LineHeight(font, lineSize) * lineSpacing;
+        var dx = st.Place ? st.Rect.xMin + (st.Rect.width - w) * ((int)alignment % 3 * 0.5f) : 0;
+        for (var k = st.LineStart; k < lineEnd; k++)
+        {
+            var g = _glyphs[k];
+            g.X += dx;
+            // Smaller runs sit on the line's baseline.
+            g.Y = st.Top - (lh - metrics.LineHeight(font, g.Size) * lineSpacing) * 0.8f;
+            _glyphs[k] = g;
+        }
+        st.Top -= lh;
+        st.LineStart = lineEnd;
+        st.LastBreak = lineEnd;
+    }
+
+    public void GetPreferredSize(RectTransform rt, out float minWidth, out float minHeight, out float preferredWidth, out float preferredHeight)
+    {
+        EnsureLayout(rt.rect.width > 0 ? rt.rect : new Rect(0, 0, wrap ? rt.sizeDelta.X : 100000, 100000));
+        minWidth = 0;
+        minHeight = 0;
+        preferredWidth = PreferredWidth;
+        preferredHeight = PreferredHeight;
+    }
+}

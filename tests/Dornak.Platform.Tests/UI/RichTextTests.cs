@@ -1,0 +1,55 @@
+using Dornak.Platform.UI;
+
+namespace Dornak.Platform.Tests.UI;
+
+public class RichTextTests
+{
+    private static string Describe(string text)
+    {
+        var spans = new List<TextSpan>();
+        RichText.Parse(text, Color.White, 20, false, true, spans);
+        return string.Join(" | ", spans.Select(s => s.Sprite is not null
+            ? $"[{s.Sprite}{(s.Tint ? " tint" : "")}@{s.Size}]"
+            : $"'{text.Substring(s.Start, s.Length)}'{(s.Color != Color.White ? " " + s.Color.ToHex() : "")}{(s.Size != 20 ? " @" + s.Size : "")}{(s.Bold ? " b" : "")}"));
+    }
+
+    [Theory]
+    [InlineData("plain", "'plain'")]
+    [InlineData("120 <sprite name=\"gold\">", "'120 ' | [gold@20]")]
+    [InlineData("<sprite=\"icons\" name=\"wood\"> x3", "[wood@20] | ' x3'")]
+    [InlineData("<sprite=7>", "[7@20]")]
+    [InlineData("<sprite name=\"gem\" tint=1>", "[gem tint@20]")]
+    [InlineData("a <color=#ff0000>red <b>bold</b></color> b", "'a ' | 'red ' #ff0000ff | 'bold' #ff0000ff b | ' b'")]
+    [InlineData("<size=30>big <size=50%>half</size></size>", "'big ' @30 | 'half' @10")]
+    [InlineData("<color=green>g", "'g' #00ff00ff")]
+    [InlineData("x < y and <unknown> stays", "'x < y and <unknown> stays'")]
+    [InlineData("<color=nonsense>z", "'<color=nonsense>z'")]
+    [InlineData("<size=40><sprite name=\"gold\"></size>", "[gold@40]")]
+    public void Rich_text_splits_into_runs_and_inline_sprites(string text, string expected) =>
+        Assert.Equal(expected, Describe(text));
+
+    [Fact]
+    public void Stripping_tags_leaves_what_a_reader_sees() =>
+        Assert.Equal("Gold: 5 now", RichText.StripTags("<b>Gold</b>: <color=#ffd700>5</color><sprite name=\"gold\"> now"));
+
+    [Fact]
+    public void Sprite_glyphs_take_room_in_the_line_and_wrapping_moves_whole_words()
+    {
+        using var ui = new UiFixture(1920, 1080);
+        var rt = ui.Element(null, "t", new(0, 1), new(0, 1), new(0, 1), Vector2Zero, new(45, 200));
+        var t = rt.GameObject.AddComponent<Text>();
+        t.fontSize = 10;
+        t.text = "aa <sprite name=\"gold\"> bbbb cc";
+        ui.Frame();
+        var glyphs = t.GetGlyphs(rt.rect);
+        var sprite = glyphs.Single(g => g.Sprite == "gold");
+        Assert.Equal(11f, sprite.Advance, 3);
+        // "aa " (5.5 + 5.5 + 3), the sprite (11) and a space end at 28; "bbbb" (22) does not fit in 45 and wraps whole.
+        var firstB = glyphs.First(g => g.Codepoint == 'b');
+        Assert.Equal(0f, firstB.X - rt.rect.xMin, 3);
+        Assert.True(firstB.Y < sprite.Y);
+        Assert.Equal(2, glyphs.Select(g => g.Y).Distinct().Count());
+    }
+
+    private static System.Numerics.Vector2 Vector2Zero => System.Numerics.Vector2.Zero;
+}
