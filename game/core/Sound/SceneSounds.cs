@@ -124,7 +124,7 @@ public sealed class SoundZone : Behaviour
     protected override void Awake()
     {
         foreach (var e in SoundZoneElement.Live)
-            if (e.GameObject.ActiveInHierarchy) Watch(e);
+            if (e.IsAlive && e.GameObject.ActiveInHierarchy) Watch(e);
         SoundZoneElement.Created += _watch;
     }
 
