@@ -46,6 +46,12 @@ public sealed class EffectsBench : IBenchScenario
 
     public void Run(BenchReport report)
     {
+        MeasureAnimation(report);
+        MeasureMix(report);
+    }
+
+    private static void MeasureAnimation(BenchReport report)
+    {
         using var engine = new Engine(new EngineOptions { ManualRealtime = true });
         var controller = Controller();
         var animators = new List<Animator>();
@@ -99,5 +105,33 @@ public sealed class EffectsBench : IBenchScenario
         report.Row($"frame: 100 animators, {live:N0} live particles", ns / 1e6, "ms", "< 1 ms");
         report.Row("allocated per frame", Measure.BytesPer(frames, Step), "bytes", "0");
         report.Row("animation events fired", animators.Sum(x => x.GetComponent<Striker>()!.hits), "events");
+    }
+
+    // The mix as the window runs it: 16 sources, some positional, drained like a device would.
+    private static void MeasureMix(BenchReport report)
+    {
+        using var engine = new Engine(new EngineOptions { ManualRealtime = true });
+        var audio = Dornak.Platform.Audio.AudioSystem.Of(engine);
+        audio.OutputAttached = true;
+        var clip = Dornak.Platform.Audio.Synth.Render("tone", Dornak.Platform.Audio.SfxPresets.Make(Dornak.Platform.Audio.SfxPresets.Family.PowerUp, 3));
+        for (var i = 0; i < 16; i++)
+        {
+            var s = new GameObject("Speaker " + i).AddComponent<Dornak.Platform.Audio.AudioSource>();
+            s.clip = clip;
+            s.loop = true;
+            s.pitch = 0.8f + i * 0.05f;
+            s.spatialBlend = i % 2;
+            s.Transform.Position = new Vector3(i, 0, 0);
+            s.Play();
+        }
+        var drain = new float[4096];
+        void Step()
+        {
+            engine.Frame(1f / 60f);
+            audio.ReadOutput(drain);
+        }
+        const int frames = 600;
+        report.Row("frame: mixing 16 sources (44.1 kHz stereo)", Measure.NanosPer(frames, Step) / 1e6, "ms");
+        report.Row("allocated per frame", Measure.BytesPer(frames, Step), "bytes", "0");
     }
 }

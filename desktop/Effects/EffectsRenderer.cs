@@ -34,8 +34,9 @@ internal sealed class EffectsRenderer : IDesktopModule
         var eye = cam.Transform.Position;
         var world = LineWorld.Of(app.Engine);
         DrawOutlines(world);
-        Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        DrawRims(world);
+        Rlgl.DisableBackfaceCulling();
         foreach (var line in world.Lines) DrawLine(line, eye);
         foreach (var trail in world.Trails) DrawTrail(trail, eye);
         DrawParticles(app.Engine, ray);
@@ -156,6 +157,23 @@ internal sealed class EffectsRenderer : IDesktopModule
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // A rim reads as a soft tint around the object: a slightly larger translucent shell.
+    private static void DrawRims(LineWorld world)
+    {
+        foreach (var m in world.Materials)
+        {
+            if (!m.IsActiveAndEnabled || !m.colors.TryGetValue(MaterialProperties.RimColorId, out var rc) || rc.A <= 0f) continue;
+            var r = m.GetComponent<MeshRenderer>();
+            if (r is null || !r.IsActiveAndEnabled) continue;
+            var t = r.Transform;
+            var s = t.LossyScale * 1.08f;
+            var p = RayConvert.Flip(t.Position);
+            var c = RayConvert.ToRay(rc.WithAlpha(rc.A * 0.4f));
+            if (r.mesh == PrimitiveMesh.Sphere) Raylib.DrawSphereEx(p, s.X * 0.5f, 8, 10, c);
+            else Raylib.DrawCube(p, s.X, s.Y, s.Z, c);
+        }
     }
 
     private static void DrawOutlines(LineWorld world)

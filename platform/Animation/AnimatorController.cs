@@ -131,7 +131,7 @@ public sealed class AnimatorController : RuntimeAnimatorController
     public void Validate()
     {
         _clipsByName = Build();
-        var file = "assets/" + Name + ".asset.json";
+        var file = "content/assets/" + Name + ".asset.json";
         var stateNames = new HashSet<string>(states.Select(s => s.name), StringComparer.Ordinal);
         var paramNames = new HashSet<string>(parameters.Select(p => p.name), StringComparer.Ordinal);
         if (states.Count == 0) throw new ContentException(file, Name, "states", "a controller needs at least one state");
@@ -173,7 +173,7 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
 
     protected internal override void OnLoaded()
     {
-        if (controller is null) throw new ContentException("assets/" + Name + ".asset.json", Name, "controller", "an override controller needs a base controller");
+        if (controller is null) throw new ContentException("content/assets/" + Name + ".asset.json", Name, "controller", "an override controller needs a base controller");
         foreach (var c in overrides.Values) c.SortEvents();
     }
 }

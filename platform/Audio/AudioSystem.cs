@@ -246,16 +246,27 @@ public sealed class AudioSystem
     private void Write(ReadOnlySpan<float> stereo)
     {
         var cap = _ring.Length;
-        foreach (var x in stereo)
+        if (stereo.Length > cap) stereo = stereo[^cap..];
+        var overflow = _ringCount + stereo.Length - cap;
+        if (overflow > 0)
         {
-            if (_ringCount == cap)
-            {
-                // The device fell behind: drop the oldest so latency stays bounded.
-                _ringRead = (_ringRead + 1) % cap;
-                _ringCount--;
-            }
-            _ring[(_ringRead + _ringCount) % cap] = MathF.Max(-1f, MathF.Min(1f, x));
-            _ringCount++;
+            // The device fell behind: drop the oldest so latency stays bounded.
+            _ringRead = (_ringRead + overflow) % cap;
+            _ringCount -= overflow;
+        }
+        var at = (_ringRead + _ringCount) % cap;
+        var first = Math.Min(stereo.Length, cap - at);
+        ClampInto(stereo[..first], _ring.AsSpan(at, first));
+        ClampInto(stereo[first..], _ring.AsSpan(0, stereo.Length - first));
+        _ringCount += stereo.Length;
+    }
+
+    private static void ClampInto(ReadOnlySpan<float> from, Span<float> to)
+    {
+        for (var i = 0; i < from.Length; i++)
+        {
+            var x = from[i];
+            to[i] = x > 1f ? 1f : x < -1f ? -1f : x;
         }
     }
 
@@ -268,7 +279,9 @@ public sealed class AudioSystem
         var want = dest.Length & ~1;
         var n = Math.Min(want, _ringCount);
         var cap = _ring.Length;
-        for (var i = 0; i < n; i++) dest[i] = _ring[(_ringRead + i) % cap];
+        var first = Math.Min(n, cap - _ringRead);
+        _ring.AsSpan(_ringRead, first).CopyTo(dest);
+        _ring.AsSpan(0, n - first).CopyTo(dest[first..]);
         dest[n..].Clear();
         _ringRead = (_ringRead + n) % cap;
         _ringCount -= n;

@@ -26,17 +26,21 @@ public sealed class ShowcaseSceneTests : IDisposable
         var sawBurst = false;
         var sawBlend = false;
         var sawShot = false;
+        var sawConfetti = false;
+        var confetti = GameObject.Find("Chest")!.Transform.Find("Confetti")!.GetComponent<ParticleSystem>()!;
         for (var i = 0; i < 60 * 15; i++)
         {
             _t.Frame();
             sawBurst |= burst.particleCount > 20;
             sawBlend |= GameObject.FindObjectOfType<StateDrivenCamera>()!.IsBlending;
             sawShot |= brain.ActiveVirtualCamera?.Name == "ShotCam";
+            sawConfetti |= confetti.particleCount > 10;
         }
         Assert.True(fighter.Hits >= 5);
         Assert.True(sawBurst);
         Assert.True(sawBlend);
         Assert.True(sawShot);
+        Assert.True(sawConfetti);
         Assert.Equal(1, stopped);
         Assert.True(GameObject.Find("Chest")!.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo().IsName("Closed"));
     }

@@ -106,6 +106,39 @@ public sealed class TimelineTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_track_takes_the_camera_for_its_shot_and_gives_it_back()
+    {
+        var main = new GameObject("Main Camera") { Tag = "MainCamera" };
+        main.AddComponent<Camera>();
+        var brain = main.AddComponent<Dornak.Platform.Cameras.CameraBrain>();
+        brain.defaultBlend = new Dornak.Platform.Cameras.CameraBlendDefinition(Dornak.Platform.Cameras.BlendStyle.Cut, 0);
+        var game = new GameObject("Game").AddComponent<Dornak.Platform.Cameras.VirtualCamera>();
+        var shotGo = new GameObject("Shot");
+        shotGo.Transform.Position = new Vector3(0, 0, 9);
+        var shot = shotGo.AddComponent<Dornak.Platform.Cameras.VirtualCamera>();
+        shot.priority = -5;
+        var d = new GameObject("Cut").AddComponent<PlayableDirector>();
+        d.tracks.Add(new TimelineTrack { kind = TrackKind.Camera, clips = { new TimelineClip { start = 0.5f, end = 1f, camera = shot } } });
+        d.duration = 1.5f;
+        d.Play();
+        _t.Frames(15);
+        Assert.Same(game, brain.ActiveVirtualCamera);
+        _t.Frames(20);
+        Assert.Same(shot, brain.ActiveVirtualCamera);
+        Assert.Equal(9f, main.Transform.Position.Z, 3);
+        _t.Frames(30);
+        Assert.Same(game, brain.ActiveVirtualCamera);
+        _t.Frames(30);
+        Assert.Equal(DirectorState.Stopped, d.State);
+        d.Play();
+        _t.Frames(35);
+        Assert.Same(shot, brain.ActiveVirtualCamera);
+        d.Stop();
+        _t.Frame();
+        Assert.Same(game, brain.ActiveVirtualCamera);
+    }
+
+    [Fact]
     public void A_looping_timeline_fires_its_signals_every_loop()
     {
         var (d, _, target) = Make(duration: 1.2f);

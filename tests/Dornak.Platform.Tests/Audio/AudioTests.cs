@@ -187,16 +187,22 @@ public sealed class AudioSourceTests : IDisposable
     {
         _audio.OutputAttached = true;
         var effect = Source(Tone(2f));
+        effect.loop = true;
         effect.Play();
         float Level()
         {
             _audio.ReadOutput(new float[AudioSystem.OutputRate]); // drop what was queued
             _t.Frames(6);
+            // Six frames of 1/60 s are a tenth of a second of sound.
+            Assert.InRange(_audio.QueuedFrames, 4409, 4411);
             var buf = new float[4096];
             var n = _audio.ReadOutput(buf);
             return n == 0 ? 0 : buf.Take(n * 2).Max(MathF.Abs);
         }
         var full = Level();
+        // A device that never drains keeps at most half a second.
+        _t.Frames(120);
+        Assert.Equal(AudioSystem.OutputRate / 2, _audio.QueuedFrames);
         Assert.InRange(full, 0.5f, 1f);
         _audio.Mixer.SetFloat("Effects", -6.0206f);
         Assert.Equal(full * 0.5f, Level(), 1);
@@ -215,6 +221,23 @@ public sealed class AudioSourceTests : IDisposable
         Assert.True(r > l);
         effect.Transform.Position = new Vector3(200, 0, 0);
         Assert.Equal((0f, 0f), _audio.GainOf(effect));
+    }
+
+    [Fact]
+    public void A_source_with_a_position_constraint_follows_its_target()
+    {
+        var s = Source(Tone(1f));
+        s.spatialBlend = 1f;
+        var car = new GameObject("Car");
+        var c = s.GameObject.AddComponent<Dornak.Platform.Animation.PositionConstraint>();
+        c.AddSource(new Dornak.Platform.Animation.ConstraintSource(car.Transform, 1f));
+        new GameObject("Ears").AddComponent<AudioListener>();
+        s.Play();
+        car.Transform.Position = new Vector3(-4, 0, 0);
+        _t.Frame();
+        Assert.Equal(new Vector3(-4, 0, 0), s.EmitterPosition);
+        var (l, r) = _audio.GainOf(s);
+        Assert.True(l > r);
     }
 
     [Fact]
