@@ -35,6 +35,14 @@ public class SoundContentTests
     }
 
     [Fact]
+    public void Every_sound_file_builds()
+    {
+        using var t = new CoreTestEngine();
+        Assert.Empty(SoundLibrary.Of(t.Engine).Validate());
+        Assert.Empty(ContentDatabase.For(t.Engine).Validate());
+    }
+
+    [Fact]
     public void The_island_scene_starts_its_music_looping_on_the_music_group()
     {
         using var t = new CoreTestEngine();
