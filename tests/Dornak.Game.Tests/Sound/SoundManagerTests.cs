@@ -282,4 +282,17 @@ public class SoundManagerTests
         button.Click();
         Assert.True(SoundManager.IsPlaying(SoundsConstants.UI_Click));
     }
+
+    [Fact]
+    public void Steady_frames_with_sounds_playing_allocate_nothing()
+    {
+        using var w = new SoundTestWorld();
+        w.Load();
+        for (var i = 0; i < 4; i++) SoundManager.Play(SoundsConstants.UI_Popup);
+        w.T.Frames(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.T.Frames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(SoundManager.IsPlaying(SoundsConstants.UI_Popup));
+    }
 }
