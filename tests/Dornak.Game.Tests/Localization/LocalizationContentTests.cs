@@ -37,6 +37,35 @@ public class LocalizationContentTests
     }
 
     [Fact]
+    public void The_island_panel_language_button_switches_the_shown_texts()
+    {
+        using var t = new CoreTestEngine();
+        Dornak.Platform.Tweens.TweenRunner.For(t.Engine);
+        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
+        LocalizationDataTable.DeviceCulture = () => System.Globalization.CultureInfo.GetCultureInfo("en-GB");
+        try
+        {
+            t.Engine.Scenes.LoadScene("Home");
+            t.Frames(2);
+            var title = GameObject.FindObjectsOfType<Dornak.Platform.UI.Text>().Single(x => x.GameObject.Name == "Title");
+            Assert.Equal("Home Island", title.text);
+            var button = GameObject.FindObjectsOfType<LanguageSwitchButton>().Single();
+            button.button.Click();
+            Assert.Equal("Родной остров", title.text);
+            button.button.Click();
+            Assert.Equal("Heimatinsel", title.text);
+            Assert.Equal("German", t.Store.GetString(LocalizationDataTable.LanguagePreference));
+        }
+        finally
+        {
+            LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
+            LocalizationDataTable.DeviceCulture = () => System.Globalization.CultureInfo.CurrentUICulture;
+            Qor.Foundation.Scripts.Styles.LocalizeTextStyle.DataTable = null;
+            Dornak.Features.Sound.SoundManager.instance = null;
+        }
+    }
+
+    [Fact]
     public void A_table_reads_quoted_cells_and_short_rows()
     {
         var rows = LocalizationDataTable.Read(new StringReader(
