@@ -47,7 +47,7 @@ public sealed class SmoothPath : Behaviour
         var seg = (int)MathF.Floor(unit);
         var t = unit - seg;
         if (!looped && seg >= Segments) { seg = Segments - 1; t = 1f; }
-        return Animation.Spline.CatmullRom(Point(seg - 1), Point(seg), Point(seg + 1), Point(seg + 2), t);
+        return Spline.CatmullRom(Point(seg - 1), Point(seg), Point(seg + 1), Point(seg + 2), t);
     }
 
     private void EnsureCache()

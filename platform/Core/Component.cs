@@ -1,3 +1,5 @@
+using Dornak.Platform.Physics;
+
 namespace Dornak.Platform;
 
 /// <summary>A part of a scene object. Plain components hold data; <see cref="Behaviour"/>s also get callbacks.</summary>
@@ -93,6 +95,15 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationFocus(bool focus) { }
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>A trigger began to overlap <paramref name="other"/> (this object's collider or the other is a trigger). Fixed step.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>Every fixed step while the trigger overlap lasts, after the step it began.</summary>
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    /// <summary>The overlap ended: moved apart, or either collider was disabled or destroyed.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>A solid collider of a dynamic body began to touch <paramref name="other"/>. Fixed step.</summary>
+    protected internal virtual void OnCollisionEnter(Collider other) { }
+    protected internal virtual void OnCollisionExit(Collider other) { }
 
     // ---- routines -------------------------------------------------------------------------------
 

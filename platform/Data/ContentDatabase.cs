@@ -113,6 +113,9 @@ public sealed class ContentDatabase
     /// <summary>Registers an asset made in code (tests, tools), as if it had been loaded.</summary>
     public void AddAsset(Asset asset) => _assets[asset.Name] = asset;
 
+    /// <summary>Raised by <see cref="Validate"/> for each scene file, so modules can check their sections (without running anything).</summary>
+    public event Action<SceneSections>? ValidatingSections;
+
     /// <summary>Reads every scene, template and asset under the root; returns each error found (content lint).</summary>
     public IReadOnlyList<ContentException> Validate()
     {
@@ -133,7 +136,8 @@ public sealed class ContentDatabase
                 var builder = new SceneBuilder(_engine, doc.File, scene, prefab: true);
                 builder.BuildSome(doc.Objects, int.MaxValue);
                 builder.BindFields();
-                builder.Discard();
+                try { ValidatingSections?.Invoke(new SceneSections(scene, doc, builder)); }
+                finally { builder.Discard(); }
             });
         }
         return errors;

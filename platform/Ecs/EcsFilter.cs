@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Dornak.Platform.Ecs;
 
 /// <summary>
@@ -14,8 +17,8 @@ namespace Dornak.Platform.Ecs;
 public sealed class EcsFilter
 {
     private readonly EcsWorld _world;
-    private readonly IEcsPool[] _include;
-    private readonly IEcsPool[] _exclude;
+    private readonly EcsPoolBase[] _include;
+    private readonly EcsPoolBase[] _exclude;
     private int[] _dense = new int[16];
     private int _denseCount;
     private int[] _slot = new int[16]; // entity id -> dense index + 1; -1 while an entry waits for the walks to end
@@ -25,7 +28,7 @@ public sealed class EcsFilter
     private bool _holes;
     private readonly List<int> _joined = new();
 
-    internal EcsFilter(EcsWorld world, IEcsPool[] include, IEcsPool[] exclude)
+    internal EcsFilter(EcsWorld world, EcsPoolBase[] include, EcsPoolBase[] exclude)
     {
         _world = world;
         _include = include;
@@ -161,12 +164,33 @@ public sealed class EcsFilter
 
     public Enumerator GetEnumerator() => new(this);
 
+    /// <summary>The same walk yielding bare ids, for hot systems that read components with <see cref="EcsPool{T}.GetById"/>
+    /// (no handle built, no staleness test: a member's id is always live when the walk reaches it).</summary>
+    public IdWalk Ids => new(this);
+
+    public readonly struct IdWalk(EcsFilter filter)
+    {
+        public IdEnumerator GetEnumerator() => new(filter);
+    }
+
+    public struct IdEnumerator : IDisposable
+    {
+        private Enumerator _inner;
+        internal IdEnumerator(EcsFilter filter) => _inner = new Enumerator(filter);
+        public bool MoveNext() => _inner.MoveNext();
+        public int Current => _inner.CurrentId;
+        public void Dispose() => _inner.Dispose();
+    }
+
     /// <summary>Walks the members without allocating; see the visibility rule on <see cref="EcsFilter"/>.</summary>
     public struct Enumerator : IDisposable
     {
         private readonly EcsFilter _filter;
+        private readonly int[] _dense; // never reallocated while a walk holds the filter
+        private readonly EcsWorld _world;
         private readonly int _end;
         private int _index;
+        private int _id;
         private bool _open;
 
         internal Enumerator(EcsFilter filter)
@@ -174,26 +198,43 @@ public sealed class EcsFilter
             _filter = filter;
             filter.Lock();
             _open = true;
+            _dense = filter._dense;
             _end = filter._denseCount;
+            _world = filter._world;
             _index = -1;
+            _id = -1;
         }
 
         public bool MoveNext()
         {
-            var f = _filter;
+            // Indexes below the walk's end are inside the dense array, and every id in it is inside the member array.
+            ref var dense = ref MemoryMarshal.GetArrayDataReference(_dense);
+            if (!_filter._holes)
+            {
+                // Nothing left during this walk: every entry up to the end is a member.
+                if (++_index >= _end) return false;
+                _id = Unsafe.Add(ref dense, _index);
+                return true;
+            }
+            ref var member = ref MemoryMarshal.GetArrayDataReference(_filter._member);
             while (++_index < _end)
-                if (f._member[f._dense[_index]]) return true;
+            {
+                var id = Unsafe.Add(ref dense, _index);
+                if (Unsafe.Add(ref member, id))
+                {
+                    _id = id;
+                    return true;
+                }
+            }
             return false;
         }
 
         public Entity Current
         {
-            get
-            {
-                var id = _filter._dense[_index];
-                return _filter._world.Handle(id);
-            }
+            [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+            get => new(_world, _id, _world.Generations[_id]);
         }
+        internal int CurrentId => _id;
 
         public void Dispose()
         {
@@ -208,8 +249,8 @@ public sealed class EcsFilter
 public sealed class FilterBuilder
 {
     private readonly EcsWorld _world;
-    private readonly List<IEcsPool> _include = new();
-    private readonly List<IEcsPool> _exclude = new();
+    private readonly List<EcsPoolBase> _include = new();
+    private readonly List<EcsPoolBase> _exclude = new();
 
     internal FilterBuilder(EcsWorld world) => _world = world;
 

@@ -29,6 +29,7 @@ public sealed class EcsModule : IDisposable
         _hooks.Add(engine.AddHook(FramePhase.LateUpdate, RunLateUpdate, 0, "EcsModule.LateUpdate"));
         engine.Scenes.SceneActivating += OnSceneActivating;
         engine.Scenes.SceneUnloaded += OnSceneUnloaded;
+        ContentDatabase.For(engine).ValidatingSections += OnValidating;
     }
 
     /// <summary>The module of an engine, made on first use.</summary>
@@ -85,28 +86,37 @@ public sealed class EcsModule : IDisposable
 
     // ---- scene data -------------------------------------------------------------------------------
 
+    private static void OnValidating(SceneSections sections) => ReadSystems(sections);
+
     private void OnSceneActivating(SceneSections sections)
     {
-        if (!sections.TryGet("systems", out var token)) return;
+        var groups = ReadSystems(sections);
+        foreach (var (world, systems) in groups)
+        {
+            var group = CreateSystems(world, sections.Scene.Name);
+            group.Scene = sections.Scene;
+            foreach (var s in systems) group.Add(s);
+            group.Start();
+        }
+    }
+
+    /// <summary>Reads a scene's "systems" section (a content error names the file and entry).</summary>
+    private static List<(string World, List<IEcsSystem> Systems)> ReadSystems(SceneSections sections)
+    {
+        var result = new List<(string, List<IEcsSystem>)>();
+        if (!sections.TryGet("systems", out var token)) return result;
         var perWorld = new List<(string World, JToken List, string Path)>();
         if (token is JArray) perWorld.Add((DefaultWorldName, token, "systems"));
         else if (token is JObject o)
             foreach (var p in o.Properties()) perWorld.Add((p.Name, p.Value, "systems." + p.Name));
         else throw new ContentException(sections.File, null, "systems", "must be a list of systems, or an object of world names to lists", DocumentParser.LineOf(token));
-        var made = new List<EcsSystems>();
         foreach (var (world, list, path) in perWorld)
         {
             var systems = (List<IEcsSystem>?)sections.Read(list, typeof(List<IEcsSystem>), path) ?? new List<IEcsSystem>();
-            var group = CreateSystems(world, sections.Scene.Name);
-            group.Scene = sections.Scene;
-            foreach (var s in systems)
-            {
-                if (s is null) throw new ContentException(sections.File, null, path, "a system entry cannot be null", DocumentParser.LineOf(list));
-                group.Add(s);
-            }
-            made.Add(group);
+            if (systems.Any(s => s is null)) throw new ContentException(sections.File, null, path, "a system entry cannot be null", DocumentParser.LineOf(list));
+            result.Add((world, systems));
         }
-        foreach (var g in made) g.Start();
+        return result;
     }
 
     private void OnSceneUnloaded(Scene scene)
@@ -122,6 +132,7 @@ public sealed class EcsModule : IDisposable
         _hooks.Clear();
         Engine.Scenes.SceneActivating -= OnSceneActivating;
         Engine.Scenes.SceneUnloaded -= OnSceneUnloaded;
+        ContentDatabase.For(Engine).ValidatingSections -= OnValidating;
         foreach (var w in _worlds.Values) w.MarkDisposed();
     }
 }

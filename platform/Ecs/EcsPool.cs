@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Dornak.Platform.Ecs;
 
@@ -23,55 +24,81 @@ public interface IEcsPool
     object? GetBoxed(int entityId);
 }
 
+/// <summary>What every pool shares: the entity-to-slot table, so membership tests need no virtual call.</summary>
+public abstract class EcsPoolBase : IEcsPool
+{
+    private protected int[] _sparse; // entity id -> dense index + 1
+
+    private protected EcsPoolBase(int capacity) => _sparse = new int[capacity];
+
+    public abstract Type ComponentType { get; }
+    public abstract int Count { get; }
+    public abstract object? GetBoxed(int entityId);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Has(int entityId)
+    {
+        var s = _sparse;
+        return (uint)entityId < (uint)s.Length && s[entityId] != 0;
+    }
+
+    internal abstract void RemoveForDestroy(int id);
+    internal abstract void AddFilter(EcsFilter f, bool include);
+    internal abstract int[] OwnersSnapshot();
+}
+
 /// <summary>
 /// The components of one type in a world, packed densely. <see cref="Get"/> returns a reference into
 /// the storage: it stays valid until the next add or remove of this component type.
 /// </summary>
-public sealed class EcsPool<T> : IEcsPool, IInternalPool where T : struct
+public sealed class EcsPool<T> : EcsPoolBase where T : struct
 {
     private readonly EcsWorld _world;
     private T[] _items = new T[16];
     private int[] _owners = new int[16];
-    private int[] _sparse; // entity id -> dense index + 1
     private int _count;
     private static readonly T Empty = default;
     internal EcsFilter[] IncludedBy = [];
     internal EcsFilter[] ExcludedBy = [];
 
-    internal EcsPool(EcsWorld world, int capacity)
-    {
-        _world = world;
-        _sparse = new int[capacity];
-    }
+    internal EcsPool(EcsWorld world, int capacity) : base(capacity) => _world = world;
 
-    public Type ComponentType => typeof(T);
-    public int Count => _count;
+    public override Type ComponentType => typeof(T);
+    public override int Count => _count;
     public EcsWorld World => _world;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool Has(int entityId) => (uint)entityId < (uint)_sparse.Length && _sparse[entityId] != 0;
 
     public bool Has(Entity e) => _world.IsAlive(e) && Has(e.Id);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T Get(Entity e)
     {
+        var s = _sparse;
+        var id = e.Id;
+        int i;
+        // A component present means the id is live; the generation tells a stale handle from the live one.
+        if ((uint)id >= (uint)s.Length || (i = s[id]) == 0 || !_world.IsCurrent(e)) return ref Fail(e);
+        // i - 1 is always below the count: no second bounds test.
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), i - 1);
+    }
+
+    private ref T Fail(Entity e)
+    {
         if (!_world.IsAlive(e)) ThrowStale(e);
-        var i = (uint)e.Id < (uint)_sparse.Length ? _sparse[e.Id] : 0;
-        if (i == 0) ThrowMissing(e);
-        return ref _items[i - 1];
+        ThrowMissing(e);
+        return ref _items[0];
     }
 
     /// <summary>Reads by bare id, for systems walking a filter of this world (no staleness test).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T GetById(int entityId)
     {
-        var i = (uint)entityId < (uint)_sparse.Length ? _sparse[entityId] : 0;
+        var s = _sparse;
+        var i = (uint)entityId < (uint)s.Length ? s[entityId] : 0;
         if (i == 0) ThrowMissing(new Entity(_world, entityId, 0));
-        return ref _items[i - 1];
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), i - 1);
     }
 
-    public object? GetBoxed(int entityId) => Has(entityId) ? _items[_sparse[entityId] - 1] : null;
+    public override object? GetBoxed(int entityId) => Has(entityId) ? _items[_sparse[entityId] - 1] : null;
 
     public ref T Add(Entity e, in T value = default)
     {
@@ -149,22 +176,15 @@ public sealed class EcsPool<T> : IEcsPool, IInternalPool where T : struct
         _world.ComponentRemoved(id, destroying);
     }
 
-    void IInternalPool.RemoveForDestroy(int id) => RemoveById(id, destroying: true);
+    internal override void RemoveForDestroy(int id) => RemoveById(id, destroying: true);
 
-    void IInternalPool.AddFilter(EcsFilter f, bool include) => AddFilter(f, include);
-
-    internal void AddFilter(EcsFilter f, bool include)
+    internal override void AddFilter(EcsFilter f, bool include)
     {
         if (include) IncludedBy = [.. IncludedBy, f];
         else ExcludedBy = [.. ExcludedBy, f];
     }
 
-    IEnumerable<int> IInternalPool.Owners() => Owners();
-
-    internal IEnumerable<int> Owners()
-    {
-        for (var i = 0; i < _count; i++) yield return _owners[i];
-    }
+    internal override int[] OwnersSnapshot() => _owners.AsSpan(0, _count).ToArray();
 
     private static void ThrowStale(Entity e) => throw new InvalidOperationException($"{e} is not alive (destroyed, or a stale handle)");
     private static void ThrowMissing(Entity e) => throw new InvalidOperationException($"{e} has no {typeof(T).Name}");

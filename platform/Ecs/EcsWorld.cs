@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Dornak.Platform.Ecs;
 
@@ -17,8 +18,8 @@ public sealed class EcsWorld
     private readonly List<int> _freeAfterWalks = new();
     private int _walks;
     private int _alive;
-    private IEcsPool?[] _pools = new IEcsPool?[32];
-    private readonly List<IEcsPool> _poolList = new();
+    private EcsPoolBase?[] _pools = new EcsPoolBase?[32];
+    private readonly List<EcsPoolBase> _poolList = new();
     private readonly Dictionary<string, EcsFilter> _filters = new(StringComparer.Ordinal);
 
     public EcsWorld(string name = "", int capacity = 256)
@@ -31,6 +32,7 @@ public sealed class EcsWorld
     }
 
     public string Name { get; }
+    internal int[] Generations => _generations;
     public int EntityCount => _alive;
     public IReadOnlyList<IEcsPool> Pools => _poolList;
     public bool IsDisposed { get; private set; }
@@ -61,9 +63,23 @@ public sealed class EcsWorld
         return new Entity(this, id, _generations[id]);
     }
 
+    /// <summary>Posts a request: a new entity carrying <paramref name="request"/>. The system that handles it removes the
+    /// component, and the entity goes with it.</summary>
+    public Entity Post<T>(in T request) where T : struct
+    {
+        var e = NewEntity();
+        e.Add(request);
+        return e;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool IsAlive(Entity e) =>
         (uint)e.Id < (uint)_next && _generations[e.Id] == e.Generation && e.Generation > 0 && ReferenceEquals(e.WorldOrNull, this);
+
+    /// <summary>The generation and world test alone, for an id known to be in use.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool IsCurrent(Entity e) =>
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_generations), e.Id) == e.Generation && ReferenceEquals(e.WorldOrNull, this);
 
     /// <summary>The live handle of an id (for walks); the id must be alive.</summary>
     internal Entity Handle(int id) => new(this, id, _generations[id]);
@@ -98,7 +114,7 @@ public sealed class EcsWorld
         else _free.Push(id);
     }
 
-    private static void RemoveFromPool(IEcsPool pool, int id) => ((IInternalPool)pool).RemoveForDestroy(id);
+    private static void RemoveFromPool(EcsPoolBase pool, int id) => pool.RemoveForDestroy(id);
 
     internal void ComponentAdded(int id) => _componentCounts[id]++;
 
@@ -185,7 +201,7 @@ public sealed class EcsWorld
 
     public FilterBuilder Filter<T>() where T : struct => new FilterBuilder(this).With<T>();
 
-    internal EcsFilter GetFilter(List<IEcsPool> include, List<IEcsPool> exclude)
+    internal EcsFilter GetFilter(List<EcsPoolBase> include, List<EcsPoolBase> exclude)
     {
         if (include.Count == 0) throw new ArgumentException("A filter needs at least one included component type");
         var inc = include.OrderBy(p => p.ComponentType.FullName, StringComparer.Ordinal).ToArray();
@@ -194,11 +210,11 @@ public sealed class EcsWorld
         var key = string.Join(",", inc.Select(p => p.ComponentType.FullName)) + "|" + string.Join(",", exc.Select(p => p.ComponentType.FullName));
         if (_filters.TryGetValue(key, out var existing)) return existing;
         var filter = new EcsFilter(this, inc, exc);
-        foreach (var p in inc) ((IInternalPool)p).AddFilter(filter, include: true);
-        foreach (var p in exc) ((IInternalPool)p).AddFilter(filter, include: false);
+        foreach (var p in inc) p.AddFilter(filter, include: true);
+        foreach (var p in exc) p.AddFilter(filter, include: false);
         // Fill from the smallest included pool.
         var smallest = inc.OrderBy(p => p.Count).First();
-        foreach (var id in ((IInternalPool)smallest).Owners().ToArray())
+        foreach (var id in smallest.OwnersSnapshot())
             if (filter.Matches(id)) filter.Enter(id);
         _filters[key] = filter;
         return filter;
@@ -215,9 +231,3 @@ public sealed class EcsWorld
     public override string ToString() => string.IsNullOrEmpty(Name) ? "EcsWorld(default)" : $"EcsWorld({Name})";
 }
 
-internal interface IInternalPool
-{
-    void RemoveForDestroy(int id);
-    void AddFilter(EcsFilter f, bool include);
-    IEnumerable<int> Owners();
-}

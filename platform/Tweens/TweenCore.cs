@@ -482,7 +482,7 @@ internal sealed class TweenCore
     {
         var forward = !(LoopType == LoopType.Yoyo && ((loop + LoopBase) & 1) == 1);
         var p = forward ? pos : SequenceLength - pos;
-        var passLoop = loop;
+        var passLoop = loop + LoopBase; // absolute, so an endless sequence's clock rebase is not a new pass
         if (passLoop != _lastPass || forward != _seqForward)
         {
             // A new pass: finish the previous pass's end, then restart the callbacks.

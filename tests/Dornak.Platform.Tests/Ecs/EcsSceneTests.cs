@@ -52,6 +52,19 @@ public sealed class SpinSystem : IEcsInitSystem, IEcsUpdateSystem, IEcsLateUpdat
     public void Destroy(EcsSystems systems) => Journal.Lines.Add("destroy " + tag);
 }
 
+/// <summary>Holds a reference to a scene object, filled from the systems section.</summary>
+public sealed class AimSystem : IEcsInitSystem
+{
+    public Transform? target;
+    public static Transform? Seen;
+    public static string? World;
+    public void Init(EcsSystems systems)
+    {
+        Seen = target;
+        World = systems.World.Name;
+    }
+}
+
 [Collection("Journal")]
 public sealed class EcsSceneTests : IDisposable
 {
@@ -92,12 +105,29 @@ public sealed class EcsSceneTests : IDisposable
     }
 
     [Fact]
+    public void Systems_sections_name_worlds_and_reference_the_files_objects()
+    {
+        _t.WriteScene("W", """
+        { "systems": { "Ui": [ { "type": "AimSystem", "target": { "ref": "hero" } } ] },
+          "objects": [ { "id": "hero", "name": "Hero" } ] }
+        """);
+        var hero = _t.Engine.Scenes.LoadScene("W").GetRootGameObjects()[0];
+        Assert.Same(hero.Transform, AimSystem.Seen);
+        Assert.Equal("Ui", AimSystem.World);
+    }
+
+    [Fact]
     public void A_bad_system_entry_is_a_content_error_naming_the_file()
     {
         _t.WriteScene("Bad", """{ "systems": [ { "type": "SpinSystem", "speed": 2 } ], "objects": [] }""");
         var e = Assert.Throws<ContentException>(() => _t.Engine.Scenes.LoadScene("Bad"));
         Assert.Contains("Bad.scene.json", e.Message);
         Assert.Contains("speed", e.Message);
+        Assert.Empty(Journal.Lines); // nothing of the scene's systems ran
+
+        // The content lint finds it without loading the scene.
+        var lint = ContentDatabase.For(_t.Engine).Validate();
+        Assert.Contains(lint, x => x.Message.Contains("Bad.scene.json") && x.Message.Contains("speed"));
     }
 
     [Fact]

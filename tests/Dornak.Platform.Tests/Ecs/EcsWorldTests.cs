@@ -91,10 +91,16 @@ public sealed class EcsWorldTests : IDisposable
     public void An_entity_that_loses_its_last_component_is_gone_unless_an_object_holds_it()
     {
         var w = World;
-        var request = w.NewEntity();
-        request.Add(new Request { Value = 7 });
-        request.Remove<Request>();
+        var request = w.Post(new Request { Value = 7 });
+        var handled = new List<int>();
+        foreach (var e in w.Filter<Request>().End())
+        {
+            handled.Add(e.Get<Request>().Value);
+            e.Remove<Request>(); // the handling system takes the request away
+        }
+        Assert.Equal([7], handled);
         Assert.False(request.IsAlive);
+        Assert.Equal(0, w.EntityCount);
 
         var go = new GameObject("holder");
         go.AddComponent<EntityProvider>();

@@ -141,8 +141,8 @@ public sealed class ParticleTests : IDisposable
             p.bursts.Add(new Burst(0, 1));
             p.startLifetime = new MinMax(1f);
             p.startSize = new MinMax(2f);
-            p.sizeOverLifetime = Dornak.Platform.Animation.AnimationCurve.Linear(0, 1, 1, 0);
-            p.colorOverLifetime = Dornak.Platform.Animation.Gradient.Of(Color.White, Color.Clear);
+            p.sizeOverLifetime = AnimationCurve.Linear(0, 1, 1, 0);
+            p.colorOverLifetime = Gradient.Of(Color.White, Color.Clear);
         });
         _t.Frames(31);
         var part = ps.Particles[0];

@@ -382,3 +382,76 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(made, TweenRunner.For(_t.Engine).CreatedCount);
     }
 }
+
+public sealed class SequenceLoopTests : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private readonly TestEngine _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void An_endless_sequence_fires_each_callback_once_per_loop_however_long_it_runs()
+    {
+        var calls = 0;
+        var loops = 0;
+        Tweens.Sequence().AppendInterval(0.25f).AppendCallback(() => calls++).AppendInterval(0.25f)
+            .SetLoops(-1).OnStepComplete(() => loops++);
+        _t.Frames(60 * 10 + 1, Dt); // ten seconds: twenty loops
+        Assert.Equal(20, loops);
+        Assert.Equal(20, calls);
+    }
+
+    [Fact]
+    public void A_yoyo_sequence_plays_back_and_ends_where_it_began()
+    {
+        var tr = new GameObject("y").Transform;
+        var seq = Tweens.Sequence()
+            .Append(tr.DOMoveX(1, 0.5f).SetEase(Ease.Linear))
+            .Append(tr.DOMoveZ(1, 0.5f).SetEase(Ease.Linear))
+            .SetLoops(2, LoopType.Yoyo);
+        _t.Frames(75, Dt); // a quarter into the way back: Z going down
+        Assert.Equal(1f, tr.Position.X, 3);
+        Assert.Equal(0.5f, tr.Position.Z, 2);
+        _t.Frames(50, Dt);
+        Assert.Equal(Vector3.Zero, tr.Position);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
+    public void Killing_a_sequence_stales_its_children_and_runs_none_of_their_completions()
+    {
+        var tr = new GameObject("k").Transform;
+        var done = 0;
+        var child = tr.DOMoveX(1, 0.5f).OnComplete(() => done++);
+        var seq = Tweens.Sequence().Append(child).OnComplete(() => done++);
+        _t.Frames(10, Dt);
+        seq.Kill();
+        Assert.False(child.IsActive);
+        _t.Frames(60, Dt);
+        Assert.Equal(0, done);
+    }
+
+    [Fact]
+    public void A_scene_authored_tween_animation_rewinds_and_replays()
+    {
+        var go = new GameObject("gate");
+        var anim = go.AddComponent<TweenAnimation>();
+        anim.kind = TweenAnimationKind.LocalMove;
+        anim.endValue = new Vector3(0, 2, 0);
+        anim.duration = 0.5f;
+        anim.ease = Ease.Linear;
+        _t.Frames(40, Dt);
+        Assert.Equal(2f, go.Transform.LocalPosition.Y, 4);
+        anim.Rewind();
+        Assert.Equal(0f, go.Transform.LocalPosition.Y, 4);
+        _t.Frames(10, Dt);
+        Assert.Equal(0f, go.Transform.LocalPosition.Y, 4);
+        anim.Play();
+        _t.Frames(15, Dt);
+        Assert.Equal(1f, go.Transform.LocalPosition.Y, 2);
+        EngineObject.Destroy(go);
+        _t.Frame(Dt);
+        Assert.False(anim.Tween.IsActive);
+    }
+}

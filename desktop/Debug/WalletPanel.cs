@@ -1,0 +1,86 @@
+using System.Text;
+using Dornak.Features.Services;
+using Dornak.Features.Utils;
+using Dornak.Platform;
+using Raylib_cs;
+
+namespace Dornak.Desktop;
+
+/// <summary>
+/// The wallet on screen until the HUD shows it: the main currencies and every other resource held, in the
+/// top-right corner (F4 hides it). F6 credits a bundle of resources with the reason "Cheats".
+/// The lines are rebuilt only when an amount changes, so an unchanged wallet costs no allocation.
+/// </summary>
+internal sealed unsafe class WalletPanel : IDesktopModule
+{
+    private const int FontSize = 20;
+    private const int LineHeight = 24;
+    private static readonly ResourceType[] AlwaysShown = [ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.Crystal];
+    private static readonly ResourceType[] AllTypes = Enum.GetValues<ResourceType>();
+
+    private readonly List<byte[]> _lines = new();
+    private readonly Action _markDirty;
+    private ResourcesData? _wallet;
+    private int _entries;
+    private bool _dirty = true;
+    private bool _visible = true;
+
+    public WalletPanel() => _markDirty = () => _dirty = true;
+
+    public int Order => 900;
+
+    public void BeforeFrame(GameApp app)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F4)) _visible = !_visible;
+        if (Raylib.IsKeyPressed(KeyboardKey.F6) && _wallet is not null) CreditCheats(_wallet);
+    }
+
+    /// <summary>The debug credit: what a tester needs to try buildings and upgrades.</summary>
+    internal static void CreditCheats(ResourcesData wallet)
+    {
+        var bundle = new Cost(ResourceType.Gold, 1000);
+        bundle[ResourceType.Wood] = 1000;
+        bundle[ResourceType.Stone] = 1000;
+        bundle[ResourceType.Crystal] = 100;
+        wallet.Add(bundle, "Cheats");
+    }
+
+    public void Draw2D(GameApp app)
+    {
+        Follow(Service<ResourcesData>.Get());
+        if (!_visible || _wallet is null) return;
+        if (_dirty) Rebuild(_wallet);
+        var x = Raylib.GetScreenWidth() - 230;
+        Raylib.DrawRectangle(x - 10, 8, 230, 12 + LineHeight * _lines.Count, new Raylib_cs.Color(0, 0, 0, 150));
+        for (var i = 0; i < _lines.Count; i++)
+            fixed (byte* p = _lines[i]) Raylib.DrawText((sbyte*)p, x, 14 + i * LineHeight, FontSize, Raylib_cs.Color.RayWhite);
+    }
+
+    // The wallet service can be replaced (a scene holding its initializer loads again): listen to the current one.
+    private void Follow(ResourcesData? wallet)
+    {
+        var entries = wallet?.resources.Count ?? 0;
+        if (ReferenceEquals(wallet, _wallet) && entries == _entries) return;
+        if (_wallet is not null) foreach (var r in _wallet) r.ValueChanged -= _markDirty;
+        _wallet = wallet;
+        _entries = entries;
+        if (wallet is not null) foreach (var r in wallet) r.ValueChanged += _markDirty;
+        _dirty = true;
+    }
+
+    private void Rebuild(ResourcesData wallet)
+    {
+        _dirty = false;
+        _lines.Clear();
+        foreach (var type in AllTypes)
+        {
+            if (!wallet.resources.TryGetValue(type, out var entry)) continue;
+            var amount = entry.GetAmount();
+            if (amount == 0f && Array.IndexOf(AlwaysShown, type) < 0) continue;
+            _lines.Add(Encoding.UTF8.GetBytes(type + "  " + amount.Format() + "\0"));
+        }
+        _lines.Add("F6: add resources\0"u8.ToArray());
+    }
+
+    public void Dispose() => Follow(null);
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+using Dornak.Features.Bot.Scripts;
+using Dornak.Features.Hero;
+using Dornak.Features.Savables;
+using Dornak.Features.Services;
+using Dornak.Platform;
+using Dornak.Platform.Services;
+
+namespace Dornak.Features.Utils;
+
+/// <summary>
+/// One wallet entry: the persisted amount of a resource (key: the type's name) and whether it ever grew
+/// (key: the name followed by "isWasTopUp"). Every change names a reason and is reported to the analytics
+/// SDK as a "Replay" event; a failed report never undoes or stops the change.
+/// </summary>
+public class Resource
+{
+    public readonly ResourceType type;
+    public readonly SavableFloat amount;
+    public readonly SavableBool isWasTopUp;
+
+    /// <summary>Raised after every change of the amount (handlers see the new amount).</summary>
+    public event Action? ValueChanged;
+    /// <summary>Raised with the signed change before the amount changes (handlers see the old amount).</summary>
+    public event Action<float>? ValueChangedDelta;
+
+    public Resource(ResourceType type)
+    {
+        this.type = type;
+        var name = type.ToString();
+        amount = new SavableFloat(name, 0f);
+        isWasTopUp = new SavableBool(name + "isWasTopUp", false);
+        amount.ValueChanged += _ => ValueChanged?.Invoke();
+        var held = amount.Value;
+        // An amount saved by a build that did not keep the flag still counts as grown.
+        if (!isWasTopUp.Value && held > 0f) isWasTopUp.Value = true;
+    }
+
+    /// <summary>The entry's resource type (hides <see cref="object.GetType"/> on purpose: it is the wallet's name for it).</summary>
+    public new ResourceType GetType() => type;
+
+    public float GetAmount() => amount.Value;
+
+    public bool IsWasTopUp() => isWasTopUp.Value;
+
+    /// <summary>Adds <paramref name="delta"/> (negative to spend) and returns the new amount. The entry itself has no bounds.</summary>
+    public float ChangeAmount(float delta, string? sourceInfo)
+    {
+        ValueChangedDelta?.Invoke(delta);
+        amount.Value = amount.Value + delta;
+        if (delta > 0f && !isWasTopUp.Value) isWasTopUp.Value = true;
+        // A report that cannot be made (no hero or clock yet) is not worth a log line per change.
+        TryReport(delta, sourceInfo);
+        return amount.Value;
+    }
+
+    /// <summary>Sets the amount; the change reported is the new amount minus the old one.</summary>
+    public void SetAmount(float value, string? sourceInfo)
+    {
+        var delta = value - amount.Value;
+        ValueChangedDelta?.Invoke(delta);
+        amount.Value = value;
+        if (delta > 0f && !isWasTopUp.Value) isWasTopUp.Value = true;
+        var failure = TryReport(delta, sourceInfo);
+        if (failure is not null) Log.Warning($"Resource {type}: change not reported: {failure}");
+    }
+
+    /// <summary>Sends the "Replay" report; returns why it could not, or null.</summary>
+    private string? TryReport(float delta, string? sourceInfo)
+    {
+        try
+        {
+            if (MathUtil.Approximately(delta, 0f)) return null;
+            var payload = BuildReplay(type, delta, amount.Value, sourceInfo, out var failure);
+            if (payload is null) return failure;
+            OutsideServices.Current.AnalyticsSdk.ReportEvent("Replay", payload);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>
+    /// {"Resources": {type: {"reason|delta|total_amount": {"Playtime": seconds, "Position": "(x, y, z)"}}}}.
+    /// Both numbers in the key are written in the invariant culture, so the key reads the same from every device.
+    /// </summary>
+    internal static Dictionary<string, object?>? BuildReplay(ResourceType type, float delta, float total, string? sourceInfo, out string? failure)
+    {
+        var clock = Service<IncomeHelper>.Get();
+        if (clock is null || !EngineObject.Alive(clock))
+        {
+            failure = "the play-time clock is not registered";
+            return null;
+        }
+        var hero = Service<Player>.Get();
+        if (hero is null || !EngineObject.Alive(hero))
+        {
+            failure = "no hero is loaded";
+            return null;
+        }
+        failure = null;
+        var inv = CultureInfo.InvariantCulture;
+        var change = string.Format(inv, "{0}|{1}|total_{2}", sourceInfo, delta.ToString("G7", inv), total.ToString("G7", inv));
+        var p = hero.Transform.Position;
+        var position = string.Format(inv, "({0:F2}, {1:F2}, {2:F2})", p.X, p.Y, p.Z);
+        return new Dictionary<string, object?>
+        {
+            ["Resources"] = new Dictionary<string, object?>
+            {
+                [type.ToString()] = new Dictionary<string, object?>
+                {
+                    [change] = new Dictionary<string, object?>
+                    {
+                        ["Playtime"] = clock.PlayTime,
+                        ["Position"] = position,
+                    },
+                },
+            },
+        };
+    }
+}

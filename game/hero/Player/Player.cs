@@ -1,0 +1,39 @@
+using System.Numerics;
+using Dornak.Features.Savables;
+using Dornak.Features.Services;
+using Dornak.Features.Utils;
+using Dornak.Platform;
+
+namespace Dornak.Features.Hero;
+
+/// <summary>Whatever enemies target: the hero, or the war machine it drives.</summary>
+public interface IPlayer
+{
+    Transform Transform { get; }
+}
+
+/// <summary>
+/// The hero as a service. So far only what the core relies on: it registers itself (as <c>Player</c> and
+/// <c>IPlayer</c>) and the wallet it references (as <c>ResourcesData</c>) when it is created, and it has a
+/// place in the world, a movement direction and a persisted level. Movement, combat and experience come
+/// with the hero itself.
+/// </summary>
+public class Player : Behaviour, IPlayer
+{
+    [Authored] public ResourcesData? resourcesData;
+    /// <summary>While set the hero takes no damage.</summary>
+    [Authored] public bool immortality;
+    [Authored] public bool inDungeon;
+    /// <summary>The current movement direction from the joystick; zero while the hero stands.</summary>
+    public Vector3 direction;
+    /// <summary>The hero's level; rises one step at a time.</summary>
+    public SavableInt level = null!;
+
+    protected override void Awake()
+    {
+        level = new SavableInt("player_level", 1);
+        Service<Player>.Set(this);
+        Service<IPlayer>.Set(this);
+        if (resourcesData is not null) Service<ResourcesData>.Set(resourcesData);
+    }
+}

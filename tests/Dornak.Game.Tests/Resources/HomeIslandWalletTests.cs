@@ -1,0 +1,37 @@
+using Dornak.Features.Bot.Scripts;
+using Dornak.Features.Hero;
+using Dornak.Features.Services;
+using Dornak.Features.Utils;
+using Newtonsoft.Json.Linq;
+
+namespace Dornak.Game.Tests.Resources;
+
+/// <summary>The home island as authored: its wallet, play-time clock, analytics facade and hero work together.</summary>
+public class HomeIslandWalletTests : IDisposable
+{
+    private readonly WalletWorld _w = new(initializeWallet: false);
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void The_island_registers_its_wallet_and_reports_changes_and_play_time()
+    {
+        _w.T.Engine.Scenes.LoadScene("Home");
+        var wallet = Service<ResourcesData>.Get();
+        Assert.NotNull(wallet);
+        Assert.Equal(61, wallet.Count());
+        Assert.Same(wallet, Service<Player>.Get()!.resourcesData);
+        Assert.NotNull(Service<IncomeHelper>.Get());
+
+        _w.T.Frame();
+        wallet.Add(new Cost(ResourceType.Gold, 1000), "Cheats");
+        var replay = (JObject)_w.EventsNamed("Replay").Single().Data!;
+        Assert.NotNull(replay.SelectToken("Resources.Gold['Cheats|1000|total_1000'].Position"));
+        Assert.Equal("{\"Gold\":\"1000\"}", _w.EventsNamed("GameData").Single().Data!.ToString(Newtonsoft.Json.Formatting.None));
+
+        for (var i = 0; i < 130; i++) _w.T.Frame();
+        Assert.Equal(["1", "2"], _w.EventsNamed("PlayTimeSeconds").Select(e => Assert.Single(((JObject)e.Data!).Properties()).Name));
+        Assert.Equal(3, _w.EventsNamed("CohortData").Count());
+        Assert.Equal("1000", _w.T.Store.GetString("Gold"));
+    }
+}
