@@ -8,29 +8,27 @@ internal static class Installers
     /// <summary>Engine modules: run in both hosts.</summary>
     public static void RegisterAll()
     {
-        // The store, outside services, entity world and tweens are installed by GameApp itself.
+        // The store, outside services, input, UI, debug console, entity world and tweens are installed by GameApp itself.
         RaylibAudioDecoders.Register();
-
-        // Input is latched first in every frame and the UI lays out before drawing, in both hosts.
+        // In the window the stand-ins show their dialogs; headless runs keep the self-answering ones.
         GameApp.Installers.Add(static app =>
         {
-            Dornak.Platform.InputState.Of(app.Engine);
-            Dornak.Platform.UI.UiSystem.Of(app.Engine);
-            Dornak.Platform.UI.DebugConsole.Of(app.Engine);
+            Dornak.Platform.Services.OutsideServices.Install(app);
+            Dornak.Platform.Services.OutsideServices.Of(app.Engine).Dialogs = new Dornak.Platform.Services.UiServiceDialogs();
         });
     }
 
-    /// <summary>Desktop modules: only with a window.</summary>
+    /// <summary>Desktop modules: only with a window, called in this order (then by their Order).</summary>
     public static List<IDesktopModule> DesktopModules() =>
     [
-        new SceneRenderer(),
         new DesktopInput(),
-        new WalletPanel(),
-        new PhysicsDebugModule(),
+        new SceneRenderer(),
         new EffectsRenderer(),
-        new AudioOutput(),
+        new PhysicsDebugModule(),
         new UiRenderer(),
+        new WalletPanel(),
         new HapticsRecorder(),
+        new AudioOutput(),
         new FrameOverlay(),
     ];
 }

@@ -40,6 +40,11 @@ public sealed class GameApp : IDisposable
         if (Engine.GetModule<IPreferenceStore>() is null) SqlitePreferenceStore.Install(Engine, DataDir);
         // The engine modules every host runs with, so a headless run is the same game as the window.
         if (Engine.GetModule<Services.OutsideServices>() is null) Services.OutsideServices.Install(this);
+        // Input is latched first in every frame and the UI lays out before drawing.
+        InputState.Of(Engine);
+        UI.UiSystem.Of(Engine);
+        var console = UI.DebugConsole.Of(Engine);
+        Services.ServiceDemo.Register(Services.OutsideServices.Of(Engine), console);
         Ecs.EcsModule.For(Engine);
         Tweens.TweenRunner.For(Engine);
     }

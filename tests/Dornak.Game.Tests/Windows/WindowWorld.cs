@@ -25,11 +25,15 @@ public sealed class ProbeWindow : AWindow
     public override void OnClosed() => Calls.Add("closed");
 }
 
-/// <summary>The sound manager's place in tests: it records the keys played.</summary>
-public sealed class RecordingSoundManager : SoundManager
+/// <summary>Records the keys the game asks the sound manager to play, while it lives.</summary>
+public sealed class RecordingSoundManager : Behaviour
 {
     public readonly List<SoundsConstants> Played = new();
-    protected override void PlaySound(SoundsConstants key, Vector3 position) => Played.Add(key);
+
+    protected override void Awake() => SoundManager.PlayRequested += Record;
+    protected override void OnDestroy() => SoundManager.PlayRequested -= Record;
+
+    private void Record(SoundsConstants key, Vector3 position) => Played.Add(key);
 }
 
 /// <summary>A headless game with the wallet world, the entity world, tweens, a window system and a recording sound manager.</summary>
