@@ -1,0 +1,60 @@
+using Dornak.Features.Hero;
+using Dornak.Features.Hud;
+using Dornak.Features.Services;
+using Dornak.Features.Utils;
+using Dornak.Game.Tests.Resources;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace Dornak.Game.Tests.Hud;
+
+/// <summary>The HUD as authored on the home island.</summary>
+public sealed class HomeHudTests : IDisposable
+{
+    private readonly WalletWorld _w = new(initializeWallet: false);
+
+    public HomeHudTests()
+    {
+        Service<BuffsPanel>.Set(null);
+        Service<FlyingResourceViews>.Set(null);
+    }
+
+    public void Dispose()
+    {
+        Service<BuffsPanel>.Set(null);
+        Service<FlyingResourceViews>.Set(null);
+        _w.Dispose();
+    }
+
+    [Fact]
+    public void The_island_shows_live_wallet_amounts_with_icons_and_the_heros_level()
+    {
+        _w.T.Engine.Scenes.LoadScene("Home");
+        _w.T.Frames(3);
+
+        var counters = GameObject.FindObjectsOfType<ResourceView>(includeInactive: true)
+            .Where(v => v.GameObject.Name is "Gold" or "Wood" or "Stone" or "Crystal")
+            .ToDictionary(v => v.type);
+        Assert.Equal([ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.Crystal], counters.Keys.Order());
+        Assert.Equal("gold", counters[ResourceType.Gold].icon!.sprite);
+        Assert.Equal("crystals", counters[ResourceType.Crystal].icon!.sprite);
+        Assert.All(counters.Values, v => Assert.Equal("0", v.text!.text));
+
+        HudDebugActions.AddResources();
+        _w.T.Frame();
+        Assert.Equal(1000f.Format(), counters[ResourceType.Gold].text!.text);
+        Assert.Equal(100f.Format(), counters[ResourceType.Crystal].text!.text);
+
+        var level = Assert.Single(GameObject.FindObjectsOfType<LevelView>());
+        Assert.Equal("1", level.levelText!.text);
+        Assert.NotNull(Service<BuffsPanel>.Get());
+        Assert.NotNull(Service<FlyingResourceViews>.Get());
+
+        // A payout flies its icons to the panel and returns them to the pool.
+        Service<FlyingResourceViews>.Get()!.Animate(ResourceType.Gold, Service<Player>.Get()!.Transform.Position);
+        var pool = Service<FlyingResourceViews>.Get()!.imagePool!;
+        Assert.Equal(6, pool.activeObjects.Count);
+        _w.T.Frames(70);
+        Assert.Empty(pool.activeObjects);
+    }
+}
