@@ -21,6 +21,8 @@ public interface IPlayer
 public class Player : Behaviour, IPlayer
 {
     [Authored] public ResourcesData? resourcesData;
+    /// <summary>The hero's stats: which are shown, and how.</summary>
+    [Authored] public PlayerStats? playerStats;
     /// <summary>While set the hero takes no damage.</summary>
     [Authored] public bool immortality;
     [Authored] public bool inDungeon;
