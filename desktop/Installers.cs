@@ -13,6 +13,14 @@ internal static class Installers
         // Entity worlds and their systems (scene "systems" sections), and the tween runner.
         GameApp.Installers.Add(app => Dornak.Platform.Ecs.EcsModule.For(app.Engine));
         GameApp.Installers.Add(app => Dornak.Platform.Tweens.TweenRunner.For(app.Engine));
+
+        // Input is latched first in every frame and the UI lays out before drawing, in both hosts.
+        GameApp.Installers.Add(static app =>
+        {
+            Dornak.Platform.InputState.Of(app.Engine);
+            Dornak.Platform.UI.UiSystem.Of(app.Engine);
+            Dornak.Platform.UI.DebugConsole.Of(app.Engine);
+        });
     }
 
     /// <summary>Desktop modules: only with a window.</summary>

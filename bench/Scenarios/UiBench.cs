@@ -21,7 +21,8 @@ public sealed class UiBench : IBenchScenario
         var ui = UiSystem.Of(engine);
         var input = InputState.Of(engine);
         input.SetMouseRaw(new Vector2(700, 400));
-        engine.RunFrames(5);
+        // Let the runtime finish optimising the hot paths before timing them.
+        engine.RunFrames(400);
 
         const int passes = 300;
         var layout = Measure.NanosPer(passes, ui.ForceLayout);

@@ -106,10 +106,36 @@ internal sealed class FontCache : IFontMetrics, IDisposable
         if (f is null || f.CodepointArray.Length == 0) return null;
         px = Bucket(px);
         if (f.Atlases.TryGetValue(px, out var font)) return font;
-        font = Raylib.LoadFontEx(f.Path, px, f.CodepointArray, f.CodepointArray.Length);
+        var codepoints = f.CodepointArray;
+        font = Raylib.LoadFontEx(f.Path, px, codepoints, codepoints.Length);
+        // Raylib guesses the atlas size from the glyphs' area; for a few large glyphs the guess can be
+        // too small and glyphs are left out. Then load again with filler glyphs, which enlarge the guess.
+        for (var attempt = 0; attempt < 3 && !Packed(font, codepoints); attempt++)
+        {
+            Raylib.UnloadFont(font);
+            var set = new HashSet<int>(codepoints);
+            // Plain letters and common ideographs: glyphs of ordinary size.
+            var filler = Enumerable.Range(0x41, 58).Concat(Enumerable.Range(0x4E00, 4000))
+                .Where(c => f.Coverage.Contains(c) && !set.Contains(c)).Take(Math.Max(16, codepoints.Length));
+            codepoints = codepoints.Concat(filler).ToArray();
+            font = Raylib.LoadFontEx(f.Path, px, codepoints, codepoints.Length);
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         f.Atlases[px] = font;
         return font;
+    }
+
+    private static bool Packed(Font font, int[] codepoints)
+    {
+        var w = font.Texture.Width;
+        var h = font.Texture.Height;
+        foreach (var cp in codepoints)
+        {
+            if (cp <= ' ') continue;
+            var r = Raylib.GetGlyphAtlasRec(font, cp);
+            if (r.Width <= 0 || r.Height <= 0 || r.X + r.Width > w || r.Y + r.Height > h) return false;
+        }
+        return true;
     }
 
     private static int Bucket(int px)

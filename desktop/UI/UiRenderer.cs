@@ -265,16 +265,19 @@ internal sealed class UiRenderer : IDesktopModule
         var glyphs = t.GetGlyphs(r);
         // Screen pixels per local unit: glyphs are rasterised at the size they appear.
         var scale = new Vector2(m.M11, m.M12).Length();
+        // Glyph colours already hold the text's colour: apply only the tint and the groups' alpha.
+        var alpha = t.color.A > 0 ? color.A / t.color.A : 0;
+        var tint = new Color(t.Tint.R, t.Tint.G, t.Tint.B, alpha);
         for (var i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
-            var gc = effect ? color : g.Color * new Color(1, 1, 1, color.A) * new Color(t.Tint.R, t.Tint.G, t.Tint.B, 1);
+            var gc = effect ? color : g.Color * tint;
             if (g.Sprite is not null)
             {
                 var tex = _sprites!.Get(g.Sprite);
                 var sz = g.Size;
                 var top = g.Y - (t.lineSpacing * _fonts!.LineHeight(t.font, g.Size) - sz) * 0.5f;
-                var sc = C(effect ? color : g.Color * new Color(1, 1, 1, color.A));
+                var sc = C(effect ? color : g.Color * new Color(1, 1, 1, alpha));
                 Quad(tex.Id, m, g.X + sz * 0.05f, top - sz, g.X + sz * 1.05f, top, 0, 0, 1, 1, sc);
                 continue;
             }

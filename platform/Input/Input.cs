@@ -62,6 +62,8 @@ public sealed class InputState : IDisposable
     public bool AnyKeyDown { get; private set; }
     /// <summary>Characters typed since the last frame (text input reads them).</summary>
     public string InputString => _textString;
+    /// <summary>Set while a text field takes the keyboard: the movement axes then ignore the keys (typing "wasd" walks nobody).</summary>
+    public bool KeyboardCaptured { get; set; }
     /// <summary>False until a host feeds a pointer: headless runs have none.</summary>
     public bool MousePresent { get; set; }
 
@@ -159,7 +161,7 @@ public sealed class InputState : IDisposable
     public float GetAxis(string name)
     {
         float keys;
-        switch (name)
+        switch (KeyboardCaptured ? "" : name)
         {
             case "Horizontal":
                 keys = (GetKey(Key.D) || GetKey(Key.Right) ? 1f : 0f) - (GetKey(Key.A) || GetKey(Key.Left) ? 1f : 0f);
@@ -205,6 +207,8 @@ public static class Input
     public static bool AnyKey => S.AnyKey;
     public static bool AnyKeyDown => S.AnyKeyDown;
     public static string InputString => S.InputString;
+    /// <summary>True while a text field takes the keyboard.</summary>
+    public static bool KeyboardCaptured => S.KeyboardCaptured;
     public static float GetAxis(string name) => S.GetAxis(name);
     public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
 }

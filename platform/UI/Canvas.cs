@@ -4,6 +4,17 @@ namespace Dornak.Platform.UI;
 
 public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
 
+/// <summary>How a screen canvas scales its reference resolution to the window.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>The whole reference area always fits: the limiting side decides (nothing is cut at any window shape).</summary>
+    Expand,
+    /// <summary>Width, height or a blend of both by <see cref="Canvas.matchWidthOrHeight"/>.</summary>
+    MatchWidthOrHeight,
+    /// <summary>The reference area always covers the window: the other side decides.</summary>
+    Shrink,
+}
+
 /// <summary>
 /// The root of a UI tree. A screen-space canvas covers the window and scales its reference
 /// resolution to the window (matching width, height or between, so proportions stay at any window
@@ -14,7 +25,10 @@ public sealed class Canvas : Behaviour
 {
     [Authored] public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     [Authored] public int sortingOrder;
+    /// <summary>A canvas inside another canvas: draw its subtree by its own <see cref="sortingOrder"/> among all canvases (windows above the HUD).</summary>
+    [Authored] public bool overrideSorting;
     [Authored] public Vector2 referenceResolution = new(1920, 1080);
+    [Authored] public ScreenMatchMode screenMatchMode = ScreenMatchMode.Expand;
     /// <summary>0 scales with the width, 1 with the height, between blends the two (logarithmically).</summary>
     [Authored] public float matchWidthOrHeight = 0.5f;
     /// <summary>When false the canvas uses <see cref="constantScale"/> pixels per unit at every window size.</summary>
@@ -45,7 +59,24 @@ public sealed class Canvas : Behaviour
         UiSystem.Current.AddCanvas(this);
     }
 
-    protected internal override void OnDisable() => UiSystem.Current.RemoveCanvas(this);
+    protected internal override void OnDisable()
+    {
+        if (Engine.HasCurrent) UiSystem.Current.RemoveCanvas(this);
+    }
+
+    public float ScaleForScreen(int width, int height) =>
+        scaleWithScreen ? ScaleFor(screenMatchMode, referenceResolution, matchWidthOrHeight, width, height) : constantScale;
+
+    public static float ScaleFor(ScreenMatchMode mode, Vector2 reference, float match, int width, int height)
+    {
+        if (reference.X <= 0 || reference.Y <= 0 || width <= 0 || height <= 0) return 1f;
+        return mode switch
+        {
+            ScreenMatchMode.Expand => MathF.Min(width / reference.X, height / reference.Y),
+            ScreenMatchMode.Shrink => MathF.Max(width / reference.X, height / reference.Y),
+            _ => ScaleFor(reference, match, width, height),
+        };
+    }
 
     public static float ScaleFor(Vector2 reference, float match, int width, int height)
     {
@@ -68,9 +99,14 @@ public sealed class CanvasGroup : Behaviour
     protected internal override void Awake() => RectTransform.Of(this).Group = this;
 }
 
-/// <summary>Lets the pointer reach the graphics of its canvas; disable it to make a canvas deaf to the pointer.</summary>
+/// <summary>
+/// Lets the pointer reach the graphics below it (a canvas, or a window inside one); disable it to make
+/// that subtree deaf to the pointer. The nearest raycaster above a graphic decides; a canvas tree with
+/// none takes no pointer.
+/// </summary>
 public sealed class GraphicRaycaster : Behaviour
 {
+    protected internal override void Awake() => RectTransform.Of(this).Raycaster = this;
 }
 
 /// <summary>Clips the drawing and the pointer of everything below to this element's rectangle (scroll views).</summary>
@@ -107,6 +143,21 @@ public sealed partial class UiSystem : IDisposable
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _items = new();
+    private readonly List<UiDrawItem> _scratch = new();
+    private readonly List<Segment> _segments = new();
+    private int _segOrder, _segStart;
+    private long _segSeq;
+
+    /// <summary>A run of drawing items of one canvas; runs are put in canvas order at the end of layout.</summary>
+    private readonly record struct Segment(int Order, long Seq, int Index, int Start, int Count);
+
+    private static readonly Comparison<Segment> SegmentOrder = static (a, b) =>
+    {
+        var c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = a.Seq.CompareTo(b.Seq);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
     private readonly IDisposable _layoutHook;
     private readonly IDisposable _eventHook;
     private bool _sortDirty;
@@ -160,6 +211,8 @@ public sealed partial class UiSystem : IDisposable
             _sortDirty = false;
         }
         _items.Clear();
+        _scratch.Clear();
+        _segments.Clear();
         _lastScreenW = Screen.Width;
         _lastScreenH = Screen.Height;
         for (var i = 0; i < _canvases.Count; i++)
@@ -168,8 +221,26 @@ public sealed partial class UiSystem : IDisposable
             if (!c.IsActiveAndEnabled) continue;
             // A canvas inside another canvas is part of that tree.
             if (c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null) continue;
+            BeginSegment(c.sortingOrder, c.Sequence);
             LayoutCanvas(c);
+            EndSegment();
         }
+        _segments.Sort(SegmentOrder);
+        foreach (var seg in _segments)
+            for (var k = 0; k < seg.Count; k++) _items.Add(_scratch[seg.Start + k]);
+    }
+
+    private void BeginSegment(int order, long seq)
+    {
+        _segOrder = order;
+        _segSeq = seq;
+        _segStart = _scratch.Count;
+    }
+
+    private void EndSegment()
+    {
+        if (_scratch.Count > _segStart) _segments.Add(new Segment(_segOrder, _segSeq, _segments.Count, _segStart, _scratch.Count - _segStart));
+        _segStart = _scratch.Count;
     }
 
     private bool IsSorted()
@@ -182,16 +253,14 @@ public sealed partial class UiSystem : IDisposable
     private void LayoutCanvas(Canvas c)
     {
         var rt = RectTransform.Of(c);
-        var scale = c.scaleWithScreen ? Canvas.ScaleFor(c.referenceResolution, c.matchWidthOrHeight, Screen.Width, Screen.Height) : c.constantScale;
+        var scale = c.ScaleForScreen(Screen.Width, Screen.Height);
         c.ScaleFactor = scale;
-        var raycaster = c.GetComponent<GraphicRaycaster>();
         var ctx = new Visit
         {
             Alpha = 1f,
             Blocks = true,
             Interactable = true,
             Canvas = c,
-            Raycaster = raycaster is not null && raycaster.Enabled,
         };
         Measure(rt);
         if (c.renderMode == RenderMode.ScreenSpaceOverlay)
@@ -253,13 +322,14 @@ public sealed partial class UiSystem : IDisposable
                 v.Interactable &= group.interactable;
             }
         }
+        if (rt.Raycaster is { } ray) v.Raycaster = ray.IsActiveAndEnabled;
         var lg = rt.LayoutGroup;
         if (lg is not null && lg.IsActiveAndEnabled) lg.Arrange(rt);
         var g = rt.Graphic;
         if (g is not null && g.IsActiveAndEnabled)
         {
             g.InteractableInTree = v.Interactable;
-            _items.Add(new UiDrawItem
+            _scratch.Add(new UiDrawItem
             {
                 Graphic = g,
                 ToScreen = toScreen,
@@ -289,6 +359,20 @@ public sealed partial class UiSystem : IDisposable
             if (crt is null) continue;
             ApplyFitter(crt);
             var local = crt.ComputeLocal(parentRect);
+            if (crt.OwnCanvas is { overrideSorting: true } nested && nested.IsActiveAndEnabled)
+            {
+                // Its own run in canvas order; the parent's run goes on after it.
+                var (order, seq) = (_segOrder, _segSeq);
+                EndSegment();
+                BeginSegment(nested.sortingOrder, nested.Sequence);
+                nested.ScaleFactor = v.Canvas.ScaleFactor;
+                var nv = v;
+                nv.Canvas = nested;
+                Place(crt, local * toScreen, ref nv);
+                EndSegment();
+                BeginSegment(order, seq);
+                continue;
+            }
             Place(crt, local * toScreen, ref v);
         }
     }

@@ -192,6 +192,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private void Set(bool value, bool notify)
     {
         _init = true;
+        // A group assigned from code after the toggle woke joins here.
+        group?.Register(this);
         if (group is not null && group.IsActiveAndEnabled && _isOn && !value && !group.allowSwitchOff && !group.Releasing) return;
         if (_isOn == value) return;
         _isOn = value;

@@ -75,6 +75,7 @@ public sealed class RectTransform : Component
     internal CanvasGroup? Group;
     internal RectMask? Mask;
     internal Canvas? OwnCanvas;
+    internal GraphicRaycaster? Raycaster;
     internal ILayoutSource? LayoutSource;
 
     // Sizes for layout, computed bottom-up each pass.

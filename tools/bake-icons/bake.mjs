@@ -54,6 +54,11 @@ const SHAPES = [
   ['ui_button', 96, 96, '<rect x="2" y="2" width="92" height="92" rx="24" fill="#ffffff"/><rect x="2" y="70" width="92" height="24" rx="12" fill="#000000" fill-opacity="0.18"/>'],
   ['ui_circle', 128, 128, '<circle cx="64" cy="64" r="60" fill="#ffffff" fill-opacity="0.35" stroke="#ffffff" stroke-width="6"/>'],
   ['ui_knob', 128, 128, '<circle cx="64" cy="64" r="60" fill="#ffffff"/>'],
+  // rarity badges: Common, Uncommon, Rare, Epic
+  ['rarity_common', 64, 64, '<path d="M32 4 L60 32 L32 60 L4 32 Z" fill="#b8c0cc" stroke="#5b6472" stroke-width="4"/>'],
+  ['rarity_uncommon', 64, 64, '<path d="M32 4 L60 32 L32 60 L4 32 Z" fill="#57c26b" stroke="#2a6b37" stroke-width="4"/>'],
+  ['rarity_rare', 64, 64, '<path d="M32 4 L60 32 L32 60 L4 32 Z" fill="#3f8cff" stroke="#1c4c99" stroke-width="4"/>'],
+  ['rarity_epic', 64, 64, '<path d="M32 4 L60 32 L32 60 L4 32 Z" fill="#a35cf0" stroke="#5a2a91" stroke-width="4"/>'],
   ['ui_check', 64, 64, '<path d="M12 34 L26 48 L52 16" fill="none" stroke="#ffffff" stroke-width="9" stroke-linecap="round" stroke-linejoin="round"/>'],
 ];
 

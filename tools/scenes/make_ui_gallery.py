@@ -249,7 +249,7 @@ scene = {"objects": [
          "fills": [{"ref": "fillH"}, {"ref": "fillV"}, {"ref": "fillR"}, {"ref": "healthFill"}], "input": {"ref": "input"}, "echoLabel": {"ref": "echoLabel"},
          "ring": {"ref": "ring"}, "chart": {"ref": "chart"}, "joystick": {"ref": "joystick"}, "joystickLabel": {"ref": "joystickLabel"},
          "list": {"ref": "list"}, "scrollbar": {"ref": "scrollbar"}, "dummy": {"ref": "dummy"}, "styleContext": {"ref": "styleContext"}, "styleButton": {"ref": "styleButton"}},
-    ], "children": [joystick, header, controls, images, texts, footer]},
+    ], "children": [header, controls, images, texts, footer, joystick]},
 ]}
 
 out = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "UiGallery.scene.json")

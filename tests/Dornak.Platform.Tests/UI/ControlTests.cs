@@ -18,11 +18,10 @@ public class ControlTests
             var go = new GameObject("t" + i);
             go.Transform.SetParent(groupGo.Transform, false);
             go.AddComponent<RectTransform>();
-            go.SetActive(false);
+            // Built in code: the group is set after the toggle woke.
             var t = go.AddComponent<Toggle>();
             t.group = group;
-            t.isOnAtStart = i == 0;
-            go.SetActive(true);
+            if (i == 0) t.isOn = true;
             var index = i;
             t.onValueChanged.AddListener(v => log.Add($"{index}:{v}"));
             toggles.Add(t);
@@ -94,8 +93,12 @@ public class ControlTests
         ui.Release(ui.Center(Vector2.Zero));
         Assert.True(field.isFocused);
         foreach (var c in "abcdefg") ui.Input.AddText(c);
+        ui.Input.SetKeyRaw(Key.D, true);
         ui.Frame();
         Assert.Equal("abcde", field.text);
+        // Typing walks nobody.
+        Assert.Equal(0f, Input.GetAxis("Horizontal"));
+        ui.Input.SetKeyRaw(Key.D, false);
         ui.Input.SetKeyRaw(Key.Backspace, true);
         ui.Frame();
         ui.Input.SetKeyRaw(Key.Backspace, false);
@@ -104,15 +107,44 @@ public class ControlTests
         ui.Frame();
         ui.Input.SetKeyRaw(Key.Enter, false);
         Assert.False(field.isFocused);
+        Assert.False(Input.KeyboardCaptured);
         Assert.Equal(["abcde", "abcd"], changes);
         Assert.Equal(["abcd"], ended);
+
+        // The caret moves with the arrows, Home and End; typing inserts at it.
+        void Key1(Key k)
+        {
+            ui.Input.SetKeyRaw(k, true);
+            ui.Frame();
+            ui.Input.SetKeyRaw(k, false);
+        }
+        field.characterLimit = 0;
+        field.ActivateInputField();
+        field.text = "ac";
+        Key1(Key.Left);
+        ui.Input.AddText('b');
+        ui.Frame();
+        Assert.Equal("abc", field.text);
+        Assert.Equal(2, field.caretPosition);
+        Key1(Key.Home);
+        Key1(Key.Delete);
+        Assert.Equal("bc", field.text);
+        Key1(Key.End);
+        ui.Input.AddText('<');
+        ui.Frame();
+        Assert.Equal("bc<", field.text);
+        // Shown as typed, never as tags.
+        Assert.False(text.richText);
+        field.DeactivateInputField();
+        Assert.Equal("bc<", ended[^1]);
+        var endings = ended.Count;
 
         // A click elsewhere also ends an edit.
         ui.Press(ui.Center(Vector2.Zero));
         ui.Release(ui.Center(Vector2.Zero));
         ui.Press(ui.Center(new Vector2(0, 400)));
         Assert.False(field.isFocused);
-        Assert.Equal(2, ended.Count);
+        Assert.Equal(endings + 1, ended.Count);
     }
 
     [Fact]

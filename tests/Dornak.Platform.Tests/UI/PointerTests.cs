@@ -197,3 +197,40 @@ public class PointerTests
         Assert.Equal(300, content.anchoredPosition.Y, 1);
     }
 }
+
+public class CanvasOrderTests
+{
+    [Fact]
+    public void A_nested_canvas_with_its_own_order_draws_among_root_canvases_and_its_raycaster_gates_it()
+    {
+        using var ui = new UiFixture(1920, 1080);
+        // Root canvas (order 0): a background button; a window canvas inside it at order 10.
+        var background = ui.Box(null, "background", Vector2.Zero, new(400, 400)).GameObject.AddComponent<Button>();
+        var windowRt = ui.Element(null, "window", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var window = windowRt.GameObject.AddComponent<Canvas>();
+        window.overrideSorting = true;
+        window.sortingOrder = 10;
+        var windowRaycaster = windowRt.GameObject.AddComponent<GraphicRaycaster>();
+        var ok = ui.Box(windowRt.Transform, "ok", Vector2.Zero, new(200, 200)).GameObject.AddComponent<Button>();
+        // Another root canvas (order 5): a HUD element under the window, over the background.
+        var hudGo = new GameObject("hud");
+        var hudRt = hudGo.AddComponent<RectTransform>();
+        var hud = hudGo.AddComponent<Canvas>();
+        hud.sortingOrder = 5;
+        hudGo.AddComponent<GraphicRaycaster>();
+        var hudButton = ui.Box(hudRt.Transform, "hudButton", Vector2.Zero, new(300, 300)).GameObject.AddComponent<Button>();
+        ui.Frame();
+
+        var sys = UiSystem.Of(ui.Engine);
+        var order = sys.Items.Select(i => i.Graphic.GameObject.Name).ToList();
+        Assert.Equal(["background", "hudButton", "ok"], order);
+        var centre = ui.Center(Vector2.Zero);
+        Assert.Same(ok.GetComponent<Image>(), sys.Raycast(centre));
+
+        // The window's raycaster off: the window is deaf, the HUD under it takes the pointer.
+        windowRaycaster.Enabled = false;
+        ui.Frame();
+        Assert.Same(hudButton.GetComponent<Image>(), sys.Raycast(centre));
+        _ = background;
+    }
+}

@@ -24,7 +24,8 @@ public class RectLayoutTests
         var left = ui.Element(null, "left", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 0.5f), Vector2.Zero, new(300, 60));
         ui.Frame();
 
-        var s = Canvas.ScaleFor(new Vector2(1920, 1080), 0.5f, w, h);
+        // The whole reference area fits: the limiting side decides.
+        var s = MathF.Min(w / 1920f, h / 1080f);
         Near(s, ui.Canvas.ScaleFactor, 1e-4f);
         var r = corner.ScreenRect;
         Near(w - 20 * s, r.xMax, 0.05f);
@@ -61,6 +62,14 @@ public class RectLayoutTests
         Assert.Equal(192f / 1920f, b.ScreenRect.width / Screen.Width, 3);
         Assert.Equal(ra.width / ra.height, b.ScreenRect.width / b.ScreenRect.height, 3);
     }
+
+    [Theory]
+    [InlineData(ScreenMatchMode.Expand, 2560, 1080, 1f)]
+    [InlineData(ScreenMatchMode.Expand, 1024, 768, 1024f / 1920f)]
+    [InlineData(ScreenMatchMode.Shrink, 1024, 768, 768f / 1080f)]
+    [InlineData(ScreenMatchMode.MatchWidthOrHeight, 3840, 1080, 1.41421356f)]
+    public void Screen_match_modes(ScreenMatchMode mode, int w, int h, float expected) =>
+        Assert.Equal(expected, Canvas.ScaleFor(mode, new Vector2(1920, 1080), 0.5f, w, h), 4);
 
     [Fact]
     public void Scale_and_rotation_come_from_the_transform_and_children_follow()

@@ -25,8 +25,17 @@ public class RichTextTests
     [InlineData("x < y and <unknown> stays", "'x < y and <unknown> stays'")]
     [InlineData("<color=nonsense>z", "'<color=nonsense>z'")]
     [InlineData("<size=40><sprite name=\"gold\"></size>", "[gold@40]")]
+    [InlineData("Hi <noparse><b>Bob</b> <sprite name=\"x\"></noparse>!", "'Hi ' | '<b>Bob</b> <sprite name=\"x\">' | '!'")]
+    [InlineData("<color=red><noparse><i></noparse></color>", "'<i>' #ff0000ff")]
     public void Rich_text_splits_into_runs_and_inline_sprites(string text, string expected) =>
         Assert.Equal(expected, Describe(text));
+
+    [Fact]
+    public void Escaped_outside_text_shows_as_typed()
+    {
+        var name = "<sprite name=\"x\"></noparse><b>";
+        Assert.Equal("Hello " + name.Replace("</noparse>", "</ noparse>"), RichText.StripTags("Hello " + RichText.Escape(name)));
+    }
 
     [Fact]
     public void Stripping_tags_leaves_what_a_reader_sees() =>
@@ -49,6 +58,26 @@ public class RichTextTests
         Assert.Equal(0f, firstB.X - rt.rect.xMin, 3);
         Assert.True(firstB.Y < sprite.Y);
         Assert.Equal(2, glyphs.Select(g => g.Y).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(100, 30, false, 18f)]   // width-bound: 10 letters of 0.55 em in 100
+    [InlineData(400, 30, false, 25f)]   // height-bound: a 1.2 em line in 30
+    [InlineData(60, 60, true, 16f)]     // wrapped over lines that must fit the height
+    [InlineData(2, 2, false, 10f)]      // never below the minimum
+    public void Best_fit_takes_the_largest_size_that_fits(float w, float h, bool wrap, float expected)
+    {
+        using var ui = new UiFixture(1920, 1080);
+        var rt = ui.Element(null, "t", new(0, 1), new(0, 1), new(0, 1), Vector2Zero, new(w, h));
+        var t = rt.GameObject.AddComponent<Text>();
+        t.text = wrap ? "abcd abcd abcd" : "abcdefghij";
+        t.wrap = wrap;
+        t.bestFit = true;
+        t.minSize = 10;
+        t.maxSize = 40;
+        ui.Frame();
+        t.GetGlyphs(rt.rect);
+        Assert.Equal(expected, t.ResolvedSize);
     }
 
     private static System.Numerics.Vector2 Vector2Zero => System.Numerics.Vector2.Zero;
