@@ -23,13 +23,15 @@ public class HomeIslandWalletTests : IDisposable
         Assert.Same(wallet, Service<Player>.Get()!.resourcesData);
         Assert.NotNull(Service<IncomeHelper>.Get());
 
+        _w.T.Frame();
         wallet.Add(new Cost(ResourceType.Gold, 1000), "Cheats");
         var replay = (JObject)_w.EventsNamed("Replay").Single().Data!;
         Assert.NotNull(replay.SelectToken("Resources.Gold['Cheats|1000|total_1000'].Position"));
+        Assert.Equal("{\"Gold\":\"1000\"}", _w.EventsNamed("GameData").Single().Data!.ToString(Newtonsoft.Json.Formatting.None));
 
         for (var i = 0; i < 130; i++) _w.T.Frame();
         Assert.Equal(["1", "2"], _w.EventsNamed("PlayTimeSeconds").Select(e => Assert.Single(((JObject)e.Data!).Properties()).Name));
-        Assert.Equal(2, _w.EventsNamed("CohortData").Count());
+        Assert.Equal(3, _w.EventsNamed("CohortData").Count());
         Assert.Equal("1000", _w.T.Store.GetString("Gold"));
     }
 }

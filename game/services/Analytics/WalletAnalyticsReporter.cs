@@ -1,0 +1,51 @@
+using System.Globalization;
+using Dornak.Features.Services;
+using Dornak.Features.Utils;
+using Dornak.Platform;
+
+namespace Dornak.Features.Analytics;
+
+/// <summary>
+/// Reports every change of every wallet entry through the analytics facade as "GameData"
+/// {type name: delta as text}, so the change also reaches the cohort copy. Subscribes on its first
+/// frame to the entries of the registered wallet and lets go of them when destroyed.
+/// </summary>
+/// <remarks>The delta text is the float's shortest form in the invariant culture, so it reads the same from every device.</remarks>
+public class WalletAnalyticsReporter : Behaviour
+{
+    private readonly List<(Resource Entry, Action<float> Handler)> _subscriptions = new();
+
+    protected override void Start()
+    {
+        var wallet = Service<ResourcesData>.Get();
+        if (wallet is null)
+        {
+            Log.Warning($"{nameof(WalletAnalyticsReporter)}: no wallet is registered, wallet changes go unreported");
+            return;
+        }
+        Subscribe(wallet);
+    }
+
+    internal void Subscribe(ResourcesData wallet)
+    {
+        foreach (var entry in wallet)
+        {
+            var name = entry.GetType().ToString();
+            Action<float> handler = delta => Report(name, delta);
+            entry.ValueChangedDelta += handler;
+            _subscriptions.Add((entry, handler));
+        }
+    }
+
+    internal static void Report(string typeName, float delta)
+    {
+        if (MathUtil.Approximately(delta, 0f)) return;
+        VardelosAnalytics.Report("GameData", new Dictionary<string, object?> { [typeName] = delta.ToString(CultureInfo.InvariantCulture) });
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var (entry, handler) in _subscriptions) entry.ValueChangedDelta -= handler;
+        _subscriptions.Clear();
+    }
+}
