@@ -4,6 +4,7 @@ using Dornak.Features.UI;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
 using Dornak.Platform;
+using Dornak.Platform.Ecs;
 using Dornak.Platform.Services;
 using Dornak.Platform.UI;
 using Newtonsoft.Json.Linq;
@@ -275,6 +276,27 @@ public class UiComponentsTests : IDisposable
         c.AddView();
         Assert.True(c.isActive);
         Assert.Equal(1f, group.alpha);
+    }
+
+    [Fact]
+    public void Enemies_and_pets_get_their_entities_and_pets_are_never_targets()
+    {
+        var enemyGo = new GameObject("Wolf");
+        var enemy = enemyGo.AddComponent<Dornak.Features.Enemies.Enemy>();
+        enemyGo.AddComponent<EnemyProvider>();
+        var petGo = new GameObject("Pet");
+        petGo.SetActive(false);
+        var pet = petGo.AddComponent<Dornak.Features.Pets.Pet>();
+        petGo.AddComponent<PetProvider>();
+        petGo.AddComponent<RespawnProvider>();
+        petGo.SetActive(true);
+
+        Assert.True(enemy.entity.IsAlive);
+        Assert.Equal(enemyGo.GetEntity(), enemy.entity);
+        Assert.False(enemy.entity.Has<Dornak.Features.Attack.Scripts.DisabledTargetMarker>());
+        Assert.Equal(petGo.GetEntity(), pet.entity);
+        Assert.True(pet.entity.Has<Dornak.Features.Attack.Scripts.DisabledTargetMarker>());
+        Assert.Same(petGo.Transform, pet.entity.Get<Dornak.Features.Hero.RespawnComponent>().transform);
     }
 
     [Fact]
