@@ -80,26 +80,30 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public async Task Async_continuations_run_on_the_main_thread_in_frame_order()
+    public void Async_continuations_run_on_the_main_thread_in_frame_order()
     {
         var mainThread = Environment.CurrentManagedThreadId;
         var log = new List<string>();
+        var fromWorker = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         async Task Flow()
         {
             log.Add("start@" + _t.Engine.Time.FrameCount);
             await EngineTask.Delay(0.5f);
             log.Add("delayed@" + _t.Engine.Time.FrameCount);
-            await Task.Run(() => { }).ConfigureAwait(true); // hop to the pool and back
+            await fromWorker.Task; // completed on another thread
             log.Add("back:" + (Environment.CurrentManagedThreadId == mainThread));
         }
         SynchronizationContext.SetSynchronizationContext(_t.Engine.MainThread);
         var task = Flow();
         Assert.True(_t.Engine.RunUntil(() => log.Count >= 2, 100, 0.1f));
         Assert.Equal("delayed@5", log[1]);
-        // work posted from another thread waits for the next pump
-        Assert.True(_t.Engine.RunUntil(() => task.IsCompleted, 200, 0.1f));
+        var worker = new Thread(() => fromWorker.SetResult());
+        worker.Start();
+        worker.Join();
+        Assert.Equal(2, log.Count); // posted, not run on the worker
+        _t.Frame();
+        Assert.True(task.IsCompleted);
         Assert.Equal("back:True", log[2]);
-        await Task.CompletedTask;
     }
 
     [Fact]

@@ -96,6 +96,34 @@ public class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_big_frame_of_every_kind_and_deletes_comes_back_exactly()
+    {
+        // Enough changes in one frame that the store sends them as one batch.
+        float[] floats = [0f, -0f, 1e-45f, 1.17549435e-38f, 0.1f, 12345678.9f, float.MaxValue, float.MinValue, float.NaN, BitConverter.Int32BitsToSingle(unchecked((int)0xFFC00001)), float.PositiveInfinity];
+        for (var i = 0; i < 300; i++)
+        {
+            _store.SetInt("i" + i, int.MinValue + i);
+            _store.SetFloat("f" + i, floats[i % floats.Length]);
+            _store.SetString("s" + i, i % 7 == 0 ? "" : "t\"'\n\u00e9\u6f22" + i);
+        }
+        _store.SetString("nul", "a\0b");
+        _t.Frame();
+        for (var i = 0; i < 100; i++) _store.DeleteKey("s" + i);
+        _store.SetInt("f5", 5);
+        _t.Frame();
+        var again = Reopen();
+        for (var i = 0; i < 300; i++)
+        {
+            Assert.Equal(int.MinValue + i, again.GetInt("i" + i));
+            if (i != 5) Assert.Equal(BitConverter.SingleToInt32Bits(floats[i % floats.Length]), BitConverter.SingleToInt32Bits(again.GetFloat("f" + i)));
+            Assert.Equal(i >= 100, again.HasKey("s" + i));
+            if (i >= 100) Assert.Equal(i % 7 == 0 ? "" : "t\"'\n\u00e9\u6f22" + i, again.GetString("s" + i));
+        }
+        Assert.Equal(5, again.GetInt("f5"));
+        Assert.Equal("a\0b", again.GetString("nul"));
+    }
+
+    [Fact]
     public void A_key_has_one_kind_and_setting_another_kind_replaces_it()
     {
         _store.SetInt("k", 5);
