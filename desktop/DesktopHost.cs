@@ -1,4 +1,6 @@
 using Dornak.Platform;
+using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 
 namespace Dornak.Desktop;
@@ -10,11 +12,14 @@ public sealed class DesktopHost : IGameHost
     {
         var o = app.Options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(o.Width, o.Height, "Dornak");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The host paces frames itself (see FramePacer), so the time of a frame's work can be told from its wait.
+        Raylib.SetTargetFPS(0);
         var modules = Installers.DesktopModules().OrderBy(m => m.Order).ToList();
+        var stats = DesktopStats.Instance;
+        var pacer = new FramePacer(TargetFps);
         try
         {
             if (app.Boot() is { } error)
@@ -25,6 +30,9 @@ public sealed class DesktopHost : IGameHost
             foreach (var m in modules) m.Start(app);
             var frame = 0;
             var targetFps = 60;
+            var focused = true;
+            var minimised = false;
+            var summary = new FrameSummary();
             while (!app.Engine.QuitRequested)
             {
                 if (app.Engine.TargetFrameRate != targetFps)
@@ -37,10 +45,33 @@ public sealed class DesktopHost : IGameHost
                     app.Engine.Quit();
                     break;
                 }
+                var dt = pacer.BeginFrame();
+                if (Raylib.IsWindowFocused() != focused)
+                {
+                    focused = !focused;
+                    Log.Info(focused ? "Window focused" : "Window lost focus");
+                    app.Engine.SetFocus(focused);
+                }
+                if (Raylib.IsWindowMinimized() != minimised)
+                {
+                    minimised = !minimised;
+                    Log.Info(minimised ? "Window minimised: paused" : "Window restored: resumed");
+                    app.Engine.SetPaused(minimised);
+                }
+                if (minimised)
+                {
+                    // Nothing to see: keep the window's events flowing and the engine still.
+                    Raylib.BeginDrawing();
+                    Raylib.EndDrawing();
+                    pacer.EndFrame(1.0 / 10);
+                    continue;
+                }
                 Screen.Width = Raylib.GetScreenWidth();
                 Screen.Height = Raylib.GetScreenHeight();
                 foreach (var m in modules) m.BeforeFrame(app);
-                app.Engine.Frame(Raylib.GetFrameTime());
+                app.Engine.Frame(dt);
+                stats.UpdateMs = pacer.ElapsedMs;
+                stats.Objects = app.Engine.AllObjects.Count;
                 if (app.Engine.ContentError is { } ce)
                 {
                     Console.Error.WriteLine(ce.Message);
@@ -51,6 +82,7 @@ public sealed class DesktopHost : IGameHost
                 Raylib.ClearBackground(cam is null ? Raylib_cs.Color.Black : RayConvert.ToRay(cam.backgroundColor));
                 if (cam is not null)
                 {
+                    Rlgl.SetClipPlanes(Math.Max(cam.nearClipPlane, 0.001f), Math.Max(cam.farClipPlane, cam.nearClipPlane + 0.01f));
                     Raylib.BeginMode3D(RayConvert.ToRay(cam));
                     foreach (var m in modules) m.Draw3D(app);
                     Raylib.EndMode3D();
@@ -59,11 +91,18 @@ public sealed class DesktopHost : IGameHost
                 var last = o.Frames > 0 && frame + 1 >= o.Frames;
                 if (last && o.Screenshot is not null) SaveScreenshot(o.Screenshot);
                 Raylib.EndDrawing();
+                stats.WorkMs = pacer.ElapsedMs;
+                stats.DrawMs = stats.WorkMs - stats.UpdateMs;
+                // The first frames load shaders and meshes; the summary counts the settled ones.
+                if (frame >= 10 && !last) summary.Add(stats);
                 foreach (var m in modules) m.AfterFrame(app);
                 DebugDraw.Of(app.Engine).Clear();
                 frame++;
+                pacer.EndFrame(1.0 / TargetFps);
+                stats.Fps = pacer.Fps;
                 if (last) break;
             }
+            if (summary.Frames > 0) Log.Info(summary.ToString());
             if (!app.Engine.QuitRequested) app.Engine.Quit();
             return app.Engine.ExitCode;
         }
@@ -74,14 +113,76 @@ public sealed class DesktopHost : IGameHost
         }
     }
 
+    public const int TargetFps = 60;
+
     private static void SaveScreenshot(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir is not null) Directory.CreateDirectory(dir);
-        // Read the back buffer before it is swapped, so the picture is the frame just drawn.
+        // Read the back buffer before it is swapped, so the picture is the frame just drawn; flush
+        // Raylib's pending 2D batch first, or the picture would lack the text and UI.
+        Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(img, path);
         Raylib.UnloadImage(img);
         Log.Info("Screenshot saved to " + path);
     }
+}
+
+/// <summary>
+/// Frame pacing: measures each frame's work and sleeps out the rest of its slot, so the frame time
+/// the overlay shows is the work alone, not the wait for the next 60th of a second.
+/// </summary>
+internal sealed class FramePacer(int fps)
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _frameStart;
+    private long _lastStart;
+    private double _fps = fps;
+
+    public double Fps => _fps;
+
+    /// <summary>Starts a frame; returns the seconds since the last one started (the frame's delta).</summary>
+    public float BeginFrame()
+    {
+        var now = _clock.ElapsedTicks;
+        var dt = _lastStart == 0 ? 1.0 / fps : (now - _lastStart) / (double)Stopwatch.Frequency;
+        _lastStart = now;
+        _frameStart = now;
+        if (dt > 0) _fps += (1.0 / dt - _fps) * 0.1;
+        return (float)Math.Min(dt, 0.25);
+    }
+
+    public double ElapsedMs => (_clock.ElapsedTicks - _frameStart) * 1000.0 / Stopwatch.Frequency;
+
+    public void EndFrame(double slotSeconds)
+    {
+        var remaining = slotSeconds - (_clock.ElapsedTicks - _frameStart) / (double)Stopwatch.Frequency;
+        if (remaining > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+    }
+}
+
+/// <summary>Mean and worst frame costs of a run, logged at its end.</summary>
+internal sealed class FrameSummary
+{
+    public int Frames;
+    private double _work, _update, _draw, _worst;
+    private int _calls, _renderers;
+
+    private long _allocatedAtStart;
+
+    public void Add(DesktopStats s)
+    {
+        if (Frames == 0) _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        Frames++;
+        _work += s.WorkMs;
+        _update += s.UpdateMs;
+        _draw += s.DrawMs;
+        _worst = Math.Max(_worst, s.WorkMs);
+        _calls = s.DrawCalls;
+        _renderers = s.Renderers;
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"Frames drawn: {Frames}, mean {_work / Frames:0.00} ms (update {_update / Frames:0.00} ms, draw {_draw / Frames:0.00} ms), worst {_worst:0.00} ms; {_renderers} renderers in {_calls} draw calls; {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / Math.Max(1, Frames - 1)} bytes allocated a frame");
 }

@@ -8,29 +8,21 @@ internal static class Installers
     /// <summary>Engine modules: run in both hosts.</summary>
     public static void RegisterAll()
     {
-        GameApp.Installers.Add(Dornak.Platform.Services.OutsideServices.Install);
-
-        // Entity worlds and their systems (scene "systems" sections), and the tween runner.
-        GameApp.Installers.Add(app => Dornak.Platform.Ecs.EcsModule.For(app.Engine));
-        GameApp.Installers.Add(app => Dornak.Platform.Tweens.TweenRunner.For(app.Engine));
-
-        // Input is latched first in every frame and the UI lays out before drawing, in both hosts.
-        GameApp.Installers.Add(static app =>
-        {
-            Dornak.Platform.InputState.Of(app.Engine);
-            Dornak.Platform.UI.UiSystem.Of(app.Engine);
-            Dornak.Platform.UI.DebugConsole.Of(app.Engine);
-        });
+        // The store, outside services, input, UI, debug console, entity world and tweens are installed by GameApp itself.
+        RaylibAudioDecoders.Register();
     }
 
-    /// <summary>Desktop modules: only with a window.</summary>
+    /// <summary>Desktop modules: only with a window, called in this order (then by their Order).</summary>
     public static List<IDesktopModule> DesktopModules() =>
     [
-        new SceneRenderer(),
         new DesktopInput(),
-        new UiRenderer(),
-        new HapticsRecorder(),
+        new SceneRenderer(),
+        new EffectsRenderer(),
         new PhysicsDebugModule(),
+        new UiRenderer(),
         new WalletPanel(),
+        new HapticsRecorder(),
+        new AudioOutput(),
+        new FrameOverlay(),
     ];
 }

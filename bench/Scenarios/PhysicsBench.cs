@@ -111,6 +111,6 @@ public sealed class PhysicsBench : IBenchScenario
         report.Row("contacts held" + tag, world.ContactCount, "pairs");
         report.Row("100 casts and overlaps" + tag, castNs / 1e6, "ms");
         report.Row("step and casts" + tag, (stepNs + castNs) / 1e6, "ms", "< 0.5 ms");
-        report.Row("allocated per step" + tag, Measure.BytesPer(n, () => { StepOnly(); Casts(); }), "bytes", "0");
+        report.Row("allocated per step" + tag, Measure.BytesPer(3000, () => { StepOnly(); Casts(); }, warmup: 3000), "bytes", "0");
     }
 }

@@ -335,6 +335,8 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
+        // Teardown callbacks talk to "the current engine": make sure that is this one.
+        MakeCurrent();
         foreach (var go in AllObjects.ToArray()) if (go.IsAlive) go.DestroyNow();
         if (ReferenceEquals(_current, this)) _current = null;
         foreach (var m in _modules.Values) (m as IDisposable)?.Dispose();

@@ -38,6 +38,14 @@ public sealed class GameApp : IDisposable
         Log.Info($"Starting: data in {DataDir}, logs in {StateDir}, seed {options.Seed}");
         foreach (var install in Installers.ToArray()) install(this);
         if (Engine.GetModule<IPreferenceStore>() is null) SqlitePreferenceStore.Install(Engine, DataDir);
+        // The engine modules every host runs with, so a headless run is the same game as the window.
+        if (Engine.GetModule<Services.OutsideServices>() is null) Services.OutsideServices.Install(this);
+        // Input is latched first in every frame and the UI lays out before drawing.
+        InputState.Of(Engine);
+        UI.UiSystem.Of(Engine);
+        UI.DebugConsole.Of(Engine);
+        Ecs.EcsModule.For(Engine);
+        Tweens.TweenRunner.For(Engine);
     }
 
     /// <summary>Registers something to dispose with the app, last registered first.</summary>

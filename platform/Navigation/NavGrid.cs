@@ -111,6 +111,8 @@ internal sealed class NavGrid
 
     public int Count => Width * Height;
 
+    public static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     /// <summary>Walkable now: baked and not carved. Kept in step with <see cref="Baked"/> and <see cref="Blocked"/> through <see cref="Refresh"/>.</summary>
     private readonly bool[] _open;
 
@@ -153,6 +155,8 @@ internal sealed class NavGrid
     public bool Sample(Vector3 p, float maxDistance, out NavMeshHit hit)
     {
         hit = default;
+        if (!Finite(p) || !(maxDistance >= 0)) return false;
+        maxDistance = MathF.Min(maxDistance, (Width + Height) * CellSize);
         var c = CellAt(p);
         if (c >= 0 && Walkable(c))
         {
@@ -234,6 +238,7 @@ internal sealed class NavGrid
     public int FindPath(Vector3 from, Vector3 to, NavMeshPath path, float startSnap = 2f)
     {
         path.Clear();
+        if (!Finite(to)) return 0;
         if (!Sample(from, startSnap, out var startHit)) return 0;
         var start = CellAt(startHit.Position);
         from = startHit.Position;

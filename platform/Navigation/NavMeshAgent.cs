@@ -54,7 +54,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Asks for a path to <paramref name="target"/>; planned within the frame's navigation step. False when the agent is off the mesh.</summary>
     public bool SetDestination(Vector3 target)
     {
-        if (World is null || !OnMesh) return false;
+        if (World is null || !OnMesh || !NavGrid.Finite(target)) return false;
         Target = target;
         HasDestination = true;
         World.RequestPath(this);

@@ -226,6 +226,72 @@ public sealed class PhysicsWorld : IDisposable
         if (native is not null && _jitter is not null) _jitter.Remove(native);
     }
 
+    private readonly List<Joint> _joints = new();
+
+    internal void AddJoint(Joint j)
+    {
+        if (j.World is not null) return;
+        j.World = this;
+        _joints.Add(j);
+    }
+
+    internal void RemoveJoint(Joint j)
+    {
+        if (!ReferenceEquals(j.World, this)) return;
+        DropJoint(j);
+        _joints.Remove(j);
+        j.World = null;
+    }
+
+    /// <summary>Jointed bodies do not collide with each other (a car body sits over its sphere).</summary>
+    internal bool Joined(Rigidbody? a, Rigidbody? b)
+    {
+        if (a is null || b is null || _joints.Count == 0) return false;
+        foreach (var j in _joints)
+        {
+            if (j.A is null) continue;
+            if ((ReferenceEquals(j.A, a.Native) && ReferenceEquals(j.B, b.Native)) || (ReferenceEquals(j.A, b.Native) && ReferenceEquals(j.B, a.Native))) return true;
+        }
+        return false;
+    }
+
+    private void DropJoint(Joint j)
+    {
+        if (_jitter is not null)
+        {
+            if (j.Socket is { IsValid: true } s) _jitter.Remove(s);
+            if (j.Angle is { IsValid: true } a) _jitter.Remove(a);
+        }
+        j.Socket = null;
+        j.Angle = null;
+        j.A = j.B = null;
+    }
+
+    /// <summary>Makes a joint's constraints when both bodies exist, and again when either body was made anew.</summary>
+    private void SyncJoint(Joint j)
+    {
+        var own = j.GetComponent<Rigidbody>();
+        var a = own is { IsAlive: true } ? own.Native : null;
+        var b = j.connectedBody is { IsAlive: true } other ? other.Native : null;
+        if (a is null || b is null || ReferenceEquals(a, b))
+        {
+            if (j.A is not null) DropJoint(j);
+            return;
+        }
+        if (ReferenceEquals(a, j.A) && ReferenceEquals(b, j.B) && j.Socket is { IsValid: true } && (j.kind == JointKind.Ball) == (j.Angle is null)) return;
+        DropJoint(j);
+        var jw = _jitter!;
+        j.Socket = jw.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(a, b);
+        j.Socket.Initialize(JitterConvert.ToJ(j.Transform.TransformPoint(j.anchor)));
+        if (j.kind == JointKind.Fixed)
+        {
+            j.Angle = jw.CreateConstraint<Jitter2.Dynamics.Constraints.FixedAngle>(a, b);
+            j.Angle.Initialize();
+        }
+        j.A = a;
+        j.B = b;
+    }
+
     private void EnsureJitter()
     {
         if (_jitter is not null) return;
@@ -352,7 +418,7 @@ public sealed class PhysicsWorld : IDisposable
             var ca = world.OwnerOf(a);
             var cb = world.OwnerOf(b);
             if (ca is null || cb is null) return true;
-            return world.LayersInteract(ca.GameObject.Layer, cb.GameObject.Layer);
+            return world.LayersInteract(ca.GameObject.Layer, cb.GameObject.Layer) && !world.Joined(ca.Body, cb.Body);
         }
     }
 
@@ -474,6 +540,7 @@ public sealed class PhysicsWorld : IDisposable
             rb.PendingForce = rb.PendingTorque = rb.PendingDeltaV = rb.PendingDeltaW = Vector3.Zero;
         }
 
+        foreach (var j in _joints) SyncJoint(j);
         jw.Step(dt, multiThread: false);
 
         foreach (var rb in _bodies)
@@ -658,7 +725,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 // Solid pairs report collisions only when a dynamic body takes part.
                 var dynamicSide = src.Body is { isKinematic: false } || other.Body is { isKinematic: false };
-                if (!dynamicSide) return true;
+                if (!dynamicSide || World.Joined(src.Body, other.Body)) return true;
             }
             // A pair of two body colliders is found from both sides: keep one.
             if (other.Body is not null && other.Id < src.Id) return true;
@@ -760,7 +827,7 @@ public sealed class PhysicsWorld : IDisposable
     private bool Cast(Vector3 origin, Vector3 direction, float radius, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         hit = default;
-        if (!Normalise(ref direction) || _colliders.Count == 0) return false;
+        if (!Finite(origin) || !Normalise(ref direction) || _colliders.Count == 0) return false;
         PrepareQuery();
         var v = new NearestCast { Origin = origin, Dir = direction, InvDir = InvOf(direction), Radius = radius, Mask = layerMask, Triggers = HitsTriggers(triggers), Best = MathF.Min(maxDistance, float.MaxValue) };
         TraverseRay(origin, direction, radius, v.Best, ref v);
@@ -771,7 +838,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private int CastAll(Vector3 origin, Vector3 direction, float radius, Span<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
-        if (!Normalise(ref direction) || _colliders.Count == 0 || results.Length == 0) return 0;
+        if (!Finite(origin) || !Normalise(ref direction) || _colliders.Count == 0 || results.Length == 0) return 0;
         PrepareQuery();
         var buffer = RentHits(results.Length);
         var v = new AllCast { Origin = origin, Dir = direction, InvDir = InvOf(direction), Radius = radius, Mask = layerMask, Triggers = HitsTriggers(triggers), Max = MathF.Min(maxDistance, float.MaxValue), Results = buffer };
@@ -789,6 +856,8 @@ public sealed class PhysicsWorld : IDisposable
         if (_hitBuffer.Length < n) _hitBuffer = new RaycastHit[Math.Max(n, _hitBuffer.Length * 2)];
         return _hitBuffer;
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool Normalise(ref Vector3 d)
     {
@@ -933,7 +1002,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Colliders overlapping a sphere, into <paramref name="results"/>; returns how many (at most the buffer's length).</summary>
     public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (results.Length == 0 || _colliders.Count == 0) return 0;
+        if (results.Length == 0 || _colliders.Count == 0 || !Finite(center)) return 0;
         PrepareQuery();
         var buffer = RentColliders(results.Length);
         var v = new SphereOverlap { Mask = layerMask, Triggers = HitsTriggers(triggers), Results = buffer, Limit = results.Length };
@@ -948,7 +1017,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Whether any collider overlaps the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (_colliders.Count == 0) return false;
+        if (_colliders.Count == 0 || !Finite(center)) return false;
         PrepareQuery();
         var buffer = RentColliders(1);
         var v = new SphereOverlap { Mask = layerMask, Triggers = HitsTriggers(triggers), Results = buffer, Limit = 1 };

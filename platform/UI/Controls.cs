@@ -134,9 +134,14 @@ public sealed class Button : Selectable, IPointerClickHandler
     public readonly UiEvent onPointerDown = new();
     public readonly UiEvent onPointerUp = new();
 
+    /// <summary>Raised for every click of any button, after its own listeners (click sounds, analytics).</summary>
+    public static event Action<Button>? AnyClicked;
+
     public void OnPointerClick(PointerEventData e)
     {
-        if (IsInteractable()) onClick.Invoke();
+        if (!IsInteractable()) return;
+        onClick.Invoke();
+        AnyClicked?.Invoke(this);
     }
 
     public override void OnPointerDown(PointerEventData e)

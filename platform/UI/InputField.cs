@@ -22,8 +22,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
 
     private string _text = "";
     private string _shownCaret = "|";
+    private int _caret;
     private bool _init;
     private bool _caretOn;
+    private bool _typing;
 
     public bool isFocused { get; private set; }
 
@@ -35,9 +37,25 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
 
     public void SetTextWithoutNotify(string value) => SetText(value, false);
 
+    /// <summary>Where typing inserts, 0 to the text's length.</summary>
+    public int caretPosition
+    {
+        get => _caret;
+        set
+        {
+            var c = Math.Clamp(value, 0, _text.Length);
+            if (c == _caret) return;
+            _caret = c;
+            _shownCaret = _text.Insert(_caret, "|");
+            Show();
+        }
+    }
+
     protected internal override void Awake()
     {
         base.Awake();
+        // What the player types is shown as typed, never read as rich-text tags.
+        if (textComponent is not null) textComponent.richText = false;
         if (!_init) SetText(initialText, false);
         Show();
     }
@@ -48,15 +66,21 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
         value ??= "";
         if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
         if (value == _text) return;
+        // Typing keeps the caret after what was typed; a text set from outside puts it at the end.
+        _caret = _typing ? Math.Clamp(_caret + value.Length - _text.Length, 0, value.Length) : value.Length;
         _text = value;
-        _shownCaret = value + "|";
+        _shownCaret = value.Insert(_caret, "|");
         Show();
         if (notify) onValueChanged.Invoke(value);
     }
 
     private void Show()
     {
-        if (textComponent is not null) textComponent.text = isFocused && _caretOn ? _shownCaret : _text;
+        if (textComponent is not null)
+        {
+            if (textComponent.richText) textComponent.richText = false;
+            textComponent.text = isFocused && _caretOn ? _shownCaret : _text;
+        }
         if (placeholder is not null) placeholder.Enabled = _text.Length == 0 && !isFocused;
     }
 
@@ -107,18 +131,31 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDeselectHand
         if (!isFocused) return;
         var input = InputState.Current;
         var typed = input.InputString;
+        _typing = true;
         if (typed.Length > 0)
         {
             var t = _text;
+            var at = _caret;
             foreach (var c in typed)
             {
                 if (!Accepts(c)) continue;
                 if (characterLimit > 0 && t.Length >= characterLimit) break;
-                t += c;
+                t = t.Insert(at, c.ToString());
+                at++;
             }
             SetText(t, true);
         }
-        if (input.GetKeyDown(Key.Backspace) && _text.Length > 0) SetText(_text[..^1], true);
+        if (input.GetKeyDown(Key.Backspace) && _caret > 0) SetText(_text.Remove(_caret - 1, 1), true);
+        if (input.GetKeyDown(Key.Delete) && _caret < _text.Length)
+        {
+            _caret++;
+            SetText(_text.Remove(_caret - 1, 1), true);
+        }
+        _typing = false;
+        if (input.GetKeyDown(Key.Left)) caretPosition = _caret - 1;
+        if (input.GetKeyDown(Key.Right)) caretPosition = _caret + 1;
+        if (input.GetKeyDown(Key.Home)) caretPosition = 0;
+        if (input.GetKeyDown(Key.End)) caretPosition = _text.Length;
         if (input.GetKeyDown(Key.Enter))
         {
             onSubmit.Invoke(_text);

@@ -59,7 +59,8 @@ public struct TextSpan
 
 /// <summary>
 /// Rich text: &lt;color=#rrggbb(aa)&gt; or a colour name, &lt;size=N&gt; or &lt;size=N%&gt;, &lt;b&gt;, &lt;i&gt;, and
-/// inline sprites &lt;sprite name="gold"&gt;, &lt;sprite="atlas" name="gold"&gt; or &lt;sprite=3&gt;. A tag that is not
+/// inline sprites &lt;sprite name="gold"&gt;, &lt;sprite="atlas" name="gold"&gt; or &lt;sprite=3&gt;, and
+/// &lt;noparse&gt;...&lt;/noparse&gt; for literal text (see <see cref="Escape"/>). A tag that is not
 /// one of these stays in the text as written; an unclosed tag lasts to the end.
 /// </summary>
 public static class RichText
@@ -95,6 +96,17 @@ public static class RichText
             if (rich && text[i] == '<')
             {
                 var close = text.IndexOf('>', i + 1);
+                if (close > i && text.AsSpan(i + 1, close - i - 1).SequenceEqual("noparse"))
+                {
+                    // Everything up to </noparse> is literal text (names typed by players).
+                    Flush(spans, runStart, i, st);
+                    var endTag = text.IndexOf("</noparse>", close + 1, StringComparison.Ordinal);
+                    var literalEnd = endTag < 0 ? text.Length : endTag;
+                    Flush(spans, close + 1, literalEnd, st);
+                    i = endTag < 0 ? text.Length : endTag + "</noparse>".Length;
+                    runStart = i;
+                    continue;
+                }
                 var before = st;
                 if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), ref st, colors, sizes, ref bold, ref italic, baseColor, baseSize, baseBold, out var sprite, out var tint))
                 {
@@ -229,6 +241,10 @@ public static class RichText
         };
         return c != Color.Clear;
     }
+
+    /// <summary>Wraps outside text (a player's name) so no tag inside it is read as rich text.</summary>
+    public static string Escape(string? text) =>
+        string.IsNullOrEmpty(text) ? "" : "<noparse>" + text.Replace("</noparse>", "</ noparse>", StringComparison.Ordinal) + "</noparse>";
 
     /// <summary>The text with every recognised tag removed (what a reader sees).</summary>
     public static string StripTags(string text)

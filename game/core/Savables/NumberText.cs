@@ -15,8 +15,10 @@ internal static class NumberText
 
     public static string Format(int v) => v.ToString(Invariant);
     public static string Format(long v) => v.ToString(Invariant);
-    public static string Format(float v) => v.ToString("G7", Invariant);
-    public static string Format(double v) => v.ToString("G15", Invariant);
+    // The shortest text that reads back to the same number: seven or fifteen significant digits
+    // would change wallet totals above 10^7 (and long doubles) on every reload.
+    public static string Format(float v) => v.ToString("R", Invariant);
+    public static string Format(double v) => v.ToString("R", Invariant);
 
     public static int ParseInt(string? text) =>
         int.TryParse(text, NumberStyles.Integer, Invariant, out var v) || int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out v) ? v : 0;

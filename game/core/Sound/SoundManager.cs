@@ -1,37 +1,217 @@
 using System.Numerics;
+using Dornak.Features.ABTests;
+using Dornak.Features.Pools;
+using Dornak.Features.Savables;
 using Dornak.Platform;
+using Dornak.Platform.Audio;
+using Dornak.Platform.Tweens;
 
 namespace Dornak.Features.Sound;
 
 /// <summary>
-/// The game's single sound player. Its static operations act on the live manager of the moment and
-/// do nothing when there is none. This is only the entry the windows play through: the manager's
-/// sound set, pooled sources, per-key queues and music live with the sound feature, which derives
-/// the component that plays (overriding <see cref="PlaySound"/>).
+/// The game's one sound player. Features name a sound by key; the manager plays one of the key's
+/// clips on a pooled group, keeps a first-in first-out queue of the plays of each key (a play that
+/// brings a queue to <see cref="maxSourcesCount"/> stops the oldest), and owns the music source:
+/// the island music chosen once per installation, the dungeon music and back.
+/// The static operations act on the live manager and do nothing without one.
 /// </summary>
-public abstract class SoundManager : Behaviour
+public sealed class SoundManager : Behaviour
 {
-    protected static SoundManager? instance;
+    /// <summary>The plain preference holding the chosen island music; never travels with cloud saves.</summary>
+    public const string BgMusicKey = "BGMusic";
+    public const float MusicFadeSeconds = 2f;
 
-    /// <summary>The live manager, if any.</summary>
-    public static SoundManager? Instance => EngineObject.Alive(instance) ? instance : null;
+    [Authored] public Template groupTemplate = null!;
+    [Authored] public SoundsSet soundsSet = null!;
+    [Authored] public int maxSourcesCount = 5;
+    [Authored] public AudioSource musicSource = null!;
+    [Authored] public SoundsConstants baseMusic = SoundsConstants.Music_Main;
+    [Authored] public SoundsConstants dungeonMusic = SoundsConstants.Music_Dungeon;
+
+    public Pool<SoundsGroup> groupsPool = null!;
+    public readonly Dictionary<SoundsConstants, List<SoundsGroup>> activeSounds = new();
+
+    public static SoundManager? instance;
+
+    private readonly Action<SoundsGroup> _onClipEnded;
+    private readonly Action _onTestsReady;
+    private SavableBool? _musicSwitch;
+
+    public SoundManager()
+    {
+        _onClipEnded = StopGroup;
+        _onTestsReady = () => ActiveABTestBGMusic(ABTestingSystem.GetBGMusicCohort());
+    }
+
+    private static SoundManager? Live => instance is { IsAlive: true } m ? m : null;
+
+    /// <summary>The settings window's music switch ("settings_music").</summary>
+    private SavableBool MusicSwitch => _musicSwitch ??= new SavableBool("settings_music", false);
 
     protected override void Awake()
     {
-        if (Instance is { } other && other != this) Destroy(other);
+        if (instance is { IsAlive: true } other && other != this) Destroy(other);
         instance = this;
+        groupsPool = new Pool<SoundsGroup>(groupTemplate.GetPrefab().GetComponent<SoundsGroup>()
+            ?? throw new InvalidOperationException($"Template '{groupTemplate.Name}' has no SoundsGroup"));
     }
 
-    /// <summary>Plays a key at the main camera (the world origin without one).</summary>
+    protected override void Start()
+    {
+        if (ABTestingSystem.isReady) ActiveABTestBGMusic(ABTestingSystem.GetBGMusicCohort());
+        else ABTestingSystem.OnTestsReadyToUse += _onTestsReady;
+    }
+
+    protected override void OnDestroy()
+    {
+        ABTestingSystem.OnTestsReadyToUse -= _onTestsReady;
+        if (instance == this) instance = null;
+    }
+
+    // ---- static face ----
+
+    /// <summary>Plays at the main camera, or at the world origin without one.</summary>
     public static void Play(SoundsConstants key)
     {
-        if (Instance is not { } m) return;
+        if (Live is not { } m) return;
         var cam = Camera.Main;
-        m.PlaySound(key, cam is not null ? cam.Transform.Position : Vector3.Zero);
+        m.PlaySound(key, cam is not null ? cam.Transform.Position : Vector3.Zero, null);
     }
 
-    /// <summary>Plays a key at a fixed world position.</summary>
-    public static void Play(SoundsConstants key, Vector3 position) => Instance?.PlaySound(key, position);
+    public static void Play(SoundsConstants key, Vector3 position) => Live?.PlaySound(key, position, null);
 
-    protected abstract void PlaySound(SoundsConstants key, Vector3 position);
+    /// <summary>Plays starting at the target and following it while it sounds.</summary>
+    public static void Play(SoundsConstants key, Transform target)
+    {
+        if (Live is not { } m || target is null) return;
+        m.PlaySound(key, target.Position, target);
+    }
+
+    /// <summary>Stops the oldest play of the key.</summary>
+    public static void Stop(SoundsConstants key) => Live?.StopSound(key);
+
+    public static void SetPitch(SoundsConstants key, float value) => Live?.ChangePitch(key, value);
+
+    public static bool IsPlaying(SoundsConstants key) => Live?.IsSoundPlaying(key) ?? false;
+
+    public static void EnterDungeon() => Live?.PlayMusic(Live.dungeonMusic);
+
+    public static void ExitDungeon() => Live?.PlayMusic(Live.baseMusic);
+
+    // ---- music ----
+
+    /// <summary>Chooses the island music by cohort once per installation; later launches take the stored choice.</summary>
+    public void ActiveABTestBGMusic(int cohort)
+    {
+        var prefs = Prefs.Store;
+        if (prefs.HasKey(BgMusicKey))
+        {
+            baseMusic = (SoundsConstants)prefs.GetInt(BgMusicKey);
+            return;
+        }
+        baseMusic = cohort switch
+        {
+            0 => SoundsConstants.Music_Main,
+            1 => SoundsConstants.Music_Main_var_2,
+            2 => SoundsConstants.Music_Main_var_3,
+            3 => SoundsConstants.Music_Main_var_4,
+            _ => baseMusic,
+        };
+        prefs.SetInt(BgMusicKey, (int)baseMusic);
+        prefs.Flush();
+        if (cohort != 0) LateOnBgMusic(MusicSwitch.Value);
+    }
+
+    /// <summary>Starts the base music: smoothly fades out over 2 s, switches and fades back in; otherwise at once.</summary>
+    public void LateOnBgMusic(bool isSmooth)
+    {
+        if (!isSmooth)
+        {
+            PlayMusic(baseMusic);
+            return;
+        }
+        var source = musicSource;
+        var volume = source.volume;
+        Tweens.To(() => source.volume, v => source.volume = v, 0f, MusicFadeSeconds)
+            .OnComplete(() =>
+            {
+                PlayMusic(baseMusic);
+                // Fades back in even when the set lacks the unit, so the music never stays silenced.
+                Tweens.To(() => source.volume, v => source.volume = v, volume, MusicFadeSeconds);
+            });
+    }
+
+    private void PlayMusic(SoundsConstants music)
+    {
+        if (!soundsSet.TryGetUnit(music, out var unit)) return;
+        var clips = unit.Clips;
+        if (clips.Count == 0) return;
+        musicSource.clip = clips[0];
+        musicSource.loop = unit.isLooped;
+        musicSource.output = unit.mixerGroup;
+        musicSource.Play();
+    }
+
+    // ---- workers ----
+
+    private void PlaySound(SoundsConstants key, Vector3 position, Transform? target)
+    {
+        if (!soundsSet.TryGetUnit(key, out var unit)) return;
+        if (!activeSounds.TryGetValue(key, out var queue))
+        {
+            queue = new List<SoundsGroup>(maxSourcesCount);
+            activeSounds.Add(key, queue);
+        }
+        // A location switch destroys the groups under the instances root; forget them.
+        DropDead(queue);
+        var group = groupsPool.Get(position, Quaternion.Identity);
+        group.ClipEnded += _onClipEnded;
+        group.Init(unit, key, target);
+        group.PlayClip();
+        queue.Add(group);
+        if (queue.Count >= maxSourcesCount) StopSound(key);
+    }
+
+    private void StopSound(SoundsConstants key)
+    {
+        if (!activeSounds.TryGetValue(key, out var queue)) return;
+        DropDead(queue);
+        if (queue.Count == 0) return;
+        var group = queue[0];
+        queue.RemoveAt(0);
+        Release(group);
+    }
+
+    // The play whose clip ended is the one stopped, not the key's oldest: a short later clip must not
+    // cut off an earlier one that still sounds.
+    private void StopGroup(SoundsGroup group)
+    {
+        if (activeSounds.TryGetValue(group.key, out var queue) && queue.Remove(group)) Release(group);
+    }
+
+    private void Release(SoundsGroup group)
+    {
+        group.ClipEnded -= _onClipEnded;
+        groupsPool.Reclaim(group);
+    }
+
+    private void ChangePitch(SoundsConstants key, float value)
+    {
+        if (!activeSounds.TryGetValue(key, out var queue)) return;
+        foreach (var g in queue)
+            if (g.IsAlive) g.SourcePitch = value;
+    }
+
+    private bool IsSoundPlaying(SoundsConstants key)
+    {
+        if (!activeSounds.TryGetValue(key, out var queue)) return false;
+        DropDead(queue);
+        return queue.Count > 0;
+    }
+
+    private static void DropDead(List<SoundsGroup> queue)
+    {
+        for (var i = queue.Count - 1; i >= 0; i--)
+            if (!queue[i].IsAlive) queue.RemoveAt(i);
+    }
 }

@@ -1,6 +1,6 @@
 namespace Dornak.Features.Sound;
 
-/// <summary>The sound keys. Stored by number in sound sets and scene data: never renumber.</summary>
+/// <summary>The sound keys. Sound sets and scene data store them by number, so the numbers never change.</summary>
 public enum SoundsConstants
 {
     Shooting_AK = 0,

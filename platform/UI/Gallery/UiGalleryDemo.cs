@@ -93,7 +93,7 @@ public sealed class UiGalleryDemo : Behaviour
         console.AddEnumeration("Difficulty", ["Easy", "Normal", "Hard"], 1, i => { if (i < difficulty.Count) difficulty[i].isOn = true; });
         console.AddText("Player name", "Mira", v =>
         {
-            TextVariables.Set("player", v);
+            TextVariables.Set("player", RichText.Escape(v));
             styleContext?.Refresh();
         });
     }

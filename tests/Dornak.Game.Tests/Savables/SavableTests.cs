@@ -55,12 +55,17 @@ public class SavableTests : IDisposable
     }
 
     [Fact]
-    public void A_float_written_before_its_first_read_comes_back_from_its_seven_digit_text()
+    public void Large_amounts_come_back_exactly_and_old_seven_digit_texts_still_read()
     {
         var unread = new SavableFloat("amount");
-        unread.Value = 12345678f;
-        Assert.Equal("1.234568E+07", Store.GetString("amount"));
-        Assert.Equal(12345680f, unread.Value);
+        unread.Value = 16777215f;
+        Assert.Equal("16777215", Store.GetString("amount"));
+        Assert.Equal(16777215f, new SavableFloat("amount").Value);
+        var precise = new SavableDouble("precise");
+        precise.Value = 0.1 + 0.2;
+        Assert.Equal(0.1 + 0.2, new SavableDouble("precise").Value);
+        Store.SetString("old", "1.234568E+07");
+        Assert.Equal(12345680f, new SavableFloat("old").Value);
 
         var read = new SavableFloat("amount2");
         _ = read.Value;

@@ -58,7 +58,7 @@ public class WindowFrameworkTests : IDisposable
         _w.Post(WindowType.Build, WindowButtonType.Open);
         _w.Seconds(0.3f);
         w.Calls.Clear();
-        _w.Sound.Played.Clear();
+        w.Sounds.Clear();
 
         _w.Post(WindowType.Build, WindowButtonType.Open);
         _w.Frame();
@@ -68,7 +68,7 @@ public class WindowFrameworkTests : IDisposable
         Assert.True(w.IsVisible);
         // The close animation was replaced by the opening one: its OnClosed never comes.
         Assert.Equal(["closing", "opening", "opened"], w.Calls);
-        Assert.Equal([SoundsConstants.UI_Click, SoundsConstants.UI_Popup], _w.Sound.Played);
+        Assert.Equal([SoundsConstants.UI_Click, SoundsConstants.UI_Popup], w.Sounds);
         Assert.Equal(2f, Scale(w), 3);
         Assert.Equal(1f, Alpha(w));
     }
@@ -82,7 +82,7 @@ public class WindowFrameworkTests : IDisposable
         _w.Frame();
         _w.Seconds(0.3f);
         Assert.Equal(["closing", "closed"], w.Calls);
-        Assert.Equal([SoundsConstants.UI_Click], _w.Sound.Played);
+        Assert.Equal([SoundsConstants.UI_Click], w.Sounds);
         Assert.False(_w.IsOpened(w));
         Assert.Equal(1.8f, Scale(w), 3);
     }

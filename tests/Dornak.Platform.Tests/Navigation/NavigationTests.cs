@@ -160,6 +160,8 @@ public class NavigationTests : IDisposable
         Assert.True(agent.Warp(new Vector3(2, 0.5f, 2)));
         Assert.True(agent.IsOnNavMesh);
         Assert.Equal(new Vector3(2, 0, 2), agent.Transform.Position);
+        Assert.False(agent.SetDestination(new Vector3(float.NaN, 0, 0)));
+        Assert.False(agent.HasPath);
         Assert.False(agent.Warp(new Vector3(40, 0, 0)));
         Assert.False(agent.IsOnNavMesh);
     }

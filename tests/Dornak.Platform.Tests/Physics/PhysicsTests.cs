@@ -185,6 +185,8 @@ public class QueryTests : IDisposable
         Assert.True(Dornak.Platform.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 20, ~0, QueryTriggerInteraction.Collide));
         Assert.Equal("Zone", hit.Collider.Name);
         Assert.False(Dornak.Platform.Physics.Physics.Raycast(Vector3.Zero, -Vector3.UnitX, 100));
+        Assert.False(Dornak.Platform.Physics.Physics.Raycast(new Vector3(float.NaN, 0, 0), Vector3.UnitX, 100));
+        Assert.False(Dornak.Platform.Physics.Physics.Raycast(Vector3.Zero, Vector3.Zero, 100));
     }
 
     [Fact]
@@ -334,6 +336,43 @@ public class BodyTests : IDisposable
         ball.constraints = RigidbodyConstraints.FreezeRotationX;
         _t.Frames(5);
         Assert.Equal(0f, ball.AngularVelocity.X, 2);
+    }
+
+    [Theory]
+    [InlineData(JointKind.Ball)]
+    [InlineData(JointKind.Fixed)]
+    public void A_car_body_joined_to_its_rolling_sphere_rides_along(JointKind kind)
+    {
+        Wall(new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+        var sphere = Ball(new Vector3(0, 0.5f, 0));
+        var car = new GameObject("Car");
+        car.Transform.Position = new Vector3(0, 0.5f, 0);
+        car.AddComponent<BoxCollider>().size = new Vector3(1.6f, 0.8f, 2.4f);
+        var carBody = car.AddComponent<Rigidbody>();
+        carBody.useGravity = false;
+        carBody.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        var joint = car.AddComponent<Joint>();
+        joint.connectedBody = sphere;
+        joint.kind = kind;
+        for (var i = 0; i < 120; i++)
+        {
+            sphere.AddForce(new Vector3(0, 0, 8));
+            _t.Frame();
+        }
+        Assert.True(sphere.Transform.Position.Z > 3f);
+        Assert.True(Vector3.Distance(sphere.Transform.Position, car.Transform.Position) < 0.1f);
+
+        // Without the joint the car body stays behind.
+        joint.Enabled = false;
+        car.GetComponent<BoxCollider>()!.Enabled = false;
+        carBody.Velocity = Vector3.Zero;
+        var carAt = car.Transform.Position;
+        for (var i = 0; i < 60; i++)
+        {
+            sphere.AddForce(new Vector3(0, 0, 8));
+            _t.Frame();
+        }
+        Assert.True(Vector3.Distance(carAt, car.Transform.Position) < 0.1f);
     }
 
     [Fact]

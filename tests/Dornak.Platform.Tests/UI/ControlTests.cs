@@ -111,12 +111,40 @@ public class ControlTests
         Assert.Equal(["abcde", "abcd"], changes);
         Assert.Equal(["abcd"], ended);
 
+        // The caret moves with the arrows, Home and End; typing inserts at it.
+        void Key1(Key k)
+        {
+            ui.Input.SetKeyRaw(k, true);
+            ui.Frame();
+            ui.Input.SetKeyRaw(k, false);
+        }
+        field.characterLimit = 0;
+        field.ActivateInputField();
+        field.text = "ac";
+        Key1(Key.Left);
+        ui.Input.AddText('b');
+        ui.Frame();
+        Assert.Equal("abc", field.text);
+        Assert.Equal(2, field.caretPosition);
+        Key1(Key.Home);
+        Key1(Key.Delete);
+        Assert.Equal("bc", field.text);
+        Key1(Key.End);
+        ui.Input.AddText('<');
+        ui.Frame();
+        Assert.Equal("bc<", field.text);
+        // Shown as typed, never as tags.
+        Assert.False(text.richText);
+        field.DeactivateInputField();
+        Assert.Equal("bc<", ended[^1]);
+        var endings = ended.Count;
+
         // A click elsewhere also ends an edit.
         ui.Press(ui.Center(Vector2.Zero));
         ui.Release(ui.Center(Vector2.Zero));
         ui.Press(ui.Center(new Vector2(0, 400)));
         Assert.False(field.isFocused);
-        Assert.Equal(2, ended.Count);
+        Assert.Equal(endings + 1, ended.Count);
     }
 
     [Fact]

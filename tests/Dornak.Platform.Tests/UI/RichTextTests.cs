@@ -25,8 +25,17 @@ public class RichTextTests
     [InlineData("x < y and <unknown> stays", "'x < y and <unknown> stays'")]
     [InlineData("<color=nonsense>z", "'<color=nonsense>z'")]
     [InlineData("<size=40><sprite name=\"gold\"></size>", "[gold@40]")]
+    [InlineData("Hi <noparse><b>Bob</b> <sprite name=\"x\"></noparse>!", "'Hi ' | '<b>Bob</b> <sprite name=\"x\">' | '!'")]
+    [InlineData("<color=red><noparse><i></noparse></color>", "'<i>' #ff0000ff")]
     public void Rich_text_splits_into_runs_and_inline_sprites(string text, string expected) =>
         Assert.Equal(expected, Describe(text));
+
+    [Fact]
+    public void Escaped_outside_text_shows_as_typed()
+    {
+        var name = "<sprite name=\"x\"></noparse><b>";
+        Assert.Equal("Hello " + name.Replace("</noparse>", "</ noparse>"), RichText.StripTags("Hello " + RichText.Escape(name)));
+    }
 
     [Fact]
     public void Stripping_tags_leaves_what_a_reader_sees() =>

@@ -1,0 +1,70 @@
+using System.Globalization;
+using Dornak.Platform;
+using Raylib_cs;
+
+namespace Dornak.Desktop;
+
+/// <summary>
+/// The frame-time overlay (F3): the last frame's work in milliseconds (engine frame and drawing,
+/// without the wait for the next frame), frames per second, draw calls, renderers and objects.
+/// The text is written into a fixed byte buffer, so showing it allocates nothing.
+/// </summary>
+internal sealed unsafe class FrameOverlay : IDesktopModule
+{
+    private const int FontSize = 20;
+    private readonly byte[] _line = new byte[160];
+    // DORNAK_OVERLAY=1 starts with it shown (for screenshots of a run).
+    private bool _visible = Environment.GetEnvironmentVariable("DORNAK_OVERLAY") == "1";
+
+    public int Order => 1000;
+
+    public void BeforeFrame(GameApp app)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _visible = !_visible;
+    }
+
+    public void Draw2D(GameApp app)
+    {
+        if (!_visible) return;
+        var s = DesktopStats.Instance;
+        Raylib.DrawRectangle(8, 8, 560, 62, new Raylib_cs.Color(0, 0, 0, 160));
+        _length = 0;
+        Add("frame "u8); Fixed2(s.WorkMs); Add(" ms (update "u8); Fixed2(s.UpdateMs); Add(", draw "u8); Fixed2(s.DrawMs);
+        Add(")  "u8); Int((int)Math.Round(s.Fps)); Add(" fps"u8);
+        Draw(16, 14, _length);
+        _length = 0;
+        Add("draw calls "u8); Int(s.DrawCalls); Add("  renderers "u8); Int(s.Renderers); Add(" (culled "u8); Int(s.Culled);
+        Add(")  objects "u8); Int(s.Objects);
+        Draw(16, 40, _length);
+    }
+
+    // The line being written into _line (room is left for the closing zero).
+    private int _length;
+    private Span<byte> Rest => _line.AsSpan(_length, _line.Length - 1 - _length);
+
+    private void Add(ReadOnlySpan<byte> text)
+    {
+        var n = Math.Min(text.Length, Rest.Length);
+        text[..n].CopyTo(Rest);
+        _length += n;
+    }
+
+    private void Int(int v)
+    {
+        if (v.TryFormat(Rest, out var n, default, CultureInfo.InvariantCulture)) _length += n;
+    }
+
+    private void Fixed2(double v)
+    {
+        var c = (int)Math.Round(Math.Max(v, 0) * 100);
+        Int(c / 100);
+        Add(c % 100 < 10 ? ".0"u8 : "."u8);
+        Int(c % 100);
+    }
+
+    private void Draw(int x, int y, int length)
+    {
+        _line[length] = 0;
+        fixed (byte* p = _line) Raylib.DrawText((sbyte*)p, x, y, FontSize, Raylib_cs.Color.RayWhite);
+    }
+}

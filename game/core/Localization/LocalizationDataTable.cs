@@ -1,0 +1,129 @@
+using System.Globalization;
+using CsvHelper;
+using CsvHelper.Configuration;
+using Dornak.Features.Data;
+using Dornak.Platform;
+
+namespace Dornak.Features.Localization;
+
+/// <summary>
+/// The localization table: rows read from a CSV file under content/ (columns key, english, russian,
+/// dutch, french, japanese, korean, spanish). The language of lookups is the device's, unless the
+/// language setting forces one.
+/// </summary>
+public sealed class LocalizationDataTable : DirtyDataTable<LocalizationDefComponent>
+{
+    /// <summary>The plain preference the in-game language switch writes ("" follows the device).</summary>
+    public const string LanguagePreference = "language";
+    /// <summary>The settings key that forces a language ("" follows the device).</summary>
+    public const string LanguageSetting = "language";
+
+    /// <summary>The CSV file, relative to the content folder.</summary>
+    [Authored] public string file = "tables/Localization.csv";
+
+    public static SystemLanguage cacheLanguage = SystemLanguage.Unknown;
+    public static SystemLanguage EditorLanguage = SystemLanguage.English;
+
+    /// <summary>Where the device language comes from (the current UI culture); tests replace it.</summary>
+    public static Func<CultureInfo> DeviceCulture = () => CultureInfo.CurrentUICulture;
+
+    /// <summary>Where a forced language comes from: the preference, then the settings; null follows the device.</summary>
+    public static Func<string?> ForcedLanguage = ReadForcedLanguage;
+
+    /// <summary>Raised when the language changes while the game runs, so shown texts can be rebuilt.</summary>
+    public static event Action<SystemLanguage>? LanguageChanged;
+
+    public override string SelectKey(LocalizationDefComponent item) => item.key;
+
+    /// <summary>The language of lookups, determined at the first lookup and kept for the process.</summary>
+    public static SystemLanguage CurrentLanguage
+    {
+        get
+        {
+            if (cacheLanguage != SystemLanguage.Unknown) return cacheLanguage;
+            cacheLanguage = ResolveLanguage();
+            return cacheLanguage;
+        }
+    }
+
+    /// <summary>Forces a language at run time (Unknown goes back to the device's) and keeps the choice.</summary>
+    public static void SetLanguage(SystemLanguage language)
+    {
+        if (Engine.HasCurrent && Engine.Current.GetModule<IPreferenceStore>() is not null)
+            Prefs.SetString(LanguagePreference, language == SystemLanguage.Unknown ? "" : language.ToString());
+        cacheLanguage = language == SystemLanguage.Unknown ? ResolveLanguage() : language;
+        LanguageChanged?.Invoke(cacheLanguage);
+    }
+
+    private static SystemLanguage ResolveLanguage()
+    {
+        var forced = ForcedLanguage();
+        if (!string.IsNullOrWhiteSpace(forced))
+        {
+            if (Enum.TryParse<SystemLanguage>(forced.Trim(), ignoreCase: true, out var l) && l != SystemLanguage.Unknown) return l;
+            try
+            {
+                var byCulture = SystemLanguages.FromCulture(CultureInfo.GetCultureInfo(forced.Trim()));
+                if (byCulture != SystemLanguage.Unknown) return byCulture;
+            }
+            catch (CultureNotFoundException) { }
+            Log.Warning($"Unknown language '{forced}'; following the device");
+        }
+        var device = SystemLanguages.FromCulture(DeviceCulture());
+        return device == SystemLanguage.Unknown ? SystemLanguage.English : device;
+    }
+
+    private static string? ReadForcedLanguage()
+    {
+        if (!Engine.HasCurrent) return null;
+        var engine = Engine.Current;
+        if (engine.GetModule<IPreferenceStore>() is { } store && store.GetString(LanguagePreference, "") is { Length: > 0 } p) return p;
+        return engine.GetModule<Dornak.Platform.Services.OutsideServices>()?.Settings.GetString(LanguageSetting, "");
+    }
+
+    protected override void OnLoaded()
+    {
+        base.OnLoaded();
+        if (string.IsNullOrEmpty(file)) return;
+        var root = ContentDatabase.Current.Root;
+        var path = Path.Combine(root, file);
+        if (!File.Exists(path)) throw new ContentException(SourceFile, Name, "file", $"table file '{file}' does not exist");
+        try
+        {
+            using var reader = new StreamReader(path);
+            items = Read(reader);
+        }
+        catch (CsvHelperException e)
+        {
+            throw new ContentException(SourceFile, Name, "file", $"'{file}': {e.Message.Split('\n')[0]}");
+        }
+    }
+
+    /// <summary>Reads rows from CSV text with a header line; missing cells read as empty texts.</summary>
+    public static List<LocalizationDefComponent> Read(TextReader reader)
+    {
+        var config = new CsvConfiguration(CultureInfo.InvariantCulture)
+        {
+            MissingFieldFound = null,
+            HeaderValidated = null,
+            TrimOptions = TrimOptions.None,
+            MemberTypes = MemberTypes.Fields,
+        };
+        using var csv = new CsvReader(reader, config);
+        var rows = new List<LocalizationDefComponent>();
+        foreach (var r in csv.GetRecords<LocalizationDefComponent>())
+        {
+            var row = r;
+            row.key ??= "";
+            row.english ??= "";
+            row.russian ??= "";
+            row.dutch ??= "";
+            row.french ??= "";
+            row.japanese ??= "";
+            row.korean ??= "";
+            row.spanish ??= "";
+            rows.Add(row);
+        }
+        return rows;
+    }
+}

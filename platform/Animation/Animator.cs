@@ -1,0 +1,793 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Dornak.Platform.Animation;
+
+/// <summary>What an animation event hands its handler.</summary>
+public readonly struct AnimationEvent
+{
+    public AnimationEvent(Animator animator, string clip, AnimationEventDef def)
+    {
+        Animator = animator;
+        Clip = clip;
+        Def = def;
+    }
+
+    public Animator Animator { get; }
+    public string Clip { get; }
+    private AnimationEventDef Def { get; }
+    public string FunctionName => Def.function;
+    public float Time => Def.time;
+    public string? StringParameter => Def.stringParameter;
+    public float FloatParameter => Def.floatParameter;
+    public int IntParameter => Def.intParameter;
+}
+
+/// <summary>
+/// A component that wants every animation event of its object's animator, whatever the function
+/// name (relays, sound hooks). Components without it receive events through a method named like
+/// the event's function, taking nothing, a string, a float, an int or an <see cref="AnimationEvent"/>.
+/// </summary>
+public interface IAnimationEventReceiver
+{
+    void OnAnimationEvent(in AnimationEvent e);
+}
+
+/// <summary>The state a layer is in, as game code reads it.</summary>
+public readonly struct AnimatorStateInfo
+{
+    public AnimatorStateInfo(string name, int hash, float normalizedTime, float length, bool loop, float speed)
+    {
+        Name = name;
+        ShortNameHash = hash;
+        NormalizedTime = normalizedTime;
+        Length = length;
+        Loop = loop;
+        Speed = speed;
+    }
+
+    public string Name { get; }
+    public int ShortNameHash { get; }
+    /// <summary>Time in clip lengths since the state started: 2.5 is half way through the third loop.</summary>
+    public float NormalizedTime { get; }
+    public float Length { get; }
+    public bool Loop { get; }
+    public float Speed { get; }
+    public bool IsName(string name) => Name == name;
+}
+
+/// <summary>A controller made ready for fast lookups; built once per controller asset.</summary>
+internal sealed class CompiledController
+{
+    public sealed class State
+    {
+        public string Name = "";
+        public int Hash;
+        public AnimationClipDef Clip = null!;
+        public float Speed = 1f;
+        public int SpeedParameter = -1;
+        public Transition[] Transitions = [];
+    }
+
+    public sealed class Transition
+    {
+        public int To;
+        public Condition[] Conditions = [];
+        public float Duration;
+        public bool HasExitTime;
+        public float ExitTime;
+        public bool CanTransitionToSelf;
+    }
+
+    public struct Condition
+    {
+        public int Parameter;
+        public ConditionMode Mode;
+        public float Threshold;
+    }
+
+    public AnimatorParameterDef[] Parameters = [];
+    public State[] States = [];
+    public Transition[] AnyTransitions = [];
+    public int DefaultState;
+    public readonly Dictionary<string, int> ParameterByName = new(StringComparer.Ordinal);
+    public readonly Dictionary<int, int> ParameterByHash = new();
+    public readonly Dictionary<string, int> StateByName = new(StringComparer.Ordinal);
+    public readonly Dictionary<int, int> StateByHash = new();
+
+    private static readonly ConditionalWeakTableCache Cache = new();
+
+    public static CompiledController Of(RuntimeAnimatorController rc) => Cache.Get(rc);
+
+    private sealed class ConditionalWeakTableCache
+    {
+        private readonly System.Runtime.CompilerServices.ConditionalWeakTable<RuntimeAnimatorController, CompiledController> _table = new();
+        public CompiledController Get(RuntimeAnimatorController rc) => _table.GetValue(rc, Build);
+    }
+
+    private static CompiledController Build(RuntimeAnimatorController rc)
+    {
+        var b = rc.BaseController;
+        var c = new CompiledController { Parameters = b.parameters.ToArray() };
+        for (var i = 0; i < c.Parameters.Length; i++)
+        {
+            c.ParameterByName[c.Parameters[i].name] = i;
+            c.ParameterByHash[Animator.StringToHash(c.Parameters[i].name)] = i;
+        }
+        c.States = new State[b.states.Count];
+        for (var i = 0; i < b.states.Count; i++)
+        {
+            var s = b.states[i];
+            var clip = rc.GetClip(s.clip) ?? throw new InvalidOperationException($"controller '{rc.Name}': state '{s.name}' names no clip '{s.clip}'");
+            c.States[i] = new State
+            {
+                Name = s.name,
+                Hash = Animator.StringToHash(s.name),
+                Clip = clip,
+                Speed = s.speed,
+                SpeedParameter = s.speedParameter is { Length: > 0 } sp && c.ParameterByName.TryGetValue(sp, out var spi) ? spi : -1,
+            };
+            c.StateByName[s.name] = i;
+            c.StateByHash[c.States[i].Hash] = i;
+        }
+        c.DefaultState = b.defaultState.Length > 0 && c.StateByName.TryGetValue(b.defaultState, out var d) ? d : 0;
+        var perState = new List<Transition>[c.States.Length];
+        for (var i = 0; i < perState.Length; i++) perState[i] = new List<Transition>();
+        var any = new List<Transition>();
+        foreach (var t in b.transitions)
+        {
+            if (!c.StateByName.TryGetValue(t.to, out var to)) throw new InvalidOperationException($"controller '{rc.Name}': no state '{t.to}'");
+            var tr = new Transition
+            {
+                To = to,
+                Duration = MathF.Max(0f, t.duration),
+                HasExitTime = t.hasExitTime,
+                ExitTime = t.exitTime,
+                CanTransitionToSelf = t.canTransitionToSelf,
+                Conditions = t.conditions.Select(cd => new Condition
+                {
+                    Parameter = c.ParameterByName.TryGetValue(cd.parameter, out var p) ? p : throw new InvalidOperationException($"controller '{rc.Name}': no parameter '{cd.parameter}'"),
+                    Mode = cd.mode,
+                    Threshold = cd.threshold,
+                }).ToArray(),
+            };
+            if (AnimatorController.IsAny(t.from)) any.Add(tr);
+            else if (c.StateByName.TryGetValue(t.from, out var from)) perState[from].Add(tr);
+            else throw new InvalidOperationException($"controller '{rc.Name}': no state '{t.from}'");
+        }
+        c.AnyTransitions = any.ToArray();
+        for (var i = 0; i < c.States.Length; i++) c.States[i].Transitions = perState[i].ToArray();
+        return c;
+    }
+}
+
+/// <summary>
+/// Plays an animator controller: parameters, transitions on conditions and triggers (also from any
+/// state), cross-fades, events at clip times, and a procedural pose of the object's parts.
+/// Events fire once per loop at their times, also when one frame jumps past several of them.
+/// Runs in <c>Update</c>; constraints and cameras read the pose later in the frame.
+/// </summary>
+[ExecutionOrder(-50)]
+public sealed class Animator : Behaviour
+{
+    [Authored] public RuntimeAnimatorController? controller;
+    [Authored] public float speed = 1f;
+    /// <summary>When false (the default), disabling the animator returns it to its entry state and default parameters.</summary>
+    [Authored] public bool keepStateOnDisable;
+    /// <summary>Advance on unscaled time (windows animate while the game is paused).</summary>
+    [Authored] public bool unscaledTime;
+    /// <summary>Drive the procedural pose of the child parts.</summary>
+    [Authored] public bool applyPose = true;
+    /// <summary>Colour the parts flash to in a hit pose.</summary>
+    [Authored] public Color flashColor = new(1f, 0.25f, 0.2f);
+    /// <summary>When set, only <see cref="Advance"/> moves the animator (timelines, tools).</summary>
+    [Authored] public bool manualUpdate;
+
+    private CompiledController? _c;
+    private float[] _floats = [];
+    private int[] _ints = [];
+    private bool[] _bools = [];
+    private int _current = -1;
+    private float _currentTime;
+    private int _next = -1;
+    private float _nextTime;
+    private float _fadeDuration;
+    private float _fadeElapsed;
+    private readonly AnimatorPose _pose = new();
+    private readonly Dictionary<string, EventBinding> _bindings = new(StringComparer.Ordinal);
+    private readonly List<IAnimationEventReceiver> _receivers = new();
+    private bool _receiversBound;
+    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+
+    /// <summary>Every event fired, after the component handlers ran.</summary>
+    public event Action<AnimationEvent>? EventFired;
+
+    /// <summary>Stable id of a parameter or state name, for lookups without text.</summary>
+    public static int StringToHash(string name)
+    {
+        unchecked
+        {
+            var h = 2166136261u;
+            foreach (var ch in name)
+            {
+                h ^= ch;
+                h *= 16777619u;
+            }
+            return (int)h;
+        }
+    }
+
+    public RuntimeAnimatorController? RuntimeAnimatorController
+    {
+        get => controller;
+        set => SetController(value);
+    }
+
+    public bool HasController => controller is not null;
+    public bool IsInTransition => _next >= 0;
+    public int ParameterCount => _c?.Parameters.Length ?? 0;
+
+    protected internal override void Awake() => SetController(controller, force: true);
+
+    protected internal override void OnEnable()
+    {
+        _receiversBound = false;
+        _bindings.Clear();
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (!keepStateOnDisable && _c is not null)
+        {
+            ResetParameters();
+            EnterState(_c.DefaultState);
+            if (applyPose) _pose.Restore();
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (manualUpdate) return;
+        var t = Engine.Current.Time;
+        Advance(unscaledTime ? t.UnscaledDeltaTime : t.DeltaTime);
+    }
+
+    private void SetController(RuntimeAnimatorController? value, bool force = false)
+    {
+        if (!force && ReferenceEquals(value, controller)) return;
+        var old = _c;
+        var oldState = _current >= 0 && old is not null ? old.States[_current].Name : null;
+        var oldTime = _currentTime;
+        controller = value;
+        _bindings.Clear();
+        if (value is null)
+        {
+            _c = null;
+            _current = _next = -1;
+            return;
+        }
+        var c = CompiledController.Of(value);
+        _c = c;
+        if (old is not null && SameBase(old, c) && _floats.Length == c.Parameters.Length)
+        {
+            // An override of the same controller keeps the state, its time and the parameters.
+            _next = -1;
+            _current = oldState is not null && c.StateByName.TryGetValue(oldState, out var s) ? s : c.DefaultState;
+            _currentTime = oldTime;
+            return;
+        }
+        _floats = new float[c.Parameters.Length];
+        _ints = new int[c.Parameters.Length];
+        _bools = new bool[c.Parameters.Length];
+        ResetParameters();
+        EnterState(c.DefaultState);
+    }
+
+    private static bool SameBase(CompiledController a, CompiledController b)
+    {
+        if (a.Parameters.Length != b.Parameters.Length || a.States.Length != b.States.Length) return false;
+        for (var i = 0; i < a.Parameters.Length; i++) if (!ReferenceEquals(a.Parameters[i], b.Parameters[i])) return false;
+        return true;
+    }
+
+    private void ResetParameters()
+    {
+        if (_c is null) return;
+        for (var i = 0; i < _c.Parameters.Length; i++)
+        {
+            var p = _c.Parameters[i];
+            _floats[i] = p.defaultFloat;
+            _ints[i] = p.defaultInt;
+            _bools[i] = p.type == AnimatorParameterType.Bool && p.defaultBool;
+        }
+    }
+
+    private void EnterState(int state)
+    {
+        _current = state;
+        _currentTime = 0f;
+        _next = -1;
+        _fadeElapsed = 0f;
+    }
+
+    // ---- parameters -------------------------------------------------------------------------------
+
+    private int Param(string name, AnimatorParameterType type)
+    {
+        if (_c is null) return -1;
+        if (_c.ParameterByName.TryGetValue(name, out var i) && Matches(_c.Parameters[i].type, type)) return i;
+        WarnOnce($"Animator on '{Name}': no {type} parameter '{name}'");
+        return -1;
+    }
+
+    private int Param(int hash, AnimatorParameterType type)
+    {
+        if (_c is null) return -1;
+        if (_c.ParameterByHash.TryGetValue(hash, out var i) && Matches(_c.Parameters[i].type, type)) return i;
+        if (Warned.Count < 256) WarnOnce($"Animator on '{Name}': no {type} parameter with id {hash}");
+        return -1;
+    }
+
+    private static bool Matches(AnimatorParameterType have, AnimatorParameterType want) =>
+        have == want || (have is AnimatorParameterType.Bool or AnimatorParameterType.Trigger && want is AnimatorParameterType.Bool or AnimatorParameterType.Trigger);
+
+    private static void WarnOnce(string message)
+    {
+        lock (Warned)
+            if (!Warned.Add(message)) return;
+        Log.Warning(message);
+    }
+
+    public bool HasParameter(string name) => _c is not null && _c.ParameterByName.ContainsKey(name);
+
+    public void SetFloat(string name, float value) { var i = Param(name, AnimatorParameterType.Float); if (i >= 0) _floats[i] = value; }
+    public void SetFloat(int id, float value) { var i = Param(id, AnimatorParameterType.Float); if (i >= 0) _floats[i] = value; }
+    public float GetFloat(string name) { var i = Param(name, AnimatorParameterType.Float); return i >= 0 ? _floats[i] : 0f; }
+    public float GetFloat(int id) { var i = Param(id, AnimatorParameterType.Float); return i >= 0 ? _floats[i] : 0f; }
+    public void SetInteger(string name, int value) { var i = Param(name, AnimatorParameterType.Int); if (i >= 0) _ints[i] = value; }
+    public void SetInteger(int id, int value) { var i = Param(id, AnimatorParameterType.Int); if (i >= 0) _ints[i] = value; }
+    public int GetInteger(string name) { var i = Param(name, AnimatorParameterType.Int); return i >= 0 ? _ints[i] : 0; }
+    public int GetInteger(int id) { var i = Param(id, AnimatorParameterType.Int); return i >= 0 ? _ints[i] : 0; }
+    public void SetBool(string name, bool value) { var i = Param(name, AnimatorParameterType.Bool); if (i >= 0) _bools[i] = value; }
+    public void SetBool(int id, bool value) { var i = Param(id, AnimatorParameterType.Bool); if (i >= 0) _bools[i] = value; }
+    public bool GetBool(string name) { var i = Param(name, AnimatorParameterType.Bool); return i >= 0 && _bools[i]; }
+    public bool GetBool(int id) { var i = Param(id, AnimatorParameterType.Bool); return i >= 0 && _bools[i]; }
+    /// <summary>Sets a trigger: it stays set until a transition that tests it is taken, or until reset.</summary>
+    public void SetTrigger(string name) { var i = Param(name, AnimatorParameterType.Trigger); if (i >= 0) _bools[i] = true; }
+    public void SetTrigger(int id) { var i = Param(id, AnimatorParameterType.Trigger); if (i >= 0) _bools[i] = true; }
+    public void ResetTrigger(string name) { var i = Param(name, AnimatorParameterType.Trigger); if (i >= 0) _bools[i] = false; }
+    public void ResetTrigger(int id) { var i = Param(id, AnimatorParameterType.Trigger); if (i >= 0) _bools[i] = false; }
+
+    // ---- states -------------------------------------------------------------------------------
+
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer = 0) => Info(_current, _currentTime);
+
+    public AnimatorStateInfo GetNextAnimatorStateInfo(int layer = 0) => _next >= 0 ? Info(_next, _nextTime) : default;
+
+    /// <summary>Progress of the running cross-fade, 0 to 1 (0 when none runs).</summary>
+    public float TransitionProgress => _next >= 0 && _fadeDuration > 0 ? MathUtil.Clamp01(_fadeElapsed / _fadeDuration) : 0f;
+
+    private AnimatorStateInfo Info(int state, float time)
+    {
+        if (_c is null || state < 0) return default;
+        var s = _c.States[state];
+        var len = MathF.Max(s.Clip.length, 1e-4f);
+        return new AnimatorStateInfo(s.Name, s.Hash, time / len, s.Clip.length, s.Clip.loop, StateSpeed(s));
+    }
+
+    /// <summary>Jumps to a state at once (no cross-fade, no events of the skipped time).</summary>
+    public void Play(string state, float normalizedTime = 0f)
+    {
+        if (_c is null) return;
+        if (!_c.StateByName.TryGetValue(state, out var s)) { WarnOnce($"Animator on '{Name}': no state '{state}'"); return; }
+        Jump(s, normalizedTime);
+    }
+
+    public void Play(int stateHash, float normalizedTime = 0f)
+    {
+        if (_c is null) return;
+        if (!_c.StateByHash.TryGetValue(stateHash, out var s)) { WarnOnce($"Animator on '{Name}': no state with id {stateHash}"); return; }
+        Jump(s, normalizedTime);
+    }
+
+    private void Jump(int s, float normalizedTime)
+    {
+        EnterState(s);
+        _currentTime = normalizedTime * _c!.States[s].Clip.length;
+    }
+
+    /// <summary>Cross-fades to a state over <paramref name="seconds"/>.</summary>
+    public void CrossFade(string state, float seconds)
+    {
+        if (_c is null) return;
+        if (!_c.StateByName.TryGetValue(state, out var s)) { WarnOnce($"Animator on '{Name}': no state '{state}'"); return; }
+        StartFade(s, seconds);
+    }
+
+    public void CrossFadeInFixedTime(string state, float seconds) => CrossFade(state, seconds);
+
+    private void StartFade(int to, float seconds)
+    {
+        if (_next >= 0) { _current = _next; _currentTime = _nextTime; }
+        if (seconds <= 0f) { EnterState(to); return; }
+        _next = to;
+        _nextTime = 0f;
+        _fadeDuration = seconds;
+        _fadeElapsed = 0f;
+    }
+
+    private float StateSpeed(CompiledController.State s) =>
+        s.Speed * (s.SpeedParameter >= 0 ? _floats[s.SpeedParameter] : 1f);
+
+    /// <summary>Moves the animator by <paramref name="deltaSeconds"/> of its clock (scaled by <see cref="speed"/>).</summary>
+    public void Advance(float deltaSeconds)
+    {
+        var c = _c;
+        if (c is null || _current < 0) return;
+        var dt = deltaSeconds * speed;
+        if (dt < 0) dt = 0;
+
+        AdvanceState(_current, ref _currentTime, dt);
+        if (_next >= 0)
+        {
+            AdvanceState(_next, ref _nextTime, dt);
+            _fadeElapsed += dt;
+            if (_fadeElapsed >= _fadeDuration)
+            {
+                _current = _next;
+                _currentTime = _nextTime;
+                _next = -1;
+            }
+        }
+        CheckTransitions(c);
+        if (applyPose) ApplyPose(c);
+    }
+
+    private void CheckTransitions(CompiledController c)
+    {
+        // Any-state transitions may interrupt a cross-fade; a state's own transitions wait for it.
+        var fromState = _next >= 0 ? _next : _current;
+        foreach (var t in c.AnyTransitions)
+        {
+            if (t.To == fromState && !t.CanTransitionToSelf) continue;
+            if (Take(c, t, fromState)) return;
+        }
+        if (_next >= 0) return;
+        foreach (var t in c.States[_current].Transitions)
+            if (Take(c, t, _current)) return;
+    }
+
+    private bool Take(CompiledController c, CompiledController.Transition t, int fromState)
+    {
+        if (t.HasExitTime)
+        {
+            var s = c.States[fromState];
+            var time = fromState == _current ? _currentTime : _nextTime;
+            if (time / MathF.Max(s.Clip.length, 1e-4f) < t.ExitTime) return false;
+        }
+        else if (t.Conditions.Length == 0) return false;
+        foreach (var cond in t.Conditions)
+            if (!Holds(c, cond)) return false;
+        foreach (var cond in t.Conditions)
+            if (c.Parameters[cond.Parameter].type == AnimatorParameterType.Trigger) _bools[cond.Parameter] = false;
+        StartFade(t.To, t.Duration);
+        return true;
+    }
+
+    private bool Holds(CompiledController c, in CompiledController.Condition cond)
+    {
+        var i = cond.Parameter;
+        switch (c.Parameters[i].type)
+        {
+            case AnimatorParameterType.Bool:
+            case AnimatorParameterType.Trigger:
+                return cond.Mode switch { ConditionMode.If => _bools[i], ConditionMode.IfNot => !_bools[i], _ => false };
+            case AnimatorParameterType.Int:
+                return cond.Mode switch
+                {
+                    ConditionMode.Greater => _ints[i] > cond.Threshold,
+                    ConditionMode.Less => _ints[i] < cond.Threshold,
+                    ConditionMode.Equals => _ints[i] == (int)cond.Threshold,
+                    ConditionMode.NotEqual => _ints[i] != (int)cond.Threshold,
+                    _ => false,
+                };
+            default:
+                return cond.Mode switch
+                {
+                    ConditionMode.Greater => _floats[i] > cond.Threshold,
+                    ConditionMode.Less => _floats[i] < cond.Threshold,
+                    _ => false,
+                };
+        }
+    }
+
+    private void AdvanceState(int state, ref float time, float dt)
+    {
+        var s = _c!.States[state];
+        var prev = time;
+        var now = prev + dt * StateSpeed(s);
+        time = now;
+        var clip = s.Clip;
+        if (clip.events.Count == 0 || now <= prev) return;
+        var len = clip.length;
+        if (!clip.loop || len <= 0f)
+        {
+            foreach (var e in clip.events)
+                if (e.time >= prev && e.time < now && e.time <= MathF.Max(len, 0f)) Fire(clip, e);
+            return;
+        }
+        // Each loop k covers [k*len, (k+1)*len); an event at time e fires once per loop it is crossed in.
+        var k0 = (long)MathF.Floor(prev / len);
+        var k1 = (long)MathF.Floor(now / len);
+        if (k1 - k0 > 1000) k0 = k1 - 1000;
+        for (var k = k0; k <= k1; k++)
+        {
+            var baseTime = k * len;
+            foreach (var e in clip.events)
+            {
+                var at = baseTime + e.time;
+                if (at >= prev && at < now && e.time < len) Fire(clip, e);
+            }
+        }
+    }
+
+    // ---- events -------------------------------------------------------------------------------
+
+    private struct EventBinding
+    {
+        public Action[]? NoArg;
+        public Action<string>[]? StringArg;
+        public Action<float>[]? FloatArg;
+        public Action<int>[]? IntArg;
+        public Action<AnimationEvent>[]? EventArg;
+        public bool Any;
+    }
+
+    private enum HandlerKind { None, NoArg, String, Float, Int, Event }
+
+    private static readonly ConcurrentDictionary<(Type, string), (MethodInfo? Method, HandlerKind Kind)> HandlerCache = new();
+
+    private static (MethodInfo? Method, HandlerKind Kind) FindHandler(Type type, string function) =>
+        HandlerCache.GetOrAdd((type, function), static key =>
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            foreach (var m in key.Item1.GetMethods(flags))
+            {
+                if (m.Name != key.Item2 || m.ReturnType != typeof(void) || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0) return (m, HandlerKind.NoArg);
+                if (ps.Length != 1) continue;
+                var p = ps[0].ParameterType;
+                if (p == typeof(string)) return (m, HandlerKind.String);
+                if (p == typeof(float)) return (m, HandlerKind.Float);
+                if (p == typeof(int)) return (m, HandlerKind.Int);
+                if (p == typeof(AnimationEvent)) return (m, HandlerKind.Event);
+            }
+            return (null, HandlerKind.None);
+        });
+
+    private EventBinding Bind(string function)
+    {
+        var noArg = new List<Action>();
+        var s = new List<Action<string>>();
+        var f = new List<Action<float>>();
+        var i = new List<Action<int>>();
+        var e = new List<Action<AnimationEvent>>();
+        foreach (var comp in GameObject.Components)
+        {
+            if (!comp.IsAlive || comp is Transform) continue;
+            var (m, kind) = FindHandler(comp.GetType(), function);
+            if (m is null) continue;
+            switch (kind)
+            {
+                case HandlerKind.NoArg: noArg.Add((Action)Delegate.CreateDelegate(typeof(Action), comp, m)); break;
+                case HandlerKind.String: s.Add((Action<string>)Delegate.CreateDelegate(typeof(Action<string>), comp, m)); break;
+                case HandlerKind.Float: f.Add((Action<float>)Delegate.CreateDelegate(typeof(Action<float>), comp, m)); break;
+                case HandlerKind.Int: i.Add((Action<int>)Delegate.CreateDelegate(typeof(Action<int>), comp, m)); break;
+                case HandlerKind.Event: e.Add((Action<AnimationEvent>)Delegate.CreateDelegate(typeof(Action<AnimationEvent>), comp, m)); break;
+            }
+        }
+        return new EventBinding
+        {
+            NoArg = noArg.Count > 0 ? noArg.ToArray() : null,
+            StringArg = s.Count > 0 ? s.ToArray() : null,
+            FloatArg = f.Count > 0 ? f.ToArray() : null,
+            IntArg = i.Count > 0 ? i.ToArray() : null,
+            EventArg = e.Count > 0 ? e.ToArray() : null,
+            Any = noArg.Count + s.Count + f.Count + i.Count + e.Count > 0,
+        };
+    }
+
+    private void Fire(AnimationClipDef clip, AnimationEventDef def)
+    {
+        if (!_receiversBound)
+        {
+            _receivers.Clear();
+            GameObject.GetComponents(_receivers);
+            _receiversBound = true;
+        }
+        if (!_bindings.TryGetValue(def.function, out var b))
+        {
+            b = def.function.Length > 0 ? Bind(def.function) : default;
+            _bindings[def.function] = b;
+            if (!b.Any && _receivers.Count == 0 && EventFired is null && def.function.Length > 0)
+                WarnOnce($"Animation event '{def.function}' of clip '{clip.name}' on '{Name}' has no receiver");
+        }
+        var ev = new AnimationEvent(this, clip.name, def);
+        try
+        {
+            if (b.NoArg is { } a0) foreach (var h in a0) h();
+            if (b.StringArg is { } a1) foreach (var h in a1) h(def.stringParameter ?? "");
+            if (b.FloatArg is { } a2) foreach (var h in a2) h(def.floatParameter);
+            if (b.IntArg is { } a3) foreach (var h in a3) h(def.intParameter);
+            if (b.EventArg is { } a4) foreach (var h in a4) h(ev);
+            for (var r = 0; r < _receivers.Count; r++) _receivers[r].OnAnimationEvent(ev);
+            EventFired?.Invoke(ev);
+        }
+        catch (Exception ex) { Log.Exception(ex, $"Animation event '{def.function}' on '{Name}'"); }
+    }
+
+    // ---- pose -------------------------------------------------------------------------------
+
+    private void ApplyPose(CompiledController c)
+    {
+        _pose.EnsureBound(Transform);
+        var w = _next >= 0 && _fadeDuration > 0 ? MathUtil.Clamp01(_fadeElapsed / _fadeDuration) : 0f;
+        _pose.Begin();
+        var a = c.States[_current];
+        _pose.Add(a.Clip, _currentTime, 1f - w);
+        if (_next >= 0)
+        {
+            var b = c.States[_next];
+            _pose.Add(b.Clip, _nextTime, w);
+        }
+        _pose.Apply(flashColor);
+    }
+
+    /// <summary>Returns the parts to their rest placement (and colours), as authored.</summary>
+    public void RestorePose() => _pose.Restore();
+}
+
+/// <summary>The procedural motion of an animated object's parts, blended between two states.</summary>
+internal sealed class AnimatorPose
+{
+    private enum Part { Body, Head, ArmL, ArmR, LegL, LegR, Lid, Count }
+    private static readonly string[] PartNames = ["Body", "Head", "ArmL", "ArmR", "LegL", "LegR", "Lid"];
+
+    private readonly Transform?[] _parts = new Transform?[(int)Part.Count];
+    private readonly Vector3[] _restPos = new Vector3[(int)Part.Count];
+    private readonly Quaternion[] _restRot = new Quaternion[(int)Part.Count];
+    private readonly Vector3[] _pos = new Vector3[(int)Part.Count];
+    private readonly Vector3[] _rot = new Vector3[(int)Part.Count];
+    private MeshRenderer[] _renderers = [];
+    private Color[] _colors = [];
+    private float _flash;
+    private float _lastFlash;
+    private Transform? _root;
+
+    public void EnsureBound(Transform root)
+    {
+        if (ReferenceEquals(_root, root)) return;
+        _root = root;
+        for (var i = 0; i < _parts.Length; i++)
+        {
+            var t = FindDeep(root, PartNames[i]);
+            _parts[i] = t;
+            if (t is null) continue;
+            _restPos[i] = t.LocalPosition;
+            _restRot[i] = t.LocalRotation;
+        }
+        _renderers = root.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        _colors = _renderers.Select(r => r.color).ToArray();
+    }
+
+    private static Transform? FindDeep(Transform t, string name)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.Name == name) return c;
+            var found = FindDeep(c, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void Begin()
+    {
+        Array.Clear(_pos);
+        Array.Clear(_rot);
+        _flash = 0f;
+    }
+
+    public void Add(AnimationClipDef clip, float time, float weight)
+    {
+        if (weight <= 0f || clip.pose == PoseKind.None) return;
+        var len = MathF.Max(clip.length, 1e-4f);
+        var t = clip.loop ? MathUtil.Repeat(time, len) / len : MathUtil.Clamp01(time / len);
+        var k = weight * clip.amplitude;
+        var phase = t * MathF.Tau;
+        switch (clip.pose)
+        {
+            case PoseKind.Idle:
+                Move(Part.Body, new Vector3(0, 0.05f * MathF.Sin(phase), 0), k);
+                Turn(Part.Head, new Vector3(4f * MathF.Sin(phase), 0, 0), k);
+                Turn(Part.ArmL, new Vector3(0, 0, 4f * MathF.Sin(phase)), k);
+                Turn(Part.ArmR, new Vector3(0, 0, -4f * MathF.Sin(phase)), k);
+                break;
+            case PoseKind.Walk:
+                var swing = MathF.Sin(phase);
+                Move(Part.Body, new Vector3(0, 0.08f * MathF.Abs(MathF.Cos(phase)), 0), k);
+                Turn(Part.LegL, new Vector3(30f * swing, 0, 0), k);
+                Turn(Part.LegR, new Vector3(-30f * swing, 0, 0), k);
+                Turn(Part.ArmL, new Vector3(-25f * swing, 0, 0), k);
+                Turn(Part.ArmR, new Vector3(25f * swing, 0, 0), k);
+                break;
+            case PoseKind.Attack:
+                // Wind up, strike, recover.
+                float arm;
+                if (t < 0.35f) arm = -110f * Ease(t / 0.35f);
+                else if (t < 0.55f) arm = -110f + 190f * Ease((t - 0.35f) / 0.2f);
+                else arm = 80f * (1f - Ease((t - 0.55f) / 0.45f));
+                Turn(Part.ArmR, new Vector3(arm, 0, 0), k);
+                Turn(Part.Body, new Vector3(0, -arm * 0.15f, 0), k);
+                Move(Part.Body, new Vector3(0, 0, t is > 0.35f and < 0.7f ? 0.15f : 0f), k);
+                break;
+            case PoseKind.Hit:
+                var push = 1f - t;
+                Turn(Part.Body, new Vector3(-18f * push, 0, 0), k);
+                Turn(Part.Head, new Vector3(-12f * push, 0, 0), k);
+                _flash = MathF.Max(_flash, weight * push);
+                break;
+            case PoseKind.Death:
+                var fall = Ease(t);
+                Turn(Part.Body, new Vector3(-85f * fall, 0, 0), k);
+                Move(Part.Body, new Vector3(0, -0.4f * fall, 0), k);
+                Turn(Part.ArmL, new Vector3(0, 0, 40f * fall), k);
+                Turn(Part.ArmR, new Vector3(0, 0, -40f * fall), k);
+                break;
+            case PoseKind.ChestOpen:
+                Turn(Part.Lid, new Vector3(-105f * Ease(t), 0, 0), k);
+                break;
+            case PoseKind.Spin:
+                Turn(Part.Body, new Vector3(0, 360f * t, 0), k);
+                break;
+        }
+    }
+
+    private static float Ease(float x)
+    {
+        x = MathUtil.Clamp01(x);
+        return x * x * (3f - 2f * x);
+    }
+
+    private void Move(Part p, Vector3 d, float k) => _pos[(int)p] += d * k;
+    private void Turn(Part p, Vector3 euler, float k) => _rot[(int)p] += euler * k;
+
+    public void Apply(Color flashColor)
+    {
+        for (var i = 0; i < _parts.Length; i++)
+        {
+            var t = _parts[i];
+            if (t is null || !t.IsAlive) continue;
+            var rot = _rot[i] == Vector3.Zero ? _restRot[i] : Quaternion.Concatenate(MathUtil.Euler(_rot[i]), _restRot[i]);
+            t.SetLocalPositionAndRotation(_restPos[i] + _pos[i], rot);
+        }
+        if (_flash > 0f || _lastFlash > 0f)
+        {
+            for (var i = 0; i < _renderers.Length; i++)
+                if (_renderers[i].IsAlive) _renderers[i].color = Color.Lerp(_colors[i], flashColor, _flash);
+            _lastFlash = _flash;
+        }
+    }
+
+    public void Restore()
+    {
+        if (_root is null) return;
+        for (var i = 0; i < _parts.Length; i++)
+            if (_parts[i] is { IsAlive: true } t) t.SetLocalPositionAndRotation(_restPos[i], _restRot[i]);
+        for (var i = 0; i < _renderers.Length; i++)
+            if (_renderers[i].IsAlive) _renderers[i].color = _colors[i];
+        _lastFlash = 0;
+    }
+}

@@ -1,0 +1,155 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Dornak.Platform.Audio;
+
+/// <summary>
+/// Sounds by name from <c>content/sounds/</c>: <c>NAME.sound.json</c> holds synth parameters
+/// (<c>"kind": "sfx"</c>, the fields of <see cref="SfxParams"/>) or a music loop (<c>"kind":
+/// "music"</c>, the fields of <see cref="MusicPattern"/>); <c>NAME.wav</c> / <c>.ogg</c> are
+/// recorded files and win over a parameter file of the same name. Clips are made once, on first use.
+/// </summary>
+public sealed class SoundLibrary
+{
+    private readonly string _root;
+    private readonly Engine _engine;
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SoundInfo> _info = new(StringComparer.Ordinal);
+
+    public sealed class SoundInfo
+    {
+        public string Kind = "sfx";
+        public bool Loop;
+        public string Group = "Effects";
+    }
+
+    private SoundLibrary(Engine engine, string contentRoot)
+    {
+        _engine = engine;
+        _root = Path.Combine(contentRoot, "sounds");
+    }
+
+    public static SoundLibrary Of(Engine engine) => engine.GetOrAddModule(e => new SoundLibrary(e, ContentDatabase.For(e).Root));
+
+    public string Folder => _root;
+
+    /// <summary>Names of every sound file in the folder.</summary>
+    public IEnumerable<string> Names()
+    {
+        if (!Directory.Exists(_root)) return [];
+        return Directory.GetFiles(_root)
+            .Select(p => Path.GetFileName(p))
+            .Select(f => f.EndsWith(".sound.json", StringComparison.Ordinal) ? f[..^".sound.json".Length] : Path.GetFileNameWithoutExtension(f))
+            .Distinct(StringComparer.Ordinal).OrderBy(n => n, StringComparer.Ordinal);
+    }
+
+    public bool Exists(string name) => FindRecorded(name) is not null || File.Exists(ParamPath(name));
+
+    /// <summary>
+    /// A sound's clip; null (and a warning once) when there is none, as a missing sound key is
+    /// silently not played. A sound file that exists but is broken is a content error: the run stops.
+    /// </summary>
+    public AudioClip? Get(string name)
+    {
+        if (_clips.TryGetValue(name, out var c)) return c;
+        CheckName(name);
+        try { c = Build(name); }
+        catch (ContentException e)
+        {
+            _engine.ReportContentErrorPublic(e);
+            _clips[name] = null;
+            return null;
+        }
+        if (c is null) Log.Warning($"No sound named '{name}' in {_root}");
+        _clips[name] = c;
+        return c;
+    }
+
+    /// <summary>How a sound wants to be played (looping music or an effect, and its mixer group).</summary>
+    public SoundInfo InfoOf(string name)
+    {
+        Get(name);
+        return _info.TryGetValue(name, out var i) ? i : new SoundInfo();
+    }
+
+    /// <summary>Registers a clip made in code under a name.</summary>
+    public void Add(AudioClip clip, SoundInfo? info = null)
+    {
+        _clips[clip.Name] = clip;
+        if (info is not null) _info[clip.Name] = info;
+    }
+
+    private string ParamPath(string name) => Path.Combine(_root, name + ".sound.json");
+
+    private string? FindRecorded(string name)
+    {
+        foreach (var ext in AudioClip.Decoders.Keys)
+        {
+            var p = Path.Combine(_root, name + ext);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    private AudioClip? Build(string name)
+    {
+        var path = ParamPath(name);
+        var rel = "content/sounds/" + name + ".sound.json";
+        var info = new SoundInfo();
+        JObject? json = null;
+        if (File.Exists(path))
+        {
+            json = ContentDatabase.ReadJson(path, rel);
+            info.Kind = (string?)json["kind"] ?? "sfx";
+            info.Loop = (bool?)json["loop"] ?? info.Kind == "music";
+            info.Group = (string?)json["group"] ?? (info.Kind == "music" ? "Music" : "Effects");
+        }
+        _info[name] = info;
+        if (FindRecorded(name) is { } recorded) return AudioClip.Load(recorded);
+        if (json is null) return null;
+        var body = (JObject)json.DeepClone();
+        body.Remove("kind");
+        body.Remove("loop");
+        body.Remove("group");
+        body.Remove("comment");
+        var settings = new JsonSerializerSettings { MissingMemberHandling = MissingMemberHandling.Error };
+        try
+        {
+            switch (info.Kind)
+            {
+                case "sfx":
+                    return Synth.Render(name, body.ToObject<SfxParams>(JsonSerializer.Create(settings))!);
+                case "music":
+                    return body.ToObject<MusicPattern>(JsonSerializer.Create(settings))!.Render(name);
+                default:
+                    throw new ContentException(rel, name, "kind", $"'{info.Kind}' is not a sound kind (sfx or music)");
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            throw new ContentException(rel, name, null, e.Message, 0, e);
+        }
+    }
+
+    private static void CheckName(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(['/', '\\', ':']) >= 0 || name.Contains(".."))
+            throw new ArgumentException($"'{name}' is not a valid sound name");
+    }
+
+    /// <summary>Builds every sound of the folder; returns each error (content lint).</summary>
+    public IReadOnlyList<ContentException> Validate()
+    {
+        var errors = new List<ContentException>();
+        foreach (var n in Names())
+        {
+            try
+            {
+                _clips.Remove(n);
+                _clips[n] = Build(n);
+            }
+            catch (ContentException e) { errors.Add(e); }
+        }
+        return errors;
+    }
+}

@@ -1,0 +1,40 @@
+using Dornak.Platform;
+
+namespace Dornak.Game.Tests.Island;
+
+/// <summary>The shipped game, booted headless as the program does it.</summary>
+public sealed class IslandRunTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dornak-island", Guid.NewGuid().ToString("N"));
+    private readonly GameApp _app;
+
+    public IslandRunTests()
+    {
+        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
+        _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 3 },
+            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
+    }
+
+    public void Dispose()
+    {
+        _app.Dispose();
+        try { Directory.Delete(_dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_game_boots_its_location_and_its_steady_frames_allocate_nothing()
+    {
+        Assert.Null(_app.Boot());
+        var engine = _app.Engine;
+        Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
+        // Past the first five minutes, whose every second is reported to analytics.
+        engine.RunFrames(60 * 310);
+        Assert.Null(engine.ContentError);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        engine.RunFrames(600);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+        // What remains is the play time's once-a-second save (its text and the store's commit).
+        Assert.True(perFrame < 64, $"{perFrame:0.#} bytes allocated per steady frame");
+    }
+}

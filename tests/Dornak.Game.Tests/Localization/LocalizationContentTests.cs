@@ -1,0 +1,81 @@
+using System.Text.RegularExpressions;
+using Dornak.Features.Localization;
+using Dornak.Game.Tests.CoreSupport;
+using Dornak.Platform;
+
+namespace Dornak.Game.Tests.Localization;
+
+public class LocalizationContentTests
+{
+    [Fact]
+    public void Every_row_fills_every_column_once_and_every_localized_text_in_content_has_a_row()
+    {
+        using var t = new CoreTestEngine();
+        var table = ContentDatabase.For(t.Engine).GetAsset<LocalizationDataTable>("LocalizationDataTable");
+        Assert.NotEmpty(table.items);
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var r in table.items)
+        {
+            Assert.True(keys.Add(r.key), $"'{r.key}' twice");
+            foreach (var col in new[] { r.english, r.russian, r.dutch, r.french, r.japanese, r.korean, r.spanish })
+                Assert.False(string.IsNullOrWhiteSpace(col), $"'{r.key}' has an empty column");
+            // Placeholders survive translation.
+            var placeholders = Regex.Matches(r.english, "<[a-z_]+>").Select(m => m.Value).ToHashSet();
+            foreach (var col in new[] { r.russian, r.dutch, r.french, r.japanese, r.korean, r.spanish })
+                Assert.True(placeholders.SetEquals(Regex.Matches(col, "<[a-z_]+>").Select(m => m.Value)), $"'{r.key}' loses a placeholder");
+        }
+        var used = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(t.ContentRoot, "scenes"), "*.json")
+                     .Concat(Directory.EnumerateFiles(Path.Combine(t.ContentRoot, "templates"), "*.json")))
+        {
+            var json = File.ReadAllText(file);
+            foreach (Match m in Regex.Matches(json, "\"text\":\\s*\"([^\"]+)\",\\s*\"textStyle\":\\s*\"Localize\""))
+                used.Add(m.Groups[1].Value);
+        }
+        Assert.NotEmpty(used);
+        Assert.All(used, k => Assert.Contains(k, keys));
+    }
+
+    [Fact]
+    public void The_island_panel_language_button_switches_the_shown_texts()
+    {
+        using var t = new CoreTestEngine();
+        Dornak.Platform.Tweens.TweenRunner.For(t.Engine);
+        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
+        LocalizationDataTable.DeviceCulture = () => System.Globalization.CultureInfo.GetCultureInfo("en-GB");
+        try
+        {
+            t.Engine.Scenes.LoadScene("Home");
+            t.Frames(2);
+            var title = GameObject.FindObjectsOfType<Dornak.Platform.UI.Text>().Single(x => x.GameObject.Name == "Title");
+            Assert.Equal("Home Island", title.text);
+            var button = GameObject.FindObjectsOfType<LanguageSwitchButton>().Single();
+            button.button.Click();
+            Assert.Equal("Родной остров", title.text);
+            button.button.Click();
+            Assert.Equal("Heimatinsel", title.text);
+            Assert.Equal("German", t.Store.GetString(LocalizationDataTable.LanguagePreference));
+        }
+        finally
+        {
+            LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
+            LocalizationDataTable.DeviceCulture = () => System.Globalization.CultureInfo.CurrentUICulture;
+            Qor.Foundation.Scripts.Styles.LocalizeTextStyle.DataTable = null;
+            Dornak.Features.Sound.SoundManager.instance = null;
+        }
+    }
+
+    [Fact]
+    public void A_table_reads_quoted_cells_and_short_rows()
+    {
+        var rows = LocalizationDataTable.Read(new StringReader(
+            "key,english,russian,dutch,french,japanese,korean,spanish\n" +
+            "a,\"Hello, world\",Привет,,Salut,,,\n" +
+            "b,\"Say \"\"hi\"\"\"\n"));
+        Assert.Equal("Hello, world", rows[0].english);
+        Assert.Equal("", rows[0].dutch);
+        Assert.Equal("Hello, world", rows[0].GetLocalizedText(SystemLanguage.German));
+        Assert.Equal("Say \"hi\"", rows[1].english);
+        Assert.Equal("", rows[1].spanish);
+    }
+}
