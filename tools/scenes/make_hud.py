@@ -83,7 +83,7 @@ def hud():
     counters = [{"template": "HudResourceView", "name": t, "set": {"ResourceView": {"type": t}}}
                 for t in ["Gold", "Wood", "Stone", "Crystal"]]
     level = {"name": "Level", "components": [
-        rt((0, 1), (0, 1), (0, 1), (24, -24), (460, 104)),
+        rt((1, 1), (1, 1), (1, 1), (-24, -100), (460, 104)),
         {"type": "LevelView", "levelText": {"ref": "levelText"}, "expText": {"ref": "expText"},
          "expImage": {"ref": "expFill"}}],
         "children": [
@@ -108,8 +108,8 @@ def hud():
         {"type": "ContentSizeFitter", "horizontalFit": "PreferredSize"}],
         "children": counters}
     buffs = {"name": "Buffs", "components": [
-        rt((0, 1), (0, 1), (0, 1), (28, -144), (0, 76), id="buffRoot"),
-        {"type": "HorizontalLayoutGroup", "spacing": 10, "childControlWidth": False, "childControlHeight": False},
+        rt((1, 1), (1, 1), (1, 1), (-28, -216), (0, 76), id="buffRoot"),
+        {"type": "HorizontalLayoutGroup", "spacing": 10, "childAlignment": "UpperRight", "childControlWidth": False, "childControlHeight": False},
         {"type": "ContentSizeFitter", "horizontalFit": "PreferredSize"},
         {"type": "BuffsPanel", "buffView": {"template": "BuffView"}, "root": {"ref": "buffRoot"}}]}
     flying = {"name": "Flying Resources", "components": [
