@@ -83,6 +83,28 @@ public sealed class HudViewsTests : IDisposable
     }
 
     [Fact]
+    public void A_running_buff_keeps_draining_across_a_restart_on_the_saved_start_time()
+    {
+        var before = Buff("speed", 10, StatType.Attack);
+        before.duration = 3600;
+        before.activations.Value = 2;
+        var started = before.activationTime.Value;
+
+        // The game is closed for an hour and a half; a new run builds the buff again from its keys.
+        _w.T.Clock.AdvanceSeconds(5400);
+        var after = new BuffItem("speed") { duration = 3600 };
+        Assert.Equal(started, after.activationTime.Value);
+        Assert.Equal(2, after.activations.Value);
+
+        EcsModule.For(_w.T.Engine).CreateSystems().Add(new DiffProcessSystem()).Start();
+        var panel = new GameObject("Buffs").AddComponent<BuffsPanel>();
+        panel.buffView = Template();
+        var view = panel.CreateBuff("speed", after, true);
+        _w.T.Frame();
+        Assert.Equal(0.25f, view.fill!.fillAmount, 4);
+    }
+
+    [Fact]
     public void Showing_a_buff_id_twice_replaces_its_view_instead_of_failing()
     {
         var panel = new GameObject("Buffs").AddComponent<BuffsPanel>();
