@@ -44,15 +44,28 @@ public class ButtonScaleAnimator : Behaviour, IPointerDownHandler, IPointerUpHan
     [Authored] public Transform? target;
     public Tween tweenerCore;
 
-    protected override void Awake() => target ??= Transform;
+    protected override void Awake()
+    {
+        target ??= Transform;
+        // A button on the same object takes the pointer itself (one handler per event): follow its
+        // press and release instead, so the animation runs whichever component comes first.
+        if (GetComponent<Button>() is { } button)
+        {
+            button.onPointerDown.AddListener(Press);
+            button.onPointerUp.AddListener(Release);
+        }
+    }
 
-    public void OnPointerDown(PointerEventData e)
+    public void OnPointerDown(PointerEventData e) => Press();
+    public void OnPointerUp(PointerEventData e) => Release();
+
+    public void Press()
     {
         tweenerCore.Complete();
         tweenerCore = pressEase.DoEase(target!.DOScale(pressedScale, pressDuration));
     }
 
-    public void OnPointerUp(PointerEventData e)
+    public void Release()
     {
         tweenerCore.Complete();
         tweenerCore = releaseEase.DoEase(target!.DOScale(initialScale, releaseDuration));

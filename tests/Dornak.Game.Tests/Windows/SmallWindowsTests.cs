@@ -312,16 +312,25 @@ public class UiComponentsTests : IDisposable
         Assert.Equal(new Vector3(0.5f, 0.25f, 1f), child.Transform.LocalScale);
     }
 
-    [Fact]
-    public void A_release_during_the_press_snaps_to_pressed_then_springs_back()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a button on the object takes the pointer events; the animator follows it
+    public void A_release_during_the_press_snaps_to_pressed_then_springs_back(bool onButton)
     {
         var go = new GameObject("Button");
+        go.SetActive(false);
+        go.AddComponent<RectTransform>();
+        var button = onButton ? go.AddComponent<Button>() : null;
         var a = go.AddComponent<ButtonScaleAnimator>();
-        a.OnPointerDown(new PointerEventData());
+        go.SetActive(true);
+        void Down() { if (button is not null) button.OnPointerDown(new PointerEventData()); else a.OnPointerDown(new PointerEventData()); }
+        void Up() { if (button is not null) button.OnPointerUp(new PointerEventData()); else a.OnPointerUp(new PointerEventData()); }
+
+        Down();
         _w.Frame(0.02f);
         _w.Frame(0.02f);
         Assert.InRange(go.Transform.LocalScale.X, 0.9001f, 0.9999f);
-        a.OnPointerUp(new PointerEventData());
+        Up();
         Assert.Equal(0.9f, go.Transform.LocalScale.X, 4);
         _w.Seconds(0.2f);
         Assert.Equal(1f, go.Transform.LocalScale.X, 4);
