@@ -80,7 +80,11 @@ public class SmallWindowsTests : IDisposable
         w.Open();
         _w.Frame();
         Assert.Equal(new[] { ResourceType.Gold, ResourceType.Stone, ResourceType.Wood }.OrderBy(t => (int)t), w.viewList.Select(v => v.type));
-        Assert.Equal("3", w.viewList.Single(v => v.type == ResourceType.Wood).text!.text);
+        // Reused rows show (and follow) their new type, not the one they showed before.
+        Assert.All(w.viewList, v => Assert.Equal(wallet[v.type].Format(), v.text!.text));
+        wallet.GetResource(ResourceType.Stone).SetAmount(7, "test");
+        Assert.Equal("7", w.viewList.Single(v => v.type == ResourceType.Stone).text!.text);
+        Assert.Equal("1.23K", w.viewList.Single(v => v.type == ResourceType.Gold).text!.text);
     }
 
     [Fact]
