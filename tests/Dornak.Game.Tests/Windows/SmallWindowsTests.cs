@@ -340,3 +340,41 @@ public class UiComponentsTests : IDisposable
         Assert.Equal(1f, go.Transform.LocalScale.X, 4);
     }
 }
+
+public class LockFastItemsTests : IDisposable
+{
+    private readonly Dornak.Game.Tests.CoreSupport.CoreTestEngine _t = new();
+    private readonly Dornak.Features.Equipment.Scripts.Inventory _inventory = new();
+
+    public LockFastItemsTests() => _inventory.OnAwake();
+
+    public void Dispose()
+    {
+        Dornak.Features.Services.Service<Dornak.Features.Equipment.Scripts.Inventory>.Set(null);
+        _t.Dispose();
+    }
+
+    [Theory]
+    [InlineData(new[] { Dornak.Features.Equipment.Scripts.ItemConfigType.Shovel }, new Dornak.Features.Equipment.Scripts.ItemConfigType[0], false)]
+    [InlineData(new[] { Dornak.Features.Equipment.Scripts.ItemConfigType.Shovel, Dornak.Features.Equipment.Scripts.ItemConfigType.Crowbar }, new Dornak.Features.Equipment.Scripts.ItemConfigType[0], true)]
+    [InlineData(new[] { Dornak.Features.Equipment.Scripts.ItemConfigType.Crowbar }, new[] { Dornak.Features.Equipment.Scripts.ItemConfigType.Armor }, false)]
+    [InlineData(new Dornak.Features.Equipment.Scripts.ItemConfigType[0], new[] { Dornak.Features.Equipment.Scripts.ItemConfigType.Weapon }, true)]
+    public void The_fast_items_panel_unlocks_with_a_shovel_and_a_crowbar_or_a_weapon(
+        Dornak.Features.Equipment.Scripts.ItemConfigType[] tools, Dornak.Features.Equipment.Scripts.ItemConfigType[] items, bool unlocked)
+    {
+        var go = new GameObject("Fast Items");
+        go.AddComponent<RectTransform>();
+        var cg = go.AddComponent<CanvasGroup>();
+        cg.SetActive(false);
+        var l = go.AddComponent<lockfastitems>();
+        l.cg = cg;
+        _t.Frames(2);
+        Assert.True(l.locked);
+        foreach (var t in tools) _inventory.tools.Add(new Dornak.Features.Equipment.Scripts.Tool { configType = t });
+        foreach (var i in items) _inventory.eItems.Add(new Dornak.Features.Equipment.Scripts.EquipableItem { configType = i });
+        _t.Frames(2);
+        Assert.Equal(!unlocked, l.locked);
+        Assert.Equal(unlocked ? 1f : 0f, cg.alpha);
+        Assert.Equal(unlocked, cg.interactable && cg.blocksRaycasts);
+    }
+}
