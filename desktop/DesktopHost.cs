@@ -11,9 +11,21 @@ public sealed class DesktopHost : IGameHost
     public int Run(GameApp app)
     {
         var o = app.Options;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // The window library crashes rather than failing when there is no display at all.
+            Console.Error.WriteLine("No display to open a window on. Run with --headless to play without one.");
+            return 3;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(o.Width, o.Height, "Dornak");
+        if (!Raylib.IsWindowReady())
+        {
+            // Without a display there is no window to open: say so instead of crashing in the driver.
+            Console.Error.WriteLine("Could not open a window (no display?). Run with --headless to play without one.");
+            return 3;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         // The host paces frames itself (see FramePacer), so the time of a frame's work can be told from its wait.
         Raylib.SetTargetFPS(0);

@@ -10,6 +10,12 @@ internal static class Installers
     {
         // The store, outside services, input, UI, debug console, entity world and tweens are installed by GameApp itself.
         RaylibAudioDecoders.Register();
+        // In the window the stand-ins show their dialogs; headless runs keep the self-answering ones.
+        GameApp.Installers.Add(static app =>
+        {
+            Dornak.Platform.Services.OutsideServices.Install(app);
+            Dornak.Platform.Services.OutsideServices.Of(app.Engine).Dialogs = new Dornak.Platform.Services.UiServiceDialogs();
+        });
     }
 
     /// <summary>Desktop modules: only with a window, called in this order (then by their Order).</summary>

@@ -183,21 +183,44 @@ public sealed class GameObject : EngineObject
         var now = parentActive && _activeSelf && IsAlive;
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
-        if (now)
+        // Callbacks may add or remove components and children: walk pooled copies, so pooled objects
+        // that are switched on and off allocate nothing.
+        var count = _components.Count;
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(comps);
+        try
         {
-            foreach (var c in ComponentsSnapshot())
+            for (var i = 0; i < count; i++)
             {
-                if (!c.IsAlive || !_activeInHierarchy) continue;
-                c.CallAwake();
-                if (c is Behaviour { Enabled: true, IsAlive: true } b && _activeInHierarchy) b.CallEnable();
+                var c = comps[i];
+                if (now)
+                {
+                    if (!c.IsAlive || !_activeInHierarchy) continue;
+                    c.CallAwake();
+                    if (c is Behaviour { Enabled: true, IsAlive: true } b && _activeInHierarchy) b.CallEnable();
+                }
+                else if (c is Behaviour b) b.CallDisable();
             }
         }
-        else
+        finally
         {
-            foreach (var c in ComponentsSnapshot())
-                if (c is Behaviour b) b.CallDisable();
+            Array.Clear(comps, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(comps);
         }
-        foreach (var child in Transform.ChildList.ToArray()) child.GameObject.UpdateActive(_activeInHierarchy);
+        var kids = Transform.ChildList;
+        var childCount = kids.Count;
+        if (childCount == 0) return;
+        var children = System.Buffers.ArrayPool<Transform>.Shared.Rent(childCount);
+        kids.CopyTo(children);
+        try
+        {
+            for (var i = 0; i < childCount; i++) children[i].GameObject.UpdateActive(_activeInHierarchy);
+        }
+        finally
+        {
+            Array.Clear(children, 0, childCount);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(children);
+        }
     }
 
     /// <summary>Wakes an object built from data, after every field of the whole tree was filled.</summary>

@@ -43,7 +43,8 @@ public sealed class GameApp : IDisposable
         // Input is latched first in every frame and the UI lays out before drawing.
         InputState.Of(Engine);
         UI.UiSystem.Of(Engine);
-        UI.DebugConsole.Of(Engine);
+        var console = UI.DebugConsole.Of(Engine);
+        Services.ServiceDemo.Register(Services.OutsideServices.Of(Engine), console);
         Ecs.EcsModule.For(Engine);
         Tweens.TweenRunner.For(Engine);
     }

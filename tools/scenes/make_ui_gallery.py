@@ -250,6 +250,7 @@ scene = {"objects": [
          "ring": {"ref": "ring"}, "chart": {"ref": "chart"}, "joystick": {"ref": "joystick"}, "joystickLabel": {"ref": "joystickLabel"},
          "list": {"ref": "list"}, "scrollbar": {"ref": "scrollbar"}, "dummy": {"ref": "dummy"}, "styleContext": {"ref": "styleContext"}, "styleButton": {"ref": "styleButton"}},
     ], "children": [header, controls, images, texts, footer, joystick]},
+    {"name": "Services Demo", "components": [{"type": "ServiceDialogsDemo", "anchor": [1, 0], "offset": [-20, 8]}]},
 ]}
 
 out = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "UiGallery.scene.json")

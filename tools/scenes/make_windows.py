@@ -55,7 +55,7 @@ def frame(size, title, children):
         {"name": "Panel", "components": [stretch(),
             {"type": "Image", "sprite": "ui_panel", "imageType": "Sliced", "border": [24, 24, 24, 24],
              "pixelsPerUnitMultiplier": 3, "color": PANEL}]},
-        text("Title", title, 28, TITLE, r=rt((0, 1), (1, 1), (0.5, 1), (0, -12), (-80, 40)), bold=True),
+        text("Window Title", title, 28, TITLE, r=rt((0, 1), (1, 1), (0.5, 1), (0, -12), (-80, 40)), bold=True),
     ] + children}
 
 def window(name, window_type, component, size, title, children, variables=(), window_type_value=None):

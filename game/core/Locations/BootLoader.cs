@@ -47,6 +47,13 @@ public sealed class BootLoader : Behaviour
     {
         Service<BootLoader>.Set(this);
         CheckSetup();
+        // The console reloads any location of the set: the quickest check that a switch clears the world.
+        if (Engine.Current.GetModule<Dornak.Platform.UI.DebugConsole>() is { } console)
+            foreach (var location in scenesSetup.Keys)
+            {
+                var l = location;
+                console.AddAction("Load location " + l, () => Boot(l), "Locations");
+            }
     }
 
     protected override void Start()

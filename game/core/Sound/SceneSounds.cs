@@ -97,6 +97,8 @@ public sealed class SoundZoneElement : Behaviour
 
     protected override void OnDestroy() => Live.Remove(this);
 
+    protected override void OnTriggerEnter(Dornak.Platform.Physics.Collider other) => OnTouchEnter(other.GameObject);
+
     /// <summary>A collider entered the trigger; only the hero (tag "Player") changes the footsteps.</summary>
     public void OnTouchEnter(GameObject other)
     {

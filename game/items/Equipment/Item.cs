@@ -2,7 +2,10 @@ using Dornak.Features.Utils;
 
 namespace Dornak.Features.Equipment.Scripts;
 
-/// <summary>The base of every inventory item: its look, identity, rarity, kind, level and stats.</summary>
+/// <summary>
+/// The base of every inventory item. So far only the fields other features read; generation,
+/// stats growth and persistence come with the item model itself.
+/// </summary>
 public abstract class Item
 {
     public string icon = "";
@@ -13,8 +16,23 @@ public abstract class Item
     public ItemConfigType configType;
     public int level;
     public int maxLevel;
-    /// <summary>The item's stat modifiers, in display order.</summary>
+    /// <summary>The item's stats, in display order.</summary>
     public List<StatModifier> stats = new();
 
-    public bool IsMaxLevel() => level >= maxLevel;
+    public bool IsMaxLevel => level >= maxLevel;
+}
+
+/// <summary>An item the hero equips (weapon, armour...).</summary>
+public class EquipableItem : Item
+{
+}
+
+/// <summary>A mining tool (shovel, crowbar, axe...), or a fishing rod or bait.</summary>
+public class Tool : Item
+{
+    /// <summary>How many of its mining goals are reached.</summary>
+    public int goalsAchieved;
+    public int tier;
+
+    public bool IsFishing => configType is ItemConfigType.FishingRod or ItemConfigType.FishingBait;
 }

@@ -23,6 +23,21 @@ public sealed class IslandRunTests : IDisposable
     }
 
     [Fact]
+    public void The_console_reloads_the_location_and_clears_what_was_made_at_run_time()
+    {
+        Assert.Null(_app.Boot());
+        var engine = _app.Engine;
+        Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
+        var firstHome = engine.Scenes.GetSceneByName("Home")!;
+        var spawned = Dornak.Features.Locations.InstancingUtil.Instantiate(new GameObject("Spawned"));
+        Assert.True(Dornak.Platform.UI.DebugConsole.Of(engine).Run("Load location Main"));
+        Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home") is { IsLoaded: true } h && !ReferenceEquals(h, firstHome), 240));
+        Assert.False(spawned.IsAlive);
+        Assert.False(firstHome.IsLoaded);
+        Assert.Null(engine.ContentError);
+    }
+
+    [Fact]
     public void The_game_boots_its_location_and_its_steady_frames_allocate_nothing()
     {
         Assert.Null(_app.Boot());

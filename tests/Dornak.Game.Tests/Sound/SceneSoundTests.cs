@@ -48,6 +48,42 @@ public class SceneSoundTests
     }
 
     [Fact]
+    public void The_hero_walking_through_floor_triggers_changes_the_step_sound_from_the_next_step()
+    {
+        using var w = new SoundTestWorld();
+        w.Load();
+        GameObject Floor(string name, float x, SoundsConstants sound)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = new Vector3(x, 0, 0);
+            var c = go.AddComponent<Dornak.Platform.Physics.SphereCollider>();
+            c.radius = 2f;
+            c.isTrigger = true;
+            go.AddComponent<SoundZoneElement>().footstepsSound = sound;
+            return go;
+        }
+        Floor("sand", 0, SoundsConstants.Footsteps_Sand);
+        Floor("wood", 10, SoundsConstants.Footsteps_Wood);
+        new GameObject("zone").AddComponent<SoundZone>();
+        var hero = new GameObject("hero") { Tag = "Player" };
+        hero.Transform.Position = new Vector3(-20, 0, 0);
+        hero.AddComponent<Dornak.Platform.Physics.CapsuleCollider>();
+        hero.AddComponent<Dornak.Platform.Physics.Rigidbody>().isKinematic = true;
+        var markup = hero.AddComponent<CharacterMarkup>();
+        hero.SetActive(false);
+        var feet = hero.AddComponent<Footprints>();
+        feet.characterMarkup = markup;
+        hero.SetActive(true);
+        w.T.Frames(3);
+        hero.Transform.Position = new Vector3(0.5f, 0, 0);
+        w.T.Frames(3);
+        Assert.Equal(SoundsConstants.Footsteps_Sand, feet.stepSound);
+        hero.Transform.Position = new Vector3(10, 0, 0);
+        w.T.Frames(3);
+        Assert.Equal(SoundsConstants.Footsteps_Wood, feet.stepSound);
+    }
+
+    [Fact]
     public void A_step_without_footprint_templates_plays_its_sound_at_the_foot()
     {
         using var w = new SoundTestWorld();

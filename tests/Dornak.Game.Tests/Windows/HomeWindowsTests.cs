@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dornak.Features.Services;
+using Dornak.Features.Sound;
 using Dornak.Features.Windows;
 using Dornak.Game.Tests.Resources;
 using Dornak.Platform;
@@ -48,6 +49,7 @@ public class HomeWindowsTests : IDisposable
         Assert.False(resources.IsVisible);
         Click("Resources Button");
         Assert.True(resources.IsVisible);
+        Assert.True(SoundManager.IsPlaying(SoundsConstants.UI_Popup));
         _w.T.Frames(20);
         Assert.Equal(2f, resources.Transform.LocalScale.X, 3);
 
@@ -58,6 +60,7 @@ public class HomeWindowsTests : IDisposable
 
         Click(resources.closeButton!.GetComponent<RectTransform>()!);
         Assert.False(resources.IsVisible);
+        Assert.True(SoundManager.IsPlaying(SoundsConstants.UI_Click));
         _w.T.Frames(20);
 
         Click("Respawn Button");

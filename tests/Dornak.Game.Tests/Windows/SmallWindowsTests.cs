@@ -80,7 +80,11 @@ public class SmallWindowsTests : IDisposable
         w.Open();
         _w.Frame();
         Assert.Equal(new[] { ResourceType.Gold, ResourceType.Stone, ResourceType.Wood }.OrderBy(t => (int)t), w.viewList.Select(v => v.type));
-        Assert.Equal("3", w.viewList.Single(v => v.type == ResourceType.Wood).text!.text);
+        // Reused rows show (and follow) their new type, not the one they showed before.
+        Assert.All(w.viewList, v => Assert.Equal(wallet[v.type].Format(), v.text!.text));
+        wallet.GetResource(ResourceType.Stone).SetAmount(7, "test");
+        Assert.Equal("7", w.viewList.Single(v => v.type == ResourceType.Stone).text!.text);
+        Assert.Equal("1.23K", w.viewList.Single(v => v.type == ResourceType.Gold).text!.text);
     }
 
     [Fact]
@@ -312,18 +316,65 @@ public class UiComponentsTests : IDisposable
         Assert.Equal(new Vector3(0.5f, 0.25f, 1f), child.Transform.LocalScale);
     }
 
-    [Fact]
-    public void A_release_during_the_press_snaps_to_pressed_then_springs_back()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a button on the object takes the pointer events; the animator follows it
+    public void A_release_during_the_press_snaps_to_pressed_then_springs_back(bool onButton)
     {
         var go = new GameObject("Button");
+        go.SetActive(false);
+        go.AddComponent<RectTransform>();
+        var button = onButton ? go.AddComponent<Button>() : null;
         var a = go.AddComponent<ButtonScaleAnimator>();
-        a.OnPointerDown(new PointerEventData());
+        go.SetActive(true);
+        void Down() { if (button is not null) button.OnPointerDown(new PointerEventData()); else a.OnPointerDown(new PointerEventData()); }
+        void Up() { if (button is not null) button.OnPointerUp(new PointerEventData()); else a.OnPointerUp(new PointerEventData()); }
+
+        Down();
         _w.Frame(0.02f);
         _w.Frame(0.02f);
         Assert.InRange(go.Transform.LocalScale.X, 0.9001f, 0.9999f);
-        a.OnPointerUp(new PointerEventData());
+        Up();
         Assert.Equal(0.9f, go.Transform.LocalScale.X, 4);
         _w.Seconds(0.2f);
         Assert.Equal(1f, go.Transform.LocalScale.X, 4);
+    }
+}
+
+public class LockFastItemsTests : IDisposable
+{
+    private readonly Dornak.Game.Tests.CoreSupport.CoreTestEngine _t = new();
+    private readonly Dornak.Features.Equipment.Scripts.Inventory _inventory = new();
+
+    public LockFastItemsTests() => _inventory.OnAwake();
+
+    public void Dispose()
+    {
+        Dornak.Features.Services.Service<Dornak.Features.Equipment.Scripts.Inventory>.Set(null);
+        _t.Dispose();
+    }
+
+    [Theory]
+    [InlineData(new[] { Dornak.Features.Equipment.Scripts.ItemConfigType.Shovel }, new Dornak.Features.Equipment.Scripts.ItemConfigType[0], false)]
+    [InlineData(new[] { Dornak.Features.Equipment.Scripts.ItemConfigType.Shovel, Dornak.Features.Equipment.Scripts.ItemConfigType.Crowbar }, new Dornak.Features.Equipment.Scripts.ItemConfigType[0], true)]
+    [InlineData(new[] { Dornak.Features.Equipment.Scripts.ItemConfigType.Crowbar }, new[] { Dornak.Features.Equipment.Scripts.ItemConfigType.Armor }, false)]
+    [InlineData(new Dornak.Features.Equipment.Scripts.ItemConfigType[0], new[] { Dornak.Features.Equipment.Scripts.ItemConfigType.Weapon }, true)]
+    public void The_fast_items_panel_unlocks_with_a_shovel_and_a_crowbar_or_a_weapon(
+        Dornak.Features.Equipment.Scripts.ItemConfigType[] tools, Dornak.Features.Equipment.Scripts.ItemConfigType[] items, bool unlocked)
+    {
+        var go = new GameObject("Fast Items");
+        go.AddComponent<RectTransform>();
+        var cg = go.AddComponent<CanvasGroup>();
+        cg.SetActive(false);
+        var l = go.AddComponent<lockfastitems>();
+        l.cg = cg;
+        _t.Frames(2);
+        Assert.True(l.locked);
+        foreach (var t in tools) _inventory.tools.Add(new Dornak.Features.Equipment.Scripts.Tool { configType = t });
+        foreach (var i in items) _inventory.eItems.Add(new Dornak.Features.Equipment.Scripts.EquipableItem { configType = i });
+        _t.Frames(2);
+        Assert.Equal(!unlocked, l.locked);
+        Assert.Equal(unlocked ? 1f : 0f, cg.alpha);
+        Assert.Equal(unlocked, cg.interactable && cg.blocksRaycasts);
     }
 }

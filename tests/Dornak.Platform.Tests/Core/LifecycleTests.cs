@@ -140,6 +140,18 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Switching_a_pooled_object_on_and_off_allocates_nothing()
+    {
+        var go = new GameObject("pooled");
+        go.AddComponent<FixedCounter>();
+        new GameObject("child").Transform.SetParent(go.Transform);
+        for (var i = 0; i < 10; i++) { go.SetActive(false); go.SetActive(true); }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) { go.SetActive(false); go.SetActive(true); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Execution_order_sorts_callbacks_within_a_phase()
     {
         var late = Make("late");

@@ -1,0 +1,248 @@
+using System.Globalization;
+using System.Numerics;
+using Dornak.Platform.UI;
+
+namespace Dornak.Platform.Services;
+
+/// <summary>
+/// The stand-ins' dialogs in the window, built with the UI toolkit: an ad card with a countdown,
+/// the purchase confirmation, the account chooser, the review sheet, the rewards panel, a video
+/// card and notification toasts. One modal dialog shows at a time; later ones wait their turn.
+/// </summary>
+public sealed class UiServiceDialogs : IServiceDialogs
+{
+    private static readonly Color Panel = new(0.11f, 0.15f, 0.22f, 0.97f);
+    private static readonly Color Accept = new(0.2f, 0.62f, 0.32f);
+    private static readonly Color Neutral = new(0.33f, 0.38f, 0.47f);
+    private static readonly Color Ink = new(0.93f, 0.95f, 0.98f);
+
+    private readonly Queue<Action> _waiting = new();
+    private GameObject? _open;
+
+    /// <summary>Whether a modal dialog is up (tests and the debug console read it).</summary>
+    public bool IsShowing => _open is not null && _open.IsAlive;
+    public string? ShowingName => IsShowing ? _open!.Name : null;
+
+    private void Enqueue(Action show)
+    {
+        if (IsShowing) _waiting.Enqueue(show);
+        else show();
+    }
+
+    private void Close()
+    {
+        if (_open is not null && _open.IsAlive) EngineObject.Destroy(_open);
+        _open = null;
+        if (_waiting.Count > 0) _waiting.Dequeue()();
+    }
+
+    /// <summary>A full-screen dimmer with a centred panel on a canvas above the game and its windows.</summary>
+    private RectTransform Modal(string name, Vector2 size, string title)
+    {
+        var go = new GameObject(name);
+        GameObject.DontDestroyOnLoad(go);
+        var root = go.AddComponent<RectTransform>();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = 29000;
+        go.AddComponent<GraphicRaycaster>();
+        var dim = UiFactory.Stretch(root.Transform, "Dimmer");
+        dim.GameObject.AddComponent<Image>().color = new Color(0, 0, 0, 0.6f);
+        var panel = UiFactory.Element(root.Transform, "Panel", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, size);
+        var bg = panel.GameObject.AddComponent<Image>();
+        bg.color = Panel;
+        bg.sprite = "ui_panel";
+        bg.type = ImageType.Sliced;
+        bg.border = new Vector4(24, 24, 24, 24);
+        var t = UiFactory.Label(panel.Transform, "Title", "<b>" + RichText.Escape(title) + "</b>", 38, Ink, TextAnchor.MiddleCenter);
+        t.RectTransform.anchorMin = new Vector2(0, 1);
+        t.RectTransform.anchorMax = new Vector2(1, 1);
+        t.RectTransform.pivot = new Vector2(0.5f, 1);
+        t.RectTransform.anchoredPosition = new Vector2(0, -24);
+        t.RectTransform.sizeDelta = new Vector2(-48, 56);
+        _open = go;
+        return panel;
+    }
+
+    private static Text Body(RectTransform panel, string text, float top, float height, float size = 28)
+    {
+        var t = UiFactory.Label(panel.Transform, "Body", text, size, Ink, TextAnchor.MiddleCenter);
+        t.RectTransform.anchorMin = new Vector2(0, 1);
+        t.RectTransform.anchorMax = new Vector2(1, 1);
+        t.RectTransform.pivot = new Vector2(0.5f, 1);
+        t.RectTransform.anchoredPosition = new Vector2(0, -top);
+        t.RectTransform.sizeDelta = new Vector2(-64, height);
+        t.wrap = true;
+        return t;
+    }
+
+    /// <summary>A row of buttons along the bottom of the panel.</summary>
+    private static RectTransform ButtonRow(RectTransform panel)
+    {
+        var row = UiFactory.Element(panel.Transform, "Buttons", new(0, 0), new(1, 0), new(0.5f, 0), new(0, 28), new(-48, 80));
+        var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        h.spacing = 24;
+        h.childAlignment = TextAnchor.MiddleCenter;
+        return row;
+    }
+
+    private Button AddButton(RectTransform row, string caption, Color color, Action onClick, float width = 260)
+    {
+        var b = UiFactory.Button(row.Transform, caption, caption, new Vector2(width, 72), color, 28);
+        b.onClick.AddListener(onClick);
+        return b;
+    }
+
+    public void ShowAd(string adUnit, string format, float seconds, Action<bool> done) => Enqueue(() =>
+    {
+        var panel = Modal("Ad", new Vector2(1100, 640), "Advertisement");
+        var art = UiFactory.Element(panel.Transform, "Art", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 30), new(900, 300));
+        var artImage = art.GameObject.AddComponent<Image>();
+        artImage.color = new Color(0.98f, 0.73f, 0.22f);
+        var slogan = UiFactory.Label(art.Transform, "Slogan", "<b>Dornak Island</b>\nBuild, fight, explore!", 44, new Color(0.2f, 0.12f, 0.05f), TextAnchor.MiddleCenter);
+        slogan.wrap = true;
+        var countdown = Body(panel, "", 470, 50, 30);
+        var row = ButtonRow(panel);
+        var finished = false;
+        void Finish(bool watched)
+        {
+            if (finished) return;
+            finished = true;
+            Close();
+            done(watched);
+        }
+        AddButton(row, "Close", Neutral, () => Finish(false));
+        var ticker = panel.GameObject.AddComponent<DialogTicker>();
+        ticker.Run(seconds, left => countdown.text = format == "Rewarded"
+            ? string.Format(CultureInfo.InvariantCulture, "Reward in {0} s (closing now gives no reward)", (int)MathF.Ceiling(left))
+            : string.Format(CultureInfo.InvariantCulture, "{0} s", (int)MathF.Ceiling(left)), () => Finish(true));
+    });
+
+    public void ConfirmPurchase(PurchaseQuestion q, Action<bool> done) => Enqueue(() =>
+    {
+        var panel = Modal("Purchase", new Vector2(900, 460), "Confirm purchase");
+        Body(panel, "<b>" + RichText.Escape(q.Title) + "</b>\n" + RichText.Escape(q.Description) + "\n\nThis is a local store: nothing is charged.", 100, 220);
+        var row = ButtonRow(panel);
+        AddButton(row, "Buy for " + q.Price, Accept, () => { Close(); done(true); }, 320);
+        AddButton(row, "Cancel", Neutral, () => { Close(); done(false); });
+    });
+
+    public void SignIn(SignInQuestion q, Action<string?> done) => Enqueue(() =>
+    {
+        var panel = Modal("SignIn", new Vector2(900, 640), "Sign in with " + q.Provider);
+        Body(panel, q.Accounts.Count > 0 ? "Choose an account of this machine, or make a new one." : "Make an account on this machine.", 96, 60);
+        var list = UiFactory.Element(panel.Transform, "Accounts", new(0, 1), new(1, 1), new(0.5f, 1), new(0, -170), new(-120, 200));
+        var v = list.GameObject.AddComponent<VerticalLayoutGroup>();
+        v.spacing = 10;
+        v.childAlignment = TextAnchor.UpperCenter;
+        foreach (var account in q.Accounts.Take(3))
+        {
+            var name = account;
+            var b = UiFactory.Button(list.Transform, "Account " + name, RichText.Escape(name), new Vector2(600, 56), new Color(0.25f, 0.45f, 0.85f), 26);
+            b.onClick.AddListener(() => { Close(); done(name); });
+        }
+        var field = UiFactory.Element(panel.Transform, "NewName", new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 130), new(600, 60));
+        field.GameObject.AddComponent<Image>().color = new Color(0.95f, 0.96f, 0.98f);
+        var input = field.GameObject.AddComponent<InputField>();
+        input.characterLimit = 24;
+        var text = UiFactory.Label(field.Transform, "Text", "", 26, new Color(0.1f, 0.12f, 0.16f));
+        text.RectTransform.Stretch(12, 0, 12, 0);
+        input.textComponent = text;
+        var hint = UiFactory.Label(field.Transform, "Hint", "New account name", 24, new Color(0.45f, 0.5f, 0.58f));
+        hint.RectTransform.Stretch(12, 0, 12, 0);
+        input.onValueChanged.AddListener(s => hint.GameObject.SetActive(s.Length == 0));
+        var row = ButtonRow(panel);
+        AddButton(row, "Sign in", Accept, () =>
+        {
+            var name = input.text.Trim();
+            if (name.Length == 0) { hint.text = "Type a name first"; return; }
+            Close();
+            done(name);
+        });
+        AddButton(row, "Cancel", Neutral, () => { Close(); done(null); });
+    });
+
+    public void Review(Action<bool> done) => Enqueue(() =>
+    {
+        var panel = Modal("Review", new Vector2(820, 420), "Enjoying the game?");
+        Body(panel, "Tap a star to rate it.", 100, 60);
+        var stars = UiFactory.Element(panel.Transform, "Stars", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 0), new(560, 90));
+        var h = stars.GameObject.AddComponent<HorizontalLayoutGroup>();
+        h.spacing = 16;
+        h.childAlignment = TextAnchor.MiddleCenter;
+        for (var i = 1; i <= 5; i++)
+        {
+            var b = UiFactory.Button(stars.Transform, "Star" + i, i.ToString(CultureInfo.InvariantCulture) + " <sprite name=\"star\">", new Vector2(96, 80), new Color(0.95f, 0.7f, 0.15f), 26);
+            b.onClick.AddListener(() => { Close(); done(true); });
+        }
+        var row = ButtonRow(panel);
+        AddButton(row, "Not now", Neutral, () => { Close(); done(false); });
+    });
+
+    public void Overlay(string placement, Action done) => Enqueue(() =>
+    {
+        var panel = Modal("RewardsOverlay", new Vector2(900, 520), "Rewards");
+        Body(panel, "Offers of the rewards platform appear here (\"" + RichText.Escape(placement) + "\").\nNone are available on this machine.", 110, 200);
+        var row = ButtonRow(panel);
+        AddButton(row, "Close", Neutral, () => { Close(); done(); });
+    });
+
+    public void Video(string clip, float seconds, Action done) => Enqueue(() =>
+    {
+        var panel = Modal("Video", new Vector2(1000, 600), RichText.Escape(clip));
+        var countdown = Body(panel, "", 480, 50);
+        var finished = false;
+        void Finish()
+        {
+            if (finished) return;
+            finished = true;
+            Close();
+            done();
+        }
+        var row = ButtonRow(panel);
+        AddButton(row, "Skip", Neutral, Finish);
+        panel.GameObject.AddComponent<DialogTicker>().Run(seconds, left => countdown.text = string.Format(CultureInfo.InvariantCulture, "{0} s", (int)MathF.Ceiling(left)), Finish);
+    });
+
+    public void Notify(string title, string text)
+    {
+        var go = new GameObject("Notification");
+        GameObject.DontDestroyOnLoad(go);
+        var root = go.AddComponent<RectTransform>();
+        go.AddComponent<Canvas>().sortingOrder = 29500;
+        var box = UiFactory.Element(root.Transform, "Toast", new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -24), new(760, 110));
+        box.GameObject.AddComponent<Image>().color = Panel;
+        var label = UiFactory.Label(box.Transform, "Text", "<b>" + RichText.Escape(title) + "</b>\n" + RichText.Escape(text), 26, Ink, TextAnchor.MiddleCenter);
+        label.wrap = true;
+        go.AddComponent<DialogTicker>().Run(4f, null, () => EngineObject.Destroy(go));
+    }
+}
+
+/// <summary>Counts a dialog's seconds in real time, since the game is often paused under it.</summary>
+public sealed class DialogTicker : Behaviour
+{
+    private float _left;
+    private Action<float>? _tick;
+    private Action? _done;
+
+    public void Run(float seconds, Action<float>? tick, Action done)
+    {
+        _left = seconds;
+        _tick = tick;
+        _done = done;
+        tick?.Invoke(seconds);
+    }
+
+    protected internal override void Update()
+    {
+        if (_done is null) return;
+        _left -= Time.UnscaledDeltaTime;
+        if (_left > 0)
+        {
+            _tick?.Invoke(_left);
+            return;
+        }
+        var done = _done;
+        _done = null;
+        done();
+    }
+}
