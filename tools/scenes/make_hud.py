@@ -79,6 +79,29 @@ def floating_number():
         {"type": "FloatingNumber", "textLabel": {"ref": "label"}},
         {"type": "FloatingTextProvider"}]}
 
+def hp_bar():
+    """A world health bar: HPBarAPI on the root (processed every frame), the bar a world-space canvas child."""
+    return {"name": "HPBar", "components": [
+        {"type": "HPBarAPI", "canvasC": {"ref": "barCanvas"}, "canvas": {"ref": "barRect"}, "hpSlider": {"ref": "fill"},
+         "hpSlider2": {"ref": "trail"}, "hp": {"ref": "hpText"}, "costView": {"ref": "costText"}, "level": {"ref": "levelText"}},
+        {"type": "ProcessableProvider"}],
+        "children": [
+            {"name": "Bar", "position": [0, 2.2, 0], "components": [
+                {"type": "Canvas", "id": "barCanvas", "renderMode": "WorldSpace", "sortingOrder": 2},
+                rt(size=(180, 26), id="barRect"),
+                {"type": "WorldCanvasProvider"}],
+             "children": [
+                panel("Back", stretch(), color=PANEL_EDGE + "e6", border=8),
+                {"name": "Trail", "components": [stretch(3), {"type": "Image", "id": "trail", "sprite": "ui_button",
+                    "imageType": "Filled", "fillMethod": "Horizontal", "color": "#ffffff", "raycastTarget": False}]},
+                {"name": "Fill", "components": [stretch(3), {"type": "Image", "id": "fill", "sprite": "ui_button",
+                    "imageType": "Filled", "fillMethod": "Horizontal", "color": "#6fd16a", "raycastTarget": False}]},
+                text("Hp", "", 18, TEXT, r=stretch(), bold=True, id="hpText"),
+                text("Level", "", 18, TITLE, r=rt((0, 0.5), (0, 0.5), (1, 0.5), (-6, 0), (40, 26)), bold=True, id="levelText"),
+                text("Cost", "", 18, TEXT, r=rt((0.5, 1), (0.5, 1), (0.5, 0), (0, 4), (240, 24)), id="costText"),
+             ]},
+        ]}
+
 def hud():
     counters = [{"template": "HudResourceView", "name": t, "set": {"ResourceView": {"type": t}}}
                 for t in ["Gold", "Wood", "Stone", "Crystal"]]
@@ -133,3 +156,4 @@ write("BuffView", buff_view())
 write("FlyingResourceView", flying_view())
 write("FloatingNumber", floating_number())
 write("Hud", hud())
+write("HPBar", hp_bar())

@@ -58,3 +58,29 @@ public sealed class HomeHudTests : IDisposable
         Assert.Empty(pool.activeObjects);
     }
 }
+
+/// <summary>The authored health bar: processed every frame, hides after its time.</summary>
+public sealed class HpBarTemplateTests : IDisposable
+{
+    private readonly WalletWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void The_health_bar_template_drains_and_hides_on_the_processing_system()
+    {
+        Dornak.Platform.Ecs.EcsModule.For(_w.T.Engine).CreateSystems().Add(new Features.Processing.ProcessSystem()).Start();
+        var template = ContentDatabase.For(_w.T.Engine).GetTemplate("HPBar");
+        var bar = GameObject.Instantiate(template).GetComponent<HPBarAPI>()!;
+        bar.Init(new Cost(ResourceType.Gold, 12), true, 3);
+        bar.UpdateValue(0.5f, false, 100f);
+        Assert.Equal("50", bar.hp!.text);
+        Assert.Equal("3", bar.level!.text);
+        Assert.True(bar.canvas!.GameObject.ActiveSelf);
+
+        _w.T.Frames(60);
+        Assert.Equal(0.5f, bar.hpSlider2!.fillAmount, 3);
+        _w.T.Frames(70);
+        Assert.False(bar.canvas.GameObject.ActiveSelf);
+    }
+}
