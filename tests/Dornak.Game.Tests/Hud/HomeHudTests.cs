@@ -84,3 +84,45 @@ public sealed class HpBarTemplateTests : IDisposable
         Assert.False(bar.canvas.GameObject.ActiveSelf);
     }
 }
+
+/// <summary>The HUD keeps to its corner and its proportions at any window size.</summary>
+public sealed class HudLayoutTests : IDisposable
+{
+    private readonly WalletWorld _w = new(initializeWallet: false);
+    private readonly (int W, int H) _saved = (Screen.Width, Screen.Height);
+
+    public void Dispose()
+    {
+        (Screen.Width, Screen.Height) = _saved;
+        Service<BuffsPanel>.Set(null);
+        Service<FlyingResourceViews>.Set(null);
+        _w.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_wallet_row_and_level_stay_in_the_top_right_corner_without_overlapping(int width, int height)
+    {
+        (Screen.Width, Screen.Height) = (width, height);
+        _w.T.Engine.Scenes.LoadScene("Home");
+        _w.T.Frames(2);
+        UiSystem.Current.ForceLayout();
+
+        var crystal = GameObject.FindObjectsOfType<ResourceView>().Single(v => v.GameObject.Name == "Crystal");
+        var gold = GameObject.FindObjectsOfType<ResourceView>().Single(v => v.GameObject.Name == "Gold");
+        var level = Assert.Single(GameObject.FindObjectsOfType<LevelView>());
+        var scale = Math.Min(width / 1920f, height / 1080f);
+        var row = RectTransform.Of(crystal).ScreenRect;
+        var levelRect = RectTransform.Of(level).ScreenRect;
+
+        Assert.Equal(width - 24 * scale, row.xMax, 0);
+        Assert.Equal(height - 24 * scale, row.yMax, 0);
+        Assert.Equal(220 * scale, row.width, 0);
+        Assert.True(RectTransform.Of(gold).ScreenRect.xMin > 0);
+        Assert.True(levelRect.yMax <= RectTransform.Of(gold).ScreenRect.yMin + 0.5f, "the level sits below the wallet row");
+        Assert.Equal(width - 24 * scale, levelRect.xMax, 0);
+    }
+}
