@@ -41,10 +41,10 @@ public sealed class DesktopHost : IGameHost
             }
             foreach (var m in modules) m.Start(app);
             var frame = 0;
+            var targetFps = 60;
             var focused = true;
             var minimised = false;
             var summary = new FrameSummary();
-            var targetFps = 60;
             while (!app.Engine.QuitRequested)
             {
                 if (app.Engine.TargetFrameRate != targetFps)

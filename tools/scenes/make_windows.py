@@ -16,8 +16,8 @@ ACCENT = "#e8a33d"      # main button
 ACCENT_TEXT = "#2a1a05"
 MUTED = "#8a94a6"       # disabled
 DIMMER = "#00000088"
-STAR_ON = "#ffc83d"
-STAR_OFF = "#5b6578"
+STAR_ON = "#ffffff"      # the star sprite is gold itself
+STAR_OFF = "#ffffff4d"
 
 def rt(anchor_min=(0.5, 0.5), anchor_max=(0.5, 0.5), pivot=(0.5, 0.5), pos=(0, 0), size=(0, 0)):
     return {"type": "RectTransform", "anchorMin": list(anchor_min), "anchorMax": list(anchor_max),
@@ -55,7 +55,7 @@ def frame(size, title, children):
         {"name": "Panel", "components": [stretch(),
             {"type": "Image", "sprite": "ui_panel", "imageType": "Sliced", "border": [24, 24, 24, 24],
              "pixelsPerUnitMultiplier": 3, "color": PANEL}]},
-        text("Title", title, 28, TITLE, r=rt((0, 1), (1, 1), (0.5, 1), (0, -12), (-80, 40)), bold=True),
+        text("Window Title", title, 28, TITLE, r=rt((0, 1), (1, 1), (0.5, 1), (0, -12), (-80, 40)), bold=True),
     ] + children}
 
 def window(name, window_type, component, size, title, children, variables=(), window_type_value=None):
@@ -133,6 +133,7 @@ rate = {"name": "RateUs", "components": [
             {"type": "HorizontalLayoutGroup", "spacing": 8, "childAlignment": "MiddleCenter"},
             {"type": "Stars", "id": "stars", "stars": [{"ref": f"starImg{i}"} for i in range(1, 6)],
              "activeColor": STAR_ON, "disabledColor": STAR_OFF}], "children": stars},
+        text("Hint", "Tap a star", 18, MUTED, r=rt((0, 1), (1, 1), (0.5, 1), (0, -108), (-40, 24)), styled=False),
         {"name": "Opinion", "active": False, "id": "opinionPanel", "components": [rt((0, 0), (1, 0), (0.5, 0), (0, 12), (-40, 110))], "children": [
             text("Ask", "What could be better?", 18, r=rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 24))),
             {"name": "Field", "components": [rt((0, 1), (1, 1), (0.5, 1), (0, -28), (0, 34)),

@@ -70,28 +70,19 @@ public sealed class SoundManager : Behaviour
 
     // ---- static face ----
 
-    /// <summary>Raised for every key asked to play, with the position asked for, also without a live manager (tests and tools listen).</summary>
-    public static event Action<SoundsConstants, Vector3>? PlayRequested;
-
     /// <summary>Plays at the main camera, or at the world origin without one.</summary>
     public static void Play(SoundsConstants key)
     {
-        if (PlayRequested is { } heard) heard(key, Camera.Main is { } c ? c.Transform.Position : Vector3.Zero);
         if (Live is not { } m) return;
         var cam = Camera.Main;
         m.PlaySound(key, cam is not null ? cam.Transform.Position : Vector3.Zero, null);
     }
 
-    public static void Play(SoundsConstants key, Vector3 position)
-    {
-        PlayRequested?.Invoke(key, position);
-        Live?.PlaySound(key, position, null);
-    }
+    public static void Play(SoundsConstants key, Vector3 position) => Live?.PlaySound(key, position, null);
 
     /// <summary>Plays starting at the target and following it while it sounds.</summary>
     public static void Play(SoundsConstants key, Transform target)
     {
-        if (target is not null) PlayRequested?.Invoke(key, target.Position);
         if (Live is not { } m || target is null) return;
         m.PlaySound(key, target.Position, target);
     }
@@ -163,9 +154,16 @@ public sealed class SoundManager : Behaviour
 
     // ---- workers ----
 
+    private readonly Dictionary<SoundsConstants, int> _startFrames = new();
+
+    /// <summary>Whether a play of the key started in this frame (so a second trigger of the same click can stay quiet).</summary>
+    public static bool StartedThisFrame(SoundsConstants key) =>
+        Live is { } m && m._startFrames.TryGetValue(key, out var f) && f == Time.FrameCount;
+
     private void PlaySound(SoundsConstants key, Vector3 position, Transform? target)
     {
         if (!soundsSet.TryGetUnit(key, out var unit)) return;
+        _startFrames[key] = Time.FrameCount;
         if (!activeSounds.TryGetValue(key, out var queue))
         {
             queue = new List<SoundsGroup>(maxSourcesCount);

@@ -44,15 +44,28 @@ public class ButtonScaleAnimator : Behaviour, IPointerDownHandler, IPointerUpHan
     [Authored] public Transform? target;
     public Tween tweenerCore;
 
-    protected override void Awake() => target ??= Transform;
+    protected override void Awake()
+    {
+        target ??= Transform;
+        // A button on the same object takes the pointer itself (one handler per event): follow its
+        // press and release instead, so the animation runs whichever component comes first.
+        if (GetComponent<Button>() is { } button)
+        {
+            button.onPointerDown.AddListener(Press);
+            button.onPointerUp.AddListener(Release);
+        }
+    }
 
-    public void OnPointerDown(PointerEventData e)
+    public void OnPointerDown(PointerEventData e) => Press();
+    public void OnPointerUp(PointerEventData e) => Release();
+
+    public void Press()
     {
         tweenerCore.Complete();
         tweenerCore = pressEase.DoEase(target!.DOScale(pressedScale, pressDuration));
     }
 
-    public void OnPointerUp(PointerEventData e)
+    public void Release()
     {
         tweenerCore.Complete();
         tweenerCore = releaseEase.DoEase(target!.DOScale(initialScale, releaseDuration));
@@ -190,4 +203,43 @@ public class HapticInvoker : Asset
 public class TestAgent : Behaviour
 {
     protected override void Update() { }
+}
+
+/// <summary>
+/// Keeps the fast-items panel locked until the hero owns a shovel and a crowbar, or a weapon; then
+/// it unlocks for good.
+/// </summary>
+// The name is the one scene data uses.
+#pragma warning disable CS8981
+public class lockfastitems : Behaviour
+#pragma warning restore CS8981
+{
+    [Authored] public CanvasGroup? cg;
+    public bool locked = true;
+
+    protected override void Update()
+    {
+        if (!locked) return;
+        var inventory = Services.Service<Equipment.Scripts.Inventory>.Get();
+        if (inventory is null || !Unlocks(inventory)) return;
+        locked = false;
+        if (cg is null) return;
+        cg.interactable = true;
+        cg.blocksRaycasts = true;
+        cg.alpha = 1f;
+    }
+
+    public static bool Unlocks(Equipment.Scripts.Inventory inventory)
+    {
+        bool shovel = false, crowbar = false;
+        foreach (var t in inventory.tools)
+        {
+            if (t.configType == Equipment.Scripts.ItemConfigType.Shovel) shovel = true;
+            else if (t.configType == Equipment.Scripts.ItemConfigType.Crowbar) crowbar = true;
+        }
+        if (shovel && crowbar) return true;
+        foreach (var e in inventory.eItems)
+            if (e.configType == Equipment.Scripts.ItemConfigType.Weapon) return true;
+        return false;
+    }
 }

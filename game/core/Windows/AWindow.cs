@@ -73,7 +73,7 @@ public abstract class AWindow : Behaviour
         isVisible = true;
         WindowExtension.SetActiveWithAnimation(canvasGroup!, this, true, startSize, finalSize, rectTransform!, _onOpened ??= OnOpened);
         if (withRaycaster && graphicRaycaster is not null) graphicRaycaster.Enabled = true;
-        SoundManager.Play(SoundsConstants.UI_Popup);
+        PlaySound(SoundsConstants.UI_Popup);
         if (style is not null) style.ApplyStyle(styleValue);
         OpeningEvent?.Invoke();
     }
@@ -83,9 +83,12 @@ public abstract class AWindow : Behaviour
         isVisible = false;
         WindowExtension.SetActiveWithAnimation(canvasGroup!, this, false, startSize, finalSize, rectTransform!, _onClosed ??= OnClosed);
         if (withRaycaster && graphicRaycaster is not null) graphicRaycaster.Enabled = false;
-        SoundManager.Play(SoundsConstants.UI_Click);
+        PlaySound(SoundsConstants.UI_Click);
         ClosingEvent?.Invoke();
     }
+
+    /// <summary>The window's sounds go through the sound manager.</summary>
+    protected virtual void PlaySound(SoundsConstants key) => SoundManager.Play(key);
 
     /// <summary>Redraws the window's content.</summary>
     public virtual void RefreshView() { }

@@ -35,7 +35,7 @@ public class UpgradableStatModifierView : AUpgradeView<UpgradableStatModifier>, 
         var wallet = Wallet();
         if (costView is not null && data?.cost is { } price)
             costView.text = wallet is not null ? price.ToColoredCost(wallet, false, false) : price.ToStringCost(false);
-        styleContext?.SetVariable("level", data?.GetLevelInfo() ?? "");
+        if (styleContext is not null && styleContext.HasVariable("level")) styleContext.SetVariable("level", data?.GetLevelInfo() ?? "");
     }
 
     private void Upgrade()

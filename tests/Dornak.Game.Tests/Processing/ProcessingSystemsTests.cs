@@ -74,6 +74,31 @@ public sealed class ProcessingSystemsTests : IDisposable
         Assert.Equal(start + 36 * 3600, a.Calls[^1]);
     }
 
+    private sealed class Cheap : IProcessable, IDiffProcessable
+    {
+        public float Sum;
+        public long Last;
+        public void Process(float deltaTime) => Sum += deltaTime;
+        public void Process(long totalSeconds) => Last = totalSeconds;
+    }
+
+    [Fact]
+    public void Processing_walks_allocate_nothing_in_a_steady_frame()
+    {
+        Install(new ProcessSystem());
+        Install(new DiffProcessSystem());
+        for (var i = 0; i < 200; i++)
+        {
+            var p = new Cheap();
+            World.NewEntity().Add(new ProcessableComponent { processable = p });
+            World.NewEntity().Add(new DiffProcessableComponent { diffProcessable = p });
+        }
+        _w.T.Frames(20);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _w.T.Frames(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private Entity Target(Vector3 at, bool active = true, bool ignoreHide = false)
     {
         var go = new GameObject("Target");

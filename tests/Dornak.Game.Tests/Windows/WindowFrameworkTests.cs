@@ -58,7 +58,7 @@ public class WindowFrameworkTests : IDisposable
         _w.Post(WindowType.Build, WindowButtonType.Open);
         _w.Seconds(0.3f);
         w.Calls.Clear();
-        _w.Sound.Played.Clear();
+        w.Sounds.Clear();
 
         _w.Post(WindowType.Build, WindowButtonType.Open);
         _w.Frame();
@@ -68,7 +68,7 @@ public class WindowFrameworkTests : IDisposable
         Assert.True(w.IsVisible);
         // The close animation was replaced by the opening one: its OnClosed never comes.
         Assert.Equal(["closing", "opening", "opened"], w.Calls);
-        Assert.Equal([SoundsConstants.UI_Click, SoundsConstants.UI_Popup], _w.Sound.Played);
+        Assert.Equal([SoundsConstants.UI_Click, SoundsConstants.UI_Popup], w.Sounds);
         Assert.Equal(2f, Scale(w), 3);
         Assert.Equal(1f, Alpha(w));
     }
@@ -82,7 +82,7 @@ public class WindowFrameworkTests : IDisposable
         _w.Frame();
         _w.Seconds(0.3f);
         Assert.Equal(["closing", "closed"], w.Calls);
-        Assert.Equal([SoundsConstants.UI_Click], _w.Sound.Played);
+        Assert.Equal([SoundsConstants.UI_Click], w.Sounds);
         Assert.False(_w.IsOpened(w));
         Assert.Equal(1.8f, Scale(w), 3);
     }
@@ -198,6 +198,23 @@ public class WindowFrameworkTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_window_is_never_called_and_a_new_window_of_its_type_takes_over()
+    {
+        var old = _w.AddWindow<ProbeWindow>(WindowType.Laboratory, "Old");
+        _w.Frame();
+        EngineObject.Destroy(old.GameObject);
+        _w.Frame();
+        _w.Post(WindowType.Laboratory, WindowButtonType.Open);
+        _w.Frame();
+        Assert.Empty(old.Calls);
+        Assert.Equal(1, _w.World.GetPool<OpenWindowComponent>().Count);
+
+        var fresh = _w.AddWindow<ProbeWindow>(WindowType.Laboratory, "New");
+        _w.Frame();
+        Assert.True(fresh.IsVisible);
+    }
+
+    [Fact]
     public void A_new_window_system_takes_over_the_windows_registered_by_an_earlier_one()
     {
         var w = _w.AddWindow<ProbeWindow>(WindowType.Ship);
@@ -253,6 +270,46 @@ public class WindowFrameworkTests : IDisposable
             var r = e.Get<OpenWindowComponent>();
             Assert.Equal((WindowType.Dungeon, WindowButtonType.Open, WindowMode.Single), (r.type, r.buttonType, r.mode));
         }
+    }
+
+    [Fact]
+    public void Walking_the_hero_into_a_trigger_zone_twice_opens_its_window_each_time()
+    {
+        PhysicsWorld.Of(_w.W.T.Engine);
+        var w = _w.AddWindow<ProbeWindow>(WindowType.Dungeon);
+        var zone = new GameObject("Dungeon Zone");
+        zone.SetActive(false);
+        zone.AddComponent<SphereCollider>().isTrigger = true;
+        zone.AddComponent<OpenWindowTrigger>().window = WindowType.Dungeon;
+        zone.SetActive(true);
+        GameObject Walker(string tag)
+        {
+            var go = new GameObject(tag) { Tag = tag };
+            go.Transform.Position = new Vector3(5, 0, 0);
+            go.AddComponent<SphereCollider>();
+            var body = go.AddComponent<Rigidbody>();
+            body.isKinematic = true;
+            body.useGravity = false;
+            return go;
+        }
+        var walker = Walker("Walker");
+        var hero = Walker("Player");
+        _w.Seconds(0.1f);
+
+        walker.Transform.Position = Vector3.Zero;
+        _w.Seconds(0.1f);
+        Assert.False(w.IsVisible);
+
+        for (var i = 0; i < 2; i++)
+        {
+            hero.Transform.Position = Vector3.Zero;
+            _w.Seconds(0.1f);
+            Assert.True(w.IsVisible);
+            w.Close();
+            hero.Transform.Position = new Vector3(5, 0, 0);
+            _w.Seconds(0.1f);
+        }
+        Assert.Equal(2, w.Calls.Count(c => c == "opening"));
     }
 
     [Theory]

@@ -21,34 +21,30 @@ public sealed class ProbeWindow : AWindow
         ClosingEvent += () => Calls.Add("closing");
     }
 
+    /// <summary>The sounds the window played, in order.</summary>
+    public readonly List<SoundsConstants> Sounds = new();
+
+    protected override void PlaySound(SoundsConstants key)
+    {
+        Sounds.Add(key);
+        base.PlaySound(key);
+    }
+
     public override void OnOpened() => Calls.Add("opened");
     public override void OnClosed() => Calls.Add("closed");
 }
 
-/// <summary>Records the keys the game asks the sound manager to play, while it lives.</summary>
-public sealed class RecordingSoundManager : Behaviour
-{
-    public readonly List<SoundsConstants> Played = new();
-
-    protected override void Awake() => SoundManager.PlayRequested += Record;
-    protected override void OnDestroy() => SoundManager.PlayRequested -= Record;
-
-    private void Record(SoundsConstants key, Vector3 position) => Played.Add(key);
-}
-
-/// <summary>A headless game with the wallet world, the entity world, tweens, a window system and a recording sound manager.</summary>
+/// <summary>A headless game with the wallet world, the entity world, tweens, and a window system.</summary>
 public sealed class WindowWorld : IDisposable
 {
     public WalletWorld W { get; } = new();
     public WindowSystem System { get; } = new();
-    public RecordingSoundManager Sound { get; }
     public EcsWorld World => EcsModule.For(W.T.Engine).DefaultWorld;
     private EcsSystems? _group;
 
     public WindowWorld(bool startSystem = true)
     {
         TweenRunner.For(W.T.Engine);
-        Sound = new GameObject("Sound").AddComponent<RecordingSoundManager>();
         if (startSystem) StartSystem();
     }
 
