@@ -1,5 +1,7 @@
 using System.Numerics;
+using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
+using Dornak.Features.Locations;
 using Dornak.Features.Loot;
 using Dornak.Features.Pools;
 using Dornak.Features.Services;
@@ -39,6 +41,7 @@ public class RewardLootWindow : AWindow
     public readonly List<LootableView> viewList = new();
     public Player? player;
     public UiData? uiData;
+    public NewItem? newItemWindow;
     public bool isShowed;
 
     private Presentation? _current;
@@ -65,6 +68,7 @@ public class RewardLootWindow : AWindow
     {
         player = Service<Player>.Get();
         uiData = Service<UiData>.Get();
+        newItemWindow = Service<NewItem>.Get();
     }
 
     /// <summary>Presents every resource amount of a cost; it is credited with <paramref name="sourceInfo"/> as the reason.</summary>
@@ -78,7 +82,8 @@ public class RewardLootWindow : AWindow
 
     /// <summary>
     /// Presents the resource lootables (credited with their plain amount and <paramref name="sourceInfo"/>);
-    /// lootables of any other kind credit themselves at once and are not shown.
+    /// item lootables go to the inventory with the credit and are then shown one by one in the
+    /// new-item pop-up; lootables of any other kind credit themselves at once and are not shown.
     /// </summary>
     public void ShowAndCollectLoot(IReadOnlyList<ILootable> loot, string sourceInfo)
     {
@@ -86,6 +91,7 @@ public class RewardLootWindow : AWindow
         foreach (var l in loot)
         {
             if (l is ResourcesLoot r) p.resources.Add((r.resourceType, r.amount));
+            else if (l is ItemLoot item) p.items.Add(item);
             else l?.Collect();
         }
         Present(p);
@@ -131,7 +137,29 @@ public class RewardLootWindow : AWindow
         _current = null;
         // Closed without a button press: the reward is still the player's.
         shown?.Credit(this);
+        if (shown is { items.Count: > 0 }) ShowItems(shown.items, 0);
         if (_waiting.Count > 0) Show(_waiting.Dequeue());
+    }
+
+    /// <summary>Shows the item at <paramref name="index"/> in the new-item pop-up; closing it shows the next one.</summary>
+    public void ShowItems(List<ItemLoot> items, int index)
+    {
+        var popup = newItemWindow ??= Service<NewItem>.Get();
+        if (popup is null || !popup.IsAlive || popup.equipableItemView is null || index >= items.Count) return;
+        var view = InstancingUtil.Instantiate(popup.equipableItemView);
+        ShowItemIcon(view, items[index].item);
+        popup.Open(view, () =>
+        {
+            popup.Close();
+            if (index + 1 < items.Count) ShowItems(items, index + 1);
+        });
+    }
+
+    // Until the item cells fill themselves, the cell's "Icon" image shows the item.
+    private static void ShowItemIcon(GameObject view, Item item)
+    {
+        foreach (var image in view.GetComponentsInChildren<Image>())
+            if (image.GameObject.Name == "Icon") { image.sprite = item.icon; return; }
     }
 
     public void CleanView()
@@ -222,6 +250,7 @@ public class RewardLootWindow : AWindow
         public readonly string reason = reason;
         public readonly List<(ResourceType type, float amount)> resources = new();
         public readonly List<IChestLootable> chests = new();
+        public readonly List<ItemLoot> items = new();
         private bool _credited;
 
         public void Credit(RewardLootWindow window)
@@ -232,6 +261,7 @@ public class RewardLootWindow : AWindow
             if (wallet is not null)
                 foreach (var (type, amount) in resources) wallet.GetResource(type).ChangeAmount(amount, reason);
             var hero = window.player ??= Service<Player>.Get();
+            foreach (var i in items) i.Collect(hero);
             foreach (var c in chests) c.CollectSilent(hero);
         }
     }

@@ -100,3 +100,35 @@ public class LootableView : APoolable
         }
     }
 }
+
+/// <summary>One item as a reward.</summary>
+public class ItemLoot : ILootable
+{
+    /// <summary>Raised for every collected item, with its kind and the loot.</summary>
+    public static event Action<Dornak.Features.Equipment.Scripts.ItemConfigType, ItemLoot>? OnCollectItem;
+
+    public Dornak.Features.Equipment.Scripts.Item item;
+
+    public ItemLoot(Dornak.Features.Equipment.Scripts.Item item) => this.item = item;
+
+    public void Collect() => Collect(Service<Player>.Get());
+
+    /// <summary>
+    /// Adds the item to the hero's inventory list of its kind. Tools are kept too: a tool handed out
+    /// as a reward must not vanish. An item of a kind the inventory has no list for is reported, not kept.
+    /// </summary>
+    public void Collect(Player? hero)
+    {
+        var inventory = Service<Dornak.Features.Equipment.Scripts.Inventory>.Get();
+        if (inventory is null) return;
+        switch (item)
+        {
+            case Dornak.Features.Equipment.Scripts.EquipableItem e: inventory.eItems.Add(e); break;
+            case Dornak.Features.Equipment.Scripts.Tool t: inventory.tools.Add(t); break;
+            default:
+                Log.Warning($"ItemLoot: the inventory keeps no {item.GetType().Name}; the item was not added");
+                return;
+        }
+        OnCollectItem?.Invoke(item.configType, this);
+    }
+}

@@ -1,4 +1,6 @@
 using Dornak.Features.Bot.Scripts;
+using Dornak.Features.Equipment.Scripts;
+using Dornak.Features.Services;
 using Dornak.Features.Hero;
 using Dornak.Features.Loot;
 using Dornak.Features.Rewards;
@@ -177,5 +179,41 @@ public class RewardLootWindowTests : IDisposable
         _w.Claim.onClick.Invoke();
         Assert.False(_w.Window.isShowed);
         Assert.All(_w.Wallet, r => Assert.Equal(0f, r.GetAmount()));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Item_lootables_reach_the_inventory_once_tools_included_whether_claimed_or_closed(bool claim)
+    {
+        var inventory = new Inventory();
+        inventory.OnAwake();
+        var collected = new List<ItemConfigType>();
+        void Heard(ItemConfigType t, ItemLoot _) => collected.Add(t);
+        ItemLoot.OnCollectItem += Heard;
+        try
+        {
+            var sword = new EquipableItem { configType = ItemConfigType.Weapon };
+            var pick = new Tool { configType = ItemConfigType.Crowbar };
+            _w.Window.ShowAndCollectLoot(new List<ILootable> { new ItemLoot(sword), new ResourcesLoot(ResourceType.Gold, 5), new ItemLoot(pick) }, "Test");
+            _w.Seconds(0.5f);
+            Assert.Empty(inventory.eItems);
+            // Only the resource shows as an entry; items come after the window.
+            Assert.Single(_w.Window.viewList);
+
+            if (claim) _w.Claim.onClick.Invoke();
+            else _w.Window.Close();
+            _w.Claim.onClick.Invoke();
+
+            Assert.Equal([sword], inventory.eItems);
+            Assert.Equal([pick], inventory.tools);
+            Assert.Equal([ItemConfigType.Weapon, ItemConfigType.Crowbar], collected);
+            Assert.Equal(5f, _w.Gold);
+        }
+        finally
+        {
+            ItemLoot.OnCollectItem -= Heard;
+            Service<Inventory>.Set(null);
+        }
     }
 }
