@@ -154,9 +154,16 @@ public sealed class SoundManager : Behaviour
 
     // ---- workers ----
 
+    private readonly Dictionary<SoundsConstants, int> _startFrames = new();
+
+    /// <summary>Whether a play of the key started in this frame (so a second trigger of the same click can stay quiet).</summary>
+    public static bool StartedThisFrame(SoundsConstants key) =>
+        Live is { } m && m._startFrames.TryGetValue(key, out var f) && f == Time.FrameCount;
+
     private void PlaySound(SoundsConstants key, Vector3 position, Transform? target)
     {
         if (!soundsSet.TryGetUnit(key, out var unit)) return;
+        _startFrames[key] = Time.FrameCount;
         if (!activeSounds.TryGetValue(key, out var queue))
         {
             queue = new List<SoundsGroup>(maxSourcesCount);
