@@ -23,7 +23,8 @@ internal sealed unsafe class WalletPanel : IDesktopModule
     private ResourcesData? _wallet;
     private int _entries;
     private bool _dirty = true;
-    private bool _visible = true;
+    // The HUD shows the wallet now: the panel waits for F4.
+    private bool _visible;
 
     public WalletPanel() => _markDirty = () => _dirty = true;
 

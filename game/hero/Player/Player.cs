@@ -21,6 +21,8 @@ public interface IPlayer
 public class Player : Behaviour, IPlayer
 {
     [Authored] public ResourcesData? resourcesData;
+    /// <summary>The hero's stats: which are shown, and how.</summary>
+    [Authored] public PlayerStats? playerStats;
     /// <summary>While set the hero takes no damage.</summary>
     [Authored] public bool immortality;
     [Authored] public bool inDungeon;
@@ -28,12 +30,39 @@ public class Player : Behaviour, IPlayer
     public Vector3 direction;
     /// <summary>The hero's level; rises one step at a time.</summary>
     public SavableInt level = null!;
+    /// <summary>Experience gathered towards the next level.</summary>
+    public SavableFloat exp = null!;
+    /// <summary>The experience the next level needs.</summary>
+    public float needExp;
+
+    /// <summary>Raised whenever the experience or the level changes.</summary>
+    public event Action? OnExpChanged;
 
     protected override void Awake()
     {
         level = new SavableInt("player_level", 1);
+        exp = new SavableFloat("player_exp", 0f);
+        needExp = Utils.Balance.Balance.Player.GetExp(level.Value);
+        level.ValueChanged += _ =>
+        {
+            needExp = Utils.Balance.Balance.Player.GetExp(level.Value);
+            OnExpChanged?.Invoke();
+        };
         Service<Player>.Set(this);
         Service<IPlayer>.Set(this);
         if (resourcesData is not null) Service<ResourcesData>.Set(resourcesData);
+    }
+
+    /// <summary>Adds experience; every requirement reached is paid from it and gives one level, one at a time.</summary>
+    public void GiveExp(float amount)
+    {
+        var e = exp.Value + amount;
+        while (needExp > 0f && e >= needExp)
+        {
+            e -= needExp;
+            level.Value = level.Value + 1;
+        }
+        exp.Value = e;
+        OnExpChanged?.Invoke();
     }
 }

@@ -1,0 +1,112 @@
+using System.Globalization;
+using Dornak.Features.Processing;
+using Dornak.Features.Utils;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace Dornak.Features.Hud;
+
+/// <summary>
+/// The world-space health bar of enemies, resource nodes and other damageable objects: an immediate
+/// fill, a trailing fill that drains after a short wait, the loot the object drops, and an automatic
+/// hide two seconds after the last damage.
+/// </summary>
+public class HPBarAPI : Behaviour, IProcessable
+{
+    public static readonly Color HealthColor = new(1f, 0.2f, 0.2f, 1f);
+
+    [Authored] public Canvas? canvasC;
+    [Authored] public Image? hpSlider;
+    [Authored] public Image? hpSlider2;
+    [Authored] public Text? costView;
+    [Authored] public Text? hp;
+    [Authored] public Text? level;
+    [Authored] public float maxHP;
+    [Authored] public RectTransform? canvas;
+    public bool isInited;
+    public float remainingTimeToChange;
+    public float remainingTimeToHide;
+    public float speed = 0.5f;
+    public Transform? cameraTransform;
+
+    protected override void Awake() => canvas ??= GetComponent<RectTransform>();
+
+    private float Immediate => hpSlider?.fillAmount ?? 0f;
+    private float Trailing => hpSlider2?.fillAmount ?? 0f;
+
+    /// <summary>A bar with the object's loot, health text when <paramref name="withHP"/>, and its level when above 0; full health.</summary>
+    public void Init(Cost loot, bool withHP, int level)
+    {
+        if (costView is not null) costView.text = loot.ToString();
+        if (hp is not null) hp.GameObject.SetActive(withHP);
+        if (withHP && hpSlider is not null) hpSlider.color = HealthColor;
+        if (level > 0 && this.level is not null) this.level.text = level.ToString(CultureInfo.CurrentCulture);
+        UpdateValue(1f, false, 0f);
+    }
+
+    /// <summary>A bar with the object's loot and both fills at <paramref name="fraction"/>.</summary>
+    public void Init(Cost loot, float fraction)
+    {
+        if (costView is not null) costView.text = loot.ToString();
+        if (hpSlider is not null) hpSlider.fillAmount = fraction;
+        if (hpSlider2 is not null) hpSlider2.fillAmount = fraction;
+    }
+
+    public void UpdateCost(Cost loot)
+    {
+        if (costView is not null) costView.text = loot.ToString();
+    }
+
+    public void UpdateValue(float fraction, bool isRegen, float newMaxHp)
+    {
+        if (newMaxHp != 0f) maxHP = newMaxHp;
+        fraction = MathF.Max(0f, fraction);
+        if (hp is not null) hp.text = (fraction * maxHP).Format();
+        if (isRegen)
+        {
+            if (hpSlider is not null) hpSlider.fillAmount = fraction;
+            return;
+        }
+        float drainTime;
+        if (Immediate == Trailing)
+        {
+            remainingTimeToChange = 0.25f;
+            drainTime = 0.4f;
+        }
+        else drainTime = 0.65f;
+        speed = (Trailing - fraction) / drainTime;
+        if (hpSlider is not null) hpSlider.fillAmount = fraction;
+        SetShow(true);
+        remainingTimeToHide = 2f;
+    }
+
+    public void Process(float deltaTime)
+    {
+        remainingTimeToChange -= deltaTime;
+        remainingTimeToHide -= deltaTime;
+        if (hpSlider2 is not null)
+        {
+            if (remainingTimeToChange <= 0f && Trailing > Immediate) hpSlider2.fillAmount = MathF.Max(Immediate, Trailing - speed * deltaTime);
+            if (Trailing < Immediate) hpSlider2.fillAmount = Immediate;
+        }
+        SetShow(remainingTimeToHide > 0f && Trailing > 0f);
+    }
+
+    public void SetShow(bool value, float remainingTime)
+    {
+        remainingTimeToHide = remainingTime;
+        SetShow(value);
+    }
+
+    public void SetShow(bool value)
+    {
+        var target = canvas is not null ? canvas.GameObject : GameObject;
+        if (target.ActiveSelf != value) target.SetActive(value);
+        if (cameraTransform is null && canvasC?.worldCamera is { } cam)
+        {
+            cameraTransform = cam.Transform;
+            isInited = true;
+        }
+        if (value && isInited && canvas is not null && cameraTransform is not null) canvas.Transform.Rotation = cameraTransform.Rotation;
+    }
+}

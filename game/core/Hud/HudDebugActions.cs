@@ -1,0 +1,82 @@
+using Dornak.Features.Buffs;
+using Dornak.Features.Hero;
+using Dornak.Features.Services;
+using Dornak.Features.Utils;
+using Dornak.Platform;
+using Dornak.Platform.Ecs;
+using Dornak.Platform.UI;
+
+namespace Dornak.Features.Hud;
+
+/// <summary>Debug console actions that drive the HUD ("HUD" group): credit resources, give experience, try the effects.</summary>
+public class HudDebugActions : Behaviour
+{
+    public const string Group = "HUD";
+
+    [Authored] public string buffIcon = "star";
+    [Authored] public Color buffColor = new(0.91f, 0.64f, 0.24f);
+    [Authored] public long buffDuration = 120;
+
+    private BuffItem? _buff;
+
+    protected override void Start()
+    {
+        var console = DebugConsole.Current;
+        console.AddAction("Add resources", AddResources, Group);
+        console.AddAction("Give experience", GiveExperience, Group);
+        console.AddAction("Mine payout", MinePayout, Group);
+        console.AddAction("Floating text", FloatingText, Group);
+        console.AddAction("Buff", Buff, Group);
+    }
+
+    /// <summary>What a tester needs to try buildings and upgrades, with the reason "Cheats".</summary>
+    public static void AddResources()
+    {
+        var wallet = Service<Player>.Get()?.resourcesData ?? Service<ResourcesData>.Get();
+        if (wallet is null) return;
+        var bundle = new Cost(ResourceType.Gold, 1000);
+        bundle[ResourceType.Wood] = 1000;
+        bundle[ResourceType.Stone] = 1000;
+        bundle[ResourceType.Crystal] = 100;
+        wallet.Add(bundle, "Cheats");
+    }
+
+    private static void GiveExperience()
+    {
+        if (Service<Player>.Get() is { IsAlive: true } hero) hero.GiveExp(MathF.Max(1f, hero.needExp / 3f));
+    }
+
+    private static void MinePayout()
+    {
+        var hero = Service<Player>.Get();
+        var at = hero is { IsAlive: true } ? hero.Transform.Position : default;
+        Service<FlyingResourceViews>.Get()?.Animate(ResourceType.Gold, at);
+        var wallet = hero?.resourcesData ?? Service<ResourcesData>.Get();
+        wallet?.GetResource(ResourceType.Gold).ChangeAmount(250, "Cheats");
+    }
+
+    private static void FloatingText()
+    {
+        var hero = Service<Player>.Get();
+        var at = hero is { IsAlive: true } ? hero.Transform.Position : default;
+        EcsWorld.Default.Post(new SpawnFloatingNumberComponent { text = "+250", position = at, color = new Color(1f, 0.85f, 0.3f), size = 40 });
+    }
+
+    private void Buff()
+    {
+        var panel = Service<BuffsPanel>.Get();
+        if (panel is null || !panel.IsAlive) return;
+        _buff ??= new BuffItem("DebugBuff")
+        {
+            icon = buffIcon, color = buffColor, duration = buffDuration,
+            statModifier = new StatModifier { value = 10, statType = Attack.Scripts.StatType.Attack },
+        };
+        var now = FloatExtension.UtcNowSeconds();
+        if (Remaining(now) <= 0) { _buff.activationTime.Value = now; _buff.activations.Value = 1; }
+        else _buff.activations.Value = _buff.activations.Value + 1;
+        var view = panel.GetView("DebugBuff") ?? panel.CreateBuff("DebugBuff", _buff, false);
+        view.Activate();
+    }
+
+    private long Remaining(long now) => _buff is null ? 0 : _buff.activationTime.Value + _buff.duration * _buff.activations.Value - now;
+}

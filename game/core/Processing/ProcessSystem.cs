@@ -1,0 +1,50 @@
+using Dornak.Platform;
+using Dornak.Platform.Ecs;
+
+namespace Dornak.Features.Processing;
+
+/// <summary>
+/// Attaches a <see cref="ProcessableComponent"/> to its object's entity, filled with the
+/// <see cref="IProcessable"/> component of the same object. Objects that are not placed in a scene
+/// make an entity and set the component themselves.
+/// </summary>
+public sealed class ProcessableProvider : Provider<ProcessableComponent>
+{
+    protected override void OnEntitySetUp(Entity entity)
+    {
+        ref var c = ref entity.Get<ProcessableComponent>();
+        c.processable ??= FindProcessable();
+    }
+
+    private IProcessable? FindProcessable()
+    {
+        foreach (var component in GameObject.Components)
+            if (component is IProcessable p) return p;
+        return null;
+    }
+}
+
+/// <summary>Every frame: <see cref="IProcessable.Process"/> with the frame time on every entity that carries a processable.</summary>
+public sealed class ProcessSystem : IEcsInitSystem, IEcsUpdateSystem
+{
+    private EcsFilter _filter = null!;
+    private EcsPool<ProcessableComponent> _pool = null!;
+
+    public void Init(EcsSystems systems)
+    {
+        _filter = systems.World.Filter<ProcessableComponent>().End();
+        _pool = systems.World.GetPool<ProcessableComponent>();
+    }
+
+    public void Update(EcsSystems systems)
+    {
+        var dt = systems.Engine.Time.DeltaTime;
+        foreach (var id in _filter.Ids)
+        {
+            var p = _pool.GetById(id).processable;
+            // An empty slot is a processable not bound yet (or already gone): nothing to advance.
+            if (p is null) continue;
+            p.Process(dt);
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using Dornak.Features.Buildings;
+using Dornak.Features.Hero;
+using Dornak.Features.Services;
+using Dornak.Features.Utils;
+using Dornak.Platform;
+using Dornak.Platform.Ecs;
+
+namespace Dornak.Features.Processing;
+
+/// <summary>An upgrade row whose button follows the wallet.</summary>
+public struct UpgradeViewComponent
+{
+    public UpgradableStatModifierView upgradeView;
+}
+
+public sealed class UpgradeViewProvider : Provider<UpgradeViewComponent>
+{
+    protected override void OnEntitySetUp(Entity entity) =>
+        entity.Get<UpgradeViewComponent>().upgradeView ??= GetComponent<UpgradableStatModifierView>()!;
+}
+
+/// <summary>
+/// Keeps prices in step with the wallet: every frame the upgrade buttons (interactable exactly when
+/// affordable), every twentieth frame the coloured price texts of unbuilt buildings.
+/// </summary>
+public sealed class UpdateViewSystem : IEcsInitSystem, IEcsUpdateSystem
+{
+    private EcsFilter _views = null!;
+    private EcsFilter _buildings = null!;
+    private EcsPool<UpgradeViewComponent> _viewPool = null!;
+    private EcsPool<BuildingComponent> _buildingPool = null!;
+    private Player? _player;
+
+    public void Init(EcsSystems systems)
+    {
+        _views = systems.World.Filter<UpgradeViewComponent>().End();
+        _buildings = systems.World.Filter<BuildingComponent>().With<UpdateCostViewMarker>().End();
+        _viewPool = systems.World.GetPool<UpgradeViewComponent>();
+        _buildingPool = systems.World.GetPool<BuildingComponent>();
+        _player = Service<Player>.Get();
+    }
+
+    public void Update(EcsSystems systems)
+    {
+        if (_player is null || !_player.IsAlive) _player = Service<Player>.Get();
+        var wallet = _player?.resourcesData ?? Service<ResourcesData>.Get();
+        if (wallet is null) return;
+
+        foreach (var id in _views.Ids)
+        {
+            var view = _viewPool.GetById(id).upgradeView;
+            if (view is not null && view.IsAlive) view.UpdateButtonState(wallet);
+        }
+
+        if (systems.Engine.Time.FrameCount % 20 != 0) return;
+        foreach (var id in _buildings.Ids)
+        {
+            var b = _buildingPool.GetById(id).building;
+            if (b is null || !b.IsAlive || b.isBuilded.Value || b.costView is null) continue;
+            b.costView.text = b.cost.ToColoredCost(wallet, true, true);
+        }
+    }
+}
