@@ -10,7 +10,11 @@ public sealed class ButtonClickSound : Behaviour
 
     private readonly Action<Button> _onClick;
 
-    public ButtonClickSound() => _onClick = _ => SoundManager.Play(sound);
+    // A button whose own listener already clicked (a window's close button closing its window) stays at one click.
+    public ButtonClickSound() => _onClick = _ =>
+    {
+        if (!SoundManager.StartedThisFrame(sound)) SoundManager.Play(sound);
+    };
 
     protected override void OnEnable() => Button.AnyClicked += _onClick;
     protected override void OnDisable() => Button.AnyClicked -= _onClick;

@@ -62,24 +62,3 @@ public sealed class RecordingPreferenceStore : MemoryPreferenceStore
     public bool HoldsInt(string key) => Values.TryGetValue(key, out var v) && v is int;
     public bool HoldsText(string key) => Values.TryGetValue(key, out var v) && v is string;
 }
-
-/// <summary>Runs a test body under another current culture and restores the old one.</summary>
-public sealed class CultureScope : IDisposable
-{
-    private readonly CultureInfo _culture;
-    private readonly CultureInfo _ui;
-
-    public CultureScope(string name)
-    {
-        _culture = CultureInfo.CurrentCulture;
-        _ui = CultureInfo.CurrentUICulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
-        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(name);
-    }
-
-    public void Dispose()
-    {
-        CultureInfo.CurrentCulture = _culture;
-        CultureInfo.CurrentUICulture = _ui;
-    }
-}

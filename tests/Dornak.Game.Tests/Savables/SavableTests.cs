@@ -1,3 +1,4 @@
+using Dornak.Game.Tests.Utils;
 using System.Numerics;
 using Dornak.Features.Savables;
 using Dornak.Game.Tests.CoreSupport;

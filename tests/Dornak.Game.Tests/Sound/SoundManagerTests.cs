@@ -29,6 +29,23 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void A_button_that_already_clicked_through_its_window_clicks_once()
+    {
+        using var w = new SoundTestWorld();
+        w.Load();
+        new GameObject("clicks").AddComponent<ButtonClickSound>();
+        var closing = new GameObject("close").AddComponent<Button>();
+        closing.onClick.AddListener(() => SoundManager.Play(SoundsConstants.UI_Click)); // as a window's close does
+        var plain = new GameObject("plain").AddComponent<Button>();
+        w.T.Frame();
+        closing.Click();
+        Assert.Single(w.Queue(SoundsConstants.UI_Click));
+        w.T.Frame();
+        plain.Click();
+        Assert.Equal(2, w.Queue(SoundsConstants.UI_Click).Count);
+    }
+
+    [Fact]
     public void Stop_takes_the_oldest_play_and_the_pool_reuses_it()
     {
         using var w = new SoundTestWorld();

@@ -1,3 +1,4 @@
+using Dornak.Game.Tests.Utils;
 using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Utils;
 
