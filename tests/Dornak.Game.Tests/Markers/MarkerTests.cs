@@ -167,4 +167,30 @@ public class MarkerManagerTests : IDisposable
         Screen.Width = 1280;
         Screen.Height = 720;
     }
+
+    [Fact]
+    public void A_marked_place_shows_its_world_marker_exactly_while_its_arrow_is_hidden_and_release_takes_both()
+    {
+        var place = new GameObject("Smithy");
+        place.SetActive(false);
+        place.Transform.Position = new Vector3(200, 0, 10);
+        var marked = place.AddComponent<MarkedPlace>();
+        var icon = new GameObject("World Marker");
+        marked.worldMarker = icon.AddComponent<WorldMarker>();
+        marked.worldMarker.sceneObject = icon;
+        place.SetActive(true);
+        _w.T.Frame();
+        _w.T.Frame();
+        Assert.True(marked.marker!.isActive);
+        Assert.False(icon.ActiveSelf);
+
+        place.Transform.Position = Vector3.Zero;
+        _w.T.Frame();
+        Assert.False(marked.marker.isActive);
+        Assert.True(icon.ActiveSelf);
+
+        marked.Release();
+        Assert.False(icon.ActiveSelf);
+        Assert.Empty(_manager.markers);
+    }
 }
