@@ -216,4 +216,42 @@ public class RewardLootWindowTests : IDisposable
             Service<Inventory>.Set(null);
         }
     }
+
+    [Fact]
+    public void Won_items_are_shown_one_after_another_in_the_new_item_pop_up_after_the_window_closes()
+    {
+        var inventory = new Inventory();
+        inventory.OnAwake();
+        try
+        {
+            var popup = _w.Win.AddWindow<NewItem>(Dornak.Features.Windows.WindowType.NewItem, "New item");
+            popup.equipableItemView = ContentDatabase.Current.GetTemplate("LootableView");
+            popup.button = new GameObject("Ok").AddComponent<Dornak.Platform.UI.Button>();
+            var first = new EquipableItem { icon = "item_sword" };
+            var second = new EquipableItem { icon = "item_shield" };
+            _w.Window.ShowAndCollectLoot(new List<ILootable> { new ItemLoot(first), new ItemLoot(second) }, "Test");
+            _w.Seconds(0.5f);
+            Assert.False(popup.IsVisible);
+
+            _w.Claim.onClick.Invoke();
+            string Shown() => popup.GetComponentsInChildren<Dornak.Platform.UI.Image>().Single(i => i.GameObject.Name == "Icon").sprite!;
+            Assert.True(popup.IsVisible);
+            Assert.Equal("item_sword", Shown());
+
+            popup.button.onClick.Invoke();
+            _w.Win.Frame();
+            Assert.True(popup.IsVisible);
+            Assert.Equal("item_shield", Shown());
+
+            popup.button.onClick.Invoke();
+            _w.Seconds(0.5f);
+            Assert.False(popup.IsVisible);
+            Assert.Equal([first, second], inventory.eItems);
+        }
+        finally
+        {
+            Service<Inventory>.Set(null);
+            Service<NewItem>.Set(null);
+        }
+    }
 }
