@@ -68,9 +68,14 @@ public abstract class AWindow : Behaviour
     /// <summary>The creation hook. Overrides call it first, then (for windows called directly) register as a service.</summary>
     public virtual void OnCreate() { }
 
+    /// <summary>Visible windows, last opened last: what the Escape key closes first.</summary>
+    internal static readonly List<AWindow> Shown = new();
+
     public virtual void Open()
     {
         isVisible = true;
+        Shown.Remove(this);
+        Shown.Add(this);
         WindowExtension.SetActiveWithAnimation(canvasGroup!, this, true, startSize, finalSize, rectTransform!, _onOpened ??= OnOpened);
         if (withRaycaster && graphicRaycaster is not null) graphicRaycaster.Enabled = true;
         PlaySound(SoundsConstants.UI_Popup);
@@ -81,6 +86,7 @@ public abstract class AWindow : Behaviour
     public virtual void Close()
     {
         isVisible = false;
+        Shown.Remove(this);
         WindowExtension.SetActiveWithAnimation(canvasGroup!, this, false, startSize, finalSize, rectTransform!, _onClosed ??= OnClosed);
         if (withRaycaster && graphicRaycaster is not null) graphicRaycaster.Enabled = false;
         PlaySound(SoundsConstants.UI_Click);

@@ -18,6 +18,41 @@ public class WindowFrameworkTests : IDisposable
     private static float Scale(AWindow w) => w.Transform.LocalScale.X;
     private static float Alpha(AWindow w) => w.canvasGroup!.alpha;
 
+    [Fact]
+    public void Escape_closes_the_window_opened_last_then_the_one_before()
+    {
+        var input = InputState.Of(_w.W.T.Engine);
+        new GameObject("escape").AddComponent<WindowEscape>();
+        var first = _w.AddWindow<ProbeWindow>(WindowType.Inventory, "First");
+        var second = _w.AddWindow<ProbeWindow>(WindowType.Smith, "Second");
+        var direct = _w.AddWindow<ProbeWindow>(null, "Direct");
+        _w.Frame();
+        _w.Post(WindowType.Inventory, WindowButtonType.Open, WindowMode.Additive);
+        _w.Frame();
+        _w.Post(WindowType.Smith, WindowButtonType.Open, WindowMode.Additive);
+        _w.Frame();
+        direct.Open(); // opened through its service, not counted by the window system
+        _w.Seconds(0.5f);
+        void Escape()
+        {
+            input.SetKeyRaw(Key.Escape, true);
+            _w.Frame();
+            input.SetKeyRaw(Key.Escape, false);
+            _w.Seconds(0.5f);
+        }
+        Escape();
+        Assert.False(direct.IsVisible);
+        Assert.True(second.IsVisible && first.IsVisible);
+        Escape();
+        Assert.False(second.IsVisible);
+        Assert.False(_w.IsOpened(second));
+        Assert.True(first.IsVisible);
+        Escape();
+        Assert.False(first.IsVisible);
+        Escape(); // nothing left: nothing happens
+        Assert.False(first.IsVisible);
+    }
+
     [Theory]
     // request on the target, target opened before?, other opened before? -> target opened after, other opened after
     [InlineData(WindowButtonType.Both, WindowMode.Single, false, true, true, false)]

@@ -1,0 +1,31 @@
+using Dornak.Platform;
+using Dornak.Platform.Ecs;
+
+namespace Dornak.Features.Windows;
+
+/// <summary>
+/// The Escape key closes the window opened last that is still showing, through the window system
+/// when the window is registered there (so it stops counting as opened), else directly.
+/// </summary>
+public sealed class WindowEscape : Behaviour
+{
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape) || Input.KeyboardCaptured) return;
+        var shown = AWindow.Shown;
+        for (var i = shown.Count - 1; i >= 0; i--)
+        {
+            var w = shown[i];
+            if (!w.IsAlive || !w.IsVisible)
+            {
+                shown.RemoveAt(i);
+                continue;
+            }
+            var entity = w.GameObject.GetEntity();
+            if (entity.IsAlive && entity.Has<WindowComponent>() && entity.Has<OpenedMarker>())
+                EcsWorld.Default.Post(new OpenWindowComponent { type = entity.Get<WindowComponent>().type, buttonType = WindowButtonType.Close });
+            else w.Close();
+            return;
+        }
+    }
+}
