@@ -67,6 +67,13 @@ public sealed class EcsBench : IBenchScenario
         }
     }
 
+    /// <summary>Runs <paramref name="action"/> for half a second of wall time.</summary>
+    private static void Settle(Action action)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < 500) action();
+    }
+
     public void Run(BenchReport report)
     {
         using var engine = new Engine(new EngineOptions { ManualRealtime = true });
@@ -90,6 +97,9 @@ public sealed class EcsBench : IBenchScenario
         module.CreateSystems().Add(move).Add(churn).Start();
 
         const int rounds = 200;
+        // The tiered JIT starts counting calls only after start-up has been quiet for a while, so 50 warm-up rounds
+        // of a millisecond would time the first-tier (instrumented) code. A frame of a running game has long left it.
+        Settle(() => { move.Walk(); move.WalkIds(); churn.Churn(); });
         var xs = new Position[count];
         var vs = new Velocity[count];
         var ids = new int[count];
