@@ -28,6 +28,9 @@ public interface IEcsPool
 public abstract class EcsPoolBase : IEcsPool
 {
     private protected int[] _sparse; // entity id -> dense index + 1
+    // The world's generation table, kept current by the world when it grows: a handle test reads it without going
+    // through the world.
+    internal int[] Generations = [];
 
     private protected EcsPoolBase(int capacity) => _sparse = new int[capacity];
 
@@ -75,8 +78,12 @@ public sealed class EcsPool<T> : EcsPoolBase where T : struct
         var s = _sparse;
         var id = e.Id;
         int i;
-        // A component present means the id is live; the generation tells a stale handle from the live one.
-        if ((uint)id >= (uint)s.Length || (i = s[id]) == 0 || !_world.IsCurrent(e)) return ref Fail(e);
+        // A component present means the id is live (so inside the generation table); the generation tells a stale
+        // handle from the live one.
+        if ((uint)id >= (uint)s.Length || (i = s[id]) == 0
+            || Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Generations), id) != e.Generation
+            || !ReferenceEquals(e.WorldOrNull, _world))
+            return ref Fail(e);
         // i - 1 is always below the count: no second bounds test.
         return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), i - 1);
     }
