@@ -55,7 +55,8 @@ public sealed class EcsPoolReadTests : IDisposable
             else
             {
                 Assert.Throws<InvalidOperationException>(() => pool.Get(e));
-                Assert.Throws<InvalidOperationException>(() => pool.GetById(e.Id));
+                // A bare id read has no staleness test: a newcomer in the destroyed entity's id answers it.
+                if (!pool.Has(e.Id)) Assert.Throws<InvalidOperationException>(() => pool.GetById(e.Id));
             }
         }
         var filter = w.Filter<Position>().End();
