@@ -67,6 +67,13 @@ public sealed class EcsBench : IBenchScenario
         }
     }
 
+    /// <summary>Runs <paramref name="action"/> for half a second of wall time.</summary>
+    private static void Settle(Action action)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < 500) action();
+    }
+
     public void Run(BenchReport report)
     {
         using var engine = new Engine(new EngineOptions { ManualRealtime = true });
@@ -90,6 +97,9 @@ public sealed class EcsBench : IBenchScenario
         module.CreateSystems().Add(move).Add(churn).Start();
 
         const int rounds = 200;
+        // The tiered JIT starts counting calls only after start-up has been quiet for a while, so 50 warm-up rounds
+        // of a millisecond would time the first-tier (instrumented) code. A frame of a running game has long left it.
+        Settle(() => { move.Walk(); move.WalkIds(); churn.Churn(); });
         var xs = new Position[count];
         var vs = new Velocity[count];
         var ids = new int[count];
@@ -103,9 +113,23 @@ public sealed class EcsBench : IBenchScenario
                 xs[id].Y += vs[id].Y;
             }
         }) / 1e6, "ms");
+        // The same entities in a world whose pools were filled in another order than the ids (as after churn), so
+        // every read goes through the sparse table: the cost when the in-order shortcut does not apply.
+        var mixed = module.GetWorld("Mixed");
+        var order = Enumerable.Range(0, count).ToArray();
+        new Random(7).Shuffle(order);
+        var made = new Entity[count];
+        for (var i = 0; i < count; i++) made[i] = mixed.NewEntity();
+        foreach (var i in order) made[i].Add(new Position { X = i });
+        foreach (var i in order) made[i].Add(new Velocity { X = 1, Y = 0.5f });
+        var mixedMove = new MoveSystem();
+        mixedMove.Init(module.CreateSystems("Mixed"));
+        Settle(mixedMove.WalkIds);
+
         var walkNs = Measure.NanosPer(rounds, move.Walk);
         report.Row("walk 100,000 entities with two components", walkNs / 1e6, "ms", "< 0.3 ms");
         report.Row("walk them by id", Measure.NanosPer(rounds, move.WalkIds) / 1e6, "ms", "< 0.3 ms");
+        report.Row("walk by id, pools out of id order", Measure.NanosPer(rounds, mixedMove.WalkIds) / 1e6, "ms");
         var churnNs = Measure.NanosPer(rounds, churn.Churn);
         report.Row("add and remove a tag on 10,000 entities", churnNs / 1e6, "ms", "< 0.5 ms");
 

@@ -104,6 +104,18 @@ public sealed class EcsFilter
         _slot[id] = _denseCount;
     }
 
+    /// <summary>The first index from <paramref name="from"/> on (below <paramref name="end"/>) whose entry is still a
+    /// member, or <paramref name="end"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int NextMember(int[] dense, int from, int end)
+    {
+        // Every id in the dense array is inside the member array.
+        ref var d = ref MemoryMarshal.GetArrayDataReference(dense);
+        ref var member = ref MemoryMarshal.GetArrayDataReference(_member);
+        while (from < end && !Unsafe.Add(ref member, Unsafe.Add(ref d, from))) from++;
+        return from;
+    }
+
     internal void Lock()
     {
         _locks++;
@@ -177,8 +189,17 @@ public sealed class EcsFilter
     {
         private Enumerator _inner;
         internal IdEnumerator(EcsFilter filter) => _inner = new Enumerator(filter);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool MoveNext() => _inner.MoveNext();
-        public int Current => _inner.CurrentId;
+
+        public int Current
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => _inner.CurrentId;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Dispose() => _inner.Dispose();
     }
 
@@ -187,6 +208,10 @@ public sealed class EcsFilter
     {
         private readonly EcsFilter _filter;
         private readonly int[] _dense; // never reallocated while a walk holds the filter
+        // The world's generations as the walk began. Safe to read for every id the walk yields even if the world
+        // grows meanwhile: a yielded id is a member, so it was not destroyed during the walk (that would have made
+        // it leave), and its generation is the one it had when the walk began.
+        private readonly int[] _generations;
         private readonly EcsWorld _world;
         private readonly int _end;
         private int _index;
@@ -201,41 +226,39 @@ public sealed class EcsFilter
             _dense = filter._dense;
             _end = filter._denseCount;
             _world = filter._world;
+            _generations = _world.Generations;
             _index = -1;
             _id = -1;
         }
 
+        // Kept small so that the JIT inlines it into the caller's loop and keeps the walk's state in registers
+        // (nothing here takes the enumerator's address); the search past members that left is out of line.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool MoveNext()
         {
-            // Indexes below the walk's end are inside the dense array, and every id in it is inside the member array.
-            ref var dense = ref MemoryMarshal.GetArrayDataReference(_dense);
-            if (!_filter._holes)
-            {
-                // Nothing left during this walk: every entry up to the end is a member.
-                if (++_index >= _end) return false;
-                _id = Unsafe.Add(ref dense, _index);
-                return true;
-            }
-            ref var member = ref MemoryMarshal.GetArrayDataReference(_filter._member);
-            while (++_index < _end)
-            {
-                var id = Unsafe.Add(ref dense, _index);
-                if (Unsafe.Add(ref member, id))
-                {
-                    _id = id;
-                    return true;
-                }
-            }
-            return false;
+            var next = _index + 1;
+            // With nothing left during this walk, every entry up to the end is a member.
+            if (_filter._holes) next = _filter.NextMember(_dense, next, _end);
+            _index = next;
+            if (next >= _end) return false;
+            // Indexes below the walk's end are inside the dense array.
+            _id = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_dense), next);
+            return true;
         }
 
         public Entity Current
         {
-            [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-            get => new(_world, _id, _world.Generations[_id]);
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => new(_world, _id, Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_generations), _id));
         }
-        internal int CurrentId => _id;
 
+        internal int CurrentId
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => _id;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Dispose()
         {
             if (!_open) return;

@@ -28,6 +28,9 @@ public interface IEcsPool
 public abstract class EcsPoolBase : IEcsPool
 {
     private protected int[] _sparse; // entity id -> dense index + 1
+    // The world's generation table, kept current by the world when it grows: a handle test reads it without going
+    // through the world.
+    internal int[] Generations = [];
 
     private protected EcsPoolBase(int capacity) => _sparse = new int[capacity];
 
@@ -57,6 +60,11 @@ public sealed class EcsPool<T> : EcsPoolBase where T : struct
     private T[] _items = new T[16];
     private int[] _owners = new int[16];
     private int _count;
+    // Slots below this hold the components of entities 0, 1, 2, ... in that order, as entities made in bulk with the
+    // same components leave them until one of those loses the component. Reading such an id skips the sparse table,
+    // which is a third of the memory a walk over a big filter touches; the count only shrinks, except while the pool
+    // keeps growing in id order.
+    private int _inOrder;
     private static readonly T Empty = default;
     internal EcsFilter[] IncludedBy = [];
     internal EcsFilter[] ExcludedBy = [];
@@ -72,13 +80,21 @@ public sealed class EcsPool<T> : EcsPoolBase where T : struct
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T Get(Entity e)
     {
-        var s = _sparse;
         var id = e.Id;
         int i;
-        // A component present means the id is live; the generation tells a stale handle from the live one.
-        if ((uint)id >= (uint)s.Length || (i = s[id]) == 0 || !_world.IsCurrent(e)) return ref Fail(e);
-        // i - 1 is always below the count: no second bounds test.
-        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), i - 1);
+        if ((uint)id < (uint)_inOrder) i = id;
+        else
+        {
+            var s = _sparse;
+            if ((uint)id >= (uint)s.Length || (i = s[id] - 1) < 0) return ref Fail(e);
+        }
+        // A component present means the id is live (so inside the generation table); the generation tells a stale
+        // handle from the live one.
+        if (Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Generations), id) != e.Generation
+            || !ReferenceEquals(e.WorldOrNull, _world))
+            return ref Fail(e);
+        // i is always below the count: no second bounds test.
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), i);
     }
 
     private ref T Fail(Entity e)
@@ -92,10 +108,15 @@ public sealed class EcsPool<T> : EcsPoolBase where T : struct
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T GetById(int entityId)
     {
-        var s = _sparse;
-        var i = (uint)entityId < (uint)s.Length ? s[entityId] : 0;
-        if (i == 0) ThrowMissing(new Entity(_world, entityId, 0));
-        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), i - 1);
+        int i;
+        if ((uint)entityId < (uint)_inOrder) i = entityId;
+        else
+        {
+            var s = _sparse;
+            i = ((uint)entityId < (uint)s.Length ? s[entityId] : 0) - 1;
+            if (i < 0) ThrowMissing(new Entity(_world, entityId, 0));
+        }
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_items), i);
     }
 
     public override object? GetBoxed(int entityId) => Has(entityId) ? _items[_sparse[entityId] - 1] : null;
@@ -141,6 +162,7 @@ public sealed class EcsPool<T> : EcsPoolBase where T : struct
             Array.Resize(ref _owners, _count * 2);
         }
         if (id >= _sparse.Length) Array.Resize(ref _sparse, Math.Max(id + 1, _sparse.Length * 2));
+        if (id == _count && _inOrder == _count) _inOrder++;
         _items[_count] = value;
         _owners[_count] = id;
         _count++;
@@ -159,6 +181,8 @@ public sealed class EcsPool<T> : EcsPoolBase where T : struct
         for (var i = 0; i < inc.Length; i++) inc[i].Leave(id);
         var index = _sparse[id] - 1;
         var last = _count - 1;
+        // The slot gets another entity's component (or is dropped as the last): the in-order run ends before it.
+        if (index < _inOrder) _inOrder = index;
         if (index != last)
         {
             _items[index] = _items[last];

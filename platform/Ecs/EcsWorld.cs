@@ -55,6 +55,7 @@ public sealed class EcsWorld
                 Array.Resize(ref _generations, size);
                 Array.Resize(ref _componentCounts, size);
                 Array.Resize(ref _objects, size);
+                foreach (var pool in _poolList) pool.Generations = _generations;
             }
             _generations[id] = 1;
         }
@@ -75,11 +76,6 @@ public sealed class EcsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool IsAlive(Entity e) =>
         (uint)e.Id < (uint)_next && _generations[e.Id] == e.Generation && e.Generation > 0 && ReferenceEquals(e.WorldOrNull, this);
-
-    /// <summary>The generation and world test alone, for an id known to be in use.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal bool IsCurrent(Entity e) =>
-        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_generations), e.Id) == e.Generation && ReferenceEquals(e.WorldOrNull, this);
 
     /// <summary>The live handle of an id (for walks); the id must be alive.</summary>
     internal Entity Handle(int id) => new(this, id, _generations[id]);
@@ -191,7 +187,7 @@ public sealed class EcsWorld
     private EcsPool<T> CreatePool<T>(int id) where T : struct
     {
         if (id >= _pools.Length) Array.Resize(ref _pools, Math.Max(id + 1, _pools.Length * 2));
-        var pool = new EcsPool<T>(this, _generations.Length);
+        var pool = new EcsPool<T>(this, _generations.Length) { Generations = _generations };
         _pools[id] = pool;
         _poolList.Add(pool);
         return pool;
