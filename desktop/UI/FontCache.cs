@@ -105,9 +105,14 @@ internal sealed class FontCache : IFontMetrics, IDisposable
         var f = File(fileName);
         if (f is null || f.CodepointArray.Length == 0) return null;
         px = Bucket(px);
-        if (f.Atlases.TryGetValue(px, out var font)) return font;
+        return f.Atlases.TryGetValue(px, out var font) ? font : Load(f, px);
+    }
+
+    // Apart from Atlas: the filler query's closure would otherwise be allocated on every lookup.
+    private static Font Load(FontFile f, int px)
+    {
         var codepoints = f.CodepointArray;
-        font = Raylib.LoadFontEx(f.Path, px, codepoints, codepoints.Length);
+        var font = Raylib.LoadFontEx(f.Path, px, codepoints, codepoints.Length);
         // Raylib guesses the atlas size from the glyphs' area; for a few large glyphs the guess can be
         // too small and glyphs are left out. Then load again with filler glyphs, which enlarge the guess.
         for (var attempt = 0; attempt < 3 && !Packed(font, codepoints); attempt++)

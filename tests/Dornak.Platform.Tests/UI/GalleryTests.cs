@@ -55,4 +55,31 @@ public class GalleryTests
         Assert.False(stick.IsHeld);
         Screen.Width = 1280;
     }
+
+    [Fact]
+    public void A_still_gallery_lays_out_and_hands_its_glyphs_to_the_renderer_without_allocating()
+    {
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        using var t = new TestEngine(ownContent: false);
+        t.Engine.Scenes.LoadScene("UiGallery");
+        Assert.Null(t.Engine.ContentError);
+        var ui = UiSystem.Of(t.Engine);
+        var glyphs = 0;
+        // What the window's renderer does each frame: walk the drawing list and read every text's glyphs.
+        void DrawFrame()
+        {
+            t.Frame();
+            var items = ui.Items;
+            for (var i = 0; i < items.Count; i++)
+                if (items[i].Graphic is Text text) glyphs += text.GetGlyphs(items[i].Local).Count;
+        }
+        for (var i = 0; i < 30; i++) DrawFrame();
+        glyphs = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++) DrawFrame();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(glyphs > 120 * 100, $"only {glyphs} glyphs drawn");
+        Assert.Equal(0, allocated);
+    }
 }
