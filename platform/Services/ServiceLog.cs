@@ -46,10 +46,13 @@ public sealed class ServiceLog : IDisposable
             ["thread"] = Environment.CurrentManagedThreadId,
         };
         if (data is not null) line["data"] = data as JToken ?? JToken.FromObject(data);
-        var text = Redact(line.ToString(Formatting.None));
+        var raw = line.ToString(Formatting.None);
+        var text = Redact(raw);
+        // Only a line that held a secret needs its kept copy rebuilt from the redacted text.
+        var kept = ReferenceEquals(text, raw) ? line : JObject.Parse(text);
         lock (_gate)
         {
-            _memory.Add(JObject.Parse(text));
+            _memory.Add(kept);
             if (_memory.Count > 5000) _memory.RemoveRange(0, 1000);
             if (_dir is null) return;
             if (!_files.TryGetValue(file, out var w))
