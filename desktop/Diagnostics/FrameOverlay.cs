@@ -27,7 +27,7 @@ internal sealed unsafe class FrameOverlay : IDesktopModule
     {
         if (!_visible) return;
         var s = DesktopStats.Instance;
-        Raylib.DrawRectangle(8, 8, 560, 62, new Raylib_cs.Color(0, 0, 0, 160));
+        Raylib.DrawRectangle(8, 8, 560, 88, new Raylib_cs.Color(0, 0, 0, 160));
         _length = 0;
         Add("frame "u8); Fixed2(s.WorkMs); Add(" ms (update "u8); Fixed2(s.UpdateMs); Add(", draw "u8); Fixed2(s.DrawMs);
         Add(")  "u8); Int((int)Math.Round(s.Fps)); Add(" fps"u8);
@@ -36,6 +36,19 @@ internal sealed unsafe class FrameOverlay : IDesktopModule
         Add("draw calls "u8); Int(s.DrawCalls); Add("  renderers "u8); Int(s.Renderers); Add(" (culled "u8); Int(s.Culled);
         Add(")  objects "u8); Int(s.Objects);
         Draw(16, 40, _length);
+        var p = app.Engine.LastFrame;
+        _length = 0;
+        Add("slowest: "u8); Name(p.SlowestName); Add(" "u8); Fixed2(p.SlowestMs); Add(" ms"u8);
+        Draw(16, 66, _length);
+    }
+
+    /// <summary>Writes an ASCII name without making a string (other characters become '?').</summary>
+    private void Name(string name)
+    {
+        var rest = Rest;
+        var n = Math.Min(name.Length, rest.Length);
+        for (var i = 0; i < n; i++) rest[i] = name[i] < 128 ? (byte)name[i] : (byte)'?';
+        _length += n;
     }
 
     // The line being written into _line (room is left for the closing zero).

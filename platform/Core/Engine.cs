@@ -124,8 +124,47 @@ public sealed class Engine : IDisposable
         var list = _hooks[(int)phase];
         for (var i = 0; i < list.Count; i++)
         {
+            var start = Ticks();
             try { list[i].Action(); }
             catch (Exception e) { Log.Exception(e, list[i].Name); }
+            Note(list[i].Name, start);
+        }
+    }
+
+    // ---- frame profile -------------------------------------------------------------------------------
+
+    /// <summary>The clock the frame profile reads (ticks); tests replace it.</summary>
+    public Func<long> Ticks { get; set; } = Stopwatch.GetTimestamp;
+    public long TicksPerSecond { get; set; } = Stopwatch.Frequency;
+
+    /// <summary>The last frame's work and its slowest step (a hook, or a phase's component callbacks).</summary>
+    public FrameProfile LastFrame { get; private set; }
+
+    private long _frameStart;
+    private long _slowestTicks;
+    private string _slowestName = "";
+    private long? _lastLongFrameLog;
+
+    private void Note(string name, long start)
+    {
+        var d = Ticks() - start;
+        if (d <= _slowestTicks) return;
+        _slowestTicks = d;
+        _slowestName = name;
+    }
+
+    private void EndProfile()
+    {
+        var now = Ticks();
+        var f = TicksPerSecond;
+        LastFrame = new FrameProfile((now - _frameStart) * 1000.0 / f, _slowestName, _slowestTicks * 1000.0 / f);
+        var limit = Options.LongFrameSeconds;
+        // A long frame names what took the time; at most one line every five seconds, none while starting.
+        if (limit > 0 && Time.FrameCount > 10 && now - _frameStart > limit * f && (_lastLongFrameLog is not { } last || now - last > 5 * f))
+        {
+            _lastLongFrameLog = now;
+            Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Long frame {Time.FrameCount}: {LastFrame.TotalMs:0.0} ms, slowest step '{LastFrame.SlowestName}' {LastFrame.SlowestMs:0.0} ms"));
         }
     }
 
@@ -156,6 +195,10 @@ public sealed class Engine : IDisposable
         t.GameTimeAsDouble += t.FrameDeltaTime;
         t.RealtimeSinceStartupAsDouble = Options.ManualRealtime ? t.UnscaledTimeAsDouble : _realTime.Elapsed.TotalSeconds;
 
+        _frameStart = Ticks();
+        _slowestTicks = 0;
+        _slowestName = "";
+
         CurrentPhase = FramePhase.Input;
         RunHooks(FramePhase.Input);
 
@@ -163,20 +206,30 @@ public sealed class Engine : IDisposable
         RunFixedSteps();
 
         CurrentPhase = FramePhase.Start;
+        var mark = Ticks();
         RunStarts();
+        Note("Start callbacks", mark);
 
         CurrentPhase = FramePhase.Update;
+        mark = Ticks();
         UpdateList.Run(CallbackKind.Update);
+        Note("Update callbacks", mark);
         RunHooks(FramePhase.Update);
 
         CurrentPhase = FramePhase.Routines;
+        mark = Ticks();
         Scenes.Pump();
+        Note("Scene loading", mark);
+        mark = Ticks();
         Routines.Step(RoutineStage.Frame);
         MainThread.Pump();
+        Note("Routines", mark);
         RunHooks(FramePhase.Routines);
 
         CurrentPhase = FramePhase.LateUpdate;
+        mark = Ticks();
         LateUpdateList.Run(CallbackKind.LateUpdate);
+        Note("LateUpdate callbacks", mark);
         RunHooks(FramePhase.LateUpdate);
 
         CurrentPhase = FramePhase.Tweens;
@@ -189,6 +242,7 @@ public sealed class Engine : IDisposable
         Routines.Step(RoutineStage.EndOfFrame);
         ProcessDestroyQueue();
         RunHooks(FramePhase.EndOfFrame);
+        EndProfile();
     }
 
     /// <summary>Runs <paramref name="count"/> frames of <paramref name="deltaSeconds"/> each.</summary>
@@ -227,7 +281,9 @@ public sealed class Engine : IDisposable
             }
             t.FixedAccumulator -= t.FixedDeltaTime;
             t.FixedTime += t.FixedDeltaTime;
+            var mark = Ticks();
             FixedUpdateList.Run(CallbackKind.FixedUpdate);
+            Note("FixedUpdate callbacks", mark);
             RunHooks(FramePhase.Fixed);
             Routines.Step(RoutineStage.Fixed);
             steps++;
@@ -344,6 +400,9 @@ public sealed class Engine : IDisposable
     }
 }
 
+/// <summary>How long a frame's work took, and what took longest.</summary>
+public readonly record struct FrameProfile(double TotalMs, string SlowestName, double SlowestMs);
+
 public sealed class EngineOptions
 {
     public int Seed { get; set; } = 12345;
@@ -352,6 +411,8 @@ public sealed class EngineOptions
     public bool ManualRealtime { get; set; }
     /// <summary>Objects built per frame by an asynchronous scene load.</summary>
     public int SceneObjectsPerFrame { get; set; } = 256;
+    /// <summary>A frame of more real seconds than this logs its slowest step (0: never).</summary>
+    public double LongFrameSeconds { get; set; } = 0.1;
     /// <summary>The content folder; found next to the program or above it when null.</summary>
     public string? ContentRoot { get; set; }
 }

@@ -92,11 +92,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string Path { get; }
 
+    /// <summary>A log bigger than this at start is kept as NAME.1 (replacing an older one) and a new one begins.</summary>
+    public const long RotateBytes = 8 * 1024 * 1024;
+
     public FileLogSink(string path, IClock clock)
     {
         Path = path;
         _clock = clock;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length > RotateBytes) File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (IOException) { /* another copy of the game holds it: keep appending */ }
         _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 

@@ -152,6 +152,29 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_long_frame_names_its_slowest_step_once_in_a_while()
+    {
+        long now = 0;
+        var e = _t.Engine;
+        e.Ticks = () => now;
+        e.TicksPerSecond = 1000;
+        var slow = false;
+        e.AddHook(FramePhase.Update, () => { if (slow) now += 250; }, name: "Pathfinding");
+        e.AddHook(FramePhase.Render, () => now += 2, name: "Drawing");
+        using var capture = new CaptureLogSink();
+        _t.Frames(20);
+        Assert.Equal(("Drawing", 2.0), (e.LastFrame.SlowestName, e.LastFrame.SlowestMs));
+        Assert.Empty(capture.Messages(LogLevel.Warning));
+        slow = true;
+        _t.Frames(3);
+        Assert.Equal(("Pathfinding", 250.0), (e.LastFrame.SlowestName, e.LastFrame.SlowestMs));
+        var warning = Assert.Single(capture.Messages(LogLevel.Warning));
+        Assert.Contains("slowest step 'Pathfinding' 250.0 ms", warning);
+        _t.Frames(30); // 7.5 s of slow frames later: one more line
+        Assert.Equal(2, capture.Messages(LogLevel.Warning).Count());
+    }
+
+    [Fact]
     public void Execution_order_sorts_callbacks_within_a_phase()
     {
         var late = Make("late");

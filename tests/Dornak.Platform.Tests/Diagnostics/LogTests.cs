@@ -43,4 +43,18 @@ public class LogTests : IDisposable
         Assert.Contains("a warning line", capture.Messages(LogLevel.Warning));
         Assert.Contains("an error line", capture.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void A_big_log_is_kept_as_the_previous_one_when_the_game_starts()
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, "game.log");
+        File.WriteAllText(path + ".1", "older");
+        using (var f = File.Create(path)) f.SetLength(FileLogSink.RotateBytes + 1);
+        var clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        using (var sink = new FileLogSink(path, clock)) sink.Write(new LogEntry(LogLevel.Info, "fresh", null));
+        Assert.Equal(FileLogSink.RotateBytes + 1, new FileInfo(path + ".1").Length);
+        Assert.Contains("fresh", File.ReadAllText(path));
+        Assert.True(new FileInfo(path).Length < 100);
+    }
 }
