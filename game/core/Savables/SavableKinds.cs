@@ -35,8 +35,8 @@ public sealed class SavableLong(string key, long defaultValue = 0) : ASavable<lo
 }
 
 /// <summary>
-/// A persisted float, kept as text of at most 7 significant digits. A value written before its first
-/// read comes back from that text, so it is reduced to 7 digits; once read, the exact number stays cached.
+/// A persisted float, kept as the shortest invariant text that reads back to the same number, so
+/// amounts above 10^7 survive a reload unchanged. Seven-digit texts of older builds still read.
 /// </summary>
 public sealed class SavableFloat(string key, float defaultValue = 0f) : ASavable<float>(key, defaultValue)
 {
@@ -44,7 +44,7 @@ public sealed class SavableFloat(string key, float defaultValue = 0f) : ASavable
     protected override float Deserialize(string text) => NumberText.ParseFloat(text);
 }
 
-/// <summary>A persisted double, kept as text of at most 15 significant digits.</summary>
+/// <summary>A persisted double, kept as the shortest invariant text that reads back to the same number.</summary>
 public sealed class SavableDouble(string key, double defaultValue = 0d) : ASavable<double>(key, defaultValue)
 {
     protected override string Serialize(double v) => NumberText.Format(v);
