@@ -158,6 +158,22 @@ public class SavableTests : IDisposable
         Assert.Equal(2, Store.TextWrites["repeat"]);
     }
 
+
+    [Fact]
+    public void A_handler_reading_a_value_not_read_yet_gets_the_assigned_value_and_the_assignment_is_stored()
+    {
+        Store.SetString("gems", "5");
+        var v = new SavableFloat("gems");
+        var inHandler = new List<float>();
+        v.ValueChanged += _ => inHandler.Add(v.Value);
+
+        v.Value = 8f;
+
+        Assert.Equal([8f], inHandler);
+        Assert.Equal("8", Store.GetString("gems"));
+        Assert.Equal(8f, v.Value);
+        Assert.Equal(8f, new SavableFloat("gems").Value);
+    }
     [Fact]
     public void A_local_only_value_never_declares_its_key()
     {
