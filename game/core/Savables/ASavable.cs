@@ -17,6 +17,9 @@ public abstract class ASavable<T> : IReloadable
     protected T value;
     protected readonly T defaultValue;
     protected bool isInited;
+    // True while ValueChanged runs for an assignment: a handler reading Value then gets the assigned
+    // value, not the older text still in the store, which would also replace what gets written.
+    private bool _assigning;
 
     protected ASavable(string key, T defaultValue)
     {
@@ -37,7 +40,7 @@ public abstract class ASavable<T> : IReloadable
     {
         get
         {
-            if (isInited) return value;
+            if (isInited || _assigning) return value;
             value = Deserialize(Load());
             isInited = true;
             return value;
@@ -45,7 +48,16 @@ public abstract class ASavable<T> : IReloadable
         set
         {
             this.value = value;
-            ValueChanged?.Invoke(value);
+            var outer = _assigning;
+            _assigning = true;
+            try
+            {
+                ValueChanged?.Invoke(value);
+            }
+            finally
+            {
+                _assigning = outer;
+            }
             Save(Serialize(this.value));
         }
     }
