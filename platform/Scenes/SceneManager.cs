@@ -134,6 +134,8 @@ public sealed class SceneManager
         }
         catch (ContentException e)
         {
+            // What was built before the fault would otherwise stay in the world, asleep and unreachable.
+            op.Builder?.Discard();
             op.Fail(e);
             _engine.ReportContentError(e);
         }
