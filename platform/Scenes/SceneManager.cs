@@ -144,6 +144,13 @@ public sealed class SceneManager
     private void StepUnload(SceneOperation op)
     {
         var scene = op.Scene!;
+        // A scene still loading is unloaded once its load is done: destroying it half-built would
+        // leave the rest of its objects asleep in the world and the load would bring the scene back.
+        for (var i = 0; i < _operations.Count; i++)
+        {
+            var other = _operations[i];
+            if (other.Kind == SceneOperationKind.Load && !other.IsDone && ReferenceEquals(other.Scene, scene)) return;
+        }
         if (op.Stage == 0)
         {
             op.Progress = 0.5f;

@@ -30,4 +30,29 @@ public class SceneFailureTests : IDisposable
         Assert.NotNull(op.Error);
         Assert.Equal(before, LiveObjects());
     }
+
+    [Theory]
+    [InlineData(true)]  // unloaded while its objects are still being built
+    [InlineData(false)] // unloaded while held before activation
+    public void Unloading_a_scene_that_is_still_loading_leaves_it_unloaded_and_empty(bool whileBuilding)
+    {
+        _t.Engine.Options.SceneObjectsPerFrame = 4;
+        var before = LiveObjects();
+        WriteTree("Half", 10);
+        var load = _t.Engine.Scenes.LoadSceneAsync("Half");
+        load.AllowSceneActivation = false;
+        _t.Frames(whileBuilding ? 2 : 10);
+        Assert.Equal(whileBuilding, load.Progress < 0.9f);
+        var unloaded = 0;
+        var unload = _t.Engine.Scenes.UnloadSceneAsync(load.Scene!);
+        unload.Completed += _ => unloaded++;
+        _t.Frames(3);
+        load.AllowSceneActivation = true;
+        Assert.True(_t.Engine.RunUntil(() => load.IsDone && unload.IsDone, 30));
+        _t.Frames(2);
+        Assert.Equal(1, unloaded);
+        Assert.False(load.Scene!.IsLoaded);
+        Assert.Null(_t.Engine.Scenes.GetSceneByName("Half"));
+        Assert.Equal(before, LiveObjects());
+    }
 }
