@@ -54,6 +54,8 @@ public sealed class SceneManager
     /// <summary>Starts loading the scene file <c>content/scenes/NAME.scene.json</c> additively.</summary>
     public SceneOperation LoadSceneAsync(string name)
     {
+        // Refused here, as a direct load refuses it: found later, it would escape every frame.
+        ContentDatabase.CheckName(name, "scene");
         var op = new SceneOperation(SceneOperationKind.Load, name);
         _operations.Add(op);
         return op;

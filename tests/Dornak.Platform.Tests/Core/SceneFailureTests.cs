@@ -55,4 +55,11 @@ public class SceneFailureTests : IDisposable
         Assert.Null(_t.Engine.Scenes.GetSceneByName("Half"));
         Assert.Equal(before, LiveObjects());
     }
+
+    [Fact]
+    public void An_unsafe_scene_name_is_refused_when_asked_not_in_every_later_frame()
+    {
+        Assert.Throws<ArgumentException>(() => _t.Engine.Scenes.LoadSceneAsync("../etc/passwd"));
+        _t.Frames(2);
+    }
 }
