@@ -110,25 +110,43 @@ public sealed class Engine : IDisposable
         var list = _hooks[(int)phase];
         var hook = new Hook(order, NextSequence(), action, name ?? action.Method.Name);
         var index = list.FindIndex(h => h.Order > order);
-        if (index < 0) list.Add(hook); else list.Insert(index, hook);
-        return new HookHandle(list, hook);
+        if (index < 0) index = list.Count;
+        list.Insert(index, hook);
+        // A hook added at or before the running one must not make the running one run again.
+        if (ReferenceEquals(list, _runningHooks) && index <= _runningHook) _runningHook++;
+        return new HookHandle(this, list, hook);
     }
 
-    private sealed class HookHandle(List<Hook> list, Hook hook) : IDisposable
+    private sealed class HookHandle(Engine engine, List<Hook> list, Hook hook) : IDisposable
     {
-        public void Dispose() => list.Remove(hook);
+        public void Dispose() => engine.RemoveHook(list, hook);
+    }
+
+    // The phase list being run and the index of the running hook: removal and addition during a run keep it in step.
+    private List<Hook>? _runningHooks;
+    private int _runningHook;
+
+    private void RemoveHook(List<Hook> list, Hook hook)
+    {
+        var index = list.IndexOf(hook);
+        if (index < 0) return;
+        list.RemoveAt(index);
+        if (ReferenceEquals(list, _runningHooks) && index <= _runningHook) _runningHook--;
     }
 
     private void RunHooks(FramePhase phase)
     {
         var list = _hooks[(int)phase];
-        for (var i = 0; i < list.Count; i++)
+        _runningHooks = list;
+        for (_runningHook = 0; _runningHook < list.Count; _runningHook++)
         {
+            var hook = list[_runningHook];
             var start = Ticks();
-            try { list[i].Action(); }
-            catch (Exception e) { Log.Exception(e, list[i].Name); }
-            Note(list[i].Name, start);
+            try { hook.Action(); }
+            catch (Exception e) { Log.Exception(e, hook.Name); }
+            Note(hook.Name, start);
         }
+        _runningHooks = null;
     }
 
     // ---- frame profile -------------------------------------------------------------------------------

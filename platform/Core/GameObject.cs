@@ -286,6 +286,8 @@ public sealed class GameObject : EngineObject
         {
             _activeSelf = false;
             UpdateActive(false);
+            // A disable callback may have destroyed the object at once: it is torn down already.
+            if (!IsAlive) return;
         }
         DestroySubtree();
         var parent = Transform.Parent;
@@ -322,6 +324,8 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponentNow(Component c)
     {
         if (c is Behaviour b) b.CallDisable();
+        // Its disable callback may have destroyed it at once: it is torn down already.
+        if (!c.IsAlive) return;
         if (c.Awoken)
         {
             try { c.OnDestroy(); }

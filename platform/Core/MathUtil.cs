@@ -167,6 +167,9 @@ public static class MathUtil
     /// <summary>Critically damped smoothing toward a target (the game's camera and UI followers use it).</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
+        // A paused frame (time scale 0) moves nothing; resting on the target it would divide 0 by 0
+        // below and the follower would be lost to NaN from then on.
+        if (!(deltaTime > 0f)) return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         var omega = 2f / smoothTime;
         var x = omega * deltaTime;

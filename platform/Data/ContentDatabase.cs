@@ -151,7 +151,7 @@ public sealed class ContentDatabase
             .Select(p => Path.GetFileName(p)[..^suffix.Length]).OrderBy(n => n, StringComparer.Ordinal);
     }
 
-    private static void CheckName(string name, string what)
+    internal static void CheckName(string name, string what)
     {
         if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(['/', '\\', ':']) >= 0 || name.Contains(".."))
             throw new ArgumentException($"'{name}' is not a valid {what} name");

@@ -54,6 +54,8 @@ public sealed class SceneManager
     /// <summary>Starts loading the scene file <c>content/scenes/NAME.scene.json</c> additively.</summary>
     public SceneOperation LoadSceneAsync(string name)
     {
+        // Refused here, as a direct load refuses it: found later, it would escape every frame.
+        ContentDatabase.CheckName(name, "scene");
         var op = new SceneOperation(SceneOperationKind.Load, name);
         _operations.Add(op);
         return op;
@@ -134,6 +136,8 @@ public sealed class SceneManager
         }
         catch (ContentException e)
         {
+            // What was built before the fault would otherwise stay in the world, asleep and unreachable.
+            op.Builder?.Discard();
             op.Fail(e);
             _engine.ReportContentError(e);
         }
@@ -142,6 +146,13 @@ public sealed class SceneManager
     private void StepUnload(SceneOperation op)
     {
         var scene = op.Scene!;
+        // A scene still loading is unloaded once its load is done: destroying it half-built would
+        // leave the rest of its objects asleep in the world and the load would bring the scene back.
+        for (var i = 0; i < _operations.Count; i++)
+        {
+            var other = _operations[i];
+            if (other.Kind == SceneOperationKind.Load && !other.IsDone && ReferenceEquals(other.Scene, scene)) return;
+        }
         if (op.Stage == 0)
         {
             op.Progress = 0.5f;

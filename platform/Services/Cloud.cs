@@ -197,6 +197,13 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
             var user = CurrentUser ?? throw new ServiceException("no-current-user");
             using var c = Open();
             Exec(c, "DELETE FROM accounts WHERE uid = $u", ("$u", user.UserId));
+            // The deleted account is signed out, as the real service does; it must not go on writing.
+            lock (_gate)
+            {
+                if (!ReferenceEquals(_current, user)) return true;
+                _current = null;
+            }
+            SaveSession(null);
             return true;
         });
     }

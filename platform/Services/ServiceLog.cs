@@ -67,7 +67,12 @@ public sealed class ServiceLog : IDisposable
     private string Redact(string text)
     {
         foreach (var s in _secrets())
-            if (text.Contains(s, StringComparison.Ordinal)) text = text.Replace(s, "***", StringComparison.Ordinal);
+        {
+            // The line is JSON text: a secret holding a quote, a backslash or a control character
+            // appears there escaped, and only its escaped form can be found.
+            var escaped = JsonConvert.ToString(s)[1..^1];
+            if (text.Contains(escaped, StringComparison.Ordinal)) text = text.Replace(escaped, "***", StringComparison.Ordinal);
+        }
         return text;
     }
 
