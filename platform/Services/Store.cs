@@ -84,7 +84,8 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
     private readonly string? _ownedFile;
     private readonly List<Product> _products = new();
     private readonly Dictionary<string, OwnedRecord> _owned = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
+    /// <summary>Purchases paid for but not yet confirmed by the game, by product id, with their transaction.</summary>
+    private readonly Dictionary<string, string> _pending = new(StringComparer.Ordinal);
     private IStoreListener? _listener;
     private int _transactions;
 
@@ -137,12 +138,24 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
         }
     }
 
+    private sealed class PurchasesFile
+    {
+        public List<OwnedRecord> owned = new();
+        public Dictionary<string, string> pending = new();
+    }
+
     private void LoadOwned()
     {
         if (_ownedFile is null || !File.Exists(_ownedFile)) return;
         try
         {
-            foreach (var r in JsonConvert.DeserializeObject<List<OwnedRecord>>(File.ReadAllText(_ownedFile)) ?? []) _owned[r.Id] = r;
+            var token = JToken.Parse(File.ReadAllText(_ownedFile));
+            // The first form of the file was the bare list of owned products.
+            var file = token is JArray list
+                ? new PurchasesFile { owned = list.ToObject<List<OwnedRecord>>() ?? [] }
+                : token.ToObject<PurchasesFile>() ?? new PurchasesFile();
+            foreach (var r in file.owned) _owned[r.Id] = r;
+            foreach (var (id, transaction) in file.pending) _pending[id] = transaction;
         }
         catch (JsonException e) { Log.Warning("Store purchases file unreadable, restore starts empty: " + e.Message); }
     }
@@ -151,7 +164,7 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
     {
         if (_ownedFile is null) return;
         var tmp = _ownedFile + ".tmp";
-        File.WriteAllText(tmp, JsonConvert.SerializeObject(_owned.Values.ToList()));
+        File.WriteAllText(tmp, JsonConvert.SerializeObject(new PurchasesFile { owned = _owned.Values.ToList(), pending = new Dictionary<string, string>(_pending) }));
         File.Move(tmp, _ownedFile, overwrite: true);
     }
 
@@ -170,6 +183,9 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
             foreach (var o in _owned.Values)
                 if (WithId(o.Id) is { Type: not ProductType.Consumable } p) p.Receipt = Receipt(p, o.Transaction);
             listener.OnInitialized(this);
+            // Paid but never confirmed (the game failed, answered Pending, or quit): delivered again, like a real store does.
+            foreach (var (id, transaction) in _pending.ToList())
+                if (WithId(id) is { } product) Deliver(product, transaction, listener);
         });
     }
 
@@ -192,7 +208,7 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
             _dispatch.Later(Behaviour, false, () => listener.OnPurchaseFailed(missing, PurchaseFailureReason.ProductUnavailable));
             return;
         }
-        if (_pending.Contains(productId))
+        if (_pending.ContainsKey(productId))
         {
             _dispatch.Later(Behaviour, false, () => listener.OnPurchaseFailed(product, PurchaseFailureReason.ExistingPurchasePending));
             return;
@@ -218,8 +234,6 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
     private void Grant(Product product, IStoreListener listener)
     {
         var transaction = "local-" + (++_transactions).ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + _clock.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        product.TransactionId = transaction;
-        product.Receipt = Receipt(product, transaction);
         if (product.Type != ProductType.Consumable)
         {
             var now = _clock.UtcNow;
@@ -229,9 +243,17 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
                 Expires = product.Type == ProductType.Subscription ? now + SubscriptionPeriod : null,
                 FreeTrial = product.Type == ProductType.Subscription && OfferFreeTrial,
             };
-            SaveOwned();
         }
-        _pending.Add(product.Id);
+        Deliver(product, transaction, listener);
+    }
+
+    /// <summary>Hands a paid purchase to the game; it stays pending on disk until the game completes it.</summary>
+    private void Deliver(Product product, string transaction, IStoreListener listener)
+    {
+        product.TransactionId = transaction;
+        product.Receipt = Receipt(product, transaction);
+        _pending[product.Id] = transaction;
+        SaveOwned();
         PurchaseProcessingResult result;
         try { result = listener.ProcessPurchase(product); }
         catch (Exception e)
@@ -241,14 +263,14 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
             result = PurchaseProcessingResult.Pending;
         }
         _log.Write("store", "processed", new JObject { ["product"] = product.Id, ["result"] = result.ToString() });
-        if (result == PurchaseProcessingResult.Complete) _pending.Remove(product.Id);
+        if (result == PurchaseProcessingResult.Complete && _pending.Remove(product.Id)) SaveOwned();
     }
 
-    public bool IsPending(string productId) => _pending.Contains(productId);
+    public bool IsPending(string productId) => _pending.ContainsKey(productId);
 
     public void ConfirmPendingPurchase(Product product)
     {
-        _pending.Remove(product.Id);
+        if (_pending.Remove(product.Id)) SaveOwned();
         _log.Write("store", "confirm_pending", new JObject { ["product"] = product.Id });
     }
 

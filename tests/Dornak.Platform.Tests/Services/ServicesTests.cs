@@ -141,6 +141,43 @@ public class ServicesTests : IDisposable
         Assert.Equal(PurchaseFailureReason.ProductUnavailable, l.Failed[1]);
     }
 
+    [Theory]
+    [InlineData("pending")]
+    [InlineData("throws")]
+    public void A_purchase_the_game_did_not_complete_is_delivered_again_after_a_restart(string answer)
+    {
+        var l = new Listener { Answer = PurchaseProcessingResult.Pending };
+        var throwing = answer == "throws";
+        var first = throwing ? new ThrowingListener() : (IStoreListener)l;
+        _s.Store.Initialize(first);
+        Assert.True(Run(() => _s.Store.IsInitialized));
+        _s.Store.Controller!.InitiatePurchase("zql.crystallpack.1");
+        Assert.True(Run(() => _s.Store.IsPending("zql.crystallpack.1")));
+        // The game quits before confirming; the next launch's store delivers it again until it is completed.
+        var again = new LocalStore(_s.Log, _s.Dispatcher, () => _s.Dialogs, _t.Clock,
+            Path.Combine(_t.ContentRoot, "store-catalogue.json"), Path.Combine(_t.TempDir, "data", "purchases.json"));
+        var next = new Listener();
+        again.Initialize(next);
+        Assert.True(Run(() => next.Granted.Count > 0));
+        Assert.Equal(["zql.crystallpack.1"], next.Granted);
+        Assert.False(again.IsPending("zql.crystallpack.1"));
+        var third = new LocalStore(_s.Log, _s.Dispatcher, () => _s.Dialogs, _t.Clock,
+            Path.Combine(_t.ContentRoot, "store-catalogue.json"), Path.Combine(_t.TempDir, "data", "purchases.json"));
+        var after = new Listener();
+        third.Initialize(after);
+        Assert.True(Run(() => after.Controller is not null));
+        _t.Engine.RunFrames(10);
+        Assert.Empty(after.Granted); // completed once: never again
+    }
+
+    private sealed class ThrowingListener : IStoreListener
+    {
+        public void OnInitialized(IStoreController controller) { }
+        public void OnInitializeFailed(string reason) { }
+        public PurchaseProcessingResult ProcessPurchase(Product product) => throw new InvalidOperationException("grant table broken");
+        public void OnPurchaseFailed(Product product, PurchaseFailureReason reason) { }
+    }
+
     [Fact]
     public void Subscriptions_expire_when_the_clock_passes_their_period()
     {
