@@ -30,10 +30,12 @@ internal sealed unsafe class WalletPanel : IDesktopModule
 
     public int Order => 900;
 
+    // The engine's input, latched last frame: a tap shorter than a frame still counts once.
     public void BeforeFrame(GameApp app)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F4)) _visible = !_visible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F6) && _wallet is not null) CreditCheats(_wallet);
+        var input = InputState.Of(app.Engine);
+        if (input.GetKeyDown(Key.F4)) _visible = !_visible;
+        if (input.GetKeyDown(Key.F6) && _wallet is not null) CreditCheats(_wallet);
     }
 
     /// <summary>The debug credit: what a tester needs to try buildings and upgrades.</summary>

@@ -22,7 +22,7 @@ internal sealed unsafe class FrameOverlay : IDesktopModule
 
     public void BeforeFrame(GameApp app)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _visible = !_visible;
+        if (InputState.Of(app.Engine).GetKeyDown(Key.F3)) _visible = !_visible;
     }
 
     public void Draw2D(GameApp app)
