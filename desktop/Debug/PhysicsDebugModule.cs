@@ -8,6 +8,6 @@ internal sealed class PhysicsDebugModule : IDesktopModule
 {
     public void BeforeFrame(GameApp app)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F2)) DebugDraw.Of(app.Engine).Toggle("physics");
+        if (InputState.Of(app.Engine).GetKeyDown(Key.F2)) DebugDraw.Of(app.Engine).Toggle("physics");
     }
 }

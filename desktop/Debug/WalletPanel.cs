@@ -8,7 +8,7 @@ namespace Dornak.Desktop;
 
 /// <summary>
 /// The wallet on screen until the HUD shows it: the main currencies and every other resource held, in the
-/// top-right corner (F4 hides it). F6 credits a bundle of resources with the reason "Cheats".
+/// bottom-right corner, clear of the HUD's counters at the top right (F4 hides it). F6 credits a bundle of resources with the reason "Cheats".
 /// The lines are rebuilt only when an amount changes, so an unchanged wallet costs no allocation.
 /// </summary>
 internal sealed unsafe class WalletPanel : IDesktopModule
@@ -30,10 +30,12 @@ internal sealed unsafe class WalletPanel : IDesktopModule
 
     public int Order => 900;
 
+    // The engine's input, latched last frame: a tap shorter than a frame still counts once.
     public void BeforeFrame(GameApp app)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F4)) _visible = !_visible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F6) && _wallet is not null) CreditCheats(_wallet);
+        var input = InputState.Of(app.Engine);
+        if (input.GetKeyDown(Key.F4)) _visible = !_visible;
+        if (input.GetKeyDown(Key.F6) && _wallet is not null) CreditCheats(_wallet);
     }
 
     /// <summary>The debug credit: what a tester needs to try buildings and upgrades.</summary>
@@ -52,9 +54,12 @@ internal sealed unsafe class WalletPanel : IDesktopModule
         if (!_visible || _wallet is null) return;
         if (_dirty) Rebuild(_wallet);
         var x = Raylib.GetScreenWidth() - 230;
-        Raylib.DrawRectangle(x - 10, 8, 230, 12 + LineHeight * _lines.Count, new Raylib_cs.Color(0, 0, 0, 150));
+        var height = 12 + LineHeight * _lines.Count;
+        // Bottom right: the HUD's wallet and level bar fill the top right at every window size.
+        var top = Math.Max(8, Raylib.GetScreenHeight() - 8 - height);
+        Raylib.DrawRectangle(x - 10, top, 230, height, new Raylib_cs.Color(0, 0, 0, 150));
         for (var i = 0; i < _lines.Count; i++)
-            fixed (byte* p = _lines[i]) Raylib.DrawText((sbyte*)p, x, 14 + i * LineHeight, FontSize, Raylib_cs.Color.RayWhite);
+            fixed (byte* p = _lines[i]) Raylib.DrawText((sbyte*)p, x, top + 6 + i * LineHeight, FontSize, Raylib_cs.Color.RayWhite);
     }
 
     // The wallet service can be replaced (a scene holding its initializer loads again): listen to the current one.

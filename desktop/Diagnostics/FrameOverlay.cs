@@ -7,11 +7,13 @@ namespace Dornak.Desktop;
 /// <summary>
 /// The frame-time overlay (F3): the last frame's work in milliseconds (engine frame and drawing,
 /// without the wait for the next frame), frames per second, draw calls, renderers and objects.
-/// The text is written into a fixed byte buffer, so showing it allocates nothing.
+/// The text is written into a fixed byte buffer, so showing it allocates nothing. It sits at the
+/// bottom centre, clear of the island panel, the HUD and the window buttons.
 /// </summary>
 internal sealed unsafe class FrameOverlay : IDesktopModule
 {
     private const int FontSize = 20;
+    private const int Width = 548;
     private readonly byte[] _line = new byte[160];
     // DORNAK_OVERLAY=1 starts with it shown (for screenshots of a run).
     private bool _visible = Environment.GetEnvironmentVariable("DORNAK_OVERLAY") == "1";
@@ -20,26 +22,29 @@ internal sealed unsafe class FrameOverlay : IDesktopModule
 
     public void BeforeFrame(GameApp app)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _visible = !_visible;
+        if (InputState.Of(app.Engine).GetKeyDown(Key.F3)) _visible = !_visible;
     }
 
     public void Draw2D(GameApp app)
     {
         if (!_visible) return;
         var s = DesktopStats.Instance;
-        Raylib.DrawRectangle(8, 8, 560, 88, new Raylib_cs.Color(0, 0, 0, 160));
+        // Bottom centre: the island panel fills the top left, the HUD the top right, the window buttons the bottom left.
+        var x = Math.Max(8, (Raylib.GetScreenWidth() - Width) / 2);
+        var y = Math.Max(8, Raylib.GetScreenHeight() - 96);
+        Raylib.DrawRectangle(x, y, Width, 88, new Raylib_cs.Color(0, 0, 0, 160));
         _length = 0;
         Add("frame "u8); Fixed2(s.WorkMs); Add(" ms (update "u8); Fixed2(s.UpdateMs); Add(", draw "u8); Fixed2(s.DrawMs);
         Add(")  "u8); Int((int)Math.Round(s.Fps)); Add(" fps"u8);
-        Draw(16, 14, _length);
+        Draw(x + 8, y + 6, _length);
         _length = 0;
         Add("draw calls "u8); Int(s.DrawCalls); Add("  renderers "u8); Int(s.Renderers); Add(" (culled "u8); Int(s.Culled);
         Add(")  objects "u8); Int(s.Objects);
-        Draw(16, 40, _length);
+        Draw(x + 8, y + 32, _length);
         var p = app.Engine.LastFrame;
         _length = 0;
         Add("slowest: "u8); Name(p.SlowestName); Add(" "u8); Fixed2(p.SlowestMs); Add(" ms"u8);
-        Draw(16, 66, _length);
+        Draw(x + 8, y + 58, _length);
     }
 
     /// <summary>Writes an ASCII name without making a string (other characters become '?').</summary>

@@ -8,6 +8,7 @@ namespace Dornak.Desktop;
 internal sealed class DesktopInput : IDesktopModule
 {
     private static readonly (Key Key, KeyboardKey Ray)[] Map = BuildMap();
+    private static readonly Dictionary<int, Key> ByRay = Map.ToDictionary(m => (int)m.Ray, m => m.Key);
 
     private static (Key, KeyboardKey)[] BuildMap()
     {
@@ -33,6 +34,10 @@ internal sealed class DesktopInput : IDesktopModule
     public void BeforeFrame(GameApp app)
     {
         var input = InputState.Of(app.Engine);
+        // A tap shorter than a frame is down and up again before the poll below sees it; the window's
+        // queue of presses still has it, and the engine counts such a press once.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (ByRay.TryGetValue(k, out var tapped)) input.SetKeyRaw(tapped, true);
         foreach (var (key, ray) in Map) input.SetKeyRaw(key, Raylib.IsKeyDown(ray));
         var m = Raylib.GetMousePosition();
         // Raylib counts from the top-left; the engine's screen points from the bottom-left.

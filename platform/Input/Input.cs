@@ -149,6 +149,11 @@ public sealed class InputState : IDisposable
 
     public bool GetKey(Key key) => (uint)key < KeyCount && _held[(int)key];
     public bool GetKeyDown(Key key) => (uint)key < KeyCount && _down[(int)key];
+    /// <summary>Takes this frame's press of <paramref name="key"/> for the caller: readers after it see no press.</summary>
+    public void UseKeyDown(Key key)
+    {
+        if ((uint)key < KeyCount) _down[(int)key] = false;
+    }
     public bool GetKeyUp(Key key) => (uint)key < KeyCount && _up[(int)key];
     public bool GetMouseButton(int button) => (uint)button < 3 && _buttons[button];
     public bool GetMouseButtonDown(int button) => (uint)button < 3 && _buttonsDown[button];

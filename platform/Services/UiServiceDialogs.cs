@@ -8,6 +8,7 @@ namespace Dornak.Platform.Services;
 /// The stand-ins' dialogs in the window, built with the UI toolkit: an ad card with a countdown,
 /// the purchase confirmation, the account chooser, the review sheet, the rewards panel, a video
 /// card and notification toasts. One modal dialog shows at a time; later ones wait their turn.
+/// Escape presses a dialog's way out (Cancel, Not now, Close, Skip), as a click on it would.
 /// </summary>
 public sealed class UiServiceDialogs : IServiceDialogs
 {
@@ -18,6 +19,7 @@ public sealed class UiServiceDialogs : IServiceDialogs
 
     private readonly Queue<Action> _waiting = new();
     private GameObject? _open;
+    private DialogEscape? _escape;
 
     /// <summary>Whether a modal dialog is up (tests and the debug console read it).</summary>
     public bool IsShowing => _open is not null && _open.IsAlive;
@@ -45,6 +47,7 @@ public sealed class UiServiceDialogs : IServiceDialogs
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = 29000;
         go.AddComponent<GraphicRaycaster>();
+        _escape = go.AddComponent<DialogEscape>();
         var dim = UiFactory.Stretch(root.Transform, "Dimmer");
         dim.GameObject.AddComponent<Image>().color = new Color(0, 0, 0, 0.6f);
         var panel = UiFactory.Element(root.Transform, "Panel", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, size);
@@ -92,6 +95,13 @@ public sealed class UiServiceDialogs : IServiceDialogs
         return b;
     }
 
+    /// <summary>The dialog's way out: a button that Escape presses too.</summary>
+    private Button AddCancel(RectTransform row, string caption, Action onClick)
+    {
+        if (_escape is not null) _escape.cancel = onClick;
+        return AddButton(row, caption, Neutral, onClick);
+    }
+
     public void ShowAd(string adUnit, string format, float seconds, Action<bool> done) => Enqueue(() =>
     {
         var panel = Modal("Ad", new Vector2(1100, 640), "Advertisement");
@@ -110,7 +120,7 @@ public sealed class UiServiceDialogs : IServiceDialogs
             Close();
             done(watched);
         }
-        AddButton(row, "Close", Neutral, () => Finish(false));
+        AddCancel(row, "Close", () => Finish(false));
         var ticker = panel.GameObject.AddComponent<DialogTicker>();
         ticker.Run(seconds, left => countdown.text = format == "Rewarded"
             ? string.Format(CultureInfo.InvariantCulture, "Reward in {0} s (closing now gives no reward)", (int)MathF.Ceiling(left))
@@ -123,7 +133,7 @@ public sealed class UiServiceDialogs : IServiceDialogs
         Body(panel, "<b>" + RichText.Escape(q.Title) + "</b>\n" + RichText.Escape(q.Description) + "\n\nThis is a local store: nothing is charged.", 100, 220);
         var row = ButtonRow(panel);
         AddButton(row, "Buy for " + q.Price, Accept, () => { Close(); done(true); }, 320);
-        AddButton(row, "Cancel", Neutral, () => { Close(); done(false); });
+        AddCancel(row, "Cancel", () => { Close(); done(false); });
     });
 
     public void SignIn(SignInQuestion q, Action<string?> done) => Enqueue(() =>
@@ -158,7 +168,7 @@ public sealed class UiServiceDialogs : IServiceDialogs
             Close();
             done(name);
         });
-        AddButton(row, "Cancel", Neutral, () => { Close(); done(null); });
+        AddCancel(row, "Cancel", () => { Close(); done(null); });
     });
 
     public void Review(Action<bool> done) => Enqueue(() =>
@@ -175,7 +185,7 @@ public sealed class UiServiceDialogs : IServiceDialogs
             b.onClick.AddListener(() => { Close(); done(true); });
         }
         var row = ButtonRow(panel);
-        AddButton(row, "Not now", Neutral, () => { Close(); done(false); });
+        AddCancel(row, "Not now", () => { Close(); done(false); });
     });
 
     public void Overlay(string placement, Action done) => Enqueue(() =>
@@ -183,7 +193,7 @@ public sealed class UiServiceDialogs : IServiceDialogs
         var panel = Modal("RewardsOverlay", new Vector2(900, 520), "Rewards");
         Body(panel, "Offers of the rewards platform appear here (\"" + RichText.Escape(placement) + "\").\nNone are available on this machine.", 110, 200);
         var row = ButtonRow(panel);
-        AddButton(row, "Close", Neutral, () => { Close(); done(); });
+        AddCancel(row, "Close", () => { Close(); done(); });
     });
 
     public void Video(string clip, float seconds, Action done) => Enqueue(() =>
@@ -199,7 +209,7 @@ public sealed class UiServiceDialogs : IServiceDialogs
             done();
         }
         var row = ButtonRow(panel);
-        AddButton(row, "Skip", Neutral, Finish);
+        AddCancel(row, "Skip", Finish);
         panel.GameObject.AddComponent<DialogTicker>().Run(seconds, left => countdown.text = string.Format(CultureInfo.InvariantCulture, "{0} s", (int)MathF.Ceiling(left)), Finish);
     });
 
@@ -214,6 +224,25 @@ public sealed class UiServiceDialogs : IServiceDialogs
         var label = UiFactory.Label(box.Transform, "Text", "<b>" + RichText.Escape(title) + "</b>\n" + RichText.Escape(text), 26, Ink, TextAnchor.MiddleCenter);
         label.wrap = true;
         go.AddComponent<DialogTicker>().Run(4f, null, () => EngineObject.Destroy(go));
+    }
+}
+
+/// <summary>
+/// Escape on a dialog presses its way out. The press is taken, so the game's window under the dialog
+/// stays open; while a text field is being edited, Escape belongs to the field.
+/// </summary>
+public sealed class DialogEscape : Behaviour
+{
+    public Action? cancel;
+
+    protected internal override void Update()
+    {
+        var input = InputState.Current;
+        if (cancel is null || !input.GetKeyDown(Key.Escape) || input.KeyboardCaptured) return;
+        input.UseKeyDown(Key.Escape);
+        var c = cancel;
+        cancel = null;
+        c();
     }
 }
 

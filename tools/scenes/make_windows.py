@@ -102,9 +102,12 @@ resources = window("ResourcesWindow", "ResourcesWindow", {"type": "ResourcesWind
     (300, 260), "Resources", [
     {"name": "Rows", "components": [dict(rt((0, 0), (1, 1), pos=(0, -16), size=(-40, -90)), id="rows"),
         {"type": "GridLayoutGroup", "cellSize": [120, 30], "spacing": [10, 6], "constraint": "FixedColumnCount", "constraintCount": 2}]},
+    # Shown instead of the rows while the wallet is empty, so the window does not look broken.
+    dict(text("Empty", "Nothing collected yet", 18, MUTED, r=rt((0, 0), (1, 1), pos=(0, -16), size=(-40, -90)), styled=False),
+         id="empty", active=False),
     close_button("close"),
 ])
-resources["components"][3].update({"closeButton": {"ref": "close"}})
+resources["components"][3].update({"closeButton": {"ref": "close"}, "emptyHint": {"ref": "empty"}})
 write("ResourcesWindow", resources)
 
 write("ResourceView", {"name": "ResourceView", "components": [

@@ -25,7 +25,7 @@ click 520 598                                    # Restyle -> Disabled
 drag 1040 480 1040 340                           # scroll the list up
 g 1040 420; xdotool click 5; sleep 0.2           # wheel
 drag 640 675 700 640 hold
-if [ -n "$2" ]; then xdotool mouseup 1; sleep 0.2; xdotool key grave; sleep 0.5; click 1050 82; click 1050 82; fi
+if [ -n "$2" ]; then xdotool mouseup 1; sleep 0.2; xdotool key grave; sleep 0.5; click 1050 423; click 1050 423; fi   # "Gallery: Add 100 gold" twice (below the Services group)
 wait $APID
 echo app rc=$?
 kill $XPID

@@ -32,8 +32,12 @@ public class RateUsWindow : Behaviour
     public int stars;
     [Authored] public StyleContext? style;
 
+    /// <summary>The prompt on screen, if any. It is drawn above every window, so Escape closes it first.</summary>
+    internal static RateUsWindow? Showing;
+
     protected override void Awake()
     {
+        Showing = this;
         close?.onClick.AddListener(Close);
         send?.onClick.AddListener(Send);
         fiveStar?.onClick.AddListener(Rate);
@@ -74,5 +78,14 @@ public class RateUsWindow : Behaviour
         Close();
     }
 
-    public void Close() => Destroy(GameObject);
+    public void Close()
+    {
+        if (Showing == this) Showing = null;
+        Destroy(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Showing == this) Showing = null;
+    }
 }

@@ -39,13 +39,15 @@ public class RespawnWindow : AWindow
     public override void RefreshView() { }
 }
 
-/// <summary>Lists every resource the hero holds more than 0 of, in ascending type number.</summary>
+/// <summary>Lists every resource the hero holds more than 0 of, in ascending type number; a hint says so when there is none.</summary>
 public class ResourcesWindow : AWindow
 {
     private static readonly ResourceType[] TypesInOrder = Enum.GetValues<ResourceType>().OrderBy(t => (int)t).Distinct().ToArray();
 
     [Authored] public ResourceView? viewTemplate;
     [Authored] public RectTransform? parentPanels;
+    /// <summary>Optional: shown while no resource is held, so an empty list does not look broken.</summary>
+    [Authored] public GameObject? emptyHint;
     public readonly List<ResourceView> viewList = new();
     public Pool<ResourceView>? poolViews;
     public Player? player;
@@ -85,6 +87,7 @@ public class ResourcesWindow : AWindow
             row.Transform.SetAsLastSibling();
             viewList.Add(row);
         }
+        emptyHint?.SetActive(viewList.Count == 0);
     }
 
     public void CleanView()

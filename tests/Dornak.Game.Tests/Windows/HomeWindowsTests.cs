@@ -88,4 +88,27 @@ public class HomeWindowsTests : IDisposable
         _w.T.Frame();
         Assert.False(GameObject.Find("RespawnWindow")!.GetComponent<RespawnWindow>()!.IsVisible);
     }
+
+    [Fact]
+    public void Escape_closes_the_rating_prompt_above_a_window_then_the_window()
+    {
+        var console = DebugConsole.Of(_w.T.Engine);
+        var input = InputState.Of(_w.T.Engine);
+        void Escape()
+        {
+            input.SetKeyRaw(Key.Escape, true);
+            _w.T.Frame();
+            input.SetKeyRaw(Key.Escape, false);
+            _w.T.Frames(20);
+        }
+        Assert.True(console.Run("Notice"));
+        Assert.True(console.Run("Rate us"));
+        _w.T.Frames(20);
+        Assert.NotNull(GameObject.Find("RateUs"));
+        Escape();
+        Assert.Null(GameObject.Find("RateUs"));
+        Assert.True(Service<NoticeWindow>.Get()!.IsVisible);
+        Escape();
+        Assert.False(Service<NoticeWindow>.Get()!.IsVisible);
+    }
 }

@@ -45,6 +45,7 @@ public class SmallWindowsTests : IDisposable
         var w = go.AddComponent<ResourcesWindow>();
         w.viewTemplate = view;
         w.parentPanels = rows;
+        w.emptyHint = new GameObject("Empty");
         go.SetActive(true);
         return w;
     }
@@ -58,6 +59,7 @@ public class SmallWindowsTests : IDisposable
 
         w.Open();
         Assert.Empty(w.viewList);
+        Assert.True(w.emptyHint!.ActiveSelf);
         w.Close();
 
         var wallet = _w.W.Wallet;
@@ -68,6 +70,7 @@ public class SmallWindowsTests : IDisposable
         _w.Frame();
         var expected = new[] { ResourceType.Gold, ResourceType.Stone }.OrderBy(t => (int)t).ToArray();
         Assert.Equal(expected, w.viewList.Select(v => v.type));
+        Assert.False(w.emptyHint.ActiveSelf);
         Assert.Equal("1.23K", w.viewList.Single(v => v.type == ResourceType.Gold).text!.text);
 
         var rows = w.viewList.ToList();

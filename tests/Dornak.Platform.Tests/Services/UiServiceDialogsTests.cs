@@ -70,4 +70,32 @@ public class UiServiceDialogsTests : IDisposable
         _t.Frames(2);
         Assert.Equal("bob", account);
     }
+
+    [Fact]
+    public void Escape_takes_each_dialogs_way_out_and_the_press_does_not_reach_the_game()
+    {
+        var input = InputState.Of(_t.Engine);
+        var answers = new List<string>();
+        var gameSawEscape = 0;
+        // A reader that runs after the dialogs, as the game's window closing does.
+        _t.Engine.AddHook(FramePhase.Update, () => { if (input.GetKeyDown(Key.Escape)) gameSawEscape++; }, 10000);
+        void Escape()
+        {
+            input.SetKeyRaw(Key.Escape, true);
+            _t.Frame();
+            input.SetKeyRaw(Key.Escape, false);
+            _t.Frames(2);
+        }
+        _d.ConfirmPurchase(new PurchaseQuestion("p", "200 Crystals", "A pack", "$0.99"), ok => answers.Add("buy " + ok));
+        _d.SignIn(new SignInQuestion("Apple", ["alice"]), a => answers.Add("account " + (a ?? "none")));
+        _d.Review(ok => answers.Add("review " + ok));
+        _d.ShowAd("unit", "Rewarded", 30f, ok => answers.Add("ad " + ok));
+        _t.Frames(2);
+        for (var i = 0; i < 4; i++) Escape();
+        Assert.Equal(["buy False", "account none", "review False", "ad False"], answers);
+        Assert.False(_d.IsShowing);
+        Assert.Equal(0, gameSawEscape);
+        Escape(); // no dialog: the game has the key
+        Assert.Equal(1, gameSawEscape);
+    }
 }
