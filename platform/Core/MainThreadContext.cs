@@ -58,7 +58,10 @@ public static class EngineTask
     private static Task Run(object? wait)
     {
         var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Engine.Current.Routines.Start(null, Body(wait, tcs));
+        var engine = Engine.Current;
+        // Awaited from another thread, the wait still starts on the main thread, where routines live.
+        if (engine.MainThread.IsMainThread) engine.Routines.Start(null, Body(wait, tcs));
+        else engine.MainThread.Post(() => engine.Routines.Start(null, Body(wait, tcs)));
         return tcs.Task;
     }
 

@@ -33,6 +33,13 @@ public sealed class ServiceDispatcher
     public void Later(StandInBehaviour b, bool background, Action callback)
     {
         if (b.Mode == StandInMode.NeverAnswer) return;
+        // Game code may call a service from another service's background callback: the wait is
+        // started on the main thread, where the routine list lives.
+        if (!_engine.MainThread.IsMainThread)
+        {
+            _engine.MainThread.Post(() => Later(b, background, callback));
+            return;
+        }
         var delay = b.Delay + (b.Mode == StandInMode.Slow ? b.SlowDelay : 0f);
         _engine.Routines.Start(null, Wait(delay, background, callback));
     }

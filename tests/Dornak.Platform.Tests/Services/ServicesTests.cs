@@ -67,6 +67,17 @@ public class ServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_service_called_from_another_thread_answers_through_the_main_thread()
+    {
+        var answeredOn = 0;
+        var caller = new Thread(() => _s.Dispatcher.Later(_s.Cloud.Behaviour, background: false, () => answeredOn = Environment.CurrentManagedThreadId));
+        caller.Start();
+        caller.Join();
+        Assert.True(Run(() => answeredOn != 0));
+        Assert.Equal(_mainThread, answeredOn);
+    }
+
+    [Fact]
     public void Fail_and_never_answer_modes()
     {
         _s.Cloud.Behaviour.Mode = StandInMode.Fail;
