@@ -175,6 +175,11 @@ public sealed class ContentDatabase
         {
             throw new ContentException(rel, null, null, "not valid JSON: " + e.Message, 0, e);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file that cannot be read is bad content like any other: reported once, never thrown every frame.
+            throw new ContentException(rel, null, null, "could not be read: " + e.Message, 0, e);
+        }
     }
 }
 

@@ -205,6 +205,11 @@ public class SceneTests : IDisposable
         var missing = Assert.Throws<ContentException>(() => _t.Engine.Scenes.LoadScene("Nowhere"));
         Assert.Contains("does not exist", missing.Problem);
         Assert.Throws<ArgumentException>(() => _t.Engine.Scenes.LoadScene("../etc/passwd"));
+        Directory.CreateDirectory(Path.Combine(_t.ContentRoot, "scenes", "Folder.scene.json")); // exists, cannot be read as a file
+        var unreadable = _t.Engine.Scenes.LoadSceneAsync("Folder");
+        _t.Frames(3);
+        Assert.True(unreadable.IsDone);
+        Assert.NotNull(unreadable.Error);
     }
 }
 
