@@ -24,10 +24,10 @@ write("LootableView", {"name": "LootableView", "components": [
 ]})
 
 reward = window("RewardLootWindow", "RewardLootWindow", {"type": "RewardLootWindow", "entryTemplate": {"template": "LootableView"},
-    "parentLoot": {"ref": "entries"}, "btn": {"ref": "claim"}, "btnClose": {"ref": "close"}}, (440, 250), "Reward", [
+    "parentLoot": {"ref": "entries"}, "btn": {"ref": "claim"}, "btnClose": {"ref": "close"}}, (440, 250), "reward", [
     {"name": "Entries", "components": [dict(rt((0, 0.5), (1, 0.5), (0.5, 0.5), (0, 10), (-40, 100)), id="entries"),
         {"type": "HorizontalLayoutGroup", "spacing": 10, "childAlignment": "MiddleCenter"}]},
-    button("Claim", "Claim", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 14), (140, 38)), "claim"),
+    button("Claim", "claim", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 14), (140, 38)), "claim"),
     close_button("close"),
 ])
 write("RewardLootWindow", reward)
@@ -50,10 +50,10 @@ write("RewardUIItem", {"name": "RewardUIItem", "components": [
     ]}]})
 
 choose = window("ChooseRewardWindow", "ChooseRewardlWindow", {"type": "ChooseRewardWindow", "itemTemplate": {"template": "RewardUIItem"},
-    "parentItems": {"ref": "cells"}, "btnClaim": {"ref": "claim"}, "closeButton": {"ref": "close"}}, (440, 280), "Choose a reward", [
+    "parentItems": {"ref": "cells"}, "btnClaim": {"ref": "claim"}, "closeButton": {"ref": "close"}}, (440, 280), "choose_reward", [
     {"name": "Cells", "components": [dict(rt((0, 0.5), (1, 0.5), (0.5, 0.5), (0, 8), (-40, 140)), id="cells"),
         {"type": "HorizontalLayoutGroup", "spacing": 12, "childAlignment": "MiddleCenter"}]},
-    button("Claim", "Watch and claim", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 14), (190, 38)), "claim"),
+    button("Claim", "watch_and_claim", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 14), (190, 38)), "claim"),
     close_button("close"),
 ])
 write("ChooseRewardWindow", choose)

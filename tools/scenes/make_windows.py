@@ -26,11 +26,17 @@ def rt(anchor_min=(0.5, 0.5), anchor_max=(0.5, 0.5), pivot=(0.5, 0.5), pos=(0, 0
 def stretch(inset=0):
     return rt((0, 0), (1, 1), size=(-2 * inset, -2 * inset))
 
-def text(name, value, size, color=TEXT, align="MiddleCenter", r=None, bold=False, styled=True, id=None):
+def text(name, value, size, color=TEXT, align="MiddleCenter", r=None, bold=False, styled=True, id=None, loc=False):
+    """A text; with loc the value is a key of content/tables/Localization.csv, shown in the player's language."""
     comps = [r or stretch(), {"type": "Text", "text": value, "fontSize": size, "color": color,
                               "alignment": align, "bold": bold, "raycastTarget": False}]
     if id: comps[1]["id"] = id
-    if styled: comps.append({"type": "Styled", "styles": [{"style": "Default"}, {"style": "Disabled", "color": MUTED}]})
+    styles = [{"style": "Default"}, {"style": "Disabled", "color": MUTED}] if styled else []
+    if loc:
+        # Every style names the key, else switching style would show the bare key.
+        styles = styles or [{"style": "Default"}]
+        for s in styles: s.update(text=value, textStyle="Localize")
+    if styles: comps.append({"type": "Styled", "styles": styles})
     return {"name": name, "components": comps}
 
 def button(name, label, r, id, color=ACCENT, label_color=ACCENT_TEXT, sprite="ui_button", size=22):
@@ -38,7 +44,7 @@ def button(name, label, r, id, color=ACCENT, label_color=ACCENT_TEXT, sprite="ui
         r, {"type": "Image", "sprite": sprite, "imageType": "Sliced", "border": [28, 28, 28, 28],
             "pixelsPerUnitMultiplier": 3, "color": color},
         {"type": "Button", "id": id}, {"type": "ButtonScaleAnimator"}],
-        "children": [text("Label", label, size, label_color, bold=True, styled=False)] if label else []}
+        "children": [text("Label", label, size, label_color, bold=True, styled=False, loc=True)] if label else []}
 
 def close_button(id):
     return {"name": "Close", "components": [
@@ -55,7 +61,7 @@ def frame(size, title, children):
         {"name": "Panel", "components": [stretch(),
             {"type": "Image", "sprite": "ui_panel", "imageType": "Sliced", "border": [24, 24, 24, 24],
              "pixelsPerUnitMultiplier": 3, "color": PANEL}]},
-        text("Window Title", title, 28, TITLE, r=rt((0, 1), (1, 1), (0.5, 1), (0, -12), (-80, 40)), bold=True),
+        text("Window Title", title, 28, TITLE, r=rt((0, 1), (1, 1), (0.5, 1), (0, -12), (-80, 40)), bold=True, loc=True),
     ] + children}
 
 def window(name, window_type, component, size, title, children, variables=(), window_type_value=None):
@@ -77,21 +83,21 @@ def write(name, obj):
         json.dump(obj, f, indent=1)
         f.write("\n")
 
-notice = window("NoticeWindow", None, {"type": "NoticeWindow"}, (340, 170), "Notice", [
+notice = window("NoticeWindow", None, {"type": "NoticeWindow"}, (340, 170), "window_notice", [
     text("Message", "<text>", 22, r=rt((0, 0), (1, 1), pos=(0, 8), size=(-40, -90))),
-    button("Ok", "OK", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 14), (120, 36)), "ok"),
+    button("Ok", "ok", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 14), (120, 36)), "ok"),
     close_button("close"),
 ], variables=[("text", "")])
 notice["components"][3].update({"okButton": {"ref": "ok"}, "closeButton": {"ref": "close"}})
 write("NoticeWindow", notice)
 
-respawn = window("RespawnWindow", "Respawn", {"type": "RespawnWindow"}, (320, 160), "You fell", [
-    text("Message", "The island will take you back.", 20, r=rt((0, 0), (1, 1), pos=(0, 8), size=(-40, -90))),
+respawn = window("RespawnWindow", "Respawn", {"type": "RespawnWindow"}, (320, 160), "window_respawn", [
+    text("Message", "respawn_message", 20, r=rt((0, 0), (1, 1), pos=(0, 8), size=(-40, -90)), loc=True),
     {"name": "Respawn", "components": [rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 14), (140, 36)),
         {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": ACCENT},
         {"type": "Button"}, {"type": "ButtonScaleAnimator"},
         {"type": "WindowButtonProvider", "value": {"buttonType": "Close", "windowMode": "Single", "windowType": "Respawn"}}],
-     "children": [text("Label", "Respawn", 22, ACCENT_TEXT, bold=True, styled=False)]},
+     "children": [text("Label", "respawn", 22, ACCENT_TEXT, bold=True, styled=False, loc=True)]},
     {"name": "Close", "components": [rt((1, 1), (1, 1), (0.5, 0.5), (-6, -6), (34, 34)),
         {"type": "Image", "sprite": "button_close", "color": TITLE}, {"type": "Button"}, {"type": "ButtonScaleAnimator"},
         {"type": "WindowButtonProvider", "value": {"buttonType": "Close", "windowMode": "Single", "windowType": "Respawn"}}]},
@@ -99,11 +105,11 @@ respawn = window("RespawnWindow", "Respawn", {"type": "RespawnWindow"}, (320, 16
 write("RespawnWindow", respawn)
 
 resources = window("ResourcesWindow", "ResourcesWindow", {"type": "ResourcesWindow", "viewTemplate": {"template": "ResourceView"}, "parentPanels": {"ref": "rows"}},
-    (300, 260), "Resources", [
+    (300, 260), "window_resources", [
     {"name": "Rows", "components": [dict(rt((0, 0), (1, 1), pos=(0, -16), size=(-40, -90)), id="rows"),
         {"type": "GridLayoutGroup", "cellSize": [120, 30], "spacing": [10, 6], "constraint": "FixedColumnCount", "constraintCount": 2}]},
     # Shown instead of the rows while the wallet is empty, so the window does not look broken.
-    dict(text("Empty", "Nothing collected yet", 18, MUTED, r=rt((0, 0), (1, 1), pos=(0, -16), size=(-40, -90)), styled=False),
+    dict(text("Empty", "resources_empty", 18, MUTED, r=rt((0, 0), (1, 1), pos=(0, -16), size=(-40, -90)), styled=False, loc=True),
          id="empty", active=False),
     close_button("close"),
 ])
@@ -131,19 +137,19 @@ rate = {"name": "RateUs", "components": [
     "children": [
     {"name": "Dimmer", "components": [stretch(), {"type": "Image", "color": DIMMER}]},
     {"name": "Body", "scale": [2, 2, 1], "components": [stretch()], "children": [
-    frame((360, 250), "Do you like the island?", [
+    frame((360, 250), "rate_title", [
         {"name": "Stars", "components": [rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -62), (240, 40)),
             {"type": "HorizontalLayoutGroup", "spacing": 8, "childAlignment": "MiddleCenter"},
             {"type": "Stars", "id": "stars", "stars": [{"ref": f"starImg{i}"} for i in range(1, 6)],
              "activeColor": STAR_ON, "disabledColor": STAR_OFF}], "children": stars},
-        text("Hint", "Tap a star", 18, MUTED, r=rt((0, 1), (1, 1), (0.5, 1), (0, -108), (-40, 24)), styled=False),
+        text("Hint", "rate_hint", 18, MUTED, r=rt((0, 1), (1, 1), (0.5, 1), (0, -108), (-40, 24)), styled=False, loc=True),
         {"name": "Opinion", "active": False, "id": "opinionPanel", "components": [rt((0, 0), (1, 0), (0.5, 0), (0, 12), (-40, 110))], "children": [
-            text("Ask", "What could be better?", 18, r=rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 24))),
+            text("Ask", "rate_ask", 18, r=rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 24)), loc=True),
             {"name": "Field", "components": [rt((0, 1), (1, 1), (0.5, 1), (0, -28), (0, 34)),
                 {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": "#f4f6fa"},
                 {"type": "InputField", "id": "opinion", "textComponent": {"ref": "opinionText"}, "characterLimit": 200}],
              "children": [{"name": "Text", "components": [stretch(6), {"type": "Text", "id": "opinionText", "text": "", "fontSize": 18, "color": "#1d2a3c", "alignment": "MiddleLeft", "raycastTarget": False}]}]},
-            button("Send", "Send", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 0), (120, 34)), "send"),
+            button("Send", "send", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 0), (120, 34)), "send"),
         ]},
         close_button("close"),
     ])]}]}

@@ -37,6 +37,60 @@ public class LocalizationContentTests
     }
 
     [Fact]
+    public void Every_window_title_and_button_caption_in_the_templates_is_localized()
+    {
+        using var t = new CoreTestEngine();
+        var checkedTexts = 0;
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(t.ContentRoot, "templates"), "*Window.template.json"))
+            foreach (var node in Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(file)).Descendants().OfType<Newtonsoft.Json.Linq.JObject>())
+            {
+                // Titles and the labels of captioned buttons; amounts and run-time messages are built in code.
+                var name = (string?)node["name"];
+                if (name != "Window Title" && name != "Label") continue;
+                var comps = node["components"]!.Children<Newtonsoft.Json.Linq.JObject>().ToList();
+                var text = comps.Single(c => (string?)c["type"] == "Text");
+                var styled = comps.SingleOrDefault(c => (string?)c["type"] == "Styled");
+                Assert.True(styled is not null, $"{Path.GetFileName(file)}: '{text["text"]}' is not localized");
+                Assert.All(styled!["styles"]!, s =>
+                {
+                    Assert.Equal("Localize", (string?)s["textStyle"]);
+                    Assert.Equal((string?)text["text"], (string?)s["text"]);
+                });
+                checkedTexts++;
+            }
+        Assert.True(checkedTexts >= 6, $"only {checkedTexts} titles and captions found");
+    }
+
+    [Fact]
+    public void Switching_to_russian_changes_the_open_resources_window_title_and_hint()
+    {
+        using var t = new CoreTestEngine();
+        Dornak.Platform.Tweens.TweenRunner.For(t.Engine);
+        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
+        LocalizationDataTable.DeviceCulture = () => System.Globalization.CultureInfo.GetCultureInfo("en-GB");
+        try
+        {
+            t.Engine.Scenes.LoadScene("Home");
+            t.Frames(2);
+            var texts = GameObject.FindObjectsOfType<Dornak.Platform.UI.Text>(includeInactive: true);
+            var title = texts.Single(x => x.GameObject.Name == "Window Title" && Under(x.Transform, "ResourcesWindow"));
+            var hint = texts.Single(x => x.GameObject.Name == "Empty" && Under(x.Transform, "ResourcesWindow"));
+            Assert.Equal("Resources", title.text);
+            Assert.Equal("Nothing collected yet", hint.text);
+            LocalizationDataTable.SetLanguage(SystemLanguage.Russian);
+            Assert.Equal("Ресурсы", title.text);
+            Assert.Equal("Пока ничего не собрано", hint.text);
+        }
+        finally
+        {
+            LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
+            LocalizationDataTable.DeviceCulture = () => System.Globalization.CultureInfo.CurrentUICulture;
+            Qor.Foundation.Scripts.Styles.LocalizeTextStyle.DataTable = null;
+            Dornak.Features.Sound.SoundManager.instance = null;
+        }
+    }
+
+    [Fact]
     public void The_island_panel_language_button_switches_the_shown_texts()
     {
         using var t = new CoreTestEngine();
