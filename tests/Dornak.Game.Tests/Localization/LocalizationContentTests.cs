@@ -62,36 +62,34 @@ public class LocalizationContentTests
     }
 
     [Fact]
-    public void Switching_to_russian_changes_the_open_resources_window_title_and_hint()
+    public void Switching_to_russian_changes_the_open_resources_window_title_and_hint() => OnHomeIsland(t =>
     {
-        using var t = new CoreTestEngine();
-        Dornak.Platform.Tweens.TweenRunner.For(t.Engine);
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
-        LocalizationDataTable.DeviceCulture = () => System.Globalization.CultureInfo.GetCultureInfo("en-GB");
-        try
-        {
-            t.Engine.Scenes.LoadScene("Home");
-            t.Frames(2);
-            var texts = GameObject.FindObjectsOfType<Dornak.Platform.UI.Text>(includeInactive: true);
-            var title = texts.Single(x => x.GameObject.Name == "Window Title" && Under(x.Transform, "ResourcesWindow"));
-            var hint = texts.Single(x => x.GameObject.Name == "Empty" && Under(x.Transform, "ResourcesWindow"));
-            Assert.Equal("Resources", title.text);
-            Assert.Equal("Nothing collected yet", hint.text);
-            LocalizationDataTable.SetLanguage(SystemLanguage.Russian);
-            Assert.Equal("Ресурсы", title.text);
-            Assert.Equal("Пока ничего не собрано", hint.text);
-        }
-        finally
-        {
-            LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
-            LocalizationDataTable.DeviceCulture = () => System.Globalization.CultureInfo.CurrentUICulture;
-            Qor.Foundation.Scripts.Styles.LocalizeTextStyle.DataTable = null;
-            Dornak.Features.Sound.SoundManager.instance = null;
-        }
-    }
+        var texts = GameObject.FindObjectsOfType<Dornak.Platform.UI.Text>(includeInactive: true);
+        var title = texts.Single(x => x.GameObject.Name == "Window Title" && Under(x.Transform, "ResourcesWindow"));
+        var hint = texts.Single(x => x.GameObject.Name == "Empty" && Under(x.Transform, "ResourcesWindow"));
+        Assert.Equal("Resources", title.text);
+        Assert.Equal("Nothing collected yet", hint.text);
+        LocalizationDataTable.SetLanguage(SystemLanguage.Russian);
+        Assert.Equal("Ресурсы", title.text);
+        Assert.Equal("Пока ничего не собрано", hint.text);
+    });
 
     [Fact]
-    public void The_island_panel_language_button_switches_the_shown_texts()
+    public void The_island_panel_language_button_switches_the_shown_texts() => OnHomeIsland(t =>
+    {
+        // Windows have titles too: the island panel's is the one under the island's HUD.
+        var title = GameObject.FindObjectsOfType<Dornak.Platform.UI.Text>().Single(x => x.GameObject.Name == "Title" && Under(x.Transform, "Island HUD"));
+        Assert.Equal("Home Island", title.text);
+        var button = GameObject.FindObjectsOfType<LanguageSwitchButton>().Single();
+        button.button.Click();
+        Assert.Equal("Родной остров", title.text);
+        button.button.Click();
+        Assert.Equal("Heimatinsel", title.text);
+        Assert.Equal("German", t.Store.GetString(LocalizationDataTable.LanguagePreference));
+    });
+
+    /// <summary>Runs a body on the shipped home island in English, and leaves the language statics as they were.</summary>
+    private static void OnHomeIsland(Action<CoreTestEngine> body)
     {
         using var t = new CoreTestEngine();
         Dornak.Platform.Tweens.TweenRunner.For(t.Engine);
@@ -101,15 +99,7 @@ public class LocalizationContentTests
         {
             t.Engine.Scenes.LoadScene("Home");
             t.Frames(2);
-            // Windows have titles too: the island panel's is the one under the island's HUD.
-            var title = GameObject.FindObjectsOfType<Dornak.Platform.UI.Text>().Single(x => x.GameObject.Name == "Title" && Under(x.Transform, "Island HUD"));
-            Assert.Equal("Home Island", title.text);
-            var button = GameObject.FindObjectsOfType<LanguageSwitchButton>().Single();
-            button.button.Click();
-            Assert.Equal("Родной остров", title.text);
-            button.button.Click();
-            Assert.Equal("Heimatinsel", title.text);
-            Assert.Equal("German", t.Store.GetString(LocalizationDataTable.LanguagePreference));
+            body(t);
         }
         finally
         {
