@@ -32,7 +32,7 @@ public class HudDebugActions : Behaviour
     /// <summary>What a tester needs to try buildings and upgrades, with the reason "Cheats".</summary>
     public static void AddResources()
     {
-        var wallet = Service<Player>.Get()?.resourcesData ?? Service<ResourcesData>.Get();
+        var wallet = ResourcesData.Current;
         if (wallet is null) return;
         var bundle = new Cost(ResourceType.Gold, 1000);
         bundle[ResourceType.Wood] = 1000;

@@ -43,7 +43,7 @@ public sealed class UpdateViewSystem : IEcsInitSystem, IEcsUpdateSystem
     public void Update(EcsSystems systems)
     {
         if (_player is null || !_player.IsAlive) _player = Service<Player>.Get();
-        var wallet = _player?.resourcesData ?? Service<ResourcesData>.Get();
+        var wallet = ResourcesData.Of(_player);
         if (wallet is null) return;
 
         foreach (var id in _views.Ids)

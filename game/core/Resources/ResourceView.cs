@@ -37,7 +37,7 @@ public class ResourceView : APoolable
 
     private void Bind()
     {
-        var wallet = player?.resourcesData ?? Service<ResourcesData>.Get();
+        var wallet = ResourcesData.Of(player);
         if (wallet is null) return;
         _update ??= UpdateValue;
         var entry = wallet.GetResource(type);

@@ -10,6 +10,13 @@ namespace Dornak.Features.Utils;
 /// </summary>
 public class ResourcesData : Asset, IEnumerable<Resource>
 {
+    /// <summary>The wallet the game pays from and credits to: the hero's when there is one, else the registered wallet.</summary>
+    public static ResourcesData? Of(Dornak.Features.Hero.Player? hero) =>
+        hero?.resourcesData ?? Dornak.Features.Services.Service<ResourcesData>.Get();
+
+    /// <summary>The wallet of the registered hero (see <see cref="Of"/>).</summary>
+    public static ResourcesData? Current => Of(Dornak.Features.Services.Service<Dornak.Features.Hero.Player>.Get());
+
     /// <summary>Icon (sprite name) of each resource type, authored with the asset.</summary>
     public sealed class ResourceIcons : SerializedMap<ResourceType, string> { }
 

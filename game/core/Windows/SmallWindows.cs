@@ -76,7 +76,7 @@ public class ResourcesWindow : AWindow
     public void ShowView()
     {
         player ??= Service<Player>.Get();
-        var wallet = player?.resourcesData ?? Service<ResourcesData>.Get();
+        var wallet = ResourcesData.Of(player);
         if (wallet is null || poolViews is null || parentPanels is null) return;
         foreach (var type in TypesInOrder)
         {

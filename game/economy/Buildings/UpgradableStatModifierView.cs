@@ -45,7 +45,7 @@ public class UpgradableStatModifierView : AUpgradeView<UpgradableStatModifier>, 
         data.TryUpgrade(wallet);
     }
 
-    private static ResourcesData? Wallet() => Service<Player>.Get()?.resourcesData ?? Service<ResourcesData>.Get();
+    private static ResourcesData? Wallet() => ResourcesData.Current;
 
     public void OnGet() => GameObject.SetActive(true);
 

@@ -44,7 +44,7 @@ public class ResourcesLoot : ILootable
     /// <summary>Credits the amount scaled by the global game scale, like every resource the hero picks up.</summary>
     public virtual void Collect()
     {
-        var wallet = Service<Player>.Get()?.resourcesData ?? Service<ResourcesData>.Get();
+        var wallet = ResourcesData.Current;
         wallet?.GetResource(resourceType).ChangeAmount(amount * IncomeHelper.gameScale, Reason);
     }
 }
@@ -66,13 +66,13 @@ public class ChestResourceLoot : IChestLootable
 
     public void CollectSilent(Player? hero)
     {
-        var wallet = hero?.resourcesData ?? Service<ResourcesData>.Get();
+        var wallet = ResourcesData.Of(hero);
         wallet?.GetResource(resourceType).ChangeAmount(amount * IncomeHelper.gameScale, Reason);
     }
 
     public (string name, string icon) GetData(Player? hero)
     {
-        var wallet = hero?.resourcesData ?? Service<ResourcesData>.Get();
+        var wallet = ResourcesData.Of(hero);
         return (amount.Format(), wallet?.GetIcon(resourceType) ?? resourceType.ToString());
     }
 

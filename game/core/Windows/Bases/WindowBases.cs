@@ -200,7 +200,7 @@ public class ItemBuyPage<TItem, TRow> : AWindow
         if (rarity is not null) rarity.color = colour;
         _buy ??= Buy;
         buy?.onClick.AddListener(_buy);
-        var wallet = player?.resourcesData ?? Service<ResourcesData>.Get();
+        var wallet = ResourcesData.Of(player);
         if (itemCost is not null && wallet is not null) itemCost.text = cost.ToColoredCost(wallet, true, false);
         foreach (var mod in item.stats) AddStat(mod);
         RefreshView();
