@@ -39,7 +39,6 @@ public class AttributionExtraEvents : Behaviour
 
     protected override void Start()
     {
-        GameObject.DontDestroyOnLoad(GameObject);
         _hero = Service<Player>.Get();
         if (_hero is null || !_hero.IsAlive)
         {
