@@ -13,6 +13,8 @@ internal static class Installers
         // In the window the stand-ins show their dialogs; headless runs keep the self-answering ones.
         GameApp.Installers.Add(static app =>
         {
+            // Saved global variables are kept as the game's persisted values.
+            Dornak.Features.Savables.SavableGlobalVariables.Install(app.Engine);
             Dornak.Platform.Services.OutsideServices.Install(app);
             Dornak.Platform.Services.OutsideServices.Of(app.Engine).Dialogs = new Dornak.Platform.Services.UiServiceDialogs();
         });
