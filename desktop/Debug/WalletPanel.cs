@@ -1,5 +1,5 @@
 using System.Text;
-using Dornak.Features.Services;
+using Dornak.Features.Hud;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Raylib_cs;
@@ -7,8 +7,9 @@ using Raylib_cs;
 namespace Dornak.Desktop;
 
 /// <summary>
-/// The wallet on screen until the HUD shows it: the main currencies and every other resource held, in the
-/// bottom-right corner, clear of the HUD's counters at the top right (F4 hides it). F6 credits a bundle of resources with the reason "Cheats".
+/// A view of the game's wallet (<see cref="ResourcesData.Current"/>): the main currencies and every other resource
+/// held, in the bottom-right corner, clear of the HUD's counters at the top right (F4 shows and hides it). F6 runs the
+/// game's own debug credit (<see cref="HudDebugActions.AddResources"/>).
 /// The lines are rebuilt only when an amount changes, so an unchanged wallet costs no allocation.
 /// </summary>
 internal sealed unsafe class WalletPanel : IDesktopModule
@@ -23,7 +24,7 @@ internal sealed unsafe class WalletPanel : IDesktopModule
     private ResourcesData? _wallet;
     private int _entries;
     private bool _dirty = true;
-    // The HUD shows the wallet now: the panel waits for F4.
+    // The HUD shows the main amounts: the full list waits for F4.
     private bool _visible;
 
     public WalletPanel() => _markDirty = () => _dirty = true;
@@ -35,22 +36,12 @@ internal sealed unsafe class WalletPanel : IDesktopModule
     {
         var input = InputState.Of(app.Engine);
         if (input.GetKeyDown(Key.F4)) _visible = !_visible;
-        if (input.GetKeyDown(Key.F6) && _wallet is not null) CreditCheats(_wallet);
-    }
-
-    /// <summary>The debug credit: what a tester needs to try buildings and upgrades.</summary>
-    internal static void CreditCheats(ResourcesData wallet)
-    {
-        var bundle = new Cost(ResourceType.Gold, 1000);
-        bundle[ResourceType.Wood] = 1000;
-        bundle[ResourceType.Stone] = 1000;
-        bundle[ResourceType.Crystal] = 100;
-        wallet.Add(bundle, "Cheats");
+        if (input.GetKeyDown(Key.F6)) HudDebugActions.AddResources();
     }
 
     public void Draw2D(GameApp app)
     {
-        Follow(Service<ResourcesData>.Get());
+        Follow(ResourcesData.Current);
         if (!_visible || _wallet is null) return;
         if (_dirty) Rebuild(_wallet);
         var x = Raylib.GetScreenWidth() - 230;

@@ -74,7 +74,8 @@ def window(name, window_type, component, size, title, children, variables=(), wi
         comps.append({"type": "WindowProvider", "value": {"type": window_type}})
     # The window scales about the centre from 1.8 to 2: author everything at half size.
     return {"name": name, "scale": [1.8, 1.8, 1], "components": comps, "children": [
-        {"name": "Dimmer", "components": [rt((0, 0), (1, 1), size=(1200, 1200)), {"type": "Image", "color": DIMMER}]},
+        # A click outside the frame closes the window, as Escape does.
+        {"name": "Dimmer", "components": [rt((0, 0), (1, 1), size=(1200, 1200)), {"type": "Image", "color": DIMMER}, {"type": "WindowDimmer"}]},
         frame(size, title, children)]}
 
 def write(name, obj):
@@ -135,7 +136,7 @@ rate = {"name": "RateUs", "components": [
      "opinionFieldInput": {"ref": "opinion"}, "opinionPanel": {"ref": "opinionPanel"}, "starsView": {"ref": "stars"},
      "style": {"ref": "style"}}],
     "children": [
-    {"name": "Dimmer", "components": [stretch(), {"type": "Image", "color": DIMMER}]},
+    {"name": "Dimmer", "components": [stretch(), {"type": "Image", "color": DIMMER}, {"type": "WindowDimmer"}]},
     {"name": "Body", "scale": [2, 2, 1], "components": [stretch()], "children": [
     frame((360, 250), "rate_title", [
         {"name": "Stars", "components": [rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -62), (240, 40)),
