@@ -108,3 +108,24 @@ public sealed class DataFolderTests : IDisposable
         AssertOneLineRefusal(run, ExitCodes.Content, "store-catalogue.json", "products[1]", "type");
     }
 }
+
+/// <summary>A bad command line as the player types it: exit 64, a message, no stack trace, no window, no data touched.</summary>
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--scene", "../scenes/Start")]
+    [InlineData("--scene", "/etc/passwd")]
+    [InlineData("--size", "100000x100000")]
+    [InlineData("hello")]
+    [InlineData("-x")]
+    [InlineData("--headless", "--frames", "3", "--screenshot", "/tmp/dornak-never.png")]
+    [InlineData("--data-dir", "")]
+    public void Is_refused_with_exit_64_and_a_message(params string[] args)
+    {
+        var run = GameProcess.Run(args);
+        Assert.True(run.ExitCode == ExitCodes.Usage, run.ToString());
+        Assert.NotEmpty(run.Err.Trim());
+        Assert.DoesNotContain("   at ", run.Out + run.Err);
+        Assert.DoesNotContain("Starting", run.Out);
+    }
+}
