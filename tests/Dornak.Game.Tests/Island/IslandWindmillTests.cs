@@ -1,14 +1,16 @@
 using System.Numerics;
+using Dornak.Game.Tests.CoreSupport;
+using Dornak.Platform;
 using Dornak.Platform.Ecs;
 
-namespace Dornak.Platform.Tests.Ecs;
+namespace Dornak.Game.Tests.Island;
 
-public sealed class IslandTests
+public sealed class IslandWindmillTests
 {
     [Fact]
     public void The_home_island_turns_its_windmill_by_a_system_and_bobs_its_buoy_by_a_tween()
     {
-        using var t = new TestEngine(ownContent: false);
+        using var t = new CoreTestEngine();
         var scene = t.Engine.Scenes.LoadScene("Home");
         var rotor = scene.GetRootGameObjects().Single(g => g.Name == "Windmill").Transform.Find("Rotor")!;
         var buoy = scene.GetRootGameObjects().Single(g => g.Name == "Buoy").Transform;

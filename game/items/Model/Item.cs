@@ -25,6 +25,7 @@ public abstract class Item
 /// <summary>An item the hero equips (weapon, armour...).</summary>
 public class EquipableItem : Item
 {
+    public ItemClassType itemClassType;
 }
 
 /// <summary>A mining tool (shovel, crowbar, axe...), or a fishing rod or bait.</summary>

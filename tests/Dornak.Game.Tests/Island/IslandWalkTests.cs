@@ -1,12 +1,22 @@
 using System.Numerics;
+using Dornak.Game.Tests.CoreSupport;
+using Dornak.Platform;
 using Dornak.Platform.Navigation;
 using Dornak.Platform.Physics;
 
-namespace Dornak.Platform.Tests.Navigation;
+namespace Dornak.Game.Tests.Island;
+
+/// <summary>What enters and leaves a trigger zone, in order.</summary>
+public sealed class ZoneLog : Behaviour
+{
+    public readonly List<string> Events = new();
+    protected override void OnTriggerEnter(Collider other) => Events.Add("Enter:" + other.Name);
+    protected override void OnTriggerExit(Collider other) => Events.Add("Exit:" + other.Name);
+}
 
 public class IslandWalkTests : IDisposable
 {
-    private readonly TestEngine _t = new(ownContent: false);
+    private readonly CoreTestEngine _t = new();
     public void Dispose() => _t.Dispose();
 
     [Fact]
@@ -23,7 +33,7 @@ public class IslandWalkTests : IDisposable
         Assert.True(Dornak.Platform.Physics.Physics.Raycast(new Vector3(-8, 1, 0), Vector3.UnitZ, out var hit, 20));
         Assert.Equal("Tree1 Block", hit.Collider.Name);
 
-        var zone = GameObject.Find("Landing Zone")!.AddComponent<Dornak.Platform.Tests.Physics.ContactLog>();
+        var zone = GameObject.Find("Landing Zone")!.AddComponent<ZoneLog>();
         var start = walker.Transform.Position;
         Assert.True(_t.Engine.RunUntil(() => patrol.Arrivals >= 4, 60 * 120));
         Assert.NotEqual(start, walker.Transform.Position);
