@@ -30,7 +30,6 @@ internal static class Installers
         new EffectsRenderer(),
         new PhysicsDebugModule(),
         new UiRenderer(),
-        new WalletPanel(),
         new HapticsRecorder(),
         new AudioOutput(),
         new FrameOverlay(),

@@ -8,7 +8,8 @@ python3 tools/scenes/make_windows.py [CONTENT_DIR]
 from uikit import *
 
 notice = window("NoticeWindow", None, {"type": "NoticeWindow"}, (340, 170), "window_notice", [
-    text("Message", "<text>", 22, r=rt((0, 0), (1, 1), pos=(0, 8), size=(-40, -90))),
+    # The message is a key or the English text of a row: shown in the player's language.
+    text("Message", "<text>", 22, r=rt((0, 0), (1, 1), pos=(0, 8), size=(-40, -90)), loc=True),
     button("Ok", "ok", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 14), (120, 36)), "ok"),
     close_button("close"),
 ], variables=[("text", "")])
