@@ -61,7 +61,7 @@ public sealed class OutsideServices : IDisposable
         Analytics = new LocalAnalytics(Log);
         Attribution = new LocalAttribution(Log, Dispatcher, DeviceId(store));
         Ads = new LocalAdMediation(Log, Dispatcher, () => Dialogs) { AdSeconds = Settings.GetFloat("adSeconds", 5f) };
-        Cloud = new LocalCloudBackend(Path.Combine(store, "cloud.db"), Log, Dispatcher);
+        Cloud = new LocalCloudBackend(Path.Combine(store, "cloud.db"), Log, Dispatcher, engine.Clock);
         Accounts = new LocalAccounts(Log, Dispatcher, () => Dialogs, Cloud, Settings.GetString("gameServicesAccount", System.Environment.UserName is { Length: > 0 } u ? u : "player"));
         Online = new LocalOnlineServices(Log, Dispatcher, Path.Combine(contentRoot, "remote-config.json"), Path.Combine(store, "remote-config.cache.json"), Network,
             Settings.GetString("remoteConfigUrl"), url => Web.GetAsync(url), Path.Combine(store, "remote-config.json"));
@@ -71,6 +71,7 @@ public sealed class OutsideServices : IDisposable
         Overlay = new LocalRewardsOverlay(Log, () => Dialogs);
         Links = new LocalAppLinks(Log, Settings.GetStrings("installedApps"), Settings.GetBool("openLinks", true));
         Video = new LocalVideoPlayer(Log, () => Dialogs);
+        ApplyScriptedAnswers();
         _tickHook = engine.AddHook(FramePhase.Routines, () =>
         {
             var now = engine.Time.UnscaledTimeAsDouble;
@@ -80,13 +81,37 @@ public sealed class OutsideServices : IDisposable
         }, order: 100, name: "Notifications");
     }
 
+    /// <summary>Every stand-in's behaviour switch.</summary>
+    public IEnumerable<StandInBehaviour> Behaviours =>
+        [Ads.Behaviour, Attribution.Behaviour, Cloud.Behaviour, Accounts.Behaviour, Online.Behaviour, Store.Behaviour, Review.Behaviour];
+
+    /// <summary>The setting "scriptedAnswers" ("accept", the default, "cancel", "fail" or "never"): how a run
+    /// without a player answers purchases, sign-ins, ads and reviews, so they finish headless too.</summary>
+    private void ApplyScriptedAnswers()
+    {
+        var text = Settings.GetString("scriptedAnswers", "accept");
+        if (!Enum.TryParse<ScriptedAnswer>(text, ignoreCase: true, out var answer) || !Enum.IsDefined(answer))
+        {
+            Platform.Log.Warning($"Setting \"scriptedAnswers\" is '{text}', not one of accept, cancel, fail, never; accepting");
+            answer = ScriptedAnswer.Accept;
+        }
+        ScriptedAnswers = answer;
+        if (Dialogs is AutoDialogs auto) auto.Apply(answer);
+        var mode = answer switch { ScriptedAnswer.Fail => StandInMode.Fail, ScriptedAnswer.Never => StandInMode.NeverAnswer, _ => StandInMode.Normal };
+        if (mode != StandInMode.Normal)
+            foreach (var b in Behaviours) b.Mode = mode;
+    }
+
+    /// <summary>The scripted answer the settings chose.</summary>
+    public ScriptedAnswer ScriptedAnswers { get; private set; }
+
     private static string DeviceId(string dir)
     {
         // A stable, random id for this installation, like an advertising id.
         var file = Path.Combine(dir, "device-id");
-        if (File.Exists(file)) return File.ReadAllText(file).Trim();
+        if (DataFiles.ReadText(file)?.Trim() is { Length: > 0 } kept) return kept;
         var id = Guid.NewGuid().ToString();
-        File.WriteAllText(file, id);
+        DataFiles.WriteAtomically(file, id);
         return id;
     }
 

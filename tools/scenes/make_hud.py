@@ -142,7 +142,7 @@ def hud():
          "maxAnimDuration": 0.95, "easeType": "InQuad", "spread": 60}]}
     return {"name": "HUD", "components": [
         {"type": "Canvas", "sortingOrder": 10}, {"type": "GraphicRaycaster"}, stretch(),
-        {"type": "HudDebugActions"}],
+        {"type": "HudDebugActions"}, {"type": "WalletPanel"}],
         "children": [level, resources, buffs, flying]}
 
 def write(name, obj):

@@ -74,7 +74,8 @@ def window(name, window_type, component, size, title, children, variables=(), wi
         comps.append({"type": "WindowProvider", "value": {"type": window_type}})
     # The window scales about the centre from 1.8 to 2: author everything at half size.
     return {"name": name, "scale": [1.8, 1.8, 1], "components": comps, "children": [
-        {"name": "Dimmer", "components": [rt((0, 0), (1, 1), size=(1200, 1200)), {"type": "Image", "color": DIMMER}]},
+        # A click outside the frame closes the window, as Escape does.
+        {"name": "Dimmer", "components": [rt((0, 0), (1, 1), size=(1200, 1200)), {"type": "Image", "color": DIMMER}, {"type": "WindowDimmer"}]},
         frame(size, title, children)]}
 
 def write(name, obj):
@@ -84,7 +85,8 @@ def write(name, obj):
         f.write("\n")
 
 notice = window("NoticeWindow", None, {"type": "NoticeWindow"}, (340, 170), "window_notice", [
-    text("Message", "<text>", 22, r=rt((0, 0), (1, 1), pos=(0, 8), size=(-40, -90))),
+    # The message is a key or the English text of a row: shown in the player's language.
+    text("Message", "<text>", 22, r=rt((0, 0), (1, 1), pos=(0, 8), size=(-40, -90)), loc=True),
     button("Ok", "ok", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 14), (120, 36)), "ok"),
     close_button("close"),
 ], variables=[("text", "")])
@@ -135,7 +137,7 @@ rate = {"name": "RateUs", "components": [
      "opinionFieldInput": {"ref": "opinion"}, "opinionPanel": {"ref": "opinionPanel"}, "starsView": {"ref": "stars"},
      "style": {"ref": "style"}}],
     "children": [
-    {"name": "Dimmer", "components": [stretch(), {"type": "Image", "color": DIMMER}]},
+    {"name": "Dimmer", "components": [stretch(), {"type": "Image", "color": DIMMER}, {"type": "WindowDimmer"}]},
     {"name": "Body", "scale": [2, 2, 1], "components": [stretch()], "children": [
     frame((360, 250), "rate_title", [
         {"name": "Stars", "components": [rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -62), (240, 40)),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Savables;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
@@ -7,9 +8,8 @@ using Dornak.Platform;
 namespace Dornak.Features.Hero;
 
 /// <summary>Whatever enemies target: the hero, or the war machine it drives.</summary>
-public interface IPlayer
+public interface IPlayer : IDamagable, IBuffable
 {
-    Transform Transform { get; }
 }
 
 /// <summary>
@@ -18,7 +18,7 @@ public interface IPlayer
 /// place in the world, a movement direction and a persisted level. Movement, combat and experience come
 /// with the hero itself.
 /// </summary>
-public class Player : Behaviour, IPlayer
+public partial class Player : Behaviour, IPlayer
 {
     [Authored] public ResourcesData? resourcesData;
     /// <summary>The hero's stats: which are shown, and how.</summary>
