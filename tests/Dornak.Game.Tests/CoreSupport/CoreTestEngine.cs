@@ -26,6 +26,7 @@ public sealed class CoreTestEngine : IDisposable
         TypeRegistry.Register(typeof(CoreTestEngine).Assembly);
         Engine = new Engine(new EngineOptions { Clock = Clock, ManualRealtime = true, ContentRoot = ContentRoot });
         Engine.SetModule<IPreferenceStore>(Store);
+        Dornak.Features.Savables.SavableGlobalVariables.Install(Engine);
     }
 
     public void WriteScene(string name, string json) => File.WriteAllText(Path.Combine(ContentRoot, "scenes", name + ".scene.json"), json);
