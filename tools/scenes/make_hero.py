@@ -2,9 +2,11 @@
 """Writes the hero's template (content/templates/Hero.template.json): the figure of primitives whose
 parts the animator's poses move (Body, Head, ArmL, ArmR, LegL, LegR), its navigation agent, the ring
 on the ground, and the health bar with the nickname label over its head.
-Run from the repository root: python3 tools/scenes/make_hero.py
+Run: python3 tools/scenes/make_hero.py [CONTENT_DIR]
 """
-import json, os
+import os, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from uikit import write
 
 SKIN = "#f2c9a0"
 TUNIC = "#d9473b"
@@ -116,12 +118,6 @@ def hero():
         {"type": "PlayerProvider", "value": {"lockRadius": 1.5}},
         {"type": "ProcessableProvider"},
     ], "children": [figure(), ring(), bar()]}
-
-def write(name, obj):
-    path = os.path.join("content", "templates", name + ".template.json")
-    with open(path, "w") as f:
-        json.dump(obj, f, indent=1)
-        f.write("\n")
 
 if __name__ == "__main__":
     write("Hero", hero())
