@@ -60,6 +60,9 @@ public sealed class RecordingPreferenceStore : MemoryPreferenceStore
         base.SetInt(key, value);
     }
 
+    /// <summary>Every key and value held, for copying a store into the next run.</summary>
+    public IReadOnlyDictionary<string, object> All => Values;
+
     public bool HoldsInt(string key) => Values.TryGetValue(key, out var v) && v is int;
     public bool HoldsText(string key) => Values.TryGetValue(key, out var v) && v is string;
 }
