@@ -10,11 +10,15 @@ internal static class Installers
     {
         // The store, outside services, input, UI, debug console, entity world and tweens are installed by GameApp itself.
         RaylibAudioDecoders.Register();
-        // In the window the stand-ins show their dialogs; headless runs keep the self-answering ones.
+        // In the window the stand-ins show their dialogs; headless runs keep the self-answering ones
+        // (the setting "scriptedAnswers" picks how), or no purchase or sign-in would ever finish there.
         GameApp.Installers.Add(static app =>
         {
+            // Saved global variables are kept as the game's persisted values.
+            Dornak.Features.Savables.SavableGlobalVariables.Install(app.Engine);
             Dornak.Platform.Services.OutsideServices.Install(app);
-            Dornak.Platform.Services.OutsideServices.Of(app.Engine).Dialogs = new Dornak.Platform.Services.UiServiceDialogs();
+            if (!app.Options.Headless)
+                Dornak.Platform.Services.OutsideServices.Of(app.Engine).Dialogs = new Dornak.Platform.Services.UiServiceDialogs();
         });
     }
 
@@ -26,7 +30,6 @@ internal static class Installers
         new EffectsRenderer(),
         new PhysicsDebugModule(),
         new UiRenderer(),
-        new WalletPanel(),
         new HapticsRecorder(),
         new AudioOutput(),
         new FrameOverlay(),

@@ -6,25 +6,46 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The start-up bench's baseline: nothing of the game, only the window's first frame.
+        if (args is ["--bare-window"]) return DesktopHost.RunBareWindow(1280, 720);
         GameOptions options;
         try { options = GameOptions.Parse(args); }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 64;
+            return ExitCodes.Usage;
         }
+        // An error on a thread of its own would end the process with a stack trace and no word in the log.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) Log.Exception(ex, "Fatal");
+            Console.Error.WriteLine("The game stopped on an unexpected error; the log has the details: " + (e.ExceptionObject as Exception)?.Message);
+            Environment.Exit(ExitCodes.Failure);
+        };
         TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
         Installers.RegisterAll();
-        using var app = new GameApp(options);
-        IGameHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
         try
         {
+            using var app = new GameApp(options);
+            IGameHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
             return host.Run(app);
+        }
+        catch (DataFileException e)
+        {
+            // One line naming the file and why; the app (and its log) is already closed here.
+            Console.Error.WriteLine(e.Message);
+            return e.ExitCode;
+        }
+        catch (ContentException e)
+        {
+            // One line naming the file and why; the app (and its log) is already closed here.
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.Content;
         }
         catch (Exception e)
         {
             Log.Exception(e, "Fatal");
-            return 1;
+            return ExitCodes.Failure;
         }
     }
 }

@@ -22,7 +22,11 @@ internal sealed unsafe class AudioOutput : IDesktopModule
         _audio = AudioSystem.Of(app.Engine);
         try
         {
-            Raylib.InitAudioDevice();
+            // Without a device both the window library and the system's sound library explain it at
+            // length; the one warning below is what the player needs.
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            try { QuietStandardError.While(Raylib.InitAudioDevice); }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Warning("No audio device: sound is off for this run");

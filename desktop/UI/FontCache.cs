@@ -38,8 +38,9 @@ internal sealed class FontCache : IFontMetrics, IDisposable
     public FontCache(string contentRoot)
     {
         _dir = System.IO.Path.Combine(contentRoot, "fonts");
-        var d = File(DefaultFont);
-        if (d is not null)
+        // Every text falls back to the default font: without it the window library would draw with
+        // a font it never loaded and take the process down.
+        var d = File(DefaultFont) ?? throw new ContentException("fonts/" + DefaultFont + ".ttf", null, null, "the default font is missing");
         {
             for (var c = 32; c < 127; c++) d.Codepoints.Add(c);
             for (var c = 0xA0; c < 0x180; c++) if (d.Coverage.Contains(c)) d.Codepoints.Add(c);

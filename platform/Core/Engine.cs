@@ -65,6 +65,9 @@ public sealed class Engine : IDisposable
         Options = options ?? new EngineOptions();
         Clock = Options.Clock ?? SystemClock.Instance;
         Random = new RandomSource(Options.Seed);
+        // A host on manual time (tests, headless runs) measures its frames by that time, not the machine's:
+        // a frame slowed by a loaded machine would otherwise log a long-frame warning a quiet run never does.
+        if (Options.ManualRealtime) Ticks = () => (long)(Time.UnscaledTimeAsDouble * TicksPerSecond);
         _hooks = new List<Hook>[Enum.GetValues<FramePhase>().Length];
         for (var i = 0; i < _hooks.Length; i++) _hooks[i] = new List<Hook>();
         MainThread = new MainThreadContext(Environment.CurrentManagedThreadId);
@@ -425,7 +428,7 @@ public sealed class EngineOptions
 {
     public int Seed { get; set; } = 12345;
     public IClock? Clock { get; set; }
-    /// <summary>Headless and test runs: real time since start follows the frames, not the machine.</summary>
+    /// <summary>Headless and test runs: real time since start, and the frame profile, follow the frames, not the machine.</summary>
     public bool ManualRealtime { get; set; }
     /// <summary>Objects built per frame by an asynchronous scene load.</summary>
     public int SceneObjectsPerFrame { get; set; } = 256;

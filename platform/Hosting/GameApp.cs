@@ -8,7 +8,7 @@ public sealed class GameApp : IDisposable
     private readonly List<IDisposable> _owned = new();
 
     public GameOptions Options { get; }
-    public Engine Engine { get; }
+    public Engine Engine { get; private set; } = null!;
     public string DataDir { get; }
     public string StateDir { get; }
 
@@ -20,8 +20,25 @@ public sealed class GameApp : IDisposable
         Options = options;
         DataDir = UserFolders.Data(options);
         StateDir = UserFolders.State(options);
-        Directory.CreateDirectory(DataDir);
-        Directory.CreateDirectory(StateDir);
+        DataFiles.EnsureWritableFolder(DataDir, "data folder");
+        DataFiles.EnsureWritableFolder(StateDir, "log folder");
+        // Before any file of the folder is opened: a second copy must not read a save the first will overwrite.
+        _owned.Add(DataFolderLock.Acquire(DataDir));
+        try
+        {
+            Engine = Build(options, clock);
+        }
+        catch
+        {
+            // A start that fails (a data file that cannot be opened, bad content) leaves no lock, log file or engine behind.
+            Engine?.Dispose();
+            for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
+            throw;
+        }
+    }
+
+    private Engine Build(GameOptions options, IClock? clock)
+    {
         Engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
@@ -47,6 +64,7 @@ public sealed class GameApp : IDisposable
         Services.ServiceDemo.Register(Services.OutsideServices.Of(Engine), console);
         Ecs.EcsModule.For(Engine);
         Tweens.TweenRunner.For(Engine);
+        return Engine;
     }
 
     /// <summary>Registers something to dispose with the app, last registered first.</summary>

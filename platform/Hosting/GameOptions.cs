@@ -9,6 +9,8 @@ public sealed class GameOptions
     /// <summary>Stop after this many frames (0: run until quit).</summary>
     public int Frames { get; set; }
     public string? Screenshot { get; set; }
+    /// <summary>Stop after the first frame drawn with the start location and its HUD on screen, printing the time since the process started.</summary>
+    public bool ExitWhenReady { get; set; }
     public string? Scene { get; set; }
     public string? DataDir { get; set; }
     public string? ContentDir { get; set; }
@@ -17,12 +19,11 @@ public sealed class GameOptions
     public float FixedDelta { get; set; } = 1f / 60f;
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
-    public List<string> Extra { get; } = new();
     /// <summary>Debug console actions to run once each, as soon as the game has registered them (scripted screenshots).</summary>
     public List<string> DebugActions { get; } = new();
 
     public const string Usage =
-        "Usage: Dornak.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--scene NAME]\n" +
+        "Usage: Dornak.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--exit-when-ready] [--scene NAME]\n" +
         "                      [--data-dir DIR] [--content DIR] [--seed N] [--size WxH]\n" +
         "                      [--debug-action NAME]...";
 
@@ -36,7 +37,10 @@ public sealed class GameOptions
             string Next()
             {
                 if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
-                return args[++i];
+                var v = args[++i];
+                // An empty value would quietly mean the default (for --data-dir, the player's real folder).
+                if (string.IsNullOrWhiteSpace(v)) throw new ArgumentException($"{a} needs a value, not an empty one");
+                return v;
             }
             int NextInt(int min)
             {
@@ -49,29 +53,52 @@ public sealed class GameOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = NextInt(1); break;
-                case "--screenshot": o.Screenshot = Next(); break;
-                case "--scene": o.Scene = Next(); break;
+                case "--screenshot": o.Screenshot = PngFile(Next()); break;
+                case "--exit-when-ready": o.ExitWhenReady = true; break;
+                case "--scene": o.Scene = SceneName(Next()); break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--content": o.ContentDir = Next(); break;
                 case "--seed": o.Seed = NextInt(int.MinValue); break;
                 case "--debug-action": o.DebugActions.Add(Next()); break;
                 case "--size":
                     var s = Next().Split('x');
-                    if (s.Length != 2 || !int.TryParse(s[0], CultureInfo.InvariantCulture, out var w) || !int.TryParse(s[1], CultureInfo.InvariantCulture, out var h) || w < 320 || h < 200)
-                        throw new ArgumentException("--size needs WIDTHxHEIGHT, at least 320x200");
+                    if (s.Length != 2 || !int.TryParse(s[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(s[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
+                        throw new ArgumentException($"--size needs WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, not '{string.Join('x', s)}'");
                     o.Width = w;
                     o.Height = h;
                     break;
                 case "--help" or "-h":
                     throw new ArgumentException(Usage);
                 default:
-                    if (a.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unknown option '{a}'\n{Usage}");
-                    o.Extra.Add(a);
-                    break;
+                    if (a.StartsWith('-')) throw new ArgumentException($"unknown option '{a}'\n{Usage}");
+                    throw new ArgumentException($"unexpected argument '{a}' (every value follows its option)\n{Usage}");
             }
         }
         if (o.Screenshot is not null && o.Frames == 0) throw new ArgumentException("--screenshot needs --frames N");
+        if (o.Screenshot is not null && o.Headless) throw new ArgumentException("--screenshot needs the window: it cannot be used with --headless");
+        if (o.ExitWhenReady && o.Headless) throw new ArgumentException("--exit-when-ready needs the window: it cannot be used with --headless");
         return o;
+    }
+
+    public const int MinWidth = 320, MinHeight = 200;
+    /// <summary>The largest window side the window library can make on common displays and drivers.</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>A scene is named, not located: a path could reach outside the content's scenes.</summary>
+    private static string SceneName(string name)
+    {
+        foreach (var c in name)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
+                throw new ArgumentException($"--scene needs the name of a scene in content/scenes (letters, digits, '-' and '_'), not '{name}'");
+        return name;
+    }
+
+    private static string PngFile(string path)
+    {
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new ArgumentException($"--screenshot needs a FILE.png, not '{path}'");
+        if (Directory.Exists(path)) throw new ArgumentException($"--screenshot needs a file, and '{path}' is a folder");
+        return path;
     }
 }
 

@@ -18,7 +18,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Order of the commit among end-of-frame hooks: late, after the game's own end-of-frame work.</summary>
     public const int CommitHookOrder = 1000;
 
-    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteFull = 13;
+    private const int SqlitePerm = 3, SqliteBusy = 5, SqliteLocked = 6, SqliteReadOnly = 8, SqliteFull = 13, SqliteCantOpen = 14;
 
     private enum Kind : byte { Int = 0, Float = 1, String = 2 }
 
@@ -246,19 +246,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private void Open()
     {
+        // A file this process may not open is not a damaged file: moving it aside would make the
+        // player's progress look wiped. The game says which file and why, and stops.
+        foreach (var suffix in new[] { "", "-wal", "-shm" }) DataFiles.CheckOpens(Path + suffix);
         try
         {
             OpenFile();
             return;
         }
-        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteBusy or SqliteLocked or SqliteFull)
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteBusy or SqliteLocked)
         {
-            // The file is fine but busy (another copy of the game) or the disk is full: keeping it
-            // where it is matters more than saving this session.
             CloseConnection();
             _entries.Clear();
-            Log.Exception(ex, $"Preferences file {Path} is in use or the disk is full; preferences last only until the game quits");
-            return;
+            throw new DataFileException(Path, "cannot be opened: another program holds it (" + ex.Message + ")", inner: ex);
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteFull or SqliteCantOpen or SqlitePerm or SqliteReadOnly)
+        {
+            CloseConnection();
+            _entries.Clear();
+            if (!File.Exists(Path) || ex.SqliteErrorCode is SqliteFull)
+            {
+                // Nothing of the player's is at stake (no file yet, or a full disk): play on from memory.
+                Log.Exception(ex, $"Preferences cannot be saved to {Path}; they last only until the game quits");
+                return;
+            }
+            throw new DataFileException(Path, "cannot be opened: " + ex.Message, inner: ex);
         }
         catch (Exception ex) when (ex is SqliteException or InvalidDataException)
         {
@@ -377,20 +389,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>Moves the file (and its journal files) to NAME.broken-STAMP, STAMP from the engine's clock in UTC.</summary>
-    private string? MoveAside()
-    {
-        if (!File.Exists(Path)) return null;
-        var stamp = _clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = Path + ".broken-" + stamp;
-        for (var n = 2; File.Exists(target); n++) target = Path + ".broken-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        File.Move(Path, target);
-        // The journals belong to the broken file; SQLite pairs NAME-wal with NAME, so they move with it.
-        foreach (var suffix in new[] { "-wal", "-shm" })
-        {
-            if (File.Exists(Path + suffix)) File.Move(Path + suffix, target + suffix);
-        }
-        return target;
-    }
+    // The journals belong to the broken file; SQLite pairs NAME-wal with NAME, so they move with it.
+    private string? MoveAside() => DataFiles.SetAside(Path, _clock, "-wal", "-shm");
 
     private void Exec(string sql, SqliteTransaction? tx = null)
     {

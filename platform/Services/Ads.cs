@@ -5,7 +5,13 @@ namespace Dornak.Platform.Services;
 public enum AdFormat { Rewarded, AppOpen, Interstitial }
 
 /// <summary>What the ad network reports with an ad: who served it and what it earned.</summary>
-public sealed record AdInfo(string AdUnitId, AdFormat Format, string NetworkName, string Placement, double Revenue, string RevenuePrecision);
+public sealed record AdInfo(string AdUnitId, AdFormat Format, string NetworkName, string Placement, double Revenue, string RevenuePrecision)
+{
+    /// <summary>The placement name the serving network uses; empty when it gives none.</summary>
+    public string NetworkPlacement { get; init; } = "";
+    /// <summary>The creative that was shown; empty when the network gives none.</summary>
+    public string CreativeIdentifier { get; init; } = "";
+}
 
 /// <summary>The ad-mediation SDK as the game calls it.</summary>
 public interface IAdMediationSdk

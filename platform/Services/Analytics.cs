@@ -89,7 +89,8 @@ public interface IAttributionSdk
     bool IsStarted { get; }
     void Start(string appToken, AttributionEnvironment environment);
     void TrackEvent(string eventToken, IDictionary<string, string>? partnerParameters = null);
-    void TrackAdRevenue(string source, double revenue, string currency, string? network = null, string? adUnit = null, string? placement = null);
+    void TrackAdRevenue(string source, double revenue, string currency, string? network = null, string? adUnit = null, string? placement = null,
+        IDictionary<string, string>? partnerParameters = null);
     /// <summary>The device's advertising id; empty before start.</summary>
     string DeviceId { get; }
     /// <summary>Raised (on a background thread, as the real SDK does) when the attribution of the install is known or changes.</summary>
@@ -139,6 +140,11 @@ public sealed class LocalAttribution : IAttributionSdk
         _log.Write("attribution", "event", new JObject { ["token"] = eventToken, ["partner"] = partnerParameters is null ? null : JObject.FromObject(partnerParameters) }, ServiceLog.AttributionFile);
     }
 
-    public void TrackAdRevenue(string source, double revenue, string currency, string? network = null, string? adUnit = null, string? placement = null) =>
-        _log.Write("attribution", "ad_revenue", new JObject { ["source"] = source, ["revenue"] = revenue, ["currency"] = currency, ["network"] = network, ["adUnit"] = adUnit, ["placement"] = placement }, ServiceLog.AttributionFile);
+    public void TrackAdRevenue(string source, double revenue, string currency, string? network = null, string? adUnit = null, string? placement = null,
+        IDictionary<string, string>? partnerParameters = null) =>
+        _log.Write("attribution", "ad_revenue", new JObject
+        {
+            ["source"] = source, ["revenue"] = revenue, ["currency"] = currency, ["network"] = network, ["adUnit"] = adUnit, ["placement"] = placement,
+            ["partner"] = partnerParameters is null ? null : JObject.FromObject(partnerParameters),
+        }, ServiceLog.AttributionFile);
 }

@@ -58,17 +58,47 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
     private readonly string? _sessionFile;
     private CloudUser? _current;
 
+    /// <param name="clock">Stamps the name a damaged file is kept under; the system clock when null.</param>
     /// <param name="sessionFile">Where this device keeps who is signed in; null keeps it in the database file.</param>
-    public LocalCloudBackend(string file, ServiceLog log, ServiceDispatcher dispatch, string? sessionFile = null)
+    public LocalCloudBackend(string file, ServiceLog log, ServiceDispatcher dispatch, IClock? clock = null, string? sessionFile = null)
     {
         _log = log;
         _dispatch = dispatch;
         _sessionFile = sessionFile;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        file = Path.GetFullPath(file);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         _connectionString = new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString();
+        // A file that cannot be opened stops the game (DataFileException); one that opens and fails its
+        // check is kept aside and the backend starts empty, like the preference store.
+        foreach (var suffix in new[] { "", "-wal", "-shm" }) DataFiles.CheckOpens(file + suffix);
+        try
+        {
+            Prepare();
+        }
+        catch (Exception e) when (e is InvalidDataException or SqliteException { SqliteErrorCode: 11 or 26 })
+        {
+            SqliteConnection.ClearAllPools();
+            var kept = DataFiles.SetAside(file, clock ?? SystemClock.Instance, "-wal", "-shm");
+            Platform.Log.Warning($"Cloud database {file} could not be read ({e.Message}); it was kept as {kept} and a fresh one starts");
+            Prepare();
+        }
+        catch (SqliteException e)
+        {
+            throw new DataFileException(file, "cannot be opened: " + e.Message, inner: e);
+        }
+    }
+
+    private void Prepare()
+    {
         using (var c = Open())
         {
             Exec(c, "PRAGMA journal_mode=WAL;");
+            using (var check = c.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check;";
+                if (check.ExecuteScalar() is not string ok || !ok.Equals("ok", StringComparison.OrdinalIgnoreCase))
+                    throw new InvalidDataException("integrity check failed");
+            }
             Exec(c, "CREATE TABLE IF NOT EXISTS accounts (uid TEXT PRIMARY KEY, name TEXT NOT NULL, providers TEXT NOT NULL);");
             Exec(c, "CREATE TABLE IF NOT EXISTS session (id INTEGER PRIMARY KEY CHECK (id = 1), uid TEXT);");
             Exec(c, "CREATE TABLE IF NOT EXISTS db (id INTEGER PRIMARY KEY CHECK (id = 1), json TEXT NOT NULL);");

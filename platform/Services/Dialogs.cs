@@ -29,12 +29,28 @@ public interface IServiceDialogs
     void Notify(string title, string text);
 }
 
+/// <summary>How the self-answering dialogs and the stand-ins answer a run without a player (setting "scriptedAnswers").</summary>
+public enum ScriptedAnswer { Accept, Cancel, Fail, Never }
+
 /// <summary>Answers every question by itself after the stand-in's delay, as configured.</summary>
 public sealed class AutoDialogs : IServiceDialogs
 {
     private readonly Engine _engine;
 
     public AutoDialogs(Engine engine) => _engine = engine;
+
+    /// <summary>Leaves every question unanswered (a player who walked away).</summary>
+    public bool NeverAnswer { get; set; }
+
+    /// <summary>Sets every answer the way <paramref name="answer"/> says: accept confirms, watches and signs in;
+    /// cancel declines each question; fail and never leave the dialogs accepting (the stand-ins fail or stay silent).</summary>
+    public void Apply(ScriptedAnswer answer)
+    {
+        var yes = answer != ScriptedAnswer.Cancel;
+        WatchAds = ConfirmPurchases = Rate = yes;
+        Account = yes ? "player" : null;
+        NeverAnswer = answer == ScriptedAnswer.Never;
+    }
 
     public bool WatchAds { get; set; } = true;
     public bool ConfirmPurchases { get; set; } = true;
@@ -43,7 +59,10 @@ public sealed class AutoDialogs : IServiceDialogs
     public bool Rate { get; set; } = true;
     public List<(string Title, string Text)> Notifications { get; } = new();
 
-    private void After(float seconds, Action a) => _engine.Routines.Start(null, Wait(seconds, a));
+    private void After(float seconds, Action a)
+    {
+        if (!NeverAnswer) _engine.Routines.Start(null, Wait(seconds, a));
+    }
 
     private static System.Collections.IEnumerator Wait(float s, Action a)
     {

@@ -62,11 +62,9 @@ public sealed class LocalNotifications : INotifications
         _dialogs = dialogs;
         _clock = clock;
         _file = file;
-        if (file is not null && File.Exists(file))
-        {
-            try { _schedule = JsonConvert.DeserializeObject<Schedule>(File.ReadAllText(file)) ?? new Schedule(); }
-            catch (JsonException e) { Log.Warning("Notification schedule unreadable, starting empty: " + e.Message); }
-        }
+        // A damaged schedule is kept aside before the next save could overwrite what it still holds.
+        if (file is not null)
+            _schedule = DataFiles.Read(file, clock, text => JsonConvert.DeserializeObject<Schedule>(text) ?? throw new JsonException("empty file"), "Notification schedule") ?? new Schedule();
     }
 
     /// <summary>Whether a permission request is granted by the player (the stand-in's answer).</summary>
@@ -77,9 +75,7 @@ public sealed class LocalNotifications : INotifications
     private void Save()
     {
         if (_file is null) return;
-        var tmp = _file + ".tmp";
-        File.WriteAllText(tmp, JsonConvert.SerializeObject(_schedule));
-        File.Move(tmp, _file, overwrite: true);
+        DataFiles.WriteAtomically(_file, JsonConvert.SerializeObject(_schedule));
     }
 
     public void RequestPermission(Action<bool> done)

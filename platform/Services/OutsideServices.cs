@@ -64,20 +64,21 @@ public sealed class OutsideServices : IDisposable
         Attribution = new LocalAttribution(Log, Dispatcher, DeviceId(store));
         Ads = new LocalAdMediation(Log, Dispatcher, () => Dialogs) { AdSeconds = Settings.GetFloat("adSeconds", 5f) };
         Device = DevicePlatforms.Parse(Settings.GetString("devicePlatform", "android"));
-        Cloud = CreateCloud(store);
+        Cloud = CreateCloud(store, engine.Clock);
         Accounts = new LocalAccounts(Log, Dispatcher, () => Dialogs, Cloud, Settings.GetString("gameServicesAccount", System.Environment.UserName is { Length: > 0 } u ? u : "player"))
         {
             GameServicesAvailable = Device == DevicePlatform.Android,
             AppleSupported = Device == DevicePlatform.IOS,
         };
         Online = new LocalOnlineServices(Log, Dispatcher, Path.Combine(contentRoot, "remote-config.json"), Path.Combine(store, "remote-config.cache.json"), Network,
-            Settings.GetString("remoteConfigUrl"), url => Web.GetAsync(url));
+            Settings.GetString("remoteConfigUrl"), url => Web.GetAsync(url), Path.Combine(store, "remote-config.json"));
         Store = new LocalStore(Log, Dispatcher, () => Dialogs, engine.Clock, Path.Combine(contentRoot, "store-catalogue.json"), Path.Combine(store, "purchases.json"));
         Notifications = new LocalNotifications(Log, () => Dialogs, engine.Clock, Path.Combine(store, "notifications.json"));
         Review = new LocalReviewFlow(Log, Dispatcher, () => Dialogs);
         Overlay = new LocalRewardsOverlay(Log, () => Dialogs);
         Links = new LocalAppLinks(Log, Settings.GetStrings("installedApps"), Settings.GetBool("openLinks", true));
         Video = new LocalVideoPlayer(Log, () => Dialogs);
+        ApplyScriptedAnswers();
         _tickHook = engine.AddHook(FramePhase.Routines, () =>
         {
             var now = engine.Time.UnscaledTimeAsDouble;
@@ -92,21 +93,45 @@ public sealed class OutsideServices : IDisposable
     /// relative to the data folder) names a folder that several data folders share, the way several
     /// devices share one server; the sign-in session then stays with each data folder.
     /// </summary>
-    private LocalCloudBackend CreateCloud(string store)
+    private LocalCloudBackend CreateCloud(string store, IClock clock)
     {
         var shared = Settings.GetString("cloudDir").Trim();
-        if (shared.Length == 0) return new LocalCloudBackend(Path.Combine(store, "cloud.db"), Log, Dispatcher);
+        if (shared.Length == 0) return new LocalCloudBackend(Path.Combine(store, "cloud.db"), Log, Dispatcher, clock);
         var dir = Path.GetFullPath(Path.Combine(store, shared));
-        return new LocalCloudBackend(Path.Combine(dir, "cloud.db"), Log, Dispatcher, sessionFile: Path.Combine(store, "cloud-session.txt"));
+        return new LocalCloudBackend(Path.Combine(dir, "cloud.db"), Log, Dispatcher, clock, sessionFile: Path.Combine(store, "cloud-session.txt"));
     }
+
+    /// <summary>Every stand-in's behaviour switch.</summary>
+    public IEnumerable<StandInBehaviour> Behaviours =>
+        [Ads.Behaviour, Attribution.Behaviour, Cloud.Behaviour, Accounts.Behaviour, Online.Behaviour, Store.Behaviour, Review.Behaviour];
+
+    /// <summary>The setting "scriptedAnswers" ("accept", the default, "cancel", "fail" or "never"): how a run
+    /// without a player answers purchases, sign-ins, ads and reviews, so they finish headless too.</summary>
+    private void ApplyScriptedAnswers()
+    {
+        var text = Settings.GetString("scriptedAnswers", "accept");
+        if (!Enum.TryParse<ScriptedAnswer>(text, ignoreCase: true, out var answer) || !Enum.IsDefined(answer))
+        {
+            Platform.Log.Warning($"Setting \"scriptedAnswers\" is '{text}', not one of accept, cancel, fail, never; accepting");
+            answer = ScriptedAnswer.Accept;
+        }
+        ScriptedAnswers = answer;
+        if (Dialogs is AutoDialogs auto) auto.Apply(answer);
+        var mode = answer switch { ScriptedAnswer.Fail => StandInMode.Fail, ScriptedAnswer.Never => StandInMode.NeverAnswer, _ => StandInMode.Normal };
+        if (mode != StandInMode.Normal)
+            foreach (var b in Behaviours) b.Mode = mode;
+    }
+
+    /// <summary>The scripted answer the settings chose.</summary>
+    public ScriptedAnswer ScriptedAnswers { get; private set; }
 
     private static string DeviceId(string dir)
     {
         // A stable, random id for this installation, like an advertising id.
         var file = Path.Combine(dir, "device-id");
-        if (File.Exists(file)) return File.ReadAllText(file).Trim();
+        if (DataFiles.ReadText(file)?.Trim() is { Length: > 0 } kept) return kept;
         var id = Guid.NewGuid().ToString();
-        File.WriteAllText(file, id);
+        DataFiles.WriteAtomically(file, id);
         return id;
     }
 

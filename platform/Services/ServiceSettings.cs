@@ -24,13 +24,15 @@ public sealed class ServiceSettings
 
     private void Merge(string path, bool required)
     {
-        if (!File.Exists(path))
+        // A file that exists but cannot be read stops the game with its name (DataFileException).
+        var text = DataFiles.ReadText(path);
+        if (text is null)
         {
             if (required) throw new FileNotFoundException(path);
             return;
         }
         JObject json;
-        try { json = JObject.Parse(File.ReadAllText(path)); }
+        try { json = JObject.Parse(text); }
         catch (Newtonsoft.Json.JsonException e)
         {
             // A broken user override must not stop the game: keep the defaults and say why.

@@ -123,19 +123,40 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
     private void LoadCatalogue(string file)
     {
         if (!File.Exists(file)) return;
-        var json = JObject.Parse(File.ReadAllText(file));
-        if (json["products"] is not JArray arr) return;
-        foreach (var p in arr.OfType<JObject>())
+        _products.AddRange(ReadCatalogue(file, Path.GetFileName(file)));
+    }
+
+    /// <summary>The products of a catalogue file; anything malformed is a <see cref="ContentException"/>
+    /// naming <paramref name="shownName"/>, the product and the field.</summary>
+    public static List<Product> ReadCatalogue(string file, string shownName)
+    {
+        JObject json;
+        try { json = JObject.Parse(File.ReadAllText(file)); }
+        catch (JsonReaderException e) { throw new ContentException(shownName, null, null, e.Message, e.LineNumber, e); }
+        var list = new List<Product>();
+        if (json["products"] is not JArray arr) throw new ContentException(shownName, null, "products", "needs a list of products");
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < arr.Count; i++)
         {
-            var id = (string?)p["id"];
-            if (string.IsNullOrEmpty(id)) continue;
-            _products.Add(new Product
+            var where = $"products[{i}]";
+            if (arr[i] is not JObject p) throw new ContentException(shownName, where, null, "a product is an object");
+            if (p["id"] is not JValue { Type: JTokenType.String } idToken || string.IsNullOrEmpty((string?)idToken))
+                throw new ContentException(shownName, where, "id", "needs a product id");
+            var id = (string)idToken!;
+            if (!seen.Add(id)) throw new ContentException(shownName, where, "id", $"product '{id}' is listed twice");
+            var type = ProductType.Consumable;
+            if (p["type"] is { } typeToken && (typeToken.Type != JTokenType.String || !Enum.TryParse((string?)typeToken, true, out type) || !Enum.IsDefined(type)))
+                throw new ContentException(shownName, where, "type", $"'{typeToken}' is not one of {string.Join(", ", Enum.GetNames<ProductType>())}");
+            ProductMetadata metadata;
+            try { metadata = p.ToObject<ProductMetadata>() ?? new ProductMetadata(); }
+            catch (Exception e) when (e is JsonException or ArgumentException or FormatException or OverflowException)
             {
-                Id = id,
-                Type = Enum.TryParse<ProductType>((string?)p["type"], true, out var t) ? t : ProductType.Consumable,
-                Metadata = p.ToObject<ProductMetadata>() ?? new ProductMetadata(),
-            });
+                throw new ContentException(shownName, where, null, e.Message, 0, e);
+            }
+            if (metadata.LocalizedPrice < 0) throw new ContentException(shownName, where, "price", "a price cannot be negative");
+            list.Add(new Product { Id = id, Type = type, Metadata = metadata });
         }
+        return list;
     }
 
     private sealed class PurchasesFile
@@ -146,26 +167,28 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
 
     private void LoadOwned()
     {
-        if (_ownedFile is null || !File.Exists(_ownedFile)) return;
-        try
+        if (_ownedFile is null) return;
+        // A damaged file is kept aside: the next purchase writes a new one, and what the player owned
+        // must still be there for someone to restore by hand.
+        var file = DataFiles.Read(_ownedFile, _clock, text =>
         {
-            var token = JToken.Parse(File.ReadAllText(_ownedFile));
+            var token = JToken.Parse(text);
             // The first form of the file was the bare list of owned products.
-            var file = token is JArray list
+            var read = token is JArray list
                 ? new PurchasesFile { owned = list.ToObject<List<OwnedRecord>>() ?? [] }
                 : token.ToObject<PurchasesFile>() ?? new PurchasesFile();
-            foreach (var r in file.owned) _owned[r.Id] = r;
-            foreach (var (id, transaction) in file.pending) _pending[id] = transaction;
-        }
-        catch (JsonException e) { Log.Warning("Store purchases file unreadable, restore starts empty: " + e.Message); }
+            if (read.owned.Any(r => r is null || string.IsNullOrEmpty(r.Id))) throw new JsonException("an owned product without an id");
+            return read;
+        }, "Store purchases");
+        if (file is null) return;
+        foreach (var r in file.owned) _owned[r.Id] = r;
+        foreach (var (id, transaction) in file.pending ?? []) _pending[id] = transaction;
     }
 
     private void SaveOwned()
     {
         if (_ownedFile is null) return;
-        var tmp = _ownedFile + ".tmp";
-        File.WriteAllText(tmp, JsonConvert.SerializeObject(new PurchasesFile { owned = _owned.Values.ToList(), pending = new Dictionary<string, string>(_pending) }));
-        File.Move(tmp, _ownedFile, overwrite: true);
+        DataFiles.WriteAtomically(_ownedFile, JsonConvert.SerializeObject(new PurchasesFile { owned = _owned.Values.ToList(), pending = new Dictionary<string, string>(_pending) }));
     }
 
     public void Initialize(IStoreListener listener)

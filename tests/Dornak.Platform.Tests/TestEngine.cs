@@ -13,8 +13,6 @@ public sealed class TestEngine : IDisposable
     public TestEngine(int seed = 1, bool ownContent = true)
     {
         TypeRegistry.Register(typeof(TestEngine).Assembly);
-        // The shipped content also names the game's components.
-        if (!ownContent) TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
         TempDir = Path.Combine(Path.GetTempPath(), "dornak-tests", Guid.NewGuid().ToString("N"));
         ContentRoot = ownContent ? Path.Combine(TempDir, "content") : ContentPaths.Resolve(null);
         if (ownContent)

@@ -56,7 +56,7 @@ public class FlyingResourceViews : Behaviour
         var screen = camera is null ? Vector3.Zero : camera.WorldToScreenPoint(position);
         var from = new Vector2(screen.X, screen.Y) / scale;
         var to = resourcePanel.ScreenRect.center / scale;
-        var wallet = player?.resourcesData ?? Service<ResourcesData>.Get();
+        var wallet = ResourcesData.Of(player);
         var random = Engine.Current.Random;
         for (var i = 0; i < amount; i++)
         {

@@ -51,7 +51,7 @@ public class HudDebugActions : Behaviour
         var hero = Service<Player>.Get();
         var at = hero is { IsAlive: true } ? hero.Transform.Position : default;
         Service<FlyingResourceViews>.Get()?.Animate(ResourceType.Gold, at);
-        var wallet = hero?.resourcesData ?? Service<ResourcesData>.Get();
+        var wallet = ResourcesData.Of(hero);
         wallet?.GetResource(ResourceType.Gold).ChangeAmount(250, "Cheats");
     }
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Dornak.Features.Services;
 
 namespace Dornak.Features.Utils;
 
@@ -26,8 +25,8 @@ public interface ICost : IReadOnlyCost
 /// </summary>
 /// <remarks>
 /// Costs are mutable and passed by reference, and a cost read from a configuration asset is shared by
-/// every reader: <c>+</c> and <c>*</c> change their left operand, so copy a shared cost first
-/// (<c>new Cost(shared) * 2</c>).
+/// every reader: <c>+</c> and <c>*</c> therefore leave their operands alone and return a new cost, so
+/// <c>assetCost * 2</c> or <c>Cost.Empty + reward</c> never changes what others read.
 /// </remarks>
 public class Cost : ICost, IComparable<Cost>
 {
@@ -37,15 +36,6 @@ public class Cost : ICost, IComparable<Cost>
     public ResourcesMap resources = new();
 
     private static Cost? empty;
-
-    /// <summary>Nothing raises it: spends are announced by the wallet's own <see cref="ResourcesData.OnResourceSpend"/>.</summary>
-    public static event Action<ResourceType, float>? OnResourceSpend
-    {
-        add => onResourceSpend += value;
-        remove => onResourceSpend -= value;
-    }
-
-    private static Action<ResourceType, float>? onResourceSpend;
 
     public Cost() { }
 
@@ -81,24 +71,20 @@ public class Cost : ICost, IComparable<Cost>
         set => resources[type] = value;
     }
 
-    /// <summary>Adds every entry of <paramref name="b"/> into <paramref name="a"/> and returns <paramref name="a"/> itself.</summary>
+    /// <summary>A new cost: every entry of <paramref name="a"/>, then every entry of <paramref name="b"/> added in (a missing type starts at 0).</summary>
     public static Cost operator +(Cost a, Cost b)
     {
-        foreach (var (type, amount) in b.resources) a[type] = a[type] + amount;
-        return a;
+        var sum = new Cost(a);
+        foreach (var (type, amount) in b.resources) sum[type] = sum[type] + amount;
+        return sum;
     }
 
-    /// <summary>Multiplies every entry of <paramref name="a"/> in place, each rounded to a whole number half to even, and returns <paramref name="a"/>.</summary>
+    /// <summary>A new cost: every entry of <paramref name="a"/> times <paramref name="b"/>, each rounded to a whole number half to even, in a's order.</summary>
     public static Cost operator *(Cost a, float b)
     {
-        // Collect the keys first: writing into a dictionary while enumerating it is not allowed.
-        var count = a.resources.Count;
-        if (count == 0) return a;
-        Span<ResourceType> types = count <= 64 ? stackalloc ResourceType[count] : new ResourceType[count];
-        var i = 0;
-        foreach (var type in a.resources.Keys) types[i++] = type;
-        foreach (var type in types) a.resources[type] = MathF.Round(a.resources[type] * b, MidpointRounding.ToEven);
-        return a;
+        var product = new Cost();
+        foreach (var (type, amount) in a.resources) product.resources.Add(type, MathF.Round(amount * b, MidpointRounding.ToEven));
+        return product;
     }
 
     /// <summary>Crystals first: a cost holding crystals ranks above one without; otherwise every entry of a is in b with more.</summary>
@@ -138,16 +124,17 @@ public class Cost : ICost, IComparable<Cost>
         return 0;
     }
 
-    /// <summary>The cost has an entry and a wallet is registered.</summary>
-    public virtual bool IsValid() => resources.Count > 0 && Service<ResourcesData>.Get() is not null;
+    /// <summary>The cost has an entry and there is a wallet to pay it from (<see cref="ResourcesData.Current"/>).</summary>
+    public virtual bool IsValid() => resources.Count > 0 && ResourcesData.Current is not null;
 
-    public virtual bool IsCanWaste() => IsValid() && Service<ResourcesData>.Get()! >= this;
+    /// <summary>The cost is valid and the game's wallet (<see cref="ResourcesData.Current"/>) can afford it.</summary>
+    public virtual bool IsCanWaste() => IsValid() && ResourcesData.Current! >= this;
 
-    /// <summary>Pays the cost from the registered wallet when it can be paid; otherwise nothing happens.</summary>
+    /// <summary>Pays the cost from the game's wallet (<see cref="ResourcesData.Current"/>) when it can be paid; otherwise nothing happens.</summary>
     public virtual void Waste(string source)
     {
         if (!IsCanWaste()) return;
-        Service<ResourcesData>.Get()!.Sub(this, source);
+        ResourcesData.Current!.Sub(this, source);
     }
 
     /// <summary>Per entry the resource's sprite tag, a blank and the compact amount, entries back to back.</summary>

@@ -1,4 +1,6 @@
 using System.Collections;
+using Dornak.Features.Hero;
+using Dornak.Features.Services;
 using Dornak.Platform;
 
 namespace Dornak.Features.Utils;
@@ -10,12 +12,18 @@ namespace Dornak.Features.Utils;
 /// </summary>
 public class ResourcesData : Asset, IEnumerable<Resource>
 {
-    /// <summary>The wallet the game pays from and credits to: the hero's when there is one, else the registered wallet.</summary>
-    public static ResourcesData? Of(Dornak.Features.Hero.Player? hero) =>
-        hero?.resourcesData ?? Dornak.Features.Services.Service<ResourcesData>.Get();
+    /// <summary>
+    /// The one answer to "which wallet": the wallet of <paramref name="hero"/> while it is alive and has one,
+    /// else that of the registered hero, else the registered <c>ResourcesData</c> service. Every price, reward,
+    /// view and reporter asks here, so a price is never paid from one wallet while a reward goes to another.
+    /// </summary>
+    public static ResourcesData? Of(Player? hero) =>
+        OwnWallet(hero) ?? OwnWallet(Service<Player>.Get()) ?? Service<ResourcesData>.Get();
 
-    /// <summary>The wallet of the registered hero (see <see cref="Of"/>).</summary>
-    public static ResourcesData? Current => Of(Dornak.Features.Services.Service<Dornak.Features.Hero.Player>.Get());
+    /// <summary>The game's wallet now, by the rule of <see cref="Of"/>.</summary>
+    public static ResourcesData? Current => Of(null);
+
+    private static ResourcesData? OwnWallet(Player? hero) => hero is { IsAlive: true } ? hero.resourcesData : null;
 
     /// <summary>Icon (sprite name) of each resource type, authored with the asset.</summary>
     public sealed class ResourceIcons : SerializedMap<ResourceType, string> { }

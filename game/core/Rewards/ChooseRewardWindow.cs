@@ -93,7 +93,7 @@ public class ChooseRewardWindow : AWindow
     public void ShowView()
     {
         if (pool is null || parentItems is null) return;
-        var wallet = (player ??= Service<Player>.Get())?.resourcesData ?? Service<ResourcesData>.Get();
+        var wallet = ResourcesData.Of(player ??= Service<Player>.Get());
         foreach (var type in rewardList)
         {
             var cell = pool.Get(parentItems.Transform);

@@ -209,7 +209,7 @@ public class RewardLootWindow : AWindow
         Open();
     }
 
-    private ResourcesData? Wallet => (player ??= Service<Player>.Get())?.resourcesData ?? Service<ResourcesData>.Get();
+    private ResourcesData? Wallet => ResourcesData.Of(player ??= Service<Player>.Get());
 
     private void AddResourceEntry(ResourceType type, float amount)
     {

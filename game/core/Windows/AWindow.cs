@@ -68,14 +68,24 @@ public abstract class AWindow : Behaviour
     /// <summary>The creation hook. Overrides call it first, then (for windows called directly) register as a service.</summary>
     public virtual void OnCreate() { }
 
-    /// <summary>Visible windows, last opened last: what the Escape key closes first.</summary>
-    internal static readonly List<AWindow> Shown = new();
+    /// <summary>Visible windows of the running engine, last opened last (<see cref="WindowOrder"/> picks the one on top).</summary>
+    internal static List<AWindow> Shown => Engine.Current.GetOrAddModule(static _ => new ShownWindows()).List;
+
+    private sealed class ShownWindows
+    {
+        public readonly List<AWindow> List = new();
+    }
+
+    /// <summary>Every visible window, last opened last.</summary>
+    public static IReadOnlyList<AWindow> Visible => Shown;
 
     public virtual void Open()
     {
         isVisible = true;
         Shown.Remove(this);
         Shown.Add(this);
+        // The window opened last draws above its sibling windows, so what is on top is what closes first.
+        Transform.SetAsLastSibling();
         WindowExtension.SetActiveWithAnimation(canvasGroup!, this, true, startSize, finalSize, rectTransform!, _onOpened ??= OnOpened);
         if (withRaycaster && graphicRaycaster is not null) graphicRaycaster.Enabled = true;
         PlaySound(SoundsConstants.UI_Popup);

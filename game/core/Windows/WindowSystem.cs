@@ -5,7 +5,7 @@ namespace Dornak.Features.Windows;
 
 /// <summary>
 /// Handles window requests once a frame. Order: register new window entities, close-all requests,
-/// then open/close/toggle requests. A single open closes every window counted as opened (the
+/// then open/close/toggle requests. Close-all closes every window on screen. A single open closes every window counted as opened (the
 /// requested one too) and then opens the requested one; an additive open keeps the others. There is
 /// no window stack. A request for a type with no window yet waits and is tried again every frame.
 /// Windows opened directly through the registry are not counted as opened.
@@ -53,7 +53,7 @@ public sealed class WindowSystem : IEcsInitSystem, IEcsUpdateSystem
 
         foreach (var e in _closeAll)
         {
-            CloseOpened();
+            CloseAll();
             e.Remove<CloseAllWindowsComponent>();
         }
 
@@ -80,6 +80,18 @@ public sealed class WindowSystem : IEcsInitSystem, IEcsUpdateSystem
             }
             if (e.IsAlive) e.Remove<OpenWindowComponent>();
         }
+    }
+
+    /// <summary>
+    /// Closes every window on screen: those counted as opened and those opened directly (a HUD
+    /// button, code calling the window), so "close all" leaves none behind.
+    /// </summary>
+    public void CloseAll()
+    {
+        CloseOpened();
+        // A copy: closing may show what waited behind a window (the next reward), which stays.
+        foreach (var w in AWindow.Shown.ToArray())
+            if (w.IsAlive && w.IsVisible) w.Close();
     }
 
     /// <summary>Closes every window counted as opened.</summary>

@@ -1,4 +1,4 @@
 namespace Dornak.Features.Attack.Scripts;
 
-/// <summary>An entity that carries it is never chosen as a target.</summary>
+/// <summary>A target that cannot be attacked now (a dead enemy, a mined-out node, the dead hero, the hero while fishing).</summary>
 public struct DisabledTargetMarker { }

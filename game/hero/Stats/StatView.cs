@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Pools;
 using Dornak.Features.UI;
 using Dornak.Features.Utils;
@@ -20,9 +21,12 @@ public class StatView : APoolable
         modifier = mod;
         var display = statsData.Get(mod.StatType);
         if (icon is not null) icon.sprite = display?.icon;
-        if (statName is not null) statName.text = display?.name ?? mod.StatType.ToString();
+        if (statName is not null) statName.text = LocalizeTextStyle.GetLocalizedString(NameKey(mod.StatType));
         UpdateValue(0, false);
     }
+
+    /// <summary>The localization key of a stat's name.</summary>
+    public static string NameKey(Attack.Scripts.StatType type) => "Stat_" + type;
 
     /// <summary>A row without a modifier (an empty slot).</summary>
     public void Init(UiData uiData)

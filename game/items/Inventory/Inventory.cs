@@ -12,6 +12,8 @@ public class Inventory : Asset
     /// <summary>Equipable items, in list order.</summary>
     public List<EquipableItem> eItems = new();
     public List<Tool> tools = new();
+    public List<OutfitRing> outfitRings = new();
+    public List<PetRing> petRings = new();
 
     /// <summary>The creation step: registers the inventory as the service.</summary>
     public void OnAwake() => Service<Inventory>.Set(this);

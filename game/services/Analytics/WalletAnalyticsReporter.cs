@@ -8,7 +8,7 @@ namespace Dornak.Features.Analytics;
 /// <summary>
 /// Reports every change of every wallet entry through the analytics facade as "GameData"
 /// {type name: delta as text}, so the change also reaches the cohort copy. Subscribes on its first
-/// frame to the entries of the registered wallet and lets go of them when destroyed.
+/// frame to the entries of the game's wallet (<see cref="ResourcesData.Current"/>) and lets go of them when destroyed.
 /// </summary>
 /// <remarks>The delta text is the float's shortest form in the invariant culture, so it reads the same from every device.</remarks>
 public class WalletAnalyticsReporter : Behaviour
@@ -17,7 +17,7 @@ public class WalletAnalyticsReporter : Behaviour
 
     protected override void Start()
     {
-        var wallet = Service<ResourcesData>.Get();
+        var wallet = ResourcesData.Current;
         if (wallet is null)
         {
             Log.Warning($"{nameof(WalletAnalyticsReporter)}: no wallet is registered, wallet changes go unreported");

@@ -17,14 +17,28 @@ public class CostTests
     private static (ResourceType, float)[] Entries(Cost c) => c.GetResources().Select(p => (p.Key, p.Value)).ToArray();
 
     [Fact]
-    public void Adding_changes_and_returns_the_left_cost_and_keeps_first_added_order()
+    public void Adding_makes_a_new_cost_in_first_added_order_and_leaves_both_operands_alone()
     {
         var a = Of((ResourceType.Gold, 10));
         var b = Of((ResourceType.Gold, 5), (ResourceType.Wood, 3));
         var result = a + b;
-        Assert.Same(a, result);
-        Assert.Equal([(ResourceType.Gold, 15f), (ResourceType.Wood, 3f)], Entries(a));
+        Assert.NotSame(a, result);
+        Assert.Equal([(ResourceType.Gold, 15f), (ResourceType.Wood, 3f)], Entries(result));
+        Assert.Equal([(ResourceType.Gold, 10f)], Entries(a));
         Assert.Equal([(ResourceType.Gold, 5f), (ResourceType.Wood, 3f)], Entries(b));
+    }
+
+    [Fact]
+    public void Arithmetic_on_the_shared_empty_cost_or_an_authored_price_changes_neither()
+    {
+        var asset = new PricedAsset { price = Of((ResourceType.Gold, 10)) };
+        var reward = Cost.Empty + Of((ResourceType.Wood, 4));
+        var doubled = asset.price * 2;
+
+        Assert.Equal(0, Cost.Empty.Count);
+        Assert.Equal([(ResourceType.Wood, 4f)], Entries(reward));
+        Assert.Equal([(ResourceType.Gold, 10f)], Entries(asset.price));
+        Assert.Equal([(ResourceType.Gold, 20f)], Entries(doubled));
     }
 
     [Theory]
@@ -37,9 +51,10 @@ public class CostTests
     public void Scaling_rounds_each_amount_to_a_whole_number_half_to_even(float amount, float factor, float expected)
     {
         var c = Of((ResourceType.Stone, 1), (ResourceType.Gold, amount));
-        Assert.Same(c, c * factor);
-        Assert.Equal(expected, c[ResourceType.Gold]);
-        Assert.Equal([ResourceType.Stone, ResourceType.Gold], c.GetResources().Keys);
+        var scaled = c * factor;
+        Assert.Equal(expected, scaled[ResourceType.Gold]);
+        Assert.Equal([ResourceType.Stone, ResourceType.Gold], scaled.GetResources().Keys);
+        Assert.Equal(amount, c[ResourceType.Gold]);
     }
 
     [Fact]

@@ -53,16 +53,12 @@ public class HomeWindowsTests : IDisposable
         _w.T.Frames(20);
         Assert.Equal(2f, resources.Transform.LocalScale.X, 3);
 
-        // The open window's dimmer takes the pointer: the HUD below does not react.
-        Click("Respawn Button");
-        var respawn = GameObject.Find("RespawnWindow")!.GetComponent<RespawnWindow>()!;
-        Assert.False(respawn.IsVisible);
-
         Click(resources.closeButton!.GetComponent<RectTransform>()!);
         Assert.False(resources.IsVisible);
         Assert.True(SoundManager.IsPlaying(SoundsConstants.UI_Click));
         _w.T.Frames(20);
 
+        var respawn = GameObject.Find("RespawnWindow")!.GetComponent<RespawnWindow>()!;
         Click("Respawn Button");
         Assert.True(respawn.IsVisible);
         _w.T.Frames(20);
@@ -70,6 +66,104 @@ public class HomeWindowsTests : IDisposable
         Click(respawn.GameObject.Transform.Find("Frame/Respawn")!.GameObject.GetComponent<RectTransform>()!);
         Assert.False(respawn.IsVisible);
         Assert.False(respawn.GameObject.GetEntity().Has<OpenedMarker>());
+    }
+
+    [Theory]
+    [InlineData("Resources Button")]
+    [InlineData("Respawn Button")]
+    public void A_second_click_on_a_hud_button_closes_its_window_through_the_dim_layer(string buttonName)
+    {
+        var window = buttonName == "Resources Button"
+            ? (AWindow)Service<ResourcesWindow>.Get()!
+            : GameObject.Find("RespawnWindow")!.GetComponent<RespawnWindow>()!;
+        Click(buttonName);
+        Assert.True(window.IsVisible);
+        _w.T.Frames(20);
+        // The dim layer covers the button now: the click lands on it and closes the window, nothing else opens.
+        Click(buttonName);
+        Assert.False(window.IsVisible);
+        Assert.False(window.GameObject.GetEntity().Has<OpenedMarker>());
+        Assert.Empty(AWindow.Visible);
+        _w.T.Frames(20);
+        Click(buttonName);
+        Assert.True(window.IsVisible);
+    }
+
+    /// <summary>Index in the drawing list of the last graphic of a window: higher draws later, on top.</summary>
+    private static int DrawnAt(AWindow w)
+    {
+        var items = UiSystem.Current.Items;
+        for (var i = items.Count - 1; i >= 0; i--)
+            if (items[i].Graphic.Transform.IsChildOf(w.Transform)) return i;
+        return -1;
+    }
+
+    [Theory]
+    [InlineData("Notice", "Resources", false)]
+    [InlineData("Resources", "Notice", false)]
+    [InlineData("Notice", "Resources", true)]
+    [InlineData("Resources", "Respawn", true)]
+    [InlineData("Respawn", "Notice", false)]
+    public void The_window_drawn_on_top_is_the_one_escape_or_the_dim_layer_closes(string first, string second, bool byClick)
+    {
+        var console = DebugConsole.Of(_w.T.Engine);
+        AWindow Window(string action) => action switch
+        {
+            "Notice" => Service<NoticeWindow>.Get()!,
+            "Resources" => Service<ResourcesWindow>.Get()!,
+            _ => GameObject.Find("RespawnWindow")!.GetComponent<RespawnWindow>()!,
+        };
+        var (a, b) = (Window(first), Window(second));
+        Assert.True(console.Run(first));
+        _w.T.Frames(2);
+        Assert.True(console.Run(second));
+        _w.T.Frames(20);
+        Assert.True(a.IsVisible && b.IsVisible);
+        Assert.True(DrawnAt(b) > DrawnAt(a), $"{second}, opened last, is drawn under {first}");
+        Assert.Same(b, WindowOrder.Topmost());
+
+        var input = InputState.Of(_w.T.Engine);
+        void CloseTop()
+        {
+            if (byClick)
+            {
+                // A corner of the screen: outside every frame, on the dim layer of the window on top.
+                input.SetMouseRaw(new Vector2(4, 4));
+                input.SetMouseButtonRaw(MouseButton.Left, true);
+                _w.T.Frame();
+                input.SetMouseButtonRaw(MouseButton.Left, false);
+            }
+            else input.SetKeyRaw(Key.Escape, true);
+            _w.T.Frame();
+            input.SetKeyRaw(Key.Escape, false);
+            _w.T.Frames(20);
+        }
+        CloseTop();
+        Assert.False(b.IsVisible);
+        Assert.True(a.IsVisible);
+        CloseTop();
+        Assert.False(a.IsVisible);
+        Assert.False(a.GameObject.GetEntity().Has<OpenedMarker>());
+    }
+
+    [Fact]
+    public void Close_all_closes_windows_opened_by_request_by_their_button_and_by_code()
+    {
+        var console = DebugConsole.Of(_w.T.Engine);
+        Click("Resources Button");
+        Assert.True(console.Run("Notice"));
+        Assert.True(console.Run("Respawn"));
+        _w.T.Frames(2);
+        Assert.Equal(3, AWindow.Visible.Count);
+        Assert.True(console.Run("Close all windows"));
+        _w.T.Frames(2);
+        Assert.Empty(AWindow.Visible);
+        Assert.False(Service<ResourcesWindow>.Get()!.IsVisible);
+        Assert.False(Service<NoticeWindow>.Get()!.IsVisible);
+        // Closed windows no longer take the pointer: the HUD button opens its window again.
+        _w.T.Frames(20);
+        Click("Resources Button");
+        Assert.True(Service<ResourcesWindow>.Get()!.IsVisible);
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class WindowBasesTests : IDisposable
         foreach (var (type, shown) in new[] { (StatType.Attack, true), (StatType.Attack + 1, false), (StatType.Attack + 2, true) })
         {
             stats.stats[type] = new Stat(type.ToString(), type, shown);
-            stats.statsData[type] = new StatDisplay { name = type.ToString(), icon = "star" };
+            stats.statsData[type] = new StatData { icon = "star" };
         }
         _hero.playerStats = stats;
     }

@@ -190,7 +190,7 @@ public class WindowFrameworkTests : IDisposable
     }
 
     [Fact]
-    public void Close_all_closes_the_counted_windows_and_leaves_directly_opened_ones()
+    public void Close_all_closes_the_counted_windows_and_the_directly_opened_ones()
     {
         var a = _w.AddWindow<ProbeWindow>(WindowType.Chests, "A");
         var b = _w.AddWindow<ProbeWindow>(WindowType.Deck, "B");
@@ -203,11 +203,11 @@ public class WindowFrameworkTests : IDisposable
 
         _w.World.Post(new CloseAllWindowsComponent());
         _w.Frame();
-        Assert.False(a.IsVisible || b.IsVisible);
-        Assert.True(direct.IsVisible);
+        Assert.False(a.IsVisible || b.IsVisible || direct.IsVisible);
         Assert.Equal(0, _w.World.GetPool<CloseAllWindowsComponent>().Count);
 
-        // A toggle treats the directly opened window as closed: it opens it (again).
+        // A toggle treats a directly opened window as closed: it opens it.
+        direct.Open();
         direct.Calls.Clear();
         _w.Post(WindowType.Medals, WindowButtonType.Both);
         _w.Frame();

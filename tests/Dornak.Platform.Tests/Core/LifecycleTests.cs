@@ -152,6 +152,21 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_host_on_manual_time_does_not_measure_its_frames_by_the_machine_clock()
+    {
+        var e = _t.Engine;
+        var slow = false;
+        // A loaded machine: one step takes longer than the long-frame limit in wall time.
+        e.AddHook(FramePhase.Update, () => { if (slow) Thread.Sleep(TimeSpan.FromSeconds(e.Options.LongFrameSeconds * 1.5)); }, name: "Busy");
+        using var capture = new CaptureLogSink();
+        _t.Frames(12);
+        slow = true;
+        _t.Frames(1);
+        Assert.Equal(0.0, e.LastFrame.TotalMs);
+        Assert.Empty(capture.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_long_frame_names_its_slowest_step_once_in_a_while()
     {
         long now = 0;

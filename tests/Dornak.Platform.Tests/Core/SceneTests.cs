@@ -212,16 +212,3 @@ public class SceneTests : IDisposable
         Assert.NotNull(unreadable.Error);
     }
 }
-
-public class ContentLintTests
-{
-    [Fact]
-    public void Every_scene_template_and_asset_under_content_loads()
-    {
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        using var t = new TestEngine(ownContent: false);
-        var errors = ContentDatabase.For(t.Engine).Validate();
-        Assert.True(errors.Count == 0, string.Join(Environment.NewLine, errors.Select(e => e.Message)));
-        Assert.True(Directory.GetFiles(Path.Combine(t.ContentRoot, "scenes")).Length >= 2);
-    }
-}

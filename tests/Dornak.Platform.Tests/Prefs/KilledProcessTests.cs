@@ -37,12 +37,24 @@ public class KilledProcessTests : IDisposable
         return Process.Start(psi)!;
     }
 
-    /// <summary>Reads the helper's lines until <paramref name="done"/> says so; fails if it exits first.</summary>
+    // Generous: the helper is a fresh process that starts a runtime, on a machine that may be busy.
+    private static readonly TimeSpan ReadTimeout = TimeSpan.FromSeconds(90);
+
+    /// <summary>Reads the helper's lines until <paramref name="done"/> says so; fails if it exits first or stays silent too long.</summary>
     private static string ReadUntil(Process p, Func<string, bool> done)
     {
-        while (p.StandardOutput.ReadLine() is { } line)
+        using var timeout = new CancellationTokenSource(ReadTimeout);
+        try
         {
-            if (done(line)) return line;
+            while (p.StandardOutput.ReadLineAsync(timeout.Token).AsTask().GetAwaiter().GetResult() is { } line)
+            {
+                if (done(line)) return line;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"helper gave no awaited line within {ReadTimeout.TotalSeconds} s");
         }
         Assert.Fail("helper ended early: " + p.StandardError.ReadToEnd());
         return "";

@@ -1,0 +1,28 @@
+namespace Dornak.Features.StateMachine.Scripts;
+
+/// <summary>The state ids shared by enemies, pets and the companion.</summary>
+public enum StateType
+{
+    Attack = 0,
+    Idle = 1,
+    MoveToPlayer = 2,
+    Walk = 3,
+    Death = 4,
+    MoveToSpawner = 5,
+    Bashed = 6,
+    MoveToEnemy = 7,
+}
+
+/// <summary>The host of a state machine; effects and enemy states ask it whether their target is dead.</summary>
+public interface IStateController
+{
+    /// <summary>Writing stores the id without leaving or entering any state.</summary>
+    StateType CurrentState { get; set; }
+    void ChangeState(StateType newState);
+}
+
+/// <summary>A state-machine host that also tells the character it drives.</summary>
+public interface IStateController<out T> : IStateController
+{
+    T Statable { get; }
+}

@@ -1,0 +1,6 @@
+namespace Dornak.Platform.Services;
+
+public interface INetworkReachability
+{
+    NetworkReachability Reachability { get; }
+}

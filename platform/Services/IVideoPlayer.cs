@@ -1,0 +1,6 @@
+namespace Dornak.Platform.Services;
+
+public interface IVideoPlayer
+{
+    void Play(string clip, float seconds, Action finished);
+}

@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using Newtonsoft.Json.Linq;
+
+namespace Dornak.Platform.Services;
+
+/// <summary>
+/// Installed apps come from the settings ("installedApps"). Links open with xdg-open, given as one
+/// argument (never through a shell), and only for web and store addresses.
+/// </summary>
+public sealed class LocalAppLinks(ServiceLog log, IReadOnlyCollection<string> installed, bool allowOpen) : IAppLinks
+{
+    public List<string> Opened { get; } = new();
+
+    public bool IsAppInstalled(string packageId) => installed.Contains(packageId);
+
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "market"))
+        {
+            Log.Warning("Refused to open a link that is not a web or store address");
+            log.Write("links", "refused");
+            return false;
+        }
+        Opened.Add(uri.AbsoluteUri);
+        log.Write("links", "open", new JObject { ["url"] = uri.AbsoluteUri });
+        if (!allowOpen || uri.Scheme == "market") return true;
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(psi);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning("No program to open links: " + e.Message);
+            return false;
+        }
+    }
+}

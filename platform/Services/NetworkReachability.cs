@@ -1,0 +1,3 @@
+namespace Dornak.Platform.Services;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrier, ReachableViaLocalArea }
