@@ -22,4 +22,42 @@ public class DebugActionOptionTests
         t.Frames(3);
         Assert.Equal(["Close all", "Notice"], runs);
     }
+
+    [Theory]
+    [InlineData("Notise", "'Notice'")]
+    [InlineData("close all", "'Close all windows'")]
+    [InlineData("Reward", "'Reward choice', 'Reward resources'")]
+    public void A_name_no_action_has_is_reported_once_with_the_close_matches(string asked, string suggested)
+    {
+        using var t = new TestEngine();
+        using var log = new CaptureLogSink();
+        var console = DebugConsole.Of(t.Engine);
+        foreach (var name in new[] { "Notice", "Resources", "Close all windows", "Reward resources", "Reward choice", "Camera focus" })
+            console.AddAction(name, () => { });
+        console.RunWhenRegistered(asked);
+        t.Frames(console.PendingGraceFrames - 5);
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(asked, StringComparison.Ordinal));
+        t.Frames(10);
+        var report = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"'{asked}'", StringComparison.Ordinal));
+        Assert.Contains("did you mean: " + suggested + "?", report.Message);
+        t.Frames(200);
+        Assert.Single(log.Entries, e => e.Message.Contains($"'{asked}'", StringComparison.Ordinal));
+        Assert.Equal([asked], console.Unmatched);
+    }
+
+    [Fact]
+    public void A_name_far_from_every_action_lists_them_all_and_a_short_run_still_reports_it()
+    {
+        using var log = new CaptureLogSink();
+        using (var t = new TestEngine())
+        {
+            var console = DebugConsole.Of(t.Engine);
+            console.AddAction("Notice", () => { });
+            console.AddAction("Rate us", () => { });
+            console.RunWhenRegistered("Teleport home");
+            t.Frames(3);
+        }
+        var report = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal("No debug action is named 'Teleport home'; the actions are: 'Notice', 'Rate us'", report.Message);
+    }
 }
