@@ -77,8 +77,9 @@ public sealed class DebugText(string name, string value, Action<string>? changed
 
 /// <summary>
 /// The in-game debug console: named actions shown as buttons and typed variables the game
-/// registers, on an overlay toggled by the backquote key. It is available in debug builds, and in a
-/// release build only when the "debug_console" preference (or <see cref="EnabledInRelease"/>) is on.
+/// registers, on an overlay toggled by the backquote key. It is available in Debug builds, and in a
+/// Release build only when <see cref="EnabledInRelease"/> is set (the --debug-console option or the
+/// "debugConsoleInRelease" setting) or the "debug_console" preference is 1.
 /// </summary>
 public sealed class DebugConsole : IDisposable
 {

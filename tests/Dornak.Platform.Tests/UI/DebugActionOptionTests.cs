@@ -60,4 +60,29 @@ public class DebugActionOptionTests
         var report = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
         Assert.Equal("No debug action is named 'Teleport home'; the actions are: 'Notice', 'Rate us'", report.Message);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_debug_console_option_turns_the_console_on_in_any_build_and_the_gallery_hint_says_what_backquote_does(bool option)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dornak-console-option", Guid.NewGuid().ToString("N"));
+        string[] args = option ? ["--headless", "--debug-console", "--data-dir", dir] : ["--headless", "--data-dir", dir];
+        var options = GameOptions.Parse(args);
+        Assert.Equal(option, options.DebugConsole);
+        try
+        {
+            using var app = new GameApp(options, new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
+            var console = DebugConsole.Of(app.Engine);
+            Assert.Equal(option, console.EnabledInRelease);
+            Assert.Equal(option || DebugConsole.IsDebugBuild, console.IsAvailable);
+            Assert.Equal(console.IsAvailable ? "` opens the console" : "the console is off in this build: start with --debug-console",
+                UiGalleryDemo.ConsoleHint());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }
