@@ -64,4 +64,11 @@ public class Chest : Item
 [JsonObject(MemberSerialization.OptIn)]
 public class QuestItem : Item
 {
+    /// <summary>Name and picture from the quest items' entry of its kind, when there is one.</summary>
+    public override void StatsInit(ItemConfig config)
+    {
+        if (!config.questData.TryGetValue(configType, out var data)) return;
+        name = data.name;
+        if (data.icons.TryGetValue(ItemClassType.None, out var i)) icon = i;
+    }
 }
