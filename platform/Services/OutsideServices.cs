@@ -64,7 +64,7 @@ public sealed class OutsideServices : IDisposable
         Cloud = new LocalCloudBackend(Path.Combine(store, "cloud.db"), Log, Dispatcher, engine.Clock);
         Accounts = new LocalAccounts(Log, Dispatcher, () => Dialogs, Cloud, Settings.GetString("gameServicesAccount", System.Environment.UserName is { Length: > 0 } u ? u : "player"));
         Online = new LocalOnlineServices(Log, Dispatcher, Path.Combine(contentRoot, "remote-config.json"), Path.Combine(store, "remote-config.cache.json"), Network,
-            Settings.GetString("remoteConfigUrl"), url => Web.GetAsync(url));
+            Settings.GetString("remoteConfigUrl"), url => Web.GetAsync(url), Path.Combine(store, "remote-config.json"));
         Store = new LocalStore(Log, Dispatcher, () => Dialogs, engine.Clock, Path.Combine(contentRoot, "store-catalogue.json"), Path.Combine(store, "purchases.json"));
         Notifications = new LocalNotifications(Log, () => Dialogs, engine.Clock, Path.Combine(store, "notifications.json"));
         Review = new LocalReviewFlow(Log, Dispatcher, () => Dialogs);
