@@ -9,6 +9,8 @@ public sealed class GameOptions
     /// <summary>Stop after this many frames (0: run until quit).</summary>
     public int Frames { get; set; }
     public string? Screenshot { get; set; }
+    /// <summary>Stop after the first frame drawn with the start location and its HUD on screen, printing the time since the process started.</summary>
+    public bool ExitWhenReady { get; set; }
     public string? Scene { get; set; }
     public string? DataDir { get; set; }
     public string? ContentDir { get; set; }
@@ -17,13 +19,15 @@ public sealed class GameOptions
     public float FixedDelta { get; set; } = 1f / 60f;
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// <summary>Turns the debug console (backquote) on in any build; Debug builds have it anyway.</summary>
+    public bool DebugConsole { get; set; }
     /// <summary>Debug console actions to run once each, as soon as the game has registered them (scripted screenshots).</summary>
     public List<string> DebugActions { get; } = new();
 
     public const string Usage =
-        "Usage: Dornak.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--scene NAME]\n" +
+        "Usage: Dornak.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--exit-when-ready] [--scene NAME]\n" +
         "                      [--data-dir DIR] [--content DIR] [--seed N] [--size WxH]\n" +
-        "                      [--debug-action NAME]...";
+        "                      [--debug-console] [--debug-action NAME]...";
 
     /// <summary>Parses arguments; throws <see cref="ArgumentException"/> with a clear message on bad input.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -52,10 +56,12 @@ public sealed class GameOptions
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = NextInt(1); break;
                 case "--screenshot": o.Screenshot = PngFile(Next()); break;
+                case "--exit-when-ready": o.ExitWhenReady = true; break;
                 case "--scene": o.Scene = SceneName(Next()); break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--content": o.ContentDir = Next(); break;
                 case "--seed": o.Seed = NextInt(int.MinValue); break;
+                case "--debug-console": o.DebugConsole = true; break;
                 case "--debug-action": o.DebugActions.Add(Next()); break;
                 case "--size":
                     var s = Next().Split('x');
@@ -74,6 +80,7 @@ public sealed class GameOptions
         }
         if (o.Screenshot is not null && o.Frames == 0) throw new ArgumentException("--screenshot needs --frames N");
         if (o.Screenshot is not null && o.Headless) throw new ArgumentException("--screenshot needs the window: it cannot be used with --headless");
+        if (o.ExitWhenReady && o.Headless) throw new ArgumentException("--exit-when-ready needs the window: it cannot be used with --headless");
         return o;
     }
 

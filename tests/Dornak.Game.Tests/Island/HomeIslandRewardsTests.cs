@@ -1,3 +1,4 @@
+using Dornak.Features.Ads;
 using System.Numerics;
 using Dornak.Features.Markers;
 using Dornak.Features.Rewards;
@@ -56,8 +57,11 @@ public sealed class HomeIslandRewardsTests : IDisposable
         var before = Wallet[picked.resourceType];
         picked.btnActive!.onClick.Invoke();
         choose.btnClaim!.onClick.Invoke();
+        // The rewarded ad plays first: nothing is presented while it runs.
         engine.RunFrames(60);
-        Assert.True(window.isShowed);
+        Assert.True(Service<RewardedAdButton>.Get()!.IsShowingAd);
+        Assert.False(window.isShowed);
+        Assert.True(engine.RunUntil(() => window.isShowed, 60 * 15));
         window.btnClose!.onClick.Invoke();
         Assert.Equal(before + picked.amount, Wallet[picked.resourceType]);
         Assert.True(picked.amount > 0f);
@@ -87,5 +91,24 @@ public sealed class HomeIslandRewardsTests : IDisposable
         var ground = camera.Position - new Vector3(0, 16, -14.4f);
         Assert.InRange(Vector3.Distance(new Vector3(ground.X, 0, ground.Z), new Vector3(hero.Position.X, 0, hero.Position.Z)), 0f, 3f);
         Assert.True(arrowShown);
+    }
+
+    [Fact]
+    public void The_console_camera_focus_frames_the_lighthouse_and_holds_it_for_its_time()
+    {
+        var engine = _app.Engine;
+        var camera = GameObject.Find("Game Camera")!.Transform;
+        var lighthouse = GameObject.Find("Lighthouse")!.Transform.Position;
+        var follow = Service<Dornak.Features.Cameras.CameraFollowSystem>.Get()!;
+        var framed = lighthouse + follow.offset;
+        Assert.True(Vector3.Distance(camera.Position, framed) > 5f);
+        Assert.True(DebugConsole.Of(engine).Run("Camera focus"));
+        engine.RunFrames(90);
+        Assert.True(Vector3.Distance(camera.Position, framed) < 0.1f, $"the camera stands at {camera.Position}, not at {framed}");
+        engine.RunFrames(120);
+        Assert.True(Vector3.Distance(camera.Position, framed) < 0.1f, "the focus let go early");
+        engine.RunFrames(120);
+        Assert.False(follow.hasTarget);
+        Assert.True(Vector3.Distance(camera.Position, framed) > 0.5f, "the camera stays on the lighthouse after the focus");
     }
 }
