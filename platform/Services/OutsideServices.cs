@@ -47,6 +47,9 @@ public sealed class OutsideServices : IDisposable
         Settings = ServiceSettings.Load(contentRoot, dataDir);
         Log = new ServiceLog(logDir, engine.Clock, () => Settings.SecretValues());
         Dispatcher = new ServiceDispatcher(engine);
+        // A run driven by its frames (headless, tests) must not race the thread pool: a background callback
+        // still runs on a thread of its own, but its frame waits for it, so a run repeats frame for frame.
+        if (engine.Options.ManualRealtime) Dispatcher.BackgroundRunner = RunJoined;
         Dialogs = new AutoDialogs(engine);
         var store = dataDir ?? Path.Combine(Path.GetTempPath(), "dornak-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(store);
@@ -124,6 +127,13 @@ public sealed class OutsideServices : IDisposable
 
     /// <summary>The scripted answer the settings chose.</summary>
     public ScriptedAnswer ScriptedAnswers { get; private set; }
+
+    private static void RunJoined(Action work)
+    {
+        var thread = new Thread(() => work()) { IsBackground = true, Name = "Service callback" };
+        thread.Start();
+        thread.Join();
+    }
 
     private static string DeviceId(string dir)
     {

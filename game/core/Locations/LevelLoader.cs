@@ -196,8 +196,34 @@ public sealed class LevelLoader : Behaviour
         return signedIn.Task;
     }
 
-    /// <summary>The cloud-save login; until the cloud-save library is in, there is no account to sign in to.</summary>
-    private static Task CloudSaveLogin() => Task.CompletedTask;
+    /// <summary>The cloud-save login: sign-in, then the restore question when the cloud holds another save.</summary>
+    private async Task CloudSaveLogin()
+    {
+        if (Services is null) return;
+        // A run without a window (headless, tests) has nobody to answer the login's questions: like its
+        // self-answering service dialogs it plays as a guest and keeps this device's save.
+        var nobodyAtTheKeys = Services?.Dialogs is AutoDialogs auto ? !auto.NeverAnswer : Engine.Current.Options.ManualRealtime;
+        var answering = nobodyAtTheKeys ? StartCoroutine(AnswerLoginQuestions()) : null;
+        try
+        {
+            var signedIn = await KorvelGames.CloudSaves.DornakCloudSaves.Login();
+            Log.Info("Start-up: cloud saves " + (signedIn ? "signed in" : "not signed in") + " (" + KorvelGames.CloudSaves.DornakCloudSaves.LastLogin + ")");
+        }
+        finally
+        {
+            answering?.Stop();
+        }
+    }
+
+    private static IEnumerator AnswerLoginQuestions()
+    {
+        while (true)
+        {
+            if (Service<KorvelGames.CloudSaves.SignInWindow>.Get() is { IsAlive: true, IsAsking: true } signIn) signIn.Close();
+            if (Service<KorvelGames.CloudSaves.RestoreSavesWindow>.Get() is { IsAlive: true, IsVisible: true } restore) restore.Close();
+            yield return null;
+        }
+    }
 
     // ---- loading text and progress ----------------------------------------------------------------
 
