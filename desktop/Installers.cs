@@ -14,6 +14,8 @@ internal static class Installers
         // (the setting "scriptedAnswers" picks how), or no purchase or sign-in would ever finish there.
         GameApp.Installers.Add(static app =>
         {
+            // Saved global variables are kept as the game's persisted values.
+            Dornak.Features.Savables.SavableGlobalVariables.Install(app.Engine);
             Dornak.Platform.Services.OutsideServices.Install(app);
             if (!app.Options.Headless)
                 Dornak.Platform.Services.OutsideServices.Of(app.Engine).Dialogs = new Dornak.Platform.Services.UiServiceDialogs();
@@ -28,7 +30,6 @@ internal static class Installers
         new EffectsRenderer(),
         new PhysicsDebugModule(),
         new UiRenderer(),
-        new WalletPanel(),
         new HapticsRecorder(),
         new AudioOutput(),
         new FrameOverlay(),

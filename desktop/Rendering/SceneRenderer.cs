@@ -48,6 +48,8 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
     private readonly List<Material> _materials = new();
     private readonly List<Texture2D> _textures = new();
     private readonly Dictionary<string, int> _materialByTexture = new(StringComparer.Ordinal);
+    /// <summary>Textures written by code: their material and the pixel version last uploaded.</summary>
+    private readonly Dictionary<Dornak.Platform.UI.UiTexture, (int Material, Texture2D Texture, int Version)> _runtime = new();
     private readonly Dictionary<int, Batch> _batchByKey = new();
     private readonly List<Batch> _batches = new();
     /// <summary>A lit shader and where its light uniforms are.</summary>
@@ -105,7 +107,7 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
         for (var i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            var material = r.texture is { Length: > 0 } name ? MaterialFor(name) : 0;
+            var material = r.mainTexture is { } runtime ? MaterialFor(runtime) : r.texture is { Length: > 0 } name ? MaterialFor(name) : 0;
             var w = r.Transform.LocalToWorldMatrix;
             var depth = 0f;
             if (cam is not null && !volume.Sees(w.Translation, ViewVolume.UnitRadius(w), out depth))
@@ -114,7 +116,7 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
                 continue;
             }
             ToRaylibInstance(w, r.color, out var m, out var mirrored);
-            var transparent = r.color.A < 0.999f;
+            var transparent = r.color.A < 0.999f || r.mainTexture is not null;
             BatchFor((int)r.mesh, material, mirrored, transparent).Add(m, depth);
         }
         stats.Renderers = meshes.Count;
@@ -236,6 +238,28 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
         }
         _materialByTexture.Add(name, index);
         return index;
+    }
+
+    /// <summary>The material of pixels written by code; their upload follows every change of the pixels.</summary>
+    private int MaterialFor(Dornak.Platform.UI.UiTexture pixels)
+    {
+        if (!_runtime.TryGetValue(pixels, out var entry))
+        {
+            var img = Raylib.GenImageColor(pixels.Width, pixels.Height, Raylib_cs.Color.Blank);
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            _textures.Add(tex);
+            _materials.Add(NewMaterial(tex));
+            entry = (_materials.Count - 1, tex, -1);
+        }
+        if (entry.Version != pixels.Version)
+        {
+            Raylib.UpdateTexture(entry.Texture, pixels.Pixels);
+            entry.Version = pixels.Version;
+        }
+        _runtime[pixels] = entry;
+        return entry.Material;
     }
 
     private Material NewMaterial(Texture2D? texture)

@@ -5,12 +5,13 @@ namespace Dornak.Platform.Ecs;
 /// <summary>
 /// A shared value (flag, number, text...) that systems and components read and watch: a
 /// configuration asset (<c>content/assets/NAME.asset.json</c>), so every reference to the same
-/// name shares one value. With a <see cref="saveKey"/> the value saves itself to the preference
-/// store on every change and is read back from it when the asset loads.
+/// name shares one value. With a <see cref="saveKey"/> the value is kept by the engine's
+/// <see cref="IGlobalVariablePersistence"/> module (the game's persisted values) on every change and
+/// read back from it when the asset loads; without that module it lasts for the run.
 /// </summary>
 public abstract class GlobalVariable : Asset
 {
-    /// <summary>The preference key the value is kept under; empty keeps it for the run only.</summary>
+    /// <summary>The key the value is kept under; empty keeps it for the run only.</summary>
     [Authored] public string saveKey = "";
 
     public bool AutoSaves => !string.IsNullOrEmpty(saveKey);
@@ -18,24 +19,42 @@ public abstract class GlobalVariable : Asset
     /// <summary>Raised after every change of the value.</summary>
     public event Action<GlobalVariable>? Changed;
 
-    /// <summary>The value's text form (what is saved).</summary>
+    /// <summary>The value's text form.</summary>
     public abstract string Text { get; set; }
+
+    private IGlobalVariablePersistence? Persistence =>
+        AutoSaves && Engine.HasCurrent ? Engine.Current.GetModule<IGlobalVariablePersistence>() : null;
 
     protected void RaiseChanged()
     {
-        if (AutoSaves && Engine.HasCurrent && Engine.Current.GetModule<IPreferenceStore>() is { } store) store.SetString(saveKey, Text);
+        Persistence?.Save(this);
         Changed?.Invoke(this);
     }
 
     protected internal override void OnLoaded()
     {
         Reset();
-        if (AutoSaves && Engine.HasCurrent && Engine.Current.GetModule<IPreferenceStore>() is { } store && store.HasKey(saveKey))
-        {
-            try { SetFromText(store.GetString(saveKey)); }
-            catch (FormatException) { Log.Warning($"Global variable '{Name}': saved text under '{saveKey}' is unreadable; the initial value is kept"); }
-        }
+        ReadSaved();
     }
+
+    /// <summary>Reads the kept value again (a restored save replaced it) and tells the watchers when it differs; keeps nothing itself.</summary>
+    public void ReloadSaved()
+    {
+        var before = Text;
+        Reset();
+        ReadSaved();
+        if (Text != before) NotifyChanged();
+    }
+
+    private void ReadSaved()
+    {
+        if (Persistence?.Load(this) is not { } text) return;
+        try { SetFromText(text); }
+        catch (FormatException) { Log.Warning($"Global variable '{Name}': saved text under '{saveKey}' is unreadable; the initial value is kept"); }
+    }
+
+    /// <summary>Tells the watchers of a value that changed without an assignment.</summary>
+    private protected virtual void NotifyChanged() => Changed?.Invoke(this);
 
     /// <summary>Back to the authored initial value (without saving or raising).</summary>
     public abstract void Reset();
@@ -69,6 +88,12 @@ public abstract class GlobalVariable<T> : GlobalVariable
         set => Value = Parse(value);
     }
 
+    private protected override void NotifyChanged()
+    {
+        ValueChanged?.Invoke(_value);
+        base.NotifyChanged();
+    }
+
     public override void Reset() => _value = initialValue;
     protected override void SetFromText(string text) => _value = Parse(text);
 
@@ -79,7 +104,8 @@ public abstract class GlobalVariable<T> : GlobalVariable
 
 public sealed class BoolVariable : GlobalVariable<bool>
 {
-    protected override string Format(bool value) => value ? "1" : "0";
+    // The persisted flag's form, so a kept flag reads the same wherever it is read.
+    protected override string Format(bool value) => value ? "True" : "False";
     protected override bool Parse(string text) => text switch
     {
         "1" or "true" or "True" => true,

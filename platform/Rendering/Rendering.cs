@@ -29,6 +29,8 @@ public sealed class MeshRenderer : Behaviour
     [Authored] public Color color = Color.White;
     /// <summary>A texture under content/sprites, by name; null for plain colour.</summary>
     [Authored] public string? texture;
+    /// <summary>Pixels written by code, drawn in place of <see cref="texture"/> and blended by their alpha; uploaded again whenever they change.</summary>
+    public Dornak.Platform.UI.UiTexture? mainTexture;
     /// <summary>Scenery that never moves may be merged by the renderer.</summary>
     [Authored] public bool isStatic;
 

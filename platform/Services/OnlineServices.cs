@@ -30,8 +30,9 @@ public interface IRemoteConfig
 
 /// <summary>
 /// Online services and remote configuration served from <c>content/remote-config.json</c> (or an
-/// address in the settings). Without a network the fetch answers from the cache of the last remote
-/// answer, else from the defaults, as the real service does.
+/// address in the settings), with the values of <c>remote-config.json</c> in the data folder laid over
+/// it key by key: that file stands for what an operator changed on the server. Without a network the
+/// fetch answers from the cache of the last remote answer, else from the defaults, as the real service does.
 /// </summary>
 public sealed class LocalOnlineServices : IOnlineServices, IRemoteConfig
 {
@@ -39,14 +40,16 @@ public sealed class LocalOnlineServices : IOnlineServices, IRemoteConfig
     private readonly ServiceDispatcher _dispatch;
     private readonly string _configFile;
     private readonly string? _cacheFile;
+    private readonly string? _overrideFile;
     private readonly INetworkReachability _network;
     private readonly Func<string, Task<WebResponse>>? _fetchUrl;
     private readonly string? _url;
     private Dictionary<string, int> _values = new(StringComparer.Ordinal);
 
     public LocalOnlineServices(ServiceLog log, ServiceDispatcher dispatch, string configFile, string? cacheFile, INetworkReachability network,
-        string? url = null, Func<string, Task<WebResponse>>? fetchUrl = null)
+        string? url = null, Func<string, Task<WebResponse>>? fetchUrl = null, string? overrideFile = null)
     {
+        _overrideFile = overrideFile;
         _log = log;
         _dispatch = dispatch;
         _configFile = configFile;
@@ -106,6 +109,7 @@ public sealed class LocalOnlineServices : IOnlineServices, IRemoteConfig
                 if (response.Success) fresh = Parse(response.Text, _url);
             }
             else if (File.Exists(_configFile)) fresh = Parse(File.ReadAllText(_configFile), _configFile);
+            if (fresh is not null) LayOverrides(fresh);
         }
         if (fresh is not null)
         {
@@ -146,6 +150,36 @@ public sealed class LocalOnlineServices : IOnlineServices, IRemoteConfig
             Log.Warning($"Remote configuration from {source} is not valid JSON: {e.Message}");
             return null;
         }
+    }
+
+    private void LayOverrides(Dictionary<string, int> values)
+    {
+        if (_overrideFile is null || !File.Exists(_overrideFile)) return;
+        if (Parse(File.ReadAllText(_overrideFile), _overrideFile) is not { } overrides) return;
+        foreach (var (k, v) in overrides) values[k] = v;
+    }
+
+    /// <summary>What a fetch from the server would answer now: the served file with the data folder's values over it.</summary>
+    public IReadOnlyDictionary<string, int> ServedValues()
+    {
+        var values = File.Exists(_configFile) ? Parse(File.ReadAllText(_configFile), _configFile) ?? new(StringComparer.Ordinal) : new Dictionary<string, int>(StringComparer.Ordinal);
+        LayOverrides(values);
+        return values;
+    }
+
+    /// <summary>
+    /// Changes what the server answers for <paramref name="key"/> from the next fetch on, by writing it
+    /// into the data folder's file (the served file itself is content and stays as shipped).
+    /// </summary>
+    public void SetServedValue(string key, int value)
+    {
+        if (_overrideFile is null) throw new InvalidOperationException("The remote configuration has no data folder to keep changes in");
+        var values = File.Exists(_overrideFile) ? Parse(File.ReadAllText(_overrideFile), _overrideFile) ?? new(StringComparer.Ordinal) : new Dictionary<string, int>(StringComparer.Ordinal);
+        values[key] = value;
+        var tmp = _overrideFile + ".tmp";
+        File.WriteAllText(tmp, JObject.FromObject(values).ToString());
+        File.Move(tmp, _overrideFile, overwrite: true);
+        _log.Write("remote_config", "served_value_changed", new JObject { ["key"] = key, ["value"] = value });
     }
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;

@@ -38,7 +38,7 @@ public sealed class UiServiceDialogs : IServiceDialogs
         if (_waiting.Count > 0) _waiting.Dequeue()();
     }
 
-    /// <summary>A full-screen dimmer with a centred panel on a canvas above the game and its windows.</summary>
+    /// <summary>A full-screen dimmer with a centred panel on a canvas above the game and its windows; <paramref name="title"/> is plain text.</summary>
     private RectTransform Modal(string name, Vector2 size, string title)
     {
         var go = new GameObject(name);
@@ -88,27 +88,41 @@ public sealed class UiServiceDialogs : IServiceDialogs
         return row;
     }
 
-    private Button AddButton(RectTransform row, string caption, Color color, Action onClick, float width = 260)
+    /// <summary>A button captioned with a key's text; its object keeps the English text as its name, in every language.</summary>
+    private Button AddButton(RectTransform row, string key, Color color, Action onClick, float width = 260, params string[] variables)
     {
-        var b = UiFactory.Button(row.Transform, caption, caption, new Vector2(width, 72), color, 28);
+        var b = UiFactory.Button(row.Transform, DialogTexts.EnglishOf(key, variables), RichText.Escape(DialogTexts.Get(key, variables)), new Vector2(width, 72), color, 28);
         b.onClick.AddListener(onClick);
         return b;
     }
 
     /// <summary>The dialog's way out: a button that Escape presses too.</summary>
-    private Button AddCancel(RectTransform row, string caption, Action onClick)
+    private Button AddCancel(RectTransform row, string key, Action onClick)
     {
         if (_escape is not null) _escape.cancel = onClick;
-        return AddButton(row, caption, Neutral, onClick);
+        return AddButton(row, key, Neutral, onClick);
+    }
+
+    /// <summary>Writes the whole seconds left into a label, only when they change.</summary>
+    private static Action<float> Countdown(Text label, string key)
+    {
+        var shown = -1;
+        return left =>
+        {
+            var whole = (int)MathF.Ceiling(left);
+            if (whole == shown) return;
+            shown = whole;
+            label.text = RichText.Escape(DialogTexts.Get(key, "seconds", DialogTexts.Seconds(left)));
+        };
     }
 
     public void ShowAd(string adUnit, string format, float seconds, Action<bool> done) => Enqueue(() =>
     {
-        var panel = Modal("Ad", new Vector2(1100, 640), "Advertisement");
+        var panel = Modal("Ad", new Vector2(1100, 640), DialogTexts.Get("dialog_ad_title"));
         var art = UiFactory.Element(panel.Transform, "Art", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 30), new(900, 300));
         var artImage = art.GameObject.AddComponent<Image>();
         artImage.color = new Color(0.98f, 0.73f, 0.22f);
-        var slogan = UiFactory.Label(art.Transform, "Slogan", "<b>Dornak Island</b>\nBuild, fight, explore!", 44, new Color(0.2f, 0.12f, 0.05f), TextAnchor.MiddleCenter);
+        var slogan = UiFactory.Label(art.Transform, "Slogan", "<b>" + RichText.Escape(DialogTexts.Get("dialog_ad_brand")) + "</b>\n" + RichText.Escape(DialogTexts.Get("dialog_ad_slogan")), 44, new Color(0.2f, 0.12f, 0.05f), TextAnchor.MiddleCenter);
         slogan.wrap = true;
         var countdown = Body(panel, "", 470, 50, 30);
         var row = ButtonRow(panel);
@@ -120,26 +134,26 @@ public sealed class UiServiceDialogs : IServiceDialogs
             Close();
             done(watched);
         }
-        AddCancel(row, "Close", () => Finish(false));
+        AddCancel(row, "close", () => Finish(false));
         var ticker = panel.GameObject.AddComponent<DialogTicker>();
-        ticker.Run(seconds, left => countdown.text = format == "Rewarded"
-            ? string.Format(CultureInfo.InvariantCulture, "Reward in {0} s (closing now gives no reward)", (int)MathF.Ceiling(left))
-            : string.Format(CultureInfo.InvariantCulture, "{0} s", (int)MathF.Ceiling(left)), () => Finish(true));
+        var key = format == "Rewarded" ? "dialog_ad_reward_in" : "dialog_seconds";
+        ticker.Run(seconds, Countdown(countdown, key), () => Finish(true));
     });
 
     public void ConfirmPurchase(PurchaseQuestion q, Action<bool> done) => Enqueue(() =>
     {
-        var panel = Modal("Purchase", new Vector2(900, 460), "Confirm purchase");
-        Body(panel, "<b>" + RichText.Escape(q.Title) + "</b>\n" + RichText.Escape(q.Description) + "\n\nThis is a local store: nothing is charged.", 100, 220);
+        var panel = Modal("Purchase", new Vector2(900, 460), DialogTexts.Get("dialog_purchase_title"));
+        Body(panel, "<b>" + RichText.Escape(DialogTexts.Data(q.Title)) + "</b>\n" + RichText.Escape(DialogTexts.Data(q.Description)) + "\n\n"
+            + RichText.Escape(DialogTexts.Get("dialog_purchase_local")), 100, 220);
         var row = ButtonRow(panel);
-        AddButton(row, "Buy for " + q.Price, Accept, () => { Close(); done(true); }, 320);
-        AddCancel(row, "Cancel", () => { Close(); done(false); });
+        AddButton(row, "dialog_buy_for", Accept, () => { Close(); done(true); }, 320, "price", q.Price);
+        AddCancel(row, "cancel", () => { Close(); done(false); });
     });
 
     public void SignIn(SignInQuestion q, Action<string?> done) => Enqueue(() =>
     {
-        var panel = Modal("SignIn", new Vector2(900, 640), "Sign in with " + q.Provider);
-        Body(panel, q.Accounts.Count > 0 ? "Choose an account of this machine, or make a new one." : "Make an account on this machine.", 96, 60);
+        var panel = Modal("SignIn", new Vector2(900, 640), DialogTexts.Get("dialog_signin_title", "provider", q.Provider));
+        Body(panel, RichText.Escape(DialogTexts.Get(q.Accounts.Count > 0 ? "dialog_signin_choose" : "dialog_signin_make")), 96, 60);
         var list = UiFactory.Element(panel.Transform, "Accounts", new(0, 1), new(1, 1), new(0.5f, 1), new(0, -170), new(-120, 200));
         var v = list.GameObject.AddComponent<VerticalLayoutGroup>();
         v.spacing = 10;
@@ -157,24 +171,24 @@ public sealed class UiServiceDialogs : IServiceDialogs
         var text = UiFactory.Label(field.Transform, "Text", "", 26, new Color(0.1f, 0.12f, 0.16f));
         text.RectTransform.Stretch(12, 0, 12, 0);
         input.textComponent = text;
-        var hint = UiFactory.Label(field.Transform, "Hint", "New account name", 24, new Color(0.45f, 0.5f, 0.58f));
+        var hint = UiFactory.Label(field.Transform, "Hint", RichText.Escape(DialogTexts.Get("dialog_signin_new_name")), 24, new Color(0.45f, 0.5f, 0.58f));
         hint.RectTransform.Stretch(12, 0, 12, 0);
         input.onValueChanged.AddListener(s => hint.GameObject.SetActive(s.Length == 0));
         var row = ButtonRow(panel);
-        AddButton(row, "Sign in", Accept, () =>
+        AddButton(row, "dialog_signin", Accept, () =>
         {
             var name = input.text.Trim();
-            if (name.Length == 0) { hint.text = "Type a name first"; return; }
+            if (name.Length == 0) { hint.text = RichText.Escape(DialogTexts.Get("dialog_signin_type_name")); return; }
             Close();
             done(name);
         });
-        AddCancel(row, "Cancel", () => { Close(); done(null); });
+        AddCancel(row, "cancel", () => { Close(); done(null); });
     });
 
     public void Review(Action<bool> done) => Enqueue(() =>
     {
-        var panel = Modal("Review", new Vector2(820, 420), "Enjoying the game?");
-        Body(panel, "Tap a star to rate it.", 100, 60);
+        var panel = Modal("Review", new Vector2(820, 420), DialogTexts.Get("dialog_review_title"));
+        Body(panel, RichText.Escape(DialogTexts.Get("dialog_review_tap")), 100, 60);
         var stars = UiFactory.Element(panel.Transform, "Stars", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 0), new(560, 90));
         var h = stars.GameObject.AddComponent<HorizontalLayoutGroup>();
         h.spacing = 16;
@@ -185,21 +199,21 @@ public sealed class UiServiceDialogs : IServiceDialogs
             b.onClick.AddListener(() => { Close(); done(true); });
         }
         var row = ButtonRow(panel);
-        AddCancel(row, "Not now", () => { Close(); done(false); });
+        AddCancel(row, "dialog_not_now", () => { Close(); done(false); });
     });
 
     public void Overlay(string placement, Action done) => Enqueue(() =>
     {
-        var panel = Modal("RewardsOverlay", new Vector2(900, 520), "Rewards");
-        Body(panel, "Offers of the rewards platform appear here (\"" + RichText.Escape(placement) + "\").\nNone are available on this machine.", 110, 200);
+        var panel = Modal("RewardsOverlay", new Vector2(900, 520), DialogTexts.Get("dialog_overlay_title"));
+        Body(panel, RichText.Escape(DialogTexts.Get("dialog_overlay_body")), 110, 200);
         var row = ButtonRow(panel);
-        AddCancel(row, "Close", () => { Close(); done(); });
+        AddCancel(row, "close", () => { Close(); done(); });
     });
 
     public void Video(string clip, float seconds, Action done) => Enqueue(() =>
     {
-        var panel = Modal("Video", new Vector2(1000, 600), RichText.Escape(clip));
-        var countdown = Body(panel, "", 480, 50);
+        // The title is plain text: Modal escapes it, once.
+        var panel = Modal("Video", new Vector2(1000, 600), DialogTexts.Get("dialog_video_title", "clip", DialogTexts.Data(clip)));
         var finished = false;
         void Finish()
         {
@@ -209,8 +223,14 @@ public sealed class UiServiceDialogs : IServiceDialogs
             done();
         }
         var row = ButtonRow(panel);
-        AddCancel(row, "Skip", Finish);
-        panel.GameObject.AddComponent<DialogTicker>().Run(seconds, left => countdown.text = string.Format(CultureInfo.InvariantCulture, "{0} s", (int)MathF.Ceiling(left)), Finish);
+        // The countdown sits beside Skip in the button row, never under it.
+        var countdown = UiFactory.Label(row.Transform, "Countdown", "", 30, Ink, TextAnchor.MiddleCenter);
+        countdown.RectTransform.sizeDelta = new Vector2(160, 72);
+        var slot = countdown.GameObject.AddComponent<LayoutElement>();
+        slot.preferredWidth = 160;
+        slot.preferredHeight = 72;
+        AddCancel(row, "dialog_skip", Finish);
+        panel.GameObject.AddComponent<DialogTicker>().Run(seconds, Countdown(countdown, "dialog_seconds"), Finish);
     });
 
     public void Notify(string title, string text)
@@ -219,9 +239,10 @@ public sealed class UiServiceDialogs : IServiceDialogs
         GameObject.DontDestroyOnLoad(go);
         var root = go.AddComponent<RectTransform>();
         go.AddComponent<Canvas>().sortingOrder = 29500;
-        var box = UiFactory.Element(root.Transform, "Toast", new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -24), new(760, 110));
+        // Bottom centre: the top of the screen holds the wallet counters and the island panel, which a toast must not hide.
+        var box = UiFactory.Element(root.Transform, "Toast", new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 24), new(760, 110));
         box.GameObject.AddComponent<Image>().color = Panel;
-        var label = UiFactory.Label(box.Transform, "Text", "<b>" + RichText.Escape(title) + "</b>\n" + RichText.Escape(text), 26, Ink, TextAnchor.MiddleCenter);
+        var label = UiFactory.Label(box.Transform, "Text", "<b>" + RichText.Escape(DialogTexts.Data(title)) + "</b>\n" + RichText.Escape(DialogTexts.Data(text)), 26, Ink, TextAnchor.MiddleCenter);
         label.wrap = true;
         go.AddComponent<DialogTicker>().Run(4f, null, () => EngineObject.Destroy(go));
     }

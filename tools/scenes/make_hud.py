@@ -1,25 +1,11 @@
 #!/usr/bin/env python3
 """Writes the HUD templates (content/templates/Hud*.template.json, BuffView, FlyingResourceView,
-FloatingNumber). The HUD uses the windows' palette and pieces (tools/scenes/make_windows.py) on its own
-screen canvas under the windows. Run from the repository root: python3 tools/scenes/make_hud.py
+FloatingNumber). The HUD uses the windows' palette and pieces (tools/scenes/uikit.py) on its own
+screen canvas under the windows; its texts are outlined and unstyled. Run: python3 tools/scenes/make_hud.py [CONTENT_DIR]
 """
-import json, os
+from uikit import PANEL, PANEL_EDGE, TITLE, TEXT, ACCENT, rt, stretch, panel, write
 
-PANEL = "#1d2a3c"
-PANEL_EDGE = "#0f1724"
-TITLE = "#f4e9d0"
-TEXT = "#e6ecf5"
-ACCENT = "#e8a33d"
 EXP = "#6fd16a"
-
-def rt(anchor_min=(0.5, 0.5), anchor_max=(0.5, 0.5), pivot=(0.5, 0.5), pos=(0, 0), size=(0, 0), id=None):
-    r = {"type": "RectTransform", "anchorMin": list(anchor_min), "anchorMax": list(anchor_max),
-         "pivot": list(pivot), "anchoredPosition": list(pos), "sizeDelta": list(size)}
-    if id: r["id"] = id
-    return r
-
-def stretch(inset=0):
-    return rt((0, 0), (1, 1), size=(-2 * inset, -2 * inset))
 
 def text(name, value, size, color=TEXT, align="MiddleCenter", r=None, bold=False, id=None, outline=True):
     t = {"type": "Text", "text": value, "fontSize": size, "color": color, "alignment": align, "bold": bold,
@@ -28,11 +14,6 @@ def text(name, value, size, color=TEXT, align="MiddleCenter", r=None, bold=False
     comps = [r or stretch(), t]
     if outline: comps.append({"type": "Outline", "effectColor": "#0b111acc", "effectDistance": [2, -2]})
     return {"name": name, "components": comps}
-
-def panel(name, r, color=PANEL, sprite="ui_button", border=28, children=()):
-    return {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "imageType": "Sliced",
-            "border": [border] * 4, "pixelsPerUnitMultiplier": 3, "color": color, "raycastTarget": False}],
-            "children": list(children)}
 
 def resource_view():
     """A HUD counter: the wallet's icon of its type and the compact amount, on a dark plate."""
@@ -142,14 +123,8 @@ def hud():
          "maxAnimDuration": 0.95, "easeType": "InQuad", "spread": 60}]}
     return {"name": "HUD", "components": [
         {"type": "Canvas", "sortingOrder": 10}, {"type": "GraphicRaycaster"}, stretch(),
-        {"type": "HudDebugActions"}],
+        {"type": "HudDebugActions"}, {"type": "WalletPanel"}],
         "children": [level, resources, buffs, flying]}
-
-def write(name, obj):
-    path = os.path.join("content", "templates", name + ".template.json")
-    with open(path, "w") as f:
-        json.dump(obj, f, indent=1)
-        f.write("\n")
 
 write("HudResourceView", resource_view())
 write("BuffView", buff_view())

@@ -1,14 +1,10 @@
 #!/usr/bin/env python3
 """Writes the reward windows, their cells and the edge-marker arrow (content/templates/).
 
-Built from the shared window pieces of make_windows.py, so they look like every other window.
-Run from the repository root: python3 tools/scenes/make_rewards.py
+Built from the shared window pieces of uikit.py, so they look like every other window.
+Run: python3 tools/scenes/make_rewards.py [CONTENT_DIR]
 """
-import os
-
-# The shared pieces and palette (everything above the windows that script writes).
-_src = open(os.path.join(os.path.dirname(__file__), "make_windows.py")).read()
-exec(_src.split("\nnotice = window(")[0])
+from uikit import *
 
 GLOW = "#ffd76a"
 

@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Writes content/scenes/UiGallery.scene.json: every UI control on one screen.
-The scene is plain data; this script only saves typing. Run: python3 tools/scenes/make_ui_gallery.py"""
-import json, os
+The scene is plain data; this script only saves typing. Run: python3 tools/scenes/make_ui_gallery.py [CONTENT_DIR]"""
+import os
+from uikit import write_json
 
 def rt(amin=(0.5, 0.5), amax=None, pivot=(0.5, 0.5), pos=(0, 0), size=(100, 100)):
     amax = amax or amin
@@ -253,7 +254,5 @@ scene = {"objects": [
     {"name": "Services Demo", "components": [{"type": "ServiceDialogsDemo", "anchor": [1, 0], "offset": [-20, 8]}]},
 ]}
 
-out = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "UiGallery.scene.json")
-with open(out, "w", encoding="utf-8") as f:
-    json.dump(scene, f, ensure_ascii=False, indent=1)
+out = write_json(os.path.join("scenes", "UiGallery.scene.json"), scene, final_newline=False, ensure_ascii=False)
 print("wrote", os.path.normpath(out))

@@ -1,91 +1,15 @@
 #!/usr/bin/env python3
 """Writes the shared window templates (content/templates/*Window*.template.json).
 
-Every window is built from the same pieces below (frame, title, close button, text, button), so all
-windows share one palette, one frame and one set of buttons and fonts. Run from the repository root:
-python3 tools/scenes/make_windows.py
+Every window is built from the shared pieces of uikit.py (frame, title, close button, text, button), so
+all windows share one palette, one frame and one set of buttons and fonts. Run:
+python3 tools/scenes/make_windows.py [CONTENT_DIR]
 """
-import json, os
-
-# The palette every window uses.
-PANEL = "#1d2a3c"       # window frame
-PANEL_EDGE = "#0f1724"  # frame shadow
-TITLE = "#f4e9d0"       # titles
-TEXT = "#e6ecf5"        # body text
-ACCENT = "#e8a33d"      # main button
-ACCENT_TEXT = "#2a1a05"
-MUTED = "#8a94a6"       # disabled
-DIMMER = "#00000088"
-STAR_ON = "#ffffff"      # the star sprite is gold itself
-STAR_OFF = "#ffffff4d"
-
-def rt(anchor_min=(0.5, 0.5), anchor_max=(0.5, 0.5), pivot=(0.5, 0.5), pos=(0, 0), size=(0, 0)):
-    return {"type": "RectTransform", "anchorMin": list(anchor_min), "anchorMax": list(anchor_max),
-            "pivot": list(pivot), "anchoredPosition": list(pos), "sizeDelta": list(size)}
-
-def stretch(inset=0):
-    return rt((0, 0), (1, 1), size=(-2 * inset, -2 * inset))
-
-def text(name, value, size, color=TEXT, align="MiddleCenter", r=None, bold=False, styled=True, id=None, loc=False):
-    """A text; with loc the value is a key of content/tables/Localization.csv, shown in the player's language."""
-    comps = [r or stretch(), {"type": "Text", "text": value, "fontSize": size, "color": color,
-                              "alignment": align, "bold": bold, "raycastTarget": False}]
-    if id: comps[1]["id"] = id
-    styles = [{"style": "Default"}, {"style": "Disabled", "color": MUTED}] if styled else []
-    if loc:
-        # Every style names the key, else switching style would show the bare key.
-        styles = styles or [{"style": "Default"}]
-        for s in styles: s.update(text=value, textStyle="Localize")
-    if styles: comps.append({"type": "Styled", "styles": styles})
-    return {"name": name, "components": comps}
-
-def button(name, label, r, id, color=ACCENT, label_color=ACCENT_TEXT, sprite="ui_button", size=22):
-    return {"name": name, "components": [
-        r, {"type": "Image", "sprite": sprite, "imageType": "Sliced", "border": [28, 28, 28, 28],
-            "pixelsPerUnitMultiplier": 3, "color": color},
-        {"type": "Button", "id": id}, {"type": "ButtonScaleAnimator"}],
-        "children": [text("Label", label, size, label_color, bold=True, styled=False, loc=True)] if label else []}
-
-def close_button(id):
-    return {"name": "Close", "components": [
-        rt((1, 1), (1, 1), (0.5, 0.5), (-6, -6), (34, 34)),
-        {"type": "Image", "sprite": "button_close", "color": TITLE},
-        {"type": "Button", "id": id}, {"type": "ButtonScaleAnimator"}]}
-
-def frame(size, title, children):
-    """The one window frame: a shadow, the nine-sliced panel, the title."""
-    return {"name": "Frame", "components": [rt(size=size)], "children": [
-        {"name": "Shadow", "components": [rt((0, 0), (1, 1), pos=(0, -4), size=(8, 8)),
-            {"type": "Image", "sprite": "ui_panel", "imageType": "Sliced", "border": [24, 24, 24, 24],
-             "pixelsPerUnitMultiplier": 3, "color": PANEL_EDGE, "raycastTarget": False}]},
-        {"name": "Panel", "components": [stretch(),
-            {"type": "Image", "sprite": "ui_panel", "imageType": "Sliced", "border": [24, 24, 24, 24],
-             "pixelsPerUnitMultiplier": 3, "color": PANEL}]},
-        text("Window Title", title, 28, TITLE, r=rt((0, 1), (1, 1), (0.5, 1), (0, -12), (-80, 40)), bold=True, loc=True),
-    ] + children}
-
-def window(name, window_type, component, size, title, children, variables=(), window_type_value=None):
-    """A window root: full-screen, faded out and deaf until opened, scaled 2 when open."""
-    comps = [stretch(), {"type": "CanvasGroup", "alpha": 0, "interactable": False, "blocksRaycasts": False},
-             {"type": "StyleContext", "id": "style", "initialStyle": "Default",
-              "variables": [{"name": k, "value": v} for k, v in variables]},
-             dict(component, style={"ref": "style"})]
-    if window_type is not None:
-        comps.append({"type": "WindowProvider", "value": {"type": window_type}})
-    # The window scales about the centre from 1.8 to 2: author everything at half size.
-    return {"name": name, "scale": [1.8, 1.8, 1], "components": comps, "children": [
-        # A click outside the frame closes the window, as Escape does.
-        {"name": "Dimmer", "components": [rt((0, 0), (1, 1), size=(1200, 1200)), {"type": "Image", "color": DIMMER}, {"type": "WindowDimmer"}]},
-        frame(size, title, children)]}
-
-def write(name, obj):
-    path = os.path.join("content", "templates", name + ".template.json")
-    with open(path, "w") as f:
-        json.dump(obj, f, indent=1)
-        f.write("\n")
+from uikit import *
 
 notice = window("NoticeWindow", None, {"type": "NoticeWindow"}, (340, 170), "window_notice", [
-    text("Message", "<text>", 22, r=rt((0, 0), (1, 1), pos=(0, 8), size=(-40, -90))),
+    # The message is a key or the English text of a row: shown in the player's language.
+    text("Message", "<text>", 22, r=rt((0, 0), (1, 1), pos=(0, 8), size=(-40, -90)), loc=True),
     button("Ok", "ok", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 14), (120, 36)), "ok"),
     close_button("close"),
 ], variables=[("text", "")])
@@ -155,3 +79,26 @@ rate = {"name": "RateUs", "components": [
         close_button("close"),
     ])]}]}
 write("RateUsWindow", rate)
+
+# The cloud-save windows of start-up: shown over the loading screen, before the island exists.
+sign_in = window("SignInWindow", None, {"type": "SignInWindow"}, (340, 250), "signin_title", [
+    text("Hint", "signin_hint", 18, MUTED, r=rt((0, 1), (1, 1), (0.5, 1), (0, -56), (-40, 24)), styled=False, loc=True),
+    {"name": "Social", "id": "socialRoot", "components": [rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -88), (240, 36))],
+     "children": [button("Button", "signin_social", stretch(), "social")]},
+    {"name": "Apple", "id": "appleRoot", "components": [rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -132), (240, 36))],
+     "children": [button("Button", "signin_apple", stretch(), "apple", color=TITLE)]},
+    {"name": "Guest", "id": "guestRoot", "components": [rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -184), (240, 36))],
+     "children": [button("Button", "signin_guest", stretch(), "guest", color=MUTED)]},
+])
+sign_in["components"][3].update({"socialRoot": {"ref": "socialRoot"}, "appleRoot": {"ref": "appleRoot"}, "guestRoot": {"ref": "guestRoot"},
+    "socialButton": {"ref": "social"}, "appleButton": {"ref": "apple"}, "guestButton": {"ref": "guest"}})
+write("SignInWindow", sign_in)
+
+restore = window("RestoreSavesWindow", None, {"type": "RestoreSavesWindow"}, (340, 220), "restore_title", [
+    text("Hint", "restore_hint", 18, MUTED, r=rt((0, 1), (1, 1), (0.5, 1), (0, -56), (-40, 24)), styled=False, loc=True),
+    text("Info", "<info>", 22, r=rt((0, 0), (1, 1), pos=(0, 4), size=(-40, -150)), id="info"),
+    button("Restore", "restore", rt((0.5, 0), (0.5, 0), (1, 0), (-6, 14), (130, 36)), "restore"),
+    button("Cancel", "cancel", rt((0.5, 0), (0.5, 0), (0, 0), (6, 14), (130, 36)), "cancel", color=MUTED),
+], variables=[("info", "")])
+restore["components"][3].update({"restoreButton": {"ref": "restore"}, "cancelButton": {"ref": "cancel"}, "infoLastSaves": {"ref": "info"}})
+write("RestoreSavesWindow", restore)

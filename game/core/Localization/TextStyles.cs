@@ -76,7 +76,7 @@ public sealed class LocalizeTextStyle : ITextStyle
         var variables = StyleContextExtensions.VariablesOf(context);
         var hasVariables = variables is { Count: > 0 };
         var key = hasVariables ? StringUtils.Replace(value, variables) : value;
-        if (DataTable.SelfApi.TryGetValue(key, out var row))
+        if (TryFind(DataTable, key, out var row))
         {
             var shown = row.GetLocalizedText(LocalizationDataTable.CurrentLanguage);
             text.text = hasVariables ? StringUtils.Replace(shown, variables) : shown;
@@ -90,7 +90,24 @@ public sealed class LocalizeTextStyle : ITextStyle
     public static string GetLocalizedString(string key)
     {
         if (DataTable is null) return key;
-        return DataTable.SelfApi.TryGetValue(key, out var row) ? row.GetLocalizedText(LocalizationDataTable.CurrentLanguage) : key;
+        return TryFind(DataTable, key, out var row) ? row.GetLocalizedText(LocalizationDataTable.CurrentLanguage) : key;
+    }
+
+    // Rows by their English text, for callers that pass the English text itself ("Already learning").
+    private static LocalizationDataTable? _indexed;
+    private static readonly Dictionary<string, LocalizationDefComponent> ByEnglish = new(StringComparer.Ordinal);
+
+    /// <summary>The row of a key, else the row whose English text is <paramref name="keyOrEnglish"/>.</summary>
+    public static bool TryFind(LocalizationDataTable table, string keyOrEnglish, out LocalizationDefComponent row)
+    {
+        if (table.SelfApi.TryGetValue(keyOrEnglish, out row!)) return true;
+        if (!ReferenceEquals(_indexed, table))
+        {
+            ByEnglish.Clear();
+            foreach (var r in table.items) ByEnglish.TryAdd(r.english, r);
+            _indexed = table;
+        }
+        return ByEnglish.TryGetValue(keyOrEnglish, out row!);
     }
 }
 
@@ -164,13 +181,24 @@ public sealed class LocalizationInitializer : Behaviour
         TextStyles.Register(LocalizeTextStyle.StyleName, LocalizeTextStyle.Instance);
         TextStyles.Register("Time", new TimeTextStyle());
         LocalizeTextStyle.DataTable = localizationDataTable;
+        // The outside services' dialogs (ads, purchases, sign-in...) read the same table.
+        Dornak.Platform.Services.DialogTexts.Lookup = DialogLookup;
         LocalizationDataTable.LanguageChanged -= Refresh;
         LocalizationDataTable.LanguageChanged += Refresh;
     }
 
     protected override void Start() => RefreshAll();
 
-    protected override void OnDestroy() => LocalizationDataTable.LanguageChanged -= Refresh;
+    protected override void OnDestroy()
+    {
+        LocalizationDataTable.LanguageChanged -= Refresh;
+        if (Dornak.Platform.Services.DialogTexts.Lookup == DialogLookup) Dornak.Platform.Services.DialogTexts.Lookup = null;
+    }
+
+    private static readonly Func<string, string?> DialogLookup = keyOrEnglish =>
+        LocalizeTextStyle.DataTable is { } table && LocalizeTextStyle.TryFind(table, keyOrEnglish, out var row)
+            ? row.GetLocalizedText(LocalizationDataTable.CurrentLanguage)
+            : null;
 
     /// <summary>Applies the current style of every style context again, so localized texts show the current language.</summary>
     public static void RefreshAll()

@@ -44,6 +44,8 @@ public abstract class ABuilding : Behaviour
     public Player? player;
     public Entity entity;
     public SavableBool isBuilded = null!;
+    /// <summary>The building's level (key: the building's name followed by "_level"); the shops a building houses read and raise it.</summary>
+    public SavableInt level = null!;
 
     /// <summary>Raised when the building gets built.</summary>
     public event Action? OnBuild;
@@ -51,6 +53,7 @@ public abstract class ABuilding : Behaviour
     protected override void Awake()
     {
         isBuilded = new SavableBool(buildingData.name + "isBuilded", false);
+        level = new SavableInt(buildingData.name + "_level", 0);
         if (!string.IsNullOrEmpty(buildingData.name)) BuildingsMap[buildingData.name] = this;
         var host = GetComponent<EntityProvider>() ?? GameObject.AddComponent<EntityProvider>();
         entity = host.SetUp();

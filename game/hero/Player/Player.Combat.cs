@@ -19,13 +19,10 @@ public partial class Player
     public IDamagable Damagable => this;
     public MeshRenderer? SkinnedMeshRenderer => GetComponent<MeshRenderer>();
     public Animator? Animator => GetComponent<Animator>();
-    public virtual IStateController? StateController => null;
+    public IStateController? StateController => stateController;
     public IReadOnlyDictionary<StatType, Stat> Stats => PlayerStats.stats;
     public List<IModifier> Buffs => buffs;
 
     /// <summary>The hero's implementation hands itself to the effect.</summary>
     public void ApplyBuff(IModifier buffable) => buffable.Apply(this);
-
-    /// <summary>The hero takes no damage until it has health of its own.</summary>
-    public virtual void ApplyDamage(float damage, DamageType damageType, IDamagable? source) { }
 }

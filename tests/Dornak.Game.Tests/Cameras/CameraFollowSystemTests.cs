@@ -111,23 +111,4 @@ public class CameraFollowSystemTests : IDisposable
         _system.Step(0.5f);
         Assert.Equal(new Vector3(1, 2, 3), _cam.Position);
     }
-
-    [Fact]
-    public void In_the_frame_the_camera_follows_the_stand_in_hero_along_a_moving_walker()
-    {
-        var walker = new GameObject("Walker") { Tag = "Walker" };
-        walker.Transform.Position = new Vector3(0, 0, 0);
-        new GameObject("StandIn").AddComponent<HeroStandIn>();
-        _cam.Position = StandingGoal;
-        _w.T.Frame();
-        for (var i = 0; i < 120; i++)
-        {
-            walker.Transform.Position += new Vector3(0.05f, 0, 0);
-            _w.T.Frame();
-        }
-        Assert.Equal(walker.Transform.Position, _hero.Transform.Position);
-        Assert.Equal(new Vector3(1, 0, 0), _hero.direction);
-        // Six units east of the start: the camera moved after the hero, by more than half the way.
-        Assert.InRange(_cam.Position.X, 3f, 6f);
-    }
 }

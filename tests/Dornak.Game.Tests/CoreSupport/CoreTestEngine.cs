@@ -26,6 +26,7 @@ public sealed class CoreTestEngine : IDisposable
         TypeRegistry.Register(typeof(CoreTestEngine).Assembly);
         Engine = new Engine(new EngineOptions { Clock = Clock, ManualRealtime = true, ContentRoot = ContentRoot });
         Engine.SetModule<IPreferenceStore>(Store);
+        Dornak.Features.Savables.SavableGlobalVariables.Install(Engine);
     }
 
     public void WriteScene(string name, string json) => File.WriteAllText(Path.Combine(ContentRoot, "scenes", name + ".scene.json"), json);
@@ -58,6 +59,9 @@ public sealed class RecordingPreferenceStore : MemoryPreferenceStore
         IntWrites[key] = IntWrites.GetValueOrDefault(key) + 1;
         base.SetInt(key, value);
     }
+
+    /// <summary>Every key and value held, for copying a store into the next run.</summary>
+    public IReadOnlyDictionary<string, object> All => Values;
 
     public bool HoldsInt(string key) => Values.TryGetValue(key, out var v) && v is int;
     public bool HoldsText(string key) => Values.TryGetValue(key, out var v) && v is string;

@@ -1,3 +1,4 @@
+using Dornak.Features.Ads;
 using System.Numerics;
 using Dornak.Features.Markers;
 using Dornak.Features.Rewards;
@@ -56,30 +57,39 @@ public sealed class HomeIslandRewardsTests : IDisposable
         var before = Wallet[picked.resourceType];
         picked.btnActive!.onClick.Invoke();
         choose.btnClaim!.onClick.Invoke();
+        // The rewarded ad plays first: nothing is presented while it runs.
         engine.RunFrames(60);
-        Assert.True(window.isShowed);
+        Assert.True(Service<RewardedAdButton>.Get()!.IsShowingAd);
+        Assert.False(window.isShowed);
+        Assert.True(engine.RunUntil(() => window.isShowed, 60 * 15));
         window.btnClose!.onClick.Invoke();
         Assert.Equal(before + picked.amount, Wallet[picked.resourceType]);
         Assert.True(picked.amount > 0f);
     }
 
     [Fact]
-    public void The_camera_follows_the_walking_stand_in_and_the_lighthouse_gets_an_arrow_while_off_screen()
+    public void The_camera_follows_the_hero_walked_by_the_keys_and_the_lighthouse_gets_an_arrow_while_off_screen()
     {
         var engine = _app.Engine;
-        var walker = GameObject.FindWithTag("Walker")!.Transform;
+        var hero = Service<Dornak.Features.Hero.Player>.Get()!.Transform;
         var camera = GameObject.Find("Game Camera")!.Transform;
         var manager = Service<MarkerManager>.Get()!;
         var marker = Assert.Single(manager.markers);
+        var input = InputState.Of(engine);
+        // West, away from the lighthouse on the east shore, then back.
+        input.SetKeyRaw(Key.A, true);
         var arrowShown = false;
         for (var i = 0; i < 20; i++)
         {
-            engine.RunFrames(60);
+            engine.RunFrames(12);
             arrowShown |= marker.isActive;
         }
-        // The camera stands where it looks at the walker from its offset (within the follow's slack).
+        input.SetKeyRaw(Key.A, false);
+        engine.RunFrames(240);
+        Assert.True(hero.Position.X < -10f, $"the hero stands at {hero.Position}");
+        // The camera stands where it looks at the hero from its offset (within the follow's slack).
         var ground = camera.Position - new Vector3(0, 16, -14.4f);
-        Assert.InRange(Vector3.Distance(new Vector3(ground.X, 0, ground.Z), new Vector3(walker.Position.X, 0, walker.Position.Z)), 0f, 5f);
+        Assert.InRange(Vector3.Distance(new Vector3(ground.X, 0, ground.Z), new Vector3(hero.Position.X, 0, hero.Position.Z)), 0f, 3f);
         Assert.True(arrowShown);
     }
 }

@@ -30,7 +30,8 @@ public class LocalizationContentTests
         {
             var json = File.ReadAllText(file);
             foreach (Match m in Regex.Matches(json, "\"text\":\\s*\"([^\"]+)\",\\s*\"textStyle\":\\s*\"Localize\""))
-                used.Add(m.Groups[1].Value);
+                // A text that is only a variable ("<text>") takes its key from code.
+                if (!Regex.IsMatch(m.Groups[1].Value, "^<[a-z_]+>$")) used.Add(m.Groups[1].Value);
         }
         Assert.NotEmpty(used);
         Assert.All(used, k => Assert.Contains(k, keys));

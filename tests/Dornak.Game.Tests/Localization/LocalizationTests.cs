@@ -70,7 +70,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void The_no_localization_cohort_shows_english_everywhere()
     {
-        ABTestingSystem.SetReady(0, noLocalizationCohort: true);
+        Dornak.Game.Tests.ABTests.StoredCohorts.StartHub(_t, ("NoLocalizationTest", 1));
         Assert.Equal("Gold", Row.GetLocalizedText(SystemLanguage.Russian));
         Assert.Equal("Gold", Row.GetLocalizedText(SystemLanguage.German));
     }

@@ -6,7 +6,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Dornak.Game.Tests.Resources;
 
-/// <summary>The home island as authored: its wallet, play-time clock, analytics facade and hero work together.</summary>
+/// <summary>The game as authored: the start scene's play-time clock and analytics facade, the home island's wallet and hero work together.</summary>
 public class HomeIslandWalletTests : IDisposable
 {
     private readonly WalletWorld _w = new(initializeWallet: false);
@@ -16,7 +16,9 @@ public class HomeIslandWalletTests : IDisposable
     [Fact]
     public void The_island_registers_its_wallet_and_reports_changes_and_play_time()
     {
-        _w.T.Engine.Scenes.LoadScene("Home");
+        _w.Services.Settings.Set("timeProbeUrl", "");
+        _w.T.Engine.Scenes.LoadScene("Start");
+        Assert.True(_w.T.Engine.RunUntil(() => _w.T.Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
         var wallet = Service<ResourcesData>.Get();
         Assert.NotNull(wallet);
         Assert.Equal(61, wallet.Count());
@@ -29,9 +31,12 @@ public class HomeIslandWalletTests : IDisposable
         Assert.NotNull(replay.SelectToken("Resources.Gold['Cheats|1000|total_1000'].Position"));
         Assert.Equal("{\"Gold\":\"1000\"}", _w.EventsNamed("GameData").Single().Data!.ToString(Newtonsoft.Json.Formatting.None));
 
+        var seconds = _w.EventsNamed("PlayTimeSeconds").Count();
         for (var i = 0; i < 130; i++) _w.T.Frame();
-        Assert.Equal(["1", "2"], _w.EventsNamed("PlayTimeSeconds").Select(e => Assert.Single(((JObject)e.Data!).Properties()).Name));
-        Assert.Equal(3, _w.EventsNamed("CohortData").Count());
+        var reported = _w.EventsNamed("PlayTimeSeconds").Select(e => Assert.Single(((JObject)e.Data!).Properties()).Name).ToList();
+        Assert.Equal(Enumerable.Range(1, reported.Count).Select(n => n.ToString()), reported);
+        Assert.Equal(2, reported.Count - seconds);
+        Assert.Equal(1 + reported.Count, _w.EventsNamed("CohortData").Count());
         Assert.Equal("1000", _w.T.Store.GetString("Gold"));
     }
 }

@@ -37,3 +37,28 @@ public class ResourceTypeTests
         Assert.All(Enum.GetValues<ResourceType>(), t => Assert.Equal(t.ToString(), ResourceTypes.strings[t]));
     }
 }
+
+/// <summary>What the player sees of each resource type: an icon of its own and a name in every language.</summary>
+public class ResourceArtTests
+{
+    [Fact]
+    public void Every_type_the_wallet_holds_has_a_baked_icon_and_a_localized_name()
+    {
+        using var t = new Dornak.Game.Tests.CoreSupport.CoreTestEngine();
+        var content = Dornak.Platform.ContentDatabase.For(t.Engine);
+        var wallet = content.GetAsset<ResourcesData>("Wallet");
+        var table = content.GetAsset<Dornak.Features.Localization.LocalizationDataTable>("LocalizationDataTable");
+        var rows = table.items.ToDictionary(r => r.key);
+        var missing = new List<string>();
+        foreach (var type in Enum.GetValues<ResourceType>())
+        {
+            var sprite = wallet.GetIcon(type);
+            if (string.IsNullOrEmpty(sprite) || sprite == "placeholder") missing.Add($"{type}: no icon");
+            else if (!File.Exists(Path.Combine(t.ContentRoot, "sprites", sprite + ".png"))) missing.Add($"{type}: '{sprite}.png' is not baked");
+            if (!rows.TryGetValue(ResourceTypes.NameKey(type), out var row)) missing.Add($"{type}: no name row");
+            else if (row.english == type.ToString() && type.ToString().Any(char.IsUpper) && type.ToString().Skip(1).Any(char.IsUpper))
+                missing.Add($"{type}: the name is the raw type name");
+        }
+        Assert.Empty(missing);
+    }
+}

@@ -239,7 +239,7 @@ public class SoundManagerTests
         var music = w.Manager.musicSource;
         music.volume = 0.8f;
         music.Play();
-        ABTestingSystem.SetReady(bgMusicCohort: 2, noLocalizationCohort: false);
+        Dornak.Game.Tests.ABTests.StoredCohorts.StartHub(w.T, ("BGMusic", 2));
         Assert.Equal(603, w.T.Store.GetInt(SoundManager.BgMusicKey));
         w.Run(1f);
         Assert.InRange(music.volume, 0.05f, 0.75f);

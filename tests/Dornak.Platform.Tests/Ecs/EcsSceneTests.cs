@@ -206,14 +206,23 @@ public sealed class EcsSceneTests : IDisposable
         Assert.Equal(4, world.Filter<Spin>().End().Count); // three new objects and the old keeper; the old drifter stays without
     }
 
-    [Fact]
-    public void Global_variables_save_themselves_and_tell_their_watchers()
+    /// <summary>The host's keeper of saved variables, as a map of text forms.</summary>
+    private sealed class MapPersistence : IGlobalVariablePersistence
     {
-        var store = new MemoryPreferenceStore();
-        _t.Engine.SetModule<IPreferenceStore>(store);
-        store.SetString("coins", "41");
+        public readonly Dictionary<string, string> Kept = new();
+        public string? Load(GlobalVariable variable) => Kept.GetValueOrDefault(variable.saveKey);
+        public void Save(GlobalVariable variable) => Kept[variable.saveKey] = variable.Text;
+    }
+
+    [Fact]
+    public void Global_variables_are_kept_by_the_hosts_persistence_and_tell_their_watchers()
+    {
+        var kept = new MapPersistence();
+        _t.Engine.SetModule<IGlobalVariablePersistence>(kept);
+        kept.Kept["coins"] = "41";
         _t.WriteAsset("Coins", """{ "type": "IntVariable", "initialValue": 5, "saveKey": "coins" }""");
-        _t.WriteAsset("Flag", """{ "type": "BoolVariable", "initialValue": true }""");
+        _t.WriteAsset("Flag", """{ "type": "BoolVariable", "initialValue": true, "saveKey": "flag" }""");
+        _t.WriteAsset("Runtime", """{ "type": "BoolVariable", "initialValue": true }""");
         var db = ContentDatabase.For(_t.Engine);
         var coins = db.GetAsset<IntVariable>("Coins");
         Assert.Equal(41, coins.Value);
@@ -222,10 +231,25 @@ public sealed class EcsSceneTests : IDisposable
         coins.Value = 42;
         coins.Value = 42;
         Assert.Equal([42], seen);
-        Assert.Equal("42", store.GetString("coins"));
-        var flag = db.GetAsset<BoolVariable>("Flag");
-        Assert.True(flag.Value);
-        flag.Value = false;
-        Assert.False(store.HasKey(""));
+        db.GetAsset<BoolVariable>("Flag").Value = false;
+        db.GetAsset<BoolVariable>("Runtime").Value = false;
+        Assert.Equal(new Dictionary<string, string> { ["coins"] = "42", ["flag"] = "False" }, kept.Kept);
+
+        kept.Kept["coins"] = "7";
+        coins.ReloadSaved();
+        Assert.Equal([42, 7], seen);
+    }
+
+    [Fact]
+    public void Without_a_persistence_a_saved_variable_lasts_for_the_run_and_writes_no_preference()
+    {
+        var store = new MemoryPreferenceStore();
+        _t.Engine.SetModule<IPreferenceStore>(store);
+        store.SetString("coins", "41");
+        _t.WriteAsset("Coins", """{ "type": "IntVariable", "initialValue": 5, "saveKey": "coins" }""");
+        var coins = ContentDatabase.For(_t.Engine).GetAsset<IntVariable>("Coins");
+        Assert.Equal(5, coins.Value);
+        coins.Value = 6;
+        Assert.Equal("41", store.GetString("coins"));
     }
 }

@@ -252,6 +252,23 @@ public class ServicesTests : IDisposable
     }
 
     [Fact]
+    public void Values_changed_in_the_data_folder_are_served_over_the_shipped_file_from_the_next_fetch()
+    {
+        var origins = new List<ConfigOrigin>();
+        _s.RemoteConfig.FetchCompleted += (o, _) => origins.Add(o);
+        var init = _s.Online.InitializeAsync("production");
+        Assert.True(Run(() => init.IsCompleted));
+        _s.Online.SetServedValue("Ship", 1);
+        _s.Online.SetServedValue("NoAds", -1);
+        Assert.Equal(0, _s.RemoteConfig.GetInt("Ship")); // nothing fetched yet
+        Assert.Equal((1, 1, -1), (_s.Online.ServedValues()["Arena"], _s.Online.ServedValues()["Ship"], _s.Online.ServedValues()["NoAds"]));
+        _s.RemoteConfig.FetchConfigs();
+        Assert.True(Run(() => origins.Count == 1));
+        Assert.Equal((1, 1, -1), (_s.RemoteConfig.GetInt("Arena"), _s.RemoteConfig.GetInt("Ship"), _s.RemoteConfig.GetInt("NoAds")));
+        Assert.Equal("""{ "Arena": 1, "Ship": -2 }""", File.ReadAllText(Path.Combine(_t.ContentRoot, "remote-config.json")));
+    }
+
+    [Fact]
     public void Notifications_are_shown_when_due_and_their_status_follows()
     {
         _s.Notifications.RequestPermission(_ => { });

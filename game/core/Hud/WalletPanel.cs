@@ -1,0 +1,171 @@
+using System.Numerics;
+using Dornak.Features.Localization;
+using Dornak.Features.Utils;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
+
+namespace Dornak.Features.Hud;
+
+/// <summary>
+/// The whole wallet, bottom right (F4 shows and hides it): the main currencies and every other resource
+/// held, each with its icon, its name in the player's language and its amount. F6 runs the debug credit
+/// (<see cref="HudDebugActions.AddResources"/>). Rows are made once per type and rewritten only when an
+/// amount or the language changed, so an unchanged wallet costs nothing a frame.
+/// </summary>
+public sealed class WalletPanel : Behaviour
+{
+    public const string CheatHintKey = "wallet_panel_cheat_hint";
+    private const float RowHeight = 40f;
+    private const float Width = 440f;
+
+    private static readonly ResourceType[] AlwaysShown = [ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.Crystal];
+    private static readonly ResourceType[] AllTypes = Enum.GetValues<ResourceType>();
+
+    private sealed class Row
+    {
+        public required GameObject Root;
+        public required Image Icon;
+        public required Text Name;
+        public required Text Amount;
+        public float Shown = float.NaN;
+    }
+
+    private readonly Dictionary<ResourceType, Row> _rows = new();
+    private RectTransform? _panel;
+    private RectTransform? _list;
+    private Text? _hint;
+    private ResourcesData? _wallet;
+    private Action? _markDirty;
+    private Action<SystemLanguage>? _onLanguage;
+    private bool _dirty = true;
+    private bool _namesDirty = true;
+
+    public bool Shown => _panel is not null && _panel.GameObject.ActiveSelf;
+
+    /// <summary>The rows on screen, top to bottom: type, shown name and shown amount.</summary>
+    public IEnumerable<(ResourceType Type, string Name, string Amount, string? Icon)> Lines =>
+        _list is null ? [] : _list.Transform.Children
+            .Select(c => _rows.First(r => ReferenceEquals(r.Value.Root, c.GameObject)))
+            .Where(r => r.Value.Root.ActiveSelf)
+            .Select(r => (r.Key, r.Value.Name.text, r.Value.Amount.text, r.Value.Icon.sprite));
+
+    public string Hint => _hint?.text ?? "";
+
+    protected override void Awake()
+    {
+        _markDirty = () => _dirty = true;
+        _onLanguage = _ => { _namesDirty = true; _dirty = true; };
+        LocalizationDataTable.LanguageChanged += _onLanguage;
+        Build();
+        _panel!.GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onLanguage is not null) LocalizationDataTable.LanguageChanged -= _onLanguage;
+        Follow(null);
+    }
+
+    public void Toggle() => _panel?.GameObject.SetActive(!Shown);
+
+    protected override void Update()
+    {
+        if (!Input.KeyboardCaptured)
+        {
+            if (Input.GetKeyDown(Key.F4)) Toggle();
+            if (Input.GetKeyDown(Key.F6)) HudDebugActions.AddResources();
+        }
+        Follow(ResourcesData.Current);
+        if (Shown && _dirty && _wallet is not null) Refresh(_wallet);
+    }
+
+    private void Build()
+    {
+        var root = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+        _panel = UiFactory.Element(root.Transform, "Wallet Panel", new(1, 0), new(1, 0), new(1, 0), new(-24, 24), new(Width, 0));
+        var back = _panel.GameObject.AddComponent<Image>();
+        back.color = new Color(0.06f, 0.09f, 0.14f, 0.85f);
+        back.sprite = "ui_panel";
+        back.type = ImageType.Sliced;
+        back.border = new Vector4(24, 24, 24, 24);
+        back.raycastTarget = false;
+        var v = _panel.GameObject.AddComponent<VerticalLayoutGroup>();
+        v.padding = new Padding(14, 14, 10, 10);
+        v.spacing = 4;
+        v.childControlWidth = true;
+        v.childControlHeight = false;
+        _panel.GameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        _list = UiFactory.Element(_panel.Transform, "Rows", new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var rows = _list.GameObject.AddComponent<VerticalLayoutGroup>();
+        rows.spacing = 4;
+        rows.childControlWidth = true;
+        rows.childControlHeight = false;
+        _list.GameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        var hintRect = UiFactory.Element(_panel.Transform, "Hint", new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 30));
+        hintRect.GameObject.AddComponent<LayoutElement>().preferredHeight = 30;
+        _hint = hintRect.GameObject.AddComponent<Text>();
+        _hint.fontSize = 20;
+        _hint.color = new Color(0.72f, 0.77f, 0.85f);
+        _hint.alignment = TextAnchor.MiddleLeft;
+        _hint.raycastTarget = false;
+    }
+
+    private Row RowOf(ResourceType type)
+    {
+        if (_rows.TryGetValue(type, out var row)) return row;
+        var rt = UiFactory.Element(_list!.Transform, type.ToString(), new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, RowHeight));
+        rt.GameObject.AddComponent<LayoutElement>().preferredHeight = RowHeight;
+        var icon = UiFactory.Element(rt.Transform, "Icon", new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(RowHeight - 4, RowHeight - 4)).GameObject.AddComponent<Image>();
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        var name = UiFactory.Label(rt.Transform, "Name", "", 24, new Color(0.9f, 0.93f, 0.97f));
+        name.RectTransform.Stretch(RowHeight + 6, 0, 110, 0);
+        var amount = UiFactory.Label(rt.Transform, "Amount", "", 24, new Color(0.96f, 0.91f, 0.82f), TextAnchor.MiddleRight);
+        amount.bold = true;
+        row = new Row { Root = rt.GameObject, Icon = icon, Name = name, Amount = amount };
+        _rows[type] = row;
+        return row;
+    }
+
+    // The wallet can be replaced (a scene holding its initializer loads again): listen to the current one.
+    private void Follow(ResourcesData? wallet)
+    {
+        if (ReferenceEquals(wallet, _wallet)) return;
+        if (_wallet is not null && _markDirty is not null) foreach (var r in _wallet) r.ValueChanged -= _markDirty;
+        _wallet = wallet;
+        if (wallet is not null && _markDirty is not null) foreach (var r in wallet) r.ValueChanged += _markDirty;
+        _dirty = true;
+    }
+
+    private void Refresh(ResourcesData wallet)
+    {
+        _dirty = false;
+        var names = _namesDirty;
+        _namesDirty = false;
+        var index = 0;
+        foreach (var type in AllTypes)
+        {
+            if (!wallet.resources.TryGetValue(type, out var entry)) continue;
+            var amount = entry.GetAmount();
+            var show = amount != 0f || Array.IndexOf(AlwaysShown, type) >= 0;
+            if (!show)
+            {
+                if (_rows.TryGetValue(type, out var hidden)) hidden.Root.SetActive(false);
+                continue;
+            }
+            var isNew = !_rows.ContainsKey(type);
+            var row = RowOf(type);
+            row.Root.SetActive(true);
+            row.Root.Transform.SetSiblingIndex(index++);
+            if (isNew || names) row.Name.text = ResourceTypes.LocalizedName(type);
+            if (isNew) row.Icon.sprite = wallet.GetIcon(type);
+            if (isNew || amount != row.Shown)
+            {
+                row.Shown = amount;
+                row.Amount.text = amount.Format();
+            }
+        }
+        if (_hint is not null && (names || _hint.text.Length == 0)) _hint.text = LocalizeTextStyle.GetLocalizedString(CheatHintKey);
+    }
+}

@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Dornak.Features.Hud;
+using Dornak.Features.Localization;
+using Dornak.Features.Services;
+using Dornak.Features.Windows;
+using Dornak.Game.Tests.Resources;
+using Dornak.Platform;
+using Dornak.Platform.Ecs;
+using Dornak.Platform.Services;
+using Dornak.Platform.Tweens;
+using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
+
+namespace Dornak.Game.Tests.Localization;
+
+/// <summary>
+/// Plays the shipped island in every language, opens every window, the wallet panel and every service
+/// dialog, and reads what is on screen: each text must be a text of the table in that language (its
+/// placeholders filled), a number, or data the player typed.
+/// </summary>
+public sealed class EveryShownTextTests : IDisposable
+{
+    private readonly WalletWorld _w = new(initializeWallet: false);
+    private readonly UiServiceDialogs _dialogs = new();
+
+    public EveryShownTextTests()
+    {
+        Service<ResourcesWindow>.Set(null);
+        Service<NoticeWindow>.Set(null);
+        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
+        LocalizationDataTable.DeviceCulture = () => CultureInfo.GetCultureInfo("en-GB");
+        _w.Services.Dialogs = _dialogs;
+        EcsModule.For(_w.T.Engine);
+        TweenRunner.For(_w.T.Engine);
+        InputState.Of(_w.T.Engine);
+        UiSystem.Of(_w.T.Engine);
+        _w.T.Engine.Scenes.LoadScene("Start");
+        Assert.True(_w.T.Engine.RunUntil(() => Service<ResourcesWindow>.Get() is { IsAlive: true } && GameObject.Find("Respawn Button") is not null, 600));
+        _w.T.Frames(3);
+    }
+
+    public void Dispose()
+    {
+        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
+        LocalizationDataTable.DeviceCulture = () => CultureInfo.CurrentUICulture;
+        LocalizeTextStyle.DataTable = null;
+        DialogTexts.Lookup = null;
+        Dornak.Features.Sound.SoundManager.instance = null;
+        _w.Dispose();
+    }
+
+    public static TheoryData<SystemLanguage> Languages => new()
+    {
+        SystemLanguage.English, SystemLanguage.Russian, SystemLanguage.German, SystemLanguage.French,
+        SystemLanguage.Japanese, SystemLanguage.Korean, SystemLanguage.Spanish,
+    };
+
+    private static readonly string[] Windows = ["Notice", "Resources", "Respawn", "Rate us", "Reward resources", "Reward choice"];
+    private static readonly string[] Dialogs =
+    [
+        "Show a rewarded ad", "Buy 200 crystals", "Sign in with the social network", "Ask for a review",
+        "Open the rewards overlay", "Play a video",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_window_panel_and_dialog_shows_only_texts_of_the_table(SystemLanguage language)
+    {
+        var console = DebugConsole.Of(_w.T.Engine);
+        ServiceDemo.Register(_w.Services, console);
+        var input = InputState.Of(_w.T.Engine);
+        LocalizationDataTable.SetLanguage(language);
+        _w.T.Frames(2);
+        var patterns = Patterns(language);
+        var faults = new List<string>();
+        var seen = 0;
+
+        seen += Check("the island", patterns, faults);
+        foreach (var action in Windows)
+        {
+            Assert.True(console.Run(action), action);
+            _w.T.Frames(40);
+            seen += Check(action, patterns, faults);
+            while (WindowOrder.CloseTopmost()) _w.T.Frames(20);
+        }
+
+        Press(input, Key.F4);
+        var panel = GameObject.FindObjectsOfType<WalletPanel>().Single();
+        Assert.True(panel.Shown);
+        seen += Check("the wallet panel", patterns, faults);
+        Press(input, Key.F4);
+        Assert.False(panel.Shown);
+
+        foreach (var action in Dialogs)
+        {
+            Assert.True(console.Run(action), action);
+            Assert.True(_w.T.Engine.RunUntil(() => _dialogs.IsShowing, 600), $"'{action}' shows no dialog");
+            _w.T.Frames(2);
+            seen += Check(action, patterns, faults, _dialogs.ShowingName);
+            Press(input, Key.Escape);
+            Assert.True(_w.T.Engine.RunUntil(() => !_dialogs.IsShowing, 600), $"Escape leaves '{action}' open");
+        }
+
+        _dialogs.Notify("Your mine is full", "Come back and collect it.");
+        _w.T.Frame();
+        seen += Check("a notification", patterns, faults, "Notification");
+
+        Assert.True(seen > 40, $"only {seen} texts read");
+        Assert.Empty(faults);
+    }
+
+    [Fact]
+    public void The_wallet_panel_lists_held_resources_with_their_icon_and_name_in_the_language_and_follows_the_amounts()
+    {
+        var input = InputState.Of(_w.T.Engine);
+        var panel = GameObject.FindObjectsOfType<WalletPanel>().Single();
+        Assert.False(panel.Shown);
+        Press(input, Key.F4);
+        Assert.True(panel.Shown);
+        Assert.Equal(["Gold", "Wood", "Stone", "Crystal"], panel.Lines.Select(l => l.Type.ToString()));
+
+        var wallet = Dornak.Features.Utils.ResourcesData.Current!;
+        wallet.GetResource(Dornak.Features.Utils.ResourceType.MoonEssence).ChangeAmount(12, "Test");
+        LocalizationDataTable.SetLanguage(SystemLanguage.Russian);
+        _w.T.Frame();
+        var moon = panel.Lines.Single(l => l.Type == Dornak.Features.Utils.ResourceType.MoonEssence);
+        Assert.Equal(("Лунная эссенция", "12", "res_moon_essence"), (moon.Name, moon.Amount, moon.Icon));
+        Assert.Equal("Золото", panel.Lines.First().Name);
+        Assert.Equal("F6: добавить ресурсы", panel.Hint);
+
+        // F6 credits the debug bundle and the open panel shows it at once.
+        Press(input, Key.F6);
+        Assert.Equal("1K", panel.Lines.First().Amount);
+        Press(input, Key.F4);
+        Assert.False(panel.Shown);
+    }
+
+    private void Press(InputState input, Key key)
+    {
+        input.SetKeyRaw(key, true);
+        _w.T.Frame();
+        input.SetKeyRaw(key, false);
+        _w.T.Frames(2);
+    }
+
+    /// <summary>Each row's text in the language as a whole-line pattern, placeholders standing for anything.</summary>
+    private static List<Regex> Patterns(SystemLanguage language)
+    {
+        var table = LocalizeTextStyle.DataTable!;
+        var list = new List<Regex>();
+        foreach (var row in table.items)
+            foreach (var line in row.GetLocalizedText(language).Split('\n'))
+            {
+                if (Regex.IsMatch(line, "^(<[a-z_]+>\\s*)*$")) continue;
+                var pattern = string.Join(".+", Regex.Split(line.Trim(), "<[a-z_]+>").Select(Regex.Escape));
+                list.Add(new Regex("^" + pattern + "$", RegexOptions.CultureInvariant));
+            }
+        return list;
+    }
+
+    private static readonly Regex Amount = new("^[\\d\\s.,:/%+\\-$€×xKMBT]*$", RegexOptions.CultureInvariant);
+
+    /// <summary>Reads every text a player can see (active, not faded out), under the named root when given.</summary>
+    private static int Check(string where, List<Regex> patterns, List<string> faults, string? root = null)
+    {
+        var count = 0;
+        foreach (var text in GameObject.FindObjectsOfType<Text>())
+        {
+            if (!text.IsActiveAndEnabled || !Visible(text.Transform)) continue;
+            if (root is not null && !Under(text.Transform, root)) continue;
+            if (Under(text.Transform, "DebugConsole")) continue;
+            // What the player typed is theirs.
+            if (text.GameObject.Name == "Text" && text.Transform.Parent?.GameObject.GetComponent<InputField>() is not null) continue;
+            foreach (var raw in RichText.StripTags(text.text).Split('\n'))
+            {
+                var line = raw.Trim();
+                if (line.Length == 0) continue;
+                count++;
+                if (Amount.IsMatch(line)) continue;
+                if (!patterns.Any(p => p.IsMatch(line))) faults.Add($"{where}: '{line}' ({text.GameObject.Name}) is not a text of the table");
+            }
+        }
+        return count;
+    }
+
+    private static bool Visible(Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p.GameObject.GetComponent<CanvasGroup>() is { } g && g.IsActiveAndEnabled && g.alpha <= 0.01f) return false;
+        return true;
+    }
+
+    private static bool Under(Transform t, string name)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p.GameObject.Name == name) return true;
+        return false;
+    }
+}

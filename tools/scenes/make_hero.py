@@ -1,0 +1,123 @@
+#!/usr/bin/env python3
+"""Writes the hero's template (content/templates/Hero.template.json): the figure of primitives whose
+parts the animator's poses move (Body, Head, ArmL, ArmR, LegL, LegR), its navigation agent, the ring
+on the ground, and the health bar with the nickname label over its head.
+Run: python3 tools/scenes/make_hero.py [CONTENT_DIR]
+"""
+import os, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from uikit import write
+
+SKIN = "#f2c9a0"
+TUNIC = "#d9473b"
+TUNIC_DARK = "#a83329"
+TROUSERS = "#37405e"
+BOOTS = "#4a3222"
+HAIR = "#5b3a1e"
+BELT = "#2b2118"
+STEEL = "#dfe4ec"
+TEXT = "#e6ecf5"
+
+def mesh(name, pos, scale, shape, color, rot=None, children=()):
+    o = {"name": name, "position": list(pos), "scale": list(scale),
+         "components": [{"type": "MeshRenderer", "mesh": shape, "color": color}]}
+    if rot: o["rotation"] = list(rot)
+    if children: o["children"] = list(children)
+    return o
+
+def joint(name, pos, children):
+    return {"name": name, "position": list(pos), "children": list(children)}
+
+def rt(anchor_min=(0.5, 0.5), anchor_max=(0.5, 0.5), pivot=(0.5, 0.5), pos=(0, 0), size=(0, 0), id=None):
+    r = {"type": "RectTransform", "anchorMin": list(anchor_min), "anchorMax": list(anchor_max),
+         "pivot": list(pivot), "anchoredPosition": list(pos), "sizeDelta": list(size)}
+    if id: r["id"] = id
+    return r
+
+def image(name, r, color, id=None, filled=False, sprite="ui_button"):
+    img = {"type": "Image", "sprite": sprite, "color": color, "raycastTarget": False}
+    if filled:
+        img.update({"imageType": "Filled", "fillMethod": "Horizontal"})
+    else:
+        img.update({"imageType": "Sliced", "border": [8, 8, 8, 8], "pixelsPerUnitMultiplier": 3})
+    if id: img["id"] = id
+    return {"name": name, "components": [r, img]}
+
+def text(name, value, size, r, id=None, color=TEXT, bold=True):
+    t = {"type": "Text", "text": value, "fontSize": size, "color": color, "alignment": "MiddleCenter",
+         "bold": bold, "raycastTarget": False}
+    if id: t["id"] = id
+    return {"name": name, "components": [r, t, {"type": "Outline", "effectColor": "#0b111acc", "effectDistance": [2, -2]}]}
+
+def figure():
+    arm = lambda side, x: joint("Arm" + side, (x, 1.36, 0), [
+        mesh("Arm%s Sleeve" % side, (0, -0.14, 0), (0.2, 0.3, 0.2), "Box", TUNIC_DARK),
+        mesh("Arm%s Hand" % side, (0, -0.5, 0), (0.17, 0.36, 0.17), "Box", SKIN),
+    ])
+    leg = lambda side, x: joint("Leg" + side, (x, 0.7, 0), [
+        mesh("Leg%s Mesh" % side, (0, -0.28, 0), (0.22, 0.56, 0.24), "Box", TROUSERS),
+        mesh("Leg%s Boot" % side, (0, -0.62, 0.04), (0.24, 0.16, 0.32), "Box", BOOTS),
+    ])
+    body = joint("Body", (0, 0, 0), [
+        mesh("Torso", (0, 1.05, 0), (0.6, 0.72, 0.38), "Box", TUNIC),
+        mesh("Belt", (0, 0.74, 0), (0.62, 0.09, 0.4), "Box", BELT),
+        joint("Head", (0, 1.66, 0), [
+            mesh("Face", (0, 0, 0), (0.44, 0.44, 0.44), "Sphere", SKIN),
+            mesh("Hair", (0, 0.13, -0.03), (0.47, 0.24, 0.47), "Sphere", HAIR),
+            mesh("EyeL", (-0.09, 0.03, 0.2), (0.06, 0.08, 0.04), "Box", "#1d2430"),
+            mesh("EyeR", (0.09, 0.03, 0.2), (0.06, 0.08, 0.04), "Box", "#1d2430"),
+        ]),
+        arm("L", -0.41),
+        joint("ArmR", (0.41, 1.36, 0), [
+            mesh("ArmR Sleeve", (0, -0.14, 0), (0.2, 0.3, 0.2), "Box", TUNIC_DARK),
+            mesh("ArmR Hand", (0, -0.5, 0), (0.17, 0.36, 0.17), "Box", SKIN),
+            # The hand's slot: what the hero holds is shown here.
+            joint("Hand Slot", (0, -0.66, 0.06), [
+                mesh("Blade", (0, 0, 0.38), (0.07, 0.05, 0.72), "Box", STEEL),
+                mesh("Guard", (0, 0, 0.02), (0.22, 0.06, 0.06), "Box", BELT),
+            ]),
+        ]),
+        leg("L", -0.15),
+        leg("R", 0.15),
+    ])
+    # A little larger than the villagers, so the player's figure stands out from the default camera.
+    body["scale"] = [1.3, 1.3, 1.3]
+    return body
+
+def ring():
+    return {"name": "Attack Ring", "position": [0, 0.04, 0], "scale": [0, 0, 0], "components": [
+        {"type": "MeshRenderer", "mesh": "Plane", "color": "#ffffffee"},
+        {"type": "RadiusDrawer", "dashLength": 1, "circleWidth": 0.25, "color": [0.95, 0.95, 0.95, 0.85]},
+        {"type": "PlayerAttackRadius"},
+    ]}
+
+def bar():
+    return {"name": "Health Bar", "position": [0, 2.85, 0], "components": [
+        {"type": "Canvas", "id": "heroBarCanvas", "renderMode": "WorldSpace", "sortingOrder": 3},
+        rt(size=(190, 28), id="heroBarRect"),
+        {"type": "WorldCanvasProvider"},
+        {"type": "NicknameView", "nicknameText": {"ref": "heroNickname"}},
+    ], "children": [
+        image("Back", rt((0, 0), (1, 1)), "#0f1724e6"),
+        image("Fill", rt((0, 0), (1, 1), size=(-6, -6)), "#2ee52e", id="heroHpFill", filled=True),
+        text("Hp", "", 22, rt((0, 0), (1, 1)), id="heroHpText"),
+        image("Reload", rt((0, 0), (1, 0), (0.5, 1), (0, -3), (-16, 7)), "#f4e9d0", id="heroReload", filled=True),
+        text("Nickname", "", 22, rt((0.5, 1), (0.5, 1), (0.5, 0), (0, 4), (260, 28)), id="heroNickname", color="#f4e9d0"),
+    ]}
+
+def hero():
+    return {"name": "Hero", "tag": "Player", "components": [
+        {"type": "Player", "resourcesData": "Wallet", "navMeshAgent": {"ref": "heroAgent"},
+         "animator": {"ref": "heroAnimator"}, "healthImage": {"ref": "heroHpFill"},
+         "healthText": {"ref": "heroHpText"}, "reloadFiller": {"ref": "heroReload"}, "splashDistance": 2},
+        {"type": "NavMeshAgent", "id": "heroAgent", "speed": 4, "acceleration": 60, "angularSpeed": 720,
+         "radius": 0.35, "stoppingDistance": 0.1},
+        {"type": "CapsuleCollider", "radius": 0.35, "height": 1.6, "center": [0, 0.8, 0]},
+        {"type": "Rigidbody", "isKinematic": True, "useGravity": False},
+        {"type": "Animator", "id": "heroAnimator", "controller": "HeroController"},
+        {"type": "PlayerProvider", "value": {"lockRadius": 1.5}},
+        {"type": "ProcessableProvider"},
+    ], "children": [figure(), ring(), bar()]}
+
+if __name__ == "__main__":
+    write("Hero", hero())

@@ -1,0 +1,116 @@
+"""The pieces every UI generator under tools/scenes builds from: one palette, one frame, one set of
+texts and buttons, and the writer that saves what they build.
+
+A generator writes into the repository's content/ folder, or into the content folder given as its
+first argument (check_generated.py uses that to compare a fresh run with the checked-in files).
+"""
+import json, os, sys
+
+# The palette every window and the HUD use.
+PANEL = "#1d2a3c"       # window frame
+PANEL_EDGE = "#0f1724"  # frame shadow
+TITLE = "#f4e9d0"       # titles
+TEXT = "#e6ecf5"        # body text
+ACCENT = "#e8a33d"      # main button
+ACCENT_TEXT = "#2a1a05"
+MUTED = "#8a94a6"       # disabled
+DIMMER = "#00000088"
+STAR_ON = "#ffffff"      # the star sprite is gold itself
+STAR_OFF = "#ffffff4d"
+
+
+def content_root():
+    """The content folder to write into: the first argument, else the repository's own."""
+    if len(sys.argv) > 1:
+        return sys.argv[1]
+    return os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content")
+
+
+def write_json(relative, obj, final_newline=True, **dump_args):
+    """Saves obj as JSON (one-space indent) under the content folder; returns the path written."""
+    path = os.path.join(content_root(), relative)
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(obj, f, indent=1, **dump_args)
+        if final_newline: f.write("\n")
+    return path
+
+
+def write(name, obj):
+    """Saves a template as content/templates/NAME.template.json."""
+    return write_json(os.path.join("templates", name + ".template.json"), obj)
+
+
+def rt(anchor_min=(0.5, 0.5), anchor_max=(0.5, 0.5), pivot=(0.5, 0.5), pos=(0, 0), size=(0, 0), id=None):
+    r = {"type": "RectTransform", "anchorMin": list(anchor_min), "anchorMax": list(anchor_max),
+         "pivot": list(pivot), "anchoredPosition": list(pos), "sizeDelta": list(size)}
+    if id: r["id"] = id
+    return r
+
+
+def stretch(inset=0):
+    return rt((0, 0), (1, 1), size=(-2 * inset, -2 * inset))
+
+
+def text(name, value, size, color=TEXT, align="MiddleCenter", r=None, bold=False, styled=True, id=None, loc=False):
+    """A window text; with loc the value is a key of content/tables/Localization.csv, shown in the player's language."""
+    comps = [r or stretch(), {"type": "Text", "text": value, "fontSize": size, "color": color,
+                              "alignment": align, "bold": bold, "raycastTarget": False}]
+    if id: comps[1]["id"] = id
+    styles = [{"style": "Default"}, {"style": "Disabled", "color": MUTED}] if styled else []
+    if loc:
+        # Every style names the key, else switching style would show the bare key.
+        styles = styles or [{"style": "Default"}]
+        for s in styles: s.update(text=value, textStyle="Localize")
+    if styles: comps.append({"type": "Styled", "styles": styles})
+    return {"name": name, "components": comps}
+
+
+def button(name, label, r, id, color=ACCENT, label_color=ACCENT_TEXT, sprite="ui_button", size=22):
+    return {"name": name, "components": [
+        r, {"type": "Image", "sprite": sprite, "imageType": "Sliced", "border": [28, 28, 28, 28],
+            "pixelsPerUnitMultiplier": 3, "color": color},
+        {"type": "Button", "id": id}, {"type": "ButtonScaleAnimator"}],
+        "children": [text("Label", label, size, label_color, bold=True, styled=False, loc=True)] if label else []}
+
+
+def close_button(id):
+    return {"name": "Close", "components": [
+        rt((1, 1), (1, 1), (0.5, 0.5), (-6, -6), (34, 34)),
+        {"type": "Image", "sprite": "button_close", "color": TITLE},
+        {"type": "Button", "id": id}, {"type": "ButtonScaleAnimator"}]}
+
+
+def frame(size, title, children):
+    """The one window frame: a shadow, the nine-sliced panel, the title."""
+    return {"name": "Frame", "components": [rt(size=size)], "children": [
+        {"name": "Shadow", "components": [rt((0, 0), (1, 1), pos=(0, -4), size=(8, 8)),
+            {"type": "Image", "sprite": "ui_panel", "imageType": "Sliced", "border": [24, 24, 24, 24],
+             "pixelsPerUnitMultiplier": 3, "color": PANEL_EDGE, "raycastTarget": False}]},
+        {"name": "Panel", "components": [stretch(),
+            {"type": "Image", "sprite": "ui_panel", "imageType": "Sliced", "border": [24, 24, 24, 24],
+             "pixelsPerUnitMultiplier": 3, "color": PANEL}]},
+        text("Window Title", title, 28, TITLE, r=rt((0, 1), (1, 1), (0.5, 1), (0, -12), (-80, 40)), bold=True, loc=True),
+    ] + children}
+
+
+def window(name, window_type, component, size, title, children, variables=(), window_type_value=None):
+    """A window root: full-screen, faded out and deaf until opened, scaled 2 when open."""
+    comps = [stretch(), {"type": "CanvasGroup", "alpha": 0, "interactable": False, "blocksRaycasts": False},
+             {"type": "StyleContext", "id": "style", "initialStyle": "Default",
+              "variables": [{"name": k, "value": v} for k, v in variables]},
+             dict(component, style={"ref": "style"})]
+    if window_type is not None:
+        comps.append({"type": "WindowProvider", "value": {"type": window_type}})
+    # The window scales about the centre from 1.8 to 2: author everything at half size.
+    return {"name": name, "scale": [1.8, 1.8, 1], "components": comps, "children": [
+        # A click outside the frame closes the window, as Escape does.
+        {"name": "Dimmer", "components": [rt((0, 0), (1, 1), size=(1200, 1200)), {"type": "Image", "color": DIMMER}, {"type": "WindowDimmer"}]},
+        frame(size, title, children)]}
+
+
+def panel(name, r, color=PANEL, sprite="ui_button", border=28, children=()):
+    """A nine-sliced plate that does not take clicks."""
+    return {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "imageType": "Sliced",
+            "border": [border] * 4, "pixelsPerUnitMultiplier": 3, "color": color, "raycastTarget": False}],
+            "children": list(children)}
