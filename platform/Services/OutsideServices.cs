@@ -49,7 +49,8 @@ public sealed class OutsideServices : IDisposable
         Dispatcher = new ServiceDispatcher(engine);
         // A run driven by its frames (headless, tests) must not race the thread pool: a background callback
         // still runs on a thread of its own, but its frame waits for it, so a run repeats frame for frame.
-        if (engine.Options.ManualRealtime) Dispatcher.BackgroundRunner = RunJoined;
+        // Code awaited on that thread continues on the main thread, in a routines step, not on the pool.
+        if (engine.Options.ManualRealtime) Dispatcher.BackgroundRunner = work => RunJoined(engine.MainThread, work);
         Dialogs = new AutoDialogs(engine);
         var store = dataDir ?? Path.Combine(Path.GetTempPath(), "dornak-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(store);
@@ -128,9 +129,13 @@ public sealed class OutsideServices : IDisposable
     /// <summary>The scripted answer the settings chose.</summary>
     public ScriptedAnswer ScriptedAnswers { get; private set; }
 
-    private static void RunJoined(Action work)
+    private static void RunJoined(SynchronizationContext main, Action work)
     {
-        var thread = new Thread(() => work()) { IsBackground = true, Name = "Service callback" };
+        var thread = new Thread(() =>
+        {
+            SynchronizationContext.SetSynchronizationContext(main);
+            work();
+        }) { IsBackground = true, Name = "Service callback" };
         thread.Start();
         thread.Join();
     }

@@ -120,11 +120,14 @@ public sealed class LevelLoader : Behaviour
         try
         {
             var task = step();
-            if (!waitsOnPlayer && !task.IsCompleted)
+            if (!task.IsCompleted)
             {
+                // Polled by the frames rather than joined with a timer task: the step then ends in the same
+                // frame in every run, never on whichever thread finished a combined task first.
                 var seconds = StepTimeoutSeconds;
-                var timeout = EngineTask.Delay(seconds, unscaled: true);
-                if (await Task.WhenAny(task, timeout) != task)
+                var deadline = Engine.Current.Time.UnscaledTimeAsDouble + seconds;
+                await EngineTask.WaitUntil(() => task.IsCompleted || (!waitsOnPlayer && Engine.Current.Time.UnscaledTimeAsDouble >= deadline));
+                if (!task.IsCompleted)
                 {
                     Log.Warning($"Start-up step '{label}' had no answer within {seconds.ToString(CultureInfo.InvariantCulture)} s; the start goes on without it");
                     _ = task.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
