@@ -8,7 +8,7 @@ import filecmp, os, subprocess, sys, tempfile
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 CONTENT = os.path.normpath(os.path.join(HERE, "..", "..", "content"))
-GENERATORS = ["make_windows.py", "make_rewards.py", "make_hud.py", "make_ui_gallery.py", "make_hero.py"]
+GENERATORS = ["make_windows.py", "make_rewards.py", "make_hud.py", "make_ui_gallery.py", "make_hero.py", "make_stats_windows.py"]
 
 
 def main():
