@@ -100,9 +100,11 @@ public sealed class DesktopHost : IGameHost
                     Raylib.EndMode3D();
                 }
                 foreach (var m in modules) m.Draw2D(app);
-                var last = o.Frames > 0 && frame + 1 >= o.Frames;
+                var ready = o.ExitWhenReady && Dornak.Features.Locations.StartReadiness.HomeShown();
+                var last = (o.Frames > 0 && frame + 1 >= o.Frames) || ready;
                 if (last && o.Screenshot is not null) SaveScreenshot(o.Screenshot);
                 Raylib.EndDrawing();
+                if (ready) Console.WriteLine(ReadyLine("home and HUD shown", frame + 1));
                 stats.WorkMs = pacer.ElapsedMs;
                 stats.DrawMs = stats.WorkMs - stats.UpdateMs;
                 // The first frames load shaders and meshes; the summary counts the settled ones.
@@ -126,6 +128,39 @@ public sealed class DesktopHost : IGameHost
     }
 
     public const int TargetFps = 60;
+
+    /// <summary>The line start-up measurements read: what is on screen, after how many frames and how long since the process started.</summary>
+    internal static string ReadyLine(string what, int frames) => string.Create(CultureInfo.InvariantCulture,
+        $"ready: {what} after {frames} frame(s), {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms since process start");
+
+    /// <summary>
+    /// The baseline of the start-up bench: an empty window with one frame drawn, as fast as the window library
+    /// allows, then closed. Returns the exit code.
+    /// </summary>
+    public static int RunBareWindow(int width, int height)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("No display to open a window on.");
+            return 3;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "Dornak");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window (no display?).");
+            return 3;
+        }
+        try
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            Console.WriteLine(ReadyLine("bare window", 1));
+            return 0;
+        }
+        finally { Raylib.CloseWindow(); }
+    }
 
     private static void SaveScreenshot(string path)
     {

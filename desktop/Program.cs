@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The start-up bench's baseline: nothing of the game, only the window's first frame.
+        if (args is ["--bare-window"]) return DesktopHost.RunBareWindow(1280, 720);
         GameOptions options;
         try { options = GameOptions.Parse(args); }
         catch (ArgumentException e)

@@ -9,6 +9,8 @@ public sealed class GameOptions
     /// <summary>Stop after this many frames (0: run until quit).</summary>
     public int Frames { get; set; }
     public string? Screenshot { get; set; }
+    /// <summary>Stop after the first frame drawn with the start location and its HUD on screen, printing the time since the process started.</summary>
+    public bool ExitWhenReady { get; set; }
     public string? Scene { get; set; }
     public string? DataDir { get; set; }
     public string? ContentDir { get; set; }
@@ -21,7 +23,7 @@ public sealed class GameOptions
     public List<string> DebugActions { get; } = new();
 
     public const string Usage =
-        "Usage: Dornak.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--scene NAME]\n" +
+        "Usage: Dornak.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--exit-when-ready] [--scene NAME]\n" +
         "                      [--data-dir DIR] [--content DIR] [--seed N] [--size WxH]\n" +
         "                      [--debug-action NAME]...";
 
@@ -52,6 +54,7 @@ public sealed class GameOptions
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = NextInt(1); break;
                 case "--screenshot": o.Screenshot = PngFile(Next()); break;
+                case "--exit-when-ready": o.ExitWhenReady = true; break;
                 case "--scene": o.Scene = SceneName(Next()); break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--content": o.ContentDir = Next(); break;
@@ -74,6 +77,7 @@ public sealed class GameOptions
         }
         if (o.Screenshot is not null && o.Frames == 0) throw new ArgumentException("--screenshot needs --frames N");
         if (o.Screenshot is not null && o.Headless) throw new ArgumentException("--screenshot needs the window: it cannot be used with --headless");
+        if (o.ExitWhenReady && o.Headless) throw new ArgumentException("--exit-when-ready needs the window: it cannot be used with --headless");
         return o;
     }
 

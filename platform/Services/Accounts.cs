@@ -71,6 +71,8 @@ public sealed class LocalAccounts : ISocialSdk, IGameServices, IAppleSignIn
     /// <summary>The account the platform's game services sign in with, without asking.</summary>
     public string MachineAccount { get; set; }
     public bool AppleSupported { get; set; } = true;
+    /// <summary>Whether the platform's game services exist on this device (Android); elsewhere their sign-in fails.</summary>
+    public bool GameServicesAvailable { get; set; } = true;
 
     // ---- social -------------------------------------------------------------------------------
 
@@ -134,7 +136,7 @@ public sealed class LocalAccounts : ISocialSdk, IGameServices, IAppleSignIn
         _log.Write("gameservices", "authenticate");
         _dispatch.Later(Behaviour, false, () =>
         {
-            if (Behaviour.Mode == StandInMode.Fail) { callback(SignInStatus.InternalError); return; }
+            if (Behaviour.Mode == StandInMode.Fail || !GameServicesAvailable) { callback(SignInStatus.InternalError); return; }
             _gameServicesAccount = MachineAccount;
             callback(SignInStatus.Success);
         });

@@ -55,13 +55,16 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
     private readonly ServiceDispatcher _dispatch;
     private readonly object _gate = new();
     private readonly Dictionary<string, Func<IDictionary<string, object?>?, JToken?>> _functions = new(StringComparer.Ordinal);
+    private readonly string? _sessionFile;
     private CloudUser? _current;
 
     /// <param name="clock">Stamps the name a damaged file is kept under; the system clock when null.</param>
-    public LocalCloudBackend(string file, ServiceLog log, ServiceDispatcher dispatch, IClock? clock = null)
+    /// <param name="sessionFile">Where this device keeps who is signed in; null keeps it in the database file.</param>
+    public LocalCloudBackend(string file, ServiceLog log, ServiceDispatcher dispatch, IClock? clock = null, string? sessionFile = null)
     {
         _log = log;
         _dispatch = dispatch;
+        _sessionFile = sessionFile;
         file = Path.GetFullPath(file);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         _connectionString = new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString();
@@ -136,13 +139,26 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
     {
         using var c = Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT a.uid, a.name, a.providers FROM session s JOIN accounts a ON a.uid = s.uid WHERE s.id = 1";
+        if (_sessionFile is not null)
+        {
+            var uid = File.Exists(_sessionFile) ? File.ReadAllText(_sessionFile).Trim() : "";
+            if (uid.Length == 0) return null;
+            cmd.CommandText = "SELECT uid, name, providers FROM accounts WHERE uid = $u";
+            cmd.Parameters.AddWithValue("$u", uid);
+        }
+        else cmd.CommandText = "SELECT a.uid, a.name, a.providers FROM session s JOIN accounts a ON a.uid = s.uid WHERE s.id = 1";
         using var r = cmd.ExecuteReader();
         return r.Read() ? new CloudUser(r.GetString(0), JsonConvert.DeserializeObject<List<string>>(r.GetString(2)) ?? [], r.GetString(1)) : null;
     }
 
     private void SaveSession(string? uid)
     {
+        if (_sessionFile is not null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_sessionFile))!);
+            File.WriteAllText(_sessionFile, uid ?? "");
+            return;
+        }
         using var c = Open();
         Exec(c, "INSERT INTO session (id, uid) VALUES (1, $u) ON CONFLICT(id) DO UPDATE SET uid = excluded.uid", ("$u", uid));
     }
@@ -297,7 +313,10 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
         using var c = Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT json FROM db WHERE id = 1";
-        return cmd.ExecuteScalar() is string s ? JObject.Parse(s) : new JObject();
+        if (cmd.ExecuteScalar() is not string s) return new JObject();
+        // Values come back as they were written: a text that looks like a date stays a text.
+        using var reader = new JsonTextReader(new StringReader(s)) { DateParseHandling = DateParseHandling.None };
+        return JObject.Load(reader);
     }
 
     private static void SetAt(JObject root, string[] segments, JToken? value)

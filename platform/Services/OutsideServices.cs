@@ -10,6 +10,8 @@ public sealed class OutsideServices : IDisposable
     private double _nextTick;
 
     public ServiceSettings Settings { get; }
+    /// <summary>The phone system the game behaves as (setting "devicePlatform").</summary>
+    public DevicePlatform Device { get; }
     public ServiceLog Log { get; }
     public ServiceDispatcher Dispatcher { get; }
     /// <summary>What the stand-ins show; the UI replaces the self-answering default in the window.</summary>
@@ -61,8 +63,13 @@ public sealed class OutsideServices : IDisposable
         Analytics = new LocalAnalytics(Log);
         Attribution = new LocalAttribution(Log, Dispatcher, DeviceId(store));
         Ads = new LocalAdMediation(Log, Dispatcher, () => Dialogs) { AdSeconds = Settings.GetFloat("adSeconds", 5f) };
-        Cloud = new LocalCloudBackend(Path.Combine(store, "cloud.db"), Log, Dispatcher, engine.Clock);
-        Accounts = new LocalAccounts(Log, Dispatcher, () => Dialogs, Cloud, Settings.GetString("gameServicesAccount", System.Environment.UserName is { Length: > 0 } u ? u : "player"));
+        Device = DevicePlatforms.Parse(Settings.GetString("devicePlatform", "android"));
+        Cloud = CreateCloud(store, engine.Clock);
+        Accounts = new LocalAccounts(Log, Dispatcher, () => Dialogs, Cloud, Settings.GetString("gameServicesAccount", System.Environment.UserName is { Length: > 0 } u ? u : "player"))
+        {
+            GameServicesAvailable = Device == DevicePlatform.Android,
+            AppleSupported = Device == DevicePlatform.IOS,
+        };
         Online = new LocalOnlineServices(Log, Dispatcher, Path.Combine(contentRoot, "remote-config.json"), Path.Combine(store, "remote-config.cache.json"), Network,
             Settings.GetString("remoteConfigUrl"), url => Web.GetAsync(url), Path.Combine(store, "remote-config.json"));
         Store = new LocalStore(Log, Dispatcher, () => Dialogs, engine.Clock, Path.Combine(contentRoot, "store-catalogue.json"), Path.Combine(store, "purchases.json"));
@@ -79,6 +86,19 @@ public sealed class OutsideServices : IDisposable
             _nextTick = now + 1.0;
             Notifications.Tick();
         }, order: 100, name: "Notifications");
+    }
+
+    /// <summary>
+    /// The cloud database lives in the data folder, unless the setting "cloudDir" (absolute, or
+    /// relative to the data folder) names a folder that several data folders share, the way several
+    /// devices share one server; the sign-in session then stays with each data folder.
+    /// </summary>
+    private LocalCloudBackend CreateCloud(string store, IClock clock)
+    {
+        var shared = Settings.GetString("cloudDir").Trim();
+        if (shared.Length == 0) return new LocalCloudBackend(Path.Combine(store, "cloud.db"), Log, Dispatcher, clock);
+        var dir = Path.GetFullPath(Path.Combine(store, shared));
+        return new LocalCloudBackend(Path.Combine(dir, "cloud.db"), Log, Dispatcher, clock, sessionFile: Path.Combine(store, "cloud-session.txt"));
     }
 
     /// <summary>Every stand-in's behaviour switch.</summary>

@@ -8,7 +8,8 @@ import filecmp, os, subprocess, sys, tempfile
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 CONTENT = os.path.normpath(os.path.join(HERE, "..", "..", "content"))
-GENERATORS = ["make_windows.py", "make_rewards.py", "make_hud.py", "make_ui_gallery.py", "make_hero.py", "make_stats_windows.py"]
+# Every generator of this folder: make_*.py, each taking the content folder to write into as its argument.
+GENERATORS = sorted(n for n in os.listdir(HERE) if n.startswith("make_") and n.endswith(".py"))
 
 
 def main():

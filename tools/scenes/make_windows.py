@@ -79,3 +79,26 @@ rate = {"name": "RateUs", "components": [
         close_button("close"),
     ])]}]}
 write("RateUsWindow", rate)
+
+# The cloud-save windows of start-up: shown over the loading screen, before the island exists.
+sign_in = window("SignInWindow", None, {"type": "SignInWindow"}, (340, 250), "signin_title", [
+    text("Hint", "signin_hint", 18, MUTED, r=rt((0, 1), (1, 1), (0.5, 1), (0, -56), (-40, 24)), styled=False, loc=True),
+    {"name": "Social", "id": "socialRoot", "components": [rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -88), (240, 36))],
+     "children": [button("Button", "signin_social", stretch(), "social")]},
+    {"name": "Apple", "id": "appleRoot", "components": [rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -132), (240, 36))],
+     "children": [button("Button", "signin_apple", stretch(), "apple", color=TITLE)]},
+    {"name": "Guest", "id": "guestRoot", "components": [rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -184), (240, 36))],
+     "children": [button("Button", "signin_guest", stretch(), "guest", color=MUTED)]},
+])
+sign_in["components"][3].update({"socialRoot": {"ref": "socialRoot"}, "appleRoot": {"ref": "appleRoot"}, "guestRoot": {"ref": "guestRoot"},
+    "socialButton": {"ref": "social"}, "appleButton": {"ref": "apple"}, "guestButton": {"ref": "guest"}})
+write("SignInWindow", sign_in)
+
+restore = window("RestoreSavesWindow", None, {"type": "RestoreSavesWindow"}, (340, 220), "restore_title", [
+    text("Hint", "restore_hint", 18, MUTED, r=rt((0, 1), (1, 1), (0.5, 1), (0, -56), (-40, 24)), styled=False, loc=True),
+    text("Info", "<info>", 22, r=rt((0, 0), (1, 1), pos=(0, 4), size=(-40, -150)), id="info"),
+    button("Restore", "restore", rt((0.5, 0), (0.5, 0), (1, 0), (-6, 14), (130, 36)), "restore"),
+    button("Cancel", "cancel", rt((0.5, 0), (0.5, 0), (0, 0), (6, 14), (130, 36)), "cancel", color=MUTED),
+], variables=[("info", "")])
+restore["components"][3].update({"restoreButton": {"ref": "restore"}, "cancelButton": {"ref": "cancel"}, "infoLastSaves": {"ref": "info"}})
+write("RestoreSavesWindow", restore)

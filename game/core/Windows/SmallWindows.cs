@@ -61,17 +61,59 @@ public class ResourcesWindow : AWindow
 
     protected override void Start() => player = Service<Player>.Get();
 
+    private ResourcesData? _watched;
+    private Action? _markDirty;
+    private bool _dirty;
+
     public override void Open()
     {
         base.Open();
+        CleanView();
         ShowView();
+        Watch(ResourcesData.Of(player ??= Service<Player>.Get()));
     }
 
     public override void Close()
     {
         base.Close();
+        Watch(null);
         CleanView();
     }
+
+    // While open the list follows the wallet: a resource gained or spent to nothing adds or removes its row.
+    private void Watch(ResourcesData? wallet)
+    {
+        if (ReferenceEquals(wallet, _watched)) return;
+        _markDirty ??= () => _dirty = true;
+        if (_watched is not null) foreach (var r in _watched) r.ValueChanged -= _markDirty;
+        _watched = wallet;
+        if (wallet is not null) foreach (var r in wallet) r.ValueChanged += _markDirty;
+        _dirty = false;
+    }
+
+    protected override void Update()
+    {
+        if (!_dirty || !isVisible) return;
+        _dirty = false;
+        // Rows follow their own amounts; the list is rebuilt only when which types are held changed.
+        if (_watched is null || SameTypes(_watched)) return;
+        CleanView();
+        ShowView();
+    }
+
+    private bool SameTypes(ResourcesData wallet)
+    {
+        var i = 0;
+        foreach (var type in TypesInOrder)
+        {
+            if (!(wallet[type] > 0f)) continue;
+            if (i >= viewList.Count || viewList[i].type != type) return false;
+            i++;
+        }
+        return i == viewList.Count;
+    }
+
+    protected override void OnDestroy() => Watch(null);
 
     public void ShowView()
     {

@@ -2,6 +2,7 @@ using Dornak.Features.Rewards;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Platform;
+using Dornak.Platform.Services;
 using Dornak.Platform.UI;
 
 namespace Dornak.Features.Ads;
@@ -45,12 +46,76 @@ public class RewardedAdButton : Behaviour
         _initialised = true;
     }
 
+    /// <summary>The ad unit of rewarded ads when the settings name none.</summary>
+    public const string DefaultAdUnit = "rewarded";
+
+    private AdsOffer? _waiting;
+    private string _unit = DefaultAdUnit;
+    private Action<AdInfo>? _onReward, _onHidden, _onLoaded;
+    private Action<AdInfo, string>? _onDisplayFailed;
+    private Action<string, string>? _onLoadFailed;
+    private Action? _onInitialized;
+
+    /// <summary>True while an ad asked for an offer is loading or on screen.</summary>
+    public bool IsShowingAd => _waiting is not null;
+
     /// <summary>
-    /// Shows a rewarded ad for the offer and grants its reward once the ad has been watched. The ad
-    /// itself comes with the rewarded-ad layer; until then the offer is granted at once, as with an
-    /// active no-ads purchase.
+    /// Shows a rewarded ad for the offer through the ad mediation (initialised and loaded first when
+    /// needed) and grants the offer's reward only when the ad was watched to the end; closed early,
+    /// failed or not loaded, nothing is granted. Without an ad service (a bare test world) the offer is
+    /// granted at once, as with an active no-ads purchase. A second ask while one runs is ignored.
     /// </summary>
-    public void ShowRewardedAds(AdsOffer offer) => Grant(offer);
+    public void ShowRewardedAds(AdsOffer offer)
+    {
+        if (Engine.Current.GetModule<OutsideServices>() is not { } services)
+        {
+            Grant(offer);
+            return;
+        }
+        if (_waiting is not null) return;
+        _waiting = offer;
+        var ads = services.Ads;
+        _unit = services.Settings.GetString("rewardedAdUnit", DefaultAdUnit);
+        _onReward ??= info => { if (info.AdUnitId == _unit && _waiting is { } o) { Stop(ads); Grant(o); } };
+        _onHidden ??= info => { if (info.AdUnitId == _unit) Stop(ads); };
+        _onDisplayFailed ??= (info, error) => { if (info.AdUnitId == _unit) { Log.Warning("Rewarded ad failed to show: " + error); Stop(ads); } };
+        _onLoadFailed ??= (unit, error) => { if (unit == _unit) { Log.Warning("Rewarded ad failed to load: " + error); Stop(ads); } };
+        _onLoaded ??= info => { if (info.AdUnitId == _unit && _waiting is not null) ads.ShowAd(AdFormat.Rewarded, _unit, _waiting.Value.ToString()); };
+        _onInitialized ??= () => { if (_waiting is not null) LoadOrShow(ads); };
+        ads.AdReceivedReward += _onReward;
+        ads.AdHidden += _onHidden;
+        ads.AdDisplayFailed += _onDisplayFailed;
+        ads.AdLoadFailed += _onLoadFailed;
+        ads.AdLoaded += _onLoaded;
+        if (ads.IsInitialized) LoadOrShow(ads);
+        else
+        {
+            ads.Initialized += _onInitialized;
+            ads.InitializeSdk();
+        }
+    }
+
+    private void LoadOrShow(IAdMediationSdk ads)
+    {
+        if (ads.IsAdReady(AdFormat.Rewarded, _unit)) ads.ShowAd(AdFormat.Rewarded, _unit, _waiting!.Value.ToString());
+        else ads.LoadAd(AdFormat.Rewarded, _unit);
+    }
+
+    private void Stop(IAdMediationSdk ads)
+    {
+        _waiting = null;
+        ads.AdReceivedReward -= _onReward;
+        ads.AdHidden -= _onHidden;
+        ads.AdDisplayFailed -= _onDisplayFailed;
+        ads.AdLoadFailed -= _onLoadFailed;
+        ads.AdLoaded -= _onLoaded;
+        ads.Initialized -= _onInitialized;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_waiting is not null && Engine.Current.GetModule<OutsideServices>() is { } services) Stop(services.Ads);
+    }
 
     private static void Grant(AdsOffer offer)
     {

@@ -152,6 +152,13 @@ public class PlaytimeParametersSenderTests : IDisposable
         _sender.OnMinutePassed(1);
         Assert.Equal(32f, (float)Sent()["FpsData"]!["1"]!["CurrentFps"]!);
         Assert.Equal(32f, _sender.avgFps.Value);
+
+        // A frame without duration has no rate to sample: the mean stays as it was, nothing infinite is saved.
+        _s.Engine.Frame(0f);
+        _sender.OnMinutePassed(2);
+        Assert.Equal(0f, (float)Sent()["FpsData"]!["2"]!["CurrentFps"]!);
+        Assert.Equal((32f, 2f), (_sender.avgFps.Value, _sender.counterFps.Value));
+        Assert.Equal("32", _s.W.T.Store.GetString("avgFps"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Dornak.Features.Ads;
 using System.Numerics;
 using Dornak.Features.Markers;
 using Dornak.Features.Rewards;
@@ -56,8 +57,11 @@ public sealed class HomeIslandRewardsTests : IDisposable
         var before = Wallet[picked.resourceType];
         picked.btnActive!.onClick.Invoke();
         choose.btnClaim!.onClick.Invoke();
+        // The rewarded ad plays first: nothing is presented while it runs.
         engine.RunFrames(60);
-        Assert.True(window.isShowed);
+        Assert.True(Service<RewardedAdButton>.Get()!.IsShowingAd);
+        Assert.False(window.isShowed);
+        Assert.True(engine.RunUntil(() => window.isShowed, 60 * 15));
         window.btnClose!.onClick.Invoke();
         Assert.Equal(before + picked.amount, Wallet[picked.resourceType]);
         Assert.True(picked.amount > 0f);

@@ -23,6 +23,19 @@ public sealed class IslandRunTests : IDisposable
     }
 
     [Fact]
+    public void Start_readiness_holds_once_the_home_location_and_its_HUD_are_up_and_not_during_a_switch()
+    {
+        Assert.False(Dornak.Features.Locations.StartReadiness.HomeShown());
+        Assert.Null(_app.Boot());
+        var engine = _app.Engine;
+        Assert.True(engine.RunUntil(Dornak.Features.Locations.StartReadiness.HomeShown, 120));
+        Assert.True(engine.Scenes.GetSceneByName("Home")?.IsLoaded);
+        Assert.True(Dornak.Platform.UI.DebugConsole.Of(engine).Run("Load location Main"));
+        Assert.False(Dornak.Features.Locations.StartReadiness.HomeShown());
+        Assert.True(engine.RunUntil(Dornak.Features.Locations.StartReadiness.HomeShown, 240));
+    }
+
+    [Fact]
     public void The_console_reloads_the_location_and_clears_what_was_made_at_run_time()
     {
         Assert.Null(_app.Boot());

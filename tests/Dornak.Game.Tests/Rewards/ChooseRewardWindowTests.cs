@@ -125,6 +125,31 @@ public class ChooseRewardWindowTests : IDisposable
     }
 
     [Fact]
+    public void An_ad_closed_early_grants_nothing_and_the_choice_can_be_claimed_again()
+    {
+        var window = AddWindow();
+        var ad = new GameObject("Ad").AddComponent<RewardedAdButton>();
+        Estimate(ResourceType.Wood, 600f);
+        _w.Win.Frame();
+        window.Open();
+        _w.Seconds(0.4f);
+        var dialogs = (Dornak.Platform.Services.AutoDialogs)_w.Win.W.Services.Dialogs;
+        dialogs.WatchAds = false;
+        window.btnClaim!.onClick.Invoke();
+        window.btnClaim!.onClick.Invoke();
+        _w.Seconds(8f);
+        Assert.False(ad.IsShowingAd);
+        Assert.True(window.IsVisible);
+        Assert.False(_w.Window.isShowed);
+        Assert.Equal(0f, _w.Wallet[ResourceType.Wood]);
+
+        dialogs.WatchAds = true;
+        window.btnClaim!.onClick.Invoke();
+        _w.Seconds(8f);
+        Assert.True(_w.Window.isShowed);
+    }
+
+    [Fact]
     public void The_claim_grants_the_chosen_amount_through_the_reward_window()
     {
         var window = AddWindow();
@@ -136,7 +161,12 @@ public class ChooseRewardWindowTests : IDisposable
         _w.Seconds(0.4f);
 
         window.btnClaim!.onClick.Invoke();
-
+        // The rewarded ad plays first; the choice is granted when it was watched to the end.
+        Assert.True(ad.IsShowingAd);
+        Assert.True(window.IsVisible);
+        Assert.False(_w.Window.isShowed);
+        _w.Seconds(8f);
+        Assert.False(ad.IsShowingAd);
         Assert.False(window.IsVisible);
         Assert.Empty(window.rewardItems);
         Assert.True(_w.Window.isShowed);

@@ -23,6 +23,7 @@ public class GameOptionsTests
         { ["--data-dir"], "--data-dir needs a value" },
         { ["--frames", "0"], "--frames needs a whole number of at least 1" },
         { ["--seed", "twelve"], "--seed needs a whole number" },
+        { ["--headless", "--exit-when-ready"], "--exit-when-ready needs the window" },
     };
 
     [Theory]
@@ -38,5 +39,7 @@ public class GameOptionsTests
     {
         var o = GameOptions.Parse(["--frames", "90", "--screenshot", "/tmp/shot.PNG", "--scene", "Ui_Gallery-2", "--size", "8192x200", "--seed", "-7", "--data-dir", "/tmp/d"]);
         Assert.Equal((90, "/tmp/shot.PNG", "Ui_Gallery-2", 8192, 200, -7, "/tmp/d"), (o.Frames, o.Screenshot, o.Scene, o.Width, o.Height, o.Seed, o.DataDir));
+        Assert.False(o.ExitWhenReady);
+        Assert.True(GameOptions.Parse(["--exit-when-ready"]).ExitWhenReady);
     }
 }

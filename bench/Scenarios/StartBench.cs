@@ -1,0 +1,146 @@
+using System.Diagnostics;
+
+namespace Dornak.Bench;
+
+/// <summary>
+/// Start-up: the time from process start to the first frame drawn with the home location and the HUD on
+/// screen, beside the first frame of a bare window in the same run, and their ratio. Both are child processes
+/// of the built desktop program, measured from here the same way (start to the line they print when ready);
+/// without a display the scenario runs them on a virtual one of its own (Xvfb).
+/// </summary>
+public sealed class StartBench : IBenchScenario
+{
+    public string Name => "start";
+
+    private const int Runs = 5;
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    public void Run(BenchReport report)
+    {
+        var desktop = FindDesktop();
+        if (desktop is null)
+        {
+            report.Row("skipped: build desktop first", 0, "");
+            return;
+        }
+        using var display = VirtualDisplay.IfNeeded();
+        if (display is { Failed: true })
+        {
+            report.Row("skipped: no display and no Xvfb", 0, "");
+            return;
+        }
+        var data = Directory.CreateTempSubdirectory("dornak-bench-start-");
+        try
+        {
+            // One run of each first, so the program's files are in the disk cache for both.
+            TimeToReady(desktop, ["--bare-window"], display);
+            TimeToReady(desktop, ["--exit-when-ready", "--data-dir", Path.Combine(data.FullName, "warm")], display);
+            var bare = new List<double>();
+            var game = new List<double>();
+            for (var i = 0; i < Runs; i++)
+            {
+                bare.Add(TimeToReady(desktop, ["--bare-window"], display));
+                // A fresh data folder each time: a first start, as a new player sees it.
+                game.Add(TimeToReady(desktop, ["--exit-when-ready", "--data-dir", Path.Combine(data.FullName, "run" + i)], display));
+            }
+            var bareMs = Median(bare);
+            var gameMs = Median(game);
+            report.Row("bare window: process start to first frame", bareMs, "ms");
+            report.Row("game: process start to home with HUD drawn", gameMs, "ms");
+            report.Row("ratio game / bare window", gameMs / bareMs, "x", "<= 1.5");
+        }
+        finally
+        {
+            try { data.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    /// <summary>Milliseconds from starting the program to its "ready:" line.</summary>
+    private static double TimeToReady(string desktop, string[] args, VirtualDisplay? display)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(desktop);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display is not null) psi.Environment["DISPLAY"] = display.Name;
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        using var timeout = new CancellationTokenSource(Limit);
+        double? ready = null;
+        try
+        {
+            while (p.StandardOutput.ReadLineAsync(timeout.Token).AsTask().GetAwaiter().GetResult() is { } line)
+                if (ready is null && line.StartsWith("ready:", StringComparison.Ordinal)) ready = clock.Elapsed.TotalMilliseconds;
+        }
+        catch (OperationCanceledException) { p.Kill(entireProcessTree: true); }
+        p.WaitForExit();
+        return ready ?? throw new InvalidOperationException($"'{string.Join(' ', args)}' never said it was ready (exit code {p.ExitCode})");
+    }
+
+    /// <summary>The built desktop program of the same configuration as this bench, found from the repository root.</summary>
+    private static string? FindDesktop()
+    {
+        var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Name ?? "Release";
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "desktop", "bin", configuration, "net10.0", "Dornak.Desktop.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>An Xvfb display started for the measurement when there is none, stopped (by its process) at the end.</summary>
+    private sealed class VirtualDisplay : IDisposable
+    {
+        private readonly Process? _server;
+        public string Name { get; }
+        public bool Failed => _server is null;
+
+        private VirtualDisplay(Process? server, string name)
+        {
+            _server = server;
+            Name = name;
+        }
+
+        public static VirtualDisplay? IfNeeded()
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+            for (var n = 90; n < 110; n++)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+                Process? server;
+                try
+                {
+                    server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp")
+                        { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true });
+                }
+                catch (System.ComponentModel.Win32Exception) { return new VirtualDisplay(null, ""); }
+                if (server is null) return new VirtualDisplay(null, "");
+                server.ErrorDataReceived += (_, _) => { };
+                server.BeginErrorReadLine();
+                var waited = Stopwatch.StartNew();
+                while (!File.Exists($"/tmp/.X11-unix/X{n}") && !server.HasExited && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
+                if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay(server, ":" + n);
+                if (!server.HasExited) server.Kill();
+                server.Dispose();
+            }
+            return new VirtualDisplay(null, "");
+        }
+
+        public void Dispose()
+        {
+            if (_server is null) return;
+            if (!_server.HasExited) _server.Kill();
+            _server.WaitForExit();
+            _server.Dispose();
+        }
+    }
+}

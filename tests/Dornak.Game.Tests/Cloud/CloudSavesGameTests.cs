@@ -1,0 +1,93 @@
+using Dornak.Features.Services;
+using Dornak.Features.Utils;
+using Dornak.Platform;
+using Dornak.Platform.Ecs;
+using Dornak.Platform.Tweens;
+using Dornak.Platform.UI;
+using KorvelGames.CloudSaves;
+
+namespace Dornak.Game.Tests.Cloud;
+
+/// <summary>
+/// The shipped game on two devices that share one cloud: the first saves, the second is offered the
+/// save at its login and the player answers with the mouse.
+/// </summary>
+public class CloudSavesGameTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "dornak-cloud-game", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private CloudWorld Device(string name)
+    {
+        var w = new CloudWorld("android", cloudDir: Path.Combine(_root, "cloud"), dataDir: Path.Combine(_root, name));
+        Resources.WalletWorld.ResetStatics();
+        EcsModule.For(w.T.Engine);
+        TweenRunner.For(w.T.Engine);
+        InputState.Of(w.T.Engine);
+        UiSystem.Of(w.T.Engine);
+        w.T.Engine.Scenes.LoadScene("Start");
+        Assert.True(w.T.Engine.RunUntil(() => Service<ResourcesData>.Get() is not null && GameObject.Find("Gold") is not null, 600));
+        w.T.Frames(3);
+        // The start-up's game-services step.
+        w.SignInToGameServices();
+        return w;
+    }
+
+    private static void Click(CloudWorld w, RectTransform rt)
+    {
+        var input = InputState.Of(w.T.Engine);
+        input.SetMouseRaw(rt.ScreenRect.center);
+        input.SetMouseButtonRaw(MouseButton.Left, true);
+        w.T.Frame();
+        input.SetMouseButtonRaw(MouseButton.Left, false);
+        w.T.Frame();
+    }
+
+    private static string GoldShown() => GameObject.Find("Gold")!.GetComponent<ResourceView>()!.text!.text;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_save_uploaded_from_the_console_is_offered_on_another_device_and_restores_the_wallet(bool accept)
+    {
+        using (var a = Device("phone"))
+        {
+            var console = DebugConsole.Of(a.T.Engine);
+            Assert.True(console.Run("Cloud login"));
+            Assert.True(a.T.Engine.RunUntil(() => DornakCloudSaves.LastLogin == LoginOutcome.SignedIn, 600));
+            Service<ResourcesData>.Get()!.Add(new Cost(ResourceType.Gold, 4321), "Cheats");
+            Assert.True(console.Run("Cloud upload"));
+            Assert.True(a.T.Engine.RunUntil(() => a.Log.Messages(LogLevel.Info).Contains("Cloud: Saved to the cloud"), 600));
+        }
+
+        using var b = Device("tablet");
+        Assert.Equal(0f, Service<ResourcesData>.Get()![ResourceType.Gold]);
+        Assert.True(DebugConsole.Of(b.T.Engine).Run("Cloud login"));
+        var restore = Service<RestoreSavesWindow>.Get()!;
+        Assert.True(b.T.Engine.RunUntil(() => restore.IsVisible, 600));
+        b.T.Frames(20);
+        Click(b, (accept ? restore.restoreButton! : restore.cancelButton!).GetComponent<RectTransform>()!);
+        Assert.False(restore.IsVisible);
+
+        if (accept)
+        {
+            Assert.True(b.T.Engine.RunUntil(() => DornakCloudSaves.LastLogin == LoginOutcome.Restored, 600));
+            // The island is loaded again from the restored save.
+            Assert.True(b.T.Engine.RunUntil(() => Service<ResourcesData>.Get() is { } wallet && wallet[ResourceType.Gold] == 4321f && GameObject.Find("Gold") is not null, 900));
+            b.T.Frames(5);
+            Assert.Equal(4321f.Format(), GoldShown());
+        }
+        else
+        {
+            Assert.True(b.T.Engine.RunUntil(() => DornakCloudSaves.LastLogin == LoginOutcome.SignedIn, 600));
+            b.T.Frames(30);
+            Assert.Equal(0f, Service<ResourcesData>.Get()![ResourceType.Gold]);
+            Assert.Equal(0f.Format(), GoldShown());
+        }
+    }
+}
