@@ -61,7 +61,10 @@ public sealed class GameApp : IDisposable
         InputState.Of(Engine);
         UI.UiSystem.Of(Engine);
         var console = UI.DebugConsole.Of(Engine);
-        Services.ServiceDemo.Register(Services.OutsideServices.Of(Engine), console);
+        var services = Services.OutsideServices.Of(Engine);
+        // A developer tool: in a Release build only on request (the option or the setting).
+        console.EnabledInRelease = options.DebugConsole || services.Settings.GetBool("debugConsoleInRelease", false);
+        Services.ServiceDemo.Register(services, console);
         Ecs.EcsModule.For(Engine);
         Tweens.TweenRunner.For(Engine);
         return Engine;

@@ -19,13 +19,15 @@ public sealed class GameOptions
     public float FixedDelta { get; set; } = 1f / 60f;
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// <summary>Turns the debug console (backquote) on in any build; Debug builds have it anyway.</summary>
+    public bool DebugConsole { get; set; }
     /// <summary>Debug console actions to run once each, as soon as the game has registered them (scripted screenshots).</summary>
     public List<string> DebugActions { get; } = new();
 
     public const string Usage =
         "Usage: Dornak.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--exit-when-ready] [--scene NAME]\n" +
         "                      [--data-dir DIR] [--content DIR] [--seed N] [--size WxH]\n" +
-        "                      [--debug-action NAME]...";
+        "                      [--debug-console] [--debug-action NAME]...";
 
     /// <summary>Parses arguments; throws <see cref="ArgumentException"/> with a clear message on bad input.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -59,6 +61,7 @@ public sealed class GameOptions
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--content": o.ContentDir = Next(); break;
                 case "--seed": o.Seed = NextInt(int.MinValue); break;
+                case "--debug-console": o.DebugConsole = true; break;
                 case "--debug-action": o.DebugActions.Add(Next()); break;
                 case "--size":
                     var s = Next().Split('x');

@@ -77,8 +77,9 @@ public sealed class DebugText(string name, string value, Action<string>? changed
 
 /// <summary>
 /// The in-game debug console: named actions shown as buttons and typed variables the game
-/// registers, on an overlay toggled by the backquote key. It is available in debug builds, and in a
-/// release build only when the "debug_console" preference (or <see cref="EnabledInRelease"/>) is on.
+/// registers, on an overlay toggled by the backquote key. It is available in Debug builds, and in a
+/// Release build only when <see cref="EnabledInRelease"/> is set (the --debug-console option or the
+/// "debugConsoleInRelease" setting) or the "debug_console" preference is 1.
 /// </summary>
 public sealed class DebugConsole : IDisposable
 {
@@ -160,24 +161,79 @@ public sealed class DebugConsole : IDisposable
         _view?.SetActive(visible);
     }
 
-    private readonly List<string> _pending = new();
+    private readonly List<(string Name, long AskedAt, bool Reported)> _pending = new();
 
-    /// <summary>Runs the named action once, in the first frame it is registered (now, if it already is).</summary>
+    /// <summary>Frames a pending action may wait for its name to be registered before the console says no action has it.</summary>
+    public int PendingGraceFrames { get; set; } = 90;
+
+    /// <summary>Names asked for that no action has (yet), with the close matches: what <see cref="RunWhenRegistered"/> reported.</summary>
+    public IReadOnlyList<string> Unmatched => _pending.Where(p => p.Reported).Select(p => p.Name).ToList();
+
+    /// <summary>
+    /// Runs the named action once, in the first frame it is registered (now, if it already is). A name
+    /// still unregistered after <see cref="PendingGraceFrames"/> frames (or when the game ends) is
+    /// reported once with the names closest to it; it keeps waiting, in case it comes later.
+    /// </summary>
     public void RunWhenRegistered(string name)
     {
-        if (!Run(name)) _pending.Add(name);
+        if (!Run(name)) _pending.Add((name, _engine.Time.FrameCount, false));
     }
 
     private void Poll()
     {
         for (var i = 0; i < _pending.Count; i++)
         {
-            if (!Run(_pending[i])) continue;
-            _pending.RemoveAt(i);
-            i--;
+            var p = _pending[i];
+            if (Run(p.Name))
+            {
+                _pending.RemoveAt(i);
+                i--;
+                continue;
+            }
+            if (!p.Reported && _engine.Time.FrameCount - p.AskedAt >= PendingGraceFrames)
+            {
+                ReportUnmatched(p.Name);
+                _pending[i] = p with { Reported = true };
+            }
         }
         if (InputState.Of(_engine).GetKeyDown(Key.BackQuote)) Show(!Visible);
         if (Visible && _dirty) Build();
+    }
+
+    private void ReportUnmatched(string name)
+    {
+        var close = CloseMatches(name);
+        Log.Warning(close.Count > 0
+            ? $"No debug action is named '{name}'; did you mean: {string.Join(", ", close.Select(c => "'" + c + "'"))}?"
+            : $"No debug action is named '{name}'; the actions are: {string.Join(", ", _actions.Select(a => "'" + a.Name + "'"))}");
+    }
+
+    /// <summary>The registered names nearest to <paramref name="name"/> (case and spacing aside), nearest first, at most five.</summary>
+    public IReadOnlyList<string> CloseMatches(string name)
+    {
+        static string Fold(string s) => new(s.Where(char.IsLetterOrDigit).Select(char.ToLowerInvariant).ToArray());
+        var wanted = Fold(name);
+        return _actions
+            .Select(a => (a.Name, Folded: Fold(a.Name)))
+            .Select(a => (a.Name, Distance: a.Folded.Contains(wanted, StringComparison.Ordinal) || (wanted.Length > 0 && wanted.Contains(a.Folded, StringComparison.Ordinal)) ? 0 : Levenshtein(wanted, a.Folded)))
+            .Where(a => a.Distance <= Math.Max(2, wanted.Length / 3))
+            .OrderBy(a => a.Distance).ThenBy(a => a.Name, StringComparer.Ordinal)
+            .Take(5).Select(a => a.Name).ToList();
+    }
+
+    private static int Levenshtein(string a, string b)
+    {
+        var prev = new int[b.Length + 1];
+        var cur = new int[b.Length + 1];
+        for (var j = 0; j <= b.Length; j++) prev[j] = j;
+        for (var i = 1; i <= a.Length; i++)
+        {
+            cur[0] = i;
+            for (var j = 1; j <= b.Length; j++)
+                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
+            (prev, cur) = (cur, prev);
+        }
+        return prev[b.Length];
     }
 
     private void Build()
@@ -285,5 +341,12 @@ public sealed class DebugConsole : IDisposable
         return b;
     }
 
-    public void Dispose() => _hook.Dispose();
+    public void Dispose()
+    {
+        _hook.Dispose();
+        // A run shorter than the grace period still says which asked-for names matched nothing.
+        foreach (var p in _pending)
+            if (!p.Reported) ReportUnmatched(p.Name);
+        _pending.Clear();
+    }
 }

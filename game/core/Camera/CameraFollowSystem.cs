@@ -39,7 +39,7 @@ public sealed class CameraProvider : Provider<CameraComponent>
 
 /// <summary>
 /// Moves the game camera after all per-frame work: pinned to the hero's war machine, else toward a
-/// requested point of interest for <see cref="targetDelay"/> seconds, else after the hero with a
+/// requested point of interest (framed from the follow offset) for <see cref="targetDelay"/> seconds, else after the hero with a
 /// look-ahead in its facing. Only the position changes.
 /// </summary>
 public sealed class CameraFollowSystem : IEcsInitSystem, IEcsLateUpdateSystem
@@ -79,7 +79,7 @@ public sealed class CameraFollowSystem : IEcsInitSystem, IEcsLateUpdateSystem
         time = targetDelay;
     }
 
-    /// <summary>Focuses on a point for <see cref="targetDelay"/> seconds; a new call replaces a running focus.</summary>
+    /// <summary>Frames a point for <see cref="targetDelay"/> seconds, as the hero is framed; a new call replaces a running focus.</summary>
     public void MoveToTarget(Vector3 point)
     {
         target = point;
@@ -107,7 +107,10 @@ public sealed class CameraFollowSystem : IEcsInitSystem, IEcsLateUpdateSystem
 
         if (hasTarget)
         {
-            cam.Position = Lerp(c, target, movementSpeed * dt);
+            // The point is framed as the hero is (from the follow offset), and reached: movementSpeed is
+            // the share of the way covered in each 1/60 s, so the camera arrives in about a second at any
+            // frame rate and holds there until the focus time has run out.
+            cam.Position = Lerp(c, target + offset, FocusShare(movementSpeed, dt));
             time -= dt;
             if (time <= 0f) hasTarget = false;
             return;
@@ -127,6 +130,10 @@ public sealed class CameraFollowSystem : IEcsInitSystem, IEcsLateUpdateSystem
         if (Vector3.Dot(c - goal, u) > 0f) return;
         cam.Position = Lerp(c, goal, (standing ? StandingSpeed : MovingSpeed) * dt);
     }
+
+    /// <summary>The share of the way a focus covers in <paramref name="dt"/> seconds, covering <paramref name="perStep"/> of it every 1/60 s.</summary>
+    public static float FocusShare(float perStep, float dt) =>
+        perStep >= 1f ? 1f : perStep <= 0f ? 0f : 1f - MathF.Pow(1f - perStep, dt * 60f);
 
     private static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + Math.Clamp(t, 0f, 1f) * (b - a);
 }

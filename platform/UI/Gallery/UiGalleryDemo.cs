@@ -145,6 +145,11 @@ public sealed class UiGalleryDemo : Behaviour
         _shownHeld = held;
         _shownAxes = axes;
         joystickLabel.text = string.Create(CultureInfo.InvariantCulture,
-            $"Press on empty space and drag: floating joystick {(held ? "held" : "released")}   Horizontal {h:0.00}  Vertical {v:0.00}   (WASD and arrows too; ` opens the console)");
+            $"Press on empty space and drag: floating joystick {(held ? "held" : "released")}   Horizontal {h:0.00}  Vertical {v:0.00}   (WASD and arrows too; {ConsoleHint()})");
     }
+
+    /// <summary>What the backquote does in this build: the console is a developer tool, off in Release unless turned on.</summary>
+    public static string ConsoleHint() => DebugConsole.Current.IsAvailable
+        ? "` opens the console"
+        : "the console is off in this build: start with --debug-console";
 }

@@ -67,15 +67,27 @@ public class CameraFollowSystemTests : IDisposable
         Assert.Equal(goal + new Vector3(0, 0, 1), _cam.Position);
     }
 
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"{actual} is not within {tolerance} of {expected}");
+
     [Fact]
-    public void A_focus_runs_its_delay_at_its_own_speed_and_then_follow_resumes()
+    public void A_focus_reaches_its_point_holds_it_for_its_delay_and_then_follow_resumes()
     {
         _cam.Position = StandingGoal;
         var poi = new Vector3(30, 10, 30);
         _system.MoveToTarget(poi);
-        _system.Step(1f);
-        Assert.Equal(StandingGoal + 0.1f * (poi - StandingGoal), _cam.Position);
-        for (var i = 0; i < 3; i++) _system.Step(1f);
+        // A tenth of the way every 1/60 s, whatever the frame time.
+        _system.Step(1f / 60f);
+        AssertNear(StandingGoal + 0.1f * (poi + Offset - StandingGoal), _cam.Position);
+        _system.Step(1f / 30f);
+        AssertNear(StandingGoal + (1f - 0.9f * 0.81f) * (poi + Offset - StandingGoal), _cam.Position);
+        // Reached within about a second and held until the focus time is over.
+        for (var i = 0; i < 60; i++) _system.Step(1f / 60f);
+        AssertNear(poi + Offset, _cam.Position, 0.1f);
+        for (var i = 0; i < 150; i++) _system.Step(1f / 60f);
+        Assert.True(_system.hasTarget);
+        AssertNear(poi + Offset, _cam.Position, 1e-3f);
+        for (var i = 0; i < 30; i++) _system.Step(1f / 60f);
         Assert.False(_system.hasTarget);
         var before = _cam.Position;
         _system.Step(0.1f);

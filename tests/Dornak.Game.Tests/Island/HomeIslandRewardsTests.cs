@@ -92,4 +92,23 @@ public sealed class HomeIslandRewardsTests : IDisposable
         Assert.InRange(Vector3.Distance(new Vector3(ground.X, 0, ground.Z), new Vector3(hero.Position.X, 0, hero.Position.Z)), 0f, 3f);
         Assert.True(arrowShown);
     }
+
+    [Fact]
+    public void The_console_camera_focus_frames_the_lighthouse_and_holds_it_for_its_time()
+    {
+        var engine = _app.Engine;
+        var camera = GameObject.Find("Game Camera")!.Transform;
+        var lighthouse = GameObject.Find("Lighthouse")!.Transform.Position;
+        var follow = Service<Dornak.Features.Cameras.CameraFollowSystem>.Get()!;
+        var framed = lighthouse + follow.offset;
+        Assert.True(Vector3.Distance(camera.Position, framed) > 5f);
+        Assert.True(DebugConsole.Of(engine).Run("Camera focus"));
+        engine.RunFrames(90);
+        Assert.True(Vector3.Distance(camera.Position, framed) < 0.1f, $"the camera stands at {camera.Position}, not at {framed}");
+        engine.RunFrames(120);
+        Assert.True(Vector3.Distance(camera.Position, framed) < 0.1f, "the focus let go early");
+        engine.RunFrames(120);
+        Assert.False(follow.hasTarget);
+        Assert.True(Vector3.Distance(camera.Position, framed) > 0.5f, "the camera stays on the lighthouse after the focus");
+    }
 }
