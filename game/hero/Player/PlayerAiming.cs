@@ -104,6 +104,9 @@ public sealed class NicknameView : Behaviour
         nicknameText ??= GetComponentInChildren<Text>();
         if (nicknameText is null) return;
         _nickname ??= new SavableString(NicknameKey, "");
-        nicknameText.text = _nickname.Value ?? "";
+        // The nickname window writes through its own value: read the key again rather than a cached copy.
+        ((IReloadable)_nickname).MarkUnread();
+        // A name from a cloud save is outside text: no tag inside it is read as rich text.
+        nicknameText.text = RichText.Escape(_nickname.Value ?? "");
     }
 }
