@@ -62,10 +62,22 @@ public sealed class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
     private void InstallQueries(Player? hero)
     {
         if (hero is null || ReferenceEquals(hero, _hero)) return;
+        if (_hero is not null) _hero.Attacked -= StrikeBareHanded;
         _hero = hero;
         hero.getEnemies = GetEnemiesNearby;
         hero.getChain = GetChain;
         hero.getEnemiesInRadius = GetEnemiesInRadius;
+        hero.Attacked += StrikeBareHanded;
+    }
+
+    /// <summary>
+    /// Until the hero holds instruments, each hit of its attack cycle lands its <c>Attack</c> stat as plain
+    /// damage on the target. Instruments take this over when they strike.
+    /// </summary>
+    private void StrikeBareHanded(Entity target)
+    {
+        if (_hero is null || !target.IsAlive || !target.Has<AttackTargetComponent>()) return;
+        _targetPool.Get(target).target?.ApplyDamage(_hero.GetStatValue(StatType.Attack), DamageType.Normal, _hero);
     }
 
     public void Update(EcsSystems systems) => Step(systems.Engine.Time.DeltaTime, systems.Engine.Time.FrameCount);
