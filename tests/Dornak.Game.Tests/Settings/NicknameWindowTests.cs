@@ -88,7 +88,7 @@ public class NicknameWindowTests : IDisposable
         Assert.False(window.IsVisible);
         Assert.Equal("Ann", _w.T.Store.GetString(NicknameAndGenderSettings.NicknameKey));
         Assert.Equal("Ann", _w.T.Store.GetString(NicknameAndGenderSettings.HasNicknameKey));
-        Assert.Equal(RichText.Escape("Ann"), HeroLabel());
+        Assert.Equal("Ann", HeroLabel());
         Assert.Equal(SkinType.Classic, GameObject.FindObjectOfType<SkinsShop>()!.EquippedType);
         Assert.Contains(NicknameAndGenderSettings.NicknameKey, Korvel.CloudSaves.CloudVariables.DeclaredStrings);
         Assert.DoesNotContain(NicknameAndGenderSettings.HasNicknameKey, Korvel.CloudSaves.CloudVariables.DeclaredStrings);
@@ -99,7 +99,7 @@ public class NicknameWindowTests : IDisposable
         Assert.True(_w.T.Engine.RunUntil(() => Service<NicknameAndGenderSettings>.Get() is { IsAlive: true } w && !ReferenceEquals(w, window), 600));
         _w.T.Frames(20);
         Assert.False(Service<NicknameAndGenderSettings>.Get()!.IsVisible);
-        Assert.Equal(RichText.Escape("Ann"), HeroLabel());
+        Assert.Equal("Ann", HeroLabel());
     }
 
     [Fact]
@@ -123,6 +123,6 @@ public class NicknameWindowTests : IDisposable
         _w.Click(window.confirmButton!);
         Assert.False(window.IsVisible);
         Assert.Equal("Restored", _w.T.Store.GetString(NicknameAndGenderSettings.NicknameKey));
-        Assert.Equal(RichText.Escape("Restored"), HeroLabel());
+        Assert.Equal("Restored", HeroLabel());
     }
 }
