@@ -172,6 +172,12 @@ public partial class Player : Behaviour, IPlayer, IProcessable
         if (_speedStat is not null && _onSpeedChanged is not null) _speedStat.OnValueUpdate -= _onSpeedChanged;
         if (_attackSpeedStat is not null && _onAttackSpeedChanged is not null) _attackSpeedStat.OnValueUpdate -= _onAttackSpeedChanged;
         if (_aggroStat is not null && _onAttackRadiusChanged is not null) _aggroStat.OnValueUpdate -= _onAttackRadiusChanged;
+        // The stat table is a shared asset: the next hero (a reloaded location) starts from the bases again.
+        if (playerStats is not null)
+        {
+            playerStats.RemoveAllSubscriptions();
+            playerStats.RemoveAllModifiers();
+        }
     }
 
     /// <summary>The hero's stat of that type, or null when the hero's table has none.</summary>
@@ -333,6 +339,7 @@ public partial class Player : Behaviour, IPlayer, IProcessable
     {
         if (!target.IsAlive) return;
         Attacked?.Invoke(target);
+        for (var i = 0; i < attackModifiers.Count; i++) attackModifiers[i].Attack(currentInstrument!, false);
         OnPlayerAttack();
     }
 
@@ -389,6 +396,9 @@ public partial class Player : Behaviour, IPlayer, IProcessable
         var income = GetStatValue(StatType.GoldIncome) * deltaTime;
         // A zero income writes nothing: the wallet is saved on every change.
         if (income != 0f) ResourcesData.Of(this)?.GetResource(ResourceType.Gold).ChangeAmount(income, "PlayerPassiveIncome");
+        for (var i = 0; i < attackModifiers.Count; i++) attackModifiers[i].Process(deltaTime);
+        // An effect may take itself off while it runs: the length is read again after each.
+        for (var i = 0; i < buffs.Count; i++) buffs[i].Process(deltaTime);
     }
 }
 
