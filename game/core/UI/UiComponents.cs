@@ -210,9 +210,9 @@ public class TestAgent : Behaviour
 /// it unlocks for good.
 /// </summary>
 // The name is the one scene data uses.
-#pragma warning disable CS8981
+#pragma warning disable CS8981, IDE1006
 public class lockfastitems : Behaviour
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
 {
     [Authored] public CanvasGroup? cg;
     public bool locked = true;

@@ -16,6 +16,7 @@ public interface ILootable
 }
 
 /// <summary>A chest reward.</summary>
+[ContentType]
 public interface IChestLootable
 {
     /// <summary>Credits the reward without presenting it.</summary>
@@ -123,8 +124,8 @@ public class ItemLoot : ILootable
         if (inventory is null) return;
         switch (item)
         {
-            case Dornak.Features.Equipment.Scripts.EquipableItem e: inventory.eItems.Add(e); break;
             case Dornak.Features.Equipment.Scripts.Tool t: inventory.tools.Add(t); break;
+            case Dornak.Features.Equipment.Scripts.EquipableItem e: inventory.eItems.Add(e); break;
             default:
                 Log.Warning($"ItemLoot: the inventory keeps no {item.GetType().Name}; the item was not added");
                 return;

@@ -1,39 +1,164 @@
+using System.Globalization;
+using System.Runtime.Serialization;
+using Dornak.Features.Attack.Scripts;
+using Dornak.Features.Savables;
 using Dornak.Features.Utils;
+using Dornak.Platform;
+using Newtonsoft.Json;
 
 namespace Dornak.Features.Equipment.Scripts;
 
-/// <summary>
-/// The base of every inventory item. So far only the fields other features read; generation,
-/// stats growth and persistence come with the item model itself.
-/// </summary>
-public abstract class Item
+/// <summary>One stat of an item's recipe: rings, bullets, plates and tools keep their stats this way.</summary>
+[JsonObject(MemberSerialization.OptIn)]
+public sealed class StatWrapper
 {
+    [JsonProperty] public StatType statType;
+    [JsonProperty] public StatModType statModType;
+    [JsonProperty] public string suffix = "";
+    [JsonProperty] public float baseValue;
+    /// <summary>Pet rings: the row of the random stat table the stat was drawn from.</summary>
+    [JsonProperty] public int idxStat;
+    /// <summary>Pet rings: the class's main stat.</summary>
+    [JsonProperty] public bool isMain;
+
+    public StatWrapper() { }
+
+    public StatWrapper(StatType statType, StatModType statModType, float baseValue, string suffix = "")
+    {
+        this.statType = statType;
+        this.statModType = statModType;
+        this.baseValue = baseValue;
+        this.suffix = suffix;
+    }
+}
+
+/// <summary>
+/// The base of every thing the inventory holds. Its record (<see cref="ToString"/>) holds only the persisted
+/// fields, enumerations as numbers; <see cref="Init"/> rebuilds everything else (name, icon, stats, model,
+/// price, quest-use flag) from the item configuration.
+/// </summary>
+[JsonObject(MemberSerialization.OptIn)]
+public abstract class Item : IUpgradable
+{
+    /// <summary>The largest level there is: a maximum level of this means "no maximum".</summary>
+    public const int NoMaximumLevel = int.MaxValue;
+
+    public static readonly JsonSerializerSettings RecordSettings = new()
+    {
+        MissingMemberHandling = MissingMemberHandling.Ignore,
+        NullValueHandling = NullValueHandling.Include,
+        Culture = CultureInfo.InvariantCulture,
+        FloatParseHandling = FloatParseHandling.Double,
+    };
+
+    public string name = "";
     public string icon = "";
-    public bool isEquiped;
-    /// <summary>Unique per item.</summary>
-    public int identifier;
-    public Rarity rarity;
-    public ItemConfigType configType;
-    public int level;
-    public int maxLevel;
-    /// <summary>The item's stats, in display order.</summary>
+    [JsonProperty] public Rarity rarity;
+    [JsonProperty] public bool isEquiped;
+    [JsonProperty] public int level;
+    [JsonProperty] public int maxLevel;
+    [JsonProperty] public ItemConfigType configType;
+    [JsonProperty] public List<StatWrapper> wrappers = new();
+    /// <summary>The item's stats, in display order; handed to the hero's stats while the item is equipped.</summary>
     public List<StatModifier> stats = new();
+    /// <summary>The item's model, when its kind has one.</summary>
+    public Template? visual;
+    /// <summary>The price of the next level.</summary>
+    public Cost cost = new();
+    public SavableBool? usingInQuest;
+    /// <summary>Unique per item; given by the inventory when the item is added.</summary>
+    [JsonProperty] public int identifier;
+
+    /// <summary>Raised after every upgrade, with the upgraded item.</summary>
+    public static event Action<Item>? OnUpgradeItem;
+
+    /// <summary>The persisted record of the item.</summary>
+    public override string ToString() => JsonConvert.SerializeObject(this, RecordSettings);
+
+    /// <summary>Reads an item record; throws <see cref="JsonException"/> for a record that cannot be read.</summary>
+    public static T FromRecord<T>(string json) where T : Item =>
+        JsonConvert.DeserializeObject<T>(json, RecordSettings) ?? throw new JsonSerializationException("an empty item record");
+
+    [OnDeserialized]
+    private void OnRecordRead(StreamingContext _)
+    {
+        wrappers ??= new List<StatWrapper>();
+        wrappers.RemoveAll(static w => w is null);
+    }
+
+    /// <summary>
+    /// Full set-up after creation or loading. A non-zero <paramref name="identifier"/> becomes the item's;
+    /// 0 keeps the one it has (a loaded item keeps its persisted identifier).
+    /// </summary>
+    public virtual void Init(ItemConfig config, int identifier)
+    {
+        if (identifier != 0) this.identifier = identifier;
+        stats = new List<StatModifier>();
+        cost = new Cost();
+        StatsInit(config);
+        UpdateValue();
+        usingInQuest = new SavableBool(QuestFlagKey(config.Name, this.identifier), false);
+    }
+
+    public static string QuestFlagKey(string configName, int identifier) =>
+        string.Format(CultureInfo.InvariantCulture, "using_in_config_{0}_{1}", configName, identifier);
+
+    /// <summary>Builds <see cref="stats"/>, <see cref="icon"/> and the model; the base does nothing.</summary>
+    public virtual void StatsInit(ItemConfig config) { }
+
+    /// <summary>The money covers <see cref="cost"/> and the item is below its maximum level.</summary>
+    public virtual bool CanUpgrade(ResourcesData money) => level < maxLevel && money >= cost;
+
+    /// <summary>One level up, paid from <paramref name="money"/>; nothing when <see cref="CanUpgrade"/> says no.</summary>
+    public virtual void TryUpgrade(ResourcesData money)
+    {
+        if (!CanUpgrade(money)) return;
+        var price = cost;
+        level++;
+        money.Sub(price, string.Format(CultureInfo.InvariantCulture, "ItemLevelUpgrade|id_{0}|{1}_{2}|{3}", identifier, rarity, configType, level));
+        UpdateValue();
+        OnUpgradeItem?.Invoke(this);
+    }
+
+    /// <summary>Called by the inventory after the item was equipped.</summary>
+    public virtual void OnEquip() { }
+
+    /// <summary>Called by the inventory after the item was taken off.</summary>
+    public virtual void OnUnequip() { }
+
+    /// <summary>Recomputes stat values, the maximum level and the price; the base only empties the price.</summary>
+    public virtual void UpdateValue() => cost = new Cost();
+
+    /// <summary>What selling the item returns; the base returns nothing.</summary>
+    public virtual Cost GetSellCost() => new();
 
     public bool IsMaxLevel => level >= maxLevel;
+
+    /// <summary>The level for the views: "7", or "7/40" when there is a maximum.</summary>
+    public string GetLevel() => maxLevel == NoMaximumLevel
+        ? level.ToString(CultureInfo.InvariantCulture)
+        : level.ToString(CultureInfo.InvariantCulture) + "/" + maxLevel.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The persisted quest-use flag; false before set-up.</summary>
+    public bool IsUsingInQuest
+    {
+        get => usingInQuest?.Value ?? false;
+        set
+        {
+            if (usingInQuest is not null) usingInQuest.Value = value;
+        }
+    }
+
+    /// <summary>A new item of the same kind from this one's record: what the inventory keeps is never an authored object.</summary>
+    public Item CloneRecord() =>
+        (Item)(JsonConvert.DeserializeObject(ToString(), GetType(), RecordSettings) ?? throw new JsonSerializationException("an empty item record"));
 }
 
-/// <summary>An item the hero equips (weapon, armour...).</summary>
-public class EquipableItem : Item
+/// <summary>Tells the items which slots are broken (their stats do not count while the slot stays broken).</summary>
+public static class SlotBreakPrefs
 {
-    public ItemClassType itemClassType;
-}
+    public const string Prefix = "SlotBreak_";
 
-/// <summary>A mining tool (shovel, crowbar, axe...), or a fishing rod or bait.</summary>
-public class Tool : Item
-{
-    /// <summary>How many of its mining goals are reached.</summary>
-    public int goalsAchieved;
-    public int tier;
-
-    public bool IsFishing => configType is ItemConfigType.FishingRod or ItemConfigType.FishingBait;
+    /// <summary>A slot is broken while its plain preference holds a non-blank text.</summary>
+    public static bool IsBroken(ItemType type) => !string.IsNullOrWhiteSpace(Prefs.GetString(Prefix + type, ""));
 }

@@ -1,0 +1,95 @@
+using Dornak.Features.Attack.Scripts;
+using Dornak.Features.Services;
+using Dornak.Features.Utils;
+using Dornak.Features.Windows;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace Dornak.Features.Equipment.Scripts;
+
+/// <summary>
+/// Debug console actions for items ("Items" group): pick a kind, class, rarity and level, create the item
+/// and see its stats and prices.
+/// </summary>
+public class ItemsDebugActions : Behaviour
+{
+    public const string Group = "Items";
+
+    /// <summary>The kinds the console can make, with their slot kind.</summary>
+    public static readonly (ItemConfigType config, ItemType type)[] Kinds =
+    {
+        (ItemConfigType.Weapon, ItemType.Weapon), (ItemConfigType.Armor, ItemType.Armor), (ItemConfigType.Helmet, ItemType.Helmet),
+        (ItemConfigType.Wear, ItemType.Wear), (ItemConfigType.Gloves, ItemType.Gloves), (ItemConfigType.Boots, ItemType.Boots),
+        (ItemConfigType.Bullets, ItemType.Bullets), (ItemConfigType.Plate, ItemType.Plate), (ItemConfigType.Chest, ItemType.None),
+        (ItemConfigType.Quest_1, ItemType.None),
+    };
+
+    public DebugEnumeration kind = null!;
+    public DebugEnumeration itemClass = null!;
+    public DebugEnumeration rarity = null!;
+    public DebugNumber level = null!;
+    /// <summary>The item made last.</summary>
+    public Item? current;
+    private int _made;
+
+    protected override void Start()
+    {
+        var console = DebugConsole.Current;
+        kind = console.AddEnumeration("Item kind", Kinds.Select(k => k.config.ToString()).ToList());
+        itemClass = console.AddEnumeration("Item class", Enum.GetNames<ItemClassType>());
+        rarity = console.AddEnumeration("Item rarity", Enum.GetNames<Rarity>());
+        level = console.AddNumber("Item level", 1, 1, 200, 1);
+        console.AddAction("Create item", () => Show(Create()), Group);
+        console.AddAction("Show item", () => { if (current is not null) Show(current); }, Group);
+    }
+
+    /// <summary>Makes the chosen item and sets it up from the item configuration.</summary>
+    public Item? Create()
+    {
+        var config = Service<ItemConfig>.Get();
+        if (config is null)
+        {
+            Log.Warning("Items: there is no item configuration");
+            return null;
+        }
+        var (configType, type) = Kinds[Math.Clamp(kind.Index, 0, Kinds.Length - 1)];
+        var r = (Rarity)rarity.Index;
+        var c = (ItemClassType)itemClass.Index;
+        var l = Math.Max(1, (int)level.Value);
+        Item item = configType switch
+        {
+            ItemConfigType.Bullets or ItemConfigType.Plate => new ConsumableEquipableItem
+            {
+                configType = configType, itemType = type, itemClassType = c, rarity = r, level = l, count = 50,
+                wrappers = { new StatWrapper(type == ItemType.Bullets ? StatType.Attack : StatType.Defense, StatModType.PercentAdd, 5 * ((int)r + 1), "%") },
+            },
+            ItemConfigType.Chest => new Chest { configType = configType, rarity = r, level = l, id = 1, openingTime = 3600 },
+            ItemConfigType.Quest_1 => new QuestItem { configType = configType, rarity = r, level = l, maxLevel = Item.NoMaximumLevel },
+            _ => new EquipableItem { configType = configType, itemType = type, itemClassType = c, rarity = r, level = l },
+        };
+        // Levels above the rarity's maximum are kept at it.
+        if (item is EquipableItem and not ConsumableEquipableItem) item.level = Math.Min(l, Utils.Balance.Items.GetMaxLevel(r));
+        try
+        {
+            item.Init(config, NextIdentifier());
+        }
+        catch (ItemConfigException e)
+        {
+            Log.Warning("Items: " + e.Message);
+            return null;
+        }
+        current = item;
+        return item;
+    }
+
+    /// <summary>Until the inventory hands out identifiers, made items are numbered from the top down, away from the inventory's.</summary>
+    protected virtual int NextIdentifier() => int.MaxValue - ++_made;
+
+    private static void Show(Item? item)
+    {
+        if (item is null) return;
+        var text = ItemInfo.Describe(item);
+        Log.Info("Items: " + text.Replace('\n', '|'));
+        Service<NoticeWindow>.Get()?.Open(text);
+    }
+}

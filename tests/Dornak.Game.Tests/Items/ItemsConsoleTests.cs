@@ -1,0 +1,83 @@
+using Dornak.Features.Equipment.Scripts;
+using Dornak.Features.Services;
+using Dornak.Features.Windows;
+using Dornak.Game.Tests.Resources;
+using Dornak.Platform;
+using Dornak.Platform.Ecs;
+using Dornak.Platform.Tweens;
+using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
+
+namespace Dornak.Game.Tests.ItemModel;
+
+/// <summary>The shipped home island: the debug console's "Items" group makes items from the shipped configuration.</summary>
+public sealed class ItemsConsoleTests : IDisposable
+{
+    private readonly WalletWorld _w = new(initializeWallet: false);
+    private readonly DebugConsole _console;
+
+    public ItemsConsoleTests()
+    {
+        Service<NoticeWindow>.Set(null);
+        Service<ItemConfig>.Set(null);
+        EcsModule.For(_w.T.Engine);
+        TweenRunner.For(_w.T.Engine);
+        InputState.Of(_w.T.Engine);
+        UiSystem.Of(_w.T.Engine);
+        _w.T.Engine.Scenes.LoadScene("Start");
+        Assert.True(_w.T.Engine.RunUntil(() => Service<NoticeWindow>.Get() is { IsAlive: true } && Service<ItemConfig>.Get() is not null, 600));
+        _w.T.Frames(3);
+        _console = DebugConsole.Of(_w.T.Engine);
+    }
+
+    public void Dispose()
+    {
+        Service<ItemConfig>.Set(null);
+        _w.Dispose();
+    }
+
+    private void Choose(string variable, string option)
+    {
+        var e = (DebugEnumeration)_console.Find(variable)!;
+        e.Set(e.Options.ToList().IndexOf(option));
+    }
+
+    [Fact]
+    public void Every_kind_class_and_rarity_can_be_made_from_the_shipped_configuration()
+    {
+        var actions = GameObject.FindObjectOfType<ItemsDebugActions>()!;
+        foreach (var (kind, _) in ItemsDebugActions.Kinds)
+        foreach (var c in Enum.GetValues<ItemClassType>())
+        foreach (var r in new[] { Rarity.Common, Rarity.Immortal })
+        {
+            Choose("Item kind", kind.ToString());
+            Choose("Item class", c.ToString());
+            Choose("Item rarity", r.ToString());
+            var item = actions.Create();
+            Assert.NotNull(item);
+            Assert.False(string.IsNullOrEmpty(item.icon));
+            Assert.DoesNotContain(item.stats, s => LocalizeTextStyle.GetLocalizedString("Stat_" + s.statType) == "Stat_" + s.statType);
+        }
+    }
+
+    [Fact]
+    public void Create_item_shows_its_stats_and_prices_in_the_notice()
+    {
+        Choose("Item kind", "Weapon");
+        Choose("Item class", "Fire");
+        Choose("Item rarity", "Epic");
+        ((DebugNumber)_console.Find("Item level")!).Set(10);
+        Assert.True(_console.Run("Create item"));
+        _w.T.Frames(2);
+
+        var notice = Service<NoticeWindow>.Get()!;
+        Assert.True(notice.IsVisible);
+        var lines = notice.text.Split('\n');
+        Assert.Equal("Weapon · Epic · Level 10/80", lines[0]);
+        Assert.Equal("Attack +57", lines[1]);
+        Assert.Equal("Critical chance +4%", lines[2]);
+        Assert.StartsWith("Upgrade: ", lines[3]);
+        Assert.Contains("450", lines[3]);
+        Assert.StartsWith("Sells for: ", lines[4]);
+    }
+}
