@@ -1,0 +1,103 @@
+using Dornak.Features.Enemies;
+using Dornak.Features.Utils;
+using Dornak.Platform;
+
+namespace Dornak.Features.StateMachine.Scripts;
+
+/// <summary>The base of every enemy state.</summary>
+public abstract class EnemyState : AState<Enemy>
+{
+    /// <summary>The enemy this state drives; set by <see cref="AState{T}.Init"/>.</summary>
+    protected Enemy Enemy => statable!;
+
+    /// <summary>Asks the host for another state.</summary>
+    protected void ChangeState(StateType next) => stateController!.ChangeState(next);
+}
+
+/// <summary>Which state object an enemy template runs under each key.</summary>
+public sealed class EnemyStates : SerializedMap<StateType, EnemyState> { }
+
+/// <summary>
+/// The machine of one enemy. The first <see cref="Init"/> gives the enemy its own copy of every state and
+/// parks it in <c>Idle</c> without entering it; every later one changes to <c>Idle</c>.
+///
+/// A change requested while a state is being left or entered: the latest request wins. A change asked
+/// from inside an <c>Exit</c> is taken instead of the one being made (the exit finishes first, no state
+/// is left twice); a change asked from inside an <c>Enter</c> leaves the state just entered again at once
+/// and enters the new one, which ends up current.
+/// </summary>
+public sealed class EnemyStateController : Behaviour, IStateController<Enemy>
+{
+    [Authored] public Enemy? statable;
+    [Authored] public EnemyStates enemyStates = new();
+    public bool isInited;
+    public AState<Enemy>? currentState;
+    public StateType currentStateType;
+
+    private readonly Dictionary<StateType, EnemyState> _own = new();
+    private bool _exiting;
+    private bool _hasPending;
+    private StateType _pending;
+
+    /// <summary>The enemy's own state objects by key (its copies, once initialised).</summary>
+    public IReadOnlyDictionary<StateType, EnemyState> EnemyStates => isInited ? _own : enemyStates;
+
+    public Enemy Statable => statable ??= GetComponent<Enemy>()!;
+
+    public StateType CurrentState
+    {
+        get => currentStateType;
+        set => currentStateType = value;
+    }
+
+    public void Init()
+    {
+        if (isInited)
+        {
+            ChangeState(StateType.Idle);
+            return;
+        }
+        _own.Clear();
+        foreach (var (key, state) in enemyStates)
+        {
+            if (state is null) continue;
+            _own[key] = (EnemyState)state.Copy();
+        }
+        foreach (var state in _own.Values) state.Init(this, Statable);
+        currentState = Lookup(StateType.Idle);
+        currentStateType = StateType.Idle;
+        isInited = true;
+    }
+
+    public void ChangeState(StateType newState)
+    {
+        var next = Lookup(newState);
+        if (_exiting)
+        {
+            _pending = newState;
+            _hasPending = true;
+            return;
+        }
+        _exiting = true;
+        try { currentState?.Exit(); }
+        finally { _exiting = false; }
+        if (_hasPending)
+        {
+            _hasPending = false;
+            newState = _pending;
+            next = Lookup(newState);
+        }
+        currentState = next;
+        currentStateType = newState;
+        next.Enter();
+    }
+
+    public void ProcessState(float deltaTime) => currentState?.ProcessState(deltaTime);
+
+    private EnemyState Lookup(StateType key)
+    {
+        var map = EnemyStates;
+        if (map.TryGetValue(key, out var s) && s is not null) return s;
+        throw new KeyNotFoundException($"Enemy '{GameObject.Name}' has no state for {key}: its template's state map must hold every key its states and the systems request");
+    }
+}
