@@ -25,6 +25,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is [SoakBench.ChildFlag])
+        {
+            Dornak.Platform.Log.RemoveSinks<Dornak.Platform.ConsoleLogSink>();
+            return SoakBench.Child();
+        }
         var scenarios = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBenchScenario).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchScenario)Activator.CreateInstance(t)!)

@@ -83,41 +83,26 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends lines to a file; a background-safe lock keeps lines whole.</summary>
+/// <summary>Appends lines to a file that rotates (<see cref="RotatingLogFile"/>); lines are kept whole from any thread.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
-    private readonly object _gate = new();
+    private readonly RotatingLogFile _file;
     private readonly IClock _clock;
 
-    public string Path { get; }
+    public string Path => _file.Path;
 
-    /// <summary>A log bigger than this at start is kept as NAME.1 (replacing an older one) and a new one begins.</summary>
-    public const long RotateBytes = 8 * 1024 * 1024;
+    /// <summary>A log that would grow past this is kept as NAME.1 (replacing an older one) and a new one begins.</summary>
+    public const long RotateBytes = RotatingLogFile.DefaultLimit;
 
-    public FileLogSink(string path, IClock clock)
+    public FileLogSink(string path, IClock clock, long rotateBytes = RotateBytes)
     {
-        Path = path;
         _clock = clock;
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        try
-        {
-            if (File.Exists(path) && new FileInfo(path).Length > RotateBytes) File.Move(path, path + ".1", overwrite: true);
-        }
-        catch (IOException) { /* another copy of the game holds it: keep appending */ }
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        _file = new RotatingLogFile(path, rotateBytes);
     }
 
-    public void Write(in LogEntry entry)
-    {
-        var line = Log.Format(entry, _clock.UtcNow);
-        lock (_gate) _writer.WriteLine(line);
-    }
+    public void Write(in LogEntry entry) => _file.WriteLine(Log.Format(entry, _clock.UtcNow));
 
-    public void Dispose()
-    {
-        lock (_gate) _writer.Dispose();
-    }
+    public void Dispose() => _file.Dispose();
 }
 
 /// <summary>Keeps entries in memory; tests use it to assert on what was logged.</summary>

@@ -30,20 +30,17 @@ public interface IPlainAnalyticsSdk
 public sealed class LocalAnalytics : IAnalyticsSdk, IPlainAnalyticsSdk
 {
     private readonly ServiceLog _log;
-    private readonly List<(string Name, JToken? Data)> _events = new();
-    private readonly object _gate = new();
+    private readonly RecentWindow<(string Name, JToken? Data)> _events = new();
 
     public LocalAnalytics(ServiceLog log) => _log = log;
 
     public bool HasInstance => true;
-    public IReadOnlyList<(string Name, JToken? Data)> Events
-    {
-        get { lock (_gate) return _events.ToList(); }
-    }
+    /// <summary>The most recent events (analytics.jsonl has every one).</summary>
+    public IReadOnlyList<(string Name, JToken? Data)> Events => _events.Snapshot();
 
     private void Record(string sdk, string name, JToken? data)
     {
-        lock (_gate) _events.Add((name, data));
+        _events.Add((name, data));
         _log.Write(sdk, name, data, ServiceLog.AnalyticsFile);
     }
 
@@ -114,7 +111,9 @@ public sealed class LocalAttribution : IAttributionSdk
     public bool IsStarted { get; private set; }
     public string DeviceId => IsStarted ? _deviceId : "";
     public event Action<string>? AttributionChanged;
-    public List<(string Token, IDictionary<string, string>? Partner)> Events { get; } = new();
+    private readonly RecentWindow<(string Token, IDictionary<string, string>? Partner)> _events = new();
+    /// <summary>The most recent events (attribution.jsonl has every one).</summary>
+    public IReadOnlyList<(string Token, IDictionary<string, string>? Partner)> Events => _events.Snapshot();
 
     public void Start(string appToken, AttributionEnvironment environment)
     {
@@ -136,7 +135,7 @@ public sealed class LocalAttribution : IAttributionSdk
             _log.Write("attribution", "dropped_before_start", new JObject { ["token"] = eventToken }, ServiceLog.AttributionFile);
             return;
         }
-        Events.Add((eventToken, partnerParameters));
+        _events.Add((eventToken, partnerParameters));
         _log.Write("attribution", "event", new JObject { ["token"] = eventToken, ["partner"] = partnerParameters is null ? null : JObject.FromObject(partnerParameters) }, ServiceLog.AttributionFile);
     }
 

@@ -57,7 +57,9 @@ public sealed class AutoDialogs : IServiceDialogs
     /// <summary>The account to choose; null cancels the sign-in.</summary>
     public string? Account { get; set; } = "player";
     public bool Rate { get; set; } = true;
-    public List<(string Title, string Text)> Notifications { get; } = new();
+    private readonly RecentWindow<(string Title, string Text)> _notifications = new(100);
+    /// <summary>The most recent notifications shown.</summary>
+    public IReadOnlyList<(string Title, string Text)> Notifications => _notifications.Snapshot();
 
     private void After(float seconds, Action a)
     {
@@ -76,5 +78,5 @@ public sealed class AutoDialogs : IServiceDialogs
     public void Review(Action<bool> done) => After(0.1f, () => done(Rate));
     public void Overlay(string placement, Action done) => After(0.1f, done);
     public void Video(string clip, float seconds, Action done) => After(seconds, done);
-    public void Notify(string title, string text) => Notifications.Add((title, text));
+    public void Notify(string title, string text) => _notifications.Add((title, text));
 }

@@ -10,12 +10,16 @@ namespace Dornak.Platform.Services;
 /// </summary>
 public sealed class ServiceLog : IDisposable
 {
-    private readonly Dictionary<string, StreamWriter> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RotatingLogFile> _files = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private readonly string? _dir;
     private readonly IClock _clock;
     private readonly Func<IEnumerable<string>> _secrets;
-    private readonly List<JObject> _memory = new();
+    // A recent window only: the files have every line, and a game left running must not grow.
+    private readonly RecentWindow<JObject> _memory = new(1000);
+
+    /// <summary>Size past which each log file is kept as NAME.1 and a new one begins.</summary>
+    public long RotateBytes { get; init; } = RotatingLogFile.DefaultLimit;
 
     /// <param name="dir">Folder of the log files; null keeps lines in memory only (tests).</param>
     public ServiceLog(string? dir, IClock clock, Func<IEnumerable<string>> secrets)
@@ -30,11 +34,8 @@ public sealed class ServiceLog : IDisposable
     public const string AnalyticsFile = "analytics.jsonl";
     public const string AttributionFile = "attribution.jsonl";
 
-    /// <summary>Lines written so far (kept for tests and the debug console).</summary>
-    public IReadOnlyList<JObject> Lines
-    {
-        get { lock (_gate) return _memory.ToList(); }
-    }
+    /// <summary>The last thousand lines written (for tests and the debug console).</summary>
+    public IReadOnlyList<JObject> Lines => _memory.Snapshot();
 
     public void Write(string service, string what, object? data = null, string file = ServicesFile)
     {
@@ -53,11 +54,11 @@ public sealed class ServiceLog : IDisposable
         lock (_gate)
         {
             _memory.Add(kept);
-            if (_memory.Count > 5000) _memory.RemoveRange(0, 1000);
             if (_dir is null) return;
             if (!_files.TryGetValue(file, out var w))
             {
-                w = new StreamWriter(new FileStream(Path.Combine(_dir, file), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                // Rotates like game.log: a game left running never fills the disk with what it reported.
+                w = new RotatingLogFile(Path.Combine(_dir, file), RotateBytes);
                 _files[file] = w;
             }
             w.WriteLine(text);

@@ -27,6 +27,25 @@ public class HudDebugActions : Behaviour
         console.AddAction("Mine payout", MinePayout, Group);
         console.AddAction("Floating text", FloatingText, Group);
         console.AddAction("Buff", Buff, Group);
+        console.AddAction("Add resources every frame", ToggleStream, Group);
+    }
+
+    private bool _streaming;
+
+    /// <summary>A tester's stress of the wallet and the store: one gold, wood and stone a frame until toggled off
+    /// (the kill trial kills the game at random while it runs, and counts the values lost).</summary>
+    private void ToggleStream()
+    {
+        _streaming = !_streaming;
+        Log.Info(_streaming ? "Adding resources every frame" : "Stopped adding resources every frame");
+    }
+
+    protected override void Update()
+    {
+        if (!_streaming || ResourcesData.Current is not { } wallet) return;
+        wallet.GetResource(ResourceType.Gold).ChangeAmount(1, "Cheats");
+        wallet.GetResource(ResourceType.Wood).ChangeAmount(1, "Cheats");
+        wallet.GetResource(ResourceType.Stone).ChangeAmount(1, "Cheats");
     }
 
     /// <summary>What a tester needs to try buildings and upgrades, with the reason "Cheats".</summary>
