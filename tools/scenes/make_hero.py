@@ -107,7 +107,7 @@ def bar():
 
 def hero():
     return {"name": "Hero", "tag": "Player", "components": [
-        {"type": "Player", "resourcesData": "Wallet", "navMeshAgent": {"ref": "heroAgent"},
+        {"type": "Player", "resourcesData": "Wallet", "playerStats": "PlayerStats", "navMeshAgent": {"ref": "heroAgent"},
          "animator": {"ref": "heroAnimator"}, "healthImage": {"ref": "heroHpFill"},
          "healthText": {"ref": "heroHpText"}, "reloadFiller": {"ref": "heroReload"}, "splashDistance": 2},
         {"type": "NavMeshAgent", "id": "heroAgent", "speed": 4, "acceleration": 60, "angularSpeed": 720,

@@ -172,6 +172,12 @@ public partial class Player : Behaviour, IPlayer, IProcessable
         if (_speedStat is not null && _onSpeedChanged is not null) _speedStat.OnValueUpdate -= _onSpeedChanged;
         if (_attackSpeedStat is not null && _onAttackSpeedChanged is not null) _attackSpeedStat.OnValueUpdate -= _onAttackSpeedChanged;
         if (_aggroStat is not null && _onAttackRadiusChanged is not null) _aggroStat.OnValueUpdate -= _onAttackRadiusChanged;
+        // The stat table is a shared asset: the next hero (a reloaded location) starts from the bases again.
+        if (playerStats is not null)
+        {
+            playerStats.RemoveAllSubscriptions();
+            playerStats.RemoveAllModifiers();
+        }
     }
 
     /// <summary>The hero's stat of that type, or null when the hero's table has none.</summary>

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Qor.Foundation.Scripts.Styles;
+using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Pools;
 using Dornak.Features.UI;
 using Dornak.Features.Utils;
@@ -8,44 +8,124 @@ using Dornak.Platform.UI;
 
 namespace Dornak.Features.Hero;
 
-/// <summary>One pooled row showing a stat modifier: the stat's icon, its name and the value.</summary>
+/// <summary>
+/// The stat row of every screen that lists stats. It shows exactly one of: a stat (its name and value),
+/// a stat modifier (its stat's name and the modifier's value, optionally with the next level's value in
+/// green), or a locked slot. The row's style variables "stat" and "value" carry the texts; rows built
+/// with plain texts get them too.
+/// </summary>
 public class StatView : APoolable
 {
+    public const string StatVariable = "stat";
+    public const string ValueVariable = "value";
+
+    /// <summary>On fixed rows: the hero's stat the row shows.</summary>
+    [Authored] public StatType statType;
+    [Authored] public Image? background;
     [Authored] public Image? icon;
     [Authored] public Text? statName;
     [Authored] public Text? value;
-    public IStatModifier? modifier;
+    [Authored] public StyleContext? style;
+    public IStatModifier? statModifier;
+    public Stat? stat;
 
+    /// <summary>The modifier the row shows, if it shows one.</summary>
+    public IStatModifier? modifier => statModifier;
+
+    /// <summary>The localization key of a stat's name.</summary>
+    public static string NameKey(StatType type) => "Stat_" + type;
+
+    /// <summary>A modifier row: the icon and colour of the modifier's stat.</summary>
     public void Init(IStatModifier mod, StatsData statsData)
     {
-        modifier = mod;
-        var display = statsData.Get(mod.StatType);
-        if (icon is not null) icon.sprite = display?.icon;
-        if (statName is not null) statName.text = LocalizeTextStyle.GetLocalizedString(NameKey(mod.StatType));
+        stat = null;
+        statModifier = mod;
+        Decorate(statsData.Get(mod.StatType));
         UpdateValue(0, false);
     }
 
-    /// <summary>The localization key of a stat's name.</summary>
-    public static string NameKey(Attack.Scripts.StatType type) => "Stat_" + type;
+    /// <summary>A stat row; a stat without display data is an error in the data: the row stays as it was.</summary>
+    public void Init(Stat shown, StatsData statsData)
+    {
+        statModifier = null;
+        stat = shown;
+        if (statsData.Get(shown.statType) is not { } display)
+        {
+            Log.Error(string.Format("Can't find {0} in player stats", shown.statType));
+            return;
+        }
+        Decorate(display);
+        UpdateValue(0, false);
+    }
 
-    /// <summary>A row without a modifier (an empty slot).</summary>
+    /// <summary>A locked slot: black, the locked icon, "Locked" and "-".</summary>
     public void Init(UiData uiData)
     {
-        modifier = null;
-        if (icon is not null) icon.sprite = uiData.notDefinedClass;
-        if (statName is not null) statName.text = "";
-        if (value is not null) value.text = "";
+        statModifier = null;
+        stat = null;
+        if (background is not null) background.color = new Color(0, 0, 0, 1);
+        if (icon is not null) icon.sprite = uiData.locked.Length > 0 ? uiData.locked : uiData.notDefinedClass;
+        Show("Locked", "-", LocalizeTextStyle.GetLocalizedString("Locked"));
     }
 
-    /// <summary>The current value; with <paramref name="showNextLevel"/> also the value at <paramref name="level"/>.</summary>
+    private void Decorate(StatData? display)
+    {
+        if (display is null) return;
+        if (icon is not null) icon.sprite = display.icon;
+        if (background is not null) background.color = display.color;
+    }
+
+    /// <summary>The texts again; with <paramref name="showNextLevel"/> a modifier also shows its value at <paramref name="level"/> when that differs.</summary>
     public void UpdateValue(int level, bool showNextLevel)
     {
-        if (value is null || modifier is null) return;
-        var text = Show(modifier.Value, modifier.Type);
-        if (showNextLevel) text += " > " + Show(modifier.GetNextLevelValue(level), modifier.Type);
-        value.text = text;
+        if (stat is not null)
+        {
+            Show(stat.statType.ToString(), stat.ToString(), LocalizeTextStyle.GetLocalizedString(NameKey(stat.statType)));
+            return;
+        }
+        if (statModifier is null) return;
+        var text = ModifierText(statModifier);
+        if (showNextLevel)
+        {
+            var next = statModifier.GetNextLevelValue(level);
+            if (next != statModifier.Value) text = string.Format("{0} <color=#00DD00>({1})", text, next.Format());
+        }
+        Show(statModifier.StatType.ToString(), text, LocalizeTextStyle.GetLocalizedString(NameKey(statModifier.StatType)));
     }
 
-    private static string Show(float v, StatModType type) =>
-        type == StatModType.Flat ? v.Format() : v.ToString("0.#", CultureInfo.CurrentCulture) + "%";
+    /// <summary>A modifier's own text: a flat amount as a compact number, a percentage with its sign.</summary>
+    public static string ModifierText(IStatModifier mod) => mod.Type == StatModType.Flat
+        ? mod.Value.Format()
+        : mod.Value.Format() + "%";
+
+    private void Show(string statText, string valueText, string localizedName)
+    {
+        if (style is not null)
+        {
+            style.SetVariable(StatVariable, statText);
+            style.SetVariable(ValueVariable, valueText);
+            style.ApplyStyle("Default");
+        }
+        if (statName is not null) statName.text = localizedName;
+        if (value is not null) value.text = valueText;
+    }
+}
+
+/// <summary>A stat row that can be tapped: the stats window opens the stat's breakdown with it.</summary>
+public class InteractableStatView : APoolable
+{
+    [Authored] public StatView? statView;
+    [Authored] public Button? button;
+
+    public void Init(Stat stat, StatsData statsData, Action onClick)
+    {
+        statView ??= GetComponent<StatView>();
+        button ??= GetComponent<Button>();
+        if (button is not null)
+        {
+            button.onClick.RemoveAllListeners();
+            button.onClick.AddListener(onClick);
+        }
+        statView?.Init(stat, statsData);
+    }
 }

@@ -107,6 +107,18 @@ public sealed class HeroWorld : IDisposable
         return w;
     }
 
+    /// <summary>Lets the ring's drawings in flight finish and their uploads run; false when they never settle.</summary>
+    public static bool Settle(RadiusDrawer d, Engine engine)
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            if (d.Drawing is null) return true;
+            d.Drawing.Wait();
+            engine.Frame(1f / 60f);
+        }
+        return d.Drawing is null;
+    }
+
     public void Frame() => W.T.Frame();
     public void Frames(int n) => W.T.Frames(n);
     public void Seconds(float s) => W.T.Frames((int)MathF.Round(s * 60f));

@@ -98,17 +98,7 @@ public sealed class RadiusDrawerTests : IDisposable
         return d;
     }
 
-    /// <summary>Lets the drawings in flight finish and their uploads run.</summary>
-    private void Settle(RadiusDrawer d)
-    {
-        for (var i = 0; i < 10; i++)
-        {
-            if (d.Drawing is null) return;
-            d.Drawing.Wait();
-            _t.Frame();
-        }
-        Assert.Fail("the drawing never settled");
-    }
+    private void Settle(RadiusDrawer d) => Assert.True(HeroWorld.Settle(d, _t.Engine), "the drawing never settled");
 
     [Fact]
     public void Enabled_the_ring_is_scaled_to_nothing_and_shows_on_its_quad()

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Dornak.Features.Hero;
+using Dornak.Features.Services;
+using Dornak.Features.Windows;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace Dornak.Game.Tests.Hero;
+
+/// <summary>
+/// The shipped game, booted headless as the program does it, played the way a player plays the hero:
+/// dragging the floating joystick and pressing the walking keys, the HUD's stats button, and the debug
+/// console's "Hero" group to hurt, heal, raise and kill the hero.
+/// </summary>
+public sealed class HeroPlaythroughTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dornak-hero-play", Guid.NewGuid().ToString("N"));
+    private readonly GameApp _app;
+    private Engine Engine => _app.Engine;
+    private InputState Input => InputState.Of(Engine);
+
+    public HeroPlaythroughTests()
+    {
+        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
+        _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 11 },
+            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
+        Assert.Null(_app.Boot());
+        Assert.True(Engine.RunUntil(() => Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
+        Engine.RunFrames(10);
+    }
+
+    public void Dispose()
+    {
+        _app.Dispose();
+        try { Directory.Delete(_dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private void Click(RectTransform rt)
+    {
+        Input.SetMouseRaw(rt.ScreenRect.center);
+        Input.SetMouseButtonRaw(MouseButton.Left, true);
+        Engine.RunFrames(1);
+        Input.SetMouseButtonRaw(MouseButton.Left, false);
+        Engine.RunFrames(1);
+    }
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0 };
+
+    [Fact]
+    public void The_hero_walks_by_mouse_and_keys_the_camera_follows_the_ring_shows_and_the_stats_window_opens_from_the_hud()
+    {
+        var hero = Service<Player>.Get()!;
+        var camera = GameObject.Find("Game Camera")!.Transform;
+        var start = hero.Transform.Position;
+        Assert.Equal(new Vector3(0, 0, -3), Flat(start));
+
+        // Press on the open world and drag to the right: the floating joystick walks the hero east.
+        Input.SetMouseRaw(new Vector2(640, 300));
+        Input.SetMouseButtonRaw(MouseButton.Left, true);
+        Engine.RunFrames(2);
+        for (var x = 640; x <= 760; x += 20)
+        {
+            Input.SetMouseRaw(new Vector2(x, 300));
+            Engine.RunFrames(1);
+        }
+        Engine.RunFrames(60);
+        Input.SetMouseButtonRaw(MouseButton.Left, false);
+        Engine.RunFrames(30);
+        var afterDrag = hero.Transform.Position;
+        Assert.True(afterDrag.X - start.X > 3f, $"the drag walked the hero to {afterDrag}");
+        Assert.InRange(afterDrag.Z - start.Z, -0.5f, 0.5f);
+
+        // The keys walk it north.
+        Input.SetKeyRaw(Key.W, true);
+        Engine.RunFrames(60);
+        Input.SetKeyRaw(Key.W, false);
+        Engine.RunFrames(120);
+        var afterKeys = hero.Transform.Position;
+        Assert.True(afterKeys.Z - afterDrag.Z > 3f, $"the keys walked the hero to {afterKeys}");
+        Assert.True(Vector3.Dot(hero.Transform.Forward, Vector3.UnitZ) > 0.95f);
+        var ground = camera.Position - new Vector3(0, 16, -14.4f);
+        Assert.InRange(Vector3.Distance(Flat(ground), Flat(afterKeys)), 0f, 3f);
+
+        // The ring under the hero shows the aggro radius 2: 4 units across, dashes drawn.
+        var drawer = hero.GetComponentInChildren<RadiusDrawer>()!;
+        Assert.True(HeroWorld.Settle(drawer, Engine));
+        Assert.Equal(new Vector3(4, 4, 4), drawer.Transform.LocalScale);
+        Assert.True(drawer.texture!.Pixels.Count(p => p != 0) > 1000);
+        Assert.Same(drawer.texture, drawer.GetComponent<MeshRenderer>()!.mainTexture);
+
+        // The HUD's stats button opens the stats window with a row per shown stat; a row opens its details.
+        var stats = Service<StatsWindow>.Get()!;
+        Assert.False(stats.IsVisible);
+        Click(GameObject.Find("Stats Button")!.GetComponent<RectTransform>()!);
+        Engine.RunFrames(30);
+        Assert.True(stats.IsVisible);
+        Assert.Equal(30, stats.statViews.Count);
+        var attack = stats.statViews[0].statView!;
+        Assert.Equal("Attack", attack.statName!.text);
+        Assert.Equal("10", attack.value!.text);
+        var speed = stats.statViews.Single(r => r.statView!.stat!.statType == Dornak.Features.Attack.Scripts.StatType.Speed).statView!;
+        Assert.Equal("400", speed.value!.text);
+
+        Click(stats.statViews[0].GetComponent<RectTransform>()!);
+        Engine.RunFrames(30);
+        var info = Service<StatInfoWindow>.Get()!;
+        Assert.True(info.IsVisible);
+        Assert.Equal("Attack", info.statName!.text);
+        Assert.Contains("10", info.info!.text);
+        Assert.Contains("Starting value", info.textLeft!.text);
+
+        // Escape closes what opened last, then the stats window.
+        Input.SetKeyRaw(Key.Escape, true);
+        Engine.RunFrames(1);
+        Input.SetKeyRaw(Key.Escape, false);
+        Engine.RunFrames(20);
+        Assert.False(info.IsVisible);
+        Assert.True(stats.IsVisible);
+        Click(GameObject.Find("Stats Button")!.GetComponent<RectTransform>()!);
+        Engine.RunFrames(20);
+        Assert.False(stats.IsVisible);
+    }
+
+    [Fact]
+    public void The_console_hurts_heals_raises_and_kills_the_hero_who_respawns_in_the_village_and_all_of_it_is_saved_at_once()
+    {
+        var console = DebugConsole.Of(Engine);
+        var hero = Service<Player>.Get()!;
+        var respawn = GameObject.Find("RespawnWindow")!.GetComponent<RespawnWindow>()!;
+        // A fresh hero starts at half health.
+        Assert.Equal(50f, hero.currentHealth.Value);
+
+        console.RunWhenRegistered("Damage hero");
+        Engine.RunFrames(1);
+        Assert.Equal(25f, hero.currentHealth.Value);
+        Assert.Equal("25", hero.healthText!.text);
+        Assert.Equal(0.25f, hero.healthImage!.fillAmount, 3);
+        Assert.Equal(Player.LowHealthColor, hero.healthImage.color);
+
+        Assert.True(console.Run("Heal hero"));
+        Engine.RunFrames(1);
+        Assert.Equal(100f, hero.currentHealth.Value);
+        Assert.Equal("100", hero.healthText.text);
+
+        Assert.True(console.Run("Add experience"));
+        Engine.RunFrames(1);
+        Assert.Equal((2, 50f), (hero.level.Value, hero.exp.Value));
+
+        // Walk off, then die: the respawn window opens and, three seconds on, the village takes the hero back.
+        Input.SetKeyRaw(Key.D, true);
+        Engine.RunFrames(90);
+        Input.SetKeyRaw(Key.D, false);
+        Engine.RunFrames(30);
+        Assert.True(hero.Transform.Position.X > 4f);
+        Assert.True(console.Run("Kill hero"));
+        Engine.RunFrames(15);
+        Assert.Equal(PlayerState.Death, hero.state);
+        Assert.True(respawn.IsVisible);
+        Assert.Equal("Death", hero.animator!.GetCurrentAnimatorStateInfo().Name);
+        Engine.RunFrames(60 * 3 - 10);
+        Assert.Equal(PlayerState.Idle, hero.state);
+        Assert.False(respawn.IsVisible);
+        Assert.Equal(100f, hero.currentHealth.Value);
+        Assert.Equal(new Vector3(0, 0, -3), Flat(hero.Transform.Position));
+
+        Assert.True(console.Run("Damage hero"));
+        Engine.RunFrames(1);
+
+        // What the frames committed is in the save file already, with the game still running (as after a kill).
+        using var reader = new Engine(new EngineOptions { ManualRealtime = true, Clock = new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)) });
+        var store = SqlitePreferenceStore.Install(reader, _dataDir);
+        Assert.Equal(2, store.GetInt(Player.LevelKey, 0));
+        Assert.Equal("50", store.GetString(Player.ExpKey, ""));
+        Assert.Equal("75", store.GetString(Player.HealthKey, ""));
+        Assert.Contains("\"z\":-3", store.GetString(PlayerComponent.LastPositionKey, ""));
+    }
+}
