@@ -2,14 +2,15 @@ using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
+using Dornak.Features.Utils.Balance;
 using Dornak.Platform;
 using Dornak.Platform.UI;
 
 namespace Dornak.Features.Equipment.Scripts;
 
 /// <summary>
-/// Debug console actions for items ("Items" group): pick a kind, class, rarity and level, create the item
-/// and see its stats and prices.
+/// Debug console actions for items ("Items" group): pick a kind, class, rarity and level (the tier of a
+/// tool, the building level of an outfit ring), create the item and see its stats, goals and prices.
 /// </summary>
 public class ItemsDebugActions : Behaviour
 {
@@ -22,12 +23,23 @@ public class ItemsDebugActions : Behaviour
         (ItemConfigType.Wear, ItemType.Wear), (ItemConfigType.Gloves, ItemType.Gloves), (ItemConfigType.Boots, ItemType.Boots),
         (ItemConfigType.Bullets, ItemType.Bullets), (ItemConfigType.Plate, ItemType.Plate), (ItemConfigType.Chest, ItemType.None),
         (ItemConfigType.Quest_1, ItemType.None),
+        (ItemConfigType.Shovel, ItemType.None), (ItemConfigType.Crowbar, ItemType.None),
+        (ItemConfigType.FishingRod, ItemType.FishingRod), (ItemConfigType.FishingBait, ItemType.FishingBait),
     };
+
+    /// <summary>The ring kinds after the item kinds in the "Item kind" list.</summary>
+    public static readonly string[] RingKinds = { "OutfitRing", "PetRing" };
+
+    /// <summary>The tiers the shipped configuration has for fishing tools.</summary>
+    public const int FishingTiers = 5;
 
     public DebugEnumeration kind = null!;
     public DebugEnumeration itemClass = null!;
     public DebugEnumeration rarity = null!;
     public DebugNumber level = null!;
+    public DebugNumber tier = null!;
+    public DebugEnumeration petClass = null!;
+    public DebugFlag heroRing = null!;
     /// <summary>The item made last.</summary>
     public Item? current;
     private int _made;
@@ -35,10 +47,13 @@ public class ItemsDebugActions : Behaviour
     protected override void Start()
     {
         var console = DebugConsole.Current;
-        kind = console.AddEnumeration("Item kind", Kinds.Select(k => k.config.ToString()).ToList());
+        kind = console.AddEnumeration("Item kind", Kinds.Select(k => k.config.ToString()).Concat(RingKinds).ToList());
         itemClass = console.AddEnumeration("Item class", Enum.GetNames<ItemClassType>());
         rarity = console.AddEnumeration("Item rarity", Enum.GetNames<Rarity>());
         level = console.AddNumber("Item level", 1, 1, 200, 1);
+        tier = console.AddNumber("Tool tier", 1, 1, ToolBalance.MaxTier, 1);
+        petClass = console.AddEnumeration("Pet class", new[] { "Random" }.Concat(Enum.GetNames<PetClassType>()).ToList());
+        heroRing = console.AddFlag("Hero ring", false);
         console.AddAction("Create item", () => Show(Create()), Group);
         console.AddAction("Show item", () => { if (current is not null) Show(current); }, Group);
     }
@@ -52,12 +67,28 @@ public class ItemsDebugActions : Behaviour
             Log.Warning("Items: there is no item configuration");
             return null;
         }
-        var (configType, type) = Kinds[Math.Clamp(kind.Index, 0, Kinds.Length - 1)];
         var r = (Rarity)rarity.Index;
         var c = (ItemClassType)itemClass.Index;
         var l = Math.Max(1, (int)level.Value);
+        if (kind.Index >= Kinds.Length)
+        {
+            // Rings come out of their generators, set up already.
+            Item ring = kind.Index - Kinds.Length == 0
+                ? new OutfitRingGenerator().GenerateRing(l, config, Engine.Current.Random)
+                : PetRingGenerator.GenerateRing(0, heroRing.Value, r, petClass.Index - 1, config, Engine.Current.Random);
+            ring.Init(config, NextIdentifier());
+            current = ring;
+            return ring;
+        }
+        var (configType, type) = Kinds[kind.Index];
+        var t = Math.Clamp((int)tier.Value, 1, type is ItemType.FishingRod or ItemType.FishingBait ? FishingTiers : ToolBalance.MaxTier);
         Item item = configType switch
         {
+            ItemConfigType.Shovel or ItemConfigType.Crowbar or ItemConfigType.FishingRod or ItemConfigType.FishingBait => new Tool
+            {
+                configType = configType, itemType = type, tier = t, level = 1,
+                wrappers = { new StatWrapper(configType == ItemConfigType.Crowbar ? StatType.StoneDamage : configType == ItemConfigType.Shovel ? StatType.WoodDamage : StatType.FishingSkill, StatModType.Flat, 5 * t) },
+            },
             ItemConfigType.Bullets or ItemConfigType.Plate => new ConsumableEquipableItem
             {
                 configType = configType, itemType = type, itemClassType = c, rarity = r, level = l, count = 50,
@@ -68,7 +99,7 @@ public class ItemsDebugActions : Behaviour
             _ => new EquipableItem { configType = configType, itemType = type, itemClassType = c, rarity = r, level = l },
         };
         // Levels above the rarity's maximum are kept at it.
-        if (item is EquipableItem and not ConsumableEquipableItem) item.level = Math.Min(l, Utils.Balance.Items.GetMaxLevel(r));
+        if (item is EquipableItem and not ConsumableEquipableItem and not Tool) item.level = Math.Min(l, Utils.Balance.Items.GetMaxLevel(r));
         try
         {
             item.Init(config, NextIdentifier());

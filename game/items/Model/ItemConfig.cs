@@ -122,6 +122,9 @@ public class AttributesConfig : Asset
 /// <summary>The item configuration: looks and names of every item kind, tool tiers, ring pictures and chest kinds.</summary>
 public class ItemConfig : Asset
 {
+    /// <summary>The configuration items are set up with: the registered one.</summary>
+    public static ItemConfig? Current => Services.Service<ItemConfig>.Get();
+
     [Authored] public ItemDataMap itemData = new();
     [Authored] public ItemDataMap questData = new();
     [Authored] public ToolsDataMap toolsData = new();

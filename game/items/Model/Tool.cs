@@ -1,17 +1,245 @@
+using System.Globalization;
+using Dornak.Features.Attack.Scripts;
+using Dornak.Features.Hero;
+using ResourceNode = Dornak.Features.Resources.Source.Resource;
+using Dornak.Features.Services;
+using Dornak.Features.Utils;
 using Newtonsoft.Json;
 
 namespace Dornak.Features.Equipment.Scripts;
 
-/// <summary>A mining tool (shovel, crowbar), or a fishing rod or bait.</summary>
+/// <summary>One mining goal of a tool: the mined amount that reaches it and the bonus it gives.</summary>
+public sealed class Goal
+{
+    /// <summary>Once reached, the bonus stays whether or not the tool is equipped.</summary>
+    public bool passive;
+    /// <summary>The bonus is in the hero's stats now.</summary>
+    public bool added;
+    /// <summary>The mined amount that reaches it.</summary>
+    public float goal;
+    public StatModifier statModifier = new();
+    /// <summary>The stats the bonus was added to.</summary>
+    internal PlayerStats? addedTo;
+}
+
+/// <summary>A tool's goals and the text its views show with them.</summary>
+public sealed class GoalsData
+{
+    public List<Goal> goals = new();
+    public string text = "";
+}
+
+/// <summary>The tier tables of the shovels and crowbars.</summary>
+public static class ToolBalance
+{
+    public const int MaxTier = 15;
+
+    private static readonly float[] A = { 10, 20, 40, 75, 120, 180, 240, 300, 400, 500, 600, 750, 1000, 1250, 1600 };
+    private static readonly float[] B = { 4, 6, 10, 15, 25, 35, 50, 75, 110, 230, 300, 430, 580, 750, 900 };
+
+    private static readonly (StatType type, float value)[] ShovelGoal6 =
+    {
+        (StatType.Attack, 2), (StatType.Speed, 30), (StatType.Regen, 2), (StatType.Attack, 5), (StatType.Crit, 2),
+        (StatType.Evasion, 10), (StatType.Speed, 30), (StatType.Crit, 2), (StatType.Attack, 10), (StatType.GoldDrop, 20),
+        (StatType.RangeResistance, 10), (StatType.Attack, 12), (StatType.Regen, 10), (StatType.WoodPerHit, 200), (StatType.Attack, 50),
+    };
+
+    private static readonly (StatType type, float value)[] CrowbarGoal6 =
+    {
+        (StatType.Health, 15), (StatType.AttackSpeed, 15), (StatType.Splash, 5), (StatType.Health, 50), (StatType.CritMult, 20),
+        (StatType.LifeSteal, 20), (StatType.AttackSpeed, 15), (StatType.CritMult, 20), (StatType.Health, 100), (StatType.Defense, 25),
+        (StatType.MeleeResistance, 10), (StatType.Health, 120), (StatType.Evasion, 10), (StatType.StonePerHit, 200), (StatType.Health, 500),
+    };
+
+    private static int Index(int tier) =>
+        tier is >= 1 and <= MaxTier ? tier - 1 : throw new ArgumentOutOfRangeException(nameof(tier), tier, "tools have tiers 1 to 15");
+
+    /// <summary>The mined amount of one goal unit: A × B of the tier.</summary>
+    public static float GoalUnit(int tier) => A[Index(tier)] * B[Index(tier)];
+
+    /// <summary>The bonus of goals 1 to 4: A × 0.2 of the tier, rounded half to even.</summary>
+    public static float StepValue(int tier) => MathF.Round(A[Index(tier)] * 0.2f, MidpointRounding.ToEven);
+
+    /// <summary>The drop bonus of goal 5, in percent.</summary>
+    public static float Goal5Percent(int tier)
+    {
+        Index(tier);
+        return (tier - 1) / 5 * 5 + 5;
+    }
+
+    /// <summary>The bonus of goal 6 for a shovel or a crowbar of the tier.</summary>
+    public static (StatType type, float value) Goal6(ItemConfigType kind, int tier) =>
+        kind == ItemConfigType.Crowbar ? CrowbarGoal6[Index(tier)] : ShovelGoal6[Index(tier)];
+}
+
+/// <summary>
+/// A gathering tool: a shovel for trees or a crowbar for stones, in 15 tiers, or a fishing rod or bait.
+/// A shovel or crowbar counts what is mined with it: six goals, each reached goal a bonus for the hero;
+/// goals 3, 5 and 6 stay in effect once reached, the others only while the tool is equipped.
+/// </summary>
 [JsonObject(MemberSerialization.OptIn)]
 public class Tool : EquipableItem
 {
-    /// <summary>Resources mined with the tool, in goal units.</summary>
+    /// <summary>Resources mined with the tool so far.</summary>
     [JsonProperty] public float goalsAchieved;
+    public GoalsData goal = new();
     [JsonProperty] public int tier;
     public bool isFishingTool;
 
+    private bool _counting;
+    private Action<ResourceType, float>? _handler;
+
+    /// <summary>Raised when a tool's mined amount changed, so its list can be saved.</summary>
+    public static event Action<Tool>? OnProgress;
+
+    /// <summary>Raised for every goal reached while the tool is in use, for the achievement toast.</summary>
+    public static event Action<Tool, Goal>? OnGoalShown;
+
     public bool IsFishing => configType is ItemConfigType.FishingRod or ItemConfigType.FishingBait;
 
+    /// <summary>The hero's stats, which the goals add to: the hero's own, else the registered table.</summary>
+    public static PlayerStats? HeroStats => Service<Player>.Get() is { } hero && hero.IsAlive ? hero.PlayerStats : Service<PlayerStats>.Get();
+
+    public string SourceName => string.Format(CultureInfo.InvariantCulture, "{0} {1}", configType, tier);
+
+    public override void StatsInit(ItemConfig config)
+    {
+        // A tool set up again starts from fresh goals: what the old ones added comes off first, so a
+        // passive bonus counts once per tool however often the tool is set up.
+        Clear();
+        if (!config.toolsData.TryGetValue(configType, out var byTier) || !byTier.TryGetValue(tier, out var data))
+            throw new ItemConfigException($"{ItemConfig.Describe(this)}: the item configuration '{config.Name}' has no tier {tier} of {configType}");
+        icon = data.icon;
+        name = data.name;
+        visual = data.visual;
+        maxLevel = level;
+        var source = SourceName;
+        foreach (var w in wrappers)
+            stats.Add(new StatModifier(w.statType.ToString(), source, w.statType, w.baseValue, StatModType.Flat) { baseValue = w.baseValue });
+
+        goal = new GoalsData();
+        isFishingTool = IsFishing;
+        if (isFishingTool) return;
+        if (configType is not (ItemConfigType.Shovel or ItemConfigType.Crowbar))
+            throw new ItemConfigException($"{ItemConfig.Describe(this)}: {configType} is not a tool kind");
+        if (tier is < 1 or > ToolBalance.MaxTier)
+            throw new ItemConfigException($"{ItemConfig.Describe(this)}: tools have tiers 1 to {ToolBalance.MaxTier}");
+
+        var shovel = configType == ItemConfigType.Shovel;
+        var unit = ToolBalance.GoalUnit(tier);
+        var step = ToolBalance.StepValue(tier);
+        for (var n = 1; n <= 6; n++)
+        {
+            StatModifier reward;
+            if (n == 6)
+            {
+                var (type, value) = ToolBalance.Goal6(configType, tier);
+                reward = Reward(type, value, "", source);
+            }
+            else if (n == 5)
+                reward = Reward(shovel ? StatType.WoodDrop : StatType.StoneDrop, ToolBalance.Goal5Percent(tier), "%", source);
+            else
+            {
+                var own = shovel ? StatType.WoodDamage : StatType.StoneDamage;
+                var other = shovel ? StatType.StoneDamage : StatType.WoodDamage;
+                reward = Reward(n == 3 ? other : own, step, "", source);
+            }
+            goal.goals.Add(new Goal { goal = unit * n, passive = n is 3 or 5 or 6, statModifier = reward });
+        }
+        CheckPassiveGoals();
+        // A tool in use that is set up again keeps its equipped goals.
+        if (_counting) CheckGoals(false);
+    }
+
+    private static StatModifier Reward(StatType type, float value, string suffix, string source) =>
+        new(type.ToString(), source, type, value, StatModType.Flat) { suffix = suffix };
+
+    /// <summary>Tools do not level.</summary>
     public override void UpdateValue() { }
+
+    public override void OnEquip()
+    {
+        if (!_counting)
+        {
+            _handler ??= OnResourceObtained;
+            ResourceNode.OnMinedResources += _handler;
+            _counting = true;
+        }
+        CheckGoals(false);
+    }
+
+    public override void OnUnequip()
+    {
+        if (_counting && _handler is not null) ResourceNode.OnMinedResources -= _handler;
+        _counting = false;
+        RemoveGoals();
+    }
+
+    /// <summary>Wood counts for a shovel, stone for a crowbar; every mined amount checks the goals.</summary>
+    public void OnResourceObtained(ResourceType type, float amount)
+    {
+        if ((configType == ItemConfigType.Shovel && type == ResourceType.Wood) || (configType == ItemConfigType.Crowbar && type == ResourceType.Stone))
+        {
+            goalsAchieved += amount;
+            OnProgress?.Invoke(this);
+        }
+        CheckGoals(true);
+    }
+
+    /// <summary>Applies every reached goal not applied yet, in order; with <paramref name="withShow"/> each one is announced.</summary>
+    public void CheckGoals(bool withShow)
+    {
+        if (isFishingTool) return;
+        foreach (var g in goal.goals)
+        {
+            if (goalsAchieved < g.goal || g.added) continue;
+            if (!Apply(g)) continue;
+            if (withShow) OnGoalShown?.Invoke(this, g);
+        }
+    }
+
+    /// <summary>Applies every reached passive goal not applied yet.</summary>
+    public void CheckPassiveGoals()
+    {
+        foreach (var g in goal.goals)
+            if (g.passive && !g.added && goalsAchieved >= g.goal) Apply(g);
+    }
+
+    private static bool Apply(Goal g)
+    {
+        var stats = HeroStats;
+        if (stats is null) return false;
+        stats.AddModifier(g.statModifier);
+        g.added = true;
+        g.addedTo = stats;
+        return true;
+    }
+
+    /// <summary>Withdraws every applied goal that is not passive.</summary>
+    public void RemoveGoals()
+    {
+        foreach (var g in goal.goals)
+            if (g.added && !g.passive) Withdraw(g, g.addedTo);
+    }
+
+    /// <summary>Withdraws every applied goal, passive ones too.</summary>
+    public void Clear()
+    {
+        foreach (var g in goal.goals)
+            if (g.added) Withdraw(g, g.addedTo);
+    }
+
+    /// <summary>Withdraws every applied goal from the given stats.</summary>
+    public void Clear(PlayerStats stats)
+    {
+        foreach (var g in goal.goals)
+            if (g.added) Withdraw(g, stats);
+    }
+
+    private static void Withdraw(Goal g, PlayerStats? stats)
+    {
+        stats?.RemoveModifier(g.statModifier);
+        g.added = false;
+        g.addedTo = null;
+    }
 }

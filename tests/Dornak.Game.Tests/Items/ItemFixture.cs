@@ -30,8 +30,23 @@ public static class ItemFixture
         node.stats[ItemClassType.ChainSaw] = saw;
         node.stats[ItemClassType.Fire] = saw;
         attributes.attributes[ItemType.Weapon] = node;
+        foreach (var kind in new[] { ItemConfigType.Shovel, ItemConfigType.Crowbar, ItemConfigType.FishingRod })
+        {
+            var tiers = new ToolsData();
+            for (var t = 1; t <= 15; t++) tiers[t] = new ToolData { icon = kind + "_icon", name = "tool_" + kind };
+            config.toolsData[kind] = tiers;
+        }
+        config.outfitRingIcons[StatType.Attack] = "ring_attack";
+        config.outfitRingDefaultIcon = "ring_default";
+        config.ringDefaultIcon = "pet_ring_default";
+        config.petRingIcons[new RingKey(PetClassType.Soldier, true)] = new RingData { name = "Captain", icon = "pet_captain" };
         return config;
     }
+
+    public static Tool Tool(ItemConfigType kind, int tier, float mined = 0) => new()
+    {
+        configType = kind, tier = tier, level = 1, goalsAchieved = mined, itemType = ItemType.None,
+    };
 
     public static EquipableItem Weapon(ItemClassType c = ItemClassType.None, Rarity r = Rarity.Common, int level = 1) => new()
     {

@@ -46,11 +46,11 @@ public sealed class ItemsConsoleTests : IDisposable
     public void Every_kind_class_and_rarity_can_be_made_from_the_shipped_configuration()
     {
         var actions = GameObject.FindObjectOfType<ItemsDebugActions>()!;
-        foreach (var (kind, _) in ItemsDebugActions.Kinds)
+        foreach (var kind in ItemsDebugActions.Kinds.Select(k => k.config.ToString()).Concat(ItemsDebugActions.RingKinds))
         foreach (var c in Enum.GetValues<ItemClassType>())
         foreach (var r in new[] { Rarity.Common, Rarity.Immortal })
         {
-            Choose("Item kind", kind.ToString());
+            Choose("Item kind", kind);
             Choose("Item class", c.ToString());
             Choose("Item rarity", r.ToString());
             var item = actions.Create();
@@ -58,6 +58,36 @@ public sealed class ItemsConsoleTests : IDisposable
             Assert.False(string.IsNullOrEmpty(item.icon));
             Assert.DoesNotContain(item.stats, s => LocalizeTextStyle.GetLocalizedString("Stat_" + s.statType) == "Stat_" + s.statType);
         }
+    }
+
+    [Fact]
+    public void Tools_and_rings_are_made_with_their_goals_and_stats()
+    {
+        Choose("Item kind", "Crowbar");
+        ((DebugNumber)_console.Find("Tool tier")!).Set(2);
+        Assert.True(_console.Run("Create item"));
+        var lines = Service<NoticeWindow>.Get()!.text.Split('\n');
+        Assert.Equal("Crowbar · Common · Level 1/1", lines[0]);
+        Assert.Equal("Stone damage +10", lines[1]);
+        Assert.Equal("Mined 0", lines[2]);
+        Assert.Equal("Goal 3 (360): Wood damage +4, always", lines[5]);
+        Assert.Equal("Goal 6 (720): Attack speed +15, always", lines[8]);
+
+        Choose("Item kind", "OutfitRing");
+        ((DebugNumber)_console.Find("Item level")!).Set(5);
+        Assert.True(_console.Run("Create item"));
+        var ring = Assert.IsType<OutfitRing>(GameObject.FindObjectOfType<ItemsDebugActions>()!.current);
+        Assert.InRange(ring.ringPower, 48, 51);
+        Assert.StartsWith("Outfit ring · Common · Level 1/30", Service<NoticeWindow>.Get()!.text);
+
+        Choose("Item kind", "PetRing");
+        Choose("Pet class", "Soldier");
+        Choose("Item rarity", "Immortal");
+        ((DebugFlag)_console.Find("Hero ring")!).Set(true);
+        Assert.True(_console.Run("Create item"));
+        var text = Service<NoticeWindow>.Get()!.text;
+        Assert.StartsWith("Hero soldier ring · Immortal · Level 1/70", text);
+        Assert.Contains("Pet damage 345", text);
     }
 
     [Fact]
