@@ -83,7 +83,7 @@ def enemy(name, figure, bar_height, agent_speed, radius, death_sound="Death_Man"
         {"type": "EnemyStateController", "id": "machine",
          "enemyStates": {"keyData": STATES, "valueData": [{"type": k} for k in KINDS]}},
         {"type": "NavMeshAgent", "id": "agent", "speed": agent_speed, "acceleration": 30, "angularSpeed": 540,
-         "radius": radius, "stoppingDistance": 0.2},
+         "radius": radius, "stoppingDistance": 1.0},
         {"type": "CapsuleCollider", "radius": radius, "height": 1.4, "center": [0, 0.7, 0]},
         {"type": "Animator", "id": "animator", "controller": "EnemyController"},
         {"type": "EnemyProvider"},

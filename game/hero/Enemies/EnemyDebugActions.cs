@@ -16,6 +16,7 @@ public sealed class EnemyDebugActions : Behaviour
 {
     public const string Group = "Enemies";
     public const float PlaceDistance = 4f;
+    public const float PlaceTurnDegrees = 55f;
 
     /// <summary>A kind the console can place: its template, what its kills report, whether it is a boss.</summary>
     public readonly record struct Kind(string Name, string Template, UnitType Unit, bool Boss);
@@ -82,7 +83,9 @@ public sealed class EnemyDebugActions : Behaviour
             Log.Warning($"Enemies: no template '{k.Template}'");
             return null;
         }
-        var at = hero.Transform.Position + hero.Transform.Forward * PlaceDistance;
+        // Each placement a little further round the hero, so several placed at once stand apart.
+        var turn = MathUtil.Euler(0f, PlaceTurnDegrees * _count, 0f);
+        var at = hero.Transform.Position + Vector3.Transform(hero.Transform.Forward, turn) * PlaceDistance;
         if (NavMesh.SamplePosition(at, out var hit, PlaceDistance)) at = hit.Position;
         var go = new GameObject($"Debug Spawner {++_count} ({k.Name} {lvl})");
         go.Transform.Position = at;
