@@ -114,6 +114,8 @@ public sealed class EveryShownTextTests : IDisposable
     public void The_wallet_panel_lists_held_resources_with_their_icon_and_name_in_the_language_and_follows_the_amounts()
     {
         var input = InputState.Of(_w.T.Engine);
+        // F6 and its hint are there where the developer tools are on, in every build.
+        DebugConsole.Of(_w.T.Engine).EnabledInRelease = true;
         var panel = GameObject.FindObjectsOfType<WalletPanel>().Single();
         Assert.False(panel.Shown);
         Press(input, Key.F4);
