@@ -30,7 +30,7 @@ write("SwordModel", sword)
 # A dark pistol with a glowing muzzle: the ranged instrument firing bullets from its one muzzle.
 pistol = {"name": "PistolModel", "components": [
     {"type": "Weapon", "bulletPrefab": {"template": "Bullet"}, "bulletLocators": [{"spawnLocator": {"ref": "muzzle"}}],
-     "sound": "Shooting_Pistol", "bulletSpeed": 30},
+     "sound": "Shooting_Pistol", "bulletSpeed": 30, "aimAlongHolder": True},
     {"type": "ShootingInstrument", "weapon": {"ref": "gun"}}],
     "children": [
         mesh("Barrel", (0, 0.06, 0.22), (0.1, 0.11, 0.5), "Box", "#2e3440"),

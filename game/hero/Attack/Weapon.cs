@@ -32,6 +32,11 @@ public class Weapon : Behaviour
     [Authored] public SoundsConstants sound = SoundsConstants.Shooting_Pistol;
     [Authored] public bool playSound = true;
     [Authored] public float bulletSpeed = 30f;
+    /// <summary>
+    /// Aim along the facing of the figure that holds the gun rather than the muzzle's own: a hand-held gun
+    /// swings with the arm's procedural pose, which would turn its muzzle away from the target mid-strike.
+    /// </summary>
+    [Authored] public bool aimAlongHolder;
     public Pool<Bullet>? bulletsPool;
     public int currentLocator;
 
@@ -48,7 +53,7 @@ public class Weapon : Behaviour
         currentLocator = (int)MathF.Floor((currentLocator + 1) % (float)bulletLocators.Count);
         var locator = bulletLocators[currentLocator];
         var muzzle = locator.spawnLocator ?? Transform;
-        var forward = muzzle.Forward;
+        var forward = aimAlongHolder ? HolderForward() : muzzle.Forward;
         var aim = target.Position with { Y = muzzle.Position.Y };
         var origin = muzzle.Position - forward;
         var dir = aim - origin;
@@ -61,6 +66,15 @@ public class Weapon : Behaviour
         var bullet = bulletsPool.Get(muzzle.Position, MathUtil.LookRotation(velocity, Vector3.UnitY), InstancingUtil.root);
         bullet.Init(bulletsPool, target, damage, velocity, attackCallback, reboundCount, reboundDamageMult);
         return true;
+    }
+
+    private Vector3 HolderForward()
+    {
+        var t = Transform;
+        while (t.Parent is { } up) t = up;
+        var f = t.Forward;
+        f.Y = 0f;
+        return f.LengthSquared() > 1e-12f ? Vector3.Normalize(f) : Vector3.UnitZ;
     }
 
     /// <summary>Degrees between two vectors; 0 when either has no length.</summary>
@@ -105,6 +119,7 @@ public class Bullet : APoolable, IProcessable
     public float reboundDamageMultiplier;
     public Action<GameObject, float>? attackCallback;
     private bool _flying;
+    private Vector3 _facing;
     private readonly List<Transform> _near = new();
     private readonly List<float> _nearDistances = new();
 
@@ -119,6 +134,7 @@ public class Bullet : APoolable, IProcessable
         this.reboundDamageMultiplier = reboundDamageMultiplier;
         coveredDistance = 0f;
         speed = velocity.Length();
+        _facing = speed > 0f ? velocity / speed : Vector3.Zero;
         _flying = true;
     }
 
@@ -155,7 +171,12 @@ public class Bullet : APoolable, IProcessable
         var newDir = Slerp(toTarget, cur, d / (d + coveredDistance));
         velocity = newDir * step;
         t.Position = at + velocity;
-        if (velocity.LengthSquared() > 1e-12f) t.Rotation = MathUtil.LookRotation(velocity, Vector3.UnitY);
+        // Turned only when the heading changed: most of a flight is straight.
+        if (velocity.LengthSquared() > 1e-12f && Vector3.Dot(newDir, _facing) < 0.99999f)
+        {
+            t.Rotation = MathUtil.LookRotation(velocity, Vector3.UnitY);
+            _facing = newDir;
+        }
         coveredDistance += step * step;
     }
 
