@@ -24,6 +24,7 @@ public static class Program
         };
         TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
         Installers.RegisterAll();
+        if (options.CheckContent) return CheckContent(options);
         try
         {
             using var app = new GameApp(options);
@@ -46,6 +47,35 @@ public static class Program
         {
             Log.Exception(e, "Fatal");
             return ExitCodes.Failure;
+        }
+    }
+
+    /// <summary>Every content file checked, every scene, template and sound built, every fault printed;
+    /// the engine is the game's own, on a data folder of its own that is removed afterwards.</summary>
+    private static int CheckContent(GameOptions options)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "dornak-check-" + Guid.NewGuid().ToString("N"));
+        options.DataDir = data;
+        options.Headless = true;
+        Log.RemoveSinks<ConsoleLogSink>();
+        try
+        {
+            using var app = new GameApp(options);
+            var errors = ContentCheck.CheckAll(app.Engine);
+            foreach (var e in errors) Console.Error.WriteLine(e.Message);
+            var root = ContentDatabase.For(app.Engine).Root;
+            Console.WriteLine(errors.Count == 0 ? $"Content check: no faults in {root}" : $"Content check: {errors.Count} faults in {root}");
+            return errors.Count == 0 ? ExitCodes.Ok : ExitCodes.Content;
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.Content;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
         }
     }
 }

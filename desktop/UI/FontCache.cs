@@ -5,18 +5,64 @@ using Raylib_cs;
 
 namespace Dornak.Desktop;
 
+/// <summary>Where glyph pages live on the graphics card; the window's is Raylib's, tests count pages without one.</summary>
+internal interface IGlyphPageStore
+{
+    /// <summary>Makes a texture of <paramref name="pixels"/> (grey and alpha, two bytes a pixel); returns its id.</summary>
+    uint Create(int width, int height, byte[] pixels);
+    void Update(uint id, int width, int height, byte[] pixels);
+    void Delete(uint id);
+}
+
+internal sealed unsafe class RaylibGlyphPages : IGlyphPageStore
+{
+    private readonly Dictionary<uint, Texture2D> _textures = new();
+
+    public uint Create(int width, int height, byte[] pixels)
+    {
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            _textures[texture.Id] = texture;
+            return texture.Id;
+        }
+    }
+
+    public void Update(uint id, int width, int height, byte[] pixels)
+    {
+        if (_textures.TryGetValue(id, out var t)) Raylib.UpdateTexture(t, (ReadOnlySpan<byte>)pixels);
+    }
+
+    public void Delete(uint id)
+    {
+        if (_textures.Remove(id, out var t)) Raylib.UnloadTexture(t);
+    }
+}
+
+/// <summary>Where one rasterised glyph is: its page, its rectangle there, and its metrics at <see cref="Px"/>.</summary>
+internal readonly record struct GlyphSlot(int Page, int X, int Y, int Width, int Height, float OffsetX, float OffsetY, float AdvanceX, int Px)
+{
+    /// <summary>Empty pixels kept around every glyph, so bilinear sampling never reads a neighbour.</summary>
+    public const int Padding = 2;
+}
+
 /// <summary>
-/// The UI fonts: TTF files under content/fonts. Raylib rasterises only the codepoints it is given,
-/// so each font keeps the set of codepoints seen in texts; a new one rebuilds that font's atlases
-/// before the next frame (and bumps <see cref="Version"/> so texts lay out again). Atlases are made
-/// per pixel size, so text stays crisp at every UI scale. A codepoint the chosen font lacks
-/// (CJK, Hangul) comes from the fallback font.
+/// The UI fonts: TTF files under content/fonts. Glyphs are rasterised when a text first needs them,
+/// at the pixel size they appear (so text stays crisp at every UI scale), and packed into pages of a
+/// fixed size: a page that is full starts another, so no atlas can overflow however many distinct texts
+/// and sizes the game shows. Past <see cref="MaxPages"/> the pages are cleared and refilled as texts
+/// need them. New glyphs are rasterised before the next frame and bump <see cref="Version"/> so texts
+/// lay out again. A codepoint the chosen font lacks (CJK, Hangul) comes from the fallback font.
 /// </summary>
-internal sealed class FontCache : IFontMetrics, IDisposable
+internal sealed unsafe class FontCache : IFontMetrics, IDisposable
 {
     public const string DefaultFont = "NotoSans-Regular";
     public const string BoldFont = "NotoSans-Bold";
     public const string FallbackFont = "DroidSansFallback";
+    public const int PageSize = 1024;
+    public const int MaxPages = 16;
     private const int MetricsSize = 32;
 
     private sealed class FontFile
@@ -24,28 +70,42 @@ internal sealed class FontCache : IFontMetrics, IDisposable
         public required string Name;
         public required string Path;
         public HashSet<int> Coverage = new();
-        public readonly HashSet<int> Codepoints = new();
-        public int[] CodepointArray = [];
-        public readonly Dictionary<int, Font> Atlases = new();
-        public bool Dirty = true;
+        public byte[]? Data;
+    }
+
+    private sealed class Page
+    {
+        public uint Texture;
+        public readonly byte[] Pixels = new byte[PageSize * PageSize * 2];
+        public bool Dirty;
+        // Shelves: rows of glyphs of about one height, filled left to right.
+        public readonly List<(int Y, int Height, int X)> Shelves = new();
+        public int Bottom;
     }
 
     private readonly string _dir;
+    private readonly IGlyphPageStore _store;
     private readonly Dictionary<string, FontFile?> _files = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string File, int Px, int Cp), GlyphSlot> _glyphs = new();
+    private readonly HashSet<(string File, int Px, int Cp)> _wanted = new();
+    private readonly List<Page> _pages = new();
     public int Version { get; private set; } = 1;
 
-    public FontCache(string contentRoot)
+    /// <summary>Pages in use; glyphs rasterised so far; times every page was cleared to make room.</summary>
+    public int PageCount => _pages.Count;
+    public int GlyphCount => _glyphs.Count;
+    public int Clears { get; private set; }
+
+    public FontCache(string contentRoot, IGlyphPageStore? store = null)
     {
         _dir = System.IO.Path.Combine(contentRoot, "fonts");
+        _store = store ?? new RaylibGlyphPages();
         // Every text falls back to the default font: without it the window library would draw with
         // a font it never loaded and take the process down.
         var d = File(DefaultFont) ?? throw new ContentException("fonts/" + DefaultFont + ".ttf", null, null, "the default font is missing");
-        {
-            for (var c = 32; c < 127; c++) d.Codepoints.Add(c);
-            for (var c = 0xA0; c < 0x180; c++) if (d.Coverage.Contains(c)) d.Codepoints.Add(c);
-            for (var c = 0x400; c < 0x460; c++) if (d.Coverage.Contains(c)) d.Codepoints.Add(c);
-        }
+        // The glyphs of the first screens, rasterised before the first frame.
+        for (var c = 32; c < 127; c++) _wanted.Add((d.Name, MetricsSize, c));
     }
 
     private FontFile? File(string name)
@@ -79,96 +139,139 @@ internal sealed class FontCache : IFontMetrics, IDisposable
         return f?.Name ?? DefaultFont;
     }
 
-    private void Need(FontFile f, int cp)
-    {
-        if (cp < 32 || !f.Codepoints.Add(cp)) return;
-        f.Dirty = true;
-    }
-
-    /// <summary>Rebuilds fonts that met new codepoints. Call outside drawing.</summary>
-    public void Refresh()
-    {
-        var changed = false;
-        foreach (var f in _files.Values)
-        {
-            if (f is null || !f.Dirty) continue;
-            f.Dirty = false;
-            foreach (var atlas in f.Atlases.Values) Raylib.UnloadFont(atlas);
-            f.Atlases.Clear();
-            f.CodepointArray = f.Codepoints.ToArray();
-            changed = true;
-        }
-        if (changed) Version++;
-    }
-
-    public Font? Atlas(string fileName, int px)
-    {
-        var f = File(fileName);
-        if (f is null || f.CodepointArray.Length == 0) return null;
-        px = Bucket(px);
-        return f.Atlases.TryGetValue(px, out var font) ? font : Load(f, px);
-    }
-
-    // Apart from Atlas: the filler query's closure would otherwise be allocated on every lookup.
-    private static Font Load(FontFile f, int px)
-    {
-        var codepoints = f.CodepointArray;
-        var font = Raylib.LoadFontEx(f.Path, px, codepoints, codepoints.Length);
-        // Raylib guesses the atlas size from the glyphs' area; for a few large glyphs the guess can be
-        // too small and glyphs are left out. Then load again with filler glyphs, which enlarge the guess.
-        for (var attempt = 0; attempt < 3 && !Packed(font, codepoints); attempt++)
-        {
-            Raylib.UnloadFont(font);
-            var set = new HashSet<int>(codepoints);
-            // Plain letters and common ideographs: glyphs of ordinary size.
-            var filler = Enumerable.Range(0x41, 58).Concat(Enumerable.Range(0x4E00, 4000))
-                .Where(c => f.Coverage.Contains(c) && !set.Contains(c)).Take(Math.Max(16, codepoints.Length));
-            codepoints = codepoints.Concat(filler).ToArray();
-            font = Raylib.LoadFontEx(f.Path, px, codepoints, codepoints.Length);
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        f.Atlases[px] = font;
-        return font;
-    }
-
-    private static bool Packed(Font font, int[] codepoints)
-    {
-        var w = font.Texture.Width;
-        var h = font.Texture.Height;
-        foreach (var cp in codepoints)
-        {
-            if (cp <= ' ') continue;
-            var r = Raylib.GetGlyphAtlasRec(font, cp);
-            if (r.Width <= 0 || r.Height <= 0 || r.X + r.Width > w || r.Y + r.Height > h) return false;
-        }
-        return true;
-    }
-
-    private static int Bucket(int px)
+    public static int Bucket(int px)
     {
         px = Math.Clamp(px, 6, 256);
         return px <= 32 ? px : px <= 64 ? (px + 1) / 2 * 2 : (px + 3) / 4 * 4;
     }
 
-    /// <summary>Makes sure a glyph will be in the next atlases; true when it already is.</summary>
-    public bool Ensure(string fileName, int cp)
+    /// <summary>The glyph of <paramref name="cp"/> at about <paramref name="px"/> pixels, when it is rasterised;
+    /// otherwise it is asked for (ready after the next <see cref="Refresh"/>) and this answers false.</summary>
+    public bool TryGlyph(string fileName, int cp, int px, out GlyphSlot slot)
+    {
+        var key = (fileName, Bucket(px), cp);
+        if (_glyphs.TryGetValue(key, out slot)) return true;
+        if (cp >= 32 && File(fileName) is not null) _wanted.Add(key);
+        return false;
+    }
+
+    /// <summary>Rasterises the glyphs asked for since the last call and uploads changed pages. Call outside drawing.</summary>
+    public void Refresh()
+    {
+        if (_wanted.Count > 0)
+        {
+            // One rasterising call per font file and size.
+            foreach (var group in _wanted.GroupBy(k => (k.File, k.Px)).ToList())
+                Rasterise(group.Key.File, group.Key.Px, group.Select(k => k.Cp).ToArray());
+            _wanted.Clear();
+            Version++;
+        }
+        foreach (var page in _pages)
+        {
+            if (!page.Dirty) continue;
+            page.Dirty = false;
+            if (page.Texture == 0) page.Texture = _store.Create(PageSize, PageSize, page.Pixels);
+            else _store.Update(page.Texture, PageSize, PageSize, page.Pixels);
+        }
+    }
+
+    private void Rasterise(string fileName, int px, int[] codepoints)
     {
         var f = File(fileName);
-        if (f is null) return false;
-        if (f.Codepoints.Contains(cp) && !f.Dirty) return true;
-        Need(f, cp);
-        return false;
+        if (f is null) return;
+        f.Data ??= System.IO.File.ReadAllBytes(f.Path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = f.Data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, f.Data.Length, px, cps, codepoints.Length, FontType.Default);
+        if (glyphs is null)
+        {
+            if (_warned.Add(fileName + "/raster")) Log.Warning($"Font file {f.Path} could not be rasterised");
+            return;
+        }
+        try
+        {
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var g = glyphs[i];
+                var w = g.Image.Width;
+                var h = g.Image.Height;
+                if (g.Image.Data is null) w = h = 0;
+                var (page, x, y) = Place(w + 2 * GlyphSlot.Padding, h + 2 * GlyphSlot.Padding);
+                var src = (byte*)g.Image.Data;
+                var pixels = page.Pixels;
+                for (var row = 0; row < h; row++)
+                {
+                    var to = ((y + GlyphSlot.Padding + row) * PageSize + x + GlyphSlot.Padding) * 2;
+                    for (var col = 0; col < w; col++)
+                    {
+                        pixels[to + col * 2] = 255;
+                        pixels[to + col * 2 + 1] = src[row * w + col];
+                    }
+                }
+                page.Dirty = true;
+                _glyphs[(fileName, px, codepoints[i])] = new GlyphSlot(_pages.IndexOf(page), x + GlyphSlot.Padding, y + GlyphSlot.Padding, w, h,
+                    g.OffsetX, g.OffsetY, g.AdvanceX != 0 ? g.AdvanceX : w, px);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+        }
+    }
+
+    /// <summary>The texture of a glyph's page (0 until the page is uploaded at the next <see cref="Refresh"/>).</summary>
+    public uint Texture(in GlyphSlot slot) => slot.Page < _pages.Count ? _pages[slot.Page].Texture : 0;
+
+    /// <summary>A free place of <paramref name="w"/> x <paramref name="h"/> pixels: on a shelf of a page, on a new
+    /// shelf, or on a new page; past the page limit every page is cleared first.</summary>
+    private (Page Page, int X, int Y) Place(int w, int h)
+    {
+        w = Math.Min(w, PageSize);
+        h = Math.Min(h, PageSize);
+        foreach (var page in _pages)
+        {
+            for (var i = 0; i < page.Shelves.Count; i++)
+            {
+                var (y, height, x) = page.Shelves[i];
+                // A shelf takes glyphs up to its height and not much shorter, so little space is lost.
+                if (h <= height && h * 4 >= height * 3 && x + w <= PageSize)
+                {
+                    page.Shelves[i] = (y, height, x + w);
+                    return (page, x, y);
+                }
+            }
+            if (page.Bottom + h <= PageSize)
+            {
+                page.Shelves.Add((page.Bottom, h, w));
+                page.Bottom += h;
+                return (page, 0, page.Bottom - h);
+            }
+        }
+        if (_pages.Count >= MaxPages) ClearPages();
+        var fresh = new Page();
+        _pages.Add(fresh);
+        fresh.Shelves.Add((0, h, w));
+        fresh.Bottom = h;
+        return (fresh, 0, 0);
+    }
+
+    // A game that has shown more sizes and texts than the pages hold starts them again: the texts on
+    // screen ask for their glyphs anew and are drawn from the next frame.
+    private void ClearPages()
+    {
+        foreach (var page in _pages)
+            if (page.Texture != 0) _store.Delete(page.Texture);
+        _pages.Clear();
+        _glyphs.Clear();
+        Clears++;
+        Log.Info("Font pages full: cleared, glyphs are rasterised again as texts need them");
     }
 
     public float Advance(string? font, int codepoint, float size, bool bold)
     {
         var file = Pick(font, codepoint, bold);
-        if (Ensure(file, codepoint) && Atlas(file, MetricsSize) is { } atlas)
-        {
-            var info = Raylib.GetGlyphInfo(atlas, codepoint);
-            var adv = info.AdvanceX != 0 ? info.AdvanceX : Raylib.GetGlyphAtlasRec(atlas, codepoint).Width;
-            return adv * size / atlas.BaseSize;
-        }
+        if (TryGlyph(file, codepoint, MetricsSize, out var g)) return g.AdvanceX * size / g.Px;
         return ApproximateFontMetrics.Instance.Advance(font, codepoint, size, bold);
     }
 
@@ -176,12 +279,10 @@ internal sealed class FontCache : IFontMetrics, IDisposable
 
     public void Dispose()
     {
-        foreach (var f in _files.Values)
-        {
-            if (f is null) continue;
-            foreach (var a in f.Atlases.Values) Raylib.UnloadFont(a);
-            f.Atlases.Clear();
-        }
+        foreach (var page in _pages)
+            if (page.Texture != 0) _store.Delete(page.Texture);
+        _pages.Clear();
+        _glyphs.Clear();
     }
 
     /// <summary>The codepoints a TrueType file maps (its cmap, formats 4 and 12).</summary>

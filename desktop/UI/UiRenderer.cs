@@ -283,29 +283,26 @@ internal sealed class UiRenderer : IDesktopModule
             }
             if (g.Codepoint <= ' ') continue;
             var file = _fonts!.Pick(t.font, g.Codepoint, g.Bold);
-            if (!_fonts.Ensure(file, g.Codepoint)) continue;
             var px = (int)MathF.Round(g.Size * scale);
-            if (_fonts.Atlas(file, px) is not { } font) continue;
-            var rec = Raylib.GetGlyphAtlasRec(font, g.Codepoint);
-            var info = Raylib.GetGlyphInfo(font, g.Codepoint);
-            var k = g.Size / font.BaseSize;
-            var pad = font.GlyphPadding;
-            var x0 = g.X + (info.OffsetX - pad) * k;
-            var y1 = g.Y - (info.OffsetY - pad) * k;
-            var x1 = x0 + (rec.Width + 2 * pad) * k;
-            var y0 = y1 - (rec.Height + 2 * pad) * k;
-            float tw = font.Texture.Width, th = font.Texture.Height;
-            var u0 = (rec.X - pad) / tw;
-            var v0 = (rec.Y - pad) / th;
-            var u1 = (rec.X + rec.Width + pad) / tw;
-            var v1 = (rec.Y + rec.Height + pad) / th;
+            if (!_fonts.TryGlyph(file, g.Codepoint, px, out var glyph) || _fonts.Texture(glyph) is not (> 0 and var texture)) continue;
+            var k = g.Size / glyph.Px;
+            const int pad = GlyphSlot.Padding;
+            var x0 = g.X + (glyph.OffsetX - pad) * k;
+            var y1 = g.Y - (glyph.OffsetY - pad) * k;
+            var x1 = x0 + (glyph.Width + 2 * pad) * k;
+            var y0 = y1 - (glyph.Height + 2 * pad) * k;
+            const float size = FontCache.PageSize;
+            var u0 = (glyph.X - pad) / size;
+            var v0 = (glyph.Y - pad) / size;
+            var u1 = (glyph.X + glyph.Width + pad) / size;
+            var v1 = (glyph.Y + glyph.Height + pad) / size;
             var c = C(gc);
-            Quad(font.Texture.Id, m, x0, y0, x1, y1, u0, v0, u1, v1, c);
+            Quad(texture, m, x0, y0, x1, y1, u0, v0, u1, v1, c);
             // No bold face for the fallback font: draw it twice, a pixel apart.
             if (g.Bold && file == FontCache.FallbackFont)
             {
                 var dx = 1f / MathF.Max(scale, 1e-3f);
-                Quad(font.Texture.Id, m, x0 + dx, y0, x1 + dx, y1, u0, v0, u1, v1, c);
+                Quad(texture, m, x0 + dx, y0, x1 + dx, y1, u0, v0, u1, v1, c);
             }
         }
     }

@@ -97,13 +97,7 @@ public sealed class SoundLibrary
         var rel = "content/sounds/" + name + ".sound.json";
         var info = new SoundInfo();
         JObject? json = null;
-        if (File.Exists(path))
-        {
-            json = ContentDatabase.ReadJson(path, rel);
-            info.Kind = (string?)json["kind"] ?? "sfx";
-            info.Loop = (bool?)json["loop"] ?? info.Kind == "music";
-            info.Group = (string?)json["group"] ?? (info.Kind == "music" ? "Music" : "Effects");
-        }
+        if (File.Exists(path)) (json, info) = ReadInfo(path, rel);
         _info[name] = info;
         if (FindRecorded(name) is { } recorded) return AudioClip.Load(recorded);
         if (json is null) return null;
@@ -125,10 +119,31 @@ public sealed class SoundLibrary
                     throw new ContentException(rel, name, "kind", $"'{info.Kind}' is not a sound kind (sfx or music)");
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException or ArgumentException or InvalidCastException)
         {
             throw new ContentException(rel, name, null, e.Message, 0, e);
         }
+    }
+
+    /// <summary>A sound file and how it wants to be played; a field of the wrong kind is a content error naming it.</summary>
+    public static (JObject Json, SoundInfo Info) ReadInfo(string path, string rel)
+    {
+        var json = ContentDatabase.ReadJson(path, rel);
+        var name = Path.GetFileName(path)[..^".sound.json".Length];
+        string? Text(string field)
+        {
+            var t = json[field];
+            if (t is null || t.Type == JTokenType.Null) return null;
+            return t.Type == JTokenType.String ? (string?)t : throw new ContentException(rel, name, field, $"'{t}' is not a text", (t as IJsonLineInfo)?.LineNumber ?? 0);
+        }
+        var info = new SoundInfo { Kind = Text("kind") ?? "sfx" };
+        if (info.Kind is not ("sfx" or "music")) throw new ContentException(rel, name, "kind", $"'{info.Kind}' is not a sound kind (sfx or music)");
+        var loop = json["loop"];
+        info.Loop = loop is null || loop.Type == JTokenType.Null ? info.Kind == "music"
+            : loop.Type == JTokenType.Boolean ? (bool)loop
+            : throw new ContentException(rel, name, "loop", $"'{loop}' is not true or false", (loop as IJsonLineInfo)?.LineNumber ?? 0);
+        info.Group = Text("group") ?? (info.Kind == "music" ? "Music" : "Effects");
+        return (json, info);
     }
 
     private static void CheckName(string name)

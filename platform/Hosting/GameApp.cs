@@ -88,6 +88,9 @@ public sealed class GameApp : IDisposable
     {
         try
         {
+            // Every content file is checked before anything plays: a fault stops the start with its
+            // file, row or object and field, instead of meeting the player later.
+            if (ContentCheck.CheckFiles(Engine) is [var first, ..]) throw first;
             var name = StartSceneName();
             if (!ContentDatabase.For(Engine).SceneExists(name))
                 throw new ContentException(ContentDatabase.For(Engine).Relative(ContentDatabase.For(Engine).ScenePath(name)), null, null, $"no scene named '{name}'");

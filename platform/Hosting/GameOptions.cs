@@ -21,13 +21,15 @@ public sealed class GameOptions
     public int Height { get; set; } = 720;
     /// <summary>Turns the debug console (backquote) on in any build; Debug builds have it anyway.</summary>
     public bool DebugConsole { get; set; }
+    /// <summary>Check every content file, print each fault, and exit (0: none, 2: some) without playing.</summary>
+    public bool CheckContent { get; set; }
     /// <summary>Debug console actions to run once each, as soon as the game has registered them (scripted screenshots).</summary>
     public List<string> DebugActions { get; } = new();
 
     public const string Usage =
         "Usage: Dornak.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--exit-when-ready] [--scene NAME]\n" +
         "                      [--data-dir DIR] [--content DIR] [--seed N] [--size WxH]\n" +
-        "                      [--debug-console] [--debug-action NAME]...";
+        "                      [--debug-console] [--debug-action NAME]... | --check-content [--content DIR]";
 
     /// <summary>Parses arguments; throws <see cref="ArgumentException"/> with a clear message on bad input.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -62,6 +64,7 @@ public sealed class GameOptions
                 case "--content": o.ContentDir = Next(); break;
                 case "--seed": o.Seed = NextInt(int.MinValue); break;
                 case "--debug-console": o.DebugConsole = true; break;
+                case "--check-content": o.CheckContent = true; break;
                 case "--debug-action": o.DebugActions.Add(Next()); break;
                 case "--size":
                     var s = Next().Split('x');

@@ -141,7 +141,7 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
         using var cmd = c.CreateCommand();
         if (_sessionFile is not null)
         {
-            var uid = File.Exists(_sessionFile) ? File.ReadAllText(_sessionFile).Trim() : "";
+            var uid = DataFiles.ReadText(_sessionFile)?.Trim() ?? "";
             if (uid.Length == 0) return null;
             cmd.CommandText = "SELECT uid, name, providers FROM accounts WHERE uid = $u";
             cmd.Parameters.AddWithValue("$u", uid);
@@ -156,7 +156,7 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
         if (_sessionFile is not null)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_sessionFile))!);
-            File.WriteAllText(_sessionFile, uid ?? "");
+            DataFiles.WriteAtomically(_sessionFile, uid ?? "");
             return;
         }
         using var c = Open();

@@ -147,6 +147,15 @@ public sealed class LocalNotifications : INotifications
             _log.Write("notifications", "delivered", new JObject { ["id"] = id });
             if (HasPermission) _dialogs().Notify(n.Title, n.Text);
         }
+        // The schedule file keeps the status of recent deliveries only; older ids answer Unknown.
+        if (_schedule.Delivered.Count > KeptDelivered)
+        {
+            var oldest = _schedule.Delivered.Max() - KeptDelivered;
+            _schedule.Delivered.RemoveWhere(id => id <= oldest);
+        }
         Save();
     }
+
+    /// <summary>How many delivered ids the schedule remembers.</summary>
+    public const int KeptDelivered = 256;
 }

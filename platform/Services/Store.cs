@@ -133,6 +133,10 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
         JObject json;
         try { json = JObject.Parse(File.ReadAllText(file)); }
         catch (JsonReaderException e) { throw new ContentException(shownName, null, null, e.Message, e.LineNumber, e); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(shownName, null, null, "could not be read: " + e.Message, 0, e);
+        }
         var list = new List<Product>();
         if (json["products"] is not JArray arr) throw new ContentException(shownName, null, "products", "needs a list of products");
         var seen = new HashSet<string>(StringComparer.Ordinal);

@@ -79,6 +79,12 @@ public static class RichText
     /// <summary>Maps a numbered sprite tag to a sprite name (defaults to the number itself).</summary>
     public static Func<int, string>? SpriteByIndex;
 
+    /// <summary>
+    /// Maps the atlas of a tag without a sprite name (<c>&lt;sprite="gold" index=0&gt;</c>, the atlas being the icon)
+    /// to a sprite name; without it, or when it answers nothing, the atlas name itself is the sprite.
+    /// </summary>
+    public static Func<string, string?>? SpriteByAtlas;
+
     public static void Parse(string text, Color baseColor, float baseSize, bool baseBold, bool rich, List<TextSpan> spans)
     {
         spans.Clear();
@@ -189,6 +195,11 @@ public static class RichText
                 var first = Unquote(end < 0 ? rest[1..] : rest[1..end]);
                 if (int.TryParse(first, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
                     name = SpriteByIndex?.Invoke(index) ?? index.ToString(CultureInfo.InvariantCulture);
+                else if (!first.IsEmpty && Attribute(end < 0 ? ReadOnlySpan<char>.Empty : rest[end..], "name").IsEmpty)
+                {
+                    var atlas = first.ToString();
+                    name = SpriteByAtlas?.Invoke(atlas) ?? atlas;
+                }
                 rest = end < 0 ? ReadOnlySpan<char>.Empty : rest[end..];
             }
             var attr = Attribute(rest, "name");

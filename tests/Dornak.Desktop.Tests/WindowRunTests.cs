@@ -43,6 +43,15 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [Fact]
+    public void The_window_keeps_drawing_while_the_amounts_change_every_frame()
+    {
+        var shot = _tmp["shot.png"];
+        var run = RunWindow("--frames", "120", "--screenshot", shot, "--debug-action", "Add resources every frame", "--debug-action", "Add resources");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(new FileInfo(shot).Length > 10_000);
+    }
+
+    [Fact]
     public void A_missing_default_font_is_a_content_error_not_a_crash()
     {
         var content = ContentCopy.With(_tmp["content"], "fonts/NotoSans-Regular.ttf", null);

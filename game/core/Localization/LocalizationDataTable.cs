@@ -88,6 +88,8 @@ public sealed class LocalizationDataTable : DirtyDataTable<LocalizationDefCompon
         var root = ContentDatabase.Current.Root;
         var path = Path.Combine(root, file);
         if (!File.Exists(path)) throw new ContentException(SourceFile, Name, "file", $"table file '{file}' does not exist");
+        // The table's form first (header, cells per row, keys, quotes), so a fault names its line.
+        CsvTable.Check(path, ContentDatabase.Current.Relative(path), Columns);
         try
         {
             using var reader = new StreamReader(path);
@@ -98,6 +100,9 @@ public sealed class LocalizationDataTable : DirtyDataTable<LocalizationDefCompon
             throw new ContentException(SourceFile, Name, "file", $"'{file}': {e.Message.Split('\n')[0]}");
         }
     }
+
+    /// <summary>The table's columns, in order.</summary>
+    public static readonly string[] Columns = ["key", "english", "russian", "dutch", "french", "japanese", "korean", "spanish"];
 
     /// <summary>Reads rows from CSV text with a header line; missing cells read as empty texts.</summary>
     public static List<LocalizationDefComponent> Read(TextReader reader)

@@ -34,5 +34,16 @@ public class ResourcesInitializer : Behaviour
             ResourceTypes.strings.TryAdd(type, type.ToString());
         }
         Service<ResourcesData>.Set(wallet);
+        // Cost texts name each resource's atlas by the type's name: its icon is the wallet's.
+        Dornak.Platform.UI.RichText.SpriteByAtlas = AtlasIcon;
+    }
+
+    private static string? AtlasIcon(string atlas)
+    {
+        var wallet = ResourcesData.Current;
+        if (wallet is null) return null;
+        foreach (var type in AllTypes)
+            if (ResourceTypes.GetName(type) == atlas) return wallet.GetIcon(type);
+        return null;
     }
 }

@@ -21,6 +21,7 @@ public static class EnemyDeath
         if (enemy.deathBooked) return false;
         enemy.deathBooked = true;
         Booked?.Invoke(enemy);
+        if (Service<Game.GameData>.Get() is { IsAlive: true } gameData) gameData.killedWolfs.Value += 1;
 
         var spawner = enemy.spawner;
         if (spawner is not null && enemy.entity.IsAlive)

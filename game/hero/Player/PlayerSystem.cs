@@ -17,7 +17,7 @@ namespace Dornak.Features.Hero;
 /// Drives the hero every frame: moves it from the joystick (or the walking keys) through its navigation
 /// agent, turns it, handles death and respawn, regenerates health and runs the hero's attack cycle.
 /// </summary>
-public sealed class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
+public sealed partial class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
 {
     public const float TurnRate = 10f;
     public const int SaveEveryFrames = 60;
@@ -41,6 +41,7 @@ public sealed class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
         _spawns = _world.Filter<RespawnComponent>().End();
         _playerPool = _world.GetPool<PlayerComponent>();
         _spawnPool = _world.GetPool<RespawnComponent>();
+        InitTargeting();
     }
 
     public void Update(EcsSystems systems) => Step(systems.Engine.Time.DeltaTime, systems.Engine.Time.FrameCount);
@@ -63,6 +64,7 @@ public sealed class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
         {
             Move(ref pc, dt);
             if (frame % SaveEveryFrames == 0 && pc.lastPosition is not null) pc.lastPosition.Value = t.Position;
+            Targeting(ref pc);
         }
 
         Health(ref pc, heroEntity, dt);

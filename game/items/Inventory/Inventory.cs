@@ -231,7 +231,8 @@ public class Inventory : Asset
     // so a game that is killed keeps the progress.
     private void OnToolProgress(Tool tool)
     {
-        if (!tools.Contains(tool)) return;
+        // Only the inventory in play writes: one left over from an earlier scene never overwrites the lists.
+        if (!ReferenceEquals(Service<Inventory>.Get(), this) || !tools.Contains(tool)) return;
         _toolsDirty = true;
         var engine = Engine.Current;
         if (!ReferenceEquals(engine, _hookEngine) || _hook is null)

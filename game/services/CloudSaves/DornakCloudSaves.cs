@@ -102,6 +102,35 @@ public static class DornakCloudSaves
         };
     }
 
+    /// <summary>
+    /// Signs in from the settings window: the sign-in window's choice where there is one (iOS), else
+    /// the platform's game services. Nothing is restored here; true when a cloud user is signed in.
+    /// </summary>
+    public static async Task<bool> SignIn()
+    {
+        try
+        {
+            if (CloudAuthenticator.IsAuthenticated) return true;
+            var social = CloudAuthenticators.Social;
+            var apple = CloudAuthenticators.Apple;
+            var platform = CloudAuthenticators.Platform;
+            CloudAuthenticator.SetAuthenticators(social, apple, platform);
+            if (social.IsSupported || apple.IsSupported) await ChooseAndSignIn(social, apple);
+            if (!CloudAuthenticator.IsAuthenticated && platform.IsSupported)
+            {
+                var games = CloudServices.GameServices;
+                if (!games.IsAuthenticated) await StaticUtils.AsTask<Dornak.Platform.Services.SignInStatus>(games.Authenticate);
+                await platform.SignIn();
+            }
+            return CloudAuthenticator.IsAuthenticated;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "DornakCloudSaves: sign in");
+            return CloudAuthenticator.IsAuthenticated;
+        }
+    }
+
     /// <summary>Uploads the save with a new short record; true when the cloud database accepted it.</summary>
     public static async Task<bool> Save()
     {
@@ -145,7 +174,8 @@ public static class DornakCloudSaves
     private static string Fill(string text, DornakCloudShortData data) =>
         StringUtils.Replace(text, ["level", data.level ?? "", "date", data.dateLastSave ?? ""]);
 
-    private static string Localized(string key, string english)
+    /// <summary>The text of a key in the player's language; <paramref name="english"/> while the table is not loaded or lacks the key.</summary>
+    internal static string Localized(string key, string english)
     {
         var text = LocalizeTextStyle.GetLocalizedString(key);
         return string.Equals(text, key, StringComparison.Ordinal) ? english : text;

@@ -25,27 +25,10 @@ public class CloudSavesGameTests : IDisposable
     private CloudWorld Device(string name)
     {
         var w = new CloudWorld("android", cloudDir: Path.Combine(_root, "cloud"), dataDir: Path.Combine(_root, name));
-        Resources.WalletWorld.ResetStatics();
-        EcsModule.For(w.T.Engine);
-        TweenRunner.For(w.T.Engine);
-        InputState.Of(w.T.Engine);
-        UiSystem.Of(w.T.Engine);
-        w.T.Engine.Scenes.LoadScene("Start");
-        Assert.True(w.T.Engine.RunUntil(() => Service<ResourcesData>.Get() is not null && GameObject.Find("Gold") is not null, 600));
-        w.T.Frames(3);
+        w.BootGame();
         // The start-up's game-services step.
         w.SignInToGameServices();
         return w;
-    }
-
-    private static void Click(CloudWorld w, RectTransform rt)
-    {
-        var input = InputState.Of(w.T.Engine);
-        input.SetMouseRaw(rt.ScreenRect.center);
-        input.SetMouseButtonRaw(MouseButton.Left, true);
-        w.T.Frame();
-        input.SetMouseButtonRaw(MouseButton.Left, false);
-        w.T.Frame();
     }
 
     private static string GoldShown() => GameObject.Find("Gold")!.GetComponent<ResourceView>()!.text!.text;
@@ -71,7 +54,7 @@ public class CloudSavesGameTests : IDisposable
         var restore = Service<RestoreSavesWindow>.Get()!;
         Assert.True(b.T.Engine.RunUntil(() => restore.IsVisible, 600));
         b.T.Frames(20);
-        Click(b, (accept ? restore.restoreButton! : restore.cancelButton!).GetComponent<RectTransform>()!);
+        b.Click(accept ? restore.restoreButton! : restore.cancelButton!);
         Assert.False(restore.IsVisible);
 
         if (accept)

@@ -193,4 +193,16 @@ public class EnemyTests : IDisposable
         var toCentre = new Vector3(-ahead, 0f, 0f);
         Assert.Equal(3f * factor, ChasePlayer.CrowdSpeed(3f, toCentre, new Vector3(vx, 0, vz)), 4);
     }
+
+    [Fact]
+    public void The_loot_price_on_a_health_bar_draws_each_resource_with_the_wallets_icon()
+    {
+        Hero();
+        var wallet = ResourcesData.Current!;
+        ResourcesInitializer.Initialize(wallet);
+        var spans = new List<Dornak.Platform.UI.TextSpan>();
+        Dornak.Platform.UI.RichText.Parse(new Cost(ResourceType.Gold, 7f).ToString(), Color.White, 20, false, true, spans);
+        Assert.Equal(wallet.GetIcon(ResourceType.Gold), spans[0].Sprite);
+        Assert.Null(spans[1].Sprite);
+    }
 }

@@ -76,12 +76,14 @@ public class LocalizationContentTests
     });
 
     [Fact]
-    public void The_island_panel_language_button_switches_the_shown_texts() => OnHomeIsland(t =>
+    public void The_settings_window_language_button_switches_the_shown_texts() => OnHomeIsland(t =>
     {
         // Windows have titles too: the island panel's is the one under the island's HUD.
         var title = GameObject.FindObjectsOfType<Dornak.Platform.UI.Text>().Single(x => x.GameObject.Name == "Title" && Under(x.Transform, "Island HUD"));
         Assert.Equal("Home Island", title.text);
+        Dornak.Features.Services.Service<Dornak.Features.Settings.SettingsWindow>.Get()!.Open();
         var button = GameObject.FindObjectsOfType<LanguageSwitchButton>().Single();
+        Assert.True(Under(button.Transform, "SettingsWindow"));
         button.button.Click();
         Assert.Equal("Родной остров", title.text);
         button.button.Click();

@@ -54,3 +54,24 @@ public sealed class BoundedHistoryTests : IDisposable
         Assert.True(log.Lines.Count <= 1000);
     }
 }
+
+/// <summary>The notification schedule of a long game: it remembers recent deliveries, not every one.</summary>
+public sealed class NotificationHistoryTests
+{
+    [Fact]
+    public void The_schedule_keeps_only_recent_deliveries()
+    {
+        var clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        var n = new LocalNotifications(new ServiceLog(null, clock, () => []), () => null!, clock, null);
+        n.RegisterChannel("DEFAULT", "Default", NotificationImportance.Default);
+        var ids = new List<int>();
+        for (var i = 0; i < 1000; i++)
+        {
+            ids.Add(n.Send(new LocalNotification { Title = "t", FireTimeUtc = clock.UtcNow }));
+            n.Tick();
+        }
+        Assert.Equal(NotificationStatus.Delivered, n.GetStatus(ids[^1]));
+        Assert.Equal(NotificationStatus.Unknown, n.GetStatus(ids[0]));
+        Assert.Equal(LocalNotifications.KeptDelivered, ids.Count(id => n.GetStatus(id) == NotificationStatus.Delivered));
+    }
+}

@@ -144,3 +144,30 @@ public sealed class ServiceDataFileTests : IDisposable
         Assert.Equal(outcome, seen);
     }
 }
+
+/// <summary>The data folder's lock, in one process: a second game on the folder is refused before it reads anything.</summary>
+public sealed class DataFolderLockTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "dornak-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_second_game_on_one_folder_is_refused_and_the_first_keeps_its_progress()
+    {
+        var clock = new ManualClock(new DateTime(2026, 3, 1, 0, 0, 0, DateTimeKind.Utc));
+        using (var first = new GameApp(new GameOptions { Headless = true, DataDir = _dir }, clock))
+        {
+            first.Engine.GetModule<IPreferenceStore>()!.SetInt("Gold", 5000);
+            var e = Assert.Throws<DataFileException>(() => new GameApp(new GameOptions { Headless = true, DataDir = _dir }, clock));
+            Assert.Equal(ExitCodes.AlreadyRunning, e.ExitCode);
+            first.Engine.Frame(1f / 60f);
+        }
+        using var again = new GameApp(new GameOptions { Headless = true, DataDir = _dir }, clock);
+        Assert.Equal(5000, again.Engine.GetModule<IPreferenceStore>()!.GetInt("Gold"));
+    }
+}

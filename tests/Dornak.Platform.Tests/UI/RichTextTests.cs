@@ -18,6 +18,7 @@ public class RichTextTests
     [InlineData("120 <sprite name=\"gold\">", "'120 ' | [gold@20]")]
     [InlineData("<sprite=\"icons\" name=\"wood\"> x3", "[wood@20] | ' x3'")]
     [InlineData("<sprite=7>", "[7@20]")]
+    [InlineData("<sprite=\"gold\" index=0> 12", "[gold@20] | ' 12'")]
     [InlineData("<sprite name=\"gem\" tint=1>", "[gem tint@20]")]
     [InlineData("a <color=#ff0000>red <b>bold</b></color> b", "'a ' | 'red ' #ff0000ff | 'bold' #ff0000ff b | ' b'")]
     [InlineData("<size=30>big <size=50%>half</size></size>", "'big ' @30 | 'half' @10")]

@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Dornak.Desktop.Tests;
+
+/// <summary>
+/// The window's glyph pages, without a window (the glyphs are rasterised for real, the pages are kept
+/// in memory): however many distinct texts and sizes the game shows, every glyph asked for is placed
+/// inside a page, never over another, and the pages stay within their limit.
+/// </summary>
+public sealed class FontCacheTests
+{
+    private sealed class MemoryPages : IGlyphPageStore
+    {
+        public readonly Dictionary<uint, byte[]> Live = new();
+        private uint _next = 1;
+        public uint Create(int width, int height, byte[] pixels) { Live[_next] = pixels; return _next++; }
+        public void Update(uint id, int width, int height, byte[] pixels) => Assert.True(Live.ContainsKey(id), "update of a deleted page");
+        public void Delete(uint id) => Assert.True(Live.Remove(id), "a page deleted twice");
+    }
+
+    private static IEnumerable<int> Codepoints(string s)
+    {
+        for (var i = 0; i < s.Length; i += char.IsSurrogatePair(s, i) ? 2 : 1) yield return char.ConvertToUtf32(s, i);
+    }
+
+    [Fact]
+    public void Thousands_of_distinct_texts_and_sizes_page_the_atlases_instead_of_overflowing_them()
+    {
+        var pages = new MemoryPages();
+        using var fonts = new FontCache(ContentCopy.Shipped, pages);
+        var random = new Random(6);
+        var shown = new List<(string File, int Cp, int Px)>();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            var asked = new List<(string, int, int)>();
+            for (var t = 0; t < 40; t++)
+            {
+                // Amount texts as the HUD shows them after many cheats, in several scripts and sizes.
+                var n = random.Next(1, int.MaxValue);
+                var text = n.ToString("N0", CultureInfo.InvariantCulture) + " " + (char)(0x4E00 + random.Next(0, 3000)) + (char)(0xAC00 + random.Next(0, 2000)) + " Größe";
+                var px = random.Next(6, 300);
+                foreach (var cp in Codepoints(text))
+                {
+                    if (cp <= ' ') continue;
+                    var file = fonts.Pick(null, cp, bold: random.Next(4) == 0);
+                    fonts.Advance(null, cp, px, false);
+                    if (!fonts.TryGlyph(file, cp, px, out _)) asked.Add((file, cp, px));
+                }
+            }
+            // Everything asked for this frame is drawable in the next one, unless the pages were cleared meanwhile.
+            var clears = fonts.Clears;
+            fonts.Refresh();
+            foreach (var (file, cp, px) in asked)
+                Assert.True(fonts.TryGlyph(file, cp, px, out var slot) || fonts.Clears != clears, $"U+{cp:X4} at {px} px missing after a refresh");
+            shown.AddRange(asked);
+        }
+
+        Assert.True(shown.Distinct().Count() > 3000, $"{shown.Distinct().Count()} glyphs shown");
+        // Big glyphs of many sizes fill every page more than once: the pages were cleared and refilled.
+        Assert.True(fonts.Clears > 0 && fonts.GlyphCount > 0);
+        Assert.True(fonts.PageCount is > 1 and <= FontCache.MaxPages, $"{fonts.PageCount} pages");
+        Assert.Equal(fonts.PageCount, pages.Live.Count);
+
+        // Every glyph held lies inside its page and over no other glyph.
+        var used = new Dictionary<int, bool[]>();
+        foreach (var (file, cp, px) in shown.Select(g => (g.File, g.Cp, Px: FontCache.Bucket(g.Px))).Distinct())
+        {
+            if (!fonts.TryGlyph(file, cp, px, out var g)) continue;
+            Assert.True(fonts.Texture(g) > 0);
+            var p = GlyphSlot.Padding;
+            Assert.True(g.X - p >= 0 && g.Y - p >= 0 && g.X + g.Width + p <= FontCache.PageSize && g.Y + g.Height + p <= FontCache.PageSize, $"U+{cp:X4} at {px} px outside its page");
+            var grid = used.TryGetValue(g.Page, out var found) ? found : used[g.Page] = new bool[FontCache.PageSize * FontCache.PageSize];
+            for (var y = g.Y; y < g.Y + g.Height; y++)
+                for (var x = g.X; x < g.X + g.Width; x++)
+                {
+                    Assert.False(grid[y * FontCache.PageSize + x], $"U+{cp:X4} at {px} px overlaps another glyph");
+                    grid[y * FontCache.PageSize + x] = true;
+                }
+        }
+    }
+
+    [Fact]
+    public void Glyphs_keep_their_sizes_and_an_advance_matches_the_font()
+    {
+        using var fonts = new FontCache(ContentCopy.Shipped, new MemoryPages());
+        fonts.Refresh();
+        Assert.True(fonts.TryGlyph(FontCache.DefaultFont, 'W', 32, out var w32));
+        fonts.TryGlyph(FontCache.DefaultFont, 'W', 64, out _);
+        fonts.Refresh();
+        Assert.True(fonts.TryGlyph(FontCache.DefaultFont, 'W', 64, out var w64));
+        Assert.InRange(w64.Height, w32.Height * 2 - 3, w32.Height * 2 + 3);
+        Assert.True(fonts.Advance(null, 'W', 32, false) > fonts.Advance(null, 'i', 32, false));
+        Assert.Equal(FontCache.FallbackFont, fonts.Pick(null, 0x65E5, false));
+    }
+}

@@ -1,0 +1,82 @@
+using Dornak.Features.Attack.Scripts;
+using Dornak.Features.Enemies;
+using Dornak.Features.Hero;
+using Dornak.Features.Hud;
+using Dornak.Features.Services;
+using Dornak.Features.StateMachine.Scripts;
+using Dornak.Features.Utils;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace Dornak.Game.Tests.Enemies;
+
+/// <summary>The shipped game, booted headless: enemies placed from the console fight the hero and pay for their deaths.</summary>
+public sealed class IslandEnemiesRunTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dornak-enemies", Guid.NewGuid().ToString("N"));
+    private readonly GameApp _app;
+
+    public IslandEnemiesRunTests()
+    {
+        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
+        _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 7 },
+            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
+    }
+
+    public void Dispose()
+    {
+        _app.Dispose();
+        try { Directory.Delete(_dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("Place wolf", "Wolf")]
+    [InlineData("Place skeleton", "Skeleton")]
+    [InlineData("Place spider", "Spider")]
+    [InlineData("Place minion", "Minion")]
+    public void A_placed_enemy_chases_the_hero_who_fights_it_alone_until_it_dies_pays_and_fills_the_experience_bar(string action, string kind)
+    {
+        Assert.Null(_app.Boot());
+        var engine = _app.Engine;
+        Assert.True(engine.RunUntil(Dornak.Features.Locations.StartReadiness.HomeShown, 240));
+        engine.RunFrames(10);
+        var hero = Service<Player>.Get()!;
+        hero.immortality = true;
+        var bar = GameObject.FindObjectsOfType<LevelView>().Single().expImage!;
+        var fill0 = bar.fillAmount;
+        var exp0 = hero.exp.Value;
+        var gold = ResourcesData.Current!.GetResource(ResourceType.Gold);
+        var gold0 = gold.GetAmount();
+        var kills = 0;
+        Action<UnitType, bool> killed = (_, _) => kills++;
+        Enemy.Killed += killed;
+        try
+        {
+            Assert.True(DebugConsole.Of(engine).Run(action));
+            var enemy = GameObject.FindObjectsOfType<Enemy>().Single();
+            Assert.StartsWith(kind, enemy.Name);
+            Assert.True(enemy.hpBar is not null);
+
+            // It notices the hero and comes for it.
+            Assert.True(engine.RunUntil(() => enemy.enemyStateController!.CurrentState is StateType.MoveToPlayer or StateType.Attack, 120));
+            Assert.True(enemy.entity.Has<HasTargetMarker>());
+            // The hero takes it on by itself (nobody touches the controls) and brings it down.
+            Assert.True(engine.RunUntil(() => hero.target == enemy.entity, 600));
+            Assert.True(engine.RunUntil(() => enemy.Health < enemy.MaxHealth, 600));
+            Assert.True(engine.RunUntil(() => enemy.enemyStateController!.CurrentState == StateType.Death, 60 * 60));
+            var expected = enemy.stats.expReward;
+            var paid = enemy.stats.loot.OfType<Dornak.Features.Loot.ResourcesLoot>().Single().amount;
+            engine.RunFrames(60 * 4);
+
+            Assert.Equal(exp0 + expected, hero.exp.Value);
+            Assert.True(bar.fillAmount > fill0);
+            Assert.Equal(gold0 + paid * Dornak.Features.Bot.Scripts.IncomeHelper.gameScale, gold.GetAmount());
+            Assert.Equal(1, kills);
+            Assert.False(enemy.GameObject.ActiveSelf);
+            Assert.Equal(TargetMode.Looking, hero.targetMode);
+        }
+        finally { Enemy.Killed -= killed; }
+        Assert.Null(engine.ContentError);
+    }
+}

@@ -1,0 +1,103 @@
+#!/usr/bin/env python3
+"""Writes the enemy templates (content/templates/Wolf, Skeleton, Spider, Minion .template.json): figures of
+primitives whose parts the animator's poses move (Body, Head, ArmL, ArmR, LegL, LegR; four-legged kinds
+carry their front legs as arms), the melee state map, the navigation agent, the health bar over the head
+and the star shown while stunned. Bosses are these templates at twice the scale.
+Run: python3 tools/scenes/make_enemies.py [CONTENT_DIR]
+"""
+import os, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from uikit import write
+
+def mesh(name, pos, scale, shape, color, rot=None):
+    o = {"name": name, "position": list(pos), "scale": list(scale),
+         "components": [{"type": "MeshRenderer", "mesh": shape, "color": color}]}
+    if rot: o["rotation"] = list(rot)
+    return o
+
+def joint(name, pos, children):
+    return {"name": name, "position": list(pos), "children": list(children)}
+
+STATES = ["Idle", "Walk", "MoveToPlayer", "Attack", "MoveToSpawner", "Death", "Bashed"]
+KINDS = ["IdleState", "WalkState", "ChasePlayer", "MeleeAttackState", "MoveToSpawn", "DeathState", "BashedState"]
+
+def quadruped(body_color, dark, eye, length, height, head_size, legs_per_side=1, leg_len=0.45, tail=True):
+    """A body on legs: front legs as the arms, hind legs as the legs (extra pairs ride on the same joints)."""
+    y = leg_len + height / 2
+    def legs(side, x, z):
+        parts = []
+        for i in range(legs_per_side):
+            dz = z - i * (length / max(legs_per_side, 1)) * 0.45
+            parts.append(mesh("Leg%s%d" % (side, i), (0, -leg_len / 2, dz - z), (0.12, leg_len, 0.12), "Box", dark,
+                              rot=(0, 0, 25 if x < 0 else -25) if legs_per_side > 1 else None))
+        return parts
+    w = 0.5 if legs_per_side == 1 else 0.8
+    body = joint("Body", (0, 0, 0), [
+        mesh("Torso", (0, y, 0), (w, height, length), "Sphere" if legs_per_side > 1 else "Box", body_color),
+        joint("Head", (0, y + height * 0.25, length / 2 + head_size * 0.35), [
+            mesh("Skull", (0, 0, 0), (head_size, head_size * 0.85, head_size * 1.1), "Box" if tail else "Sphere", body_color),
+            mesh("Snout", (0, -0.05, head_size * 0.6), (head_size * 0.5, head_size * 0.4, head_size * 0.5), "Box", dark) if tail else
+            mesh("Fangs", (0, -0.12, head_size * 0.45), (head_size * 0.6, 0.08, 0.08), "Box", "#f4efe4"),
+            mesh("EyeL", (-head_size * 0.22, head_size * 0.12, head_size * 0.55), (0.07, 0.07, 0.04), "Box", eye),
+            mesh("EyeR", (head_size * 0.22, head_size * 0.12, head_size * 0.55), (0.07, 0.07, 0.04), "Box", eye),
+        ] + ([mesh("EarL", (-head_size * 0.3, head_size * 0.5, -0.05), (0.1, 0.22, 0.08), "Box", dark),
+              mesh("EarR", (head_size * 0.3, head_size * 0.5, -0.05), (0.1, 0.22, 0.08), "Box", dark)] if tail else [])),
+        joint("ArmL", (-w * 0.4, leg_len, length * 0.35), legs("FL", -1, length * 0.35)),
+        joint("ArmR", (w * 0.4, leg_len, length * 0.35), legs("FR", 1, length * 0.35)),
+        joint("LegL", (-w * 0.4, leg_len, -length * 0.35), legs("HL", -1, -length * 0.35)),
+        joint("LegR", (w * 0.4, leg_len, -length * 0.35), legs("HR", 1, -length * 0.35)),
+    ] + ([mesh("Tail", (0, y + 0.1, -length / 2 - 0.2), (0.12, 0.12, 0.45), "Box", dark, rot=(-30, 0, 0))] if tail else []))
+    return body, y + height + 0.9
+
+def biped(skin, cloth, dark, eye, scale, bony=False, weapon="#9aa3ad"):
+    limb = 0.1 if bony else 0.17
+    arm = lambda side, x: joint("Arm" + side, (x, 1.3, 0), [
+        mesh("Arm%s Upper" % side, (0, -0.22, 0), (limb, 0.44, limb), "Box", skin),
+        mesh("Arm%s Hand" % side, (0, -0.5, 0), (limb * 1.2, 0.14, limb * 1.2), "Box", skin),
+    ] + ([mesh("Blade", (0, -0.6, 0.35), (0.06, 0.05, 0.7), "Box", weapon)] if side == "R" else []))
+    leg = lambda side, x: joint("Leg" + side, (x, 0.68, 0), [
+        mesh("Leg%s Mesh" % side, (0, -0.32, 0), (limb * 1.2, 0.64, limb * 1.2), "Box", skin if bony else dark),
+    ])
+    torso = [mesh("Ribs", (0, 1.02, 0), (0.42, 0.5, 0.22), "Box", skin),
+             mesh("Spine", (0, 0.76, 0), (0.1, 0.2, 0.1), "Box", skin)] if bony else \
+            [mesh("Torso", (0, 1.0, 0), (0.56, 0.62, 0.36), "Box", cloth),
+             mesh("Belt", (0, 0.72, 0), (0.58, 0.08, 0.38), "Box", dark)]
+    body = joint("Body", (0, 0, 0), torso + [
+        joint("Head", (0, 1.55, 0), [
+            mesh("Skull", (0, 0, 0), (0.4, 0.42, 0.4), "Sphere", skin),
+            mesh("EyeL", (-0.09, 0.03, 0.18), (0.08, 0.08, 0.04), "Box", eye),
+            mesh("EyeR", (0.09, 0.03, 0.18), (0.08, 0.08, 0.04), "Box", eye),
+        ] + ([] if bony else [mesh("EarL", (-0.24, 0.08, 0), (0.14, 0.08, 0.06), "Box", skin, rot=(0, 0, 30)),
+                              mesh("EarR", (0.24, 0.08, 0), (0.14, 0.08, 0.06), "Box", skin, rot=(0, 0, -30))])),
+        arm("L", -0.34), arm("R", 0.34), leg("L", -0.13), leg("R", 0.13),
+    ])
+    body["scale"] = [scale, scale, scale]
+    return body, 1.9 * scale + 0.5
+
+def enemy(name, figure, bar_height, agent_speed, radius, death_sound="Death_Man", attack_sound="Attack_Knife"):
+    body, _ = figure
+    return {"name": name, "tag": "Enemy", "components": [
+        {"type": "Enemy", "navMeshAgent": {"ref": "agent"}, "animator": {"ref": "animator"},
+         "hpBar": {"ref": "bar"}, "enemyStateController": {"ref": "machine"}, "bashEffect": {"ref": "stun"},
+         "deathSound": death_sound, "attackSound": attack_sound},
+        {"type": "EnemyStateController", "id": "machine",
+         "enemyStates": {"keyData": STATES, "valueData": [{"type": k} for k in KINDS]}},
+        {"type": "NavMeshAgent", "id": "agent", "speed": agent_speed, "acceleration": 30, "angularSpeed": 540,
+         "radius": radius, "stoppingDistance": 1.0},
+        {"type": "CapsuleCollider", "radius": radius, "height": 1.4, "center": [0, 0.7, 0]},
+        {"type": "Animator", "id": "animator", "controller": "EnemyController"},
+        {"type": "EnemyProvider"},
+    ], "children": [
+        body,
+        {"template": "HPBar", "name": "Health Bar", "position": [0, bar_height - 2.2, 0], "id": "bar"},
+        {"name": "Stun", "id": "stun", "active": False, "position": [0, bar_height - 0.35, 0], "scale": [0.35, 0.12, 0.35],
+         "components": [{"type": "MeshRenderer", "mesh": "Cylinder", "color": "#ffe14d"}]},
+    ]}
+
+if __name__ == "__main__":
+    write("Wolf", enemy("Wolf", quadruped("#7d7f86", "#4b4d53", "#ffd23f", 1.1, 0.42, 0.4), 1.9, 4, 0.35,
+                        attack_sound="Attack_Knife"))
+    write("Spider", enemy("Spider", quadruped("#3b2a3f", "#1f1622", "#ff3b3b", 0.7, 0.5, 0.42, legs_per_side=3,
+                                              leg_len=0.35, tail=False), 1.7, 3.5, 0.4))
+    write("Skeleton", enemy("Skeleton", biped("#e8e2cf", "#e8e2cf", "#b9b29c", "#2a2a2a", 1.0, bony=True), 2.4, 3, 0.3))
+    write("Minion", enemy("Minion", biped("#7cbf4a", "#6b4a2b", "#3e2b18", "#ffec3d", 0.8), 2.0, 3.5, 0.3))

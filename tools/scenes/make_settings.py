@@ -1,0 +1,60 @@
+#!/usr/bin/env python3
+"""Writes the settings window (content/templates/SettingsWindow.template.json): three switches with
+sliding knobs, the language, and the cloud account panel. Built from the shared pieces of uikit.py.
+Run: python3 tools/scenes/make_settings.py [CONTENT_DIR]
+"""
+from uikit import *
+
+ROW = 44
+TRACK_ON = "#43a047"
+
+
+def switch_row(name, caption, top, knob_id, button_id):
+    """A caption on the left and a switch track on the right whose knob sits at x = +26 (on) or -26 (off)."""
+    return {"name": name, "components": [rt((0, 1), (1, 1), (0.5, 1), (0, -top), (-48, 36))], "children": [
+        text("Caption", caption, 22, r=rt((0, 0), (0.6, 1), (0, 0.5), (0, 0), (0, 0)), align="MiddleLeft", loc=True),
+        {"name": "Switch", "components": [rt((1, 0.5), (1, 0.5), (1, 0.5), (0, 0), (100, 36)),
+            {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28],
+             "pixelsPerUnitMultiplier": 3, "color": PANEL_EDGE},
+            {"type": "Button", "id": button_id}, {"type": "ButtonScaleAnimator"}], "children": [
+            {"name": "Knob", "components": [rt(pos=(26, 0), size=(44, 30), id=knob_id),
+                {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28],
+                 "pixelsPerUnitMultiplier": 3, "color": TRACK_ON, "raycastTarget": False}]}]}]}
+
+
+account_top = 60 + 4 * ROW
+
+# The language button switches to the next language on every click.
+language_button = button("LanguageButton", "language_name", rt((1, 0.5), (1, 0.5), (1, 0.5), (0, 0), (160, 36)), "languageButton", color=TITLE)
+language_button["components"].append({"type": "LanguageSwitchButton", "button": {"ref": "languageButton"}})
+settings = window("SettingsWindow", "Settings", {"type": "SettingsWindow"}, (400, 350), "settings_title", [
+    switch_row("Music", "settings_music", 60, "musicKnob", "musicButton"),
+    switch_row("Sound", "settings_sound", 60 + ROW, "soundKnob", "soundButton"),
+    switch_row("Vibration", "settings_vibration", 60 + 2 * ROW, "vibrationKnob", "vibrationButton"),
+    {"name": "Language", "components": [rt((0, 1), (1, 1), (0.5, 1), (0, -(60 + 3 * ROW)), (-48, 36))], "children": [
+        text("Caption", "language", 22, r=rt((0, 0), (0.5, 1), (0, 0.5), (0, 0), (0, 0)), align="MiddleLeft", loc=True),
+        language_button]},
+    # The status line of the account actions, also while signed out.
+    text("Info", "", 18, MUTED, r=rt((0, 1), (1, 1), (0.5, 1), (0, -account_top), (-48, 24)), styled=False, id="info"),
+    {"name": "Account", "components": [rt((0, 1), (1, 1), (0.5, 1), (0, -(account_top + 26)), (-48, 70)),
+        {"type": "CanvasGroup", "id": "accountGroup", "alpha": 0, "interactable": True, "blocksRaycasts": False}], "children": [
+        text("Provider", "", 18, TITLE, r=rt((0, 1), (0.5, 1), (0, 1), (0, 0), (0, 24)), align="MiddleLeft", styled=False, id="provider"),
+        text("UserId", "", 14, MUTED, r=rt((0.5, 1), (1, 1), (1, 1), (0, 0), (0, 24)), align="MiddleRight", styled=False, id="userId"),
+        button("Save", "settings_save", rt((0, 0), (0, 0), (0, 0), (0, 4), (112, 34)), "save", size=18),
+        button("SignOut", "settings_sign_out", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 4), (112, 34)), "signOut", color=TITLE, size=18),
+        button("Delete", "settings_delete_account", rt((1, 0), (1, 0), (1, 0), (0, 4), (112, 34)), "delete", color="#d9534f", size=18),
+    ]},
+    button("SignIn", "settings_sign_in", rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -(account_top + 58)), (200, 36)), "signIn"),
+    {"name": "Close", "components": [rt((1, 1), (1, 1), (0.5, 0.5), (-6, -6), (34, 34)),
+        {"type": "Image", "sprite": "button_close", "color": TITLE}, {"type": "Button"}, {"type": "ButtonScaleAnimator"},
+        {"type": "WindowButtonProvider", "value": {"buttonType": "Close", "windowMode": "Single", "windowType": "Settings"}}]},
+])
+
+settings["components"][3].update({
+    "musicSlider": {"ref": "musicKnob"}, "soundSlider": {"ref": "soundKnob"}, "vibrationsSlider": {"ref": "vibrationKnob"},
+    "musicButton": {"ref": "musicButton"}, "soundButton": {"ref": "soundButton"}, "vibrationsButton": {"ref": "vibrationButton"},
+    "saveToCloudButton": {"ref": "save"}, "signOutButton": {"ref": "signOut"}, "deleteAccountButton": {"ref": "delete"},
+    "signInButton": {"ref": "signIn"}, "cloudPanelGroup": {"ref": "accountGroup"},
+    "providerNameText": {"ref": "provider"}, "cloudIdText": {"ref": "userId"}, "txtinfoSave": {"ref": "info"},
+})
+write("SettingsWindow", settings)
