@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dornak.Features.Savables;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.Animation;
@@ -94,7 +93,6 @@ public sealed class NicknameView : Behaviour
     public const string NicknameKey = "nickname";
 
     [Authored] public Text? nicknameText;
-    private SavableString? _nickname;
 
     protected override void Start() => SetNickname();
 
@@ -103,7 +101,7 @@ public sealed class NicknameView : Behaviour
     {
         nicknameText ??= GetComponentInChildren<Text>();
         if (nicknameText is null) return;
-        _nickname ??= new SavableString(NicknameKey, "");
-        nicknameText.text = _nickname.Value ?? "";
+        // Read from the store each time: the nickname window keeps its own persisted value of the key.
+        nicknameText.text = Prefs.GetString(NicknameKey, "");
     }
 }

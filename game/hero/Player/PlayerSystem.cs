@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Bot.Scripts;
+using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Services;
 using Dornak.Features.Sound;
 using Dornak.Features.Utils;
@@ -17,7 +18,7 @@ namespace Dornak.Features.Hero;
 /// Drives the hero every frame: moves it from the joystick (or the walking keys) through its navigation
 /// agent, turns it, handles death and respawn, regenerates health and runs the hero's attack cycle.
 /// </summary>
-public sealed partial class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
+public sealed class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
 {
     public const float TurnRate = 10f;
     public const int SaveEveryFrames = 60;
@@ -28,8 +29,17 @@ public sealed partial class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
     private EcsWorld _world = null!;
     private EcsFilter _players = null!;
     private EcsFilter _spawns = null!;
+    private EcsFilter _attackTargets = null!;
+    private EcsFilter _enemies = null!;
+    private EcsFilter _enemiesWithTarget = null!;
     private EcsPool<PlayerComponent> _playerPool = null!;
     private EcsPool<RespawnComponent> _spawnPool = null!;
+    private EcsPool<AttackTargetComponent> _targetPool = null!;
+    private Player? _hero;
+    // The queries answer in these lists: callers read them before the next query.
+    private readonly List<Entity> _nearby = new(4);
+    private readonly List<Entity> _chain = new();
+    private readonly List<Entity> _inRadius = new();
 
     private static readonly int AnimationStateId = Animator.StringToHash("AnimationState");
     private static readonly int SpeedId = Animator.StringToHash("Speed");
@@ -39,9 +49,35 @@ public sealed partial class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
         _world = systems.World;
         _players = _world.Filter<PlayerComponent>().Without<BlockPlayerMarker>().End();
         _spawns = _world.Filter<RespawnComponent>().End();
+        _attackTargets = _world.Filter<AttackTargetComponent>().Without<DisabledTargetMarker>().Without<InPoolMarker>().End();
+        _enemies = _world.Filter<AttackTargetComponent>().With<EnemyComponent>().Without<DisabledTargetMarker>().Without<InPoolMarker>().End();
+        _enemiesWithTarget = _world.Filter<AttackTargetComponent>().With<HasTargetMarker>().Without<DisabledTargetMarker>().Without<InPoolMarker>().End();
         _playerPool = _world.GetPool<PlayerComponent>();
         _spawnPool = _world.GetPool<RespawnComponent>();
-        InitTargeting();
+        _targetPool = _world.GetPool<AttackTargetComponent>();
+        InstallQueries(Service<Player>.Get());
+    }
+
+    /// <summary>Gives the hero the target queries its instruments and effects use.</summary>
+    private void InstallQueries(Player? hero)
+    {
+        if (hero is null || ReferenceEquals(hero, _hero)) return;
+        if (_hero is not null) _hero.Attacked -= StrikeBareHanded;
+        _hero = hero;
+        hero.getEnemies = GetEnemiesNearby;
+        hero.getChain = GetChain;
+        hero.getEnemiesInRadius = GetEnemiesInRadius;
+        hero.Attacked += StrikeBareHanded;
+    }
+
+    /// <summary>
+    /// Until the hero holds instruments, each hit of its attack cycle lands its <c>Attack</c> stat as plain
+    /// damage on the target. Instruments take this over when they strike.
+    /// </summary>
+    private void StrikeBareHanded(Entity target)
+    {
+        if (_hero is null || !target.IsAlive || !target.Has<AttackTargetComponent>()) return;
+        _targetPool.Get(target).target?.ApplyDamage(_hero.GetStatValue(StatType.Attack), DamageType.Normal, _hero);
     }
 
     public void Update(EcsSystems systems) => Step(systems.Engine.Time.DeltaTime, systems.Engine.Time.FrameCount);
@@ -54,6 +90,8 @@ public sealed partial class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
         var p = pc.player;
         if (p is null || !p.IsAlive) return;
         var t = p.Transform;
+        InstallQueries(p);
+        p.isUnderAttack = _enemiesWithTarget.Count > 0;
 
         if (p.state == PlayerState.Death)
         {
@@ -64,7 +102,7 @@ public sealed partial class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
         {
             Move(ref pc, dt);
             if (frame % SaveEveryFrames == 0 && pc.lastPosition is not null) pc.lastPosition.Value = t.Position;
-            Targeting(ref pc);
+            Target(ref pc);
         }
 
         Health(ref pc, heroEntity, dt);
@@ -143,6 +181,191 @@ public sealed partial class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
     {
         pc.player.animator?.SetInteger(AnimationStateId, newState);
         if (newState != 2) pc.player.attackState = 0;
+    }
+
+    private void Target(ref PlayerComponent pc)
+    {
+        var p = pc.player;
+        var standing = p.direction.LengthSquared() < 1e-10f;
+        // Enemies after the hero beat a resource target, but only while the player is not steering.
+        if (_enemiesWithTarget.Count > 0 && standing && (!p.target.IsAlive || p.target.Has<ResourceComponent>()))
+            FindClosestTarget(_enemiesWithTarget, pc);
+
+        if (p.targetMode != TargetMode.Locked)
+        {
+            FindClosestTarget(_attackTargets, pc);
+            return;
+        }
+        if (!p.target.IsAlive || p.target.Has<DisabledTargetMarker>())
+        {
+            p.targetMode = TargetMode.Looking;
+            return;
+        }
+        if (!p.target.Has<AttackTargetComponent>()) return;
+        var tt = _targetPool.Get(p.target).transform;
+        if (tt is null || !tt.GameObject.IsAlive) return;
+        var at = tt.Position;
+        var d = p.Transform.Position.FastDistance(at);
+        var a = p.GetStatValue(StatType.AttackRadius);
+        var agent = p.navMeshAgent;
+        var onMesh = agent is not null && agent.IsOnNavMesh;
+        if (d > a * a && d > pc.lockRadius * pc.lockRadius) DropTarget(pc);
+        if (d <= a * a && onMesh)
+        {
+            p.attackState = 1;
+            agent!.ResetPath();
+        }
+        // Also in the frame the target was dropped: one more step toward where it stood.
+        if (d > a * a && p.canMove && p.attackState != 1 && onMesh)
+        {
+            SetState(pc, 1);
+            agent!.SetDestination(at);
+        }
+    }
+
+    /// <summary>
+    /// Chooses, locks and arms for the nearest target of <paramref name="filter"/>: an enemy within the
+    /// aggro radius wins unless a non-enemy within the lock radius is nearer. An enemy beyond the aggro
+    /// radius is never a candidate (it could never be accepted, and it would hide a nearer node).
+    /// Nothing changes when no candidate is in reach.
+    /// </summary>
+    public void FindClosestTarget(EcsFilter filter, in PlayerComponent pc)
+    {
+        var p = pc.player;
+        var from = p.Transform.Position;
+        var e = p.GetStatValue(StatType.EnemyAggroRadius);
+        var eSq = e * e;
+        var lSq = pc.lockRadius * pc.lockRadius;
+        var best = float.MaxValue;
+        var chosen = default(Entity);
+        var chosenIsEnemy = false;
+        var enemySeen = false;
+        foreach (var entity in filter)
+        {
+            ref var t = ref _targetPool.Get(entity);
+            if (t.targetType > TargetType.OnlyPlayer || t.transform is null || !t.transform.GameObject.IsAlive) continue;
+            var d = from.FastDistance(t.transform.Position);
+            var isEnemy = entity.Has<EnemyComponent>();
+            if (isEnemy && d > eSq) continue;
+            var take = !enemySeen
+                ? (isEnemy && best > lSq) || d < best
+                : d < best && (isEnemy || d <= lSq);
+            if (!take) continue;
+            if (!enemySeen && isEnemy && best > lSq) enemySeen = true;
+            chosen = entity;
+            chosenIsEnemy = isEnemy;
+            best = d;
+        }
+        if (!chosen.IsAlive) return;
+        var limit = chosenIsEnemy ? eSq : lSq;
+        if (best > limit) return;
+        Lock(p, chosen);
+        Arm(p, chosen, chosenIsEnemy);
+    }
+
+    /// <summary>The hero holds <paramref name="target"/>: locked on it.</summary>
+    public static void Lock(Player p, Entity target)
+    {
+        p.target = target;
+        p.targetMode = TargetMode.Locked;
+    }
+
+    /// <summary>The weapon for an enemy, the node's tool for a resource node; other targets keep the instrument in hand.</summary>
+    private static void Arm(Player p, Entity target, bool isEnemy)
+    {
+        var inventory = p.Inventory;
+        if (inventory is null) return;
+        if (isEnemy)
+        {
+            EquipableItem? weapon = null;
+            foreach (var item in inventory.eItems)
+                if (item is { isEquiped: true, configType: ItemConfigType.Weapon }) { weapon = item; break; }
+            if (weapon is null) return;
+            if (ReferenceEquals(p.currentInstrumentItem, weapon)) return;
+            p.Unequip(p.currentInstrumentItem);
+            p.Equip(weapon);
+            if (p.EquippedBullets is { } bullets) p.EnableBullets(bullets);
+            return;
+        }
+        if (!target.Has<ResourceComponent>() || target.Get<ResourceComponent>().resource is not { IsAlive: true } node) return;
+        var wanted = node.type == ResourceType.Wood ? ItemConfigType.Shovel : ItemConfigType.Crowbar;
+        Tool? tool = null;
+        foreach (var t in inventory.tools)
+            if (t.isEquiped && t.configType == wanted) { tool = t; break; }
+        if (p.EquippedBullets is { } held) p.DisableBullets(held);
+        if (ReferenceEquals(p.currentInstrumentItem, tool)) return;
+        p.Unequip(p.currentInstrumentItem);
+        if (tool is not null) p.Equip(tool);
+    }
+
+    /// <summary>Up to 4 targets within the hero's splash reach in front of it, in filter order.</summary>
+    public List<Entity> GetEnemiesNearby(Player player)
+    {
+        _nearby.Clear();
+        if (player is null || !player.IsAlive) return _nearby;
+        var at = player.Transform.Position;
+        var forward = player.Transform.Forward;
+        var reach = player.splashDistance * player.splashDistance;
+        foreach (var e in _attackTargets)
+        {
+            var tt = _targetPool.Get(e).transform;
+            if (tt is null || !tt.GameObject.IsAlive) continue;
+            var pos = tt.Position;
+            if (at.FastDistance(pos) > reach || !IsInFront(pos, at, forward)) continue;
+            _nearby.Add(e);
+            if (_nearby.Count == 4) break;
+        }
+        return _nearby;
+    }
+
+    /// <summary>Whether <paramref name="target"/> lies within 60 degrees of the way the hero faces, seen from 0.2 behind it.</summary>
+    public static bool IsInFront(Vector3 target, Vector3 playerPosition, Vector3 playerForward)
+    {
+        var v = target - (playerPosition - 0.2f * playerForward);
+        if (v.LengthSquared() < 1e-12f) return false;
+        return Vector3.Dot(Vector3.Normalize(v), playerForward) > 0.5f;
+    }
+
+    /// <summary>A lightning chain from the hero: each link the last enemy in filter order within reach of the previous one.</summary>
+    public List<Entity> GetChain(int length, float lightingDistance, Entity target)
+    {
+        _chain.Clear();
+        if (_hero is null || !_hero.IsAlive) return _chain;
+        var point = _hero.Transform.Position;
+        var reach = lightingDistance * lightingDistance;
+        for (var i = 0; i < length; i++)
+        {
+            var found = default(Entity);
+            var foundAt = default(Vector3);
+            foreach (var e in _enemies)
+            {
+                if (e == target || _chain.Contains(e)) continue;
+                var tt = _targetPool.Get(e).transform;
+                if (tt is null || !tt.GameObject.IsAlive) continue;
+                if (point.FastDistance(tt.Position) > reach) continue;
+                found = e;
+                foundAt = tt.Position;
+            }
+            if (!found.IsAlive) break;
+            _chain.Add(found);
+            point = foundAt;
+        }
+        return _chain;
+    }
+
+    /// <summary>Every enemy within <paramref name="radius"/> of the hero, in filter order.</summary>
+    public List<Entity> GetEnemiesInRadius(float radius)
+    {
+        _inRadius.Clear();
+        if (_hero is null || !_hero.IsAlive) return _inRadius;
+        var at = _hero.Transform.Position;
+        var r = radius * radius;
+        foreach (var e in _enemies)
+        {
+            var tt = _targetPool.Get(e).transform;
+            if (tt is not null && tt.GameObject.IsAlive && at.FastDistance(tt.Position) <= r) _inRadius.Add(e);
+        }
+        return _inRadius;
     }
 
     private void Health(ref PlayerComponent pc, Entity heroEntity, float dt)
