@@ -11,6 +11,17 @@ public sealed class WindowRunTests : IDisposable
 
     private GameRun RunWindow(params string[] args)
     {
+        // Two virtual displays started at once on this machine can pick the same number; that is the
+        // display's failure, not the game's, and a second start gets another number.
+        for (var attempt = 1; ; attempt++)
+        {
+            var run = RunWindowOnce(args);
+            if (attempt == 3 || !run.Err.Contains("Xvfb failed to start", StringComparison.Ordinal)) return run;
+        }
+    }
+
+    private GameRun RunWindowOnce(string[] args)
+    {
         Assert.True(File.Exists("/usr/bin/xvfb-run"), "xvfb-run is needed for the window tests (apt-get install xvfb xauth)");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
         using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("/usr/bin/xvfb-run",

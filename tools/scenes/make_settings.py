@@ -58,3 +58,33 @@ settings["components"][3].update({
     "providerNameText": {"ref": "provider"}, "cloudIdText": {"ref": "userId"}, "txtinfoSave": {"ref": "info"},
 })
 write("SettingsWindow", settings)
+
+# The nickname and gender window: a name field, the two genders and a live preview of the skin.
+CLASSIC = "#7fb2ff"
+FEMALE = "#ff8fc8"
+field = {"name": "Field", "components": [rt((0, 1), (1, 1), (0.5, 1), (0, -92), (-190, 36)),
+    {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": "#f4f6fa"},
+    {"type": "InputField", "id": "nameField", "textComponent": {"ref": "nameText"}, "placeholder": {"ref": "namePlaceholder"}, "characterLimit": 16}],
+    "children": [
+        {"name": "Text", "components": [stretch(6), {"type": "Text", "id": "nameText", "text": "", "fontSize": 20, "color": PANEL, "alignment": "MiddleLeft", "raycastTarget": False}]},
+        dict(text("Placeholder", "nickname_placeholder", 18, MUTED, align="MiddleLeft", r=stretch(6), styled=False, loc=True, id="namePlaceholder"))]}
+preview = {"name": "Preview", "components": [rt((1, 1), (1, 1), (1, 1), (-20, -56), (130, 150)),
+    {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL_EDGE, "raycastTarget": False},
+    {"type": "SkinsPreview", "previewRoot": {"ref": "previewModel"}, "model": {"ref": "previewBody"},
+     "looks": [{"type": "Classic", "color": CLASSIC}, {"type": "Female", "color": FEMALE}]}],
+    "children": [{"name": "Model", "id": "previewModel", "components": [stretch(12)], "children": [
+        {"name": "Head", "components": [rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -6), (44, 44)), {"type": "Image", "sprite": "ui_circle", "color": "#f2d0b0", "raycastTarget": False}]},
+        {"name": "Body", "components": [rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 4), (70, 70)), {"type": "Image", "id": "previewBody", "sprite": "ui_knob", "color": CLASSIC, "raycastTarget": False}]}]}]}
+nick = window("NicknameAndGenderWindow", "NicknameAndGender", {"type": "NicknameAndGenderSettings"}, (420, 260), "nickname_title", [
+    text("Ask", "nickname_ask", 18, MUTED, r=rt((0, 1), (1, 1), (0.5, 1), (-75, -56), (-190, 28)), styled=False, loc=True),
+    field,
+    button("Male", "nickname_male", rt((0, 1), (0, 1), (0, 1), (20, -140), (110, 36)), "male", color=CLASSIC, size=18),
+    button("Female", "nickname_female", rt((0, 1), (0, 1), (0, 1), (140, -140), (110, 36)), "female", color=FEMALE, size=18),
+    dict(text("Warning", "", 16, "#ff8a80", r=rt((0, 0), (1, 0), (0.5, 0), (-75, 58), (-190, 24)), styled=False, id="warningText"), id="warning", active=False),
+    preview,
+    button("Confirm", "ok", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 14), (140, 36)), "confirm"),
+    close_button("close"),
+])
+nick["components"][3].update({"confirmButton": {"ref": "confirm"}, "closeButton": {"ref": "close"}, "maleButton": {"ref": "male"},
+    "femaleButton": {"ref": "female"}, "inputField": {"ref": "nameField"}, "warning": {"ref": "warning"}, "warningText": {"ref": "warningText"}})
+write("NicknameAndGenderWindow", nick)

@@ -102,6 +102,8 @@ public sealed class NicknameView : Behaviour
         nicknameText ??= GetComponentInChildren<Text>();
         if (nicknameText is null) return;
         // Read from the store each time: the nickname window keeps its own persisted value of the key.
-        nicknameText.text = Prefs.GetString(NicknameKey, "");
+        // A name from a cloud save is outside text: no tag inside it is read as rich text.
+        var name = Prefs.GetString(NicknameKey, "");
+        nicknameText.text = name.Contains('<') ? RichText.Escape(name) : name;
     }
 }

@@ -26,6 +26,10 @@ public sealed class CoreTestEngine : IDisposable
         TypeRegistry.Register(typeof(CoreTestEngine).Assembly);
         Engine = new Engine(new EngineOptions { Clock = Clock, ManualRealtime = true, ContentRoot = ContentRoot });
         Engine.SetModule<IPreferenceStore>(Store);
+        // A player who already named the hero: the nickname window does not open over the island.
+        // Tests of that window delete the key.
+        Store.SetString("HasNickname", "Tester");
+        Store.TextWrites.Clear();
         Dornak.Features.Savables.SavableGlobalVariables.Install(Engine);
     }
 

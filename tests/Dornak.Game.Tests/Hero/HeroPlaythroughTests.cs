@@ -24,6 +24,8 @@ public sealed class HeroPlaythroughTests : IDisposable
         TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
         _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 11 },
             new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
+        // A player who named the hero already: the first-run nickname window stays shut.
+        _app.Engine.GetModule<IPreferenceStore>()?.SetString("HasNickname", "Tester");
         Assert.Null(_app.Boot());
         Assert.True(Engine.RunUntil(() => Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
         Engine.RunFrames(10);
