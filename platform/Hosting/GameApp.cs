@@ -46,7 +46,11 @@ public sealed class GameApp : IDisposable
             ManualRealtime = options.Headless,
             ContentRoot = options.ContentDir,
         });
-        var fileLog = new FileLogSink(Path.Combine(StateDir, "game.log"), Engine.Clock);
+        var logPath = Path.Combine(StateDir, "game.log");
+        FileLogSink fileLog;
+        try { fileLog = new FileLogSink(logPath, Engine.Clock); }
+        catch (UnauthorizedAccessException e) { throw new DataFileException(logPath, "cannot be written: permission denied", inner: e); }
+        catch (IOException e) { throw new DataFileException(logPath, "cannot be written: " + e.Message, inner: e); }
         Log.AddSink(fileLog);
         _owned.Add(fileLog);
         _owned.Add(new Disposer(() => Log.RemoveSink(fileLog)));

@@ -40,7 +40,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(third.ExitCode == 0, third.ToString());
     }
 
-    public static TheoryData<string> DataFileNames => new() { "prefs.db", "cloud.db", "settings.json", "purchases.json", "notifications.json", "device-id" };
+    public static TheoryData<string> DataFileNames => new() { "prefs.db", "cloud.db", "settings.json", "purchases.json", "notifications.json", "device-id", "state/game.log" };
 
     [Theory]
     [MemberData(nameof(DataFileNames))]
