@@ -114,22 +114,12 @@ public class ItemLoot : ILootable
 
     public void Collect() => Collect(Service<Player>.Get());
 
-    /// <summary>
-    /// Adds the item to the hero's inventory list of its kind. Tools are kept too: a tool handed out
-    /// as a reward must not vanish. An item of a kind the inventory has no list for is reported, not kept.
-    /// </summary>
+    /// <summary>Adds the item to the inventory, in the list of its kind.</summary>
     public void Collect(Player? hero)
     {
         var inventory = Service<Dornak.Features.Equipment.Scripts.Inventory>.Get();
         if (inventory is null) return;
-        switch (item)
-        {
-            case Dornak.Features.Equipment.Scripts.Tool t: inventory.tools.Add(t); break;
-            case Dornak.Features.Equipment.Scripts.EquipableItem e: inventory.eItems.Add(e); break;
-            default:
-                Log.Warning($"ItemLoot: the inventory keeps no {item.GetType().Name}; the item was not added");
-                return;
-        }
+        inventory.Add(item);
         OnCollectItem?.Invoke(item.configType, this);
     }
 }
