@@ -90,7 +90,7 @@ public class RewardLootWindow : AWindow
         var p = new Presentation(sourceInfo ?? "");
         foreach (var l in loot)
         {
-            if (l is ResourcesLoot r) p.resources.Add((r.resourceType, r.amount));
+            if (l is ResourcesLoot r) p.resources.Add((r.resourceType, r.GetData(null).amount));
             else if (l is ItemLoot item) p.items.Add(item);
             else l?.Collect();
         }
@@ -147,7 +147,7 @@ public class RewardLootWindow : AWindow
         var popup = newItemWindow ??= Service<NewItem>.Get();
         if (popup is null || !popup.IsAlive || popup.equipableItemView is null || index >= items.Count) return;
         var view = InstancingUtil.Instantiate(popup.equipableItemView);
-        ShowItemIcon(view, items[index].item);
+        ShowItemIcon(view, items[index].Granted ?? items[index].item);
         popup.Open(view, () =>
         {
             popup.Close();

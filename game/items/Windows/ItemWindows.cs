@@ -22,6 +22,10 @@ public class NewItem : AWindow
 {
     /// <summary>The template of an equipable item cell.</summary>
     [Authored] public Template? equipableItemView;
+    /// <summary>The template of a reward cell (a <c>LootableView</c>).</summary>
+    [Authored] public Template? lootableView;
+    /// <summary>The template of a war-machine item cell.</summary>
+    [Authored] public Template? tankItemView;
     [Authored] public RectTransform? root;
     [Authored] public RectTransform? rays;
     [Authored] public Button? button;
