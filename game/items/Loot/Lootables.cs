@@ -60,7 +60,7 @@ public static class LootChain
         {
             // No pop-up to present in: the rest of the chest is still the player's.
             if (view is not null && view.IsAlive) EngineObject.Destroy(view);
-            for (var i = nextIndex; i < loot.Count; i++) loot[i].CollectSilent(player);
+            CollectRest(player, loot, nextIndex);
             return;
         }
         view ??= new GameObject("Reward");
@@ -68,7 +68,12 @@ public static class LootChain
         {
             if (nextIndex < loot.Count) loot[nextIndex].Collect(player, loot, nextIndex + 1, popup);
             else popup.Close();
-        });
+        }, nextIndex < loot.Count ? () => CollectRest(player, loot, nextIndex) : null);
+    }
+
+    private static void CollectRest(Player? player, IReadOnlyList<IChestLootable> loot, int from)
+    {
+        for (var i = from; i < loot.Count; i++) loot[i].CollectSilent(player);
     }
 
     /// <summary>A copy of the pop-up's reward cell filled with the reward, or nothing without a template.</summary>
@@ -122,7 +127,7 @@ public static class ItemCell
             else if (image.GameObject.Name == "Back" && uiData is not null) image.color = uiData.GetRarity(item.rarity).color;
         }
         foreach (var text in view.GetComponentsInChildren<Text>())
-            if (text.GameObject.Name == "Name") text.text = item.name;
+            if (text.GameObject.Name == "Name") text.text = Qor.Foundation.Scripts.Styles.LocalizeTextStyle.GetLocalizedString(item.name);
     }
 }
 

@@ -106,6 +106,7 @@ public sealed class LootablesTests : IDisposable
         Service<Inventory>.Set(null);
         Service<ItemConfig>.Set(null);
         Service<WMGarage>.Set(null);
+        Service<NewItem>.Set(null);
         _w.Dispose();
     }
 
@@ -323,6 +324,24 @@ public sealed class LootablesTests : IDisposable
         _w.Win.Frame();
         Assert.False(popup.IsVisible);
         Assert.Equal(220f, Held(ResourceType.Gold));
+    }
+
+    [Fact]
+    public void A_chest_pop_up_closed_half_way_still_credits_the_rewards_it_did_not_show()
+    {
+        var popup = PopUp();
+        var loot = new List<IChestLootable>
+        {
+            new ChestResourcesLoot(ResourceType.Gold, 10), new ChestResourcesLoot(ResourceType.Wood, 3), new RandomItem { rarity = Rarity.Rare },
+        };
+        loot[0].Collect(_w.Hero, loot, 1, popup);
+        popup.Close();
+        Assert.False(popup.IsVisible);
+        Assert.Equal((10f, 3f), (Held(ResourceType.Gold), Held(ResourceType.Wood)));
+        Assert.Single(_inventory.eItems);
+        popup.Close();
+        Assert.Equal(10f, Held(ResourceType.Gold));
+        Assert.Single(_inventory.eItems);
     }
 
     [Fact]
