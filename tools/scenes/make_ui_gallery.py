@@ -224,7 +224,7 @@ footer["components"][1]["id"] = "joystickLabel"
 
 world_canvas = {
     "name": "Health Bar", "components": [
-        {"type": "Canvas", "renderMode": "WorldSpace", "follow": {"ref": "dummy"}, "worldOffset": [0, 0.55, 0], "sortingOrder": -10},
+        {"type": "Canvas", "renderMode": "WorldSpace", "follow": {"ref": "dummy"}, "worldOffset": [0, 0.3, 0], "sortingOrder": -10},
         rt(size=(200, 34)),
     ], "children": [
         obj("Back", stretch(), [image("ui_button", "#1b1b1bcc", imageType="Sliced", border=[28, 28, 28, 28], pixelsPerUnitMultiplier=3, raycastTarget=False)]),
@@ -238,7 +238,8 @@ scene = {"objects": [
      "components": [{"type": "Camera", "fieldOfView": 45, "backgroundColor": "#27496b"}]},
     {"name": "Sun", "rotation": [50, -30, 0], "components": [{"type": "Light", "color": "#fff4e0", "intensity": 1.0}]},
     {"name": "Ground", "position": [0, -0.05, 0], "scale": [3, 1, 3], "components": [{"type": "MeshRenderer", "mesh": "Plane", "color": "#3d6b45"}]},
-    {"id": "dummy", "name": "Dummy", "position": [3.9, 1.3, -6.6], "scale": [0.5, 0.5, 0.5], "components": [{"type": "MeshRenderer", "mesh": "Box", "color": "#c98a3d"}]},
+    # In the bottom-right corner, below the panels, with its health bar above it: both in view at start.
+    {"id": "dummy", "name": "Dummy", "position": [4.3, 2.45, -7.0], "scale": [0.22, 0.22, 0.22], "components": [{"type": "MeshRenderer", "mesh": "Box", "color": "#c98a3d"}]},
     world_canvas,
     {"name": "Gallery Canvas", "components": [
         {"type": "Canvas", "referenceResolution": [1920, 1080], "matchWidthOrHeight": 0.5},
@@ -251,7 +252,8 @@ scene = {"objects": [
          "ring": {"ref": "ring"}, "chart": {"ref": "chart"}, "joystick": {"ref": "joystick"}, "joystickLabel": {"ref": "joystickLabel"},
          "list": {"ref": "list"}, "scrollbar": {"ref": "scrollbar"}, "dummy": {"ref": "dummy"}, "styleContext": {"ref": "styleContext"}, "styleButton": {"ref": "styleButton"}},
     ], "children": [header, controls, images, texts, footer, joystick]},
-    {"name": "Services Demo", "components": [{"type": "ServiceDialogsDemo", "anchor": [1, 0], "offset": [-20, 8]}]},
+    # Top right, beside the title: the bottom-right corner shows the world-space box.
+    {"name": "Services Demo", "components": [{"type": "ServiceDialogsDemo", "anchor": [1, 1], "offset": [-20, -8]}]},
 ]}
 
 out = write_json(os.path.join("scenes", "UiGallery.scene.json"), scene, final_newline=False, ensure_ascii=False)

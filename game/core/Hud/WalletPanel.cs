@@ -10,7 +10,7 @@ namespace Dornak.Features.Hud;
 /// <summary>
 /// The whole wallet, bottom right (F4 shows and hides it): the main currencies and every other resource
 /// held, each with its icon, its name in the player's language and its amount. F6 runs the debug credit
-/// (<see cref="HudDebugActions.AddResources"/>). Rows are made once per type and rewritten only when an
+/// (<see cref="HudDebugActions.AddResources"/>) where the debug console is on. Rows are made once per type and rewritten only when an
 /// amount or the language changed, so an unchanged wallet costs nothing a frame.
 /// </summary>
 public sealed class WalletPanel : Behaviour
@@ -74,7 +74,8 @@ public sealed class WalletPanel : Behaviour
         if (!Input.KeyboardCaptured)
         {
             if (Input.GetKeyDown(Key.F4)) Toggle();
-            if (Input.GetKeyDown(Key.F6)) HudDebugActions.AddResources();
+            // A cheat: only where the developer tools are on (see the debug console).
+            if (Input.GetKeyDown(Key.F6) && DebugConsole.Current.IsAvailable) HudDebugActions.AddResources();
         }
         Follow(ResourcesData.Current);
         if (Shown && _dirty && _wallet is not null) Refresh(_wallet);
@@ -166,6 +167,11 @@ public sealed class WalletPanel : Behaviour
                 row.Amount.text = amount.Format();
             }
         }
-        if (_hint is not null && (names || _hint.text.Length == 0)) _hint.text = LocalizeTextStyle.GetLocalizedString(CheatHintKey);
+        if (_hint is not null)
+        {
+            var cheats = DebugConsole.Current.IsAvailable;
+            _hint.GameObject.SetActive(cheats);
+            if (cheats && (names || _hint.text.Length == 0)) _hint.text = LocalizeTextStyle.GetLocalizedString(CheatHintKey);
+        }
     }
 }

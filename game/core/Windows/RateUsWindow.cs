@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dornak.Features.Analytics;
 using Dornak.Features.Game;
+using Dornak.Features.Services;
 using Dornak.Platform;
 using Dornak.Platform.Services;
 using Dornak.Platform.UI;
@@ -9,7 +10,8 @@ namespace Dornak.Features.Windows;
 
 /// <summary>
 /// The game's own rating prompt, made by the play-time review prompt and destroyed when it closes.
-/// Five stars send the player to the store page and end the prompts for good; fewer stars ask for an
+/// Five stars thank the player in the game (or, where the setting asks, open the store page) and end
+/// the prompts for good; fewer stars ask for an
 /// opinion, sent to analytics, and the prompt may come back at a later milestone.
 /// </summary>
 public class RateUsWindow : Behaviour
@@ -62,11 +64,18 @@ public class RateUsWindow : Behaviour
         if (send is not null) send.interactable = !string.IsNullOrEmpty(text);
     }
 
+    /// <summary>The setting that sends five stars to the store page; off on the desktop, where the store page is a phone's.</summary>
+    public const string OpenStorePageSetting = "rateOpensStorePage";
+    /// <summary>The notice five stars end with when the store page is not opened.</summary>
+    public const string ThanksKey = "rate_thanks";
+
     public void Rate()
     {
         starsView?.SetStars(5);
         VardelosAnalytics.Report(EventName, new Dictionary<string, object?> { ["5 Stars"] = "" });
-        if (Engine.Current.GetModule<OutsideServices>() is { } services) services.Links.OpenUrl(googlePlayUrl);
+        var services = Engine.Current.GetModule<OutsideServices>();
+        if (services is not null && services.Settings.GetBool(OpenStorePageSetting, false)) services.Links.OpenUrl(googlePlayUrl);
+        else Service<NoticeWindow>.Get()?.Open(ThanksKey);
         GameHelper.IsRated.Value = true;
         Close();
     }

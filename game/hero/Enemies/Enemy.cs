@@ -47,6 +47,14 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
     [Authored] public SoundsConstants deathSound = SoundsConstants.Death_Man;
     [Authored] public SoundsConstants attackSound = SoundsConstants.Attack_Knife;
     [Authored] public bool isIgnoreHpBarScale;
+    /// <summary>The crossbow's aim line.</summary>
+    [Authored] public Dornak.Platform.Particles.LineRenderer? target;
+    /// <summary>The area shot of area-shooting enemies.</summary>
+    [Authored] public Template? projectile;
+    /// <summary>The homing shot of homing-shooting enemies.</summary>
+    [Authored] public Template? autoProjectile;
+    /// <summary>The turning turret of rocket enemies.</summary>
+    [Authored] public Transform? tower;
 
     public event Action<Enemy> onEnemyDeathEntered = static _ => { };
     public event Action<Enemy> onEnemyKilled = static _ => { };

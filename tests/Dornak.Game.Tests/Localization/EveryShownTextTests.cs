@@ -114,6 +114,8 @@ public sealed class EveryShownTextTests : IDisposable
     public void The_wallet_panel_lists_held_resources_with_their_icon_and_name_in_the_language_and_follows_the_amounts()
     {
         var input = InputState.Of(_w.T.Engine);
+        // F6 and its hint are there where the developer tools are on, in every build.
+        DebugConsole.Of(_w.T.Engine).EnabledInRelease = true;
         var panel = GameObject.FindObjectsOfType<WalletPanel>().Single();
         Assert.False(panel.Shown);
         Press(input, Key.F4);
@@ -178,6 +180,8 @@ public sealed class EveryShownTextTests : IDisposable
                 if (line.Length == 0) continue;
                 count++;
                 if (Amount.IsMatch(line)) continue;
+                // So are the names of their accounts (the start-up signs in as the machine's account).
+                if (line == Engine.Current.GetModule<OutsideServices>()?.Accounts.MachineAccount) continue;
                 if (!patterns.Any(p => p.IsMatch(line))) faults.Add($"{where}: '{line}' ({text.GameObject.Name}) is not a text of the table");
             }
         }

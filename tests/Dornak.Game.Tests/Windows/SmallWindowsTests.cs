@@ -161,15 +161,21 @@ public class SmallWindowsTests : IDisposable
         Assert.Empty(_w.W.Services.Links.Opened);
     }
 
-    [Fact]
-    public void Five_stars_report_open_the_store_page_and_end_the_prompts()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Five_stars_report_thank_in_the_game_or_open_the_store_page_where_set_and_end_the_prompts(bool openStorePage)
     {
+        if (openStorePage) _w.W.Services.Settings.Set(RateUsWindow.OpenStorePageSetting, true);
+        var notice = _w.AddWindow<NoticeWindow>(null, "Notice");
         var (rate, _, _, stars) = RateUs();
         stars[4].Click();
         _w.Frame();
         var e = Assert.Single(_w.W.EventsNamed("RateUs"));
         Assert.Equal("", (string?)((JObject)e.Data!)["5 Stars"]);
-        Assert.Equal([rate.googlePlayUrl], _w.W.Services.Links.Opened);
+        Assert.Equal(openStorePage ? [rate.googlePlayUrl] : [], _w.W.Services.Links.Opened);
+        Assert.Equal(!openStorePage, notice.IsVisible);
+        if (!openStorePage) Assert.Equal(RateUsWindow.ThanksKey, notice.text);
         Assert.True(GameHelper.IsRated.Value);
         Assert.Equal("True", _w.W.T.Store.GetString("isRated"));
         Assert.False(rate.IsAlive);

@@ -82,4 +82,47 @@ public class GalleryTests
         Assert.True(glyphs > 120 * 100, $"only {glyphs} glyphs drawn");
         Assert.Equal(0, allocated);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_world_space_box_and_its_health_bar_start_in_view_clear_of_the_panels_and_the_services_bar(int width, int height)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        try
+        {
+            using var t = new TestEngine(ownContent: false);
+            using var services = new Dornak.Platform.Services.OutsideServices(t.Engine, t.ContentRoot, dataDir: null, logDir: null);
+            t.Engine.SetModule(services);
+            _scene = t.Engine.Scenes.LoadScene("UiGallery");
+            t.Frames(3);
+            var screen = new Rect(0, 0, width, height);
+            static bool Inside(Rect inner, Rect outer) => inner.xMin >= outer.xMin && inner.yMin >= outer.yMin && inner.xMax <= outer.xMax && inner.yMax <= outer.yMax;
+            static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+            var dummy = _scene.GetRootGameObjects().Single(g => g.Name == "Dummy").Transform;
+            var p = Camera.Main!.WorldToScreenPoint(dummy.Position);
+            Assert.True(p.Z > 0 && p.X > 0.02f * width && p.X < 0.98f * width && p.Y > 0.02f * height && p.Y < 0.98f * height, $"the box is at {p}");
+            var bar = _scene.GetRootGameObjects().Single(g => g.Name == "Health Bar").GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(Inside(bar, screen), $"the health bar {bar} leaves the screen");
+
+            var covers = new List<(string, Rect)>();
+            foreach (var name in new[] { "Controls", "Images", "Texts", "Services" })
+            {
+                var rect = Named<RectTransform>(name).ScreenRect;
+                covers.Add((name, rect));
+            }
+            foreach (var (name, rect) in covers)
+            {
+                Assert.False(Overlap(bar, rect), $"the health bar is under {name}");
+                Assert.False(rect.Contains(new System.Numerics.Vector2(p.X, p.Y)), $"the box is under {name}");
+            }
+        }
+        finally
+        {
+            Screen.Width = 1280;
+            Screen.Height = 720;
+        }
+    }
 }
