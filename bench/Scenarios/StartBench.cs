@@ -119,7 +119,7 @@ public sealed class StartBench : IBenchScenario
                 Process? server;
                 try
                 {
-                    server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp")
+                    server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp -noreset")
                         { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true });
                 }
                 catch (System.ComponentModel.Win32Exception) { return new VirtualDisplay(null, ""); }

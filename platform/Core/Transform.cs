@@ -75,8 +75,14 @@ public sealed class Transform : Component
             if (_parent is null) LocalPosition = value;
             else
             {
-                Matrix4x4.Invert(_parent.LocalToWorldMatrix, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
+                var parent = _parent.LocalToWorldMatrix;
+                // Under a parent that sits at the origin unturned and unscaled (the instances root), world is local.
+                if (parent.IsIdentity) LocalPosition = value;
+                else
+                {
+                    Matrix4x4.Invert(parent, out var inv);
+                    LocalPosition = Vector3.Transform(value, inv);
+                }
             }
         }
     }

@@ -37,6 +37,18 @@ public static class Log
         lock (Gate) _sinks = _sinks.Where(s => s is not T).ToArray();
     }
 
+    /// <summary>The file the log goes to (the file sink added last), or null when it goes to none; shown to the player when the game cannot start.</summary>
+    public static string? FilePath
+    {
+        get
+        {
+            var sinks = _sinks;
+            for (var i = sinks.Length - 1; i >= 0; i--)
+                if (sinks[i] is FileLogSink f) return f.Path;
+            return null;
+        }
+    }
+
     public static void Info(string message) => Write(new LogEntry(LogLevel.Info, message, null));
     public static void Warning(string message) => Write(new LogEntry(LogLevel.Warning, message, null));
     public static void Error(string message) => Write(new LogEntry(LogLevel.Error, message, null));

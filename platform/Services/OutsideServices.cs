@@ -47,6 +47,10 @@ public sealed class OutsideServices : IDisposable
         Settings = ServiceSettings.Load(contentRoot, dataDir);
         Log = new ServiceLog(logDir, engine.Clock, () => Settings.SecretValues());
         Dispatcher = new ServiceDispatcher(engine);
+        // A run driven by its frames (headless, tests) must not race the thread pool: a background callback
+        // still runs on a thread of its own, but its frame waits for it, so a run repeats frame for frame.
+        // Code awaited on that thread continues on the main thread, in a routines step, not on the pool.
+        if (engine.Options.ManualRealtime) Dispatcher.BackgroundRunner = work => RunJoined(engine.MainThread, work);
         Dialogs = new AutoDialogs(engine);
         var store = dataDir ?? Path.Combine(Path.GetTempPath(), "dornak-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(store);
@@ -124,6 +128,17 @@ public sealed class OutsideServices : IDisposable
 
     /// <summary>The scripted answer the settings chose.</summary>
     public ScriptedAnswer ScriptedAnswers { get; private set; }
+
+    private static void RunJoined(SynchronizationContext main, Action work)
+    {
+        var thread = new Thread(() =>
+        {
+            SynchronizationContext.SetSynchronizationContext(main);
+            work();
+        }) { IsBackground = true, Name = "Service callback" };
+        thread.Start();
+        thread.Join();
+    }
 
     private static string DeviceId(string dir)
     {

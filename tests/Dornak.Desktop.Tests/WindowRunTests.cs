@@ -24,8 +24,10 @@ public sealed class WindowRunTests : IDisposable
     {
         Assert.True(File.Exists("/usr/bin/xvfb-run"), "xvfb-run is needed for the window tests (apt-get install xvfb xauth)");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+        // -noreset: the server would reset when the game disconnects and signal xvfb-run during its clean-up,
+        // which then fails now and again with its own exit code 5 whatever the game returned.
         using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("/usr/bin/xvfb-run",
-            ["-a", "-s", "-screen 0 1280x720x24", dotnet, GameProcess.Program, "--data-dir", _tmp["data"], .. args])
+            ["-a", "-s", "-screen 0 1280x720x24 -noreset", dotnet, GameProcess.Program, "--data-dir", _tmp["data"], .. args])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

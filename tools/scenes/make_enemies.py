@@ -74,27 +74,64 @@ def biped(skin, cloth, dark, eye, scale, bony=False, weapon="#9aa3ad"):
     body["scale"] = [scale, scale, scale]
     return body, 1.9 * scale + 0.5
 
-def enemy(name, figure, bar_height, agent_speed, radius, death_sound="Death_Man", attack_sound="Attack_Knife"):
+def enemy(name, figure, bar_height, agent_speed, radius, death_sound="Death_Man", attack_sound="Attack_Knife",
+          attack=None, extra=None, controller="EnemyController", children=()):
     body, _ = figure
-    return {"name": name, "tag": "Enemy", "components": [
-        {"type": "Enemy", "navMeshAgent": {"ref": "agent"}, "animator": {"ref": "animator"},
+    kinds = [{"type": k} for k in KINDS]
+    if attack: kinds[STATES.index("Attack")] = attack
+    e = {"type": "Enemy", "navMeshAgent": {"ref": "agent"}, "animator": {"ref": "animator"},
          "hpBar": {"ref": "bar"}, "enemyStateController": {"ref": "machine"}, "bashEffect": {"ref": "stun"},
-         "deathSound": death_sound, "attackSound": attack_sound},
+         "deathSound": death_sound, "attackSound": attack_sound}
+    if extra: e.update(extra)
+    return {"name": name, "tag": "Enemy", "components": [
+        e,
         {"type": "EnemyStateController", "id": "machine",
-         "enemyStates": {"keyData": STATES, "valueData": [{"type": k} for k in KINDS]}},
+         "enemyStates": {"keyData": STATES, "valueData": kinds}},
+        {"type": "EnemyAnimationEvents"},
         {"type": "NavMeshAgent", "id": "agent", "speed": agent_speed, "acceleration": 30, "angularSpeed": 540,
          "radius": radius, "stoppingDistance": 1.0},
         {"type": "CapsuleCollider", "radius": radius, "height": 1.4, "center": [0, 0.7, 0]},
-        {"type": "Animator", "id": "animator", "controller": "EnemyController"},
+        {"type": "Animator", "id": "animator", "controller": controller},
         {"type": "EnemyProvider"},
     ], "children": [
         body,
         {"template": "HPBar", "name": "Health Bar", "position": [0, bar_height - 2.2, 0], "id": "bar"},
         {"name": "Stun", "id": "stun", "active": False, "position": [0, bar_height - 0.35, 0], "scale": [0.35, 0.12, 0.35],
          "components": [{"type": "MeshRenderer", "mesh": "Cylinder", "color": "#ffe14d"}]},
-    ]}
+    ] + list(children)}
+
+def shot(name, color, size, component, trigger=True):
+    comps = [dict(component), {"type": "ProcessableProvider"}]
+    if trigger:
+        comps += [{"type": "SphereCollider", "radius": 0.35, "isTrigger": True},
+                  {"type": "Rigidbody", "isKinematic": True, "useGravity": False}]
+    return {"name": name, "components": comps, "children": [
+        mesh("Mesh", (0, 0, 0), (size, size, size * (3 if name == "Arrow" else 1)), "Sphere" if name != "Arrow" else "Box", color)]}
+
+def projectiles():
+    write("Arrow", shot("Arrow", "#d9d2b8", 0.12, {"type": "Arrow", "lifeTime": 2.5}))
+    write("HomingShot", shot("HomingShot", "#b56cff", 0.35, {"type": "AutoTargetProjectile"}))
+    write("AreaShot", shot("AreaShot", "#7fd44a", 0.4, {"type": "Projectile", "explosions": {"template": "AreaBurst"}}, trigger=False))
+    write("AreaMarker", {"name": "AreaMarker", "position": [0, 0.05, 0], "children": [
+        mesh("Ring", (0, 0.03, 0), (3, 0.02, 3), "Cylinder", "#ff4d4d66")]})
+    write("AreaBurst", {"name": "AreaBurst", "components": [{"type": "DestroyAfter", "seconds": 0.6}], "children": [
+        mesh("Burst", (0, 0.3, 0), (2.2, 0.6, 2.2), "Sphere", "#9be46a99")]})
 
 if __name__ == "__main__":
+    projectiles()
+    write("SkeletonArcher", enemy("SkeletonArcher", biped("#e8e2cf", "#e8e2cf", "#b9b29c", "#2a2a2a", 1.0, bony=True, weapon="#8a5a2b"),
+                                  2.4, 3, 0.3, controller="EnemyRangedController",
+                                  attack={"type": "CrossbowShot", "arrow": "Arrow", "arrowSpeed": 12},
+                                  extra={"target": {"ref": "aim"}},
+                                  children=[{"name": "Aim", "components": [{"type": "LineRenderer", "id": "aim", "enabled": False,
+                                             "startWidth": 0.06, "endWidth": 0.03, "startColor": "#ff4d4dcc", "endColor": "#ff4d4d55"}]}]))
+    write("SpiderSpitter", enemy("SpiderSpitter", quadruped("#2f5a2a", "#1b3318", "#ffe14d", 0.7, 0.5, 0.42, legs_per_side=3,
+                                                            leg_len=0.35, tail=False), 1.7, 3, 0.4, controller="EnemyRangedController",
+                                 attack={"type": "RangeAttackState", "targetPrefab": "AreaMarker", "projectileSpeed": 9, "explosionRadius": 1.5},
+                                 extra={"projectile": "AreaShot"}))
+    write("MinionShaman", enemy("MinionShaman", biped("#7cbf4a", "#4a2b6b", "#2b183e", "#ff3dff", 0.8), 2.0, 3.5, 0.3,
+                                attack={"type": "AutoTargetShotState", "projectileSpeed": 6},
+                                extra={"autoProjectile": "HomingShot"}))
     write("Wolf", enemy("Wolf", quadruped("#7d7f86", "#4b4d53", "#ffd23f", 1.1, 0.42, 0.4), 1.9, 4, 0.35,
                         attack_sound="Attack_Knife"))
     write("Spider", enemy("Spider", quadruped("#3b2a3f", "#1f1622", "#ff3b3b", 0.7, 0.5, 0.42, legs_per_side=3,

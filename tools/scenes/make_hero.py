@@ -72,10 +72,10 @@ def figure():
             mesh("ArmR Sleeve", (0, -0.14, 0), (0.2, 0.3, 0.2), "Box", TUNIC_DARK),
             mesh("ArmR Hand", (0, -0.5, 0), (0.17, 0.36, 0.17), "Box", SKIN),
             # The hand's slot: what the hero holds is shown here.
-            joint("Hand Slot", (0, -0.66, 0.06), [
-                mesh("Blade", (0, 0, 0.38), (0.07, 0.05, 0.72), "Box", STEEL),
-                mesh("Guard", (0, 0, 0.02), (0.22, 0.06, 0.06), "Box", BELT),
-            ]),
+            dict(joint("Hand Slot", (0, -0.66, 0.06), [
+                # What the bare hero carries: a wooden stick, hidden while a weapon is shown.
+                dict(joint("Stick", (0, 0, 0), [mesh("Stick Mesh", (0, 0, 0.3), (0.07, 0.07, 0.62), "Box", "#8a5a34")]), id="heroStick"),
+            ]), id="heroHand", rotation=[-55, 0, 0]),
         ]),
         leg("L", -0.15),
         leg("R", 0.15),
@@ -109,13 +109,17 @@ def hero():
     return {"name": "Hero", "tag": "Player", "components": [
         {"type": "Player", "resourcesData": "Wallet", "playerStats": "PlayerStats", "navMeshAgent": {"ref": "heroAgent"},
          "animator": {"ref": "heroAnimator"}, "healthImage": {"ref": "heroHpFill"},
-         "healthText": {"ref": "heroHpText"}, "reloadFiller": {"ref": "heroReload"}, "splashDistance": 2},
+         "healthText": {"ref": "heroHpText"}, "reloadFiller": {"ref": "heroReload"}, "splashDistance": 2,
+         "defaultInstrument": {"ref": "heroFists"},
+         "visualPlayerEquipment": {"visualSlots": [{"returnDefault": True, "defaultItem": {"ref": "heroStick"},
+             "itemType": "Weapon", "root": {"ref": "heroHand"}, "subRoot": {"ref": "heroHand"}}]}},
         {"type": "NavMeshAgent", "id": "heroAgent", "speed": 4, "acceleration": 60, "angularSpeed": 720,
          "radius": 0.35, "stoppingDistance": 0.1},
         {"type": "CapsuleCollider", "radius": 0.35, "height": 1.6, "center": [0, 0.8, 0]},
         {"type": "Rigidbody", "isKinematic": True, "useGravity": False},
         {"type": "Animator", "id": "heroAnimator", "controller": "HeroController"},
         {"type": "PlayerProvider", "value": {"lockRadius": 1.5}},
+        {"type": "MeleeInstrument", "id": "heroFists", "sound": "Attack_Knife"},
         {"type": "ProcessableProvider"},
     ], "children": [figure(), ring(), bar()]}
 

@@ -62,7 +62,7 @@ write("SettingsWindow", settings)
 # The nickname and gender window: a name field, the two genders and a live preview of the skin.
 CLASSIC = "#7fb2ff"
 FEMALE = "#ff8fc8"
-field = {"name": "Field", "components": [rt((0, 1), (1, 1), (0.5, 1), (0, -92), (-190, 36)),
+field = {"name": "Field", "components": [rt((0, 1), (1, 1), (0.5, 1), (-75, -92), (-190, 36)),
     {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": "#f4f6fa"},
     {"type": "InputField", "id": "nameField", "textComponent": {"ref": "nameText"}, "placeholder": {"ref": "namePlaceholder"}, "characterLimit": 16}],
     "children": [

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Dornak.Features.Analytics;
 using Dornak.Features.Attack.Scripts;
+using Dornak.Features.Bot.Scripts;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Hud;
@@ -47,6 +49,14 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
     [Authored] public SoundsConstants deathSound = SoundsConstants.Death_Man;
     [Authored] public SoundsConstants attackSound = SoundsConstants.Attack_Knife;
     [Authored] public bool isIgnoreHpBarScale;
+    /// <summary>The crossbow's aim line.</summary>
+    [Authored] public Dornak.Platform.Particles.LineRenderer? target;
+    /// <summary>The area shot of area-shooting enemies.</summary>
+    [Authored] public Template? projectile;
+    /// <summary>The homing shot of homing-shooting enemies.</summary>
+    [Authored] public Template? autoProjectile;
+    /// <summary>The turning turret of rocket enemies.</summary>
+    [Authored] public Transform? tower;
 
     public event Action<Enemy> onEnemyDeathEntered = static _ => { };
     public event Action<Enemy> onEnemyKilled = static _ => { };
@@ -350,8 +360,31 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
     /// <summary>The body is gone: the enemy's own handlers (its spawner takes it back), then the kill event.</summary>
     public void OnDeath()
     {
+        var spawnerName = spawner is { IsAlive: true } s ? s.Name : null;
         onEnemyKilled(this);
         Killed?.Invoke(unitType, isBoss);
+        if (spawnerName is null) return;
+        var clock = Service<IncomeHelper>.Get();
+        var seconds = clock is { IsAlive: true } c ? c.playTime.Value : 0f;
+        var minutes = clock is { IsAlive: true } m ? m.GetCountMinit() : 0;
+        if (DeathReport(spawnerName, seconds, minutes) is { } report) VardelosAnalytics.Report(report.eventName, report.data);
+    }
+
+    /// <summary>
+    /// The analytics of a special kill, by the spawner's name: an extra island's boss ("ExtraIslands" with the
+    /// play time in seconds) or a sushi master ("Fishing" with the whole minutes played); nothing for others.
+    /// </summary>
+    public static (string eventName, Dictionary<string, object?> data)? DeathReport(string spawnerName, float playTimeSeconds, int minutesPlayed)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (spawnerName.Contains("ExtraBoss", StringComparison.Ordinal))
+            return ("ExtraIslands", new Dictionary<string, object?>
+            {
+                ["BossNames"] = new Dictionary<string, object?> { ["KillExtraBoss"] = string.Format(inv, "{0}_{1}", spawnerName, playTimeSeconds) },
+            });
+        if (spawnerName.Contains("Sushi", StringComparison.Ordinal))
+            return ("Fishing", new Dictionary<string, object?> { ["SushiMasters"] = string.Format(inv, "{0}_{1}", spawnerName, minutesPlayed) });
+        return null;
     }
 
     /// <summary>The death state has begun.</summary>

@@ -19,7 +19,7 @@ public sealed class EnemyDebugActions : Behaviour
     public const float PlaceTurnDegrees = 55f;
 
     /// <summary>A kind the console can place: its template, what its kills report, whether it is a boss.</summary>
-    public readonly record struct Kind(string Name, string Template, UnitType Unit, bool Boss);
+    public readonly record struct Kind(string Name, string Template, UnitType Unit, bool Boss, float AttackRadius = 1.5f);
 
     public static readonly Kind[] Kinds =
     [
@@ -27,6 +27,9 @@ public sealed class EnemyDebugActions : Behaviour
         new("Skeleton", "Skeleton", UnitType.Default, false),
         new("Spider", "Spider", UnitType.Default, false),
         new("Minion", "Minion", UnitType.Default, false),
+        new("Skeleton archer", "SkeletonArcher", UnitType.Default, false, 7f),
+        new("Spider spitter", "SpiderSpitter", UnitType.Default, false, 7f),
+        new("Minion shaman", "MinionShaman", UnitType.Default, false, 6f),
         new("Boss wolf", "Wolf", UnitType.BossWolf, true),
         new("Boss skeleton", "Skeleton", UnitType.BossSkeleton, true),
         new("Boss spider", "Spider", UnitType.BossSpider, true),
@@ -91,6 +94,9 @@ public sealed class EnemyDebugActions : Behaviour
         go.Transform.Position = at;
         var spawner = go.AddComponent<EnemySpawner>();
         var (stats, gold) = Balanced(lvl, k.Boss);
+        stats.attackRadius = k.AttackRadius;
+        // A shooter notices the hero from as far as it can shoot.
+        stats.aggressionRadius = MathF.Max(stats.aggressionRadius, k.AttackRadius);
         spawner.enemyStats = stats;
         spawner.lootResources[ResourceType.Gold] = gold;
         spawner.spawnerLevel = lvl;

@@ -18,6 +18,8 @@ public partial class Player
     [Authored] public Inventory? inventory;
     /// <summary>The instrument used when no item instrument is in hand.</summary>
     [Authored] public AInstrument? defaultInstrument;
+    /// <summary>Where the equipped items' models hang on the figure.</summary>
+    [Authored] public VisualPlayerEquipment visualPlayerEquipment = new();
 
     /// <summary>The attack effects of the equipped items; each takes part in every hero attack.</summary>
     public readonly List<IModifier> attackModifiers = new();
@@ -56,8 +58,17 @@ public partial class Player
             if (eq.itemType == ItemType.Weapon && currentInstrumentItem is not null && !ReferenceEquals(currentInstrumentItem, eq))
                 Unequip(currentInstrumentItem);
             if (eq.itemClassType == ItemClassType.Reaper) wornReaperItems[eq.configType] = eq;
-            if (eq.configType is ItemConfigType.Weapon or ItemConfigType.Shovel or ItemConfigType.Crowbar)
+            var (found, instrument) = visualPlayerEquipment.Equip(eq);
+            if (found && instrument is not null)
             {
+                instrument.Init(this);
+                currentInstrument = instrument;
+                currentInstrumentItem = eq;
+                ReapplyAttackSpeed();
+            }
+            else if (eq.configType is ItemConfigType.Weapon or ItemConfigType.Shovel or ItemConfigType.Crowbar)
+            {
+                // An instrument item without a model of its own strikes with the instrument in hand.
                 currentInstrumentItem = eq;
                 ReapplyAttackSpeed();
             }
@@ -78,9 +89,11 @@ public partial class Player
             if (eq.itemType != ItemType.Weapon || ReferenceEquals(eq, currentInstrumentItem))
             {
                 if (wornReaperItems.TryGetValue(eq.configType, out var worn) && ReferenceEquals(worn, eq)) wornReaperItems.Remove(eq.configType);
-                if (ReferenceEquals(eq, currentInstrumentItem))
+                var hadInstrument = visualPlayerEquipment.Unequip(eq);
+                if (hadInstrument || ReferenceEquals(eq, currentInstrumentItem))
                 {
                     currentInstrument = defaultInstrument;
+                    currentInstrument?.Init(this);
                     currentInstrumentItem = null;
                     ReapplyAttackSpeed();
                 }
@@ -136,6 +149,17 @@ public partial class Player
     {
         if (PlayerStats[StatType.Attack] is not { } attack) return;
         foreach (var mod in item.stats) attack.RemoveModifier(mod);
+    }
+
+    /// <summary>One shot spends one bullet of the equipped bullets; the last one takes them off and out of the inventory.</summary>
+    public void SpendBullet()
+    {
+        if (EquippedBullets is not ConsumableEquipableItem bullets) return;
+        bullets.count--;
+        if (bullets.count > 0) return;
+        bullets.isEquiped = false;
+        DisableBullets(bullets);
+        Inventory?.eItems.Remove(bullets);
     }
 
     public bool IsReaperItemWorn(ItemConfigType type) => wornReaperItems.TryGetValue(type, out var item) && item is not null;

@@ -153,6 +153,9 @@ public partial class Player : Behaviour, IPlayer, IProcessable
 
         UpdateHealthView();
         stateController = new PlayerStateController(this);
+        defaultInstrument ??= GetComponent<AInstrument>();
+        currentInstrument = defaultInstrument;
+        currentInstrument?.Init(this);
     }
 
     protected override void Start()
@@ -339,11 +342,14 @@ public partial class Player : Behaviour, IPlayer, IProcessable
     {
         if (!target.IsAlive) return;
         Attacked?.Invoke(target);
-        for (var i = 0; i < attackModifiers.Count; i++) attackModifiers[i].Attack(currentInstrument!, false);
+        var instrument = currentInstrument;
+        if (instrument is null || !instrument.IsAlive) return;
+        if (!instrument.Attack(target, GetStatValue(StatType.Attack), out var isCrit)) return;
+        for (var i = 0; i < attackModifiers.Count; i++) attackModifiers[i].Attack(instrument, isCrit);
         OnPlayerAttack();
     }
 
-    /// <summary>Until instruments strike, what a hit reaches: called with the target of every hit.</summary>
+    /// <summary>Called with the target of every strike of the attack cycle, before the instrument strikes.</summary>
     public event Action<Entity>? Attacked;
 
     /// <summary>

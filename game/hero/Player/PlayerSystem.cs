@@ -70,13 +70,14 @@ public sealed class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
         hero.Attacked += StrikeBareHanded;
     }
 
+
     /// <summary>
-    /// Until the hero holds instruments, each hit of its attack cycle lands its <c>Attack</c> stat as plain
-    /// damage on the target. Instruments take this over when they strike.
+    /// A hero holding no instrument at all (none authored, none from an item) still lands its <c>Attack</c>
+    /// stat as plain damage with each hit of its attack cycle.
     /// </summary>
     private void StrikeBareHanded(Entity target)
     {
-        if (_hero is null || !target.IsAlive || !target.Has<AttackTargetComponent>()) return;
+        if (_hero is null || _hero.currentInstrument is { IsAlive: true } || !target.IsAlive || !target.Has<AttackTargetComponent>()) return;
         _targetPool.Get(target).target?.ApplyDamage(_hero.GetStatValue(StatType.Attack), DamageType.Normal, _hero);
     }
 
@@ -171,6 +172,7 @@ public sealed class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
     /// <summary>Drops the hero's target: looking again, no target.</summary>
     public static void DropTarget(in PlayerComponent pc)
     {
+        if (Service<TargetPointer>.Get() is { IsAlive: true } pointer) pointer.SetTarget(default);
         pc.player.target = default;
         pc.player.targetMode = TargetMode.Looking;
         SetState(pc, 0);
@@ -266,6 +268,7 @@ public sealed class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
     /// <summary>The hero holds <paramref name="target"/>: locked on it.</summary>
     public static void Lock(Player p, Entity target)
     {
+        if (Service<TargetPointer>.Get() is { IsAlive: true } pointer) pointer.SetTarget(target);
         p.target = target;
         p.targetMode = TargetMode.Locked;
     }
@@ -392,6 +395,7 @@ public sealed class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
             p.inDungeon = false;
             SoundManager.ExitDungeon();
         }
+        if (Service<TargetPointer>.Get() is { IsAlive: true } pointer) pointer.SetTarget(default);
         p.target = default;
         p.targetMode = TargetMode.Looking;
         heroEntity.Replace(new DisabledTargetMarker());

@@ -45,11 +45,11 @@ public sealed partial class ABTestingSystem : Behaviour
         remove => _onTestsReadyToUse -= value;
     }
 
-    /// <summary>
-    /// Whether the player has confirmed a cloud restore in this run. The cloud-save login sets it; while
-    /// nothing does, no restore is under way.
-    /// </summary>
-    public static Func<bool> IsOnRestore = static () => false;
+    /// <summary>Whether the player has confirmed a cloud restore in this run; a missing restore window counts as none.</summary>
+    public static Func<bool> IsOnRestore = RestoreConfirmed;
+
+    private static bool RestoreConfirmed() =>
+        Service<KorvelGames.CloudSaves.RestoreSavesWindow>.Get() is { } window && window.IsAlive && window.isOnRestore;
 
     public RemoteConfigClient? remoteConfigClient;
     /// <summary>Remote integers are applied only while the saved play time is at most this many seconds.</summary>
@@ -281,7 +281,7 @@ public sealed partial class ABTestingSystem : Behaviour
         Instance = null;
         isReady = false;
         _onTestsReadyToUse = null;
-        IsOnRestore = static () => false;
+        IsOnRestore = RestoreConfirmed;
         ABTest.Clear();
         RemoteConfigClient.Reset();
     }

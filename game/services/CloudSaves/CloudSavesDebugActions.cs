@@ -24,6 +24,11 @@ public class CloudSavesDebugActions : Behaviour
         console.AddAction("Cloud upload", () => Run(async () => Say((await DornakCloudSaves.Save()) ? "Saved to the cloud" : "Save failed")), Group);
         console.AddAction("Cloud info", () => Run(async () => Say(await DornakCloudSaves.GetInfoString())), Group);
         console.AddAction("Cloud sign out", () => Run(async () => Say((await DornakCloudSaves.SignOut()) ? "Signed out" : "Sign out failed")), Group);
+        console.AddAction("Settings window", () => Dornak.Platform.Ecs.EcsWorld.Default.Post(new OpenWindowComponent
+        {
+            type = WindowType.Settings, buttonType = WindowButtonType.Open, mode = WindowMode.Single,
+        }), Group);
+        console.AddAction("Nickname window", () => Service<Dornak.Features.Settings.NicknameAndGenderSettings>.Get()?.Open(), Group);
         console.AddAction("Cloud delete account", () => Run(async () => Say((await DornakCloudSaves.DeleteAccount()) ? "Account deleted" : "Account deletion failed")), Group);
     }
 

@@ -205,4 +205,18 @@ public class EnemyTests : IDisposable
         Assert.Equal(wallet.GetIcon(ResourceType.Gold), spans[0].Sprite);
         Assert.Null(spans[1].Sprite);
     }
+
+    [Theory]
+    [InlineData("ExtraBoss Island 2", 1234.5f, 20, "ExtraIslands", "{\"BossNames\":{\"KillExtraBoss\":\"ExtraBoss Island 2_1234.5\"}}")]
+    [InlineData("Sushi Master A", 99f, 7, "Fishing", "{\"SushiMasters\":\"Sushi Master A_7\"}")]
+    public void Special_kills_report_their_spawner_with_the_play_time(string spawner, float seconds, int minutes, string name, string json)
+    {
+        var report = Enemy.DeathReport(spawner, seconds, minutes);
+        Assert.NotNull(report);
+        Assert.Equal(name, report!.Value.eventName);
+        Assert.Equal(json, Newtonsoft.Json.JsonConvert.SerializeObject(report.Value.data));
+    }
+
+    [Fact]
+    public void Ordinary_kills_report_nothing() => Assert.Null(Enemy.DeathReport("Wolves 3", 10f, 1));
 }

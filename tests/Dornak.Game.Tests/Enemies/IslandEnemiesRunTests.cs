@@ -31,11 +31,12 @@ public sealed class IslandEnemiesRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Place wolf", "Wolf")]
-    [InlineData("Place skeleton", "Skeleton")]
-    [InlineData("Place spider", "Spider")]
-    [InlineData("Place minion", "Minion")]
-    public void A_placed_enemy_chases_the_hero_who_fights_it_alone_until_it_dies_pays_and_fills_the_experience_bar(string action, string kind)
+    [InlineData("Place wolf", "Wolf", 1f)]
+    [InlineData("Place skeleton", "Skeleton", 1f)]
+    [InlineData("Place spider", "Spider", 1f)]
+    [InlineData("Place minion", "Minion", 1f)]
+    [InlineData("Place boss skeleton", "Skeleton", 2f)]
+    public void A_placed_enemy_chases_the_hero_who_fights_it_alone_until_it_dies_pays_and_fills_the_experience_bar(string action, string kind, float scale)
     {
         Assert.Null(_app.Boot());
         var engine = _app.Engine;
@@ -46,8 +47,12 @@ public sealed class IslandEnemiesRunTests : IDisposable
         var bar = GameObject.FindObjectsOfType<LevelView>().Single().expImage!;
         var fill0 = bar.fillAmount;
         var exp0 = hero.exp.Value;
+        var level0 = hero.level.Value;
+        var need0 = hero.needExp;
         var gold = ResourcesData.Current!.GetResource(ResourceType.Gold);
         var gold0 = gold.GetAmount();
+        var gameData = Service<Dornak.Features.Game.GameData>.Get()!;
+        var killed0 = gameData.killedWolfs.Value;
         var kills = 0;
         Action<UnitType, bool> killed = (_, _) => kills++;
         Enemy.Killed += killed;
@@ -56,6 +61,7 @@ public sealed class IslandEnemiesRunTests : IDisposable
             Assert.True(DebugConsole.Of(engine).Run(action));
             var enemy = GameObject.FindObjectsOfType<Enemy>().Single();
             Assert.StartsWith(kind, enemy.Name);
+            Assert.Equal(scale, enemy.Transform.LocalScale.X, 4);
             Assert.True(enemy.hpBar is not null);
 
             // It notices the hero and comes for it.
@@ -64,15 +70,26 @@ public sealed class IslandEnemiesRunTests : IDisposable
             // The hero takes it on by itself (nobody touches the controls) and brings it down.
             Assert.True(engine.RunUntil(() => hero.target == enemy.entity, 600));
             Assert.True(engine.RunUntil(() => enemy.Health < enemy.MaxHealth, 600));
-            Assert.True(engine.RunUntil(() => enemy.enemyStateController!.CurrentState == StateType.Death, 60 * 60));
+            Assert.True(engine.RunUntil(() => enemy.enemyStateController!.CurrentState == StateType.Death, 60 * 90));
             var expected = enemy.stats.expReward;
             var paid = enemy.stats.loot.OfType<Dornak.Features.Loot.ResourcesLoot>().Single().amount;
             engine.RunFrames(60 * 4);
 
-            Assert.Equal(exp0 + expected, hero.exp.Value);
-            Assert.True(bar.fillAmount > fill0);
+            if (exp0 + expected < need0)
+            {
+                Assert.Equal(exp0 + expected, hero.exp.Value);
+                Assert.True(bar.fillAmount > fill0);
+            }
+            else
+            {
+                // A boss's experience takes the hero up a level; the bar starts again from what is left.
+                Assert.Equal(level0 + 1, hero.level.Value);
+                Assert.Equal(exp0 + expected - need0, hero.exp.Value);
+                Assert.Equal(hero.exp.Value / hero.needExp, bar.fillAmount, 4);
+            }
             Assert.Equal(gold0 + paid * Dornak.Features.Bot.Scripts.IncomeHelper.gameScale, gold.GetAmount());
             Assert.Equal(1, kills);
+            Assert.Equal(killed0 + 1, gameData.killedWolfs.Value);
             Assert.False(enemy.GameObject.ActiveSelf);
             Assert.Equal(TargetMode.Looking, hero.targetMode);
         }

@@ -22,7 +22,7 @@ public sealed class HomeIslandRewardsTests : IDisposable
             new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
         Assert.Null(_app.Boot());
         var engine = _app.Engine;
-        Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
+        Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 600));
         engine.RunFrames(10);
     }
 

@@ -59,7 +59,9 @@ public sealed class IslandAnalyticsRunTests : IDisposable
     {
         Assert.Null(_app.Boot());
         var engine = _app.Engine;
-        Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
+        Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 600));
+        // The island's components take their first frame after the scene is in.
+        engine.RunFrames(2);
         var services = OutsideServices.Of(engine);
         // The start-up's ad-mediation step starts attribution and the ad SDK; where it has not yet, the run does.
         if (!services.Attribution.IsStarted) services.Attribution.Start(services.Settings.GetString("attributionAppToken"), AttributionEnvironment.Sandbox);

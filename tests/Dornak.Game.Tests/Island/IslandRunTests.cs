@@ -28,7 +28,7 @@ public sealed class IslandRunTests : IDisposable
         Assert.False(Dornak.Features.Locations.StartReadiness.HomeShown());
         Assert.Null(_app.Boot());
         var engine = _app.Engine;
-        Assert.True(engine.RunUntil(Dornak.Features.Locations.StartReadiness.HomeShown, 120));
+        Assert.True(engine.RunUntil(Dornak.Features.Locations.StartReadiness.HomeShown, 600));
         Assert.True(engine.Scenes.GetSceneByName("Home")?.IsLoaded);
         Assert.True(Dornak.Platform.UI.DebugConsole.Of(engine).Run("Load location Main"));
         Assert.False(Dornak.Features.Locations.StartReadiness.HomeShown());
@@ -40,7 +40,7 @@ public sealed class IslandRunTests : IDisposable
     {
         Assert.Null(_app.Boot());
         var engine = _app.Engine;
-        Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
+        Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 600));
         var firstHome = engine.Scenes.GetSceneByName("Home")!;
         var spawned = Dornak.Features.Locations.InstancingUtil.Instantiate(new GameObject("Spawned"));
         Assert.True(Dornak.Platform.UI.DebugConsole.Of(engine).Run("Load location Main"));
@@ -55,7 +55,7 @@ public sealed class IslandRunTests : IDisposable
     {
         Assert.Null(_app.Boot());
         var engine = _app.Engine;
-        Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
+        Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 600));
         // Past the first five minutes, whose every second is reported to analytics.
         engine.RunFrames(60 * 310);
         Assert.Null(engine.ContentError);

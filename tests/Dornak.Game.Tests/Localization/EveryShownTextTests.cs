@@ -180,6 +180,8 @@ public sealed class EveryShownTextTests : IDisposable
                 if (line.Length == 0) continue;
                 count++;
                 if (Amount.IsMatch(line)) continue;
+                // So are the names of their accounts (the start-up signs in as the machine's account).
+                if (line == Engine.Current.GetModule<OutsideServices>()?.Accounts.MachineAccount) continue;
                 if (!patterns.Any(p => p.IsMatch(line))) faults.Add($"{where}: '{line}' ({text.GameObject.Name}) is not a text of the table");
             }
         }

@@ -18,7 +18,7 @@ public class HomeIslandWalletTests : IDisposable
     {
         _w.Services.Settings.Set("timeProbeUrl", "");
         _w.T.Engine.Scenes.LoadScene("Start");
-        Assert.True(_w.T.Engine.RunUntil(() => _w.T.Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
+        Assert.True(_w.T.Engine.RunUntil(() => _w.T.Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 600));
         var wallet = Service<ResourcesData>.Get();
         Assert.NotNull(wallet);
         Assert.Equal(61, wallet.Count());

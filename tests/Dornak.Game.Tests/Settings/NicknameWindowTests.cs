@@ -125,4 +125,14 @@ public class NicknameWindowTests : IDisposable
         Assert.Equal("Restored", _w.T.Store.GetString(NicknameAndGenderSettings.NicknameKey));
         Assert.Equal("Restored", HeroLabel());
     }
+
+    [Fact]
+    public void A_restored_name_holding_markup_shows_as_plain_text_on_the_label()
+    {
+        _w.T.Store.SetString(NicknameAndGenderSettings.NicknameKey, "<color=red>Eve</color>");
+        _w.T.Store.SetString(NicknameAndGenderSettings.HasNicknameKey, "Eve");
+        var window = Boot();
+        Assert.False(window.IsVisible);
+        Assert.Equal(RichText.Escape("<color=red>Eve</color>"), HeroLabel());
+    }
 }

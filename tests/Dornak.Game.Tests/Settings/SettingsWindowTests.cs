@@ -23,7 +23,11 @@ public class SettingsWindowTests : IDisposable
 
     private SettingsWindow Boot()
     {
+        // These tests hand the window its cohorts and sign in themselves: the start-up's remote
+        // configuration never arrives, and the sign-in of its cloud login is undone once the island is up.
+        _w.S.Online.Behaviour.Mode = Dornak.Platform.Services.StandInMode.NeverAnswer;
         _w.BootGame();
+        if (_w.S.Cloud.CurrentUser is not null) _w.S.Cloud.SignOut();
         var window = Service<SettingsWindow>.Get()!;
         Assert.True(window.IsAlive);
         return window;

@@ -1,0 +1,299 @@
+using System.Numerics;
+using Dornak.Features.Attack.Scripts;
+using Dornak.Features.Enemies;
+using Dornak.Features.Hero;
+using Dornak.Features.Locations;
+using Dornak.Features.Pools;
+using Dornak.Features.Services;
+using Dornak.Features.Sound;
+using Dornak.Features.Utils;
+using Dornak.Platform;
+using Dornak.Platform.Animation;
+
+namespace Dornak.Features.StateMachine.Scripts;
+
+/// <summary>A state driven by its attack animation's events (attack start, preform, attack, attack end).</summary>
+public interface IAnimationDrivenState
+{
+    void OnAnimationEvent(string function);
+}
+
+/// <summary>Hands the enemy's attack-animation events to its current state, when that state is driven by them.</summary>
+public sealed class EnemyAnimationEvents : Behaviour, IAnimationEventReceiver
+{
+    public void OnAnimationEvent(in AnimationEvent e)
+    {
+        var machine = GetComponent<EnemyStateController>();
+        if (machine?.currentState is IAnimationDrivenState state) state.OnAnimationEvent(e.FunctionName);
+    }
+}
+
+/// <summary>Homing shots at the hero, fired when the clock runs out and the enemy faces the hero.</summary>
+public sealed class AutoTargetShotState : EnemyState
+{
+    public float projectileSpeed = 6f;
+    public Player? player;
+    public bool inAttack;
+
+    public override void Init(IStateController<Enemy> stateController, Enemy statable)
+    {
+        base.Init(stateController, statable);
+        player = Service<Player>.Get();
+    }
+
+    public override void Enter()
+    {
+        Enemy.animator?.SetBool(EnemyStateMath.InAttackId, true);
+        Enemy.animator?.SetTrigger(EnemyStateMath.NewAttackId);
+        inAttack = true;
+    }
+
+    public override void ProcessState(float deltaTime)
+    {
+        player ??= Service<Player>.Get();
+        if (player is null) return;
+        var e = Enemy;
+        var hero = player.Transform.Position;
+        if (e.remainingTimeToAttack <= 0f && EnemyStateMath.Faces(e.Transform, hero)) StatableOnAttack();
+        EnemyStateMath.TurnTo(e.Transform, hero, deltaTime);
+        if (player.state == PlayerState.Death)
+        {
+            ChangeState(StateType.MoveToSpawner);
+            if (e.entity.IsAlive) e.entity.Remove<HasTargetMarker>();
+        }
+        if (!EnemyStateMath.Within(e.Transform.Position, hero, e.stats.attackRadius) && !inAttack) ChangeState(StateType.MoveToPlayer);
+    }
+
+    public void StatableOnAttack()
+    {
+        var e = Enemy;
+        if (e.autoProjectile is not null)
+        {
+            var at = (e.shootingPoint ?? e.Transform).Position;
+            var shot = InstancingUtil.Instantiate(e.autoProjectile, at).GetComponent<AutoTargetProjectile>();
+            if (shot is not null)
+            {
+                shot.Init(e.stats.damage, projectileSpeed);
+                shot.enemy = e;
+            }
+        }
+        e.animator?.SetBool(EnemyStateMath.InAttackId, false);
+        inAttack = false;
+        e.remainingTimeToAttack += e.cooldown;
+        ChangeState(StateType.MoveToPlayer);
+    }
+
+    public override void Exit() { }
+}
+
+/// <summary>Rockets that fall where the target stands; all rocket enemies share one pool.</summary>
+public sealed class RocketShotState : EnemyState
+{
+    public const string TargetTag = "Machine";
+    public const float FallSeconds = 1.25f;
+    public const float HitRadius = 2f;
+    public Template? rocketPrefab;
+    public IPlayer? player;
+    public bool inAttack;
+    public static Pool<Rocket>? pool;
+
+    public override void Init(IStateController<Enemy> stateController, Enemy statable)
+    {
+        base.Init(stateController, statable);
+        player = Service<IPlayer>.Get();
+        if (pool is null or { poolable.IsAlive: false } && rocketPrefab?.GetPrefab().GetComponent<Rocket>() is { } original)
+            pool = new Pool<Rocket>(original);
+    }
+
+    public override void Enter() { }
+    public override void Exit() { }
+
+    public override void ProcessState(float deltaTime)
+    {
+        player ??= Service<IPlayer>.Get();
+        if (player is null) return;
+        var e = Enemy;
+        if (e.remainingTimeToAttack > 0f && e.remainingTimeToAttack <= e.attackTime && !inAttack)
+        {
+            e.animator?.SetBool(EnemyStateMath.InAttackId, true);
+            e.animator?.SetTrigger(EnemyStateMath.NewAttackId);
+            inAttack = true;
+        }
+        if (e.remainingTimeToAttack <= 0f) StatableOnAttack();
+        if (EnemyStateMath.IsDead(player))
+        {
+            ChangeState(StateType.MoveToSpawner);
+            if (e.entity.IsAlive) e.entity.Remove<HasTargetMarker>();
+            return;
+        }
+        var target = player.Transform.Position;
+        if (!EnemyStateMath.Within(e.Transform.Position, target, e.stats.attackRadius)) ChangeState(StateType.MoveToPlayer);
+        if (e.tower is { } tower)
+        {
+            var dir = target - tower.Position;
+            dir.Y = 0f;
+            if (dir.LengthSquared() > 1e-10f) tower.Rotation = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+        }
+    }
+
+    public void StatableOnAttack()
+    {
+        var e = Enemy;
+        if (pool is not null && player is not null)
+        {
+            var rocket = pool.Get(player.Transform.Position, Quaternion.Identity);
+            rocket.Init(pool, player, TargetTag, e.stats.damage, FallSeconds, HitRadius);
+        }
+        e.animator?.SetBool(EnemyStateMath.InAttackId, false);
+        inAttack = false;
+        e.remainingTimeToAttack += e.cooldown;
+        SoundManager.Play(e.attackSound, e.Transform.Position);
+    }
+}
+
+/// <summary>Arrows along an aim line; its rhythm is the attack animation's, not the attack clock.</summary>
+public sealed class CrossbowShot : EnemyState, IAnimationDrivenState
+{
+    public Template? arrow;
+    public float arrowSpeed = 12f;
+    public Player? player;
+    public bool canRotate;
+    public Vector3 target;
+    public Vector3 shootingDirection;
+
+    public override void Init(IStateController<Enemy> stateController, Enemy statable)
+    {
+        base.Init(stateController, statable);
+        player = Service<Player>.Get();
+    }
+
+    public override void Enter()
+    {
+        Enemy.animator?.SetTrigger(EnemyStateMath.AttackId);
+        canRotate = false;
+    }
+
+    public override void ProcessState(float deltaTime)
+    {
+        if (!canRotate) return;
+        player ??= Service<Player>.Get();
+        if (player is null) return;
+        var e = Enemy;
+        var from = (e.shootingPoint ?? e.Transform).Position;
+        target = player.Transform.Position with { Y = from.Y };
+        shootingDirection = target - from;
+        var b = Vector3.Lerp(e.Transform.Forward, shootingDirection, Math.Clamp(2f * deltaTime, 0f, 1f));
+        if (b.LengthSquared() > 1e-10f) e.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(b), Vector3.UnitY);
+        if (e.target is { } line)
+        {
+            line.positionCount = 2;
+            line.SetPosition(0, from);
+            line.SetPosition(1, from + b * from.FastDistance(target));
+        }
+    }
+
+    public void OnAnimationEvent(string function)
+    {
+        switch (function)
+        {
+            case nameof(StatableOnAttackStart): StatableOnAttackStart(); break;
+            case nameof(StatableOnPreform): StatableOnPreform(); break;
+            case nameof(StatableOnAttack): StatableOnAttack(); break;
+            case nameof(StatableOnAttackEnd): StatableOnAttackEnd(); break;
+        }
+    }
+
+    public void StatableOnAttackStart()
+    {
+        canRotate = true;
+        if (Enemy.target is { } line) line.Enabled = true;
+    }
+
+    public void StatableOnPreform()
+    {
+        canRotate = false;
+        if (Enemy.target is { } line) line.Enabled = false;
+    }
+
+    public void StatableOnAttack()
+    {
+        var e = Enemy;
+        if (arrow is null) return;
+        var from = (e.shootingPoint ?? e.Transform).Position;
+        var dir = shootingDirection.LengthSquared() > 1e-10f ? shootingDirection : e.Transform.Forward;
+        var shot = InstancingUtil.Instantiate(arrow, from, MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY)).GetComponent<Arrow>();
+        shot?.Init(ArrowMode.Enemy, arrowSpeed, e.stats.damage, dir);
+    }
+
+    public void StatableOnAttackEnd() => ChangeState(StateType.MoveToPlayer);
+
+    public override void Exit()
+    {
+        Enemy.animator?.ResetTrigger(EnemyStateMath.AttackId);
+        if (Enemy.target is { } line) line.Enabled = false;
+        canRotate = false;
+    }
+}
+
+/// <summary>Area shots lobbed at where the hero stands when the attack is prepared; the animation's events drive it.</summary>
+public sealed class RangeAttackState : EnemyState, IAnimationDrivenState
+{
+    public const float LaunchHeight = 5f;
+    public Template? targetPrefab;
+    public float projectileSpeed = 8f;
+    public float explosionRadius = 1.5f;
+    public Player? player;
+    public GameObject? target;
+    public bool canRotate;
+
+    public override void Init(IStateController<Enemy> stateController, Enemy statable)
+    {
+        base.Init(stateController, statable);
+        player = Service<Player>.Get();
+    }
+
+    public override void Enter()
+    {
+        player ??= Service<Player>.Get();
+        Enemy.animator?.SetTrigger(EnemyStateMath.AttackId);
+        if (player is not null && player.entity.IsAlive && player.entity.Has<DisabledTargetMarker>()) ChangeState(StateType.MoveToSpawner);
+        canRotate = false;
+    }
+
+    public override void ProcessState(float deltaTime) { }
+
+    public void OnAnimationEvent(string function)
+    {
+        switch (function)
+        {
+            case nameof(StatableOnPreform): StatableOnPreform(); break;
+            case nameof(StatableOnAttack): StatableOnAttack(); break;
+            case nameof(StatableOnAttackEnd): StatableOnAttackEnd(); break;
+        }
+    }
+
+    public void StatableOnPreform()
+    {
+        canRotate = false;
+        player ??= Service<Player>.Get();
+        if (targetPrefab is not null && player is not null) target = InstancingUtil.Instantiate(targetPrefab, player.Transform.Position);
+    }
+
+    public void StatableOnAttack()
+    {
+        var e = Enemy;
+        if (e.projectile is null || target is null) return;
+        var shot = InstancingUtil.Instantiate(e.projectile, e.Transform.Position + LaunchHeight * Vector3.UnitY).GetComponent<Projectile>();
+        shot?.Init(target.Transform.Position, projectileSpeed, target, player, explosionRadius, e.stats.damage);
+        // The marker now belongs to the shot, which removes it when it lands.
+        target = null;
+    }
+
+    public void StatableOnAttackEnd() => ChangeState(StateType.MoveToPlayer);
+
+    public override void Exit()
+    {
+        if (target is not null && target.IsAlive) EngineObject.Destroy(target);
+        target = null;
+    }
+}
