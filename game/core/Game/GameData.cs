@@ -3,7 +3,11 @@ using Dornak.Features.Hero;
 using Dornak.Features.Savables;
 using Dornak.Features.Services;
 using Dornak.Features.UI;
+using System.Globalization;
+using Dornak.Features.Analytics;
+using Dornak.Features.Utils;
 using Dornak.Platform;
+using Dornak.Platform.Services;
 
 namespace Dornak.Features.Game;
 
@@ -24,8 +28,23 @@ public class GameData : Behaviour
     public SavableInt choppedTrees = null!;
     public SavableInt choppedStones = null!;
 
+    /// <summary>
+    /// The device clock was confirmed by a web server's in this run; skill learning waits for it. Every run
+    /// starts unconfirmed.
+    /// </summary>
+    public SavableBool isValidated = null!;
+
+    /// <summary>The setting naming the web server whose "date" header the clock is checked against.</summary>
+    public const string ProbeSetting = "timeProbeUrl";
+    /// <summary>A device clock off by less than this many seconds is confirmed.</summary>
+    public const long ValidationToleranceSeconds = 300;
+    /// <summary>What the skill-learning gate shows while the clock is unconfirmed (a localization key).</summary>
+    public const string NotValidatedHint = "skills_need_clock_check";
+
     /// <summary>Raised whenever the application is paused, loses focus or quits.</summary>
     public event Action onGameStopped = static () => { };
+
+    private Action<int>? _onKill;
 
     protected override void Awake()
     {
@@ -36,14 +55,24 @@ public class GameData : Behaviour
         killedWolfs = new SavableInt("killedWolfs", 0);
         choppedTrees = new SavableInt("choppedTrees", 0);
         choppedStones = new SavableInt("choppedStones", 0);
+        isValidated = new SavableBool("isValidated", false);
+        isValidated.Value = false;
         Service<GameData>.Set(this);
+        _onKill = total => VardelosAnalytics.Report("GameData", new Dictionary<string, object?> { ["Enemies"] = total.ToString(CultureInfo.InvariantCulture) });
+        killedWolfs.ValueChanged += _onKill;
     }
 
-    protected override void Start() => inventory?.OnStart();
+    // The host gains the focus as the game starts: the first check runs then, as every later one does.
+    protected override void Start()
+    {
+        inventory?.OnStart();
+        StartProbe();
+    }
 
     /// <summary>Saves the inventory and takes the tools' goal bonuses off the hero's stats, which outlive the scene.</summary>
     protected override void OnDestroy()
     {
+        if (_onKill is not null) killedWolfs.ValueChanged -= _onKill;
         if (inventory is null) return;
         inventory.Save();
         foreach (var tool in inventory.tools)
@@ -54,6 +83,41 @@ public class GameData : Behaviour
         }
     }
 
+    private void StartProbe() => _ = GetServerTime();
+
+    /// <summary>
+    /// Checks the device clock against the configured web server: its "date" header (an HTTP date, read in the
+    /// invariant culture) within <see cref="ValidationToleranceSeconds"/> of the device's UTC time confirms it.
+    /// A failed request clears the flag; an unreadable or distant answer leaves it as it was.
+    /// </summary>
+    public async Task GetServerTime()
+    {
+        var services = Engine.Current.GetModule<OutsideServices>();
+        var address = services?.Settings.GetString(ProbeSetting) ?? "";
+        if (services is null || string.IsNullOrWhiteSpace(address))
+        {
+            isValidated.Value = false;
+            Log.Info("Validation: no clock-check address is set");
+            return;
+        }
+        var response = await services.Web.GetAsync(address);
+        if (!IsAlive) return;
+        if (!response.Success)
+        {
+            isValidated.Value = false;
+            Log.Info("Validation: the clock check failed (" + (response.Error ?? response.StatusCode.ToString(CultureInfo.InvariantCulture)) + ")");
+            return;
+        }
+        if (!response.Headers.TryGetValue("date", out var header) || !HttpDate.TryParse(header, out var serverUtc)) return;
+        if (Math.Abs(FloatExtension.TotalSeconds(serverUtc) - FloatExtension.UtcNowSeconds()) >= ValidationToleranceSeconds) return;
+        isValidated.Value = true;
+        Log.Info("Validation: OK");
+    }
+
+    /// <summary>Why skill learning is closed now, as a localization key; null when it is open.</summary>
+    public static string? SkillLearningBlockedReason() =>
+        Service<GameData>.Get() is { IsAlive: true } data && data.isValidated.Value ? null : NotValidatedHint;
+
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) onGameStopped();
@@ -62,6 +126,7 @@ public class GameData : Behaviour
     protected override void OnApplicationFocus(bool focused)
     {
         if (!focused) onGameStopped();
+        else StartProbe();
     }
 
     protected override void OnApplicationQuit() => onGameStopped();
