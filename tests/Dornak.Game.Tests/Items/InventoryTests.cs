@@ -302,8 +302,8 @@ public sealed class InventoryTests : IDisposable
     [Fact]
     public void Island_chests_in_storage_are_credited_and_removed_at_start_and_war_machine_chests_stay()
     {
-        _w.Config.chestConfig.chestData[1] = new ChestLoot { lootables = { new ChestResourceLoot(ResourceType.Gold, 500) } };
-        _w.Config.chestConfig.chestData[999] = new ChestLoot { lootables = { new ChestResourceLoot(ResourceType.Gold, 200) } };
+        _w.Config.chestConfig.chestData[1] = new ChestLoot { lootables = { new ChestResourcesLoot(ResourceType.Gold, 500) } };
+        _w.Config.chestConfig.chestData[999] = new ChestLoot { lootables = { new ChestResourcesLoot(ResourceType.Gold, 200) } };
         var island = new Chest { configType = ItemConfigType.Chest, id = 999, identifier = 7 };
         var machine = new Chest { configType = ItemConfigType.Chest, id = 1000, stage = 2, identifier = 8 };
         _w.W.T.Store.SetString(Inventory.ChestsKey, island + "/" + machine);

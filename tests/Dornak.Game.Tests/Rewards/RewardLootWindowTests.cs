@@ -26,6 +26,9 @@ public class RewardLootWindowTests : IDisposable
     {
         public int Collected;
         public void Collect() => Collected++;
+        public void Collect(Player? hero) => Collected++;
+        public LootData GetData(Player? hero) => new("counting", 1f, Color.White, "");
+        public LootData GetData() => GetData(null);
     }
 
     private sealed class CountingChest : IChestLootable
