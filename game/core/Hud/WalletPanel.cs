@@ -46,8 +46,8 @@ public sealed class WalletPanel : Behaviour
     /// <summary>The rows on screen, top to bottom: type, shown name and shown amount.</summary>
     public IEnumerable<(ResourceType Type, string Name, string Amount, string? Icon)> Lines =>
         _list is null ? [] : _list.Transform.Children
-            .Select(c => _rows.First(r => ReferenceEquals(r.Value.Root, c.GameObject)))
-            .Where(r => r.Value.Root.ActiveSelf)
+            .Select(c => _rows.FirstOrDefault(r => ReferenceEquals(r.Value.Root, c.GameObject)))
+            .Where(r => r.Value is not null && r.Value.Root.ActiveSelf)
             .Select(r => (r.Key, r.Value.Name.text, r.Value.Amount.text, r.Value.Icon.sprite));
 
     public string Hint => _hint?.text ?? "";
@@ -68,6 +68,8 @@ public sealed class WalletPanel : Behaviour
     }
 
     public void Toggle() => _panel?.GameObject.SetActive(!Shown);
+
+    protected override void Start() => DebugConsole.Current.AddAction("Wallet panel", Toggle, HudDebugActions.Group);
 
     protected override void Update()
     {
@@ -94,15 +96,13 @@ public sealed class WalletPanel : Behaviour
         var v = _panel.GameObject.AddComponent<VerticalLayoutGroup>();
         v.padding = new Padding(14, 14, 10, 10);
         v.spacing = 4;
+        // Rows take the panel's width and their own preferred height.
         v.childControlWidth = true;
-        v.childControlHeight = false;
+        v.childForceExpandWidth = true;
+        v.childControlHeight = true;
         _panel.GameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        _list = UiFactory.Element(_panel.Transform, "Rows", new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, Vector2.Zero);
-        var rows = _list.GameObject.AddComponent<VerticalLayoutGroup>();
-        rows.spacing = 4;
-        rows.childControlWidth = true;
-        rows.childControlHeight = false;
-        _list.GameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        // Rows sit straight in the panel's column, the hint last: the panel's fitter sizes it to them.
+        _list = _panel;
         var hintRect = UiFactory.Element(_panel.Transform, "Hint", new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 30));
         hintRect.GameObject.AddComponent<LayoutElement>().preferredHeight = 30;
         _hint = hintRect.GameObject.AddComponent<Text>();
@@ -169,6 +169,7 @@ public sealed class WalletPanel : Behaviour
         }
         if (_hint is not null)
         {
+            _hint.Transform.SetAsLastSibling();
             var cheats = DebugConsole.Current.IsAvailable;
             _hint.GameObject.SetActive(cheats);
             if (cheats && (names || _hint.text.Length == 0)) _hint.text = LocalizeTextStyle.GetLocalizedString(CheatHintKey);

@@ -76,6 +76,12 @@ public sealed class LocalizeTextStyle : ITextStyle
         var variables = StyleContextExtensions.VariablesOf(context);
         var hasVariables = variables is { Count: > 0 };
         var key = hasVariables ? StringUtils.Replace(value, variables) : value;
+        // A text whose key comes from a variable not set yet (an unopened notice) shows nothing.
+        if (key.Length == 0)
+        {
+            text.text = "";
+            return;
+        }
         if (TryFind(DataTable, key, out var row))
         {
             var shown = row.GetLocalizedText(LocalizationDataTable.CurrentLanguage);

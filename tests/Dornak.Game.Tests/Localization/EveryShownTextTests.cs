@@ -121,6 +121,13 @@ public sealed class EveryShownTextTests : IDisposable
         Press(input, Key.F4);
         Assert.True(panel.Shown);
         Assert.Equal(["Gold", "Wood", "Stone", "Crystal"], panel.Lines.Select(l => l.Type.ToString()));
+        // Laid out as a column in the bottom-right corner: every row its own height, none on another, all on screen.
+        _w.T.Frame();
+        var rows = GameObject.Find("Wallet Panel")!.Transform.Children.Select(c => c.GameObject.GetComponent<RectTransform>()!.ScreenRect).ToList();
+        Assert.Equal(5, rows.Count);
+        Assert.All(rows, r => Assert.True(r.height > 10f && r.width > 100f && r.xMin >= 0 && r.yMin >= 0 && r.xMax <= Screen.Width && r.yMax <= Screen.Height, r.ToString()));
+        for (var i = 1; i < rows.Count; i++) Assert.True(rows[i].yMax <= rows[i - 1].yMin + 0.5f, $"row {i} {rows[i]} overlaps {rows[i - 1]}");
+        Assert.True(rows[0].xMax > Screen.Width * 0.9f && rows[^1].yMin < Screen.Height * 0.1f, "the panel is not in the bottom-right corner");
 
         var wallet = Dornak.Features.Utils.ResourcesData.Current!;
         wallet.GetResource(Dornak.Features.Utils.ResourceType.MoonEssence).ChangeAmount(12, "Test");
