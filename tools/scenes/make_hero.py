@@ -53,6 +53,8 @@ def figure():
     arm = lambda side, x: joint("Arm" + side, (x, 1.36, 0), [
         mesh("Arm%s Sleeve" % side, (0, -0.14, 0), (0.2, 0.3, 0.2), "Box", TUNIC_DARK),
         mesh("Arm%s Hand" % side, (0, -0.5, 0), (0.17, 0.36, 0.17), "Box", SKIN),
+        # Where the second model of a pair (two pistols) hangs.
+        dict(joint("Off Hand Slot", (0, -0.66, 0.06), []), id="heroOffHand", rotation=[-55, 0, 0]),
     ])
     leg = lambda side, x: joint("Leg" + side, (x, 0.7, 0), [
         mesh("Leg%s Mesh" % side, (0, -0.28, 0), (0.22, 0.56, 0.24), "Box", TROUSERS),
@@ -112,7 +114,7 @@ def hero():
          "healthText": {"ref": "heroHpText"}, "reloadFiller": {"ref": "heroReload"}, "splashDistance": 2,
          "defaultInstrument": {"ref": "heroFists"},
          "visualPlayerEquipment": {"visualSlots": [{"returnDefault": True, "defaultItem": {"ref": "heroStick"},
-             "itemType": "Weapon", "root": {"ref": "heroHand"}, "subRoot": {"ref": "heroHand"}}]}},
+             "itemType": "Weapon", "root": {"ref": "heroHand"}, "subRoot": {"ref": "heroOffHand"}}]}},
         {"type": "NavMeshAgent", "id": "heroAgent", "speed": 4, "acceleration": 60, "angularSpeed": 720,
          "radius": 0.35, "stoppingDistance": 0.1},
         {"type": "CapsuleCollider", "radius": 0.35, "height": 1.6, "center": [0, 0.8, 0]},

@@ -42,6 +42,13 @@ pistol = {"name": "PistolModel", "components": [
 pistol["components"][0]["id"] = "gun"
 write("PistolModel", pistol)
 
+# A pair of pistols: the model is shown in both hands, the second gun fires along for the show.
+import copy
+dual = copy.deepcopy(pistol)
+dual["name"] = "DualPistolModel"
+dual["components"].append({"type": "DoubledModel"})
+write("DualPistolModel", dual)
+
 write("Bullet", {"name": "Bullet", "components": [{"type": "Dornak.Features.Attack.Scripts.Bullet", "impactPrefab": {"template": "BulletImpact"}}],
     "children": [mesh("Slug", (0, 0, 0), (0.12, 0.12, 0.36), "Capsule", "#ffd76a", rot=(90, 0, 0))]})
 

@@ -14,12 +14,14 @@ public sealed class WeaponsDebugActions : Behaviour
 
     [Authored] public Template? swordModel;
     [Authored] public Template? pistolModel;
+    [Authored] public Template? dualPistolModel;
 
     protected override void Start()
     {
         var console = DebugConsole.Current;
         console.AddAction("Equip sword", () => Arm(Sword()), Group);
         console.AddAction("Equip pistol", () => Arm(Pistol()), Group);
+        console.AddAction("Equip dual pistols", () => Arm(Weapon("Debug dual pistols", dualPistolModel, (StatType.Attack, 8f), (StatType.AttackRadius, 3.5f))), Group);
         console.AddAction("Unequip weapon", Disarm, Group);
     }
 
