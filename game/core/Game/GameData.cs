@@ -14,7 +14,7 @@ namespace Dornak.Features.Game;
 /// <summary>
 /// Ties the long-lived configuration and the inventory to the life of its scene: registers the UI, item
 /// and hero-stat configuration as services, runs the inventory's creation step when created and its start
-/// step on the first frame, and owns the lifetime counters.
+/// step on the first frame, saves it when the game stops or the scene goes, and owns the lifetime counters.
 /// </summary>
 public class GameData : Behaviour
 {
@@ -51,6 +51,7 @@ public class GameData : Behaviour
         Service<UiData>.Set(uiData);
         if (itemConfig is not null) Service<ItemConfig>.Set(itemConfig);
         if (playerStats is not null) Service<PlayerStats>.Set(playerStats);
+        inventory?.OnAwake();
         killedWolfs = new SavableInt("killedWolfs", 0);
         choppedTrees = new SavableInt("choppedTrees", 0);
         choppedStones = new SavableInt("choppedStones", 0);
@@ -62,11 +63,24 @@ public class GameData : Behaviour
     }
 
     // The host gains the focus as the game starts: the first check runs then, as every later one does.
-    protected override void Start() => StartProbe();
+    protected override void Start()
+    {
+        inventory?.OnStart();
+        StartProbe();
+    }
 
+    /// <summary>Saves the inventory and takes the tools' goal bonuses off the hero's stats, which outlive the scene.</summary>
     protected override void OnDestroy()
     {
         if (_onKill is not null) killedWolfs.ValueChanged -= _onKill;
+        if (inventory is null) return;
+        inventory.Save();
+        foreach (var tool in inventory.tools)
+        {
+            tool.Clear();
+            if (playerStats is not null) tool.Clear(playerStats);
+            tool.OnUnequip();
+        }
     }
 
     private void StartProbe() => _ = GetServerTime();

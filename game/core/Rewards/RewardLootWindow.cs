@@ -90,7 +90,7 @@ public class RewardLootWindow : AWindow
         var p = new Presentation(sourceInfo ?? "");
         foreach (var l in loot)
         {
-            if (l is ResourcesLoot r) p.resources.Add((r.resourceType, r.amount));
+            if (l is ResourcesLoot r) p.resources.Add((r.resourceType, r.GetData(null).amount));
             else if (l is ItemLoot item) p.items.Add(item);
             else l?.Collect();
         }
@@ -144,10 +144,12 @@ public class RewardLootWindow : AWindow
     /// <summary>Shows the item at <paramref name="index"/> in the new-item pop-up; closing it shows the next one.</summary>
     public void ShowItems(List<ItemLoot> items, int index)
     {
-        var popup = newItemWindow ??= Service<NewItem>.Get();
+        // A pop-up of an unloaded scene is gone: ask for the one there is now.
+        if (newItemWindow is null || !newItemWindow.IsAlive) newItemWindow = Service<NewItem>.Get();
+        var popup = newItemWindow;
         if (popup is null || !popup.IsAlive || popup.equipableItemView is null || index >= items.Count) return;
         var view = InstancingUtil.Instantiate(popup.equipableItemView);
-        ShowItemIcon(view, items[index].item);
+        ShowItemIcon(view, items[index].Granted ?? items[index].item);
         popup.Open(view, () =>
         {
             popup.Close();

@@ -48,7 +48,7 @@ public sealed class EnemyStats
 }
 
 /// <summary>The resources one kill pays, by kind.</summary>
-public sealed class LootResources : SerializedMap<ResourceType, float> { }
+public sealed partial class LootResources : SerializedMap<ResourceType, float> { }
 
 /// <summary>The kind of an enemy reported with every kill.</summary>
 public enum UnitType

@@ -42,7 +42,6 @@ public class ItemsDebugActions : Behaviour
     public DebugFlag heroRing = null!;
     /// <summary>The item made last.</summary>
     public Item? current;
-    private int _made;
 
     protected override void Start()
     {
@@ -56,6 +55,8 @@ public class ItemsDebugActions : Behaviour
         heroRing = console.AddFlag("Hero ring", false);
         console.AddAction("Create item", () => Show(Create()), Group);
         console.AddAction("Show item", () => { if (current is not null) Show(current); }, Group);
+        console.AddAction("Add item to inventory", () => AddToInventory(), Group);
+        console.AddAction("Show inventory", ShowInventory, Group);
     }
 
     /// <summary>Makes the chosen item and sets it up from the item configuration.</summary>
@@ -76,7 +77,6 @@ public class ItemsDebugActions : Behaviour
             Item ring = kind.Index - Kinds.Length == 0
                 ? new OutfitRingGenerator().GenerateRing(l, config, Engine.Current.Random)
                 : PetRingGenerator.GenerateRing(0, heroRing.Value, r, petClass.Index - 1, config, Engine.Current.Random);
-            ring.Init(config, NextIdentifier());
             current = ring;
             return ring;
         }
@@ -102,7 +102,7 @@ public class ItemsDebugActions : Behaviour
         if (item is EquipableItem and not ConsumableEquipableItem and not Tool) item.level = Math.Min(l, Utils.Balance.Items.GetMaxLevel(r));
         try
         {
-            item.Init(config, NextIdentifier());
+            item.Init(config, 0);
         }
         catch (ItemConfigException e)
         {
@@ -113,8 +113,46 @@ public class ItemsDebugActions : Behaviour
         return item;
     }
 
-    /// <summary>Until the inventory hands out identifiers, made items are numbered from the top down, away from the inventory's.</summary>
-    protected virtual int NextIdentifier() => int.MaxValue - ++_made;
+    /// <summary>
+    /// Puts the item made last into the inventory (which gives it its identifier and equips it when a slot
+    /// is free); an item already added, or none yet, is made anew first.
+    /// </summary>
+    public Item? AddToInventory()
+    {
+        var inventory = Service<Inventory>.Get();
+        if (inventory is null)
+        {
+            Log.Warning("Items: there is no inventory");
+            return null;
+        }
+        if (current is null || current.identifier != 0) Create();
+        if (current is null) return null;
+        var item = current;
+        inventory.Add(item);
+        Show(item);
+        return item;
+    }
+
+    /// <summary>One line per item of every list.</summary>
+    public static string DescribeInventory(Inventory inventory)
+    {
+        var lines = new List<string>();
+        foreach (var list in new IEnumerable<Item>[]
+                 {
+                     inventory.eItems, inventory.eConsumableItems, inventory.tools, inventory.outfitRings, inventory.petRings,
+                     inventory.chests, inventory.questItems,
+                 })
+            lines.AddRange(list.Select(ItemInfo.Line));
+        return lines.Count == 0 ? ItemInfo.L("items_inventory_empty") : string.Join("\n", lines);
+    }
+
+    private static void ShowInventory()
+    {
+        if (Service<Inventory>.Get() is not { } inventory) return;
+        var text = DescribeInventory(inventory);
+        Log.Info("Items: " + text.Replace('\n', '|'));
+        Service<NoticeWindow>.Get()?.Open(text);
+    }
 
     private static void Show(Item? item)
     {

@@ -42,7 +42,7 @@ public class Chest : Item
             // The loot applies the income multiplier when it is collected.
             loot = new List<IChestLootable>();
             foreach (var (type, amount) in WMBalance.GetChestRewards(stage).resources)
-                loot.Add(new ChestResourceLoot(type, amount));
+                loot.Add(new ChestResourcesLoot(type, amount));
         }
     }
 

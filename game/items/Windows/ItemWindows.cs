@@ -22,12 +22,17 @@ public class NewItem : AWindow
 {
     /// <summary>The template of an equipable item cell.</summary>
     [Authored] public Template? equipableItemView;
+    /// <summary>The template of a reward cell (a <c>LootableView</c>).</summary>
+    [Authored] public Template? lootableView;
+    /// <summary>The template of a war-machine item cell.</summary>
+    [Authored] public Template? tankItemView;
     [Authored] public RectTransform? root;
     [Authored] public RectTransform? rays;
     [Authored] public Button? button;
 
     private GameObject? _shown;
     private Tween _spin;
+    private Action? _onDismiss;
 
     public override void OnCreate()
     {
@@ -35,8 +40,14 @@ public class NewItem : AWindow
         Service<NewItem>.Set(this);
     }
 
-    public void Open(GameObject view, Action onClose)
+    /// <summary>
+    /// Shows <paramref name="view"/>; the button runs <paramref name="onClose"/>. <paramref name="onDismiss"/> runs when
+    /// the pop-up is closed any other way (Escape, the dim layer, another window) before the button was pressed:
+    /// a chest chain credits the rewards it did not show yet.
+    /// </summary>
+    public void Open(GameObject view, Action onClose, Action? onDismiss = null)
     {
+        _onDismiss = onDismiss;
         if (_shown is not null && _shown.IsAlive) Destroy(_shown);
         _shown = view;
         view.Transform.SetParent(root?.Transform ?? Transform, false);
@@ -48,7 +59,11 @@ public class NewItem : AWindow
         if (button is not null)
         {
             button.onClick.RemoveAllListeners();
-            button.onClick.AddListener(onClose);
+            button.onClick.AddListener(() =>
+            {
+                _onDismiss = null;
+                onClose();
+            });
         }
         SoundManager.Play(SoundsConstants.UI_NewItem);
         Open();
@@ -56,9 +71,12 @@ public class NewItem : AWindow
 
     public override void Close()
     {
+        var dismissed = _onDismiss;
+        _onDismiss = null;
         base.Close();
         _spin.Kill();
         if (_shown is not null && _shown.IsAlive) Destroy(_shown);
         _shown = null;
+        dismissed?.Invoke();
     }
 }

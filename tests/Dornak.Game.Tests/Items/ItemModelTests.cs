@@ -340,7 +340,7 @@ public sealed class ItemSetUpTests : IDisposable
     [Fact]
     public void A_configured_chest_holds_its_kind_and_an_unknown_one_the_war_machine_reward_of_its_stage()
     {
-        var reward = new ChestResourceLoot(ResourceType.Gold, 100);
+        var reward = new ChestResourcesLoot(ResourceType.Gold, 100);
         _config.chestConfig.chestData[2] = new ChestLoot { lootables = { reward } };
         var known = new Chest { id = 2, stage = 9 };
         known.Init(_config, 1);
@@ -354,6 +354,6 @@ public sealed class ItemSetUpTests : IDisposable
         machine.Init(_config, 2);
         var expected = Dornak.Features.Utils.Balance.WMBalance.GetChestRewards(3).resources;
         Assert.Equal(expected.Select(p => (p.Key, p.Value)),
-            machine.loot.Cast<ChestResourceLoot>().Select(l => (l.resourceType, l.amount)));
+            machine.loot.Cast<ChestResourcesLoot>().Select(l => (l.resourceType, l.amount)));
     }
 }

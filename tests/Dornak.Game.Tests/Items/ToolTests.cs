@@ -101,7 +101,7 @@ public sealed class ToolTests : IDisposable
         shovel.OnEquip();
         rod.OnEquip();
         var progress = 0;
-        void P(Tool _) => progress++;
+        void P(Tool t) { if (ReferenceEquals(t, shovel) || ReferenceEquals(t, rod)) progress++; }
         Tool.OnProgress += P;
         try
         {

@@ -43,7 +43,7 @@ public class WalletRuleTests : IDisposable
         _w.Seconds(0.5f);
         _w.Claim.onClick.Invoke();
         new ResourcesLoot(ResourceType.Gold, 5).Collect();
-        new ChestResourceLoot { resourceType = ResourceType.Gold, amount = 7 }.CollectSilent(null);
+        new ChestResourcesLoot { resourceType = ResourceType.Gold, amount = 7 }.CollectSilent(null);
         HudDebugActions.AddResources();
 
         Assert.Equal(50f - 30f + 100f + 5f + 7f + 1000f, HeroWallet[ResourceType.Gold]);

@@ -26,6 +26,9 @@ public class RewardLootWindowTests : IDisposable
     {
         public int Collected;
         public void Collect() => Collected++;
+        public void Collect(Player? hero) => Collected++;
+        public LootData GetData(Player? hero) => new("counting", 1f, Color.White, "");
+        public LootData GetData() => GetData(null);
     }
 
     private sealed class CountingChest : IChestLootable
@@ -186,7 +189,7 @@ public class RewardLootWindowTests : IDisposable
     [InlineData(true)]
     public void Item_lootables_reach_the_inventory_once_tools_included_whether_claimed_or_closed(bool claim)
     {
-        var inventory = new Inventory();
+        var inventory = new Inventory { itemConfig = Dornak.Game.Tests.ItemModel.ItemFixture.Config() };
         inventory.OnAwake();
         var collected = new List<ItemConfigType>();
         void Heard(ItemConfigType t, ItemLoot _) => collected.Add(t);
@@ -194,7 +197,7 @@ public class RewardLootWindowTests : IDisposable
         try
         {
             var sword = new EquipableItem { configType = ItemConfigType.Weapon };
-            var pick = new Tool { configType = ItemConfigType.Crowbar };
+            var pick = new Tool { configType = ItemConfigType.Crowbar, tier = 1 };
             _w.Window.ShowAndCollectLoot(new List<ILootable> { new ItemLoot(sword), new ResourcesLoot(ResourceType.Gold, 5), new ItemLoot(pick) }, "Test");
             _w.Seconds(0.5f);
             Assert.Empty(inventory.eItems);
@@ -220,15 +223,15 @@ public class RewardLootWindowTests : IDisposable
     [Fact]
     public void Won_items_are_shown_one_after_another_in_the_new_item_pop_up_after_the_window_closes()
     {
-        var inventory = new Inventory();
+        var inventory = new Inventory { itemConfig = Dornak.Game.Tests.ItemModel.ItemFixture.Config() };
         inventory.OnAwake();
         try
         {
             var popup = _w.Win.AddWindow<NewItem>(Dornak.Features.Windows.WindowType.NewItem, "New item");
             popup.equipableItemView = ContentDatabase.Current.GetTemplate("LootableView");
             popup.button = new GameObject("Ok").AddComponent<Dornak.Platform.UI.Button>();
-            var first = new EquipableItem { icon = "item_sword" };
-            var second = new EquipableItem { icon = "item_shield" };
+            var first = new EquipableItem { configType = ItemConfigType.Weapon, itemType = ItemType.Weapon };
+            var second = new EquipableItem { configType = ItemConfigType.Armor, itemType = ItemType.Armor };
             _w.Window.ShowAndCollectLoot(new List<ILootable> { new ItemLoot(first), new ItemLoot(second) }, "Test");
             _w.Seconds(0.5f);
             Assert.False(popup.IsVisible);
@@ -236,12 +239,13 @@ public class RewardLootWindowTests : IDisposable
             _w.Claim.onClick.Invoke();
             string Shown() => popup.GetComponentsInChildren<Dornak.Platform.UI.Image>().Single(i => i.GameObject.Name == "Icon").sprite!;
             Assert.True(popup.IsVisible);
-            Assert.Equal("item_sword", Shown());
+            // The inventory set the items up: they show their configured pictures.
+            Assert.Equal("Weapon_None", Shown());
 
             popup.button.onClick.Invoke();
             _w.Win.Frame();
             Assert.True(popup.IsVisible);
-            Assert.Equal("item_shield", Shown());
+            Assert.Equal("Armor_None", Shown());
 
             popup.button.onClick.Invoke();
             _w.Seconds(0.5f);
