@@ -11,6 +11,12 @@ public static class TypeRegistry
 
     static TypeRegistry() => Register(typeof(TypeRegistry).Assembly);
 
+    /// <summary>Every assembly registered so far.</summary>
+    public static IReadOnlyList<Assembly> RegisteredAssemblies
+    {
+        get { lock (Gate) return Assemblies.ToArray(); }
+    }
+
     public static void Register(Assembly assembly)
     {
         lock (Gate)

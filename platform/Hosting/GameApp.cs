@@ -98,7 +98,13 @@ public sealed class GameApp : IDisposable
             var name = StartSceneName();
             if (!ContentDatabase.For(Engine).SceneExists(name))
                 throw new ContentException(ContentDatabase.For(Engine).Relative(ContentDatabase.For(Engine).ScenePath(name)), null, null, $"no scene named '{name}'");
+            var hooks = LoadPhaseHooks.Find();
+            LoadPhaseHooks.Run(hooks, LoadPhase.SubsystemRegistration);
+            LoadPhaseHooks.Run(hooks, LoadPhase.AfterAssembliesLoaded);
+            LoadPhaseHooks.Run(hooks, LoadPhase.BeforeSplashScreen);
+            LoadPhaseHooks.Run(hooks, LoadPhase.BeforeSceneLoad);
             Engine.Scenes.LoadScene(name);
+            LoadPhaseHooks.Run(hooks, LoadPhase.AfterSceneLoad);
             foreach (var action in Options.DebugActions) Dornak.Platform.UI.DebugConsole.Of(Engine).RunWhenRegistered(action);
         }
         catch (ContentException e)

@@ -122,6 +122,7 @@ public sealed class DebugConsole : IDisposable
 
     public void AddAction(string name, Action run, string group = "")
     {
+        _lastRegistration = _engine.Time.FrameCount;
         _actions.RemoveAll(a => a.Name == name);
         _actions.Add(new DebugAction(name, group, run));
         _dirty = true;
@@ -163,8 +164,14 @@ public sealed class DebugConsole : IDisposable
 
     private readonly List<(string Name, long AskedAt, bool Reported)> _pending = new();
 
-    /// <summary>Frames a pending action may wait for its name to be registered before the console says no action has it.</summary>
-    public int PendingGraceFrames { get; set; } = 90;
+    /// <summary>
+    /// Frames a pending name waits, counted from when it was asked for and from the last action
+    /// registered (a game still starting registers its actions as its scenes come), before the console
+    /// says no action has it.
+    /// </summary>
+    public int PendingGraceFrames { get; set; } = 120;
+
+    private long _lastRegistration;
 
     /// <summary>Names asked for that no action has (yet), with the close matches: what <see cref="RunWhenRegistered"/> reported.</summary>
     public IReadOnlyList<string> Unmatched => _pending.Where(p => p.Reported).Select(p => p.Name).ToList();
@@ -173,6 +180,7 @@ public sealed class DebugConsole : IDisposable
     /// Runs the named action once, in the first frame it is registered (now, if it already is). A name
     /// still unregistered after <see cref="PendingGraceFrames"/> frames (or when the game ends) is
     /// reported once with the names closest to it; it keeps waiting, in case it comes later.
+    /// A game that ends first reports it at the end with what was registered by then.
     /// </summary>
     public void RunWhenRegistered(string name)
     {
@@ -190,7 +198,7 @@ public sealed class DebugConsole : IDisposable
                 i--;
                 continue;
             }
-            if (!p.Reported && _engine.Time.FrameCount - p.AskedAt >= PendingGraceFrames)
+            if (!p.Reported && _engine.Time.FrameCount - Math.Max(p.AskedAt, _lastRegistration) >= PendingGraceFrames)
             {
                 ReportUnmatched(p.Name);
                 _pending[i] = p with { Reported = true };

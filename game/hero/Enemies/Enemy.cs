@@ -98,6 +98,13 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
     public static readonly int AttackSpeedId = Animator.StringToHash("AttackSpeed");
     public static readonly int SpeedId = Animator.StringToHash("Speed");
 
+    /// <summary>How long a hit makes the figure flash, and with what.</summary>
+    public const float HitFlashSeconds = 0.12f;
+    public static readonly Color HitFlashColor = new(1f, 0.85f, 0.8f, 1f);
+    private MeshRenderer[] _renderers = [];
+    private Color[] _colors = [];
+    private float _flash;
+
     private Stat? _goldDrop;
     private Action<float>? _onGoldDropChanged;
     private bool _started;
@@ -127,6 +134,8 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
         hpBar ??= GetComponentInChildren<HPBarAPI>(includeInactive: true);
         shootingPoint ??= Transform;
         if (animator is not null) animator.keepStateOnDisable = true;
+        _renderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        _colors = _renderers.Select(r => r.color).ToArray();
     }
 
     protected override void OnEnable()
@@ -233,6 +242,18 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
         var v = navMeshAgent is not null ? navMeshAgent.Velocity.Length() : 0f;
         softSpeed = v < 0.1f ? 0f : 0.9f * softSpeed + 0.1f * v / MathF.Max(localScale.X, 1e-3f);
         animator?.SetFloat(SpeedId, softSpeed);
+        if (_flash > 0f)
+        {
+            _flash -= deltaTime;
+            SetFlash(_flash > 0f ? _flash / HitFlashSeconds : 0f);
+        }
+    }
+
+    /// <summary>Tints the figure toward the flash colour by <paramref name="k"/> (0 gives its own colours back).</summary>
+    private void SetFlash(float k)
+    {
+        for (var i = 0; i < _renderers.Length; i++)
+            if (_renderers[i].IsAlive) _renderers[i].color = Color.Lerp(_colors[i], HitFlashColor, k);
     }
 
     /// <summary>Steps every effect on the enemy.</summary>
@@ -272,6 +293,8 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
             if (old > 0f && player is { IsAlive: true } hero) hero.AddHitPoints(hero.GetStatValue(StatType.HealthPerMine));
         }
         stats.currentHealth = result;
+        _flash = HitFlashSeconds;
+        SetFlash(1f);
         if (hpBar is not null)
         {
             var (size, life) = FloatingNumberLook(damageType);
@@ -456,6 +479,8 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
 
     public void OnReclaim()
     {
+        _flash = 0f;
+        SetFlash(0f);
         if (entity.IsAlive) entity.Replace(new InPoolMarker());
         GameObject.SetActive(false);
     }

@@ -219,4 +219,22 @@ public class EnemyTests : IDisposable
 
     [Fact]
     public void Ordinary_kills_report_nothing() => Assert.Null(Enemy.DeathReport("Wolves 3", 10f, 1));
+
+    [Fact]
+    public void A_hit_flashes_the_figure_which_gets_its_own_colours_back()
+    {
+        Hero();
+        var colour = new Color(0.2f, 0.3f, 0.4f, 1f);
+        MeshRenderer? part = null;
+        var enemy = _w.AddEnemy(_w.AddSpawner(Vector3.Zero), new Vector3(2, 0, 2), parts: go =>
+        {
+            part = new GameObject("Body").AddComponent<MeshRenderer>();
+            part.color = colour;
+            part.Transform.SetParent(go.Transform, false);
+        });
+        enemy.ApplyDamage(5f, DamageType.Normal, null);
+        Assert.NotEqual(colour, part!.color);
+        for (var i = 0; i < 12; i++) enemy.Process(1f / 60f);
+        Assert.Equal(colour, part.color);
+    }
 }

@@ -46,10 +46,11 @@ public sealed class EnemyWorld : IDisposable
     }
 
     /// <summary>An enemy of <paramref name="spawner"/> at <paramref name="at"/>, set up as the spawner sets up a new one.</summary>
-    public Enemy AddEnemy(EnemySpawner spawner, Vector3 at, EnemyStates? states = null)
+    public Enemy AddEnemy(EnemySpawner spawner, Vector3 at, EnemyStates? states = null, Action<GameObject>? parts = null)
     {
         var go = new GameObject("Enemy");
         go.SetActive(false);
+        parts?.Invoke(go);
         go.Transform.Position = at;
         var agent = go.AddComponent<NavMeshAgent>();
         agent.speed = 3f;

@@ -95,7 +95,7 @@ public sealed class StartupSequenceTests : IDisposable
         Assert.False(Loader.IsLoading);
         Assert.False(Window.GameObject.ActiveInHierarchy);
         var data = InitData(engine);
-        Assert.Equal(["LoadTimeSST", "LoadTimeTT", "FirstLoadSST", "FirstLoadTT"], data.Where(d => d.Key.Contains("Load", StringComparison.Ordinal) && !d.Key.StartsWith("RemoteConfig", StringComparison.Ordinal)).Select(d => d.Key));
+        Assert.Equal(["LoadTimeSST", "LoadTimeTT", "FirstLoadSST", "FirstLoadTT"], data.Where(d => d.Key.StartsWith("LoadTime", StringComparison.Ordinal) || d.Key.StartsWith("FirstLoad", StringComparison.Ordinal)).Select(d => d.Key));
         var sst = (double)data.First(d => d.Key == "LoadTimeSST").Value;
         Assert.Equal(Math.Round(sst), sst);
         Assert.True(sst >= 1, $"{sst}");
@@ -119,6 +119,22 @@ public sealed class StartupSequenceTests : IDisposable
         var keys = InitData(app.Engine).Select(d => d.Key).ToList();
         Assert.Contains("LoadTimeSST", keys);
         Assert.DoesNotContain("FirstLoadSST", keys);
+    }
+
+    [Fact]
+    public void The_load_phases_are_reported_once_per_installation()
+    {
+        var app = NewApp();
+        Assert.Null(app.Boot());
+        var phases = new[] { "SubsystemRegistration", "AfterAssembliesLoaded", "BeforeSplashScreen", "BeforeSceneLoad", "AfterSceneLoad" };
+        var expected = phases.SelectMany(p => new[] { p + "SST", p + "TT" }).ToList();
+        Assert.Equal(expected, InitData(app.Engine).Select(d => d.Key).Where(k => phases.Any(p => k.StartsWith(p, StringComparison.Ordinal))));
+        Assert.All(phases, p => Assert.Equal(1, app.Engine.GetModule<IPreferenceStore>()!.GetInt(p)));
+        RunToHome(app.Engine);
+        Dornak.Game.Tests.ABTests.ABTestWorld.Reset();
+        app = NewApp();
+        Assert.Null(app.Boot());
+        Assert.DoesNotContain(InitData(app.Engine), d => phases.Any(p => d.Key.StartsWith(p, StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -46,6 +46,25 @@ public class DebugActionOptionTests
     }
 
     [Fact]
+    public void While_a_starting_game_still_registers_actions_an_unknown_name_waits()
+    {
+        using var t = new TestEngine();
+        using var log = new CaptureLogSink();
+        var console = DebugConsole.Of(t.Engine);
+        console.RunWhenRegistered("Notise");
+        for (var i = 0; i < 5; i++)
+        {
+            t.Frames(console.PendingGraceFrames - 20);
+            console.AddAction("Scene action " + i, () => { });
+        }
+        Assert.Empty(console.Unmatched);
+        console.AddAction("Notice", () => { });
+        t.Frames(console.PendingGraceFrames + 1);
+        Assert.Equal(["Notise"], console.Unmatched);
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.EndsWith("did you mean: 'Notice'?", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_name_far_from_every_action_lists_them_all_and_a_short_run_still_reports_it()
     {
         using var log = new CaptureLogSink();
