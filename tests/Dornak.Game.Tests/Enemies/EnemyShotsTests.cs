@@ -250,4 +250,73 @@ public class EnemyShotsTests : IDisposable
         Assert.Equal(enemy.cooldown, enemy.remainingTimeToAttack, 4);
         Assert.NotNull(hero);
     }
+
+    private Enemy Gunner(out EnemyStateController machine, bool withGun = true)
+    {
+        var states = EnemyWorld.MeleeStates();
+        states[StateType.Attack] = new WeaponShotState();
+        var enemy = _w.AddEnemy(_w.AddSpawner(new Vector3(0, 0, 5)), new Vector3(0, 0, 5), states);
+        enemy.stats.attackRadius = 8f;
+        if (withGun)
+        {
+            var gun = new GameObject("Gun").AddComponent<Weapon>();
+            gun.Transform.SetParent(enemy.Transform, false);
+            gun.bulletLocators.Add(new Weapon.BulletLocator { spawnLocator = gun.Transform });
+            gun.playSound = false;
+            enemy.weapon = gun;
+        }
+        machine = enemy.enemyStateController!;
+        machine.ChangeState(StateType.Attack);
+        return enemy;
+    }
+
+    [Fact]
+    public void A_gun_enemy_facing_away_holds_its_shot_with_its_clock_run_out_until_it_has_turned()
+    {
+        Hero(new Vector3(0, 0, 0));
+        var enemy = Gunner(out var machine);
+        enemy.Transform.Rotation = Quaternion.Identity;   // facing north, the hero is south
+        enemy.remainingTimeToAttack = 0f;
+        machine.ProcessState(0.01f);
+        Assert.Equal(0f, enemy.remainingTimeToAttack);
+        var steps = 0;
+        while (enemy.remainingTimeToAttack <= 0f && steps++ < 240)
+        {
+            // It shoots in the step that begins with it facing the hero, never before.
+            var faced = EnemyStateMath.Faces(enemy.Transform, Vector3.Zero);
+            machine.ProcessState(1f / 60f);
+            Assert.Equal(faced, enemy.remainingTimeToAttack > 0f);
+        }
+        Assert.InRange(steps, 2, 240);
+        Assert.Equal(enemy.cooldown, enemy.remainingTimeToAttack, 4);
+        Assert.Equal(StateType.Attack, machine.CurrentState);
+    }
+
+    [Fact]
+    public void A_gun_hit_is_ranged_damage_and_the_heros_return_damage_comes_back()
+    {
+        var hero = Hero(new Vector3(0, 0, 0));
+        hero.PlayerStats.stats[StatType.ReturnDamage] = new Stat("ReturnDamage", StatType.ReturnDamage, 2f, true);
+        var enemy = Gunner(out var machine);
+        ((WeaponShotState)machine.EnemyStates[StateType.Attack]).OnHit(hero.GameObject, 10f);
+        Assert.Equal(90f, hero.currentHealth.Value);
+        Assert.Equal(48f, enemy.Health);
+    }
+
+    [Fact]
+    public void A_gun_enemy_without_a_gun_winds_up_and_stays_in_its_attack()
+    {
+        Hero(new Vector3(0, 0, 0));
+        var enemy = Gunner(out var machine, withGun: false);
+        enemy.remainingTimeToAttack = enemy.attackTime * 0.5f;
+        machine.ProcessState(0.01f);
+        enemy.navMeshAgent!.Warp(new Vector3(0, 0, 15));
+        for (var i = 0; i < 120; i++)
+        {
+            enemy.remainingTimeToAttack -= 1f / 60f;
+            machine.ProcessState(1f / 60f);
+        }
+        Assert.Equal(StateType.Attack, machine.CurrentState);
+        Assert.True(enemy.remainingTimeToAttack < 0f);
+    }
 }
