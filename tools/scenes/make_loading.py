@@ -11,7 +11,7 @@ BAR = "#6fd16a"
 
 
 def loading_screen():
-    bar = panel("Bar", rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, -40), (720, 40)), color=PANEL_EDGE, children=[
+    bar = panel("Bar", rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, -40), (720, 40)), color=PANEL, children=[
         {"name": "Fill", "components": [stretch(5), {"type": "Image", "id": "fill", "sprite": "ui_button",
             "imageType": "Filled", "fillMethod": "Horizontal", "fillAmount": 0, "color": BAR, "raycastTarget": False}]}])
     label = text("Label", "", 30, TEXT, r=rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 20), (900, 50)), styled=False, id="label")
@@ -23,6 +23,8 @@ def loading_screen():
     ]}
     screen = {"name": "Screen", "components": [
         stretch(),
+        # The title's text style (its localization) is applied through this context.
+        {"type": "StyleContext", "initialStyle": "Default"},
         {"type": "LoadLevelWindow", "id": "screenWindow", "image": {"ref": "fill"}, "text": {"ref": "label"},
          "errorPanel": {"ref": "errorPanel"}, "errorText": {"ref": "errorText"}, "quitButton": {"ref": "quit"}},
         {"type": "OnLoadSwitcher", "loader": {"ref": "loader"}}],
