@@ -148,6 +148,10 @@ public sealed class HeroPlaythroughTests : IDisposable
         Assert.True(console.Run("Add experience"));
         Engine.RunFrames(1);
         Assert.Equal((2, 50f), (hero.level.Value, hero.exp.Value));
+        // The HUD's level bar shows it: level 2, 50 of the 80 the next level needs.
+        var bar = GameObject.FindObjectsOfType<Dornak.Features.Hud.LevelView>().Single();
+        Assert.Equal("2", bar.levelText!.text);
+        Assert.Equal(50f / 80f, bar.expImage!.fillAmount, 3);
 
         // Walk off, then die: the respawn window opens and, three seconds on, the village takes the hero back.
         Input.SetKeyRaw(Key.D, true);

@@ -56,7 +56,7 @@ public sealed class EveryShownTextTests : IDisposable
         SystemLanguage.Japanese, SystemLanguage.Korean, SystemLanguage.Spanish,
     };
 
-    private static readonly string[] Windows = ["Notice", "Resources", "Respawn", "Rate us", "Reward resources", "Reward choice"];
+    private static readonly string[] Windows = ["Notice", "Resources", "Respawn", "Rate us", "Reward resources", "Reward choice", "Stats window"];
     private static readonly string[] Dialogs =
     [
         "Show a rewarded ad", "Buy 200 crystals", "Sign in with the social network", "Ask for a review",
