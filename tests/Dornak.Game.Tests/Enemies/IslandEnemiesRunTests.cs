@@ -13,22 +13,9 @@ namespace Dornak.Game.Tests.Enemies;
 /// <summary>The shipped game, booted headless: enemies placed from the console fight the hero and pay for their deaths.</summary>
 public sealed class IslandEnemiesRunTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dornak-enemies", Guid.NewGuid().ToString("N"));
-    private readonly GameApp _app;
+    private readonly HeadlessGame _game = new("enemies", seed: 7);
 
-    public IslandEnemiesRunTests()
-    {
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 7 },
-            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
-    }
-
-    public void Dispose()
-    {
-        _app.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
     [Theory]
     [InlineData("Place wolf", "Wolf", 1f)]
@@ -38,8 +25,8 @@ public sealed class IslandEnemiesRunTests : IDisposable
     [InlineData("Place boss skeleton", "Skeleton", 2f)]
     public void A_placed_enemy_chases_the_hero_who_fights_it_alone_until_it_dies_pays_and_fills_the_experience_bar(string action, string kind, float scale)
     {
-        Assert.Null(_app.Boot());
-        var engine = _app.Engine;
+        Assert.Null(_game.App.Boot());
+        var engine = _game.App.Engine;
         Assert.True(engine.RunUntil(Dornak.Features.Locations.StartReadiness.HomeShown, 240));
         engine.RunFrames(10);
         var hero = Service<Player>.Get()!;
@@ -104,8 +91,8 @@ public sealed class IslandEnemiesRunTests : IDisposable
     [InlineData("Place minion gunner")]
     public void A_placed_shooter_hurts_the_hero_from_afar(string action)
     {
-        Assert.Null(_app.Boot());
-        var engine = _app.Engine;
+        Assert.Null(_game.App.Boot());
+        var engine = _game.App.Engine;
         Assert.True(engine.RunUntil(Dornak.Features.Locations.StartReadiness.HomeShown, 240));
         engine.RunFrames(10);
         var hero = Service<Player>.Get()!;

@@ -15,32 +15,17 @@ namespace Dornak.Game.Tests.Equipment;
 /// </summary>
 public sealed class EquipmentPlaythroughTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dornak-equipment-play", Guid.NewGuid().ToString("N"));
-    private readonly GameApp _app;
-    private Engine Engine => _app.Engine;
+    private readonly HeadlessGame _game = new("equipment-play", seed: 11);
+    private Engine Engine => _game.Engine;
     private InputState Input => InputState.Of(Engine);
     private static Inventory Inventory => Service<Inventory>.Get()!;
     private static EquipmentWindow Window => Service<EquipmentWindow>.Get()!;
     private static ItemPageView Page => Window.page!;
     private static ResourcesData Wallet => ResourcesData.Current!;
 
-    public EquipmentPlaythroughTests()
-    {
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 11 },
-            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
-        _app.Engine.GetModule<IPreferenceStore>()?.SetString("HasNickname", "Tester");
-        Assert.Null(_app.Boot());
-        Assert.True(Engine.RunUntil(() => Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
-        Engine.RunFrames(10);
-    }
+    public EquipmentPlaythroughTests() => _game.Named().BootUntil(_game.HomeLoaded, 120);
 
-    public void Dispose()
-    {
-        _app.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
     private void Click(Component c)
     {

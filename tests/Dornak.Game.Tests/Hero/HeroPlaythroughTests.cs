@@ -14,29 +14,13 @@ namespace Dornak.Game.Tests.Hero;
 /// </summary>
 public sealed class HeroPlaythroughTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dornak-hero-play", Guid.NewGuid().ToString("N"));
-    private readonly GameApp _app;
-    private Engine Engine => _app.Engine;
+    private readonly HeadlessGame _game = new("hero-play", seed: 11);
+    private Engine Engine => _game.Engine;
     private InputState Input => InputState.Of(Engine);
 
-    public HeroPlaythroughTests()
-    {
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 11 },
-            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
-        // A player who named the hero already: the first-run nickname window stays shut.
-        _app.Engine.GetModule<IPreferenceStore>()?.SetString("HasNickname", "Tester");
-        Assert.Null(_app.Boot());
-        Assert.True(Engine.RunUntil(() => Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
-        Engine.RunFrames(10);
-    }
+    public HeroPlaythroughTests() => _game.Named().BootUntil(_game.HomeLoaded, 120);
 
-    public void Dispose()
-    {
-        _app.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
     private void Click(RectTransform rt)
     {
@@ -175,7 +159,7 @@ public sealed class HeroPlaythroughTests : IDisposable
 
         // What the frames committed is in the save file already, with the game still running (as after a kill).
         using var reader = new Engine(new EngineOptions { ManualRealtime = true, Clock = new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)) });
-        var store = SqlitePreferenceStore.Install(reader, _dataDir);
+        var store = SqlitePreferenceStore.Install(reader, _game.DataDir);
         Assert.Equal(2, store.GetInt(Player.LevelKey, 0));
         Assert.Equal("50", store.GetString(Player.ExpKey, ""));
         Assert.Equal("75", store.GetString(Player.HealthKey, ""));

@@ -17,26 +17,12 @@ namespace Dornak.Game.Tests.Hero;
 /// </summary>
 public sealed class WeaponsPlaythroughTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dornak-weapons-play", Guid.NewGuid().ToString("N"));
-    private readonly GameApp _app;
-    private Engine Engine => _app.Engine;
+    private readonly HeadlessGame _game = new("weapons-play", seed: 21);
+    private Engine Engine => _game.Engine;
 
-    public WeaponsPlaythroughTests()
-    {
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 21 },
-            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
-        Assert.Null(_app.Boot());
-        Assert.True(Engine.RunUntil(() => Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
-        Engine.RunFrames(10);
-    }
+    public WeaponsPlaythroughTests() => _game.BootUntil(_game.HomeLoaded, 120);
 
-    public void Dispose()
-    {
-        _app.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
     /// <summary>Holds the walking keys until the hero stands within <paramref name="reach"/> of <paramref name="at"/>.</summary>
     private void WalkTo(Player hero, Vector3 at, float reach)

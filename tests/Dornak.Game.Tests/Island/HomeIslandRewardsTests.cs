@@ -12,33 +12,18 @@ namespace Dornak.Game.Tests.Island;
 /// <summary>The shipped island: rewards from the debug console, the camera after the walking stand-in, the lighthouse's arrow.</summary>
 public sealed class HomeIslandRewardsTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dornak-island-rewards", Guid.NewGuid().ToString("N"));
-    private readonly GameApp _app;
+    private readonly HeadlessGame _game = new("island-rewards", seed: 5);
 
-    public HomeIslandRewardsTests()
-    {
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 5 },
-            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
-        Assert.Null(_app.Boot());
-        var engine = _app.Engine;
-        Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 600));
-        engine.RunFrames(10);
-    }
+    public HomeIslandRewardsTests() => _game.BootUntil(_game.HomeLoaded, 600);
 
-    public void Dispose()
-    {
-        _app.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
     private static ResourcesData Wallet => Service<ResourcesData>.Get()!;
 
     [Fact]
     public void Resource_and_choice_rewards_from_the_console_are_presented_and_claimed()
     {
-        var engine = _app.Engine;
+        var engine = _game.App.Engine;
         var console = DebugConsole.Of(engine);
         var window = Service<RewardLootWindow>.Get()!;
 
@@ -72,7 +57,7 @@ public sealed class HomeIslandRewardsTests : IDisposable
     [Fact]
     public void The_camera_follows_the_hero_walked_by_the_keys_and_the_lighthouse_gets_an_arrow_while_off_screen()
     {
-        var engine = _app.Engine;
+        var engine = _game.App.Engine;
         var hero = Service<Dornak.Features.Hero.Player>.Get()!.Transform;
         var camera = GameObject.Find("Game Camera")!.Transform;
         var manager = Service<MarkerManager>.Get()!;
@@ -98,7 +83,7 @@ public sealed class HomeIslandRewardsTests : IDisposable
     [Fact]
     public void The_console_camera_focus_frames_the_lighthouse_and_holds_it_for_its_time()
     {
-        var engine = _app.Engine;
+        var engine = _game.App.Engine;
         var camera = GameObject.Find("Game Camera")!.Transform;
         var lighthouse = GameObject.Find("Lighthouse")!.Transform.Position;
         var follow = Service<Dornak.Features.Cameras.CameraFollowSystem>.Get()!;

@@ -5,29 +5,16 @@ namespace Dornak.Game.Tests.Island;
 /// <summary>The shipped game, booted headless as the program does it.</summary>
 public sealed class IslandRunTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dornak-island", Guid.NewGuid().ToString("N"));
-    private readonly GameApp _app;
+    private readonly HeadlessGame _game = new("island", seed: 3);
 
-    public IslandRunTests()
-    {
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 3 },
-            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
-    }
-
-    public void Dispose()
-    {
-        _app.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
     [Fact]
     public void Start_readiness_holds_once_the_home_location_and_its_HUD_are_up_and_not_during_a_switch()
     {
         Assert.False(Dornak.Features.Locations.StartReadiness.HomeShown());
-        Assert.Null(_app.Boot());
-        var engine = _app.Engine;
+        Assert.Null(_game.App.Boot());
+        var engine = _game.App.Engine;
         Assert.True(engine.RunUntil(Dornak.Features.Locations.StartReadiness.HomeShown, 600));
         Assert.True(engine.Scenes.GetSceneByName("Home")?.IsLoaded);
         Assert.True(Dornak.Platform.UI.DebugConsole.Of(engine).Run("Load location Main"));
@@ -38,8 +25,8 @@ public sealed class IslandRunTests : IDisposable
     [Fact]
     public void The_console_reloads_the_location_and_clears_what_was_made_at_run_time()
     {
-        Assert.Null(_app.Boot());
-        var engine = _app.Engine;
+        Assert.Null(_game.App.Boot());
+        var engine = _game.App.Engine;
         Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 600));
         var firstHome = engine.Scenes.GetSceneByName("Home")!;
         var spawned = Dornak.Features.Locations.InstancingUtil.Instantiate(new GameObject("Spawned"));
@@ -53,8 +40,8 @@ public sealed class IslandRunTests : IDisposable
     [Fact]
     public void The_game_boots_its_location_and_its_steady_frames_allocate_nothing()
     {
-        Assert.Null(_app.Boot());
-        var engine = _app.Engine;
+        Assert.Null(_game.App.Boot());
+        var engine = _game.App.Engine;
         Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 600));
         // Past the first five minutes, whose every second is reported to analytics.
         engine.RunFrames(60 * 310);

@@ -17,29 +17,13 @@ namespace Dornak.Game.Tests.Loot;
 /// </summary>
 public sealed class LootPlaythroughTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dornak-loot-play", Guid.NewGuid().ToString("N"));
-    private readonly GameApp _app;
-    private Engine Engine => _app.Engine;
+    private readonly HeadlessGame _game = new("loot-play", seed: 5);
+    private Engine Engine => _game.Engine;
     private InputState Input => InputState.Of(Engine);
 
-    public LootPlaythroughTests()
-    {
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 5 },
-            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
-        // A player who named the hero already: the first-run nickname window stays shut.
-        _app.Engine.GetModule<IPreferenceStore>()?.SetString("HasNickname", "Tester");
-        Assert.Null(_app.Boot());
-        Assert.True(Engine.RunUntil(Features.Locations.StartReadiness.HomeShown, 240));
-        Engine.RunFrames(10);
-    }
+    public LootPlaythroughTests() => _game.Named().BootUntil(Features.Locations.StartReadiness.HomeShown, 240);
 
-    public void Dispose()
-    {
-        _app.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
     private static float Ground(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
 
