@@ -18,35 +18,13 @@ namespace Dornak.Game.Tests.Hud;
 /// <summary>The shipped island's views, played: they follow their values while shown, and nothing covers the counters.</summary>
 public sealed class HudAgreesTests : IDisposable
 {
-    private readonly WalletWorld _w = new(initializeWallet: false);
-    private readonly UiServiceDialogs _dialogs = new();
-
-    public HudAgreesTests()
-    {
-        Service<ResourcesWindow>.Set(null);
-        Service<NoticeWindow>.Set(null);
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
-        LocalizationDataTable.DeviceCulture = () => CultureInfo.GetCultureInfo("en-GB");
-        _w.Services.Dialogs = _dialogs;
-        EcsModule.For(_w.T.Engine);
-        TweenRunner.For(_w.T.Engine);
-        InputState.Of(_w.T.Engine);
-        UiSystem.Of(_w.T.Engine);
-        _w.T.Engine.Scenes.LoadScene("Start");
-        Assert.True(_w.T.Engine.RunUntil(() => Service<ResourcesWindow>.Get() is { IsAlive: true } && GameObject.Find("Respawn Button") is not null, 600));
-        _w.T.Frames(3);
-    }
+    private readonly StartIsland _island = new();
 
     public void Dispose()
     {
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
-        LocalizationDataTable.DeviceCulture = () => CultureInfo.CurrentUICulture;
-        LocalizeTextStyle.DataTable = null;
-        DialogTexts.Lookup = null;
         Screen.Width = 1280;
         Screen.Height = 720;
-        Dornak.Features.Sound.SoundManager.instance = null;
-        _w.Dispose();
+        _island.Dispose();
     }
 
     private static Text TextNamed(string name, string under) =>
@@ -66,11 +44,11 @@ public sealed class HudAgreesTests : IDisposable
         var badge = GameObject.FindObjectsOfType<LevelView>().Single();
         var panelLevel = TextNamed("Level", "Island HUD");
         Assert.Equal("Level 1", panelLevel.text);
-        var console = DebugConsole.Of(_w.T.Engine);
+        var console = DebugConsole.Of(_island.World.T.Engine);
         for (var i = 0; i < 20 && hero.level.Value < 2; i++)
         {
             Assert.True(console.Run("Give experience"));
-            _w.T.Frame();
+            _island.World.T.Frame();
         }
         Assert.Equal(2, hero.level.Value);
         Assert.Equal("2", badge.levelText!.text);
@@ -84,13 +62,13 @@ public sealed class HudAgreesTests : IDisposable
     {
         var window = Service<ResourcesWindow>.Get()!;
         window.Open();
-        _w.T.Frames(2);
+        _island.World.T.Frames(2);
         var hint = TextNamed("Empty", "ResourcesWindow");
         Assert.True(hint.GameObject.ActiveInHierarchy);
         Assert.Equal("Nothing collected yet", hint.text);
 
         HudDebugActions.AddResources();
-        _w.T.Frame();
+        _island.World.T.Frame();
         Assert.False(hint.GameObject.ActiveInHierarchy);
         Assert.Equal([ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.Crystal], window.viewList.Select(v => v.type));
         var gold = window.viewList[0];
@@ -98,20 +76,20 @@ public sealed class HudAgreesTests : IDisposable
         // A change of amount keeps the rows; a new type adds its row in its place; spending to nothing removes it.
         var wallet = ResourcesData.Current!;
         wallet.GetResource(ResourceType.Gold).ChangeAmount(5, "Test");
-        _w.T.Frame();
+        _island.World.T.Frame();
         Assert.Same(gold, window.viewList[0]);
         Assert.Equal(1005f.Format(), gold.text!.text);
         wallet.GetResource(ResourceType.MoonEssence).ChangeAmount(3, "Test");
-        _w.T.Frame();
+        _island.World.T.Frame();
         Assert.Equal([ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.MoonEssence, ResourceType.Crystal], window.viewList.Select(v => v.type));
         wallet.GetResource(ResourceType.Wood).ChangeAmount(-1000, "Test");
-        _w.T.Frame();
+        _island.World.T.Frame();
         Assert.DoesNotContain(window.viewList, v => v.type == ResourceType.Wood);
 
         // Closed, it stops listening: nothing is rebuilt behind the player's back.
         window.Close();
         wallet.GetResource(ResourceType.Stone).ChangeAmount(-1000, "Test");
-        _w.T.Frame();
+        _island.World.T.Frame();
         Assert.Empty(window.viewList);
     }
 
@@ -123,8 +101,8 @@ public sealed class HudAgreesTests : IDisposable
     {
         Screen.Width = width;
         Screen.Height = height;
-        _dialogs.Notify("Your mine is full", "Come back and collect it.");
-        _w.T.Frame();
+        _island.Dialogs.Notify("Your mine is full", "Come back and collect it.");
+        _island.World.T.Frame();
         var toast = GameObject.Find("Notification")!.Transform.Find("Toast")!.GameObject.GetComponent<RectTransform>()!;
         var counters = GameObject.FindObjectsOfType<ResourceView>().Where(v => Under(v.Transform, "HUD")).Select(v => v.GetComponent<RectTransform>()!).ToList();
         counters.Add(GameObject.FindObjectsOfType<LevelView>().Single().GetComponent<RectTransform>()!);

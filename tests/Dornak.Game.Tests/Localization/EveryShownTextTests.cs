@@ -4,6 +4,7 @@ using Dornak.Features.Hud;
 using Dornak.Features.Localization;
 using Dornak.Features.Services;
 using Dornak.Features.Windows;
+using Dornak.Game.Tests.Hud;
 using Dornak.Game.Tests.Resources;
 using Dornak.Platform;
 using Dornak.Platform.Ecs;
@@ -21,34 +22,9 @@ namespace Dornak.Game.Tests.Localization;
 /// </summary>
 public sealed class EveryShownTextTests : IDisposable
 {
-    private readonly WalletWorld _w = new(initializeWallet: false);
-    private readonly UiServiceDialogs _dialogs = new();
+    private readonly StartIsland _island = new();
 
-    public EveryShownTextTests()
-    {
-        Service<ResourcesWindow>.Set(null);
-        Service<NoticeWindow>.Set(null);
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
-        LocalizationDataTable.DeviceCulture = () => CultureInfo.GetCultureInfo("en-GB");
-        _w.Services.Dialogs = _dialogs;
-        EcsModule.For(_w.T.Engine);
-        TweenRunner.For(_w.T.Engine);
-        InputState.Of(_w.T.Engine);
-        UiSystem.Of(_w.T.Engine);
-        _w.T.Engine.Scenes.LoadScene("Start");
-        Assert.True(_w.T.Engine.RunUntil(() => Service<ResourcesWindow>.Get() is { IsAlive: true } && GameObject.Find("Respawn Button") is not null, 600));
-        _w.T.Frames(3);
-    }
-
-    public void Dispose()
-    {
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
-        LocalizationDataTable.DeviceCulture = () => CultureInfo.CurrentUICulture;
-        LocalizeTextStyle.DataTable = null;
-        DialogTexts.Lookup = null;
-        Dornak.Features.Sound.SoundManager.instance = null;
-        _w.Dispose();
-    }
+    public void Dispose() => _island.Dispose();
 
     public static TheoryData<SystemLanguage> Languages => new()
     {
@@ -67,11 +43,11 @@ public sealed class EveryShownTextTests : IDisposable
     [MemberData(nameof(Languages))]
     public void Every_window_panel_and_dialog_shows_only_texts_of_the_table(SystemLanguage language)
     {
-        var console = DebugConsole.Of(_w.T.Engine);
-        ServiceDemo.Register(_w.Services, console);
-        var input = InputState.Of(_w.T.Engine);
+        var console = DebugConsole.Of(_island.World.T.Engine);
+        ServiceDemo.Register(_island.World.Services, console);
+        var input = InputState.Of(_island.World.T.Engine);
         LocalizationDataTable.SetLanguage(language);
-        _w.T.Frames(2);
+        _island.World.T.Frames(2);
         var patterns = Patterns(language);
         var faults = new List<string>();
         var seen = 0;
@@ -80,9 +56,9 @@ public sealed class EveryShownTextTests : IDisposable
         foreach (var action in Windows)
         {
             Assert.True(console.Run(action), action);
-            _w.T.Frames(40);
+            _island.World.T.Frames(40);
             seen += Check(action, patterns, faults);
-            while (WindowOrder.CloseTopmost()) _w.T.Frames(20);
+            while (WindowOrder.CloseTopmost()) _island.World.T.Frames(20);
         }
 
         Press(input, Key.F4);
@@ -95,15 +71,15 @@ public sealed class EveryShownTextTests : IDisposable
         foreach (var action in Dialogs)
         {
             Assert.True(console.Run(action), action);
-            Assert.True(_w.T.Engine.RunUntil(() => _dialogs.IsShowing, 600), $"'{action}' shows no dialog");
-            _w.T.Frames(2);
-            seen += Check(action, patterns, faults, _dialogs.ShowingName);
+            Assert.True(_island.World.T.Engine.RunUntil(() => _island.Dialogs.IsShowing, 600), $"'{action}' shows no dialog");
+            _island.World.T.Frames(2);
+            seen += Check(action, patterns, faults, _island.Dialogs.ShowingName);
             Press(input, Key.Escape);
-            Assert.True(_w.T.Engine.RunUntil(() => !_dialogs.IsShowing, 600), $"Escape leaves '{action}' open");
+            Assert.True(_island.World.T.Engine.RunUntil(() => !_island.Dialogs.IsShowing, 600), $"Escape leaves '{action}' open");
         }
 
-        _dialogs.Notify("Your mine is full", "Come back and collect it.");
-        _w.T.Frame();
+        _island.Dialogs.Notify("Your mine is full", "Come back and collect it.");
+        _island.World.T.Frame();
         seen += Check("a notification", patterns, faults, "Notification");
 
         Assert.True(seen > 40, $"only {seen} texts read");
@@ -113,16 +89,16 @@ public sealed class EveryShownTextTests : IDisposable
     [Fact]
     public void The_wallet_panel_lists_held_resources_with_their_icon_and_name_in_the_language_and_follows_the_amounts()
     {
-        var input = InputState.Of(_w.T.Engine);
+        var input = InputState.Of(_island.World.T.Engine);
         // F6 and its hint are there where the developer tools are on, in every build.
-        DebugConsole.Of(_w.T.Engine).EnabledInRelease = true;
+        DebugConsole.Of(_island.World.T.Engine).EnabledInRelease = true;
         var panel = GameObject.FindObjectsOfType<WalletPanel>().Single();
         Assert.False(panel.Shown);
         Press(input, Key.F4);
         Assert.True(panel.Shown);
         Assert.Equal(["Gold", "Wood", "Stone", "Crystal"], panel.Lines.Select(l => l.Type.ToString()));
         // Laid out as a column in the bottom-right corner: every row its own height, none on another, all on screen.
-        _w.T.Frame();
+        _island.World.T.Frame();
         var rows = GameObject.Find("Wallet Panel")!.Transform.Children.Select(c => c.GameObject.GetComponent<RectTransform>()!.ScreenRect).ToList();
         Assert.Equal(5, rows.Count);
         Assert.All(rows, r => Assert.True(r.height > 10f && r.width > 100f && r.xMin >= 0 && r.yMin >= 0 && r.xMax <= Screen.Width && r.yMax <= Screen.Height, r.ToString()));
@@ -132,7 +108,7 @@ public sealed class EveryShownTextTests : IDisposable
         var wallet = Dornak.Features.Utils.ResourcesData.Current!;
         wallet.GetResource(Dornak.Features.Utils.ResourceType.MoonEssence).ChangeAmount(12, "Test");
         LocalizationDataTable.SetLanguage(SystemLanguage.Russian);
-        _w.T.Frame();
+        _island.World.T.Frame();
         var moon = panel.Lines.Single(l => l.Type == Dornak.Features.Utils.ResourceType.MoonEssence);
         Assert.Equal(("Лунная эссенция", "12", "res_moon_essence"), (moon.Name, moon.Amount, moon.Icon));
         Assert.Equal("Золото", panel.Lines.First().Name);
@@ -148,9 +124,9 @@ public sealed class EveryShownTextTests : IDisposable
     private void Press(InputState input, Key key)
     {
         input.SetKeyRaw(key, true);
-        _w.T.Frame();
+        _island.World.T.Frame();
         input.SetKeyRaw(key, false);
-        _w.T.Frames(2);
+        _island.World.T.Frames(2);
     }
 
     /// <summary>Each row's text in the language as a whole-line pattern, placeholders standing for anything.</summary>
