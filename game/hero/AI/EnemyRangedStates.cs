@@ -44,8 +44,7 @@ public sealed class AutoTargetShotState : EnemyState
 
     public override void Enter()
     {
-        Enemy.animator?.SetBool(EnemyStateMath.InAttackId, true);
-        Enemy.animator?.SetTrigger(EnemyStateMath.NewAttackId);
+        StartAttackAnimation();
         inAttack = true;
     }
 
@@ -57,11 +56,7 @@ public sealed class AutoTargetShotState : EnemyState
         var hero = player.Transform.Position;
         if (e.remainingTimeToAttack <= 0f && EnemyStateMath.Faces(e.Transform, hero)) StatableOnAttack();
         EnemyStateMath.TurnTo(e.Transform, hero, deltaTime);
-        if (player.state == PlayerState.Death)
-        {
-            ChangeState(StateType.MoveToSpawner);
-            if (e.entity.IsAlive) e.entity.Remove<HasTargetMarker>();
-        }
+        if (player.state == PlayerState.Death) GiveUpTarget();
         if (!EnemyStateMath.Within(e.Transform.Position, hero, e.stats.attackRadius) && !inAttack) ChangeState(StateType.MoveToPlayer);
     }
 
@@ -112,10 +107,9 @@ public sealed class WeaponShotState : EnemyState
         player ??= Service<IPlayer>.Get();
         if (player is null) return;
         var e = Enemy;
-        if (e.remainingTimeToAttack > 0f && e.remainingTimeToAttack <= e.attackTime && !inAttack)
+        if (AttackWindUpDue() && !inAttack)
         {
-            e.animator?.SetBool(EnemyStateMath.InAttackId, true);
-            e.animator?.SetTrigger(EnemyStateMath.NewAttackId);
+            StartAttackAnimation();
             inAttack = true;
         }
         var target = player.Transform.Position;
@@ -123,8 +117,7 @@ public sealed class WeaponShotState : EnemyState
         EnemyStateMath.TurnTo(e.Transform, target, deltaTime);
         if (EnemyStateMath.IsDead(player))
         {
-            ChangeState(StateType.MoveToSpawner);
-            if (e.entity.IsAlive) e.entity.Remove<HasTargetMarker>();
+            GiveUpTarget();
             return;
         }
         if (!EnemyStateMath.Within(e.Transform.Position, target, e.stats.attackRadius) && !inAttack) ChangeState(StateType.MoveToPlayer);
@@ -180,17 +173,15 @@ public sealed class RocketShotState : EnemyState
         player ??= Service<IPlayer>.Get();
         if (player is null) return;
         var e = Enemy;
-        if (e.remainingTimeToAttack > 0f && e.remainingTimeToAttack <= e.attackTime && !inAttack)
+        if (AttackWindUpDue() && !inAttack)
         {
-            e.animator?.SetBool(EnemyStateMath.InAttackId, true);
-            e.animator?.SetTrigger(EnemyStateMath.NewAttackId);
+            StartAttackAnimation();
             inAttack = true;
         }
         if (e.remainingTimeToAttack <= 0f) StatableOnAttack();
         if (EnemyStateMath.IsDead(player))
         {
-            ChangeState(StateType.MoveToSpawner);
-            if (e.entity.IsAlive) e.entity.Remove<HasTargetMarker>();
+            GiveUpTarget();
             return;
         }
         var target = player.Transform.Position;

@@ -1,3 +1,4 @@
+using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Enemies;
 using Dornak.Features.Utils;
 using Dornak.Platform;
@@ -12,6 +13,23 @@ public abstract class EnemyState : AState<Enemy>
 
     /// <summary>Asks the host for another state.</summary>
     protected void ChangeState(StateType next) => stateController!.ChangeState(next);
+
+    /// <summary>Starts the attack animation; the strike itself waits for the attack clock.</summary>
+    protected void StartAttackAnimation()
+    {
+        Enemy.animator?.SetBool(EnemyStateMath.InAttackId, true);
+        Enemy.animator?.SetTrigger(EnemyStateMath.NewAttackId);
+    }
+
+    /// <summary>Within the attack's own time before the clock runs out, so the animation ends as the strike lands.</summary>
+    protected bool AttackWindUpDue() => Enemy.remainingTimeToAttack > 0f && Enemy.remainingTimeToAttack <= Enemy.attackTime;
+
+    /// <summary>The target died: the enemy walks home and no longer counts among the target's attackers.</summary>
+    protected void GiveUpTarget()
+    {
+        ChangeState(StateType.MoveToSpawner);
+        if (Enemy.entity.IsAlive) Enemy.entity.Remove<HasTargetMarker>();
+    }
 }
 
 /// <summary>Which state object an enemy template runs under each key.</summary>

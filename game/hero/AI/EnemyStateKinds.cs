@@ -288,8 +288,7 @@ public sealed class MeleeAttackState : EnemyState
 
     public override void Enter()
     {
-        Enemy.animator?.SetBool(EnemyStateMath.InAttackId, true);
-        Enemy.animator?.SetTrigger(EnemyStateMath.NewAttackId);
+        StartAttackAnimation();
         inAttack = true;
     }
 
@@ -300,11 +299,7 @@ public sealed class MeleeAttackState : EnemyState
         var e = Enemy;
         if (e.remainingTimeToAttack <= 0f) StatableOnAttack();
         EnemyStateMath.TurnTo(e.Transform, player.Transform.Position, deltaTime);
-        if (EnemyStateMath.IsDead(player))
-        {
-            ChangeState(StateType.MoveToSpawner);
-            if (e.entity.IsAlive) e.entity.Remove<HasTargetMarker>();
-        }
+        if (EnemyStateMath.IsDead(player)) GiveUpTarget();
         if (!EnemyStateMath.Within(e.Transform.Position, player.Transform.Position, e.stats.attackRadius) && !inAttack)
             ChangeState(StateType.MoveToPlayer);
     }
