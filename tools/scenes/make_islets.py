@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes content/scenes/Islets.scene.json: the farm zones 1 to 15 of the home island, islets in a chain that
+"""Writes content/templates/Islets.template.json, placed once in the Home scene: the farm zones 1 to 15 of the home island, islets in a chain that
 winds clockwise around the village, each joined to the one before by a plain walkway (the zone's bridge will
 replace it). Every islet has its enemy spawners, balanced for its zone, a respawn point, and trees and stones
 as scenery; every third zone also holds a boss.
@@ -237,7 +237,7 @@ def main():
         view, strip = walkway("Walkway%d" % zone, a, e)
         walkways.append(view)
         areas.append(strip)
-    scene = {"objects": [
+    islets = {"name": "Islets", "children": [
         {"name": "Spawn Systems", "components": [{"type": "EcsInstaller", "systems": [{"type": "EnemySpawnSystem"}]},
                                                  {"type": "IsletsDebugActions"}]},
         {"name": "Islets Walkable Area", "position": [0, 0, 0], "components": [
@@ -245,7 +245,7 @@ def main():
         {"name": "Walkways", "children": walkways},
         {"name": "Islets Obstacles", "children": blocks},
     ] + zones}
-    write_json(os.path.join("scenes", "Islets.scene.json"), scene)
+    write_json(os.path.join("templates", "Islets.template.json"), islets)
 
 
 if __name__ == "__main__":
