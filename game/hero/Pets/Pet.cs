@@ -88,6 +88,16 @@ public class Pet : Behaviour, IBuffable, IPoolable
     /// <summary>A stun flag that nothing sets for pets.</summary>
     public bool isBashed;
 
+    /// <summary>The pet's hit or shot has damaged an enemy by the amount given.</summary>
+    public event Action<Pet, Enemies.Enemy, float> onEnemyHit = static (_, _, _) => { };
+
+    /// <summary>Damages <paramref name="enemy"/> as this pet's hit and tells the listeners.</summary>
+    public void HitEnemy(Enemies.Enemy enemy, float damage, Equipment.Scripts.DamageType damageType)
+    {
+        enemy.ApplyPetDamage(damage, damageType);
+        onEnemyHit(this, enemy, damage);
+    }
+
     private static readonly IReadOnlyDictionary<StatType, Stat> NoStats = new Dictionary<StatType, Stat>();
 
     /// <summary>Damage per second of attacking; the pet's ring writes it.</summary>

@@ -352,7 +352,7 @@ public sealed class PetMeleeAttackState : PetState
         if (e is not null && e.IsAlive)
         {
             var s = Pet.stats;
-            e.ApplyPetDamage(s.damage / (s.attackSpeed > 0f ? s.attackSpeed : 1f), DamageType.PetMelee);
+            Pet.HitEnemy(e, s.damage / (s.attackSpeed > 0f ? s.attackSpeed : 1f), DamageType.PetMelee);
             SoundManager.Play(Pet.attackSound, Pet.Transform.Position);
             foreach (var m in s.modifiers) if (m is not null) e.ApplyBuff(m);
         }
@@ -422,7 +422,7 @@ public sealed class PetWeaponShotState : PetState
     private void OnHit(GameObject hit, float damage)
     {
         var e = enemy;
-        if (e is not null && e.IsAlive) e.ApplyPetDamage(damage, DamageType.PetRange);
+        if (e is not null && e.IsAlive) Pet.HitEnemy(e, damage, DamageType.PetRange);
     }
 
     public override void Exit() { }

@@ -32,7 +32,6 @@ public sealed class PetSpawnSystem : IEcsInitSystem, IEcsUpdateSystem, IEcsDestr
 
     private Inventory? _inventory;
     private Action<Item>? _onEquip, _onUnequip;
-    private bool _inited;
 
     public void Init(EcsSystems systems)
     {
@@ -51,13 +50,15 @@ public sealed class PetSpawnSystem : IEcsInitSystem, IEcsUpdateSystem, IEcsDestr
         TryInit();
     }
 
-    /// <summary>Waits for the inventory when it comes up after the system.</summary>
+    /// <summary>Follows the inventory when it comes up (or is replaced, as a new game loads its own) after the system.</summary>
     public void Update(EcsSystems systems)
     {
-        if (!_inited) TryInit();
+        if (!ReferenceEquals(Service<Inventory>.Get(), _inventory)) TryInit();
     }
 
-    public void Destroy(EcsSystems systems)
+    public void Destroy(EcsSystems systems) => Unbind();
+
+    private void Unbind()
     {
         if (_inventory is not null)
         {
@@ -70,13 +71,18 @@ public sealed class PetSpawnSystem : IEcsInitSystem, IEcsUpdateSystem, IEcsDestr
     private void TryInit()
     {
         var inventory = Service<Inventory>.Get();
+        if (ReferenceEquals(inventory, _inventory)) return;
+        Unbind();
+        // Pets of another inventory's rings do not follow this one.
+        foreach (var pet in activePets.ToList())
+            if (pet is not null && pet.IsAlive) EngineObject.Destroy(pet.GameObject);
+        activePets.Clear();
         if (inventory is null) return;
         _inventory = inventory;
-        _onEquip = SpawnPet;
-        _onUnequip = RemovePet;
+        _onEquip ??= SpawnPet;
+        _onUnequip ??= RemovePet;
         inventory.onEquip += _onEquip;
         inventory.onUnequip += _onUnequip;
-        _inited = true;
         Init();
     }
 
