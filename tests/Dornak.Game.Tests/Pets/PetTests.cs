@@ -254,3 +254,131 @@ public sealed class PetBehaviourTests : IDisposable
         Assert.Equal(pet.stats.damage / pet.stats.attackSpeed * hits.Count, dealt, 1);
     }
 }
+
+/// <summary>The pet's machine: the latest change wins inside a change, idling, patrolling and shooting.</summary>
+public sealed class PetStateTests : IDisposable
+{
+    private readonly PetWorld _w = new();
+    public void Dispose() => _w.Dispose();
+
+    /// <summary>A state that asks for another one from inside its enter or exit.</summary>
+    private sealed class Redirect : PetState
+    {
+        public StateType? onEnter, onExit;
+        public int entered, exited;
+        public override void Enter()
+        {
+            entered++;
+            if (onEnter is { } s) ChangeState(s);
+        }
+        public override void Exit()
+        {
+            exited++;
+            if (onExit is { } s) ChangeState(s);
+        }
+        public override void ProcessState(float deltaTime) { }
+    }
+
+    private (PetStateController machine, Dictionary<StateType, Redirect> own) Machine(Action<Dictionary<StateType, Redirect>> setUp)
+    {
+        var go = new GameObject("Pet");
+        go.SetActive(false);
+        go.AddComponent<Pet>();
+        var machine = go.AddComponent<PetStateController>();
+        var authored = new Dictionary<StateType, Redirect>();
+        foreach (var k in new[] { StateType.Idle, StateType.MoveToPlayer, StateType.MoveToEnemy, StateType.Attack, StateType.Walk })
+            machine.petStates[k] = authored[k] = new Redirect();
+        setUp(authored);
+        go.SetActive(true);
+        var own = machine.PetStates.ToDictionary(p => p.Key, p => (Redirect)p.Value);
+        return (machine, own);
+    }
+
+    [Fact]
+    public void The_first_init_parks_the_pet_in_its_own_idle_copy_and_a_change_asked_inside_an_exit_or_enter_wins()
+    {
+        var (machine, own) = Machine(a => { a[StateType.Walk].onExit = StateType.MoveToPlayer; a[StateType.Attack].onEnter = StateType.MoveToEnemy; });
+        Assert.Equal(StateType.Idle, machine.CurrentState);
+        Assert.Equal(0, own[StateType.Idle].entered);
+        Assert.NotSame(machine.petStates[StateType.Idle], own[StateType.Idle]);
+        Assert.Same(machine.Statable, own[StateType.Idle].statable);
+
+        machine.ChangeState(StateType.Walk);
+        machine.ChangeState(StateType.Idle);
+        // Asked from the walk's exit: the hero chase replaces the idle, and no state is left twice.
+        Assert.Equal(StateType.MoveToPlayer, machine.CurrentState);
+        Assert.Equal(0, own[StateType.Idle].entered);
+        Assert.Equal(1, own[StateType.Walk].exited);
+
+        machine.ChangeState(StateType.Attack);
+        Assert.Equal(StateType.MoveToEnemy, machine.CurrentState);
+        Assert.Equal(1, own[StateType.Attack].exited);
+    }
+
+    [Fact]
+    public void A_key_missing_from_the_map_is_an_error_naming_the_pet()
+    {
+        var (machine, _) = Machine(_ => { });
+        var e = Assert.Throws<KeyNotFoundException>(() => machine.ChangeState(StateType.Death));
+        Assert.Contains("Pet", e.Message);
+    }
+
+    [Fact]
+    public void A_patrolling_pet_walks_to_points_near_the_hero_and_a_standing_one_stays_idle()
+    {
+        _w.StartSystems(enemies: false);
+        var stander = _w.Equip(PetClassType.Soldier);
+        var walker = _w.Equip(PetClassType.Doctor);
+        Assert.True(walker.stats.isPatrol);
+        Assert.False(stander.stats.isPatrol);
+        var walked = new HashSet<StateType>();
+        var standing = new HashSet<StateType>();
+        for (var i = 0; i < 60 * 8; i++)
+        {
+            _w.Frame();
+            walked.Add(walker.State);
+            if (i > 60 * 2) standing.Add(stander.State);
+        }
+        Assert.Contains(StateType.Walk, walked);
+        Assert.Contains(StateType.Idle, walked);
+        Assert.Equal(new[] { StateType.Idle }, standing);
+        Assert.True(walker.Transform.Position.FastDistance(_w.Hero.Transform.Position) <= 2f * walker.stats.chillRadius * walker.stats.chillRadius);
+    }
+
+    [Fact]
+    public void A_gun_pet_waits_turning_until_it_faces_its_enemy_then_fires_once()
+    {
+        _w.StartSystems(enemies: false);
+        var pet = _w.Equip(PetClassType.Scout);
+        _w.Frame();
+        Assert.NotNull(pet.weapon);
+        var spawner = _w.E.AddSpawner(new Vector3(3f, 0, 0));
+        var enemy = _w.E.AddEnemy(spawner, new Vector3(3f, 0, 0));
+        enemy.navMeshAgent!.IsStopped = true;
+        enemy.stats.maxHealth = enemy.stats.currentHealth = 1e6f;
+        enemy.entity.Replace(new HasTargetMarker());
+        pet.navMeshAgent!.Warp(Vector3.Zero);
+        pet.Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        pet.targetEnemy = enemy.entity;
+        pet.entity.Replace(new HasTargetMarker());
+        pet.petStateController!.ChangeState(StateType.Attack);
+        pet.remainingTimeToAttack = -0.5f;
+        var firstShot = -1;
+        var waitedBelowZero = 0;
+        for (var i = 0; i < 60 * 3 && firstShot < 0; i++)
+        {
+            enemy.enemyStateController!.CurrentState = StateType.MoveToPlayer;
+            _w.Behaviour.OnPlayerAttack();
+            var before = pet.remainingTimeToAttack;
+            _w.Frame();
+            if (pet.remainingTimeToAttack > before) firstShot = i;
+            else if (pet.remainingTimeToAttack <= 0f) waitedBelowZero++;
+        }
+        // Turned away at first, it waits with its clock run out and fires once it faces the wolf.
+        Assert.True(firstShot > 0, "the gun pet never fired");
+        Assert.True(waitedBelowZero > 0);
+        Assert.True(EnemyStateMath.Faces(pet.Transform, enemy.Transform.Position));
+        Assert.True(pet.remainingTimeToAttack > 0f);
+        Assert.Equal(StateType.Attack, pet.State);
+    }
+}
