@@ -129,6 +129,13 @@ if __name__ == "__main__":
                                                             leg_len=0.35, tail=False), 1.7, 3, 0.4, controller="EnemyRangedController",
                                  attack={"type": "RangeAttackState", "targetPrefab": "AreaMarker", "projectileSpeed": 9, "explosionRadius": 1.5},
                                  extra={"projectile": "AreaShot"}))
+    gun = {"name": "Gun", "position": [0.3, 1.0, 0.35], "components": [
+        {"type": "Weapon", "id": "gun", "bulletPrefab": {"template": "Bullet"}, "bulletLocators": [{"spawnLocator": {"ref": "muzzle"}}],
+         "sound": "Shooting_Pistol", "bulletSpeed": 18, "aimAlongHolder": False}],
+        "children": [mesh("Barrel", (0, 0, 0.15), (0.1, 0.1, 0.45), "Box", "#3a3f47"),
+                     {"name": "Muzzle", "id": "muzzle", "position": [0, 0, 0.42]}]}
+    write("MinionGunner", enemy("MinionGunner", biped("#7cbf4a", "#5a5a2b", "#2b2b18", "#ffec3d", 0.8), 2.0, 3.5, 0.3,
+                                attack={"type": "WeaponShotState"}, extra={"weapon": {"ref": "gun"}}, children=[gun]))
     write("MinionShaman", enemy("MinionShaman", biped("#7cbf4a", "#4a2b6b", "#2b183e", "#ff3dff", 0.8), 2.0, 3.5, 0.3,
                                 attack={"type": "AutoTargetShotState", "projectileSpeed": 6},
                                 extra={"autoProjectile": "HomingShot"}))

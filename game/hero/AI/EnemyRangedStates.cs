@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Enemies;
+using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Locations;
 using Dornak.Features.Pools;
@@ -84,6 +85,72 @@ public sealed class AutoTargetShotState : EnemyState
     }
 
     public override void Exit() { }
+}
+
+/// <summary>
+/// A gun: it winds up while its clock nears the shot, fires when the clock runs out and it faces the target
+/// (turning meanwhile), and chases when the target leaves its reach between shots.
+/// </summary>
+public sealed class WeaponShotState : EnemyState
+{
+    public IPlayer? player;
+    public bool inAttack;
+    private Action<GameObject, float>? _onHit;
+
+    public override void Init(IStateController<Enemy> stateController, Enemy statable)
+    {
+        base.Init(stateController, statable);
+        player = Service<IPlayer>.Get();
+        _onHit = OnHit;
+    }
+
+    public override void Enter() { }
+    public override void Exit() { }
+
+    public override void ProcessState(float deltaTime)
+    {
+        player ??= Service<IPlayer>.Get();
+        if (player is null) return;
+        var e = Enemy;
+        if (e.remainingTimeToAttack > 0f && e.remainingTimeToAttack <= e.attackTime && !inAttack)
+        {
+            e.animator?.SetBool(EnemyStateMath.InAttackId, true);
+            e.animator?.SetTrigger(EnemyStateMath.NewAttackId);
+            inAttack = true;
+        }
+        var target = player.Transform.Position;
+        if (e.remainingTimeToAttack <= 0f && EnemyStateMath.Faces(e.Transform, target)) StatableOnAttack();
+        EnemyStateMath.TurnTo(e.Transform, target, deltaTime);
+        if (EnemyStateMath.IsDead(player))
+        {
+            ChangeState(StateType.MoveToSpawner);
+            if (e.entity.IsAlive) e.entity.Remove<HasTargetMarker>();
+            return;
+        }
+        if (!EnemyStateMath.Within(e.Transform.Position, target, e.stats.attackRadius) && !inAttack) ChangeState(StateType.MoveToPlayer);
+    }
+
+    /// <summary>One shot; without a gun nothing at all happens (the wind-up stays, and so does the enemy).</summary>
+    public void StatableOnAttack()
+    {
+        var e = Enemy;
+        if (e.weapon is null || player is null) return;
+        e.weapon.Attack(player.Transform, e.stats.damage, _onHit, 0, 0f, false);
+        e.animator?.SetBool(EnemyStateMath.InAttackId, false);
+        inAttack = false;
+        e.remainingTimeToAttack += e.cooldown;
+    }
+
+    /// <summary>A bullet reached the target: ranged damage from this enemy, and the target's return damage back at it.</summary>
+    public void OnHit(GameObject hit, float damage)
+    {
+        player = Service<IPlayer>.Get();
+        if (player is null) return;
+        var e = Enemy;
+        player.ApplyDamage(damage, DamageType.Range, e);
+        if (e.entity.IsAlive && player.Stats.TryGetValue(StatType.ReturnDamage, out var ret) && ret.Value > 0f)
+            e.ApplyDamage(ret.Value, DamageType.Normal, null);
+    }
 }
 
 /// <summary>Rockets that fall where the target stands; all rocket enemies share one pool.</summary>

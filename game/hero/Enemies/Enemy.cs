@@ -55,6 +55,8 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
     [Authored] public Template? projectile;
     /// <summary>The homing shot of homing-shooting enemies.</summary>
     [Authored] public Template? autoProjectile;
+    /// <summary>The gun of gun enemies.</summary>
+    [Authored] public Weapon? weapon;
     /// <summary>The turning turret of rocket enemies.</summary>
     [Authored] public Transform? tower;
 

@@ -30,6 +30,7 @@ public sealed class EnemyDebugActions : Behaviour
         new("Skeleton archer", "SkeletonArcher", UnitType.Default, false, 7f),
         new("Spider spitter", "SpiderSpitter", UnitType.Default, false, 7f),
         new("Minion shaman", "MinionShaman", UnitType.Default, false, 6f),
+        new("Minion gunner", "MinionGunner", UnitType.Default, false, 7f),
         new("Boss wolf", "Wolf", UnitType.BossWolf, true),
         new("Boss skeleton", "Skeleton", UnitType.BossSkeleton, true),
         new("Boss spider", "Spider", UnitType.BossSpider, true),

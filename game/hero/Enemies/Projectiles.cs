@@ -216,19 +216,37 @@ public class Rocket : APoolable
         rocket?.SetActive(false);
         hitZone?.SetActive(false);
         SoundManager.Play(explodeSound, Transform.Position);
-        var found = new Collider[16];
-        var n = Physics.OverlapSphere(Transform.Position, radius, found);
-        for (var i = 0; i < n; i++)
-        {
-            if (found[i].GameObject.Tag != targetTag) continue;
-            target?.ApplyDamage(damage, DamageType.Bomb, null);
-            break;
-        }
+        Explode();
         var from = pool;
         Tweens.DelayedCall(ReturnDelay, () =>
         {
             if (IsAlive) from?.Reclaim(this);
         }, ignoreTimeScale: true);
+    }
+
+    private static readonly Collider[] Found = new Collider[32];
+    private static readonly List<IDamagable> Hurt = new();
+
+    /// <summary>
+    /// Hurts what the blast reaches: each thing of the target tag within the radius, and the aimed-at target
+    /// itself when its own body is within it. Something else of the tag nearby no longer hurts a target that
+    /// has walked away, and a target without the tag (the hero on foot) can still be hit.
+    /// </summary>
+    private void Explode()
+    {
+        var n = Physics.OverlapSphere(Transform.Position, radius, Found);
+        Hurt.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var go = Found[i].GameObject;
+            Found[i] = null!;
+            var hit = go.GetComponent<IDamagable>() ?? go.GetComponentInParent<IDamagable>();
+            if (hit is null || Hurt.Contains(hit)) continue;
+            if (go.Tag != targetTag && !ReferenceEquals(hit, target)) continue;
+            Hurt.Add(hit);
+        }
+        foreach (var hit in Hurt) hit.ApplyDamage(damage, DamageType.Bomb, null);
+        Hurt.Clear();
     }
 }
 

@@ -128,29 +128,66 @@ public class EnemyShotsTests : IDisposable
     public void A_rocket_falls_slower_at_low_stage_levels(int level, float factor) =>
         Assert.Equal(factor, Rocket.TimeFactor(level), 5);
 
-    [Theory]
-    [InlineData(1f, true)]
-    [InlineData(5f, false)]
-    public void A_rocket_hurts_its_target_only_if_something_of_its_tag_is_still_within_reach_and_then_goes_back_to_its_pool(float targetAt, bool hurt)
+    /// <summary>Something of the rocket's tag that can be hurt, standing at a point.</summary>
+    private sealed class Target : Behaviour, IDamagable
     {
-        var hero = Hero(new Vector3(0, 0, 0));
-        var machine = new GameObject("Machine") { Tag = "Machine" };
-        machine.Transform.Position = new Vector3(targetAt, 0, 0);
-        machine.AddComponent<SphereCollider>().radius = 0.5f;
+        public float taken;
+        public void ApplyDamage(float damage, DamageType damageType, IDamagable? source) => taken += damage;
+    }
+
+    private static Target Machine(string name, float x)
+    {
+        var go = new GameObject(name) { Tag = "Machine" };
+        go.Transform.Position = new Vector3(x, 0, 0);
+        go.AddComponent<SphereCollider>().radius = 0.5f;
+        return go.AddComponent<Target>();
+    }
+
+    private static (Rocket shot, Pool<Rocket> pool) Launch(IDamagable target, string tag)
+    {
         var template = new GameObject("Rocket");
         template.SetActive(false);
-        var rocket = template.AddComponent<Rocket>();
-        var pool = new Pool<Rocket>(rocket);
+        var pool = new Pool<Rocket>(template.AddComponent<Rocket>());
         var shot = pool.Get(Vector3.Zero, Quaternion.Identity);
-        shot.Init(pool, hero, "Machine", 12f, 1.25f, 2f);
+        shot.Init(pool, target, tag, 12f, 1.25f, 2f);
+        return (shot, pool);
+    }
+
+    // The blast hurts what it reaches: the aimed-at machine when it is still there, never because another
+    // machine happens to stand in the blast, and that other machine takes its own share.
+    [Theory]
+    [InlineData(1f, 9f, 12f, 0f)]
+    [InlineData(5f, 1f, 0f, 12f)]
+    [InlineData(1f, 1.5f, 12f, 12f)]
+    [InlineData(5f, 9f, 0f, 0f)]
+    public void A_rocket_hurts_only_what_its_blast_reaches_and_then_goes_back_to_its_pool(float targetAt, float otherAt, float targetTakes, float otherTakes)
+    {
+        Hero(new Vector3(0, 0, -10));
+        var aimed = Machine("Aimed", targetAt);
+        var other = Machine("Other", otherAt);
+        var (shot, pool) = Launch(aimed, "Machine");
         _w.Seconds(1.2f);
-        Assert.Equal(100f, hero.currentHealth.Value);
+        Assert.Equal(0f, aimed.taken);
         _w.Seconds(0.2f);
-        Assert.Equal(hurt ? 88f : 100f, hero.currentHealth.Value);
+        Assert.Equal(targetTakes, aimed.taken);
+        Assert.Equal(otherTakes, other.taken);
         Assert.Contains(shot, pool.activeObjects);
         _w.Seconds(1.6f);
         Assert.Contains(shot, pool.cachedObjects);
         Assert.False(shot.isInitialized);
+    }
+
+    // The enemy's rocket is tagged for machines, yet it is aimed at the hero on foot as well: the hero
+    // standing in the blast is hit, the hero who walked away is not.
+    [Theory]
+    [InlineData(1f, 88f)]
+    [InlineData(5f, 100f)]
+    public void A_rocket_aimed_at_the_hero_on_foot_hurts_the_hero_within_its_blast(float heroAt, float health)
+    {
+        var hero = Hero(new Vector3(heroAt, 0, 0));
+        Launch(hero, "Machine");
+        _w.Seconds(1.4f);
+        Assert.Equal(health, hero.currentHealth.Value);
     }
 
     private static void Fire(Enemy enemy, string function) =>
@@ -249,5 +286,74 @@ public class EnemyShotsTests : IDisposable
         Assert.Equal(StateType.MoveToPlayer, machine.CurrentState);
         Assert.Equal(enemy.cooldown, enemy.remainingTimeToAttack, 4);
         Assert.NotNull(hero);
+    }
+
+    private Enemy Gunner(out EnemyStateController machine, bool withGun = true)
+    {
+        var states = EnemyWorld.MeleeStates();
+        states[StateType.Attack] = new WeaponShotState();
+        var enemy = _w.AddEnemy(_w.AddSpawner(new Vector3(0, 0, 5)), new Vector3(0, 0, 5), states);
+        enemy.stats.attackRadius = 8f;
+        if (withGun)
+        {
+            var gun = new GameObject("Gun").AddComponent<Weapon>();
+            gun.Transform.SetParent(enemy.Transform, false);
+            gun.bulletLocators.Add(new Weapon.BulletLocator { spawnLocator = gun.Transform });
+            gun.playSound = false;
+            enemy.weapon = gun;
+        }
+        machine = enemy.enemyStateController!;
+        machine.ChangeState(StateType.Attack);
+        return enemy;
+    }
+
+    [Fact]
+    public void A_gun_enemy_facing_away_holds_its_shot_with_its_clock_run_out_until_it_has_turned()
+    {
+        Hero(new Vector3(0, 0, 0));
+        var enemy = Gunner(out var machine);
+        enemy.Transform.Rotation = Quaternion.Identity;   // facing north, the hero is south
+        enemy.remainingTimeToAttack = 0f;
+        machine.ProcessState(0.01f);
+        Assert.Equal(0f, enemy.remainingTimeToAttack);
+        var steps = 0;
+        while (enemy.remainingTimeToAttack <= 0f && steps++ < 240)
+        {
+            // It shoots in the step that begins with it facing the hero, never before.
+            var faced = EnemyStateMath.Faces(enemy.Transform, Vector3.Zero);
+            machine.ProcessState(1f / 60f);
+            Assert.Equal(faced, enemy.remainingTimeToAttack > 0f);
+        }
+        Assert.InRange(steps, 2, 240);
+        Assert.Equal(enemy.cooldown, enemy.remainingTimeToAttack, 4);
+        Assert.Equal(StateType.Attack, machine.CurrentState);
+    }
+
+    [Fact]
+    public void A_gun_hit_is_ranged_damage_and_the_heros_return_damage_comes_back()
+    {
+        var hero = Hero(new Vector3(0, 0, 0));
+        hero.PlayerStats.stats[StatType.ReturnDamage] = new Stat("ReturnDamage", StatType.ReturnDamage, 2f, true);
+        var enemy = Gunner(out var machine);
+        ((WeaponShotState)machine.EnemyStates[StateType.Attack]).OnHit(hero.GameObject, 10f);
+        Assert.Equal(90f, hero.currentHealth.Value);
+        Assert.Equal(48f, enemy.Health);
+    }
+
+    [Fact]
+    public void A_gun_enemy_without_a_gun_winds_up_and_stays_in_its_attack()
+    {
+        Hero(new Vector3(0, 0, 0));
+        var enemy = Gunner(out var machine, withGun: false);
+        enemy.remainingTimeToAttack = enemy.attackTime * 0.5f;
+        machine.ProcessState(0.01f);
+        enemy.navMeshAgent!.Warp(new Vector3(0, 0, 15));
+        for (var i = 0; i < 120; i++)
+        {
+            enemy.remainingTimeToAttack -= 1f / 60f;
+            machine.ProcessState(1f / 60f);
+        }
+        Assert.Equal(StateType.Attack, machine.CurrentState);
+        Assert.True(enemy.remainingTimeToAttack < 0f);
     }
 }

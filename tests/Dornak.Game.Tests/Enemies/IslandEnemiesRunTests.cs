@@ -96,4 +96,27 @@ public sealed class IslandEnemiesRunTests : IDisposable
         finally { Enemy.Killed -= killed; }
         Assert.Null(engine.ContentError);
     }
+
+    [Theory]
+    [InlineData("Place skeleton archer")]
+    [InlineData("Place spider spitter")]
+    [InlineData("Place minion shaman")]
+    [InlineData("Place minion gunner")]
+    public void A_placed_shooter_hurts_the_hero_from_afar(string action)
+    {
+        Assert.Null(_app.Boot());
+        var engine = _app.Engine;
+        Assert.True(engine.RunUntil(Dornak.Features.Locations.StartReadiness.HomeShown, 240));
+        engine.RunFrames(10);
+        var hero = Service<Player>.Get()!;
+        hero.currentHealth.Value = hero.MaxHealth;
+        var full = hero.currentHealth.Value;
+        Assert.True(DebugConsole.Of(engine).Run(action));
+        var enemy = GameObject.FindObjectsOfType<Enemy>().Single();
+        Assert.True(engine.RunUntil(() => enemy.enemyStateController!.CurrentState == StateType.Attack, 600));
+        Assert.True(engine.RunUntil(() => hero.currentHealth.Value < full, 60 * 15));
+        // From where it stands, not from the hero's side.
+        Assert.True(enemy.Transform.Position.FastDistance(hero.Transform.Position) > 2f * 2f);
+        Assert.Null(engine.ContentError);
+    }
 }
