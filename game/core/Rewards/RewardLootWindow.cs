@@ -217,10 +217,7 @@ public class RewardLootWindow : AWindow
     {
         if (pool is null || parentLoot is null) return;
         var view = pool.Get(parentLoot.Transform);
-        if (view.icon is not null) view.icon.sprite = Wallet?.GetIcon(type) ?? type.ToString();
-        if (view.background is not null) view.background.Enabled = false;
-        if (view.name is not null) view.name.text = amount.Format();
-        view.lootable = null;
+        view.SetPlain(Wallet?.GetIcon(type) ?? type.ToString(), amount.Format());
         ScaleIn(view);
     }
 

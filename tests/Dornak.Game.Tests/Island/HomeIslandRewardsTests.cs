@@ -45,6 +45,8 @@ public sealed class HomeIslandRewardsTests : IDisposable
         console.RunWhenRegistered("Reward resources");
         engine.RunFrames(90);
         Assert.Equal(4, window.viewList.Count);
+        // Each entry shows its own resource's icon, the moon essence too, never the placeholder.
+        Assert.Equal(new[] { "gold", "res_moon_essence", "stone", "wood" }, window.viewList.Select(v => v.icon!.sprite).Order(StringComparer.Ordinal));
         window.btn!.onClick.Invoke();
         Assert.Equal(250f, Wallet[ResourceType.Gold]);
         Assert.Equal(40f, Wallet[ResourceType.Wood]);
