@@ -2,7 +2,7 @@ using Dornak.Platform;
 
 namespace Dornak.Desktop.Tests;
 
-/// <summary>The window in a virtual display (xvfb-run, which CI installs): what a player's console shows.</summary>
+/// <summary>The window in a virtual display (Xvfb, which CI installs): what a player's console shows.</summary>
 public sealed class WindowRunTests : IDisposable
 {
     private readonly TempFolder _tmp = new();
@@ -11,28 +11,16 @@ public sealed class WindowRunTests : IDisposable
 
     private GameRun RunWindow(params string[] args)
     {
-        // Two virtual displays started at once on this machine can pick the same number; that is the
-        // display's failure, not the game's, and a second start gets another number.
-        for (var attempt = 1; ; attempt++)
-        {
-            var run = RunWindowOnce(args);
-            if (attempt == 3 || !run.Err.Contains("Xvfb failed to start", StringComparison.Ordinal)) return run;
-        }
-    }
-
-    private GameRun RunWindowOnce(string[] args)
-    {
-        Assert.True(File.Exists("/usr/bin/xvfb-run"), "xvfb-run is needed for the window tests (apt-get install xvfb xauth)");
+        using var display = VirtualDisplay.Start();
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
-        // -noreset: the server would reset when the game disconnects and signal xvfb-run during its clean-up,
-        // which then fails now and again with its own exit code 5 whatever the game returned.
-        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("/usr/bin/xvfb-run",
-            ["-a", "-s", "-screen 0 1280x720x24 -noreset", dotnet, GameProcess.Program, "--data-dir", _tmp["data"], .. args])
+        var psi = new System.Diagnostics.ProcessStartInfo(dotnet, [GameProcess.Program, "--data-dir", _tmp["data"], .. args])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-        })!;
+        };
+        psi.Environment["DISPLAY"] = display.Name;
+        using var p = System.Diagnostics.Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(180_000))

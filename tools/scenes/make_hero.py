@@ -109,7 +109,7 @@ def bar():
 
 def hero():
     return {"name": "Hero", "tag": "Player", "components": [
-        {"type": "Player", "resourcesData": "Wallet", "playerStats": "PlayerStats", "navMeshAgent": {"ref": "heroAgent"},
+        {"type": "Player", "resourcesData": "Wallet", "playerStats": "PlayerStats", "inventory": "Inventory", "navMeshAgent": {"ref": "heroAgent"},
          "animator": {"ref": "heroAnimator"}, "healthImage": {"ref": "heroHpFill"},
          "healthText": {"ref": "heroHpText"}, "reloadFiller": {"ref": "heroReload"}, "splashDistance": 2,
          "defaultInstrument": {"ref": "heroFists"},

@@ -23,10 +23,10 @@ write("Loot", {"name": "Loot", "components": [
          "variables": [{"name": "name", "value": ""}, {"name": "amount", "value": ""}]},
         {"type": "WorldCanvasProvider"}, {"type": "RotateTowardsCameraProvider"}],
      "children": [
-        {"name": "Icon", "components": [rt((0, 0.5), (0, 0.5), (0, 0.5), (0, 0), (40, 40)),
+        {"name": "Icon", "components": [rt((0, 0.5), (0, 0.5), (0, 0.5), (0, 0), (44, 44)),
             {"type": "Image", "id": "icon", "preserveAspect": True, "raycastTarget": False}]},
-        {"name": "Text", "components": [rt((0, 0), (1, 1), (0, 0.5), (44, 0), (-44, 0)),
-            {"type": "Text", "id": "label", "text": "+<amount> <name>", "fontSize": 22, "bold": True, "color": "#ffffff",
+        {"name": "Text", "components": [rt((0, 0), (1, 1), (0, 0.5), (48, 0), (-48, 0)),
+            {"type": "Text", "id": "label", "text": "+<amount> <name>", "fontSize": 26, "bold": True, "color": "#ffffff",
              "alignment": "MiddleLeft", "raycastTarget": False},
             {"type": "Outline", "effectColor": "#0b111acc", "effectDistance": [2, -2]},
             {"type": "Styled", "id": "labelStyle", "styles": [{"style": "Default"}]}]},

@@ -126,6 +126,9 @@ public partial class Player : Behaviour, IPlayer, IProcessable
     private Action<float>? _onSpeedChanged, _onAttackSpeedChanged, _onAttackRadiusChanged;
     private Stat? _speedStat, _attackSpeedStat, _aggroStat;
     private float _shownHealth = float.NaN;
+    private Inventory? _wornInventory;
+
+    private void OnInventoryInited() => isInventoryInited = true;
 
     protected override void Awake()
     {
@@ -151,7 +154,17 @@ public partial class Player : Behaviour, IPlayer, IProcessable
         if (_attackSpeedStat is not null) _attackSpeedStat.OnValueUpdate += _onAttackSpeedChanged;
         if (_aggroStat is not null) _aggroStat.OnValueUpdate += _onAttackRadiusChanged;
 
+        // The hero wears what the inventory equips, from the load at start on.
+        if (inventory is not null)
+        {
+            _wornInventory = inventory;
+            inventory.onEquip += Equip;
+            inventory.onUnequip += Unequip;
+            inventory.onInitialize += OnInventoryInited;
+        }
+
         UpdateHealthView();
+        inventory?.OnAwake();
         stateController = new PlayerStateController(this);
         defaultInstrument ??= GetComponent<AInstrument>();
         currentInstrument = defaultInstrument;
@@ -172,6 +185,13 @@ public partial class Player : Behaviour, IPlayer, IProcessable
 
     protected override void OnDestroy()
     {
+        if (_wornInventory is not null)
+        {
+            _wornInventory.onEquip -= Equip;
+            _wornInventory.onUnequip -= Unequip;
+            _wornInventory.onInitialize -= OnInventoryInited;
+            _wornInventory = null;
+        }
         if (_speedStat is not null && _onSpeedChanged is not null) _speedStat.OnValueUpdate -= _onSpeedChanged;
         if (_attackSpeedStat is not null && _onAttackSpeedChanged is not null) _attackSpeedStat.OnValueUpdate -= _onAttackSpeedChanged;
         if (_aggroStat is not null && _onAttackRadiusChanged is not null) _aggroStat.OnValueUpdate -= _onAttackRadiusChanged;

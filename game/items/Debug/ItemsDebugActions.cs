@@ -15,6 +15,12 @@ namespace Dornak.Features.Equipment.Scripts;
 public class ItemsDebugActions : Behaviour
 {
     public const string Group = "Items";
+    /// <summary>The notice's key: its text is the style variable <see cref="InfoVariable"/>, so a built text shows as it is.</summary>
+    public const string NoticeKey = "items_notice";
+    public const string InfoVariable = "info";
+
+    /// <summary>The text shown last.</summary>
+    public static string shown = "";
 
     /// <summary>The kinds the console can make, with their slot kind.</summary>
     public static readonly (ItemConfigType config, ItemType type)[] Kinds =
@@ -149,16 +155,21 @@ public class ItemsDebugActions : Behaviour
     private static void ShowInventory()
     {
         if (Service<Inventory>.Get() is not { } inventory) return;
-        var text = DescribeInventory(inventory);
-        Log.Info("Items: " + text.Replace('\n', '|'));
-        Service<NoticeWindow>.Get()?.Open(text);
+        Notice(DescribeInventory(inventory));
     }
 
     private static void Show(Item? item)
     {
         if (item is null) return;
-        var text = ItemInfo.Describe(item);
+        Notice(ItemInfo.Describe(item));
+    }
+
+    private static void Notice(string text)
+    {
+        shown = text;
         Log.Info("Items: " + text.Replace('\n', '|'));
-        Service<NoticeWindow>.Get()?.Open(text);
+        if (Service<NoticeWindow>.Get() is not { } notice) return;
+        notice.styleContext?.DeclareVariable(InfoVariable, text);
+        notice.Open(NoticeKey);
     }
 }

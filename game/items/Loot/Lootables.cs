@@ -444,9 +444,10 @@ public class BuildingLoot : ILootable
 
     public void Collect()
     {
-        // The building keeps its own flag on the same key: it is told too, so it shows built at once.
-        foreach (var b in GameObject.FindObjectsOfType<Buildings.ABuilding>())
-            if (b.isBuilded is not null && b.isBuilded.name == Key) b.isBuilded.Value = true;
+        // A building standing now keeps its own flag on the same key: it is built through its own path, so it
+        // shows built at once rather than after a restart.
+        if (Buildings.ABuilding.BuildingsMap.TryGetValue(buildingIdentifier, out var b) && b.IsAlive && b.isBuilded is not null && !b.isBuilded.Value)
+            b.BuildFree();
         new SavableBool(Key, false).Value = true;
     }
 

@@ -130,7 +130,7 @@ public sealed class InventoryPersistenceTests : IDisposable
         play(console);
         t.Frames(2);
         Assert.True(console.Run("Show inventory"));
-        var shown = Service<NoticeWindow>.Get()!.text;
+        var shown = ItemsDebugActions.shown;
         foreach (var tool in Service<Inventory>.Get()!.tools) tool.OnUnequip();
         t.Engine.Quit();
         return shown;
@@ -168,6 +168,6 @@ public sealed class InventoryPersistenceTests : IDisposable
     private static string Show(DebugConsole console)
     {
         console.Run("Show inventory");
-        return Service<NoticeWindow>.Get()!.text;
+        return ItemsDebugActions.shown;
     }
 }

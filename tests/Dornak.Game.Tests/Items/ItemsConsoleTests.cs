@@ -66,7 +66,7 @@ public sealed class ItemsConsoleTests : IDisposable
         Choose("Item kind", "Crowbar");
         ((DebugNumber)_console.Find("Tool tier")!).Set(2);
         Assert.True(_console.Run("Create item"));
-        var lines = Service<NoticeWindow>.Get()!.text.Split('\n');
+        var lines = ItemsDebugActions.shown.Split('\n');
         Assert.Equal("Crowbar · Common · Level 1/1", lines[0]);
         Assert.Equal("Stone damage +10", lines[1]);
         Assert.Equal("Mined 0", lines[2]);
@@ -78,14 +78,14 @@ public sealed class ItemsConsoleTests : IDisposable
         Assert.True(_console.Run("Create item"));
         var ring = Assert.IsType<OutfitRing>(GameObject.FindObjectOfType<ItemsDebugActions>()!.current);
         Assert.InRange(ring.ringPower, 48, 51);
-        Assert.StartsWith("Outfit ring · Common · Level 1/30", Service<NoticeWindow>.Get()!.text);
+        Assert.StartsWith("Outfit ring · Common · Level 1/30", ItemsDebugActions.shown);
 
         Choose("Item kind", "PetRing");
         Choose("Pet class", "Soldier");
         Choose("Item rarity", "Immortal");
         ((DebugFlag)_console.Find("Hero ring")!).Set(true);
         Assert.True(_console.Run("Create item"));
-        var text = Service<NoticeWindow>.Get()!.text;
+        var text = ItemsDebugActions.shown;
         Assert.StartsWith("Hero soldier ring · Immortal · Level 1/70", text);
         Assert.Contains("Pet damage 345", text);
     }
@@ -102,7 +102,10 @@ public sealed class ItemsConsoleTests : IDisposable
 
         var notice = Service<NoticeWindow>.Get()!;
         Assert.True(notice.IsVisible);
-        var lines = notice.text.Split('\n');
+        // The notice's label shows the built text itself, not a missing localization key.
+        var label = notice.GetComponentsInChildren<Dornak.Platform.UI.Text>().Single(t => t.GameObject.Name == "Message");
+        Assert.Equal(ItemsDebugActions.shown, label.text);
+        var lines = ItemsDebugActions.shown.Split('\n');
         Assert.Equal("Weapon · Epic · Level 10/80", lines[0]);
         Assert.Equal("Attack +57", lines[1]);
         Assert.Equal("Critical chance +4%", lines[2]);

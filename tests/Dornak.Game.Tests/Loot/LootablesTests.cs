@@ -367,8 +367,18 @@ public sealed class LootablesTests : IDisposable
         Assert.True(new SavableBool("SKIN_BOUGHT_Female").Value);
         Assert.Equal(500f, Held(ResourceType.Crystal));
 
+        var go = new GameObject("Smith");
+        go.SetActive(false);
+        var smith = go.AddComponent<Features.Buildings.Smith>();
+        smith.buildingData = new Features.UI.BuildingData { name = "Smith" };
+        go.SetActive(true);
+        _w.Win.Frame();
+        Assert.False(smith.isBuilded.Value);
         new BuildingLoot { buildingIdentifier = "Smith" }.Collect();
         Assert.True(new SavableBool("SmithisBuilded").Value);
+        // The smith standing on the island sees it now, not after a restart.
+        Assert.True(smith.isBuilded.Value);
+        Features.Buildings.ABuilding.BuildingsMap.Remove("Smith");
     }
 
     [Fact]

@@ -128,3 +128,31 @@ public class QuestsAndSnapshotsTests : IDisposable
         Assert.Equal(dps, data.getStatFromTime(time).DPS);
     }
 }
+
+public sealed class StartIslandTests : IDisposable
+{
+    private readonly WalletWorld _w = new();
+
+    public StartIslandTests()
+    {
+        Dornak.Features.ABTests.ABTestingSystem.Reset();
+        Service<Dornak.Features.Tutorial.StartIsland>.Set(null);
+    }
+
+    public void Dispose()
+    {
+        Service<Dornak.Features.Tutorial.StartIsland>.Set(null);
+        _w.Dispose();
+    }
+
+    [Fact]
+    public void The_tutorial_counts_as_played_once_the_saved_flag_is_1_and_not_while_the_hub_is_absent()
+    {
+        var island = new GameObject("Start Island").AddComponent<Dornak.Features.Tutorial.StartIsland>();
+        Assert.Same(island, Service<Dornak.Features.Tutorial.StartIsland>.Get());
+        Assert.False(island.TutorialPlayed);
+        island.tutorialPlayed.Value = 1;
+        Assert.True(island.TutorialPlayed);
+        Assert.Equal(1, _w.T.Store.GetInt("TutorialIsland"));
+    }
+}

@@ -1,0 +1,443 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Qor.Foundation.Scripts.Styles;
+using Dornak.Features.Hero;
+using Dornak.Features.Services;
+using Dornak.Features.UI;
+using Dornak.Features.Utils;
+using Dornak.Features.Windows;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace Dornak.Features.Equipment.Scripts;
+
+/// <summary>
+/// The inventory window: the hero's main stats, the equipment slots and one section of cells per item kind.
+/// It also answers the inventory's slot questions (automatic equip, broken slots, taking back a consumable).
+/// The inventory stays the owner of the items and of their equipped state.
+/// </summary>
+public class EquipmentWindow : AWindow, IEquipmentSlots
+{
+    /// <summary>The sections, in tab order.</summary>
+    public enum Section { Items, Consumables, Tools, Rings, Chests, Quests }
+
+    private static readonly ItemType[] EquipableTypes = { ItemType.Weapon, ItemType.Armor, ItemType.Helmet, ItemType.Wear, ItemType.Gloves, ItemType.Boots };
+    private static readonly ItemConfigType[] ToolTypes = { ItemConfigType.Shovel, ItemConfigType.Crowbar, ItemConfigType.FishingRod, ItemConfigType.FishingBait };
+    private static readonly string[] SectionKeys = { "inventory_items", "inventory_consumables", "inventory_tools", "inventory_rings", "inventory_chests", "inventory_quests" };
+
+    [Authored] public RectTransform? body;
+    /// <summary>The hero level each ring slot unlocks at.</summary>
+    [Authored] public int[] ringSlotLevels = { 1, 3, 6, 10 };
+
+    public readonly List<SlotView> equipableSlotViews = new();
+    public readonly List<SlotView> consumableSlotViews = new();
+    public readonly List<SlotView> ringSlotViews = new();
+    public readonly List<SlotView> toolSlotViews = new();
+    public readonly List<ViewContainer> containers = new();
+    public readonly List<Button> tabs = new();
+    /// <summary>Every live cell, in creation order.</summary>
+    public readonly List<ItemView> itemViews = new();
+    private readonly List<ItemView> _spare = new();
+    public Text? statsText;
+    public ItemPageView? page;
+    public Player? player;
+    public Section activeSection;
+    private bool _built;
+    private bool _inited;
+
+    /// <summary>Raised once the window has put the equipped equipables into their slots at start.</summary>
+    public static event Action? OnEquipmentInited;
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        Service<EquipmentWindow>.Set(this);
+        Service<IEquipmentSlots>.Set(this);
+        Build();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Service<IEquipmentSlots>.Get(), this)) Service<IEquipmentSlots>.Set(null);
+        if (ReferenceEquals(Service<EquipmentWindow>.Get(), this)) Service<EquipmentWindow>.Set(null);
+    }
+
+    protected override void Start()
+    {
+        Init();
+        DebugConsole.Current.AddAction("Inventory window", () => { if (!IsVisible) Open(); }, ItemsDebugActions.Group);
+    }
+
+    protected override void Update()
+    {
+        if (Input.KeyboardCaptured || !Input.GetKeyDown(Key.I)) return;
+        if (IsVisible) Close();
+        else Open();
+    }
+
+    private Inventory? Inventory => (player ??= Service<Player>.Get())?.Inventory ?? Service<Inventory>.Get();
+
+    private int HeroLevel => (player ??= Service<Player>.Get()) is { IsAlive: true } hero && hero.level is not null ? hero.level.Value : 1;
+
+    /// <summary>The slots, sections, tabs, stats and page, built once.</summary>
+    public void Build()
+    {
+        if (_built) return;
+        _built = true;
+        var parent = (body ?? GetComponent<RectTransform>())!.Transform;
+
+        var stats = UiFactory.Element(parent, "Hero Stats", new(0, 0), new(0, 1), new(0, 1), new(14, -56), new(150, -70));
+        statsText = UiFactory.Label(stats.Transform, "Stats Text", "", 11, new Color(0.93f, 0.9f, 0.82f, 1f), TextAnchor.UpperLeft);
+
+        var slots = UiFactory.Element(parent, "Slots", new(0, 1), new(0, 1), new(0, 1), new(170, -56), new(200, 260));
+        var grid = slots.GameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = ItemView.Size;
+        grid.spacing = new Vector2(6, 6);
+        grid.constraint = GridConstraint.FixedColumnCount;
+        grid.constraintCount = 4;
+        foreach (var t in EquipableTypes) equipableSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Equipable, t, default, 0));
+        consumableSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Consumable, ItemType.Bullets, ItemConfigType.Bullets, 0));
+        consumableSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Consumable, ItemType.Plate, ItemConfigType.Plate, 0));
+        foreach (var l in ringSlotLevels) ringSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Ring, ItemType.Ring, ItemConfigType.Ring, l));
+        foreach (var c in ToolTypes) toolSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Tool, ItemType.None, c, 0));
+
+        var tabRow = UiFactory.Element(parent, "Tabs", new(0, 1), new(1, 1), new(0, 1), new(380, -52), new(-394, 22));
+        var tabLayout = tabRow.GameObject.AddComponent<HorizontalLayoutGroup>();
+        tabLayout.spacing = 3;
+        var sectionArea = UiFactory.Element(parent, "Sections", new(0, 0), new(1, 1), new(0, 1), new(380, -80), new(-394, -96));
+        for (var i = 0; i < SectionKeys.Length; i++)
+        {
+            var section = (Section)i;
+            var tab = UiFactory.Button(tabRow.Transform, "Tab " + section, LocalizeTextStyle.GetLocalizedString(SectionKeys[i]), new(40, 22), new Color(0.2f, 0.27f, 0.38f, 1f), 9);
+            tab.onClick.AddListener(() => SetActiveGroup(section));
+            tabs.Add(tab);
+            var root = UiFactory.Stretch(sectionArea.Transform, "Section " + section);
+            var g = root.GameObject.AddComponent<GridLayoutGroup>();
+            g.cellSize = ItemView.Size;
+            g.spacing = new Vector2(5, 5);
+            g.constraint = GridConstraint.FixedColumnCount;
+            g.constraintCount = 5;
+            var container = root.GameObject.AddComponent<ViewContainer>();
+            container.root = root;
+            container.canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
+            containers.Add(container);
+        }
+        page = ItemPageView.Create(parent, this);
+    }
+
+    private static SlotView Slot(Transform parent, EquipmentSlotGroup group, ItemType type, ItemConfigType config, int level)
+    {
+        var rt = UiFactory.Element(parent, "Slot " + (group == EquipmentSlotGroup.Equipable ? type.ToString() : config.ToString()), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, ItemView.Size);
+        var back = rt.GameObject.AddComponent<Image>();
+        back.sprite = "ui_button";
+        back.type = ImageType.Sliced;
+        back.border = new Vector4(28, 28, 28, 28);
+        back.pixelsPerUnitMultiplier = 8;
+        back.color = new Color(0.12f, 0.16f, 0.22f, 1f);
+        var slot = rt.GameObject.AddComponent<SlotView>();
+        slot.group = group;
+        slot.itemType = type;
+        slot.configType = config;
+        slot.levelCondition = level;
+        var hint = UiFactory.Label(rt.Transform, "Kind", LocalizeTextStyle.GetLocalizedString("slot_" + (group == EquipmentSlotGroup.Equipable ? type.ToString() : config.ToString())), 7, new Color(0.6f, 0.65f, 0.72f, 1f), TextAnchor.MiddleCenter);
+        hint.raycastTarget = false;
+        slot.root = UiFactory.Stretch(rt.Transform, "Root");
+        var lockRt = UiFactory.Stretch(rt.Transform, "Lock");
+        var lockBack = lockRt.GameObject.AddComponent<Image>();
+        lockBack.color = new Color(0.05f, 0.05f, 0.08f, 0.8f);
+        lockBack.raycastTarget = false;
+        slot.lockText = UiFactory.Label(lockRt.Transform, "Lock Text", "", 8, Color.White, TextAnchor.MiddleCenter);
+        slot.lockPanel = lockRt.GameObject;
+        lockRt.GameObject.SetActive(false);
+        var breakRt = UiFactory.Stretch(rt.Transform, "Broken");
+        var breakBack = breakRt.GameObject.AddComponent<Image>();
+        breakBack.color = new Color(0.8f, 0.15f, 0.1f, 0.45f);
+        breakBack.raycastTarget = false;
+        slot.breakPanel = breakRt.GameObject;
+        breakRt.GameObject.SetActive(false);
+        return slot;
+    }
+
+    /// <summary>The start-up step: slot locks, the equipped equipables into their slots, then <see cref="OnEquipmentInited"/>.</summary>
+    public void Init()
+    {
+        if (_inited) return;
+        var inventory = Inventory;
+        if (inventory is null) return;
+        _inited = true;
+        player ??= Service<Player>.Get();
+        if (player?.level is not null) player.level.ValueChanged += _ => CheckSlots();
+        CheckSlots();
+        foreach (var item in inventory.eItems) CreateItemView(item);
+        foreach (var w in new[] { ResourceType.Gold, ResourceType.MoonEssence, ResourceType.SunEssence })
+            if (ResourcesData.Current?.GetResource(w) is { } r) r.ValueChangedDelta += _ => UpdateItemMentions();
+        UpdateItemMentions();
+        RefreshView();
+        OnEquipmentInited?.Invoke();
+    }
+
+    /// <summary>Re-evaluates every slot's level lock.</summary>
+    public void CheckSlots()
+    {
+        var level = HeroLevel;
+        foreach (var s in AllSlots()) s.Init(level);
+    }
+
+    /// <summary>Every slot, in the order equipable, consumable, ring, tool.</summary>
+    public IEnumerable<SlotView> AllSlots() => equipableSlotViews.Concat(consumableSlotViews).Concat(ringSlotViews).Concat(toolSlotViews);
+
+    public List<SlotView> SlotsFor(Item item) => item switch
+    {
+        ConsumableEquipableItem => consumableSlotViews,
+        Tool => toolSlotViews,
+        OutfitRing or PetRing => ringSlotViews,
+        _ => equipableSlotViews,
+    };
+
+    public static Section SectionOf(Item item) => item switch
+    {
+        ConsumableEquipableItem => Section.Consumables,
+        Tool => Section.Tools,
+        OutfitRing or PetRing => Section.Rings,
+        Chest => Section.Chests,
+        QuestItem => Section.Quests,
+        _ => Section.Items,
+    };
+
+    public ViewContainer ContainerOf(Item item) => containers[(int)SectionOf(item)];
+
+    public override void Open()
+    {
+        Init();
+        CleanView();
+        var inventory = Inventory;
+        if (inventory is not null)
+        {
+            foreach (var i in inventory.eItems) CreateItemView(i);
+            foreach (var i in inventory.eConsumableItems) CreateItemView(i);
+            foreach (var i in inventory.petRings) CreateItemView(i);
+            foreach (var i in inventory.outfitRings) CreateItemView(i);
+            foreach (var i in inventory.tools) CreateItemView(i);
+            foreach (var i in inventory.chests) CreateItemView(i);
+            foreach (var i in inventory.questItems) CreateItemView(i);
+        }
+        foreach (var s in equipableSlotViews) s.SetBroken(SlotBreakPrefs.IsBroken(s.itemType));
+        SetActiveGroup(activeSection);
+        Sort();
+        RefreshView();
+        base.Open();
+    }
+
+    public override void Close()
+    {
+        page?.Hide();
+        base.Close();
+    }
+
+    /// <summary>Makes the cell of one item: into its slot when equipped (or into its section when no slot takes it), else into its section.</summary>
+    public ItemView? CreateItemView(Item item)
+    {
+        if (item is Chest { isOpening: true }) return null;
+        var inventory = Inventory;
+        var count = 0;
+        if (item is QuestItem)
+        {
+            if (itemViews.Exists(v => v.item is QuestItem && v.item.configType == item.configType)) return null;
+            count = inventory?.QuestItemCountByKey(item.configType) ?? 0;
+            if (count == 0) count = inventory?.questItems.Count(q => q.configType == item.configType) ?? 1;
+        }
+        var container = ContainerOf(item);
+        var view = TakeCell(container);
+        view.viewContainer = container;
+        view.Init(item, OpenPage, count);
+        itemViews.Add(view);
+        if (!item.isEquiped || !EquipInSlot(view, SlotsFor(item)))
+        {
+            // A cell no slot takes stays in its section, so it is never lost from the screen.
+            container.AddView();
+            container.SetActive(SectionOf(item) == activeSection);
+        }
+        return view;
+    }
+
+    private ItemView TakeCell(ViewContainer container)
+    {
+        ItemView view;
+        if (_spare.Count > 0)
+        {
+            view = _spare[^1];
+            _spare.RemoveAt(_spare.Count - 1);
+            view.Transform.SetParent(container.root!.Transform, false);
+            view.GameObject.SetActive(true);
+        }
+        else view = ItemView.Create(container.root!.Transform);
+        var rt = view.GetComponent<RectTransform>()!;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = ItemView.Size;
+        return view;
+    }
+
+    /// <summary>Empties every slot and section and puts every cell aside.</summary>
+    public void CleanView()
+    {
+        foreach (var s in AllSlots()) s.hasItem = false;
+        foreach (var v in itemViews)
+        {
+            v.slot = null;
+            v.GameObject.SetActive(false);
+            _spare.Add(v);
+        }
+        itemViews.Clear();
+        foreach (var c in containers)
+        {
+            c.viewNums = 0;
+            c.SetActive(false);
+        }
+    }
+
+    public ItemView? ViewOf(Item item) => itemViews.Find(v => ReferenceEquals(v.item, item));
+
+    /// <summary>Orders the cells of every section; equal keys keep inventory order.</summary>
+    public void Sort()
+    {
+        SortView(itemViews.Where(v => v.item is EquipableItem and not ConsumableEquipableItem and not Tool)
+            .OrderByDescending(v => v.item!.rarity).ThenBy(v => ((EquipableItem)v.item!).itemType).ThenBy(v => ((EquipableItem)v.item!).itemClassType));
+        SortView(itemViews.Where(v => v.item is ConsumableEquipableItem));
+        SortView(itemViews.Where(v => v.item is OutfitRing).OrderByDescending(v => ((OutfitRing)v.item!).ringCost)
+            .Concat(itemViews.Where(v => v.item is PetRing).OrderByDescending(v => v.item!.rarity)
+                .ThenByDescending(v => ((PetRing)v.item!).isHero).ThenBy(v => ((PetRing)v.item!).classType)));
+        SortView(itemViews.Where(v => v.item is Tool).OrderByDescending(v => v.item!.configType).ThenBy(v => ((Tool)v.item!).tier));
+    }
+
+    private static void SortView(IEnumerable<ItemView> ordered)
+    {
+        var i = 0;
+        foreach (var v in ordered)
+        {
+            if (v.slot is null) v.Transform.SetSiblingIndex(i);
+            i++;
+        }
+    }
+
+    /// <summary>The cells of a section in screen order (sibling order).</summary>
+    public List<ItemView> CellsIn(Section section) =>
+        itemViews.Where(v => v.slot is null && v.viewContainer == containers[(int)section]).OrderBy(v => v.Transform.GetSiblingIndex()).ToList();
+
+    /// <summary>Equips the cell's item into its slot; nothing changes when no slot takes it.</summary>
+    public bool Equip(ItemView view)
+    {
+        if (view.item is null || view.viewContainer is null) return false;
+        if (!EquipInSlot(view, SlotsFor(view.item))) return false;
+        view.viewContainer.RemoveView();
+        Inventory?.Equip(view.item, true);
+        view.Refresh();
+        Sort();
+        RefreshView();
+        return true;
+    }
+
+    /// <summary>
+    /// Puts the cell into the first free slot that takes it; else into the first slot that takes it, unless that
+    /// slot is locked, after taking its occupant off. False, with nothing moved, when no slot takes the cell.
+    /// </summary>
+    public bool EquipInSlot(ItemView view, List<SlotView> slots)
+    {
+        var free = slots.Find(s => s.IsRight(view) && s.IsFree);
+        if (free is not null)
+        {
+            free.Equip(view);
+            return true;
+        }
+        var first = slots.Find(s => s.IsRight(view));
+        if (first is null || first.isLocked) return false;
+        if (first.hasItem && first.itemView is { } occupant && !ReferenceEquals(occupant, view)) Unequip(occupant);
+        first.Equip(view);
+        return true;
+    }
+
+    /// <summary>Takes the cell's item off and gives the cell back to its section.</summary>
+    public void Unequip(ItemView view)
+    {
+        if (view.item is null) return;
+        var container = view.viewContainer ?? ContainerOf(view.item);
+        container.AddView();
+        container.SetActive(SectionOf(view.item) == activeSection);
+        view.slot?.Unequip(container.root?.Transform);
+        view.slot = null;
+        if (view.item.isEquiped) Inventory?.Unequip(view.item);
+        view.Refresh();
+        Sort();
+        RefreshView();
+    }
+
+    /// <summary>Shows one section.</summary>
+    public void SetActiveGroup(Section section)
+    {
+        activeSection = section;
+        page?.Hide();
+        for (var i = 0; i < containers.Count; i++) containers[i].SetActive(i == (int)section);
+        for (var i = 0; i < tabs.Count; i++)
+            if (tabs[i].GetComponent<Image>() is { } img) img.color = i == (int)section ? new Color(0.85f, 0.6f, 0.25f, 1f) : new Color(0.2f, 0.27f, 0.38f, 1f);
+    }
+
+    private void OpenPage(ItemView view) => page?.Show(view);
+
+    /// <summary>The upgrade marks of the equipable cells.</summary>
+    public void UpdateItemMentions()
+    {
+        var wallet = ResourcesData.Current;
+        foreach (var v in itemViews) v.IsUpgradeAvailable(wallet);
+    }
+
+    /// <summary>The hero's main stats as they stand.</summary>
+    public override void RefreshView()
+    {
+        if (statsText is null) return;
+        var hero = player ??= Service<Player>.Get();
+        if (hero is null || !hero.IsAlive) return;
+        var sb = new StringBuilder();
+        foreach (var stat in hero.PlayerStats.ShownStats().Take(10))
+            sb.Append(LocalizeTextStyle.GetLocalizedString(StatView.NameKey(stat.statType))).Append(": ").Append(stat.Value.Format()).Append('\n');
+        statsText.text = sb.ToString();
+        UpdateItemMentions();
+    }
+
+    // The inventory's questions.
+
+    public bool HasFreeSlot(EquipmentSlotGroup group, Item item) => GroupSlots(group).Exists(s => s.IsFree && s.IsRight(item));
+
+    private List<SlotView> GroupSlots(EquipmentSlotGroup group) => group switch
+    {
+        EquipmentSlotGroup.Equipable => equipableSlotViews,
+        EquipmentSlotGroup.Consumable => consumableSlotViews,
+        EquipmentSlotGroup.Ring => ringSlotViews,
+        _ => toolSlotViews,
+    };
+
+    public int UnlockedRingSlots => ringSlotViews.Count(s => !s.isLocked);
+
+    /// <summary>The broken state of the item's slot; a shovel or crowbar shares the weapon slot's.</summary>
+    public bool IsSlotBroken(EquipableItem item)
+    {
+        foreach (var s in equipableSlotViews)
+        {
+            if (s.IsRight(item) && !s.isLocked) return s.isBroken || SlotBreakPrefs.IsBroken(s.itemType);
+            if (item.configType is ItemConfigType.Shovel or ItemConfigType.Crowbar && s.itemType == ItemType.Weapon)
+                return s.isBroken || SlotBreakPrefs.IsBroken(s.itemType);
+        }
+        return false;
+    }
+
+    public void UnequipConsumable(Item item)
+    {
+        var view = itemViews.Find(v => ReferenceEquals(v.item, item));
+        if (view is null) Inventory?.Unequip(item);
+        else Unequip(view);
+    }
+
+    /// <summary>A slot the cell could go into (an occupied one counts: its occupant would come off).</summary>
+    public bool IsSlotAvailable(ItemView view) => view.item is not null && SlotsFor(view.item).Exists(s => s.IsRight(view) && !s.isLocked);
+
+    public static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace Dornak.Desktop.Tests;
+
+/// <summary>
+/// An Xvfb server of the test's own. xvfb-run was used before, but several of them started at once
+/// pick display numbers by looking and then starting, and its clean-up fails now and again under
+/// load with an exit code of its own that hid the game's. Here a number that another server holds
+/// simply makes ours exit at once, and the next number is tried.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private static int _next = 200 + Environment.ProcessId % 400;
+    private readonly Process _server;
+
+    public string Name { get; }
+
+    private VirtualDisplay(Process server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    public static VirtualDisplay Start()
+    {
+        Assert.True(File.Exists("/usr/bin/Xvfb"), "Xvfb is needed for the window tests (apt-get install xvfb)");
+        for (var attempt = 0; attempt < 40; attempt++)
+        {
+            var n = 200 + (Interlocked.Increment(ref _next) - 200) % 600;
+            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp -noreset")
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            })!;
+            server.ErrorDataReceived += (_, _) => { };
+            server.OutputDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            server.BeginOutputReadLine();
+            var waited = Stopwatch.StartNew();
+            while (!server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && waited.Elapsed < TimeSpan.FromSeconds(20))
+                Thread.Sleep(20);
+            // The socket can belong to a server that won the number first: ours has then exited.
+            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay(server, ":" + n);
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit();
+            server.Dispose();
+        }
+        Assert.Fail("no virtual display could be started");
+        return null!;
+    }
+
+    public void Dispose()
+    {
+        if (!_server.HasExited) _server.Kill();
+        _server.WaitForExit();
+        _server.Dispose();
+    }
+}

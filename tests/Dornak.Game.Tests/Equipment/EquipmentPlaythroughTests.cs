@@ -1,0 +1,316 @@
+using Dornak.Features.Attack.Scripts;
+using Dornak.Features.Equipment.Scripts;
+using Dornak.Features.Hero;
+using Dornak.Features.Services;
+using Dornak.Features.Utils;
+using Dornak.Features.Windows;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace Dornak.Game.Tests.Equipment;
+
+/// <summary>
+/// The shipped game, booted headless, and its inventory window played with the mouse and the keys:
+/// open it from the HUD, equip from the list, upgrade paying from the wallet, open every kind of item page, close with Escape.
+/// </summary>
+public sealed class EquipmentPlaythroughTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dornak-equipment-play", Guid.NewGuid().ToString("N"));
+    private readonly GameApp _app;
+    private Engine Engine => _app.Engine;
+    private InputState Input => InputState.Of(Engine);
+    private static Inventory Inventory => Service<Inventory>.Get()!;
+    private static EquipmentWindow Window => Service<EquipmentWindow>.Get()!;
+    private static ItemPageView Page => Window.page!;
+    private static ResourcesData Wallet => ResourcesData.Current!;
+
+    public EquipmentPlaythroughTests()
+    {
+        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
+        _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 11 },
+            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
+        _app.Engine.GetModule<IPreferenceStore>()?.SetString("HasNickname", "Tester");
+        Assert.Null(_app.Boot());
+        Assert.True(Engine.RunUntil(() => Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
+        Engine.RunFrames(10);
+    }
+
+    public void Dispose()
+    {
+        _app.Dispose();
+        try { Directory.Delete(_dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private void Click(Component c)
+    {
+        var rt = c.GetComponent<RectTransform>()!;
+        Input.SetMouseRaw(rt.ScreenRect.center);
+        Input.SetMouseButtonRaw(MouseButton.Left, true);
+        Engine.RunFrames(1);
+        Input.SetMouseButtonRaw(MouseButton.Left, false);
+        Engine.RunFrames(2);
+    }
+
+    private void Press(Key key)
+    {
+        Input.SetKeyRaw(key, true);
+        Engine.RunFrames(1);
+        Input.SetKeyRaw(key, false);
+        Engine.RunFrames(20);
+    }
+
+    private static EquipableItem Equipable(ItemConfigType config, ItemType type, Rarity rarity = Rarity.Common, int level = 1) =>
+        new() { configType = config, itemType = type, rarity = rarity, level = level };
+
+    private static float Attack => Service<Player>.Get()!.PlayerStats[StatType.Attack]!.Value;
+
+    private void OpenFromHud()
+    {
+        Click(GameObject.Find("Inventory Button")!.GetComponent<RectTransform>()!);
+        Engine.RunFrames(30);
+        Assert.True(Window.IsVisible);
+    }
+
+    [Fact]
+    public void A_player_equips_from_the_list_upgrades_from_the_wallet_opens_every_page_and_closes_with_escape()
+    {
+        var common = Equipable(ItemConfigType.Weapon, ItemType.Weapon);
+        Inventory.Add(common);
+        Assert.True(common.isEquiped);
+        var epic = Equipable(ItemConfigType.Weapon, ItemType.Weapon, Rarity.Epic, 3);
+        Inventory.Add(epic);
+        Assert.False(epic.isEquiped);
+        var attackWithCommon = Attack;
+
+        OpenFromHud();
+        var epicCell = Window.ViewOf(epic)!;
+        Assert.Null(epicCell.slot);
+        Assert.Contains(epicCell, Window.CellsIn(EquipmentWindow.Section.Items));
+        Assert.Same(Window.equipableSlotViews[0], Window.ViewOf(common)!.slot);
+        var shownAttack = Window.statsText!.text;
+
+        // The list's cell opens its page; Equip puts it into the weapon slot and the old weapon back into the list.
+        Click(epicCell);
+        Assert.True(Page.IsShown);
+        Assert.True(Page.equip!.GameObject.ActiveSelf);
+        Click(Page.equip);
+        Assert.True(epic.isEquiped);
+        Assert.False(common.isEquiped);
+        Assert.Same(Window.equipableSlotViews[0], epicCell.slot);
+        Assert.Contains(Window.ViewOf(common)!, Window.CellsIn(EquipmentWindow.Section.Items));
+        Assert.True(Attack > attackWithCommon, $"attack {Attack} after equipping the epic weapon, {attackWithCommon} before");
+        Assert.NotEqual(shownAttack, Window.statsText.text);
+        Assert.Contains(Inventory.FormatList(Inventory.eItems), Engine.GetModule<IPreferenceStore>()!.GetString(Inventory.EquipablesKey, ""));
+
+        // Upgrading without the money says so and changes nothing; with it, the wallet pays and the stats follow.
+        var before = (epic.level, Attack);
+        Click(Page.upgrade!);
+        Assert.Equal(before, (epic.level, Attack));
+        Assert.Equal("Not enough resources", Page.message!.text);
+        foreach (var (type, amount) in epic.cost.GetResources()) Wallet.GetResource(type).ChangeAmount(amount * 2, "Test");
+        var price = new Cost(epic.cost);
+        var wallet = price.GetResources().ToDictionary(r => r.Key, r => Wallet[r.Key]);
+        Click(Page.upgrade!);
+        Assert.Equal(before.level + 1, epic.level);
+        Assert.True(Attack > before.Attack);
+        foreach (var (type, amount) in price.GetResources()) Assert.Equal(wallet[type] - amount, Wallet[type], 3);
+        Assert.Equal("", Page.message.text);
+
+        // No dismantle on the page: nothing defines what it would pay.
+        Assert.Equal(["Equip Button", "Unequip Button", "Upgrade Button", "Sell Button", "Page Close"],
+            Page.GetComponentsInChildren<Button>(true).Select(b => b.GameObject.Name));
+
+        // Every kind of item has its page.
+        Inventory.Add(new ConsumableEquipableItem { configType = ItemConfigType.Bullets, itemType = ItemType.Bullets, level = 1, count = 40 });
+        Inventory.Add(new Tool { configType = ItemConfigType.Shovel, itemType = ItemType.None, tier = 2, level = 1 });
+        Inventory.Add(new Chest { configType = ItemConfigType.Chest, rarity = Rarity.Rare, level = 1, id = 1, openingTime = 3725 });
+        Inventory.Add(new QuestItem { configType = ItemConfigType.Quest_1, level = 1, maxLevel = Item.NoMaximumLevel });
+        Inventory.Add(new QuestItem { configType = ItemConfigType.Quest_1, level = 1, maxLevel = Item.NoMaximumLevel });
+        Press(Key.Escape);
+        Assert.False(Window.IsVisible);
+        Press(Key.I);
+        Assert.True(Window.IsVisible);
+        foreach (var (section, expected) in new[]
+                 {
+                     (EquipmentWindow.Section.Items, "Level"), (EquipmentWindow.Section.Chests, "62:05"), (EquipmentWindow.Section.Quests, "Held 2"),
+                 })
+        {
+            Click(Window.tabs[(int)section]);
+            var cell = Assert.Single(Window.CellsIn(section));
+            Click(cell);
+            Assert.True(Page.IsShown);
+            Assert.Contains(expected, Page.info!.text);
+        }
+        // The bullets and the shovel went straight into their free slots: their pages open from there.
+        var bullets = Window.consumableSlotViews[0].itemView!;
+        Click(bullets);
+        Assert.Contains("Count 40", Page.info!.text);
+        Assert.True(Page.unequip!.GameObject.ActiveSelf);
+        Click(Window.toolSlotViews[0].itemView!);
+        Assert.Contains("Tier 2", Page.info!.text);
+        Click(Page.unequip);
+        Assert.False(Window.toolSlotViews[0].hasItem);
+        Click(Window.tabs[(int)EquipmentWindow.Section.Tools]);
+        Assert.Single(Window.CellsIn(EquipmentWindow.Section.Tools));
+
+        Press(Key.Escape);
+        Assert.False(Window.IsVisible);
+        Assert.DoesNotContain(AWindow.Visible, w => w is EquipmentWindow);
+    }
+
+    [Fact]
+    public void Selling_pays_the_sell_value_and_the_item_leaves_the_inventory()
+    {
+        var helmet = Equipable(ItemConfigType.Helmet, ItemType.Helmet, Rarity.Rare, 2);
+        Inventory.Add(helmet);
+        var pays = helmet.GetSellCost();
+        Assert.True(pays.Count > 0);
+        var held = pays.GetResources().ToDictionary(r => r.Key, r => Wallet[r.Key]);
+        OpenFromHud();
+        Click(Window.ViewOf(helmet)!);
+        Click(Page.sell!);
+        Assert.DoesNotContain(helmet, Inventory.eItems);
+        Assert.Null(Window.ViewOf(helmet));
+        foreach (var (type, amount) in pays.GetResources()) Assert.Equal(held[type] + amount, Wallet[type], 3);
+    }
+
+    [Fact]
+    public void An_equipped_item_no_slot_takes_stays_in_its_section_and_equipping_it_changes_nothing()
+    {
+        // An item flagged equipped whose kind has no slot (as a record from an older save may hold).
+        var odd = Equipable(ItemConfigType.Weapon, ItemType.None);
+        Inventory.Add(odd);
+        odd.isEquiped = true;
+        OpenFromHud();
+        var cell = Window.ViewOf(odd)!;
+        Assert.Null(cell.slot);
+        Assert.Contains(cell, Window.CellsIn(EquipmentWindow.Section.Items));
+        Assert.Equal(1, Window.containers[(int)EquipmentWindow.Section.Items].viewNums);
+
+        odd.isEquiped = false;
+        Assert.False(Window.EquipInSlot(cell, Window.equipableSlotViews));
+        Assert.False(Window.Equip(cell));
+        Assert.False(odd.isEquiped);
+        Assert.Equal(1, Window.containers[(int)EquipmentWindow.Section.Items].viewNums);
+        Assert.DoesNotContain(Window.AllSlots(), s => s.hasItem);
+    }
+
+    [Fact]
+    public void A_locked_first_slot_passes_to_a_free_later_one_and_a_lone_locked_slot_refuses()
+    {
+        Window.ringSlotViews[0].levelCondition = 5;
+        Window.equipableSlotViews.Single(s => s.itemType == ItemType.Helmet).levelCondition = 5;
+        Window.CheckSlots();
+        Assert.True(Window.ringSlotViews[0].lockPanel!.ActiveSelf);
+        Assert.Equal("Lv 5", Window.ringSlotViews[0].lockText!.text);
+        var helmet = Equipable(ItemConfigType.Helmet, ItemType.Helmet);
+        Inventory.Add(helmet);
+        Assert.False(helmet.isEquiped);
+        OpenFromHud();
+        var cell = Window.ViewOf(helmet)!;
+        Assert.False(Window.Equip(cell));
+        Assert.False(helmet.isEquiped);
+        Assert.Null(cell.slot);
+        Click(cell);
+        Assert.False(Page.equip!.GameObject.ActiveSelf);
+
+        var slots = Window.ringSlotViews.Take(2).ToList();
+        slots[1].levelCondition = 1;
+        slots[1].Init(1);
+        var ringCell = Window.ViewOf(helmet)!;
+        ringCell.item = new OutfitRing { configType = ItemConfigType.Ring };
+        Assert.True(Window.EquipInSlot(ringCell, slots));
+        Assert.Same(slots[1], ringCell.slot);
+    }
+
+    [Fact]
+    public void Equipping_over_an_occupied_slot_takes_the_occupant_off_and_saves_both()
+    {
+        var first = Equipable(ItemConfigType.Boots, ItemType.Boots);
+        var second = Equipable(ItemConfigType.Boots, ItemType.Boots, Rarity.Rare);
+        Inventory.Add(first);
+        Inventory.Add(second);
+        OpenFromHud();
+        Assert.True(Window.Equip(Window.ViewOf(second)!));
+        Assert.Equal((false, true), (first.isEquiped, second.isEquiped));
+        Assert.Contains(Window.ViewOf(first)!, Window.CellsIn(EquipmentWindow.Section.Items));
+        var stored = Engine.GetModule<IPreferenceStore>()!.GetString(Inventory.EquipablesKey, "");
+        Assert.Equal(Inventory.FormatList(Inventory.eItems), stored);
+    }
+
+    [Fact]
+    public void Cells_sort_by_rarity_kind_and_class_and_tools_by_kind_then_tier_keeping_inventory_order_on_ties()
+    {
+        // Fill the slots first so the rest stay in the list.
+        foreach (var t in new[] { ItemType.Weapon, ItemType.Armor })
+            Inventory.Add(Equipable(t == ItemType.Weapon ? ItemConfigType.Weapon : ItemConfigType.Armor, t));
+        var a = Equipable(ItemConfigType.Armor, ItemType.Armor, Rarity.Epic);
+        var b = Equipable(ItemConfigType.Weapon, ItemType.Weapon, Rarity.Epic);
+        var c = Equipable(ItemConfigType.Weapon, ItemType.Weapon, Rarity.Legendary);
+        var d = Equipable(ItemConfigType.Weapon, ItemType.Weapon, Rarity.Epic);
+        foreach (var i in new[] { a, b, c, d }) Inventory.Add(i);
+        Tool Make(ItemConfigType k, int tier) => new() { configType = k, itemType = ItemType.None, tier = tier, level = 1 };
+        foreach (var k in new[] { ItemConfigType.Shovel, ItemConfigType.Crowbar, ItemConfigType.FishingRod, ItemConfigType.FishingBait })
+            Inventory.Add(Make(k, 1));
+        var tools = new[] { Make(ItemConfigType.Shovel, 3), Make(ItemConfigType.FishingRod, 2), Make(ItemConfigType.Crowbar, 2), Make(ItemConfigType.FishingBait, 1), Make(ItemConfigType.Shovel, 2) };
+        foreach (var t in tools) Inventory.Add(t);
+        OpenFromHud();
+        Assert.Equal(new Item[] { c, b, d, a }, Window.CellsIn(EquipmentWindow.Section.Items).Take(4).Select(v => v.item!));
+        Assert.Equal(new[] { "FishingBait 1", "FishingRod 2", "Crowbar 2", "Shovel 2", "Shovel 3" },
+            Window.CellsIn(EquipmentWindow.Section.Tools).Select(v => ((Tool)v.item!).SourceName));
+    }
+
+    [Fact]
+    public void A_shovel_shares_the_broken_state_of_the_weapon_slot_and_only_the_broken_slot_shows_its_panel()
+    {
+        Prefs.SetString(SlotBreakPrefs.Prefix + ItemType.Weapon, "broken");
+        var shovel = new Tool { configType = ItemConfigType.Shovel, itemType = ItemType.None, tier = 1, level = 1 };
+        var rod = new Tool { configType = ItemConfigType.FishingRod, itemType = ItemType.FishingRod, tier = 1, level = 1 };
+        Assert.True(Window.IsSlotBroken(shovel));
+        Assert.False(Window.IsSlotBroken(rod));
+        Assert.False(Window.IsSlotBroken(Equipable(ItemConfigType.Helmet, ItemType.Helmet)));
+        OpenFromHud();
+        Assert.Equal(["Weapon"], Window.equipableSlotViews.Where(s => s.breakPanel!.ActiveSelf).Select(s => s.itemType.ToString()));
+    }
+
+    [Theory]
+    [InlineData(3725f, "62:05")]
+    [InlineData(59.9f, "00:59")]
+    [InlineData(-3f, "00:00")]
+    public void A_chest_timer_shows_minutes_past_59_and_whole_seconds(float seconds, string expected) =>
+        Assert.Equal(expected, ItemPageView.Timer(seconds));
+
+    [Fact]
+    public void A_tool_reaching_a_goal_slides_in_a_toast_with_its_bonus_that_leaves_five_seconds_later()
+    {
+        var toast = GameObject.Find("Achievement Toast")!.GetComponent<Dornak.Features.UI.Scripts.AchievementNotify>()!;
+        Assert.False(toast.IsShown);
+        var shovel = new Tool { configType = ItemConfigType.Shovel, itemType = ItemType.None, tier = 1, level = 1 };
+        Inventory.Add(shovel);
+        Assert.True(shovel.isEquiped);
+        var first = shovel.goal.goals[0];
+        shovel.OnResourceObtained(ResourceType.Wood, first.goal);
+        Engine.RunFrames(60);
+        Assert.True(toast.IsShown);
+        Assert.Equal(0f, toast.panelAchievment!.anchoredPosition.X, 2);
+        Assert.Equal("+" + first.statModifier.value.Format(), toast.view!.value!.text);
+        Assert.Equal("", toast.view.achievementProgress!.text);
+        Assert.Equal(first.passive, toast.view.permanentBonus!.ActiveSelf);
+        Engine.RunFrames(60 * 5);
+        Assert.False(toast.IsShown);
+        Assert.Equal(Dornak.Features.UI.Scripts.AchievementNotify.Hidden, toast.panelAchievment.anchoredPosition.X, 2);
+    }
+
+    [Theory]
+    [InlineData(10f, "", 1f)]
+    [InlineData(3f, "3/10", 0f)]
+    public void A_goal_row_shows_progress_until_reached_and_then_an_opaque_tick(float reached, string progress, float tickAlpha)
+    {
+        var row = GameObject.Find("Achievement Toast")!.GetComponent<Dornak.Features.UI.Scripts.AchievementNotify>()!.view!;
+        row.SetData(new Goal { goal = 10, statModifier = new StatModifier { statType = StatType.WoodDamage, value = 5 } }, null, reached);
+        Assert.Equal(progress, row.achievementProgress!.text);
+        Assert.Equal(tickAlpha, row.imageCompleted!.color.A);
+        Assert.Equal("+5", row.value!.text);
+    }
+}
