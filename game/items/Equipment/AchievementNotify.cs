@@ -30,6 +30,7 @@ public class AchievementView : Behaviour
         if (statName is not null) statName.text = LocalizeTextStyle.GetLocalizedString(StatView.NameKey(type));
         if (value is not null) value.text = "+" + goal.statModifier.value.Format();
         permanentBonus?.SetActive(goal.passive);
+        if (permanentBonus?.GetComponent<Text>() is { } mark) mark.text = LocalizeTextStyle.GetLocalizedString("achievement_permanent");
         var reached = goalsReached >= goal.goal;
         if (achievementProgress is not null) achievementProgress.text = reached ? "" : goalsReached.Format() + "/" + goal.goal.Format();
         if (imageCompleted is not null) imageCompleted.color = reached ? Color.White : new Color(1, 1, 1, 0);
@@ -112,7 +113,7 @@ public class AchievementNotify : Behaviour
         view.statName.GetComponent<RectTransform>()!.Stretch(116, 60, 90, 10);
         view.value = UiFactory.Label(panelAchievment.Transform, "Value", "", 32, new Color(0.45f, 0.9f, 0.45f, 1f));
         view.value.GetComponent<RectTransform>()!.Stretch(116, 12, 200, 60);
-        var permanent = UiFactory.Label(panelAchievment.Transform, "Permanent Bonus", LocalizeTextStyle.GetLocalizedString("achievement_permanent"), 22, new Color(1f, 0.8f, 0.3f, 1f), TextAnchor.MiddleRight);
+        var permanent = UiFactory.Label(panelAchievment.Transform, "Permanent Bonus", "", 22, new Color(1f, 0.8f, 0.3f, 1f), TextAnchor.MiddleRight);
         permanent.GetComponent<RectTransform>()!.Stretch(240, 12, 20, 60);
         view.permanentBonus = permanent.GameObject;
         view.achievementProgress = UiFactory.Label(panelAchievment.Transform, "Progress", "", 24, Color.White, TextAnchor.MiddleRight);
