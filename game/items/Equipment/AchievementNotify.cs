@@ -115,6 +115,13 @@ public class AchievementNotify : Behaviour
         view.value.GetComponent<RectTransform>()!.Stretch(116, 12, 200, 60);
         var permanent = UiFactory.Label(panelAchievment.Transform, "Permanent Bonus", "", 22, new Color(1f, 0.8f, 0.3f, 1f), TextAnchor.MiddleRight);
         permanent.GetComponent<RectTransform>()!.Stretch(240, 12, 20, 60);
+        // Built before the player may switch language: the style keeps the mark in the chosen one.
+        permanent.GameObject.AddComponent<Styled>().styles.Add(new StyleEntry
+        {
+            text = "achievement_permanent",
+            textStyle = LocalizeTextStyle.StyleName,
+        });
+        panelAchievment.GameObject.AddComponent<StyleContext>().ApplyStyle("Default");
         view.permanentBonus = permanent.GameObject;
         view.achievementProgress = UiFactory.Label(panelAchievment.Transform, "Progress", "", 24, Color.White, TextAnchor.MiddleRight);
         view.achievementProgress.GetComponent<RectTransform>()!.Stretch(240, 60, 50, 10);
