@@ -71,7 +71,11 @@ public sealed class PetProvider : EntityLinkProvider
     protected override void OnEntitySetUp(Entity entity)
     {
         pet ??= GetComponent<Pet>();
-        if (pet is not null) pet.entity = entity;
+        if (pet is not null)
+        {
+            pet.entity = entity;
+            entity.Replace(new Dornak.Features.Pets.Systems.PetComponent { pet = pet });
+        }
         entity.Replace(new DisabledTargetMarker());
     }
 }

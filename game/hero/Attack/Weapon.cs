@@ -45,6 +45,18 @@ public class Weapon : Behaviour
         if (bulletPrefab is not null) bulletsPool = new Pool<Bullet>(bulletPrefab);
     }
 
+    // A gun taken off goes with its model: its idle bullets go too, and those in flight end where they strike.
+    protected override void OnDestroy()
+    {
+        if (bulletsPool is null) return;
+        foreach (var b in bulletsPool.cachedObjects)
+            if (b is { IsAlive: true }) EngineObject.Destroy(b.GameObject);
+        bulletsPool.cachedObjects.Clear();
+        foreach (var b in bulletsPool.activeObjects)
+            if (b is { IsAlive: true }) b.pool = null;
+        bulletsPool.activeObjects.Clear();
+    }
+
     /// <summary>Fires one bullet at <paramref name="target"/>; false when the muzzle in turn does not face it closely enough.</summary>
     public bool Attack(Transform target, float damage, Action<GameObject, float>? attackCallback, int reboundCount, float reboundDamageMult, bool ignoreAngle)
     {
@@ -214,7 +226,7 @@ public class Bullet : APoolable, IProcessable
         _flying = false;
         attackCallback = null;
         if (pool is not null) pool.Reclaim(this);
-        else GameObject.SetActive(false);
+        else EngineObject.Destroy(GameObject);
     }
 
     public bool IsFlying => _flying;

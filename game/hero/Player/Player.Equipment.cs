@@ -43,7 +43,8 @@ public partial class Player
         get
         {
             if (Inventory is not { } inv) return null;
-            foreach (var item in inv.eItems)
+            if (inv.bullets is { isEquiped: true } held) return held;
+            foreach (var item in inv.eConsumableItems)
                 if (item is { isEquiped: true, configType: ItemConfigType.Bullets }) return item;
             return null;
         }
@@ -157,9 +158,16 @@ public partial class Player
         if (EquippedBullets is not ConsumableEquipableItem bullets) return;
         bullets.count--;
         if (bullets.count > 0) return;
-        bullets.isEquiped = false;
         DisableBullets(bullets);
-        Inventory?.eItems.Remove(bullets);
+        if (Inventory is not { } inv)
+        {
+            bullets.isEquiped = false;
+            return;
+        }
+        // Spent bullets come off through the equipment and leave the consumables list, saved like any removal.
+        inv.UnequipConsumable(bullets);
+        bullets.isEquiped = false;
+        inv.Remove(bullets, inv.eConsumableItems);
     }
 
     public bool IsReaperItemWorn(ItemConfigType type) => wornReaperItems.TryGetValue(type, out var item) && item is not null;

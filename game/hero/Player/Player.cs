@@ -393,6 +393,7 @@ public partial class Player : Behaviour, IPlayer, IProcessable
     public void OnSpeedChanged(float speed)
     {
         if (navMeshAgent is not null) navMeshAgent.Speed = speed / 100f;
+        UpdatePetSpeeds();
     }
 
     /// <summary>On every change of <c>EnemyAggroRadius</c>: the ring shows the radius at which targets are taken.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Hero;
+using Dornak.Features.Localization;
 using Dornak.Features.Services;
 using Dornak.Features.UI;
 using Dornak.Features.Utils;
@@ -44,6 +45,9 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     public Player? player;
     public Section activeSection;
     private bool _built;
+    /// <summary>Every caption built in code with its key: they follow the chosen language.</summary>
+    public readonly List<(Text text, string key)> captions = new();
+    private Action<SystemLanguage>? _onLanguage;
     private bool _inited;
 
     /// <summary>Raised once the window has put the equipped equipables into their slots at start.</summary>
@@ -59,6 +63,7 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
 
     protected override void OnDestroy()
     {
+        if (_onLanguage is not null) LocalizationDataTable.LanguageChanged -= _onLanguage;
         if (ReferenceEquals(Service<IEquipmentSlots>.Get(), this)) Service<IEquipmentSlots>.Set(null);
         if (ReferenceEquals(Service<EquipmentWindow>.Get(), this)) Service<EquipmentWindow>.Set(null);
     }
@@ -96,11 +101,11 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
         grid.spacing = new Vector2(6, 6);
         grid.constraint = GridConstraint.FixedColumnCount;
         grid.constraintCount = 4;
-        foreach (var t in EquipableTypes) equipableSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Equipable, t, default, 0));
-        consumableSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Consumable, ItemType.Bullets, ItemConfigType.Bullets, 0));
-        consumableSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Consumable, ItemType.Plate, ItemConfigType.Plate, 0));
-        foreach (var l in ringSlotLevels) ringSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Ring, ItemType.Ring, ItemConfigType.Ring, l));
-        foreach (var c in ToolTypes) toolSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Tool, ItemType.None, c, 0));
+        foreach (var t in EquipableTypes) equipableSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Equipable, t, default, 0, captions));
+        consumableSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Consumable, ItemType.Bullets, ItemConfigType.Bullets, 0, captions));
+        consumableSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Consumable, ItemType.Plate, ItemConfigType.Plate, 0, captions));
+        foreach (var l in ringSlotLevels) ringSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Ring, ItemType.Ring, ItemConfigType.Ring, l, captions));
+        foreach (var c in ToolTypes) toolSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Tool, ItemType.None, c, 0, captions));
 
         var tabRow = UiFactory.Element(parent, "Tabs", new(0, 1), new(1, 1), new(0, 1), new(380, -52), new(-394, 22));
         var tabLayout = tabRow.GameObject.AddComponent<HorizontalLayoutGroup>();
@@ -109,7 +114,8 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
         for (var i = 0; i < SectionKeys.Length; i++)
         {
             var section = (Section)i;
-            var tab = UiFactory.Button(tabRow.Transform, "Tab " + section, LocalizeTextStyle.GetLocalizedString(SectionKeys[i]), new(40, 22), new Color(0.2f, 0.27f, 0.38f, 1f), 9);
+            var tab = UiFactory.Button(tabRow.Transform, "Tab " + section, "", new(40, 22), new Color(0.2f, 0.27f, 0.38f, 1f), 9);
+            captions.Add((tab.GetComponentInChildren<Text>(true)!, SectionKeys[i]));
             tab.onClick.AddListener(() => SetActiveGroup(section));
             tabs.Add(tab);
             var root = UiFactory.Stretch(sectionArea.Transform, "Section " + section);
@@ -123,10 +129,20 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
             container.canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
             containers.Add(container);
         }
-        page = ItemPageView.Create(parent, this);
+        page = ItemPageView.Create(parent, this, captions);
+        Relabel();
+        _onLanguage = _ => Relabel();
+        LocalizationDataTable.LanguageChanged += _onLanguage;
     }
 
-    private static SlotView Slot(Transform parent, EquipmentSlotGroup group, ItemType type, ItemConfigType config, int level)
+    /// <summary>Every code-built caption in the chosen language, and the slots' lock texts.</summary>
+    public void Relabel()
+    {
+        foreach (var (text, key) in captions) text.text = LocalizeTextStyle.GetLocalizedString(key);
+        foreach (var s in AllSlots()) s.Init(HeroLevel);
+    }
+
+    private static SlotView Slot(Transform parent, EquipmentSlotGroup group, ItemType type, ItemConfigType config, int level, List<(Text, string)> captions)
     {
         var rt = UiFactory.Element(parent, "Slot " + (group == EquipmentSlotGroup.Equipable ? type.ToString() : config.ToString()), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, ItemView.Size);
         var back = rt.GameObject.AddComponent<Image>();
@@ -140,8 +156,8 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
         slot.itemType = type;
         slot.configType = config;
         slot.levelCondition = level;
-        var hint = UiFactory.Label(rt.Transform, "Kind", LocalizeTextStyle.GetLocalizedString("slot_" + (group == EquipmentSlotGroup.Equipable ? type.ToString() : config.ToString())), 7, new Color(0.6f, 0.65f, 0.72f, 1f), TextAnchor.MiddleCenter);
-        hint.raycastTarget = false;
+        var hint = UiFactory.Label(rt.Transform, "Kind", "", 7, new Color(0.6f, 0.65f, 0.72f, 1f), TextAnchor.MiddleCenter);
+        captions.Add((hint, "slot_" + (group == EquipmentSlotGroup.Equipable ? type.ToString() : config.ToString())));
         slot.root = UiFactory.Stretch(rt.Transform, "Root");
         var lockRt = UiFactory.Stretch(rt.Transform, "Lock");
         var lockBack = lockRt.GameObject.AddComponent<Image>();
@@ -210,6 +226,7 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     public override void Open()
     {
         Init();
+        Relabel();
         CleanView();
         var inventory = Inventory;
         if (inventory is not null)

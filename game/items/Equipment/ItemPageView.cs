@@ -29,7 +29,7 @@ public class ItemPageView : Behaviour
     public Button? close;
     public Text? upgradeCaption;
 
-    public static ItemPageView Create(Transform parent, EquipmentWindow window)
+    public static ItemPageView Create(Transform parent, EquipmentWindow window, List<(Text, string)> captions)
     {
         var rt = UiFactory.Element(parent, "Item Page", new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-10, -30), new(250, 270));
         var back = rt.GameObject.AddComponent<Image>();
@@ -50,15 +50,17 @@ public class ItemPageView : Behaviour
         var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 4;
         var green = new Color(0.3f, 0.6f, 0.35f, 1f);
-        page.equip = UiFactory.Button(row.Transform, "Equip Button", LocalizeTextStyle.GetLocalizedString("equip"), new(70, 32), green, 12);
-        page.unequip = UiFactory.Button(row.Transform, "Unequip Button", LocalizeTextStyle.GetLocalizedString("unequip"), new(70, 32), new Color(0.45f, 0.45f, 0.5f, 1f), 12);
-        page.upgrade = UiFactory.Button(row.Transform, "Upgrade Button", LocalizeTextStyle.GetLocalizedString("upgrade"), new(90, 32), new Color(0.85f, 0.6f, 0.25f, 1f), 10);
-        page.upgradeCaption = page.upgrade.GetComponentInChildren<Text>();
-        page.sell = UiFactory.Button(row.Transform, "Sell Button", LocalizeTextStyle.GetLocalizedString("sell"), new(60, 32), new Color(0.55f, 0.3f, 0.3f, 1f), 12);
-        page.close = UiFactory.Button(rt.Transform, "Page Close", LocalizeTextStyle.GetLocalizedString("close"), new(80, 24), new Color(0.2f, 0.27f, 0.38f, 1f), 11);
+        page.equip = UiFactory.Button(row.Transform, "Equip Button", "", new(70, 32), green, 12);
+        page.unequip = UiFactory.Button(row.Transform, "Unequip Button", "", new(70, 32), new Color(0.45f, 0.45f, 0.5f, 1f), 12);
+        page.upgrade = UiFactory.Button(row.Transform, "Upgrade Button", "", new(90, 32), new Color(0.85f, 0.6f, 0.25f, 1f), 10);
+        page.upgradeCaption = page.upgrade.GetComponentInChildren<Text>(true);
+        page.sell = UiFactory.Button(row.Transform, "Sell Button", "", new(60, 32), new Color(0.55f, 0.3f, 0.3f, 1f), 12);
+        page.close = UiFactory.Button(rt.Transform, "Page Close", "", new(80, 24), new Color(0.2f, 0.27f, 0.38f, 1f), 11);
         var closeRt = page.close.GetComponent<RectTransform>()!;
         closeRt.anchorMin = closeRt.anchorMax = closeRt.pivot = new Vector2(0.5f, 0);
         closeRt.anchoredPosition = new Vector2(0, 8);
+        foreach (var (b, key) in new[] { (page.equip, "equip"), (page.unequip, "unequip"), (page.sell, "sell"), (page.close, "close") })
+            captions.Add((b.GetComponentInChildren<Text>(true)!, key));
         page.equip.onClick.AddListener(page.OnEquip);
         page.unequip.onClick.AddListener(page.OnUnequip);
         page.upgrade.onClick.AddListener(page.OnUpgrade);

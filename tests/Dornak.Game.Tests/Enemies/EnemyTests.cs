@@ -143,6 +143,51 @@ public class EnemyTests : IDisposable
         Assert.Equal(wood0 + 4f, wallet.GetResource(ResourceType.Wood).GetAmount());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kill_tests_every_drop_stream_in_order_and_only_an_enemy_that_drops_items_gives_them(bool dropItems)
+    {
+        var hero = Hero();
+        var config = ItemModel.ItemFixture.Config();
+        // A dropped item may be any of the six worn kinds.
+        for (var t = 0; t < 6; t++)
+            if (!config.itemData.ContainsKey((ItemConfigType)t))
+            {
+                var data = new ItemData { name = ((ItemConfigType)t).ToString(), type = (ItemType)t };
+                foreach (var c in Enum.GetValues<ItemClassType>()) data.icons[c] = "icon";
+                config.itemData[(ItemConfigType)t] = data;
+            }
+        var inventory = new Inventory { itemConfig = config };
+        hero.inventory = inventory;
+        // Streams that always pass (a tiny kill count per drop) and one that never does; none stops the walk.
+        inventory.listDrops =
+        [
+            new DropRandomStream("Always rare", DropRandomStream.Day, _ => 1e-6f, x => x, 1, Rarity.Rare),
+            new DropRandomStream("Never", DropRandomStream.Day, _ => 1e12f, x => x, 1, Rarity.Epic),
+            new DropRandomStream(DropRandomStream.YellowBullets, DropRandomStream.Day, _ => 1e-6f, x => x, 1, Rarity.Common),
+            new DropRandomStream("Always common", DropRandomStream.Day, _ => 1e-6f, x => x, 1, Rarity.Common),
+        ];
+        var enemy = _w.AddEnemy(_w.AddSpawner(Vector3.Zero, gold: 10f), new Vector3(2, 0, 2));
+        enemy.dropItems = dropItems;
+        var wallet = ResourcesData.Current!;
+        var essence0 = wallet.GetResource(ResourceType.MergeEssence).GetAmount();
+
+        enemy.DropLoot();
+
+        var essence = wallet.GetResource(ResourceType.MergeEssence).GetAmount() - essence0;
+        if (!dropItems)
+        {
+            Assert.Empty(inventory.eItems);
+            Assert.Equal(0f, essence);
+            return;
+        }
+        Assert.Equal([Rarity.Rare, Rarity.Common], inventory.eItems.Select(i => i.rarity));
+        Assert.All(inventory.eItems, i => Assert.Equal(1, i.level));
+        Assert.Contains(essence, YellowBulletsLootVals.Table.Select(r => (float)r.value));
+        Assert.Equal(0, inventory.listDrops[1].countDropped.Value);
+    }
+
     [Fact]
     public void A_body_back_from_its_pool_attacks_at_its_own_speed_with_full_health()
     {

@@ -265,4 +265,37 @@ public sealed class EquipmentPlaythroughTests : IDisposable
     [InlineData(-3f, "00:00")]
     public void A_chest_timer_shows_minutes_past_59_and_whole_seconds(float seconds, string expected) =>
         Assert.Equal(expected, ItemPageView.Timer(seconds));
+
+    [Fact]
+    public void A_tool_reaching_a_goal_slides_in_a_toast_with_its_bonus_that_leaves_five_seconds_later()
+    {
+        var toast = GameObject.Find("Achievement Toast")!.GetComponent<Dornak.Features.UI.Scripts.AchievementNotify>()!;
+        Assert.False(toast.IsShown);
+        var shovel = new Tool { configType = ItemConfigType.Shovel, itemType = ItemType.None, tier = 1, level = 1 };
+        Inventory.Add(shovel);
+        Assert.True(shovel.isEquiped);
+        var first = shovel.goal.goals[0];
+        shovel.OnResourceObtained(ResourceType.Wood, first.goal);
+        Engine.RunFrames(60);
+        Assert.True(toast.IsShown);
+        Assert.Equal(0f, toast.panelAchievment!.anchoredPosition.X, 2);
+        Assert.Equal("+" + first.statModifier.value.Format(), toast.view!.value!.text);
+        Assert.Equal("", toast.view.achievementProgress!.text);
+        Assert.Equal(first.passive, toast.view.permanentBonus!.ActiveSelf);
+        Engine.RunFrames(60 * 5);
+        Assert.False(toast.IsShown);
+        Assert.Equal(Dornak.Features.UI.Scripts.AchievementNotify.Hidden, toast.panelAchievment.anchoredPosition.X, 2);
+    }
+
+    [Theory]
+    [InlineData(10f, "", 1f)]
+    [InlineData(3f, "3/10", 0f)]
+    public void A_goal_row_shows_progress_until_reached_and_then_an_opaque_tick(float reached, string progress, float tickAlpha)
+    {
+        var row = GameObject.Find("Achievement Toast")!.GetComponent<Dornak.Features.UI.Scripts.AchievementNotify>()!.view!;
+        row.SetData(new Goal { goal = 10, statModifier = new StatModifier { statType = StatType.WoodDamage, value = 5 } }, null, reached);
+        Assert.Equal(progress, row.achievementProgress!.text);
+        Assert.Equal(tickAlpha, row.imageCompleted!.color.A);
+        Assert.Equal("+5", row.value!.text);
+    }
 }

@@ -164,7 +164,8 @@ public sealed class InstrumentTests : IDisposable
     {
         var inventory = new Inventory();
         var bullets = new ConsumableEquipableItem { configType = ItemConfigType.Bullets, itemType = ItemType.Bullets, isEquiped = true, count = 2 };
-        inventory.eItems.Add(bullets);
+        inventory.eConsumableItems.Add(bullets);
+        inventory.bullets = bullets;
         _hero.inventory = inventory;
         var gunObject = new GameObject("Gun");
         gunObject.SetActive(false);
@@ -181,10 +182,11 @@ public sealed class InstrumentTests : IDisposable
         var (side, _) = Target(new Vector3(MathF.Sin(40f * MathF.PI / 180f) * 5f, 0, MathF.Cos(40f * MathF.PI / 180f) * 5f - 1f));
         Assert.False(shooter.Attack(side, 10f, out _));
         Assert.Equal(1, bullets.count);
-        Assert.Contains(bullets, inventory.eItems);
+        Assert.Contains(bullets, inventory.eConsumableItems);
         var (ahead, _) = Target(new Vector3(0, 0, 5));
         Assert.True(shooter.Attack(ahead, 10f, out _));
-        Assert.DoesNotContain(bullets, inventory.eItems);
+        Assert.DoesNotContain(bullets, inventory.eConsumableItems);
         Assert.False(bullets.isEquiped);
+        Assert.Null(_hero.EquippedBullets);
     }
 }

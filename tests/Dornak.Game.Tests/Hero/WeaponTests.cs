@@ -168,6 +168,29 @@ public sealed class WeaponTests : IDisposable
     }
 
     [Fact]
+    public void A_gun_taken_away_leaves_no_idle_bullets_behind_and_those_in_flight_still_strike()
+    {
+        var gun = Gun(1);
+        var near = Point(new Vector3(0, 0, 3));
+        gun.Attack(near, 1f, null, 0, 0f, false);
+        gun.Attack(near, 1f, null, 0, 0f, false);
+        _w.Seconds(0.5f);
+        Assert.Equal(2, gun.bulletsPool!.cachedObjects.Count);
+        var far = Point(new Vector3(0, 0, 15));
+        var hits = 0;
+        gun.Attack(far, 1f, (_, _) => hits++, 0, 0f, false);
+        var flying = gun.bulletsPool.activeObjects.Single();
+        var idle = gun.bulletsPool.cachedObjects.Single();
+        EngineObject.Destroy(gun.GameObject);
+        _w.Frame();
+        Assert.False(idle.IsAlive);
+        Assert.True(flying.IsAlive);
+        _w.Seconds(1f);
+        Assert.Equal(1, hits);
+        Assert.False(flying.IsAlive);
+    }
+
+    [Fact]
     public void Two_hundred_bullets_in_flight_allocate_nothing_a_frame()
     {
         var gun = Gun(4);

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Globalization;
+using Dornak.Features.Enemies;
+using Dornak.Features.Enemies.Systems;
+using Dornak.Features.Hero;
+using Dornak.Features.Services;
+using Dornak.Features.Utils;
+using Dornak.Platform;
+
+namespace Dornak.Bench;
+
+/// <summary>
+/// The shipped home location headless, every zone's spawners filled and the hero fighting in zone 1: the game
+/// time of a frame (median and 99th percentile) and the bytes a frame allocates on the main thread.
+/// </summary>
+public sealed class IslandBench : IBenchScenario
+{
+    public string Name => "island";
+
+    private const int Warmup = 300;
+    private const int Frames = 900;
+
+    public void Run(BenchReport report)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dornak-bench-island", Guid.NewGuid().ToString("N"));
+        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
+        var clock = new ManualClock(new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc));
+        try
+        {
+            using var app = new GameApp(new GameOptions { Headless = true, DataDir = dir, Seed = 1 }, clock);
+            if (app.Boot() is { } error) throw error;
+            var engine = app.Engine;
+            if (!engine.RunUntil(Dornak.Features.Locations.StartReadiness.HomeShown, 600))
+            {
+                report.Row("skipped: the home location did not show", 0, "");
+                return;
+            }
+            var hero = Service<Player>.Get()!;
+            hero.immortality = true;
+            // Every spawner filled, as if the hero had passed by each of them.
+            var spawners = GameObject.FindObjectsOfType<EnemySpawner>().Where(s => s.GetComponent<EnemySpawnerProvider>() is not null).ToList();
+            var now = FloatExtension.UtcNowSeconds();
+            for (var round = 0; round < 8; round++)
+                foreach (var s in spawners) EnemySpawnSystem.StepSpawner(s, s.Transform.Position, now, 1);
+            IsletsDebugActions.GoToZone(1);
+            var step = engine.Time.MaximumDeltaTime;
+            for (var f = 0; f < Warmup; f++)
+            {
+                clock.AdvanceSeconds(step);
+                engine.Frame(step);
+            }
+            var live = spawners.Sum(s => s.spawnedEnemies.Count);
+            var times = new double[Frames];
+            long bytes = 0;
+            for (var f = 0; f < Frames; f++)
+            {
+                clock.AdvanceSeconds(step);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var t = Stopwatch.GetTimestamp();
+                engine.Frame(step);
+                times[f] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (engine.ContentError is { } e) throw e;
+            }
+            Array.Sort(times);
+            report.Row("live enemies", live, "", ">= 150");
+            report.Row("game time a frame, median", times[Frames / 2], "ms", "< 1");
+            report.Row("game time a frame, 99th percentile", times[(int)(Frames * 0.99)], "ms");
+            report.Row("bytes allocated a frame", bytes / (double)Frames, "B", "0");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>
+/// The same view drawn by the desktop program at 1280x720 in zone 1 with its groups about: the mean frame
+/// time beside the draw part of those frames (the meshes without the game's logic), as a ratio. Runs only
+/// where a display is present.
+/// </summary>
+public sealed class IslandDrawBench : IBenchScenario
+{
+    public string Name => "island-draw";
+
+    public void Run(BenchReport report)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            report.Row("skipped: no display (run under xvfb-run)", 0, "");
+            return;
+        }
+        var desktop = FindDesktop();
+        if (desktop is null)
+        {
+            report.Row("skipped: build desktop first", 0, "");
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("dornak-bench-island-draw-");
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { desktop, "--size", "1280x720", "--data-dir", dir.FullName, "--debug-action", "Go to zone 1", "--frames", "600" })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            string? summary = null;
+            while (p.StandardOutput.ReadLine() is { } line)
+                if (line.Contains("Frames drawn:", StringComparison.Ordinal)) summary = line;
+            p.WaitForExit();
+            var m = summary is null ? null : System.Text.RegularExpressions.Regex.Match(summary, @"mean ([0-9.]+) ms \(update ([0-9.]+) ms, draw ([0-9.]+) ms\)");
+            if (m is not { Success: true })
+            {
+                report.Row("skipped: the desktop printed no frame summary", 0, "");
+                return;
+            }
+            var mean = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            var draw = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+            report.Row("frame time, zone 1 at 1280x720", mean, "ms");
+            report.Row("bare draw of the same meshes", draw, "ms");
+            report.Row("ratio frame / bare draw", mean / draw, "x", "<= 1.25");
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static string? FindDesktop()
+    {
+        var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Name ?? "Release";
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "desktop", "bin", configuration, "net10.0", "Dornak.Desktop.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

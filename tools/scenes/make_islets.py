@@ -1,0 +1,252 @@
+#!/usr/bin/env python3
+"""Writes content/templates/Islets.template.json, placed once in the Home scene: the farm zones 1 to 15 of the home island, islets in a chain that
+winds clockwise around the village, each joined to the one before by a plain walkway (the zone's bridge will
+replace it). Every islet has its enemy spawners, balanced for its zone, a respawn point, and trees and stones
+as scenery; every third zone also holds a boss.
+
+The spawner values are the zone balance worked out here, with a fixed seed, so the file is the same on
+every run: level = 0..2 + 3 x zone, b = 50 x 1.2^level, the group variant sets size, scale, respawn time and
+the health and damage factors, and the rewards follow the stats.
+
+Saved spawner state is keyed by position and name: once released, do not move a spawner or rename it.
+Run: python3 tools/scenes/make_islets.py [CONTENT_DIR]
+"""
+import math, os, random, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from uikit import write_json
+
+SEED = 20261227
+ZONES = 15
+FIRST_RADIUS = 76.0      # distance of zone 1 from the village centre
+RADIUS_GROWTH = 4.2      # each zone a little further out, so the chain spirals and never closes on itself
+STEP = 47.0              # centre to centre along the chain
+ISLET = 18.0             # sand radius
+WALKABLE = 15.5          # walkable radius on the islet
+WALKWAY_WIDTH = 3.2
+VILLAGE_EDGE = 17.0      # where the first walkway leaves the village's walkable disc
+BOSS_ZONES = {3: ("Wolf", "BossWolf"), 6: ("Skeleton", "BossSkeleton"), 9: ("Spider", "BossSpider"),
+              12: ("Minion", "BossMinions"), 15: ("Skeleton", "BossWorld")}
+# Kinds met along the chain: beasts near the village, the undead and the minions further out.
+KINDS = {
+    1: ["Wolf", "Spider", "Wolf", "Spider"],
+    2: ["Wolf", "Spider", "Skeleton", "Wolf"],
+    3: ["Spider", "SpiderSpitter", "Wolf", "Spider"],
+    4: ["Skeleton", "SkeletonArcher", "Wolf", "Skeleton"],
+    5: ["Skeleton", "SkeletonArcher", "Spider", "SpiderSpitter"],
+    6: ["Skeleton", "SkeletonArcher", "Skeleton", "Wolf"],
+    7: ["Minion", "MinionShaman", "Skeleton", "Minion"],
+    8: ["Minion", "MinionShaman", "SpiderSpitter", "Spider"],
+    9: ["Spider", "SpiderSpitter", "Minion", "SkeletonArcher"],
+    10: ["Minion", "MinionGunner", "Skeleton", "MinionShaman"],
+    11: ["Skeleton", "SkeletonArcher", "MinionGunner", "Wolf"],
+    12: ["Minion", "MinionShaman", "MinionGunner", "Spider"],
+    13: ["Wolf", "SpiderSpitter", "SkeletonArcher", "Minion"],
+    14: ["Skeleton", "MinionGunner", "MinionShaman", "Spider"],
+    15: ["Minion", "SkeletonArcher", "SpiderSpitter", "MinionGunner"],
+}
+# Shooters keep their distance: how far they shoot (they notice the hero from there too).
+SHOOTERS = {"SkeletonArcher": 7.0, "SpiderSpitter": 7.0, "MinionShaman": 6.0, "MinionGunner": 7.0}
+
+BOSS = (1, 2.0, 300, 5.0, 1.5)
+VARIANTS = [(3, 1.0, 60, 1.0, 1.0), (5, 0.7, 60, 0.7, 0.5), (2, 1.4, 60, 2.0, 1.0)]
+
+
+def r2(v):
+    return round(v, 2)
+
+
+def half_even(v):
+    return float(round(v))
+
+
+def cute(v):
+    return half_even(v - math.fmod(v, 10.0))
+
+
+def balance(zone, extra, variant, boss):
+    """The zone balance: (level, amount, scale, respawn, stats, gold)."""
+    level = extra + 3 * zone
+    b = 50.0 * 1.2 ** level
+    amount, scale, respawn, c, d = BOSS if boss else VARIANTS[variant]
+    health = cute(b * c)
+    damage = b * 0.08 * d
+    stats = {"maxHealth": health, "currentHealth": health, "damage": round(damage, 3), "speed": 3,
+             "attackRadius": 1.5, "aggressionRadius": 5, "aggressionAttackRadius": 8, "chasingDistance": 10,
+             "attackSpeed": 1}
+    stats["expReward"] = half_even((health * damage * 0.05) ** 0.85)
+    gold = half_even(health * math.sqrt(damage * 1.0) * 0.05)
+    return level, amount, scale, respawn, stats, gold
+
+
+def mesh(name, pos, scale, shape, color, rot=None):
+    o = {"name": name, "position": [r2(v) for v in pos], "scale": [r2(v) for v in scale],
+         "components": [{"type": "MeshRenderer", "mesh": shape, "color": color, "isStatic": True}]}
+    if rot is not None:
+        o["rotation"] = [0, r2(rot), 0]
+    return o
+
+
+def centres():
+    """Zone centres: a clockwise spiral starting east of the village."""
+    out = []
+    angle = 0.0
+    radius = FIRST_RADIUS
+    for _ in range(ZONES):
+        out.append((radius * math.cos(angle), radius * math.sin(angle)))
+        nxt = radius + RADIUS_GROWTH
+        # The angle step that puts the next centre STEP away on the wider ring.
+        cos_step = (radius * radius + nxt * nxt - STEP * STEP) / (2 * radius * nxt)
+        angle -= math.acos(max(-1.0, min(1.0, cos_step)))
+        radius = nxt
+    return out
+
+
+def yaw_of(dx, dz):
+    return math.degrees(math.atan2(dx, dz))
+
+
+def walkway(name, a, b):
+    """A plank path from a to b (ground points), and its walkable strip."""
+    dx, dz = b[0] - a[0], b[1] - a[1]
+    length = math.hypot(dx, dz)
+    mid = ((a[0] + b[0]) / 2, (a[1] + b[1]) / 2)
+    ux, uz = dx / length, dz / length
+    px, pz = -uz * WALKWAY_WIDTH / 2, ux * WALKWAY_WIDTH / 2
+    strip = {"points": [[r2(a[0] + px), 0, r2(a[1] + pz)], [r2(b[0] + px), 0, r2(b[1] + pz)],
+                        [r2(b[0] - px), 0, r2(b[1] - pz)], [r2(a[0] - px), 0, r2(a[1] - pz)]]}
+    view = {"name": name, "position": [r2(mid[0]), 0, r2(mid[1])], "rotation": [0, r2(yaw_of(dx, dz)), 0],
+            "children": [
+                mesh("Planks", (0, 0.03, 0), (WALKWAY_WIDTH, 0.12, length), "Box", "#a47c4c"),
+                mesh("RailL", (-WALKWAY_WIDTH / 2, 0.25, 0), (0.15, 0.35, length), "Box", "#7a5530"),
+                mesh("RailR", (WALKWAY_WIDTH / 2, 0.25, 0), (0.15, 0.35, length), "Box", "#7a5530"),
+            ]}
+    return view, strip
+
+
+def timer_label(uid):
+    """The respawn countdown over a spawner, hidden (scale 0) until its group is dead."""
+    return {"name": "Respawn Timer", "id": "timer" + uid, "position": [0, 2.6, 0], "scale": [0, 0, 0], "children": [{
+        "name": "Canvas",
+        "components": [
+            {"type": "Canvas", "renderMode": "WorldSpace", "sortingOrder": 3},
+            {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5],
+             "anchoredPosition": [0, 0], "sizeDelta": [200, 40]},
+            {"type": "WorldCanvasProvider"},
+        ],
+        "children": [{"name": "Time", "components": [
+            {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+             "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
+            {"type": "Text", "id": "timerText" + uid, "text": "", "fontSize": 26, "color": "#f4e9d0",
+             "alignment": "MiddleCenter", "bold": True, "raycastTarget": False},
+            {"type": "Outline", "effectColor": "#0b111acc", "effectDistance": [2, -2]},
+        ]}],
+    }]}
+
+
+def spawner(zone, index, kind, unit, at, rng, boss):
+    extra = rng.randint(0, 2)
+    variant = rng.randint(0, 2)
+    level, amount, scale, respawn, stats, gold = balance(zone, extra, variant, boss)
+    if kind in SHOOTERS:
+        stats["attackRadius"] = SHOOTERS[kind]
+        stats["aggressionRadius"] = max(stats["aggressionRadius"], SHOOTERS[kind])
+    uid = "%d_%d" % (zone, index)
+    width = 2.0 * amount + 2.0
+    name = "Zone%d %s%s %d" % (zone, "Boss " if boss else "", kind, index)
+    return {"name": name, "position": [r2(at[0]), 0, r2(at[1])], "components": [
+        {"type": "EnemySpawner", "spawnerLevel": level, "unitType": unit, "isBoss": boss, "zoneId": zone,
+         "mobScale": scale, "spawnerSize": [width, 0, 5 if not boss else 6], "enemyPrefab": {"template": kind},
+         "amount": amount, "respawnTime": respawn, "enemyStats": stats,
+         "lootResources": {"keyData": ["Gold"], "valueData": [gold]},
+         "refreshObject": {"ref": "timer" + uid}, "refreshText": {"ref": "timerText" + uid}},
+        {"type": "EnemySpawnerProvider"},
+    ], "children": [timer_label(uid)]}
+
+
+def block(name, at, radius):
+    return {"name": name, "position": [r2(at[0]), 0, r2(at[1])], "components": [
+        {"type": "CapsuleCollider", "radius": radius, "height": 4, "center": [0, 2, 0]},
+        {"type": "NavMeshObstacle", "shape": "Capsule", "radius": radius + 0.05}]}
+
+
+def islet(zone, c, prev, nxt, rng):
+    """One zone: ground, spawners, a respawn point by its way in, trees and stones kept off the paths."""
+    objs = [mesh("Sand", (c[0], -0.3, c[1]), (2 * ISLET, 0.5, 2 * ISLET), "Cylinder", "#cdb77f"),
+            mesh("Grass", (c[0], -0.1, c[1]), (2 * ISLET - 5, 0.2, 2 * ISLET - 5), "Cylinder",
+                 "#5fa844" if zone % 2 else "#58a040")]
+    ways = [math.atan2(p[1] - c[1], p[0] - c[0]) for p in (prev, nxt) if p is not None]
+
+    def clear_of_paths(a, margin):
+        return all(abs((a - w + math.pi) % (2 * math.pi) - math.pi) > margin for w in ways)
+
+    def point(a, r):
+        return (c[0] + r * math.cos(a), c[1] + r * math.sin(a))
+
+    entry = ways[0]
+    objs.append({"name": "Zone%d Respawn" % zone, "position": [r2(v) for v in (point(entry, 11)[0], 0, point(entry, 11)[1])],
+                 "components": [{"type": "RespawnProvider"}]})
+    spawners = []
+    kinds = KINDS[zone]
+    for i in range(4):
+        a = entry + math.pi / 4 + i * math.pi / 2
+        spawners.append(spawner(zone, i + 1, kinds[i], "Default", point(a, 8.5), rng, False))
+    if zone in BOSS_ZONES:
+        kind, unit = BOSS_ZONES[zone]
+        spawners.append(spawner(zone, 5, kind, unit, c, rng, True))
+    scenery, blocks = [], []
+    trees = stones = 0
+    for k in range(14):
+        a = entry + 0.2 + k * (2 * math.pi / 14) + rng.uniform(-0.08, 0.08)
+        if not clear_of_paths(a, 0.42):
+            continue
+        at = point(a, rng.uniform(12.8, 14.2))
+        if k % 3 == 2:
+            stones += 1
+            name = "Zone%d Stone%d" % (zone, stones)
+            scenery.append({"template": "Stone", "name": name, "position": [r2(at[0]), 0, r2(at[1])],
+                            "rotation": [0, rng.randint(0, 359), 0]})
+            blocks.append(block(name + " Block", at, 0.6))
+        else:
+            trees += 1
+            name = "Zone%d Tree%d" % (zone, trees)
+            s = r2(rng.uniform(0.95, 1.25))
+            scenery.append({"template": "Tree", "name": name, "position": [r2(at[0]), 0, r2(at[1])],
+                            "rotation": [0, rng.randint(0, 359), 0], "scale": [s, s, s]})
+            blocks.append(block(name + " Block", at, 0.3))
+    return {"name": "Zone%d" % zone, "children": objs + scenery + spawners}, blocks
+
+
+def main():
+    rng = random.Random(SEED)
+    cs = centres()
+    zones, blocks, areas, walkways = [], [], [], []
+    for i, c in enumerate(cs):
+        zone = i + 1
+        prev = cs[i - 1] if i > 0 else (0.0, 0.0)
+        nxt = cs[i + 1] if i + 1 < len(cs) else None
+        z, b = islet(zone, c, prev, nxt, rng)
+        zones.append(z)
+        blocks += b
+        areas.append({"center": [r2(c[0]), 0, r2(c[1])], "radius": WALKABLE})
+        # The way in: from the edge of the previous ground (the village's walkable disc for zone 1) to this islet.
+        d = math.hypot(c[0] - prev[0], c[1] - prev[1])
+        ux, uz = (c[0] - prev[0]) / d, (c[1] - prev[1]) / d
+        start_in = VILLAGE_EDGE if i == 0 else WALKABLE - 2.0
+        a = (prev[0] + ux * start_in, prev[1] + uz * start_in)
+        e = (c[0] - ux * (WALKABLE - 2.0), c[1] - uz * (WALKABLE - 2.0))
+        view, strip = walkway("Walkway%d" % zone, a, e)
+        walkways.append(view)
+        areas.append(strip)
+    islets = {"name": "Islets", "children": [
+        {"name": "Spawn Systems", "components": [{"type": "EcsInstaller", "systems": [{"type": "EnemySpawnSystem"}]},
+                                                 {"type": "IsletsDebugActions"}]},
+        {"name": "Islets Walkable Area", "position": [0, 0, 0], "components": [
+            {"type": "NavMeshSurface", "cellSize": 0.4, "agentRadius": 0.35, "areas": areas}]},
+        {"name": "Walkways", "children": walkways},
+        {"name": "Islets Obstacles", "children": blocks},
+    ] + zones}
+    write_json(os.path.join("templates", "Islets.template.json"), islets)
+
+
+if __name__ == "__main__":
+    main()
