@@ -53,9 +53,8 @@ public sealed class EnemyStateController : Behaviour, IStateController<Enemy>
     public StateType currentStateType;
 
     private readonly Dictionary<StateType, EnemyState> _own = new();
-    private bool _exiting;
-    private bool _hasPending;
-    private StateType _pending;
+    private readonly StateChangeRule _changes = new();
+    private Action? _exitCurrent;
 
     /// <summary>The enemy's own state objects by key (its copies, once initialised).</summary>
     public IReadOnlyDictionary<StateType, EnemyState> EnemyStates => isInited ? _own : enemyStates;
@@ -90,21 +89,9 @@ public sealed class EnemyStateController : Behaviour, IStateController<Enemy>
     public void ChangeState(StateType newState)
     {
         var next = Lookup(newState);
-        if (_exiting)
-        {
-            _pending = newState;
-            _hasPending = true;
-            return;
-        }
-        _exiting = true;
-        try { currentState?.Exit(); }
-        finally { _exiting = false; }
-        if (_hasPending)
-        {
-            _hasPending = false;
-            newState = _pending;
-            next = Lookup(newState);
-        }
+        var asked = newState;
+        if (!_changes.TryResolve(ref newState, _exitCurrent ??= () => currentState?.Exit())) return;
+        if (newState != asked) next = Lookup(newState);
         currentState = next;
         currentStateType = newState;
         next.Enter();

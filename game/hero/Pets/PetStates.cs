@@ -62,9 +62,8 @@ public sealed class PetStateController : Behaviour, IStateController<Pet>
     public StateType currentStateType;
 
     private readonly Dictionary<StateType, PetState> _own = new();
-    private bool _exiting;
-    private bool _hasPending;
-    private StateType _pending;
+    private readonly StateChangeRule _changes = new();
+    private Action? _exitCurrent;
 
     public Pet Statable => statable ??= GetComponent<Pet>()!;
 
@@ -100,21 +99,9 @@ public sealed class PetStateController : Behaviour, IStateController<Pet>
     public void ChangeState(StateType newState)
     {
         var next = Lookup(newState);
-        if (_exiting)
-        {
-            _pending = newState;
-            _hasPending = true;
-            return;
-        }
-        _exiting = true;
-        try { currentState?.Exit(); }
-        finally { _exiting = false; }
-        if (_hasPending)
-        {
-            _hasPending = false;
-            newState = _pending;
-            next = Lookup(newState);
-        }
+        var asked = newState;
+        if (!_changes.TryResolve(ref newState, _exitCurrent ??= () => currentState?.Exit())) return;
+        if (newState != asked) next = Lookup(newState);
         currentState = next;
         currentStateType = newState;
         next.Enter();
