@@ -112,4 +112,7 @@ public enum WindowType
     LakeWindow = 300008,
     FishTraderWindow = 300009,
     StatsMineWindow = 300010,
+
+    // The HUD's own menus.
+    HudMenu = 900000,
 }
