@@ -112,7 +112,4 @@ public enum WindowType
     LakeWindow = 300008,
     FishTraderWindow = 300009,
     StatsMineWindow = 300010,
-
-    // The HUD's own menus.
-    HudMenu = 900000,
 }
