@@ -2,6 +2,7 @@ using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Services;
 using Dornak.Features.Shops;
 using Dornak.Features.UI;
+using Dornak.Features.UI.Scripts;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
 using Dornak.Platform;
@@ -57,7 +58,16 @@ public sealed class SmithPlaythroughTests : IDisposable
     {
         Give(ResourceType.Wood, 1000);
         var items = Inventory.eItems.Count;
-        OpenSmith();
+        // The smith has no building yet: the HUD's "More" menu leads to it.
+        Click(GameObject.Find("More Button")!.GetComponent<RectTransform>()!);
+        var menu = Service<HudMenuWindow>.Get()!;
+        Assert.True(menu.IsVisible);
+        var row = menu.rows.Single(r => r.entry.Id == SmithWindow.MenuId);
+        Assert.Equal("Smith", row.caption.text);
+        Click(row.button);
+        Engine.RunFrames(30);
+        Assert.False(menu.IsVisible);
+        Assert.True(Smith.IsVisible);
         Assert.Contains("200", Smith.costWood!.text);
         var buttons = new[] { Smith.craftWood!, Smith.craftStone!, Smith.craftTicket! };
         Assert.All(buttons, b => Assert.True(b.interactable));

@@ -8,6 +8,7 @@ using Dornak.Features.Rewards;
 using Dornak.Features.Savables;
 using Dornak.Features.Services;
 using Dornak.Features.UI;
+using Dornak.Features.UI.Scripts;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
 using Dornak.Platform;
@@ -31,6 +32,7 @@ public class SmithWindow : AWindow, IProcessable
 {
     public const string PendingKey = "smith_pending_spin";
     public const string Reason = "SmithCraft";
+    public const string MenuId = "smith";
 
     [Authored] public PickerWheel? wheel;
     /// <summary>Seconds of the price grid, counted from 1970.</summary>
@@ -124,12 +126,19 @@ public class SmithWindow : AWindow, IProcessable
         woodCost = ItemsBalance.GetCraftCost(craftChainWood.Value, ResourceType.Wood);
         ticketCost = new Cost(ResourceType.SmithWheelTicket, 1);
         ShowPrices();
-        DebugConsole.Current.AddAction("Smith window", () => { if (!IsVisible) Open(); }, ItemsDebugActions.Group);
+        DebugConsole.Current.AddAction("Smith window", OpenFromMenu, ItemsDebugActions.Group);
+        // Until the smith's building stands on the island, the HUD's "More" menu leads here.
+        HudMenu.Add(MenuId, "smith_title", OpenFromMenu);
         _started = true;
         ResumePending();
     }
 
     protected override void Update() => Process(Time.DeltaTime);
+
+    private void OpenFromMenu()
+    {
+        if (!IsVisible) Open();
+    }
 
     private ResourcesData? Wallet => ResourcesData.Of(player ??= Service<Player>.Get());
 
