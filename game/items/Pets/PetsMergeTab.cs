@@ -169,6 +169,8 @@ public partial class PetJewelryWindow
     protected override void Start()
     {
         BuildTabs();
+        // Until the pet jewelry building stands, the window opens from the HUD's "More" menu and the console.
+        UI.Scripts.HudMenu.Add("pets", "pets_title", () => { if (!IsVisible) Open(); });
         DebugConsole.Current.AddAction("Pet merge window", () => { if (!IsVisible) Open(); }, ItemsDebugActions.Group);
     }
 

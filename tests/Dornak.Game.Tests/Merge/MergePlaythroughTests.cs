@@ -72,6 +72,16 @@ public sealed class MergeGame : IDisposable
         return copy;
     }
 
+    /// <summary>Opens a window as the player does: the HUD's "More" button, then the window's entry.</summary>
+    public void OpenFromMore(string caption)
+    {
+        Click(GameObject.Find("More Button")!.GetComponent<RectTransform>()!);
+        Engine.RunFrames(30);
+        var menu = Service<Dornak.Features.UI.Scripts.HudMenuWindow>.Get()!;
+        Click(menu.rows.Single(r => r.caption.text == caption).button);
+        Engine.RunFrames(30);
+    }
+
     public void Dispose()
     {
         App.Dispose();
@@ -136,7 +146,7 @@ public sealed class MergePlaythroughTests : IDisposable
         Give(ResourceType.Crystal, 5);
         var gold = Wallet[ResourceType.Gold];
 
-        OpenFromConsole(g, "Merge window");
+        g.OpenFromMore("Merge");
         Assert.True(Window.IsVisible);
         Assert.Equal(4, Window.board.itemViews.Count);
         g.Click(Cell(a).view);

@@ -54,7 +54,8 @@ public sealed class PetMergePlaythroughTests : IDisposable
         var hero = Service<Player>.Get()!;
         Assert.Single(hero.activePets);
 
-        Open();
+        _g.OpenFromMore("Pet jewelry");
+        Assert.True(Service<PetJewelryWindow>.Get()!.IsVisible);
         _g.Click(Tab.board.CellOf(first)!.view);
         _g.Click(Tab.board.CellOf(second)!.view);
         // Same rarity and class but the other hero flag: not a match.
