@@ -65,6 +65,8 @@ public class ChestBuildingWindow : AWindow, IProcessable
         uiData = Service<UiData>.Get();
         DebugConsole.Current.AddAction("Chests window", () => RequestOpen(), ItemsDebugActions.Group);
         DebugConsole.Current.AddAction("Add a chest", AddDebugChest, ItemsDebugActions.Group);
+        // Until the chest building stands on the island, the HUD's "More" menu leads here.
+        UI.Scripts.HudMenu.Add("chests", "window_chests", () => RequestOpen());
     }
 
     private Inventory? Inventory => (player is { IsAlive: true } ? player.Inventory : null) ?? Service<Inventory>.Get();

@@ -2,6 +2,7 @@ using Dornak.Features.Chests.Scripts;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Loot;
 using Dornak.Features.Services;
+using Dornak.Features.UI.Scripts;
 using Dornak.Features.Utils;
 using Dornak.Features.Utils.Balance;
 using Dornak.Features.Windows;
@@ -48,10 +49,18 @@ public sealed class ChestsPlaythroughTests : IDisposable
         return chest;
     }
 
+    /// <summary>From the HUD: the "More" button, then the menu's chests line.</summary>
     private void OpenWindow()
     {
-        Assert.True(DebugConsole.Of(Engine).Run("Chests window"));
+        Click(GameObject.Find("More Button")!.GetComponent<RectTransform>()!);
+        Engine.RunFrames(20);
+        var menu = Service<HudMenuWindow>.Get()!;
+        Assert.True(menu.IsVisible);
+        var (line, caption, _) = menu.rows.Single(r => r.entry.Id == "chests");
+        Assert.Equal("Chests", caption.text);
+        Click(line);
         Engine.RunFrames(30);
+        Assert.False(menu.IsVisible);
         Assert.True(Window.IsVisible);
     }
 
