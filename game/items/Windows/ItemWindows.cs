@@ -8,13 +8,16 @@ using Dornak.Platform.UI;
 namespace Dornak.Features.Equipment.Scripts;
 
 /// <summary>The pet-jewellery window; the item buy pages fetch it for their derived pages.</summary>
-public class PetJewelryWindow : AWindow
+public partial class PetJewelryWindow : AWindow
 {
     public override void OnCreate()
     {
         base.OnCreate();
         Service<PetJewelryWindow>.Set(this);
+        Created();
     }
+
+    partial void Created();
 }
 
 /// <summary>The new-item pop-up: shows a given item cell over spinning rays until the player closes it.</summary>
