@@ -80,6 +80,7 @@ public class HudMenuWindow : AWindow
     {
         _onLanguage = _ => Relabel();
         LocalizationDataTable.LanguageChanged += _onLanguage;
+        DebugConsole.Current.AddAction("More menu", () => { if (!IsVisible) Open(); }, Dornak.Features.Hud.HudDebugActions.Group);
     }
 
     protected override void OnDestroy()
