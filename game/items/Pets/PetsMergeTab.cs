@@ -94,7 +94,12 @@ public class PetsMergeTab : Behaviour
         board.Sort();
     }
 
-    public MergeCell CreateItemView(PetRing ring) => board.Add(ring, board.Select);
+    public MergeCell CreateItemView(PetRing ring)
+    {
+        var cell = board.Add(ring, board.Select);
+        PetRingLook.Apply(cell.view.frame, ring, Service<UI.UiData>.Get());
+        return cell;
+    }
 
     public void Select(MergeCell cell) => board.Select(cell);
 
@@ -116,6 +121,7 @@ public class PetsMergeTab : Behaviour
         result.UpdateValue();
         if (firstEquipped) inventory.Equip(result, true);
         cells[0].view.Init(result, _ => board.Select(cells[0]));
+        PetRingLook.Apply(cells[0].view.frame, result, Service<UI.UiData>.Get());
         board.Select(cells[0]);
         foreach (var c in cells.Skip(1))
         {
@@ -156,51 +162,5 @@ public class PetsMergeTab : Behaviour
             popup.Close();
             MergeWindow.ShowCashback(shown);
         }, () => MergeWindow.ShowCashback(shown));
-    }
-}
-
-/// <summary>The pet-ring shop: for now its merge tab.</summary>
-public partial class PetJewelryWindow
-{
-    [Authored] public RectTransform? body;
-    public PetsMergeTab? mergeTab;
-    private Action<SystemLanguage>? _onLanguage;
-
-    protected override void Start()
-    {
-        BuildTabs();
-        // Until the pet jewelry building stands, the window opens from the HUD's "More" menu and the console.
-        UI.Scripts.HudMenu.Add("pets", "pets_title", () => { if (!IsVisible) Open(); });
-        DebugConsole.Current.AddAction("Pet merge window", () => { if (!IsVisible) Open(); }, ItemsDebugActions.Group);
-    }
-
-    private void BuildTabs()
-    {
-        if (mergeTab is not null) return;
-        var parent = (body ?? GetComponent<RectTransform>())!.Transform;
-        var area = UiFactory.Element(parent, "Merge Tab", new(0, 0), new(1, 1), new(0, 1), new(14, -56), new(-28, -70));
-        mergeTab = area.GameObject.AddComponent<PetsMergeTab>();
-        mergeTab.Build();
-        _onLanguage = _ => mergeTab.Relabel();
-        LocalizationDataTable.LanguageChanged += _onLanguage;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_onLanguage is not null) LocalizationDataTable.LanguageChanged -= _onLanguage;
-        if (ReferenceEquals(Service<PetJewelryWindow>.Get(), this)) Service<PetJewelryWindow>.Set(null);
-    }
-
-    public override void Open()
-    {
-        BuildTabs();
-        mergeTab!.OnOpen();
-        base.Open();
-    }
-
-    public override void Close()
-    {
-        base.Close();
-        mergeTab?.OnClose();
     }
 }

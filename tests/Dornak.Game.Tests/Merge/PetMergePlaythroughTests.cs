@@ -31,6 +31,7 @@ public sealed class PetMergePlaythroughTests : IDisposable
     private void Open()
     {
         Assert.True(DebugConsole.Of(_g.Engine).Run("Pet merge window"));
+        Assert.True(Tab.GameObject.ActiveSelf);
         _g.Engine.RunFrames(30);
         Assert.True(Service<PetJewelryWindow>.Get()!.IsVisible);
     }
@@ -56,6 +57,7 @@ public sealed class PetMergePlaythroughTests : IDisposable
 
         _g.OpenFromMore("Pet jewelry");
         Assert.True(Service<PetJewelryWindow>.Get()!.IsVisible);
+        _g.Click(Service<PetJewelryWindow>.Get()!.mergeButton!);
         _g.Click(Tab.board.CellOf(first)!.view);
         _g.Click(Tab.board.CellOf(second)!.view);
         // Same rarity and class but the other hero flag: not a match.
@@ -85,6 +87,30 @@ public sealed class PetMergePlaythroughTests : IDisposable
         _g.Click(popup.button!);
         _g.Engine.RunFrames(30);
         Assert.True(Service<NoticeWindow>.Get()!.IsVisible);
+    }
+
+    [Fact]
+    public void An_equipped_second_ring_is_merged_away_and_an_immortal_result_leaves_the_listing_at_the_next_opening()
+    {
+        var rings = Enumerable.Range(0, 3).Select(_ => Ring(PetClassType.Soldier, true, rarity: Rarity.Mythical)).ToArray();
+        foreach (var r in rings) Inventory.Add(r);
+        foreach (var r in rings) if (r.isEquiped) Inventory.Unequip(r);
+        Inventory.Equip(rings[1], true);
+        var hero = Service<Player>.Get()!;
+        Assert.Single(hero.activePets);
+        Open();
+        foreach (var r in rings) _g.Click(Tab.board.CellOf(r)!.view);
+        _g.Click(Tab.craftButton!);
+        Assert.Equal(Rarity.Immortal, rings[0].rarity);
+        Assert.False(rings[0].isEquiped);
+        Assert.Equal(new[] { rings[0] }, Inventory.petRings);
+        Assert.Empty(hero.activePets);
+        Assert.NotNull(Tab.board.CellOf(rings[0]));
+        _g.Press(Key.Escape);
+        _g.Press(Key.Escape);
+        Assert.False(Service<PetJewelryWindow>.Get()!.IsVisible);
+        Open();
+        Assert.Empty(Tab.board.itemViews);
     }
 
     [Fact]
