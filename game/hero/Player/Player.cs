@@ -135,7 +135,8 @@ public partial class Player : Behaviour, IPlayer, IProcessable
         Service<Player>.Set(this);
         Service<IPlayer>.Set(this);
         if (resourcesData is not null) Service<ResourcesData>.Set(resourcesData);
-        if (fxConfig is not null) Service<Effects.FXConfig>.Set(fxConfig);
+        // Set even when empty, so effects never spawn the looks of an earlier hero's configuration.
+        Service<Effects.FXConfig>.Set(fxConfig);
         navMeshAgent ??= GetComponent<NavMeshAgent>();
         animator ??= GetComponent<Animator>();
         playerStats ??= Service<PlayerStats>.Get() ?? new PlayerStats();
@@ -366,8 +367,7 @@ public partial class Player : Behaviour, IPlayer, IProcessable
         if (!target.IsAlive) return;
         Attacked?.Invoke(target);
         var instrument = currentInstrument;
-        if (instrument is null || !instrument.IsAlive) return;
-        if (instrument.Attack(target, GetStatValue(StatType.Attack), out var isCrit))
+        if (instrument is not null && instrument.IsAlive && instrument.Attack(target, GetStatValue(StatType.Attack), out var isCrit))
         {
             for (var i = 0; i < attackModifiers.Count; i++) attackModifiers[i].Attack(instrument, isCrit);
             OnPlayerAttack();
