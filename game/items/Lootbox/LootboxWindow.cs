@@ -217,6 +217,9 @@ public class LootboxWindow : AWindow
     protected override void Start()
     {
         DebugConsole.Current.AddAction("Lootbox shop", () => { if (!IsVisible) Open(); }, ItemsDebugActions.Group);
+        // Until the crystal shop sells the boxes, the HUD's More menu leads here.
+        Features.UI.Scripts.HudMenu.Add("lootbox", "lootbox_title", () =>
+            Platform.Ecs.EcsWorld.Default.Post(new OpenWindowComponent { type = WindowType.Lootbox, buttonType = WindowButtonType.Open, mode = WindowMode.Single }));
     }
 
     private static readonly Color Dark = new(0.17f, 0.23f, 0.32f, 1f);

@@ -224,6 +224,8 @@ public class SlotBreakWindow : AWindow
         // The strip and the warning stand over the island beside the windows, not inside this one (hidden while closed).
         if (view is null && Transform.Parent is { } parent) view = SlotBreakViewBehaviour.Create(parent);
         DebugConsole.Current.AddAction("Slot repair window", () => { if (!IsVisible) Open(); }, ItemsDebugActions.Group);
+        Features.UI.Scripts.HudMenu.Add("slot-break", "slotbreak_title", () =>
+            Platform.Ecs.EcsWorld.Default.Post(new OpenWindowComponent { type = WindowType.SlotBreakWindow, buttonType = WindowButtonType.Open, mode = WindowMode.Single }));
     }
 
     private SlotBreakBehaviour? Behaviour => sbBehaviour ??= SlotBreakBehaviour.Current;

@@ -1,6 +1,7 @@
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Lootbox.Scripts;
 using Dornak.Features.Services;
+using Dornak.Features.UI.Scripts;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
 using Dornak.Platform;
@@ -37,10 +38,17 @@ public sealed class LootboxPlaythroughTests : IDisposable
         Engine.RunFrames(1);
     }
 
+    /// <summary>From the HUD: the More button, then the menu's lootbox line.</summary>
     private void OpenWindow()
     {
-        EcsWorld.Default.Post(new OpenWindowComponent { type = WindowType.Lootbox, buttonType = WindowButtonType.Open, mode = WindowMode.Single });
+        Click(GameObject.Find("More Button")!.GetComponent<RectTransform>()!);
+        var menu = Service<HudMenuWindow>.Get()!;
+        Assert.True(menu.IsVisible);
+        var row = menu.rows.Single(r => r.entry.Id == "lootbox");
+        Assert.Equal("Lootboxes", row.caption.text);
+        Click(row.button);
         Engine.RunFrames(30);
+        Assert.False(menu.IsVisible);
         Assert.True(Window.IsVisible);
         Assert.True(Window.shopPanel!.ActiveSelf);
     }
