@@ -96,16 +96,19 @@ public class ItemPageView : Behaviour
         if (title is not null) title.text = ItemName(item);
         if (info is not null) info.text = Describe(item, shown!.questCount);
         var equipable = item is EquipableItem || item is OutfitRing || item is PetRing;
-        equip?.GameObject.SetActive(equipable && !item.isEquiped && window is not null && window.IsSlotAvailable(shown!));
-        unequip?.GameObject.SetActive(equipable && item.isEquiped);
-        var upgradable = item is EquipableItem and not ConsumableEquipableItem and not Tool;
+        // An input of a running merge stays as it is until the merge is collected.
+        var locked = ItemLocks.IsLocked(item);
+        if (locked && message is not null) message.text = LocalizeTextStyle.GetLocalizedString(ItemLocks.MessageKey);
+        equip?.GameObject.SetActive(equipable && !locked && !item.isEquiped && window is not null && window.IsSlotAvailable(shown!));
+        unequip?.GameObject.SetActive(equipable && !locked && item.isEquiped);
+        var upgradable = item is EquipableItem and not ConsumableEquipableItem and not Tool && !locked;
         upgrade?.GameObject.SetActive(upgradable);
         if (upgradable && upgradeCaption is not null)
             upgradeCaption.text = item.IsMaxLevel
                 ? LocalizeTextStyle.GetLocalizedString("item_max")
                 : LocalizeTextStyle.GetLocalizedString("upgrade") + " " + Price(item.cost);
         if (upgrade is not null) upgrade.interactable = upgradable && !item.IsMaxLevel;
-        sell?.GameObject.SetActive(SellPrice(item).Count > 0 && !item.IsUsingInQuest);
+        sell?.GameObject.SetActive(SellPrice(item).Count > 0 && !item.IsUsingInQuest && !locked);
     }
 
     /// <summary>What selling pays: the item's sell value, for the kinds that have one.</summary>
@@ -154,14 +157,14 @@ public class ItemPageView : Behaviour
 
     private void OnEquip()
     {
-        if (shown is null || window is null) return;
+        if (shown is null || window is null || RefusedLocked()) return;
         if (!window.Equip(shown)) Say("slot_unavailable");
         Refresh();
     }
 
     private void OnUnequip()
     {
-        if (shown is null || window is null) return;
+        if (shown is null || window is null || RefusedLocked()) return;
         window.Unequip(shown);
         Refresh();
     }
@@ -170,7 +173,7 @@ public class ItemPageView : Behaviour
     {
         var item = shown?.item;
         var wallet = Wallet;
-        if (item is null || wallet is null || item.IsMaxLevel) return;
+        if (item is null || wallet is null || item.IsMaxLevel || RefusedLocked()) return;
         if (!item.CanUpgrade(wallet))
         {
             Say("not_enough_resources");
@@ -194,7 +197,7 @@ public class ItemPageView : Behaviour
         var item = shown?.item;
         var wallet = Wallet;
         var inventory = Service<Inventory>.Get();
-        if (item is null || wallet is null || inventory is null || window is null) return;
+        if (item is null || wallet is null || inventory is null || window is null || RefusedLocked()) return;
         var price = SellPrice(item);
         if (price.Count == 0) return;
         if (item.isEquiped) window.Unequip(shown!);
@@ -202,6 +205,13 @@ public class ItemPageView : Behaviour
         foreach (var (type, amount) in price.GetResources()) wallet.GetResource(type).ChangeAmount(amount, "SellItem");
         Hide();
         window.Open();
+    }
+
+    private bool RefusedLocked()
+    {
+        if (!ItemLocks.IsLocked(shown?.item)) return false;
+        Say(ItemLocks.MessageKey);
+        return true;
     }
 
     private void Say(string key)
