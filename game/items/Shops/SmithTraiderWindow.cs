@@ -162,7 +162,8 @@ public class SmithTraiderWindow : AWindow, IProcessable, IRemovable<EquipableSho
             if (getGachaCoin is not null) getGachaCoin.interactable = true;
             lastRefresh.Value = now;
         }
-        if (Engine.Current.Time.FrameCount % 30 == 0) SetTime();
+        // The countdown is only seen while the window is open: a closed trader makes no text a frame.
+        if (IsVisible && Engine.Current.Time.FrameCount % 30 == 0) SetTime();
         // A play paid before the game stopped and never collected: its reveal comes back once the island is up.
         if (!_pendingShown && pending.Value >= 0)
         {
