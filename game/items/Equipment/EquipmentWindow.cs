@@ -439,6 +439,7 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     /// <summary>The broken state of the item's slot; a shovel or crowbar shares the weapon slot's.</summary>
     public bool IsSlotBroken(EquipableItem item)
     {
+        if (item is Tool && toolSlotViews.Exists(s => s.IsRight(item) && s.isBroken)) return true;
         foreach (var s in equipableSlotViews)
         {
             if (s.IsRight(item) && !s.isLocked) return s.isBroken || SlotBreakPrefs.IsBroken(s.itemType);
