@@ -28,6 +28,8 @@ public class ItemPageView : Behaviour
     public Button? sell;
     public Button? close;
     public Text? upgradeCaption;
+    /// <summary>A chest's rewards and its open button.</summary>
+    public Chests.Scripts.ChestItemPage? chestPart;
 
     public static ItemPageView Create(Transform parent, EquipmentWindow window, List<(Text, string)> captions)
     {
@@ -66,6 +68,7 @@ public class ItemPageView : Behaviour
         page.upgrade.onClick.AddListener(page.OnUpgrade);
         page.sell.onClick.AddListener(page.OnSell);
         page.close.onClick.AddListener(page.Hide);
+        page.chestPart = Chests.Scripts.ChestItemPage.Build(rt.Transform, captions);
         rt.GameObject.SetActive(false);
         return page;
     }
@@ -85,6 +88,7 @@ public class ItemPageView : Behaviour
     public void Hide()
     {
         shown = null;
+        chestPart?.Close();
         GameObject.SetActive(false);
     }
 
@@ -109,6 +113,7 @@ public class ItemPageView : Behaviour
                 : LocalizeTextStyle.GetLocalizedString("upgrade") + " " + Price(item.cost);
         if (upgrade is not null) upgrade.interactable = upgradable && !item.IsMaxLevel;
         sell?.GameObject.SetActive(SellPrice(item).Count > 0 && !item.IsUsingInQuest && !locked);
+        chestPart?.ShowInInventory(shown!);
     }
 
     /// <summary>What selling pays: the item's sell value, for the kinds that have one.</summary>

@@ -103,7 +103,7 @@ public sealed class EquipmentPlaythroughTests : IDisposable
         Assert.Equal("", Page.message.text);
 
         // No dismantle on the page: nothing defines what it would pay.
-        Assert.Equal(["Equip Button", "Unequip Button", "Upgrade Button", "Sell Button", "Page Close"],
+        Assert.Equal(["Equip Button", "Unequip Button", "Upgrade Button", "Sell Button", "Page Close", "Open Chest Button"],
             Page.GetComponentsInChildren<Button>(true).Select(b => b.GameObject.Name));
 
         // Every kind of item has its page.
