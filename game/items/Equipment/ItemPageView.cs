@@ -105,7 +105,7 @@ public class ItemPageView : Behaviour
         if (locked && message is not null) message.text = LocalizeTextStyle.GetLocalizedString(ItemLocks.MessageKey);
         equip?.GameObject.SetActive(equipable && !locked && !item.isEquiped && window is not null && window.IsSlotAvailable(shown!));
         unequip?.GameObject.SetActive(equipable && !locked && item.isEquiped);
-        var upgradable = item is EquipableItem and not ConsumableEquipableItem and not Tool && !locked;
+        var upgradable = (item is EquipableItem and not ConsumableEquipableItem and not Tool or OutfitRing) && !locked;
         upgrade?.GameObject.SetActive(upgradable);
         if (upgradable && upgradeCaption is not null)
             upgradeCaption.text = item.IsMaxLevel
