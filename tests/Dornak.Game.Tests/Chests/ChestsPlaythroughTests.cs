@@ -30,15 +30,7 @@ public sealed class ChestsPlaythroughTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private void Click(Component c)
-    {
-        var rt = c.GetComponent<RectTransform>()!;
-        Input.SetMouseRaw(rt.ScreenRect.center);
-        Input.SetMouseButtonRaw(MouseButton.Left, true);
-        Engine.RunFrames(1);
-        Input.SetMouseButtonRaw(MouseButton.Left, false);
-        Engine.RunFrames(2);
-    }
+    private void Click(Component c) => _game.Click(c, 2);
 
     /// <summary>A chest of the configured kind 1 (500 gold and 5 moon essence), waiting <paramref name="seconds"/>.</summary>
     private static Chest AddChest(float seconds, int kind = 1)
