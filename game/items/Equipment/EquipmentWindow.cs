@@ -5,6 +5,7 @@ using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Hero;
 using Dornak.Features.Localization;
 using Dornak.Features.Services;
+using Dornak.Features.UI.Scripts;
 using Dornak.Features.UI;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
@@ -41,7 +42,14 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     public readonly List<ItemView> itemViews = new();
     private readonly List<ItemView> _spare = new();
     public Text? statsText;
-    public ItemPageView? page;
+    /// <summary>The item pages, each its own window, fetched at the first frame.</summary>
+    public EquipableItemPageView? equipableItemPageView;
+    public ConsumableItemPageView? consumableItemPageView;
+    public ToolItemPageView? toolItemPageView;
+    public OutfitRingItemPageView? outfitRngItemPageView;
+    public PetRingItemPageView? petRngItemPageView;
+    public ChestItemPage? chestItemPage;
+    public QuestItemPageView? questItemPageView;
     public Player? player;
     public Section activeSection;
     private bool _built;
@@ -70,6 +78,7 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
 
     protected override void Start()
     {
+        FetchPages();
         Init();
         DebugConsole.Current.AddAction("Inventory window", () => { if (!IsVisible) Open(); }, ItemsDebugActions.Group);
     }
@@ -129,7 +138,6 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
             container.canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
             containers.Add(container);
         }
-        page = ItemPageView.Create(parent, this, captions);
         Relabel();
         _onLanguage = _ => Relabel();
         LocalizationDataTable.LanguageChanged += _onLanguage;
@@ -248,8 +256,68 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
 
     public override void Close()
     {
-        page?.Hide();
+        foreach (var p in Pages()) p.CloseNow();
         base.Close();
+    }
+
+    /// <summary>Takes the pages from the registry and binds their equip, unequip and upgrade to this window.</summary>
+    public void FetchPages()
+    {
+        equipableItemPageView = Service<EquipableItemPageView>.Get();
+        consumableItemPageView = Service<ConsumableItemPageView>.Get();
+        toolItemPageView = Service<ToolItemPageView>.Get();
+        outfitRngItemPageView = Service<OutfitRingItemPageView>.Get();
+        petRngItemPageView = Service<PetRingItemPageView>.Get();
+        chestItemPage = Service<ChestItemPage>.Get();
+        questItemPageView = Service<QuestItemPageView>.Get();
+        foreach (var p in Pages())
+        {
+            p.equipment = this;
+            p.onEquip = (view, _, _) => Equip(view);
+            p.onUnequip = (view, _) => Unequip(view);
+            p.onUpgrade = () =>
+            {
+                Sort();
+                RefreshView();
+            };
+        }
+    }
+
+    /// <summary>Every item page there is.</summary>
+    public IEnumerable<ItemPageView> Pages()
+    {
+        foreach (var p in new ItemPageView?[] { equipableItemPageView, consumableItemPageView, toolItemPageView, outfitRngItemPageView, petRngItemPageView, chestItemPage, questItemPageView })
+            if (p is not null && p.IsAlive) yield return p;
+    }
+
+    /// <summary>The page of the item's kind.</summary>
+    public ItemPageView? PageFor(Item item) => item switch
+    {
+        ConsumableEquipableItem => consumableItemPageView,
+        Tool => toolItemPageView,
+        EquipableItem => equipableItemPageView,
+        OutfitRing => outfitRngItemPageView,
+        PetRing => petRngItemPageView,
+        Chest => chestItemPage,
+        QuestItem => questItemPageView,
+        _ => null,
+    };
+
+    /// <summary>Takes a cell off the screen for good (its item has left the inventory).</summary>
+    public void DestroyView(ItemView view)
+    {
+        if (view.slot is { } slot) slot.Unequip(null);
+        else if (view.viewContainer is { } container && itemViews.Contains(view))
+        {
+            container.RemoveView();
+            container.SetActive(SectionOf(view.item!) == activeSection);
+        }
+        view.slot = null;
+        itemViews.Remove(view);
+        view.GameObject.SetActive(false);
+        _spare.Add(view);
+        Sort();
+        RefreshView();
     }
 
     /// <summary>Makes the cell of one item: into its slot when equipped (or into its section when no slot takes it), else into its section.</summary>
@@ -392,13 +460,15 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     public void SetActiveGroup(Section section)
     {
         activeSection = section;
-        page?.Hide();
         for (var i = 0; i < containers.Count; i++) containers[i].SetActive(i == (int)section);
         for (var i = 0; i < tabs.Count; i++)
             if (tabs[i].GetComponent<Image>() is { } img) img.color = i == (int)section ? new Color(0.85f, 0.6f, 0.25f, 1f) : new Color(0.2f, 0.27f, 0.38f, 1f);
     }
 
-    private void OpenPage(ItemView view) => page?.Show(view);
+    private void OpenPage(ItemView view)
+    {
+        if (view.item is { } item && PageFor(item) is { } page) page.Open(view);
+    }
 
     /// <summary>The upgrade marks of the equipable cells.</summary>
     public void UpdateItemMentions()
