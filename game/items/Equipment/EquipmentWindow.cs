@@ -80,7 +80,20 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     {
         FetchPages();
         Init();
-        DebugConsole.Current.AddAction("Inventory window", () => { if (!IsVisible) Open(); }, ItemsDebugActions.Group);
+        var console = DebugConsole.Current;
+        console.AddAction("Inventory window", () => { if (!IsVisible) Open(); }, ItemsDebugActions.Group);
+        console.AddAction("Inventory next tab", () =>
+        {
+            if (!IsVisible) Open();
+            SetActiveGroup((Section)(((int)activeSection + 1) % containers.Count));
+        }, ItemsDebugActions.Group);
+        console.AddAction("Item page", () =>
+        {
+            if (!IsVisible) Open();
+            // The first cell of the shown section, else the first worn item.
+            var cell = CellsIn(activeSection).FirstOrDefault() ?? AllSlots().Where(s => s.hasItem).Select(s => s.itemView).FirstOrDefault();
+            if (cell is not null) OpenPage(cell);
+        }, ItemsDebugActions.Group);
     }
 
     protected override void Update()
