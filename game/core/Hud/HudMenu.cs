@@ -1,0 +1,161 @@
+using System.Numerics;
+using Qor.Foundation.Scripts.Styles;
+using Dornak.Features.Localization;
+using Dornak.Features.Windows;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace Dornak.Features.UI.Scripts;
+
+/// <summary>
+/// The HUD's "More" menu: windows that have no building on the island yet register an entry here and the
+/// player reaches them from one HUD button (or the M key). The list is kept per engine, so a test's
+/// engine never sees another's entries.
+/// </summary>
+public static class HudMenu
+{
+    /// <summary>One menu line: a localization key for its caption and what a click does.</summary>
+    public sealed record Entry(string Id, string LabelKey, Action Open);
+
+    private sealed class Registry
+    {
+        public readonly List<Entry> Entries = new();
+        public int Version;
+    }
+
+    private static Registry Current => Engine.Current.GetOrAddModule(static _ => new Registry());
+
+    /// <summary>The entries, in the order they were first added.</summary>
+    public static IReadOnlyList<Entry> Entries => Current.Entries;
+
+    /// <summary>Grows each time the list changes, so an open menu knows to rebuild.</summary>
+    public static int Version => Current.Version;
+
+    /// <summary>Adds an entry, or replaces the one with the same id in its place (a window started again).</summary>
+    public static void Add(string id, string labelKey, Action open)
+    {
+        if (string.IsNullOrWhiteSpace(id)) throw new ArgumentException("A menu entry needs an id", nameof(id));
+        if (string.IsNullOrWhiteSpace(labelKey)) throw new ArgumentException($"The menu entry '{id}' needs a caption key", nameof(labelKey));
+        ArgumentNullException.ThrowIfNull(open);
+        var registry = Current;
+        var entry = new Entry(id, labelKey, open);
+        var at = registry.Entries.FindIndex(e => e.Id == id);
+        if (at >= 0) registry.Entries[at] = entry;
+        else registry.Entries.Add(entry);
+        registry.Version++;
+    }
+
+    /// <summary>Takes the entry away; false when there was none.</summary>
+    public static bool Remove(string id)
+    {
+        var registry = Current;
+        var removed = registry.Entries.RemoveAll(e => e.Id == id) > 0;
+        if (removed) registry.Version++;
+        return removed;
+    }
+}
+
+/// <summary>The window the HUD's "More" button opens: one button per registered entry.</summary>
+public class HudMenuWindow : AWindow
+{
+    public const string EmptyKey = "hud_menu_empty";
+    private static readonly Vector2 RowSize = new(200, 26);
+
+    [Authored] public RectTransform? body;
+
+    /// <summary>The buttons shown, in entry order (for the player and for tests).</summary>
+    public readonly List<(Button button, Text caption, HudMenu.Entry entry)> rows = new();
+    public Text? emptyText;
+    private RectTransform? _list;
+    private int _builtVersion = -1;
+    private Action<SystemLanguage>? _onLanguage;
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        Services.Service<HudMenuWindow>.Set(this);
+    }
+
+    protected override void Start()
+    {
+        _onLanguage = _ => Relabel();
+        LocalizationDataTable.LanguageChanged += _onLanguage;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onLanguage is not null) LocalizationDataTable.LanguageChanged -= _onLanguage;
+        if (ReferenceEquals(Services.Service<HudMenuWindow>.Get(), this)) Services.Service<HudMenuWindow>.Set(null);
+    }
+
+    protected override void Update()
+    {
+        if (IsVisible && _builtVersion != HudMenu.Version) Rebuild();
+        if (Input.KeyboardCaptured || !Input.GetKeyDown(Key.M)) return;
+        if (IsVisible) Close();
+        else Open();
+    }
+
+    public override void Open()
+    {
+        Rebuild();
+        base.Open();
+    }
+
+    /// <summary>Runs the entry as a click on its button does: the menu closes first, so the chosen window is on top.</summary>
+    public void Choose(HudMenu.Entry entry)
+    {
+        if (IsVisible) Close();
+        entry.Open();
+    }
+
+    private void Rebuild()
+    {
+        _builtVersion = HudMenu.Version;
+        var parent = (body ?? GetComponent<RectTransform>())!.Transform;
+        if (_list is null)
+        {
+            // The body is the frame below its title; the list scrolls when more entries than fit are added.
+            var area = UiFactory.Element(parent, "List Area", new(0, 0), new(1, 1), new(0.5f, 0.5f), new(0, -16), new(-28, -76));
+            _list = UiFactory.ScrollList(area.Transform, "Entries", 5, out _);
+            emptyText = UiFactory.Label(area.Transform, "Empty", "", 13, new Color(0.93f, 0.9f, 0.82f, 1f), TextAnchor.MiddleCenter);
+        }
+        foreach (var (button, _, _) in rows) EngineObject.Destroy(button.GameObject);
+        rows.Clear();
+        foreach (var entry in HudMenu.Entries)
+        {
+            var button = UiFactory.Button(_list.Transform, entry.Id, "", RowSize, new Color(0.11f, 0.16f, 0.24f, 1f), 13);
+            var caption = button.GetComponentInChildren<Text>(true)!;
+            var chosen = entry;
+            button.onClick.AddListener(() => Choose(chosen));
+            rows.Add((button, caption, entry));
+        }
+        emptyText!.GameObject.SetActive(rows.Count == 0);
+        Relabel();
+    }
+
+    private void Relabel()
+    {
+        foreach (var (_, caption, entry) in rows) caption.text = LocalizeTextStyle.GetLocalizedString(entry.LabelKey);
+        if (emptyText is not null) emptyText.text = LocalizeTextStyle.GetLocalizedString(EmptyKey);
+    }
+}
+
+/// <summary>The HUD button that opens and closes the "More" menu (the menu has no window number of its own).</summary>
+public class HudMenuButton : Behaviour
+{
+    [Authored] public Button? button;
+
+    protected override void Start()
+    {
+        button ??= GetComponent<Button>();
+        button?.onClick.AddListener(Toggle);
+    }
+
+    private static void Toggle()
+    {
+        if (Services.Service<HudMenuWindow>.Get() is not { IsAlive: true } menu) return;
+        if (menu.IsVisible) menu.Close();
+        else menu.Open();
+    }
+}

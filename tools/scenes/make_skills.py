@@ -1,0 +1,38 @@
+#!/usr/bin/env python3
+"""Writes the active skills' world templates: the turret the turret skill places (content/templates/Turret)
+and the burst the heal skill shows at the hero's health bar (content/templates/HealEffect).
+Run: python3 tools/scenes/make_skills.py [CONTENT_DIR]
+"""
+import os, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from uikit import write
+
+
+def mesh(name, pos, scale, shape, color):
+    return {"name": name, "position": list(pos), "scale": list(scale),
+            "components": [{"type": "MeshRenderer", "mesh": shape, "color": color}]}
+
+
+def turret():
+    write("Turret", {"name": "Turret", "components": [
+        {"type": "Turret", "arrow": "Arrow", "attackRange": 6, "damage": 20, "projectileSpeed": 14,
+         "attackRate": 0.8, "duration": 12, "muzzleHeight": 1},
+        {"type": "ProcessableProvider"}],
+        "children": [
+            mesh("Base", (0, 0.2, 0), (0.9, 0.2, 0.9), "Cylinder", "#6b5a45"),
+            mesh("Post", (0, 0.6, 0), (0.25, 0.4, 0.25), "Cylinder", "#8a7355"),
+            mesh("Head", (0, 1.0, 0), (0.55, 0.35, 0.55), "Box", "#b08d57"),
+            mesh("Bow", (0, 1.0, 0.3), (0.9, 0.08, 0.1), "Box", "#5a3d22"),
+        ]})
+
+
+def heal_effect():
+    write("HealEffect", {"name": "HealEffect", "components": [
+        {"type": "ParticleSystem", "duration": 0.6, "looping": False, "playOnAwake": True,
+         "startLifetime": {"min": 0.5, "max": 0.8}, "startSpeed": {"min": 0.8, "max": 1.6},
+         "startSize": {"min": 0.15, "max": 0.25}, "startColor": "#5cf27a", "maxParticles": 24,
+         "rateOverTime": 0, "bursts": [{"time": 0, "count": 18, "cycles": 1}], "stopAction": "Destroy"}]})
+
+
+turret()
+heal_effect()
