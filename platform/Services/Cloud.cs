@@ -57,6 +57,7 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
     private readonly Dictionary<string, Func<IDictionary<string, object?>?, JToken?>> _functions = new(StringComparer.Ordinal);
     private readonly string? _sessionFile;
     private CloudUser? _current;
+    private readonly HashSet<string> _perUserRoots = new(StringComparer.Ordinal);
 
     /// <param name="clock">Stamps the name a damaged file is kept under; the system clock when null.</param>
     /// <param name="sessionFile">Where this device keeps who is signed in; null keeps it in the database file.</param>
@@ -111,6 +112,26 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
     }
 
     public StandInBehaviour Behaviour { get; } = new();
+
+    /// <summary>
+    /// Declares a root of the database whose children are keyed by user id, as the real service's rules
+    /// would: there a signed-in user reads and writes only the child named by their own id.
+    /// </summary>
+    public void KeepPerUser(string root)
+    {
+        var segments = Segments(root);
+        if (segments.Length != 1) throw new ArgumentException($"'{root}' is not a root of the database");
+        lock (_gate) _perUserRoots.Add(segments[0]);
+    }
+
+    /// <summary>Everything needs a signed-in user; under a per-user root, only that user's own child.</summary>
+    private void CheckAccess(string[] segments, string path)
+    {
+        var user = CurrentUser ?? throw new ServiceException("permission-denied");
+        bool perUser;
+        lock (_gate) perUser = _perUserRoots.Contains(segments[0]);
+        if (perUser && (segments.Length < 2 || segments[1] != user.UserId)) throw new ServiceException("permission-denied: " + path);
+    }
 
     /// <summary>Adds or replaces a server function (tests, tools).</summary>
     public void SetFunction(string name, Func<IDictionary<string, object?>?, JToken?> body) => _functions[name] = body;
@@ -271,31 +292,40 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
         _log.Write("cloud", "db_get", new JObject { ["path"] = path });
         return _dispatch.Answer(Behaviour, background: true, () =>
         {
-            lock (_gate)
-            {
-                JToken? node = LoadTree();
-                foreach (var s in segments)
-                {
-                    node = (node as JObject)?[s];
-                    if (node is null) return null;
-                }
-                return node.DeepClone();
-            }
+            CheckAccess(segments, path);
+            return ValueAt(segments);
         });
+    }
+
+    /// <summary>What the database holds at a path, read past the users' rules as the service's own console does (tools, tests).</summary>
+    public JToken? ReadAsAdministrator(string path) => ValueAt(Segments(path));
+
+    private JToken? ValueAt(string[] segments)
+    {
+        lock (_gate)
+        {
+            JToken? node = LoadTree();
+            foreach (var s in segments)
+            {
+                node = (node as JObject)?[s];
+                if (node is null) return null;
+            }
+            return node.DeepClone();
+        }
     }
 
     public Task UpdateChildrenAsync(IDictionary<string, JToken?> updates)
     {
         // Paths are checked before anything is written: a bad key fails the whole update.
-        var parsed = updates.Select(u => (Segments: Segments(u.Key), Value: u.Value?.DeepClone())).ToList();
+        var parsed = updates.Select(u => (Segments: Segments(u.Key), Value: u.Value?.DeepClone(), Path: u.Key)).ToList();
         _log.Write("cloud", "db_update", new JObject { ["paths"] = new JArray(updates.Keys) });
         return _dispatch.Answer(Behaviour, background: true, () =>
         {
-            if (CurrentUser is null) throw new ServiceException("permission-denied");
+            foreach (var (segments, _, path) in parsed) CheckAccess(segments, path);
             lock (_gate)
             {
                 var root = LoadTree();
-                foreach (var (segments, value) in parsed) SetAt(root, segments, value);
+                foreach (var (segments, value, _) in parsed) SetAt(root, segments, value);
                 using var c = Open();
                 using var tx = c.BeginTransaction();
                 using var cmd = c.CreateCommand();

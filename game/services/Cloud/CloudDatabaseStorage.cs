@@ -11,6 +11,18 @@ namespace Korvel.CloudSaves;
 /// </summary>
 public static class CloudDatabaseStorage
 {
+    /// <summary>
+    /// The backend's rules for the save layout: each user reads and writes only their own records. Set at
+    /// start-up, before anything reaches the cloud.
+    /// </summary>
+    [LoadPhaseHook(LoadPhase.SubsystemRegistration)]
+    public static void InstallRules()
+    {
+        if (Engine.Current.GetModule<Dornak.Platform.Services.OutsideServices>() is not { } services) return;
+        services.Cloud.KeepPerUser(UsersPath);
+        services.Cloud.KeepPerUser(UsersShortPath);
+    }
+
     /// <summary>The plain preference holding the short record this device last pushed or restored.</summary>
     public const string LocalShortDataKey = "__cloud_storage_short_data";
     public const string UsersPath = "users/";

@@ -122,7 +122,7 @@ public sealed class CloudWorld : IDisposable
     public JToken? Read(string path)
     {
         var backend = new LocalCloudBackend(Path.Combine(CloudFolder, "cloud.db"), new ServiceLog(null, T.Engine.Clock, () => []), new ServiceDispatcher(T.Engine) { BackgroundRunner = w => w() });
-        try { return Await(backend.GetValueAsync(path)); }
+        try { return backend.ReadAsAdministrator(path); }
         finally { backend.Dispose(); }
     }
 
