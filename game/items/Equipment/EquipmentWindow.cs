@@ -425,7 +425,7 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     /// <summary>Equips the cell's item into its slot; nothing changes when no slot takes it.</summary>
     public bool Equip(ItemView view)
     {
-        if (view.item is null || view.viewContainer is null) return false;
+        if (view.item is null || view.viewContainer is null || ItemLocks.IsLocked(view.item)) return false;
         if (!EquipInSlot(view, SlotsFor(view.item))) return false;
         view.viewContainer.RemoveView();
         Inventory?.Equip(view.item, true);
@@ -449,6 +449,8 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
         }
         var first = slots.Find(s => s.IsRight(view));
         if (first is null || first.isLocked) return false;
+        // An input of a running merge keeps its slot.
+        if (first.hasItem && first.itemView is { } held && !ReferenceEquals(held, view) && ItemLocks.IsLocked(held.item)) return false;
         if (first.hasItem && first.itemView is { } occupant && !ReferenceEquals(occupant, view)) Unequip(occupant);
         first.Equip(view);
         return true;
@@ -457,7 +459,7 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     /// <summary>Takes the cell's item off and gives the cell back to its section.</summary>
     public void Unequip(ItemView view)
     {
-        if (view.item is null) return;
+        if (view.item is null || ItemLocks.IsLocked(view.item)) return;
         var container = view.viewContainer ?? ContainerOf(view.item);
         container.AddView();
         container.SetActive(SectionOf(view.item) == activeSection);

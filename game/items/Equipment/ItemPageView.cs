@@ -141,6 +141,14 @@ public abstract class ItemPageView : AWindow
         foreach (var s in item.stats) CreateStatView(s);
         RefreshView();
         SpecialOpen(view);
+        // An input of a running merge stays as it is until the merge is collected.
+        if (ItemLocks.IsLocked(item))
+        {
+            Say(ItemLocks.MessageKey);
+            if (equip is not null) equip.interactable = false;
+            upgrade?.GameObject.SetActive(false);
+            dismantle?.GameObject.SetActive(false);
+        }
     }
 
     /// <summary>What the kind adds to the opening; the base posts the open request of the page's type.</summary>
@@ -231,7 +239,7 @@ public abstract class ItemPageView : AWindow
         if (equip is null) return;
         equip.onClick.AddListener(() =>
         {
-            if (view.item is null) return;
+            if (view.item is null || RefusedLocked()) return;
             if (view.item.isEquiped) onUnequip(view, container);
             else onEquip(view, slots, container);
             Post(WindowButtonType.Close, WindowMode.Single);
@@ -242,7 +250,7 @@ public abstract class ItemPageView : AWindow
     {
         var item = ShownItem;
         var wallet = Wallet;
-        if (item is null || wallet is null || item.IsMaxLevel) return;
+        if (item is null || wallet is null || item.IsMaxLevel || RefusedLocked()) return;
         if (!item.CanUpgrade(wallet))
         {
             // Nothing is paid and nothing changes, and the player is told why.
@@ -264,7 +272,7 @@ public abstract class ItemPageView : AWindow
     /// <summary>Asks to confirm with the price, then sells; without the confirmation window it sells at once.</summary>
     private void OnSell()
     {
-        if (ShownItem is not { } item) return;
+        if (ShownItem is not { } item || RefusedLocked()) return;
         var price = SellPrice(item);
         if (price.Count == 0) return;
         if (Service<InfoWindow>.Get() is { IsAlive: true } confirm) confirm.Open("SellItem", price.ToStringCost(false).Trim(), Sell);
@@ -277,7 +285,7 @@ public abstract class ItemPageView : AWindow
         var item = ShownItem;
         var wallet = Wallet;
         var inventory = Inventory;
-        if (item is null || wallet is null || inventory is null) return;
+        if (item is null || wallet is null || inventory is null || RefusedLocked()) return;
         var price = SellPrice(item);
         if (price.Count == 0) return;
         Post(WindowButtonType.Close, WindowMode.Single);
@@ -294,6 +302,14 @@ public abstract class ItemPageView : AWindow
 
     /// <summary>The wallet reason of a sale.</summary>
     protected virtual string SellReason(Item item) => "SellItem";
+
+    /// <summary>True, and the player is told why, when the shown item is held by a running merge.</summary>
+    protected bool RefusedLocked()
+    {
+        if (!ItemLocks.IsLocked(ShownItem)) return false;
+        Say(ItemLocks.MessageKey);
+        return true;
+    }
 
     protected void Say(string? key)
     {

@@ -363,7 +363,7 @@ public class PetRingItemPageView : ItemPageView
     /// <summary>Asks to confirm with the price, then rerolls.</summary>
     public void OnRerollClick()
     {
-        if (ShownItem is not PetRing ring || ring.rarity == Rarity.Common) return;
+        if (ShownItem is not PetRing ring || ring.rarity == Rarity.Common || RefusedLocked()) return;
         var price = PetRingBalance.GetRerollCost((int)ring.rarity);
         if (Service<InfoWindow>.Get() is { IsAlive: true } confirm) confirm.Open("RerollConfirm", price.ToStringCost(false).Trim(), Reroll);
         else Reroll();
@@ -372,7 +372,7 @@ public class PetRingItemPageView : ItemPageView
     /// <summary>New stats for crystals; a worn ring's old bonuses come off the hero and the new ones go on.</summary>
     public void Reroll()
     {
-        if (ShownItem is not PetRing ring || Wallet is not { } wallet || ring.rarity == Rarity.Common) return;
+        if (ShownItem is not PetRing ring || Wallet is not { } wallet || ring.rarity == Rarity.Common || RefusedLocked()) return;
         var price = PetRingBalance.GetRerollCost((int)ring.rarity);
         if (!(wallet >= price))
         {

@@ -8,7 +8,7 @@ using Dornak.Platform.UI;
 namespace Dornak.Features.Equipment.Scripts;
 
 /// <summary>The pet-jewellery window; the item buy pages fetch it for their derived pages.</summary>
-public class PetJewelryWindow : AWindow
+public partial class PetJewelryWindow : AWindow
 {
     public override void OnCreate()
     {

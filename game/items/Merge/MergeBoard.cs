@@ -1,0 +1,213 @@
+using System.Numerics;
+using Dornak.Features.Services;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace Dornak.Features.Equipment.Scripts;
+
+/// <summary>One listed item of a merge board: its cell and the dark panel shown while it cannot be picked.</summary>
+public sealed class MergeCell
+{
+    public ItemView view = null!;
+    public GameObject lockPanel = null!;
+    public bool locked;
+
+    public Item item => view.item!;
+}
+
+/// <summary>
+/// The three-slot picking both merges share: a grid of cells, three slots a picked cell moves into, and the
+/// locks that leave only cells equal to the first pick selectable (all of them once three are picked).
+/// Cells are kept aside and reused between openings.
+/// </summary>
+public sealed class MergeBoard
+{
+    public readonly List<MergeSlot> slots = new();
+    public RectTransform itemsContainer = null!;
+    /// <summary>Every listed cell, the picked ones included.</summary>
+    public readonly List<MergeCell> itemViews = new();
+    /// <summary>The picked cells, in picking order.</summary>
+    public readonly List<MergeCell> selectedItems = new(3);
+    private readonly List<MergeCell> _spare = new();
+    private readonly Func<Item, Item, bool> _equal;
+    private readonly Func<IEnumerable<MergeCell>, IEnumerable<MergeCell>> _order;
+
+    /// <summary>While true the picks stay as they are: a click on a picked cell does nothing.</summary>
+    public Func<bool> frozen = static () => false;
+
+    /// <summary>After every pick or unpick.</summary>
+    public event Action? Changed;
+
+    public MergeBoard(Func<Item, Item, bool> equal, Func<IEnumerable<MergeCell>, IEnumerable<MergeCell>> order)
+    {
+        _equal = equal;
+        _order = order;
+    }
+
+    /// <summary>The grid of cells and the row of three slots, built under the given places.</summary>
+    public void Build(Transform gridParent, Transform slotsParent, int columns)
+    {
+        itemsContainer = UiFactory.Stretch(gridParent, "Items");
+        var grid = itemsContainer.GameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = ItemView.Size;
+        grid.spacing = new Vector2(5, 5);
+        grid.constraint = GridConstraint.FixedColumnCount;
+        grid.constraintCount = columns;
+        for (var i = 0; i < 3; i++)
+        {
+            var rt = UiFactory.Element(slotsParent, "Slot " + (i + 1), new(0, 0.5f), new(0, 0.5f), new(0, 0.5f),
+                new(i * (ItemView.Size.X + 12), 0), ItemView.Size + new Vector2(6, 6));
+            var back = rt.GameObject.AddComponent<Image>();
+            back.sprite = "ui_button";
+            back.type = ImageType.Sliced;
+            back.border = new Vector4(28, 28, 28, 28);
+            back.pixelsPerUnitMultiplier = 8;
+            back.color = new Color(0.12f, 0.16f, 0.22f, 1f);
+            back.raycastTarget = false;
+            slots.Add(new MergeSlot { transform = rt.Transform });
+        }
+    }
+
+    /// <summary>Lists one item; a click on its cell runs <paramref name="onClick"/>.</summary>
+    public MergeCell Add(Item item, Action<MergeCell> onClick)
+    {
+        MergeCell cell;
+        if (_spare.Count > 0)
+        {
+            cell = _spare[^1];
+            _spare.RemoveAt(_spare.Count - 1);
+            cell.view.Transform.SetParent(itemsContainer.Transform, false);
+            cell.view.GameObject.SetActive(true);
+        }
+        else
+        {
+            cell = new MergeCell { view = ItemView.Create(itemsContainer.Transform) };
+            var lockRt = UiFactory.Stretch(cell.view.Transform, "Merge Lock");
+            var shade = lockRt.GameObject.AddComponent<Image>();
+            shade.color = new Color(0.03f, 0.04f, 0.07f, 0.7f);
+            shade.raycastTarget = false;
+            cell.lockPanel = lockRt.GameObject;
+        }
+        Center(cell);
+        var shown = cell;
+        cell.view.Init(item, _ => onClick(shown));
+        SetLocked(cell, false);
+        itemViews.Add(cell);
+        return cell;
+    }
+
+    private static void Center(MergeCell cell)
+    {
+        var rt = cell.view.GetComponent<RectTransform>()!;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = Vector2.Zero;
+        rt.sizeDelta = ItemView.Size;
+    }
+
+    public MergeCell? CellOf(Item item) => itemViews.Find(c => ReferenceEquals(c.view.item, item));
+
+    public static void SetLocked(MergeCell cell, bool locked)
+    {
+        cell.locked = locked;
+        if (cell.view.button is not null) cell.view.button.interactable = !locked;
+        cell.lockPanel.SetActive(locked);
+    }
+
+    /// <summary>Picks the cell, or puts a picked cell back among the others.</summary>
+    public void Select(MergeCell cell)
+    {
+        if (!itemViews.Contains(cell)) return;
+        if (selectedItems.Contains(cell))
+        {
+            if (frozen()) return;
+            selectedItems.Remove(cell);
+            FreeSlotOf(cell);
+            cell.view.Transform.SetParent(itemsContainer.Transform, false);
+            Center(cell);
+            Sort();
+            if (selectedItems.Count > 0)
+            {
+                var first = selectedItems[0].item;
+                foreach (var c in itemViews)
+                    if (c.locked && _equal(c.item, first)) SetLocked(c, false);
+            }
+            else UnlockAll();
+        }
+        else
+        {
+            var slot = slots.Find(s => !s.isUsed);
+            if (slot is null) return;
+            selectedItems.Add(cell);
+            cell.view.Transform.SetParent(slot.transform!, false);
+            Center(cell);
+            slot.isUsed = true;
+            var first = selectedItems[0].item;
+            var full = selectedItems.Count == 3;
+            foreach (var c in itemViews)
+                if (!selectedItems.Contains(c) && (full || !_equal(c.item, first))) SetLocked(c, true);
+        }
+        Changed?.Invoke();
+    }
+
+    private void FreeSlotOf(MergeCell cell)
+    {
+        var parent = cell.view.Transform.Parent;
+        var slot = slots.Find(s => ReferenceEquals(s.transform, parent));
+        if (slot is not null) slot.isUsed = false;
+    }
+
+    public void UnlockAll()
+    {
+        foreach (var c in itemViews) SetLocked(c, false);
+    }
+
+    /// <summary>Orders the unpicked cells on screen; equal keys keep list order.</summary>
+    public void Sort()
+    {
+        var i = 0;
+        foreach (var c in _order(itemViews.Where(c => !selectedItems.Contains(c))))
+            c.view.Transform.SetSiblingIndex(i++);
+    }
+
+    /// <summary>The unpicked cells in screen order.</summary>
+    public List<MergeCell> Listed() =>
+        itemViews.Where(c => !selectedItems.Contains(c)).OrderBy(c => c.view.Transform.GetSiblingIndex()).ToList();
+
+    /// <summary>Takes one cell off the board and keeps it aside.</summary>
+    public void Remove(MergeCell cell)
+    {
+        if (selectedItems.Remove(cell)) FreeSlotOf(cell);
+        itemViews.Remove(cell);
+        Park(cell);
+    }
+
+    private void Park(MergeCell cell)
+    {
+        SetLocked(cell, false);
+        cell.view.item = null;
+        cell.view.Transform.SetParent(itemsContainer.Transform, false);
+        cell.view.GameObject.SetActive(false);
+        _spare.Add(cell);
+    }
+
+    /// <summary>Every cell unlocked and put aside, every slot free, nothing picked.</summary>
+    public void Clear()
+    {
+        foreach (var c in itemViews) Park(c);
+        itemViews.Clear();
+        selectedItems.Clear();
+        foreach (var s in slots) s.isUsed = false;
+    }
+}
+
+/// <summary>
+/// Items held by a running timed merge: they stay where they are (an equipped one stays worn) but cannot be
+/// equipped, taken off, upgraded, sold or merged elsewhere until the merge is collected.
+/// </summary>
+public static class ItemLocks
+{
+    public const string MessageKey = "item_in_merge";
+
+    public static bool IsLocked(Item? item) =>
+        item is not null && Service<MergeWindow>.Get() is { IsAlive: true } merge && merge.Holds(item);
+}

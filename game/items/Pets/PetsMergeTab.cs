@@ -1,0 +1,206 @@
+using System.Numerics;
+using Qor.Foundation.Scripts.Styles;
+using Dornak.Features.Analytics;
+using Dornak.Features.Localization;
+using Dornak.Features.Services;
+using Dornak.Features.Utils;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace Dornak.Features.Equipment.Scripts;
+
+/// <summary>
+/// The pet-ring merge: three equal rings (same kind, rarity, class and hero flag) become one ring of the next
+/// rarity with newly rolled stats, at once and for free. The first pick is the result and keeps its place and
+/// identifier; the other two go, and their sell value comes back with the merge.
+/// </summary>
+public class PetsMergeTab : Behaviour
+{
+    /// <summary>Raised once per merge with the result's class and rarity.</summary>
+    public static event Action<PetClassType, Rarity>? Merged;
+
+    public MergeBoard board = null!;
+    public Button? craftButton;
+    public NewItem? newItem;
+    public Text? hint;
+    /// <summary>The cashback of the last merge, already in the wallet.</summary>
+    public Cost lastCashback = new();
+    public readonly List<(Text text, string key)> captions = new();
+    private bool _built;
+
+    private static Inventory? Inventory => Service<Inventory>.Get();
+
+    /// <summary>Builds the tab's grid, slots and merge button under its own object.</summary>
+    public void Build()
+    {
+        if (_built) return;
+        _built = true;
+        var parent = Transform;
+        var gridArea = UiFactory.Element(parent, "Ring Grid", new(0, 0), new(0, 1), new(0, 1), new(0, 0), new(300, 0));
+        var slotsArea = UiFactory.Element(parent, "Slots", new(0, 1), new(0, 1), new(0, 1), new(326, -6), new(170, 56));
+        board = new MergeBoard(SameForMerge, Order);
+        board.Build(gridArea.Transform, slotsArea.Transform, 6);
+        board.Changed += () => craftButton!.interactable = board.selectedItems.Count == 3;
+        hint = UiFactory.Label(parent, "Hint", "", 11, new Color(0.93f, 0.9f, 0.82f, 1f), TextAnchor.UpperLeft);
+        var hintRt = hint.GetComponent<RectTransform>()!;
+        hintRt.anchorMin = hintRt.anchorMax = hintRt.pivot = new Vector2(0, 1);
+        hintRt.anchoredPosition = new Vector2(326, -72);
+        hintRt.sizeDelta = new Vector2(250, 60);
+        captions.Add((hint, "pet_merge_hint"));
+        craftButton = UiFactory.Button(parent, "Pet Merge Button", "", new(100, 32), new Color(0.85f, 0.6f, 0.25f, 1f), 12);
+        var b = craftButton.GetComponent<RectTransform>()!;
+        b.anchorMin = b.anchorMax = b.pivot = new Vector2(0, 0);
+        b.anchoredPosition = new Vector2(326, 4);
+        captions.Add((craftButton.GetComponentInChildren<Text>(true)!, "merge_button"));
+        craftButton.interactable = false;
+        craftButton.onClick.AddListener(Craft);
+        Relabel();
+    }
+
+    public void Relabel()
+    {
+        foreach (var (t, key) in captions) t.text = LocalizeTextStyle.GetLocalizedString(key);
+    }
+
+    /// <summary>Rings of one merge: the same kind, rarity, class and hero flag.</summary>
+    public static bool SameForMerge(Item a, Item b) =>
+        a is PetRing x && b is PetRing y && x.configType == y.configType && x.rarity == y.rarity && x.classType == y.classType && x.isHero == y.isHero;
+
+    /// <summary>Rarity, highest first, then mercenary rings before hero rings, then class; ties keep list order.</summary>
+    public static IEnumerable<MergeCell> Order(IEnumerable<MergeCell> cells) =>
+        cells.OrderByDescending(c => c.item.rarity).ThenBy(c => ((PetRing)c.item).isHero).ThenBy(c => ((PetRing)c.item).classType);
+
+    /// <summary>Shown: lists every pet ring below <see cref="Rarity.Immortal"/>.</summary>
+    public void OnOpen()
+    {
+        Build();
+        Init();
+    }
+
+    public void OnClose()
+    {
+        board.Clear();
+        craftButton!.interactable = false;
+    }
+
+    public void Init()
+    {
+        newItem = Service<NewItem>.Get();
+        board.Clear();
+        craftButton!.interactable = false;
+        if (Inventory is { } inventory)
+            foreach (var ring in inventory.petRings)
+                if (ring.rarity != Rarity.Immortal) CreateItemView(ring);
+        board.Sort();
+    }
+
+    public MergeCell CreateItemView(PetRing ring) => board.Add(ring, board.Select);
+
+    public void Select(MergeCell cell) => board.Select(cell);
+
+    /// <summary>The merge button.</summary>
+    public void Craft()
+    {
+        var inventory = Inventory;
+        if (inventory is null || board.selectedItems.Count != 3) return;
+        var cells = board.selectedItems.ToList();
+        var rings = cells.Select(c => (PetRing)c.item).ToList();
+        var result = rings[0];
+        var firstEquipped = result.isEquiped;
+        foreach (var ring in rings)
+            if (ring.isEquiped) Unequip(inventory, ring);
+        result.rarity += 1;
+        result.RerollStats();
+        var cashback = rings[1].GetSellCost() + rings[2].GetSellCost();
+        result.Init(inventory.Config, 0);
+        result.UpdateValue();
+        if (firstEquipped) inventory.Equip(result, true);
+        cells[0].view.Init(result, _ => board.Select(cells[0]));
+        board.Select(cells[0]);
+        foreach (var c in cells.Skip(1))
+        {
+            inventory.Remove(c.item);
+            board.Remove(c);
+        }
+        board.UnlockAll();
+        // The first pick did not move in the list and the other two were saved away: save the result's new rarity too.
+        inventory.Save();
+        lastCashback = MergeWindow.PayCashback(cashback);
+        ShowResult(result);
+        Merged?.Invoke(result.classType, result.rarity);
+        VardelosAnalytics.Report("Inventory", new Dictionary<string, object?> { ["MergedSquad"] = result.rarity + " " + result.classType });
+        craftButton!.interactable = false;
+        board.Sort();
+    }
+
+    private static void Unequip(Inventory inventory, Item item)
+    {
+        var window = Service<EquipmentWindow>.Get();
+        var view = window is { IsAlive: true } ? window.ViewOf(item) : null;
+        if (view is not null) window!.Unequip(view);
+        else inventory.Unequip(item);
+    }
+
+    private void ShowResult(PetRing result)
+    {
+        var popup = newItem ??= Service<NewItem>.Get();
+        var shown = lastCashback;
+        if (popup is null || !popup.IsAlive)
+        {
+            MergeWindow.ShowCashback(shown);
+            return;
+        }
+        var view = Loot.LootChain.ItemView(popup, result) ?? new GameObject("Ring");
+        popup.Open(view, () =>
+        {
+            popup.Close();
+            MergeWindow.ShowCashback(shown);
+        }, () => MergeWindow.ShowCashback(shown));
+    }
+}
+
+/// <summary>The pet-ring shop: for now its merge tab.</summary>
+public partial class PetJewelryWindow
+{
+    [Authored] public RectTransform? body;
+    public PetsMergeTab? mergeTab;
+    private Action<SystemLanguage>? _onLanguage;
+
+    protected override void Start()
+    {
+        BuildTabs();
+        // Until the pet jewelry building stands, the window opens from the HUD's "More" menu and the console.
+        UI.Scripts.HudMenu.Add("pets", "pets_title", () => { if (!IsVisible) Open(); });
+        DebugConsole.Current.AddAction("Pet merge window", () => { if (!IsVisible) Open(); }, ItemsDebugActions.Group);
+    }
+
+    private void BuildTabs()
+    {
+        if (mergeTab is not null) return;
+        var parent = (body ?? GetComponent<RectTransform>())!.Transform;
+        var area = UiFactory.Element(parent, "Merge Tab", new(0, 0), new(1, 1), new(0, 1), new(14, -56), new(-28, -70));
+        mergeTab = area.GameObject.AddComponent<PetsMergeTab>();
+        mergeTab.Build();
+        _onLanguage = _ => mergeTab.Relabel();
+        LocalizationDataTable.LanguageChanged += _onLanguage;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onLanguage is not null) LocalizationDataTable.LanguageChanged -= _onLanguage;
+        if (ReferenceEquals(Service<PetJewelryWindow>.Get(), this)) Service<PetJewelryWindow>.Set(null);
+    }
+
+    public override void Open()
+    {
+        BuildTabs();
+        mergeTab!.OnOpen();
+        base.Open();
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        mergeTab?.OnClose();
+    }
+}
