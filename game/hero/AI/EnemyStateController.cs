@@ -81,9 +81,10 @@ public sealed class EnemyStateController : Behaviour, IStateController<Enemy>
             _own[key] = (EnemyState)state.Copy();
         }
         foreach (var state in _own.Values) state.Init(this, Statable);
+        // Marked first, so the lookup parks the enemy in its own Idle and not in the template's.
+        isInited = true;
         currentState = Lookup(StateType.Idle);
         currentStateType = StateType.Idle;
-        isInited = true;
     }
 
     public void ChangeState(StateType newState)

@@ -68,6 +68,8 @@ public class StateMachineTests : IDisposable
             Assert.Same(machine, state.stateController);
         }
         Assert.Null(authored[StateType.Idle].stateController);
+        // It is parked in its own Idle, never in the template's shared one.
+        Assert.Same(machine.EnemyStates[StateType.Idle], machine.currentState);
 
         // A later init (a body back from its pool) goes through the change.
         machine.Init();
