@@ -20,3 +20,10 @@ def body_window(name, window_type, component_type, title):
 
 write("MergeWindow", body_window("MergeWindow", "Merge", "MergeWindow", "merge_title"))
 write("PetJewelryWindow", body_window("PetJewelryWindow", "Pets", "PetJewelryWindow", "pets_title"))
+
+page = window("PetRingBuyPage", "PetsRingBuyPage", {"type": "PetRingItemBuyPage", "body": {"ref": "body"}}, (300, 300), "pets_ring", [
+    {"name": "Body", "components": [dict(stretch(), id="body")]},
+    close_button("close"),
+])
+page["components"][3].update({"closeButton": {"ref": "close"}})
+write("PetRingBuyPage", page)

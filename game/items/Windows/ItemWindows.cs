@@ -14,7 +14,10 @@ public partial class PetJewelryWindow : AWindow
     {
         base.OnCreate();
         Service<PetJewelryWindow>.Set(this);
+        Created();
     }
+
+    partial void Created();
 }
 
 /// <summary>The new-item pop-up: shows a given item cell over spinning rays until the player closes it.</summary>

@@ -31,6 +31,7 @@ public sealed class PetMergePlaythroughTests : IDisposable
     private void Open()
     {
         Assert.True(DebugConsole.Of(_g.Engine).Run("Pet merge window"));
+        Assert.True(Tab.GameObject.ActiveSelf);
         _g.Engine.RunFrames(30);
         Assert.True(Service<PetJewelryWindow>.Get()!.IsVisible);
     }
@@ -56,6 +57,7 @@ public sealed class PetMergePlaythroughTests : IDisposable
 
         _g.OpenFromMore("Pet jewelry");
         Assert.True(Service<PetJewelryWindow>.Get()!.IsVisible);
+        _g.Click(Service<PetJewelryWindow>.Get()!.mergeButton!);
         _g.Click(Tab.board.CellOf(first)!.view);
         _g.Click(Tab.board.CellOf(second)!.view);
         // Same rarity and class but the other hero flag: not a match.
