@@ -162,8 +162,9 @@ internal sealed class UiRenderer : IDesktopModule
             return ctr + d * k;
         }
         Vector2 Uv(Vector2 p) => new((p.X - r.xMin) / MathF.Max(r.width, 1e-6f), 1 - (p.Y - r.yMin) / MathF.Max(r.height, 1e-6f));
-        Rlgl.SetTexture(tex);
+        // A change of draw mode starts a batch entry on the default texture: name the texture after Begin.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var prev = Edge(start);
         var cs = Vector2.Transform(ctr, m);
