@@ -106,10 +106,13 @@ public class MergeWindow : AWindow, IDiffProcessable
         board.Changed += OnSelectionChanged;
 
         var text = new Color(0.93f, 0.9f, 0.82f, 1f);
+        var hint = UiFactory.Label(parent, "Hint", "", 11, text, TextAnchor.MiddleLeft);
+        Place(hint, new(340, -122), new(266, 18));
+        captions.Add((hint, "merge_hint"));
         mergeCost = UiFactory.Label(parent, "Merge Cost", "", 11, text, TextAnchor.MiddleLeft);
-        Place(mergeCost, new(340, -124), new(260, 18));
+        Place(mergeCost, new(340, -142), new(260, 18));
 
-        var panel = UiFactory.Element(parent, "Timer Panel", new(0, 1), new(0, 1), new(0, 1), new(340, -146), new(266, 80));
+        var panel = UiFactory.Element(parent, "Timer Panel", new(0, 1), new(0, 1), new(0, 1), new(340, -166), new(266, 80));
         mergeTimerPanel = panel.GameObject;
         for (var i = 0; i < 3; i++)
         {
@@ -131,7 +134,7 @@ public class MergeWindow : AWindow, IDiffProcessable
         Place(mergeDuration, new(0, -50), new(260, 20));
 
         message = UiFactory.Label(parent, "Message", "", 11, new Color(1f, 0.45f, 0.4f, 1f), TextAnchor.MiddleLeft);
-        Place(message, new(340, -232), new(260, 18));
+        Place(message, new(340, -252), new(260, 18));
 
         var row = UiFactory.Element(parent, "Buttons", new(0, 0), new(0, 0), new(0, 0), new(340, 18), new(266, 34));
         var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();

@@ -94,7 +94,12 @@ public class PetsMergeTab : Behaviour
         board.Sort();
     }
 
-    public MergeCell CreateItemView(PetRing ring) => board.Add(ring, board.Select);
+    public MergeCell CreateItemView(PetRing ring)
+    {
+        var cell = board.Add(ring, board.Select);
+        PetRingLook.Apply(cell.view.frame, ring, Service<UI.UiData>.Get());
+        return cell;
+    }
 
     public void Select(MergeCell cell) => board.Select(cell);
 
@@ -116,6 +121,7 @@ public class PetsMergeTab : Behaviour
         result.UpdateValue();
         if (firstEquipped) inventory.Equip(result, true);
         cells[0].view.Init(result, _ => board.Select(cells[0]));
+        PetRingLook.Apply(cells[0].view.frame, result, Service<UI.UiData>.Get());
         board.Select(cells[0]);
         foreach (var c in cells.Skip(1))
         {

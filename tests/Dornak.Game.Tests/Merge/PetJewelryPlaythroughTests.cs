@@ -49,6 +49,13 @@ public sealed class PetJewelryPlaythroughTests : IDisposable
         Assert.Equal(Shop.ToString(), _g.Store.GetString(PetJewelryWindow.StockKey, ""));
         var row = Assert.Single(Shop.itemViews);
         Assert.False(Shop.btnMercScroll!.interactable);
+        // A row whose price came out empty sells nothing, even to a player with no gold.
+        var price = row.cost;
+        row.cost = new Cost(ResourceType.Gold, 0);
+        row.Buy();
+        Assert.Single(Shop.rings);
+        Assert.Empty(Inventory.petRings);
+        row.cost = price;
 
         // Without the gold the buy page says so and nothing moves.
         _g.Click(row.stats!);
