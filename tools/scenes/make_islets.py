@@ -8,7 +8,12 @@ The spawner values are the zone balance worked out here, with a fixed seed, so t
 every run: level = 0..2 + 3 x zone, b = 50 x 1.2^level, the group variant sets size, scale, respawn time and
 the health and damage factors, and the rewards follow the stats.
 
-Saved spawner state is keyed by position and name: once released, do not move a spawner or rename it.
+The trees and stones are resource nodes balanced for their zone: each gets a size class (55 % small, 30 %
+middle, 15 % large, drawn from a second fixed seed) and the amount, mining work and respawn time of the node
+balance; islet stones may come back at most STONE_DAILY_RESPAWNS times a day.
+
+Saved spawner state is keyed by position and name, node state by position: once released, do not move a
+spawner or a node, or rename a spawner.
 Run: python3 tools/scenes/make_islets.py [CONTENT_DIR]
 """
 import math, os, random, sys
@@ -16,6 +21,8 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from uikit import write_json
 
 SEED = 20261227
+NODE_SEED = 20261228
+STONE_DAILY_RESPAWNS = 3
 ZONES = 15
 FIRST_RADIUS = 76.0      # distance of zone 1 from the village centre
 RADIUS_GROWTH = 4.2      # each zone a little further out, so the chain spirals and never closes on itself
@@ -76,6 +83,45 @@ def balance(zone, extra, variant, boss):
     stats["expReward"] = half_even((health * damage * 0.05) ** 0.85)
     gold = half_even(health * math.sqrt(damage * 1.0) * 0.05)
     return level, amount, scale, respawn, stats, gold
+
+
+def node_balance(zone, size_class, k=1.0, respawn=0.0):
+    """The node balance (amount, work, respawn seconds) of a zone and size class; the game's NodeBalance.Of."""
+    a = 12.0 * 1.65 ** zone
+    amount = a * k
+    work = (1.0 + 0.05 * zone) * 4.0 * a
+    if size_class == 1:
+        amount *= 1.5
+        work *= 2.0
+    elif size_class == 2:
+        amount *= 4.0
+        work *= 6.0
+    if zone == 0:
+        amount, work = 10.0, 60.0
+    elif zone == -1:
+        amount, work = 5.0, 40.0
+    return amount, work, respawn if respawn > 0 else 50.0 * zone + 150.0
+
+
+def size_class(zone, roll):
+    """A drawn size class: a roll in [0, 100) below 55 is small, below 85 middle, else large; zone 0 and below small."""
+    if zone <= 0:
+        return 0
+    return 0 if roll < 55 else 1 if roll < 85 else 2
+
+
+def node_values(zone, node_rng, daily=0):
+    cls = size_class(zone, node_rng.randrange(0, 100))
+    amount, work, respawn = node_balance(zone, cls)
+    values = {"zoneId": zone, "hardLevel": cls, "baseAmount": round(amount, 3), "miningCoef": round(amount / work, 6),
+              "respawnTime": respawn, "expReward": 0}
+    if daily:
+        values["maxCount"] = daily
+    return values, cls
+
+
+# Bigger nodes of a class look bigger.
+CLASS_SCALE = {0: 1.0, 1: 1.2, 2: 1.45}
 
 
 def mesh(name, pos, scale, shape, color, rot=None):
@@ -169,7 +215,7 @@ def block(name, at, radius):
         {"type": "NavMeshObstacle", "shape": "Capsule", "radius": radius + 0.05}]}
 
 
-def islet(zone, c, prev, nxt, rng):
+def islet(zone, c, prev, nxt, rng, node_rng):
     """One zone: ground, spawners, a respawn point by its way in, trees and stones kept off the paths."""
     objs = [mesh("Sand", (c[0], -0.3, c[1]), (2 * ISLET, 0.5, 2 * ISLET), "Cylinder", "#cdb77f"),
             mesh("Grass", (c[0], -0.1, c[1]), (2 * ISLET - 5, 0.2, 2 * ISLET - 5), "Cylinder",
@@ -203,28 +249,33 @@ def islet(zone, c, prev, nxt, rng):
         if k % 3 == 2:
             stones += 1
             name = "Zone%d Stone%d" % (zone, stones)
+            values, cls = node_values(zone, node_rng, STONE_DAILY_RESPAWNS)
+            k = CLASS_SCALE[cls]
             scenery.append({"template": "Stone", "name": name, "position": [r2(at[0]), 0, r2(at[1])],
-                            "rotation": [0, rng.randint(0, 359), 0]})
+                            "rotation": [0, rng.randint(0, 359), 0], "scale": [k, k, k], "set": {"Resource": values}})
             blocks.append(block(name + " Block", at, 0.6))
         else:
             trees += 1
             name = "Zone%d Tree%d" % (zone, trees)
             s = r2(rng.uniform(0.95, 1.25))
+            values, cls = node_values(zone, node_rng)
+            s = r2(s * CLASS_SCALE[cls])
             scenery.append({"template": "Tree", "name": name, "position": [r2(at[0]), 0, r2(at[1])],
-                            "rotation": [0, rng.randint(0, 359), 0], "scale": [s, s, s]})
+                            "rotation": [0, rng.randint(0, 359), 0], "scale": [s, s, s], "set": {"Resource": values}})
             blocks.append(block(name + " Block", at, 0.3))
     return {"name": "Zone%d" % zone, "children": objs + scenery + spawners}, blocks
 
 
 def main():
     rng = random.Random(SEED)
+    node_rng = random.Random(NODE_SEED)
     cs = centres()
     zones, blocks, areas, walkways = [], [], [], []
     for i, c in enumerate(cs):
         zone = i + 1
         prev = cs[i - 1] if i > 0 else (0.0, 0.0)
         nxt = cs[i + 1] if i + 1 < len(cs) else None
-        z, b = islet(zone, c, prev, nxt, rng)
+        z, b = islet(zone, c, prev, nxt, rng, node_rng)
         zones.append(z)
         blocks += b
         areas.append({"center": [r2(c[0]), 0, r2(c[1])], "radius": WALKABLE})

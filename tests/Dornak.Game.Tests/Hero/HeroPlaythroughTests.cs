@@ -60,11 +60,12 @@ public sealed class HeroPlaythroughTests : IDisposable
         // The keys walk it north.
         Input.SetKeyRaw(Key.W, true);
         Engine.RunFrames(60);
+        // Facing the way it walks (once it stands it turns to the village stone it walked up to, to mine it).
+        Assert.True(Vector3.Dot(hero.Transform.Forward, Vector3.UnitZ) > 0.95f);
         Input.SetKeyRaw(Key.W, false);
         Engine.RunFrames(120);
         var afterKeys = hero.Transform.Position;
         Assert.True(afterKeys.Z - afterDrag.Z > 3f, $"the keys walked the hero to {afterKeys}");
-        Assert.True(Vector3.Dot(hero.Transform.Forward, Vector3.UnitZ) > 0.95f);
         var ground = camera.Position - new Vector3(0, 16, -14.4f);
         Assert.InRange(Vector3.Distance(Flat(ground), Flat(afterKeys)), 0f, 3f);
 
