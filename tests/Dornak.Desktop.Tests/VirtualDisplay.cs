@@ -27,7 +27,8 @@ public sealed class VirtualDisplay : IDisposable
         for (var attempt = 0; attempt < 40; attempt++)
         {
             var n = 200 + (Interlocked.Increment(ref _next) - 200) % 600;
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            // A lock left by a server that was killed names a process that is gone: Xvfb takes such a number over.
+            if (File.Exists($"/tmp/.X{n}-lock") && HolderAlive($"/tmp/.X{n}-lock")) continue;
             var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp -noreset")
             {
                 UseShellExecute = false,
@@ -49,6 +50,22 @@ public sealed class VirtualDisplay : IDisposable
         }
         Assert.Fail("no virtual display could be started");
         return null!;
+    }
+
+    private static bool HolderAlive(string lockFile)
+    {
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists("/proc/" + pid);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     public void Dispose()
