@@ -90,6 +90,30 @@ public sealed class PetMergePlaythroughTests : IDisposable
     }
 
     [Fact]
+    public void An_equipped_second_ring_is_merged_away_and_an_immortal_result_leaves_the_listing_at_the_next_opening()
+    {
+        var rings = Enumerable.Range(0, 3).Select(_ => Ring(PetClassType.Soldier, true, rarity: Rarity.Mythical)).ToArray();
+        foreach (var r in rings) Inventory.Add(r);
+        foreach (var r in rings) if (r.isEquiped) Inventory.Unequip(r);
+        Inventory.Equip(rings[1], true);
+        var hero = Service<Player>.Get()!;
+        Assert.Single(hero.activePets);
+        Open();
+        foreach (var r in rings) _g.Click(Tab.board.CellOf(r)!.view);
+        _g.Click(Tab.craftButton!);
+        Assert.Equal(Rarity.Immortal, rings[0].rarity);
+        Assert.False(rings[0].isEquiped);
+        Assert.Equal(new[] { rings[0] }, Inventory.petRings);
+        Assert.Empty(hero.activePets);
+        Assert.NotNull(Tab.board.CellOf(rings[0]));
+        _g.Press(Key.Escape);
+        _g.Press(Key.Escape);
+        Assert.False(Service<PetJewelryWindow>.Get()!.IsVisible);
+        Open();
+        Assert.Empty(Tab.board.itemViews);
+    }
+
+    [Fact]
     public void The_rings_sort_by_rarity_then_mercenary_before_hero_then_class_and_immortal_rings_are_not_listed()
     {
         var rings = new[]
