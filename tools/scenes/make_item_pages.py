@@ -13,7 +13,7 @@ PAGES = [
     ("ConsumableItemPage", "ConsumableItemPageView", "ConsumableItemPage", (300, 330), "inventory_consumables"),
     ("ToolItemPage", "ToolItemPageView", "ToolPage", (300, 500), "inventory_tools"),
     ("OutfitRingItemPage", "OutfitRingItemPageView", "RingPage", (300, 360), "item_OutfitRing"),
-    ("PetRingItemPage", "PetRingItemPageView", "PetPage", (300, 390), "item_PetRing"),
+    ("PetRingItemPage", "PetRingItemPageView", "PetsPage", (300, 390), "item_PetRing"),
     ("ChestItemPage", "ChestItemPage", "ChestPage", (300, 290), "item_Chest"),
     ("QuestItemPage", "QuestItemPageView", "QuestsItemPage", (300, 240), "item_quest"),
 ]

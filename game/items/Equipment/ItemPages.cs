@@ -298,7 +298,7 @@ public class PetRingItemPageView : ItemPageView
     public Text? rerollCost;
     public Text? selfDamageText;
 
-    public override WindowType PageType => WindowType.PetPage;
+    public override WindowType PageType => WindowType.PetsPage;
 
     protected override float ExtraHeight => 30;
 

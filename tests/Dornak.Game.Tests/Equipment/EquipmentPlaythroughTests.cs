@@ -147,7 +147,7 @@ public sealed class EquipmentPlaythroughTests : IDisposable
                      (EquipmentWindow.Section.Items, EquipablePage, WindowType.ItemPage, "Level 1/"),
                      (EquipmentWindow.Section.Chests, Service<ChestItemPage>.Get()!, WindowType.ChestPage, "62:05"),
                      (EquipmentWindow.Section.Quests, Service<QuestItemPageView>.Get()!, WindowType.QuestsItemPage, "Held 2"),
-                     (EquipmentWindow.Section.Rings, Service<PetRingItemPageView>.Get()!, WindowType.PetPage, "Pet damage"),
+                     (EquipmentWindow.Section.Rings, Service<PetRingItemPageView>.Get()!, WindowType.PetsPage, "Pet damage"),
                  })
         {
             Click(Window.tabs[(int)section]);
