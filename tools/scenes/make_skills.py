@@ -1,11 +1,13 @@
 #!/usr/bin/env python3
-"""Writes the active skills' world templates: the turret the turret skill places (content/templates/Turret)
-and the burst the heal skill shows at the hero's health bar (content/templates/HealEffect).
+"""Writes the active skills' templates: the turret the turret skill places (content/templates/Turret), the
+burst the heal skill shows at the hero's health bar (HealEffect), the skill deck and skill page windows
+(DeckWindow, SkillPage: their frames; the windows build their parts themselves) and the HUD's skill
+buttons (SkillsCanvas).
 Run: python3 tools/scenes/make_skills.py [CONTENT_DIR]
 """
 import os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from uikit import write
+from uikit import *
 
 
 def mesh(name, pos, scale, shape, color):
@@ -34,5 +36,24 @@ def heal_effect():
          "rateOverTime": 0, "bursts": [{"time": 0, "count": 18, "cycles": 1}], "stopAction": "Destroy"}]})
 
 
+def deck_windows():
+    deck = window("DeckWindow", "Deck", {"type": "DeckWindow", "body": {"ref": "body"},
+        "activeSkills": ["HealSkill", "TurretSkill", "TideSkill"], "socketPrices": [0, 0, 300], "learnSocketPrices": [0, 150]},
+        (600, 360), "deck_title", [
+        {"name": "Body", "components": [dict(stretch(), id="body")]},
+        close_button("close"),
+    ])
+    deck["components"][3].update({"closeButton": {"ref": "close"}})
+    write("DeckWindow", deck)
+    page = window("SkillPage", "SkillPage", {"type": "SkillPage", "body": {"ref": "body"}}, (340, 240), "skill_page_title", [
+        {"name": "Body", "components": [dict(stretch(), id="body")]},
+        close_button("close"),
+    ])
+    page["components"][3].update({"closeButton": {"ref": "close"}})
+    write("SkillPage", page)
+    write("SkillsCanvas", {"name": "SkillsCanvas", "components": [stretch(), {"type": "SkillsCanvas", "buttons": 3}]})
+
+
 turret()
 heal_effect()
+deck_windows()

@@ -125,6 +125,16 @@ public abstract class AActiveSkill : Asset
         isReading.Value = true;
     }
 
+    /// <summary>Stops a running learning and gives its book back; its ticks are dropped.</summary>
+    public void CancelLearning()
+    {
+        if (!isReading.Value) return;
+        isReading.Value = false;
+        currentTicks.Value = 0;
+        currentTickTimer.Value = 0d;
+        books.Value += 1;
+    }
+
     public void ProcessLearning() => ProcessLearning(FloatExtension.UtcNowSeconds());
 
     /// <summary>At most one tick a frame, once <see cref="tickDuration"/> has passed since the last one.</summary>

@@ -30,6 +30,7 @@ public sealed class SkillsDebugActions : Behaviour
             console.AddAction("Use " + s.name, () => UseNow(s), Group);
         }
         console.AddAction("Show skills", Show, Group);
+        console.AddAction("Skill deck", () => Platform.Ecs.EcsWorld.Default.Post(new OpenWindowComponent { type = WindowType.Deck, buttonType = WindowButtonType.Open, mode = WindowMode.Single }), Group);
     }
 
     public static void GiveBook(AActiveSkill skill) => skill.books.Value += 1;
