@@ -257,6 +257,28 @@ public sealed class MergePlaythroughTests : IDisposable
     }
 
     [Fact]
+    public void A_game_killed_while_the_merge_pop_up_is_open_keeps_the_result_and_the_cashback()
+    {
+        var g = Boot(paid: false, timers: false);
+        var items = new[] { Weapon(level: 1), Weapon(level: 4), Weapon(level: 3) };
+        foreach (var i in items) Inventory.Add(i);
+        var cashback = items[1].GetSellCost() + items[2].GetSellCost();
+        var gold = Wallet[ResourceType.Gold];
+        Assert.True(cashback[ResourceType.Gold] > 0);
+        OpenFromConsole(g, "Merge window");
+        foreach (var i in items) g.Click(Cell(i).view);
+        g.Click(Window.craftButton!);
+        Assert.True(Service<NewItem>.Get()!.IsVisible);
+        g.Engine.RunFrames(2);
+        var copy = g.CopyCommittedData();
+
+        Boot(paid: false, timers: false, dir: copy);
+        Assert.Equal(gold + cashback[ResourceType.Gold], Wallet[ResourceType.Gold], 3);
+        var result = Assert.Single(Inventory.eItems);
+        Assert.Equal((Rarity.Uncommon, 1), (result.rarity, result.level));
+    }
+
+    [Fact]
     public void The_collect_button_shows_on_the_first_sixtieth_frame_past_the_end_and_the_skip_price_follows_the_minutes_left()
     {
         var clock = new ManualClock(Start);
