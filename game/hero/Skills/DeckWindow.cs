@@ -613,7 +613,7 @@ public sealed class SkillsCanvas : Behaviour
     [Authored] public float buttonSize = 84f;
     [Authored] public float spacing = 12f;
     /// <summary>Where the first button's bottom-right corner sits, from the bottom-right of the screen.</summary>
-    [Authored] public Vector2 offset = new(-24, 110);
+    [Authored] public Vector2 offset = new(-24, 150);
 
     public readonly List<SkillView> skillViews = new();
 

@@ -28,6 +28,7 @@ public sealed class SkillsDebugActions : Behaviour
             console.AddAction("Learn " + s.name, () => LearnNow(s), Group);
             console.AddAction("Level up " + s.name, () => LevelUp(s), Group);
             console.AddAction("Use " + s.name, () => UseNow(s), Group);
+            console.AddAction("Equip " + s.name, () => Equip(s), Group);
         }
         console.AddAction("Show skills", Show, Group);
         console.AddAction("Skill deck", () => Platform.Ecs.EcsWorld.Default.Post(new OpenWindowComponent { type = WindowType.Deck, buttonType = WindowButtonType.Open, mode = WindowMode.Single }), Group);
@@ -65,6 +66,15 @@ public sealed class SkillsDebugActions : Behaviour
         skill.onCoolDown = false;
         skill.currentCooldown = 0f;
         skill.Use();
+    }
+
+    /// <summary>Equips a learnt skill through the deck as its page's EQUIP does (a swap waits when every open socket is taken).</summary>
+    public static void Equip(AActiveSkill skill)
+    {
+        if (!skill.IsLearnt || skill.isEquiped.Value) return;
+        var deck = Service<UI.Scripts.DeckWindow>.Get();
+        var card = deck?.skillCardViews.Find(c => ReferenceEquals(c.activeSkill, skill));
+        if (card is not null) deck!.Equip(card);
     }
 
     private void Show()

@@ -1,5 +1,6 @@
 using Dornak.Features.Game;
 using Dornak.Features.Hero;
+using Dornak.Features.Localization;
 using Dornak.Features.Services;
 using Dornak.Features.Skills.Source;
 using Dornak.Features.UI.Scripts;
@@ -28,7 +29,11 @@ public sealed class DeckPlaythroughTests : IDisposable
 
     public DeckPlaythroughTests() => _game.Named().BootUntil(_game.HomeLoaded, 600);
 
-    public void Dispose() => _game.Dispose();
+    public void Dispose()
+    {
+        LocalizationDataTable.SetLanguage(SystemLanguage.English);
+        _game.Dispose();
+    }
 
     private void Click(Component c)
     {
@@ -224,6 +229,13 @@ public sealed class DeckPlaythroughTests : IDisposable
         Click(Book(heal));
         Engine.RunFrames(1);
         Assert.Equal(1, heal.currentTicks.Value);
+
+        // The code-built captions follow a change of language.
+        LocalizationDataTable.SetLanguage(SystemLanguage.Russian);
+        Engine.RunFrames(1);
+        Assert.Equal("Библиотека", Deck.libraryButton.GetComponentInChildren<Text>(true)!.text);
+        Assert.Equal("Отмена", Deck.learnSockets[0].skillCardView!.buttonText!.text);
+        Assert.Equal("Исцеление", Card(heal).title!.text);
     }
 }
 

@@ -79,5 +79,10 @@ public sealed class SkillsPlaythroughTests : IDisposable
         Assert.True(console.Run("Level up Heal"));
         var heal = ContentDatabase.For(Engine).GetAsset<HealSkill>("HealSkill");
         Assert.Equal((2, 0.2f), (heal.level.Value, heal.healAmount));
+
+        // Equipped from the console, it sits in the deck's first socket and on the first HUD button.
+        Assert.True(console.Run("Equip Heal"));
+        Assert.Equal((true, 0), (heal.isEquiped.Value, heal.index.Value));
+        Assert.Same(heal, Service<Dornak.Features.UI.Scripts.SkillsCanvas>.Get()!.View(0)!.activeSkill);
     }
 }
