@@ -199,6 +199,7 @@ public class Resource : Behaviour, IDamagable
     {
         if (IsSpent) return;
         player ??= Service<Player>.Get();
+        AlertDefenders();
         if (onAttackParticles is not null)
             InstancingUtil.Instantiate(onAttackParticles, Transform.Position + new Vector3(0f, 0.5f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f));
         if (type == ResourceType.Wood)
@@ -221,6 +222,18 @@ public class Resource : Behaviour, IDamagable
         hpBar?.UpdateValue(Fraction, false, 0f);
         SoundManager.Play(gatherSound, Transform.Position);
         Haptics.Play(HapticPreset.MediumImpact);
+    }
+
+    /// <summary>A hit on the node provokes every enemy of its active defender spawners for <see cref="Enemy.ProvokedSeconds"/>.</summary>
+    public void AlertDefenders()
+    {
+        foreach (var defender in Defenders)
+        {
+            if (defender is null || !defender.IsAlive || !defender.GameObject.ActiveInHierarchy) continue;
+            foreach (var e in defender.spawnedEnemies)
+                if (e.IsAlive && e.Has<EnemyComponent>() && e.Get<EnemyComponent>().enemy is { IsAlive: true } enemy)
+                    enemy.remainingAggressionTime = Enemy.ProvokedSeconds;
+        }
     }
 
     private void Exhaust()

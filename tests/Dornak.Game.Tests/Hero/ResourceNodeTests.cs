@@ -3,6 +3,7 @@ using Dornak.Features.Attack.Providers;
 using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Bot.Scripts;
 using Dornak.Features.Buildings;
+using Dornak.Features.Enemies;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Resources.Source;
@@ -392,5 +393,30 @@ public sealed class ResourceNodeTests : IDisposable
         crate.ApplyDamage(4f, DamageType.Normal, null);
         Assert.False(root.ActiveSelf);
         Assert.True(crate.entity.Has<DisabledTargetMarker>());
+    }
+
+    [Fact]
+    public void A_hit_on_a_node_provokes_the_enemies_of_its_active_defender_spawners()
+    {
+        (EnemySpawner spawner, Enemy enemy) Guard(string name, bool active)
+        {
+            var go = new GameObject(name);
+            var spawner = go.AddComponent<EnemySpawner>();
+            var body = new GameObject(name + " Enemy");
+            var enemy = body.AddComponent<Enemy>();
+            var e = _w.World.NewEntity();
+            e.Replace(new EnemyComponent { enemy = enemy });
+            spawner.spawnedEnemies.Add(e);
+            go.SetActive(active);
+            return (spawner, enemy);
+        }
+        var (awake, guard) = Guard("Guards", true);
+        var (asleep, sleeper) = Guard("Sleeping Guards", false);
+        var node = MakeNode(coef: 0.1f);
+        node.Defenders.Add(awake);
+        node.Defenders.Add(asleep);
+        node.ApplyDamage(1f, DamageType.Normal, null);
+        Assert.Equal(Enemy.ProvokedSeconds, guard.remainingAggressionTime);
+        Assert.Equal(0f, sleeper.remainingAggressionTime);
     }
 }

@@ -64,6 +64,9 @@ public sealed class ResourceNodesPlaythroughTests : IDisposable
         Assert.Equal((10f, 150f), (stone.baseAmount, stone.respawnTime));
         Assert.Equal(ResourceType.Wood, tree.type);
         Assert.True(stone.states[0].ActiveSelf);
+        // Its bar tells the loot, and no health number.
+        Assert.Equal(new Cost(ResourceType.Stone, 10f).ToString(), stone.hpBar!.costView!.text);
+        Assert.False(stone.hpBar.hp!.GameObject.ActiveSelf);
 
         // A shovel counts the wood it helps to fell.
         var shovel = new Tool { configType = ItemConfigType.Shovel, tier = 1, level = 1, wrappers = { new StatWrapper(StatType.WoodDamage, StatModType.Flat, 5) } };
