@@ -42,6 +42,8 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     public readonly List<ItemView> itemViews = new();
     private readonly List<ItemView> _spare = new();
     public Text? statsText;
+    /// <summary>Shows what the inventory camera films while the window is open.</summary>
+    public CameraImage? heroView;
     /// <summary>The item pages, each its own window, fetched at the first frame.</summary>
     public EquipableItemPageView? equipableItemPageView;
     public ConsumableItemPageView? consumableItemPageView;
@@ -114,8 +116,18 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
         _built = true;
         var parent = (body ?? GetComponent<RectTransform>())!.Transform;
 
-        var stats = UiFactory.Element(parent, "Hero Stats", new(0, 0), new(0, 1), new(0, 1), new(14, -56), new(150, -70));
-        statsText = UiFactory.Label(stats.Transform, "Stats Text", "", 11, new Color(0.93f, 0.9f, 0.82f, 1f), TextAnchor.UpperLeft);
+        // The hero as the inventory camera films him, above his main stats.
+        var frame = UiFactory.Element(parent, "Hero View", new(0, 1), new(0, 1), new(0, 1), new(14, -52), new(150, 150));
+        var plate = frame.GameObject.AddComponent<Image>();
+        plate.sprite = "ui_button";
+        plate.type = ImageType.Sliced;
+        plate.border = new Vector4(28, 28, 28, 28);
+        plate.pixelsPerUnitMultiplier = 8;
+        plate.color = new Color(0.06f, 0.09f, 0.14f, 1f);
+        plate.raycastTarget = false;
+        heroView = UiFactory.Stretch(frame.Transform, "Camera View", 4, 4, 4, 4).GameObject.AddComponent<CameraImage>();
+        var stats = UiFactory.Element(parent, "Hero Stats", new(0, 0), new(0, 1), new(0, 1), new(14, -208), new(150, -222));
+        statsText = UiFactory.Label(stats.Transform, "Stats Text", "", 10, new Color(0.93f, 0.9f, 0.82f, 1f), TextAnchor.UpperLeft);
 
         var slots = UiFactory.Element(parent, "Slots", new(0, 1), new(0, 1), new(0, 1), new(170, -56), new(200, 260));
         var grid = slots.GameObject.AddComponent<GridLayoutGroup>();
@@ -208,7 +220,8 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
         CheckSlots();
         foreach (var item in inventory.eItems) CreateItemView(item);
         foreach (var w in new[] { ResourceType.Gold, ResourceType.MoonEssence, ResourceType.SunEssence })
-            if (ResourcesData.Current?.GetResource(w) is { } r) r.ValueChangedDelta += _ => UpdateItemMentions();
+            // After the change: the delta event comes before the amount moves, and the marks would lag one change behind.
+            if (ResourcesData.Current?.GetResource(w) is { } r) r.ValueChanged += UpdateItemMentions;
         UpdateItemMentions();
         RefreshView();
         OnEquipmentInited?.Invoke();
@@ -264,12 +277,18 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
         SetActiveGroup(activeSection);
         Sort();
         RefreshView();
+        if (Service<InventoryCamera>.Get() is { IsAlive: true } filming)
+        {
+            filming.Toggle(true);
+            if (heroView is not null) heroView.camera = filming.camera;
+        }
         base.Open();
     }
 
     public override void Close()
     {
         foreach (var p in Pages()) p.CloseNow();
+        Service<InventoryCamera>.Get()?.Toggle(false);
         base.Close();
     }
 
@@ -489,7 +508,11 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     public void UpdateItemMentions()
     {
         var wallet = ResourcesData.Current;
-        foreach (var v in itemViews) v.IsUpgradeAvailable(wallet);
+        var worn = false;
+        foreach (var v in itemViews)
+            if (v.IsUpgradeAvailable(wallet) && v.item!.isEquiped) worn = true;
+        // The HUD badge tells a player with the window closed that something worn can be upgraded.
+        Service<InventoryMention>.Get()?.SetState(worn);
     }
 
     /// <summary>The hero's main stats as they stand.</summary>

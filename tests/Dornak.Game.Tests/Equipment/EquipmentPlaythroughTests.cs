@@ -5,6 +5,7 @@ using Dornak.Features.Services;
 using Dornak.Features.UI.Scripts;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
+using System.Numerics;
 using Dornak.Platform;
 using Dornak.Platform.UI;
 
@@ -240,6 +241,63 @@ public sealed class EquipmentPlaythroughTests : IDisposable
         Assert.DoesNotContain(helmet, Inventory.eItems);
         Assert.Null(Window.ViewOf(helmet));
         foreach (var (type, amount) in pays.GetResources()) Assert.Equal(held[type] + amount, Wallet[type], 3);
+    }
+
+    [Fact]
+    public void The_window_shows_the_hero_through_the_inventory_camera_only_while_it_is_open()
+    {
+        var filming = Service<InventoryCamera>.Get()!;
+        var main = Camera.Main;
+        Assert.False(filming.IsOn);
+        Assert.DoesNotContain(filming.camera!, RenderWorld.Of(Engine).Cameras);
+
+        OpenFromHud();
+        Assert.True(filming.IsOn);
+        Assert.Same(filming.camera, Window.heroView!.camera);
+        Assert.True(Window.heroView.HasView);
+        Assert.Same(main, Camera.Main);
+        var frame = Window.heroView.RectTransform.ScreenRect;
+        Assert.True(frame.width > 100 && frame.height > 100, $"the hero's view is {frame.width} x {frame.height}");
+
+        // The hero's chest sits in the middle of the picture, in front of the camera, wherever he stands.
+        var hero = Service<Player>.Get()!.Transform;
+        void AssertFilmed()
+        {
+            var p = filming.camera!.WorldToScreenPoint(hero.Position + Vector3.UnitY * filming.lookHeight);
+            Assert.True(p.Z > 0);
+            Assert.Equal(Screen.Width / 2f, p.X, 1);
+            Assert.Equal(Screen.Height / 2f, p.Y, 1);
+        }
+        AssertFilmed();
+        hero.Position += new Vector3(2, 0, 1);
+        Engine.RunFrames(1);
+        AssertFilmed();
+
+        Press(Key.Escape);
+        Assert.False(Window.IsVisible);
+        Assert.False(filming.IsOn);
+        Assert.False(Window.heroView.HasView);
+        Assert.DoesNotContain(filming.camera!, RenderWorld.Of(Engine).Cameras);
+    }
+
+    [Fact]
+    public void The_hud_badge_lights_while_something_worn_can_be_upgraded_with_the_wallet()
+    {
+        var badge = Service<InventoryMention>.Get()!;
+        var helmet = Equipable(ItemConfigType.Helmet, ItemType.Helmet, Rarity.Rare, 2);
+        Inventory.Add(helmet);
+        Assert.True(helmet.isEquiped);
+        OpenFromHud();
+        Press(Key.Escape);
+        Assert.False(badge.IsLit);
+        var price = new Cost(helmet.cost);
+        foreach (var (type, amount) in price.GetResources()) Wallet.GetResource(type).ChangeAmount(amount, "Test");
+        Assert.True(badge.IsLit);
+        Assert.True(Window.ViewOf(helmet)!.mention!.GameObject.ActiveSelf);
+        // Spending it again puts the badge out.
+        var (first, need) = price.GetResources().First();
+        Wallet.GetResource(first).ChangeAmount(-need, "Test");
+        Assert.False(badge.IsLit);
     }
 
     [Fact]
