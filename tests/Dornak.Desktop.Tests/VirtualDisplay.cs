@@ -24,11 +24,13 @@ public sealed class VirtualDisplay : IDisposable
     public static VirtualDisplay Start()
     {
         Assert.True(File.Exists("/usr/bin/Xvfb"), "Xvfb is needed for the window tests (apt-get install xvfb)");
-        for (var attempt = 0; attempt < 40; attempt++)
+        // Numbers held by a lock file are passed over without counting as an attempt: locks left behind by
+        // servers of earlier runs can fill long stretches of numbers.
+        for (int attempt = 0, looked = 0; attempt < 40 && looked < 600; looked++)
         {
             var n = 200 + (Interlocked.Increment(ref _next) - 200) % 600;
-            // A lock left by a server that was killed names a process that is gone: Xvfb takes such a number over.
-            if (File.Exists($"/tmp/.X{n}-lock") && HolderAlive($"/tmp/.X{n}-lock")) continue;
+            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            attempt++;
             var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp -noreset")
             {
                 UseShellExecute = false,
@@ -50,22 +52,6 @@ public sealed class VirtualDisplay : IDisposable
         }
         Assert.Fail("no virtual display could be started");
         return null!;
-    }
-
-    private static bool HolderAlive(string lockFile)
-    {
-        try
-        {
-            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists("/proc/" + pid);
-        }
-        catch (IOException)
-        {
-            return true;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return true;
-        }
     }
 
     public void Dispose()

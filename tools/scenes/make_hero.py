@@ -107,12 +107,54 @@ def bar():
         text("Nickname", "", 22, rt((0.5, 1), (0.5, 1), (0.5, 0), (0, 4), (260, 28)), id="heroNickname", color="#f4e9d0"),
     ]}
 
+GHOST = "#d6eeffb0"
+HANDS = 5
+
+def ghost():
+    """The reaper wear's ghost: a pale figure that rises behind the hero when an attack misses."""
+    return {"name": "Ghost", "id": "heroGhost", "active": False, "position": [0, 0.2, -0.9], "components": [
+        {"type": "Animator", "controller": "GhostController", "applyPose": False},
+        {"type": "AbilitiesAnimatorCallbackHandler", "callbacksReceiver": {"ref": "heroGhostEvasion"}},
+        {"type": "ParticleSystem", "looping": True, "duration": 1, "rateOverTime": 12, "startLifetime": {"min": 0.6, "max": 1},
+         "startSpeed": {"min": 0.2, "max": 0.5}, "startSize": {"min": 0.15, "max": 0.3}, "startColor": "#e6f6ff",
+         "shape": "Sphere", "radius": 0.5, "gravityModifier": -0.2, "maxParticles": 30},
+    ], "children": [
+        mesh("Ghost Body", (0, 1.0, 0), (0.7, 0.9, 0.5), "Capsule", GHOST),
+        mesh("Ghost Head", (0, 1.85, 0), (0.5, 0.5, 0.5), "Sphere", GHOST),
+        mesh("Ghost EyeL", (-0.1, 1.9, 0.22), (0.08, 0.1, 0.04), "Box", "#1d2430"),
+        mesh("Ghost EyeR", (0.1, 1.9, 0.22), (0.08, 0.1, 0.04), "Box", "#1d2430"),
+    ]}
+
+def hand(i):
+    """One ghost hand of the reaper gloves: turned towards its slot round the hero, a pale fist with a muzzle."""
+    return {"name": "Ghost Hand %d" % i, "active": False, "components": [
+        {"type": "Animator", "controller": "GhostHandController", "applyPose": False},
+        {"type": "AbilitiesAnimatorCallbackHandler", "id": "heroHandEvents%d" % i, "callbacksReceiver": {"ref": "heroGhostHands"}, "index": i},
+        {"type": "GhostHand", "id": "heroHand%d" % i, "callbackHandler": {"ref": "heroHandEvents%d" % i}, "weapon": {"ref": "heroHandGun%d" % i}},
+        {"type": "Weapon", "id": "heroHandGun%d" % i, "bulletPrefab": {"template": "GhostBullet"},
+         "bulletLocators": [{"spawnLocator": {"ref": "heroHandMuzzle%d" % i}}], "sound": "Shooting_Pistol", "bulletSpeed": 24},
+    ], "children": [
+        mesh("Palm", (0, 1.1, 1.3), (0.34, 0.3, 0.42), "Sphere", GHOST),
+        mesh("Fingers", (0, 1.1, 1.58), (0.3, 0.18, 0.24), "Box", GHOST),
+        {"name": "Muzzle", "id": "heroHandMuzzle%d" % i, "position": [0, 1.1, 1.75], "components": []},
+    ]}
+
+def abilities():
+    return [
+        {"type": "BurningPuddlesAbility", "id": "heroPuddles", "puddlePrefab": {"template": "BurningPuddle"}, "damageDelay": 1, "puddlesMaxCount": 12},
+        {"type": "DamageReturnAbility", "id": "heroDamageReturn", "bulletPrefab": {"template": "ReturnBullet"}, "bulletSpeed": 30, "bulletSpawnOffset": [0, 1, 0]},
+        {"type": "GhostEvasionAbility", "id": "heroGhostEvasion", "ghostObject": {"ref": "heroGhost"}},
+        {"type": "GhostHandsAbility", "id": "heroGhostHands", "hands": [{"ref": "heroHand%d" % i} for i in range(HANDS)], "delay": 0.35, "slotsAmount": 13},
+    ]
+
 def hero():
     return {"name": "Hero", "tag": "Player", "components": [
         {"type": "Player", "resourcesData": "Wallet", "playerStats": "PlayerStats", "inventory": "Inventory", "navMeshAgent": {"ref": "heroAgent"},
          "animator": {"ref": "heroAnimator"}, "healthImage": {"ref": "heroHpFill"},
          "healthText": {"ref": "heroHpText"}, "reloadFiller": {"ref": "heroReload"}, "splashDistance": 2,
-         "defaultInstrument": {"ref": "heroFists"},
+         "defaultInstrument": {"ref": "heroFists"}, "fxConfig": "FXConfig",
+         "burningPuddlesAbility": {"ref": "heroPuddles"}, "damageReturnAbility": {"ref": "heroDamageReturn"},
+         "ghostEvasionAbility": {"ref": "heroGhostEvasion"}, "ghostHandsAbility": {"ref": "heroGhostHands"},
          "visualPlayerEquipment": {"visualSlots": [{"returnDefault": True, "defaultItem": {"ref": "heroStick"},
              "itemType": "Weapon", "root": {"ref": "heroHand"}, "subRoot": {"ref": "heroOffHand"}}]}},
         {"type": "NavMeshAgent", "id": "heroAgent", "speed": 4, "acceleration": 60, "angularSpeed": 720,
@@ -123,7 +165,8 @@ def hero():
         {"type": "PlayerProvider", "value": {"lockRadius": 1.5}},
         {"type": "MeleeInstrument", "id": "heroFists", "sound": "Attack_Knife"},
         {"type": "ProcessableProvider"},
-    ], "children": [figure(), ring(), bar()]}
+    ] + abilities(), "children": [figure(), ring(), bar(), ghost(),
+        {"name": "Ghost Hands", "children": [hand(i) for i in range(HANDS)]}]}
 
 if __name__ == "__main__":
     write("Hero", hero())

@@ -8,7 +8,7 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from uikit import *
 
 menu = window("HudMenuWindow", None, {"type": "HudMenuWindow", "body": {"ref": "body"}},
-    (260, 330), "hud_more", [
+    (340, 330), "hud_more", [
     {"name": "Body", "components": [dict(stretch(), id="body")]},
     close_button("close"),
 ])

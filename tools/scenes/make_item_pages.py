@@ -14,7 +14,7 @@ PAGES = [
     ("ToolItemPage", "ToolItemPageView", "ToolPage", (300, 500), "inventory_tools"),
     ("OutfitRingItemPage", "OutfitRingItemPageView", "RingPage", (300, 360), "item_OutfitRing"),
     ("PetRingItemPage", "PetRingItemPageView", "PetsPage", (300, 390), "item_PetRing"),
-    ("ChestItemPage", "ChestItemPage", "ChestPage", (300, 290), "item_Chest"),
+    ("ChestItemPage", "ChestItemPageView", "ChestPage", (300, 360), "item_Chest"),
     ("QuestItemPage", "QuestItemPageView", "QuestsItemPage", (300, 240), "item_quest"),
 ]
 

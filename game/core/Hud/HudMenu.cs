@@ -59,7 +59,7 @@ public static class HudMenu
 public class HudMenuWindow : AWindow
 {
     public const string EmptyKey = "hud_menu_empty";
-    private static readonly Vector2 RowSize = new(200, 26);
+    private static readonly Vector2 RowSize = new(144, 26);
 
     [Authored] public RectTransform? body;
 
@@ -80,6 +80,7 @@ public class HudMenuWindow : AWindow
     {
         _onLanguage = _ => Relabel();
         LocalizationDataTable.LanguageChanged += _onLanguage;
+        DebugConsole.Current.AddAction("More menu", () => { if (!IsVisible) Open(); }, Dornak.Features.Hud.HudDebugActions.Group);
     }
 
     protected override void OnDestroy()
@@ -118,6 +119,14 @@ public class HudMenuWindow : AWindow
             // The body is the frame below its title; the list scrolls when more entries than fit are added.
             var area = UiFactory.Element(parent, "List Area", new(0, 0), new(1, 1), new(0.5f, 0.5f), new(0, -16), new(-28, -76));
             _list = UiFactory.ScrollList(area.Transform, "Entries", 5, out _);
+            // Two columns, so a dozen windows fit without scrolling.
+            EngineObject.DestroyImmediate(_list.GameObject.GetComponent<VerticalLayoutGroup>()!);
+            var grid = _list.GameObject.AddComponent<GridLayoutGroup>();
+            grid.cellSize = RowSize;
+            grid.spacing = new Vector2(6, 5);
+            grid.padding = new Padding(8, 8, 8, 8);
+            grid.constraint = GridConstraint.FixedColumnCount;
+            grid.constraintCount = 2;
             emptyText = UiFactory.Label(area.Transform, "Empty", "", 13, new Color(0.93f, 0.9f, 0.82f, 1f), TextAnchor.MiddleCenter);
         }
         foreach (var (button, _, _) in rows) EngineObject.Destroy(button.GameObject);

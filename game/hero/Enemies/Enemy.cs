@@ -352,6 +352,48 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
         _ => new Color(1f, 1f, 1f, 1f),
     };
 
+    // Slows by their source (a puddle, say): the speed is always the unslowed speed times every factor,
+    // so any order of slowing and lifting gives the authored speed back exactly.
+    private readonly Dictionary<object, float> _slows = new(ReferenceEqualityComparer.Instance);
+    private float _unslowedSpeed;
+
+    /// <summary>The speed without any slow.</summary>
+    public float UnslowedSpeed => _slows.Count > 0 ? _unslowedSpeed : stats.speed;
+    public bool IsSlowedBy(object source) => _slows.ContainsKey(source);
+
+    /// <summary>Slows the enemy to <paramref name="factor"/> of its speed while <paramref name="source"/> holds it; a source slows once.</summary>
+    public void AddSlow(object source, float factor)
+    {
+        if (_slows.ContainsKey(source)) return;
+        if (_slows.Count == 0) _unslowedSpeed = stats.speed;
+        _slows[source] = factor;
+        ApplySlows();
+    }
+
+    /// <summary>Lifts the slow of <paramref name="source"/>; nothing when it holds none.</summary>
+    public void RemoveSlow(object source)
+    {
+        if (!_slows.Remove(source)) return;
+        ApplySlows();
+    }
+
+    public void ClearSlows()
+    {
+        if (_slows.Count == 0) return;
+        _slows.Clear();
+        ApplySlows();
+    }
+
+    private void ApplySlows()
+    {
+        var old = stats.speed;
+        var speed = _unslowedSpeed;
+        foreach (var f in _slows.Values) speed *= f;
+        stats.speed = speed;
+        // The agent runs at what the state set from the old speed; it follows at once, not at the next state.
+        if (navMeshAgent is not null && old > 0f) navMeshAgent.Speed *= speed / old;
+    }
+
     public void RemoveDebuffs()
     {
         var n = buffs.Count;
@@ -533,6 +575,7 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
 
     public void OnReclaim()
     {
+        ClearSlows();
         _flash = 0f;
         SetFlash(0f);
         if (entity.IsAlive) entity.Replace(new InPoolMarker());

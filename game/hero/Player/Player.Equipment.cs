@@ -139,6 +139,33 @@ public partial class Player
         PlayerStats.RemoveModifier(mod);
     }
 
+    /// <summary>
+    /// Takes a worn item's stats (a weapon's reach from the aggro radius too) and its attack effect off the hero while
+    /// it stays in hand and in its slot: what a broken slot does. The instrument and the equip events are left alone.
+    /// </summary>
+    public void SuspendItem(EquipableItem item)
+    {
+        foreach (var mod in item.stats)
+        {
+            PlayerStats.RemoveModifier(mod);
+            if (mod.statType == StatType.AttackRadius && item.configType == ItemConfigType.Weapon)
+                PlayerStats[StatType.EnemyAggroRadius]?.RemoveAllModifiersFromSource(mod);
+        }
+        if (item.modifier is { } effect) attackModifiers.Remove(effect);
+    }
+
+    /// <summary>Gives back what <see cref="SuspendItem"/> took: the stats as before, a weapon's reach on both radii.</summary>
+    public void ResumeItem(EquipableItem item)
+    {
+        foreach (var mod in item.stats)
+        {
+            if (mod.statType == StatType.AttackRadius && item.configType == ItemConfigType.Weapon)
+                PlayerStats.AddModifier(new LinkedModifier(mod, StatType.EnemyAggroRadius));
+            PlayerStats.AddModifier(mod);
+        }
+        if (item.modifier is { } effect && !attackModifiers.Contains(effect)) attackModifiers.Add(effect);
+    }
+
     /// <summary>Every stat modifier of the bullets counts for the hero's attack, whatever its own stat.</summary>
     public void EnableBullets(Item item)
     {

@@ -135,6 +135,8 @@ public partial class Player : Behaviour, IPlayer, IProcessable
         Service<Player>.Set(this);
         Service<IPlayer>.Set(this);
         if (resourcesData is not null) Service<ResourcesData>.Set(resourcesData);
+        // Set even when empty, so effects never spawn the looks of an earlier hero's configuration.
+        Service<Effects.FXConfig>.Set(fxConfig);
         navMeshAgent ??= GetComponent<NavMeshAgent>();
         animator ??= GetComponent<Animator>();
         playerStats ??= Service<PlayerStats>.Get() ?? new PlayerStats();
@@ -244,11 +246,13 @@ public partial class Player : Behaviour, IPlayer, IProcessable
     public void ApplyDamage(float damage, DamageType damageType, IDamagable? source)
     {
         if (immortality) return;
+        ReturnDamage(damage, source);
         var random = Engine.Current.Random;
         var evasion = GetStatValue(StatType.Evasion);
         if (!(random.Value < 1f / (1f + evasion * 0.01f)))
         {
             ShowNumber("MISS");
+            OnEvaded();
             return;
         }
         var d = DamageAfterDefense(damage, GetStatValue(StatType.Defense),
@@ -363,10 +367,13 @@ public partial class Player : Behaviour, IPlayer, IProcessable
         if (!target.IsAlive) return;
         Attacked?.Invoke(target);
         var instrument = currentInstrument;
-        if (instrument is null || !instrument.IsAlive) return;
-        if (!instrument.Attack(target, GetStatValue(StatType.Attack), out var isCrit)) return;
-        for (var i = 0; i < attackModifiers.Count; i++) attackModifiers[i].Attack(instrument, isCrit);
-        OnPlayerAttack();
+        if (instrument is not null && instrument.IsAlive && instrument.Attack(target, GetStatValue(StatType.Attack), out var isCrit))
+        {
+            for (var i = 0; i < attackModifiers.Count; i++) attackModifiers[i].Attack(instrument, isCrit);
+            OnPlayerAttack();
+        }
+        // Hit or not, an attack step may call up the gloves' hands.
+        TryGhostHands();
     }
 
     /// <summary>Called with the target of every strike of the attack cycle, before the instrument strikes.</summary>
@@ -426,6 +433,7 @@ public partial class Player : Behaviour, IPlayer, IProcessable
         for (var i = 0; i < attackModifiers.Count; i++) attackModifiers[i].Process(deltaTime);
         // An effect may take itself off while it runs: the length is read again after each.
         for (var i = 0; i < buffs.Count; i++) buffs[i].Process(deltaTime);
+        ProcessAbilities();
     }
 }
 

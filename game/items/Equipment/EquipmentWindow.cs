@@ -50,7 +50,7 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     public ToolItemPageView? toolItemPageView;
     public OutfitRingItemPageView? outfitRngItemPageView;
     public PetRingItemPageView? petRngItemPageView;
-    public ChestItemPage? chestItemPage;
+    public ChestItemPageView? chestItemPage;
     public QuestItemPageView? questItemPageView;
     public Player? player;
     public Section activeSection;
@@ -300,7 +300,7 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
         toolItemPageView = Service<ToolItemPageView>.Get();
         outfitRngItemPageView = Service<OutfitRingItemPageView>.Get();
         petRngItemPageView = Service<PetRingItemPageView>.Get();
-        chestItemPage = Service<ChestItemPage>.Get();
+        chestItemPage = Service<ChestItemPageView>.Get();
         questItemPageView = Service<QuestItemPageView>.Get();
         foreach (var p in Pages())
         {
@@ -545,6 +545,7 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     /// <summary>The broken state of the item's slot; a shovel or crowbar shares the weapon slot's.</summary>
     public bool IsSlotBroken(EquipableItem item)
     {
+        if (item is Tool && toolSlotViews.Exists(s => s.IsRight(item) && s.isBroken)) return true;
         foreach (var s in equipableSlotViews)
         {
             if (s.IsRight(item) && !s.isLocked) return s.isBroken || SlotBreakPrefs.IsBroken(s.itemType);

@@ -395,46 +395,35 @@ public class PetRingItemPageView : ItemPageView
 }
 
 /// <summary>
-/// The page of a chest: its icon and opening time (minutes go past 59). Opening the chest belongs to the chests
-/// building: it adds its reward rows and open button to <see cref="rewardsRoot"/> through <see cref="Opening"/>.
+/// The page of a chest: its icon and opening time (minutes go past 59), and the chests building's part with the
+/// chest's rewards and, for a chest not started yet, the button that starts it in the chests window.
 /// </summary>
-public class ChestItemPage : ItemPageView
+public class ChestItemPageView : ItemPageView
 {
     public Text? timer;
-    public RectTransform? rewardsRoot;
-
-    /// <summary>Raised when the page shows a chest, after it has filled itself; the chests building adds its parts here.</summary>
-    public static event Action<ChestItemPage, Chest>? Opening;
-    /// <summary>Raised when the page closes, so what was added to it can go.</summary>
-    public static event Action<ChestItemPage>? Closing;
+    /// <summary>The rewards and the open button, owned by the chests building.</summary>
+    public Chests.Scripts.ChestItemPage? chestPart;
 
     public override WindowType PageType => WindowType.ChestPage;
 
     protected override int StatRows => 0;
 
-    protected override float ExtraHeight => 60;
-
-    protected override void Register() => Service<ChestItemPage>.Set(this);
+    protected override void Register() => Service<ChestItemPageView>.Set(this);
 
     protected override void Unregister()
     {
-        if (ReferenceEquals(Service<ChestItemPage>.Get(), this)) Service<ChestItemPage>.Set(null);
+        if (ReferenceEquals(Service<ChestItemPageView>.Get(), this)) Service<ChestItemPageView>.Set(null);
     }
 
-    protected override void BuildExtra(RectTransform root) => rewardsRoot = UiFactory.Stretch(root.Transform, "Rewards");
+    protected override void BuildExtra(RectTransform root) => chestPart = Chests.Scripts.ChestItemPage.Build(root.Transform.Parent ?? root.Transform, captions);
 
     protected override void SpecialOpen(ItemView view)
     {
         equip?.GameObject.SetActive(false);
         timer = info;
-        if (view.item is Chest chest)
-        {
-            if (info is not null) info.text = ItemInfo.L("chest_opening_time") + " " + Timer(chest.openingTime);
-            base.SpecialOpen(view);
-            Opening?.Invoke(this, chest);
-            return;
-        }
+        if (view.item is Chest chest && info is not null) info.text = ItemInfo.L("chest_opening_time") + " " + Timer(chest.openingTime);
         base.SpecialOpen(view);
+        chestPart?.ShowInInventory(view);
     }
 
     public override void RefreshView()
@@ -447,7 +436,7 @@ public class ChestItemPage : ItemPageView
     public override void Close()
     {
         base.Close();
-        Closing?.Invoke(this);
+        chestPart?.Close();
     }
 
     /// <summary>Minutes and seconds, whole seconds down; minutes go past 59.</summary>

@@ -571,6 +571,9 @@ public class ChestRandomMachineSlotParts : IChestLootable
 
     public void CollectSilent(Player? hero) => Grant();
 
+    /// <summary>What the last collection gave: the machine item (none when the parts were kept owed) and the parts added.</summary>
+    public (WarMachines.WMItem? item, int added) LastGrant { get; private set; }
+
     /// <summary>The parts this collection adds: a draw in [min, max) times the income multiplier, cut to a whole number.</summary>
     public int DrawParts(IRandomSource? random = null)
     {
@@ -589,10 +592,10 @@ public class ChestRandomMachineSlotParts : IChestLootable
             // No machine item of this kind to take the parts yet: they are kept owed and go to the first one there is.
             WarMachines.WMGarage.Owe(machineType, rarity, parts);
             Log.Warning($"ChestRandomMachineSlotParts: no {rarity} {machineType} item in the garage; {parts} parts are kept for it");
-            return (null, parts);
+            return LastGrant = (null, parts);
         }
         item.AddParts(parts);
-        return (item, parts);
+        return LastGrant = (item, parts);
     }
 
     public (string name, string icon) GetData(Player? hero) =>

@@ -137,6 +137,8 @@ public class ItemConfig : Asset
     [Authored] public string chestIcon = "";
     [Authored] public string randomIcon = "";
     [Authored] public ChestConfig chestConfig = new();
+    /// <summary>The lootbox boxes and reward tables.</summary>
+    [Authored] public Lootbox.Scripts.LootboxConfig? lootboxConfig;
 
     /// <summary>The looks of an item kind; a kind without an entry is a configuration error naming the item.</summary>
     public ItemData GetItemData(ItemConfigType type, Item forItem) =>

@@ -11,6 +11,7 @@ namespace Dornak.Features.Ads;
 public enum AdsOffer
 {
     ChooseReward = 0,
+    AdsSlotsRepair = 8,
     AddFishingTry = 9,
 }
 
@@ -119,6 +120,12 @@ public class RewardedAdButton : Behaviour
 
     private static void Grant(AdsOffer offer)
     {
+        if (offer == AdsOffer.AdsSlotsRepair)
+        {
+            Analytics.VardelosAnalytics.Report("RewardedAdUserGetReward", new Dictionary<string, object?> { [offer.ToString()] = "SlotBreak_AdRepair" });
+            SlotBreak.Scripts.SlotBreakBehaviour.Current?.RepairAll();
+            return;
+        }
         if (offer != AdsOffer.ChooseReward) return;
         var window = Service<ChooseRewardWindow>.Get();
         if (window is null || !window.IsAlive) return;

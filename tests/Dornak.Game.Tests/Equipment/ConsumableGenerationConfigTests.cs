@@ -76,6 +76,7 @@ public sealed class ConsumableGenerationConfigTests
     [Fact]
     public void The_shipped_lot_table_loads_and_every_draw_gives_a_priced_lot_of_a_sensible_size()
     {
+        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
         using var engine = new Engine(new EngineOptions { ManualRealtime = true });
         var db = ContentDatabase.For(engine);
         var config = db.GetAsset<ConsumableGenerationConfig>("ConsumableGenerationConfig");

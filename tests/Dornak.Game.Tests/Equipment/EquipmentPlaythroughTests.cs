@@ -146,7 +146,7 @@ public sealed class EquipmentPlaythroughTests : IDisposable
         foreach (var (section, page, type, expected) in new (EquipmentWindow.Section, ItemPageView, WindowType, string)[]
                  {
                      (EquipmentWindow.Section.Items, EquipablePage, WindowType.ItemPage, "Level 1/"),
-                     (EquipmentWindow.Section.Chests, Service<ChestItemPage>.Get()!, WindowType.ChestPage, "62:05"),
+                     (EquipmentWindow.Section.Chests, Service<ChestItemPageView>.Get()!, WindowType.ChestPage, "62:05"),
                      (EquipmentWindow.Section.Quests, Service<QuestItemPageView>.Get()!, WindowType.QuestsItemPage, "Held 2"),
                      (EquipmentWindow.Section.Rings, Service<PetRingItemPageView>.Get()!, WindowType.PetsPage, "Pet damage"),
                  })
@@ -406,7 +406,7 @@ public sealed class EquipmentPlaythroughTests : IDisposable
     [InlineData(59.9f, "00:59")]
     [InlineData(-3f, "00:00")]
     public void A_chest_timer_shows_minutes_past_59_and_whole_seconds(float seconds, string expected) =>
-        Assert.Equal(expected, ChestItemPage.Timer(seconds));
+        Assert.Equal(expected, ChestItemPageView.Timer(seconds));
 
     [Fact]
     public void A_tool_reaching_a_goal_slides_in_a_toast_with_its_bonus_that_leaves_five_seconds_later()

@@ -203,7 +203,7 @@ public sealed class ItemPageTests : IDisposable
     }
 
     [Fact]
-    public void A_fishing_tool_page_has_no_goal_rows_and_a_chest_page_lets_the_chests_building_add_its_parts()
+    public void A_fishing_tool_page_has_no_goal_rows_and_a_chest_page_shows_the_chests_building_part()
     {
         var rod = new Tool { configType = ItemConfigType.FishingRod, itemType = ItemType.FishingRod, tier = 1, level = 1 };
         Inventory.Add(rod);
@@ -215,26 +215,15 @@ public sealed class ItemPageTests : IDisposable
 
         var chest = new Chest { configType = ItemConfigType.Chest, rarity = Rarity.Epic, level = 1, id = 1, openingTime = 59.9f };
         Inventory.Add(chest);
-        var seen = new List<Chest>();
-        var closed = 0;
-        void OnOpening(ChestItemPage _, Chest c) => seen.Add(c);
-        void OnClosing(ChestItemPage _) => closed++;
-        ChestItemPage.Opening += OnOpening;
-        ChestItemPage.Closing += OnClosing;
-        try
-        {
-            var page = OpenPageOf<ChestItemPage>(chest);
-            Assert.Equal([chest], seen);
-            Assert.EndsWith("00:59", page.info!.text);
-            Assert.NotNull(page.rewardsRoot);
-            Assert.False(page.equip!.GameObject.ActiveSelf);
-            page.CloseNow();
-            Assert.Equal(1, closed);
-        }
-        finally
-        {
-            ChestItemPage.Opening -= OnOpening;
-            ChestItemPage.Closing -= OnClosing;
-        }
+        var page = OpenPageOf<ChestItemPageView>(chest);
+        Assert.EndsWith("00:59", page.info!.text);
+        Assert.False(page.equip!.GameObject.ActiveSelf);
+        // The chests building's part: the rewards and the button that starts the chest.
+        var part = page.chestPart!;
+        Assert.True(part.IsShown);
+        Assert.Equal(chest.loot.Count, part.views.Count);
+        Assert.True(part.open!.GameObject.ActiveInHierarchy);
+        page.CloseNow();
+        Assert.False(part.IsShown);
     }
 }

@@ -105,6 +105,14 @@ public sealed class HudMenuTests : IDisposable
         Engine.RunFrames(2);
         Assert.Contains("Инвентарь", Captions);
 
+        // Every window's entry is in view without scrolling, none over another.
+        var view = Menu.rows[0].button.Transform.Parent!.Parent!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        var rects = Menu.rows.Select(r => r.button.GetComponent<RectTransform>()!.ScreenRect).ToList();
+        Assert.All(rects, r => Assert.True(r.xMin >= view.xMin - 0.5f && r.xMax <= view.xMax + 0.5f && r.yMin >= view.yMin - 0.5f && r.yMax <= view.yMax + 0.5f, $"{r} outside {view}"));
+        for (var i = 0; i < rects.Count; i++)
+            for (var j = i + 1; j < rects.Count; j++)
+                Assert.False(rects[i].xMin < rects[j].xMax - 0.5f && rects[j].xMin < rects[i].xMax - 0.5f && rects[i].yMin < rects[j].yMax - 0.5f && rects[j].yMin < rects[i].yMax - 0.5f, $"rows {i} and {j} overlap");
+
         var row = Menu.rows.Single(r => r.entry.Id == "test-stats");
         Click(row.button);
         Assert.Equal(1, opened);
