@@ -165,6 +165,10 @@ public class ConsumableShopItemView : ShopItemView<ConsumableEquipableItem, Cons
 /// <summary>The trader's buy page: the item's details, its effect and the buy button.</summary>
 public class EquipableItemBuyPage : ItemBuyPage<EquipableItem, EquipableShopItemView>
 {
+    /// <summary>The item's name.</summary>
+    [Authored] public Text? title;
+    /// <summary>The text of the item's attack effect.</summary>
+    [Authored] public Text? abilityText;
     private bool _sold;
 
     public override void OnCreate()
@@ -185,6 +189,8 @@ public class EquipableItemBuyPage : ItemBuyPage<EquipableItem, EquipableShopItem
         _sold = false;
         var item = row.item!;
         if (icon is not null) icon.sprite = item.icon;
+        if (title is not null) title.text = Qor.Foundation.Scripts.Styles.LocalizeTextStyle.GetLocalizedString(ItemPageView.ItemName(item));
+        if (rarity is not null) rarity.text = Qor.Foundation.Scripts.Styles.LocalizeTextStyle.GetLocalizedString("rarity_" + item.rarity);
         classBackground?.SetActive(item.itemClassType != ItemClassType.None);
         var wallet = ResourcesData.Of(player ?? Service<Player>.Get());
         if (itemCost is not null && wallet is not null) itemCost.text = cost.ToColoredCost(wallet, true, false);
@@ -192,6 +198,7 @@ public class EquipableItemBuyPage : ItemBuyPage<EquipableItem, EquipableShopItem
         if (item.modifier is { } effect)
         {
             abilityPlain?.SetActive(true);
+            if (abilityText is not null) abilityText.text = effect.ToString() ?? "";
             if (styleContext is not null)
             {
                 if (styleContext.HasVariable("modifier")) styleContext.SetVariable("modifier", effect.ToString() ?? "");
@@ -203,6 +210,7 @@ public class EquipableItemBuyPage : ItemBuyPage<EquipableItem, EquipableShopItem
             }
         }
         else abilityPlain?.SetActive(false);
+        entityProvider ??= GetComponent<EntityProvider>();
         if (entityProvider is { } provider && provider.Entity.IsAlive)
             provider.Entity.Replace(new OpenWindowComponent { type = WindowType.ItemBuyPage, buttonType = WindowButtonType.Open, mode = WindowMode.Additive });
         else base.Open();
