@@ -66,7 +66,8 @@ public sealed class PetJewelryPlaythroughTests : IDisposable
         Assert.Single(Shop.rings);
         Assert.Empty(Inventory.petRings);
 
-        Wallet.GetResource(ResourceType.Gold).ChangeAmount(ring.ringCost + 2000, "Test");
+        // One gold over: the wallet adds and takes in floats, so price + 2000 - price can come out a hair under 2000.
+        Wallet.GetResource(ResourceType.Gold).ChangeAmount(ring.ringCost + 2001, "Test");
         var gold = Wallet[ResourceType.Gold];
         _g.Click(BuyPage.buy!);
         Assert.False(BuyPage.IsVisible);
