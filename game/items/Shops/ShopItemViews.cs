@@ -77,7 +77,11 @@ public class EquipableShopItemView : ShopItemView<EquipableItem, EquipableShopIt
     {
         base.Buy();
         if (_sold || item is null) return;
-        if (!ShopPurchase.TryPay(player, cost, "ItemShopBuy|" + ShopPurchase.Names(item))) return;
+        if (!ShopPurchase.TryPay(player, cost, "ItemShopBuy|" + ShopPurchase.Names(item)))
+        {
+            (source as SmithTraiderWindow)?.SayNotEnough();
+            return;
+        }
         _sold = true;
         source?.Remove(this);
         var inventory = ShopPurchase.InventoryOf(player);
@@ -221,7 +225,11 @@ public class EquipableItemBuyPage : ItemBuyPage<EquipableItem, EquipableShopItem
         var row = itemView;
         var item = row?.item;
         if (_sold || item is null) return;
-        if (!ShopPurchase.TryPay(player ?? Service<Player>.Get(), cost, "ItemBuy|" + ShopPurchase.Names(item))) return;
+        if (!ShopPurchase.TryPay(player ?? Service<Player>.Get(), cost, "ItemBuy|" + ShopPurchase.Names(item)))
+        {
+            (source as SmithTraiderWindow)?.SayNotEnough();
+            return;
+        }
         _sold = true;
         source?.Remove(row!);
         var inventory = ShopPurchase.InventoryOf(player ?? Service<Player>.Get());

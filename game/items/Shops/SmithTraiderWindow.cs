@@ -233,6 +233,7 @@ public class SmithTraiderWindow : AWindow, IProcessable, IRemovable<EquipableSho
         if (row.item is not null) items.Remove(row.item);
         itemViews.Remove(row);
         Save();
+        ShowMessage("");
     }
 
     /// <summary>One stock item: never boots, rarity by weight, a class only above common, level 1.</summary>
@@ -376,6 +377,9 @@ public class SmithTraiderWindow : AWindow, IProcessable, IRemovable<EquipableSho
         Wallet?.GetResource(ResourceType.LuckyCoin).ChangeAmount(CoinWeights[index].coins, RewardReason);
         pending.Value = -1;
     }
+
+    /// <summary>A purchase the wallet cannot cover says so.</summary>
+    public void SayNotEnough() => ShowMessage("not_enough_resources");
 
     private void ShowMessage(string key)
     {

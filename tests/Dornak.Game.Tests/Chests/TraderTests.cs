@@ -119,15 +119,21 @@ public sealed class TraderPlaythroughTests : IDisposable
         Assert.Equal(Trader.amount, Trader.items.Count);
         Assert.Equal(Trader.amount, StoredRecords().Length);
         Assert.All(Trader.items, i => Assert.NotEqual(ItemType.Boots, i.itemType));
-        SetWallet(ResourceType.LuckyCoin, 1000);
+        SetWallet(ResourceType.LuckyCoin, 0);
         OpenFromHud();
         Assert.Equal(Trader.amount, Trader.itemViews.Count);
+        // Without the coins a buy says so and changes nothing.
+        Click(Trader.itemViews[0].buy!);
+        Assert.Equal("Not enough resources", Trader.message!.text);
+        Assert.Equal(Trader.amount, Trader.items.Count);
+        SetWallet(ResourceType.LuckyCoin, 1000);
 
         var row = Trader.itemViews[0];
         var bought = row.item!;
         var price = row.cost[ResourceType.LuckyCoin];
         Click(row.buy!);
         Assert.Equal(1000 - price, Wallet[ResourceType.LuckyCoin]);
+        Assert.Equal("", Trader.message.text);
         Assert.Contains(bought, Inventory.eItems);
         Assert.DoesNotContain(bought, Trader.items);
         Assert.Equal(Trader.amount - 1, StoredRecords().Length);
