@@ -1,4 +1,5 @@
 using Dornak.Platform;
+using Dornak.Platform.UI;
 
 namespace Dornak.Game.Tests;
 
@@ -35,6 +36,27 @@ public sealed class HeadlessGame : IDisposable
         Assert.Null(App.Boot());
         Assert.True(Engine.RunUntil(ready, maxFrames));
         Engine.RunFrames(10);
+    }
+
+    /// <summary>A left click at the centre of a UI element, then <paramref name="settleFrames"/> frames for what it starts.</summary>
+    public void Click(Component c, int settleFrames = 2)
+    {
+        var input = InputState.Of(Engine);
+        input.SetMouseRaw(c.GetComponent<RectTransform>()!.ScreenRect.center);
+        input.SetMouseButtonRaw(MouseButton.Left, true);
+        Engine.RunFrames(1);
+        input.SetMouseButtonRaw(MouseButton.Left, false);
+        Engine.RunFrames(settleFrames);
+    }
+
+    /// <summary>A key pressed for one frame, then <paramref name="settleFrames"/> frames for what it starts.</summary>
+    public void Press(Key key, int settleFrames = 20)
+    {
+        var input = InputState.Of(Engine);
+        input.SetKeyRaw(key, true);
+        Engine.RunFrames(1);
+        input.SetKeyRaw(key, false);
+        Engine.RunFrames(settleFrames);
     }
 
     public void Dispose()

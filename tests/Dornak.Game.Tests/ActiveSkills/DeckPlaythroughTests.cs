@@ -35,22 +35,9 @@ public sealed class DeckPlaythroughTests : IDisposable
         _game.Dispose();
     }
 
-    private void Click(Component c)
-    {
-        Input.SetMouseRaw(c.GetComponent<RectTransform>()!.ScreenRect.center);
-        Input.SetMouseButtonRaw(MouseButton.Left, true);
-        Engine.RunFrames(1);
-        Input.SetMouseButtonRaw(MouseButton.Left, false);
-        Engine.RunFrames(30);
-    }
+    private void Click(Component c) => _game.Click(c, 30);
 
-    private void Press(Key key)
-    {
-        Input.SetKeyRaw(key, true);
-        Engine.RunFrames(1);
-        Input.SetKeyRaw(key, false);
-        Engine.RunFrames(5);
-    }
+    private void Press(Key key) => _game.Press(key, 5);
 
     private void Console(string action) => Assert.True(DebugConsole.Of(Engine).Run(action), action);
 

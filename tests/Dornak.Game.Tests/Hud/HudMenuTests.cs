@@ -23,22 +23,9 @@ public sealed class HudMenuTests : IDisposable
         _game.Dispose();
     }
 
-    private void Click(Component c)
-    {
-        Input.SetMouseRaw(c.GetComponent<RectTransform>()!.ScreenRect.center);
-        Input.SetMouseButtonRaw(MouseButton.Left, true);
-        Engine.RunFrames(1);
-        Input.SetMouseButtonRaw(MouseButton.Left, false);
-        Engine.RunFrames(30);
-    }
+    private void Click(Component c) => _game.Click(c, 30);
 
-    private void Press(Key key)
-    {
-        Input.SetKeyRaw(key, true);
-        Engine.RunFrames(1);
-        Input.SetKeyRaw(key, false);
-        Engine.RunFrames(30);
-    }
+    private void Press(Key key) => _game.Press(key, 30);
 
     private static string[] Captions => Menu.rows.Select(r => r.caption.text).ToArray();
 

@@ -28,15 +28,7 @@ public sealed class LootboxPlaythroughTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private void Click(Component c)
-    {
-        var rt = c.GetComponent<RectTransform>()!;
-        Input.SetMouseRaw(rt.ScreenRect.center);
-        Input.SetMouseButtonRaw(MouseButton.Left, true);
-        Engine.RunFrames(1);
-        Input.SetMouseButtonRaw(MouseButton.Left, false);
-        Engine.RunFrames(1);
-    }
+    private void Click(Component c) => _game.Click(c, 1);
 
     /// <summary>From the HUD: the More button, then the menu's lootbox line.</summary>
     private void OpenWindow()

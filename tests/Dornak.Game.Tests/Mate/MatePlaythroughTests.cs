@@ -26,14 +26,7 @@ public sealed class MatePlaythroughTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private void Click(RectTransform rt)
-    {
-        Input.SetMouseRaw(rt.ScreenRect.center);
-        Input.SetMouseButtonRaw(MouseButton.Left, true);
-        Engine.RunFrames(1);
-        Input.SetMouseButtonRaw(MouseButton.Left, false);
-        Engine.RunFrames(1);
-    }
+    private void Click(RectTransform rt) => _game.Click(rt, 1);
 
     private void Click(Component c) => Click(c.GetComponent<RectTransform>()!);
 
