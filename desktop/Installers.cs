@@ -23,15 +23,20 @@ internal static class Installers
     }
 
     /// <summary>Desktop modules: only with a window, called in this order (then by their Order).</summary>
-    public static List<IDesktopModule> DesktopModules() =>
-    [
-        new DesktopInput(),
-        new SceneRenderer(),
-        new EffectsRenderer(),
-        new PhysicsDebugModule(),
-        new UiRenderer(),
-        new HapticsRecorder(),
-        new AudioOutput(),
-        new FrameOverlay(),
-    ];
+    public static List<IDesktopModule> DesktopModules()
+    {
+        // The UI draws camera views inside windows with the scene's own renderer.
+        var scene = new SceneRenderer();
+        return
+        [
+            new DesktopInput(),
+            scene,
+            new EffectsRenderer(),
+            new PhysicsDebugModule(),
+            new UiRenderer(scene),
+            new HapticsRecorder(),
+            new AudioOutput(),
+            new FrameOverlay(),
+        ];
+    }
 }

@@ -93,7 +93,13 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
         _ready = true;
     }
 
-    public void Draw3D(GameApp app)
+    public void Draw3D(GameApp app) => DrawScene(app, Camera.Main, Screen.Aspect, main: true);
+
+    /// <summary>
+    /// The world's meshes as <paramref name="cam"/> sees them, inside a 3D pass the caller began; the main pass also
+    /// counts the frame's statistics and draws the debug lines.
+    /// </summary>
+    public void DrawScene(GameApp app, Camera? cam, float aspect, bool main)
     {
         if (!_ready) return;
         var world = RenderWorld.Of(app.Engine);
@@ -101,8 +107,7 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
         foreach (var b in _batches) b.Count = 0;
 
         var meshes = world.Meshes;
-        var cam = Camera.Main;
-        var volume = cam is null ? default : new ViewVolume(cam, Screen.Aspect);
+        var volume = cam is null ? default : new ViewVolume(cam, aspect);
         var culled = 0;
         for (var i = 0; i < meshes.Count; i++)
         {
@@ -119,14 +124,22 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
             var transparent = r.color.A < 0.999f || r.mainTexture is not null;
             BatchFor((int)r.mesh, material, mirrored, transparent).Add(m, depth);
         }
-        stats.Renderers = meshes.Count;
-        stats.Culled = culled;
+        if (main)
+        {
+            stats.Renderers = meshes.Count;
+            stats.Culled = culled;
+        }
 
         SetLight(world);
         var calls = 0;
         calls += DrawBatches(transparent: false);
         calls += DrawBatches(transparent: true);
         Rlgl.SetCullFace(1);
+        if (!main)
+        {
+            stats.DrawCalls += calls;
+            return;
+        }
 
         var lines = DebugDraw.Of(app.Engine).Lines;
         for (var i = 0; i < lines.Count; i++)

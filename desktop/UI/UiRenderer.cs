@@ -12,8 +12,11 @@ namespace Dornak.Desktop;
 /// Draws the UI's drawing list over the 3D scene: every graphic as textured quads through Raylib's
 /// batch (consecutive quads of one texture go out in one draw call), scissored to scroll views.
 /// </summary>
-internal sealed class UiRenderer : IDesktopModule
+internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
 {
+    private readonly Dictionary<CameraImage, RenderTexture2D> _views = new();
+    private GameApp? _app;
+    private int _screenH;
     private FontCache? _fonts;
     private SpriteCache? _sprites;
     private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _raw = new();
@@ -39,6 +42,8 @@ internal sealed class UiRenderer : IDesktopModule
         if (_fonts is null || _sprites is null) return;
         var items = UiSystem.Of(app.Engine).Items;
         var h = Raylib.GetScreenHeight();
+        _app = app;
+        _screenH = h;
         var flip = new Matrix3x2(1, 0, 0, -1, 0, h);
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < items.Count; i++)
@@ -88,6 +93,7 @@ internal sealed class UiRenderer : IDesktopModule
             case Text t: DrawText(t, it.Local, m, color, effect); break;
             case Image img: DrawImage(img, it.Local, m, color); break;
             case RawImage raw: DrawRaw(raw, it.Local, m, color); break;
+            case CameraImage view when !effect: DrawCamera(view, it.Local, m, color); break;
             case UiLine line: DrawLine(line, m, color); break;
         }
     }
@@ -228,6 +234,41 @@ internal sealed class UiRenderer : IDesktopModule
         Quad(entry.Texture.Id, m, r.xMin, r.yMin, r.xMax, r.yMax, uv.X, uv.Y + uv.W, uv.X + uv.Z, uv.Y, C(color));
     }
 
+    /// <summary>Renders the world from the element's camera into a texture of the element's size in pixels, then draws it there.</summary>
+    private void DrawCamera(CameraImage view, Rect r, Matrix3x2 m, Color color)
+    {
+        if (scene is null || _app is null || !view.HasView) return;
+        var cam = view.camera!;
+        var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
+        var b = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+        var w = (int)MathF.Ceiling(MathF.Abs(b.X - a.X));
+        var h = (int)MathF.Ceiling(MathF.Abs(b.Y - a.Y));
+        if (w < 2 || h < 2) return;
+        if (!_views.TryGetValue(view, out var target) || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            _views[view] = target;
+        }
+        // The UI's pending quads and its clip go out first: the texture pass has its own viewport.
+        Rlgl.DrawRenderBatchActive();
+        var (clipOn, clip) = (_scissor, _clip);
+        SetClip(false, default, _screenH);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(RayConvert.ToRay(cam.backgroundColor));
+        Rlgl.SetClipPlanes(Math.Max(cam.nearClipPlane, 0.001f), Math.Max(cam.farClipPlane, cam.nearClipPlane + 0.01f));
+        Rlgl.EnableBackfaceCulling();
+        Raylib.BeginMode3D(RayConvert.ToRay(cam));
+        scene.DrawScene(_app, cam, w / (float)h, main: false);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        Rlgl.DisableBackfaceCulling();
+        SetClip(clipOn, clip, _screenH);
+        // Row 0 of a render texture is the bottom of the picture, as with raw pixels.
+        Quad(target.Texture.Id, m, r.xMin, r.yMin, r.xMax, r.yMax, 0, 1, 1, 0, C(color));
+    }
+
     private void DrawLine(UiLine line, Matrix3x2 m, Color color)
     {
         var pts = line.points;
@@ -312,6 +353,8 @@ internal sealed class UiRenderer : IDesktopModule
     {
         foreach (var (tex, _) in _raw.Values) Raylib.UnloadTexture(tex);
         _raw.Clear();
+        foreach (var target in _views.Values) Raylib.UnloadRenderTexture(target);
+        _views.Clear();
         _fonts?.Dispose();
         _sprites?.Dispose();
     }

@@ -152,6 +152,20 @@ public sealed class RawImage : Graphic
     [Authored] public Vector4 uvRect = new(0, 0, 1, 1);
 }
 
+/// <summary>
+/// What a camera sees, drawn by the host into this element's rectangle (a view of a figure inside a window). Nothing
+/// is drawn while the camera is missing or disabled, and nothing at all without a window.
+/// </summary>
+public sealed class CameraImage : Graphic
+{
+    [Authored] public Camera? camera;
+
+    /// <summary>Whether the host has something to draw here now.</summary>
+    public bool HasView => camera is not null && camera.IsActiveAndEnabled;
+
+    public override bool HitTest(Vector2 local, Rect rect) => false;
+}
+
 /// <summary>A polyline in the element's local units (points relative to its pivot).</summary>
 public sealed class UiLine : Graphic
 {

@@ -21,6 +21,43 @@ public class AchievementView : Behaviour
     public GameObject? permanentBonus;
     public Image? imageCompleted;
 
+    /// <summary>A compact goal row for a list (the tool page): icon, stat, "+value", permanent mark, progress and tick.</summary>
+    public static AchievementView CreateRow(Transform parent)
+    {
+        var rt = UiFactory.Element(parent, "Goal Row", new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 22));
+        rt.GameObject.AddComponent<LayoutElement>().preferredHeight = 22;
+        var back = rt.GameObject.AddComponent<Image>();
+        back.sprite = "ui_button";
+        back.type = ImageType.Sliced;
+        back.border = new Vector4(28, 28, 28, 28);
+        back.pixelsPerUnitMultiplier = 8;
+        back.color = new Color(0.06f, 0.09f, 0.14f, 1f);
+        back.raycastTarget = false;
+        var row = rt.GameObject.AddComponent<AchievementView>();
+        var plate = UiFactory.Element(rt.Transform, "Icon Plate", new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), new(2, 0), new(18, 18));
+        row.iconBackground = plate.GameObject.AddComponent<Image>();
+        row.iconBackground.sprite = "ui_circle";
+        row.iconBackground.raycastTarget = false;
+        var iconRt = UiFactory.Stretch(plate.Transform, "Icon", 2, 2, 2, 2);
+        row.icon = iconRt.GameObject.AddComponent<Image>();
+        row.icon.preserveAspect = true;
+        row.icon.raycastTarget = false;
+        row.statName = UiFactory.Label(rt.Transform, "Stat Name", "", 10, new Color(0.9f, 0.92f, 0.96f, 1f));
+        row.statName.GetComponent<RectTransform>()!.Stretch(24, 0, 150, 0);
+        row.value = UiFactory.Label(rt.Transform, "Value", "", 11, new Color(0.45f, 0.9f, 0.45f, 1f));
+        row.value.GetComponent<RectTransform>()!.Stretch(118, 0, 110, 0);
+        var permanent = UiFactory.Label(rt.Transform, "Permanent Bonus", "", 9, new Color(1f, 0.8f, 0.3f, 1f), TextAnchor.MiddleCenter);
+        permanent.GetComponent<RectTransform>()!.Stretch(150, 0, 60, 0);
+        row.permanentBonus = permanent.GameObject;
+        row.achievementProgress = UiFactory.Label(rt.Transform, "Progress", "", 10, Color.White, TextAnchor.MiddleRight);
+        row.achievementProgress.GetComponent<RectTransform>()!.Stretch(190, 0, 24, 0);
+        var tick = UiFactory.Element(rt.Transform, "Completed", new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-4, 0), new(14, 14));
+        row.imageCompleted = tick.GameObject.AddComponent<Image>();
+        row.imageCompleted.sprite = "ui_circle";
+        row.imageCompleted.raycastTarget = false;
+        return row;
+    }
+
     public void SetData(Goal goal, StatsData? statsData, float goalsReached)
     {
         var type = goal.statModifier.statType;

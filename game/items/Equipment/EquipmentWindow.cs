@@ -5,6 +5,7 @@ using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Hero;
 using Dornak.Features.Localization;
 using Dornak.Features.Services;
+using Dornak.Features.UI.Scripts;
 using Dornak.Features.UI;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
@@ -41,7 +42,16 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     public readonly List<ItemView> itemViews = new();
     private readonly List<ItemView> _spare = new();
     public Text? statsText;
-    public ItemPageView? page;
+    /// <summary>Shows what the inventory camera films while the window is open.</summary>
+    public CameraImage? heroView;
+    /// <summary>The item pages, each its own window, fetched at the first frame.</summary>
+    public EquipableItemPageView? equipableItemPageView;
+    public ConsumableItemPageView? consumableItemPageView;
+    public ToolItemPageView? toolItemPageView;
+    public OutfitRingItemPageView? outfitRngItemPageView;
+    public PetRingItemPageView? petRngItemPageView;
+    public ChestItemPageView? chestItemPage;
+    public QuestItemPageView? questItemPageView;
     public Player? player;
     public Section activeSection;
     private bool _built;
@@ -70,8 +80,22 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
 
     protected override void Start()
     {
+        FetchPages();
         Init();
-        DebugConsole.Current.AddAction("Inventory window", () => { if (!IsVisible) Open(); }, ItemsDebugActions.Group);
+        var console = DebugConsole.Current;
+        console.AddAction("Inventory window", () => { if (!IsVisible) Open(); }, ItemsDebugActions.Group);
+        console.AddAction("Inventory next tab", () =>
+        {
+            if (!IsVisible) Open();
+            SetActiveGroup((Section)(((int)activeSection + 1) % containers.Count));
+        }, ItemsDebugActions.Group);
+        console.AddAction("Item page", () =>
+        {
+            if (!IsVisible) Open();
+            // The first cell of the shown section, else the first worn item.
+            var cell = CellsIn(activeSection).FirstOrDefault() ?? AllSlots().Where(s => s.hasItem).Select(s => s.itemView).FirstOrDefault();
+            if (cell is not null) OpenPage(cell);
+        }, ItemsDebugActions.Group);
     }
 
     protected override void Update()
@@ -92,8 +116,18 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
         _built = true;
         var parent = (body ?? GetComponent<RectTransform>())!.Transform;
 
-        var stats = UiFactory.Element(parent, "Hero Stats", new(0, 0), new(0, 1), new(0, 1), new(14, -56), new(150, -70));
-        statsText = UiFactory.Label(stats.Transform, "Stats Text", "", 11, new Color(0.93f, 0.9f, 0.82f, 1f), TextAnchor.UpperLeft);
+        // The hero as the inventory camera films him, above his main stats.
+        var frame = UiFactory.Element(parent, "Hero View", new(0, 1), new(0, 1), new(0, 1), new(14, -52), new(150, 150));
+        var plate = frame.GameObject.AddComponent<Image>();
+        plate.sprite = "ui_button";
+        plate.type = ImageType.Sliced;
+        plate.border = new Vector4(28, 28, 28, 28);
+        plate.pixelsPerUnitMultiplier = 8;
+        plate.color = new Color(0.06f, 0.09f, 0.14f, 1f);
+        plate.raycastTarget = false;
+        heroView = UiFactory.Stretch(frame.Transform, "Camera View", 4, 4, 4, 4).GameObject.AddComponent<CameraImage>();
+        var stats = UiFactory.Element(parent, "Hero Stats", new(0, 0), new(0, 1), new(0, 1), new(14, -208), new(150, -222));
+        statsText = UiFactory.Label(stats.Transform, "Stats Text", "", 10, new Color(0.93f, 0.9f, 0.82f, 1f), TextAnchor.UpperLeft);
 
         var slots = UiFactory.Element(parent, "Slots", new(0, 1), new(0, 1), new(0, 1), new(170, -56), new(200, 260));
         var grid = slots.GameObject.AddComponent<GridLayoutGroup>();
@@ -129,7 +163,6 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
             container.canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
             containers.Add(container);
         }
-        page = ItemPageView.Create(parent, this, captions);
         Relabel();
         _onLanguage = _ => Relabel();
         LocalizationDataTable.LanguageChanged += _onLanguage;
@@ -187,7 +220,8 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
         CheckSlots();
         foreach (var item in inventory.eItems) CreateItemView(item);
         foreach (var w in new[] { ResourceType.Gold, ResourceType.MoonEssence, ResourceType.SunEssence })
-            if (ResourcesData.Current?.GetResource(w) is { } r) r.ValueChangedDelta += _ => UpdateItemMentions();
+            // After the change: the delta event comes before the amount moves, and the marks would lag one change behind.
+            if (ResourcesData.Current?.GetResource(w) is { } r) r.ValueChanged += UpdateItemMentions;
         UpdateItemMentions();
         RefreshView();
         OnEquipmentInited?.Invoke();
@@ -243,13 +277,79 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
         SetActiveGroup(activeSection);
         Sort();
         RefreshView();
+        if (Service<InventoryCamera>.Get() is { IsAlive: true } filming)
+        {
+            filming.Toggle(true);
+            if (heroView is not null) heroView.camera = filming.camera;
+        }
         base.Open();
     }
 
     public override void Close()
     {
-        page?.Hide();
+        foreach (var p in Pages()) p.CloseNow();
+        Service<InventoryCamera>.Get()?.Toggle(false);
         base.Close();
+    }
+
+    /// <summary>Takes the pages from the registry and binds their equip, unequip and upgrade to this window.</summary>
+    public void FetchPages()
+    {
+        equipableItemPageView = Service<EquipableItemPageView>.Get();
+        consumableItemPageView = Service<ConsumableItemPageView>.Get();
+        toolItemPageView = Service<ToolItemPageView>.Get();
+        outfitRngItemPageView = Service<OutfitRingItemPageView>.Get();
+        petRngItemPageView = Service<PetRingItemPageView>.Get();
+        chestItemPage = Service<ChestItemPageView>.Get();
+        questItemPageView = Service<QuestItemPageView>.Get();
+        foreach (var p in Pages())
+        {
+            p.equipment = this;
+            p.onEquip = (view, _, _) => Equip(view);
+            p.onUnequip = (view, _) => Unequip(view);
+            p.onUpgrade = () =>
+            {
+                Sort();
+                RefreshView();
+            };
+        }
+    }
+
+    /// <summary>Every item page there is.</summary>
+    public IEnumerable<ItemPageView> Pages()
+    {
+        foreach (var p in new ItemPageView?[] { equipableItemPageView, consumableItemPageView, toolItemPageView, outfitRngItemPageView, petRngItemPageView, chestItemPage, questItemPageView })
+            if (p is not null && p.IsAlive) yield return p;
+    }
+
+    /// <summary>The page of the item's kind.</summary>
+    public ItemPageView? PageFor(Item item) => item switch
+    {
+        ConsumableEquipableItem => consumableItemPageView,
+        Tool => toolItemPageView,
+        EquipableItem => equipableItemPageView,
+        OutfitRing => outfitRngItemPageView,
+        PetRing => petRngItemPageView,
+        Chest => chestItemPage,
+        QuestItem => questItemPageView,
+        _ => null,
+    };
+
+    /// <summary>Takes a cell off the screen for good (its item has left the inventory).</summary>
+    public void DestroyView(ItemView view)
+    {
+        if (view.slot is { } slot) slot.Unequip(null);
+        else if (view.viewContainer is { } container && itemViews.Contains(view))
+        {
+            container.RemoveView();
+            container.SetActive(SectionOf(view.item!) == activeSection);
+        }
+        view.slot = null;
+        itemViews.Remove(view);
+        view.GameObject.SetActive(false);
+        _spare.Add(view);
+        Sort();
+        RefreshView();
     }
 
     /// <summary>Makes the cell of one item: into its slot when equipped (or into its section when no slot takes it), else into its section.</summary>
@@ -394,19 +494,25 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     public void SetActiveGroup(Section section)
     {
         activeSection = section;
-        page?.Hide();
         for (var i = 0; i < containers.Count; i++) containers[i].SetActive(i == (int)section);
         for (var i = 0; i < tabs.Count; i++)
             if (tabs[i].GetComponent<Image>() is { } img) img.color = i == (int)section ? new Color(0.85f, 0.6f, 0.25f, 1f) : new Color(0.2f, 0.27f, 0.38f, 1f);
     }
 
-    private void OpenPage(ItemView view) => page?.Show(view);
+    private void OpenPage(ItemView view)
+    {
+        if (view.item is { } item && PageFor(item) is { } page) page.Open(view);
+    }
 
     /// <summary>The upgrade marks of the equipable cells.</summary>
     public void UpdateItemMentions()
     {
         var wallet = ResourcesData.Current;
-        foreach (var v in itemViews) v.IsUpgradeAvailable(wallet);
+        var worn = false;
+        foreach (var v in itemViews)
+            if (v.IsUpgradeAvailable(wallet) && v.item!.isEquiped) worn = true;
+        // The HUD badge tells a player with the window closed that something worn can be upgraded.
+        Service<InventoryMention>.Get()?.SetState(worn);
     }
 
     /// <summary>The hero's main stats as they stand.</summary>

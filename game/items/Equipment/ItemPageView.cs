@@ -1,226 +1,421 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Qor.Foundation.Scripts.Styles;
+using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
+using Dornak.Features.Loot;
+using Dornak.Features.Localization;
+using Dornak.Features.Pools;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
+using Dornak.Features.Windows;
 using Dornak.Platform;
+using Dornak.Platform.Ecs;
 using Dornak.Platform.UI;
 
-namespace Dornak.Features.Equipment.Scripts;
+namespace Dornak.Features.UI.Scripts;
 
 /// <summary>
-/// The item page over the inventory: name, rarity, level, stats and, by kind, equip, unequip, upgrade (with its price)
-/// and sell; a chest shows its opening time and a quest item how many of its kind the hero holds.
-/// An action the wallet cannot pay says so and changes nothing.
+/// The base of the item pages, each a window of its own that opens over the inventory when the player taps a cell:
+/// the item large in its rarity colours, its name, rarity, level and stat rows, and the buttons its kind has
+/// (equip or unequip, upgrade with its price, sell). The page opens itself by a request of its window type and
+/// hands equip, unequip and upgrade to the inventory window through <see cref="onEquip"/>, <see cref="onUnequip"/>
+/// and <see cref="onUpgrade"/>. An upgrade the wallet cannot pay says so and changes nothing.
 /// </summary>
-public class ItemPageView : Behaviour
+public abstract class ItemPageView : AWindow
 {
-    public EquipmentWindow? window;
-    public ItemView? shown;
-    public Text? title;
+    /// <summary>Where the page builds its inside (the window's frame).</summary>
+    [Authored] public RectTransform? body;
+    /// <summary>The stat row template.</summary>
+    [Authored] public StatView? itemStatViewPrefab;
+
+    public Image? frame;
+    public Image? icon;
+    public Image? light;
+    public Text? itemName;
+    public Text? rarity;
+    public Text? levelText;
+    /// <summary>What the kind shows beside the stats: a count, a tier, a timer, how many are held.</summary>
     public Text? info;
     public Text? message;
+    public Text? upgradeCost;
     public Button? equip;
-    public Button? unequip;
     public Button? upgrade;
-    public Button? sell;
-    public Button? close;
+    /// <summary>Sells the item where its kind has a sell value (the dismantle slot of the button row).</summary>
+    public Button? dismantle;
+    public Text? equipCaption;
     public Text? upgradeCaption;
-    /// <summary>A chest's rewards and its open button.</summary>
-    public Chests.Scripts.ChestItemPage? chestPart;
+    public RectTransform? statsRoot;
+    /// <summary>The area under the stats that each kind fills with its own parts.</summary>
+    public RectTransform? extraRoot;
 
-    public static ItemPageView Create(Transform parent, EquipmentWindow window, List<(Text, string)> captions)
+    public Action<ItemView, List<SlotView>, ViewContainer> onEquip = static (_, _, _) => { };
+    public Action<ItemView, ViewContainer> onUnequip = static (_, _) => { };
+    public Action onUpgrade = static () => { };
+
+    public ItemView? itemView;
+    public Player? player;
+    public EquipmentWindow? equipment;
+    public readonly List<StatView> statViews = new();
+    public Pool<StatView>? pool;
+    /// <summary>Every caption built in code with its key: they follow the chosen language.</summary>
+    protected readonly List<(Text text, string key)> captions = new();
+    private Action<SystemLanguage>? _onLanguage;
+
+    /// <summary>The window type the page opens and closes itself by.</summary>
+    public abstract WindowType PageType { get; }
+
+    /// <summary>How many stat rows the page has room for.</summary>
+    protected virtual int StatRows => 4;
+
+    /// <summary>The height of the kind's own area under the stats.</summary>
+    protected virtual float ExtraHeight => 0;
+
+    public override void OnCreate()
     {
-        var rt = UiFactory.Element(parent, "Item Page", new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-10, -30), new(250, 270));
-        var back = rt.GameObject.AddComponent<Image>();
-        back.sprite = "ui_panel";
-        back.type = ImageType.Sliced;
-        back.border = new Vector4(24, 24, 24, 24);
-        back.pixelsPerUnitMultiplier = 3;
-        back.color = new Color(0.1f, 0.13f, 0.19f, 0.98f);
-        var page = rt.GameObject.AddComponent<ItemPageView>();
-        page.window = window;
-        page.title = UiFactory.Label(rt.Transform, "Item Name", "", 15, new Color(1f, 0.9f, 0.7f, 1f), TextAnchor.UpperCenter);
-        page.title.GetComponent<RectTransform>()!.Stretch(10, 226, 10, 10);
-        page.info = UiFactory.Label(rt.Transform, "Item Info", "", 11, Color.White, TextAnchor.UpperLeft);
-        page.info.GetComponent<RectTransform>()!.Stretch(14, 100, 14, 40);
-        page.message = UiFactory.Label(rt.Transform, "Message", "", 11, new Color(1f, 0.45f, 0.4f, 1f), TextAnchor.MiddleCenter);
-        page.message.GetComponent<RectTransform>()!.Stretch(10, 80, 10, 172);
-        var row = UiFactory.Element(rt.Transform, "Buttons", new(0, 0), new(1, 0), new(0.5f, 0), new(0, 40), new(-16, 36));
-        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 4;
-        var green = new Color(0.3f, 0.6f, 0.35f, 1f);
-        page.equip = UiFactory.Button(row.Transform, "Equip Button", "", new(70, 32), green, 12);
-        page.unequip = UiFactory.Button(row.Transform, "Unequip Button", "", new(70, 32), new Color(0.45f, 0.45f, 0.5f, 1f), 12);
-        page.upgrade = UiFactory.Button(row.Transform, "Upgrade Button", "", new(90, 32), new Color(0.85f, 0.6f, 0.25f, 1f), 10);
-        page.upgradeCaption = page.upgrade.GetComponentInChildren<Text>(true);
-        page.sell = UiFactory.Button(row.Transform, "Sell Button", "", new(60, 32), new Color(0.55f, 0.3f, 0.3f, 1f), 12);
-        page.close = UiFactory.Button(rt.Transform, "Page Close", "", new(80, 24), new Color(0.2f, 0.27f, 0.38f, 1f), 11);
-        var closeRt = page.close.GetComponent<RectTransform>()!;
-        closeRt.anchorMin = closeRt.anchorMax = closeRt.pivot = new Vector2(0.5f, 0);
-        closeRt.anchoredPosition = new Vector2(0, 8);
-        foreach (var (b, key) in new[] { (page.equip, "equip"), (page.unequip, "unequip"), (page.sell, "sell"), (page.close, "close") })
-            captions.Add((b.GetComponentInChildren<Text>(true)!, key));
-        page.equip.onClick.AddListener(page.OnEquip);
-        page.unequip.onClick.AddListener(page.OnUnequip);
-        page.upgrade.onClick.AddListener(page.OnUpgrade);
-        page.sell.onClick.AddListener(page.OnSell);
-        page.close.onClick.AddListener(page.Hide);
-        page.chestPart = Chests.Scripts.ChestItemPage.Build(rt.Transform, captions);
-        rt.GameObject.SetActive(false);
-        return page;
+        base.OnCreate();
+        if (itemStatViewPrefab is not null) pool = new Pool<StatView>(itemStatViewPrefab);
+        Register();
+        Build();
+        Relabel();
+        _onLanguage = _ => Relabel();
+        LocalizationDataTable.LanguageChanged += _onLanguage;
     }
 
-    public bool IsShown => GameObject.ActiveSelf && shown is not null;
-
-    private static ResourcesData? Wallet => ResourcesData.Current;
-
-    public void Show(ItemView view)
+    protected override void OnDestroy()
     {
-        shown = view;
-        if (message is not null) message.text = "";
-        GameObject.SetActive(true);
-        Refresh();
+        if (_onLanguage is not null) LocalizationDataTable.LanguageChanged -= _onLanguage;
+        Unregister();
     }
 
-    public void Hide()
+    /// <summary>Registers the page as the service of its own type.</summary>
+    protected abstract void Register();
+
+    protected abstract void Unregister();
+
+    private Player? Hero => player is { IsAlive: true } ? player : player = Service<Player>.Get() is { IsAlive: true } p ? p : null;
+
+    protected EquipmentWindow? Equipment => equipment is { IsAlive: true } ? equipment : equipment = Service<EquipmentWindow>.Get();
+
+    protected static ResourcesData? Wallet => ResourcesData.Current;
+
+    protected Inventory? Inventory => Hero?.Inventory ?? Service<Inventory>.Get();
+
+    /// <summary>The shown item, while a cell is shown.</summary>
+    public Item? ShownItem => itemView?.item;
+
+    /// <summary>The page fills itself from the cell and opens over the inventory.</summary>
+    public virtual void Open(ItemView view)
     {
-        shown = null;
-        chestPart?.Close();
-        GameObject.SetActive(false);
-    }
-
-    /// <summary>Fills the page from the shown item and decides which buttons it has.</summary>
-    public void Refresh()
-    {
-        var item = shown?.item;
-        if (item is null) return;
-        if (title is not null) title.text = ItemName(item);
-        if (info is not null) info.text = Describe(item, shown!.questCount);
-        var equipable = item is EquipableItem || item is OutfitRing || item is PetRing;
-        // An input of a running merge stays as it is until the merge is collected.
-        var locked = ItemLocks.IsLocked(item);
-        if (locked && message is not null) message.text = LocalizeTextStyle.GetLocalizedString(ItemLocks.MessageKey);
-        equip?.GameObject.SetActive(equipable && !locked && !item.isEquiped && window is not null && window.IsSlotAvailable(shown!));
-        unequip?.GameObject.SetActive(equipable && !locked && item.isEquiped);
-        var upgradable = (item is EquipableItem and not ConsumableEquipableItem and not Tool or OutfitRing) && !locked;
-        upgrade?.GameObject.SetActive(upgradable);
-        if (upgradable && upgradeCaption is not null)
-            upgradeCaption.text = item.IsMaxLevel
-                ? LocalizeTextStyle.GetLocalizedString("item_max")
-                : LocalizeTextStyle.GetLocalizedString("upgrade") + " " + Price(item.cost);
-        if (upgrade is not null) upgrade.interactable = upgradable && !item.IsMaxLevel;
-        sell?.GameObject.SetActive(SellPrice(item).Count > 0 && !item.IsUsingInQuest && !locked);
-        chestPart?.ShowInInventory(shown!);
-    }
-
-    /// <summary>What selling pays: the item's sell value, for the kinds that have one.</summary>
-    public static Cost SellPrice(Item item) => item is Chest or QuestItem ? new Cost() : item.GetSellCost();
-
-    public static string ItemName(Item item) =>
-        (string.IsNullOrEmpty(item.name) ? LocalizeTextStyle.GetLocalizedString("slot_" + item.configType) : item.name);
-
-    /// <summary>Rarity, level and stats; a chest's opening time (minutes are not capped at 59) and a quest item's count.</summary>
-    public static string Describe(Item item, int questCount)
-    {
-        var sb = new StringBuilder();
-        sb.Append(LocalizeTextStyle.GetLocalizedString("rarity_" + item.rarity)).Append('\n');
-        switch (item)
+        ViewWorkAround();
+        itemView = view;
+        var item = view.item!;
+        var color = ItemView.FrameColor(item);
+        if (frame is not null) frame.color = color;
+        if (light is not null) light.color = color with { A = 0.35f };
+        if (icon is not null)
         {
-            case Chest chest:
-                sb.Append(LocalizeTextStyle.GetLocalizedString("chest_opening_time")).Append(' ').Append(Timer(chest.openingTime)).Append('\n');
-                break;
-            case QuestItem:
-                sb.Append(LocalizeTextStyle.GetLocalizedString("quest_item_count")).Append(' ').Append(questCount.ToString(CultureInfo.InvariantCulture)).Append('\n');
-                break;
-            case Tool tool:
-                sb.Append(LocalizeTextStyle.GetLocalizedString("tool_tier")).Append(' ').Append(tool.tier.ToString(CultureInfo.InvariantCulture)).Append('\n');
-                break;
-            case ConsumableEquipableItem c:
-                sb.Append(LocalizeTextStyle.GetLocalizedString("item_count")).Append(' ').Append(c.count.ToString(CultureInfo.InvariantCulture)).Append('\n');
-                break;
-            default:
-                sb.Append(LocalizeTextStyle.GetLocalizedString("item_level")).Append(' ').Append(item.GetLevel()).Append('\n');
-                break;
+            icon.sprite = string.IsNullOrEmpty(item.icon) ? null : item.icon;
+            icon.color = string.IsNullOrEmpty(item.icon) ? new Color(1, 1, 1, 0) : Color.White;
         }
-        foreach (var s in item.stats)
-            sb.Append(LocalizeTextStyle.GetLocalizedString(StatView.NameKey(s.statType))).Append(": +").Append(s.value.Format()).Append(s.suffix).Append('\n');
-        return sb.ToString();
+        if (itemName is not null) itemName.text = ItemInfo.L(ItemInfo.NameKey(item));
+        if (rarity is not null)
+        {
+            rarity.text = ItemInfo.L("rarity_" + item.rarity);
+            rarity.color = LootRules.RarityColor(item.rarity);
+        }
+        if (message is not null) message.text = "";
+        if (upgrade is not null)
+        {
+            upgrade.onClick.AddListener(OnUpgrade);
+            upgrade.GameObject.SetActive(CanLevel(item));
+        }
+        var sell = SellPrice(item);
+        if (dismantle is not null)
+        {
+            dismantle.GameObject.SetActive(sell.Count > 0 && !item.IsUsingInQuest);
+            dismantle.onClick.AddListener(OnSell);
+        }
+        SetEquipCaption(item);
+        ReturnStatRows();
+        foreach (var s in item.stats) CreateStatView(s);
+        RefreshView();
+        SpecialOpen(view);
+        // An input of a running merge stays as it is until the merge is collected.
+        if (ItemLocks.IsLocked(item))
+        {
+            Say(ItemLocks.MessageKey);
+            if (equip is not null) equip.interactable = false;
+            upgrade?.GameObject.SetActive(false);
+            dismantle?.GameObject.SetActive(false);
+        }
     }
 
-    /// <summary>Minutes and seconds, whole seconds down; minutes go past 59.</summary>
-    public static string Timer(float seconds)
+    /// <summary>What the kind adds to the opening; the base posts the open request of the page's type.</summary>
+    protected virtual void SpecialOpen(ItemView view) => Post(WindowButtonType.Open, WindowMode.Additive);
+
+    /// <summary>Whether the page shows the upgrade button: items with levels to buy.</summary>
+    protected virtual bool CanLevel(Item item) => false;
+
+    /// <summary>What selling the item pays; nothing for the kinds that cannot be sold.</summary>
+    public static Cost SellPrice(Item item) => item is Chest or QuestItem or ConsumableEquipableItem ? new Cost() : item.GetSellCost();
+
+    protected void SetEquipCaption(Item item)
     {
-        var s = Math.Max(0, (int)seconds);
-        return (s / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+        if (equipCaption is not null) equipCaption.text = ItemInfo.L(item.isEquiped ? "unequip" : "equip");
     }
 
-    public static string Price(Cost cost) =>
-        string.Join(" ", cost.GetResources().Where(r => r.Value > 0).Select(r => r.Value.Format() + " " + LocalizeTextStyle.GetLocalizedString("resource_" + r.Key)));
-
-    private void OnEquip()
+    /// <summary>Removes every listener of the page's buttons; each opening binds them again.</summary>
+    public void ViewWorkAround()
     {
-        if (shown is null || window is null || RefusedLocked()) return;
-        if (!window.Equip(shown)) Say("slot_unavailable");
-        Refresh();
+        equip?.onClick.RemoveAllListeners();
+        upgrade?.onClick.RemoveAllListeners();
+        dismantle?.onClick.RemoveAllListeners();
     }
 
-    private void OnUnequip()
+    /// <summary>A row for a stat the hero shows; a stat the hero does not show gets none.</summary>
+    public void CreateStatView(StatModifier modifier)
     {
-        if (shown is null || window is null || RefusedLocked()) return;
-        window.Unequip(shown);
-        Refresh();
+        if (pool is null || statsRoot is null || statViews.Count >= StatRows) return;
+        var stats = Hero?.PlayerStats ?? Service<PlayerStats>.Get();
+        if (stats?[modifier.statType] is not { showed: true }) return;
+        var row = pool.Get(statsRoot.Transform);
+        row.Init(modifier, stats.statsData);
+        statViews.Add(row);
+        row.Transform.SetSiblingIndex(statViews.Count - 1);
+    }
+
+    private void ReturnStatRows()
+    {
+        if (pool is null) return;
+        foreach (var v in statViews) pool.Reclaim(v);
+        statViews.Clear();
+    }
+
+    /// <summary>The level, the upgrade price (or "Max") and the cell.</summary>
+    public override void RefreshView()
+    {
+        var item = ShownItem;
+        if (item is null) return;
+        if (levelText is not null) levelText.text = ItemInfo.L("item_level") + " " + item.GetLevel();
+        var max = item.IsMaxLevel;
+        if (upgradeCaption is not null) upgradeCaption.text = ItemInfo.L(max ? "item_max" : "upgrade");
+        if (upgradeCost is not null) upgradeCost.text = max || !CanLevel(item) || Wallet is not { } w ? "" : item.cost.ToColoredCost(w, false, false).Trim();
+        if (upgrade is not null) upgrade.interactable = !max && Wallet is { } wallet && item.CanUpgrade(wallet);
+        foreach (var row in statViews) row.UpdateValue(item.level, ShowsNextLevel(item));
+        itemView?.Refresh();
+    }
+
+    /// <summary>Whether the stat rows show the next level's values beside the current ones.</summary>
+    protected virtual bool ShowsNextLevel(Item item) => !item.IsMaxLevel && CanLevel(item);
+
+    public override void Close()
+    {
+        base.Close();
+        ReturnStatRows();
+    }
+
+    /// <summary>A window request of this page's type, on the page's own entity.</summary>
+    protected void Post(WindowButtonType button, WindowMode mode)
+    {
+        var request = new OpenWindowComponent { type = PageType, buttonType = button, mode = mode };
+        var entity = this.GetEntity();
+        if (entity.IsAlive) entity.Replace(request);
+        else EcsWorld.Default.Post(request);
+    }
+
+    /// <summary>Closes the page at once, and the window system stops counting it as opened.</summary>
+    public void CloseNow()
+    {
+        if (!IsVisible) return;
+        Close();
+        var entity = this.GetEntity();
+        if (entity.IsAlive) entity.Remove<OpenedMarker>();
+    }
+
+    /// <summary>Equip for an unequipped item, unequip for an equipped one; then the page closes.</summary>
+    protected void BindEquip(ItemView view, List<SlotView> slots, ViewContainer container)
+    {
+        if (equip is null) return;
+        equip.onClick.AddListener(() =>
+        {
+            if (view.item is null || RefusedLocked()) return;
+            if (view.item.isEquiped) onUnequip(view, container);
+            else onEquip(view, slots, container);
+            Post(WindowButtonType.Close, WindowMode.Single);
+        });
     }
 
     private void OnUpgrade()
     {
-        var item = shown?.item;
+        var item = ShownItem;
         var wallet = Wallet;
         if (item is null || wallet is null || item.IsMaxLevel || RefusedLocked()) return;
         if (!item.CanUpgrade(wallet))
         {
+            // Nothing is paid and nothing changes, and the player is told why.
             Say("not_enough_resources");
             return;
         }
         var equipped = item.isEquiped;
-        // The hero's stats follow the new level: take the item off and put it on again around the upgrade.
-        var hero = Service<Player>.Get();
-        if (equipped && hero is { IsAlive: true }) hero.Unequip(item);
+        // The hero's stats follow the new level: the item comes off and goes on again around the upgrade.
+        var hero = Hero;
+        if (equipped && hero is not null) hero.Unequip(item);
         item.TryUpgrade(wallet);
-        if (equipped && hero is { IsAlive: true }) hero.Equip(item);
-        Service<Inventory>.Get()?.Save();
-        if (message is not null) message.text = "";
-        shown!.Refresh();
-        window?.RefreshView();
-        Refresh();
+        if (equipped && hero is not null) hero.Equip(item);
+        Inventory?.Save();
+        Say(null);
+        RefreshView();
+        onUpgrade();
     }
 
+    /// <summary>Asks to confirm with the price, then sells; without the confirmation window it sells at once.</summary>
     private void OnSell()
     {
-        var item = shown?.item;
-        var wallet = Wallet;
-        var inventory = Service<Inventory>.Get();
-        if (item is null || wallet is null || inventory is null || window is null || RefusedLocked()) return;
+        if (ShownItem is not { } item || RefusedLocked()) return;
         var price = SellPrice(item);
         if (price.Count == 0) return;
-        if (item.isEquiped) window.Unequip(shown!);
-        inventory.Remove(item);
-        foreach (var (type, amount) in price.GetResources()) wallet.GetResource(type).ChangeAmount(amount, "SellItem");
-        Hide();
-        window.Open();
+        if (Service<InfoWindow>.Get() is { IsAlive: true } confirm) confirm.Open("SellItem", price.ToStringCost(false).Trim(), Sell);
+        else Sell();
     }
 
-    private bool RefusedLocked()
+    /// <summary>Pays the sell value, takes the item off when worn, out of the inventory and its cell out of the window.</summary>
+    public void Sell()
     {
-        if (!ItemLocks.IsLocked(shown?.item)) return false;
+        var item = ShownItem;
+        var wallet = Wallet;
+        var inventory = Inventory;
+        if (item is null || wallet is null || inventory is null || RefusedLocked()) return;
+        var price = SellPrice(item);
+        if (price.Count == 0) return;
+        Post(WindowButtonType.Close, WindowMode.Single);
+        var window = Equipment;
+        if (item.isEquiped)
+        {
+            if (window is not null && itemView is not null) window.Unequip(itemView);
+            else inventory.Unequip(item);
+        }
+        inventory.Remove(item);
+        wallet.Add(price, SellReason(item));
+        if (window is not null && itemView is not null) window.DestroyView(itemView);
+    }
+
+    /// <summary>The wallet reason of a sale.</summary>
+    protected virtual string SellReason(Item item) => "SellItem";
+
+    /// <summary>True, and the player is told why, when the shown item is held by a running merge.</summary>
+    protected bool RefusedLocked()
+    {
+        if (!ItemLocks.IsLocked(ShownItem)) return false;
         Say(ItemLocks.MessageKey);
         return true;
     }
 
-    private void Say(string key)
+    protected void Say(string? key)
     {
-        if (message is not null) message.text = LocalizeTextStyle.GetLocalizedString(key);
+        if (message is not null) message.text = key is null ? "" : ItemInfo.L(key);
     }
+
+    /// <summary>Every code-built caption in the chosen language; an open page fills itself again.</summary>
+    protected virtual void Relabel()
+    {
+        foreach (var (text, key) in captions) text.text = ItemInfo.L(key);
+        if (IsVisible && itemView is { item: not null } shown)
+        {
+            if (itemName is not null) itemName.text = ItemInfo.L(ItemInfo.NameKey(shown.item));
+            if (rarity is not null) rarity.text = ItemInfo.L("rarity_" + shown.item.rarity);
+            SetEquipCaption(shown.item);
+            RefreshView();
+        }
+    }
+
+    // The layout: the icon in its rarity frame at the top left, the name, rarity and level beside it, the kind's
+    // line under them, the stat rows, the kind's own area, and the button row at the bottom.
+
+    private const float Top = 48;
+    private const float StatRowHeight = 26;
+
+    protected float ExtraTop => Top + 96 + StatRows * StatRowHeight + 4;
+
+    private void Build()
+    {
+        var parent = (body ?? GetComponent<RectTransform>())!.Transform;
+        var plate = UiFactory.Element(parent, "Icon Plate", new(0, 1), new(0, 1), new(0, 1), new(16, -Top), new(64, 64));
+        var glow = UiFactory.Stretch(plate.Transform, "Light", -4, -4, -4, -4);
+        light = glow.GameObject.AddComponent<Image>();
+        light.sprite = "ui_circle";
+        light.raycastTarget = false;
+        frame = plate.GameObject.AddComponent<Image>();
+        frame.sprite = "ui_button";
+        frame.type = ImageType.Sliced;
+        frame.border = new Vector4(28, 28, 28, 28);
+        frame.pixelsPerUnitMultiplier = 6;
+        frame.raycastTarget = false;
+        var iconRt = UiFactory.Stretch(plate.Transform, "Icon", 8, 8, 8, 8);
+        icon = iconRt.GameObject.AddComponent<Image>();
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+
+        itemName = Line(parent, "Item Name", Top, 20, 15, new Color(1f, 0.9f, 0.7f, 1f));
+        rarity = Line(parent, "Rarity", Top + 22, 16, 12, Color.White);
+        levelText = Line(parent, "Level", Top + 40, 16, 11, new Color(0.9f, 0.92f, 0.96f, 1f));
+        info = UiFactory.Label(parent, "Info", "", 11, new Color(0.9f, 0.92f, 0.96f, 1f), TextAnchor.UpperLeft);
+        Place(info.GetComponent<RectTransform>()!, 16, Top + 70, 16, 24);
+
+        statsRoot = UiFactory.Element(parent, "Stats", new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -(Top + 96)), new(176, StatRows * StatRowHeight));
+        var grid = statsRoot.GameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(176, 24);
+        grid.spacing = new Vector2(0, StatRowHeight - 24);
+        grid.constraint = GridConstraint.FixedColumnCount;
+        grid.constraintCount = 1;
+
+        extraRoot = UiFactory.Element(parent, "Extra", new(0, 1), new(1, 1), new(0.5f, 1), new(0, -ExtraTop), new(-32, ExtraHeight));
+
+        message = UiFactory.Label(parent, "Message", "", 11, new Color(1f, 0.45f, 0.4f, 1f), TextAnchor.MiddleCenter);
+        Bottom(message.GetComponent<RectTransform>()!, 62, 16);
+        upgradeCost = UiFactory.Label(parent, "Upgrade Cost", "", 11, Color.White, TextAnchor.MiddleCenter);
+        Bottom(upgradeCost.GetComponent<RectTransform>()!, 44, 16);
+        var row = UiFactory.Element(parent, "Buttons", new(0, 0), new(1, 0), new(0.5f, 0), new(0, 12), new(-24, 30));
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 6;
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        equip = UiFactory.Button(row.Transform, "Equip Button", "", new(80, 30), new Color(0.3f, 0.6f, 0.35f, 1f), 12);
+        equipCaption = equip.GetComponentInChildren<Text>(true);
+        upgrade = UiFactory.Button(row.Transform, "Upgrade Button", "", new(90, 30), new Color(0.91f, 0.64f, 0.24f, 1f), 12);
+        upgradeCaption = upgrade.GetComponentInChildren<Text>(true);
+        dismantle = UiFactory.Button(row.Transform, "Sell Button", "", new(70, 30), new Color(0.55f, 0.3f, 0.3f, 1f), 12);
+        captions.Add((dismantle.GetComponentInChildren<Text>(true)!, "sell"));
+        BuildExtra(extraRoot);
+    }
+
+    /// <summary>The kind's own parts, under <paramref name="root"/>.</summary>
+    protected virtual void BuildExtra(RectTransform root) { }
+
+    private static Text Line(Transform parent, string name, float top, float height, float size, Color color)
+    {
+        var t = UiFactory.Label(parent, name, "", size, color, TextAnchor.MiddleLeft);
+        Place(t.GetComponent<RectTransform>()!, 90, top, 16, height);
+        return t;
+    }
+
+    /// <summary>Spans the width less the margins, <paramref name="top"/> below the top edge.</summary>
+    protected static void Place(RectTransform rt, float left, float top, float right, float height)
+    {
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(1, 1);
+        rt.pivot = new Vector2(0.5f, 1);
+        rt.sizeDelta = new Vector2(-(left + right), height);
+        rt.anchoredPosition = new Vector2((left - right) / 2, -top);
+    }
+
+    private static void Bottom(RectTransform rt, float bottom, float height)
+    {
+        rt.anchorMin = new Vector2(0, 0);
+        rt.anchorMax = new Vector2(1, 0);
+        rt.pivot = new Vector2(0.5f, 0);
+        rt.sizeDelta = new Vector2(-24, height);
+        rt.anchoredPosition = new Vector2(0, bottom);
+    }
+
+    public static string Number(float n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -193,7 +193,7 @@ public class EquipableItemBuyPage : ItemBuyPage<EquipableItem, EquipableShopItem
         _sold = false;
         var item = row.item!;
         if (icon is not null) icon.sprite = item.icon;
-        if (title is not null) title.text = Qor.Foundation.Scripts.Styles.LocalizeTextStyle.GetLocalizedString(ItemPageView.ItemName(item));
+        if (title is not null) title.text = Qor.Foundation.Scripts.Styles.LocalizeTextStyle.GetLocalizedString(ItemInfo.NameKey(item));
         if (rarity is not null) rarity.text = Qor.Foundation.Scripts.Styles.LocalizeTextStyle.GetLocalizedString("rarity_" + item.rarity);
         classBackground?.SetActive(item.itemClassType != ItemClassType.None);
         var wallet = ResourcesData.Of(player ?? Service<Player>.Get());

@@ -213,8 +213,10 @@ public sealed class ChestsPlaythroughTests : IDisposable
         Engine.RunFrames(30);
         Click(equipment.tabs[(int)EquipmentWindow.Section.Chests]);
         Click(equipment.ViewOf(chest)!);
-        var part = equipment.page!.chestPart!;
-        Assert.Contains("62:05", equipment.page.info!.text);
+        var page = Service<Dornak.Features.UI.Scripts.ChestItemPageView>.Get()!;
+        Assert.True(page.IsVisible);
+        var part = page.chestPart!;
+        Assert.Contains("62:05", page.info!.text);
         Assert.Equal(chest.loot.Count, part.views.Count);
         Assert.Equal(["500", "5"], part.views.Select(v => v.name!.text));
         Assert.True(part.open!.GameObject.ActiveInHierarchy);

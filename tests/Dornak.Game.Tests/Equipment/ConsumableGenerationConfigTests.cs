@@ -72,4 +72,32 @@ public sealed class ConsumableGenerationConfigTests
     [InlineData(Rarity.Legendary, 50)]
     public void The_lot_price_is_the_formula_of_the_rarity_index(Rarity rarity, int expected) =>
         Assert.Equal(expected, Config().PriceOf(rarity));
+
+    [Fact]
+    public void The_shipped_lot_table_loads_and_every_draw_gives_a_priced_lot_of_a_sensible_size()
+    {
+        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
+        using var engine = new Engine(new EngineOptions { ManualRealtime = true });
+        var db = ContentDatabase.For(engine);
+        var config = db.GetAsset<ConsumableGenerationConfig>("ConsumableGenerationConfig");
+        Assert.DoesNotContain(db.Validate(), x => x.File.Contains("ConsumableGenerationConfig", StringComparison.Ordinal));
+        Assert.Equal(100f, config.rarityProbabilities.Sum(r => r.probability), 3);
+        Assert.Equal(100f, config.classProbabilities.Sum(c => c.probability), 3);
+        Assert.InRange(config.BulletProbability, 1f, 99f);
+        var rarities = new[] { Rarity.Common, Rarity.Uncommon, Rarity.Rare, Rarity.Epic, Rarity.Legendary };
+        // Rarer lots cost more stew.
+        var prices = rarities.Select(config.PriceOf).ToArray();
+        Assert.All(prices, p => Assert.True(p > 0));
+        Assert.Equal(prices.Order(), prices);
+        var random = new RandomSource(3);
+        for (var i = 0; i < 500; i++)
+        {
+            var rarity = config.GetRarity(random);
+            Assert.Contains(rarity, rarities);
+            var type = random.Value * 100f <= config.BulletProbability ? ItemType.Bullets : ItemType.Plate;
+            var cls = config.GetItemClass(type, random);
+            if (type == ItemType.Plate) Assert.Equal(ItemClassType.None, cls);
+            Assert.InRange(config.GetCountByItem(rarity, cls, random), 1, 1000);
+        }
+    }
 }

@@ -2,8 +2,10 @@ using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Services;
+using Dornak.Features.UI.Scripts;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
+using System.Numerics;
 using Dornak.Platform;
 using Dornak.Platform.UI;
 
@@ -20,7 +22,7 @@ public sealed class EquipmentPlaythroughTests : IDisposable
     private InputState Input => InputState.Of(Engine);
     private static Inventory Inventory => Service<Inventory>.Get()!;
     private static EquipmentWindow Window => Service<EquipmentWindow>.Get()!;
-    private static ItemPageView Page => Window.page!;
+    private static EquipableItemPageView EquipablePage => Service<EquipableItemPageView>.Get()!;
     private static ResourcesData Wallet => ResourcesData.Current!;
 
     public EquipmentPlaythroughTests() => _game.Named().BootUntil(_game.HomeLoaded, 120);
@@ -75,11 +77,16 @@ public sealed class EquipmentPlaythroughTests : IDisposable
         Assert.Same(Window.equipableSlotViews[0], Window.ViewOf(common)!.slot);
         var shownAttack = Window.statsText!.text;
 
-        // The list's cell opens its page; Equip puts it into the weapon slot and the old weapon back into the list.
+        // The list's cell opens the equipable page as a window over the inventory; Equip puts the item into the
+        // weapon slot and the old weapon back into the list, and the page closes.
         Click(epicCell);
-        Assert.True(Page.IsShown);
-        Assert.True(Page.equip!.GameObject.ActiveSelf);
-        Click(Page.equip);
+        Assert.True(EquipablePage.IsVisible);
+        Assert.True(Window.IsVisible);
+        Assert.Same(EquipablePage, WindowOrder.Topmost());
+        Assert.Equal("Equip", EquipablePage.equipCaption!.text);
+        Assert.True(EquipablePage.equip!.interactable);
+        Click(EquipablePage.equip);
+        Assert.False(EquipablePage.IsVisible);
         Assert.True(epic.isEquiped);
         Assert.False(common.isEquiped);
         Assert.Same(Window.equipableSlotViews[0], epicCell.slot);
@@ -88,64 +95,126 @@ public sealed class EquipmentPlaythroughTests : IDisposable
         Assert.NotEqual(shownAttack, Window.statsText.text);
         Assert.Contains(Inventory.FormatList(Inventory.eItems), Engine.GetModule<IPreferenceStore>()!.GetString(Inventory.EquipablesKey, ""));
 
+        // From the slot the page opens again, now offering to take the item off.
+        Click(epicCell);
+        Assert.True(EquipablePage.IsVisible);
+        Assert.Equal("Take off", EquipablePage.equipCaption.text);
+
         // Upgrading without the money says so and changes nothing; with it, the wallet pays and the stats follow.
         var before = (epic.level, Attack);
-        Click(Page.upgrade!);
+        Assert.False(EquipablePage.upgrade!.interactable);
+        EquipablePage.upgrade.interactable = true;
+        Click(EquipablePage.upgrade);
         Assert.Equal(before, (epic.level, Attack));
-        Assert.Equal("Not enough resources", Page.message!.text);
+        Assert.Equal("Not enough resources", EquipablePage.message!.text);
         foreach (var (type, amount) in epic.cost.GetResources()) Wallet.GetResource(type).ChangeAmount(amount * 2, "Test");
+        EquipablePage.RefreshView();
+        Assert.True(EquipablePage.upgrade.interactable);
         var price = new Cost(epic.cost);
         var wallet = price.GetResources().ToDictionary(r => r.Key, r => Wallet[r.Key]);
-        Click(Page.upgrade!);
+        Click(EquipablePage.upgrade);
         Assert.Equal(before.level + 1, epic.level);
         Assert.True(Attack > before.Attack);
         foreach (var (type, amount) in price.GetResources()) Assert.Equal(wallet[type] - amount, Wallet[type], 3);
-        Assert.Equal("", Page.message.text);
+        Assert.Equal("", EquipablePage.message.text);
+        Assert.True(EquipablePage.IsVisible);
 
         // No dismantle on the page: nothing defines what it would pay.
-        Assert.Equal(["Equip Button", "Unequip Button", "Upgrade Button", "Sell Button", "Page Close", "Open Chest Button"],
-            Page.GetComponentsInChildren<Button>(true).Select(b => b.GameObject.Name));
+        Assert.Equal(["Equip Button", "Upgrade Button", "Sell Button"],
+            EquipablePage.GetComponentsInChildren<Button>(true).Where(b => b.GameObject.Name.EndsWith(" Button")).Select(b => b.GameObject.Name));
 
-        // Every kind of item has its page.
+        // Escape closes the page first, then the inventory.
+        Press(Key.Escape);
+        Assert.False(EquipablePage.IsVisible);
+        Assert.True(Window.IsVisible);
+
+        // Every kind of item opens its own page window.
         Inventory.Add(new ConsumableEquipableItem { configType = ItemConfigType.Bullets, itemType = ItemType.Bullets, level = 1, count = 40 });
         Inventory.Add(new Tool { configType = ItemConfigType.Shovel, itemType = ItemType.None, tier = 2, level = 1 });
         Inventory.Add(new Chest { configType = ItemConfigType.Chest, rarity = Rarity.Rare, level = 1, id = 1, openingTime = 3725 });
         Inventory.Add(new QuestItem { configType = ItemConfigType.Quest_1, level = 1, maxLevel = Item.NoMaximumLevel });
         Inventory.Add(new QuestItem { configType = ItemConfigType.Quest_1, level = 1, maxLevel = Item.NoMaximumLevel });
+        var outfit = new OutfitRingGenerator().GenerateRing(2, Inventory.Config, Engine.Random);
+        Inventory.Add(outfit);
+        var pet = PetRingGenerator.GenerateRing(1, Service<Player>.Get(), false, Rarity.Rare, 0);
+        Inventory.Add(pet);
         Press(Key.Escape);
         Assert.False(Window.IsVisible);
         Press(Key.I);
         Assert.True(Window.IsVisible);
-        foreach (var (section, expected) in new[]
+
+        foreach (var (section, page, type, expected) in new (EquipmentWindow.Section, ItemPageView, WindowType, string)[]
                  {
-                     (EquipmentWindow.Section.Items, "Level"), (EquipmentWindow.Section.Chests, "62:05"), (EquipmentWindow.Section.Quests, "Held 2"),
+                     (EquipmentWindow.Section.Items, EquipablePage, WindowType.ItemPage, "Level 1/"),
+                     (EquipmentWindow.Section.Chests, Service<ChestItemPageView>.Get()!, WindowType.ChestPage, "62:05"),
+                     (EquipmentWindow.Section.Quests, Service<QuestItemPageView>.Get()!, WindowType.QuestsItemPage, "Held 2"),
+                     (EquipmentWindow.Section.Rings, Service<PetRingItemPageView>.Get()!, WindowType.PetsPage, "Pet damage"),
                  })
         {
             Click(Window.tabs[(int)section]);
             var cell = Assert.Single(Window.CellsIn(section));
             Click(cell);
-            Assert.True(Page.IsShown);
-            Assert.Contains(expected, Page.info!.text);
+            Assert.True(page.IsVisible, $"the {type} page opens from the {section} section");
+            Assert.Equal(type, page.PageType);
+            Assert.Same(page, WindowOrder.Topmost());
+            Assert.Same(cell.item, page.ShownItem);
+            Assert.Contains(expected, page.levelText!.text + " " + page.info!.text);
+            Press(Key.Escape);
+            Assert.False(page.IsVisible);
+            Assert.True(Window.IsVisible);
         }
-        // The bullets and the shovel went straight into their free slots: their pages open from there.
-        var bullets = Window.consumableSlotViews[0].itemView!;
-        Click(bullets);
-        Assert.Contains("Count 40", Page.info!.text);
-        Assert.True(Page.unequip!.GameObject.ActiveSelf);
+
+        // The bullets, the shovel and the outfit ring went straight into their free slots: their pages open from there.
+        Click(Window.consumableSlotViews[0].itemView!);
+        var consumablePage = Service<ConsumableItemPageView>.Get()!;
+        Assert.True(consumablePage.IsVisible);
+        Assert.Contains("Count 40", consumablePage.info!.text);
+        Assert.Equal("Take off", consumablePage.equipCaption!.text);
+        Press(Key.Escape);
+
+        Click(Window.ringSlotViews[0].itemView!);
+        var ringPage = Service<OutfitRingItemPageView>.Get()!;
+        Assert.True(ringPage.IsVisible);
+        Assert.Same(outfit, ringPage.ShownItem);
+        Press(Key.Escape);
+
         Click(Window.toolSlotViews[0].itemView!);
-        Assert.Contains("Tier 2", Page.info!.text);
-        Click(Page.unequip);
+        var toolPage = Service<ToolItemPageView>.Get()!;
+        Assert.True(toolPage.IsVisible);
+        Assert.Contains("Tier 2", toolPage.info!.text);
+        Assert.Equal(6, toolPage.achievementViews.Count);
+        Assert.Equal("0/" + ((Tool)toolPage.ShownItem!).goal.goals[0].goal.Format(),
+            toolPage.achievementViews[0].achievementProgress!.text);
+        Click(toolPage.equip!);
+        Assert.False(toolPage.IsVisible);
+        Assert.Empty(toolPage.achievementViews);
         Assert.False(Window.toolSlotViews[0].hasItem);
         Click(Window.tabs[(int)EquipmentWindow.Section.Tools]);
         Assert.Single(Window.CellsIn(EquipmentWindow.Section.Tools));
 
         Press(Key.Escape);
         Assert.False(Window.IsVisible);
-        Assert.DoesNotContain(AWindow.Visible, w => w is EquipmentWindow);
+        Assert.DoesNotContain(AWindow.Visible, w => w is EquipmentWindow or ItemPageView);
     }
 
     [Fact]
-    public void Selling_pays_the_sell_value_and_the_item_leaves_the_inventory()
+    public void Closing_the_inventory_closes_the_page_over_it()
+    {
+        var helmet = Equipable(ItemConfigType.Helmet, ItemType.Helmet, Rarity.Rare, 2);
+        Inventory.Add(helmet);
+        OpenFromHud();
+        Click(Window.ViewOf(helmet)!);
+        Assert.True(EquipablePage.IsVisible);
+        Window.Close();
+        Engine.RunFrames(2);
+        Assert.False(EquipablePage.IsVisible);
+        Press(Key.I);
+        Assert.True(Window.IsVisible);
+        Assert.False(EquipablePage.IsVisible);
+    }
+
+    [Fact]
+    public void Selling_asks_to_confirm_then_pays_the_sell_value_and_the_item_leaves_the_inventory()
     {
         var helmet = Equipable(ItemConfigType.Helmet, ItemType.Helmet, Rarity.Rare, 2);
         Inventory.Add(helmet);
@@ -154,10 +223,81 @@ public sealed class EquipmentPlaythroughTests : IDisposable
         var held = pays.GetResources().ToDictionary(r => r.Key, r => Wallet[r.Key]);
         OpenFromHud();
         Click(Window.ViewOf(helmet)!);
-        Click(Page.sell!);
+        Click(EquipablePage.dismantle!);
+        var confirm = Service<InfoWindow>.Get()!;
+        Assert.True(confirm.IsVisible);
+        Assert.StartsWith("Sell this item for", confirm.GetComponentsInChildren<Text>(true).Single(t => t.GameObject.Name == "Message").text);
+        // Backing out keeps the item.
+        Press(Key.Escape);
+        Assert.False(confirm.IsVisible);
+        Assert.Contains(helmet, Inventory.eItems);
+        Assert.True(EquipablePage.IsVisible);
+
+        Click(EquipablePage.dismantle!);
+        Click(confirm.button!);
+        Engine.RunFrames(2);
+        Assert.False(confirm.IsVisible);
+        Assert.False(EquipablePage.IsVisible);
         Assert.DoesNotContain(helmet, Inventory.eItems);
         Assert.Null(Window.ViewOf(helmet));
         foreach (var (type, amount) in pays.GetResources()) Assert.Equal(held[type] + amount, Wallet[type], 3);
+    }
+
+    [Fact]
+    public void The_window_shows_the_hero_through_the_inventory_camera_only_while_it_is_open()
+    {
+        var filming = Service<InventoryCamera>.Get()!;
+        var main = Camera.Main;
+        Assert.False(filming.IsOn);
+        Assert.DoesNotContain(filming.camera!, RenderWorld.Of(Engine).Cameras);
+
+        OpenFromHud();
+        Assert.True(filming.IsOn);
+        Assert.Same(filming.camera, Window.heroView!.camera);
+        Assert.True(Window.heroView.HasView);
+        Assert.Same(main, Camera.Main);
+        var frame = Window.heroView.RectTransform.ScreenRect;
+        Assert.True(frame.width > 100 && frame.height > 100, $"the hero's view is {frame.width} x {frame.height}");
+
+        // The hero's chest sits in the middle of the picture, in front of the camera, wherever he stands.
+        var hero = Service<Player>.Get()!.Transform;
+        void AssertFilmed()
+        {
+            var p = filming.camera!.WorldToScreenPoint(hero.Position + Vector3.UnitY * filming.lookHeight);
+            Assert.True(p.Z > 0);
+            Assert.Equal(Screen.Width / 2f, p.X, 1);
+            Assert.Equal(Screen.Height / 2f, p.Y, 1);
+        }
+        AssertFilmed();
+        hero.Position += new Vector3(2, 0, 1);
+        Engine.RunFrames(1);
+        AssertFilmed();
+
+        Press(Key.Escape);
+        Assert.False(Window.IsVisible);
+        Assert.False(filming.IsOn);
+        Assert.False(Window.heroView.HasView);
+        Assert.DoesNotContain(filming.camera!, RenderWorld.Of(Engine).Cameras);
+    }
+
+    [Fact]
+    public void The_hud_badge_lights_while_something_worn_can_be_upgraded_with_the_wallet()
+    {
+        var badge = Service<InventoryMention>.Get()!;
+        var helmet = Equipable(ItemConfigType.Helmet, ItemType.Helmet, Rarity.Rare, 2);
+        Inventory.Add(helmet);
+        Assert.True(helmet.isEquiped);
+        OpenFromHud();
+        Press(Key.Escape);
+        Assert.False(badge.IsLit);
+        var price = new Cost(helmet.cost);
+        foreach (var (type, amount) in price.GetResources()) Wallet.GetResource(type).ChangeAmount(amount, "Test");
+        Assert.True(badge.IsLit);
+        Assert.True(Window.ViewOf(helmet)!.mention!.GameObject.ActiveSelf);
+        // Spending it again puts the badge out.
+        var (first, need) = price.GetResources().First();
+        Wallet.GetResource(first).ChangeAmount(-need, "Test");
+        Assert.False(badge.IsLit);
     }
 
     [Fact]
@@ -198,7 +338,9 @@ public sealed class EquipmentPlaythroughTests : IDisposable
         Assert.False(helmet.isEquiped);
         Assert.Null(cell.slot);
         Click(cell);
-        Assert.False(Page.equip!.GameObject.ActiveSelf);
+        Assert.True(EquipablePage.IsVisible);
+        Assert.False(EquipablePage.equip!.interactable);
+        Press(Key.Escape);
 
         var slots = Window.ringSlotViews.Take(2).ToList();
         slots[1].levelCondition = 1;
@@ -264,12 +406,12 @@ public sealed class EquipmentPlaythroughTests : IDisposable
     [InlineData(59.9f, "00:59")]
     [InlineData(-3f, "00:00")]
     public void A_chest_timer_shows_minutes_past_59_and_whole_seconds(float seconds, string expected) =>
-        Assert.Equal(expected, ItemPageView.Timer(seconds));
+        Assert.Equal(expected, ChestItemPageView.Timer(seconds));
 
     [Fact]
     public void A_tool_reaching_a_goal_slides_in_a_toast_with_its_bonus_that_leaves_five_seconds_later()
     {
-        var toast = GameObject.Find("Achievement Toast")!.GetComponent<Dornak.Features.UI.Scripts.AchievementNotify>()!;
+        var toast = GameObject.Find("Achievement Toast")!.GetComponent<AchievementNotify>()!;
         Assert.False(toast.IsShown);
         var shovel = new Tool { configType = ItemConfigType.Shovel, itemType = ItemType.None, tier = 1, level = 1 };
         Inventory.Add(shovel);
@@ -284,7 +426,7 @@ public sealed class EquipmentPlaythroughTests : IDisposable
         Assert.Equal(first.passive, toast.view.permanentBonus!.ActiveSelf);
         Engine.RunFrames(60 * 5);
         Assert.False(toast.IsShown);
-        Assert.Equal(Dornak.Features.UI.Scripts.AchievementNotify.Hidden, toast.panelAchievment.anchoredPosition.X, 2);
+        Assert.Equal(AchievementNotify.Hidden, toast.panelAchievment.anchoredPosition.X, 2);
     }
 
     [Theory]
@@ -292,7 +434,7 @@ public sealed class EquipmentPlaythroughTests : IDisposable
     [InlineData(3f, "3/10", 0f)]
     public void A_goal_row_shows_progress_until_reached_and_then_an_opaque_tick(float reached, string progress, float tickAlpha)
     {
-        var row = GameObject.Find("Achievement Toast")!.GetComponent<Dornak.Features.UI.Scripts.AchievementNotify>()!.view!;
+        var row = GameObject.Find("Achievement Toast")!.GetComponent<AchievementNotify>()!.view!;
         row.SetData(new Goal { goal = 10, statModifier = new StatModifier { statType = StatType.WoodDamage, value = 5 } }, null, reached);
         Assert.Equal(progress, row.achievementProgress!.text);
         Assert.Equal(tickAlpha, row.imageCompleted!.color.A);

@@ -176,11 +176,11 @@ public sealed class MergePlaythroughTests : IDisposable
         inventoryWindow.Open();
         g.Engine.RunFrames(30);
         g.Click(inventoryWindow.ViewOf(b)!);
-        var page = inventoryWindow.page!;
-        Assert.True(page.IsShown);
-        Assert.False(page.sell!.GameObject.ActiveSelf);
+        var page = Service<Dornak.Features.UI.Scripts.EquipableItemPageView>.Get()!;
+        Assert.True(page.IsVisible);
+        Assert.False(page.dismantle!.GameObject.ActiveSelf);
         Assert.False(page.upgrade!.GameObject.ActiveSelf);
-        Assert.False(page.equip!.GameObject.ActiveSelf);
+        Assert.False(page.equip!.interactable);
         Assert.Equal("This item is in a running merge until it is collected", page.message!.text);
         Assert.False(inventoryWindow.Equip(inventoryWindow.ViewOf(b)!));
         Assert.True(a.isEquiped);

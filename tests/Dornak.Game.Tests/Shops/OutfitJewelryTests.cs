@@ -125,11 +125,12 @@ public sealed class OutfitJewelryPlaythroughTests : IDisposable
         Click(window.tabs[(int)EquipmentWindow.Section.Rings]);
         var cell = window.ViewOf(ring) ?? throw new InvalidOperationException("no cell for the bought ring");
         Click(cell);
-        Assert.True(window.page!.IsShown);
+        var page = Service<Dornak.Features.UI.Scripts.OutfitRingItemPageView>.Get()!;
+        Assert.True(page.IsVisible);
         var runes = Wallet[ResourceType.Rune];
         var price = ring.cost[ResourceType.Rune];
         Assert.True(price > 0);
-        Click(window.page.upgrade!);
+        Click(page.upgrade!);
         Assert.Equal(2, ring.level);
         Assert.Equal(runes - price, Wallet[ResourceType.Rune], 2);
     }
