@@ -29,23 +29,9 @@ public sealed class EquipmentPlaythroughTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private void Click(Component c)
-    {
-        var rt = c.GetComponent<RectTransform>()!;
-        Input.SetMouseRaw(rt.ScreenRect.center);
-        Input.SetMouseButtonRaw(MouseButton.Left, true);
-        Engine.RunFrames(1);
-        Input.SetMouseButtonRaw(MouseButton.Left, false);
-        Engine.RunFrames(2);
-    }
+    private void Click(Component c) => _game.Click(c, 2);
 
-    private void Press(Key key)
-    {
-        Input.SetKeyRaw(key, true);
-        Engine.RunFrames(1);
-        Input.SetKeyRaw(key, false);
-        Engine.RunFrames(20);
-    }
+    private void Press(Key key) => _game.Press(key, 20);
 
     private static EquipableItem Equipable(ItemConfigType config, ItemType type, Rarity rarity = Rarity.Common, int level = 1) =>
         new() { configType = config, itemType = type, rarity = rarity, level = level };

@@ -28,15 +28,7 @@ public sealed class ItemPageTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private void Click(Component c)
-    {
-        var rt = c.GetComponent<RectTransform>()!;
-        Input.SetMouseRaw(rt.ScreenRect.center);
-        Input.SetMouseButtonRaw(MouseButton.Left, true);
-        Engine.RunFrames(1);
-        Input.SetMouseButtonRaw(MouseButton.Left, false);
-        Engine.RunFrames(2);
-    }
+    private void Click(Component c) => _game.Click(c, 2);
 
     private T OpenPageOf<T>(Item item) where T : ItemPageView
     {
