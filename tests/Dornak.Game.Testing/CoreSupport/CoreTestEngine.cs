@@ -24,6 +24,10 @@ public sealed class CoreTestEngine : IDisposable
         }
         TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
         TypeRegistry.Register(typeof(CoreTestEngine).Assembly);
+        // Components that tests declare for their own scenes live in the test assemblies.
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+            if (assembly.GetName().Name is { } name && name.StartsWith("Dornak.Game.", StringComparison.Ordinal) && name.EndsWith(".Tests", StringComparison.Ordinal))
+                TypeRegistry.Register(assembly);
         Engine = new Engine(new EngineOptions { Clock = Clock, ManualRealtime = true, ContentRoot = ContentRoot });
         Engine.SetModule<IPreferenceStore>(Store);
         // A player who already named the hero: the nickname window does not open over the island.
