@@ -17,7 +17,7 @@ namespace Dornak.Game.Tests.Equipment;
 /// </summary>
 public sealed class EquipmentPlaythroughTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("equipment-play", seed: 11);
+    private readonly BootedGame _game = new("equipment-play", seed: 11);
     private Engine Engine => _game.Engine;
     private InputState Input => InputState.Of(Engine);
     private static Inventory Inventory => Service<Inventory>.Get()!;

@@ -13,7 +13,7 @@ namespace Dornak.Game.Tests.Equipment;
 /// <summary>The item pages of the shipped game, booted headless: what each kind of page shows and does.</summary>
 public sealed class ItemPageTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("item-pages", seed: 5);
+    private readonly BootedGame _game = new("item-pages", seed: 5);
     private Engine Engine => _game.Engine;
     private InputState Input => InputState.Of(Engine);
     private static Inventory Inventory => Service<Inventory>.Get()!;

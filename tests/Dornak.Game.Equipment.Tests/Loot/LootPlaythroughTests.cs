@@ -17,7 +17,7 @@ namespace Dornak.Game.Tests.Loot;
 /// </summary>
 public sealed class LootPlaythroughTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("loot-play", seed: 5);
+    private readonly BootedGame _game = new("loot-play", seed: 5);
     private Engine Engine => _game.Engine;
     private InputState Input => InputState.Of(Engine);
 

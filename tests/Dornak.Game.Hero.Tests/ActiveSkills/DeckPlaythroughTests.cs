@@ -17,7 +17,7 @@ namespace Dornak.Game.Tests.ActiveSkills;
 /// </summary>
 public sealed class DeckPlaythroughTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("skill-deck", seed: 35);
+    private readonly BootedGame _game = new("skill-deck", seed: 35);
     private Engine Engine => _game.Engine;
     private InputState Input => InputState.Of(Engine);
     private ManualClock Clock => (ManualClock)Engine.Clock;
@@ -234,7 +234,7 @@ public sealed class DeckStartTests
     [InlineData(7, false)]
     public void A_saved_equip_is_restored_to_its_socket_and_one_without_a_socket_is_dropped(int index, bool restored)
     {
-        using var game = new HeadlessGame("skill-deck-start", seed: 36);
+        using var game = new BootedGame("skill-deck-start", seed: 36);
         var prefs = game.Engine.GetModule<IPreferenceStore>()!;
         prefs.SetInt("Heal_level", 1);
         prefs.SetString("Heal_isEquiped", "True");

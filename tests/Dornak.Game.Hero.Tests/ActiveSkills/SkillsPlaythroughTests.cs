@@ -13,7 +13,7 @@ namespace Dornak.Game.Tests.ActiveSkills;
 /// </summary>
 public sealed class SkillsPlaythroughTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("skills-play", seed: 29);
+    private readonly BootedGame _game = new("skills-play", seed: 29);
     private Engine Engine => _game.Engine;
 
     public SkillsPlaythroughTests() => _game.Named().BootUntil(_game.HomeLoaded, 120);

@@ -19,7 +19,7 @@ namespace Dornak.Game.Tests.Hero;
 /// </summary>
 public sealed class AttackEffectsPlaythroughTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("effects-play", seed: 33);
+    private readonly BootedGame _game = new("effects-play", seed: 33);
     private Engine Engine => _game.Engine;
     private DebugConsole Console => DebugConsole.Of(Engine);
     private readonly Player _hero;

@@ -14,7 +14,7 @@ namespace Dornak.Game.Tests.Hero;
 /// </summary>
 public sealed class HeroPlaythroughTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("hero-play", seed: 11);
+    private readonly BootedGame _game = new("hero-play", seed: 11);
     private Engine Engine => _game.Engine;
     private InputState Input => InputState.Of(Engine);
 

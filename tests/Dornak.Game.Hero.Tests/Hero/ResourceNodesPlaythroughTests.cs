@@ -17,7 +17,7 @@ namespace Dornak.Game.Tests.Hero;
 /// </summary>
 public sealed class ResourceNodesPlaythroughTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("nodes-play", seed: 5);
+    private readonly BootedGame _game = new("nodes-play", seed: 5);
     private Engine Engine => _game.Engine;
 
     public ResourceNodesPlaythroughTests() => _game.Named().BootUntil(_game.HomeLoaded, 120);

@@ -17,7 +17,7 @@ namespace Dornak.Game.Tests.Hero;
 /// </summary>
 public sealed class WeaponsPlaythroughTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("weapons-play", seed: 21);
+    private readonly BootedGame _game = new("weapons-play", seed: 21);
     private Engine Engine => _game.Engine;
 
     public WeaponsPlaythroughTests() => _game.BootUntil(_game.HomeLoaded, 120);

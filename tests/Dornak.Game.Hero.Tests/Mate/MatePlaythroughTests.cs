@@ -18,7 +18,7 @@ namespace Dornak.Game.Tests.Mate;
 /// </summary>
 public sealed class MatePlaythroughTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("mate-play", seed: 9);
+    private readonly BootedGame _game = new("mate-play", seed: 9);
     private Engine Engine => _game.Engine;
     private InputState Input => InputState.Of(Engine);
 

@@ -10,7 +10,7 @@ namespace Dornak.Game.Tests.Hud;
 /// <summary>The HUD's "More" menu: its registry and the shipped window played with the mouse and the keys.</summary>
 public sealed class HudMenuTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("hud-menu", seed: 5);
+    private readonly BootedGame _game = new("hud-menu", seed: 5);
     private Engine Engine => _game.Engine;
     private InputState Input => InputState.Of(Engine);
     private static HudMenuWindow Menu => Service<HudMenuWindow>.Get()!;
@@ -64,7 +64,7 @@ public sealed class HudMenuTests : IDisposable
     public void Each_engine_keeps_its_own_entries()
     {
         HudMenu.Add("test-only-here", "inventory", () => { });
-        using (var other = new HeadlessGame("hud-menu-other", seed: 6))
+        using (var other = new BootedGame("hud-menu-other", seed: 6))
         {
             other.Engine.MakeCurrent();
             Assert.DoesNotContain(HudMenu.Entries, e => e.Id == "test-only-here");

@@ -13,7 +13,7 @@ namespace Dornak.Game.Tests.Enemies;
 /// <summary>The shipped game, booted headless: enemies placed from the console fight the hero and pay for their deaths.</summary>
 public sealed class IslandEnemiesRunTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("enemies", seed: 7);
+    private readonly BootedGame _game = new("enemies", seed: 7);
 
     public void Dispose() => _game.Dispose();
 

@@ -13,30 +13,15 @@ namespace Dornak.Game.Tests.Enemies;
 /// <summary>The shipped game, booted headless: the hero walks out to the zones, whose spawners fill, respawn and shoot.</summary>
 public sealed class IsletsRunTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dornak-islets", Guid.NewGuid().ToString("N"));
-    private readonly ManualClock _clock = new(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc));
-    private readonly GameApp _app;
+    private readonly BootedGame _game = new("islets", new BootOptions { Seed = 7, Named = false });
+    private ManualClock Clock => _game.Clock;
 
-    public IsletsRunTests()
-    {
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 7 }, _clock);
-    }
-
-    public void Dispose()
-    {
-        _app.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
     private Engine Boot()
     {
-        Assert.Null(_app.Boot());
-        var engine = _app.Engine;
-        Assert.True(engine.RunUntil(Dornak.Features.Locations.StartReadiness.HomeShown, 240));
-        engine.RunFrames(10);
-        return engine;
+        _game.BootUntil(Dornak.Features.Locations.StartReadiness.HomeShown, 240);
+        return _game.Engine;
     }
 
     private static List<EnemySpawner> ZoneSpawners(int zone) =>
@@ -95,11 +80,11 @@ public sealed class IsletsRunTests : IDisposable
         Assert.Matches(@"^\d\d:\d\d:\d\d$", group.refreshText!.text);
         Assert.NotEqual("00:00:00", group.refreshText.text);
         // Not before its time...
-        _clock.UtcNow = _clock.UtcNow.AddSeconds(group.respawnTime / 2);
+        Clock.UtcNow = Clock.UtcNow.AddSeconds(group.respawnTime / 2);
         engine.RunFrames(30);
         Assert.Empty(group.spawnedEnemies);
         // ...and whole again when it ends, its countdown hidden.
-        _clock.UtcNow = _clock.UtcNow.AddSeconds(group.respawnTime);
+        Clock.UtcNow = Clock.UtcNow.AddSeconds(group.respawnTime);
         Assert.True(engine.RunUntil(() => group.spawnedEnemies.Count == group.amount, 60));
         Assert.True(engine.RunUntil(() => label.Transform.LocalScale == Vector3.Zero, 120));
         Assert.Null(engine.ContentError);

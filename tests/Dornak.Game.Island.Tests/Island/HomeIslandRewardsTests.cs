@@ -12,7 +12,7 @@ namespace Dornak.Game.Tests.Island;
 /// <summary>The shipped island: rewards from the debug console, the camera after the walking stand-in, the lighthouse's arrow.</summary>
 public sealed class HomeIslandRewardsTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("island-rewards", seed: 5);
+    private readonly BootedGame _game = new("island-rewards", seed: 5);
 
     public HomeIslandRewardsTests() => _game.BootUntil(_game.HomeLoaded, 600);
 

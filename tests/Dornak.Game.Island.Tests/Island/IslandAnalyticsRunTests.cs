@@ -14,32 +14,28 @@ namespace Dornak.Game.Tests.Island;
 /// </summary>
 public sealed class IslandAnalyticsRunTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dornak-island-analytics", Guid.NewGuid().ToString("N"));
-    private readonly GameApp _app;
+    private readonly BootedGame _game;
+    private GameApp App => _game.App;
 
     public IslandAnalyticsRunTests()
     {
         ImpressionAchivements.instance = null;
         AttributionExtraEvents.alreadySendEvents = null;
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 5 },
-            new ManualClock(new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc)));
+        _game = new BootedGame("island-analytics", new BootOptions { Seed = 5, Named = false, Clock = new ManualClock(new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc)) });
     }
 
     public void Dispose()
     {
-        _app.Dispose();
+        _game.Dispose();
         ImpressionAchivements.instance = null;
         AttributionExtraEvents.alreadySendEvents = null;
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
     }
 
     /// <summary>Every line of a log file (and of the files it was rotated into), oldest first.</summary>
     private List<JObject> LogLines(string file)
     {
         var stem = Path.GetFileNameWithoutExtension(file);
-        var files = Directory.GetFiles(_app.StateDir, stem + "*.jsonl").OrderByDescending(f => f == Path.Combine(_app.StateDir, file) ? "" : f, StringComparer.Ordinal);
+        var files = Directory.GetFiles(App.StateDir, stem + "*.jsonl").OrderByDescending(f => f == Path.Combine(App.StateDir, file) ? "" : f, StringComparer.Ordinal);
         var lines = new List<JObject>();
         foreach (var f in files)
         {
@@ -57,8 +53,8 @@ public sealed class IslandAnalyticsRunTests : IDisposable
     [Fact]
     public void A_few_played_minutes_leave_per_minute_milestone_and_attribution_lines_in_the_logs()
     {
-        Assert.Null(_app.Boot());
-        var engine = _app.Engine;
+        Assert.Null(App.Boot());
+        var engine = App.Engine;
         Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 600));
         // The island's components take their first frame after the scene is in.
         engine.RunFrames(2);

@@ -5,7 +5,7 @@ namespace Dornak.Game.Tests.Island;
 /// <summary>The shipped game, booted headless as the program does it.</summary>
 public sealed class IslandRunTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("island", seed: 3);
+    private readonly BootedGame _game = new("island", seed: 3);
 
     public void Dispose() => _game.Dispose();
 

@@ -16,7 +16,7 @@ namespace Dornak.Game.Tests.Lootbox;
 /// </summary>
 public sealed class LootboxPlaythroughTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("lootbox-play", seed: 21);
+    private readonly BootedGame _game = new("lootbox-play", seed: 21);
     private Engine Engine => _game.Engine;
     private InputState Input => InputState.Of(Engine);
     private static Inventory Inventory => Service<Inventory>.Get()!;
@@ -159,17 +159,7 @@ public sealed class LootboxRestartTests : IDisposable
         catch (IOException) { }
     }
 
-    private GameApp Boot()
-    {
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        var app = new GameApp(new GameOptions { Headless = true, DataDir = _dir, Seed = 5 },
-            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
-        app.Engine.GetModule<IPreferenceStore>()?.SetString("HasNickname", "Tester");
-        Assert.Null(app.Boot());
-        Assert.True(app.Engine.RunUntil(() => app.Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
-        app.Engine.RunFrames(10);
-        return app;
-    }
+    private BootedGame Boot() => new BootedGame("restart", new BootOptions { DataDir = _dir, Seed = 5 }).Boot(120);
 
     [Fact]
     public void A_paid_box_not_yet_opened_is_opened_at_the_next_start_without_paying_again()

@@ -9,84 +9,21 @@ using Dornak.Platform.UI;
 
 namespace Dornak.Game.Tests.Merge;
 
-/// <summary>The shipped game, booted headless in a data folder of its own, with the merge cohorts chosen before the start.</summary>
-public sealed class MergeGame : IDisposable
+/// <summary>The shipped game with the merge cohorts chosen before the start.</summary>
+internal static class MergeGame
 {
-    public MergeGame(string dataDir, ManualClock clock, bool paid, bool timers, Action<IPreferenceStore>? before = null)
+    public static BootedGame Boot(ManualClock clock, bool paid, bool timers, string? dataDir = null)
     {
-        DataDir = dataDir;
-        Clock = clock;
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        App = new GameApp(new GameOptions { Headless = true, DataDir = dataDir, Seed = 21 }, clock);
-        var store = App.Engine.GetModule<IPreferenceStore>()!;
-        store.SetString("HasNickname", "Tester");
-        store.SetInt(ABTestingSystem.IsTestInitializedKey, 1);
-        store.SetInt("ABTest_PaidMerge_CurrentCohort", paid ? 1 : 0);
-        store.SetInt("ABTest_PaidMergeTimers_CurrentCohort", timers ? 1 : 0);
-        before?.Invoke(store);
-        Assert.Null(App.Boot());
-        Assert.True(Engine.RunUntil(Dornak.Features.Locations.StartReadiness.HomeShown, 240));
-        Engine.RunFrames(10);
-    }
-
-    public static string NewDir() => Path.Combine(Path.GetTempPath(), "dornak-merge-play", Guid.NewGuid().ToString("N"));
-
-    public string DataDir { get; }
-    public ManualClock Clock { get; }
-    public GameApp App { get; }
-    public Engine Engine => App.Engine;
-    public IPreferenceStore Store => Engine.GetModule<IPreferenceStore>()!;
-    private InputState Input => InputState.Of(Engine);
-
-    public void Click(Component c)
-    {
-        var rt = c.GetComponent<RectTransform>()!;
-        Input.SetMouseRaw(rt.ScreenRect.center);
-        Input.SetMouseButtonRaw(MouseButton.Left, true);
-        Engine.RunFrames(1);
-        Input.SetMouseButtonRaw(MouseButton.Left, false);
-        Engine.RunFrames(2);
-    }
-
-    public void Press(Key key)
-    {
-        Input.SetKeyRaw(key, true);
-        Engine.RunFrames(1);
-        Input.SetKeyRaw(key, false);
-        Engine.RunFrames(20);
-    }
-
-    /// <summary>What a game killed now would find on disk: the committed preference file, copied into a new folder.</summary>
-    public string CopyCommittedData()
-    {
-        var copy = NewDir();
-        Directory.CreateDirectory(copy);
-        foreach (var name in new[] { "prefs.db", "prefs.db-wal" })
+        var game = new BootedGame("merge-play", new BootOptions
         {
-            var from = Path.Combine(DataDir, name);
-            if (!File.Exists(from)) continue;
-            using var source = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            using var target = File.Create(Path.Combine(copy, name));
-            source.CopyTo(target);
-        }
-        return copy;
-    }
-
-    /// <summary>Opens a window as the player does: the HUD's "More" button, then the window's entry.</summary>
-    public void OpenFromMore(string caption)
-    {
-        Click(GameObject.Find("More Button")!.GetComponent<RectTransform>()!);
-        Engine.RunFrames(30);
-        var menu = Service<Dornak.Features.UI.Scripts.HudMenuWindow>.Get()!;
-        Click(menu.rows.Single(r => r.caption.text == caption).button);
-        Engine.RunFrames(30);
-    }
-
-    public void Dispose()
-    {
-        App.Dispose();
-        try { Directory.Delete(DataDir, recursive: true); }
-        catch (IOException) { }
+            Seed = 21,
+            Clock = clock,
+            DataDir = dataDir,
+            DeleteDataOnDispose = true,
+            Cohorts = new Dictionary<string, int> { ["PaidMerge"] = paid ? 1 : 0, ["PaidMergeTimers"] = timers ? 1 : 0 },
+        });
+        game.BootUntil(Dornak.Features.Locations.StartReadiness.HomeShown, 240);
+        return game;
     }
 }
 
@@ -97,16 +34,16 @@ public sealed class MergeGame : IDisposable
 public sealed class MergePlaythroughTests : IDisposable
 {
     private static readonly DateTime Start = new(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc);
-    private readonly List<MergeGame> _games = new();
+    private readonly List<BootedGame> _games = new();
 
     public void Dispose()
     {
         foreach (var g in _games) g.Dispose();
     }
 
-    private MergeGame Boot(bool paid, bool timers, string? dir = null, ManualClock? clock = null)
+    private BootedGame Boot(bool paid, bool timers, string? dir = null, ManualClock? clock = null)
     {
-        var g = new MergeGame(dir ?? MergeGame.NewDir(), clock ?? new ManualClock(Start), paid, timers);
+        var g = MergeGame.Boot(clock ?? new ManualClock(Start), paid, timers, dir);
         _games.Add(g);
         return g;
     }
@@ -122,7 +59,7 @@ public sealed class MergePlaythroughTests : IDisposable
 
     private static MergeCell Cell(Item item) => Window.board.CellOf(item)!;
 
-    private static void OpenFromConsole(MergeGame g, string action)
+    private static void OpenFromConsole(BootedGame g, string action)
     {
         Assert.True(DebugConsole.Of(g.Engine).Run(action));
         g.Engine.RunFrames(30);

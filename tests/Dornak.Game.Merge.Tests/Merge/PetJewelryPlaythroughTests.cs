@@ -15,9 +15,9 @@ public sealed class PetJewelryPlaythroughTests : IDisposable
 {
     private static readonly DateTime Start = new(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc);
     private readonly ManualClock _clock = new(Start);
-    private readonly MergeGame _g;
+    private readonly BootedGame _g;
 
-    public PetJewelryPlaythroughTests() => _g = new MergeGame(MergeGame.NewDir(), _clock, paid: false, timers: false);
+    public PetJewelryPlaythroughTests() => _g = MergeGame.Boot(_clock, paid: false, timers: false);
 
     public void Dispose() => _g.Dispose();
 

@@ -18,27 +18,12 @@ namespace Dornak.Game.Tests.Pets;
 /// </summary>
 public sealed class PetsPlaythroughTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dornak-pets-play", Guid.NewGuid().ToString("N"));
-    private readonly GameApp _app;
-    private Engine Engine => _app.Engine;
+    private readonly BootedGame _game = new("pets-play", new BootOptions { Seed = 5 });
+    private Engine Engine => _game.Engine;
 
-    public PetsPlaythroughTests()
-    {
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 5 },
-            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
-        _app.Engine.GetModule<IPreferenceStore>()?.SetString("HasNickname", "Tester");
-        Assert.Null(_app.Boot());
-        Assert.True(Engine.RunUntil(Dornak.Features.Locations.StartReadiness.HomeShown, 240));
-        Engine.RunFrames(10);
-    }
+    public PetsPlaythroughTests() => _game.BootUntil(Dornak.Features.Locations.StartReadiness.HomeShown, 240);
 
-    public void Dispose()
-    {
-        _app.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
     private static float Ground(Vector3 a, Vector3 b) => MathF.Sqrt(a.FastDistance(b));
 

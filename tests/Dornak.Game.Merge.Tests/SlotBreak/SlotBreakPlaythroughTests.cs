@@ -14,7 +14,7 @@ namespace Dornak.Game.Tests.SlotBreak;
 /// <summary>What every slot-break playthrough needs: a booted game, a fire weapon that also reaches farther, a shovel.</summary>
 public abstract class SlotBreakGame : IDisposable
 {
-    protected readonly HeadlessGame Game;
+    protected readonly BootedGame Game;
     protected Engine Engine => Game.Engine;
     protected InputState Input => InputState.Of(Engine);
     protected static Inventory Inventory => Service<Inventory>.Get()!;
@@ -28,7 +28,7 @@ public abstract class SlotBreakGame : IDisposable
 
     protected SlotBreakGame(string name)
     {
-        Game = new HeadlessGame(name, seed: 31);
+        Game = new BootedGame(name, seed: 31);
         Game.Named().BootUntil(Game.HomeLoaded, 120);
         if (Service<StartIsland>.Get() is { IsAlive: true } island) island.tutorialPlayed.Value = 1;
         _record = (t, b) => Events.Add((t, b));
@@ -270,16 +270,7 @@ public sealed class SlotBreakRestartTests : IDisposable
         catch (IOException) { }
     }
 
-    private GameApp Boot(DateTime at)
-    {
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        var app = new GameApp(new GameOptions { Headless = true, DataDir = _dir, Seed = 5 }, new ManualClock(at));
-        app.Engine.GetModule<IPreferenceStore>()?.SetString("HasNickname", "Tester");
-        Assert.Null(app.Boot());
-        Assert.True(app.Engine.RunUntil(() => app.Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
-        app.Engine.RunFrames(10);
-        return app;
-    }
+    private BootedGame Boot(DateTime at) => new BootedGame("slot-break-restart", new BootOptions { DataDir = _dir, Seed = 5, Clock = new ManualClock(at) }).Boot(120);
 
     private static SlotView WeaponSlot => Service<EquipmentWindow>.Get()!.equipableSlotViews.Single(s => s.itemType == ItemType.Weapon);
     private static float Attack => Service<Player>.Get()!.PlayerStats[StatType.Attack]!.Value;

@@ -26,16 +26,15 @@ public sealed class ABTestsShippedGameTests : IDisposable
         catch (IOException) { }
     }
 
-    private GameApp Boot()
+    private BootedGame Boot()
     {
-        var app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 11 },
-            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
-        Assert.Null(app.Boot());
-        Assert.True(app.Engine.RunUntil(() => ABTestingSystem.isReady && app.Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 600));
-        return app;
+        var game = new BootedGame("ab-shipped", new BootOptions { DataDir = _dataDir, Seed = 11, Named = false });
+        Assert.Null(game.Start());
+        Assert.True(game.RunUntil(() => ABTestingSystem.isReady && game.HomeLoaded(), 600));
+        return game;
     }
 
-    private static DebugEnumeration Row(GameApp app, string test) =>
+    private static DebugEnumeration Row(BootedGame app, string test) =>
         Assert.IsType<DebugEnumeration>(DebugConsole.Of(app.Engine).Find(ABTestsDebugActions.RowPrefix + test));
 
     [Fact]

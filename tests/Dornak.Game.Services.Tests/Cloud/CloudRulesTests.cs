@@ -7,7 +7,7 @@ namespace Dornak.Game.Tests.Cloud;
 /// <summary>The shipped game's backend keeps each player's save records to that player.</summary>
 public sealed class CloudRulesTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("cloud-rules", seed: 3);
+    private readonly BootedGame _game = new("cloud-rules", seed: 3);
 
     public CloudRulesTests() => _game.Named().BootUntil(_game.HomeLoaded, 600);
 

@@ -11,7 +11,7 @@ namespace Dornak.Game.Tests.Locations;
 public sealed class StartupSequenceTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dornak-startup", Guid.NewGuid().ToString("N"));
-    private GameApp? _app;
+    private BootedGame? _app;
 
     public StartupSequenceTests()
     {
@@ -33,11 +33,10 @@ public sealed class StartupSequenceTests : IDisposable
 
     private void Settings(string json) => File.WriteAllText(Path.Combine(_dataDir, "settings.json"), json);
 
-    private GameApp NewApp()
+    private BootedGame NewApp()
     {
         _app?.Dispose();
-        _app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 4 },
-            new ManualClock(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Utc)));
+        _app = new BootedGame("startup", new BootOptions { DataDir = _dataDir, Seed = 4, Named = false, Clock = new ManualClock(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Utc)) });
         return _app;
     }
 
@@ -68,7 +67,7 @@ public sealed class StartupSequenceTests : IDisposable
         var app = NewApp();
         var written = new List<string>();
         OutsideServices.Of(app.Engine).Ads.Behaviour.Delay = 1f;
-        Assert.Null(app.Boot());
+        Assert.Null(app.Start());
         var engine = app.Engine;
         Window.TextWritten += written.Add;
         var shown = RunToHome(engine);
@@ -106,14 +105,14 @@ public sealed class StartupSequenceTests : IDisposable
     public void A_later_start_of_the_installation_sends_the_load_times_but_not_the_first_load_ones()
     {
         var app = NewApp();
-        Assert.Null(app.Boot());
+        Assert.Null(app.Start());
         RunToHome(app.Engine);
         app.Engine.RunFrames(2);
         Assert.Equal(1, app.Engine.GetModule<IPreferenceStore>()!.GetInt(LevelLoader.FirstLoadKey));
         Dornak.Game.Tests.ABTests.ABTestWorld.Reset();
         app = NewApp();
         Assert.Equal(1, app.Engine.GetModule<IPreferenceStore>()!.GetInt(LevelLoader.FirstLoadKey));
-        Assert.Null(app.Boot());
+        Assert.Null(app.Start());
         RunToHome(app.Engine);
         app.Engine.RunFrames(2);
         var keys = InitData(app.Engine).Select(d => d.Key).ToList();
@@ -125,7 +124,7 @@ public sealed class StartupSequenceTests : IDisposable
     public void The_load_phases_are_reported_once_per_installation()
     {
         var app = NewApp();
-        Assert.Null(app.Boot());
+        Assert.Null(app.Start());
         var phases = new[] { "SubsystemRegistration", "AfterAssembliesLoaded", "BeforeSplashScreen", "BeforeSceneLoad", "AfterSceneLoad" };
         var expected = phases.SelectMany(p => new[] { p + "SST", p + "TT" }).ToList();
         Assert.Equal(expected, InitData(app.Engine).Select(d => d.Key).Where(k => phases.Any(p => k.StartsWith(p, StringComparison.Ordinal))));
@@ -133,7 +132,7 @@ public sealed class StartupSequenceTests : IDisposable
         RunToHome(app.Engine);
         Dornak.Game.Tests.ABTests.ABTestWorld.Reset();
         app = NewApp();
-        Assert.Null(app.Boot());
+        Assert.Null(app.Start());
         Assert.DoesNotContain(InitData(app.Engine), d => phases.Any(p => d.Key.StartsWith(p, StringComparison.Ordinal)));
     }
 
@@ -144,7 +143,7 @@ public sealed class StartupSequenceTests : IDisposable
         var services = OutsideServices.Of(app.Engine);
         services.Cloud.Behaviour.Mode = StandInMode.Fail;
         using var log = new CaptureLogSink();
-        Assert.Null(app.Boot());
+        Assert.Null(app.Start());
         var shown = RunToHome(app.Engine);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("Init Cloud", StringComparison.Ordinal));
         Assert.Contains("Init Social.", shown);
@@ -160,7 +159,7 @@ public sealed class StartupSequenceTests : IDisposable
         services.Ads.Behaviour.Mode = StandInMode.NeverAnswer;
         services.Accounts.Behaviour.Mode = StandInMode.NeverAnswer;
         using var log = new CaptureLogSink();
-        Assert.Null(app.Boot());
+        Assert.Null(app.Start());
         var start = app.Engine.Time.UnscaledTime;
         RunToHome(app.Engine, maxFrames: 60 * 20);
         var waited = app.Engine.Time.UnscaledTime - start;
@@ -173,7 +172,7 @@ public sealed class StartupSequenceTests : IDisposable
     public void A_boot_that_fails_turns_the_loading_screen_into_an_error_naming_the_log_file()
     {
         var app = NewApp();
-        Assert.Null(app.Boot());
+        Assert.Null(app.Start());
         Service<BootLoader>.Get()!.defaultLocation = Location.Expeditions; // a location without scenes
         Assert.True(app.Engine.RunUntil(() => Loader.StartupFinished, 1200));
         app.Engine.RunFrames(2);
@@ -181,9 +180,9 @@ public sealed class StartupSequenceTests : IDisposable
         Assert.True(Window.GameObject.ActiveInHierarchy);
         Assert.True(Window.errorPanel!.ActiveSelf);
         Assert.False(Window.image!.GameObject.ActiveSelf);
-        Assert.Contains(Path.Combine(app.StateDir, "game.log"), Window.errorText!.text);
+        Assert.Contains(Path.Combine(app.App.StateDir, "game.log"), Window.errorText!.text);
         Assert.Contains("could not start", Window.errorText.text);
-        Assert.Contains("The game could not start", File.ReadAllText(Path.Combine(app.StateDir, "game.log")));
+        Assert.Contains("The game could not start", File.ReadAllText(Path.Combine(app.App.StateDir, "game.log")));
         Window.quitButton!.Click();
         Assert.True(app.Engine.QuitRequested);
     }
@@ -192,7 +191,7 @@ public sealed class StartupSequenceTests : IDisposable
     public void A_location_switch_shows_the_screen_from_the_unload_until_the_load_has_completed()
     {
         var app = NewApp();
-        Assert.Null(app.Boot());
+        Assert.Null(app.Start());
         RunToHome(app.Engine);
         app.Engine.RunFrames(2);
         var events = new List<string>();
@@ -219,7 +218,7 @@ public sealed class StartupSequenceTests : IDisposable
     public void The_bar_shows_a_whole_percentage(string culture)
     {
         var app = NewApp();
-        Assert.Null(app.Boot());
+        Assert.Null(app.Start());
         var saved = CultureInfo.CurrentCulture;
         try
         {

@@ -17,7 +17,7 @@ namespace Dornak.Game.Tests.Chests;
 /// </summary>
 public sealed class ChestsPlaythroughTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("chests-play", seed: 5);
+    private readonly BootedGame _game = new("chests-play", seed: 5);
     private Engine Engine => _game.Engine;
     private ManualClock Clock => (ManualClock)Engine.Clock;
     private InputState Input => InputState.Of(Engine);

@@ -18,7 +18,7 @@ namespace Dornak.Game.Tests.Chests;
 /// <summary>The shops' rows and the trader's buy page in the shipped game: what they ask, what a purchase takes and gives.</summary>
 public sealed class ShopRowsTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("shop-rows", seed: 3);
+    private readonly BootedGame _game = new("shop-rows", seed: 3);
     private Engine Engine => _game.Engine;
     private static Inventory Inventory => Service<Inventory>.Get()!;
     private static Player Hero => Service<Player>.Get()!;

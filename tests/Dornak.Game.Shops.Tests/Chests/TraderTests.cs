@@ -72,7 +72,7 @@ public sealed class TraderRulesTests
 /// <summary>The trader in the shipped game on the manual clock: stock, restock, purchases and the gacha.</summary>
 public sealed class TraderPlaythroughTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("trader-play", seed: 9);
+    private readonly BootedGame _game = new("trader-play", seed: 9);
     private Engine Engine => _game.Engine;
     private ManualClock Clock => (ManualClock)Engine.Clock;
     private InputState Input => InputState.Of(Engine);
@@ -280,16 +280,7 @@ public sealed class TraderRestartTests : IDisposable
         catch (IOException) { }
     }
 
-    private GameApp Boot()
-    {
-        var app = new GameApp(new GameOptions { Headless = true, DataDir = _dir, Seed = 4 },
-            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
-        app.Engine.GetModule<IPreferenceStore>()?.SetString("HasNickname", "Tester");
-        Assert.Null(app.Boot());
-        Assert.True(app.Engine.RunUntil(() => app.Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
-        app.Engine.RunFrames(10);
-        return app;
-    }
+    private BootedGame Boot() => new BootedGame("restart", new BootOptions { DataDir = _dir, Seed = 4 }).Boot(120);
 
     [Fact]
     public void A_play_paid_before_the_game_stopped_is_revealed_at_the_next_start_and_paid_out_once()

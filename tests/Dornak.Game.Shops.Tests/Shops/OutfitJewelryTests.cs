@@ -39,7 +39,7 @@ public class OutfitJewelryPriceTests
 /// </summary>
 public sealed class OutfitJewelryPlaythroughTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("jewelry-play", seed: 8);
+    private readonly BootedGame _game = new("jewelry-play", seed: 8);
     private Engine Engine => _game.Engine;
     private InputState Input => InputState.Of(Engine);
     private static OutfitJewelryWindow Shop => Service<OutfitJewelryWindow>.Get()!;

@@ -18,7 +18,7 @@ namespace Dornak.Game.Tests.Shops;
 /// </summary>
 public sealed class SmithPlaythroughTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("smith-play", seed: 21);
+    private readonly BootedGame _game = new("smith-play", seed: 21);
     private Engine Engine => _game.Engine;
     private InputState Input => InputState.Of(Engine);
     private static SmithWindow Smith => Service<SmithWindow>.Get()!;
@@ -259,17 +259,7 @@ public sealed class SmithSpinRestartTests : IDisposable
         catch (IOException) { }
     }
 
-    private GameApp Boot()
-    {
-        TypeRegistry.Register(Features.GameAssembly.Assembly);
-        var app = new GameApp(new GameOptions { Headless = true, DataDir = _dataDir, Seed = 3 },
-            new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
-        app.Engine.GetModule<IPreferenceStore>()?.SetString("HasNickname", "Tester");
-        Assert.Null(app.Boot());
-        Assert.True(app.Engine.RunUntil(() => app.Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 120));
-        app.Engine.RunFrames(10);
-        return app;
-    }
+    private BootedGame Boot() => new BootedGame("smith-restart", new BootOptions { DataDir = _dataDir, Seed = 3 }).Boot(120);
 
     [Fact]
     public void A_spin_cut_short_by_closing_the_game_is_shown_again_at_the_next_start_and_paid_once()

@@ -51,7 +51,7 @@ public sealed class ToolTableTests
 /// <summary>The shipped game, booted headless, and its tool shop played with the mouse: buy shovels one tier after the other, paid in gold.</summary>
 public sealed class ToolShopPlaythroughTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("tool-shop-play", seed: 41);
+    private readonly BootedGame _game = new("tool-shop-play", seed: 41);
     private Engine Engine => _game.Engine;
     private InputState Input => InputState.Of(Engine);
     private static ToolsWindow Window => ToolsWindow.Current!;
