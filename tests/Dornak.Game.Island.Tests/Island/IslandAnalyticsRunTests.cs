@@ -73,7 +73,8 @@ public sealed class IslandAnalyticsRunTests : IDisposable
         Assert.True(engine.RunUntil(() => services.Ads.IsAdReady(AdFormat.Rewarded, unit), 120));
         services.Ads.ShowAd(AdFormat.Rewarded, unit, "Island");
 
-        engine.RunFrames(60 * 60 * 6 + 60);
+        // Six played minutes: the reports count played time, not frames, so quarter-second frames do.
+        engine.RunFrames(4 * 60 * 6 + 4, 0.25f);
         Assert.Null(engine.ContentError);
 
         var analytics = LogLines(ServiceLog.AnalyticsFile);

@@ -43,8 +43,10 @@ public sealed class IslandRunTests : IDisposable
         Assert.Null(_game.App.Boot());
         var engine = _game.App.Engine;
         Assert.True(engine.RunUntil(() => engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 600));
-        // Past the first five minutes, whose every second is reported to analytics.
-        engine.RunFrames(60 * 310);
+        // Past the first five minutes, whose every second is reported to analytics; only played time counts
+        // here, so they pass in quarter-second frames.
+        engine.RunFrames(4 * 310, 0.25f);
+        engine.RunFrames(60);
         Assert.Null(engine.ContentError);
         var before = GC.GetAllocatedBytesForCurrentThread();
         engine.RunFrames(600);
