@@ -23,12 +23,19 @@ public enum FramePhase
 /// </summary>
 public sealed class Engine : IDisposable
 {
+    // The engine a thread last ran, and the one made current last in the process (what a service's worker
+    // thread sees). Two engines run side by side on two threads each see their own.
+    [ThreadStatic] private static Engine? _threadCurrent;
     private static Engine? _current;
+    private bool _disposed;
 
-    /// <summary>The engine game code talks to. Each engine makes itself current when created and at every frame;
-    /// one engine runs at a time in a process (tests run one after another).</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running");
-    public static bool HasCurrent => _current is not null;
+    /// <summary>The engine game code talks to: the one the calling thread runs (each engine makes itself current
+    /// when created and at every frame), else the one made current last in the process.</summary>
+    public static Engine Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running");
+    public static bool HasCurrent => CurrentOrNull is not null;
+
+    /// <summary>The current engine, or null when none runs.</summary>
+    public static Engine? CurrentOrNull => _threadCurrent is { _disposed: false } own ? own : _current;
 
     public FrameTime Time { get; } = new();
     public IClock Clock { get; set; }
@@ -80,6 +87,7 @@ public sealed class Engine : IDisposable
     public void MakeCurrent()
     {
         _current = this;
+        _threadCurrent = this;
         SynchronizationContext.SetSynchronizationContext(MainThread);
     }
 
@@ -415,7 +423,9 @@ public sealed class Engine : IDisposable
         // Teardown callbacks talk to "the current engine": make sure that is this one.
         MakeCurrent();
         foreach (var go in AllObjects.ToArray()) if (go.IsAlive) go.DestroyNow();
+        _disposed = true;
         if (ReferenceEquals(_current, this)) _current = null;
+        if (ReferenceEquals(_threadCurrent, this)) _threadCurrent = null;
         foreach (var m in _modules.Values) (m as IDisposable)?.Dispose();
         _modules.Clear();
     }

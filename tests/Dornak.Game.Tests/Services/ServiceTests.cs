@@ -108,4 +108,51 @@ public class ServiceTests
         Assert.True(window!.GameObject.IsAlive);
         Assert.True(window.IsActiveAndEnabled);
     }
+
+    private sealed class PerEngine { }
+
+    [Fact]
+    public void Each_engine_keeps_its_own_slots_and_a_game_started_after_another_sees_none_of_its_objects()
+    {
+        using var first = new CoreTestEngine();
+        var mine = new PerEngine();
+        Service<PerEngine>.Set(mine);
+        using (var second = new CoreTestEngine())
+        {
+            Assert.Null(Service<PerEngine>.Get());
+            var theirs = Service<PerEngine>.Get(true);
+            Assert.NotSame(mine, theirs);
+            first.Engine.MakeCurrent();
+            Assert.Same(mine, Service<PerEngine>.Get());
+            second.Engine.MakeCurrent();
+            Assert.Same(theirs, Service<PerEngine>.Get());
+        }
+        first.Engine.MakeCurrent();
+        Assert.Same(mine, Service<PerEngine>.Get());
+    }
+
+    private sealed class OnThreads { }
+
+    [Fact]
+    public void Two_engines_run_on_two_threads_each_find_their_own_current_engine_and_services()
+    {
+        var found = new (bool Engine, bool Service)[2];
+        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        {
+            using var t = new CoreTestEngine();
+            var own = new OnThreads();
+            Service<OnThreads>.Set(own);
+            var ok = (true, true);
+            for (var n = 0; n < 2000; n++)
+            {
+                ok.Item1 &= ReferenceEquals(Engine.Current, t.Engine);
+                ok.Item2 &= ReferenceEquals(Service<OnThreads>.Get(), own);
+                Thread.Yield();
+            }
+            found[i] = ok;
+        })).ToList();
+        threads.ForEach(th => th.Start());
+        threads.ForEach(th => th.Join());
+        Assert.All(found, f => Assert.Equal((true, true), f));
+    }
 }
