@@ -47,6 +47,7 @@ public sealed class BootedGame : IDisposable
         _ownsData = Options.DataDir is null || Options.DeleteDataOnDispose;
         DataDir = Options.DataDir ?? NewDataDir(name);
         Clock = Options.Clock ?? new ManualClock(BootOptions.DefaultStart);
+        WithoutOutsideAddresses(DataDir);
         TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
         App = new GameApp(new GameOptions { Headless = true, DataDir = DataDir, Seed = Options.Seed }, Clock);
         var store = Store;
@@ -61,6 +62,18 @@ public sealed class BootedGame : IDisposable
 
     /// <summary>A first start with that seed: the nickname window opens unless <see cref="Named"/> is called before the boot.</summary>
     public BootedGame(string name, int seed) : this(name, new BootOptions { Seed = seed, Named = false }) { }
+
+    /// <summary>
+    /// Gives a data folder without settings of its own settings that reach no address: the shipped clock probe asks
+    /// a local server, whose refusal would arrive at a wall-clock moment, maybe after the test's last frame, and leave
+    /// the awaiting code (and the test runner waiting on it) hanging.
+    /// </summary>
+    public static void WithoutOutsideAddresses(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var settings = Path.Combine(dataDir, "settings.json");
+        if (!File.Exists(settings)) File.WriteAllText(settings, """{ "timeProbeUrl": "" }""");
+    }
 
     /// <summary>A fresh data folder under the system's temporary folder; the caller deletes it.</summary>
     public static string NewDataDir(string name) => Path.Combine(Path.GetTempPath(), "dornak-" + name, Guid.NewGuid().ToString("N"));

@@ -33,7 +33,8 @@ public struct CompletedBuildingMarker { }
 /// </summary>
 public abstract class ABuilding : Behaviour
 {
-    public static readonly Dictionary<string, ABuilding> BuildingsMap = new();
+    /// <summary>The engine's buildings by name.</summary>
+    public static Dictionary<string, ABuilding> BuildingsMap => EngineState<BuildingRegistry>.Current;
 
     [Authored] public BuildingData buildingData = new();
     [Authored] public GameObject? interactableZone;
@@ -123,3 +124,6 @@ public abstract class ABuilding : Behaviour
         if (BuildingsMap.TryGetValue(buildingData.name, out var b) && ReferenceEquals(b, this)) BuildingsMap.Remove(buildingData.name);
     }
 }
+
+/// <summary>One engine's buildings, by name.</summary>
+public sealed class BuildingRegistry : Dictionary<string, ABuilding>;

@@ -12,7 +12,8 @@ namespace Dornak.Features.ABTests;
 /// </summary>
 public sealed class ABTest
 {
-    private static readonly List<ABTest> allTests = new();
+    // Each engine has its own list: a game started after another registers its tests anew.
+    private static List<ABTest> allTests => EngineState<ABTestList>.Current;
 
     /// <summary>Every registered test, in registration order.</summary>
     public static IReadOnlyList<ABTest> AllTests => allTests;
@@ -108,3 +109,6 @@ public sealed class ABTest
     /// <summary>Forgets every test (a new engine in the same process starts without any).</summary>
     internal static void Clear() => allTests.Clear();
 }
+
+/// <summary>The A/B tests one engine registered.</summary>
+internal sealed class ABTestList : List<ABTest>;

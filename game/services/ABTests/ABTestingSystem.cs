@@ -30,23 +30,34 @@ public sealed partial class ABTestingSystem : Behaviour
     /// <summary>Beyond this many seconds between the device clock and a web server's, the player is reported.</summary>
     public const double TimeCheatSeconds = 86400;
 
+    /// <summary>What the hub keeps for the run, one per engine.</summary>
+    internal sealed class HubState
+    {
+        public ABTestingSystem? Instance;
+        public bool IsReady;
+        public Action? OnTestsReadyToUse;
+        public Func<bool> IsOnRestore = RestoreConfirmed;
+    }
+
+    private static HubState Hub => EngineState<HubState>.Current;
+
     /// <summary>The hub: the first one built in the run, replaced only once it is destroyed.</summary>
-    public static ABTestingSystem? Instance { get; private set; }
+    public static ABTestingSystem? Instance { get => Hub.Instance; private set => Hub.Instance = value; }
 
     /// <summary>Set once the hub has applied its toggles after the cohorts became final; never cleared in a run.</summary>
-    public static bool isReady { get; private set; }
+    public static bool isReady { get => Hub.IsReady; private set => Hub.IsReady = value; }
 
-    private static Action? _onTestsReadyToUse;
+    private static Action? ReadyHandlers { get => Hub.OnTestsReadyToUse; set => Hub.OnTestsReadyToUse = value; }
 
     /// <summary>Raised when the cohorts are final for this run.</summary>
     public static event Action? OnTestsReadyToUse
     {
-        add => _onTestsReadyToUse += value;
-        remove => _onTestsReadyToUse -= value;
+        add => ReadyHandlers += value;
+        remove => ReadyHandlers -= value;
     }
 
     /// <summary>Whether the player has confirmed a cloud restore in this run; a missing restore window counts as none.</summary>
-    public static Func<bool> IsOnRestore = RestoreConfirmed;
+    public static Func<bool> IsOnRestore { get => Hub.IsOnRestore; set => Hub.IsOnRestore = value; }
 
     private static bool RestoreConfirmed() =>
         Service<KorvelGames.CloudSaves.RestoreSavesWindow>.Get() is { } window && window.IsAlive && window.isOnRestore;
@@ -217,7 +228,7 @@ public sealed partial class ABTestingSystem : Behaviour
     private void RaiseTestsReady()
     {
         _announced = true;
-        if (_onTestsReadyToUse is not { } handlers) return;
+        if (ReadyHandlers is not { } handlers) return;
         foreach (var d in handlers.GetInvocationList())
         {
             try { ((Action)d)(); }
@@ -280,7 +291,7 @@ public sealed partial class ABTestingSystem : Behaviour
     {
         Instance = null;
         isReady = false;
-        _onTestsReadyToUse = null;
+        ReadyHandlers = null;
         IsOnRestore = RestoreConfirmed;
         ABTest.Clear();
         RemoteConfigClient.Reset();

@@ -31,7 +31,8 @@ public sealed class CloudWorld : IDisposable
         _ownsData = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "dornak-cloud-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        var settings = new JObject { ["devicePlatform"] = platform };
+        // No clock probe to a real address: its answer would come at a wall-clock moment, after the test's frames.
+        var settings = new JObject { ["devicePlatform"] = platform, ["timeProbeUrl"] = "" };
         if (cloudDir is not null) settings["cloudDir"] = cloudDir;
         File.WriteAllText(Path.Combine(DataDir, "settings.json"), settings.ToString());
         S = new OutsideServices(T.Engine, T.ContentRoot, DataDir, logDir: null);

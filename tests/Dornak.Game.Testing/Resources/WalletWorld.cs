@@ -27,6 +27,7 @@ public sealed class WalletWorld : IDisposable
         ResetStatics();
         T = new CoreTestEngine();
         _dataDir = Path.Combine(Path.GetTempPath(), "dornak-wallet-tests", Guid.NewGuid().ToString("N"));
+        BootedGame.WithoutOutsideAddresses(_dataDir);
         Services = new OutsideServices(T.Engine, T.ContentRoot, _dataDir, logDir: null);
         T.Engine.SetModule(Services);
         if (initializeWallet) ResourcesInitializer.Initialize(Wallet);
