@@ -74,3 +74,26 @@ public sealed class RemoteConfigDataFileTests : IDisposable
         Assert.Equal(7, s.Online.ServedValues()["Ship"]);
     }
 }
+
+/// <summary>A folder named like the lock file is reported as what it is, not as a permission problem.</summary>
+public sealed class LockFolderTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "dornak-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_folder_named_game_lock_is_reported_as_a_folder()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, DataFolderLock.FileName));
+        var e = Assert.Throws<DataFileException>(() => DataFolderLock.Acquire(_dir));
+        Assert.Equal(Path.Combine(_dir, DataFolderLock.FileName), e.FilePath);
+        Assert.Contains("is a folder", e.Message);
+        Assert.DoesNotContain("permission", e.Message);
+        Assert.Equal(ExitCodes.DataFile, e.ExitCode);
+    }
+}
