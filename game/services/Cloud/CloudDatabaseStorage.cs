@@ -114,6 +114,17 @@ public static class CloudDatabaseStorage
             return false;
         }
 
+        Apply(staged);
+        LocalShortData = SerializeShortData(diff.Cloud);
+        CloudPrefs.Save();
+        Log.Info($"CloudDatabaseStorage: restored {staged.Ints.Count} ints, {staged.Floats.Count} floats, {staged.Strings.Count} strings");
+        return true;
+    }
+
+    /// <summary>Replaces the declared local keys by a checked copy's values, with no wait (one commit of the store).</summary>
+    internal static void Apply(StagedValues staged)
+    {
+        if (staged.Refusal is not null) throw new InvalidOperationException("a refused cloud copy is never applied");
         var store = Prefs.Store;
         bool Replaced(string key) => !staged.Refused.Contains(key) && !SaveGuards.IsLocalOnly(key);
         foreach (var key in CloudVariables.DeclaredInts.Where(Replaced).ToList()) store.DeleteKey(key);
@@ -125,10 +136,6 @@ public static class CloudDatabaseStorage
             foreach (var (key, value) in staged.Floats) CloudPrefs.SetFloat(key, value);
             foreach (var (key, value) in staged.Strings) CloudPrefs.SetString(key, value);
         }
-        LocalShortData = SerializeShortData(diff.Cloud);
-        CloudPrefs.Save();
-        Log.Info($"CloudDatabaseStorage: restored {staged.Ints.Count} ints, {staged.Floats.Count} floats, {staged.Strings.Count} strings");
-        return true;
     }
 
     /// <summary>Removes the user's cloud copy and short record together.</summary>
