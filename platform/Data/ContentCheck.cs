@@ -90,15 +90,15 @@ public static class ContentCheck
     /// <summary>Remote configuration: an object of whole numbers (what the service answers).</summary>
     public static void CheckRemoteConfig(string file, string rel)
     {
+        if (Directory.Exists(file)) throw new ContentException(rel, null, null, "is a folder, not a file");
         if (!File.Exists(file)) return;
-        var json = ContentDatabase.ReadJson(file, rel);
-        foreach (var p in json.Properties())
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (p.Value.Type != JTokenType.Integer)
-                throw new ContentException(rel, null, p.Name, $"'{p.Value}' is not a whole number", (p as Newtonsoft.Json.IJsonLineInfo).LineNumber);
-            if ((long)p.Value is < int.MinValue or > int.MaxValue)
-                throw new ContentException(rel, null, p.Name, $"{p.Value} is out of range", (p as Newtonsoft.Json.IJsonLineInfo).LineNumber);
+            throw new ContentException(rel, null, null, "could not be read: " + e.Message, 0, e);
         }
+        Services.RemoteConfigText.Check(text, rel);
     }
 }
 

@@ -155,6 +155,8 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock Acquire(string dir)
     {
         var path = Path.Combine(dir, FileName);
+        // Opening a folder as a file fails as "access denied", which would send the player after permissions.
+        if (Directory.Exists(path)) throw new DataFileException(path, "is a folder, not a file; the game keeps its lock in this file: remove or rename the folder", ExitCodes.DataFile);
         FileStream stream;
         try
         {

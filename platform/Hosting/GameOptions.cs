@@ -25,11 +25,17 @@ public sealed class GameOptions
     public bool CheckContent { get; set; }
     /// <summary>Debug console actions to run once each, as soon as the game has registered them (scripted screenshots).</summary>
     public List<string> DebugActions { get; } = new();
+    /// <summary>How a run without a player answers (<c>--auto-answer</c>, in order, over the settings).</summary>
+    public List<string> AutoAnswers { get; } = new();
+
+    /// <summary>The words <c>--auto-answer</c> takes: the stand-ins' scripted answers, and the cloud restore question's.</summary>
+    public static readonly string[] AutoAnswerWords = ["accept", "cancel", "fail", "never", "restore", "keep"];
 
     public const string Usage =
         "Usage: Dornak.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--exit-when-ready] [--scene NAME]\n" +
         "                      [--data-dir DIR] [--content DIR] [--seed N] [--size WxH]\n" +
-        "                      [--debug-console] [--debug-action NAME]... | --check-content [--content DIR]";
+        "                      [--debug-console] [--debug-action NAME]... [--auto-answer WORD[,WORD]]\n" +
+        "                      | --check-content [--content DIR]";
 
     /// <summary>Parses arguments; throws <see cref="ArgumentException"/> with a clear message on bad input.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -66,6 +72,14 @@ public sealed class GameOptions
                 case "--debug-console": o.DebugConsole = true; break;
                 case "--check-content": o.CheckContent = true; break;
                 case "--debug-action": o.DebugActions.Add(Next()); break;
+                case "--auto-answer":
+                    foreach (var word in Next().Split(',', StringSplitOptions.TrimEntries))
+                    {
+                        var answer = word.ToLowerInvariant();
+                        if (!AutoAnswerWords.Contains(answer)) throw new ArgumentException($"--auto-answer takes {string.Join(", ", AutoAnswerWords)} (comma-separated), not '{word}'");
+                        o.AutoAnswers.Add(answer);
+                    }
+                    break;
                 case "--size":
                     var s = Next().Split('x');
                     if (s.Length != 2 || !int.TryParse(s[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(s[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)

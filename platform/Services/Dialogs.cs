@@ -57,6 +57,17 @@ public sealed class AutoDialogs : IServiceDialogs
     /// <summary>The account to choose; null cancels the sign-in.</summary>
     public string? Account { get; set; } = "player";
     public bool Rate { get; set; } = true;
+    /// <summary>The answer to the game's question whether to take a cloud save: true restores it, false keeps the
+    /// local save, null leaves the question to a player (setting "restoreAnswer", option --auto-answer).</summary>
+    public bool? RestoreCloudSave { get; set; }
+
+    /// <summary>Answers the cloud restore question after the usual delay; false when it is left to a player.</summary>
+    public bool AnswerRestore(Action<bool> done)
+    {
+        if (RestoreCloudSave is not { } restore) return false;
+        After(0.1f, () => done(restore));
+        return true;
+    }
     private readonly RecentWindow<(string Title, string Text)> _notifications = new(100);
     /// <summary>The most recent notifications shown.</summary>
     public IReadOnlyList<(string Title, string Text)> Notifications => _notifications.Snapshot();

@@ -46,10 +46,16 @@ public sealed class LocalOnlineServices : IOnlineServices, IRemoteConfig
     private readonly string? _url;
     private Dictionary<string, int> _values = new(StringComparer.Ordinal);
 
+    private readonly IClock _clock;
+
+    /// <remarks>The data folder's <paramref name="overrideFile"/> is read once here, so a folder in its place (or a
+    /// file that cannot be opened) stops the start with its name, and a garbled one is set aside at once.</remarks>
     public LocalOnlineServices(ServiceLog log, ServiceDispatcher dispatch, string configFile, string? cacheFile, INetworkReachability network,
-        string? url = null, Func<string, Task<WebResponse>>? fetchUrl = null, string? overrideFile = null)
+        string? url = null, Func<string, Task<WebResponse>>? fetchUrl = null, string? overrideFile = null, IClock? clock = null)
     {
         _overrideFile = overrideFile;
+        _clock = clock ?? new SystemClock();
+        ReadOverrides();
         _log = log;
         _dispatch = dispatch;
         _configFile = configFile;
@@ -135,27 +141,39 @@ public sealed class LocalOnlineServices : IOnlineServices, IRemoteConfig
         FetchCompleted?.Invoke(origin, status);
     }
 
-    private static Dictionary<string, int>? Parse(string text, string source)
+    /// <summary>The usable values of a served or cached answer; null when it is not a JSON object (with a warning).</summary>
+    internal static Dictionary<string, int>? Parse(string text, string source)
     {
         try
         {
-            var obj = JObject.Parse(text);
-            var d = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (var p in obj.Properties())
-                if (p.Value.Type == JTokenType.Integer) d[p.Name] = (int)p.Value;
-            return d;
+            return RemoteConfigText.ReadLenient(RemoteConfigText.ParseObject(text, source), source);
         }
-        catch (Newtonsoft.Json.JsonException e)
+        catch (ContentException e)
         {
-            Log.Warning($"Remote configuration from {source} is not valid JSON: {e.Message}");
+            Log.Warning($"Remote configuration from {source} is not usable: {e.Message}");
             return null;
         }
     }
 
+    /// <summary>The data folder's values (none when there is no such file); a garbled file is set aside as the other data files are.</summary>
+    private Dictionary<string, int> ReadOverrides()
+    {
+        if (_overrideFile is null) return new Dictionary<string, int>(StringComparer.Ordinal);
+        var values = DataFiles.Read(_overrideFile, _clock,
+            text => RemoteConfigText.ReadLenient(RemoteConfigText.ParseObject(text, _overrideFile), _overrideFile), "Remote configuration");
+        return values ?? new Dictionary<string, int>(StringComparer.Ordinal);
+    }
+
     private void LayOverrides(Dictionary<string, int> values)
     {
-        if (_overrideFile is null || !File.Exists(_overrideFile)) return;
-        if (Parse(File.ReadAllText(_overrideFile), _overrideFile) is not { } overrides) return;
+        Dictionary<string, int> overrides;
+        try { overrides = ReadOverrides(); }
+        catch (DataFileException e)
+        {
+            // Found after the start (the file was replaced meanwhile): the fetch goes on without it.
+            Log.Warning("Remote configuration: " + e.Message);
+            return;
+        }
         foreach (var (k, v) in overrides) values[k] = v;
     }
 
@@ -174,7 +192,7 @@ public sealed class LocalOnlineServices : IOnlineServices, IRemoteConfig
     public void SetServedValue(string key, int value)
     {
         if (_overrideFile is null) throw new InvalidOperationException("The remote configuration has no data folder to keep changes in");
-        var values = File.Exists(_overrideFile) ? Parse(File.ReadAllText(_overrideFile), _overrideFile) ?? new(StringComparer.Ordinal) : new Dictionary<string, int>(StringComparer.Ordinal);
+        var values = ReadOverrides();
         values[key] = value;
         var tmp = _overrideFile + ".tmp";
         File.WriteAllText(tmp, JObject.FromObject(values).ToString());

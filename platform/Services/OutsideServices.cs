@@ -75,7 +75,7 @@ public sealed class OutsideServices : IDisposable
             AppleSupported = Device == DevicePlatform.IOS,
         };
         Online = new LocalOnlineServices(Log, Dispatcher, Path.Combine(contentRoot, "remote-config.json"), Path.Combine(store, "remote-config.cache.json"), Network,
-            Settings.GetString("remoteConfigUrl"), url => Web.GetAsync(url), Path.Combine(store, "remote-config.json"));
+            Settings.GetString("remoteConfigUrl"), url => Web.GetAsync(url), Path.Combine(store, "remote-config.json"), engine.Clock);
         Store = new LocalStore(Log, Dispatcher, () => Dialogs, engine.Clock, Path.Combine(contentRoot, "store-catalogue.json"), Path.Combine(store, "purchases.json"));
         Notifications = new LocalNotifications(Log, () => Dialogs, engine.Clock, Path.Combine(store, "notifications.json"));
         Review = new LocalReviewFlow(Log, Dispatcher, () => Dialogs);
@@ -119,15 +119,50 @@ public sealed class OutsideServices : IDisposable
             Platform.Log.Warning($"Setting \"scriptedAnswers\" is '{text}', not one of accept, cancel, fail, never; accepting");
             answer = ScriptedAnswer.Accept;
         }
+        Apply(answer);
+        switch (Settings.GetString("restoreAnswer").Trim().ToLowerInvariant())
+        {
+            case "": break;
+            case "restore": SetRestoreAnswer(true); break;
+            case "keep": SetRestoreAnswer(false); break;
+            case var other:
+                Platform.Log.Warning($"Setting \"restoreAnswer\" is '{other}', not restore or keep; the question waits for a player");
+                break;
+        }
+    }
+
+    private void Apply(ScriptedAnswer answer)
+    {
         ScriptedAnswers = answer;
         if (Dialogs is AutoDialogs auto) auto.Apply(answer);
         var mode = answer switch { ScriptedAnswer.Fail => StandInMode.Fail, ScriptedAnswer.Never => StandInMode.NeverAnswer, _ => StandInMode.Normal };
-        if (mode != StandInMode.Normal)
-            foreach (var b in Behaviours) b.Mode = mode;
+        foreach (var b in Behaviours) b.Mode = mode;
     }
 
     /// <summary>The scripted answer the settings chose.</summary>
     public ScriptedAnswer ScriptedAnswers { get; private set; }
+
+    /// <summary>The words of <c>--auto-answer</c> (see <see cref="GameOptions.AutoAnswerWords"/>), over the settings:
+    /// a scripted answer for the stand-ins, and "restore" or "keep" for the cloud restore question.</summary>
+    public void ApplyAutoAnswers(IEnumerable<string> words)
+    {
+        foreach (var word in words)
+        {
+            switch (word)
+            {
+                case "restore": SetRestoreAnswer(true); break;
+                case "keep": SetRestoreAnswer(false); break;
+                default:
+                    if (Enum.TryParse<ScriptedAnswer>(word, ignoreCase: true, out var answer) && Enum.IsDefined(answer)) Apply(answer);
+                    break;
+            }
+        }
+    }
+
+    private void SetRestoreAnswer(bool restore)
+    {
+        if (Dialogs is AutoDialogs auto) auto.RestoreCloudSave = restore;
+    }
 
     private static void RunJoined(SynchronizationContext main, Action work)
     {
@@ -157,6 +192,7 @@ public sealed class OutsideServices : IDisposable
     public static void Install(GameApp app)
     {
         var services = new OutsideServices(app.Engine, ContentDatabase.For(app.Engine).Root, app.DataDir, app.StateDir);
+        services.ApplyAutoAnswers(app.Options.AutoAnswers);
         app.Engine.SetModule(services);
     }
 

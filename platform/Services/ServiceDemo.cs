@@ -49,29 +49,10 @@ public static class ServiceDemo
         s.Ads.InitializeSdk();
     }
 
-    private sealed class LoggingListener : IStoreListener
-    {
-        public Action? Ready;
-        public void OnInitialized(IStoreController controller) { Ready?.Invoke(); Ready = null; }
-        public void OnInitializeFailed(string reason) => Log.Warning("Store failed to start: " + reason);
-        public PurchaseProcessingResult ProcessPurchase(Product product)
-        {
-            Log.Info("Store granted " + product.Id);
-            return PurchaseProcessingResult.Complete;
-        }
-        public void OnPurchaseFailed(Product product, PurchaseFailureReason reason) => Log.Info($"Purchase of {product.Id} did not happen: {reason}");
-    }
-
-    private static LoggingListener? _listener;
-
-    /// <summary>Buys through the store; when the game has not started the store, a listener that logs grants starts it.</summary>
-    public static void Buy(OutsideServices s, string productId)
-    {
-        if (s.Store.Controller is { } c) { c.InitiatePurchase(productId); return; }
-        _listener ??= new LoggingListener();
-        _listener.Ready = () => s.Store.Controller?.InitiatePurchase(productId);
-        s.Store.Initialize(_listener);
-    }
+    /// <summary>Buys through the store. Only the game's purchase side credits what a purchase sells: bought
+    /// before it has attached (before the island loaded, or in a scene without it), the purchase stays
+    /// pending and is credited once it attaches.</summary>
+    public static void Buy(OutsideServices s, string productId) => s.Store.PurchaseWhenReady(productId);
 
     public static void SignInSocial(OutsideServices s)
     {

@@ -55,10 +55,20 @@ public interface IStoreController
     SubscriptionInfo? GetSubscriptionInfo(string productId);
 }
 
-/// <summary>The in-app purchase package: initialise with a listener, then a controller.</summary>
+/// <summary>
+/// The in-app purchase package: one store with at most one listener, the side that credits purchases.
+/// <see cref="Initialize"/> starts the store (when it is not started) and attaches the listener; a later
+/// call hands the store over to the new listener, which is told it is ready and gets every purchase
+/// still pending. A purchase paid while no listener is attached stays pending until one is.
+/// </summary>
 public interface IStore
 {
     void Initialize(IStoreListener listener);
+    /// <summary>Takes <paramref name="listener"/> off the store (its object is going away); purchases wait for the next one.</summary>
+    void Detach(IStoreListener listener);
+    /// <summary>Buys <paramref name="productId"/> as soon as the store is up, starting it without a listener when nobody has;
+    /// what it sells is credited by the listener that is attached then, or that attaches later.</summary>
+    void PurchaseWhenReady(string productId);
     bool IsInitialized { get; }
     IStoreController? Controller { get; }
 }
@@ -88,6 +98,9 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
     private readonly Dictionary<string, string> _pending = new(StringComparer.Ordinal);
     private IStoreListener? _listener;
     private int _transactions;
+    private bool _starting;
+    /// <summary>Products asked for before the store was up, bought in order once it is.</summary>
+    private readonly List<string> _wanted = new();
 
     private sealed class OwnedRecord
     {
@@ -199,21 +212,69 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
     {
         _listener = listener;
         _log.Write("store", "initialize", new JObject { ["products"] = _products.Count });
+        if (IsInitialized)
+        {
+            // Handed over: the new listener hears that the store is ready, then gets what waits for a credit.
+            _dispatch.Later(Behaviour, background: false, () =>
+            {
+                if (!ReferenceEquals(_listener, listener)) return;
+                listener.OnInitialized(this);
+                DeliverPending(listener);
+            });
+            return;
+        }
+        Start();
+    }
+
+    public void Detach(IStoreListener listener)
+    {
+        if (!ReferenceEquals(_listener, listener)) return;
+        _listener = null;
+        _log.Write("store", "detach");
+    }
+
+    public void PurchaseWhenReady(string productId)
+    {
+        if (IsInitialized) { InitiatePurchase(productId); return; }
+        _wanted.Add(productId);
+        Start();
+    }
+
+    private void Start()
+    {
+        if (_starting || IsInitialized) return;
+        _starting = true;
         _dispatch.Later(Behaviour, background: false, () =>
         {
+            _starting = false;
             if (Behaviour.Mode == StandInMode.Fail || _products.Count == 0)
             {
-                listener.OnInitializeFailed(_products.Count == 0 ? "NoProductsAvailable" : Behaviour.FailureMessage);
+                var reason = _products.Count == 0 ? "NoProductsAvailable" : Behaviour.FailureMessage;
+                if (_listener is { } failed) failed.OnInitializeFailed(reason);
+                else Log.Warning("Store failed to start: " + reason);
+                _wanted.Clear();
                 return;
             }
             IsInitialized = true;
             foreach (var o in _owned.Values)
                 if (WithId(o.Id) is { Type: not ProductType.Consumable } p) p.Receipt = Receipt(p, o.Transaction);
-            listener.OnInitialized(this);
+            var listener = _listener;
+            listener?.OnInitialized(this);
             // Paid but never confirmed (the game failed, answered Pending, or quit): delivered again, like a real store does.
-            foreach (var (id, transaction) in _pending.ToList())
-                if (WithId(id) is { } product) Deliver(product, transaction, listener);
+            if (listener is not null) DeliverPending(listener);
+            var wanted = _wanted.ToList();
+            _wanted.Clear();
+            foreach (var id in wanted) InitiatePurchase(id);
         });
+    }
+
+    private void DeliverPending(IStoreListener listener)
+    {
+        foreach (var (id, transaction) in _pending.ToList())
+        {
+            if (!ReferenceEquals(_listener, listener)) return;
+            if (WithId(id) is { } product) Deliver(product, transaction, listener);
+        }
     }
 
     private string Receipt(Product p, string transaction) =>
@@ -223,21 +284,20 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
     {
         var product = WithId(productId);
         _log.Write("store", "purchase", new JObject { ["product"] = productId });
-        if (_listener is null || !IsInitialized)
+        if (!IsInitialized)
         {
             Log.Warning("Store: purchase before initialisation: " + productId);
             return;
         }
-        var listener = _listener;
         if (product is null || !product.AvailableToPurchase)
         {
             var missing = product ?? new Product { Id = productId, Type = ProductType.Consumable, Metadata = new ProductMetadata() };
-            _dispatch.Later(Behaviour, false, () => listener.OnPurchaseFailed(missing, PurchaseFailureReason.ProductUnavailable));
+            _dispatch.Later(Behaviour, false, () => Failed(missing, PurchaseFailureReason.ProductUnavailable));
             return;
         }
         if (_pending.ContainsKey(productId))
         {
-            _dispatch.Later(Behaviour, false, () => listener.OnPurchaseFailed(product, PurchaseFailureReason.ExistingPurchasePending));
+            _dispatch.Later(Behaviour, false, () => Failed(product, PurchaseFailureReason.ExistingPurchasePending));
             return;
         }
         var m = product.Metadata;
@@ -246,19 +306,26 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
             if (!confirmed)
             {
                 _log.Write("store", "cancelled", new JObject { ["product"] = productId });
-                listener.OnPurchaseFailed(product, PurchaseFailureReason.UserCancelled);
+                Failed(product, PurchaseFailureReason.UserCancelled);
                 return;
             }
             if (Behaviour.Mode == StandInMode.Fail)
             {
-                listener.OnPurchaseFailed(product, PurchaseFailureReason.PaymentDeclined);
+                Failed(product, PurchaseFailureReason.PaymentDeclined);
                 return;
             }
-            Grant(product, listener);
+            Grant(product);
         });
     }
 
-    private void Grant(Product product, IStoreListener listener)
+    /// <summary>Tells the listener attached now (if any) that a purchase did not happen.</summary>
+    private void Failed(Product product, PurchaseFailureReason reason)
+    {
+        if (_listener is { } listener) listener.OnPurchaseFailed(product, reason);
+        else Log.Info($"Purchase of {product.Id} did not happen: {reason}");
+    }
+
+    private void Grant(Product product)
     {
         var transaction = "local-" + (++_transactions).ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + _clock.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (product.Type != ProductType.Consumable)
@@ -271,16 +338,23 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
                 FreeTrial = product.Type == ProductType.Subscription && OfferFreeTrial,
             };
         }
-        Deliver(product, transaction, listener);
+        Deliver(product, transaction, _listener);
     }
 
-    /// <summary>Hands a paid purchase to the game; it stays pending on disk until the game completes it.</summary>
-    private void Deliver(Product product, string transaction, IStoreListener listener)
+    /// <summary>Hands a paid purchase to the game; it stays pending on disk until the game completes it.
+    /// With no listener attached it only waits: the listener that attaches next gets it.</summary>
+    private void Deliver(Product product, string transaction, IStoreListener? listener)
     {
         product.TransactionId = transaction;
         product.Receipt = Receipt(product, transaction);
         _pending[product.Id] = transaction;
         SaveOwned();
+        if (listener is null)
+        {
+            _log.Write("store", "pending", new JObject { ["product"] = product.Id, ["why"] = "no listener to credit it" });
+            Log.Info($"Purchase of {product.Id} is kept pending until the game's purchase side attaches");
+            return;
+        }
         PurchaseProcessingResult result;
         try { result = listener.ProcessPurchase(product); }
         catch (Exception e)
@@ -289,8 +363,14 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
             Log.Exception(e, "Store: ProcessPurchase");
             result = PurchaseProcessingResult.Pending;
         }
+        if (result == PurchaseProcessingResult.Pending)
+        {
+            // Not credited: neither processed nor complete, and delivered again to the next listener.
+            _log.Write("store", "pending", new JObject { ["product"] = product.Id, ["why"] = "the listener kept it for later" });
+            return;
+        }
         _log.Write("store", "processed", new JObject { ["product"] = product.Id, ["result"] = result.ToString() });
-        if (result == PurchaseProcessingResult.Complete && _pending.Remove(product.Id)) SaveOwned();
+        if (_pending.Remove(product.Id)) SaveOwned();
     }
 
     public bool IsPending(string productId) => _pending.ContainsKey(productId);

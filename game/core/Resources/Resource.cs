@@ -28,10 +28,11 @@ public class Resource
     {
         this.type = type;
         var name = type.ToString();
-        amount = new SavableFloat(name, 0f);
+        amount = new SavableFloat(name, 0f) { Check = static v => SaveGuards.WalletAmountFault(v) };
         isWasTopUp = new SavableBool(name + "isWasTopUp", false);
         amount.ValueChanged += _ => ValueChanged?.Invoke();
         var held = amount.Value;
+        if (held < 0f) Log.Warning($"Resource {type}: the saved amount {NumberText.Format(held)} is negative; kept, the wallet has no lower bound");
         // An amount saved by a build that did not keep the flag still counts as grown.
         if (!isWasTopUp.Value && held > 0f) isWasTopUp.Value = true;
     }

@@ -29,6 +29,9 @@ internal static class NumberText
     public static float ParseFloat(string? text) =>
         float.TryParse(text, NumberStyles.Float, Invariant, out var v) || float.TryParse(text, CultureFloat, CultureInfo.CurrentCulture, out v) ? v : 0f;
 
+    public static bool TryParseDouble(string? text, out double v) =>
+        double.TryParse(text, NumberStyles.Float, Invariant, out v) || double.TryParse(text, CultureFloat, CultureInfo.CurrentCulture, out v);
+
     public static double ParseDouble(string? text) =>
         double.TryParse(text, NumberStyles.Float, Invariant, out var v) || double.TryParse(text, CultureFloat, CultureInfo.CurrentCulture, out v) ? v : 0d;
 }

@@ -37,18 +37,38 @@ public sealed class SavableLong(string key, long defaultValue = 0) : ASavable<lo
 /// <summary>
 /// A persisted float, kept as the shortest invariant text that reads back to the same number, so
 /// amounts above 10^7 survive a reload unchanged. Seven-digit texts of older builds still read.
+/// A stored text that is not a finite number (NaN, an infinity, "1e400") reads as the default with a
+/// warning, and so does one that <see cref="Check"/> refuses.
 /// </summary>
 public sealed class SavableFloat(string key, float defaultValue = 0f) : ASavable<float>(key, defaultValue)
 {
+    /// <summary>Why a stored amount cannot be used (null: it can); set before the first read.</summary>
+    public Func<float, string?>? Check { get; init; }
+
     protected override string Serialize(float v) => NumberText.Format(v);
-    protected override float Deserialize(string text) => NumberText.ParseFloat(text);
+
+    protected override float Deserialize(string text)
+    {
+        var v = NumberText.ParseFloat(text);
+        var fault = float.IsFinite(v) ? Check?.Invoke(v) : "not a finite number";
+        if (fault is null) return v;
+        Log.Warning($"Persisted value '{name}': the stored '{SaveGuards.Shorten(text)}' is {fault}; reading the default ({NumberText.Format(defaultValue)})");
+        return defaultValue;
+    }
 }
 
 /// <summary>A persisted double, kept as the shortest invariant text that reads back to the same number.</summary>
 public sealed class SavableDouble(string key, double defaultValue = 0d) : ASavable<double>(key, defaultValue)
 {
     protected override string Serialize(double v) => NumberText.Format(v);
-    protected override double Deserialize(string text) => NumberText.ParseDouble(text);
+
+    protected override double Deserialize(string text)
+    {
+        var v = NumberText.ParseDouble(text);
+        if (double.IsFinite(v)) return v;
+        Log.Warning($"Persisted value '{name}': the stored '{SaveGuards.Shorten(text)}' is not a finite number; reading the default ({NumberText.Format(defaultValue)})");
+        return defaultValue;
+    }
 }
 
 /// <summary>A persisted flag, kept as "True" or "False"; any other text reads false.</summary>

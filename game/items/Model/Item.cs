@@ -5,6 +5,8 @@ using Dornak.Features.Savables;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Newtonsoft.Json.Serialization;
 
 namespace Dornak.Features.Equipment.Scripts;
 
@@ -75,9 +77,45 @@ public abstract class Item : IUpgradable
     /// <summary>The persisted record of the item.</summary>
     public override string ToString() => JsonConvert.SerializeObject(this, RecordSettings);
 
-    /// <summary>Reads an item record; throws <see cref="JsonException"/> for a record that cannot be read.</summary>
-    public static T FromRecord<T>(string json) where T : Item =>
-        JsonConvert.DeserializeObject<T>(json, RecordSettings) ?? throw new JsonSerializationException("an empty item record");
+    /// <summary>The highest level a record may hold: far above play, far below where prices stop being numbers.</summary>
+    public const int RecordLevelLimit = 1_000_000;
+
+    private static readonly JsonSerializer RecordSerializer = JsonSerializer.Create(RecordSettings);
+
+    /// <summary>
+    /// Reads an item record; throws <see cref="JsonException"/> for a record that cannot be read: not an
+    /// object, with none of an item's members (an empty "{}" is not a default item), or with values no item can have
+    /// (a level below 0 or above <see cref="RecordLevelLimit"/>, a rarity or kind that does not exist).
+    /// </summary>
+    public static T FromRecord<T>(string json) where T : Item
+    {
+        JToken token;
+        // Texts stay texts (no date reading), numbers read as the record writer wrote them.
+        using (var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double })
+        {
+            token = JToken.ReadFrom(reader);
+            if (reader.Read()) throw new JsonReaderException("text after the end of an item record");
+        }
+        if (token is not JObject record) throw new JsonSerializationException($"an item record is an object, not {token.Type}");
+        // An empty (or foreign) object would otherwise come back as a default item of the first kind.
+        if (RecordSerializer.ContractResolver.ResolveContract(typeof(T)) is JsonObjectContract contract
+            && !record.Properties().Any(p => contract.Properties.GetClosestMatchProperty(p.Name) is { Ignored: false }))
+            throw new JsonSerializationException("an item record holds none of an item's members");
+        var item = record.ToObject<T>(RecordSerializer) ?? throw new JsonSerializationException("an empty item record");
+        if (item.RecordFault() is { } fault) throw new JsonSerializationException("an item record " + fault);
+        return item;
+    }
+
+    /// <summary>What makes a record read from outside impossible for an item, or null.</summary>
+    private string? RecordFault()
+    {
+        if (level is < 0 or > RecordLevelLimit) return $"of level {level.ToString(CultureInfo.InvariantCulture)} (0 to {RecordLevelLimit.ToString(CultureInfo.InvariantCulture)})";
+        if (maxLevel < 0) return $"of maximum level {maxLevel.ToString(CultureInfo.InvariantCulture)}";
+        if (!Enum.IsDefined(rarity)) return $"of rarity {((int)rarity).ToString(CultureInfo.InvariantCulture)}, which does not exist";
+        if (!Enum.IsDefined(configType)) return $"of kind {((int)configType).ToString(CultureInfo.InvariantCulture)}, which does not exist";
+        if (identifier < 0) return $"with identifier {identifier.ToString(CultureInfo.InvariantCulture)}";
+        return null;
+    }
 
     [OnDeserialized]
     private void OnRecordRead(StreamingContext _)

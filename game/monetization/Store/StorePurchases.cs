@@ -45,11 +45,22 @@ public sealed class StorePurchases : Behaviour, IStoreListener
 
     public IStoreController? Controller { get; private set; }
 
+    private OutsideServices? _services;
+
     protected override void Start()
     {
         if (Engine.Current.GetModule<OutsideServices>() is not { } services) return;
-        if (services.Store.IsInitialized) Log.Warning("The store was started before the island: purchases are not credited by the game");
-        else services.Store.Initialize(this);
+        // Also when the store was started earlier (a purchase from the console before the island loaded):
+        // this becomes its one listener and is handed what is still pending.
+        _services = services;
+        services.Store.Initialize(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        _services?.Store.Detach(this);
+        _services = null;
+        Controller = null;
     }
 
     public void OnInitialized(IStoreController controller) => Controller = controller;

@@ -21,7 +21,7 @@ public class CloudSavesDebugActions : Behaviour
     {
         var console = DebugConsole.Current;
         console.AddAction("Cloud login", () => Run(LoginAndReload), Group);
-        console.AddAction("Cloud upload", () => Run(async () => Say((await DornakCloudSaves.Save()) ? "Saved to the cloud" : "Save failed")), Group);
+        console.AddAction("Cloud upload", () => Run(Upload), Group);
         console.AddAction("Cloud info", () => Run(async () => Say(await DornakCloudSaves.GetInfoString())), Group);
         console.AddAction("Cloud sign out", () => Run(async () => Say((await DornakCloudSaves.SignOut()) ? "Signed out" : "Sign out failed")), Group);
         console.AddAction("Settings window", () => Dornak.Platform.Ecs.EcsWorld.Default.Post(new OpenWindowComponent
@@ -42,6 +42,20 @@ public class CloudSavesDebugActions : Behaviour
         try { await action(); }
         catch (Exception e) { Log.Exception(e, "Cloud debug action"); }
         finally { _running = false; }
+    }
+
+    /// <summary>The text the upload action ends with when nobody is signed in.</summary>
+    public const string SignInFirst = "Not signed in: sign in first (\"Cloud login\", or Sign in in the settings) to save to the cloud";
+
+    private static async Task Upload()
+    {
+        // Nothing failed: there is no account to save to yet.
+        if (!Korvel.CloudSaves.Auth.CloudAuthenticator.IsAuthenticated)
+        {
+            Say(SignInFirst);
+            return;
+        }
+        Say(await DornakCloudSaves.Save() ? "Saved to the cloud" : "Save failed");
     }
 
     private static async Task LoginAndReload()

@@ -171,8 +171,20 @@ public static class DornakCloudSaves
         return Fill(Localized("cloud_restore_question", "Player <level> LVL \n Last Save: <date>"), cloud);
     }
 
+    /// <summary>The longest piece of a short record a dialog shows; the record comes from the cloud and may be anything.</summary>
+    public const int ShownFieldLimit = 24;
+
     private static string Fill(string text, DornakCloudShortData data) =>
-        StringUtils.Replace(text, ["level", data.level ?? "", "date", data.dateLastSave ?? ""]);
+        StringUtils.Replace(text, ["level", Cut(data.level), "date", Cut(data.dateLastSave)]);
+
+    private static string Cut(string? field)
+    {
+        if (field is null) return "";
+        if (field.Length <= ShownFieldLimit) return field;
+        // Never half of a surrogate pair.
+        var end = char.IsHighSurrogate(field[ShownFieldLimit - 1]) ? ShownFieldLimit - 1 : ShownFieldLimit;
+        return field[..end] + "…";
+    }
 
     /// <summary>The text of a key in the player's language; <paramref name="english"/> while the table is not loaded or lacks the key.</summary>
     internal static string Localized(string key, string english)

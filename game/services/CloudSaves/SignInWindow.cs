@@ -126,6 +126,15 @@ public class RestoreSavesWindow : AWindow
             cancelButton.onClick.AddListener(() => Answer(false));
         }
         Open();
+        // A run without a player answers as its settings (or --auto-answer) say; otherwise the question waits.
+        if (Engine.Current.GetModule<Dornak.Platform.Services.OutsideServices>()?.Dialogs is Dornak.Platform.Services.AutoDialogs auto
+            && auto.AnswerRestore(restore =>
+            {
+                if (!ReferenceEquals(_answer, answer)) return;
+                Log.Info("Cloud: the restore question was answered by the scripted answers: " + (restore ? "restore" : "keep the local save"));
+                Answer(restore);
+            }))
+            Log.Info("Cloud: the restore question is answered by the scripted answers");
         return answer.Task;
     }
 

@@ -42,10 +42,20 @@ public sealed class CompiledExpression<T> where T : struct
 /// </summary>
 public static class FormulaCompiler
 {
+    /// <summary>The longest formula text; the shipped ones are a few dozen characters.</summary>
+    public const int MaxLength = 1000;
+    /// <summary>The deepest nesting of brackets (and of signs in a row) a formula may have.</summary>
+    public const int MaxNesting = 32;
+    /// <summary>The deepest tree a formula may compile to, so building and evaluating it never exhaust the stack.</summary>
+    public const int MaxTreeDepth = 600;
+
     public static CompiledExpression<T> Compile<T, TParser>(string text, TParser parser, FormulaContext<T> context)
         where T : struct where TParser : IExpressionParser<T>
     {
         if (string.IsNullOrWhiteSpace(text)) throw new FormulaException("the formula is empty");
+        // Checked before the expression library reads it: its parser recurses per bracket and per sign,
+        // and a text deep enough would end the process with a stack overflow rather than an error.
+        CheckShape(text);
         LogicalExpression tree;
         try
         {
@@ -56,12 +66,46 @@ public static class FormulaCompiler
         {
             throw new FormulaException($"'{text}' does not parse: {e.Message}", e);
         }
-        return new CompiledExpression<T>(text, Build(tree, parser, context, text));
+        return new CompiledExpression<T>(text, Build(tree, parser, context, text, 0));
     }
 
-    private static Func<T> Build<T, TParser>(LogicalExpression node, TParser p, FormulaContext<T> ctx, string text)
+    private static void CheckShape(string text)
+    {
+        if (text.Length > MaxLength)
+            throw new FormulaException($"'{Shorten(text)}' is {text.Length} characters long; a formula has at most {MaxLength}");
+        var depth = 0;
+        var signs = 0;
+        foreach (var c in text)
+        {
+            switch (c)
+            {
+                case '(':
+                    if (++depth > MaxNesting) throw new FormulaException($"'{Shorten(text)}' nests brackets deeper than {MaxNesting}");
+                    signs = 0;
+                    break;
+                case ')':
+                    depth--;
+                    signs = 0;
+                    break;
+                case '-' or '+' or '!' or '~':
+                    if (++signs > MaxNesting) throw new FormulaException($"'{Shorten(text)}' has more than {MaxNesting} signs in a row");
+                    break;
+                case ' ' or '\t' or '\r' or '\n':
+                    break;
+                default:
+                    signs = 0;
+                    break;
+            }
+        }
+    }
+
+    private static string Shorten(string text) => text.Length <= 60 ? text : text[..60] + "…";
+
+    private static Func<T> Build<T, TParser>(LogicalExpression node, TParser p, FormulaContext<T> ctx, string text, int depth)
         where T : struct where TParser : IExpressionParser<T>
     {
+        if (depth > MaxTreeDepth) throw new FormulaException($"'{Shorten(text)}' is nested deeper than {MaxTreeDepth} operations");
+        depth++;
         switch (node)
         {
             case ValueExpression v:
@@ -81,7 +125,7 @@ public static class FormulaCompiler
                 return read;
             case UnaryExpression u:
             {
-                var a = Build(u.Expression, p, ctx, text);
+                var a = Build(u.Expression, p, ctx, text, depth);
                 return u.Type switch
                 {
                     UnaryExpressionType.Negate => () => p.Negate(a()),
@@ -92,8 +136,8 @@ public static class FormulaCompiler
             }
             case BinaryExpression b:
             {
-                var l = Build(b.LeftExpression, p, ctx, text);
-                var r = Build(b.RightExpression, p, ctx, text);
+                var l = Build(b.LeftExpression, p, ctx, text, depth);
+                var r = Build(b.RightExpression, p, ctx, text, depth);
                 return b.Type switch
                 {
                     BinaryExpressionType.Plus => () => p.Add(l(), r()),
@@ -115,24 +159,24 @@ public static class FormulaCompiler
             }
             case TernaryExpression t:
             {
-                var c = Build(t.LeftExpression, p, ctx, text);
-                var yes = Build(t.MiddleExpression, p, ctx, text);
-                var no = Build(t.RightExpression, p, ctx, text);
+                var c = Build(t.LeftExpression, p, ctx, text, depth);
+                var yes = Build(t.MiddleExpression, p, ctx, text, depth);
+                var no = Build(t.RightExpression, p, ctx, text, depth);
                 return () => p.IsTrue(c()) ? yes() : no();
             }
             case Function f:
-                return BuildFunction(f, p, ctx, text);
+                return BuildFunction(f, p, ctx, text, depth);
             default:
                 throw new FormulaException($"'{text}': {node.GetType().Name} is not supported");
         }
     }
 
-    private static Func<T> BuildFunction<T, TParser>(Function f, TParser p, FormulaContext<T> ctx, string text)
+    private static Func<T> BuildFunction<T, TParser>(Function f, TParser p, FormulaContext<T> ctx, string text, int depth)
         where T : struct where TParser : IExpressionParser<T>
     {
         var name = f.Identifier.Name;
         var args = new Func<T>[f.Parameters.Count];
-        for (var i = 0; i < args.Length; i++) args[i] = Build(f.Parameters[i], p, ctx, text);
+        for (var i = 0; i < args.Length; i++) args[i] = Build(f.Parameters[i], p, ctx, text, depth);
 
         void Arity(int n)
         {

@@ -94,6 +94,8 @@ public abstract class FormulaBaseList<TValue, TParser> : Asset
 
     protected override void OnLoaded()
     {
+        // "expressions": null in the file leaves no list at all.
+        if (expressions is null) throw new ContentException(SourceFile, Name, "expressions", "needs a list of formula texts, not null");
         for (var i = 0; i < expressions.Count; i++)
         {
             try { GetCompiled(expressions[i]); }
