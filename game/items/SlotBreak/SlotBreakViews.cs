@@ -155,6 +155,11 @@ public class SlotBreakViewBehaviour : Behaviour
             .SetEase(Ease.OutBack).SetUpdate(true);
     }
 
+    /// <summary>The icon of a kind of gear, for a broken slot that holds nothing.</summary>
+    public static string KindIcon(ItemType type) =>
+        Enum.TryParse<ItemConfigType>(type.ToString(), out var kind) && ItemConfig.Current?.itemData.TryGetValue(kind, out var data) == true
+        && data!.icons.TryGetValue(ItemClassType.None, out var icon) && !string.IsNullOrEmpty(icon) ? icon : "placeholder";
+
     /// <summary>One icon per broken slot, in the order they broke: the slot's item when it holds one.</summary>
     public void PlaceIcons()
     {
@@ -171,7 +176,7 @@ public class SlotBreakViewBehaviour : Behaviour
             if (slot.group != EquipmentSlotGroup.Equipable) continue;
             var icon = icons[n++];
             var item = Service?.ItemIn(slot);
-            icon.sprite = item is not null && !string.IsNullOrEmpty(item.icon) ? item.icon : "item_shield";
+            icon.sprite = item is not null && !string.IsNullOrEmpty(item.icon) ? item.icon : KindIcon(slot.itemType);
             icon.color = Color.White;
         }
     }
