@@ -74,6 +74,16 @@ const ICONS = [
   ['item_ring', 'fluent-emoji-flat', 'ring'],
   ['item_crown', 'fluent-emoji-flat', 'crown'],
   ['item_chest', 'game-icons', 'chest', '#c98a3d'],
+  // one icon a kind of gear, so no two kinds look alike
+  ['item_armor', 'game-icons', 'chest-armor', '#8fa3b8'],
+  ['item_helmet', 'fluent-emoji-flat', 'military-helmet'],
+  ['item_cloak', 'fluent-emoji-flat', 'coat'],
+  ['item_gloves', 'fluent-emoji-flat', 'gloves'],
+  ['item_boots', 'fluent-emoji-flat', 'hiking-boot'],
+  ['item_bullets', 'game-icons', 'bullets', '#c9a24a'],
+  ['item_crowbar', 'game-icons', 'crowbar', '#9aa3ad'],
+  ['item_fishing_rod', 'fluent-emoji-flat', 'fishing-pole'],
+  ['item_bait', 'fluent-emoji-flat', 'worm'],
   // buttons
   ['button_close', 'fluent-emoji-flat', 'cross-mark'],
   ['button_settings', 'fluent-emoji-flat', 'gear'],

@@ -43,9 +43,10 @@ def image(name, r, color, id=None, filled=False, sprite="ui_button"):
     if id: img["id"] = id
     return {"name": name, "components": [r, img]}
 
-def text(name, value, size, r, id=None, color=TEXT, bold=True):
+def text(name, value, size, r, id=None, color=TEXT, bold=True, wrap=True):
     t = {"type": "Text", "text": value, "fontSize": size, "color": color, "alignment": "MiddleCenter",
          "bold": bold, "raycastTarget": False}
+    if not wrap: t["wrap"] = False
     if id: t["id"] = id
     return {"name": name, "components": [r, t, {"type": "Outline", "effectColor": "#0b111acc", "effectDistance": [2, -2]}]}
 
@@ -102,7 +103,8 @@ def bar():
     ], "children": [
         image("Back", rt((0, 0), (1, 1)), "#0f1724e6"),
         image("Fill", rt((0, 0), (1, 1), size=(-6, -6)), "#2ee52e", id="heroHpFill", filled=True),
-        text("Hp", "", 22, rt((0, 0), (1, 1)), id="heroHpText"),
+        # A number is never broken over two lines (a wrapped "22.3" read ".3" on the bar).
+        text("Hp", "", 22, rt((0, 0), (1, 1)), id="heroHpText", wrap=False),
         image("Reload", rt((0, 0), (1, 0), (0.5, 1), (0, -3), (-16, 7)), "#f4e9d0", id="heroReload", filled=True),
         text("Nickname", "", 22, rt((0.5, 1), (0.5, 1), (0.5, 0), (0, 4), (260, 28)), id="heroNickname", color="#f4e9d0"),
     ]}

@@ -21,10 +21,14 @@ def turret():
          "attackRate": 0.8, "duration": 12, "muzzleHeight": 1},
         {"type": "ProcessableProvider"}],
         "children": [
-            mesh("Base", (0, 0.2, 0), (0.9, 0.2, 0.9), "Cylinder", "#6b5a45"),
-            mesh("Post", (0, 0.6, 0), (0.25, 0.4, 0.25), "Cylinder", "#8a7355"),
-            mesh("Head", (0, 1.0, 0), (0.55, 0.35, 0.55), "Box", "#b08d57"),
-            mesh("Bow", (0, 1.0, 0.3), (0.9, 0.08, 0.1), "Box", "#5a3d22"),
+            mesh("Base", (0, 0.15, 0), (1.3, 0.15, 1.3), "Cylinder", "#6b5a45"),
+            mesh("Post", (0, 0.6, 0), (0.3, 0.45, 0.3), "Cylinder", "#8a7355"),
+            mesh("Head", (0, 1.0, 0), (0.6, 0.35, 0.6), "Box", "#b08d57"),
+            mesh("Bow", (0, 1.0, 0.3), (1.1, 0.08, 0.1), "Box", "#5a3d22"),
+            # The turret stands one unit north of the hero, right behind the hero as the camera looks north:
+            # a mast and a banner higher than the hero show where it stands.
+            mesh("Mast", (0, 2.2, 0), (0.1, 1.1, 0.1), "Cylinder", "#5a3d22"),
+            mesh("Banner", (0.4, 2.95, 0), (0.7, 0.45, 0.05), "Box", "#f2c230"),
         ]})
 
 

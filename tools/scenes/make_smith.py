@@ -11,8 +11,8 @@ DISC = 220
 TRACK_ON = "#43a047"
 
 # The ordinary slices, one per item type; the special slice raises the rarity and spins again.
-PIECES = [("item_sword", "Weapon"), ("item_shield", "Armor"), ("item_crown", "Helmet"),
-          ("item_shield", "Wear"), ("item_pick", "Gloves"), ("item_pick", "Boots")]
+PIECES = [("item_sword", "Weapon"), ("item_armor", "Armor"), ("item_helmet", "Helmet"),
+          ("item_cloak", "Wear"), ("item_gloves", "Gloves"), ("item_boots", "Boots")]
 
 
 def craft_row(name, label, top, button_id, cost_id):

@@ -21,6 +21,15 @@ public class ResourceView : APoolable
     private Action? _update;
     private bool _started;
 
+    /// <summary>
+    /// Shows the amount as soon as the counter is on screen: a scene is drawn in the frame it activates, before
+    /// any Start of it has run, and a counter reading 0 there looked like a lost save.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        if (ResourcesData.Of(player) is not null) Bind();
+    }
+
     protected override void Start()
     {
         _started = true;

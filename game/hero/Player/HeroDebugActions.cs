@@ -48,9 +48,15 @@ public sealed class HeroDebugActions : Behaviour
 
     private void AddExperience() => Hero?.GiveExp(experience);
 
-    /// <summary>Takes all the hero's health, past immortality: the hero system carries out the death.</summary>
+    /// <summary>Takes all the hero's health and the hero system carries out the death; an immortal hero does not die, not even from here.</summary>
     private static void Kill()
     {
-        if (Hero is { } h && !h.IsDead) h.currentHealth.Value = 0f;
+        if (Hero is not { } h || h.IsDead) return;
+        if (h.immortality)
+        {
+            Log.Info("Kill hero: the hero is immortal (switch \"Hero immortal\" off first)");
+            return;
+        }
+        h.currentHealth.Value = 0f;
     }
 }

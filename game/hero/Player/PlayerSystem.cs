@@ -374,7 +374,8 @@ public sealed class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
     private void Health(ref PlayerComponent pc, Entity heroEntity, float dt)
     {
         var p = pc.player;
-        if (p.currentHealth.Value <= 0f && pc.deathTimer <= 0f && p.state != PlayerState.Death) Die(ref pc, heroEntity);
+        // Immortal means no death at all, whatever emptied the health.
+        if (p.currentHealth.Value <= 0f && pc.deathTimer <= 0f && p.state != PlayerState.Death && !p.immortality) Die(ref pc, heroEntity);
         var max = p.MaxHealth;
         if (p.state != PlayerState.Death && p.currentHealth.Value < max)
         {

@@ -155,6 +155,11 @@ public class SlotBreakViewBehaviour : Behaviour
             .SetEase(Ease.OutBack).SetUpdate(true);
     }
 
+    /// <summary>The icon of a kind of gear, for a broken slot that holds nothing.</summary>
+    public static string KindIcon(ItemType type) =>
+        Enum.TryParse<ItemConfigType>(type.ToString(), out var kind) && ItemConfig.Current?.itemData.TryGetValue(kind, out var data) == true
+        && data!.icons.TryGetValue(ItemClassType.None, out var icon) && !string.IsNullOrEmpty(icon) ? icon : "placeholder";
+
     /// <summary>One icon per broken slot, in the order they broke: the slot's item when it holds one.</summary>
     public void PlaceIcons()
     {
@@ -171,7 +176,7 @@ public class SlotBreakViewBehaviour : Behaviour
             if (slot.group != EquipmentSlotGroup.Equipable) continue;
             var icon = icons[n++];
             var item = Service?.ItemIn(slot);
-            icon.sprite = item is not null && !string.IsNullOrEmpty(item.icon) ? item.icon : "item_shield";
+            icon.sprite = item is not null && !string.IsNullOrEmpty(item.icon) ? item.icon : KindIcon(slot.itemType);
             icon.color = Color.White;
         }
     }
@@ -190,6 +195,8 @@ public class SlotBreakWindow : AWindow
     public Text? buyCaption;
     public Text? message;
     public Text? status;
+    /// <summary>Stands where the broken slots are listed while none is broken, so an opened window is never blank.</summary>
+    public Text? emptyText;
     public SlotBreakBehaviour? sbBehaviour;
     public SlotBreakViewBehaviour? view;
     public bool isOpen;
@@ -242,6 +249,14 @@ public class SlotBreakWindow : AWindow
         var row = slotHolder.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 10;
         row.childAlignment = TextAnchor.MiddleCenter;
+        emptyText = UiFactory.Label(parent, "No Broken Slots", "", 14, new Color(0.6f, 0.9f, 0.6f, 1f), TextAnchor.MiddleCenter);
+        var emptyRect = emptyText.GetComponent<RectTransform>()!;
+        emptyRect.anchorMin = new(0, 1);
+        emptyRect.anchorMax = new(1, 1);
+        emptyRect.pivot = new(0.5f, 1);
+        emptyRect.anchoredPosition = new(0, -100);
+        emptyRect.sizeDelta = new(-40, 80);
+        captions.Add((emptyText, "slotbreak_none"));
         status = UiFactory.Label(parent, "Slot Break Status", "", 12, new Color(0.6f, 0.9f, 0.6f, 1f), TextAnchor.MiddleCenter);
         status.GetComponent<RectTransform>()!.Stretch(20, 96, 20, 190);
         message = UiFactory.Label(parent, "Slot Break Message", "", 12, new Color(1f, 0.45f, 0.4f, 1f), TextAnchor.MiddleCenter);
@@ -340,6 +355,7 @@ public class SlotBreakWindow : AWindow
                 timer.GetComponent<RectTransform>()!.Stretch(0, -16, 0, 64);
                 rows.Add((cell, slot.itemType, timer));
             }
+        emptyText?.GameObject.SetActive(rows.Count == 0);
         RefreshTimers();
         if (buyButton is not null) buyButton.interactable = !SlotBreakBehaviour.Immune;
         if (adButton is not null) adButton.interactable = curCount > 0;

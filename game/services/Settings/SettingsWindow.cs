@@ -62,6 +62,8 @@ public class SettingsWindow : AWindow
     public float baseSoundVolume;
 
     private bool _busy;
+    /// <summary>The running flow has succeeded: the account view it refreshes drops its progress line.</summary>
+    private bool _flowSucceeded;
     private Action? _onReady;
     private Action<SystemLanguage>? _onLanguage;
     // The last status line, so a language change can show it again in the new language.
@@ -244,12 +246,17 @@ public class SettingsWindow : AWindow
                 Log.Exception(e, "SettingsWindow");
                 ok = false;
             }
-            if (ok) await UpdateCloudInfo();
+            if (ok)
+            {
+                _flowSucceeded = true;
+                await UpdateCloudInfo();
+            }
             else ShowStatus(failureKey, failure);
         }
         finally
         {
             _busy = false;
+            _flowSucceeded = false;
             SetPanelInteractable(true);
         }
     }
@@ -264,6 +271,12 @@ public class SettingsWindow : AWindow
     {
         _status = (key, english);
         if (txtinfoSave is not null) txtinfoSave.text = DornakCloudSaves.Localized(key, english);
+    }
+
+    private void ClearStatus()
+    {
+        _status = null;
+        if (txtinfoSave is not null) txtinfoSave.text = "";
     }
 
     private void ShowStatusAgain()
@@ -284,7 +297,13 @@ public class SettingsWindow : AWindow
         }
         signInButton?.GameObject.SetActive(!signedIn);
         if (cloudIdText is not null) cloudIdText.text = CloudAuthenticator.UserId ?? "";
-        if (!signedIn) return;
+        if (!signedIn)
+        {
+            // Signed out: a flow's progress line ("Signing out...") must not stay beside the sign-in button.
+            // A failure said by a flow that is still ending stays until the window opens again.
+            if (!_busy || _flowSucceeded) ClearStatus();
+            return;
+        }
         var info = await DornakCloudSaves.GetInfoString();
         _status = null;
         if (txtinfoSave is not null) txtinfoSave.text = info;

@@ -158,8 +158,9 @@ public class SettingsWindowTests : IDisposable
         _w.S.Cloud.Behaviour.Mode = Dornak.Platform.Services.StandInMode.Normal;
 
         _w.Click(window.signOutButton!);
-        Assert.Equal("Signing out...", window.txtinfoSave.text);
         Assert.True(_w.T.Engine.RunUntil(() => !window.IsBusy, 600));
+        // Signed out, the progress line goes: "Signing out..." once stayed beside the sign-in button.
+        Assert.Equal("", window.txtinfoSave.text);
         Assert.Equal(0f, window.cloudPanelGroup.alpha);
         Assert.Equal("", window.cloudIdText.text);
         Assert.False(CloudAuthenticator.IsAuthenticated);
