@@ -22,24 +22,11 @@ public sealed class SignOutRestartTests : IDisposable
         catch (IOException) { }
     }
 
-    private GameApp Start()
+    private BootedGame Start()
     {
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        var app = new GameApp(new GameOptions { Headless = true, DataDir = _dir, Seed = 48 }, new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc)));
-        Assert.Null(app.Boot());
-        return app;
-    }
-
-    private static bool HomeLoaded(GameApp app) => app.Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true;
-
-    private static void Click(GameApp app, Component c)
-    {
-        var input = InputState.Of(app.Engine);
-        input.SetMouseRaw(c.GetComponent<RectTransform>()!.ScreenRect.center);
-        input.SetMouseButtonRaw(MouseButton.Left, true);
-        app.Engine.RunFrames(1);
-        input.SetMouseButtonRaw(MouseButton.Left, false);
-        app.Engine.RunFrames(2);
+        var game = new BootedGame("playtest-signout", new BootOptions { DataDir = _dir, Seed = 48, Named = false });
+        Assert.Null(game.Start());
+        return game;
     }
 
     private static string[] HudWallet() => GameObject.FindObjectsOfType<ResourceView>()
@@ -50,12 +37,12 @@ public sealed class SignOutRestartTests : IDisposable
     {
         using (var first = Start())
         {
-            Assert.True(first.Engine.RunUntil(() => HomeLoaded(first), 600));
+            Assert.True(first.Engine.RunUntil(() => first.HomeLoaded(), 600));
             first.Engine.RunFrames(30);
             var nickname = Service<NicknameAndGenderSettings>.Get()!;
             Assert.True(nickname.IsVisible);
             nickname.inputField!.text = "Tester";
-            Click(first, nickname.confirmButton!);
+            first.Click(nickname.confirmButton!);
             Assert.False(nickname.IsVisible);
             ResourcesData.Current!.GetResource(ResourceType.Gold).ChangeAmount(2010, "Test");
             Assert.True(first.Engine.RunUntil(() => CloudAuthenticator.IsAuthenticated, 600));
@@ -65,7 +52,7 @@ public sealed class SignOutRestartTests : IDisposable
             // The account panel shows the cloud save once the service answers.
             Assert.True(first.Engine.RunUntil(() => settings.txtinfoSave!.text.Length > 0, 600));
             first.Engine.RunFrames(30);
-            Click(first, settings.signOutButton!);
+            first.Click(settings.signOutButton!);
             Assert.True(first.Engine.RunUntil(() => !settings.IsBusy, 600));
             first.Engine.RunFrames(5);
             Assert.False(CloudAuthenticator.IsAuthenticated);
@@ -76,7 +63,7 @@ public sealed class SignOutRestartTests : IDisposable
         }
 
         using var second = Start();
-        Assert.True(second.Engine.RunUntil(() => HomeLoaded(second), 600));
+        Assert.True(second.Engine.RunUntil(() => second.HomeLoaded(), 600));
         // From the first frame of the village: the stored name keeps the first-start window shut, the HUD shows the wallet.
         for (var frame = 0; frame < 60; frame++)
         {

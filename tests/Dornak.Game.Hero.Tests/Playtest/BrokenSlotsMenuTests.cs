@@ -10,7 +10,7 @@ namespace Dornak.Game.Tests.Playtest;
 /// <summary>More > "Broken slots" in the booted game: the window opens whatever is broken, and says when nothing is.</summary>
 public sealed class BrokenSlotsMenuTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("playtest-broken-slots", seed: 48);
+    private readonly BootedGame _game = new("playtest-broken-slots", seed: 48);
 
     public BrokenSlotsMenuTests() => _game.Named().BootUntil(_game.HomeLoaded, 600);
 

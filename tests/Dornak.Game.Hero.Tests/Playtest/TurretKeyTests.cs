@@ -14,7 +14,7 @@ namespace Dornak.Game.Tests.Playtest;
 /// </summary>
 public sealed class TurretKeyTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("playtest-turret-key", seed: 48);
+    private readonly BootedGame _game = new("playtest-turret-key", seed: 48);
     private Engine Engine => _game.Engine;
 
     public TurretKeyTests()

@@ -12,7 +12,7 @@ namespace Dornak.Game.Tests.Playtest;
 /// <summary>The number on the hero's own health bar: the compact amount text of its health, on one line inside the bar.</summary>
 public sealed class HeroHealthTextTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("playtest-health-text", seed: 48);
+    private readonly BootedGame _game = new("playtest-health-text", seed: 48);
 
     public HeroHealthTextTests() => _game.Named().BootUntil(_game.HomeLoaded, 600);
 

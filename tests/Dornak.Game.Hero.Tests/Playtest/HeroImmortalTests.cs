@@ -8,7 +8,7 @@ namespace Dornak.Game.Tests.Playtest;
 /// <summary>The console's "Hero immortal" in the booted game: while it is on, nothing makes the hero die.</summary>
 public sealed class HeroImmortalTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("playtest-immortal", seed: 48);
+    private readonly BootedGame _game = new("playtest-immortal", seed: 48);
 
     public HeroImmortalTests() => _game.Named().BootUntil(_game.HomeLoaded, 600);
 
