@@ -322,9 +322,6 @@ public sealed class LevelLoader : Behaviour
         AnalyticsSdk.Report(AnalyticsSdk.GameInitializationEvent, new Dictionary<string, object?> { ["FirstLoadTT"] = time.GameTime });
     }
 
-    /// <summary>Forgets the static event's handlers (a new engine in the same process starts without them).</summary>
-    internal static void ResetStatics() => Statics.OnGameLoaded = null;
-
     private sealed class LoadingTextHandle(Routine? routine) : IDisposable
     {
         public static readonly IDisposable None = new LoadingTextHandle(null);
