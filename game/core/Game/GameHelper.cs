@@ -23,11 +23,25 @@ public class GameHelper : Behaviour
     public static readonly int[] Milestones = [20, 50, 100, 200, 300, 500, 800];
 
     /// <summary>Raised by buildings on a free build, a free upgrade and the first build from the building widget.</summary>
-    public static event Action<string> onBuildCompleted = _ => { };
+    public static event Action<string> onBuildCompleted
+    {
+        add => Statics.OnBuildCompleted += value;
+        remove => Statics.OnBuildCompleted -= value;
+    }
 
-    public static SavableBool? isRated;
+    public static SavableBool? isRated { get => Statics.IsRated; set => Statics.IsRated = value; }
     /// <summary>The last milestone (minutes) prompted for in this run.</summary>
-    public static int lastShowedRateUs;
+    public static int lastShowedRateUs { get => Statics.LastShowedRateUs; set => Statics.LastShowedRateUs = value; }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<string>? OnBuildCompleted;
+        public SavableBool? IsRated;
+        public int LastShowedRateUs;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     [Authored] public Template? rateUsCanvas;
     [Authored] public IncomeHelper? incomeHelper;
@@ -39,7 +53,7 @@ public class GameHelper : Behaviour
     /// <summary>The persisted "isRated" flag (made on first use when no helper made it yet).</summary>
     public static SavableBool IsRated => isRated ??= new SavableBool("isRated", false);
 
-    public static void RaiseBuildCompleted(string buildingName) => onBuildCompleted(buildingName);
+    public static void RaiseBuildCompleted(string buildingName) => Statics.OnBuildCompleted?.Invoke(buildingName);
 
     protected override void Awake()
     {

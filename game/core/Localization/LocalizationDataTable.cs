@@ -21,21 +21,37 @@ public sealed class LocalizationDataTable : DirtyDataTable<LocalizationDefCompon
     /// <summary>The CSV file, relative to the content folder.</summary>
     [Authored] public string file = "tables/Localization.csv";
 
-    public static SystemLanguage cacheLanguage = SystemLanguage.Unknown;
-    public static SystemLanguage EditorLanguage = SystemLanguage.English;
+    public static SystemLanguage cacheLanguage { get => Statics.CacheLanguage; set => Statics.CacheLanguage = value; }
+    public static SystemLanguage EditorLanguage { get => Statics.EditorLanguage; set => Statics.EditorLanguage = value; }
 
     /// <summary>Where the device language comes from (the current UI culture); tests replace it.</summary>
-    public static Func<CultureInfo> DeviceCulture = () => CultureInfo.CurrentUICulture;
+    public static Func<CultureInfo> DeviceCulture { get => Statics.DeviceCulture; set => Statics.DeviceCulture = value; }
 
     /// <summary>Where a forced language comes from: the preference, then the settings; null follows the device.</summary>
-    public static Func<string?> ForcedLanguage = ReadForcedLanguage;
+    public static Func<string?> ForcedLanguage { get => Statics.ForcedLanguage; set => Statics.ForcedLanguage = value; }
 
     /// <summary>Raised when the language changes while the game runs, so shown texts can be rebuilt.</summary>
-    public static event Action<SystemLanguage>? LanguageChanged;
+    public static event Action<SystemLanguage>? LanguageChanged
+    {
+        add => Statics.LanguageChanged += value;
+        remove => Statics.LanguageChanged -= value;
+    }
+
+    /// <summary>The language of one engine's game and where it comes from.</summary>
+    private sealed class RunStatics
+    {
+        public SystemLanguage CacheLanguage = SystemLanguage.Unknown;
+        public SystemLanguage EditorLanguage = SystemLanguage.English;
+        public Func<CultureInfo> DeviceCulture = () => CultureInfo.CurrentUICulture;
+        public Func<string?> ForcedLanguage = ReadForcedLanguage;
+        public Action<SystemLanguage>? LanguageChanged;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     public override string SelectKey(LocalizationDefComponent item) => item.key;
 
-    /// <summary>The language of lookups, determined at the first lookup and kept for the process.</summary>
+    /// <summary>The language of lookups, determined at the first lookup and kept for the engine.</summary>
     public static SystemLanguage CurrentLanguage
     {
         get
@@ -52,7 +68,7 @@ public sealed class LocalizationDataTable : DirtyDataTable<LocalizationDefCompon
         if (Engine.HasCurrent && Engine.Current.GetModule<IPreferenceStore>() is not null)
             Prefs.SetString(LanguagePreference, language == SystemLanguage.Unknown ? "" : language.ToString());
         cacheLanguage = language == SystemLanguage.Unknown ? ResolveLanguage() : language;
-        LanguageChanged?.Invoke(cacheLanguage);
+        Statics.LanguageChanged?.Invoke(cacheLanguage);
     }
 
     private static SystemLanguage ResolveLanguage()

@@ -8,8 +8,9 @@ namespace Qor.Foundation.Scripts.Styles;
 /// <summary>"&lt;name&gt;" placeholders, substituted in one pass from a flat list (name, value, name, value...).</summary>
 public static class StringUtils
 {
-    // Shared by every substitution: one substitution must finish before the next starts (main thread only).
-    private static readonly StringBuilder Builder = new();
+    // Shared by the substitutions of a thread (one game's main thread): one must finish before the next starts.
+    [ThreadStatic] private static StringBuilder? _builder;
+    private static StringBuilder Builder => _builder ??= new StringBuilder();
 
     public static string Replace(string? text, IReadOnlyList<string>? variables)
     {
@@ -61,7 +62,17 @@ public sealed class LocalizeTextStyle : ITextStyle
     public const string StyleName = "Localize";
 
     /// <summary>The table every localization style reads; set by <see cref="LocalizationInitializer"/>.</summary>
-    public static LocalizationDataTable? DataTable;
+    public static LocalizationDataTable? DataTable { get => Statics.DataTable; set => Statics.DataTable = value; }
+
+    /// <summary>The table and its index by English text, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public LocalizationDataTable? DataTable;
+        public LocalizationDataTable? Indexed;
+        public readonly Dictionary<string, LocalizationDefComponent> ByEnglish = new(StringComparer.Ordinal);
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     public static readonly LocalizeTextStyle Instance = new();
 
@@ -100,20 +111,20 @@ public sealed class LocalizeTextStyle : ITextStyle
     }
 
     // Rows by their English text, for callers that pass the English text itself ("Already learning").
-    private static LocalizationDataTable? _indexed;
-    private static readonly Dictionary<string, LocalizationDefComponent> ByEnglish = new(StringComparer.Ordinal);
 
     /// <summary>The row of a key, else the row whose English text is <paramref name="keyOrEnglish"/>.</summary>
     public static bool TryFind(LocalizationDataTable table, string keyOrEnglish, out LocalizationDefComponent row)
     {
         if (table.SelfApi.TryGetValue(keyOrEnglish, out row!)) return true;
-        if (!ReferenceEquals(_indexed, table))
+        var statics = Statics;
+        var byEnglish = statics.ByEnglish;
+        if (!ReferenceEquals(statics.Indexed, table))
         {
-            ByEnglish.Clear();
-            foreach (var r in table.items) ByEnglish.TryAdd(r.english, r);
-            _indexed = table;
+            byEnglish.Clear();
+            foreach (var r in table.items) byEnglish.TryAdd(r.english, r);
+            statics.Indexed = table;
         }
-        return ByEnglish.TryGetValue(keyOrEnglish, out row!);
+        return byEnglish.TryGetValue(keyOrEnglish, out row!);
     }
 }
 

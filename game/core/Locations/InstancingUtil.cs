@@ -12,16 +12,22 @@ public static class InstancingUtil
 {
     public const string RootName = "InstancesRoot";
 
-    private static Transform? _root;
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Transform? Root;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     /// <summary>The root's transform, made when missing.</summary>
     public static Transform root
     {
         get
         {
-            var r = _root;
+            var r = Statics.Root;
             if (r is not null && r.IsAlive) return r;
-            return _root = new GameObject(RootName).Transform;
+            return Statics.Root = new GameObject(RootName).Transform;
         }
     }
 

@@ -51,7 +51,19 @@ public sealed class LevelLoader : Behaviour
     /// <summary>Raised when a location load has completed.</summary>
     public event Action? LoadEndedEvent;
     /// <summary>Raised when a location load has completed, before <see cref="LoadEndedEvent"/>.</summary>
-    public static event Action OnGameLoaded = static () => { };
+    public static event Action OnGameLoaded
+    {
+        add => Statics.OnGameLoaded += value;
+        remove => Statics.OnGameLoaded -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action? OnGameLoaded;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     /// <summary>True once the start-up sequence has booted the default location (or failed to).</summary>
     public bool StartupFinished { get; private set; }
@@ -298,7 +310,7 @@ public sealed class LevelLoader : Behaviour
     private void LoadCompleted()
     {
         isLoading = false;
-        OnGameLoaded();
+        Statics.OnGameLoaded?.Invoke();
         LoadEndedEvent?.Invoke();
         var time = Engine.Current.Time;
         AnalyticsSdk.ReportInitTime("LoadTimeSST", time.RealtimeSinceStartupAsDouble);
@@ -309,9 +321,6 @@ public sealed class LevelLoader : Behaviour
         AnalyticsSdk.ReportInitTime("FirstLoadSST", time.RealtimeSinceStartupAsDouble);
         AnalyticsSdk.Report(AnalyticsSdk.GameInitializationEvent, new Dictionary<string, object?> { ["FirstLoadTT"] = time.GameTime });
     }
-
-    /// <summary>Forgets the static event's handlers (a new engine in the same process starts without them).</summary>
-    internal static void ResetStatics() => OnGameLoaded = static () => { };
 
     private sealed class LoadingTextHandle(Routine? routine) : IDisposable
     {

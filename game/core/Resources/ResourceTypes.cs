@@ -1,10 +1,14 @@
+using Dornak.Platform;
+
 namespace Dornak.Features.Utils;
 
 /// <summary>The text of each resource type (its enumeration name), the sprite name used by price texts.</summary>
 public static class ResourceTypes
 {
-    /// <summary>Empty at start; the resources initializer fills it with every type's name.</summary>
-    public static readonly Dictionary<ResourceType, string> strings = new();
+    /// <summary>Empty at an engine's start; the resources initializer fills it with every type's name.</summary>
+    public static Dictionary<ResourceType, string> strings => EngineState<Names>.Current;
+
+    private sealed class Names : Dictionary<ResourceType, string>;
 
     /// <summary>The sprite name of a type; a type the initializer has not named yet falls back to its enumeration name.</summary>
     public static string GetName(ResourceType type) => strings.TryGetValue(type, out var s) ? s : type.ToString();

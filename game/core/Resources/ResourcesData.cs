@@ -37,7 +37,19 @@ public class ResourcesData : Asset, IEnumerable<Resource>
     [Authored] public Template? lootTemplate;
 
     /// <summary>Raised by <see cref="Sub"/> once per spent entry, with the positive amount, before the amount changes.</summary>
-    public static event Action<ResourceType, float>? OnResourceSpend;
+    public static event Action<ResourceType, float>? OnResourceSpend
+    {
+        add => Statics.OnResourceSpend += value;
+        remove => Statics.OnResourceSpend -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<ResourceType, float>? OnResourceSpend;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     /// <summary>The entry of a type; every type has one once the initializer ran.</summary>
     public Resource GetResource(ResourceType type) =>
@@ -101,7 +113,7 @@ public class ResourcesData : Asset, IEnumerable<Resource>
             throw new InvalidOperationException($"The wallet cannot pay {Describe(b)} ({sourceInfo}): test the price with >= before paying it");
         foreach (var (type, amount) in b.resources)
         {
-            OnResourceSpend?.Invoke(type, amount);
+            Statics.OnResourceSpend?.Invoke(type, amount);
             GetResource(type).ChangeAmount(-amount, sourceInfo);
         }
         return this;

@@ -1,3 +1,4 @@
+using Dornak.Platform;
 using Korvel.CloudSaves;
 
 namespace Dornak.Features.Savables;
@@ -8,30 +9,35 @@ internal interface IReloadable
 }
 
 /// <summary>
-/// Every persisted value ever built, so a cloud restore can make each of them read its key again.
-/// One subscription to <see cref="CloudStorage.DataReloaded"/> serves them all; values are held weakly so
-/// the owners of values (components of unloaded scenes) can still be collected.
+/// Every persisted value an engine built, so a cloud restore can make each of them read its key again.
+/// One subscription to that engine's <see cref="CloudStorage.DataReloaded"/> serves them all; values are held
+/// weakly so the owners of values (components of unloaded scenes) can still be collected.
 /// </summary>
 internal static class SavableRegistry
 {
-    private static readonly List<WeakReference<IReloadable>> Values = new();
-    private static int _compactAt = 1024;
+    private sealed class Registry
+    {
+        public readonly List<WeakReference<IReloadable>> Values = new();
+        public int CompactAt = 1024;
 
-    static SavableRegistry() => CloudStorage.Instance.DataReloaded += MarkAllUnread;
+        public Registry() => CloudStorage.Instance.DataReloaded += MarkAllUnread;
+
+        private void MarkAllUnread()
+        {
+            foreach (var w in Values)
+                if (w.TryGetTarget(out var v)) v.MarkUnread();
+        }
+    }
 
     public static void Add(IReloadable value)
     {
-        if (Values.Count >= _compactAt)
+        var registry = EngineState<Registry>.Current;
+        var values = registry.Values;
+        if (values.Count >= registry.CompactAt)
         {
-            Values.RemoveAll(static w => !w.TryGetTarget(out _));
-            _compactAt = Math.Max(1024, Values.Count * 2);
+            values.RemoveAll(static w => !w.TryGetTarget(out _));
+            registry.CompactAt = Math.Max(1024, values.Count * 2);
         }
-        Values.Add(new WeakReference<IReloadable>(value));
-    }
-
-    private static void MarkAllUnread()
-    {
-        foreach (var w in Values)
-            if (w.TryGetTarget(out var v)) v.MarkUnread();
+        values.Add(new WeakReference<IReloadable>(value));
     }
 }

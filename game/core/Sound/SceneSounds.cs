@@ -86,13 +86,26 @@ public sealed class SoundZoneElement : Behaviour
     public event Action<SoundsConstants>? OnEnter;
 
     /// <summary>Every live element, so a zone also hears elements of scenes loaded after it.</summary>
-    internal static readonly List<SoundZoneElement> Live = new();
-    internal static event Action<SoundZoneElement>? Created;
+    internal static List<SoundZoneElement> Live => Statics.Live;
+    internal static event Action<SoundZoneElement>? Created
+    {
+        add => Statics.Created += value;
+        remove => Statics.Created -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public readonly List<SoundZoneElement> Live = new();
+        public Action<SoundZoneElement>? Created;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     protected override void Awake()
     {
         Live.Add(this);
-        Created?.Invoke(this);
+        Statics.Created?.Invoke(this);
     }
 
     protected override void OnDestroy() => Live.Remove(this);
@@ -112,7 +125,19 @@ public sealed class SoundZone : Behaviour
     public readonly List<SoundZoneElement> elements = new();
     public SoundsConstants lastFootsteps = SoundsConstants.Footsteps_Snow;
 
-    public static event Action<SoundsConstants>? OnFootstepsChange;
+    public static event Action<SoundsConstants>? OnFootstepsChange
+    {
+        add => Statics.OnFootstepsChange += value;
+        remove => Statics.OnFootstepsChange -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<SoundsConstants>? OnFootstepsChange;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     private readonly Action<SoundsConstants> _relay;
     private readonly Action<SoundZoneElement> _watch;
@@ -148,7 +173,7 @@ public sealed class SoundZone : Behaviour
     {
         if (key == lastFootsteps) return;
         lastFootsteps = key;
-        OnFootstepsChange?.Invoke(key);
+        Statics.OnFootstepsChange?.Invoke(key);
     }
 }
 

@@ -31,7 +31,15 @@ public sealed class SoundManager : Behaviour
     public Pool<SoundsGroup> groupsPool = null!;
     public readonly Dictionary<SoundsConstants, List<SoundsGroup>> activeSounds = new();
 
-    public static SoundManager? instance;
+    public static SoundManager? instance { get => Statics.Instance; set => Statics.Instance = value; }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public SoundManager? Instance;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     private readonly Action<SoundsGroup> _onClipEnded;
     private readonly Action _onTestsReady;

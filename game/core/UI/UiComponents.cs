@@ -152,7 +152,15 @@ public class StyleApplicator : Behaviour
 public class UnPauseOnClick : Behaviour
 {
     /// <summary>Resumes the paused audio; the sound feature sets it.</summary>
-    public static Action? ResumeAudio;
+    public static Action? ResumeAudio { get => Statics.ResumeAudio; set => Statics.ResumeAudio = value; }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action? ResumeAudio;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     private Button? _button;
 

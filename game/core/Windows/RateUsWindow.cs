@@ -35,7 +35,15 @@ public class RateUsWindow : Behaviour
     [Authored] public StyleContext? style;
 
     /// <summary>The prompt on screen, if any. It is drawn above every window, so Escape closes it first.</summary>
-    internal static RateUsWindow? Showing;
+    internal static RateUsWindow? Showing { get => Statics.Showing; set => Statics.Showing = value; }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public RateUsWindow? Showing;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     protected override void Awake()
     {

@@ -13,7 +13,15 @@ public class BotGPM : Behaviour
 {
     public sealed class ResourceAmounts : SerializedMap<ResourceType, float> { }
 
-    public static BotGPM? instance;
+    public static BotGPM? instance { get => Statics.Instance; set => Statics.Instance = value; }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public BotGPM? Instance;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     /// <summary>The island's income per day before any building adds to it (scene data).</summary>
     [Authored] public ResourceAmounts baseResourcePerDay = new();

@@ -155,7 +155,15 @@ public sealed class RocketShotState : EnemyState
     public Template? rocketPrefab;
     public IPlayer? player;
     public bool inAttack;
-    public static Pool<Rocket>? pool;
+    public static Pool<Rocket>? pool { get => Statics.Pool; set => Statics.Pool = value; }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Pool<Rocket>? Pool;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     public override void Init(IStateController<Enemy> stateController, Enemy statable)
     {

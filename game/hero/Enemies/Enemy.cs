@@ -90,13 +90,35 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
     public Enemy? parentEnemy;
 
     /// <summary>Gold credited from a killed enemy's rewards (before the game-scale multiplier).</summary>
-    public static event Action<float>? OnGoldCollected;
+    public static event Action<float>? OnGoldCollected
+    {
+        add => Statics.OnGoldCollected += value;
+        remove => Statics.OnGoldCollected -= value;
+    }
     /// <summary>An expedition-energy drop succeeded.</summary>
-    public static event Action? OnEnergyCollected;
+    public static event Action? OnEnergyCollected
+    {
+        add => Statics.OnEnergyCollected += value;
+        remove => Statics.OnEnergyCollected -= value;
+    }
     /// <summary>Tells the energy listeners that a kill's expedition-energy drop succeeded (the energy drop stream calls it).</summary>
-    public static void RaiseEnergyCollected() => OnEnergyCollected?.Invoke();
+    public static void RaiseEnergyCollected() => Statics.OnEnergyCollected?.Invoke();
     /// <summary>An enemy died: once per death, when its body is gone.</summary>
-    public static event Action<UnitType, bool>? Killed;
+    public static event Action<UnitType, bool>? Killed
+    {
+        add => Statics.Killed += value;
+        remove => Statics.Killed -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<float>? OnGoldCollected;
+        public Action? OnEnergyCollected;
+        public Action<UnitType, bool>? Killed;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     public static readonly int AttackSpeedId = Animator.StringToHash("AttackSpeed");
     public static readonly int SpeedId = Animator.StringToHash("Speed");
@@ -430,7 +452,7 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
     {
         var spawnerName = spawner is { IsAlive: true } s ? s.Name : null;
         onEnemyKilled(this);
-        Killed?.Invoke(unitType, isBoss);
+        Statics.Killed?.Invoke(unitType, isBoss);
         if (spawnerName is null) return;
         var clock = Service<IncomeHelper>.Get();
         var seconds = clock is { IsAlive: true } c ? c.playTime.Value : 0f;
@@ -518,7 +540,7 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
     {
         foreach (var lootable in stats.loot)
         {
-            if (lootable is ResourcesLoot { resourceType: ResourceType.Gold } gold) OnGoldCollected?.Invoke(gold.amount);
+            if (lootable is ResourcesLoot { resourceType: ResourceType.Gold } gold) Statics.OnGoldCollected?.Invoke(gold.amount);
             lootable.Collect();
             if (hero is null || !hero.IsAlive) continue;
             var at = hero.healthImage is not null ? hero.healthImage.Transform.Position : hero.Transform.Position + new Vector3(0f, 2.6f, 0f);

@@ -1,3 +1,4 @@
+using Dornak.Platform;
 using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Services;
@@ -13,14 +14,26 @@ namespace Dornak.Features.Enemies;
 public static class EnemyDeath
 {
     /// <summary>Raised once per booked kill (the lifetime kill counter listens).</summary>
-    public static event Action<Enemy>? Booked;
+    public static event Action<Enemy>? Booked
+    {
+        add => Statics.Booked += value;
+        remove => Statics.Booked -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<Enemy>? Booked;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     /// <summary>Books the death unless it was booked already; true when it was booked now.</summary>
     public static bool Book(Enemy enemy, StatType healStat)
     {
         if (enemy.deathBooked) return false;
         enemy.deathBooked = true;
-        Booked?.Invoke(enemy);
+        Statics.Booked?.Invoke(enemy);
         if (Service<Game.GameData>.Get() is { IsAlive: true } gameData) gameData.killedWolfs.Value += 1;
 
         var spawner = enemy.spawner;

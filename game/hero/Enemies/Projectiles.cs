@@ -173,7 +173,15 @@ public class Rocket : APoolable
     public float damage, time, radius;
 
     /// <summary>The stage level of the war-machine mode, when one is shown; its rockets fall slower at low levels.</summary>
-    public static Func<int?>? StageLevel;
+    public static Func<int?>? StageLevel { get => Statics.StageLevel; set => Statics.StageLevel = value; }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Func<int?>? StageLevel;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     /// <summary>1.5 at level 0 falling to 1 at level 10 and above; a negative level counts as 0.</summary>
     public static float TimeFactor(int level) => level / 10f < 0f ? 1.5f : 1.5f - 0.5f * MathF.Min(level / 10f, 1f);
@@ -224,8 +232,11 @@ public class Rocket : APoolable
         }, ignoreTimeScale: true);
     }
 
-    private static readonly Collider[] Found = new Collider[32];
-    private static readonly List<IDamagable> Hurt = new();
+    // One blast's scratch, the thread's own: games run side by side on two threads never share it.
+    [ThreadStatic] private static Collider[]? _found;
+    [ThreadStatic] private static List<IDamagable>? _hurt;
+    private static Collider[] Found => _found ??= new Collider[32];
+    private static List<IDamagable> Hurt => _hurt ??= new();
 
     /// <summary>
     /// Hurts what the blast reaches: each thing of the target tag within the radius, and the aimed-at target

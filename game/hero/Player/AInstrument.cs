@@ -31,7 +31,19 @@ public abstract class AInstrument : Behaviour
     public AInstrument? subInstrument;
 
     /// <summary>Raised with the damage of every hit.</summary>
-    public static event Action<float> OnAttackEnemy = static _ => { };
+    public static event Action<float> OnAttackEnemy
+    {
+        add => Statics.OnAttackEnemy += value;
+        remove => Statics.OnAttackEnemy -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<float>? OnAttackEnemy;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     // The knock list of one hit; a hit builds it and knocks it before the next.
     private readonly List<Enemy> _knock = new(5);
@@ -83,7 +95,7 @@ public abstract class AInstrument : Behaviour
             isCrit = !isNode;
             if (isCrit) damage = hero.GetStatValue(StatType.CritMult) * 0.01f * damage * random.Range(0.98f, 1.02f);
         }
-        OnAttackEnemy(damage);
+        Statics.OnAttackEnemy?.Invoke(damage);
         if (!target.IsAlive) return false;
         ref var record = ref target.Get<AttackTargetComponent>();
         var buffable = record.buffable;
@@ -179,7 +191,19 @@ public class ShootingInstrument : AInstrument
     [Authored] public Template? rangeSplashEffect;
 
     /// <summary>Raised with the damage of every shot.</summary>
-    public static event Action<float> OnShooting = static _ => { };
+    public static event Action<float> OnShooting
+    {
+        add => Statics.OnShooting += value;
+        remove => Statics.OnShooting -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<float>? OnShooting;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     private Action<GameObject, float>? _onArrival;
     private static readonly Action<GameObject, float> Nothing = static (_, _) => { };
@@ -190,7 +214,7 @@ public class ShootingInstrument : AInstrument
     {
         isCrit = false;
         Haptics.Play(HapticPreset.MediumImpact);
-        OnShooting(damage);
+        Statics.OnShooting?.Invoke(damage);
         player?.SpendBullet();
         if (subInstrument is not null) subInstrument.SubAttack(target, 0f);
         if (weapon is null || !target.IsAlive || !target.Has<AttackTargetComponent>()) return false;

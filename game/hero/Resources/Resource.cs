@@ -82,13 +82,25 @@ public class Resource : Behaviour, IDamagable
     public string positionText = "";
 
     /// <summary>A node of that type was exhausted, paying that amount.</summary>
-    public static event Action<ResourceType, float> OnMinedResources = static (_, _) => { };
+    public static event Action<ResourceType, float> OnMinedResources
+    {
+        add => Statics.OnMinedResources += value;
+        remove => Statics.OnMinedResources -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<ResourceType, float>? OnMinedResources;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     /// <summary>This node was exhausted.</summary>
     public event Action Extracted = static () => { };
 
     /// <summary>Tells every listener that a node of <paramref name="type"/> paid <paramref name="amount"/>.</summary>
-    public static void RaiseMinedResources(ResourceType type, float amount) => OnMinedResources(type, amount);
+    public static void RaiseMinedResources(ResourceType type, float amount) => Statics.OnMinedResources?.Invoke(type, amount);
 
     private Quaternion _restRotation = Quaternion.Identity;
     private Vector3 _restScale = Vector3.One;
@@ -245,7 +257,7 @@ public class Resource : Behaviour, IDamagable
             else if (type == ResourceType.Wood) data.choppedTrees.Value = data.choppedTrees.Value + 1;
         }
         Drop(new ResourcesLoot(type, finalAmount));
-        OnMinedResources(type, finalAmount);
+        Statics.OnMinedResources?.Invoke(type, finalAmount);
         Extracted();
         destroyedTime.Value = FloatExtension.UtcNowSeconds();
         if (entity.IsAlive) entity.Replace(new DisabledTargetMarker());

@@ -20,7 +20,15 @@ public class ItemsDebugActions : Behaviour
     public const string InfoVariable = "info";
 
     /// <summary>The text shown last.</summary>
-    public static string shown = "";
+    public static string shown { get => Statics.Shown; set => Statics.Shown = value; }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public string Shown = "";
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     /// <summary>The kinds the console can make, with their slot kind.</summary>
     public static readonly (ItemConfigType config, ItemType type)[] Kinds =

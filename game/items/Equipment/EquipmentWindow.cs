@@ -61,7 +61,19 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     private bool _inited;
 
     /// <summary>Raised once the window has put the equipped equipables into their slots at start.</summary>
-    public static event Action? OnEquipmentInited;
+    public static event Action? OnEquipmentInited
+    {
+        add => Statics.OnEquipmentInited += value;
+        remove => Statics.OnEquipmentInited -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action? OnEquipmentInited;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     public override void OnCreate()
     {
@@ -224,7 +236,7 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
             if (ResourcesData.Current?.GetResource(w) is { } r) r.ValueChanged += UpdateItemMentions;
         UpdateItemMentions();
         RefreshView();
-        OnEquipmentInited?.Invoke();
+        Statics.OnEquipmentInited?.Invoke();
     }
 
     /// <summary>Re-evaluates every slot's level lock.</summary>

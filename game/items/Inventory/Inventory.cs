@@ -49,7 +49,19 @@ public class Inventory : Asset
     /// <summary>Raised once at the end of <see cref="OnStart"/>.</summary>
     public event Action? onInitialize;
     /// <summary>Raised when a quest item is added, before its kind's count rises.</summary>
-    public static event Action<ItemConfigType>? OnQuestItemAdded;
+    public static event Action<ItemConfigType>? OnQuestItemAdded
+    {
+        add => Statics.OnQuestItemAdded += value;
+        remove => Statics.OnQuestItemAdded -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<ItemConfigType>? OnQuestItemAdded;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     public SavableString toolsSave = null!;
     public SavableString equipablesSave = null!;
@@ -317,7 +329,7 @@ public class Inventory : Asset
     public void Add(QuestItem item, List<QuestItem> list)
     {
         SetUp(item, list);
-        OnQuestItemAdded?.Invoke(item.configType);
+        Statics.OnQuestItemAdded?.Invoke(item.configType);
         questItemsDictionary[item.configType] = questItemsDictionary.GetValueOrDefault(item.configType) + 1;
         if (HeroPresent) Report("Add_QuestItem", ToolKey(item));
     }

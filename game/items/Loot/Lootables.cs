@@ -252,7 +252,19 @@ public class ResourcesDynamicLoot : ResourcesLoot
 public class ItemLoot : ILootable
 {
     /// <summary>Raised for every collected item, with its kind and the loot.</summary>
-    public static event Action<ItemConfigType, ItemLoot>? OnCollectItem;
+    public static event Action<ItemConfigType, ItemLoot>? OnCollectItem
+    {
+        add => Statics.OnCollectItem += value;
+        remove => Statics.OnCollectItem -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<ItemConfigType, ItemLoot>? OnCollectItem;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     public Item item;
 
@@ -273,14 +285,14 @@ public class ItemLoot : ILootable
     {
         Grant(LootRules.InventoryOf(hero));
         OnCollectItemHandler?.Invoke(item.configType, this);
-        OnCollectItem?.Invoke(item.configType, this);
+        Statics.OnCollectItem?.Invoke(item.configType, this);
     }
 
     /// <summary>The same through the inventory service; the creator's handler is not raised on this path.</summary>
     public void Collect()
     {
         Grant(Service<Inventory>.Get());
-        OnCollectItem?.Invoke(item.configType, this);
+        Statics.OnCollectItem?.Invoke(item.configType, this);
     }
 
     private void Grant(Inventory? inventory)

@@ -31,9 +31,26 @@ public class LootboxBehaviour : Behaviour
     public Player? player;
 
     /// <summary>A box was paid for; the lootbox window opens it.</summary>
-    public static event Action<LootboxType>? OnLootboxPurchaseConfurmed;
+    public static event Action<LootboxType>? OnLootboxPurchaseConfurmed
+    {
+        add => Statics.OnLootboxPurchaseConfurmed += value;
+        remove => Statics.OnLootboxPurchaseConfurmed -= value;
+    }
     /// <summary>A crystal price the wallet could not cover (raised 0.2 s after the press): the way to the crystal shop.</summary>
-    public static event Action? OnNotEnoughCrystals;
+    public static event Action? OnNotEnoughCrystals
+    {
+        add => Statics.OnNotEnoughCrystals += value;
+        remove => Statics.OnNotEnoughCrystals -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<LootboxType>? OnLootboxPurchaseConfurmed;
+        public Action? OnNotEnoughCrystals;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     public static LootboxBehaviour? Current => Service<LootboxBehaviour>.Get() is { IsAlive: true } s ? s : null;
 
@@ -91,13 +108,13 @@ public class LootboxBehaviour : Behaviour
         if (wallet[price.priceType] < price.price)
         {
             if (price.priceType == ResourceType.Crystal)
-                Dornak.Platform.Tweens.Tweens.DelayedCall(0.2f, () => OnNotEnoughCrystals?.Invoke(), ignoreTimeScale: true);
+                Dornak.Platform.Tweens.Tweens.DelayedCall(0.2f, () => Statics.OnNotEnoughCrystals?.Invoke(), ignoreTimeScale: true);
             return false;
         }
         wallet.GetResource(price.priceType).ChangeAmount(-price.price, PaymentReason);
         AddPending(type);
         if (price.priceType == ResourceType.Crystal) SendAnalytics(type, NextSpendId());
-        OnLootboxPurchaseConfurmed?.Invoke(type);
+        Statics.OnLootboxPurchaseConfurmed?.Invoke(type);
         return true;
     }
 

@@ -27,7 +27,19 @@ public class MergeWindow : AWindow, IDiffProcessable
     public const string CashbackVariable = "cashback";
 
     /// <summary>Raised once per merge with the result's kind and rarity.</summary>
-    public static event Action<ItemType, Rarity> Merged = static (_, _) => { };
+    public static event Action<ItemType, Rarity> Merged
+    {
+        add => Statics.Merged += value;
+        remove => Statics.Merged -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<ItemType, Rarity>? Merged;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     [Authored] public RectTransform? body;
 
@@ -461,7 +473,7 @@ public class MergeWindow : AWindow, IDiffProcessable
         if (result.rarity != Rarity.Immortal) CreateItemView(result);
         ShowResult(result);
 
-        Merged(result.itemType, result.rarity);
+        Statics.Merged?.Invoke(result.itemType, result.rarity);
         VardelosAnalytics.Report("Inventory", new Dictionary<string, object?> { ["Merged"] = result.rarity + " " + result.itemClassType });
 
         if (mergeCost is not null) mergeCost.text = "";

@@ -72,7 +72,19 @@ public abstract class Item : IUpgradable
     [JsonProperty] public int identifier;
 
     /// <summary>Raised after every upgrade, with the upgraded item.</summary>
-    public static event Action<Item>? OnUpgradeItem;
+    public static event Action<Item>? OnUpgradeItem
+    {
+        add => Statics.OnUpgradeItem += value;
+        remove => Statics.OnUpgradeItem -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<Item>? OnUpgradeItem;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     /// <summary>The persisted record of the item.</summary>
     public override string ToString() => JsonConvert.SerializeObject(this, RecordSettings);
@@ -155,7 +167,7 @@ public abstract class Item : IUpgradable
         level++;
         money.Sub(price, string.Format(CultureInfo.InvariantCulture, "ItemLevelUpgrade|id_{0}|{1}_{2}|{3}", identifier, rarity, configType, level));
         UpdateValue();
-        OnUpgradeItem?.Invoke(this);
+        Statics.OnUpgradeItem?.Invoke(this);
     }
 
     /// <summary>Called by the inventory after the item was equipped.</summary>

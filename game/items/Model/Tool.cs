@@ -1,3 +1,4 @@
+using Dornak.Platform;
 using System.Globalization;
 using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Hero;
@@ -90,10 +91,27 @@ public class Tool : EquipableItem
     private Action<ResourceType, float>? _handler;
 
     /// <summary>Raised when a tool's mined amount changed, so its list can be saved.</summary>
-    public static event Action<Tool>? OnProgress;
+    public static event Action<Tool>? OnProgress
+    {
+        add => Statics.OnProgress += value;
+        remove => Statics.OnProgress -= value;
+    }
 
     /// <summary>Raised for every goal reached while the tool is in use, for the achievement toast.</summary>
-    public static event Action<Tool, Goal>? OnGoalShown;
+    public static event Action<Tool, Goal>? OnGoalShown
+    {
+        add => Statics.OnGoalShown += value;
+        remove => Statics.OnGoalShown -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<Tool>? OnProgress;
+        public Action<Tool, Goal>? OnGoalShown;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     public bool IsFishing => configType is ItemConfigType.FishingRod or ItemConfigType.FishingBait;
 
@@ -181,7 +199,7 @@ public class Tool : EquipableItem
         if ((configType == ItemConfigType.Shovel && type == ResourceType.Wood) || (configType == ItemConfigType.Crowbar && type == ResourceType.Stone))
         {
             goalsAchieved += amount;
-            OnProgress?.Invoke(this);
+            Statics.OnProgress?.Invoke(this);
         }
         CheckGoals(true);
     }
@@ -194,7 +212,7 @@ public class Tool : EquipableItem
         {
             if (goalsAchieved < g.goal || g.added) continue;
             if (!Apply(g)) continue;
-            if (withShow) OnGoalShown?.Invoke(this, g);
+            if (withShow) Statics.OnGoalShown?.Invoke(this, g);
         }
     }
 

@@ -442,7 +442,19 @@ public partial class PetJewelryWindow : IProcessable, IRemovable<PetRingShopItem
 /// <summary>One stocked ring: its frame, icon, stats, gold price and buy button; a tap elsewhere on it opens the buy page.</summary>
 public class PetRingShopItemView : ShopItemView<PetRing, PetRingShopItemView>
 {
-    public static event Action? Bought;
+    public static event Action? Bought
+    {
+        add => Statics.Bought += value;
+        remove => Statics.Bought -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action? Bought;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     public Text? stats;
     private Action<PetRingShopItemView>? _open;
@@ -507,7 +519,7 @@ public class PetRingShopItemView : ShopItemView<PetRing, PetRingShopItemView>
         }
         wallet.Sub(cost, "RingShopBuy|" + (item.stats.Count > 0 ? item.stats[0].statType.ToString() : ""));
         PetRingLook.Grant(item, source, this);
-        Bought?.Invoke();
+        Statics.Bought?.Invoke();
         Destroy(GameObject);
     }
 }
@@ -548,8 +560,25 @@ public static class PetRingLook
 /// <summary>The page of a stocked ring: its stats, its pet's damage, its kind and the price; Buy takes it.</summary>
 public class PetRingItemBuyPage : ItemBuyPage<PetRing, PetRingShopItemView>
 {
-    public static event Action? Bought;
-    public static event Action? OnNotEnoughtCrystalls;
+    public static event Action? Bought
+    {
+        add => Statics.Bought += value;
+        remove => Statics.Bought -= value;
+    }
+    public static event Action? OnNotEnoughtCrystalls
+    {
+        add => Statics.OnNotEnoughtCrystalls += value;
+        remove => Statics.OnNotEnoughtCrystalls -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action? Bought;
+        public Action? OnNotEnoughtCrystalls;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     [Authored] public RectTransform? body;
     public Text? damageText;
@@ -625,7 +654,7 @@ public class PetRingItemBuyPage : ItemBuyPage<PetRing, PetRingShopItemView>
         {
             if (isIAPShop)
             {
-                OnNotEnoughtCrystalls?.Invoke();
+                Statics.OnNotEnoughtCrystalls?.Invoke();
                 Close();
             }
             else if (message is not null) message.text = LocalizeTextStyle.GetLocalizedString("not_enough_resources");
@@ -633,7 +662,7 @@ public class PetRingItemBuyPage : ItemBuyPage<PetRing, PetRingShopItemView>
         }
         wallet.Sub(cost, "RingBuy|" + string.Join("_", ring.stats.Select(s => s.statType.ToString())));
         PetRingLook.Grant(ring, source, row);
-        Bought?.Invoke();
+        Statics.Bought?.Invoke();
         if (row.IsAlive) Destroy(row.GameObject);
         Close();
     }

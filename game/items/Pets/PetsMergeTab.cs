@@ -17,7 +17,19 @@ namespace Dornak.Features.Equipment.Scripts;
 public class PetsMergeTab : Behaviour
 {
     /// <summary>Raised once per merge with the result's class and rarity.</summary>
-    public static event Action<PetClassType, Rarity>? Merged;
+    public static event Action<PetClassType, Rarity>? Merged
+    {
+        add => Statics.Merged += value;
+        remove => Statics.Merged -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<PetClassType, Rarity>? Merged;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     public MergeBoard board = null!;
     public Button? craftButton;
@@ -133,7 +145,7 @@ public class PetsMergeTab : Behaviour
         inventory.Save();
         lastCashback = MergeWindow.PayCashback(cashback);
         ShowResult(result);
-        Merged?.Invoke(result.classType, result.rarity);
+        Statics.Merged?.Invoke(result.classType, result.rarity);
         VardelosAnalytics.Report("Inventory", new Dictionary<string, object?> { ["MergedSquad"] = result.rarity + " " + result.classType });
         craftButton!.interactable = false;
         board.Sort();

@@ -66,7 +66,19 @@ public class SmithTraiderWindow : AWindow, IProcessable, IRemovable<EquipableSho
     public Cost cost = new();
 
     /// <summary>Raised with the coins won, once per play, when the play is decided.</summary>
-    public static event Action<int>? GachaPlayed;
+    public static event Action<int>? GachaPlayed
+    {
+        add => Statics.GachaPlayed += value;
+        remove => Statics.GachaPlayed -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<int>? GachaPlayed;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     private bool _loaded;
     private bool _pendingShown;
@@ -344,7 +356,7 @@ public class SmithTraiderWindow : AWindow, IProcessable, IRemovable<EquipableSho
         var index = Choose(CoinWeights.Select(w => w.weight).ToList());
         pending.Value = index;
         var coins = CoinWeights[index].coins;
-        GachaPlayed?.Invoke(coins);
+        Statics.GachaPlayed?.Invoke(coins);
         VardelosAnalytics.Report("PlayerBehaviour", new Dictionary<string, object?> { ["GetGacha"] = coins.ToString(System.Globalization.CultureInfo.InvariantCulture) });
         Reveal(index);
         return true;

@@ -47,7 +47,19 @@ public class SlotBreakBehaviour : Behaviour
     public bool loaded;
 
     /// <summary>A slot of that item type broke (true) or was repaired (false).</summary>
-    public static event Action<ItemType, bool>? OnSlotBreak;
+    public static event Action<ItemType, bool>? OnSlotBreak
+    {
+        add => Statics.OnSlotBreak += value;
+        remove => Statics.OnSlotBreak -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<ItemType, bool>? OnSlotBreak;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     private Action? _onInited;
     private Action? _onDamage;
@@ -226,7 +238,7 @@ public class SlotBreakBehaviour : Behaviour
         if (IsEquipableSlot(slot))
         {
             if (!onLoad) WriteTime(KeyOf(slot.itemType), Now);
-            OnSlotBreak?.Invoke(slot.itemType, true);
+            Statics.OnSlotBreak?.Invoke(slot.itemType, true);
         }
         if (ItemIn(slot) is not { } item) return;
         RemoveModifiers(item);
@@ -246,7 +258,7 @@ public class SlotBreakBehaviour : Behaviour
         if (IsEquipableSlot(slot))
         {
             Prefs.SetString(KeyOf(slot.itemType), "");
-            OnSlotBreak?.Invoke(slot.itemType, false);
+            Statics.OnSlotBreak?.Invoke(slot.itemType, false);
         }
         if (ItemIn(slot) is not { } item) return;
         ResetModifiers(item);

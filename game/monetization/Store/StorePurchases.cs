@@ -41,7 +41,19 @@ public sealed class StorePurchases : Behaviour, IStoreListener
     ];
 
     /// <summary>Raised after a purchase was granted, with the product id, for the grants other features own.</summary>
-    public static event Action<string>? Granted;
+    public static event Action<string>? Granted
+    {
+        add => Statics.Granted += value;
+        remove => Statics.Granted -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<string>? Granted;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     public IStoreController? Controller { get; private set; }
 
@@ -95,7 +107,7 @@ public sealed class StorePurchases : Behaviour, IStoreListener
         if (lines.Count > GrantedKept) lines.RemoveRange(0, lines.Count - GrantedKept);
         Prefs.SetString(GrantedKey, string.Join('\n', lines));
         Log.Info("Store granted " + product.Id);
-        Granted?.Invoke(product.Id);
+        Statics.Granted?.Invoke(product.Id);
         return PurchaseProcessingResult.Complete;
     }
 

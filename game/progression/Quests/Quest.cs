@@ -46,8 +46,21 @@ public sealed class Quest
 /// <summary>The registry of the island quests.</summary>
 public class QuestsData : Asset
 {
-    public static QuestsData? Instance { get; private set; }
-    public static event Action? OnInit;
+    public static QuestsData? Instance { get => Statics.Instance; private set => Statics.Instance = value; }
+    public static event Action? OnInit
+    {
+        add => Statics.OnInit += value;
+        remove => Statics.OnInit -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public QuestsData? Instance;
+        public Action? OnInit;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     [Authored] public List<Quest> quests = new();
     private readonly Dictionary<ItemConfigType, Quest> _questsDictionary = new();
@@ -61,7 +74,7 @@ public class QuestsData : Asset
         _questsDictionary.Clear();
         foreach (var q in quests) _questsDictionary[q.questKey] = q;
         foreach (var q in quests) q.Init();
-        OnInit?.Invoke();
+        Statics.OnInit?.Invoke();
     }
 
     /// <summary>The quest registered under the key, or null.</summary>

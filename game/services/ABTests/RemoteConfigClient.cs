@@ -27,9 +27,26 @@ public sealed class RemoteConfigClient : Behaviour
     public const float MaxRetrySeconds = 5f;
 
     /// <summary>Raised each time a fetch completes with a configuration from the server.</summary>
-    public static event Action? OnRemoteConfigLoadedFromServer;
+    public static event Action? OnRemoteConfigLoadedFromServer
+    {
+        add => Statics.OnRemoteConfigLoadedFromServer += value;
+        remove => Statics.OnRemoteConfigLoadedFromServer -= value;
+    }
     /// <summary>Raised when no fetch is made because a configuration was loaded in an earlier run.</summary>
-    public static event Action? OnSkipLoading;
+    public static event Action? OnSkipLoading
+    {
+        add => Statics.OnSkipLoading += value;
+        remove => Statics.OnSkipLoading -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action? OnRemoteConfigLoadedFromServer;
+        public Action? OnSkipLoading;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     public const string ConfigWasAlreadyLoadedKey = "configWasAlreadyLoaded";
 
@@ -82,7 +99,7 @@ public sealed class RemoteConfigClient : Behaviour
     {
         if (configWasAlreadyLoaded.Value && !ReloadConfigOnEachSession)
         {
-            OnSkipLoading?.Invoke();
+            Statics.OnSkipLoading?.Invoke();
             yield break;
         }
         var services = Services;
@@ -150,7 +167,7 @@ public sealed class RemoteConfigClient : Behaviour
         _fetchRetries = 0;
         Log.Info(DescribeLoad());
         configWasAlreadyLoaded.Value = true;
-        OnRemoteConfigLoadedFromServer?.Invoke();
+        Statics.OnRemoteConfigLoadedFromServer?.Invoke();
     }
 
     private IEnumerator Refetch(float delay)
@@ -173,7 +190,7 @@ public sealed class RemoteConfigClient : Behaviour
     /// <summary>Forgets the events (a new engine in the same process starts clean).</summary>
     internal static void Reset()
     {
-        OnRemoteConfigLoadedFromServer = null;
-        OnSkipLoading = null;
+        Statics.OnRemoteConfigLoadedFromServer = null;
+        Statics.OnSkipLoading = null;
     }
 }

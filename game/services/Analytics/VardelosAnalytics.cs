@@ -14,7 +14,7 @@ namespace Dornak.Features.Analytics;
 /// minutes played within the current install day ("PlaytimeInNewDay").
 /// </summary>
 /// <remarks>
-/// A scene component whose state is static: <see cref="Report(string, IDictionary{string, object?})"/> works
+/// A scene component whose state is the engine's: <see cref="Report(string, IDictionary{string, object?})"/> works
 /// from anywhere once one has been created; before that, reports are dropped. The SDK takes what it needs
 /// from a payload during the call, so callers may clear their map afterwards.
 /// </remarks>
@@ -22,9 +22,19 @@ public class VardelosAnalytics : Behaviour
 {
     public const float DaySeconds = 86400f;
 
-    internal static SavableLong? startDate;
-    internal static SavableInt? currentDay;
-    internal static SavableInt? playtime;
+    internal static SavableLong? startDate { get => Day.StartDate; set => Day.StartDate = value; }
+    internal static SavableInt? currentDay { get => Day.CurrentDay; set => Day.CurrentDay = value; }
+    internal static SavableInt? playtime { get => Day.Playtime; set => Day.Playtime = value; }
+
+    /// <summary>The install-day savables, one set per engine.</summary>
+    private sealed class DayState
+    {
+        public SavableLong? StartDate;
+        public SavableInt? CurrentDay;
+        public SavableInt? Playtime;
+    }
+
+    private static DayState Day => EngineState<DayState>.Current;
 
     private Action<int>? _onMinutePassed;
 

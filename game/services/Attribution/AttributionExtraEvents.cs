@@ -19,7 +19,15 @@ public class AttributionExtraEvents : Behaviour
     public const string SettingsSection = "attributionEvents";
     public const string DefaultSentEventsKey = "AttributionExtraEvents_alreadySendEvents";
 
-    internal static SavableString? alreadySendEvents;
+    internal static SavableString? alreadySendEvents { get => Statics.AlreadySendEvents; set => Statics.AlreadySendEvents = value; }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public SavableString? AlreadySendEvents;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     private Player? _hero;
     private Action<int>? _onLevel;

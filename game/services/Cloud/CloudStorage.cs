@@ -9,7 +9,10 @@ namespace Korvel.CloudSaves;
 /// </summary>
 public sealed class CloudStorage
 {
-    public static CloudStorage Instance { get; } = new();
+    /// <summary>The engine's facade: handlers subscribed in one game never hear another's restores.</summary>
+    public static CloudStorage Instance => EngineState<Holder>.Current.Value;
+
+    private sealed class Holder { public readonly CloudStorage Value = new(); }
 
     private CloudStorage() { }
 

@@ -58,15 +58,17 @@ public static class CloudVariables
         }
     }
 
-    private static State? _state;
+    // One engine's lists, remade when that engine's store changes.
+    private sealed class StateSlot { public State? Value; }
 
     private static State Current
     {
         get
         {
             var store = Prefs.Store;
-            var state = _state;
-            if (state is null || !ReferenceEquals(state.Store, store)) _state = state = new State(store);
+            var slot = EngineState<StateSlot>.Current;
+            var state = slot.Value;
+            if (state is null || !ReferenceEquals(state.Store, store)) slot.Value = state = new State(store);
             return state;
         }
     }

@@ -31,7 +31,15 @@ public static class DornakCloudSaves
     }
 
     /// <summary>How the last login ended, for the start-up sequence and tests.</summary>
-    public static LoginOutcome LastLogin { get; private set; } = LoginOutcome.NotRun;
+    public static LoginOutcome LastLogin { get => Statics.LastLogin; private set => Statics.LastLogin = value; }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public LoginOutcome LastLogin = LoginOutcome.NotRun;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     /// <summary>
     /// The cloud-save step of start-up. Ends "signed in" (true) or "not signed in" (false, the game goes

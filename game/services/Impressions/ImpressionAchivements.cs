@@ -37,9 +37,18 @@ public class ImpressionAchivements : Behaviour
 
     private static readonly (float Above, string Text)[] RevenueMilestones = [(0.5f, "0.5"), (1f, "1"), (2f, "2"), (3f, "3"), (4f, "4")];
 
-    public static ImpressionAchivements? instance;
+    public static ImpressionAchivements? instance { get => Statics.Instance; set => Statics.Instance = value; }
     /// <summary>Reported as the flag "Is Active Subscription" when 1.</summary>
-    public static int isSubscribed;
+    public static int isSubscribed { get => Statics.IsSubscribed; set => Statics.IsSubscribed = value; }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public ImpressionAchivements? Instance;
+        public int IsSubscribed;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     [Authored] public AchievementsModel? achievementsModel;
 

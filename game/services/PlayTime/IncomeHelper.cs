@@ -22,10 +22,23 @@ namespace Dornak.Features.Bot.Scripts;
 public class IncomeHelper : Behaviour, IProcessable
 {
     /// <summary>Speed of play time and the global income multiplier of every resource income; 1 in normal play.</summary>
-    public static float gameScale = 1f;
+    public static float gameScale { get => Run.GameScale; set => Run.GameScale = value; }
 
     /// <summary>Raised once per new whole minute of play with the number of whole minutes played.</summary>
-    public static event Action<int>? MinutePassed;
+    public static event Action<int>? MinutePassed
+    {
+        add => Run.MinutePassed += value;
+        remove => Run.MinutePassed -= value;
+    }
+
+    /// <summary>The clock's shared state, one per engine.</summary>
+    private sealed class RunState
+    {
+        public float GameScale = 1f;
+        public Action<int>? MinutePassed;
+    }
+
+    private static RunState Run => EngineState<RunState>.Current;
 
     /// <summary>
     /// The clock advances itself every frame. A scene that hands it to the processing system instead
@@ -78,7 +91,7 @@ public class IncomeHelper : Behaviour, IProcessable
         {
             nextMinit = (int)Math.Floor(_total / 60.0) + 1;
             VardelosAnalytics.Report("PlayTimeMinits", new Dictionary<string, object?> { [((int)(_total / 60.0)).ToString(CultureInfo.InvariantCulture)] = "" });
-            MinutePassed?.Invoke(nextMinit - 1);
+            Run.MinutePassed?.Invoke(nextMinit - 1);
         }
         _total += (double)gameScale * deltaTime;
         var second = (long)Math.Floor(_total);

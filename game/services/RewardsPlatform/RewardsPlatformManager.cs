@@ -15,7 +15,15 @@ namespace Dornak.Features.RewardsPlatform;
 /// </summary>
 public sealed class RewardsPlatformManager : Behaviour
 {
-    public static RewardsPlatformManager? Instance { get; private set; }
+    public static RewardsPlatformManager? Instance { get => Statics.Instance; private set => Statics.Instance = value; }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public RewardsPlatformManager? Instance;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     [Authored] public bool initializeByDefault = true;
     [Authored] public float initializeDelay;

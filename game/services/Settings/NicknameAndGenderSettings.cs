@@ -36,7 +36,9 @@ public class NicknameAndGenderSettings : AWindow
     [Authored] public bool openOnStart = true;
 
     /// <summary>The nickname, cloud-synced; built when the window is created.</summary>
-    public static SavableString? nickname;
+    public static SavableString? nickname { get => EngineState<Holder>.Current.Nickname; set => EngineState<Holder>.Current.Nickname = value; }
+
+    private sealed class Holder { public SavableString? Nickname; }
 
     public NicknameView? nicknameView;
     public SkinsShop? skinsShop;

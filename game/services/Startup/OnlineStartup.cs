@@ -121,7 +121,9 @@ public sealed class ATTBehaviour : Behaviour
 /// <summary>A single instance that outlives every scene; it has no behaviour of its own.</summary>
 public sealed class SKAdManager : Behaviour
 {
-    public static SKAdManager? instance;
+    public static SKAdManager? instance { get => EngineState<Holder>.Current.Instance; set => EngineState<Holder>.Current.Instance = value; }
+
+    private sealed class Holder { public SKAdManager? Instance; }
 
     protected override void Awake()
     {

@@ -18,14 +18,8 @@ public sealed class InventoryPersistenceTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "dornak-inventory-tests", Guid.NewGuid().ToString("N"));
 
-    public InventoryPersistenceTests() => WalletWorld.ResetStatics();
-
     public void Dispose()
     {
-        WalletWorld.ResetStatics();
-        Service<Inventory>.Set(null);
-        Service<ItemConfig>.Set(null);
-        Service<NoticeWindow>.Set(null);
         try { Directory.Delete(_dir, recursive: true); }
         catch (IOException) { }
     }
@@ -110,10 +104,6 @@ public sealed class InventoryPersistenceTests : IDisposable
     /// <summary>Boots the shipped home island over the store in the data folder, plays <paramref name="play"/>, and returns what "Show inventory" shows.</summary>
     private string Run(Action<DebugConsole> play)
     {
-        WalletWorld.ResetStatics();
-        Service<NoticeWindow>.Set(null);
-        Service<Inventory>.Set(null);
-        Service<ItemConfig>.Set(null);
         using var t = new CoreTestEngine();
         SqlitePreferenceStore.Install(t.Engine, _dir);
         using var services = new OutsideServices(t.Engine, t.ContentRoot, _dir, logDir: null);

@@ -18,8 +18,6 @@ public sealed class ItemsConsoleTests : IDisposable
 
     public ItemsConsoleTests()
     {
-        Service<NoticeWindow>.Set(null);
-        Service<ItemConfig>.Set(null);
         EcsModule.For(_w.T.Engine);
         TweenRunner.For(_w.T.Engine);
         InputState.Of(_w.T.Engine);
@@ -32,7 +30,6 @@ public sealed class ItemsConsoleTests : IDisposable
 
     public void Dispose()
     {
-        Service<ItemConfig>.Set(null);
         _w.Dispose();
     }
 

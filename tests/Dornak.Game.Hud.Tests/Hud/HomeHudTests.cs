@@ -13,16 +13,8 @@ public sealed class HomeHudTests : IDisposable
 {
     private readonly WalletWorld _w = new(initializeWallet: false);
 
-    public HomeHudTests()
-    {
-        Service<BuffsPanel>.Set(null);
-        Service<FlyingResourceViews>.Set(null);
-    }
-
     public void Dispose()
     {
-        Service<BuffsPanel>.Set(null);
-        Service<FlyingResourceViews>.Set(null);
         _w.Dispose();
     }
 
@@ -94,8 +86,6 @@ public sealed class HudLayoutTests : IDisposable
     public void Dispose()
     {
         (Screen.Width, Screen.Height) = _saved;
-        Service<BuffsPanel>.Set(null);
-        Service<FlyingResourceViews>.Set(null);
         _w.Dispose();
     }
 

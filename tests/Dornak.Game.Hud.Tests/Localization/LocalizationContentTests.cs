@@ -91,26 +91,15 @@ public class LocalizationContentTests
         Assert.Equal("German", t.Store.GetString(LocalizationDataTable.LanguagePreference));
     });
 
-    /// <summary>Runs a body on the shipped home island in English, and leaves the language statics as they were.</summary>
+    /// <summary>Runs a body on the shipped home island in English.</summary>
     private static void OnHomeIsland(Action<CoreTestEngine> body)
     {
         using var t = new CoreTestEngine();
         Dornak.Platform.Tweens.TweenRunner.For(t.Engine);
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
         LocalizationDataTable.DeviceCulture = () => System.Globalization.CultureInfo.GetCultureInfo("en-GB");
-        try
-        {
-            t.Engine.Scenes.LoadScene("Home");
-            t.Frames(2);
-            body(t);
-        }
-        finally
-        {
-            LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
-            LocalizationDataTable.DeviceCulture = () => System.Globalization.CultureInfo.CurrentUICulture;
-            Qor.Foundation.Scripts.Styles.LocalizeTextStyle.DataTable = null;
-            Dornak.Features.Sound.SoundManager.instance = null;
-        }
+        t.Engine.Scenes.LoadScene("Home");
+        t.Frames(2);
+        body(t);
     }
 
     [Fact]

@@ -17,8 +17,6 @@ public class HomeWindowsTests : IDisposable
 
     public HomeWindowsTests()
     {
-        Service<ResourcesWindow>.Set(null);
-        Service<NoticeWindow>.Set(null);
         EcsModule.For(_w.T.Engine);
         TweenRunner.For(_w.T.Engine);
         InputState.Of(_w.T.Engine);

@@ -19,16 +19,12 @@ public sealed class IslandAnalyticsRunTests : IDisposable
 
     public IslandAnalyticsRunTests()
     {
-        ImpressionAchivements.instance = null;
-        AttributionExtraEvents.alreadySendEvents = null;
         _game = new BootedGame("island-analytics", new BootOptions { Seed = 5, Named = false, Clock = new ManualClock(new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc)) });
     }
 
     public void Dispose()
     {
         _game.Dispose();
-        ImpressionAchivements.instance = null;
-        AttributionExtraEvents.alreadySendEvents = null;
     }
 
     /// <summary>Every line of a log file (and of the files it was rotated into), oldest first.</summary>

@@ -270,7 +270,8 @@ public sealed class SlotBreakRestartTests : IDisposable
         catch (IOException) { }
     }
 
-    private BootedGame Boot(DateTime at) => new BootedGame("slot-break-restart", new BootOptions { DataDir = _dir, Seed = 5, Clock = new ManualClock(at) }).Boot(120);
+    private BootedGame Game(DateTime at) => new("slot-break-restart", new BootOptions { DataDir = _dir, Seed = 5, Clock = new ManualClock(at) });
+    private BootedGame Boot(DateTime at) => Game(at).Boot(120);
 
     private static SlotView WeaponSlot => Service<EquipmentWindow>.Get()!.equipableSlotViews.Single(s => s.itemType == ItemType.Weapon);
     private static float Attack => Service<Player>.Get()!.PlayerStats[StatType.Attack]!.Value;
@@ -294,19 +295,16 @@ public sealed class SlotBreakRestartTests : IDisposable
             first.Engine.RunFrames(2);
         }
         var events = new List<(ItemType, bool)>();
-        void Record(ItemType t, bool b) => events.Add((t, b));
-        SlotBreakBehaviour.OnSlotBreak += Record;
-        try
-        {
-            using var second = Boot(Start.AddSeconds(later));
-            Assert.Equal(stillBroken, WeaponSlot.isBroken);
-            Assert.Equal(stillBroken ? without : whole, Attack, 3);
-            Assert.Equal(stillBroken ? stored : "", Prefs.GetString("SlotBreak_Weapon"));
-            Assert.Contains((ItemType.Weapon, stillBroken), events);
-            var view = Service<SlotBreakWindow>.Get()!.view!;
-            Assert.False(view.WarningShown);
-            Assert.Equal(SlotBreakBehaviour.Current!.timeDelaySec, SlotBreakBehaviour.Current.curTime, 0);
-        }
-        finally { SlotBreakBehaviour.OnSlotBreak -= Record; }
+        using var second = Game(Start.AddSeconds(later));
+        // The second game's event: heard from before that game boots.
+        SlotBreakBehaviour.OnSlotBreak += (t, b) => events.Add((t, b));
+        second.Boot(120);
+        Assert.Equal(stillBroken, WeaponSlot.isBroken);
+        Assert.Equal(stillBroken ? without : whole, Attack, 3);
+        Assert.Equal(stillBroken ? stored : "", Prefs.GetString("SlotBreak_Weapon"));
+        Assert.Contains((ItemType.Weapon, stillBroken), events);
+        var view = Service<SlotBreakWindow>.Get()!.view!;
+        Assert.False(view.WarningShown);
+        Assert.Equal(SlotBreakBehaviour.Current!.timeDelaySec, SlotBreakBehaviour.Current.curTime, 0);
     }
 }

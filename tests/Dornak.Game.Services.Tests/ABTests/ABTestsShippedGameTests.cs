@@ -13,7 +13,6 @@ public sealed class ABTestsShippedGameTests : IDisposable
     public ABTestsShippedGameTests()
     {
         TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        ABTestWorld.Reset();
         Directory.CreateDirectory(_dataDir);
         // No clock probe to a real address from a test.
         File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "timeProbeUrl": "" }""");
@@ -21,7 +20,6 @@ public sealed class ABTestsShippedGameTests : IDisposable
 
     public void Dispose()
     {
-        ABTestWorld.Reset();
         try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
     }
@@ -70,7 +68,6 @@ public sealed class ABTestsShippedGameTests : IDisposable
             Assert.True(DebugConsole.Of(app.Engine).Run("Fetch the configuration again at next start"));
             Assert.False(ABTestingSystem.GetNoAdsCohort()); // only from the next start on
         }
-        ABTestWorld.Reset();
         using (var app = Boot())
         {
             Assert.True(ABTestingSystem.GetNoAdsCohort());

@@ -18,7 +18,6 @@ public class StartUpSignInTests : IDisposable
     [Fact]
     public void The_sign_in_window_shows_above_the_loading_screen_and_the_guest_plays_on()
     {
-        Resources.WalletWorld.ResetStatics();
         EcsModule.For(_w.T.Engine);
         TweenRunner.For(_w.T.Engine);
         InputState.Of(_w.T.Engine);

@@ -16,8 +16,6 @@ public sealed class StartupSequenceTests : IDisposable
     public StartupSequenceTests()
     {
         TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        Dornak.Game.Tests.ABTests.ABTestWorld.Reset();
-        LevelLoader.ResetStatics();
         Directory.CreateDirectory(_dataDir);
         Settings("""{ "timeProbeUrl": "" }""");
     }
@@ -25,8 +23,6 @@ public sealed class StartupSequenceTests : IDisposable
     public void Dispose()
     {
         _app?.Dispose();
-        Dornak.Game.Tests.ABTests.ABTestWorld.Reset();
-        LevelLoader.ResetStatics();
         try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
     }
@@ -109,7 +105,6 @@ public sealed class StartupSequenceTests : IDisposable
         RunToHome(app.Engine);
         app.Engine.RunFrames(2);
         Assert.Equal(1, app.Engine.GetModule<IPreferenceStore>()!.GetInt(LevelLoader.FirstLoadKey));
-        Dornak.Game.Tests.ABTests.ABTestWorld.Reset();
         app = NewApp();
         Assert.Equal(1, app.Engine.GetModule<IPreferenceStore>()!.GetInt(LevelLoader.FirstLoadKey));
         Assert.Null(app.Start());
@@ -130,7 +125,6 @@ public sealed class StartupSequenceTests : IDisposable
         Assert.Equal(expected, InitData(app.Engine).Select(d => d.Key).Where(k => phases.Any(p => k.StartsWith(p, StringComparison.Ordinal))));
         Assert.All(phases, p => Assert.Equal(1, app.Engine.GetModule<IPreferenceStore>()!.GetInt(p)));
         RunToHome(app.Engine);
-        Dornak.Game.Tests.ABTests.ABTestWorld.Reset();
         app = NewApp();
         Assert.Null(app.Start());
         Assert.DoesNotContain(InitData(app.Engine), d => phases.Any(p => d.Key.StartsWith(p, StringComparison.Ordinal)));

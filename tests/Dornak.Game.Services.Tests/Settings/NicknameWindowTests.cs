@@ -15,17 +15,11 @@ public class NicknameWindowTests : IDisposable
 
     public NicknameWindowTests()
     {
-        Service<NicknameAndGenderSettings>.Set(null);
-        Service<SkinsPreview>.Set(null);
-        NicknameAndGenderSettings.nickname = null;
         _w.T.Store.DeleteKey(NicknameAndGenderSettings.HasNicknameKey);
     }
 
     public void Dispose()
     {
-        Service<NicknameAndGenderSettings>.Set(null);
-        Service<SkinsPreview>.Set(null);
-        NicknameAndGenderSettings.nickname = null;
         _w.Dispose();
     }
 

@@ -13,11 +13,8 @@ public class SettingsWindowTests : IDisposable
 {
     private readonly CloudWorld _w = new("android");
 
-    public SettingsWindowTests() => Service<SettingsWindow>.Set(null);
-
     public void Dispose()
     {
-        Service<SettingsWindow>.Set(null);
         _w.Dispose();
     }
 

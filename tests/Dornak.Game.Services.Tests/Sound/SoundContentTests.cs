@@ -47,7 +47,6 @@ public class SoundContentTests
     {
         using var t = new CoreTestEngine();
         Dornak.Platform.Tweens.TweenRunner.For(t.Engine);
-        SoundManager.instance = null;
         t.Engine.Scenes.LoadScene("Home");
         t.Frames(3);
         var manager = SoundManager.instance!;
@@ -55,6 +54,5 @@ public class SoundContentTests
         Assert.True(manager.musicSource.isPlaying);
         Assert.True(manager.musicSource.loop);
         Assert.Equal("Music", manager.musicSource.output);
-        SoundManager.instance = null;
     }
 }

@@ -26,7 +26,6 @@ public sealed class ABTestWorld : IDisposable
 
     public ABTestWorld(string remoteConfig = "{}", string? dataDir = null, RecordingPreferenceStore? store = null)
     {
-        Reset();
         T = new CoreTestEngine(ownContent: true);
         if (store is not null) T.Engine.SetModule<IPreferenceStore>(store);
         _ownsDataDir = dataDir is null;
@@ -58,12 +57,6 @@ public sealed class ABTestWorld : IDisposable
         }
         EndRun();
         return new ABTestWorld(config, DataDir, store);
-    }
-
-    public static void Reset()
-    {
-        WalletWorld.ResetStatics();
-        ABTestingSystem.Reset();
     }
 
     /// <summary>Loads the start scene: clock, facade, client (with the given fields) and hub, and <paramref name="extra"/> objects.</summary>
@@ -112,7 +105,6 @@ public sealed class ABTestWorld : IDisposable
         _ended = true;
         Services.Dispose();
         T.Dispose();
-        Reset();
     }
 
     public void Dispose()

@@ -7,7 +7,7 @@ using Newtonsoft.Json.Linq;
 namespace Dornak.Game.Tests.Attribution;
 
 /// <summary>
-/// The wallet world with the senders' statics emptied, stand-in callbacks of other threads run at once on a
+/// The wallet world with stand-in callbacks of other threads run at once on a
 /// thread of their own, and what the analytics and attribution stand-ins logged read back from their log.
 /// </summary>
 public sealed class SendersWorld : IDisposable
@@ -18,7 +18,6 @@ public sealed class SendersWorld : IDisposable
 
     public SendersWorld(bool startAttribution = true)
     {
-        ResetStatics();
         // A background callback runs on its own thread, and the test waits for it: the thread is real, the order fixed.
         Services.Dispatcher.BackgroundRunner = work =>
         {
@@ -27,11 +26,6 @@ public sealed class SendersWorld : IDisposable
             t.Join();
         };
         if (startAttribution) Services.Attribution.Start("test-app-token", AttributionEnvironment.Sandbox);
-    }
-
-    public static void ResetStatics()
-    {
-        AttributionExtraEvents.alreadySendEvents = null;
     }
 
     public void Frame() => W.T.Frame();
@@ -52,6 +46,5 @@ public sealed class SendersWorld : IDisposable
     public void Dispose()
     {
         W.Dispose();
-        ResetStatics();
     }
 }

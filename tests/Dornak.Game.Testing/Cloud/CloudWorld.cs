@@ -26,7 +26,6 @@ public sealed class CloudWorld : IDisposable
 
     public CloudWorld(string platform = "android", string? cloudDir = null, string? dataDir = null)
     {
-        ResetStatics();
         T = new CoreTestEngine();
         _ownsData = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "dornak-cloud-tests", Guid.NewGuid().ToString("N"));
@@ -38,13 +37,6 @@ public sealed class CloudWorld : IDisposable
         S = new OutsideServices(T.Engine, T.ContentRoot, DataDir, logDir: null);
         S.Dispatcher.BackgroundRunner = work => work();
         T.Engine.SetModule(S);
-    }
-
-    public static void ResetStatics()
-    {
-        CloudAuthenticator.SetAuthenticators();
-        Service<SignInWindow>.Set(null);
-        Service<RestoreSavesWindow>.Set(null);
     }
 
     /// <summary>Runs frames until the task ends and gives its result.</summary>
@@ -94,7 +86,6 @@ public sealed class CloudWorld : IDisposable
     /// <summary>Boots the shipped start scene (which loads the home island) with the UI, input and tweens.</summary>
     public void BootGame()
     {
-        Dornak.Game.Tests.Resources.WalletWorld.ResetStatics();
         Dornak.Platform.Ecs.EcsModule.For(T.Engine);
         TweenRunner.For(T.Engine);
         InputState.Of(T.Engine);
@@ -136,7 +127,6 @@ public sealed class CloudWorld : IDisposable
         Log.Dispose();
         S.Dispose();
         T.Dispose();
-        ResetStatics();
         if (_ownsData)
         {
             try { Directory.Delete(DataDir, recursive: true); }

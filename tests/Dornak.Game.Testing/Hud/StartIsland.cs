@@ -15,15 +15,12 @@ namespace Dornak.Game.Tests.Hud;
 
 /// <summary>
 /// The shipped start island loaded headless in English with its HUD up, its service dialogs recorded; on
-/// disposal the language and the text look-ups go back, so that no other test sees the texts it set.
+/// disposal the dialogs' text look-up goes back, so that no other test sees the texts it set.
 /// </summary>
 public sealed class StartIsland : IDisposable
 {
     public StartIsland()
     {
-        Service<ResourcesWindow>.Set(null);
-        Service<NoticeWindow>.Set(null);
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
         LocalizationDataTable.DeviceCulture = () => CultureInfo.GetCultureInfo("en-GB");
         World.Services.Dialogs = Dialogs;
         EcsModule.For(World.T.Engine);
@@ -40,11 +37,7 @@ public sealed class StartIsland : IDisposable
 
     public void Dispose()
     {
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
-        LocalizationDataTable.DeviceCulture = () => CultureInfo.CurrentUICulture;
-        LocalizeTextStyle.DataTable = null;
         DialogTexts.Lookup = null;
-        Dornak.Features.Sound.SoundManager.instance = null;
         World.Dispose();
     }
 }

@@ -12,8 +12,6 @@ public sealed class ImpressionWorld : IDisposable
 
     public ImpressionWorld()
     {
-        ImpressionAchivements.instance = null;
-        ImpressionAchivements.isSubscribed = 0;
         S.W.AddFacade();
     }
 
@@ -57,7 +55,5 @@ public sealed class ImpressionWorld : IDisposable
     public void Dispose()
     {
         S.Dispose();
-        ImpressionAchivements.instance = null;
-        ImpressionAchivements.isSubscribed = 0;
     }
 }

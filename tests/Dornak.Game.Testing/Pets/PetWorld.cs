@@ -25,8 +25,6 @@ public sealed class PetWorld : IDisposable
 
     public PetWorld(Vector3 hero = default)
     {
-        Service<Inventory>.Set(null);
-        Service<IEquipmentSlots>.Set(null);
         Hero = E.H.AddHero(hero);
         Inventory = new Inventory { itemConfig = ItemFixture.Config() };
         Inventory.OnAwake();
@@ -63,8 +61,6 @@ public sealed class PetWorld : IDisposable
     public void Dispose()
     {
         _group?.Dispose();
-        Service<Inventory>.Set(null);
-        Service<IEquipmentSlots>.Set(null);
         E.Dispose();
     }
 }

@@ -13,7 +13,7 @@ namespace Dornak.Game.Tests.Resources;
 
 /// <summary>
 /// A headless engine with the outside services' stand-ins, an initialised wallet, and on request the hero,
-/// the play-time clock and the analytics facade, with every static slot they use emptied first.
+/// the play-time clock and the analytics facade.
 /// </summary>
 public sealed class WalletWorld : IDisposable
 {
@@ -24,25 +24,12 @@ public sealed class WalletWorld : IDisposable
 
     public WalletWorld(bool initializeWallet = true)
     {
-        ResetStatics();
         T = new CoreTestEngine();
         _dataDir = Path.Combine(Path.GetTempPath(), "dornak-wallet-tests", Guid.NewGuid().ToString("N"));
         BootedGame.WithoutOutsideAddresses(_dataDir);
         Services = new OutsideServices(T.Engine, T.ContentRoot, _dataDir, logDir: null);
         T.Engine.SetModule(Services);
         if (initializeWallet) ResourcesInitializer.Initialize(Wallet);
-    }
-
-    public static void ResetStatics()
-    {
-        Service<ResourcesData>.Set(null);
-        Service<Player>.Set(null);
-        Service<IPlayer>.Set(null);
-        Service<IncomeHelper>.Set(null);
-        VardelosAnalytics.startDate = null;
-        VardelosAnalytics.currentDay = null;
-        VardelosAnalytics.playtime = null;
-        IncomeHelper.gameScale = 1f;
     }
 
     public Player AddHero(Vector3 position = default)
@@ -71,7 +58,6 @@ public sealed class WalletWorld : IDisposable
     {
         Services.Dispose();
         T.Dispose();
-        ResetStatics();
         try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
     }

@@ -24,10 +24,6 @@ public sealed class RewardWorld : IDisposable
 
     public RewardWorld()
     {
-        Service<RewardLootWindow>.Set(null);
-        Service<ChooseRewardWindow>.Set(null);
-        Service<Smith>.Set(null);
-        BotGPM.instance = null;
         Hero = Win.W.AddHero();
         var entry = new GameObject("Entry");
         entry.SetActive(false);

@@ -14,8 +14,6 @@ public sealed class SoundTestWorld : IDisposable
 
     public SoundTestWorld(bool autoReclaim = true, bool camera = true, string? extraObjects = null)
     {
-        ABTestingSystem.Reset();
-        SoundManager.instance = null;
         TweenRunner.For(T.Engine);
         var sounds = Path.Combine(T.ContentRoot, "sounds");
         Directory.CreateDirectory(sounds);
@@ -73,8 +71,6 @@ public sealed class SoundTestWorld : IDisposable
 
     public void Dispose()
     {
-        ABTestingSystem.Reset();
-        SoundManager.instance = null;
         T.Dispose();
     }
 }

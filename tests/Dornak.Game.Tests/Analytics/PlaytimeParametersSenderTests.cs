@@ -23,8 +23,6 @@ public class PlaytimeParametersSenderTests : IDisposable
 
     public PlaytimeParametersSenderTests()
     {
-        Service<Inventory>.Set(null);
-        Service<PlayerCharacter>.Set(null);
         _s.W.AddFacade();
         _sender = new GameObject("Sender").AddComponent<PlaytimeParametersSender>();
         // Frames of 1/64 s: 64 frames a second, exactly.
@@ -33,8 +31,6 @@ public class PlaytimeParametersSenderTests : IDisposable
 
     public void Dispose()
     {
-        Service<Inventory>.Set(null);
-        Service<PlayerCharacter>.Set(null);
         _s.Dispose();
     }
 

@@ -18,13 +18,11 @@ public class ReplayAnalyticsTests : IDisposable
 
     public ReplayAnalyticsTests()
     {
-        Service<Inventory>.Set(null);
         _replay = new GameObject("Replay").AddComponent<ReplayAnalytics>();
     }
 
     public void Dispose()
     {
-        Service<Inventory>.Set(null);
         _s.Dispose();
     }
 

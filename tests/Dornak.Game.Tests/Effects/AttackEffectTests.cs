@@ -23,7 +23,6 @@ public sealed class AttackEffectTests : IDisposable
 
     public AttackEffectTests()
     {
-        Service<FXConfig>.Set(null);
         _hero = _w.H.AddHero(Vector3.Zero, HeroWorld.Stats(health: 100f));
         _hero.currentHealth.Value = 50f;
         _spawner = _w.AddSpawner(new Vector3(0, 0, 30), new EnemyStats { maxHealth = 1000f, currentHealth = 1000f, damage = 1f, aggressionRadius = 0.1f });

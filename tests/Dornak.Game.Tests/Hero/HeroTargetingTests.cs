@@ -18,7 +18,6 @@ public sealed class HeroTargetingTests : IDisposable
 
     public HeroTargetingTests()
     {
-        Service<Inventory>.Set(null);
         _hero = _w.AddHero();
         _w.StartSystems(windows: false);
         _w.Frame();
@@ -26,7 +25,6 @@ public sealed class HeroTargetingTests : IDisposable
 
     public void Dispose()
     {
-        Service<Inventory>.Set(null);
         _w.Dispose();
     }
 

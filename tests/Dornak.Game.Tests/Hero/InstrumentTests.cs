@@ -19,7 +19,6 @@ public sealed class InstrumentTests : IDisposable
 
     public InstrumentTests()
     {
-        Dornak.Features.Services.Service<Inventory>.Set(null);
         _hero = _w.AddHero();
         _w.StartSystems(windows: false);
         _melee = _hero.GameObject.AddComponent<MeleeInstrument>();
@@ -29,7 +28,6 @@ public sealed class InstrumentTests : IDisposable
 
     public void Dispose()
     {
-        Dornak.Features.Services.Service<Inventory>.Set(null);
         _w.Dispose();
     }
 

@@ -29,7 +29,6 @@ public sealed class ResourceNodeTests : IDisposable
 
     public ResourceNodeTests()
     {
-        Service<Inventory>.Set(null);
         _hero = _w.AddHero(new Vector3(0, 0, -10));
         _w.StartSystems(windows: false);
         EcsModule.For(_w.Engine).CreateSystems("", "nodes").Add(_refill).Start();
@@ -42,7 +41,6 @@ public sealed class ResourceNodeTests : IDisposable
     public void Dispose()
     {
         Node.OnMinedResources -= _onMined;
-        Service<Inventory>.Set(null);
         _w.Dispose();
     }
 

@@ -14,7 +14,6 @@ public sealed class TargetPointerTests : IDisposable
     private readonly HeroWorld _w = new();
     public void Dispose()
     {
-        Service<TargetPointer>.Set(null);
         _w.Dispose();
     }
 

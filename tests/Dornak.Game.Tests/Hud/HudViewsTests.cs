@@ -16,11 +16,8 @@ public sealed class HudViewsTests : IDisposable
     private readonly WalletWorld _w = new();
     private EcsWorld World => EcsModule.For(_w.T.Engine).DefaultWorld;
 
-    public HudViewsTests() => Service<BuffsPanel>.Set(null);
-
     public void Dispose()
     {
-        Service<BuffsPanel>.Set(null);
         _w.Dispose();
     }
 

@@ -15,11 +15,8 @@ public sealed class DropStreamTests : IDisposable
     private readonly WalletWorld _w = new();
     private readonly List<DropRandomStream> _streams = DropRandomStream.CreateStreams();
 
-    public DropStreamTests() => Service<CoreEnergyManager>.Set(null);
-
     public void Dispose()
     {
-        Service<CoreEnergyManager>.Set(null);
         _w.Dispose();
     }
 
@@ -172,9 +169,7 @@ public sealed class PaidMergeStreamTests : IDisposable
 
     public void Dispose()
     {
-        Service<Inventory>.Set(null);
         _w.Dispose();
-        ABTestWorld.Reset();
     }
 
     [Fact]
@@ -213,8 +208,6 @@ public sealed class ScriptedDropTests : IDisposable
 
     public void Dispose()
     {
-        Service<ItemHelper>.Set(null);
-        Service<ItemConfig>.Set(null);
         _w.Dispose();
     }
 

@@ -22,8 +22,6 @@ public sealed class InventoryWorld : IDisposable
 
     public InventoryWorld(bool hero = true)
     {
-        Service<Inventory>.Set(null);
-        Service<IEquipmentSlots>.Set(null);
         if (hero)
         {
             Hero = W.AddHero();
@@ -62,8 +60,6 @@ public sealed class InventoryWorld : IDisposable
     {
         // Equipped tools listen to a static event: stop them as the game does when its scene goes.
         foreach (var tool in _made.SelectMany(i => i.tools)) tool.OnUnequip();
-        Service<Inventory>.Set(null);
-        Service<IEquipmentSlots>.Set(null);
         W.Dispose();
     }
 }

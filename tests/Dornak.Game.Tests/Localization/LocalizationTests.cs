@@ -14,19 +14,12 @@ public sealed class LocalizationTests : IDisposable
 
     public LocalizationTests()
     {
-        ABTestingSystem.Reset();
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
         LocalizationDataTable.ForcedLanguage = () => null;
         LocalizationDataTable.DeviceCulture = () => CultureInfo.GetCultureInfo("en-US");
     }
 
     public void Dispose()
     {
-        ABTestingSystem.Reset();
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
-        LocalizationDataTable.DeviceCulture = () => CultureInfo.CurrentUICulture;
-        LocalizationDataTable.ForcedLanguage = () => null;
-        LocalizeTextStyle.DataTable = null;
         _t.Dispose();
     }
 

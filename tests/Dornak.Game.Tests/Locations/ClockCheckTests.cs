@@ -14,13 +14,11 @@ public sealed class ClockCheckTests : IDisposable
 
     public ClockCheckTests()
     {
-        Service<GameData>.Set(null);
         new GameObject("Analytics").AddComponent<Dornak.Features.Analytics.VardelosAnalytics>();
     }
 
     public void Dispose()
     {
-        Service<GameData>.Set(null);
         _w.Dispose();
     }
 

@@ -33,7 +33,6 @@ public sealed class GroundLootTests : IDisposable
 
     public GroundLootTests()
     {
-        IncomeHelper.gameScale = 1f;
         _inventory = new Inventory { itemConfig = ItemFixture.Config() };
         _inventory.OnAwake();
         _popup = _w.Win.AddWindow<NewItem>(Features.Windows.WindowType.NewItem, "New item");
@@ -47,8 +46,6 @@ public sealed class GroundLootTests : IDisposable
 
     public void Dispose()
     {
-        Service<Inventory>.Set(null);
-        Service<NewItem>.Set(null);
         _w.Dispose();
     }
 

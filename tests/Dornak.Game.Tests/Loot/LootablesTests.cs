@@ -84,9 +84,6 @@ public sealed class LootablesTests : IDisposable
 
     public LootablesTests()
     {
-        IncomeHelper.gameScale = 1f;
-        BotGPM.instance = null;
-        Service<WMGarage>.Set(null);
         var config = ItemFixture.Config();
         foreach (var (type, slot) in new[] { (ItemConfigType.Helmet, ItemType.Helmet), (ItemConfigType.Wear, ItemType.Wear), (ItemConfigType.Gloves, ItemType.Gloves), (ItemConfigType.Boots, ItemType.Boots) })
         {
@@ -102,11 +99,6 @@ public sealed class LootablesTests : IDisposable
 
     public void Dispose()
     {
-        IncomeHelper.gameScale = 1f;
-        Service<Inventory>.Set(null);
-        Service<ItemConfig>.Set(null);
-        Service<WMGarage>.Set(null);
-        Service<NewItem>.Set(null);
         _w.Dispose();
     }
 

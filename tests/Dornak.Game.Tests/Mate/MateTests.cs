@@ -27,7 +27,6 @@ public sealed class MateTests : IDisposable
 
     public MateTests()
     {
-        Service<Inventory>.Set(null);
         _hero = _w.H.AddHero(new Vector3(0, 0, 0));
         _spawner = _w.AddSpawner(new Vector3(10, 0, 10));
         EcsModule.For(_w.Engine).CreateSystems("", "mates").Add(new MateProcessSystem()).Start();
@@ -36,7 +35,6 @@ public sealed class MateTests : IDisposable
 
     public void Dispose()
     {
-        Service<Inventory>.Set(null);
         _w.Dispose();
     }
 

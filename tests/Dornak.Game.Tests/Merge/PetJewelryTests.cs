@@ -32,23 +32,16 @@ public sealed class PetJewelryTests
     {
         using var t = new CoreSupport.CoreTestEngine();
         Dornak.Features.Services.Service<ItemConfig>.Set(ItemFixture.Config());
-        try
-        {
-            var window = new GameObject("Shop").AddComponent<PetJewelryWindow>();
-            var config = ItemFixture.Config();
-            var good = PetRingGenerator.GenerateRing(0, false, Rarity.Common, 1, config, new RandomSource(1));
-            good.ringCost = 3000;
-            var free = PetRingGenerator.GenerateRing(0, false, Rarity.Common, 2, config, new RandomSource(2));
-            free.ringCost = 0;
-            window.Load(good + "/{not a ring/" + free);
-            Assert.Equal(2, window.rings.Count);
-            Assert.Equal(3000f, window.rings[0].ringCost);
-            Assert.InRange(window.rings[1].ringCost, 2800f, 4200f);
-            Assert.Equal(PetClassType.Trener, window.rings[1].classType);
-        }
-        finally
-        {
-            Dornak.Features.Services.Service<ItemConfig>.Set(null);
-        }
+        var window = new GameObject("Shop").AddComponent<PetJewelryWindow>();
+        var config = ItemFixture.Config();
+        var good = PetRingGenerator.GenerateRing(0, false, Rarity.Common, 1, config, new RandomSource(1));
+        good.ringCost = 3000;
+        var free = PetRingGenerator.GenerateRing(0, false, Rarity.Common, 2, config, new RandomSource(2));
+        free.ringCost = 0;
+        window.Load(good + "/{not a ring/" + free);
+        Assert.Equal(2, window.rings.Count);
+        Assert.Equal(3000f, window.rings[0].ringCost);
+        Assert.InRange(window.rings[1].ringCost, 2800f, 4200f);
+        Assert.Equal(PetClassType.Trener, window.rings[1].classType);
     }
 }

@@ -16,13 +16,11 @@ public sealed class CoreEnergyManagerTests : IDisposable
 
     public CoreEnergyManagerTests()
     {
-        Service<CoreEnergyManager>.Set(null);
         _energy = new GameObject("Energy").AddComponent<CoreEnergyManager>();
     }
 
     public void Dispose()
     {
-        Service<CoreEnergyManager>.Set(null);
         _w.Dispose();
     }
 
@@ -92,7 +90,6 @@ public class QuestsAndSnapshotsTests : IDisposable
 
     public void Dispose()
     {
-        QuestsData.ResetInstance();
         _w.Dispose();
     }
 
@@ -135,13 +132,10 @@ public sealed class StartIslandTests : IDisposable
 
     public StartIslandTests()
     {
-        Dornak.Features.ABTests.ABTestingSystem.Reset();
-        Service<Dornak.Features.Tutorial.StartIsland>.Set(null);
     }
 
     public void Dispose()
     {
-        Service<Dornak.Features.Tutorial.StartIsland>.Set(null);
         _w.Dispose();
     }
 

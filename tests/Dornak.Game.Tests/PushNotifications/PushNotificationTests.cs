@@ -20,15 +20,12 @@ public class PushNotificationTests : IDisposable
 
     public PushNotificationTests()
     {
-        Resources.WalletWorld.ResetStatics();
         EcsModule.For(_w.T.Engine);
     }
 
     public void Dispose()
     {
         _group?.Dispose();
-        Qor.Foundation.Scripts.Styles.LocalizeTextStyle.DataTable = null;
-        Resources.WalletWorld.ResetStatics();
         _w.Dispose();
     }
 

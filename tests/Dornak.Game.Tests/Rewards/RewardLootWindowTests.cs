@@ -216,7 +216,6 @@ public class RewardLootWindowTests : IDisposable
         finally
         {
             ItemLoot.OnCollectItem -= Heard;
-            Service<Inventory>.Set(null);
         }
     }
 
@@ -225,37 +224,29 @@ public class RewardLootWindowTests : IDisposable
     {
         var inventory = new Inventory { itemConfig = Dornak.Game.Tests.ItemModel.ItemFixture.Config() };
         inventory.OnAwake();
-        try
-        {
-            var popup = _w.Win.AddWindow<NewItem>(Dornak.Features.Windows.WindowType.NewItem, "New item");
-            popup.equipableItemView = ContentDatabase.Current.GetTemplate("LootableView");
-            popup.button = new GameObject("Ok").AddComponent<Dornak.Platform.UI.Button>();
-            var first = new EquipableItem { configType = ItemConfigType.Weapon, itemType = ItemType.Weapon };
-            var second = new EquipableItem { configType = ItemConfigType.Armor, itemType = ItemType.Armor };
-            _w.Window.ShowAndCollectLoot(new List<ILootable> { new ItemLoot(first), new ItemLoot(second) }, "Test");
-            _w.Seconds(0.5f);
-            Assert.False(popup.IsVisible);
+        var popup = _w.Win.AddWindow<NewItem>(Dornak.Features.Windows.WindowType.NewItem, "New item");
+        popup.equipableItemView = ContentDatabase.Current.GetTemplate("LootableView");
+        popup.button = new GameObject("Ok").AddComponent<Dornak.Platform.UI.Button>();
+        var first = new EquipableItem { configType = ItemConfigType.Weapon, itemType = ItemType.Weapon };
+        var second = new EquipableItem { configType = ItemConfigType.Armor, itemType = ItemType.Armor };
+        _w.Window.ShowAndCollectLoot(new List<ILootable> { new ItemLoot(first), new ItemLoot(second) }, "Test");
+        _w.Seconds(0.5f);
+        Assert.False(popup.IsVisible);
 
-            _w.Claim.onClick.Invoke();
-            string Shown() => popup.GetComponentsInChildren<Dornak.Platform.UI.Image>().Single(i => i.GameObject.Name == "Icon").sprite!;
-            Assert.True(popup.IsVisible);
-            // The inventory set the items up: they show their configured pictures.
-            Assert.Equal("Weapon_None", Shown());
+        _w.Claim.onClick.Invoke();
+        string Shown() => popup.GetComponentsInChildren<Dornak.Platform.UI.Image>().Single(i => i.GameObject.Name == "Icon").sprite!;
+        Assert.True(popup.IsVisible);
+        // The inventory set the items up: they show their configured pictures.
+        Assert.Equal("Weapon_None", Shown());
 
-            popup.button.onClick.Invoke();
-            _w.Win.Frame();
-            Assert.True(popup.IsVisible);
-            Assert.Equal("Armor_None", Shown());
+        popup.button.onClick.Invoke();
+        _w.Win.Frame();
+        Assert.True(popup.IsVisible);
+        Assert.Equal("Armor_None", Shown());
 
-            popup.button.onClick.Invoke();
-            _w.Seconds(0.5f);
-            Assert.False(popup.IsVisible);
-            Assert.Equal([first, second], inventory.eItems);
-        }
-        finally
-        {
-            Service<Inventory>.Set(null);
-            Service<NewItem>.Set(null);
-        }
+        popup.button.onClick.Invoke();
+        _w.Seconds(0.5f);
+        Assert.False(popup.IsVisible);
+        Assert.Equal([first, second], inventory.eItems);
     }
 }

@@ -17,15 +17,11 @@ public class SmallWindowsTests : IDisposable
 
     public SmallWindowsTests()
     {
-        GameHelper.isRated = null;
-        GameHelper.lastShowedRateUs = 0;
         _w.W.AddFacade();
     }
 
     public void Dispose()
     {
-        GameHelper.isRated = null;
-        GameHelper.lastShowedRateUs = 0;
         _w.Dispose();
     }
 
@@ -359,7 +355,6 @@ public class LockFastItemsTests : IDisposable
 
     public void Dispose()
     {
-        Dornak.Features.Services.Service<Dornak.Features.Equipment.Scripts.Inventory>.Set(null);
         _t.Dispose();
     }
 

@@ -40,7 +40,6 @@ public sealed class WindowBasesTests : IDisposable
 
     public WindowBasesTests()
     {
-        Service<UiData>.Set(null);
         _hero = _w.AddHero();
         var stats = new PlayerStats();
         foreach (var (type, shown) in new[] { (StatType.Attack, true), (StatType.Attack + 1, false), (StatType.Attack + 2, true) })
@@ -53,7 +52,6 @@ public sealed class WindowBasesTests : IDisposable
 
     public void Dispose()
     {
-        Service<UiData>.Set(null);
         _w.Dispose();
     }
 

@@ -277,7 +277,19 @@ public class OutfitRingShopItemView : ShopItemView<OutfitRing, OutfitRingShopIte
 {
     [Authored] public Text? message;
 
-    public static event Action? Bought;
+    public static event Action? Bought
+    {
+        add => Statics.Bought += value;
+        remove => Statics.Bought -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action? Bought;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     private Action? _open;
 
@@ -301,7 +313,7 @@ public class OutfitRingShopItemView : ShopItemView<OutfitRing, OutfitRingShopIte
         if (price is not null && ResourcesData.Of(player) is { } wallet) price.text = cost.ToColoredCost(wallet, false, false);
     }
 
-    public override void Buy() => JewelrySale.Sell(this, "RingShopBuy|" + (item?.stats.Count > 0 ? item.stats[0].statType.ToString() : ""), message, () => Bought?.Invoke());
+    public override void Buy() => JewelrySale.Sell(this, "RingShopBuy|" + (item?.stats.Count > 0 ? item.stats[0].statType.ToString() : ""), message, () => Statics.Bought?.Invoke());
 }
 
 /// <summary>The page of one shop ring: its stats, its price against the wallet and a buy button.</summary>
@@ -309,7 +321,19 @@ public class OutfitRingItemBuyPage : ItemBuyPage<OutfitRing, OutfitRingShopItemV
 {
     [Authored] public Text? message;
 
-    public static event Action? Bought;
+    public static event Action? Bought
+    {
+        add => Statics.Bought += value;
+        remove => Statics.Bought -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action? Bought;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     public override void OnCreate()
     {
@@ -336,7 +360,7 @@ public class OutfitRingItemBuyPage : ItemBuyPage<OutfitRing, OutfitRingShopItemV
     {
         if (itemView is not { item: { } ring } row) return;
         var reason = "RingBuy|" + string.Join("_", ring.stats.Select(s => s.statType.ToString()));
-        if (JewelrySale.Sell(row, reason, message, () => Bought?.Invoke())) Close();
+        if (JewelrySale.Sell(row, reason, message, () => Statics.Bought?.Invoke())) Close();
     }
 }
 

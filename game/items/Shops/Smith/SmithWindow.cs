@@ -70,7 +70,19 @@ public class SmithWindow : AWindow, IProcessable
     };
 
     /// <summary>Raised once for every crafted item.</summary>
-    public static event Action<ItemType, Rarity>? WheelRolled;
+    public static event Action<ItemType, Rarity>? WheelRolled
+    {
+        add => Statics.WheelRolled += value;
+        remove => Statics.WheelRolled -= value;
+    }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Action<ItemType, Rarity>? WheelRolled;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     private bool _started;
     private IRandomSource? _random;
@@ -275,7 +287,7 @@ public class SmithWindow : AWindow, IProcessable
         pendingSpin.Value = "";
         Inventory?.Add(item);
         LootChain.ShowItem(newItemPage ??= Service<NewItem>.Get(), item);
-        WheelRolled?.Invoke(itemType, rarity);
+        Statics.WheelRolled?.Invoke(itemType, rarity);
         VardelosAnalytics.Report("Inventory", new Dictionary<string, object?> { ["Crafted"] = rarity + " " + classType });
     }
 

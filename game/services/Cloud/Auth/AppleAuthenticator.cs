@@ -192,16 +192,23 @@ public sealed class AppleAuthCallbacks : Behaviour
 {
     public IAppleSignIn? AppleAuthManager { get; set; }
 
-    private static AppleAuthCallbacks? _live;
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public AppleAuthCallbacks? Live;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     /// <summary>Makes the persistent callback object for <paramref name="manager"/> if this engine has none.</summary>
     internal static void Ensure(IAppleSignIn manager)
     {
-        if (_live is { IsAlive: true } live && ReferenceEquals(live.AppleAuthManager, manager)) return;
+        if (Statics.Live is { IsAlive: true } live && ReferenceEquals(live.AppleAuthManager, manager)) return;
         var go = new GameObject("AppleAuthCallbacks");
         GameObject.DontDestroyOnLoad(go);
-        _live = go.AddComponent<AppleAuthCallbacks>();
-        _live.AppleAuthManager = manager;
+        var callbacks = go.AddComponent<AppleAuthCallbacks>();
+        callbacks.AppleAuthManager = manager;
+        Statics.Live = callbacks;
     }
 
     protected override void Update() => AppleAuthManager?.Update();

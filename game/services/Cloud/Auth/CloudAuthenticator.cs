@@ -9,7 +9,13 @@ namespace Korvel.CloudSaves.Auth;
 /// </summary>
 public static class CloudAuthenticator
 {
-    private static ICloudAuthenticator[] _authenticators = [];
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public ICloudAuthenticator[] Authenticators = [];
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     /// <summary>Whether the backend has a signed-in user.</summary>
     public static bool IsAuthenticated => CloudServices.IsInstalled && CloudServices.Backend.CurrentUser is not null;
@@ -18,9 +24,9 @@ public static class CloudAuthenticator
     public static string? UserId => CloudServices.IsInstalled ? CloudServices.Backend.CurrentUser?.UserId : null;
 
     /// <summary>The providers, in the order of silent sign-in attempts and of the search for the current one.</summary>
-    public static IReadOnlyList<ICloudAuthenticator> Authenticators => _authenticators;
+    public static IReadOnlyList<ICloudAuthenticator> Authenticators => Statics.Authenticators;
 
-    public static void SetAuthenticators(params ICloudAuthenticator[] authenticators) => _authenticators = authenticators ?? [];
+    public static void SetAuthenticators(params ICloudAuthenticator[] authenticators) => Statics.Authenticators = authenticators ?? [];
 
     /// <summary>Verifies or silently restores a sign-in; true when a cloud user is signed in at the end.</summary>
     public static async Task<bool> TryAutoAuth()
@@ -37,7 +43,7 @@ public static class CloudAuthenticator
                 backend.SignOut();
             }
             Log.Info("CloudAuthenticator: cloud service is not signed in, trying silent sign in");
-            foreach (var auth in _authenticators)
+            foreach (var auth in Statics.Authenticators)
             {
                 if (!auth.IsSupported) continue;
                 Log.Info("CloudAuthenticator: try silent auth with '" + auth.ProviderId + "'");
@@ -177,7 +183,7 @@ public static class CloudAuthenticator
     /// <summary>The first supported provider, in list order, that the current user signed in through.</summary>
     public static bool TryGetCurrentAuth(out ICloudAuthenticator auth)
     {
-        foreach (var a in _authenticators)
+        foreach (var a in Statics.Authenticators)
         {
             if (a.IsSupported && CurrentAuthIs(a))
             {
