@@ -30,33 +30,20 @@ public sealed class EnemyAnimationEvents : Behaviour, IAnimationEventReceiver
 }
 
 /// <summary>Homing shots at the hero, fired when the clock runs out and the enemy faces the hero.</summary>
-public sealed class AutoTargetShotState : EnemyState
+public sealed class AutoTargetShotState : HeroAttackState<Player>
 {
     public float projectileSpeed = 6f;
-    public Player? player;
-    public bool inAttack;
 
-    public override void Init(IStateController<Enemy> stateController, Enemy statable)
-    {
-        base.Init(stateController, statable);
-        player = Service<Player>.Get();
-    }
-
-    public override void Enter()
-    {
-        StartAttackAnimation();
-        inAttack = true;
-    }
+    public override void Enter() => StartSwing();
 
     public override void ProcessState(float deltaTime)
     {
-        player ??= Service<Player>.Get();
-        if (player is null) return;
+        if (KnownHero is not { } known) return;
         var e = Enemy;
-        var hero = player.Transform.Position;
+        var hero = known.Transform.Position;
         if (e.remainingTimeToAttack <= 0f && EnemyStateMath.Faces(e.Transform, hero)) StatableOnAttack();
         EnemyStateMath.TurnTo(e.Transform, hero, deltaTime);
-        if (player.state == PlayerState.Death) GiveUpTarget();
+        if (known.state == PlayerState.Death) GiveUpTarget();
         if (!EnemyStateMath.Within(e.Transform.Position, hero, e.stats.attackRadius) && !inAttack) ChangeState(StateType.MoveToPlayer);
     }
 
@@ -73,9 +60,7 @@ public sealed class AutoTargetShotState : EnemyState
                 shot.enemy = e;
             }
         }
-        e.animator?.SetBool(EnemyStateMath.InAttackId, false);
-        inAttack = false;
-        e.remainingTimeToAttack += e.cooldown;
+        EndShot();
         ChangeState(StateType.MoveToPlayer);
     }
 
@@ -86,16 +71,13 @@ public sealed class AutoTargetShotState : EnemyState
 /// A gun: it winds up while its clock nears the shot, fires when the clock runs out and it faces the target
 /// (turning meanwhile), and chases when the target leaves its reach between shots.
 /// </summary>
-public sealed class WeaponShotState : EnemyState
+public sealed class WeaponShotState : HeroAttackState<IPlayer>
 {
-    public IPlayer? player;
-    public bool inAttack;
     private Action<GameObject, float>? _onHit;
 
     public override void Init(IStateController<Enemy> stateController, Enemy statable)
     {
         base.Init(stateController, statable);
-        player = Service<IPlayer>.Get();
         _onHit = OnHit;
     }
 
@@ -104,18 +86,13 @@ public sealed class WeaponShotState : EnemyState
 
     public override void ProcessState(float deltaTime)
     {
-        player ??= Service<IPlayer>.Get();
-        if (player is null) return;
+        if (KnownHero is not { } hero) return;
         var e = Enemy;
-        if (AttackWindUpDue() && !inAttack)
-        {
-            StartAttackAnimation();
-            inAttack = true;
-        }
-        var target = player.Transform.Position;
+        WindUpWhenDue();
+        var target = hero.Transform.Position;
         if (e.remainingTimeToAttack <= 0f && EnemyStateMath.Faces(e.Transform, target)) StatableOnAttack();
         EnemyStateMath.TurnTo(e.Transform, target, deltaTime);
-        if (EnemyStateMath.IsDead(player))
+        if (EnemyStateMath.IsDead(hero))
         {
             GiveUpTarget();
             return;
@@ -129,9 +106,7 @@ public sealed class WeaponShotState : EnemyState
         var e = Enemy;
         if (e.weapon is null || player is null) return;
         e.weapon.Attack(player.Transform, e.stats.damage, _onHit, 0, 0f, false);
-        e.animator?.SetBool(EnemyStateMath.InAttackId, false);
-        inAttack = false;
-        e.remainingTimeToAttack += e.cooldown;
+        EndShot();
     }
 
     /// <summary>A bullet reached the target: ranged damage from this enemy, and the target's return damage back at it.</summary>
@@ -147,14 +122,12 @@ public sealed class WeaponShotState : EnemyState
 }
 
 /// <summary>Rockets that fall where the target stands; all rocket enemies share one pool.</summary>
-public sealed class RocketShotState : EnemyState
+public sealed class RocketShotState : HeroAttackState<IPlayer>
 {
     public const string TargetTag = "Machine";
     public const float FallSeconds = 1.25f;
     public const float HitRadius = 2f;
     public Template? rocketPrefab;
-    public IPlayer? player;
-    public bool inAttack;
     public static Pool<Rocket>? pool { get => Statics.Pool; set => Statics.Pool = value; }
 
     /// <summary>What this type keeps for a run, one per engine.</summary>
@@ -168,7 +141,6 @@ public sealed class RocketShotState : EnemyState
     public override void Init(IStateController<Enemy> stateController, Enemy statable)
     {
         base.Init(stateController, statable);
-        player = Service<IPlayer>.Get();
         if (pool is null or { poolable.IsAlive: false } && rocketPrefab?.GetPrefab().GetComponent<Rocket>() is { } original)
             pool = new Pool<Rocket>(original);
     }
@@ -178,21 +150,16 @@ public sealed class RocketShotState : EnemyState
 
     public override void ProcessState(float deltaTime)
     {
-        player ??= Service<IPlayer>.Get();
-        if (player is null) return;
+        if (KnownHero is not { } hero) return;
         var e = Enemy;
-        if (AttackWindUpDue() && !inAttack)
-        {
-            StartAttackAnimation();
-            inAttack = true;
-        }
+        WindUpWhenDue();
         if (e.remainingTimeToAttack <= 0f) StatableOnAttack();
-        if (EnemyStateMath.IsDead(player))
+        if (EnemyStateMath.IsDead(hero))
         {
             GiveUpTarget();
             return;
         }
-        var target = player.Transform.Position;
+        var target = hero.Transform.Position;
         if (!EnemyStateMath.Within(e.Transform.Position, target, e.stats.attackRadius)) ChangeState(StateType.MoveToPlayer);
         if (e.tower is { } tower)
         {
@@ -210,28 +177,18 @@ public sealed class RocketShotState : EnemyState
             var rocket = pool.Get(player.Transform.Position, Quaternion.Identity);
             rocket.Init(pool, player, TargetTag, e.stats.damage, FallSeconds, HitRadius);
         }
-        e.animator?.SetBool(EnemyStateMath.InAttackId, false);
-        inAttack = false;
-        e.remainingTimeToAttack += e.cooldown;
+        EndShot();
         SoundManager.Play(e.attackSound, e.Transform.Position);
     }
 }
 
 /// <summary>Arrows along an aim line; its rhythm is the attack animation's, not the attack clock.</summary>
-public sealed class CrossbowShot : EnemyState, IAnimationDrivenState
+public sealed class CrossbowShot : AnimationDrivenShot
 {
     public Template? arrow;
     public float arrowSpeed = 12f;
-    public Player? player;
-    public bool canRotate;
     public Vector3 target;
     public Vector3 shootingDirection;
-
-    public override void Init(IStateController<Enemy> stateController, Enemy statable)
-    {
-        base.Init(stateController, statable);
-        player = Service<Player>.Get();
-    }
 
     public override void Enter()
     {
@@ -242,11 +199,10 @@ public sealed class CrossbowShot : EnemyState, IAnimationDrivenState
     public override void ProcessState(float deltaTime)
     {
         if (!canRotate) return;
-        player ??= Service<Player>.Get();
-        if (player is null) return;
+        if (KnownHero is not { } hero) return;
         var e = Enemy;
         var from = (e.shootingPoint ?? e.Transform).Position;
-        target = player.Transform.Position with { Y = from.Y };
+        target = hero.Transform.Position with { Y = from.Y };
         shootingDirection = target - from;
         var b = Vector3.Lerp(e.Transform.Forward, shootingDirection, Math.Clamp(2f * deltaTime, 0f, 1f));
         if (b.LengthSquared() > 1e-10f) e.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(b), Vector3.UnitY);
@@ -258,30 +214,19 @@ public sealed class CrossbowShot : EnemyState, IAnimationDrivenState
         }
     }
 
-    public void OnAnimationEvent(string function)
-    {
-        switch (function)
-        {
-            case nameof(StatableOnAttackStart): StatableOnAttackStart(); break;
-            case nameof(StatableOnPreform): StatableOnPreform(); break;
-            case nameof(StatableOnAttack): StatableOnAttack(); break;
-            case nameof(StatableOnAttackEnd): StatableOnAttackEnd(); break;
-        }
-    }
-
-    public void StatableOnAttackStart()
+    public override void StatableOnAttackStart()
     {
         canRotate = true;
         if (Enemy.target is { } line) line.Enabled = true;
     }
 
-    public void StatableOnPreform()
+    public override void StatableOnPreform()
     {
         canRotate = false;
         if (Enemy.target is { } line) line.Enabled = false;
     }
 
-    public void StatableOnAttack()
+    public override void StatableOnAttack()
     {
         var e = Enemy;
         if (arrow is null) return;
@@ -290,8 +235,6 @@ public sealed class CrossbowShot : EnemyState, IAnimationDrivenState
         var shot = InstancingUtil.Instantiate(arrow, from, MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY)).GetComponent<Arrow>();
         shot?.Init(ArrowMode.Enemy, arrowSpeed, e.stats.damage, dir);
     }
-
-    public void StatableOnAttackEnd() => ChangeState(StateType.MoveToPlayer);
 
     public override void Exit()
     {
@@ -302,50 +245,31 @@ public sealed class CrossbowShot : EnemyState, IAnimationDrivenState
 }
 
 /// <summary>Area shots lobbed at where the hero stands when the attack is prepared; the animation's events drive it.</summary>
-public sealed class RangeAttackState : EnemyState, IAnimationDrivenState
+public sealed class RangeAttackState : AnimationDrivenShot
 {
     public const float LaunchHeight = 5f;
     public Template? targetPrefab;
     public float projectileSpeed = 8f;
     public float explosionRadius = 1.5f;
-    public Player? player;
     public GameObject? target;
-    public bool canRotate;
-
-    public override void Init(IStateController<Enemy> stateController, Enemy statable)
-    {
-        base.Init(stateController, statable);
-        player = Service<Player>.Get();
-    }
 
     public override void Enter()
     {
-        player ??= Service<Player>.Get();
+        var hero = KnownHero;
         Enemy.animator?.SetTrigger(EnemyStateMath.AttackId);
-        if (player is not null && player.entity.IsAlive && player.entity.Has<DisabledTargetMarker>()) ChangeState(StateType.MoveToSpawner);
+        if (hero is not null && hero.entity.IsAlive && hero.entity.Has<DisabledTargetMarker>()) ChangeState(StateType.MoveToSpawner);
         canRotate = false;
     }
 
     public override void ProcessState(float deltaTime) { }
 
-    public void OnAnimationEvent(string function)
-    {
-        switch (function)
-        {
-            case nameof(StatableOnPreform): StatableOnPreform(); break;
-            case nameof(StatableOnAttack): StatableOnAttack(); break;
-            case nameof(StatableOnAttackEnd): StatableOnAttackEnd(); break;
-        }
-    }
-
-    public void StatableOnPreform()
+    public override void StatableOnPreform()
     {
         canRotate = false;
-        player ??= Service<Player>.Get();
-        if (targetPrefab is not null && player is not null) target = InstancingUtil.Instantiate(targetPrefab, player.Transform.Position);
+        if (KnownHero is { } hero && targetPrefab is not null) target = InstancingUtil.Instantiate(targetPrefab, hero.Transform.Position);
     }
 
-    public void StatableOnAttack()
+    public override void StatableOnAttack()
     {
         var e = Enemy;
         if (e.projectile is null || target is null) return;
@@ -354,8 +278,6 @@ public sealed class RangeAttackState : EnemyState, IAnimationDrivenState
         // The marker now belongs to the shot, which removes it when it lands.
         target = null;
     }
-
-    public void StatableOnAttackEnd() => ChangeState(StateType.MoveToPlayer);
 
     public override void Exit()
     {

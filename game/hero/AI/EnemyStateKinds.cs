@@ -3,7 +3,6 @@ using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Enemies;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
-using Dornak.Features.Services;
 using Dornak.Features.Sound;
 using Dornak.Features.Utils;
 using Dornak.Platform;
@@ -45,6 +44,13 @@ public static class EnemyStateMath
         if (lengths < 1e-15f) return true;
         var cos = Math.Clamp(Vector3.Dot(forward, to) / lengths, -1f, 1f);
         return MathF.Acos(cos) * (180f / MathF.PI) < FacingDegrees;
+    }
+
+    /// <summary>Starts an attack animation; the strike itself waits for the attack clock.</summary>
+    public static void StartAttackAnimation(Animator? animator)
+    {
+        animator?.SetBool(InAttackId, true);
+        animator?.SetTrigger(NewAttackId);
     }
 
     public static bool IsDead(IPlayer? target) => target is null || target.StateController?.CurrentState == StateType.Death;
@@ -128,19 +134,11 @@ public sealed class WalkState : EnemyState
 }
 
 /// <summary>Runs after the target, leashed to home unless provoked; attacks when in reach and the clock allows.</summary>
-public sealed class ChasePlayer : EnemyState
+public sealed class ChasePlayer : HeroTargetState<IPlayer>
 {
     public const float CrowdChange = 0.75f;
     public const float CrowdReachSquared = 100f;
     public const float DefaultBarSeconds = 5f;
-
-    public IPlayer? player;
-
-    public override void Init(IStateController<Enemy> stateController, Enemy statable)
-    {
-        base.Init(stateController, statable);
-        player = Service<IPlayer>.Get();
-    }
 
     public override void Enter()
     {
@@ -151,8 +149,7 @@ public sealed class ChasePlayer : EnemyState
 
     public override void ProcessState(float deltaTime)
     {
-        player ??= Service<IPlayer>.Get();
-        if (player is null) return;
+        if (KnownHero is not { } hero) return;
         var e = Enemy;
         var position = e.Transform.Position;
         if (!EnemyStateMath.Within(position, e.chillingPosition, e.stats.chasingDistance) && e.remainingAggressionTime <= 0f)
@@ -160,7 +157,7 @@ public sealed class ChasePlayer : EnemyState
             ChangeState(StateType.MoveToSpawner);
             return;
         }
-        var target = player.Transform.Position;
+        var target = hero.Transform.Position;
         if (EnemyStateMath.Within(position, target, e.stats.attackRadius))
         {
             if (e.remainingTimeToAttack <= e.attackTime) ChangeState(StateType.Attack);
@@ -193,27 +190,19 @@ public sealed class ChasePlayer : EnemyState
 }
 
 /// <summary>A chase that keeps its distance: backs off when the target is too close, closes in to just inside its reach.</summary>
-public sealed class Flee : EnemyState
+public sealed class Flee : HeroTargetState<IPlayer>
 {
-    public IPlayer? player;
-
-    public override void Init(IStateController<Enemy> stateController, Enemy statable)
-    {
-        base.Init(stateController, statable);
-        player = Service<IPlayer>.Get();
-    }
-
     public override void Enter()
     {
-        player ??= Service<IPlayer>.Get();
-        if (EnemyStateMath.IsDead(player))
+        var hero = KnownHero;
+        if (EnemyStateMath.IsDead(hero))
         {
             ChangeState(StateType.MoveToSpawner);
             return;
         }
         var e = Enemy;
         var position = e.Transform.Position;
-        var target = player!.Transform.Position;
+        var target = hero!.Transform.Position;
         var flee = e.stats.fleeDistance;
         if (position.FastDistance(target) < flee * flee)
         {
@@ -227,8 +216,7 @@ public sealed class Flee : EnemyState
 
     public override void ProcessState(float deltaTime)
     {
-        player ??= Service<IPlayer>.Get();
-        if (player is null) return;
+        if (KnownHero is not { } hero) return;
         var e = Enemy;
         var position = e.Transform.Position;
         if (!EnemyStateMath.Within(position, e.chillingPosition, e.stats.chasingDistance))
@@ -239,7 +227,7 @@ public sealed class Flee : EnemyState
         }
         var agent = e.navMeshAgent;
         if (agent is not null && (agent.PathPending || agent.RemainingDistance > agent.StoppingDistance)) return;
-        var target = player.Transform.Position;
+        var target = hero.Transform.Position;
         if (EnemyStateMath.Within(position, target, e.stats.attackRadius))
         {
             ChangeState(StateType.Attack);
@@ -275,32 +263,18 @@ public sealed class MoveToSpawn : EnemyState
 }
 
 /// <summary>Strikes the target once its clock runs out, then chases again until the clock allows the next hit.</summary>
-public sealed class MeleeAttackState : EnemyState
+public sealed class MeleeAttackState : HeroAttackState<IPlayer>
 {
-    public IPlayer? player;
-    public bool inAttack;
-
-    public override void Init(IStateController<Enemy> stateController, Enemy statable)
-    {
-        base.Init(stateController, statable);
-        player = Service<IPlayer>.Get();
-    }
-
-    public override void Enter()
-    {
-        StartAttackAnimation();
-        inAttack = true;
-    }
+    public override void Enter() => StartSwing();
 
     public override void ProcessState(float deltaTime)
     {
-        player ??= Service<IPlayer>.Get();
-        if (player is null) return;
+        if (KnownHero is not { } hero) return;
         var e = Enemy;
         if (e.remainingTimeToAttack <= 0f) StatableOnAttack();
-        EnemyStateMath.TurnTo(e.Transform, player.Transform.Position, deltaTime);
-        if (EnemyStateMath.IsDead(player)) GiveUpTarget();
-        if (!EnemyStateMath.Within(e.Transform.Position, player.Transform.Position, e.stats.attackRadius) && !inAttack)
+        EnemyStateMath.TurnTo(e.Transform, hero.Transform.Position, deltaTime);
+        if (EnemyStateMath.IsDead(hero)) GiveUpTarget();
+        if (!EnemyStateMath.Within(e.Transform.Position, hero.Transform.Position, e.stats.attackRadius) && !inAttack)
             ChangeState(StateType.MoveToPlayer);
     }
 
@@ -320,11 +294,7 @@ public sealed class MeleeAttackState : EnemyState
         ChangeState(StateType.MoveToPlayer);
     }
 
-    public override void Exit()
-    {
-        Enemy.animator?.SetBool(EnemyStateMath.InAttackId, false);
-        inAttack = false;
-    }
+    public override void Exit() => EndSwing();
 }
 
 /// <summary>Stunned for a while, then after the target again.</summary>

@@ -44,6 +44,9 @@ public abstract class AState<T> where T : class
         this.statable = statable;
     }
 
+    /// <summary>Asks the host for another state.</summary>
+    protected void ChangeState(StateType next) => stateController!.ChangeState(next);
+
     public abstract void Enter();
     public abstract void Exit();
     public abstract void ProcessState(float deltaTime);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
-using Dornak.Features.Services;
 using Dornak.Features.StateMachine.Scripts;
 using Dornak.Features.Utils;
 using Dornak.Platform;
@@ -15,26 +14,14 @@ namespace Dornak.Features.Mate.Scripts
     public sealed class MateStates : SerializedMap<StateType, MateState> { }
 
     /// <summary>The base of every companion state.</summary>
-    public abstract class MateState : AState<Mate>
+    public abstract class MateState : HeroFollowerState<Mate>
     {
         /// <summary>Beyond this distance from the hero the companion lets its enemy go and comes back.</summary>
         public const float LeashDistance = 12f;
         /// <summary>Beyond this distance from the hero the companion is put beside the hero at once.</summary>
         public const float WarpDistance = 25f;
 
-        public Player? player;
-
         protected Mate Mate => statable!;
-
-        public override void Init(IStateController<Mate> stateController, Mate statable)
-        {
-            base.Init(stateController, statable);
-            player = Service<Player>.Get();
-        }
-
-        protected void ChangeState(StateType next) => stateController!.ChangeState(next);
-
-        protected Player? Hero => player is { IsAlive: true } ? player : player = Service<Player>.Get();
 
         /// <summary>An enemy that can still be fought: its entity alive, not pooled, not disabled, the enemy not dead.</summary>
         public static bool IsLiveEnemy(Entity target)
@@ -57,6 +44,31 @@ namespace Dornak.Features.Mate.Scripts
         protected bool FarFromHero(float distance) =>
             Hero is { } hero && !EnemyStateMath.Within(Mate.Transform.Position, hero.Transform.Position, distance);
 
+        /// <summary>Takes the hero's live enemy as the companion's and runs after it; false when the hero fights none.</summary>
+        protected bool TookHeroEnemy()
+        {
+            var enemy = HeroEnemy();
+            if (!enemy.IsAlive) return false;
+            Mate.target = enemy;
+            ChangeState(StateType.MoveToPlayer);
+            return true;
+        }
+
+        /// <summary>Where the companion's enemy stands while it keeps it; when the enemy is gone or dead, or the hero
+        /// has left the companion far behind, it lets go and idles, and the answer is false.</summary>
+        protected bool KeepsTarget(out Vector3 at)
+        {
+            var target = Mate.target;
+            if (!IsLiveEnemy(target) || FarFromHero(LeashDistance))
+            {
+                at = default;
+                ChangeState(StateType.Idle);
+                return false;
+            }
+            at = TargetPosition(target);
+            return true;
+        }
+
         private static readonly int[] Triggers = { Animator.StringToHash("Idle"), Animator.StringToHash("Run"), Animator.StringToHash("Attack") };
 
         /// <summary>Sets one of the companion's triggers and clears the other two, so a trigger left from a state
@@ -71,70 +83,22 @@ namespace Dornak.Features.Mate.Scripts
     }
 
     /// <summary>
-    /// The machine of one companion, run as the pets' machine is: the first <see cref="Init"/> gives it its own
-    /// copy of every state and parks it in <c>Idle</c> without entering it; every later one changes to
-    /// <c>Idle</c>. <see cref="CurrentState"/> tells the state last changed to; a change asked while a state is
-    /// being left or entered follows the shared rule (the latest request wins).
+    /// The machine of one companion, run as the pets' machine is (<see cref="StateControllerHost{TStatable, TState}"/>)
+    /// over its state map. It starts itself, and <see cref="StateControllerHost{TStatable, TState}.CurrentState"/>
+    /// tells <c>Idle</c> before its first change.
     /// </summary>
-    public sealed class MateStateController : Behaviour, IStateController<Mate>
+    public sealed class MateStateController : StateControllerHost<Mate, MateState>
     {
-        [Authored] public Mate? statable;
         [Authored] public MateStates mateStates = new();
-        public MateState? currentState;
-        public bool isInited;
 
-        private StateType _current = StateType.Idle;
-        private readonly Dictionary<StateType, MateState> _own = new();
-        private readonly StateChangeRule _changes = new();
-        private Action? _exitCurrent;
+        public MateStateController() => currentStateType = StateType.Idle;
 
-        public Mate Statable => statable ??= GetComponent<Mate>()!;
-
-        public StateType CurrentState
-        {
-            get => _current;
-            set => _current = value;
-        }
-
-        /// <summary>The companion's own state objects by key (its copies, once initialised).</summary>
-        public IReadOnlyDictionary<StateType, MateState> States => isInited ? _own : mateStates;
+        protected override Dictionary<StateType, MateState> AuthoredStates => mateStates;
 
         protected override void Start() => Init();
 
-        public void Init()
-        {
-            if (isInited)
-            {
-                ChangeState(StateType.Idle);
-                return;
-            }
-            _own.Clear();
-            foreach (var (key, state) in mateStates)
-                if (state is not null) _own[key] = (MateState)state.Copy();
-            foreach (var state in _own.Values) state.Init(this, Statable);
-            isInited = true;
-            currentState = Lookup(StateType.Idle);
-            _current = StateType.Idle;
-        }
-
-        public void ChangeState(StateType newState)
-        {
-            var next = Lookup(newState);
-            var asked = newState;
-            if (!_changes.TryResolve(ref newState, _exitCurrent ??= () => currentState?.Exit())) return;
-            if (newState != asked) next = Lookup(newState);
-            currentState = next;
-            _current = newState;
-            next.Enter();
-        }
-
-        public void ProcessState(float deltaTime) => currentState?.ProcessState(deltaTime);
-
-        private MateState Lookup(StateType key)
-        {
-            if (States.TryGetValue(key, out var s) && s is not null) return s;
-            throw new KeyNotFoundException($"Companion '{GameObject.Name}' has no state for {key}: its state map must hold Idle, MoveToSpawner, MoveToPlayer and Attack");
-        }
+        protected override string MissingStateMessage(StateType key) =>
+            $"Companion '{GameObject.Name}' has no state for {key}: its state map must hold Idle, MoveToSpawner, MoveToPlayer and Attack";
     }
 
     /// <summary>Stands by the hero; takes the hero's enemy, or follows once the hero is more than 3 away.</summary>
@@ -152,13 +116,7 @@ namespace Dornak.Features.Mate.Scripts
 
         public override void ProcessState(float deltaTime)
         {
-            var enemy = HeroEnemy();
-            if (enemy.IsAlive)
-            {
-                Mate.target = enemy;
-                ChangeState(StateType.MoveToPlayer);
-                return;
-            }
+            if (TookHeroEnemy()) return;
             if (FarFromHero(FollowDistance)) ChangeState(StateType.MoveToSpawner);
         }
 
@@ -180,20 +138,13 @@ namespace Dornak.Features.Mate.Scripts
 
         public override void ProcessState(float deltaTime)
         {
-            var enemy = HeroEnemy();
-            if (enemy.IsAlive)
-            {
-                Mate.target = enemy;
-                ChangeState(StateType.MoveToPlayer);
-                return;
-            }
+            if (TookHeroEnemy()) return;
             if (Hero is not { } hero) return;
             var agent = Mate.navMeshAgent;
             destination = hero.Transform.Position + 3f * hero.direction + hero.Transform.Forward;
             if (FarFromHero(WarpDistance))
             {
-                if (agent is not null) agent.Warp(destination);
-                else Mate.Transform.Position = destination;
+                WarpTo(agent, destination);
                 ChangeState(StateType.Idle);
                 return;
             }
@@ -232,13 +183,7 @@ namespace Dornak.Features.Mate.Data
 
         public override void ProcessState(float deltaTime)
         {
-            var target = Mate.target;
-            if (!IsLiveEnemy(target) || FarFromHero(LeashDistance))
-            {
-                ChangeState(StateType.Idle);
-                return;
-            }
-            var at = TargetPosition(target);
+            if (!KeepsTarget(out var at)) return;
             if (EnemyStateMath.Within(Mate.Transform.Position, at, Mate.stats.attackRadius))
             {
                 ChangeState(StateType.Attack);
@@ -286,13 +231,7 @@ namespace Dornak.Features.Mate.Scripts
 
         public override void ProcessState(float deltaTime)
         {
-            var target = Mate.target;
-            if (!IsLiveEnemy(target) || FarFromHero(LeashDistance))
-            {
-                ChangeState(StateType.Idle);
-                return;
-            }
-            var at = TargetPosition(target);
+            if (!KeepsTarget(out var at)) return;
             EnemyStateMath.TurnTo(Mate.Transform, at, deltaTime);
             if (!EnemyStateMath.Within(Mate.Transform.Position, at, Mate.stats.attackRadius + HitSlack)) ChangeState(StateType.MoveToPlayer);
         }

@@ -13,12 +13,10 @@ using Dornak.Platform.Ecs;
 namespace Dornak.Features.StateMachine.Scripts;
 
 /// <summary>The base of every pet state.</summary>
-public abstract class PetState : AState<Pet>
+public abstract class PetState : HeroFollowerState<Pet>
 {
     /// <summary>The pet this state drives; set by <see cref="AState{T}.Init"/>.</summary>
     protected Pet Pet => statable!;
-
-    protected void ChangeState(StateType next) => stateController!.ChangeState(next);
 
     /// <summary>The pet lets go of its enemy and heads back to the hero.</summary>
     public void ResetTarget()
@@ -43,90 +41,43 @@ public abstract class PetState : AState<Pet>
         enemy.enemyStateController?.CurrentState is StateType.Attack or StateType.MoveToPlayer;
 
     protected static Vector3 HeroPosition(Player? hero) => hero is not null && hero.IsAlive ? hero.Transform.Position : Vector3.Zero;
+
+    /// <summary>The enemy is within <paramref name="radius"/> of the pet.</summary>
+    public bool IsEnemyOk(Enemy e, float radius) => EnemyStateMath.Within(Pet.Transform.Position, e.Transform.Position, radius);
+
+    /// <summary>The damage of one hit: the ring's damage per second spread over the attacks of a second.</summary>
+    protected float HitDamage()
+    {
+        var s = Pet.stats;
+        return s.damage / (s.attackSpeed > 0f ? s.attackSpeed : 1f);
+    }
+
+    /// <summary>The hero has not left the pet further behind than it may chase.</summary>
+    protected bool WithinChase(Player? hero) => EnemyStateMath.Within(Pet.Transform.Position, HeroPosition(hero), Pet.stats.chasingDistance);
 }
 
 /// <summary>Which state object a pet template runs under each key.</summary>
 public sealed class PetStates : SerializedMap<StateType, PetState> { }
 
-/// <summary>
-/// The machine of one pet, run as the enemies' machine is: the first <see cref="Init"/> gives the pet its
-/// own copy of every state and parks it in <c>Idle</c> without entering it; every later one changes to
-/// <c>Idle</c>. A change asked while a state is being left or entered: the latest request wins.
-/// </summary>
-public sealed class PetStateController : Behaviour, IStateController<Pet>
+/// <summary>The machine of one pet, run as the enemies' machine is (<see cref="StateControllerHost{TStatable, TState}"/>)
+/// over the pet template's state map.</summary>
+public sealed class PetStateController : StateControllerHost<Pet, PetState>
 {
-    [Authored] public Pet? statable;
     [Authored] public PetStates petStates = new();
-    public bool isInited;
-    public PetState? currentState;
-    public StateType currentStateType;
-
-    private readonly Dictionary<StateType, PetState> _own = new();
-    private readonly StateChangeRule _changes = new();
-    private Action? _exitCurrent;
-
-    public Pet Statable => statable ??= GetComponent<Pet>()!;
 
     /// <summary>The pet's own state objects by key (its copies, once initialised).</summary>
-    public IReadOnlyDictionary<StateType, PetState> PetStates => isInited ? _own : petStates;
+    public IReadOnlyDictionary<StateType, PetState> PetStates => States;
 
-    public StateType CurrentState
-    {
-        get => currentStateType;
-        set => currentStateType = value;
-    }
+    protected override Dictionary<StateType, PetState> AuthoredStates => petStates;
 
-    public void Init()
-    {
-        if (isInited)
-        {
-            ChangeState(StateType.Idle);
-            return;
-        }
-        _own.Clear();
-        foreach (var (key, state) in petStates)
-        {
-            if (state is null) continue;
-            _own[key] = (PetState)state.Copy();
-        }
-        foreach (var state in _own.Values) state.Init(this, Statable);
-        // The pet's own copies from here on: the authored states stay unbound.
-        isInited = true;
-        currentState = Lookup(StateType.Idle);
-        currentStateType = StateType.Idle;
-    }
-
-    public void ChangeState(StateType newState)
-    {
-        var next = Lookup(newState);
-        var asked = newState;
-        if (!_changes.TryResolve(ref newState, _exitCurrent ??= () => currentState?.Exit())) return;
-        if (newState != asked) next = Lookup(newState);
-        currentState = next;
-        currentStateType = newState;
-        next.Enter();
-    }
-
-    public void ProcessState(float deltaTime) => currentState?.ProcessState(deltaTime);
-
-    private PetState Lookup(StateType key)
-    {
-        if (PetStates.TryGetValue(key, out var s) && s is not null) return s;
-        throw new KeyNotFoundException($"Pet '{GameObject.Name}' has no state for {key}: its template's state map must hold Idle, MoveToPlayer, MoveToEnemy and Attack (and Walk when it patrols)");
-    }
+    protected override string MissingStateMessage(StateType key) =>
+        $"Pet '{GameObject.Name}' has no state for {key}: its template's state map must hold Idle, MoveToPlayer, MoveToEnemy and Attack (and Walk when it patrols)";
 }
 
 /// <summary>Stands near the hero for 3 to 5 s (not at all on patrol); runs back when the hero walks off.</summary>
 public sealed class PetIdleState : PetState
 {
     public const float MinIdle = 3f, MaxIdle = 5f;
-    public Player? player;
-
-    public override void Init(IStateController<Pet> stateController, Pet statable)
-    {
-        base.Init(stateController, statable);
-        player = Service<Player>.Get();
-    }
 
     public override void Enter()
     {
@@ -138,28 +89,18 @@ public sealed class PetIdleState : PetState
 
     public void ProcessIdle(float deltaTime)
     {
-        player = Hero(player);
+        var hero = Hero;
         Pet.idleTime -= deltaTime;
-        if (!EnemyStateMath.Within(Pet.Transform.Position, HeroPosition(player), Pet.stats.chillRadius)) ChangeState(StateType.MoveToPlayer);
+        if (!EnemyStateMath.Within(Pet.Transform.Position, HeroPosition(hero), Pet.stats.chillRadius)) ChangeState(StateType.MoveToPlayer);
         if (Pet.idleTime <= 0f && Pet.stats.isPatrol) ChangeState(StateType.Walk);
     }
 
     public override void Exit() { }
-
-    internal static Player? Hero(Player? known) => known is not null && known.IsAlive ? known : Service<Player>.Get();
 }
 
 /// <summary>Wanders at patrol speed to random points near the hero.</summary>
 public sealed class PetWalkState : PetState
 {
-    public Player? player;
-
-    public override void Init(IStateController<Pet> stateController, Pet statable)
-    {
-        base.Init(stateController, statable);
-        player = Service<Player>.Get();
-    }
-
     public override void Enter()
     {
         var agent = Pet.navMeshAgent;
@@ -171,20 +112,19 @@ public sealed class PetWalkState : PetState
     /// <summary>A random point of the square of half-side <c>chillRadius</c> / 1.4 around the hero, in the hero's frame.</summary>
     public Vector3 GetRandomPointNearPlayer()
     {
-        player = PetIdleState.Hero(player);
+        var hero = Hero;
         var m = Pet.stats.chillRadius / 1.4f;
         var x = Engine.Current.Random.Range(-m, m);
         var z = Engine.Current.Random.Range(-m, m);
         var local = new Vector3(x, 0f, z);
-        return player is null ? local : player.Transform.TransformPoint(local);
+        return hero is null ? local : hero.Transform.TransformPoint(local);
     }
 
     public override void ProcessState(float deltaTime) => ProcessWalk();
 
     public void ProcessWalk()
     {
-        player = PetIdleState.Hero(player);
-        if (!EnemyStateMath.Within(Pet.Transform.Position, HeroPosition(player), Pet.stats.chillRadius)) ChangeState(StateType.MoveToPlayer);
+        if (!EnemyStateMath.Within(Pet.Transform.Position, HeroPosition(Hero), Pet.stats.chillRadius)) ChangeState(StateType.MoveToPlayer);
         var agent = Pet.navMeshAgent;
         if (agent is null || agent.PathPending) return;
         if (agent.RemainingDistance <= agent.StoppingDistance) ChangeState(StateType.Idle);
@@ -203,30 +143,20 @@ public sealed class PetWalkState : PetState
 /// <summary>Runs back to the hero; put beside the hero at once when it is too far.</summary>
 public sealed class PetMoveToPlayer : PetState
 {
-    public Player? player;
-
-    public override void Init(IStateController<Pet> stateController, Pet statable)
-    {
-        base.Init(stateController, statable);
-        player = Service<Player>.Get();
-    }
-
     public override void Enter()
     {
-        player = PetIdleState.Hero(player);
+        var hero = Hero;
         Pet.targetEnemy = Entity.Null;
-        Pet.navMeshAgent?.SetDestination(HeroPosition(player));
+        Pet.navMeshAgent?.SetDestination(HeroPosition(hero));
     }
 
     public override void ProcessState(float deltaTime)
     {
-        player = PetIdleState.Hero(player);
-        var hero = HeroPosition(player);
+        var hero = HeroPosition(Hero);
         var agent = Pet.navMeshAgent;
         if (!EnemyStateMath.Within(Pet.Transform.Position, hero, Pet.stats.warpDistance))
         {
-            if (agent is not null) agent.Warp(hero);
-            else Pet.Transform.Position = hero;
+            WarpTo(agent, hero);
             return;
         }
         if (agent is null) return;
@@ -244,25 +174,15 @@ public sealed class PetMoveToPlayer : PetState
 /// <summary>Runs to the pet's enemy while the fight lasts; attacks once in reach with its clock ready.</summary>
 public sealed class ChaseEnemy : PetState
 {
-    public Player? player;
     public Enemy? enemy;
-
-    public override void Init(IStateController<Pet> stateController, Pet statable)
-    {
-        base.Init(stateController, statable);
-        player = Service<Player>.Get();
-    }
 
     public override void Enter() { }
 
     public override void Exit() => Pet.navMeshAgent?.ResetPath();
 
-    /// <summary>The enemy is within <paramref name="radius"/> of the pet.</summary>
-    public bool IsEnemyOk(Enemy e, float radius) => EnemyStateMath.Within(Pet.Transform.Position, e.Transform.Position, radius);
-
     public override void ProcessState(float deltaTime)
     {
-        player = PetIdleState.Hero(player);
+        var heroNow = Hero;
         enemy = TargetEnemy();
         if (enemy is null)
         {
@@ -275,7 +195,7 @@ public sealed class ChaseEnemy : PetState
             return;
         }
         var s = Pet.stats;
-        var hero = HeroPosition(player);
+        var hero = HeroPosition(heroNow);
         if (!EnemyStateMath.Within(Pet.Transform.Position, hero, s.chasingDistance) || !IsEngaged(enemy)
             || !EnemyStateMath.Within(enemy.Transform.Position, hero, s.agroDistance))
         {
@@ -296,29 +216,21 @@ public sealed class ChaseEnemy : PetState
 /// <summary>One melee hit of damage / attack speed, then back to the chase for the next one.</summary>
 public sealed class PetMeleeAttackState : PetState
 {
-    public Player? player;
     public Enemy? enemy;
     public bool inAttack;
-
-    public override void Init(IStateController<Pet> stateController, Pet statable)
-    {
-        base.Init(stateController, statable);
-        player = Service<Player>.Get();
-    }
 
     public override void Enter()
     {
         enemy = TargetEnemy();
-        Pet.animator?.SetBool(EnemyStateMath.InAttackId, true);
-        Pet.animator?.SetTrigger(EnemyStateMath.NewAttackId);
+        EnemyStateMath.StartAttackAnimation(Pet.animator);
         inAttack = true;
     }
 
     public override void ProcessState(float deltaTime)
     {
-        player = PetIdleState.Hero(player);
+        var hero = Hero;
         enemy = TargetEnemy();
-        if (enemy is null || !EnemyStateMath.Within(Pet.Transform.Position, HeroPosition(player), Pet.stats.chasingDistance))
+        if (enemy is null || !WithinChase(hero))
         {
             ResetTarget();
             return;
@@ -330,7 +242,7 @@ public sealed class PetMeleeAttackState : PetState
             ResetTarget();
             return;
         }
-        if (!EnemyStateMath.Within(Pet.Transform.Position, enemy.Transform.Position, Pet.stats.attackDistance)) ChangeState(StateType.MoveToEnemy);
+        if (!IsEnemyOk(enemy, Pet.stats.attackDistance)) ChangeState(StateType.MoveToEnemy);
     }
 
     public void StatableOnAttack()
@@ -338,10 +250,9 @@ public sealed class PetMeleeAttackState : PetState
         var e = enemy;
         if (e is not null && e.IsAlive)
         {
-            var s = Pet.stats;
-            Pet.HitEnemy(e, s.damage / (s.attackSpeed > 0f ? s.attackSpeed : 1f), DamageType.PetMelee);
+            Pet.HitEnemy(e, HitDamage(), DamageType.PetMelee);
             SoundManager.Play(Pet.attackSound, Pet.Transform.Position);
-            foreach (var m in s.modifiers) if (m is not null) e.ApplyBuff(m);
+            foreach (var m in Pet.stats.modifiers) if (m is not null) e.ApplyBuff(m);
         }
         Pet.remainingTimeToAttack += Pet.cooldown;
         ChangeState(StateType.MoveToEnemy);
@@ -357,7 +268,6 @@ public sealed class PetMeleeAttackState : PetState
 /// <summary>Winds up, then fires the pet's gun at its enemy once it faces it; stays in the attack while in reach.</summary>
 public sealed class PetWeaponShotState : PetState
 {
-    public Player? player;
     public Enemy? enemy;
     public bool inAttack;
     private Action<GameObject, float>? _onHit;
@@ -368,23 +278,18 @@ public sealed class PetWeaponShotState : PetState
         enemy = TargetEnemy();
     }
 
-    /// <summary>The enemy is within <paramref name="radius"/> of the pet.</summary>
-    public bool IsEnemyOk(Enemy e, float radius) => EnemyStateMath.Within(Pet.Transform.Position, e.Transform.Position, radius);
-
     public override void ProcessState(float deltaTime)
     {
-        player = PetIdleState.Hero(player);
+        var hero = Hero;
         enemy = TargetEnemy();
-        if (enemy is null || !IsEngaged(enemy)
-            || !EnemyStateMath.Within(Pet.Transform.Position, HeroPosition(player), Pet.stats.chasingDistance))
+        if (enemy is null || !IsEngaged(enemy) || !WithinChase(hero))
         {
             ResetTarget();
             return;
         }
         if (Pet.remainingTimeToAttack > 0f && Pet.remainingTimeToAttack <= Pet.attackTime && !inAttack)
         {
-            Pet.animator?.SetBool(EnemyStateMath.InAttackId, true);
-            Pet.animator?.SetTrigger(EnemyStateMath.NewAttackId);
+            EnemyStateMath.StartAttackAnimation(Pet.animator);
             inAttack = true;
         }
         if (Pet.remainingTimeToAttack <= 0f && EnemyStateMath.Faces(Pet.Transform, enemy.Transform.Position)) StatableOnAttack();
@@ -395,11 +300,10 @@ public sealed class PetWeaponShotState : PetState
     public void StatableOnAttack()
     {
         var weapon = Pet.weapon ?? throw new InvalidOperationException($"Pet '{Pet.Name}' shoots but has no weapon");
-        var s = Pet.stats;
         if (enemy is not null)
         {
             _onHit ??= OnHit;
-            weapon.Attack(enemy.Transform, s.damage / (s.attackSpeed > 0f ? s.attackSpeed : 1f), _onHit, 0, 0f, ignoreAngle: false);
+            weapon.Attack(enemy.Transform, HitDamage(), _onHit, 0, 0f, ignoreAngle: false);
         }
         Pet.animator?.SetBool(EnemyStateMath.InAttackId, false);
         inAttack = false;

@@ -1,0 +1,5 @@
+using Dornak.Features.Utils;
+
+namespace Dornak.Features.Equipment.Scripts;
+
+public sealed class ChestDataMap : SerializedMap<int, ChestLoot> { }

@@ -1,0 +1,6 @@
+using Dornak.Features.Attack.Scripts;
+using Dornak.Features.Utils;
+
+namespace Dornak.Features.Equipment.Scripts;
+
+public sealed class OutfitRingIcons : SerializedMap<StatType, string> { }
