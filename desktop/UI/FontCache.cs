@@ -84,6 +84,7 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     }
 
     private readonly string _dir;
+    private readonly TrueTypeMetrics _metrics;
     private readonly IGlyphPageStore _store;
     private readonly Dictionary<string, FontFile?> _files = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
@@ -100,6 +101,7 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     public FontCache(string contentRoot, IGlyphPageStore? store = null)
     {
         _dir = System.IO.Path.Combine(contentRoot, "fonts");
+        _metrics = new TrueTypeMetrics(_dir);
         _store = store ?? new RaylibGlyphPages();
         // Every text falls back to the default font: without it the window library would draw with
         // a font it never loaded and take the process down.
@@ -268,14 +270,17 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         Log.Info("Font pages full: cleared, glyphs are rasterised again as texts need them");
     }
 
+    /// <summary>Advances come from the font files' own metrics, so a text is laid out right from its first frame,
+    /// and as a headless run lays it out; a glyph they lack is measured once rasterised.</summary>
     public float Advance(string? font, int codepoint, float size, bool bold)
     {
         var file = Pick(font, codepoint, bold);
+        if (_metrics.File(file) is { } f && f.TryAdvance(codepoint, out var em)) return em * size;
         if (TryGlyph(file, codepoint, MetricsSize, out var g)) return g.AdvanceX * size / g.Px;
         return ApproximateFontMetrics.Instance.Advance(font, codepoint, size, bold);
     }
 
-    public float LineHeight(string? font, float size) => size * 1.3f;
+    public float LineHeight(string? font, float size) => _metrics.LineHeight(font, size);
 
     public void Dispose()
     {
