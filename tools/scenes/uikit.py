@@ -71,7 +71,8 @@ def button(name, label, r, id, color=ACCENT, label_color=ACCENT_TEXT, sprite="ui
         r, {"type": "Image", "sprite": sprite, "imageType": "Sliced", "border": [28, 28, 28, 28],
             "pixelsPerUnitMultiplier": 3, "color": color},
         {"type": "Button", "id": id}, {"type": "ButtonScaleAnimator"}],
-        "children": [text("Label", label, size, label_color, bold=True, styled=False, loc=True)] if label else []}
+        # The label keeps clear of the plate's rounded edges; a long translation shrinks inside that.
+        "children": [text("Label", label, size, label_color, r=rt((0, 0), (1, 1), size=(-12, -4)), bold=True, styled=False, loc=True)] if label else []}
 
 
 def close_button(id):
