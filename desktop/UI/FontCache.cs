@@ -157,6 +157,23 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         return false;
     }
 
+    /// <summary>
+    /// The glyph to draw now at about <paramref name="px"/> pixels: that size when it is rasterised, else (asking for it)
+    /// the nearest size already rasterised, scaled, so a text whose size changes (a button's press animation) never
+    /// blinks out for the frame its new glyphs take.
+    /// </summary>
+    public bool TryDrawableGlyph(string fileName, int cp, int px, out GlyphSlot slot)
+    {
+        if (TryGlyph(fileName, cp, px, out slot)) return true;
+        var bucket = Bucket(px);
+        for (var d = 1; d <= 8; d++)
+        {
+            if (_glyphs.TryGetValue((fileName, Bucket(bucket - d), cp), out slot)) return true;
+            if (_glyphs.TryGetValue((fileName, Bucket(bucket + d), cp), out slot)) return true;
+        }
+        return _glyphs.TryGetValue((fileName, MetricsSize, cp), out slot);
+    }
+
     /// <summary>Rasterises the glyphs asked for since the last call and uploads changed pages. Call outside drawing.</summary>
     public void Refresh()
     {
