@@ -39,9 +39,10 @@ public sealed class EveryWindowTextFitsTests : IDisposable
         var game = _game = new HeadlessGame("text-fits", seed: 3);
         var engine = game.Engine;
         UiSystem.Of(engine).FontMetrics = TrueTypeMetrics.ForContent(ContentDatabase.For(engine).Root);
-        engine.GetModule<IPreferenceStore>()!.SetString(LocalizationDataTable.LanguagePreference, language.ToString());
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
         game.Named().BootUntil(game.HomeLoaded, 900);
+        // Switched as the settings' language button does: every text shown relabels.
+        LocalizationDataTable.SetLanguage(language);
+        engine.RunFrames(5);
         Assert.Equal(language, LocalizationDataTable.CurrentLanguage);
 
         var faults = new List<string>();
