@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dornak.Platform;
+using Dornak.Platform.UI;
 using Raylib_cs;
 
 namespace Dornak.Desktop;
@@ -7,32 +8,51 @@ namespace Dornak.Desktop;
 /// <summary>
 /// The frame-time overlay (F3): the last frame's work in milliseconds (engine frame and drawing,
 /// without the wait for the next frame), frames per second, draw calls, renderers and objects.
-/// The text is written into a fixed byte buffer, so showing it allocates nothing. It sits at the
-/// bottom centre, clear of the island panel, the HUD and the window buttons.
+/// The text is written into a fixed byte buffer, so showing it allocates nothing. It sits where it covers
+/// nothing the HUD shows (<see cref="ScreenSpot"/>; open windows aside), found again when the window is resized and every
+/// second while it is shown (the HUD appears after the loading screen).
 /// </summary>
 internal sealed unsafe class FrameOverlay : IDesktopModule
 {
     private const int FontSize = 20;
-    private const int Width = 548;
+    private static readonly int Width = (int)ScreenSpot.FrameOverlaySize.X;
+    private static readonly int Height = (int)ScreenSpot.FrameOverlaySize.Y;
+    private const int PlaceEveryFrames = 60;
     private readonly byte[] _line = new byte[160];
+    private readonly List<Rect> _taken = new();
     // DORNAK_OVERLAY=1 starts with it shown (for screenshots of a run).
     private bool _visible = Environment.GetEnvironmentVariable("DORNAK_OVERLAY") == "1";
+    private int _placedWidth, _placedHeight, _sincePlaced;
+    private int _x, _y;
 
     public int Order => 1000;
 
+    // The overlay keeps clear of the HUD; an open window is the developer's to look past.
+    private static readonly Func<Graphic, bool> InWindow = Dornak.Features.Windows.AWindow.InWindow;
+
     public void BeforeFrame(GameApp app)
     {
-        if (InputState.Of(app.Engine).GetKeyDown(Key.F3)) _visible = !_visible;
+        if (InputState.Of(app.Engine).GetKeyDown(Key.F3))
+        {
+            _visible = !_visible;
+            _placedWidth = 0;
+        }
     }
 
     public void Draw2D(GameApp app)
     {
         if (!_visible) return;
         var s = DesktopStats.Instance;
-        // Bottom centre: the island panel fills the top left, the HUD the top right, the window buttons the bottom left.
-        var x = Math.Max(8, (Raylib.GetScreenWidth() - Width) / 2);
-        var y = Math.Max(8, Raylib.GetScreenHeight() - 96);
-        Raylib.DrawRectangle(x, y, Width, 88, new Raylib_cs.Color(0, 0, 0, 160));
+        if (_placedWidth != Screen.Width || _placedHeight != Screen.Height || ++_sincePlaced >= PlaceEveryFrames)
+        {
+            var spot = ScreenSpot.FrameOverlay(UiSystem.Of(app.Engine), _taken, InWindow);
+            (_placedWidth, _placedHeight, _sincePlaced) = (Screen.Width, Screen.Height, 0);
+            // Raylib counts rows from the top.
+            (_x, _y) = ((int)spot.xMin, (int)(Screen.Height - spot.yMax));
+        }
+        var x = _x;
+        var y = _y;
+        Raylib.DrawRectangle(x, y, Width, Height, new Raylib_cs.Color(0, 0, 0, 160));
         _length = 0;
         Add("frame "u8); Fixed2(s.WorkMs); Add(" ms (update "u8); Fixed2(s.UpdateMs); Add(", draw "u8); Fixed2(s.DrawMs);
         Add(")  "u8); Int((int)Math.Round(s.Fps)); Add(" fps"u8);

@@ -84,6 +84,7 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     }
 
     private readonly string _dir;
+    private readonly TrueTypeMetrics _metrics;
     private readonly IGlyphPageStore _store;
     private readonly Dictionary<string, FontFile?> _files = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
@@ -100,6 +101,7 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     public FontCache(string contentRoot, IGlyphPageStore? store = null)
     {
         _dir = System.IO.Path.Combine(contentRoot, "fonts");
+        _metrics = new TrueTypeMetrics(_dir);
         _store = store ?? new RaylibGlyphPages();
         // Every text falls back to the default font: without it the window library would draw with
         // a font it never loaded and take the process down.
@@ -153,6 +155,23 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         if (_glyphs.TryGetValue(key, out slot)) return true;
         if (cp >= 32 && File(fileName) is not null) _wanted.Add(key);
         return false;
+    }
+
+    /// <summary>
+    /// The glyph to draw now at about <paramref name="px"/> pixels: that size when it is rasterised, else (asking for it)
+    /// the nearest size already rasterised, scaled, so a text whose size changes (a button's press animation) never
+    /// blinks out for the frame its new glyphs take.
+    /// </summary>
+    public bool TryDrawableGlyph(string fileName, int cp, int px, out GlyphSlot slot)
+    {
+        if (TryGlyph(fileName, cp, px, out slot)) return true;
+        var bucket = Bucket(px);
+        for (var d = 1; d <= 8; d++)
+        {
+            if (_glyphs.TryGetValue((fileName, Bucket(bucket - d), cp), out slot)) return true;
+            if (_glyphs.TryGetValue((fileName, Bucket(bucket + d), cp), out slot)) return true;
+        }
+        return _glyphs.TryGetValue((fileName, MetricsSize, cp), out slot);
     }
 
     /// <summary>Rasterises the glyphs asked for since the last call and uploads changed pages. Call outside drawing.</summary>
@@ -268,14 +287,17 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         Log.Info("Font pages full: cleared, glyphs are rasterised again as texts need them");
     }
 
+    /// <summary>Advances come from the font files' own metrics, so a text is laid out right from its first frame,
+    /// and as a headless run lays it out; a glyph they lack is measured once rasterised.</summary>
     public float Advance(string? font, int codepoint, float size, bool bold)
     {
         var file = Pick(font, codepoint, bold);
+        if (_metrics.File(file) is { } f && f.TryAdvance(codepoint, out var em)) return em * size;
         if (TryGlyph(file, codepoint, MetricsSize, out var g)) return g.AdvanceX * size / g.Px;
         return ApproximateFontMetrics.Instance.Advance(font, codepoint, size, bold);
     }
 
-    public float LineHeight(string? font, float size) => size * 1.3f;
+    public float LineHeight(string? font, float size) => _metrics.LineHeight(font, size);
 
     public void Dispose()
     {

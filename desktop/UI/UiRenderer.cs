@@ -326,7 +326,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             if (g.Codepoint <= ' ') continue;
             var file = _fonts!.Pick(t.font, g.Codepoint, g.Bold);
             var px = (int)MathF.Round(g.Size * scale);
-            if (!_fonts.TryGlyph(file, g.Codepoint, px, out var glyph) || _fonts.Texture(glyph) is not (> 0 and var texture)) continue;
+            if (!_fonts.TryDrawableGlyph(file, g.Codepoint, px, out var glyph) || _fonts.Texture(glyph) is not (> 0 and var texture)) continue;
             var k = g.Size / glyph.Px;
             const int pad = GlyphSlot.Padding;
             var x0 = g.X + (glyph.OffsetX - pad) * k;

@@ -295,6 +295,8 @@ public sealed class Text : Graphic, ILayoutSource
     [Authored] public bool bestFit;
     [Authored] public float minSize = 10;
     [Authored] public float maxSize = 40;
+    /// <summary>Shrink (down to half the size) when the text does not fit its box at its size; off for a text that may run over.</summary>
+    [Authored] public bool shrinkToFit = true;
 
     private readonly List<TextSpan> _spans = new();
     private readonly List<TextGlyph> _glyphs = new();
@@ -302,13 +304,18 @@ public sealed class Text : Graphic, ILayoutSource
     private float _laidW, _laidH, _laidSize, _laidSpacing;
     private int _laidMetrics = -1;
     private TextAnchor _laidAlign;
-    private bool _laidWrap, _laidBold, _laidRich, _laidBest;
+    private bool _laidWrap, _laidBold, _laidRich, _laidBest, _laidShrink;
+    private float _laidMin, _laidMax;
     private Color _laidColor;
     private string? _laidFont;
 
     /// <summary>The size used by the last layout (best fit may have shrunk it).</summary>
     public float ResolvedSize { get; private set; }
     public float PreferredWidth { get; private set; }
+    /// <summary>Whether the last layout still left the box or broke a word (the text could not shrink enough).</summary>
+    public bool Overflows { get; private set; }
+    /// <summary>Whether the last layout broke a line inside a word (no space or ideograph to break at).</summary>
+    public bool BrokeWord { get; private set; }
     public float PreferredHeight { get; private set; }
 
     /// <summary>The glyphs placed inside <paramref name="rect"/>; laid out again only when something changed.</summary>
@@ -325,7 +332,8 @@ public sealed class Text : Graphic, ILayoutSource
         var metrics = UiSystem.Current.FontMetrics;
         if (ReferenceEquals(_laidText, text) && _laidW == rect.width && _laidH == rect.height && _laidSize == fontSize && _laidMetrics == metrics.Version
             && _laidAlign == alignment && _laidWrap == wrap && _laidBold == bold && _laidRich == richText && _laidBest == bestFit
-            && _laidSpacing == lineSpacing && _laidColor == color && _laidFont == font) return;
+            && _laidSpacing == lineSpacing && _laidColor == color && _laidFont == font && _laidShrink == shrinkToFit
+            && _laidMin == minSize && _laidMax == maxSize) return;
         _laidText = text;
         _laidW = rect.width;
         _laidH = rect.height;
@@ -339,31 +347,44 @@ public sealed class Text : Graphic, ILayoutSource
         _laidSpacing = lineSpacing;
         _laidColor = color;
         _laidFont = font;
+        _laidShrink = shrinkToFit;
+        _laidMin = minSize;
+        _laidMax = maxSize;
 
-        var size = fontSize;
-        if (bestFit)
+        // A text never leaves its box nor breaks inside a word: when it does not fit at its size it shrinks,
+        // a best-fit text from its largest size down to its smallest, any other down to half its size.
+        var size = bestFit ? maxSize : fontSize;
+        var floor = bestFit ? minSize : shrinkToFit ? fontSize * 0.5f : fontSize;
+        if (size > floor && (bestFit || rect.width > 0 && rect.height > 0))
         {
-            // Largest size whose lines fit the rectangle.
-            size = maxSize;
-            while (size > minSize)
+            while (size > floor)
             {
-                LayoutAt(size, rect, metrics, out var w, out var h);
-                if (h <= rect.height + 0.01f && (wrap || w <= rect.width + 0.01f)) break;
+                LayoutAt(size, rect, metrics, out var w, out var h, place: false);
+                if (Fits(w, h, rect)) break;
                 size -= 1f;
             }
-            size = MathF.Max(size, minSize);
+            size = MathF.Max(size, floor);
         }
         LayoutAt(size, rect, metrics, out var pw, out var ph);
         ResolvedSize = size;
+        Overflows = !Fits(pw, ph, rect);
+        // The preferred size is the text's at its own size, not shrunk: a box sized to it must not keep a shrunk text small.
+        var natural = bestFit ? size : fontSize;
+        if (natural != size) LayoutAt(natural, rect, metrics, out pw, out ph, place: false);
         PreferredHeight = ph;
         // The preferred width is the unwrapped width.
-        if (wrap) LayoutAt(size, new Rect(0, 0, float.MaxValue, rect.height), metrics, out pw, out _, place: false);
+        if (wrap) LayoutAt(natural, new Rect(0, 0, float.MaxValue, rect.height), metrics, out pw, out _, place: false);
         PreferredWidth = pw;
         LayoutAt(size, rect, metrics, out _, out _);
     }
 
+    /// <summary>Whether lines of this extent, laid out last, stay inside <paramref name="rect"/> with every word whole.</summary>
+    private bool Fits(float width, float height, Rect rect) =>
+        height <= rect.height + 0.01f && width <= rect.width + 0.01f && !BrokeWord;
+
     private void LayoutAt(float size, Rect rect, IFontMetrics metrics, out float maxWidth, out float height, bool place = true)
     {
+        BrokeWord = false;
         var t = text ?? "";
         var baseSize = fontSize > 0 ? fontSize : size;
         RichText.Parse(t, Color.White, baseSize, bold, richText, _spans);
@@ -405,11 +426,14 @@ public sealed class Text : Graphic, ILayoutSource
                 // Spaces that a wrap moved to the start of a line are dropped.
                 if (cp == ' ' && x == 0 && st.Wrapped) continue;
                 var adv = metrics.Advance(font, cp, spanSize, sp.Bold);
+                // Ideographs and Hangul may start a line wherever they stand, as after a space.
+                var wide = ApproximateFontMetrics.IsWide(cp);
+                if (wide && x > 0) st.LastBreak = _glyphs.Count;
                 if (cp != ' ' && x + adv > limit && x > 0) Wrap(ref st, ref x);
                 _glyphs.Add(new TextGlyph { Codepoint = cp, X = x, Size = spanSize, Advance = adv, Color = spanColor, Bold = sp.Bold });
                 x += adv;
                 st.Wrapped = false;
-                if (cp == ' ') st.LastBreak = _glyphs.Count;
+                if (cp == ' ' || wide) st.LastBreak = _glyphs.Count;
             }
         }
         EndLine(ref st, _glyphs.Count, x);
@@ -462,6 +486,8 @@ public sealed class Text : Graphic, ILayoutSource
         }
         else
         {
+            // No place to break on this line: unless it ends at a break, the word in it is cut.
+            if (st.LastBreak != _glyphs.Count) BrokeWord = true;
             EndLine(ref st, _glyphs.Count, x);
             x = 0;
         }

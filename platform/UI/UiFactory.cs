@@ -54,7 +54,9 @@ public static class UiFactory
         var le = img.GameObject.AddComponent<LayoutElement>();
         le.preferredWidth = size.X;
         le.preferredHeight = size.Y;
-        Label(img.Transform, "Label", caption, fontSize, Color.White, TextAnchor.MiddleCenter);
+        // The caption keeps clear of the plate's edges; a long translation shrinks inside that.
+        var label = Label(img.Transform, "Label", caption, fontSize, Color.White, TextAnchor.MiddleCenter);
+        label.GetComponent<RectTransform>()!.Stretch(4, 1, 4, 1);
         return b;
     }
 

@@ -16,7 +16,7 @@ def slot(i):
     """One slot: the chest's cell on top, the time left under it, then skip (with its crystal price) or collect."""
     p = f"slot{i}"
     return {"name": f"Slot {i + 1}", "components": [
-        rt(size=(118, 150)), {"type": "LayoutElement", "preferredWidth": 118, "preferredHeight": 150},
+        rt(size=(118, 140)), {"type": "LayoutElement", "preferredWidth": 118, "preferredHeight": 140},
         {"type": "ChestSlot", "id": p, "cellRoot": {"ref": p + "Root"}, "collect": {"ref": p + "Collect"}, "fx": {"ref": p + "Fx"},
          "remainingTime": {"ref": p + "Time"}, "skipButton": {"ref": p + "Skip"}, "skipButtonText": {"ref": p + "Price"},
          "emptyHint": {"ref": p + "Empty"}}], "children": [
@@ -47,7 +47,7 @@ for s in slots:
         if child["name"] in ("Skip", "Collect"): child["active"] = False
 
 page = {"name": "Chest Page", "id": "page", "active": False, "components": [
-    rt((1, 1), (1, 1), (1, 1), (-14, -56), (176, 282)),
+    rt((1, 1), (1, 1), (1, 1), (-14, -50), (176, 280)),
     {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28],
      "pixelsPerUnitMultiplier": 3, "color": PANEL_EDGE},
     {"type": "ChestItemPage", "id": "chestPage", "title": {"ref": "pageTitle"}, "timer": {"ref": "pageTimer"},
@@ -66,17 +66,18 @@ page = {"name": "Chest Page", "id": "page", "active": False, "components": [
 
 chests = window("ChestsWindow", "Chests", {"type": "ChestBuildingWindow", "slots": [{"ref": f"slot{i}"} for i in range(SLOTS)],
     "itemsContainer": {"ref": "cells"}, "message": {"ref": "message"}, "noChests": {"ref": "none"}, "chestPage": {"ref": "chestPage"},
-    "closeButton": {"ref": "close"}}, (600, 380), "window_chests", [
-    {"name": "Slots", "components": [rt((0, 1), (0, 1), (0, 1), (16, -56), (374, 150)),
+    "closeButton": {"ref": "close"}}, (600, 340), "window_chests", [
+    {"name": "Slots", "components": [rt((0, 1), (0, 1), (0, 1), (16, -50), (374, 140)),
         {"type": "HorizontalLayoutGroup", "spacing": 10, "childAlignment": "UpperLeft"}], "children": slots},
-    text("Chests Caption", "inventory_chests", 14, MUTED, "MiddleLeft", r=rt((0, 1), (0, 1), (0, 1), (16, -214), (396, 20)), styled=False, loc=True),
-    {"name": "Chests", "components": [rt((0, 1), (0, 1), (0, 1), (16, -238), (396, 96), id="cells"),
+    text("Chests Caption", "inventory_chests", 14, MUTED, "MiddleLeft", r=rt((0, 1), (0, 1), (0, 1), (16, -194), (396, 20)), styled=False, loc=True),
+    {"name": "Chests", "components": [rt((0, 1), (0, 1), (0, 1), (16, -216), (396, 94), id="cells"),
         {"type": "GridLayoutGroup", "cellSize": [44, 44], "spacing": [6, 6], "constraint": "FixedColumnCount", "constraintCount": 8}]},
-    dict(text("No Chests", "chests_none", 14, MUTED, r=rt((0, 1), (0, 1), (0, 1), (16, -238), (396, 44)), styled=False, loc=True),
+    dict(text("No Chests", "chests_none", 14, MUTED, r=rt((0, 1), (0, 1), (0, 1), (16, -216), (396, 44)), styled=False, loc=True),
          id="none", active=False),
-    dict(text("Message", "", 15, "#ff8a7a", r=rt((0, 0), (1, 0), (0.5, 0), (0, 12), (-40, 22)), styled=False), id="message"),
+    dict(text("Message", "", 15, "#ff8a7a", r=rt((0, 0), (1, 0), (0.5, 0), (0, 6), (-40, 20)), styled=False), id="message"),
     page,
-    close_button("close"),
+    # Low enough, and inside the corner, to keep clear of the experience bar above the frame.
+    close_button("close", inside=True),
 ])
 # The window advances the opening chests every frame, open or not.
 chests["components"].append({"type": "ProcessableProvider"})

@@ -96,7 +96,8 @@ write("SignInWindow", sign_in)
 
 restore = window("RestoreSavesWindow", None, {"type": "RestoreSavesWindow"}, (340, 220), "restore_title", [
     text("Hint", "restore_hint", 18, MUTED, r=rt((0, 1), (1, 1), (0.5, 1), (0, -56), (-40, 24)), styled=False, loc=True),
-    text("Info", "<info>", 22, r=rt((0, 0), (1, 1), pos=(0, 4), size=(-40, -150)), id="info"),
+    # Between the hint and the buttons, clear of both.
+    text("Info", "<info>", 22, r=rt((0, 0), (1, 0), (0.5, 0), (0, 56), (-40, 78)), id="info"),
     button("Restore", "restore", rt((0.5, 0), (0.5, 0), (1, 0), (-6, 14), (130, 36)), "restore"),
     button("Cancel", "cancel", rt((0.5, 0), (0.5, 0), (0, 0), (6, 14), (130, 36)), "cancel", color=MUTED),
 ], variables=[("info", "")])

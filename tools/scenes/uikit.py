@@ -71,12 +71,14 @@ def button(name, label, r, id, color=ACCENT, label_color=ACCENT_TEXT, sprite="ui
         r, {"type": "Image", "sprite": sprite, "imageType": "Sliced", "border": [28, 28, 28, 28],
             "pixelsPerUnitMultiplier": 3, "color": color},
         {"type": "Button", "id": id}, {"type": "ButtonScaleAnimator"}],
-        "children": [text("Label", label, size, label_color, bold=True, styled=False, loc=True)] if label else []}
+        # The label keeps clear of the plate's rounded edges; a long translation shrinks inside that.
+        "children": [text("Label", label, size, label_color, r=rt((0, 0), (1, 1), size=(-12, -4)), bold=True, styled=False, loc=True)] if label else []}
 
 
-def close_button(id):
+def close_button(id, inside=False):
+    """The close cross on the frame's top-right corner, or (inside) within the corner, clear of what is above the frame."""
     return {"name": "Close", "components": [
-        rt((1, 1), (1, 1), (0.5, 0.5), (-6, -6), (34, 34)),
+        rt((1, 1), (1, 1), (0.5, 0.5), (-20, -20) if inside else (-6, -6), (34, 34)),
         {"type": "Image", "sprite": "button_close", "color": TITLE},
         {"type": "Button", "id": id}, {"type": "ButtonScaleAnimator"}]}
 

@@ -8,7 +8,7 @@ using Qor.Foundation.Scripts.Styles;
 namespace Dornak.Features.Hud;
 
 /// <summary>
-/// The whole wallet, bottom right (F4 shows and hides it): the main currencies and every other resource
+/// The whole wallet, bottom left above the window buttons (F4 shows and hides it): the main currencies and every other resource
 /// held, each with its icon, its name in the player's language and its amount. F6 runs the debug credit
 /// (<see cref="HudDebugActions.AddResources"/>) where the debug console is on. Rows are made once per type and rewritten only when an
 /// amount or the language changed, so an unchanged wallet costs nothing a frame.
@@ -18,6 +18,8 @@ public sealed class WalletPanel : Behaviour
     public const string CheatHintKey = "wallet_panel_cheat_hint";
     private const float RowHeight = 40f;
     private const float Width = 440f;
+    /// <summary>The HUD's window buttons take the bottom 88 units of the screen.</summary>
+    private const float BottomClearance = 112f;
 
     private static readonly ResourceType[] AlwaysShown = [ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.Crystal];
     private static readonly ResourceType[] AllTypes = Enum.GetValues<ResourceType>();
@@ -86,7 +88,9 @@ public sealed class WalletPanel : Behaviour
     private void Build()
     {
         var root = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
-        _panel = UiFactory.Element(root.Transform, "Wallet Panel", new(1, 0), new(1, 0), new(1, 0), new(-24, 24), new(Width, 0));
+        // Bottom left, on top of the window buttons' row: the skill buttons hold the bottom right, the broken
+        // slots' strip the right edge, and the panel grows upward with every resource held.
+        _panel = UiFactory.Element(root.Transform, "Wallet Panel", new(0, 0), new(0, 0), new(0, 0), new(24, BottomClearance), new(Width, 0));
         var back = _panel.GameObject.AddComponent<Image>();
         back.color = new Color(0.06f, 0.09f, 0.14f, 0.85f);
         back.sprite = "ui_panel";

@@ -76,6 +76,9 @@ public abstract class AWindow : Behaviour
         public readonly List<AWindow> List = new();
     }
 
+    /// <summary>Whether the element is part of a window (not of the HUD under the windows).</summary>
+    public static bool InWindow(Component c) => c.GetComponentInParent<AWindow>(includeInactive: true) is not null;
+
     /// <summary>Every visible window, last opened last.</summary>
     public static IReadOnlyList<AWindow> Visible => Shown;
 

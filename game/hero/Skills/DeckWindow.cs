@@ -128,7 +128,7 @@ public sealed class DeckWindow : AWindow
         collectionButton = DeckLook.Button(parent, "Collection Tab", new Vector2(110, 22), DeckLook.Tab, 10, out var ct);
         Place(collectionButton, new Vector2(0, 1), new Vector2(136, -46));
         _captions.Add((ct, "deck_collection"));
-        clockHint = Caption(parent, "Clock Hint", GameData.NotValidatedHint, new Vector2(0, 1), new Vector2(254, -42), new Vector2(320, 30), 9, DeckLook.Muted);
+        clockHint = Caption(parent, "Clock Hint", GameData.NotValidatedHint, new Vector2(0, 1), new Vector2(254, -50), new Vector2(320, 24), 9, DeckLook.Muted);
 
         var pages = UiFactory.Element(parent, "Pages", new(0, 0), new(1, 1), new(0.5f, 0.5f), new(0, -28), new(-32, -96));
         // Library: the books on top, the learning slots below.

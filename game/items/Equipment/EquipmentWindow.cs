@@ -203,6 +203,7 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
         slot.levelCondition = level;
         var hint = UiFactory.Label(rt.Transform, "Kind", "", 7, new Color(0.6f, 0.65f, 0.72f, 1f), TextAnchor.MiddleCenter);
         captions.Add((hint, "slot_" + (group == EquipmentSlotGroup.Equipable ? type.ToString() : config.ToString())));
+        slot.kindText = hint;
         slot.root = UiFactory.Stretch(rt.Transform, "Root");
         var lockRt = UiFactory.Stretch(rt.Transform, "Lock");
         var lockBack = lockRt.GameObject.AddComponent<Image>();

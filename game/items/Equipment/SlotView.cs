@@ -20,6 +20,8 @@ public class SlotView : Behaviour
     [Authored] public GameObject? lockPanel;
     [Authored] public Text? lockText;
     [Authored] public GameObject? breakPanel;
+    /// <summary>The caption naming what the slot takes: shown only while the slot is open and empty, never under the lock's level or an item.</summary>
+    [Authored] public Text? kindText;
     [Authored] public Button? button;
 
     public bool isLocked;
@@ -48,6 +50,7 @@ public class SlotView : Behaviour
     {
         isLocked = heroLevel < levelCondition;
         lockPanel?.SetActive(isLocked);
+        RefreshKind();
         if (lockText is not null)
             lockText.text = string.Format(System.Globalization.CultureInfo.CurrentCulture, LocalizeTextStyle.GetLocalizedString("slot_level"), levelCondition);
     }
@@ -65,6 +68,7 @@ public class SlotView : Behaviour
             rt.anchorMax = Vector2.One;
             rt.Stretch(0, 0, 0, 0);
         }
+        RefreshKind();
     }
 
     /// <summary>Gives the cell back into <paramref name="section"/>.</summary>
@@ -76,7 +80,10 @@ public class SlotView : Behaviour
             itemView.slot = null;
         }
         hasItem = false;
+        RefreshKind();
     }
+
+    private void RefreshKind() => kindText?.GameObject.SetActive(!isLocked && !hasItem);
 
     public void SetBroken(bool broken)
     {

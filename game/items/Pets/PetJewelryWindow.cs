@@ -362,7 +362,12 @@ public partial class PetJewelryWindow : IProcessable, IRemovable<PetRingShopItem
         var mercScrolls = wallet[ResourceType.PetScrollMercentary];
         if (btnHeroScroll is not null) btnHeroScroll.interactable = ShopLevel >= HeroLevel && heroScrolls >= 1;
         if (btnMercScroll is not null) btnMercScroll.interactable = mercScrolls >= 1;
-        lockPanel?.SetActive(ShopLevel < HeroLevel);
+        // Below the hero level the lock plate takes the hero button's place: the button and its scroll count
+        // would show through it, under its text.
+        var heroLocked = ShopLevel < HeroLevel;
+        lockPanel?.SetActive(heroLocked);
+        btnHeroScroll?.GameObject.SetActive(!heroLocked);
+        textCostHero?.GameObject.SetActive(!heroLocked);
         if (textCostMerc is not null) textCostMerc.text = CostExtensions.SpriteTag(ResourceType.PetScrollMercentary) + mercScrolls.Format() + "/1";
         if (textCostHero is not null) textCostHero.text = CostExtensions.SpriteTag(ResourceType.PetScrollHero) + heroScrolls.Format() + "/1";
     }

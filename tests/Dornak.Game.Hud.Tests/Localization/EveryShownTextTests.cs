@@ -103,7 +103,9 @@ public sealed class EveryShownTextTests : IDisposable
         Assert.Equal(5, rows.Count);
         Assert.All(rows, r => Assert.True(r.height > 10f && r.width > 100f && r.xMin >= 0 && r.yMin >= 0 && r.xMax <= Screen.Width && r.yMax <= Screen.Height, r.ToString()));
         for (var i = 1; i < rows.Count; i++) Assert.True(rows[i].yMax <= rows[i - 1].yMin + 0.5f, $"row {i} {rows[i]} overlaps {rows[i - 1]}");
-        Assert.True(rows[0].xMax > Screen.Width * 0.9f && rows[^1].yMin < Screen.Height * 0.1f, "the panel is not in the bottom-right corner");
+        // Bottom left, on top of the window buttons' row (the skill buttons hold the bottom right).
+        var buttons = GameObject.Find("Resources Button")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(rows[0].xMin < Screen.Width * 0.1f && rows[^1].yMin >= buttons.yMax, "the panel is not in the bottom left above the window buttons");
 
         var wallet = Dornak.Features.Utils.ResourcesData.Current!;
         wallet.GetResource(Dornak.Features.Utils.ResourceType.MoonEssence).ChangeAmount(12, "Test");
