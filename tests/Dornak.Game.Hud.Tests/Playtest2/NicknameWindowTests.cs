@@ -9,7 +9,7 @@ namespace Dornak.Game.Tests.Playtest2;
 /// <summary>The first start's nickname window, clicked through: the gender buttons keep their labels and the preview follows the gender.</summary>
 public sealed class NicknameWindowTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("nickname-window", seed: 3);
+    private readonly BootedGame _game = new("nickname-window", seed: 3);
 
     public void Dispose() => _game.Dispose();
 

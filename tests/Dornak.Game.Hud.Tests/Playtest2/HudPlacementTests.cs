@@ -14,7 +14,7 @@ namespace Dornak.Game.Tests.Playtest2;
 /// </summary>
 public sealed class HudPlacementTests : IDisposable
 {
-    private readonly HeadlessGame _game = new("hud-placement", seed: 4);
+    private readonly BootedGame _game = new("hud-placement", seed: 4);
     private Engine Engine => _game.Engine;
 
     public HudPlacementTests()

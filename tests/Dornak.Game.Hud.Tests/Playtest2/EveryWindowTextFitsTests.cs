@@ -18,7 +18,7 @@ namespace Dornak.Game.Tests.Playtest2;
 /// </summary>
 public sealed class EveryWindowTextFitsTests : IDisposable
 {
-    private HeadlessGame? _game;
+    private BootedGame? _game;
 
     public static TheoryData<SystemLanguage> Languages => new()
     {
@@ -36,7 +36,7 @@ public sealed class EveryWindowTextFitsTests : IDisposable
     [MemberData(nameof(Languages))]
     public void Every_window_keeps_every_text_inside_its_box_in_the_language(SystemLanguage language)
     {
-        var game = _game = new HeadlessGame("text-fits", seed: 3);
+        var game = _game = new BootedGame("text-fits", seed: 3);
         var engine = game.Engine;
         UiSystem.Of(engine).FontMetrics = TrueTypeMetrics.ForContent(ContentDatabase.For(engine).Root);
         game.Named().BootUntil(game.HomeLoaded, 900);
