@@ -14,6 +14,8 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
     internal readonly List<Transform> ChildList = new();
+    /// <summary>The UI layout's rectangle transform of this object, once looked up.</summary>
+    internal UI.RectTransform? UiRect;
 
     private bool _dirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
