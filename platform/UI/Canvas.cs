@@ -96,7 +96,13 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>When set, groups above this one do not apply below it.</summary>
     [Authored] public bool ignoreParentGroups;
 
-    protected internal override void Awake() => RectTransform.Of(this).Group = this;
+    protected internal override void Awake()
+    {
+        RectTransform.Of(this).Group = this;
+        Transform.TouchHierarchy();
+    }
+
+    protected internal override void OnDestroy() => Transform.TouchHierarchy();
 }
 
 /// <summary>
