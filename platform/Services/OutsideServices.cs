@@ -45,7 +45,7 @@ public sealed class OutsideServices : IDisposable
     public OutsideServices(Engine engine, string contentRoot, string? dataDir, string? logDir, IWebRequests? web = null)
     {
         Settings = ServiceSettings.Load(contentRoot, dataDir);
-        Log = new ServiceLog(logDir, engine.Clock, () => Settings.SecretValues());
+        Log = new ServiceLog(logDir, engine.Clock, () => Settings.SecretValues(), () => Settings.Version);
         Dispatcher = new ServiceDispatcher(engine);
         // A run driven by its frames (headless, tests) must not race the thread pool: a background callback
         // still runs on a thread of its own, but its frame waits for it, so a run repeats frame for frame.
