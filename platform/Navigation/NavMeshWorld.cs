@@ -216,7 +216,8 @@ public sealed class NavMeshWorld : IDisposable
 
     private void Uncarve(NavMeshObstacle o)
     {
-        var grid = Grid;
+        // A bake still to come starts from uncarved cells: nothing to lift (its cells may not even exist then).
+        var grid = _bakePending ? null : _grid;
         if (grid is null || o.CarvedCount == 0) { o.CarvedCount = 0; return; }
         for (var i = 0; i < o.CarvedCount; i++)
         {
@@ -230,7 +231,8 @@ public sealed class NavMeshWorld : IDisposable
 
     private void Carve(NavMeshObstacle o)
     {
-        var grid = Grid;
+        // Called once the mesh is baked; a bake still to come carves every obstacle itself.
+        var grid = _bakePending ? null : _grid;
         o.CarvedVersion = o.Transform.Version;
         o.CarvedSignature = o.Signature();
         if (grid is null || !o.carving) return;

@@ -127,3 +127,37 @@ public class NavBakeTests : IDisposable
         Assert.True(world.SamplePosition(Vector3.Zero, out _, 0.1f));
     }
 }
+
+/// <summary>Taking a location down: its surfaces go first, then its obstacles and agents.</summary>
+public class NavTeardownTests : IDisposable
+{
+    private readonly TestEngine _t = new();
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void Obstacles_and_agents_leaving_after_their_surface_leave_cleanly_and_the_mesh_is_gone()
+    {
+        var ground = new GameObject("Ground");
+        var s = ground.AddComponent<NavMeshSurface>();
+        s.Enabled = false;
+        s.areas.Add(new NavArea { points = [new(-10, 0, -10), new(10, 0, -10), new(10, 0, 10), new(-10, 0, 10)] });
+        s.Enabled = true;
+        var small = new GameObject("Small").AddComponent<NavMeshSurface>();
+        small.areas.Add(new NavArea { center = new Vector3(40, 0, 0), radius = 3 });
+        var wall = new GameObject("Wall").AddComponent<NavMeshObstacle>();
+        wall.size = new Vector3(4, 1, 4);
+        var agent = new GameObject("Agent").AddComponent<NavMeshAgent>();
+        _t.Frames(2);
+        var world = NavMeshWorld.Of(_t.Engine);
+        Assert.True(world.IsBaked);
+
+        using var log = new CaptureLogSink();
+        s.Enabled = false;
+        wall.Enabled = false;
+        agent.Enabled = false;
+        small.Enabled = false;
+        Assert.False(world.IsBaked);
+        // Other tests log too: only this world's components count.
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Exception && e.Message.StartsWith("NavMesh", StringComparison.Ordinal));
+    }
+}
