@@ -50,12 +50,20 @@ public static class ContentCheck
             if (!db.SceneExists((string)start!))
                 throw new ContentException(db.Relative(file), null, "startScene", $"no scene named '{start}' in scenes/");
         });
+        var tables = Path.Combine(root, "tables");
+        void CheckTables()
+        {
+            if (Directory.Exists(tables))
+                foreach (var file in Directory.GetFiles(tables, "*.csv").Order(StringComparer.Ordinal)) Try(() => CsvTable.Check(file, db.Relative(file)));
+        }
         if (full)
         {
             foreach (var (folder, suffix) in new[] { ("scenes", ".scene.json"), ("templates", ".template.json"), ("assets", ".asset.json") })
                 foreach (var file in JsonFiles(root, folder, suffix)) Try(() => ContentDatabase.ReadJson(file, db.Relative(file)));
             foreach (var name in AssetNames(root)) Try(() => db.GetAsset<Asset>(name));
         }
+        // The tables come where the assets reading them would have found their faults: first at a start.
+        else CheckTables();
         Try(() => CheckSettings(Path.Combine(root, "settings.json"), db.Relative(Path.Combine(root, "settings.json"))));
         Try(() => CheckRemoteConfig(Path.Combine(root, "remote-config.json"), db.Relative(Path.Combine(root, "remote-config.json"))));
         Try(() =>
@@ -64,9 +72,7 @@ public static class ContentCheck
             if (File.Exists(catalogue)) Services.LocalStore.ReadCatalogue(catalogue, db.Relative(catalogue));
         });
         foreach (var file in JsonFiles(root, "sounds", ".sound.json")) Try(() => Audio.SoundLibrary.ReadInfo(file, db.Relative(file)));
-        var tables = Path.Combine(root, "tables");
-        if (Directory.Exists(tables))
-            foreach (var file in Directory.GetFiles(tables, "*.csv").Order(StringComparer.Ordinal)) Try(() => CsvTable.Check(file, db.Relative(file)));
+        if (full) CheckTables();
         foreach (var check in ExtraChecks)
         {
             try { errors.AddRange(check(engine)); }
