@@ -11,7 +11,9 @@ namespace Dornak.Bench;
 
 /// <summary>
 /// The shipped home location headless, every zone's spawners filled and the hero fighting in zone 1: the game
-/// time of a frame (median and 99th percentile) and the bytes a frame allocates on the main thread.
+/// time of a frame (median and 99th percentile) and the bytes a frame allocates on the main thread, at a real
+/// frame (1/60 s) and at the longest frame the engine takes whole (1/3 s, every fixed step run), and how many
+/// times faster than real time the game plays headless at 1/60 s.
 /// </summary>
 public sealed class IslandBench : IBenchScenario
 {
@@ -43,36 +45,63 @@ public sealed class IslandBench : IBenchScenario
             for (var round = 0; round < 8; round++)
                 foreach (var s in spawners) EnemySpawnSystem.StepSpawner(s, s.Transform.Position, now, 1);
             IsletsDebugActions.GoToZone(1);
-            var step = engine.Time.MaximumDeltaTime;
-            for (var f = 0; f < Warmup; f++)
-            {
-                clock.AdvanceSeconds(step);
-                engine.Frame(step);
-            }
             var live = spawners.Sum(s => s.spawnedEnemies.Count);
-            var times = new double[Frames];
-            long bytes = 0;
-            for (var f = 0; f < Frames; f++)
-            {
-                clock.AdvanceSeconds(step);
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var t = Stopwatch.GetTimestamp();
-                engine.Frame(step);
-                times[f] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                if (engine.ContentError is { } e) throw e;
-            }
-            Array.Sort(times);
             report.Row("live enemies", live, "", ">= 150");
-            report.Row("game time a frame, median", times[Frames / 2], "ms", "< 1");
-            report.Row("game time a frame, 99th percentile", times[(int)(Frames * 0.99)], "ms");
-            report.Row("bytes allocated a frame", bytes / (double)Frames, "B", "0");
+
+            // Both frame lengths warm first, and the runtime is given a moment to finish compiling the hot code
+            // fully, so neither figure counts the first compilations.
+            Advance(engine, clock, 1f / 60f, Warmup);
+            Advance(engine, clock, engine.Time.MaximumDeltaTime, Warmup);
+            Thread.Sleep(500);
+            var real = Run(engine, clock, 1f / 60f);
+            report.Row("1/60 s frame: game time, median", real.Median, "ms", "<= 0.3");
+            report.Row("1/60 s frame: game time, 99th percentile", real.P99, "ms");
+            report.Row("1/60 s frame: bytes allocated", real.Bytes, "B", "0");
+            report.Row("headless play: times real time", real.Frames / 60.0 / real.WallSeconds, "x", ">= 50");
+
+            var longest = Run(engine, clock, engine.Time.MaximumDeltaTime);
+            report.Row("1/3 s frame: game time, median", longest.Median, "ms", "<= 1");
+            report.Row("1/3 s frame: game time, 99th percentile", longest.P99, "ms");
+            report.Row("1/3 s frame: bytes allocated", longest.Bytes, "B", "0");
         }
         finally
         {
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    private readonly record struct Figures(double Median, double P99, double Bytes, int Frames, double WallSeconds);
+
+    private static void Advance(Engine engine, ManualClock clock, float step, int frames)
+    {
+        for (var f = 0; f < frames; f++)
+        {
+            clock.AdvanceSeconds(step);
+            engine.Frame(step);
+        }
+    }
+
+    /// <summary>A few frames to settle, then measured frames of <paramref name="step"/> seconds, the wall clock moving with them.</summary>
+    private static Figures Run(Engine engine, ManualClock clock, float step)
+    {
+        Advance(engine, clock, step, 60);
+        var times = new double[Frames];
+        long bytes = 0;
+        var wall = Stopwatch.StartNew();
+        for (var f = 0; f < Frames; f++)
+        {
+            clock.AdvanceSeconds(step);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var t = Stopwatch.GetTimestamp();
+            engine.Frame(step);
+            times[f] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (engine.ContentError is { } e) throw e;
+        }
+        wall.Stop();
+        Array.Sort(times);
+        return new Figures(times[Frames / 2], times[(int)(Frames * 0.99)], bytes / (double)Frames, Frames, wall.Elapsed.TotalSeconds);
     }
 }
 

@@ -51,6 +51,18 @@ public sealed class PrefsBench : IBenchScenario
             }
             report.Row("end-of-frame commit of 1,000 changed keys", commitTicks * 1000.0 / Stopwatch.Frequency / commits, "ms");
 
+            // The usual commit: one value changed in the frame (a play-time second, a wallet amount).
+            const int single = 2000;
+            var n = 0;
+            void OneKey()
+            {
+                store.SetInt(keys[0], ++n);
+                engine.Frame(1f / 60f);
+            }
+            var singleNs = Measure.NanosPer(single, OneKey);
+            report.Row("end-of-frame commit of 1 changed key", singleNs / 1e6, "ms");
+            report.Row("allocated per commit of 1 changed key", Measure.BytesPer(single, OneKey), "bytes", "0");
+
             // A frame in which nothing changed writes nothing and allocates nothing.
             var before = store.CommitCount;
             report.Row("allocated per unchanged frame", Measure.BytesPer(1000, () => engine.Frame(1f / 60f)), "bytes", "0");

@@ -75,11 +75,13 @@ public sealed class SoakBench : IBenchScenario
                 }
             }
             // A look every simulated hour, as a player's machine would see it over a long session.
-            (long Rss, long Private) first = default, last = default;
+            (long Rss, long Private, long Heap) first = default, last = default;
+            var highest = 0L;
             for (var done = 0.0; done < hours; done += 1)
             {
                 Simulate(Math.Min(1, hours - done));
                 last = Memory();
+                highest = Math.Max(highest, last.Heap);
                 if (done == 0) first = last;
             }
             wall.Stop();
@@ -87,7 +89,10 @@ public sealed class SoakBench : IBenchScenario
             row($"RSS after {hours:0.##} simulated hours", last.Rss / 1048576.0, "MB", "");
             row("RSS growth after the first hour", (last.Rss - first.Rss) * 100.0 / first.Rss, "%", "< 5");
             row("private memory growth after the first hour", (last.Private - first.Private) * 100.0 / first.Private, "%", "< 5");
-            row("managed heap at the end", GC.GetTotalMemory(false) / 1048576.0, "MB", "");
+            row("managed heap after 1 simulated hour", first.Heap / 1048576.0, "MB", "< 48");
+            row("managed heap at the end", last.Heap / 1048576.0, "MB", "< 48");
+            row("highest managed heap at an hourly look", highest / 1048576.0, "MB", "< 48");
+            row("managed heap growth after the first hour", (last.Heap - first.Heap) * 100.0 / first.Heap, "%", "< 5");
             row("simulated hours per wall minute", hours / wall.Elapsed.TotalMinutes, "h", "");
         }
         finally
@@ -99,13 +104,13 @@ public sealed class SoakBench : IBenchScenario
 
     /// <summary>Resident memory after a full, aggressive collection: garbage not yet collected and free
     /// heap the collector would hand back later are not growth.</summary>
-    private static (long Rss, long Private) Memory()
+    private static (long Rss, long Private, long Heap) Memory()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         using var self = Process.GetCurrentProcess();
         self.Refresh();
-        return (self.WorkingSet64, self.PrivateMemorySize64);
+        return (self.WorkingSet64, self.PrivateMemorySize64, GC.GetTotalMemory(false));
     }
 }

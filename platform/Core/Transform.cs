@@ -14,6 +14,14 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
     internal readonly List<Transform> ChildList = new();
+    /// <summary>The UI layout's rectangle transform of this object, once looked up.</summary>
+    internal UI.RectTransform? UiRect;
+
+    /// <summary>Changes whenever any object changes parent (and when UI parts that act on a subtree come or go):
+    /// what is cached from the ancestors is looked up again after a change.</summary>
+    internal static int HierarchyStamp => _hierarchyStamp;
+    private static int _hierarchyStamp;
+    internal static void TouchHierarchy() => Interlocked.Increment(ref _hierarchyStamp);
 
     private bool _dirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
@@ -199,6 +207,7 @@ public sealed class Transform : Component
         var worldScale = LossyScale;
         var oldRootScene = GameObject.Scene;
 
+        TouchHierarchy();
         if (_parent is not null) _parent.ChildList.Remove(this);
         else oldRootScene?.RemoveRoot(GameObject);
         _parent = parent;

@@ -13,8 +13,18 @@ public static class ContentCheck
     /// <summary>Checks of file kinds the engine does not know (the game adds its own).</summary>
     public static readonly List<Func<Engine, IEnumerable<ContentException>>> ExtraChecks = new();
 
-    /// <summary>Every file's form, and every asset loaded (cheap: what every start can afford).</summary>
-    public static List<ContentException> CheckFiles(Engine engine)
+    /// <summary>
+    /// What every start checks: the project file, the settings, the remote configuration, the store
+    /// catalogue, the sounds' forms and every table (quick reads of small files). Scenes, templates and
+    /// assets are not read ahead: the start reads the ones it plays, each with the same errors, and
+    /// <see cref="CheckFiles"/> (CI, <c>--check-content</c>) reads every one.
+    /// </summary>
+    public static List<ContentException> CheckAtStart(Engine engine) => Check(engine, full: false);
+
+    /// <summary>Every file's form, and every asset loaded.</summary>
+    public static List<ContentException> CheckFiles(Engine engine) => Check(engine, full: true);
+
+    private static List<ContentException> Check(Engine engine, bool full)
     {
         var db = ContentDatabase.For(engine);
         var errors = new List<ContentException>();
@@ -40,9 +50,20 @@ public static class ContentCheck
             if (!db.SceneExists((string)start!))
                 throw new ContentException(db.Relative(file), null, "startScene", $"no scene named '{start}' in scenes/");
         });
-        foreach (var (folder, suffix) in new[] { ("scenes", ".scene.json"), ("templates", ".template.json"), ("assets", ".asset.json") })
-            foreach (var file in JsonFiles(root, folder, suffix)) Try(() => ContentDatabase.ReadJson(file, db.Relative(file)));
-        foreach (var name in AssetNames(root)) Try(() => db.GetAsset<Asset>(name));
+        var tables = Path.Combine(root, "tables");
+        void CheckTables()
+        {
+            if (Directory.Exists(tables))
+                foreach (var file in Directory.GetFiles(tables, "*.csv").Order(StringComparer.Ordinal)) Try(() => CsvTable.Check(file, db.Relative(file)));
+        }
+        if (full)
+        {
+            foreach (var (folder, suffix) in new[] { ("scenes", ".scene.json"), ("templates", ".template.json"), ("assets", ".asset.json") })
+                foreach (var file in JsonFiles(root, folder, suffix)) Try(() => ContentDatabase.ReadJson(file, db.Relative(file)));
+            foreach (var name in AssetNames(root)) Try(() => db.GetAsset<Asset>(name));
+        }
+        // The tables come where the assets reading them would have found their faults: first at a start.
+        else CheckTables();
         Try(() => CheckSettings(Path.Combine(root, "settings.json"), db.Relative(Path.Combine(root, "settings.json"))));
         Try(() => CheckRemoteConfig(Path.Combine(root, "remote-config.json"), db.Relative(Path.Combine(root, "remote-config.json"))));
         Try(() =>
@@ -51,9 +72,7 @@ public static class ContentCheck
             if (File.Exists(catalogue)) Services.LocalStore.ReadCatalogue(catalogue, db.Relative(catalogue));
         });
         foreach (var file in JsonFiles(root, "sounds", ".sound.json")) Try(() => Audio.SoundLibrary.ReadInfo(file, db.Relative(file)));
-        var tables = Path.Combine(root, "tables");
-        if (Directory.Exists(tables))
-            foreach (var file in Directory.GetFiles(tables, "*.csv").Order(StringComparer.Ordinal)) Try(() => CsvTable.Check(file, db.Relative(file)));
+        if (full) CheckTables();
         foreach (var check in ExtraChecks)
         {
             try { errors.AddRange(check(engine)); }

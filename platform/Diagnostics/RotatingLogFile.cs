@@ -64,6 +64,25 @@ public sealed class RotatingLogFile : IDisposable
         }
     }
 
+    /// <summary>Writes a line given as UTF-8 text (without its end), as it is.</summary>
+    public void WriteLine(ReadOnlySpan<byte> utf8)
+    {
+        lock (_gate)
+        {
+            if (_writer is null) return;
+            var bytes = utf8.Length + NewLine.Length;
+            if (_length > 0 && _length + bytes > Limit) Rotate();
+            _writer!.Flush();
+            var stream = _writer.BaseStream;
+            stream.Write(utf8);
+            stream.Write(NewLine);
+            stream.Flush();
+            _length += bytes;
+        }
+    }
+
+    private static readonly byte[] NewLine = System.Text.Encoding.UTF8.GetBytes(Environment.NewLine);
+
     public void Dispose()
     {
         lock (_gate)

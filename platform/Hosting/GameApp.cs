@@ -92,9 +92,10 @@ public sealed class GameApp : IDisposable
     {
         try
         {
-            // Every content file is checked before anything plays: a fault stops the start with its
-            // file, row or object and field, instead of meeting the player later.
-            if (ContentCheck.CheckFiles(Engine) is [var first, ..]) throw first;
+            // The quick content checks run before anything plays: a fault stops the start with its file,
+            // row or object and field. The scenes and templates played are checked as they load; CI and
+            // --check-content read every file.
+            if (ContentCheck.CheckAtStart(Engine) is [var first, ..]) throw first;
             var name = StartSceneName();
             if (!ContentDatabase.For(Engine).SceneExists(name))
                 throw new ContentException(ContentDatabase.For(Engine).Relative(ContentDatabase.For(Engine).ScenePath(name)), null, null, $"no scene named '{name}'");

@@ -111,6 +111,17 @@ internal sealed class NavGrid
 
     public int Count => Width * Height;
 
+    /// <summary>This grid made empty again for a new bake of the same size: nothing walkable, nothing carved.</summary>
+    public NavGrid Cleared(int version)
+    {
+        Array.Clear(Baked);
+        Array.Clear(Blocked);
+        Array.Clear(Heights);
+        Array.Clear(_open);
+        Version = version;
+        return this;
+    }
+
     public static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>Walkable now: baked and not carved. Kept in step with <see cref="Baked"/> and <see cref="Blocked"/> through <see cref="Refresh"/>.</summary>

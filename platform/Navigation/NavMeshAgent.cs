@@ -54,6 +54,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Asks for a path to <paramref name="target"/>; planned within the frame's navigation step. False when the agent is off the mesh.</summary>
     public bool SetDestination(Vector3 target)
     {
+        World?.EnsureBaked();
         if (World is null || !OnMesh || !NavGrid.Finite(target)) return false;
         Target = target;
         HasDestination = true;
@@ -121,7 +122,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Where the agent is on the mesh (its transform follows it every navigation step).</summary>
     public Vector3 NextPosition => Pos;
 
-    public bool IsOnNavMesh => IsActiveAndEnabled && OnMesh && World?.Grid is not null;
+    public bool IsOnNavMesh => IsActiveAndEnabled && World?.Grid is not null && OnMesh;
 
     /// <summary>Puts the agent at the mesh point nearest to <paramref name="position"/> (within 1 unit), dropping its path.</summary>
     public bool Warp(Vector3 position)

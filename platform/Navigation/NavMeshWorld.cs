@@ -32,14 +32,33 @@ public sealed class NavMeshWorld : IDisposable
 
     public static NavMeshWorld Of(Engine engine) => engine.GetOrAddModule(e => new NavMeshWorld(e));
 
-    internal NavGrid? Grid { get; private set; }
+    private NavGrid? _grid;
+    // Surfaces came or went since the last bake: the mesh is baked again when it is next used, so a scene
+    // enabling many surfaces (or tearing them down) bakes once, not once per surface.
+    private bool _bakePending;
 
-    /// <summary>Cells A* may expand per frame before further path requests wait for the next frame (one request always runs).</summary>
+    /// <summary>Bakes now if surfaces came or went since the last bake.</summary>
+    internal void EnsureBaked()
+    {
+        if (_bakePending) Rebake();
+    }
+
+    internal NavGrid? Grid
+    {
+        get
+        {
+            if (_bakePending) Rebake();
+            return _grid;
+        }
+    }
+
     public int ExpansionBudgetPerFrame { get; set; } = 10000;
 
     public bool IsBaked => Grid is not null;
     /// <summary>Changes whenever the walkable area changes (bake, carving).</summary>
     public int Version => Grid?.Version ?? 0;
+    /// <summary>How many times the walkable area was baked from the surfaces' regions (not taken from the cache).</summary>
+    public int BakeCount { get; private set; }
     public int AgentCount => _agents.Count;
     public int PendingRequests => _requests.Count;
 
@@ -48,22 +67,23 @@ public sealed class NavMeshWorld : IDisposable
     internal void AddSurface(NavMeshSurface s)
     {
         if (!_surfaces.Contains(s)) _surfaces.Add(s);
-        Rebake();
+        _bakePending = true;
     }
 
     internal void RemoveSurface(NavMeshSurface s)
     {
-        if (_surfaces.Remove(s)) Rebake();
+        if (_surfaces.Remove(s)) _bakePending = true;
     }
 
     /// <summary>Bakes every enabled surface into one grid, then carves the obstacles and puts the agents back on it.</summary>
     public void Rebake()
     {
-        var version = (Grid?.Version ?? 0) + 1;
+        _bakePending = false;
+        var version = (_grid?.Version ?? 0) + 1;
         foreach (var o in _obstacles) o.CarvedCount = 0;
         if (_surfaces.Count == 0)
         {
-            Grid = null;
+            _grid = null;
             foreach (var a in _agents) a.OnMesh = false;
             return;
         }
@@ -85,50 +105,95 @@ public sealed class NavMeshWorld : IDisposable
         }
         if (min.X > max.X)
         {
-            Grid = null;
+            _grid = null;
             return;
         }
         var w = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cell));
         var h = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cell));
-        var grid = new NavGrid(w, h, cell, min.X, min.Y) { Version = version };
-        foreach (var s in _surfaces)
+        // The old grid's arrays are reused when the size is the same (a surface switched off and on again).
+        var grid = _grid is { } old && old.Width == w && old.Height == h && old.CellSize == cell && old.OriginX == min.X && old.OriginZ == min.Y
+            ? old.Cleared(version)
+            : new NavGrid(w, h, cell, min.X, min.Y) { Version = version };
+        _grid = null;
+        var key = BakeKey(min, cell, w, h);
+        if (!BakeCache.TryRestore(key, grid))
         {
-            var sp = s.Transform.Position;
-            var r = s.agentRadius;
-            for (var z = 0; z < h; z++)
-            for (var x = 0; x < w; x++)
-            {
-                var i = z * w + x;
-                if (grid.Baked[i]) continue;
-                var local = new Vector2(min.X + (x + 0.5f) * cell - sp.X, min.Y + (z + 0.5f) * cell - sp.Z);
-                if (!InsideAny(s.areas, local, r)) continue;
-                grid.Baked[i] = true;
-                grid.Heights[i] = sp.Y;
-                grid.Refresh(i);
-            }
+            Bake(grid, min, cell);
+            BakeCache.Keep(key, grid);
+            BakeCount++;
         }
-        Grid = grid;
+        for (var i = 0; i < grid.Count; i++) grid.Refresh(i);
+        _grid = grid;
         foreach (var o in _obstacles) Carve(o);
         foreach (var a in _agents) Place(a);
     }
 
-    private static bool InsideAny(List<NavArea> areas, Vector2 p, float radius)
+    /// <summary>
+    /// Marks the cells whose centre lies in a region (and clear of its edges and holes by the agents' radius),
+    /// region by region over the cells of its bounds only: a cell outside a region's bounds cannot be in it.
+    /// The first surface to cover a cell gives it its height.
+    /// </summary>
+    private void Bake(NavGrid grid, Vector2 min, float cell)
     {
-        foreach (var a in areas)
+        var w = grid.Width;
+        var h = grid.Height;
+        foreach (var s in _surfaces)
         {
-            if (!a.Contains(p) || a.EdgeDistance(p) < radius) continue;
-            var inHole = false;
-            foreach (var hole in a.holes)
+            var sp = s.Transform.Position;
+            var r = s.agentRadius;
+            foreach (var area in s.areas)
             {
-                if (hole.Contains(p) || hole.EdgeDistance(p) < radius)
+                var lo = new Vector2(float.MaxValue);
+                var hi = new Vector2(float.MinValue);
+                area.Bounds(ref lo, ref hi);
+                if (lo.X > hi.X) continue;
+                // Cells whose centre may fall inside the bounds, with a cell to spare on each side for rounding.
+                var x0 = Math.Max(0, (int)MathF.Floor((lo.X + sp.X - min.X) / cell) - 2);
+                var x1 = Math.Min(w - 1, (int)MathF.Ceiling((hi.X + sp.X - min.X) / cell) + 1);
+                var z0 = Math.Max(0, (int)MathF.Floor((lo.Y + sp.Z - min.Y) / cell) - 2);
+                var z1 = Math.Min(h - 1, (int)MathF.Ceiling((hi.Y + sp.Z - min.Y) / cell) + 1);
+                for (var z = z0; z <= z1; z++)
+                for (var x = x0; x <= x1; x++)
                 {
-                    inHole = true;
-                    break;
+                    var i = z * w + x;
+                    if (grid.Baked[i]) continue;
+                    var local = new Vector2(min.X + (x + 0.5f) * cell - sp.X, min.Y + (z + 0.5f) * cell - sp.Z);
+                    if (!Inside(area, local, r)) continue;
+                    grid.Baked[i] = true;
+                    grid.Heights[i] = sp.Y;
                 }
             }
-            if (!inHole) return true;
         }
-        return false;
+    }
+
+    /// <summary>What decides a bake: the grid's placement and every surface's position, sizes and regions.</summary>
+    private ulong BakeKey(Vector2 min, float cell, int w, int h)
+    {
+        var hash = new BakeHash();
+        hash.Add(min.X); hash.Add(min.Y); hash.Add(cell); hash.Add(w); hash.Add(h);
+        foreach (var s in _surfaces)
+        {
+            var p = s.Transform.Position;
+            hash.Add(p.X); hash.Add(p.Y); hash.Add(p.Z); hash.Add(s.agentRadius); hash.Add(s.areas.Count);
+            foreach (var a in s.areas) Add(ref hash, a);
+        }
+        return hash.Value;
+
+        static void Add(ref BakeHash hash, NavArea a)
+        {
+            hash.Add(a.center.X); hash.Add(a.center.Z); hash.Add(a.radius); hash.Add(a.points.Count);
+            foreach (var p in a.points) { hash.Add(p.X); hash.Add(p.Z); }
+            hash.Add(a.holes.Count);
+            foreach (var hole in a.holes) Add(ref hash, hole);
+        }
+    }
+
+    private static bool Inside(NavArea a, Vector2 p, float radius)
+    {
+        if (!a.Contains(p) || a.EdgeDistance(p) < radius) return false;
+        foreach (var hole in a.holes)
+            if (hole.Contains(p) || hole.EdgeDistance(p) < radius) return false;
+        return true;
     }
 
     // ---- obstacles -------------------------------------------------------------------------------
@@ -138,6 +203,8 @@ public sealed class NavMeshWorld : IDisposable
         if (_obstacles.Contains(o)) return;
         _obstacles.Add(o);
         o.CarvedCount = 0;
+        // A bake still to come carves every obstacle, this one too.
+        if (_bakePending) return;
         Carve(o);
     }
 
@@ -149,7 +216,8 @@ public sealed class NavMeshWorld : IDisposable
 
     private void Uncarve(NavMeshObstacle o)
     {
-        var grid = Grid;
+        // A bake still to come starts from uncarved cells: nothing to lift (its cells may not even exist then).
+        var grid = _bakePending ? null : _grid;
         if (grid is null || o.CarvedCount == 0) { o.CarvedCount = 0; return; }
         for (var i = 0; i < o.CarvedCount; i++)
         {
@@ -163,7 +231,8 @@ public sealed class NavMeshWorld : IDisposable
 
     private void Carve(NavMeshObstacle o)
     {
-        var grid = Grid;
+        // Called once the mesh is baked; a bake still to come carves every obstacle itself.
+        var grid = _bakePending ? null : _grid;
         o.CarvedVersion = o.Transform.Version;
         o.CarvedSignature = o.Signature();
         if (grid is null || !o.carving) return;
@@ -220,6 +289,8 @@ public sealed class NavMeshWorld : IDisposable
         a.World = this;
         a.Index = _agents.Count;
         _agents.Add(a);
+        // A bake still to come puts every agent on the mesh, this one too.
+        if (_bakePending) return;
         Place(a);
     }
 
@@ -580,4 +651,66 @@ public static class NavMesh
     public static bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance) => World.SamplePosition(source, out hit, maxDistance);
 
     public static bool CalculatePath(Vector3 from, Vector3 to, NavMeshPath path) => World.CalculatePath(from, to, path);
+}
+
+/// <summary>64-bit FNV-1a over the numbers that decide a bake.</summary>
+internal struct BakeHash
+{
+    private ulong _h;
+
+    public ulong Value => _h == 0 ? 14695981039346656037UL : _h;
+
+    public void Add(int v)
+    {
+        if (_h == 0) _h = 14695981039346656037UL;
+        for (var i = 0; i < 4; i++)
+        {
+            _h ^= (byte)(v >> (8 * i));
+            _h *= 1099511628211UL;
+        }
+    }
+
+    public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
+}
+
+/// <summary>
+/// Walkable masks and heights baked before, by what decided them: switching a surface off and on again,
+/// loading the same location again, or a second game in the same process takes the bake as it was. Keeps
+/// the last two.
+/// </summary>
+internal static class BakeCache
+{
+    private sealed record Entry(ulong Key, bool[] Baked, float[] Heights);
+
+    private static readonly object Gate = new();
+    private static readonly List<Entry> Entries = new();
+    private const int Kept = 2;
+
+    public static bool TryRestore(ulong key, NavGrid grid)
+    {
+        lock (Gate)
+        {
+            for (var i = 0; i < Entries.Count; i++)
+            {
+                var e = Entries[i];
+                if (e.Key != key || e.Baked.Length != grid.Count) continue;
+                e.Baked.CopyTo(grid.Baked, 0);
+                e.Heights.CopyTo(grid.Heights, 0);
+                Entries.RemoveAt(i);
+                Entries.Add(e);
+                return true;
+            }
+            return false;
+        }
+    }
+
+    public static void Keep(ulong key, NavGrid grid)
+    {
+        lock (Gate)
+        {
+            Entries.RemoveAll(e => e.Key == key);
+            if (Entries.Count >= Kept) Entries.RemoveAt(0);
+            Entries.Add(new Entry(key, (bool[])grid.Baked.Clone(), (float[])grid.Heights.Clone()));
+        }
+    }
 }

@@ -38,8 +38,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly Engine? _engine;
     private IDisposable? _hook;
     private SqliteConnection? _connection;
-    private SqliteCommand? _upsert, _delete, _deleteAll;
-    private SqliteParameter? _pKey, _pKind, _pNumber, _pText, _pDeleteKey;
+    // The commit's statements, prepared once on the open connection: a commit binds and steps them and
+    // allocates nothing (no transaction object, no command, no boxed parameter).
+    private RawStatements? _commit;
+    private SQLitePCL.sqlite3_stmt? _begin, _end, _rollback, _upsert, _delete, _deleteAll;
     private bool _deleteAllPending;
     private bool _commitFailing;
     private bool _disposed;
@@ -175,46 +177,46 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (_gate)
         {
             if (!_deleteAllPending && _dirty.Count == 0) return;
-            if (_connection is null) return;
-            SqliteTransaction? tx = null;
+            if (_connection is null || _commit is null) return;
+            var open = false;
             try
             {
-                tx = _connection.BeginTransaction();
-                _upsert!.Transaction = tx;
-                _delete!.Transaction = tx;
-                _deleteAll!.Transaction = tx;
-                if (_deleteAllPending) _deleteAll.ExecuteNonQuery();
+                _commit.Run(_begin!);
+                open = true;
+                if (_deleteAllPending) _commit.Run(_deleteAll!);
                 foreach (var key in _dirty)
                 {
                     if (_entries.TryGetValue(key, out var e))
                     {
-                        _pKey!.Value = key;
-                        _pKind!.Value = (int)e.Kind;
+                        var up = _upsert!;
+                        _commit.Text(up, 1, key);
+                        _commit.Int(up, 2, (int)e.Kind);
                         switch (e.Kind)
                         {
                             case Kind.Int:
-                                _pNumber!.Value = (long)e.Int;
-                                _pText!.Value = DBNull.Value;
+                                _commit.Int(up, 3, e.Int);
+                                _commit.Null(up, 4);
                                 break;
                             case Kind.Float:
                                 // The bit pattern, so every float (-0, NaN, subnormals) comes back exactly.
-                                _pNumber!.Value = (long)BitConverter.SingleToInt32Bits(e.Float);
-                                _pText!.Value = DBNull.Value;
+                                _commit.Int(up, 3, BitConverter.SingleToInt32Bits(e.Float));
+                                _commit.Null(up, 4);
                                 break;
                             default:
-                                _pNumber!.Value = DBNull.Value;
-                                _pText!.Value = e.Text;
+                                _commit.Null(up, 3);
+                                _commit.Text(up, 4, e.Text!);
                                 break;
                         }
-                        _upsert.ExecuteNonQuery();
+                        _commit.Run(up);
                     }
                     else
                     {
-                        _pDeleteKey!.Value = key;
-                        _delete.ExecuteNonQuery();
+                        _commit.Text(_delete!, 1, key);
+                        _commit.Run(_delete!);
                     }
                 }
-                tx.Commit();
+                _commit.Run(_end!);
+                open = false;
                 _dirty.Clear();
                 _deleteAllPending = false;
                 CommitCount++;
@@ -226,18 +228,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             catch (Exception ex) when (ex is SqliteException or IOException or InvalidOperationException)
             {
-                try { tx?.Rollback(); }
-                catch (Exception) { /* the connection is gone; the changes stay pending */ }
+                if (open) _commit.RollBack(_rollback!);
                 // Changes stay pending and are tried again next frame; one log line per outage, not one per frame.
                 if (!_commitFailing) Log.Exception(ex, $"Saving preferences to {Path} failed; will retry");
                 _commitFailing = true;
-            }
-            finally
-            {
-                tx?.Dispose();
-                if (_upsert is not null) _upsert.Transaction = null;
-                if (_delete is not null) _delete.Transaction = null;
-                if (_deleteAll is not null) _deleteAll.Transaction = null;
             }
         }
     }
@@ -370,22 +364,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (skipped > 0) Log.Warning($"Preferences file {Path}: {skipped} unreadable entries were ignored");
         }
 
-        _upsert = _connection.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO prefs (key, kind, number, text) VALUES ($key, $kind, $number, $text) " +
-            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, number = excluded.number, text = excluded.text;";
-        _pKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _pKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _pNumber = _upsert.Parameters.Add("$number", SqliteType.Integer);
-        _pText = _upsert.Parameters.Add("$text", SqliteType.Text);
-        _delete = _connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
-        _pDeleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _deleteAll = _connection.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM prefs;";
-        _upsert.Prepare();
-        _delete.Prepare();
-        _deleteAll.Prepare();
+        _commit = new RawStatements(_connection.Handle!);
+        // A lock held by another program is waited for at most a second; the commit then fails and is tried again.
+        SQLitePCL.raw.sqlite3_busy_timeout(_connection.Handle, 1000);
+        _begin = _commit.Prepare("BEGIN IMMEDIATE;");
+        _end = _commit.Prepare("COMMIT;");
+        _rollback = _commit.Prepare("ROLLBACK;");
+        _upsert = _commit.Prepare(
+            "INSERT INTO prefs (key, kind, number, text) VALUES (?1, ?2, ?3, ?4) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, number = excluded.number, text = excluded.text;");
+        _delete = _commit.Prepare("DELETE FROM prefs WHERE key = ?1;");
+        _deleteAll = _commit.Prepare("DELETE FROM prefs;");
     }
 
     /// <summary>Moves the file (and its journal files) to NAME.broken-STAMP, STAMP from the engine's clock in UTC.</summary>
@@ -409,10 +398,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private void CloseConnection()
     {
-        _upsert?.Dispose();
-        _delete?.Dispose();
-        _deleteAll?.Dispose();
-        _upsert = _delete = _deleteAll = null;
+        // The statements go before the connection, or it could not close.
+        _commit?.Dispose();
+        _commit = null;
+        _begin = _end = _rollback = _upsert = _delete = _deleteAll = null;
         _connection?.Dispose();
         _connection = null;
     }
@@ -430,5 +419,55 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (_engine is not null) _engine.Quitting -= OnQuitting;
             CloseConnection();
         }
+    }
+}
+
+/// <summary>Statements prepared on one SQLite connection, run with bound values; every failure is a <see cref="SqliteException"/>.</summary>
+internal sealed class RawStatements : IDisposable
+{
+    private readonly SQLitePCL.sqlite3 _db;
+    private readonly List<SQLitePCL.sqlite3_stmt> _all = new();
+
+    public RawStatements(SQLitePCL.sqlite3 db) => _db = db;
+
+    public SQLitePCL.sqlite3_stmt Prepare(string sql)
+    {
+        Check(SQLitePCL.raw.sqlite3_prepare_v2(_db, sql, out var stmt));
+        _all.Add(stmt);
+        return stmt;
+    }
+
+    public void Text(SQLitePCL.sqlite3_stmt stmt, int index, string value) =>
+        Check(SQLitePCL.raw.sqlite3_bind_text16(stmt, index, value.AsSpan()));
+
+    public void Int(SQLitePCL.sqlite3_stmt stmt, int index, long value) => Check(SQLitePCL.raw.sqlite3_bind_int64(stmt, index, value));
+
+    public void Null(SQLitePCL.sqlite3_stmt stmt, int index) => Check(SQLitePCL.raw.sqlite3_bind_null(stmt, index));
+
+    /// <summary>Steps a statement that returns no rows to its end, then makes it ready to run again.</summary>
+    public void Run(SQLitePCL.sqlite3_stmt stmt)
+    {
+        var rc = SQLitePCL.raw.sqlite3_step(stmt);
+        SQLitePCL.raw.sqlite3_reset(stmt);
+        if (rc != SQLitePCL.raw.SQLITE_DONE && rc != SQLitePCL.raw.SQLITE_ROW) Check(rc);
+    }
+
+    /// <summary>Rolls back an open transaction; a connection that is gone keeps nothing open anyway.</summary>
+    public void RollBack(SQLitePCL.sqlite3_stmt rollback)
+    {
+        if (SQLitePCL.raw.sqlite3_get_autocommit(_db) != 0) return;
+        SQLitePCL.raw.sqlite3_step(rollback);
+        SQLitePCL.raw.sqlite3_reset(rollback);
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != SQLitePCL.raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, _db);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _all) s.Dispose();
+        _all.Clear();
     }
 }

@@ -30,23 +30,60 @@ public interface IPlainAnalyticsSdk
 public sealed class LocalAnalytics : IAnalyticsSdk, IPlainAnalyticsSdk
 {
     private readonly ServiceLog _log;
-    private readonly RecentWindow<(string Name, JToken? Data)> _events = new();
+    // The recent events as their data's JSON text, read back into tokens only when someone looks.
+    private readonly RecentJsonLines _events = new();
+    private readonly object _gate = new();
+    private readonly System.Buffers.ArrayBufferWriter<byte> _data = new(256);
+    private readonly System.Text.Json.Utf8JsonWriter _writer;
 
-    public LocalAnalytics(ServiceLog log) => _log = log;
+    public LocalAnalytics(ServiceLog log)
+    {
+        _log = log;
+        _writer = new System.Text.Json.Utf8JsonWriter(_data, JsonValues.Options);
+    }
 
     public bool HasInstance => true;
     /// <summary>The most recent events (analytics.jsonl has every one).</summary>
-    public IReadOnlyList<(string Name, JToken? Data)> Events => _events.Snapshot();
+    public IReadOnlyList<(string Name, JToken? Data)> Events =>
+        _events.Snapshot().Select(e => ((string)e.Tag, e.Json.Type == JTokenType.Undefined ? null : (JToken?)e.Json)).ToList();
 
-    private void Record(string sdk, string name, JToken? data)
+    /// <summary>The event's data written once, then kept and logged from the same text.</summary>
+    private void Record(string sdk, string name, object? data, string? currency = null, double value = 0)
     {
-        _events.Add((name, data));
-        _log.Write(sdk, name, data, ServiceLog.AnalyticsFile);
+        lock (_gate)
+        {
+            _data.ResetWrittenCount();
+            _writer.Reset(_data);
+            if (currency is not null) WriteWithCurrency(data as IDictionary<string, object?>, currency, value);
+            else if (data is not null) JsonValues.Write(_writer, data);
+            _writer.Flush();
+            var json = _data.WrittenSpan;
+            // No data is kept as JSON's "undefined", which reads back as none.
+            _events.Add(json.IsEmpty ? "undefined"u8 : json, name);
+            _log.WriteJson(sdk, name, json, ServiceLog.AnalyticsFile);
+        }
     }
 
-    private static JToken? Map(IDictionary<string, object?>? p) => p is null ? null : JToken.FromObject(p);
+    private void WriteWithCurrency(IDictionary<string, object?>? parameters, string currency, double value)
+    {
+        _writer.WriteStartObject();
+        if (parameters is not null)
+        {
+            foreach (var (k, v) in parameters)
+            {
+                if (k is "currency" or "value") continue;
+                _writer.WritePropertyName(k);
+                JsonValues.Write(_writer, v);
+            }
+        }
+        _writer.WritePropertyName("currency");
+        _writer.WriteStringValue(currency);
+        _writer.WritePropertyName("value");
+        JsonValues.Write(_writer, value);
+        _writer.WriteEndObject();
+    }
 
-    public void ReportEvent(string name, IDictionary<string, object?>? parameters = null) => Record("analytics", name, Map(parameters));
+    public void ReportEvent(string name, IDictionary<string, object?>? parameters = null) => Record("analytics", name, parameters);
 
     public void ReportEventJson(string name, string json)
     {
@@ -67,15 +104,10 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IPlainAnalyticsSdk
     public void ReportReferralUrl(string url) => Record("analytics", "referral", new JObject { ["url"] = url });
     public void Flush() => _log.Write("analytics", "flush", null, ServiceLog.AnalyticsFile);
 
-    public void LogEvent(string name, IDictionary<string, object?>? parameters = null) => Record("analytics2", name, Map(parameters));
+    public void LogEvent(string name, IDictionary<string, object?>? parameters = null) => Record("analytics2", name, parameters);
 
-    public void LogEvent(string name, string currency, double value, IDictionary<string, object?>? parameters = null)
-    {
-        var data = (JObject?)Map(parameters) ?? new JObject();
-        data["currency"] = currency;
-        data["value"] = value;
-        Record("analytics2", name, data);
-    }
+    public void LogEvent(string name, string currency, double value, IDictionary<string, object?>? parameters = null) =>
+        Record("analytics2", name, parameters, currency, value);
 }
 
 public enum AttributionEnvironment { Sandbox, Production }

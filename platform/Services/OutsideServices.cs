@@ -45,7 +45,7 @@ public sealed class OutsideServices : IDisposable
     public OutsideServices(Engine engine, string contentRoot, string? dataDir, string? logDir, IWebRequests? web = null)
     {
         Settings = ServiceSettings.Load(contentRoot, dataDir);
-        Log = new ServiceLog(logDir, engine.Clock, () => Settings.SecretValues());
+        Log = new ServiceLog(logDir, engine.Clock, () => Settings.SecretValues(), () => Settings.Version);
         Dispatcher = new ServiceDispatcher(engine);
         // A run driven by its frames (headless, tests) must not race the thread pool: a background callback
         // still runs on a thread of its own, but its frame waits for it, so a run repeats frame for frame.
@@ -83,6 +83,7 @@ public sealed class OutsideServices : IDisposable
         Links = new LocalAppLinks(Log, Settings.GetStrings("installedApps"), Settings.GetBool("openLinks", true));
         Video = new LocalVideoPlayer(Log, () => Dialogs);
         ApplyScriptedAnswers();
+        ApplyLatency();
         _tickHook = engine.AddHook(FramePhase.Routines, () =>
         {
             var now = engine.Time.UnscaledTimeAsDouble;
@@ -137,6 +138,19 @@ public sealed class OutsideServices : IDisposable
         if (Dialogs is AutoDialogs auto) auto.Apply(answer);
         var mode = answer switch { ScriptedAnswer.Fail => StandInMode.Fail, ScriptedAnswer.Never => StandInMode.NeverAnswer, _ => StandInMode.Normal };
         foreach (var b in Behaviours) b.Mode = mode;
+    }
+
+    /// <summary>The setting "standInLatencySeconds": seconds every stand-in waits before it answers (0, the
+    /// default: the next frame), to try the game on a slow network.</summary>
+    private void ApplyLatency()
+    {
+        var latency = Settings.GetFloat("standInLatencySeconds", 0f);
+        if (!float.IsFinite(latency) || latency < 0)
+        {
+            Platform.Log.Warning($"Setting \"standInLatencySeconds\" is {latency}, not a number of seconds of 0 or more; answering at once");
+            latency = 0;
+        }
+        foreach (var b in Behaviours) b.Delay = latency;
     }
 
     /// <summary>The scripted answer the settings chose.</summary>

@@ -14,6 +14,9 @@ public sealed class ServiceSettings
 
     public ServiceSettings() { }
 
+    /// <summary>Changes with every change of a value or of the secret keys (what <see cref="SecretValues"/> answers).</summary>
+    public int Version { get; private set; }
+
     public static ServiceSettings Load(string contentRoot, string? dataDir)
     {
         var s = new ServiceSettings();
@@ -39,6 +42,7 @@ public sealed class ServiceSettings
             Log.Warning($"Settings file {path} is not valid JSON and was ignored: {e.Message}");
             return;
         }
+        Version++;
         foreach (var p in json.Properties())
         {
             if (p.Name == "secrets")
@@ -51,8 +55,17 @@ public sealed class ServiceSettings
         }
     }
 
-    public void Set(string key, JToken value) => _values[key] = value;
-    public void MarkSecret(string key) => _secretKeys.Add(key);
+    public void Set(string key, JToken value)
+    {
+        _values[key] = value;
+        Version++;
+    }
+
+    public void MarkSecret(string key)
+    {
+        _secretKeys.Add(key);
+        Version++;
+    }
 
     public string GetString(string key, string fallback = "") =>
         _values.TryGetValue(key, out var v) && v.Type == JTokenType.String ? (string)v! : fallback;

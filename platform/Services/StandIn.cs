@@ -7,8 +7,9 @@ public enum StandInMode { Normal, Fail, NeverAnswer, Slow }
 public sealed class StandInBehaviour
 {
     public StandInMode Mode { get; set; } = StandInMode.Normal;
-    /// <summary>Seconds (unscaled) before a callback arrives.</summary>
-    public float Delay { get; set; } = 0.2f;
+    /// <summary>Seconds (unscaled) before a callback arrives; 0, the default, answers in the next frame, as a local
+    /// service does. The setting "standInLatencySeconds" sets it for every stand-in, to try a slow network.</summary>
+    public float Delay { get; set; }
     /// <summary>Extra seconds in <see cref="StandInMode.Slow"/>.</summary>
     public float SlowDelay { get; set; } = 8f;
     public string FailureMessage { get; set; } = "simulated failure";

@@ -96,7 +96,13 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>When set, groups above this one do not apply below it.</summary>
     [Authored] public bool ignoreParentGroups;
 
-    protected internal override void Awake() => RectTransform.Of(this).Group = this;
+    protected internal override void Awake()
+    {
+        RectTransform.Of(this).Group = this;
+        Transform.TouchHierarchy();
+    }
+
+    protected internal override void OnDestroy() => Transform.TouchHierarchy();
 }
 
 /// <summary>
@@ -191,8 +197,57 @@ public sealed partial class UiSystem : IDisposable
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
-    /// <summary>Lays out now (tests, and code that needs this frame's rectangles before drawing).</summary>
-    public void ForceLayout() => LayoutAll();
+    /// <summary>Lays out now (tests, and code that needs this frame's rectangles before drawing), closed
+    /// elements too: code that asks for rectangles gets them whether or not the element shows.</summary>
+    public void ForceLayout()
+    {
+        _includeClosed = true;
+        try { LayoutAll(); }
+        finally { _includeClosed = false; }
+    }
+
+    // Set for a forced layout: closed subtrees are measured and placed as well.
+    private bool _includeClosed;
+
+    /// <summary>
+    /// A closed element (a hidden window's canvas group: nothing below it shows, nothing below it takes the
+    /// pointer) is neither measured nor placed by the frame's layout; its rectangles keep their last values
+    /// until it shows again, and then it is laid out in that same pass before anything is drawn.
+    /// </summary>
+    private bool IsClosed(in Visit v) => v.Alpha <= 0f && !(v.Blocks && v.Raycaster) && !_includeClosed;
+
+    /// <summary>The canvas groups and raycaster of an element, applied to what its parent passed down.</summary>
+    private static void Enter(RectTransform rt, ref Visit v)
+    {
+        var group = rt.Group;
+        if (group is not null && group.IsActiveAndEnabled)
+        {
+            if (group.ignoreParentGroups)
+            {
+                v.Alpha = group.alpha;
+                v.Blocks = group.blocksRaycasts;
+                v.Interactable = group.interactable;
+            }
+            else
+            {
+                v.Alpha *= group.alpha;
+                v.Blocks &= group.blocksRaycasts;
+                v.Interactable &= group.interactable;
+            }
+        }
+        if (rt.Raycaster is { } ray) v.Raycaster = ray.IsActiveAndEnabled;
+    }
+
+    /// <summary>The rectangle transform of a child object, kept on its transform once found.</summary>
+    internal static RectTransform? RectOf(GameObject go)
+    {
+        var t = go.Transform;
+        var cached = t.UiRect;
+        if (cached is not null && cached.IsAlive) return cached;
+        var rt = go.GetComponent<RectTransform>();
+        t.UiRect = rt;
+        return rt;
+    }
 
     private static int CompareCanvas(Canvas a, Canvas b)
     {
@@ -262,7 +317,9 @@ public sealed partial class UiSystem : IDisposable
             Interactable = true,
             Canvas = c,
         };
-        Measure(rt);
+        var measured = ctx;
+        Enter(rt, ref measured);
+        if (!IsClosed(measured)) Measure(rt, measured);
         if (c.renderMode == RenderMode.ScreenSpaceOverlay)
         {
             rt.rect = new Rect(0, 0, Screen.Width / scale, Screen.Height / scale);
@@ -305,24 +362,9 @@ public sealed partial class UiSystem : IDisposable
     {
         rt.LocalToScreen = toScreen;
         rt.ScreenRect = Bounds(rt.rect, toScreen);
-        var group = rt.Group;
         var v = ctx;
-        if (group is not null && group.IsActiveAndEnabled)
-        {
-            if (group.ignoreParentGroups)
-            {
-                v.Alpha = group.alpha;
-                v.Blocks = group.blocksRaycasts;
-                v.Interactable = group.interactable;
-            }
-            else
-            {
-                v.Alpha *= group.alpha;
-                v.Blocks &= group.blocksRaycasts;
-                v.Interactable &= group.interactable;
-            }
-        }
-        if (rt.Raycaster is { } ray) v.Raycaster = ray.IsActiveAndEnabled;
+        Enter(rt, ref v);
+        if (IsClosed(v)) return;
         var lg = rt.LayoutGroup;
         if (lg is not null && lg.IsActiveAndEnabled) lg.Arrange(rt);
         var g = rt.Graphic;
@@ -355,7 +397,7 @@ public sealed partial class UiSystem : IDisposable
         {
             var child = children[i].GameObject;
             if (!child.ActiveInHierarchy) continue;
-            var crt = child.GetComponent<RectTransform>();
+            var crt = RectOf(child);
             if (crt is null) continue;
             ApplyFitter(crt);
             var local = crt.ComputeLocal(parentRect);

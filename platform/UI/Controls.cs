@@ -90,14 +90,30 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public bool IsInteractable()
     {
         if (!interactable) return false;
-        for (var t = Transform; t is not null; t = t.Parent)
+        var groups = Groups();
+        for (var i = 0; i < groups.Count; i++)
         {
-            var g = t.GameObject.GetComponent<CanvasGroup>();
-            if (g is null || !g.IsActiveAndEnabled) continue;
+            var g = groups[i];
+            if (!g.IsActiveAndEnabled) continue;
             if (!g.interactable) return false;
             if (g.ignoreParentGroups) break;
         }
         return true;
+    }
+
+    // The canvas groups on this object and its ancestors, nearest first, as of the last change of the hierarchy.
+    private readonly List<CanvasGroup> _groups = new();
+    private int _groupsStamp = -1;
+
+    private List<CanvasGroup> Groups()
+    {
+        var stamp = Transform.HierarchyStamp;
+        if (stamp == _groupsStamp) return _groups;
+        _groups.Clear();
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<CanvasGroup>() is { } g) _groups.Add(g);
+        _groupsStamp = stamp;
+        return _groups;
     }
 
     protected internal override void LateUpdate() => Refresh();

@@ -293,20 +293,26 @@ public static class LayoutRebuilder
 
 public sealed partial class UiSystem
 {
-    /// <summary>Minimum, preferred and flexible sizes of a subtree, children first.</summary>
-    private void Measure(RectTransform rt)
+    /// <summary>Minimum, preferred and flexible sizes of a subtree, children first. A closed child keeps its
+    /// last sizes, unless a layout group here arranges by them.</summary>
+    private void Measure(RectTransform rt, Visit ctx)
     {
         var children = rt.Transform.ChildList;
+        var lg = rt.LayoutGroup;
+        var arranged = lg is not null && lg.IsActiveAndEnabled;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
             if (!child.ActiveInHierarchy) continue;
-            var crt = child.GetComponent<RectTransform>();
-            if (crt is not null) Measure(crt);
+            var crt = RectOf(child);
+            if (crt is null) continue;
+            var v = ctx;
+            Enter(crt, ref v);
+            if (!arranged && IsClosed(v)) continue;
+            Measure(crt, v);
         }
         rt.FlexW = rt.FlexH = 0;
-        var lg = rt.LayoutGroup;
-        if (lg is not null && lg.IsActiveAndEnabled) lg.Measure(rt);
+        if (arranged) lg!.Measure(rt);
         else if (rt.LayoutSource is { } src && rt.Graphic is { } g && g.IsActiveAndEnabled)
         {
             src.GetPreferredSize(rt, out rt.MinW, out rt.MinH, out rt.PrefW, out rt.PrefH);

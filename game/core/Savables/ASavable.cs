@@ -58,9 +58,27 @@ public abstract class ASavable<T> : IReloadable
             {
                 _assigning = outer;
             }
-            Save(Serialize(this.value));
+            Save(TextOf(this.value));
         }
     }
+
+    // The text of the value last written: assigning the same value again (every frame, for some owners)
+    // writes the same text without formatting it anew.
+    private bool _hasText;
+    private T _textValue = default!;
+    private string _text = "";
+
+    private string TextOf(T v)
+    {
+        if (_hasText && SameValue(v, _textValue)) return _text;
+        _text = Serialize(v);
+        _textValue = v;
+        _hasText = _text is not null;
+        return _text!;
+    }
+
+    /// <summary>True when two values have the same text; kinds whose values can change in place (lists) never say so.</summary>
+    protected virtual bool SameValue(T a, T b) => false;
 
     public T DefaultValue => defaultValue;
 

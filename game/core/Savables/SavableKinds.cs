@@ -10,6 +10,7 @@ namespace Dornak.Features.Savables;
 /// <summary>A persisted 32-bit integer, kept as a preference integer.</summary>
 public sealed class SavableInt(string key, int defaultValue = 0) : ASavable<int>(key, defaultValue)
 {
+    protected override bool SameValue(int a, int b) => a == b;
     protected override string Serialize(int v) => NumberText.Format(v);
     protected override int Deserialize(string text) => NumberText.ParseInt(text);
 
@@ -30,6 +31,7 @@ public sealed class SavableInt(string key, int defaultValue = 0) : ASavable<int>
 /// <summary>A persisted 64-bit integer (times in UTC seconds, mostly), kept as decimal text.</summary>
 public sealed class SavableLong(string key, long defaultValue = 0) : ASavable<long>(key, defaultValue)
 {
+    protected override bool SameValue(long a, long b) => a == b;
     protected override string Serialize(long v) => NumberText.Format(v);
     protected override long Deserialize(string text) => NumberText.ParseLong(text);
 }
@@ -45,6 +47,8 @@ public sealed class SavableFloat(string key, float defaultValue = 0f) : ASavable
     /// <summary>Why a stored amount cannot be used (null: it can); set before the first read.</summary>
     public Func<float, string?>? Check { get; init; }
 
+    // Bits, not ==: -0 and 0 have different texts.
+    protected override bool SameValue(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     protected override string Serialize(float v) => NumberText.Format(v);
 
     protected override float Deserialize(string text)
@@ -60,6 +64,7 @@ public sealed class SavableFloat(string key, float defaultValue = 0f) : ASavable
 /// <summary>A persisted double, kept as the shortest invariant text that reads back to the same number.</summary>
 public sealed class SavableDouble(string key, double defaultValue = 0d) : ASavable<double>(key, defaultValue)
 {
+    protected override bool SameValue(double a, double b) => BitConverter.DoubleToInt64Bits(a) == BitConverter.DoubleToInt64Bits(b);
     protected override string Serialize(double v) => NumberText.Format(v);
 
     protected override double Deserialize(string text)
@@ -74,6 +79,7 @@ public sealed class SavableDouble(string key, double defaultValue = 0d) : ASavab
 /// <summary>A persisted flag, kept as "True" or "False"; any other text reads false.</summary>
 public sealed class SavableBool(string key, bool defaultValue = false) : ASavable<bool>(key, defaultValue)
 {
+    protected override bool SameValue(bool a, bool b) => a == b;
     protected override string Serialize(bool v) => v ? "True" : "False";
     protected override bool Deserialize(string text) => bool.TryParse(text, out var b) && b;
 }
@@ -88,6 +94,10 @@ public sealed class SavableString(string key, string? defaultValue = null) : ASa
 /// <summary>A persisted vector, kept as JSON {"x":..,"y":..,"z":..}.</summary>
 public sealed class SavableVector3(string key, Vector3 defaultValue = default) : ASavable<Vector3>(key, defaultValue)
 {
+    protected override bool SameValue(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
     protected override string Serialize(Vector3 v) =>
         "{\"x\":" + Json(v.X) + ",\"y\":" + Json(v.Y) + ",\"z\":" + Json(v.Z) + "}";
 

@@ -20,12 +20,17 @@ public static class FloatExtension
     private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>The compact amount text: three significant digits, cut (never rounded), and a thousands suffix.</summary>
-    public static string Format(this float val)
+    public static string Format(this float val) => TextCache.Of(val, FormatNow);
+
+    // Bound once: the cache tells formatters apart by the delegate.
+    private static readonly Func<float, string> FormatNow = FormatUncached;
+
+    private static string FormatUncached(float val)
     {
         if (val == 0f) return "0";
         // An amount gone infinite or NaN through some fault still gets a text rather than a crash of the view.
         if (!float.IsFinite(val)) return val.ToString(CultureInfo.CurrentCulture);
-        if (val < 0f) return "-" + Format(-val);
+        if (val < 0f) return "-" + FormatUncached(-val);
         if (val < 1f) return val.ToString("G1", CultureInfo.CurrentCulture);
         var e = Log10Floor(val);
         var group = e / 3;

@@ -46,9 +46,10 @@ public static class LongExtension
     public static string TimeToString(this long time, int precision)
     {
         if (time < 0) time = 0;
-        if (precision == 2) return string.Format("{0:d2}:{1:d2}", time / 60, time % 60);
+        // Formatted in place: no boxed numbers.
+        if (precision == 2) return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{time / 60:d2}:{time % 60:d2}");
         var hours = time / 3600;
-        return string.Format("{0:d2}:{1:d2}:{2:d2}", hours, time / 60 - 60 * hours, time % 60);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{hours:d2}:{time / 60 - 60 * hours:d2}:{time % 60:d2}");
     }
 
     /// <summary>Clock text of the time left of a timer that started at <paramref name="val"/> and lasts <paramref name="buildingTime"/>.</summary>

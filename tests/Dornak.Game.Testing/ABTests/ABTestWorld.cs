@@ -31,7 +31,8 @@ public sealed class ABTestWorld : IDisposable
         _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "dornak-ab-tests", Guid.NewGuid().ToString("N"));
         File.WriteAllText(Path.Combine(T.ContentRoot, "remote-config.json"), remoteConfig);
-        File.WriteAllText(Path.Combine(T.ContentRoot, "settings.json"), """{ "timeProbeUrl": "http://time.test/" }""");
+        // The services answer after 0.2 s, as over a network: the fetch waits are measured with that answer time.
+        File.WriteAllText(Path.Combine(T.ContentRoot, "settings.json"), """{ "timeProbeUrl": "http://time.test/", "standInLatencySeconds": 0.2 }""");
         Services = new OutsideServices(T.Engine, T.ContentRoot, DataDir, logDir: null, web: Web);
         T.Engine.SetModule(Services);
     }

@@ -138,6 +138,7 @@ public class SmithWindow : AWindow, IProcessable
         woodCost = ItemsBalance.GetCraftCost(craftChainWood.Value, ResourceType.Wood);
         ticketCost = new Cost(ResourceType.SmithWheelTicket, 1);
         ShowPrices();
+        ShowCountdown(FloatExtension.UtcNowSeconds());
         DebugConsole.Current.AddAction("Smith window", OpenFromMenu, ItemsDebugActions.Group);
         // Until the smith's building stands on the island, the HUD's "More" menu leads here.
         HudMenu.Add(MenuId, "smith_title", OpenFromMenu);
@@ -165,6 +166,7 @@ public class SmithWindow : AWindow, IProcessable
     {
         ShowPrices();
         RefreshButtons();
+        if (_started) ShowCountdown(FloatExtension.UtcNowSeconds());
         if (message is not null) message.text = "";
         if (wheel is not null && !wheel.isSpinning)
         {
@@ -335,20 +337,25 @@ public class SmithWindow : AWindow, IProcessable
             lastRefresh.Value = now;
             ShowPrices();
             RefreshButtons();
+            ShowCountdown(now);
         }
-        if (Time.FrameCount % 30 == 0)
+        // The countdown and prices are shown only while the window is: a closed window formats nothing.
+        if (IsVisible && Time.FrameCount % 30 == 0)
         {
-            time = LongExtension.CooldownStringAt(lastRefresh.Value, refreshFrequency, 3, now);
-            if (IsVisible)
-            {
-                ShowPrices();
-                RefreshButtons();
-            }
-            if (styleContext is not null && styleContext.GetVariable("time") != time)
-            {
-                styleContext.SetVariable("time", time);
-                style?.ApplyStyle(styleValue);
-            }
+            ShowPrices();
+            RefreshButtons();
+            ShowCountdown(now);
+        }
+    }
+
+    /// <summary>Puts the countdown to the next price reset into the window's texts (when it changed).</summary>
+    private void ShowCountdown(long now)
+    {
+        time = LongExtension.CooldownStringAt(lastRefresh.Value, refreshFrequency, 3, now);
+        if (styleContext is not null && styleContext.GetVariable("time") != time)
+        {
+            styleContext.SetVariable("time", time);
+            style?.ApplyStyle(styleValue);
         }
     }
 
