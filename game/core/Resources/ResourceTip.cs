@@ -118,6 +118,22 @@ public sealed class ResourceTip : Behaviour, IPointerEnterHandler, IPointerExitH
         }
     }
 
+    /// <summary>
+    /// The debug console's look at the tip: as if clicked, the first icon of a price on screen (an open page's),
+    /// else of the first counter shown.
+    /// </summary>
+    public static void ShowAnyForDebug()
+    {
+        var tips = GameObject.FindObjectsOfType<ResourceTip>().Where(t => t.IsActiveAndEnabled && t.hitArea is { IsActiveAndEnabled: true }).ToList();
+        var tip = tips.FirstOrDefault(t => t.costText is { text.Length: > 0 }) ?? tips.FirstOrDefault(t => t.costText is null);
+        if (tip?.hitArea?.GetComponent<RectTransform>() is not { } rt) return;
+        var at = rt.ScreenRect.center;
+        if (tip.costText is { } text && text.GetGlyphs(rt.rect).FirstOrDefault(g => g.Sprite is not null) is { Sprite: not null } g)
+            at = Vector2.Transform(new Vector2(g.X + g.Size * 0.5f, g.Y - g.Size * 0.5f), rt.LocalToScreen);
+        // Pinned a while, so the real pointer elsewhere does not take it away before a screenshot.
+        ResourceTipPopup.Get().Pin(tip, at, 30f);
+    }
+
     /// <summary>The tip's text: the resource's name and what the wallet holds.</summary>
     public static string Describe(ResourceType resource, ResourcesData? wallet)
     {
@@ -146,6 +162,7 @@ public sealed class ResourceTipPopup : Behaviour
     private ResourceType? _shown;
     private float _pinned;
     private bool _hovered;
+    private Vector2 _at;
 
     /// <summary>The popup of the running game, when one was made.</summary>
     public static ResourceTipPopup? Current => Service<ResourceTipPopup>.Get() is { IsAlive: true } p ? p : null;
@@ -207,10 +224,10 @@ public sealed class ResourceTipPopup : Behaviour
         Show(tip.TypeAt(screenPoint), screenPoint);
     }
 
-    public void Pin(ResourceTip tip, Vector2 screenPoint)
+    public void Pin(ResourceTip tip, Vector2 screenPoint, float seconds = PinSeconds)
     {
         _source = tip;
-        _pinned = PinSeconds;
+        _pinned = seconds;
         Show(tip.TypeAt(screenPoint), screenPoint);
     }
 
@@ -233,6 +250,7 @@ public sealed class ResourceTipPopup : Behaviour
         _label.text = ResourceTip.Describe(type, ResourcesData.Current);
         _box.GameObject.SetActive(true);
         Enabled = true;
+        _at = screenPoint;
         Place(screenPoint);
     }
 
@@ -282,7 +300,14 @@ public sealed class ResourceTipPopup : Behaviour
         {
             var at = Input.MousePosition;
             var type = source.TypeAt(at);
-            if (type != _shown) Show(type, at);
+            if (type != _shown)
+            {
+                Show(type, at);
+                return;
+            }
         }
+        // Placed again while shown: the canvas is first laid out after the frame the tip was made in, and the
+        // tip's own height is known once its text is.
+        Place(_at);
     }
 }
