@@ -492,8 +492,51 @@ public sealed class NavMeshWorld : IDisposable
             vel.X = 0;
             return alongZ;
         }
+        if (Sidestep(grid, p, step) is { } side)
+        {
+            vel = side * vel.Length();
+            return p + side * new Vector2(step.X, step.Z).Length();
+        }
         vel = Vector3.Zero;
         return p;
+    }
+
+    /// <summary>How far to either side a blocked agent looks for a way past what stands in front of it.</summary>
+    public const float SidestepReach = 2f;
+
+    /// <summary>
+    /// Blocked head-on, and no slide along an axis helps: a key held straight at a stump or a rock, whose face
+    /// is square to the step. The way sideways toward the nearer opening, when one is within
+    /// <see cref="SidestepReach"/> (the agent walks around what is narrow); nothing before a wall or a shore
+    /// wider than that, where the agent stands. On a tie the left is taken, so the choice stays the same frame to frame.
+    /// </summary>
+    private static Vector3? Sidestep(NavGrid grid, Vector3 p, Vector3 step)
+    {
+        var len = new Vector2(step.X, step.Z).Length();
+        if (len < 1e-6f) return null;
+        var dir = new Vector3(step.X / len, 0, step.Z / len);
+        var left = new Vector3(-dir.Z, 0, dir.X);
+        var scan = MathF.Max(len, grid.CellSize * 0.5f);
+        var ahead = dir * MathF.Max(len, grid.CellSize);
+        bool leftOpen = true, rightOpen = true;
+        for (var s = scan; s <= SidestepReach + 1e-4f && (leftOpen || rightOpen); s += scan)
+        {
+            if (leftOpen && Opening(grid, p, p + left * s, ahead, ref leftOpen)) return left;
+            if (rightOpen && Opening(grid, p, p - left * s, ahead, ref rightOpen)) return -left;
+        }
+        return null;
+    }
+
+    // Whether the way from p to the side point is walkable and the way on from there is open; a side whose way
+    // is cut is closed for the rest of the scan.
+    private static bool Opening(NavGrid grid, Vector3 p, Vector3 at, Vector3 ahead, ref bool open)
+    {
+        if (!grid.WalkableAt(at) || !grid.LineWalkable(p, at))
+        {
+            open = false;
+            return false;
+        }
+        return grid.WalkableAt(at + ahead) && grid.LineWalkable(at, at + ahead);
     }
 
     private static void Turn(NavMeshAgent a, Vector3 dir, float dt)

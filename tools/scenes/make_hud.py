@@ -15,14 +15,21 @@ def text(name, value, size, color=TEXT, align="MiddleCenter", r=None, bold=False
     if outline: comps.append({"type": "Outline", "effectColor": "#0b111acc", "effectDistance": [2, -2]})
     return {"name": name, "components": comps}
 
+def tip_plate(p):
+    """A counter's plate that catches the pointer for its resource tip."""
+    p["components"][1].update({"id": "plate", "raycastTarget": True})
+    return p
+
 def resource_view():
     """A HUD counter: the wallet's icon of its type and the compact amount, on a dark plate."""
     return {"name": "HudResourceView", "components": [
         rt(size=(220, 64)),
         {"type": "LayoutElement", "preferredWidth": 220, "preferredHeight": 64},
-        {"type": "ResourceView", "icon": {"ref": "icon"}, "text": {"ref": "amount"}}],
+        {"type": "ResourceView", "icon": {"ref": "icon"}, "text": {"ref": "amount"}},
+        # Hovered or clicked, the counter says which resource it counts.
+        {"type": "ResourceTip", "hitArea": {"ref": "plate"}}],
         "children": [
-            panel("Back", stretch(), color=PANEL_EDGE + "e6"),
+            tip_plate(panel("Back", stretch(), color=PANEL_EDGE + "e6")),
             {"name": "Icon", "components": [rt((0, 0.5), (0, 0.5), (0, 0.5), (8, 0), (52, 52)),
                 {"type": "Image", "id": "icon", "preserveAspect": True, "raycastTarget": False}]},
             text("Amount", "0", 34, TEXT, "MiddleRight", rt((0, 0), (1, 1), (0.5, 0.5), (18, 0), (-88, 0)),

@@ -42,8 +42,10 @@ resources["components"][3].update({"closeButton": {"ref": "close"}, "emptyHint":
 write("ResourcesWindow", resources)
 
 write("ResourceView", {"name": "ResourceView", "components": [
-    rt(size=(120, 30)), {"type": "ResourceView", "icon": {"ref": "icon"}, "text": {"ref": "amount"}}], "children": [
-    {"name": "Back", "components": [stretch(), {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL_EDGE, "raycastTarget": False}]},
+    rt(size=(120, 30)), {"type": "ResourceView", "icon": {"ref": "icon"}, "text": {"ref": "amount"}},
+    # Hovered or clicked, the row says which resource it counts.
+    {"type": "ResourceTip", "hitArea": {"ref": "plate"}}], "children": [
+    {"name": "Back", "components": [stretch(), {"type": "Image", "id": "plate", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL_EDGE, "raycastTarget": True}]},
     {"name": "Icon", "components": [rt((0, 0.5), (0, 0.5), (0, 0.5), (4, 0), (24, 24)), {"type": "Image", "id": "icon", "preserveAspect": True, "raycastTarget": False}]},
     text("Amount", "0", 18, TEXT, "MiddleRight", r=rt((0, 0), (1, 1), size=(-40, 0), pos=(10, 0)), styled=False, id="amount"),
 ]})

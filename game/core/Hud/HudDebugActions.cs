@@ -28,6 +28,7 @@ public class HudDebugActions : Behaviour
         console.AddAction("Floating text", FloatingText, Group);
         console.AddAction("Buff", Buff, Group);
         console.AddAction("Add resources every frame", ToggleStream, Group);
+        console.AddAction("Resource tip", ResourceTip.ShowAnyForDebug, Group);
     }
 
     private bool _streaming;

@@ -123,7 +123,7 @@ public sealed class WalletPanel : Behaviour
         rt.GameObject.AddComponent<LayoutElement>().preferredHeight = RowHeight;
         var icon = UiFactory.Element(rt.Transform, "Icon", new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(RowHeight - 4, RowHeight - 4)).GameObject.AddComponent<Image>();
         icon.preserveAspect = true;
-        icon.raycastTarget = false;
+        ResourceTip.For(icon.GameObject, type);
         var name = UiFactory.Label(rt.Transform, "Name", "", 24, new Color(0.9f, 0.93f, 0.97f));
         name.RectTransform.Stretch(RowHeight + 6, 0, 110, 0);
         var amount = UiFactory.Label(rt.Transform, "Amount", "", 24, new Color(0.96f, 0.91f, 0.82f), TextAnchor.MiddleRight);

@@ -174,6 +174,34 @@ public static class CostExtensions
         return sb.ToString();
     }
 
+    /// <summary>
+    /// What the wallet lacks to pay the cost, for a refusal to name: per short entry the resource's name in the
+    /// player's language, a blank, what is held, "/" and what is needed, entries joined by ", "; empty when nothing is short.
+    /// </summary>
+    public static string MissingText(this Cost cost, ResourcesData resourcesData)
+    {
+        var sb = new StringBuilder();
+        foreach (var (type, amount) in cost.resources)
+        {
+            var held = resourcesData[type];
+            if (amount <= held) continue;
+            if (sb.Length > 0) sb.Append(", ");
+            sb.Append(ResourceTypes.LocalizedName(type)).Append(' ').Append(held.Format()).Append('/').Append(amount.Format());
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The refusal of a price the wallet cannot pay, naming what is short ("Not enough: Moon essence 0/1").</summary>
+    public static string NotEnoughText(this Cost cost, ResourcesData resourcesData)
+    {
+        var missing = cost.MissingText(resourcesData);
+        return missing.Length == 0
+            ? Qor.Foundation.Scripts.Styles.LocalizeTextStyle.GetLocalizedString("not_enough_resources")
+            : Qor.Foundation.Scripts.Styles.LocalizeTextStyle.GetLocalizedString(NotEnoughKey).Replace("<missing>", missing);
+    }
+
+    public const string NotEnoughKey = "not_enough_named";
+
     /// <summary>Per entry the sprite tag, a blank, the amount and a blank, then a line break when asked.</summary>
     public static string ToStringCost(this Cost cost, bool withNewLine)
     {

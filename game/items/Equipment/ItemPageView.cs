@@ -41,6 +41,7 @@ public abstract class ItemPageView : AWindow
     public Text? upgradeCost;
     public Button? equip;
     public Button? upgrade;
+    private Image? upgradeImage;
     /// <summary>Sells the item where its kind has a sell value (the dismantle slot of the button row).</summary>
     public Button? dismantle;
     public Text? equipCaption;
@@ -200,8 +201,14 @@ public abstract class ItemPageView : AWindow
         if (levelText is not null) levelText.text = ItemInfo.L("item_level") + " " + item.GetLevel();
         var max = item.IsMaxLevel;
         if (upgradeCaption is not null) upgradeCaption.text = ItemInfo.L(max ? "item_max" : "upgrade");
-        if (upgradeCost is not null) upgradeCost.text = max || !CanLevel(item) || Wallet is not { } w ? "" : item.cost.ToColoredCost(w, false, false).Trim();
-        if (upgrade is not null) upgrade.interactable = !max && Wallet is { } wallet && item.CanUpgrade(wallet);
+        // What the wallet holds against what the next level needs, one resource a line, red where short.
+        if (upgradeCost is not null) upgradeCost.text = max || !CanLevel(item) || Wallet is not { } w ? "" : item.cost.ToColoredCost(w, true, true).Trim();
+        if (upgrade is not null)
+        {
+            // A price the wallet cannot pay keeps the button pressable, dimmed: the press says what is missing.
+            upgrade.interactable = !max;
+            if (upgradeImage is not null) upgradeImage.color = max || Wallet is { } wallet && item.CanUpgrade(wallet) ? UpgradeColor : UpgradeShortColor;
+        }
         foreach (var row in statViews) row.UpdateValue(item.level, ShowsNextLevel(item));
         itemView?.Refresh();
     }
@@ -253,8 +260,8 @@ public abstract class ItemPageView : AWindow
         if (item is null || wallet is null || item.IsMaxLevel || RefusedLocked()) return;
         if (!item.CanUpgrade(wallet))
         {
-            // Nothing is paid and nothing changes, and the player is told why.
-            Say("not_enough_resources");
+            // Nothing is paid and nothing changes, and the player is told what is missing.
+            SayText(item.cost.NotEnoughText(wallet));
             return;
         }
         var equipped = item.isEquiped;
@@ -311,9 +318,11 @@ public abstract class ItemPageView : AWindow
         return true;
     }
 
-    protected void Say(string? key)
+    protected void Say(string? key) => SayText(key is null ? "" : ItemInfo.L(key));
+
+    protected void SayText(string text)
     {
-        if (message is not null) message.text = key is null ? "" : ItemInfo.L(key);
+        if (message is not null) message.text = text;
     }
 
     /// <summary>Every code-built caption in the chosen language; an open page fills itself again.</summary>
@@ -333,6 +342,10 @@ public abstract class ItemPageView : AWindow
     // line under them, the stat rows, the kind's own area, and the button row at the bottom.
 
     private const float Top = 48;
+    // Two lines of the price (the most any item's next level asks for).
+    private const float CostHeight = 28;
+    private static readonly Color UpgradeColor = new(0.91f, 0.64f, 0.24f, 1f);
+    private static readonly Color UpgradeShortColor = new(0.55f, 0.45f, 0.34f, 1f);
     private const float StatRowHeight = 26;
 
     protected float ExtraTop => Top + 96 + StatRows * StatRowHeight + 4;
@@ -372,16 +385,25 @@ public abstract class ItemPageView : AWindow
         extraRoot = UiFactory.Element(parent, "Extra", new(0, 1), new(1, 1), new(0.5f, 1), new(0, -ExtraTop), new(-32, ExtraHeight));
 
         message = UiFactory.Label(parent, "Message", "", 11, new Color(1f, 0.45f, 0.4f, 1f), TextAnchor.MiddleCenter);
-        Bottom(message.GetComponent<RectTransform>()!, 62, 16);
+        message.bestFit = true;
+        message.minSize = 7;
+        message.maxSize = 11;
+        Bottom(message.GetComponent<RectTransform>()!, 44 + CostHeight, 16);
+        // One line per resource of the price; hovering an icon names its resource.
         upgradeCost = UiFactory.Label(parent, "Upgrade Cost", "", 11, Color.White, TextAnchor.MiddleCenter);
-        Bottom(upgradeCost.GetComponent<RectTransform>()!, 44, 16);
+        upgradeCost.bestFit = true;
+        upgradeCost.minSize = 7;
+        upgradeCost.maxSize = 11;
+        Bottom(upgradeCost.GetComponent<RectTransform>()!, 44, CostHeight);
+        ResourceTip.ForCost(upgradeCost);
         var row = UiFactory.Element(parent, "Buttons", new(0, 0), new(1, 0), new(0.5f, 0), new(0, 12), new(-24, 30));
         var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 6;
         layout.childAlignment = TextAnchor.MiddleCenter;
         equip = UiFactory.Button(row.Transform, "Equip Button", "", new(80, 30), new Color(0.3f, 0.6f, 0.35f, 1f), 12);
         equipCaption = equip.GetComponentInChildren<Text>(true);
-        upgrade = UiFactory.Button(row.Transform, "Upgrade Button", "", new(90, 30), new Color(0.91f, 0.64f, 0.24f, 1f), 12);
+        upgrade = UiFactory.Button(row.Transform, "Upgrade Button", "", new(90, 30), UpgradeColor, 12);
+        upgradeImage = upgrade.GetComponent<Image>();
         upgradeCaption = upgrade.GetComponentInChildren<Text>(true);
         dismantle = UiFactory.Button(row.Transform, "Sell Button", "", new(70, 30), new Color(0.55f, 0.3f, 0.3f, 1f), 12);
         captions.Add((dismantle.GetComponentInChildren<Text>(true)!, "sell"));

@@ -323,6 +323,7 @@ public class PetRingItemPageView : ItemPageView
         var costRt = UiFactory.Element(panel.Transform, "Reroll Cost", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(90, 26));
         costRt.GameObject.AddComponent<LayoutElement>().preferredWidth = 90;
         rerollCost = UiFactory.Label(costRt.Transform, "Text", "", 11, Color.White, TextAnchor.MiddleLeft);
+        ResourceTip.ForCost(rerollCost);
         rerollButton.onClick.AddListener(OnRerollClick);
         selfDamageText = info;
     }
@@ -376,7 +377,7 @@ public class PetRingItemPageView : ItemPageView
         var price = PetRingBalance.GetRerollCost((int)ring.rarity);
         if (!(wallet >= price))
         {
-            Say("not_enough_resources");
+            SayText(price.NotEnoughText(wallet));
             return;
         }
         wallet.Sub(price, "PetStatsReroll");

@@ -86,13 +86,13 @@ public sealed class EquipmentPlaythroughTests : IDisposable
         Assert.True(EquipablePage.IsVisible);
         Assert.Equal("Take off", EquipablePage.equipCaption.text);
 
-        // Upgrading without the money says so and changes nothing; with it, the wallet pays and the stats follow.
+        // Upgrading without the money says what is missing and changes nothing; with it, the wallet pays and the stats follow.
         var before = (epic.level, Attack);
-        Assert.False(EquipablePage.upgrade!.interactable);
-        EquipablePage.upgrade.interactable = true;
+        Assert.True(EquipablePage.upgrade!.interactable);
         Click(EquipablePage.upgrade);
         Assert.Equal(before, (epic.level, Attack));
-        Assert.Equal("Not enough resources", EquipablePage.message!.text);
+        Assert.Equal("Not enough: " + epic.cost.MissingText(Wallet), EquipablePage.message!.text);
+        Assert.NotEqual("", epic.cost.MissingText(Wallet));
         foreach (var (type, amount) in epic.cost.GetResources()) Wallet.GetResource(type).ChangeAmount(amount * 2, "Test");
         EquipablePage.RefreshView();
         Assert.True(EquipablePage.upgrade.interactable);

@@ -165,10 +165,10 @@ public sealed class ItemPageTests : IDisposable
         Assert.Contains(Inventory.FormatList(Inventory.petRings), Engine.GetModule<IPreferenceStore>()!.GetString(Inventory.PetRingsKey, ""));
         Assert.False(page.rerollButton.interactable);
 
-        // Without the crystals the reroll says so and changes nothing.
+        // Without the crystals the reroll says what is missing and changes nothing.
         var now = rare.stats.Select(s => (s.statType, s.value)).ToList();
         page.Reroll();
-        Assert.Equal("Not enough resources", page.message!.text);
+        Assert.StartsWith("Not enough: Crystals 3/", page.message!.text);
         Assert.Equal(now, rare.stats.Select(s => (s.statType, s.value)).ToList());
     }
 

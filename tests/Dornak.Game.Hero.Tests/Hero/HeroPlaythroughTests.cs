@@ -41,11 +41,12 @@ public sealed class HeroPlaythroughTests : IDisposable
         var start = hero.Transform.Position;
         Assert.Equal(new Vector3(0, 0, -3), Flat(start));
 
-        // Press on the open world and drag to the right: the floating joystick walks the hero east.
+        // Press on the open world and drag to the left: the floating joystick walks the hero west (east of the
+        // start lies the pond, whose water stops the hero).
         Input.SetMouseRaw(new Vector2(640, 300));
         Input.SetMouseButtonRaw(MouseButton.Left, true);
         Engine.RunFrames(2);
-        for (var x = 640; x <= 760; x += 20)
+        for (var x = 640; x >= 520; x -= 20)
         {
             Input.SetMouseRaw(new Vector2(x, 300));
             Engine.RunFrames(1);
@@ -54,7 +55,7 @@ public sealed class HeroPlaythroughTests : IDisposable
         Input.SetMouseButtonRaw(MouseButton.Left, false);
         Engine.RunFrames(30);
         var afterDrag = hero.Transform.Position;
-        Assert.True(afterDrag.X - start.X > 3f, $"the drag walked the hero to {afterDrag}");
+        Assert.True(start.X - afterDrag.X > 3f, $"the drag walked the hero to {afterDrag}");
         Assert.InRange(afterDrag.Z - start.Z, -0.5f, 0.5f);
 
         // The keys walk it north.
@@ -138,12 +139,13 @@ public sealed class HeroPlaythroughTests : IDisposable
         Assert.Equal("2", bar.levelText!.text);
         Assert.Equal(50f / 80f, bar.expImage!.fillAmount, 3);
 
-        // Walk off, then die: the respawn window opens and, three seconds on, the village takes the hero back.
-        Input.SetKeyRaw(Key.D, true);
+        // Walk off (west: east of the start lies the pond), then die: the respawn window opens and, three seconds
+        // on, the village takes the hero back.
+        Input.SetKeyRaw(Key.A, true);
         Engine.RunFrames(90);
-        Input.SetKeyRaw(Key.D, false);
+        Input.SetKeyRaw(Key.A, false);
         Engine.RunFrames(30);
-        Assert.True(hero.Transform.Position.X > 4f);
+        Assert.True(hero.Transform.Position.X < -4f);
         Assert.True(console.Run("Kill hero"));
         Engine.RunFrames(15);
         Assert.Equal(PlayerState.Death, hero.state);

@@ -124,6 +124,29 @@ public class CostTests
             cost.ToColoredCost(w.Wallet, withMax: false, withNewLine: false));
     }
 
+    [Theory]
+    // Held gold, wood, moon essence; the price asks for 45 gold, 1.5K wood and 1 essence. Only what is short is named, in the price's order.
+    [InlineData(2010f, 0f, 0f, "Wood 0/1.5K, MoonEssence 0/1")]
+    [InlineData(2010f, 2000f, 0f, "MoonEssence 0/1")]
+    [InlineData(10f, 1500f, 1f, "Gold 10/45")]
+    [InlineData(45f, 1500f, 1f, "")]
+    public void A_refusal_names_each_short_resource_with_what_is_held_against_what_is_needed(float gold, float wood, float essence, string expected)
+    {
+        using var w = new WalletWorld();
+        using var _ = new CultureScope("en-US");
+        w.Wallet.GetResource(ResourceType.Gold).ChangeAmount(gold, "test");
+        w.Wallet.GetResource(ResourceType.Wood).ChangeAmount(wood, "test");
+        w.Wallet.GetResource(ResourceType.MoonEssence).ChangeAmount(essence, "test");
+        var cost = Of((ResourceType.Gold, 45), (ResourceType.Wood, 1500), (ResourceType.MoonEssence, 1));
+
+        // Names are in the player's language; the test reads them through the same lookup.
+        var named = expected;
+        foreach (var type in new[] { ResourceType.Gold, ResourceType.Wood, ResourceType.MoonEssence })
+            named = named.Replace(type + " ", ResourceTypes.LocalizedName(type) + " ");
+        Assert.Equal(named, cost.MissingText(w.Wallet));
+        Assert.Equal(expected.Length == 0, cost.IsCanWaste());
+    }
+
     [Fact]
     public void Waste_pays_an_affordable_price_and_leaves_the_wallet_alone_otherwise()
     {

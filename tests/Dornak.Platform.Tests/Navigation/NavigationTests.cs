@@ -202,6 +202,45 @@ public class NavigationTests : IDisposable
         for (var i = 0; i < 200; i++) { agent.Velocity = new Vector3(5, 0, 0); _t.Frame(); }
         Assert.InRange(agent.Transform.Position.X, 9.5f, 9.75f);
     }
+
+    [Theory]
+    // Steered straight at a post's middle, or a little off it, the agent walks around the post and on.
+    [InlineData(0f, 0.4f)]
+    [InlineData(0.2f, 0.4f)]
+    [InlineData(-0.2f, 0.4f)]
+    [InlineData(0f, 1f)]
+    public void Steered_straight_at_a_narrow_obstacle_the_agent_walks_around_it_and_never_through_it(float offsetZ, float radius)
+    {
+        Ground();
+        var post = new GameObject("Post").AddComponent<NavMeshObstacle>();
+        post.shape = NavMeshObstacleShape.Capsule;
+        post.radius = radius;
+        var agent = Agent("Walker", new Vector3(-3, 0, offsetZ));
+        _t.Frame();
+        var nearest = float.MaxValue;
+        for (var i = 0; i < 150; i++)
+        {
+            agent.Velocity = new Vector3(4, 0, 0);
+            _t.Frame();
+            var at = agent.Transform.Position;
+            nearest = MathF.Min(nearest, new Vector2(at.X, at.Z).Length());
+        }
+        Assert.True(agent.Transform.Position.X > 2f, $"the agent stands at {agent.Transform.Position}, before the post");
+        Assert.True(nearest >= radius, $"the agent came {nearest} from the post's centre, inside it");
+    }
+
+    [Fact]
+    public void Steered_straight_at_a_wide_wall_the_agent_stands_before_it()
+    {
+        Ground();
+        Wall(-8f, 8f);
+        var agent = Agent("Walker", new Vector3(0, 0, -3));
+        _t.Frame();
+        for (var i = 0; i < 120; i++) { agent.Velocity = new Vector3(0, 0, 4); _t.Frame(); }
+        var at = agent.Transform.Position;
+        Assert.InRange(at.Z, -1.5f, -0.5f);
+        Assert.InRange(at.X, -0.01f, 0.01f);
+    }
 }
 
 internal sealed class Vec3Tolerance(float tolerance) : IEqualityComparer<Vector3>
