@@ -47,6 +47,7 @@ public class GameHelper : Behaviour
     [Authored] public IncomeHelper? incomeHelper;
     [Authored] public bool shouldAskForNativeReview = true;
     public IReviewFlow? reviewManager;
+    private SavableInt? _nativeReviewAsked;
 
     private Action<float>? _onPlayTime;
 
@@ -61,6 +62,7 @@ public class GameHelper : Behaviour
         Engine.Current.TargetFrameRate = TargetFrameRate;
         Service<GameHelper>.Set(this);
         isRated = new SavableBool("isRated", false);
+        _nativeReviewAsked = new SavableInt(NativeReviewKey) { LocalOnly = true };
         reviewManager = Engine.Current.GetModule<OutsideServices>()?.Review;
     }
 
@@ -90,8 +92,8 @@ public class GameHelper : Behaviour
     private void Prompt(int minutes)
     {
         if (IsRated.Value || minutes == lastShowedRateUs) return;
-        var prefs = Engine.Current.GetModule<IPreferenceStore>();
-        if ((prefs is not null && prefs.HasKey(NativeReviewKey)) || !shouldAskForNativeReview || reviewManager is null)
+        var asked = _nativeReviewAsked ??= new SavableInt(NativeReviewKey) { LocalOnly = true };
+        if ((SavableStore.IsAvailable && asked.IsStored) || !shouldAskForNativeReview || reviewManager is null)
         {
             if (rateUsCanvas is not null) InstancingUtil.Instantiate(rateUsCanvas);
         }
@@ -103,7 +105,7 @@ public class GameHelper : Behaviour
                 if (error is not null || info is null) return;
                 review.LaunchReviewFlow(info, launchError =>
                 {
-                    if (launchError is null) Engine.Current.GetModule<IPreferenceStore>()?.SetInt(NativeReviewKey, 1);
+                    if (launchError is null && SavableStore.IsAvailable) asked.Value = 1;
                 });
             });
         }

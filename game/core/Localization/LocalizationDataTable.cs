@@ -3,6 +3,7 @@ using CsvHelper;
 using CsvHelper.Configuration;
 using Dornak.Features.Data;
 using Dornak.Platform;
+using Dornak.Features.Savables;
 
 namespace Dornak.Features.Localization;
 
@@ -13,7 +14,7 @@ namespace Dornak.Features.Localization;
 /// </summary>
 public sealed class LocalizationDataTable : DirtyDataTable<LocalizationDefComponent>
 {
-    /// <summary>The plain preference the in-game language switch writes ("" follows the device).</summary>
+    /// <summary>The persisted text the in-game language switch writes ("" follows the device); on this device only.</summary>
     public const string LanguagePreference = "language";
     /// <summary>The settings key that forces a language ("" follows the device).</summary>
     public const string LanguageSetting = "language";
@@ -45,6 +46,9 @@ public sealed class LocalizationDataTable : DirtyDataTable<LocalizationDefCompon
         public Func<CultureInfo> DeviceCulture = () => CultureInfo.CurrentUICulture;
         public Func<string?> ForcedLanguage = ReadForcedLanguage;
         public Action<SystemLanguage>? LanguageChanged;
+        private SavableString? _language;
+
+        public SavableString Language => _language ??= new SavableString(LanguagePreference, "") { LocalOnly = true };
     }
 
     private static RunStatics Statics => EngineState<RunStatics>.Current;
@@ -65,8 +69,7 @@ public sealed class LocalizationDataTable : DirtyDataTable<LocalizationDefCompon
     /// <summary>Forces a language at run time (Unknown goes back to the device's) and keeps the choice.</summary>
     public static void SetLanguage(SystemLanguage language)
     {
-        if (Engine.HasCurrent && Engine.Current.GetModule<IPreferenceStore>() is not null)
-            Prefs.SetString(LanguagePreference, language == SystemLanguage.Unknown ? "" : language.ToString());
+        if (SavableStore.IsAvailable) Statics.Language.Value = language == SystemLanguage.Unknown ? "" : language.ToString();
         cacheLanguage = language == SystemLanguage.Unknown ? ResolveLanguage() : language;
         Statics.LanguageChanged?.Invoke(cacheLanguage);
     }
@@ -92,9 +95,8 @@ public sealed class LocalizationDataTable : DirtyDataTable<LocalizationDefCompon
     private static string? ReadForcedLanguage()
     {
         if (!Engine.HasCurrent) return null;
-        var engine = Engine.Current;
-        if (engine.GetModule<IPreferenceStore>() is { } store && store.GetString(LanguagePreference, "") is { Length: > 0 } p) return p;
-        return engine.GetModule<Dornak.Platform.Services.OutsideServices>()?.Settings.GetString(LanguageSetting, "");
+        if (SavableStore.IsAvailable && Statics.Language.Value is { Length: > 0 } p) return p;
+        return Engine.Current.GetModule<Dornak.Platform.Services.OutsideServices>()?.Settings.GetString(LanguageSetting, "");
     }
 
     protected override void OnLoaded()

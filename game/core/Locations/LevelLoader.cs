@@ -5,6 +5,7 @@ using Dornak.Features.Services;
 using Dornak.Platform;
 using Dornak.Platform.Services;
 using Qor.Foundation.Scripts.Styles;
+using Dornak.Features.Savables;
 
 namespace Dornak.Features.Locations;
 
@@ -70,7 +71,14 @@ public sealed class LevelLoader : Behaviour
     /// <summary>The failure that stopped the start, if any.</summary>
     public Exception? StartupError { get; private set; }
 
-    protected override void Awake() => Service<LevelLoader>.Set(this);
+    // Sent once per installation: never part of the cloud copy.
+    private SavableInt _firstLoad = null!;
+
+    protected override void Awake()
+    {
+        Service<LevelLoader>.Set(this);
+        _firstLoad = new SavableInt(FirstLoadKey) { LocalOnly = true };
+    }
 
     protected override void Start() => _ = RunStartup();
 
@@ -315,9 +323,9 @@ public sealed class LevelLoader : Behaviour
         var time = Engine.Current.Time;
         AnalyticsSdk.ReportInitTime("LoadTimeSST", time.RealtimeSinceStartupAsDouble);
         AnalyticsSdk.Report(AnalyticsSdk.GameInitializationEvent, new Dictionary<string, object?> { ["LoadTimeTT"] = time.GameTime });
-        if (Prefs.HasKey(FirstLoadKey)) return;
-        Prefs.SetInt(FirstLoadKey, 1);
-        Prefs.Save();
+        if (_firstLoad.IsStored) return;
+        _firstLoad.Value = 1;
+        SavableStore.Flush();
         AnalyticsSdk.ReportInitTime("FirstLoadSST", time.RealtimeSinceStartupAsDouble);
         AnalyticsSdk.Report(AnalyticsSdk.GameInitializationEvent, new Dictionary<string, object?> { ["FirstLoadTT"] = time.GameTime });
     }

@@ -1,3 +1,5 @@
+// The savables layer is the game's one way to the preference store.
+#pragma warning disable RS0030
 using Dornak.Platform;
 using Korvel.CloudSaves;
 
@@ -81,6 +83,19 @@ public abstract class ASavable<T> : IReloadable
     protected virtual bool SameValue(T a, T b) => false;
 
     public T DefaultValue => defaultValue;
+
+    /// <summary>Whether the store holds the key: something was written to it here, or brought by a restore.</summary>
+    public bool IsStored => Prefs.HasKey(name);
+
+    /// <summary>
+    /// The value the store holds now, read again: for a reader of a key that values of other owners write too,
+    /// where the cached value could be older than the store.
+    /// </summary>
+    public T ReadStored()
+    {
+        isInited = false;
+        return Value;
+    }
 
     protected abstract string Serialize(T v);
     protected abstract T Deserialize(string text);

@@ -1,3 +1,5 @@
+// The savables layer is the game's one way to the preference store.
+#pragma warning disable RS0030
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Dornak.Platform;

@@ -44,6 +44,8 @@ public sealed class SoundManager : Behaviour
     private readonly Action<SoundsGroup> _onClipEnded;
     private readonly Action _onTestsReady;
     private SavableBool? _musicSwitch;
+    // The music drawn for this installation, kept on this device only.
+    private SavableInt _bgMusic = null!;
 
     public SoundManager()
     {
@@ -60,6 +62,7 @@ public sealed class SoundManager : Behaviour
     {
         if (instance is { IsAlive: true } other && other != this) Destroy(other);
         instance = this;
+        _bgMusic = new SavableInt(BgMusicKey) { LocalOnly = true };
         groupsPool = new Pool<SoundsGroup>(groupTemplate.GetPrefab().GetComponent<SoundsGroup>()
             ?? throw new InvalidOperationException($"Template '{groupTemplate.Name}' has no SoundsGroup"));
     }
@@ -111,10 +114,10 @@ public sealed class SoundManager : Behaviour
     /// <summary>Chooses the island music by cohort once per installation; later launches take the stored choice.</summary>
     public void ActiveABTestBGMusic(int cohort)
     {
-        var prefs = Prefs.Store;
-        if (prefs.HasKey(BgMusicKey))
+        var stored = _bgMusic;
+        if (stored.IsStored)
         {
-            baseMusic = (SoundsConstants)prefs.GetInt(BgMusicKey);
+            baseMusic = (SoundsConstants)stored.Value;
             return;
         }
         baseMusic = cohort switch
@@ -125,8 +128,8 @@ public sealed class SoundManager : Behaviour
             3 => SoundsConstants.Music_Main_var_4,
             _ => baseMusic,
         };
-        prefs.SetInt(BgMusicKey, (int)baseMusic);
-        prefs.Flush();
+        stored.Value = (int)baseMusic;
+        SavableStore.Flush();
         if (cohort != 0) LateOnBgMusic(MusicSwitch.Value);
     }
 

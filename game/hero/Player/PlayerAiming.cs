@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dornak.Features.Savables;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.Animation;
@@ -94,6 +95,10 @@ public sealed class NicknameView : Behaviour
 
     [Authored] public Text? nicknameText;
 
+    private SavableString? _nickname;
+
+    protected override void Awake() => _nickname = new SavableString(NicknameKey, "");
+
     protected override void Start() => SetNickname();
 
     /// <summary>Shows the saved nickname; the nickname window calls it when it starts and when it closes.</summary>
@@ -103,7 +108,7 @@ public sealed class NicknameView : Behaviour
         if (nicknameText is null) return;
         // Read from the store each time: the nickname window keeps its own persisted value of the key.
         // A name from a cloud save is outside text: no tag inside it is read as rich text.
-        var name = Prefs.GetString(NicknameKey, "");
+        var name = (_nickname ??= new SavableString(NicknameKey, "")).ReadStored() ?? "";
         nicknameText.text = name.Contains('<') ? RichText.Escape(name) : name;
     }
 }

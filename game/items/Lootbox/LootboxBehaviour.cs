@@ -3,6 +3,7 @@ using Dornak.Features.Analytics;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Loot;
+using Dornak.Features.Savables;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Platform;
@@ -48,6 +49,13 @@ public class LootboxBehaviour : Behaviour
     {
         public Action<LootboxType>? OnLootboxPurchaseConfurmed;
         public Action? OnNotEnoughCrystals;
+        // The counters, the pending boxes and the spend number stay on this device, as they always did.
+        public readonly SavableMap<LootboxType, SavableInt> Counters = new(static t => new SavableInt(CounterKey(t)) { LocalOnly = true });
+        private SavableString? _pending;
+        private SavableInt? _spendId;
+
+        public SavableString Pending => _pending ??= new SavableString(PendingKey, "") { LocalOnly = true };
+        public SavableInt SpendId => _spendId ??= new SavableInt(SpendIdKey) { LocalOnly = true };
     }
 
     private static RunStatics Statics => EngineState<RunStatics>.Current;
@@ -86,10 +94,10 @@ public class LootboxBehaviour : Behaviour
     {
         if (Config is not { } config) return;
         foreach (var t in config.rewardData)
-            if (!Prefs.HasKey(CounterKey(t.rewardRarity))) Prefs.SetInt(CounterKey(t.rewardRarity), 0);
+            if (Statics.Counters[t.rewardRarity] is { IsStored: false } counter) counter.Value = 0;
     }
 
-    public static int Counter(LootboxType table) => Prefs.GetInt(CounterKey(table), 0);
+    public static int Counter(LootboxType table) => Statics.Counters[table].Value;
 
     /// <summary>The box's price, or none for a kind the configuration does not sell.</summary>
     public BoxPriceData? Price(LootboxType type) => Config?.Box(type)?.priceData;
@@ -143,13 +151,13 @@ public class LootboxBehaviour : Behaviour
     public static List<LootboxType> Pending()
     {
         var list = new List<LootboxType>();
-        foreach (var part in Prefs.GetString(PendingKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var part in (Statics.Pending.Value ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             if (int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && Enum.IsDefined((LootboxType)n)) list.Add((LootboxType)n);
         return list;
     }
 
     private static void WritePending(List<LootboxType> list) =>
-        Prefs.SetString(PendingKey, string.Join(",", list.Select(t => ((int)t).ToString(CultureInfo.InvariantCulture))));
+        Statics.Pending.Value = string.Join(",", list.Select(t => ((int)t).ToString(CultureInfo.InvariantCulture)));
 
     private static void AddPending(LootboxType type)
     {
@@ -183,12 +191,12 @@ public class LootboxBehaviour : Behaviour
     {
         var box = config.Box(boxType) ?? throw new ArgumentException($"the lootbox configuration has no {boxType} box", nameof(boxType));
         var table = config.Table(box.rewardRarity) ?? throw new ArgumentException($"the lootbox configuration has no {box.rewardRarity} reward table", nameof(boxType));
-        var key = CounterKey(box.rewardRarity);
+        var saved = Statics.Counters[box.rewardRarity];
         var rarities = new List<Rarity>();
         for (var d = 0; d < box.multiplier; d++)
         {
-            var counter = Prefs.GetInt(key, 0) + 1;
-            Prefs.SetInt(key, counter);
+            var counter = saved.Value + 1;
+            saved.Value = counter;
             foreach (var row in table.lootData)
                 if (random.Value <= row.chance) rarities.Add(row.rarity);
             if (table.hasGuarantee && table.guaranteeCounter > 0 && counter % table.guaranteeCounter == 0) rarities.Add(table.guaranteeLootRarity);
@@ -216,8 +224,8 @@ public class LootboxBehaviour : Behaviour
 
     private static int NextSpendId()
     {
-        var id = Prefs.GetInt(SpendIdKey, 0);
-        Prefs.SetInt(SpendIdKey, id + 1);
+        var id = Statics.SpendId.Value;
+        Statics.SpendId.Value = id + 1;
         return id;
     }
 

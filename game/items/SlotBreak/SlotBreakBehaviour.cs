@@ -2,6 +2,7 @@ using System.Globalization;
 using Dornak.Features.Analytics;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
+using Dornak.Features.Savables;
 using Dornak.Features.Services;
 using Dornak.Features.Tutorial;
 using Dornak.Features.Utils;
@@ -16,7 +17,7 @@ namespace Dornak.Features.SlotBreak.Scripts;
 /// broken weapon slot breaks the tool slots too. Slots repair themselves <see cref="repairTimeSec"/> after they broke,
 /// also while the game is closed; watching an ad repairs them all, and bought immunity repairs them all and stops
 /// breaks for a day. Every time is whole UTC seconds of the engine clock, so a time-zone or daylight-saving change
-/// shifts nothing. Times and the immunity are plain preferences, kept on this device only.
+/// shifts nothing. Times and the immunity are persisted values kept on this device only (never in the cloud copy).
 /// </summary>
 public class SlotBreakBehaviour : Behaviour
 {
@@ -57,6 +58,11 @@ public class SlotBreakBehaviour : Behaviour
     private sealed class RunStatics
     {
         public Action<ItemType, bool>? OnSlotBreak;
+        private SavableInt? _immunity;
+        private SavableInt? _spendId;
+
+        public SavableInt Immunity => _immunity ??= new SavableInt(ImmunityKey) { LocalOnly = true };
+        public SavableInt SpendId => _spendId ??= new SavableInt(SpendIdKey) { LocalOnly = true };
     }
 
     private static RunStatics Statics => EngineState<RunStatics>.Current;
@@ -70,10 +76,10 @@ public class SlotBreakBehaviour : Behaviour
     protected override void Awake()
     {
         Service<SlotBreakBehaviour>.Set(this);
-        if (!Prefs.HasKey(ImmunityKey))
+        if (!Statics.Immunity.IsStored)
         {
-            Prefs.SetInt(ImmunityKey, 0);
-            Prefs.SetString(ImmunityDateKey, "");
+            Statics.Immunity.Value = 0;
+            SlotBreakPrefs.Time(ImmunityDateKey).Value = "";
         }
         _onInited = LoadPrefs;
         EquipmentWindow.OnEquipmentInited += _onInited;
@@ -113,7 +119,7 @@ public class SlotBreakBehaviour : Behaviour
         }
     }
 
-    public static bool Immune => Prefs.GetInt(ImmunityKey, 0) > 0;
+    public static bool Immune => Statics.Immunity.Value > 0;
 
     public static long Now => FloatExtension.UtcNowSeconds();
 
@@ -124,9 +130,11 @@ public class SlotBreakBehaviour : Behaviour
     /// date is read as the instant it names; text that is no time at all, and a time in the future (the clock was set
     /// back), count as now, so no wait ever grows past its length.
     /// </summary>
-    public static long? ReadTime(string key)
+    public static long? ReadTime(string key) => ReadTime(SlotBreakPrefs.Time(key));
+
+    private static long? ReadTime(SavableString saved)
     {
-        var text = Prefs.GetString(key, "");
+        var text = saved.Value;
         if (string.IsNullOrWhiteSpace(text)) return null;
         var now = Now;
         long? at = null;
@@ -141,17 +149,19 @@ public class SlotBreakBehaviour : Behaviour
         }
         if (at is null || at > now)
         {
-            WriteTime(key, now);
+            WriteTime(saved, now);
             return now;
         }
         return at;
     }
 
-    public static void WriteTime(string key, long seconds) => Prefs.SetString(key, seconds.ToString(CultureInfo.InvariantCulture));
+    public static void WriteTime(string key, long seconds) => WriteTime(SlotBreakPrefs.Time(key), seconds);
+
+    private static void WriteTime(SavableString saved, long seconds) => saved.Value = seconds.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Seconds left until the slot of that type repairs itself; none when it is not broken.</summary>
     public long? Remaining(ItemType type) =>
-        ReadTime(KeyOf(type)) is { } at ? Math.Max(0, (long)Math.Ceiling(at + repairTimeSec - Now)) : null;
+        ReadTime(SlotBreakPrefs.Slot(type)) is { } at ? Math.Max(0, (long)Math.Ceiling(at + repairTimeSec - Now)) : null;
 
     /// <summary>Restores the breaks stored in an earlier run, once the equipment window has put the items into their slots.</summary>
     public void LoadPrefs()
@@ -162,7 +172,7 @@ public class SlotBreakBehaviour : Behaviour
         {
             foreach (var slot in slots)
             {
-                var at = ReadTime(KeyOf(slot.itemType));
+                var at = ReadTime(SlotBreakPrefs.Slot(slot.itemType));
                 if (at is null)
                 {
                     if (slot.isBroken) SlotRepair(slot);
@@ -175,7 +185,7 @@ public class SlotBreakBehaviour : Behaviour
         {
             // Bought immunity repairs whatever an older run left broken.
             foreach (var slot in slots)
-                if (Prefs.GetString(KeyOf(slot.itemType), "") != "") SlotRepair(slot);
+                if (SlotBreakPrefs.Slot(slot.itemType).Value is { Length: > 0 }) SlotRepair(slot);
         }
         loaded = true;
         curTime = timeDelaySec;
@@ -237,7 +247,7 @@ public class SlotBreakBehaviour : Behaviour
         brokenSlots.Add(slot);
         if (IsEquipableSlot(slot))
         {
-            if (!onLoad) WriteTime(KeyOf(slot.itemType), Now);
+            if (!onLoad) WriteTime(SlotBreakPrefs.Slot(slot.itemType), Now);
             Statics.OnSlotBreak?.Invoke(slot.itemType, true);
         }
         if (ItemIn(slot) is not { } item) return;
@@ -257,7 +267,7 @@ public class SlotBreakBehaviour : Behaviour
         slot.SetBroken(false);
         if (IsEquipableSlot(slot))
         {
-            Prefs.SetString(KeyOf(slot.itemType), "");
+            SlotBreakPrefs.Slot(slot.itemType).Value = "";
             Statics.OnSlotBreak?.Invoke(slot.itemType, false);
         }
         if (ItemIn(slot) is not { } item) return;
@@ -291,8 +301,8 @@ public class SlotBreakBehaviour : Behaviour
     {
         if (Immune && ReadTime(ImmunityDateKey) is { } bought && Now - bought >= ImmunitySeconds)
         {
-            Prefs.SetString(ImmunityDateKey, "");
-            Prefs.SetInt(ImmunityKey, 0);
+            SlotBreakPrefs.Time(ImmunityDateKey).Value = "";
+            Statics.Immunity.Value = 0;
         }
         for (var i = brokenSlots.Count - 1; i >= 0; i--)
         {
@@ -304,7 +314,7 @@ public class SlotBreakBehaviour : Behaviour
                 return;
             }
             if (!IsEquipableSlot(slot)) continue;
-            if (ReadTime(KeyOf(slot.itemType)) is not { } at || Now - at > repairTimeSec) SlotRepair(slot);
+            if (ReadTime(SlotBreakPrefs.Slot(slot.itemType)) is not { } at || Now - at > repairTimeSec) SlotRepair(slot);
         }
     }
 
@@ -324,8 +334,8 @@ public class SlotBreakBehaviour : Behaviour
         var wallet = ResourcesData.Of(player ??= Service<Player>.Get());
         if (wallet is null || immunityPrice <= 0 || wallet[ResourceType.Crystal] < immunityPrice) return false;
         wallet.GetResource(ResourceType.Crystal).ChangeAmount(-immunityPrice, ImmunityReason);
-        var id = Prefs.GetInt(SpendIdKey, 0);
-        Prefs.SetInt(SpendIdKey, id + 1);
+        var id = Statics.SpendId.Value;
+        Statics.SpendId.Value = id + 1;
         OnSpendCrystals(id);
         return true;
     }
@@ -336,7 +346,7 @@ public class SlotBreakBehaviour : Behaviour
     /// <summary>Paid: immunity from now, every slot repaired, the spend reported.</summary>
     public void OnSpendCrystals(int id)
     {
-        Prefs.SetInt(ImmunityKey, 1);
+        Statics.Immunity.Value = 1;
         WriteTime(ImmunityDateKey, Now);
         RepairAll();
         var cost = immunityPrice.ToString(CultureInfo.InvariantCulture);

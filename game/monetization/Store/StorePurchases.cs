@@ -1,3 +1,4 @@
+using Dornak.Features.Savables;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.Services;
@@ -58,6 +59,13 @@ public sealed class StorePurchases : Behaviour, IStoreListener
     public IStoreController? Controller { get; private set; }
 
     private OutsideServices? _services;
+    private SavableString _granted = null!;
+
+    protected override void Awake()
+    {
+        // Never part of the cloud copy: a copy from elsewhere could mark purchases still to come as granted.
+        _granted = new SavableString(GrantedKey, "") { LocalOnly = true };
+    }
 
     protected override void Start()
     {
@@ -89,7 +97,7 @@ public sealed class StorePurchases : Behaviour, IStoreListener
         // Nothing to credit without a receipt; the store is still told the purchase is done.
         if (!product.HasReceipt) return PurchaseProcessingResult.Complete;
         var transaction = product.TransactionId ?? product.Id;
-        var granted = Prefs.GetString(GrantedKey, "");
+        var granted = _granted.Value ?? "";
         if (granted.Split('\n').Contains(transaction))
         {
             Log.Info($"Purchase {product.Id} ({transaction}) was granted before: completed without a second grant");
@@ -105,7 +113,7 @@ public sealed class StorePurchases : Behaviour, IStoreListener
         var lines = granted.Length == 0 ? new List<string>() : granted.Split('\n').ToList();
         lines.Add(transaction);
         if (lines.Count > GrantedKept) lines.RemoveRange(0, lines.Count - GrantedKept);
-        Prefs.SetString(GrantedKey, string.Join('\n', lines));
+        _granted.Value = string.Join('\n', lines);
         Log.Info("Store granted " + product.Id);
         Statics.Granted?.Invoke(product.Id);
         return PurchaseProcessingResult.Complete;

@@ -1,3 +1,5 @@
+// The cloud layer keeps the cloud copy in step with the preference store, so it reaches the store itself.
+#pragma warning disable RS0030
 using System.Diagnostics;
 using Dornak.Platform;
 using Newtonsoft.Json;

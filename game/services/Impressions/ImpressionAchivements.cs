@@ -65,6 +65,9 @@ public class ImpressionAchivements : Behaviour
     /// <summary>1 once the milestone of that index was sent.</summary>
     public int[] impressionAchivements = [];
     public DateTime firstOpenTime;
+    // The milestones' sent flags (one a milestone, by index) and the first-open time stay on this device.
+    private SavableInt[] _sentFlags = [];
+    private SavableString _firstOpen = null!;
 
     private bool _isInstance;
     private IDisposable? _impressions;
@@ -94,6 +97,7 @@ public class ImpressionAchivements : Behaviour
         adsTargetEvent100minIn48h = new SavableBool("adsTargetEvent100minIn48h");
         adsTargetEvent150minIn48h = new SavableBool("adsTargetEvent150minIn48h");
         adsTargetEvent200minIn48h = new SavableBool("adsTargetEvent200minIn48h");
+        _firstOpen = new SavableString(FirstOpenKey, "") { LocalOnly = true };
 
         var console = DebugConsole.Current;
         console.AddAction("Impress Rewarded", () =>
@@ -124,28 +128,32 @@ public class ImpressionAchivements : Behaviour
         if (!_isInstance) return;
         var count = achievementsModel?.achievements.Count ?? 0;
         impressionAchivements = new int[count];
+        // The first milestone's flag tells an installation that counted before, also without milestones now.
+        _sentFlags = new SavableInt[Math.Max(count, 1)];
+        for (var i = 0; i < _sentFlags.Length; i++)
+            _sentFlags[i] = new SavableInt(AchievementKeyPrefix + i.ToString(CultureInfo.InvariantCulture)) { LocalOnly = true };
         var now = Engine.Current.Clock.UtcNow;
-        if (Prefs.HasKey(AchievementKeyPrefix + "0"))
+        if (_sentFlags[0].IsStored)
         {
-            if (DateTime.TryParseExact(Prefs.GetString(FirstOpenKey), FirstOpenFormat, CultureInfo.InvariantCulture,
+            if (DateTime.TryParseExact(_firstOpen.Value, FirstOpenFormat, CultureInfo.InvariantCulture,
                     DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var saved))
                 firstOpenTime = saved;
             else
             {
                 firstOpenTime = now;
-                Prefs.SetString(FirstOpenKey, FirstOpenText(now));
+                _firstOpen.Value = FirstOpenText(now);
             }
-            for (var i = 0; i < count; i++) impressionAchivements[i] = Prefs.GetInt(AchievementKeyPrefix + i.ToString(CultureInfo.InvariantCulture), 0);
-            Prefs.Save();
+            for (var i = 0; i < count; i++) impressionAchivements[i] = _sentFlags[i].Value;
+            SavableStore.Flush();
             SendECPM(userRewardedECPM.Value);
         }
         else
         {
             Log.Info("Init Achievement");
             firstOpenTime = now;
-            Prefs.SetString(FirstOpenKey, FirstOpenText(now));
-            for (var i = 0; i < count; i++) Prefs.SetInt(AchievementKeyPrefix + i.ToString(CultureInfo.InvariantCulture), 0);
-            Prefs.Save();
+            _firstOpen.Value = FirstOpenText(now);
+            for (var i = 0; i < count; i++) _sentFlags[i].Value = 0;
+            SavableStore.Flush();
         }
 
         _ads = OnlineSdks.Ads;
@@ -402,7 +410,7 @@ public class ImpressionAchivements : Behaviour
             var a = list[i];
             if (impressionAchivements[i] != 0 || !a.IsUnlocked(values, h)) continue;
             impressionAchivements[i] = 1;
-            Prefs.SetInt(AchievementKeyPrefix + i.ToString(CultureInfo.InvariantCulture), 1);
+            _sentFlags[i].Value = 1;
             a.SendAnalytics();
             Log.Info("Achievement unlocked and send: " + a.parameterName + " " + a.parameterValue);
         }

@@ -46,6 +46,10 @@ public class NicknameAndGenderSettings : AWindow
     public SkinType type = SkinType.Classic;
     public Skin? skin;
 
+    // The mark of this installation, never part of the cloud copy: a restored name is offered, not taken as given here.
+    private SavableString? _hasNickname;
+    private SavableString HasNickname => _hasNickname ??= new SavableString(HasNicknameKey, "") { LocalOnly = true };
+
     /// <summary>Why the last name was refused, or null.</summary>
     public string? LastRefusal { get; private set; }
 
@@ -54,6 +58,7 @@ public class NicknameAndGenderSettings : AWindow
         base.OnCreate();
         Service<NicknameAndGenderSettings>.Set(this);
         nickname = new SavableString(NicknameKey, "");
+        _hasNickname = new SavableString(HasNicknameKey, "") { LocalOnly = true };
     }
 
     protected override void Start()
@@ -64,7 +69,7 @@ public class NicknameAndGenderSettings : AWindow
         femaleButton?.onClick.AddListener(() => ChangeGender(false));
         RefreshNickname();
         warning?.SetActive(false);
-        if (openOnStart && !Prefs.HasKey(HasNicknameKey)) Open();
+        if (openOnStart && !HasNickname.IsStored) Open();
     }
 
     public void ChangeGender(bool isMale)
@@ -104,7 +109,7 @@ public class NicknameAndGenderSettings : AWindow
         RefreshNickname();
         if (preview is { IsAlive: true }) preview.Disable();
         base.Close();
-        Prefs.SetString(HasNicknameKey, name);
+        HasNickname.Value = name;
     }
 
     /// <summary>The name to keep (trimmed), or null with the reason shown to the player.</summary>

@@ -58,6 +58,9 @@ public class SettingsWindow : AWindow
     public SavableBool music = null!;
     public SavableBool sound = null!;
     public SavableBool vibrations = null!;
+    // Marks of this installation, never part of the cloud copy.
+    private SavableInt _abTestInited = null!;
+    private SavableInt _playerSet = null!;
     public float baseMusicVolume;
     public float baseSoundVolume;
 
@@ -81,17 +84,19 @@ public class SettingsWindow : AWindow
         music = new SavableBool(MusicKey);
         sound = new SavableBool(SoundKey);
         vibrations = new SavableBool(VibrationsKey);
+        _abTestInited = new SavableInt(AbTestInitedKey) { LocalOnly = true };
+        _playerSet = new SavableInt(PlayerSetKey) { LocalOnly = true };
     }
 
     protected override void Start()
     {
         // Until the cohort decides, a new player starts with everything on; a switch that already has
         // a value (the player's own, or restored) keeps it.
-        if (!Prefs.HasKey(AbTestInitedKey))
+        if (!_abTestInited.IsStored)
         {
-            if (!Prefs.HasKey(music.name)) music.Value = true;
-            if (!Prefs.HasKey(sound.name)) sound.Value = true;
-            if (!Prefs.HasKey(vibrations.name)) vibrations.Value = true;
+            if (!music.IsStored) music.Value = true;
+            if (!sound.IsStored) sound.Value = true;
+            if (!vibrations.IsStored) vibrations.Value = true;
         }
         if (ABTestingSystem.isReady) ActiveABTest(ABTestingSystem.GetSoundAndVibroCohort());
         else
@@ -138,12 +143,12 @@ public class SettingsWindow : AWindow
 
     private void Toggle(SavableBool value, int bit)
     {
-        Prefs.SetInt(PlayerSetKey, Prefs.GetInt(PlayerSetKey, 0) | bit);
+        _playerSet.Value |= bit;
         value.Value = !value.Value;
         RefreshView();
     }
 
-    private bool PlayerSet(int bit) => (Prefs.GetInt(PlayerSetKey, 0) & bit) != 0;
+    private bool PlayerSet(int bit) => (_playerSet.Value & bit) != 0;
 
     private void ApplyMusic(bool on) => AudioMixer.SetFloat("Music", on ? baseMusicVolume : OffDb);
     private void ApplySound(bool on) => AudioMixer.SetFloat("Effects", on ? baseSoundVolume : OffDb);
@@ -152,9 +157,9 @@ public class SettingsWindow : AWindow
     /// <summary>Applies the sound-and-vibration cohort once per installation.</summary>
     public void ActiveABTest(int cohort)
     {
-        if (Prefs.HasKey(AbTestInitedKey)) return;
-        Prefs.SetInt(AbTestInitedKey, 1);
-        Prefs.Save();
+        if (_abTestInited.IsStored) return;
+        _abTestInited.Value = 1;
+        SavableStore.Flush();
         switch (cohort)
         {
             case 0: SetVusicAndCibro(MusicAndVibroType.OnAndUnlock); break;

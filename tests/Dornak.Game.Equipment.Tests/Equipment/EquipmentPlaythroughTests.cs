@@ -377,7 +377,7 @@ public sealed class EquipmentPlaythroughTests : IDisposable
     [Fact]
     public void A_shovel_shares_the_broken_state_of_the_weapon_slot_and_only_the_broken_slot_shows_its_panel()
     {
-        Prefs.SetString(SlotBreakPrefs.Prefix + ItemType.Weapon, "broken");
+        SlotBreakPrefs.Slot(ItemType.Weapon).Value = "broken";
         var shovel = new Tool { configType = ItemConfigType.Shovel, itemType = ItemType.None, tier = 1, level = 1 };
         var rod = new Tool { configType = ItemConfigType.FishingRod, itemType = ItemType.FishingRod, tier = 1, level = 1 };
         Assert.True(Window.IsSlotBroken(shovel));

@@ -245,15 +245,17 @@ public sealed class SlotBreakPlaythroughTests : SlotBreakGame
     public void A_stored_time_from_the_future_or_unreadable_counts_from_now_and_an_old_local_binary_date_is_read_as_its_instant()
     {
         var now = FloatExtension.UtcNowSeconds();
-        Prefs.SetString("SlotBreak_Helmet", (now + 100000).ToString());
+        // Written through the key's persisted value, the only writer of the key while the game runs.
+        var stored = SlotBreakPrefs.Time("SlotBreak_Helmet");
+        stored.Value = (now + 100000).ToString();
         Assert.Equal(now, SlotBreakBehaviour.ReadTime("SlotBreak_Helmet"));
-        Prefs.SetString("SlotBreak_Helmet", "broken");
+        stored.Value = "broken";
         Assert.Equal(now, SlotBreakBehaviour.ReadTime("SlotBreak_Helmet"));
         Assert.Equal(now.ToString(), Prefs.GetString("SlotBreak_Helmet"));
         var local = Engine.Clock.UtcNow.AddSeconds(-300).ToLocalTime();
-        Prefs.SetString("SlotBreak_Helmet", local.ToBinary().ToString());
+        stored.Value = local.ToBinary().ToString();
         Assert.Equal(now - 300, SlotBreakBehaviour.ReadTime("SlotBreak_Helmet"));
-        Prefs.SetString("SlotBreak_Helmet", "");
+        stored.Value = "";
         Assert.Null(SlotBreakBehaviour.ReadTime("SlotBreak_Helmet"));
     }
 }
