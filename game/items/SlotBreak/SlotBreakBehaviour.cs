@@ -322,8 +322,7 @@ public class SlotBreakBehaviour : Behaviour
     public bool BuyImmunity()
     {
         var wallet = ResourcesData.Of(player ??= Service<Player>.Get());
-        if (wallet is null || immunityPrice <= 0 || wallet[ResourceType.Crystal] < immunityPrice) return false;
-        wallet.GetResource(ResourceType.Crystal).ChangeAmount(-immunityPrice, ImmunityReason);
+        if (wallet is null || immunityPrice <= 0 || !wallet.TryTake(ResourceType.Crystal, immunityPrice, ImmunityReason).Paid) return false;
         var id = Prefs.GetInt(SpendIdKey, 0);
         Prefs.SetInt(SpendIdKey, id + 1);
         OnSpendCrystals(id);
