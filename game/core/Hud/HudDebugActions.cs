@@ -44,9 +44,9 @@ public class HudDebugActions : Behaviour
     protected override void Update()
     {
         if (!_streaming || ResourcesData.Current is not { } wallet) return;
-        wallet.GetResource(ResourceType.Gold).ChangeAmount(1, "Cheats");
-        wallet.GetResource(ResourceType.Wood).ChangeAmount(1, "Cheats");
-        wallet.GetResource(ResourceType.Stone).ChangeAmount(1, "Cheats");
+        wallet.Add(ResourceType.Gold, 1, "Cheats");
+        wallet.Add(ResourceType.Wood, 1, "Cheats");
+        wallet.Add(ResourceType.Stone, 1, "Cheats");
     }
 
     /// <summary>What a tester needs to try buildings and upgrades, with the reason "Cheats".</summary>
@@ -72,7 +72,7 @@ public class HudDebugActions : Behaviour
         var at = hero is { IsAlive: true } ? hero.Transform.Position : default;
         Service<FlyingResourceViews>.Get()?.Animate(ResourceType.Gold, at);
         var wallet = ResourcesData.Of(hero);
-        wallet?.GetResource(ResourceType.Gold).ChangeAmount(250, "Cheats");
+        wallet?.Add(ResourceType.Gold, 250, "Cheats");
     }
 
     private static void FloatingText()

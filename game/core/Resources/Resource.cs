@@ -1,3 +1,5 @@
+// The entry owns its saved amount; the rest of the game changes it only through the wallet (ResourcesData).
+#pragma warning disable RS0030
 using System.Globalization;
 using Dornak.Features.Bot.Scripts;
 using Dornak.Features.Hero;

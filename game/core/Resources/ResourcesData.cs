@@ -1,3 +1,6 @@
+// The wallet is the one place that changes amounts: the entries' own change operations (and their saved amount)
+// are banned for the rest of the game code, and reached here only.
+#pragma warning disable RS0030
 using System.Collections;
 using Dornak.Features.Hero;
 using Dornak.Features.Services;
@@ -117,6 +120,44 @@ public class ResourcesData : Asset, IEnumerable<Resource>
             GetResource(type).ChangeAmount(-amount, sourceInfo);
         }
         return this;
+    }
+
+    /// <summary>
+    /// Changes one type by <paramref name="amount"/> (negative to take it back): the entry's change, with no spend
+    /// event and no bound. For credits of one resource, and for the few prices that were never counted as spends.
+    /// </summary>
+    public ResourcesData Add(ResourceType type, float amount, string? sourceInfo)
+    {
+        GetResource(type).ChangeAmount(amount, sourceInfo);
+        return this;
+    }
+
+    /// <summary>Raises one type to <paramref name="least"/> when it holds less; a holding at or above it is left alone.</summary>
+    public ResourcesData TopUp(ResourceType type, float least, string? sourceInfo)
+    {
+        var r = GetResource(type);
+        var held = r.GetAmount();
+        if (held < least) r.ChangeAmount(least - held, sourceInfo);
+        return this;
+    }
+
+    /// <summary>Pays the price with <see cref="Sub"/> when the wallet covers it; otherwise refuses and changes nothing.</summary>
+    public Payment TrySub(Cost price, string? sourceInfo)
+    {
+        if (!(this >= price)) return Payment.Refused(PaymentRefusal.Short);
+        Sub(price, sourceInfo);
+        return Payment.Done;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="amount"/> of one type when the wallet holds at least that much, with no spend event
+    /// (the lootbox, slot-immunity and scroll prices are not counted as spends); otherwise refuses and changes nothing.
+    /// </summary>
+    public Payment TryTake(ResourceType type, float amount, string? sourceInfo)
+    {
+        if (this[type] < amount) return Payment.Refused(PaymentRefusal.Short);
+        GetResource(type).ChangeAmount(-amount, sourceInfo);
+        return Payment.Done;
     }
 
     /// <summary>Sets each named amount to the held amount times the cost's amount.</summary>

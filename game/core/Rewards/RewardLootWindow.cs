@@ -258,7 +258,7 @@ public class RewardLootWindow : AWindow
             _credited = true;
             var wallet = window.Wallet;
             if (wallet is not null)
-                foreach (var (type, amount) in resources) wallet.GetResource(type).ChangeAmount(amount, reason);
+                foreach (var (type, amount) in resources) wallet.Add(type, amount, reason);
             var hero = window.player ??= Service<Player>.Get();
             foreach (var i in items) i.Collect(hero);
             foreach (var c in chests) c.CollectSilent(hero);

@@ -82,7 +82,7 @@ public class CoreEnergyManager : Behaviour
         }
         lastSuccess.Value = FloatExtension.UtcNowSeconds();
         if (paid <= 0f) return 0f;
-        ResourcesData.Current?.GetResource(ResourceType.ExpeditionsEnergy).ChangeAmount(paid, Reason);
+        ResourcesData.Current?.Add(ResourceType.ExpeditionsEnergy, paid, Reason);
         var hero = Service<Player>.Get();
         if (hero is { IsAlive: true })
             EcsWorld.Default.Post(new SpawnFloatingNumberComponent

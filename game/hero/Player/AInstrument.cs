@@ -106,8 +106,8 @@ public abstract class AInstrument : Behaviour
         {
             if (ResourcesData.Of(hero) is { } wallet)
             {
-                wallet.GetResource(ResourceType.Wood).ChangeAmount(hero.GetStatValue(StatType.WoodPerHit), "ResourcePerHit");
-                wallet.GetResource(ResourceType.Stone).ChangeAmount(hero.GetStatValue(StatType.StonePerHit), "ResourcePerHit");
+                wallet.Add(ResourceType.Wood, hero.GetStatValue(StatType.WoodPerHit), "ResourcePerHit");
+                wallet.Add(ResourceType.Stone, hero.GetStatValue(StatType.StonePerHit), "ResourcePerHit");
             }
             var lifeSteal = hero.GetStatValue(StatType.LifeSteal);
             if (lifeSteal > 0f && random.Range(0f, 100f) < hero.GetStatValue(StatType.LifeSteelChance)) hero.AddHitPoints(lifeSteal);

@@ -429,7 +429,7 @@ public partial class Player : Behaviour, IPlayer, IProcessable
     {
         var income = GetStatValue(StatType.GoldIncome) * deltaTime;
         // A zero income writes nothing: the wallet is saved on every change.
-        if (income != 0f) ResourcesData.Of(this)?.GetResource(ResourceType.Gold).ChangeAmount(income, "PlayerPassiveIncome");
+        if (income != 0f) ResourcesData.Of(this)?.Add(ResourceType.Gold, income, "PlayerPassiveIncome");
         for (var i = 0; i < attackModifiers.Count; i++) attackModifiers[i].Process(deltaTime);
         // An effect may take itself off while it runs: the length is read again after each.
         for (var i = 0; i < buffs.Count; i++) buffs[i].Process(deltaTime);

@@ -113,9 +113,7 @@ public class ChestSlot : Behaviour
         chest.Process();
         if (chest.isOpened) return false;
         var price = WMBalance.GetSkipChestCost(chest.newRef);
-        var wallet = Wallet;
-        if (price.Count == 0 || wallet is null || !(wallet >= price)) return false;
-        wallet.Sub(price, ChestBuildingWindow.SkipReason);
+        if (!ChestSkipPayment.Pay(Wallet, price).Paid) return false;
         chest.openingTime = 0;
         ((player is { IsAlive: true } ? player.Inventory : null) ?? Service<Inventory>.Get())?.Save();
         return true;

@@ -25,7 +25,7 @@ public class ChestResourcesLoot : IChestLootable, ILootable
     /// is shared by every chest of it, so each collection pays from what was authored.
     /// </summary>
     public void CollectSilent(Player? hero) =>
-        ResourcesData.Of(hero)?.GetResource(resourceType).ChangeAmount(amount * IncomeHelper.gameScale, Reason);
+        ResourcesData.Of(hero)?.Add(resourceType, amount * IncomeHelper.gameScale, Reason);
 
     public (string name, string icon) GetData(Player? hero) =>
         ((amount * IncomeHelper.gameScale).Format(), ResourcesData.Of(hero)?.GetIcon(resourceType) ?? resourceType.ToString());

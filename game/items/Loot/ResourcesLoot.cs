@@ -23,12 +23,12 @@ public class ResourcesLoot : ILootable
 
     public virtual void Collect(Player? hero)
     {
-        ResourcesData.Of(hero)?.GetResource(resourceType).ChangeAmount(Amount * IncomeHelper.gameScale, Reason);
+        ResourcesData.Of(hero)?.Add(resourceType, Amount * IncomeHelper.gameScale, Reason);
         if (hero is { IsAlive: true }) hero.AddResource();
     }
 
     public virtual void Collect() =>
-        ResourcesData.Current?.GetResource(resourceType).ChangeAmount(Amount * IncomeHelper.gameScale, Reason);
+        ResourcesData.Current?.Add(resourceType, Amount * IncomeHelper.gameScale, Reason);
 
     public LootData GetData(Player? hero) =>
         new(resourceType.ToString(), Amount, LootRules.White, ResourcesData.Of(hero)?.GetIcon(resourceType) ?? resourceType.ToString());

@@ -20,7 +20,7 @@ public class SingleResource : ILootable
     }
 
     public void Collect(Player? hero) =>
-        ResourcesData.Of(hero)?.GetResource(resourceType).ChangeAmount(amount * IncomeHelper.gameScale, Reason);
+        ResourcesData.Of(hero)?.Add(resourceType, amount * IncomeHelper.gameScale, Reason);
 
     public void Collect() => Collect(null);
 

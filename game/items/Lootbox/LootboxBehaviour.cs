@@ -113,13 +113,12 @@ public class LootboxBehaviour : Behaviour
     public bool TryBuy(LootboxType type)
     {
         if (Price(type) is not { } price || ResourcesData.Of(player) is not { } wallet) return false;
-        if (wallet[price.priceType] < price.price)
+        if (!wallet.TryTake(price.priceType, price.price, PaymentReason).Paid)
         {
             if (price.priceType == ResourceType.Crystal)
                 Dornak.Platform.Tweens.Tweens.DelayedCall(0.2f, () => Statics.OnNotEnoughCrystals?.Invoke(), ignoreTimeScale: true);
             return false;
         }
-        wallet.GetResource(price.priceType).ChangeAmount(-price.price, PaymentReason);
         AddPending(type);
         if (price.priceType == ResourceType.Crystal) SendAnalytics(type, NextSpendId());
         Statics.OnLootboxPurchaseConfurmed?.Invoke(type);

@@ -296,15 +296,10 @@ public class MergeWindow : AWindow, IDiffProcessable
         if (board.selectedItems.Count != 3 || mergeData.mergeStarted) return;
         var first = (EquipableItem)board.selectedItems[0].item;
         var price = GetCost(first);
-        var wallet = Wallet;
-        if (price.Count > 0)
+        if (!MergePayment.PayMerge(Wallet, price).Paid)
         {
-            if (wallet is null || !(wallet >= price))
-            {
-                Say("not_enough_resources");
-                return;
-            }
-            wallet.Sub(price, "Merge");
+            Say("not_enough_resources");
+            return;
         }
         mergeData.rarity = first.rarity + 1;
         mergeData.configType = first.configType;
@@ -425,13 +420,11 @@ public class MergeWindow : AWindow, IDiffProcessable
     {
         if (!IsRunning || mergeData.canCollect) return;
         var price = MergeBalance.GetSkipTimeCost(mergeData.SecondsLeft(Now));
-        var wallet = Wallet;
-        if (wallet is null || !(wallet >= price))
+        if (!MergePayment.PaySkip(Wallet, price).Paid)
         {
             Say("not_enough_resources");
             return;
         }
-        wallet.Sub(price, "Merge Skip");
         Say("");
         FinishWait();
     }
@@ -496,12 +489,7 @@ public class MergeWindow : AWindow, IDiffProcessable
     }
 
     /// <summary>Credits the amounts above zero with the reason "MergeCashback"; returns what was credited.</summary>
-    public static Cost PayCashback(Cost cashback)
-    {
-        var paid = new Cost(cashback.GetResources().Where(r => r.Value > 0));
-        if (paid.Count > 0) ResourcesData.Current?.Add(paid, "MergeCashback");
-        return paid;
-    }
+    public static Cost PayCashback(Cost cashback) => MergePayment.PayCashback(ResourcesData.Current, cashback);
 
     private void ShowResult(Item result)
     {

@@ -318,18 +318,14 @@ public partial class PetJewelryWindow : IProcessable, IRemovable<PetRingShopItem
     /// <summary>Buys the next shop level; it comes with one mercenary scroll.</summary>
     public void UpgradeLevel()
     {
-        var wallet = Wallet;
-        var price = GetCostUpgrade();
-        if (wallet is null || !(wallet >= price))
+        var before = ShopLevel;
+        if (!PetJewelryPayment.UpgradeLevel(Wallet, before).Paid)
         {
             Say("not_enough_resources");
             return;
         }
-        var before = ShopLevel;
-        wallet.Sub(price, string.Format(CultureInfo.InvariantCulture, "JewelryUpgrade|{0}", before));
         ShopLevel = before + 1;
         UpdateCostView();
-        wallet.GetResource(ResourceType.PetScrollMercentary).ChangeAmount(1, "PetJewelryUpgrade");
         Say("");
         RefreshView();
     }
@@ -343,11 +339,7 @@ public partial class PetJewelryWindow : IProcessable, IRemovable<PetRingShopItem
         var now = FloatExtension.UtcNowSeconds();
         if (LongExtension.NeedRefreshAt(lastPetJewelryRefresh.Value, refreshFrequency, now))
         {
-            var mercCap = ShopLevel + 1;
-            var merc = wallet.GetResource(ResourceType.PetScrollMercentary);
-            if (merc.GetAmount() < mercCap) merc.ChangeAmount(mercCap - merc.GetAmount(), "JewelryRefresh");
-            var hero = wallet.GetResource(ResourceType.PetScrollHero);
-            if (hero.GetAmount() < 1) hero.ChangeAmount(1 - hero.GetAmount(), "JewelryRefresh");
+            PetJewelryPayment.Refill(wallet, ShopLevel);
             lastPetJewelryRefresh.Value = now;
             RefreshView();
         }
@@ -384,21 +376,20 @@ public partial class PetJewelryWindow : IProcessable, IRemovable<PetRingShopItem
     /// <summary>Spends a scroll of the kind to recruit a ring into the stock.</summary>
     public void TryBuyMerc(bool isHero)
     {
-        var wallet = Wallet;
-        if (wallet is null) return;
-        if (isHero && ShopLevel < HeroLevel)
+        switch (PetJewelryPayment.Recruit(Wallet, isHero, ShopLevel).Refusal)
         {
-            Say("pets_hero_locked");
-            return;
+            case PaymentRefusal.NoWallet:
+                return;
+            case PaymentRefusal.NotOffered:
+                Say("pets_hero_locked");
+                return;
+            case PaymentRefusal.None:
+                break;
+            default:
+                // No crystal shop to send the player to yet: the window says what is missing.
+                Say("not_enough_resources");
+                return;
         }
-        var type = isHero ? ResourceType.PetScrollHero : ResourceType.PetScrollMercentary;
-        if (wallet[type] < 1)
-        {
-            // No crystal shop to send the player to yet: the window says what is missing.
-            Say("not_enough_resources");
-            return;
-        }
-        wallet.GetResource(type).ChangeAmount(-1, isHero ? "BuyHero" : "BuyMercentary");
         Say("");
         BuyMercentary(isHero);
         Process(0);

@@ -100,9 +100,9 @@ public class PetRingItemBuyPage : ItemBuyPage<PetRing, PetRingShopItemView>
     {
         var row = itemView;
         var ring = row?.item;
-        var wallet = ResourcesData.Of(player);
-        if (row is null || ring is null || wallet is null || !PetRingLook.HasPrice(cost)) return;
-        if (!(wallet >= cost))
+        if (row is null || ring is null) return;
+        var paid = PetRingPurchase.Pay(ResourcesData.Of(player), cost, PetRingPurchase.PageReason(ring));
+        if (paid.Refusal == PaymentRefusal.Short)
         {
             if (isIAPShop)
             {
@@ -110,9 +110,8 @@ public class PetRingItemBuyPage : ItemBuyPage<PetRing, PetRingShopItemView>
                 Close();
             }
             else if (message is not null) message.text = LocalizeTextStyle.GetLocalizedString("not_enough_resources");
-            return;
         }
-        wallet.Sub(cost, "RingBuy|" + string.Join("_", ring.stats.Select(s => s.statType.ToString())));
+        if (!paid.Paid) return;
         PetRingLook.Grant(ring, source, row);
         Statics.Bought?.Invoke();
         if (row.IsAlive) Destroy(row.GameObject);

@@ -81,14 +81,10 @@ public class PetRingShopItemView : ShopItemView<PetRing, PetRingShopItemView>
     /// <summary>Pays the gold price and moves the ring into the inventory; a row without a price sells nothing.</summary>
     public override void Buy()
     {
-        var wallet = ResourcesData.Of(player);
-        if (item is null || wallet is null || !PetRingLook.HasPrice(cost)) return;
-        if (!(wallet >= cost))
-        {
-            Service<PetJewelryWindow>.Get()?.SayNotEnough();
-            return;
-        }
-        wallet.Sub(cost, "RingShopBuy|" + (item.stats.Count > 0 ? item.stats[0].statType.ToString() : ""));
+        if (item is null) return;
+        var paid = PetRingPurchase.Pay(ResourcesData.Of(player), cost, PetRingPurchase.RowReason(item));
+        if (paid.Refusal == PaymentRefusal.Short) Service<PetJewelryWindow>.Get()?.SayNotEnough();
+        if (!paid.Paid) return;
         PetRingLook.Grant(item, source, this);
         Statics.Bought?.Invoke();
         Destroy(GameObject);

@@ -31,16 +31,18 @@ public static class ShopPurchase
     public static bool CanPay(Player? hero, Cost cost) => IsPriced(cost) && ResourcesData.Of(hero) is { } wallet && wallet >= cost;
 
     /// <summary>Pays the price; false, with nothing taken, when it is empty or the wallet does not cover it.</summary>
-    public static bool TryPay(Player? hero, Cost cost, string reason)
+    public static bool TryPay(Player? hero, Cost cost, string reason) => Pay(ResourcesData.Of(hero), cost, reason).Paid;
+
+    /// <summary>Pays a real price from <paramref name="wallet"/> once; an empty price is a content fault and is not sold.</summary>
+    public static Payment Pay(ResourcesData? wallet, Cost cost, string reason)
     {
         if (!IsPriced(cost))
         {
             Log.Warning($"Shop: '{reason}' has no price and is not sold");
-            return false;
+            return Payment.Refused(PaymentRefusal.Unpriced);
         }
-        if (!CanPay(hero, cost)) return false;
-        ResourcesData.Of(hero)!.Sub(cost, reason);
-        return true;
+        if (wallet is null) return Payment.Refused(PaymentRefusal.NoWallet);
+        return wallet.TrySub(cost, reason);
     }
 
     public static Inventory? InventoryOf(Player? hero) => LootRules.InventoryOf(hero);

@@ -338,18 +338,16 @@ public class SmithTraiderWindow : AWindow, IProcessable, IRemovable<EquipableSho
     /// </summary>
     public bool GetGachaCoin()
     {
-        var wallet = Wallet;
         if (pending.Value >= 0)
         {
             Reveal(pending.Value);
             return false;
         }
-        if (wallet is null || !ShopPurchase.IsPriced(cost) || !(wallet >= cost))
+        if (!TraderGachaPayment.PayPlay(Wallet, cost).Paid)
         {
             ShowMessage("not_enough_resources");
             return false;
         }
-        wallet.Sub(cost, GachaReason);
         luckyCoinChain.Value += 1;
         cost = Items.GetCraftCost(luckyCoinChain.Value, ResourceType.Gold);
         ShowCost();
@@ -386,7 +384,7 @@ public class SmithTraiderWindow : AWindow, IProcessable, IRemovable<EquipableSho
     private void Collect(int index)
     {
         if (pending.Value != index) return;
-        Wallet?.GetResource(ResourceType.LuckyCoin).ChangeAmount(CoinWeights[index].coins, RewardReason);
+        TraderGachaPayment.CreditCoins(Wallet, CoinWeights[index].coins);
         pending.Value = -1;
     }
 

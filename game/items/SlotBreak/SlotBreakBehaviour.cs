@@ -332,8 +332,7 @@ public class SlotBreakBehaviour : Behaviour
     public bool BuyImmunity()
     {
         var wallet = ResourcesData.Of(player ??= Service<Player>.Get());
-        if (wallet is null || immunityPrice <= 0 || wallet[ResourceType.Crystal] < immunityPrice) return false;
-        wallet.GetResource(ResourceType.Crystal).ChangeAmount(-immunityPrice, ImmunityReason);
+        if (wallet is null || immunityPrice <= 0 || !wallet.TryTake(ResourceType.Crystal, immunityPrice, ImmunityReason).Paid) return false;
         var id = Statics.SpendId.Value;
         Statics.SpendId.Value = id + 1;
         OnSpendCrystals(id);

@@ -209,17 +209,10 @@ public class ToolsWindow : AWindow
 
     public bool Buy(ToolEntry entry)
     {
-        var wallet = ResourcesData.Of(player ??= Service<Player>.Get());
-        if (wallet is null || entry.isBought.Value || !entry.HasPrice) return false;
-        if (!(wallet >= entry.cost))
-        {
-            if (message is not null) message.text = LocalizeTextStyle.GetLocalizedString("tools_not_enough_gold");
-            return false;
-        }
+        var paid = ToolPurchase.Buy(ResourcesData.Of(player ??= Service<Player>.Get()), entry);
+        if (paid.Refusal == PaymentRefusal.Short && message is not null) message.text = LocalizeTextStyle.GetLocalizedString("tools_not_enough_gold");
+        if (!paid.Paid) return false;
         if (message is not null) message.text = "";
-        var tool = entry.item;
-        wallet.Sub(entry.cost, string.Format(CultureInfo.InvariantCulture, ReasonFormat, tool.rarity, tool.configType, tool.itemClassType));
-        entry.isBought.Value = true;
         // The ladder's tool is built again from its place, so the one handed over is never the ladder's own object.
         var bought = ToolEntry.CreateItem(player, entry.entryNum - 1, entry.statType, entry.configType);
         var inventory = player?.Inventory ?? Service<Inventory>.Get();

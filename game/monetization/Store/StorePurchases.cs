@@ -132,6 +132,6 @@ public sealed class StorePurchases : Behaviour, IStoreListener
         var crystals = 0;
         foreach (var (id, amount) in CrystalPacks)
             if (productId.Contains(id, StringComparison.Ordinal)) { crystals = amount; break; }
-        if (crystals > 0) wallet.GetResource(ResourceType.Crystal).ChangeAmount(crystals, CrystalReason);
+        if (crystals > 0) wallet.Add(ResourceType.Crystal, crystals, CrystalReason);
     }
 }

@@ -157,16 +157,13 @@ public class OutfitJewelryWindow : AWindow, IProcessable, IRemovable<OutfitRingS
     /// <summary>Pays the next level from the wallet and restocks at once with rings of the new level; refused, it says so and changes nothing.</summary>
     public bool UpgradeLevel()
     {
-        var wallet = Wallet;
-        var price = GetCostUpgrade();
-        if (wallet is null || !(wallet >= price))
+        var before = Level;
+        if (!OutfitJewelryPayment.UpgradeLevel(Wallet, GetCostUpgrade(), before).Paid)
         {
             if (message is not null) message.text = LocalizeTextStyle.GetLocalizedString("not_enough_resources");
             return false;
         }
         if (message is not null) message.text = "";
-        var before = Level;
-        wallet.Sub(price, string.Format(CultureInfo.InvariantCulture, "JewelryUpgrade|{0}", before));
         LevelValue.Value = before + 1;
         RefreshView();
         UpdateCostView();
@@ -374,19 +371,17 @@ public static class JewelrySale
     public static bool Sell(OutfitRingShopItemView row, string reason, Text? message, Action bought)
     {
         if (row.item is not { } ring || !row.IsAlive) return false;
-        var wallet = ResourcesData.Of(row.player);
-        if (!OutfitJewelryWindow.HasPrice(ring))
+        var paid = OutfitJewelryPayment.BuyRing(ResourcesData.Of(row.player), ring, reason);
+        if (paid.Refusal == PaymentRefusal.Unpriced)
         {
             Log.Warning("Outfit jewelry: a ring without a price is not sold");
             return false;
         }
-        var price = new Cost(ResourceType.Gold, ring.ringCost);
-        if (wallet is null || !(wallet >= price))
+        if (!paid.Paid)
         {
             if (message is not null) message.text = LocalizeTextStyle.GetLocalizedString("not_enough_resources");
             return false;
         }
-        wallet.Sub(price, reason);
         row.source?.Remove(row);
         var inventory = (row.player ?? Service<Player>.Get())?.Inventory ?? Service<Inventory>.Get();
         inventory?.Add(ring);

@@ -210,15 +210,12 @@ public class SmithWindow : AWindow, IProcessable
     public bool Craft(Cost cost, SavableInt tries, bool withBot)
     {
         if (IsBusy) return false;
-        var wallet = Wallet;
-        if (wallet is null || !(wallet >= cost))
+        if (!SmithCraftPayment.Pay(Wallet, cost, tries).Paid)
         {
             if (message is not null) message.text = LocalizeTextStyle.GetLocalizedString("not_enough_resources");
             return false;
         }
         if (message is not null) message.text = "";
-        wallet.Sub(cost, Reason);
-        tries.Value = tries.Value + 1;
         var random = Random;
         if (withBot || wheel is null)
         {
