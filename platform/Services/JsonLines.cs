@@ -164,12 +164,16 @@ public static class JsonValues
 }
 
 /// <summary>
-/// The last lines of a log kept as their UTF-8 text in reused buffers: keeping a line allocates nothing once
-/// the buffers have grown to the usual line length. Lines become JSON tokens only when someone looks.
+/// The last lines of a log kept as their UTF-8 text in reused buffers: keeping a line allocates nothing, the
+/// first lines included, as long as it fits the slot every line has from the start (longer lines get a buffer
+/// of their own once, kept for that slot). Lines become JSON tokens only when someone looks.
 /// </summary>
 public sealed class RecentJsonLines
 {
-    private readonly byte[][] _buffers;
+    // Every slot owns SlotBytes of one block made up front, so filling the ring for the first time allocates nothing.
+    private const int SlotBytes = 256;
+    private readonly byte[] _block;
+    private readonly byte[]?[] _buffers; // a slot's own buffer, for lines longer than its share of the block
     private readonly int[] _lengths;
     private readonly object[] _tags;
     private readonly object _gate = new();
@@ -178,6 +182,7 @@ public sealed class RecentJsonLines
     public RecentJsonLines(int capacity = 1000)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        _block = new byte[checked(capacity * SlotBytes)];
         _buffers = new byte[capacity][];
         _lengths = new int[capacity];
         _tags = new object[capacity];
@@ -193,9 +198,13 @@ public sealed class RecentJsonLines
     {
         lock (_gate)
         {
-            var b = _buffers[_next];
-            if (b is null || b.Length < utf8.Length) _buffers[_next] = b = new byte[Math.Max(256, utf8.Length * 2)];
-            utf8.CopyTo(b);
+            if (utf8.Length <= SlotBytes) utf8.CopyTo(_block.AsSpan(_next * SlotBytes, SlotBytes));
+            else
+            {
+                var b = _buffers[_next];
+                if (b is null || b.Length < utf8.Length) _buffers[_next] = b = new byte[utf8.Length * 2];
+                utf8.CopyTo(b);
+            }
             _lengths[_next] = utf8.Length;
             _tags[_next] = tag;
             _next = (_next + 1) % _buffers.Length;
@@ -203,6 +212,9 @@ public sealed class RecentJsonLines
             Total++;
         }
     }
+
+    private ReadOnlySpan<byte> Line(int slot) =>
+        _lengths[slot] <= SlotBytes ? _block.AsSpan(slot * SlotBytes, _lengths[slot]) : _buffers[slot].AsSpan(0, _lengths[slot]);
 
     /// <summary>The kept lines read back, oldest first (a copy).</summary>
     public List<(object Tag, JToken Json)> Snapshot()
@@ -214,7 +226,7 @@ public sealed class RecentJsonLines
             for (var i = 0; i < _count; i++)
             {
                 var k = (start + i) % _buffers.Length;
-                list.Add((_tags[k], JsonValues.Parse(_buffers[k].AsSpan(0, _lengths[k]))));
+                list.Add((_tags[k], JsonValues.Parse(Line(k))));
             }
             return list;
         }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dornak.Features.Bot.Scripts;
 using Dornak.Features.Savables;
 using Dornak.Features.Utils;
@@ -37,6 +36,7 @@ public class VardelosAnalytics : Behaviour
     private static DayState Day => EngineState<DayState>.Current;
 
     private Action<int>? _onMinutePassed;
+    private readonly Dictionary<string, object?> _minuteMap = new(1);
 
     /// <summary>The install day as last computed, or null before any facade was created.</summary>
     public static int? CurrentDay => currentDay?.Value;
@@ -79,7 +79,9 @@ public class VardelosAnalytics : Behaviour
         if (playtime is null) return;
         UpdateInstallDay();
         playtime.Value = playtime.Value + 1;
-        Report("PlaytimeInNewDay", new Dictionary<string, object?> { [playtime.Value.ToString(CultureInfo.InvariantCulture)] = "" });
+        _minuteMap[InvariantText.Of(playtime.Value)] = "";
+        Report("PlaytimeInNewDay", _minuteMap);
+        _minuteMap.Clear();
     }
 
     /// <summary>Sends the event, then "CohortData" {install day: {event: data}}; nothing before a facade exists or without an SDK.</summary>
@@ -90,11 +92,33 @@ public class VardelosAnalytics : Behaviour
         var sdk = Sdk();
         if (sdk is null || !sdk.HasInstance) return;
         sdk.ReportEvent(eventName, data);
-        sdk.ReportEvent("CohortData", new Dictionary<string, object?>
+        // The SDK is done with a payload when it returns, so the cohort wrapper's two maps are reused; a report
+        // made from inside another one (an SDK calling back) builds its own.
+        var wrap = t_cohort is { InUse: false } reused ? reused : new CohortWrapper();
+        t_cohort ??= wrap;
+        wrap.InUse = true;
+        try
         {
-            [day.Value.ToString(CultureInfo.InvariantCulture)] = new Dictionary<string, object?> { [eventName] = data },
-        });
+            wrap.Inner[eventName] = data;
+            wrap.Outer[InvariantText.Of(day.Value)] = wrap.Inner;
+            sdk.ReportEvent("CohortData", wrap.Outer);
+        }
+        finally
+        {
+            wrap.Outer.Clear();
+            wrap.Inner.Clear();
+            wrap.InUse = false;
+        }
     }
+
+    private sealed class CohortWrapper
+    {
+        public readonly Dictionary<string, object?> Outer = new(1);
+        public readonly Dictionary<string, object?> Inner = new(1);
+        public bool InUse;
+    }
+
+    [ThreadStatic] private static CohortWrapper? t_cohort;
 
     /// <summary>Reports nested one-entry maps built from a path: Spends, Gold gives {"Spends": {"Gold": ""}}.</summary>
     public static void Report(string eventName, params string[]? path) => Report(eventName, FromPath(path));

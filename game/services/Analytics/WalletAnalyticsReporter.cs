@@ -40,8 +40,18 @@ public class WalletAnalyticsReporter : Behaviour
     internal static void Report(string typeName, float delta)
     {
         if (MathUtil.Approximately(delta, 0f)) return;
-        VardelosAnalytics.Report("GameData", new Dictionary<string, object?> { [typeName] = delta.ToString(CultureInfo.InvariantCulture) });
+        // The wallet's deltas repeat (the same loot again and again), so their texts come from a cache, and the
+        // map is reused: the facade is done with it when it returns.
+        var map = t_map is { Count: 0 } reused ? reused : new Dictionary<string, object?>(1);
+        t_map ??= map;
+        map[typeName] = TextCache.Of(delta, DeltaText);
+        try { VardelosAnalytics.Report("GameData", map); }
+        finally { map.Clear(); }
     }
+
+    private static readonly Func<float, string> DeltaText = static d => d.ToString(CultureInfo.InvariantCulture);
+
+    [ThreadStatic] private static Dictionary<string, object?>? t_map;
 
     protected override void OnDestroy()
     {

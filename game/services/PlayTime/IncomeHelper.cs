@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dornak.Features.Analytics;
 using Dornak.Features.Processing;
 using Dornak.Features.Savables;
@@ -54,6 +53,7 @@ public class IncomeHelper : Behaviour, IProcessable
     private double _total;
     private long _savedSecond;
     private Action? _onReloaded;
+    private readonly Dictionary<string, object?> _mark = new(1);
 
     /// <summary>Played seconds, exact.</summary>
     public double PlayTime => _total;
@@ -84,13 +84,12 @@ public class IncomeHelper : Behaviour, IProcessable
         if (_total >= nextSecond)
         {
             nextSecond = (int)Math.Floor(_total) + 1;
-            if (_total < 300)
-                VardelosAnalytics.Report("PlayTimeSeconds", new Dictionary<string, object?> { [((int)_total).ToString(CultureInfo.InvariantCulture)] = "" });
+            if (_total < 300) ReportMark("PlayTimeSeconds", (int)_total);
         }
         if (_total / 60.0 >= nextMinit)
         {
             nextMinit = (int)Math.Floor(_total / 60.0) + 1;
-            VardelosAnalytics.Report("PlayTimeMinits", new Dictionary<string, object?> { [((int)(_total / 60.0)).ToString(CultureInfo.InvariantCulture)] = "" });
+            ReportMark("PlayTimeMinits", (int)(_total / 60.0));
             Run.MinutePassed?.Invoke(nextMinit - 1);
         }
         _total += (double)gameScale * deltaTime;
@@ -100,6 +99,14 @@ public class IncomeHelper : Behaviour, IProcessable
             _savedSecond = second;
             Save();
         }
+    }
+
+    // {mark: ""} in a map of the clock's own, emptied once the facade has taken it.
+    private void ReportMark(string eventName, int mark)
+    {
+        _mark[InvariantText.Of(mark)] = "";
+        try { VardelosAnalytics.Report(eventName, _mark); }
+        finally { _mark.Clear(); }
     }
 
     /// <summary>The whole minutes played.</summary>
