@@ -6,7 +6,8 @@ namespace Dornak.Desktop;
 
 /// <summary>
 /// The frame-time overlay (F3): the last frame's work in milliseconds (engine frame and drawing,
-/// without the wait for the next frame), frames per second, draw calls, renderers and objects.
+/// without the wait for the next frame), frames per second, draw calls, renderers and objects, and
+/// the UI's quads and the drawing items it left out as unseen.
 /// The text is written into a fixed byte buffer, so showing it allocates nothing. It sits at the
 /// bottom centre, clear of the island panel, the HUD and the window buttons.
 /// </summary>
@@ -31,8 +32,8 @@ internal sealed unsafe class FrameOverlay : IDesktopModule
         var s = DesktopStats.Instance;
         // Bottom centre: the island panel fills the top left, the HUD the top right, the window buttons the bottom left.
         var x = Math.Max(8, (Raylib.GetScreenWidth() - Width) / 2);
-        var y = Math.Max(8, Raylib.GetScreenHeight() - 96);
-        Raylib.DrawRectangle(x, y, Width, 88, new Raylib_cs.Color(0, 0, 0, 160));
+        var y = Math.Max(8, Raylib.GetScreenHeight() - 122);
+        Raylib.DrawRectangle(x, y, Width, 114, new Raylib_cs.Color(0, 0, 0, 160));
         _length = 0;
         Add("frame "u8); Fixed2(s.WorkMs); Add(" ms (update "u8); Fixed2(s.UpdateMs); Add(", draw "u8); Fixed2(s.DrawMs);
         Add(")  "u8); Int((int)Math.Round(s.Fps)); Add(" fps"u8);
@@ -45,6 +46,10 @@ internal sealed unsafe class FrameOverlay : IDesktopModule
         _length = 0;
         Add("slowest: "u8); Name(p.SlowestName); Add(" "u8); Fixed2(p.SlowestMs); Add(" ms"u8);
         Draw(x + 8, y + 58, _length);
+        _length = 0;
+        Add("ui quads "u8); Int(s.UiQuads); Add(" in "u8); Int(s.UiRuns); Add(" runs  items "u8); Int(s.UiItems);
+        Add(" (unseen "u8); Int(s.UiSkipped); Add(")"u8);
+        Draw(x + 8, y + 84, _length);
     }
 
     /// <summary>Writes an ASCII name without making a string (other characters become '?').</summary>

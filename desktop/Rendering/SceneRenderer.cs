@@ -306,6 +306,8 @@ internal sealed class DesktopStats
     /// <summary>Renderers left out because the camera cannot see them.</summary>
     public int Culled;
     public int Objects;
+    /// <summary>The UI of the last frame: quads drawn, runs of one texture they went out in, drawing items drawn and left out as unseen.</summary>
+    public int UiQuads, UiRuns, UiItems, UiSkipped;
     /// <summary>Milliseconds of the last frame: the engine's frame, the drawing (with the buffer swap), and the two together.</summary>
     public double UpdateMs, DrawMs, WorkMs;
     public double Fps;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Dornak.Platform;
 using Dornak.Platform.UI;
 using Raylib_cs;
@@ -10,7 +11,11 @@ namespace Dornak.Desktop;
 
 /// <summary>
 /// Draws the UI's drawing list over the 3D scene: every graphic as textured quads through Raylib's
-/// batch (consecutive quads of one texture go out in one draw call), scissored to scroll views.
+/// batch, scissored to scroll views. Only what a player can see is drawn (<see cref="UiVisibility"/>:
+/// not the faded-out graphics of closed windows, nothing off screen, one dim layer): under software GL
+/// every covered pixel costs, and closed windows' full-screen shades were most of a frame.
+/// Quads of one texture go out as one run (one draw call); a text's glyph quads are built once per
+/// layout, grouped by texture, and only placed on screen each frame.
 /// </summary>
 internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
 {
@@ -20,8 +25,13 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
     private FontCache? _fonts;
     private SpriteCache? _sprites;
     private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _raw = new();
+    private readonly List<int> _drawn = new();
+    private readonly ConditionalWeakTable<Text, TextQuads> _texts = new();
     private bool _scissor;
     private Rect _clip;
+    // The open run of the batch: its primitive and texture (-1: none open).
+    private int _runMode = -1;
+    private uint _runTexture;
 
     public int Order => 100;
 
@@ -41,15 +51,21 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
     {
         if (_fonts is null || _sprites is null) return;
         var items = UiSystem.Of(app.Engine).Items;
+        var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         _app = app;
         _screenH = h;
+        var stats = DesktopStats.Instance;
+        stats.UiQuads = 0;
+        stats.UiRuns = 0;
+        UiVisibility.Select(items, w, h, _drawn);
+        stats.UiItems = _drawn.Count;
+        stats.UiSkipped = items.Count - _drawn.Count;
         var flip = new Matrix3x2(1, 0, 0, -1, 0, h);
         Rlgl.DisableBackfaceCulling();
-        for (var i = 0; i < items.Count; i++)
+        for (var k = 0; k < _drawn.Count; k++)
         {
-            var it = items[i];
-            if (!it.Graphic.IsAlive) continue;
+            var it = items[_drawn[k]];
             SetClip(it.HasClip, it.Clip, h);
             var m = it.ToScreen * flip;
             if (it.Graphic.Effect is { IsActiveAndEnabled: true } fx)
@@ -68,6 +84,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             Draw(it, m, it.Color, false);
         }
         SetClip(false, default, h);
+        EndRun();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -75,6 +92,8 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
     private void SetClip(bool on, Rect clip, int screenH)
     {
         if (on == _scissor && (!on || clip.Equals(_clip))) return;
+        // Scissoring draws the batch so far: the open run ends with it.
+        EndRun();
         if (_scissor) Raylib.EndScissorMode();
         _scissor = on;
         _clip = clip;
@@ -98,26 +117,48 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         }
     }
 
-    // ---- quads -------------------------------------------------------------------------------
+    // ---- runs and quads ----------------------------------------------------------------------
 
     private static Raylib_cs.Color C(Color c) => RayConvert.ToRay(c);
 
-    /// <summary>A textured quad from local corners (y up) through <paramref name="m"/> to window pixels.</summary>
-    private static void Quad(uint tex, Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color c)
+    /// <summary>Continues the open run when it has this primitive and texture, else starts one (a new draw call).</summary>
+    private void Use(DrawMode mode, uint texture)
     {
+        if (_runMode == (int)mode && _runTexture == texture) return;
+        if (_runMode >= 0) Rlgl.End();
+        // A batch entry made by a texture change takes quads: a run of triangles on another texture
+        // than the open one starts from a drawn batch instead.
+        if (mode != DrawMode.Quads && _runMode == (int)mode) Rlgl.DrawRenderBatchActive();
+        // A change of primitive starts an entry on the default texture: the texture is named after Begin.
+        Rlgl.Begin((int)mode);
+        Rlgl.SetTexture(texture);
+        _runMode = (int)mode;
+        _runTexture = texture;
+        DesktopStats.Instance.UiRuns++;
+    }
+
+    private void EndRun()
+    {
+        if (_runMode < 0) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _runMode = -1;
+    }
+
+    /// <summary>A textured quad from local corners (y up) through <paramref name="m"/> to window pixels.</summary>
+    private void Quad(uint tex, Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color c)
+    {
+        Use(DrawMode.Quads, tex);
         var tl = Vector2.Transform(new Vector2(x0, y1), m);
         var bl = Vector2.Transform(new Vector2(x0, y0), m);
         var br = Vector2.Transform(new Vector2(x1, y0), m);
         var tr = Vector2.Transform(new Vector2(x1, y1), m);
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
         Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
         Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        DesktopStats.Instance.UiQuads++;
     }
 
     private void DrawImage(Image img, Rect r, Matrix3x2 m, Color color)
@@ -153,7 +194,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         }
     }
 
-    private static void DrawRadial(uint tex, Image img, Rect r, Matrix3x2 m, Raylib_cs.Color c, float fill)
+    private void DrawRadial(uint tex, Image img, Rect r, Matrix3x2 m, Raylib_cs.Color c, float fill)
     {
         // A fan from the centre; each edge point is where the ray at that angle leaves the rectangle.
         var start = img.fillOrigin switch { 1 => 0f, 2 => MathF.PI / 2, 3 => MathF.PI, _ => -MathF.PI / 2 };
@@ -168,9 +209,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             return ctr + d * k;
         }
         Vector2 Uv(Vector2 p) => new((p.X - r.xMin) / MathF.Max(r.width, 1e-6f), 1 - (p.Y - r.yMin) / MathF.Max(r.height, 1e-6f));
-        // A change of draw mode starts a batch entry on the default texture: name the texture after Begin.
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.SetTexture(tex);
+        Use(DrawMode.Triangles, tex);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var prev = Edge(start);
         var cs = Vector2.Transform(ctr, m);
@@ -187,11 +226,9 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
             prev = next;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    private static void DrawSliced(Texture2D tex, Image img, Rect r, Matrix3x2 m, Raylib_cs.Color c)
+    private void DrawSliced(Texture2D tex, Image img, Rect r, Matrix3x2 m, Raylib_cs.Color c)
     {
         var b = img.border;
         var k = img.pixelsPerUnitMultiplier <= 0 ? 1 : 1 / img.pixelsPerUnitMultiplier;
@@ -252,6 +289,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             _views[view] = target;
         }
         // The UI's pending quads and its clip go out first: the texture pass has its own viewport.
+        EndRun();
         Rlgl.DrawRenderBatchActive();
         var (clipOn, clip) = (_scissor, _clip);
         SetClip(false, default, _screenH);
@@ -274,9 +312,10 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         var pts = line.points;
         if (pts.Count < 2) return;
         var c = C(color);
-        var tex = _sprites!.White.Id;
         var n = line.loop ? pts.Count : pts.Count - 1;
         var half = line.thickness * 0.5f;
+        Use(DrawMode.Quads, _sprites!.White.Id);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 0; i < n; i++)
         {
             var a = pts[i];
@@ -290,15 +329,39 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             var p1 = Vector2.Transform(a - ext - nrm, m);
             var p2 = Vector2.Transform(b + ext - nrm, m);
             var p3 = Vector2.Transform(b + ext + nrm, m);
-            Rlgl.SetTexture(tex);
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(p0.X, p0.Y);
             Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(p1.X, p1.Y);
             Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(p2.X, p2.Y);
             Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(p3.X, p3.Y);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            DesktopStats.Instance.UiQuads++;
+        }
+    }
+
+    // ---- text ----------------------------------------------------------------------------------
+
+    /// <summary>One glyph or inline sprite of a text as a quad in the text's local units, with its colour before the tint.</summary>
+    private struct GlyphQuad
+    {
+        public uint Texture;
+        public float X0, Y0, X1, Y1, U0, V0, U1, V1;
+        public Color Color;
+        /// <summary>An inline sprite: takes the groups' alpha but not the tint's colour.</summary>
+        public bool Sprite;
+    }
+
+    /// <summary>A text's quads as of one layout, glyph size in pixels and set of rasterised glyphs.</summary>
+    private sealed class TextQuads
+    {
+        public int Layout = -1;
+        public int Fonts = -1;
+        public int Px = -1;
+        public GlyphQuad[] Quads = new GlyphQuad[16];
+        public int Count;
+
+        public void Add(in GlyphQuad q)
+        {
+            if (Count == Quads.Length) Array.Resize(ref Quads, Count * 2);
+            Quads[Count++] = q;
         }
     }
 
@@ -307,45 +370,86 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         var glyphs = t.GetGlyphs(r);
         // Screen pixels per local unit: glyphs are rasterised at the size they appear.
         var scale = new Vector2(m.M11, m.M12).Length();
+        var quads = _texts.GetOrCreateValue(t);
+        // Glyph sizes differ in whole pixels; the scale is part of the key through them.
+        var px = (int)MathF.Round(scale * 64);
+        if (quads.Layout != t.LayoutVersion || quads.Fonts != _fonts!.Version || quads.Px != px)
+            Build(t, glyphs, scale, quads, px);
         // Glyph colours already hold the text's colour: apply only the tint and the groups' alpha.
         var alpha = t.color.A > 0 ? color.A / t.color.A : 0;
         var tint = new Color(t.Tint.R, t.Tint.G, t.Tint.B, alpha);
+        var spriteTint = new Color(1, 1, 1, alpha);
+        var q = quads.Quads;
+        for (var i = 0; i < quads.Count; i++)
+        {
+            ref var g = ref q[i];
+            var c = C(effect ? color : g.Color * (g.Sprite ? spriteTint : tint));
+            Quad(g.Texture, m, g.X0, g.Y0, g.X1, g.Y1, g.U0, g.V0, g.U1, g.V1, c);
+        }
+    }
+
+    /// <summary>The quads of a text's glyphs at this scale, those of one texture together (one run each).</summary>
+    private void Build(Text t, IReadOnlyList<TextGlyph> glyphs, float scale, TextQuads quads, int px)
+    {
+        quads.Layout = t.LayoutVersion;
+        quads.Fonts = _fonts!.Version;
+        quads.Px = px;
+        quads.Count = 0;
         for (var i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
-            var gc = effect ? color : g.Color * tint;
             if (g.Sprite is not null)
             {
                 var tex = _sprites!.Get(g.Sprite);
                 var sz = g.Size;
-                var top = g.Y - (t.lineSpacing * _fonts!.LineHeight(t.font, g.Size) - sz) * 0.5f;
-                var sc = C(effect ? color : g.Color * new Color(1, 1, 1, alpha));
-                Quad(tex.Id, m, g.X + sz * 0.05f, top - sz, g.X + sz * 1.05f, top, 0, 0, 1, 1, sc);
+                var top = g.Y - (t.lineSpacing * _fonts.LineHeight(t.font, g.Size) - sz) * 0.5f;
+                quads.Add(new GlyphQuad { Texture = tex.Id, X0 = g.X + sz * 0.05f, Y0 = top - sz, X1 = g.X + sz * 1.05f, Y1 = top, U0 = 0, V0 = 0, U1 = 1, V1 = 1, Color = g.Color, Sprite = true });
                 continue;
             }
             if (g.Codepoint <= ' ') continue;
-            var file = _fonts!.Pick(t.font, g.Codepoint, g.Bold);
-            var px = (int)MathF.Round(g.Size * scale);
-            if (!_fonts.TryGlyph(file, g.Codepoint, px, out var glyph) || _fonts.Texture(glyph) is not (> 0 and var texture)) continue;
+            var file = _fonts.Pick(t.font, g.Codepoint, g.Bold);
+            var size = (int)MathF.Round(g.Size * scale);
+            if (!_fonts.TryGlyph(file, g.Codepoint, size, out var glyph) || _fonts.Texture(glyph) is not (> 0 and var texture)) continue;
             var k = g.Size / glyph.Px;
             const int pad = GlyphSlot.Padding;
             var x0 = g.X + (glyph.OffsetX - pad) * k;
             var y1 = g.Y - (glyph.OffsetY - pad) * k;
             var x1 = x0 + (glyph.Width + 2 * pad) * k;
             var y0 = y1 - (glyph.Height + 2 * pad) * k;
-            const float size = FontCache.PageSize;
-            var u0 = (glyph.X - pad) / size;
-            var v0 = (glyph.Y - pad) / size;
-            var u1 = (glyph.X + glyph.Width + pad) / size;
-            var v1 = (glyph.Y + glyph.Height + pad) / size;
-            var c = C(gc);
-            Quad(texture, m, x0, y0, x1, y1, u0, v0, u1, v1, c);
+            const float page = FontCache.PageSize;
+            var quad = new GlyphQuad
+            {
+                Texture = texture, X0 = x0, Y0 = y0, X1 = x1, Y1 = y1,
+                U0 = (glyph.X - pad) / page, V0 = (glyph.Y - pad) / page,
+                U1 = (glyph.X + glyph.Width + pad) / page, V1 = (glyph.Y + glyph.Height + pad) / page,
+                Color = g.Color,
+            };
+            quads.Add(quad);
             // No bold face for the fallback font: draw it twice, a pixel apart.
             if (g.Bold && file == FontCache.FallbackFont)
             {
                 var dx = 1f / MathF.Max(scale, 1e-3f);
-                Quad(texture, m, x0 + dx, y0, x1 + dx, y1, u0, v0, u1, v1, c);
+                quad.X0 += dx;
+                quad.X1 += dx;
+                quads.Add(quad);
             }
+        }
+        GroupByTexture(quads.Quads, quads.Count);
+    }
+
+    /// <summary>Stable: glyphs of one texture keep their order (the glyphs of a text hardly overlap, so the picture is the same).</summary>
+    private static void GroupByTexture(GlyphQuad[] q, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var x = q[i];
+            var j = i - 1;
+            while (j >= 0 && q[j].Texture > x.Texture)
+            {
+                q[j + 1] = q[j];
+                j--;
+            }
+            q[j + 1] = x;
         }
     }
 
