@@ -77,7 +77,10 @@ public sealed class EnemyDebugActions : Behaviour
     }
 
     /// <summary>Places one enemy; the placed one, or nothing without a hero or with an unknown template.</summary>
-    public Enemy? Place(Kind k, int lvl)
+    public Enemy? Place(Kind k, int lvl) => Place(k, lvl, null);
+
+    /// <summary>Places one enemy at <paramref name="where"/> (on the walkable ground nearest it), or a few steps in front of the hero.</summary>
+    public Enemy? Place(Kind k, int lvl, Vector3? where)
     {
         var hero = Service<Player>.Get();
         if (hero is null || !hero.IsAlive) return null;
@@ -89,7 +92,7 @@ public sealed class EnemyDebugActions : Behaviour
         }
         // Each placement a little further round the hero, so several placed at once stand apart.
         var turn = MathUtil.Euler(0f, PlaceTurnDegrees * _count, 0f);
-        var at = hero.Transform.Position + Vector3.Transform(hero.Transform.Forward, turn) * PlaceDistance;
+        var at = where ?? hero.Transform.Position + Vector3.Transform(hero.Transform.Forward, turn) * PlaceDistance;
         if (NavMesh.SamplePosition(at, out var hit, PlaceDistance)) at = hit.Position;
         var go = new GameObject($"Debug Spawner {++_count} ({k.Name} {lvl})");
         go.Transform.Position = at;

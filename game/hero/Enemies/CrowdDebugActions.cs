@@ -1,0 +1,52 @@
+using System.Numerics;
+using Dornak.Features.Hero;
+using Dornak.Features.Services;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace Dornak.Features.Enemies;
+
+/// <summary>
+/// Debug console group "Enemies": a crowd around the hero, to look at (and measure) a screen full of
+/// enemies. The enemies are of a level the hero cannot cut down quickly, and the hero is made immortal,
+/// so the crowd stays as it is for as long as one looks.
+/// </summary>
+public sealed class CrowdDebugActions : Behaviour
+{
+    public const int CrowdLevel = 40;
+    /// <summary>Metres between neighbours of the crowd's rings.</summary>
+    public const float Spacing = 1.4f;
+
+    protected override void Start()
+    {
+        var console = DebugConsole.Current;
+        foreach (var n in new[] { 36, 150 })
+            console.AddAction($"Place a crowd of {n}", () => PlaceCrowd(n), EnemyDebugActions.Group);
+    }
+
+    /// <summary>Places <paramref name="count"/> enemies of the four walking kinds in rings round the hero; how many were placed.</summary>
+    public static int PlaceCrowd(int count)
+    {
+        var hero = Service<Player>.Get();
+        var placer = GameObject.FindObjectOfType<EnemyDebugActions>();
+        if (hero is not { IsAlive: true } || placer is null) return 0;
+        hero.immortality = true;
+        var centre = hero.Transform.Position;
+        var placed = 0;
+        // Ring r (from 1) holds about 2 pi r places a spacing apart.
+        for (var ring = 1; placed < count; ring++)
+        {
+            var radius = 1.5f + ring * Spacing;
+            var places = (int)(MathF.Tau * radius / Spacing);
+            for (var i = 0; i < places && placed < count; i++)
+            {
+                var angle = MathF.Tau * i / places;
+                var at = centre + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * radius;
+                var kind = EnemyDebugActions.Kinds[placed % 4];
+                if (placer.Place(kind, CrowdLevel, at) is not null) placed++;
+                else return placed;
+            }
+        }
+        return placed;
+    }
+}
