@@ -21,17 +21,12 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
 {
     private readonly Dictionary<CameraImage, RenderTexture2D> _views = new();
     private GameApp? _app;
-    private int _screenH;
     private FontCache? _fonts;
     private SpriteCache? _sprites;
     private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _raw = new();
     private readonly List<int> _drawn = new();
+    private readonly UiBatcher _batch = new();
     private readonly ConditionalWeakTable<Text, TextQuads> _texts = new();
-    private bool _scissor;
-    private Rect _clip;
-    // The open run of the batch: its primitive and texture (-1: none open).
-    private int _runMode = -1;
-    private uint _runTexture;
 
     public int Order => 100;
 
@@ -54,19 +49,18 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         _app = app;
-        _screenH = h;
         var stats = DesktopStats.Instance;
-        stats.UiQuads = 0;
-        stats.UiRuns = 0;
         UiVisibility.Select(items, w, h, _drawn);
         stats.UiItems = _drawn.Count;
         stats.UiSkipped = items.Count - _drawn.Count;
         var flip = new Matrix3x2(1, 0, 0, -1, 0, h);
-        Rlgl.DisableBackfaceCulling();
+        _batch.Clear();
         for (var k = 0; k < _drawn.Count; k++)
         {
             var it = items[_drawn[k]];
-            SetClip(it.HasClip, it.Clip, h);
+            _batch.NextItem();
+            // Clips are kept in window pixels from the top, as the quads are.
+            _batch.SetClip(it.HasClip, new Rect(it.Clip.x, h - it.Clip.yMax, it.Clip.width, it.Clip.height));
             var m = it.ToScreen * flip;
             if (it.Graphic.Effect is { IsActiveAndEnabled: true } fx)
             {
@@ -83,26 +77,106 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             }
             Draw(it, m, it.Color, false);
         }
-        SetClip(false, default, h);
-        EndRun();
+        _batch.Order(w, h);
+        Submit(h);
+        if (stats.Report is { } report) Describe(items, h, report);
+    }
+
+    /// <summary>The frame's UI as labels and bars, for a bare program to draw as much.</summary>
+    private void Describe(IReadOnlyList<UiDrawItem> items, int screenH, DrawReport report)
+    {
+        report.UiQuads = DesktopStats.Instance.UiQuads;
+        foreach (var i in _drawn)
+        {
+            var it = items[i];
+            var b = UiVisibility.ScreenBounds(it);
+            var top = screenH - b.yMax;
+            if (it.Graphic is Text t)
+            {
+                var glyphs = 0;
+                foreach (var g in t.GetGlyphs(it.Local)) if (g.Codepoint > ' ' || g.Sprite is not null) glyphs++;
+                var scale = new Vector2(it.ToScreen.M11, it.ToScreen.M12).Length();
+                report.Labels.Add(new DrawReport.Label(b.xMin, top, t.ResolvedSize * scale, glyphs, it.Color));
+            }
+            else report.Bars.Add(new DrawReport.Bar(b.xMin, top, b.width, b.height, it.Color));
+        }
+    }
+
+    /// <summary>Sends the frame's pieces in drawing order: consecutive pieces of one texture, kind and clip are one run.</summary>
+    private void Submit(int screenH)
+    {
+        var stats = DesktopStats.Instance;
+        var vertices = _batch.Vertices;
+        var pieces = _batch.Pieces;
+        stats.UiQuads = 0;
+        stats.UiRuns = 0;
+        Rlgl.DisableBackfaceCulling();
+        var clip = -1;
+        var mode = -1;
+        var texture = 0u;
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            ref readonly var p = ref pieces[i];
+            if (p.Clip != clip)
+            {
+                // Scissoring draws the batch so far: the open run ends with it.
+                EndRun(ref mode);
+                if (clip > 0) Raylib.EndScissorMode();
+                clip = p.Clip;
+                if (clip > 0)
+                {
+                    var r = _batch.Clips[clip - 1];
+                    Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), Math.Max(0, (int)MathF.Ceiling(r.width)), Math.Max(0, (int)MathF.Ceiling(r.height)));
+                }
+            }
+            var kind = p.Triangles ? (int)DrawMode.Triangles : (int)DrawMode.Quads;
+            if (kind != mode || p.Texture != texture)
+            {
+                if (mode >= 0) Rlgl.End();
+                // A batch entry made by a change of texture takes quads: triangles on another texture than
+                // the open run's start from a drawn batch.
+                if (kind == (int)DrawMode.Triangles && mode == kind) Rlgl.DrawRenderBatchActive();
+                // A change of primitive starts an entry on the default texture: the texture is named after Begin.
+                Rlgl.Begin(kind);
+                Rlgl.SetTexture(p.Texture);
+                mode = kind;
+                texture = p.Texture;
+                stats.UiRuns++;
+            }
+            var per = p.Triangles ? 3 : 4;
+            var rgba = 0u;
+            var first = true;
+            for (var v = p.First; v < p.First + p.Count; v += per)
+            {
+                // A full batch is drawn and the run goes on in the next (with its primitive and texture).
+                Rlgl.CheckRenderBatchLimit(per);
+                for (var k = 0; k < per; k++)
+                {
+                    ref readonly var x = ref vertices[v + k];
+                    if (first || x.Rgba != rgba)
+                    {
+                        rgba = x.Rgba;
+                        first = false;
+                        Rlgl.Color4ub((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
+                    }
+                    Rlgl.TexCoord2f(x.U, x.V);
+                    Rlgl.Vertex2f(x.X, x.Y);
+                }
+                if (!p.Triangles) stats.UiQuads++;
+            }
+        }
+        EndRun(ref mode);
+        if (clip > 0) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void SetClip(bool on, Rect clip, int screenH)
+    private static void EndRun(ref int mode)
     {
-        if (on == _scissor && (!on || clip.Equals(_clip))) return;
-        // Scissoring draws the batch so far: the open run ends with it.
-        EndRun();
-        if (_scissor) Raylib.EndScissorMode();
-        _scissor = on;
-        _clip = clip;
-        if (on)
-        {
-            var x = (int)MathF.Floor(clip.x);
-            var y = (int)MathF.Floor(screenH - clip.yMax);
-            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(clip.width)), Math.Max(0, (int)MathF.Ceiling(clip.height)));
-        }
+        if (mode < 0) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        mode = -1;
     }
 
     private void Draw(in UiDrawItem it, Matrix3x2 m, Color color, bool effect)
@@ -121,45 +195,17 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
 
     private static Raylib_cs.Color C(Color c) => RayConvert.ToRay(c);
 
-    /// <summary>Continues the open run when it has this primitive and texture, else starts one (a new draw call).</summary>
-    private void Use(DrawMode mode, uint texture)
-    {
-        if (_runMode == (int)mode && _runTexture == texture) return;
-        if (_runMode >= 0) Rlgl.End();
-        // A batch entry made by a texture change takes quads: a run of triangles on another texture
-        // than the open one starts from a drawn batch instead.
-        if (mode != DrawMode.Quads && _runMode == (int)mode) Rlgl.DrawRenderBatchActive();
-        // A change of primitive starts an entry on the default texture: the texture is named after Begin.
-        Rlgl.Begin((int)mode);
-        Rlgl.SetTexture(texture);
-        _runMode = (int)mode;
-        _runTexture = texture;
-        DesktopStats.Instance.UiRuns++;
-    }
-
-    private void EndRun()
-    {
-        if (_runMode < 0) return;
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        _runMode = -1;
-    }
-
     /// <summary>A textured quad from local corners (y up) through <paramref name="m"/> to window pixels.</summary>
     private void Quad(uint tex, Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color c)
     {
-        Use(DrawMode.Quads, tex);
         var tl = Vector2.Transform(new Vector2(x0, y1), m);
         var bl = Vector2.Transform(new Vector2(x0, y0), m);
         var br = Vector2.Transform(new Vector2(x1, y0), m);
         var tr = Vector2.Transform(new Vector2(x1, y1), m);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
-        DesktopStats.Instance.UiQuads++;
+        _batch.Quad(tex, tl, bl, br, tr, u0, v0, u1, v1, Pack(c));
     }
+
+    private static uint Pack(Raylib_cs.Color c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
 
     private void DrawImage(Image img, Rect r, Matrix3x2 m, Color color)
     {
@@ -209,8 +255,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             return ctr + d * k;
         }
         Vector2 Uv(Vector2 p) => new((p.X - r.xMin) / MathF.Max(r.width, 1e-6f), 1 - (p.Y - r.yMin) / MathF.Max(r.height, 1e-6f));
-        Use(DrawMode.Triangles, tex);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var rgba = Pack(c);
         var prev = Edge(start);
         var cs = Vector2.Transform(ctr, m);
         var cuv = Uv(ctr);
@@ -221,9 +266,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             var b = Vector2.Transform(next, m);
             var ua = Uv(prev);
             var ub = Uv(next);
-            Rlgl.TexCoord2f(cuv.X, cuv.Y); Rlgl.Vertex2f(cs.X, cs.Y);
-            Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
-            Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
+            _batch.Triangle(tex, cs, cuv, a, ua, b, ub, rgba);
             prev = next;
         }
     }
@@ -288,11 +331,9 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             _views[view] = target;
         }
-        // The UI's pending quads and its clip go out first: the texture pass has its own viewport.
-        EndRun();
+        // The pending 2D of modules drawn before goes out first: the texture pass has its own viewport.
+        // The UI's own quads are only collected here and go out after every view is rendered.
         Rlgl.DrawRenderBatchActive();
-        var (clipOn, clip) = (_scissor, _clip);
-        SetClip(false, default, _screenH);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(RayConvert.ToRay(cam.backgroundColor));
         Rlgl.SetClipPlanes(Math.Max(cam.nearClipPlane, 0.001f), Math.Max(cam.farClipPlane, cam.nearClipPlane + 0.01f));
@@ -301,8 +342,6 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         scene.DrawScene(_app, cam, w / (float)h, main: false);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        Rlgl.DisableBackfaceCulling();
-        SetClip(clipOn, clip, _screenH);
         // Row 0 of a render texture is the bottom of the picture, as with raw pixels.
         Quad(target.Texture.Id, m, r.xMin, r.yMin, r.xMax, r.yMax, 0, 1, 1, 0, C(color));
     }
@@ -314,8 +353,8 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         var c = C(color);
         var n = line.loop ? pts.Count : pts.Count - 1;
         var half = line.thickness * 0.5f;
-        Use(DrawMode.Quads, _sprites!.White.Id);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var tex = _sprites!.White.Id;
+        var rgba = Pack(c);
         for (var i = 0; i < n; i++)
         {
             var a = pts[i];
@@ -329,11 +368,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             var p1 = Vector2.Transform(a - ext - nrm, m);
             var p2 = Vector2.Transform(b + ext - nrm, m);
             var p3 = Vector2.Transform(b + ext + nrm, m);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(p0.X, p0.Y);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(p1.X, p1.Y);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(p2.X, p2.Y);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(p3.X, p3.Y);
-            DesktopStats.Instance.UiQuads++;
+            _batch.Quad(tex, p0, p1, p2, p3, 0, 0, 1, 1, rgba);
         }
     }
 
