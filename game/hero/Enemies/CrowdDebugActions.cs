@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Numerics;
+using Dornak.Features.Locations;
 using Dornak.Features.Hero;
 using Dornak.Features.Services;
 using Dornak.Platform;
@@ -21,7 +23,19 @@ public sealed class CrowdDebugActions : Behaviour
     {
         var console = DebugConsole.Current;
         foreach (var n in new[] { 36, 150 })
-            console.AddAction($"Place a crowd of {n}", () => PlaceCrowd(n), EnemyDebugActions.Group);
+            console.AddAction($"Place a crowd of {n}", () => StartCoroutine(PlaceWhenSettled(n)), EnemyDebugActions.Group);
+    }
+
+    /// <summary>
+    /// Asked for on the command line, the action comes while the island still loads: the crowd waits until the
+    /// location is up and the hero has stood a moment where the game put them, or it would gather round the
+    /// hero's place during the load and be left behind.
+    /// </summary>
+    private static IEnumerator PlaceWhenSettled(int count)
+    {
+        yield return new WaitUntil(static () => Service<LevelLoader>.Get() is not { } loader || (loader.StartupFinished && !loader.IsLoading));
+        yield return new WaitForSeconds(0.5f);
+        PlaceCrowd(count);
     }
 
     /// <summary>Places <paramref name="count"/> enemies of the four walking kinds in rings round the hero; how many were placed.</summary>
