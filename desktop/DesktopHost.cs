@@ -107,9 +107,12 @@ public sealed class DesktopHost : IGameHost
                     Rlgl.SetClipPlanes(Math.Max(cam.nearClipPlane, 0.001f), Math.Max(cam.farClipPlane, cam.nearClipPlane + 0.01f));
                     Raylib.BeginMode3D(RayConvert.ToRay(cam));
                     foreach (var m in modules) m.Draw3D(app);
+                    stats.SceneMs = pacer.ElapsedMs - stats.UpdateMs;
                     Raylib.EndMode3D();
                 }
+                var before2D = pacer.ElapsedMs;
                 foreach (var m in modules) m.Draw2D(app);
+                stats.OverlayMs = pacer.ElapsedMs - before2D;
                 if (last && o.Screenshot is not null) SaveScreenshot(o.Screenshot);
                 Raylib.EndDrawing();
                 if (ready) Console.WriteLine(ReadyLine("home and HUD shown", frame + 1));

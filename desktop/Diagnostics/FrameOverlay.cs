@@ -14,7 +14,7 @@ namespace Dornak.Desktop;
 internal sealed unsafe class FrameOverlay : IDesktopModule
 {
     private const int FontSize = 20;
-    private const int Width = 548;
+    private const int Width = 620;
     private readonly byte[] _line = new byte[160];
     // DORNAK_OVERLAY=1 starts with it shown (for screenshots of a run).
     private bool _visible = Environment.GetEnvironmentVariable("DORNAK_OVERLAY") == "1";
@@ -48,7 +48,7 @@ internal sealed unsafe class FrameOverlay : IDesktopModule
         Draw(x + 8, y + 58, _length);
         _length = 0;
         Add("ui quads "u8); Int(s.UiQuads); Add(" in "u8); Int(s.UiRuns); Add(" runs  items "u8); Int(s.UiItems);
-        Add(" (unseen "u8); Int(s.UiSkipped); Add(")"u8);
+        Add(" (unseen "u8); Int(s.UiSkipped); Add(")  3d "u8); Fixed2(s.SceneMs); Add(" 2d "u8); Fixed2(s.OverlayMs);
         Draw(x + 8, y + 84, _length);
     }
 

@@ -316,5 +316,7 @@ internal sealed class DesktopStats
     public DrawReport? Report;
     /// <summary>Milliseconds of the last frame: the engine's frame, the drawing (with the buffer swap), and the two together.</summary>
     public double UpdateMs, DrawMs, WorkMs;
+    /// <summary>Of the drawing: handing the world's meshes over, and the 2D (UI and overlays); the rest is the buffer swap, where software GL finishes its pixels.</summary>
+    public double SceneMs, OverlayMs;
     public double Fps;
 }
