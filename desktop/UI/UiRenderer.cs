@@ -34,7 +34,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
     {
         var root = ContentPaths.Resolve(app.Engine.Options.ContentRoot);
         _fonts = new FontCache(root);
-        _sprites = new SpriteCache(root);
+        _sprites = new SpriteCache(root, _fonts);
         var ui = UiSystem.Of(app.Engine);
         ui.FontMetrics = _fonts;
         ui.Sprites = _sprites;
@@ -205,11 +205,16 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         _batch.Quad(tex, tl, bl, br, tr, u0, v0, u1, v1, Pack(c));
     }
 
+    /// <summary>A quad of a sprite: texture points 0 to 1 across the sprite, wherever its texture holds it.</summary>
+    private void Quad(in UiSprite s, Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color c) =>
+        Quad(s.Texture, m, x0, y0, x1, y1, s.U(u0), s.V(v0), s.U(u1), s.V(v1), c);
+
     private static uint Pack(Raylib_cs.Color c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
 
     private void DrawImage(Image img, Rect r, Matrix3x2 m, Color color)
     {
         var tex = img.sprite is null ? _sprites!.White : _sprites!.Get(img.sprite);
+        if (tex.Texture == 0) return;
         var c = C(color);
         if (img.type == ImageType.Sliced && img.sprite is not null && img.border != Vector4.Zero)
         {
@@ -219,7 +224,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         r = img.DrawRect(r);
         if (img.type != ImageType.Filled)
         {
-            Quad(tex.Id, m, r.xMin, r.yMin, r.xMax, r.yMax, 0, 0, 1, 1, c);
+            Quad(tex, m, r.xMin, r.yMin, r.xMax, r.yMax, 0, 0, 1, 1, c);
             return;
         }
         var f = Math.Clamp(img.fillAmount, 0f, 1f);
@@ -227,20 +232,20 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         switch (img.fillMethod)
         {
             case FillMethod.Horizontal:
-                if (img.fillOrigin == 1) Quad(tex.Id, m, r.xMax - r.width * f, r.yMin, r.xMax, r.yMax, 1 - f, 0, 1, 1, c);
-                else Quad(tex.Id, m, r.xMin, r.yMin, r.xMin + r.width * f, r.yMax, 0, 0, f, 1, c);
+                if (img.fillOrigin == 1) Quad(tex, m, r.xMax - r.width * f, r.yMin, r.xMax, r.yMax, 1 - f, 0, 1, 1, c);
+                else Quad(tex, m, r.xMin, r.yMin, r.xMin + r.width * f, r.yMax, 0, 0, f, 1, c);
                 break;
             case FillMethod.Vertical:
-                if (img.fillOrigin == 1) Quad(tex.Id, m, r.xMin, r.yMax - r.height * f, r.xMax, r.yMax, 0, 0, 1, f, c);
-                else Quad(tex.Id, m, r.xMin, r.yMin, r.xMax, r.yMin + r.height * f, 0, 1 - f, 1, 1, c);
+                if (img.fillOrigin == 1) Quad(tex, m, r.xMin, r.yMax - r.height * f, r.xMax, r.yMax, 0, 0, 1, f, c);
+                else Quad(tex, m, r.xMin, r.yMin, r.xMax, r.yMin + r.height * f, 0, 1 - f, 1, 1, c);
                 break;
             default:
-                DrawRadial(tex.Id, img, r, m, c, f);
+                DrawRadial(tex, img, r, m, c, f);
                 break;
         }
     }
 
-    private void DrawRadial(uint tex, Image img, Rect r, Matrix3x2 m, Raylib_cs.Color c, float fill)
+    private void DrawRadial(in UiSprite tex, Image img, Rect r, Matrix3x2 m, Raylib_cs.Color c, float fill)
     {
         // A fan from the centre; each edge point is where the ray at that angle leaves the rectangle.
         var start = img.fillOrigin switch { 1 => 0f, 2 => MathF.PI / 2, 3 => MathF.PI, _ => -MathF.PI / 2 };
@@ -254,7 +259,8 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             var k = MathF.Min(MathF.Abs(d.X) < 1e-6f ? float.MaxValue : half.X / MathF.Abs(d.X), MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : half.Y / MathF.Abs(d.Y));
             return ctr + d * k;
         }
-        Vector2 Uv(Vector2 p) => new((p.X - r.xMin) / MathF.Max(r.width, 1e-6f), 1 - (p.Y - r.yMin) / MathF.Max(r.height, 1e-6f));
+        var spr = tex;
+        Vector2 Uv(Vector2 p) => new(spr.U((p.X - r.xMin) / MathF.Max(r.width, 1e-6f)), spr.V(1 - (p.Y - r.yMin) / MathF.Max(r.height, 1e-6f)));
         var rgba = Pack(c);
         var prev = Edge(start);
         var cs = Vector2.Transform(ctr, m);
@@ -266,12 +272,12 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             var b = Vector2.Transform(next, m);
             var ua = Uv(prev);
             var ub = Uv(next);
-            _batch.Triangle(tex, cs, cuv, a, ua, b, ub, rgba);
+            _batch.Triangle(spr.Texture, cs, cuv, a, ua, b, ub, rgba);
             prev = next;
         }
     }
 
-    private void DrawSliced(Texture2D tex, Image img, Rect r, Matrix3x2 m, Raylib_cs.Color c)
+    private void DrawSliced(in UiSprite tex, Image img, Rect r, Matrix3x2 m, Raylib_cs.Color c)
     {
         var b = img.border;
         var k = img.pixelsPerUnitMultiplier <= 0 ? 1 : 1 / img.pixelsPerUnitMultiplier;
@@ -283,13 +289,15 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         Span<float> xs = [r.xMin, r.xMin + l, r.xMax - ri, r.xMax];
         Span<float> ys = [r.yMin, r.yMin + bo, r.yMax - t, r.yMax];
         Span<float> us = [0, b.X / tex.Width, 1 - b.Z / tex.Width, 1];
+        for (var i = 0; i < 4; i++) us[i] = tex.U(us[i]);
         // Texture v runs downward: the bottom row of the rectangle is the bottom of the image.
         Span<float> vs = [1, 1 - b.Y / tex.Height, b.W / tex.Height, 0];
+        for (var i = 0; i < 4; i++) vs[i] = tex.V(vs[i]);
         for (var yi = 0; yi < 3; yi++)
         for (var xi = 0; xi < 3; xi++)
         {
             if (xs[xi + 1] <= xs[xi] || ys[yi + 1] <= ys[yi]) continue;
-            Quad(tex.Id, m, xs[xi], ys[yi], xs[xi + 1], ys[yi + 1], us[xi], vs[yi + 1], us[xi + 1], vs[yi], c);
+            Quad(tex.Texture, m, xs[xi], ys[yi], xs[xi + 1], ys[yi + 1], us[xi], vs[yi + 1], us[xi + 1], vs[yi], c);
         }
     }
 
@@ -353,7 +361,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         var c = C(color);
         var n = line.loop ? pts.Count : pts.Count - 1;
         var half = line.thickness * 0.5f;
-        var tex = _sprites!.White.Id;
+        var white = _sprites!.White;
         var rgba = Pack(c);
         for (var i = 0; i < n; i++)
         {
@@ -368,7 +376,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             var p1 = Vector2.Transform(a - ext - nrm, m);
             var p2 = Vector2.Transform(b + ext - nrm, m);
             var p3 = Vector2.Transform(b + ext + nrm, m);
-            _batch.Quad(tex, p0, p1, p2, p3, 0, 0, 1, 1, rgba);
+            _batch.Quad(white.Texture, p0, p1, p2, p3, white.U0, white.V0, white.U1, white.V1, rgba);
         }
     }
 
@@ -436,9 +444,10 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             if (g.Sprite is not null)
             {
                 var tex = _sprites!.Get(g.Sprite);
+                if (tex.Texture == 0) continue;
                 var sz = g.Size;
                 var top = g.Y - (t.lineSpacing * _fonts.LineHeight(t.font, g.Size) - sz) * 0.5f;
-                quads.Add(new GlyphQuad { Texture = tex.Id, X0 = g.X + sz * 0.05f, Y0 = top - sz, X1 = g.X + sz * 1.05f, Y1 = top, U0 = 0, V0 = 0, U1 = 1, V1 = 1, Color = g.Color, Sprite = true });
+                quads.Add(new GlyphQuad { Texture = tex.Texture, X0 = g.X + sz * 0.05f, Y0 = top - sz, X1 = g.X + sz * 1.05f, Y1 = top, U0 = tex.U0, V0 = tex.V0, U1 = tex.U1, V1 = tex.V1, Color = g.Color, Sprite = true });
                 continue;
             }
             if (g.Codepoint <= ' ') continue;
