@@ -9,8 +9,9 @@ namespace Dornak.Bench;
 /// and a crowd of 150 enemies round the hero. For each, the game's median frame over the frames after the
 /// home showed (not the loading screen), the median frame of a bare program drawing the same scene
 /// (<see cref="BareScene"/>: the game's last frame replayed, its meshes and placements, as many labels and
-/// bars), and their ratio. The bare program runs twice, right after the game, and the median of its two
-/// runs counts: the machine is shared, and a change of its load shows in both. Runs only where a display is present.
+/// bars), and their ratio. The two programs take turns, three times (game, bare, game, bare, ...): the machine is
+/// shared, and the ratio of each round's neighbouring runs, whose median is printed, is the least moved by its load.
+/// Runs only where a display is present.
 /// </summary>
 public sealed partial class IslandDrawBench : IBenchScenario
 {
@@ -41,40 +42,55 @@ public sealed partial class IslandDrawBench : IBenchScenario
         foreach (var view in Views) RunView(report, desktop, view.Name, view.Actions, view.MinEnemies);
     }
 
+    /// <summary>Rounds of a game run followed by a bare run: the two programs take turns on the shared machine.</summary>
+    public const int Rounds = 3;
+
     private static void RunView(BenchReport report, string desktop, string name, string[] actions, int minEnemies)
     {
         var dir = Directory.CreateTempSubdirectory("dornak-bench-island-draw-");
         try
         {
-            var scene = Path.Combine(dir.FullName, "frame.json");
+            var game = new List<double>();
             var bare = new List<double>();
-            var args = new List<string> { desktop, "--size", "1280x720", "--data-dir", Path.Combine(dir.FullName, "data"), "--frames-after-home", (Frames + 30).ToString(CultureInfo.InvariantCulture) };
-            foreach (var a in actions) args.AddRange(["--debug-action", a]);
-            var game = Run("dotnet", args, ("DORNAK_DRAW_REPORT", scene));
-            if (!File.Exists(scene))
+            BareScene.Scene? s = null;
+            var enemies = int.MaxValue;
+            for (var round = 0; round < Rounds; round++)
             {
-                report.Row($"{name}: skipped, the game wrote no frame ({game.Split('\n').LastOrDefault(l => l.Length > 0)})", 0, "");
-                return;
+                var scene = Path.Combine(dir.FullName, $"frame{round}.json");
+                var args = new List<string> { desktop, "--size", "1280x720", "--data-dir", Path.Combine(dir.FullName, $"data{round}"), "--frames-after-home", (Frames + 30).ToString(CultureInfo.InvariantCulture) };
+                foreach (var a in actions) args.AddRange(["--debug-action", a]);
+                var output = Run("dotnet", args, ("DORNAK_DRAW_REPORT", scene));
+                if (!File.Exists(scene))
+                {
+                    report.Row($"{name}: skipped, the game wrote no frame ({output.Split('\n').LastOrDefault(l => l.Length > 0)})", 0, "");
+                    return;
+                }
+                s = BareScene.Read(scene);
+                game.Add(s.GameMedianMs);
+                enemies = Math.Min(enemies, s.EnemiesOnScreen);
+                var b = BareMedian(scene);
+                if (double.IsNaN(b))
+                {
+                    report.Row($"{name}: skipped, the bare program did not run", 0, "");
+                    return;
+                }
+                bare.Add(b);
             }
-            var s = BareScene.Read(scene);
-            for (var round = 0; round < 2; round++) bare.Add(BareMedian(scene));
-            if (bare.Any(double.IsNaN))
-            {
-                report.Row($"{name}: skipped, the bare program did not run", 0, "");
-                return;
-            }
-            var bareMs = bare.Order().ElementAt(bare.Count / 2);
-            if (minEnemies > 0) report.Row($"{name}: enemies on screen", s.EnemiesOnScreen, "", $">= {minEnemies}");
-            else report.Row($"{name}: enemies on screen", s.EnemiesOnScreen, "");
-            report.Row($"{name}: instanced calls", s.Calls.Count, "");
+            static double Median(IEnumerable<double> v) => v.Order().ElementAt(Rounds / 2);
+            var gameMs = Median(game);
+            var bareMs = Median(bare);
+            // Each round's two runs are next to each other in time: their ratio is the least moved by the machine's load.
+            var ratio = Median(game.Zip(bare, (g, b) => g / b));
+            report.Row($"{name}: enemies on screen (fewest of the runs)", enemies, "", minEnemies > 0 ? $">= {minEnemies}" : "");
+            report.Row($"{name}: instanced calls", s!.Calls.Count, "");
             report.Row($"{name}: instances", s.Instances, "");
             report.Row($"{name}: triangles", s.Triangles, "");
             report.Row($"{name}: UI labels (bare: as many)", s.Labels.Count, "");
             report.Row($"{name}: UI bars (bare: as many)", s.Bars.Count, "");
             report.Row($"{name}: UI quads of the game", s.UiQuads, "");
-            report.Row($"{name}: game frame, median of {s.GameFrames}", s.GameMedianMs, "ms", name == "zone 1" ? "<= 12" : "");
-            report.Row($"{name}: bare program, same scene, median", bareMs, "ms");
-            report.Row($"{name}: ratio game / bare", s.GameMedianMs / bareMs, "x", "<= 2");
+            report.Row($"{name}: game frame, median of {Rounds} runs ({s.GameFrames} fr.)", gameMs, "ms", name == "zone 1" ? "<= 12" : "");
+            report.Row($"{name}: bare program, same scene, median of runs", bareMs, "ms");
+            report.Row($"{name}: ratio game / bare, median of rounds", ratio, "x", "<= 2");
         }
         finally
         {

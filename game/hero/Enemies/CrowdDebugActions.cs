@@ -16,8 +16,10 @@ namespace Dornak.Features.Enemies;
 public sealed class CrowdDebugActions : Behaviour
 {
     public const int CrowdLevel = 40;
+    /// <summary>Every one of the crowd goes for the hero from this far, so the crowd gathers where the camera looks.</summary>
+    public const float Leash = 40f;
     /// <summary>Metres between neighbours of the crowd's rings.</summary>
-    public const float Spacing = 1.4f;
+    public const float Spacing = 1.1f;
 
     protected override void Start()
     {
@@ -34,7 +36,7 @@ public sealed class CrowdDebugActions : Behaviour
     private static IEnumerator PlaceWhenSettled(int count)
     {
         yield return new WaitUntil(static () => Service<LevelLoader>.Get() is not { } loader || (loader.StartupFinished && !loader.IsLoading));
-        yield return new WaitForSeconds(0.5f);
+        yield return new WaitForSeconds(2f);
         PlaceCrowd(count);
     }
 
@@ -57,7 +59,7 @@ public sealed class CrowdDebugActions : Behaviour
                 var angle = MathF.Tau * i / places;
                 var at = centre + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * radius;
                 var kind = EnemyDebugActions.Kinds[placed % 4];
-                if (placer.Place(kind, CrowdLevel, at) is not null) placed++;
+                if (placer.Place(kind, CrowdLevel, at, Leash) is not null) placed++;
                 else return placed;
             }
         }
