@@ -119,6 +119,30 @@ internal sealed class SpriteCache : ISpriteInfo, IDisposable
         return Path.Combine(_dir, name + ".png");
     }
 
+    private readonly Dictionary<(string Name, Vector4 Border), bool> _opaque = new();
+
+    /// <summary>
+    /// Whether every pixel of the sprite inside <paramref name="border"/> (left, bottom, right, top pixels; zero for the
+    /// whole sprite) is fully opaque: drawn in an opaque colour, that part hides whatever lies under it.
+    /// </summary>
+    public bool IsOpaque(string name, Vector4 border)
+    {
+        if (_opaque.TryGetValue((name, border), out var known)) return known;
+        var e = EntryOf(name);
+        var opaque = false;
+        if (e.Rgba is { } px && !e.Missing)
+        {
+            int x0 = (int)MathF.Ceiling(border.X), x1 = e.Width - (int)MathF.Ceiling(border.Z);
+            int y0 = (int)MathF.Ceiling(border.W), y1 = e.Height - (int)MathF.Ceiling(border.Y);
+            opaque = x1 > x0 && y1 > y0;
+            for (var y = y0; opaque && y < y1; y++)
+                for (var x = x0; x < x1; x++)
+                    if (px[(y * e.Width + x) * 4 + 3] != 255) { opaque = false; break; }
+        }
+        _opaque[(name, border)] = opaque;
+        return opaque;
+    }
+
     public bool TryGetSize(string name, out Vector2 size)
     {
         var e = EntryOf(name);

@@ -34,13 +34,14 @@ internal struct UiPiece
 /// Collects a frame's UI primitives and puts those of one texture together. Under software GL each
 /// change of texture is a draw call of its own, and a screen of health bars alternates the bar's
 /// sprite, the font pages and the icons hundreds of times. A piece may move before pieces drawn ahead
-/// of it that it does not overlap: each piece's depth is one more than that of the deepest earlier
-/// piece it overlaps on another texture (as deep as one on the same texture), and pieces go out by
-/// depth, then texture; so wherever two pieces overlap they keep their order, and the picture is the same.
+/// of it that it does not come near: each piece's depth is one more than that of the deepest earlier
+/// piece of another texture in the cells of the window's grid it touches (as deep as one of the same
+/// texture), and pieces go out by depth, then texture; so wherever two pieces overlap they keep their
+/// order, and the picture is the same.
 /// </summary>
 internal sealed class UiBatcher
 {
-    private const int CellSize = 64;
+    private const int CellSize = 32;
 
     private UiVertex[] _vertices = new UiVertex[4096];
     private int _vertexCount;
@@ -51,12 +52,17 @@ internal sealed class UiBatcher
     private bool _open;
     private int _item = -1, _openItem = -1;
 
-    // The grid over the window: per cell, the pieces that touch it, as linked lists in flat arrays.
+    // The grid over the window: per cell, the deepest piece of each batch kind that touched it, as linked
+    // lists in flat arrays. Pieces that share a cell count as overlapping: a crowd of a thousand pieces in a
+    // few cells then costs a thousand look-ups, not a million pairs, and the order stays right (only a little
+    // batching is lost where pieces of two kinds lie close).
     private int _cols, _rows;
     private int[] _cellHead = [];
     private int[] _nodeNext = new int[2048];
-    private int[] _nodePiece = new int[2048];
+    private int[] _nodeKind = new int[2048];
+    private int[] _nodeDepth = new int[2048];
     private int _nodeCount;
+    private readonly List<(int Clip, uint Texture, bool Triangles)> _kinds = new();
 
     public ReadOnlySpan<UiVertex> Vertices => _vertices.AsSpan(0, _vertexCount);
     public ReadOnlySpan<UiPiece> Pieces => _pieces.AsSpan(0, _pieceCount);
@@ -151,6 +157,7 @@ internal sealed class UiBatcher
         if (_cellHead.Length < _cols * _rows) _cellHead = new int[_cols * _rows];
         Array.Fill(_cellHead, -1, 0, _cols * _rows);
         _nodeCount = 0;
+        _kinds.Clear();
         for (var i = 0; i < _pieceCount; i++)
         {
             ref var p = ref _pieces[i];
@@ -164,6 +171,13 @@ internal sealed class UiBatcher
                 p.X1 = MathF.Min(p.X1, c.xMax);
                 p.Y1 = MathF.Min(p.Y1, c.yMax);
             }
+            // A piece wholly outside the window or its clip covers nothing.
+            if (p.X1 <= p.X0 || p.Y1 <= p.Y0 || p.X1 <= 0 || p.Y1 <= 0 || p.X0 >= width || p.Y0 >= height)
+            {
+                p.Depth = 0;
+                continue;
+            }
+            var kind = KindOf(p);
             Cells(p, out var cx0, out var cy0, out var cx1, out var cy1);
             var depth = 0;
             for (var cy = cy0; cy <= cy1; cy++)
@@ -171,9 +185,7 @@ internal sealed class UiBatcher
             {
                 for (var n = _cellHead[cy * _cols + cx]; n >= 0; n = _nodeNext[n])
                 {
-                    ref var q = ref _pieces[_nodePiece[n]];
-                    if (!p.Overlaps(q)) continue;
-                    var d = q.SameBatch(p) ? q.Depth : q.Depth + 1;
+                    var d = _nodeKind[n] == kind ? _nodeDepth[n] : _nodeDepth[n] + 1;
                     if (d > depth) depth = d;
                 }
             }
@@ -181,18 +193,40 @@ internal sealed class UiBatcher
             for (var cy = cy0; cy <= cy1; cy++)
             for (var cx = cx0; cx <= cx1; cx++)
             {
+                var cell = cy * _cols + cx;
+                var found = false;
+                for (var n = _cellHead[cell]; n >= 0; n = _nodeNext[n])
+                {
+                    if (_nodeKind[n] != kind) continue;
+                    if (depth > _nodeDepth[n]) _nodeDepth[n] = depth;
+                    found = true;
+                    break;
+                }
+                if (found) continue;
                 if (_nodeCount == _nodeNext.Length)
                 {
                     Array.Resize(ref _nodeNext, _nodeCount * 2);
-                    Array.Resize(ref _nodePiece, _nodeCount * 2);
+                    Array.Resize(ref _nodeKind, _nodeCount * 2);
+                    Array.Resize(ref _nodeDepth, _nodeCount * 2);
                 }
-                var cell = cy * _cols + cx;
-                _nodePiece[_nodeCount] = i;
+                _nodeKind[_nodeCount] = kind;
+                _nodeDepth[_nodeCount] = depth;
                 _nodeNext[_nodeCount] = _cellHead[cell];
                 _cellHead[cell] = _nodeCount++;
             }
         }
         _pieces.AsSpan(0, _pieceCount).Sort(new DrawOrder());
+    }
+
+    private int KindOf(in UiPiece p)
+    {
+        for (var k = 0; k < _kinds.Count; k++)
+        {
+            var (clip, texture, triangles) = _kinds[k];
+            if (clip == p.Clip && texture == p.Texture && triangles == p.Triangles) return k;
+        }
+        _kinds.Add((p.Clip, p.Texture, p.Triangles));
+        return _kinds.Count - 1;
     }
 
     private void Cells(in UiPiece p, out int x0, out int y0, out int x1, out int y1)

@@ -26,6 +26,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
     private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _raw = new();
     private readonly List<int> _drawn = new();
     private readonly UiBatcher _batch = new();
+    private readonly List<Rect> _covers = new();
     private readonly ConditionalWeakTable<Text, TextQuads> _texts = new();
 
     public int Order => 100;
@@ -51,6 +52,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         _app = app;
         var stats = DesktopStats.Instance;
         UiVisibility.Select(items, w, h, _drawn);
+        DropCovered(items);
         stats.UiItems = _drawn.Count;
         stats.UiSkipped = items.Count - _drawn.Count;
         var flip = new Matrix3x2(1, 0, 0, -1, 0, h);
@@ -80,6 +82,63 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         _batch.Order(w, h);
         Submit(h);
         if (stats.Report is { } report) Describe(items, h, report);
+    }
+
+    /// <summary>
+    /// Leaves out what an opaque plate drawn later hides wholly (the health bars of a crowd behind a window's
+    /// panel): walking back from the top, each opaque plate joins the covers, and an item inside one of them goes.
+    /// </summary>
+    private void DropCovered(IReadOnlyList<UiDrawItem> items)
+    {
+        _covers.Clear();
+        var kept = 0;
+        for (var k = _drawn.Count - 1; k >= 0; k--)
+        {
+            var it = items[_drawn[k]];
+            var b = UiVisibility.ScreenBounds(it);
+            var hidden = false;
+            foreach (var c in _covers)
+            {
+                if (b.xMin < c.xMin || b.yMin < c.yMin || b.xMax > c.xMax || b.yMax > c.yMax) continue;
+                hidden = true;
+                break;
+            }
+            if (hidden) continue;
+            if (OpaqueRect(it, out var cover)) _covers.Add(cover);
+            // Kept ones are gathered from the end of the list backwards, then put in order again.
+            _drawn[_drawn.Count - 1 - kept++] = _drawn[k];
+        }
+        _drawn.RemoveRange(0, _drawn.Count - kept);
+    }
+
+    /// <summary>The screen rectangle an image paints fully opaque, if it paints one: an unrotated plain or nine-sliced plate in an opaque colour.</summary>
+    private bool OpaqueRect(in UiDrawItem it, out Rect cover)
+    {
+        cover = default;
+        if (it.Graphic is not Image img || it.Color.A < 1f || img.type == ImageType.Filled) return false;
+        var m = it.ToScreen;
+        if (m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0) return false;
+        Rect r;
+        if (img.sprite is null) r = it.Local;
+        else if (img.type == ImageType.Sliced && img.border != Vector4.Zero)
+        {
+            if (!_sprites!.IsOpaque(img.sprite, img.border)) return false;
+            // Inside the borders as the nine-slice draws them (corners shrink together in a small plate).
+            var k = img.pixelsPerUnitMultiplier <= 0 ? 1 : 1 / img.pixelsPerUnitMultiplier;
+            float l = img.border.X * k, bo = img.border.Y * k, ri = img.border.Z * k, t = img.border.W * k;
+            var rr = it.Local;
+            var sx = l + ri > rr.width && l + ri > 0 ? rr.width / (l + ri) : 1;
+            var sy = bo + t > rr.height && bo + t > 0 ? rr.height / (bo + t) : 1;
+            r = Rect.MinMax(rr.xMin + l * sx, rr.yMin + bo * sy, rr.xMax - ri * sx, rr.yMax - t * sy);
+        }
+        else if (!img.preserveAspect && _sprites!.IsOpaque(img.sprite, Vector4.Zero)) r = it.Local;
+        else return false;
+        var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
+        var b = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+        // A pixel in from each side: filtering blends the edge of the opaque part with what is around it.
+        cover = Rect.MinMax(a.X + 1, a.Y + 1, b.X - 1, b.Y - 1);
+        if (it.HasClip) cover = cover.Intersect(it.Clip);
+        return cover.width > 0 && cover.height > 0;
     }
 
     /// <summary>The frame's UI as labels and bars, for a bare program to draw as much.</summary>
