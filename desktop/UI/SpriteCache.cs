@@ -132,8 +132,9 @@ internal sealed class SpriteCache : ISpriteInfo, IDisposable
         var opaque = false;
         if (e.Rgba is { } px && !e.Missing)
         {
-            int x0 = (int)MathF.Ceiling(border.X), x1 = e.Width - (int)MathF.Ceiling(border.Z);
-            int y0 = (int)MathF.Ceiling(border.W), y1 = e.Height - (int)MathF.Ceiling(border.Y);
+            // One pixel more on each side: a stretched middle blends with the border pixels next to it.
+            int x0 = Math.Max(0, (int)MathF.Ceiling(border.X) - 1), x1 = Math.Min(e.Width, e.Width - (int)MathF.Ceiling(border.Z) + 1);
+            int y0 = Math.Max(0, (int)MathF.Ceiling(border.W) - 1), y1 = Math.Min(e.Height, e.Height - (int)MathF.Ceiling(border.Y) + 1);
             opaque = x1 > x0 && y1 > y0;
             for (var y = y0; opaque && y < y1; y++)
                 for (var x = x0; x < x1; x++)
