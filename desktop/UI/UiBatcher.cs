@@ -27,7 +27,6 @@ internal struct UiPiece
     public int Order;
 
     public readonly bool SameBatch(in UiPiece o) => Texture == o.Texture && Triangles == o.Triangles && Clip == o.Clip;
-    public readonly bool Overlaps(in UiPiece o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
 }
 
 /// <summary>
@@ -215,7 +214,8 @@ internal sealed class UiBatcher
                 _cellHead[cell] = _nodeCount++;
             }
         }
-        _pieces.AsSpan(0, _pieceCount).Sort(new DrawOrder());
+        // A cached delegate: sorting with a comparer struct would box it and make a delegate every frame.
+        _pieces.AsSpan(0, _pieceCount).Sort(DrawOrder);
     }
 
     private int KindOf(in UiPiece p)
@@ -231,25 +231,22 @@ internal sealed class UiBatcher
 
     private void Cells(in UiPiece p, out int x0, out int y0, out int x1, out int y1)
     {
-        // Pieces reaching past the window share its edge cells: overlaps are still tested exactly.
+        // Pieces reaching past the window count in its edge cells.
         x0 = Math.Clamp((int)MathF.Floor(p.X0 / CellSize), 0, _cols - 1);
         x1 = Math.Clamp((int)MathF.Floor(p.X1 / CellSize), 0, _cols - 1);
         y0 = Math.Clamp((int)MathF.Floor(p.Y0 / CellSize), 0, _rows - 1);
         y1 = Math.Clamp((int)MathF.Floor(p.Y1 / CellSize), 0, _rows - 1);
     }
 
-    private readonly struct DrawOrder : IComparer<UiPiece>
+    private static readonly Comparison<UiPiece> DrawOrder = static (a, b) =>
     {
-        public int Compare(UiPiece a, UiPiece b)
-        {
-            var c = a.Depth.CompareTo(b.Depth);
-            if (c != 0) return c;
-            c = a.Clip.CompareTo(b.Clip);
-            if (c != 0) return c;
-            c = a.Texture.CompareTo(b.Texture);
-            if (c != 0) return c;
-            c = a.Triangles.CompareTo(b.Triangles);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
-        }
-    }
+        var c = a.Depth.CompareTo(b.Depth);
+        if (c != 0) return c;
+        c = a.Clip.CompareTo(b.Clip);
+        if (c != 0) return c;
+        c = a.Texture.CompareTo(b.Texture);
+        if (c != 0) return c;
+        c = a.Triangles.CompareTo(b.Triangles);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
 }
