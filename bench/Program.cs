@@ -25,6 +25,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is [BareScene.ChildFlag, var sceneFile, var frameCount])
+            return BareScene.Child(sceneFile, int.Parse(frameCount, System.Globalization.CultureInfo.InvariantCulture));
         if (args is [SoakBench.ChildFlag])
         {
             Dornak.Platform.Log.RemoveSinks<Dornak.Platform.ConsoleLogSink>();

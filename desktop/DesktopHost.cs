@@ -45,6 +45,9 @@ public sealed class DesktopHost : IGameHost
             var focused = true;
             var minimised = false;
             var summary = new FrameSummary();
+            var afterHome = new FrameTimes();
+            var reportPath = Environment.GetEnvironmentVariable(DrawReport.EnvironmentVariable) is { Length: > 0 } rp ? rp : null;
+            var homeAt = -1;
             while (!app.Engine.QuitRequested)
             {
                 if (app.Engine.TargetFrameRate != targetFps)
@@ -58,6 +61,7 @@ public sealed class DesktopHost : IGameHost
                     break;
                 }
                 var dt = pacer.BeginFrame();
+                if (o.FixedStep) dt = o.FixedDelta;
                 if (Raylib.IsWindowFocused() != focused)
                 {
                     focused = !focused;
@@ -89,6 +93,12 @@ public sealed class DesktopHost : IGameHost
                     Console.Error.WriteLine(ce.Message);
                     return 2;
                 }
+                // Asked once a frame until it holds: the search is not free.
+                if (homeAt < 0 && HomeOnScreen()) homeAt = frame;
+                var ready = o.ExitWhenReady && homeAt >= 0;
+                var last = (o.Frames > 0 && frame + 1 >= o.Frames) || ready
+                    || (o.FramesAfterHome > 0 && homeAt >= 0 && frame - homeAt + 1 >= o.FramesAfterHome);
+                if (last && reportPath is not null) stats.Report = NewReport();
                 Raylib.BeginDrawing();
                 var cam = Camera.Main;
                 Raylib.ClearBackground(cam is null ? Raylib_cs.Color.Black : RayConvert.ToRay(cam.backgroundColor));
@@ -97,11 +107,12 @@ public sealed class DesktopHost : IGameHost
                     Rlgl.SetClipPlanes(Math.Max(cam.nearClipPlane, 0.001f), Math.Max(cam.farClipPlane, cam.nearClipPlane + 0.01f));
                     Raylib.BeginMode3D(RayConvert.ToRay(cam));
                     foreach (var m in modules) m.Draw3D(app);
+                    stats.SceneMs = pacer.ElapsedMs - stats.UpdateMs;
                     Raylib.EndMode3D();
                 }
+                var before2D = pacer.ElapsedMs;
                 foreach (var m in modules) m.Draw2D(app);
-                var ready = o.ExitWhenReady && Dornak.Features.Locations.StartReadiness.HomeShown();
-                var last = (o.Frames > 0 && frame + 1 >= o.Frames) || ready;
+                stats.OverlayMs = pacer.ElapsedMs - before2D;
                 if (last && o.Screenshot is not null) SaveScreenshot(o.Screenshot);
                 Raylib.EndDrawing();
                 if (ready) Console.WriteLine(ReadyLine("home and HUD shown", frame + 1));
@@ -109,6 +120,8 @@ public sealed class DesktopHost : IGameHost
                 stats.DrawMs = stats.WorkMs - stats.UpdateMs;
                 // The first frames load shaders and meshes; the summary counts the settled ones.
                 if (frame >= 10 && !last) summary.Add(stats);
+                // The frames a player sees the home in, past the first few of its fade-in.
+                if (homeAt >= 0 && frame >= homeAt + SettleFrames && !last) afterHome.Add(stats.WorkMs);
                 foreach (var m in modules) m.AfterFrame(app);
                 DebugDraw.Of(app.Engine).Clear();
                 frame++;
@@ -117,6 +130,14 @@ public sealed class DesktopHost : IGameHost
                 if (last) break;
             }
             if (summary.Frames > 0) Log.Info(summary.ToString());
+            if (afterHome.Count > 0)
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"Frames since the home location showed: {afterHome.Count}, median {afterHome.Median:0.00} ms"));
+            if (stats.Report is { } report && reportPath is not null)
+            {
+                report.EnemiesOnScreen = EnemiesOnScreen();
+                report.Write(reportPath, afterHome);
+                stats.Report = null;
+            }
             if (!app.Engine.QuitRequested) app.Engine.Quit();
             return app.Engine.ExitCode;
         }
@@ -128,6 +149,41 @@ public sealed class DesktopHost : IGameHost
     }
 
     public const int TargetFps = 60;
+    /// <summary>Frames after the home showed that the frame times leave out: the windows and HUD settle in them.</summary>
+    public const int SettleFrames = 30;
+
+    /// <summary>The home location is up and the loading screen gone: what a player sees from now on is the game.</summary>
+    private static bool HomeOnScreen() =>
+        Dornak.Features.Locations.StartReadiness.HomeShown()
+        && Dornak.Features.Services.Service<Dornak.Features.Locations.LoadLevelWindow>.Get() is not { IsActiveAndEnabled: true };
+
+    private static DrawReport NewReport()
+    {
+        var r = new DrawReport { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
+        if (Camera.Main is { } cam)
+        {
+            var c = RayConvert.ToRay(cam);
+            (r.CameraPosition, r.CameraTarget, r.CameraUp, r.FovY, r.Orthographic) = (c.Position, c.Target, c.Up, c.FovY, c.Projection == CameraProjection.Orthographic);
+            (r.Near, r.Far) = (Math.Max(cam.nearClipPlane, 0.001f), Math.Max(cam.farClipPlane, cam.nearClipPlane + 0.01f));
+            var bg = cam.backgroundColor;
+            r.Background = new System.Numerics.Vector4(bg.R, bg.G, bg.B, bg.A);
+        }
+        return r;
+    }
+
+    /// <summary>Enemies standing where the main camera shows them.</summary>
+    private static int EnemiesOnScreen()
+    {
+        if (Camera.Main is not { } cam) return 0;
+        var n = 0;
+        foreach (var e in GameObject.FindObjectsOfType<Dornak.Features.Enemies.Enemy>())
+        {
+            if (!e.IsActiveAndEnabled) continue;
+            var p = cam.WorldToScreenPoint(e.Transform.Position);
+            if (p.Z > 0 && p.X >= 0 && p.X <= Screen.Width && p.Y >= 0 && p.Y <= Screen.Height) n++;
+        }
+        return n;
+    }
 
     /// <summary>The line start-up measurements read: what is on screen, after how many frames and how long since the process started.</summary>
     internal static string ReadyLine(string what, int frames) => string.Create(CultureInfo.InvariantCulture,

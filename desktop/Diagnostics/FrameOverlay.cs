@@ -7,7 +7,8 @@ namespace Dornak.Desktop;
 
 /// <summary>
 /// The frame-time overlay (F3): the last frame's work in milliseconds (engine frame and drawing,
-/// without the wait for the next frame), frames per second, draw calls, renderers and objects.
+/// without the wait for the next frame), frames per second, draw calls, renderers and objects, and
+/// the UI's quads and the drawing items it left out as unseen.
 /// The text is written into a fixed byte buffer, so showing it allocates nothing. It sits where it covers
 /// nothing the HUD shows (<see cref="ScreenSpot"/>; open windows aside), found again when the window is resized and every
 /// second while it is shown (the HUD appears after the loading screen).
@@ -65,6 +66,10 @@ internal sealed unsafe class FrameOverlay : IDesktopModule
         _length = 0;
         Add("slowest: "u8); Name(p.SlowestName); Add(" "u8); Fixed2(p.SlowestMs); Add(" ms"u8);
         Draw(x + 8, y + 58, _length);
+        _length = 0;
+        Add("ui quads "u8); Int(s.UiQuads); Add(" in "u8); Int(s.UiRuns); Add(" runs  items "u8); Int(s.UiItems);
+        Add(" (unseen "u8); Int(s.UiSkipped); Add(")  3d "u8); Fixed2(s.SceneMs); Add(" 2d "u8); Fixed2(s.OverlayMs);
+        Draw(x + 8, y + 84, _length);
     }
 
     /// <summary>Writes an ASCII name without making a string (other characters become '?').</summary>

@@ -131,9 +131,10 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
         }
 
         SetLight(world);
+        var report = main ? stats.Report : null;
         var calls = 0;
-        calls += DrawBatches(transparent: false);
-        calls += DrawBatches(transparent: true);
+        calls += DrawBatches(transparent: false, report);
+        calls += DrawBatches(transparent: true, report);
         Rlgl.SetCullFace(1);
         if (!main)
         {
@@ -169,13 +170,14 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
         }
     }
 
-    private int DrawBatches(bool transparent)
+    private int DrawBatches(bool transparent, DrawReport? report)
     {
         var calls = 0;
         foreach (var b in _batches)
         {
             if (b.Count == 0 || b.Transparent != transparent) continue;
             b.Sort();
+            report?.Calls.Add(new DrawReport.Call(b.Mesh, b.Mirrored, b.Transparent, b.Material != 0, b.Items[..b.Count]));
             // The z mirror keeps the winding of ordinary placements; a negative scale turns it.
             Rlgl.SetCullFace(b.Mirrored ? 0 : 1);
             fixed (Matrix4x4* p = b.Items) Raylib.DrawMeshInstanced(_meshes[b.Mesh], _materials[b.Material], p, b.Count);
@@ -194,6 +196,8 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
         var dir = sun is null ? -Vector3.UnitY : RayConvert.Flip(Vector3.Normalize(sun.Direction));
         var col = sun is null ? Vector3.Zero : new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity;
         var amb = new Vector3(world.AmbientColor.R, world.AmbientColor.G, world.AmbientColor.B);
+        if (DesktopStats.Instance.Report is { } report)
+            (report.LightDirection, report.LightColor, report.Ambient) = (dir, col, amb);
         _plain.SetLight(dir, col, amb);
         _textured.SetLight(dir, col, amb);
     }
@@ -306,7 +310,13 @@ internal sealed class DesktopStats
     /// <summary>Renderers left out because the camera cannot see them.</summary>
     public int Culled;
     public int Objects;
+    /// <summary>The UI of the last frame: quads drawn, runs of one texture they went out in, drawing items drawn and left out as unseen.</summary>
+    public int UiQuads, UiRuns, UiItems, UiSkipped;
+    /// <summary>Set for a frame whose drawing is to be written down (the draw bench): the drawing modules fill it.</summary>
+    public DrawReport? Report;
     /// <summary>Milliseconds of the last frame: the engine's frame, the drawing (with the buffer swap), and the two together.</summary>
     public double UpdateMs, DrawMs, WorkMs;
+    /// <summary>Of the drawing: handing the world's meshes over, and the 2D (UI and overlays); the rest is the buffer swap, where software GL finishes its pixels.</summary>
+    public double SceneMs, OverlayMs;
     public double Fps;
 }

@@ -8,9 +8,10 @@ namespace Dornak.Desktop;
 /// <summary>Where glyph pages live on the graphics card; the window's is Raylib's, tests count pages without one.</summary>
 internal interface IGlyphPageStore
 {
-    /// <summary>Makes a texture of <paramref name="pixels"/> (grey and alpha, two bytes a pixel); returns its id.</summary>
+    /// <summary>Makes a texture of <paramref name="pixels"/> (R, G, B, A, four bytes a pixel); returns its id.</summary>
     uint Create(int width, int height, byte[] pixels);
-    void Update(uint id, int width, int height, byte[] pixels);
+    /// <summary>Uploads the rows <paramref name="fromRow"/> to <paramref name="fromRow"/> + <paramref name="rows"/> of <paramref name="pixels"/> (the whole page's).</summary>
+    void Update(uint id, int width, int height, byte[] pixels, int fromRow, int rows);
     void Delete(uint id);
 }
 
@@ -22,7 +23,7 @@ internal sealed unsafe class RaylibGlyphPages : IGlyphPageStore
     {
         fixed (byte* p = pixels)
         {
-            var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             _textures[texture.Id] = texture;
@@ -30,9 +31,12 @@ internal sealed unsafe class RaylibGlyphPages : IGlyphPageStore
         }
     }
 
-    public void Update(uint id, int width, int height, byte[] pixels)
+    public void Update(uint id, int width, int height, byte[] pixels, int fromRow, int rows)
     {
-        if (_textures.TryGetValue(id, out var t)) Raylib.UpdateTexture(t, (ReadOnlySpan<byte>)pixels);
+        if (!_textures.TryGetValue(id, out var t) || rows <= 0) return;
+        // Whole rows are contiguous: only the band that changed goes over.
+        fixed (byte* p = &pixels[fromRow * width * 4])
+            Raylib.UpdateTextureRec(t, new Rectangle(0, fromRow, width, rows), p);
     }
 
     public void Delete(uint id)
@@ -55,14 +59,18 @@ internal readonly record struct GlyphSlot(int Page, int X, int Y, int Width, int
 /// and sizes the game shows. Past <see cref="MaxPages"/> the pages are cleared and refilled as texts
 /// need them. New glyphs are rasterised before the next frame and bump <see cref="Version"/> so texts
 /// lay out again. A codepoint the chosen font lacks (CJK, Hangul) comes from the fallback font.
+/// The pages also hold the UI's small sprites (<see cref="Image"/>), placed again after a clear: most of
+/// the UI then samples one texture, and under software GL every change of texture is a draw call.
 /// </summary>
 internal sealed unsafe class FontCache : IFontMetrics, IDisposable
 {
     public const string DefaultFont = "NotoSans-Regular";
     public const string BoldFont = "NotoSans-Bold";
     public const string FallbackFont = "DroidSansFallback";
-    public const int PageSize = 1024;
-    public const int MaxPages = 16;
+    public const int PageSize = 2048;
+    public const int MaxPages = 4;
+    /// <summary>Sprites up to this many pixels a side go into the pages; bigger ones keep a texture of their own.</summary>
+    public const int MaxImageSide = 256;
     private const int MetricsSize = 32;
 
     private sealed class FontFile
@@ -76,8 +84,17 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     private sealed class Page
     {
         public uint Texture;
-        public readonly byte[] Pixels = new byte[PageSize * PageSize * 2];
+        public readonly byte[] Pixels = new byte[PageSize * PageSize * 4];
         public bool Dirty;
+        // The rows changed since the last upload.
+        public int DirtyFrom = int.MaxValue, DirtyTo = -1;
+
+        public void Touch(int y, int h)
+        {
+            Dirty = true;
+            DirtyFrom = Math.Min(DirtyFrom, y);
+            DirtyTo = Math.Max(DirtyTo, y + h);
+        }
         // Shelves: rows of glyphs of about one height, filled left to right.
         public readonly List<(int Y, int Height, int X)> Shelves = new();
         public int Bottom;
@@ -91,10 +108,14 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     private readonly Dictionary<(string File, int Px, int Cp), GlyphSlot> _glyphs = new();
     private readonly HashSet<(string File, int Px, int Cp)> _wanted = new();
     private readonly List<Page> _pages = new();
+    /// <summary>Images kept in the pages by name, with their pixels to place them again after a clear.</summary>
+    private readonly Dictionary<string, (int Width, int Height, byte[] Rgba, GlyphSlot Slot)> _images = new(StringComparer.Ordinal);
     public int Version { get; private set; } = 1;
 
     /// <summary>Pages in use; glyphs rasterised so far; times every page was cleared to make room.</summary>
     public int PageCount => _pages.Count;
+    /// <summary>The most pages held at once so far.</summary>
+    public int MostPages { get; private set; }
     public int GlyphCount => _glyphs.Count;
     public int Clears { get; private set; }
 
@@ -185,13 +206,64 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
             _wanted.Clear();
             Version++;
         }
+        Upload();
+    }
+
+    private void Upload()
+    {
         foreach (var page in _pages)
         {
             if (!page.Dirty) continue;
             page.Dirty = false;
             if (page.Texture == 0) page.Texture = _store.Create(PageSize, PageSize, page.Pixels);
-            else _store.Update(page.Texture, PageSize, PageSize, page.Pixels);
+            else _store.Update(page.Texture, PageSize, PageSize, page.Pixels, page.DirtyFrom, Math.Min(PageSize, page.DirtyTo) - page.DirtyFrom);
+            page.DirtyFrom = int.MaxValue;
+            page.DirtyTo = -1;
         }
+    }
+
+    /// <summary>
+    /// The place of the image <paramref name="name"/> in the pages, put there now (and uploaded) if it is not yet,
+    /// from <paramref name="rgba"/> (R, G, B, A, top row first). False for an image too big for a page.
+    /// </summary>
+    public bool TryImage(string name, int width, int height, byte[] rgba, out GlyphSlot slot)
+    {
+        if (_images.TryGetValue(name, out var held))
+        {
+            slot = held.Slot;
+            return true;
+        }
+        slot = default;
+        if (width > MaxImageSide || height > MaxImageSide || width <= 0 || height <= 0 || rgba.Length < width * height * 4) return false;
+        slot = PlaceImage(width, height, rgba);
+        _images[name] = (width, height, rgba, slot);
+        // Drawn in this very frame: the page goes up now.
+        Upload();
+        return true;
+    }
+
+    /// <summary>Copies an image into a free place, with its edge pixels repeated into the padding (so bilinear sampling at its border reads itself).</summary>
+    private GlyphSlot PlaceImage(int w, int h, byte[] rgba)
+    {
+        const int pad = GlyphSlot.Padding;
+        var (page, x, y) = Place(w + 2 * pad, h + 2 * pad);
+        var pixels = page.Pixels;
+        for (var row = -pad; row < h + pad; row++)
+        {
+            var sy = Math.Clamp(row, 0, h - 1);
+            for (var col = -pad; col < w + pad; col++)
+            {
+                var sx = Math.Clamp(col, 0, w - 1);
+                var to = ((y + pad + row) * PageSize + x + pad + col) * 4;
+                var from = (sy * w + sx) * 4;
+                pixels[to] = rgba[from];
+                pixels[to + 1] = rgba[from + 1];
+                pixels[to + 2] = rgba[from + 2];
+                pixels[to + 3] = rgba[from + 3];
+            }
+        }
+        page.Touch(y, h + 2 * pad);
+        return new GlyphSlot(_pages.IndexOf(page), x + pad, y + pad, w, h, 0, 0, w, 0);
     }
 
     private void Rasterise(string fileName, int px, int[] codepoints)
@@ -221,14 +293,16 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
                 var pixels = page.Pixels;
                 for (var row = 0; row < h; row++)
                 {
-                    var to = ((y + GlyphSlot.Padding + row) * PageSize + x + GlyphSlot.Padding) * 2;
+                    var to = ((y + GlyphSlot.Padding + row) * PageSize + x + GlyphSlot.Padding) * 4;
                     for (var col = 0; col < w; col++)
                     {
-                        pixels[to + col * 2] = 255;
-                        pixels[to + col * 2 + 1] = src[row * w + col];
+                        pixels[to + col * 4] = 255;
+                        pixels[to + col * 4 + 1] = 255;
+                        pixels[to + col * 4 + 2] = 255;
+                        pixels[to + col * 4 + 3] = src[row * w + col];
                     }
                 }
-                page.Dirty = true;
+                page.Touch(y, h + 2 * GlyphSlot.Padding);
                 _glyphs[(fileName, px, codepoints[i])] = new GlyphSlot(_pages.IndexOf(page), x + GlyphSlot.Padding, y + GlyphSlot.Padding, w, h,
                     g.OffsetX, g.OffsetY, g.AdvanceX != 0 ? g.AdvanceX : w, px);
             }
@@ -270,6 +344,7 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         if (_pages.Count >= MaxPages) ClearPages();
         var fresh = new Page();
         _pages.Add(fresh);
+        MostPages = Math.Max(MostPages, _pages.Count);
         fresh.Shelves.Add((0, h, w));
         fresh.Bottom = h;
         return (fresh, 0, 0);
@@ -284,7 +359,15 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         _pages.Clear();
         _glyphs.Clear();
         Clears++;
+        // Texts built from the old places build again.
+        Version++;
         Log.Info("Font pages full: cleared, glyphs are rasterised again as texts need them");
+        // The sprites held come back first, where the next draw looks them up.
+        foreach (var name in _images.Keys.ToList())
+        {
+            var (w, h, rgba, _) = _images[name];
+            _images[name] = (w, h, rgba, PlaceImage(w, h, rgba));
+        }
     }
 
     /// <summary>Advances come from the font files' own metrics, so a text is laid out right from its first frame,

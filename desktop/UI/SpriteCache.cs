@@ -5,61 +5,111 @@ using Raylib_cs;
 
 namespace Dornak.Desktop;
 
-/// <summary>PNG sprites under content/sprites by name. A missing one draws a magenta checker and is reported once.</summary>
+/// <summary>Where a sprite is drawn from: a texture and the part of it the sprite fills (texture points), and the sprite's own size in pixels.</summary>
+internal readonly record struct UiSprite(uint Texture, float U0, float V0, float U1, float V1, int Width, int Height)
+{
+    /// <summary>A point of the sprite (0 to 1 across it) as a point of its texture.</summary>
+    public float U(float u) => U0 + (U1 - U0) * u;
+    public float V(float v) => V0 + (V1 - V0) * v;
+}
+
+/// <summary>
+/// PNG sprites under content/sprites by name. A missing one draws a magenta checker and is reported once.
+/// Small sprites live in the glyph pages of the <see cref="FontCache"/>, beside the letters, so the UI's
+/// plates, icons and texts mostly share one texture; big ones keep a texture of their own.
+/// </summary>
 internal sealed class SpriteCache : ISpriteInfo, IDisposable
 {
     private readonly string _dir;
-    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
-    private Texture2D? _placeholder;
-    private Texture2D? _white;
+    private readonly FontCache _pages;
 
-    public SpriteCache(string contentRoot) => _dir = Path.Combine(contentRoot, "sprites");
+    private sealed class Entry
+    {
+        public int Width, Height;
+        /// <summary>R, G, B, A rows, top first: for the pages (null for a sprite with a texture of its own).</summary>
+        public byte[]? Rgba;
+        public Texture2D Own;
+        public bool Missing;
+    }
 
-    public Texture2D White
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private Entry? _placeholder;
+    private Entry? _white;
+    private const string WhiteKey = "\u0001white";
+    private const string PlaceholderKey = "\u0001placeholder";
+
+    public SpriteCache(string contentRoot, FontCache pages)
+    {
+        _dir = Path.Combine(contentRoot, "sprites");
+        _pages = pages;
+    }
+
+    /// <summary>A plain white patch: untextured quads draw from it.</summary>
+    public UiSprite White
     {
         get
         {
-            if (_white is { } w) return w;
-            var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
-            var t = Raylib.LoadTextureFromImage(img);
-            Raylib.UnloadImage(img);
-            _white = t;
-            return t;
+            _white ??= FromImage(Raylib.GenImageColor(4, 4, Raylib_cs.Color.White));
+            // Every texture point of the white patch's middle is white: the quad reads that one point.
+            var s = Resolve(WhiteKey, _white);
+            var u = (s.U0 + s.U1) * 0.5f;
+            var v = (s.V0 + s.V1) * 0.5f;
+            return s with { U0 = u, U1 = u, V0 = v, V1 = v };
         }
     }
 
-    private Texture2D Placeholder
-    {
-        get
-        {
-            if (_placeholder is { } p) return p;
-            var img = Raylib.GenImageChecked(32, 32, 8, 8, new Raylib_cs.Color(255, 0, 255, 255), new Raylib_cs.Color(20, 20, 20, 255));
-            var t = Raylib.LoadTextureFromImage(img);
-            Raylib.UnloadImage(img);
-            _placeholder = t;
-            return t;
-        }
-    }
+    private Entry PlaceholderEntry => _placeholder ??= FromImage(Raylib.GenImageChecked(32, 32, 8, 8, new Raylib_cs.Color(255, 0, 255, 255), new Raylib_cs.Color(20, 20, 20, 255)));
 
     /// <summary>True when the name is a real sprite (false draws the placeholder).</summary>
-    public bool Exists(string name) => Get(name).Id != Placeholder.Id;
+    public bool Exists(string name) => !EntryOf(name).Missing;
 
-    public Texture2D Get(string name)
+    public UiSprite Get(string name)
     {
-        if (_textures.TryGetValue(name, out var t)) return t;
+        var e = EntryOf(name);
+        return e.Missing ? Resolve(PlaceholderKey, PlaceholderEntry) : Resolve(name, e);
+    }
+
+    private Entry EntryOf(string name)
+    {
+        if (_entries.TryGetValue(name, out var e)) return e;
         var path = SafePath(name);
-        if (path is not null && File.Exists(path))
-        {
-            t = Raylib.LoadTexture(path);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        }
+        if (path is not null && File.Exists(path)) e = FromImage(Raylib.LoadImage(path));
         else
         {
             Log.Warning($"Sprite '{name}' is missing from content/sprites; drawing a placeholder");
-            t = Placeholder;
+            e = new Entry { Missing = true, Width = 32, Height = 32 };
         }
-        _textures[name] = t;
-        return t;
+        _entries[name] = e;
+        return e;
+    }
+
+    /// <summary>The sprite's place now: in the pages (put back after they were cleared), or its own texture.</summary>
+    private UiSprite Resolve(string key, Entry e)
+    {
+        if (e.Rgba is null) return new UiSprite(e.Own.Id, 0, 0, 1, 1, e.Width, e.Height);
+        if (!_pages.TryImage(key, e.Width, e.Height, e.Rgba, out var slot)) return new UiSprite(0, 0, 0, 1, 1, e.Width, e.Height);
+        const float size = FontCache.PageSize;
+        return new UiSprite(_pages.Texture(slot), slot.X / size, slot.Y / size, (slot.X + slot.Width) / size, (slot.Y + slot.Height) / size, e.Width, e.Height);
+    }
+
+    private static unsafe Entry FromImage(Raylib_cs.Image img)
+    {
+        try
+        {
+            var e = new Entry { Width = img.Width, Height = img.Height };
+            if (img.Width <= FontCache.MaxImageSide && img.Height <= FontCache.MaxImageSide && img.Width > 0 && img.Height > 0)
+            {
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                e.Rgba = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).ToArray();
+            }
+            else
+            {
+                e.Own = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(e.Own, TextureFilter.Bilinear);
+            }
+            return e;
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 
     /// <summary>Sprite names come from content and text: only plain names inside the sprites folder are read.</summary>
@@ -69,18 +119,41 @@ internal sealed class SpriteCache : ISpriteInfo, IDisposable
         return Path.Combine(_dir, name + ".png");
     }
 
+    private readonly Dictionary<(string Name, Vector4 Border), bool> _opaque = new();
+
+    /// <summary>
+    /// Whether every pixel of the sprite inside <paramref name="border"/> (left, bottom, right, top pixels; zero for the
+    /// whole sprite) is fully opaque: drawn in an opaque colour, that part hides whatever lies under it.
+    /// </summary>
+    public bool IsOpaque(string name, Vector4 border)
+    {
+        if (_opaque.TryGetValue((name, border), out var known)) return known;
+        var e = EntryOf(name);
+        var opaque = false;
+        if (e.Rgba is { } px && !e.Missing)
+        {
+            // One pixel more on each side: a stretched middle blends with the border pixels next to it.
+            int x0 = Math.Max(0, (int)MathF.Ceiling(border.X) - 1), x1 = Math.Min(e.Width, e.Width - (int)MathF.Ceiling(border.Z) + 1);
+            int y0 = Math.Max(0, (int)MathF.Ceiling(border.W) - 1), y1 = Math.Min(e.Height, e.Height - (int)MathF.Ceiling(border.Y) + 1);
+            opaque = x1 > x0 && y1 > y0;
+            for (var y = y0; opaque && y < y1; y++)
+                for (var x = x0; x < x1; x++)
+                    if (px[(y * e.Width + x) * 4 + 3] != 255) { opaque = false; break; }
+        }
+        _opaque[(name, border)] = opaque;
+        return opaque;
+    }
+
     public bool TryGetSize(string name, out Vector2 size)
     {
-        var t = Get(name);
-        size = new Vector2(t.Width, t.Height);
+        var e = EntryOf(name);
+        size = new Vector2(e.Width, e.Height);
         return true;
     }
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values.Distinct()) if (_placeholder is not { } ph || t.Id != ph.Id) Raylib.UnloadTexture(t);
-        _textures.Clear();
-        if (_placeholder is { } p) Raylib.UnloadTexture(p);
-        if (_white is { } w) Raylib.UnloadTexture(w);
+        foreach (var e in _entries.Values) if (e.Own.Id != 0) Raylib.UnloadTexture(e.Own);
+        _entries.Clear();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Dornak.Platform;
 using Dornak.Platform.UI;
 using Raylib_cs;
@@ -10,18 +11,23 @@ namespace Dornak.Desktop;
 
 /// <summary>
 /// Draws the UI's drawing list over the 3D scene: every graphic as textured quads through Raylib's
-/// batch (consecutive quads of one texture go out in one draw call), scissored to scroll views.
+/// batch, scissored to scroll views. Only what a player can see is drawn (<see cref="UiVisibility"/>:
+/// not the faded-out graphics of closed windows, nothing off screen, one dim layer): under software GL
+/// every covered pixel costs, and closed windows' full-screen shades were most of a frame.
+/// Quads of one texture go out as one run (one draw call); a text's glyph quads are built once per
+/// layout, grouped by texture, and only placed on screen each frame.
 /// </summary>
 internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
 {
     private readonly Dictionary<CameraImage, RenderTexture2D> _views = new();
     private GameApp? _app;
-    private int _screenH;
     private FontCache? _fonts;
     private SpriteCache? _sprites;
     private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _raw = new();
-    private bool _scissor;
-    private Rect _clip;
+    private readonly List<int> _drawn = new();
+    private readonly UiBatcher _batch = new();
+    private readonly List<Rect> _covers = new();
+    private readonly ConditionalWeakTable<Text, TextQuads> _texts = new();
 
     public int Order => 100;
 
@@ -29,7 +35,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
     {
         var root = ContentPaths.Resolve(app.Engine.Options.ContentRoot);
         _fonts = new FontCache(root);
-        _sprites = new SpriteCache(root);
+        _sprites = new SpriteCache(root, _fonts);
         var ui = UiSystem.Of(app.Engine);
         ui.FontMetrics = _fonts;
         ui.Sprites = _sprites;
@@ -41,16 +47,22 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
     {
         if (_fonts is null || _sprites is null) return;
         var items = UiSystem.Of(app.Engine).Items;
+        var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         _app = app;
-        _screenH = h;
+        var stats = DesktopStats.Instance;
+        UiVisibility.Select(items, w, h, _drawn);
+        DropCovered(items);
+        stats.UiItems = _drawn.Count;
+        stats.UiSkipped = items.Count - _drawn.Count;
         var flip = new Matrix3x2(1, 0, 0, -1, 0, h);
-        Rlgl.DisableBackfaceCulling();
-        for (var i = 0; i < items.Count; i++)
+        _batch.Clear();
+        for (var k = 0; k < _drawn.Count; k++)
         {
-            var it = items[i];
-            if (!it.Graphic.IsAlive) continue;
-            SetClip(it.HasClip, it.Clip, h);
+            var it = items[_drawn[k]];
+            _batch.NextItem();
+            // Clips are kept in window pixels from the top, as the quads are.
+            _batch.SetClip(it.HasClip, new Rect(it.Clip.x, h - it.Clip.yMax, it.Clip.width, it.Clip.height));
             var m = it.ToScreen * flip;
             if (it.Graphic.Effect is { IsActiveAndEnabled: true } fx)
             {
@@ -67,23 +79,163 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             }
             Draw(it, m, it.Color, false);
         }
-        SetClip(false, default, h);
+        _batch.Order(w, h);
+        Submit(h);
+        if (stats.Report is { } report) Describe(items, h, report);
+    }
+
+    /// <summary>
+    /// Leaves out what an opaque plate drawn later hides wholly (the health bars of a crowd behind a window's
+    /// panel): walking back from the top, each opaque plate joins the covers, and an item inside one of them goes.
+    /// </summary>
+    private void DropCovered(IReadOnlyList<UiDrawItem> items)
+    {
+        _covers.Clear();
+        var kept = 0;
+        for (var k = _drawn.Count - 1; k >= 0; k--)
+        {
+            var it = items[_drawn[k]];
+            var b = UiVisibility.ScreenBounds(it);
+            var hidden = false;
+            foreach (var c in _covers)
+            {
+                if (b.xMin < c.xMin || b.yMin < c.yMin || b.xMax > c.xMax || b.yMax > c.yMax) continue;
+                hidden = true;
+                break;
+            }
+            if (hidden) continue;
+            if (OpaqueRect(it, out var cover)) _covers.Add(cover);
+            // Kept ones are gathered from the end of the list backwards, then put in order again.
+            _drawn[_drawn.Count - 1 - kept++] = _drawn[k];
+        }
+        _drawn.RemoveRange(0, _drawn.Count - kept);
+    }
+
+    /// <summary>The screen rectangle an image paints fully opaque, if it paints one: an unrotated plain or nine-sliced plate in an opaque colour.</summary>
+    private bool OpaqueRect(in UiDrawItem it, out Rect cover)
+    {
+        cover = default;
+        if (it.Graphic is not Image img || it.Color.A < 1f || img.type == ImageType.Filled) return false;
+        var m = it.ToScreen;
+        if (m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0) return false;
+        Rect r;
+        if (img.sprite is null) r = it.Local;
+        else if (img.type == ImageType.Sliced && img.border != Vector4.Zero)
+        {
+            if (!_sprites!.IsOpaque(img.sprite, img.border)) return false;
+            // Inside the borders as the nine-slice draws them (corners shrink together in a small plate).
+            var k = img.pixelsPerUnitMultiplier <= 0 ? 1 : 1 / img.pixelsPerUnitMultiplier;
+            float l = img.border.X * k, bo = img.border.Y * k, ri = img.border.Z * k, t = img.border.W * k;
+            var rr = it.Local;
+            var sx = l + ri > rr.width && l + ri > 0 ? rr.width / (l + ri) : 1;
+            var sy = bo + t > rr.height && bo + t > 0 ? rr.height / (bo + t) : 1;
+            r = Rect.MinMax(rr.xMin + l * sx, rr.yMin + bo * sy, rr.xMax - ri * sx, rr.yMax - t * sy);
+        }
+        else if (!img.preserveAspect && _sprites!.IsOpaque(img.sprite, Vector4.Zero)) r = it.Local;
+        else return false;
+        var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
+        var b = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+        // A pixel in from each side: filtering blends the edge of the opaque part with what is around it.
+        cover = Rect.MinMax(a.X + 1, a.Y + 1, b.X - 1, b.Y - 1);
+        if (it.HasClip) cover = cover.Intersect(it.Clip);
+        return cover.width > 0 && cover.height > 0;
+    }
+
+    /// <summary>The frame's UI as labels and bars, for a bare program to draw as much.</summary>
+    private void Describe(IReadOnlyList<UiDrawItem> items, int screenH, DrawReport report)
+    {
+        report.UiQuads = DesktopStats.Instance.UiQuads;
+        foreach (var i in _drawn)
+        {
+            var it = items[i];
+            var b = UiVisibility.ScreenBounds(it);
+            var top = screenH - b.yMax;
+            if (it.Graphic is Text t)
+            {
+                var glyphs = 0;
+                foreach (var g in t.GetGlyphs(it.Local)) if (g.Codepoint > ' ' || g.Sprite is not null) glyphs++;
+                var scale = new Vector2(it.ToScreen.M11, it.ToScreen.M12).Length();
+                report.Labels.Add(new DrawReport.Label(b.xMin, top, t.ResolvedSize * scale, glyphs, it.Color));
+            }
+            else report.Bars.Add(new DrawReport.Bar(b.xMin, top, b.width, b.height, it.Color));
+        }
+    }
+
+    /// <summary>Sends the frame's pieces in drawing order: consecutive pieces of one texture, kind and clip are one run.</summary>
+    private void Submit(int screenH)
+    {
+        var stats = DesktopStats.Instance;
+        var vertices = _batch.Vertices;
+        var pieces = _batch.Pieces;
+        stats.UiQuads = 0;
+        stats.UiRuns = 0;
+        Rlgl.DisableBackfaceCulling();
+        var clip = -1;
+        var mode = -1;
+        var texture = 0u;
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            ref readonly var p = ref pieces[i];
+            if (p.Clip != clip)
+            {
+                // Scissoring draws the batch so far: the open run ends with it.
+                EndRun(ref mode);
+                if (clip > 0) Raylib.EndScissorMode();
+                clip = p.Clip;
+                if (clip > 0)
+                {
+                    var r = _batch.Clips[clip - 1];
+                    Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), Math.Max(0, (int)MathF.Ceiling(r.width)), Math.Max(0, (int)MathF.Ceiling(r.height)));
+                }
+            }
+            var kind = p.Triangles ? (int)DrawMode.Triangles : (int)DrawMode.Quads;
+            if (kind != mode || p.Texture != texture)
+            {
+                if (mode >= 0) Rlgl.End();
+                // A batch entry made by a change of texture takes quads: triangles on another texture than
+                // the open run's start from a drawn batch.
+                if (kind == (int)DrawMode.Triangles && mode == kind) Rlgl.DrawRenderBatchActive();
+                // A change of primitive starts an entry on the default texture: the texture is named after Begin.
+                Rlgl.Begin(kind);
+                Rlgl.SetTexture(p.Texture);
+                mode = kind;
+                texture = p.Texture;
+                stats.UiRuns++;
+            }
+            var per = p.Triangles ? 3 : 4;
+            var rgba = 0u;
+            var first = true;
+            for (var v = p.First; v < p.First + p.Count; v += per)
+            {
+                // A full batch is drawn and the run goes on in the next (with its primitive and texture).
+                Rlgl.CheckRenderBatchLimit(per);
+                for (var k = 0; k < per; k++)
+                {
+                    ref readonly var x = ref vertices[v + k];
+                    if (first || x.Rgba != rgba)
+                    {
+                        rgba = x.Rgba;
+                        first = false;
+                        Rlgl.Color4ub((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
+                    }
+                    Rlgl.TexCoord2f(x.U, x.V);
+                    Rlgl.Vertex2f(x.X, x.Y);
+                }
+                if (!p.Triangles) stats.UiQuads++;
+            }
+        }
+        EndRun(ref mode);
+        if (clip > 0) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void SetClip(bool on, Rect clip, int screenH)
+    private static void EndRun(ref int mode)
     {
-        if (on == _scissor && (!on || clip.Equals(_clip))) return;
-        if (_scissor) Raylib.EndScissorMode();
-        _scissor = on;
-        _clip = clip;
-        if (on)
-        {
-            var x = (int)MathF.Floor(clip.x);
-            var y = (int)MathF.Floor(screenH - clip.yMax);
-            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(clip.width)), Math.Max(0, (int)MathF.Ceiling(clip.height)));
-        }
+        if (mode < 0) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        mode = -1;
     }
 
     private void Draw(in UiDrawItem it, Matrix3x2 m, Color color, bool effect)
@@ -98,31 +250,30 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         }
     }
 
-    // ---- quads -------------------------------------------------------------------------------
+    // ---- runs and quads ----------------------------------------------------------------------
 
     private static Raylib_cs.Color C(Color c) => RayConvert.ToRay(c);
 
     /// <summary>A textured quad from local corners (y up) through <paramref name="m"/> to window pixels.</summary>
-    private static void Quad(uint tex, Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color c)
+    private void Quad(uint tex, Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color c)
     {
         var tl = Vector2.Transform(new Vector2(x0, y1), m);
         var bl = Vector2.Transform(new Vector2(x0, y0), m);
         var br = Vector2.Transform(new Vector2(x1, y0), m);
         var tr = Vector2.Transform(new Vector2(x1, y1), m);
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _batch.Quad(tex, tl, bl, br, tr, u0, v0, u1, v1, Pack(c));
     }
+
+    /// <summary>A quad of a sprite: texture points 0 to 1 across the sprite, wherever its texture holds it.</summary>
+    private void Quad(in UiSprite s, Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color c) =>
+        Quad(s.Texture, m, x0, y0, x1, y1, s.U(u0), s.V(v0), s.U(u1), s.V(v1), c);
+
+    private static uint Pack(Raylib_cs.Color c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
 
     private void DrawImage(Image img, Rect r, Matrix3x2 m, Color color)
     {
         var tex = img.sprite is null ? _sprites!.White : _sprites!.Get(img.sprite);
+        if (tex.Texture == 0) return;
         var c = C(color);
         if (img.type == ImageType.Sliced && img.sprite is not null && img.border != Vector4.Zero)
         {
@@ -132,7 +283,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         r = img.DrawRect(r);
         if (img.type != ImageType.Filled)
         {
-            Quad(tex.Id, m, r.xMin, r.yMin, r.xMax, r.yMax, 0, 0, 1, 1, c);
+            Quad(tex, m, r.xMin, r.yMin, r.xMax, r.yMax, 0, 0, 1, 1, c);
             return;
         }
         var f = Math.Clamp(img.fillAmount, 0f, 1f);
@@ -140,20 +291,20 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         switch (img.fillMethod)
         {
             case FillMethod.Horizontal:
-                if (img.fillOrigin == 1) Quad(tex.Id, m, r.xMax - r.width * f, r.yMin, r.xMax, r.yMax, 1 - f, 0, 1, 1, c);
-                else Quad(tex.Id, m, r.xMin, r.yMin, r.xMin + r.width * f, r.yMax, 0, 0, f, 1, c);
+                if (img.fillOrigin == 1) Quad(tex, m, r.xMax - r.width * f, r.yMin, r.xMax, r.yMax, 1 - f, 0, 1, 1, c);
+                else Quad(tex, m, r.xMin, r.yMin, r.xMin + r.width * f, r.yMax, 0, 0, f, 1, c);
                 break;
             case FillMethod.Vertical:
-                if (img.fillOrigin == 1) Quad(tex.Id, m, r.xMin, r.yMax - r.height * f, r.xMax, r.yMax, 0, 0, 1, f, c);
-                else Quad(tex.Id, m, r.xMin, r.yMin, r.xMax, r.yMin + r.height * f, 0, 1 - f, 1, 1, c);
+                if (img.fillOrigin == 1) Quad(tex, m, r.xMin, r.yMax - r.height * f, r.xMax, r.yMax, 0, 0, 1, f, c);
+                else Quad(tex, m, r.xMin, r.yMin, r.xMax, r.yMin + r.height * f, 0, 1 - f, 1, 1, c);
                 break;
             default:
-                DrawRadial(tex.Id, img, r, m, c, f);
+                DrawRadial(tex, img, r, m, c, f);
                 break;
         }
     }
 
-    private static void DrawRadial(uint tex, Image img, Rect r, Matrix3x2 m, Raylib_cs.Color c, float fill)
+    private void DrawRadial(in UiSprite tex, Image img, Rect r, Matrix3x2 m, Raylib_cs.Color c, float fill)
     {
         // A fan from the centre; each edge point is where the ray at that angle leaves the rectangle.
         var start = img.fillOrigin switch { 1 => 0f, 2 => MathF.PI / 2, 3 => MathF.PI, _ => -MathF.PI / 2 };
@@ -167,11 +318,9 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             var k = MathF.Min(MathF.Abs(d.X) < 1e-6f ? float.MaxValue : half.X / MathF.Abs(d.X), MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : half.Y / MathF.Abs(d.Y));
             return ctr + d * k;
         }
-        Vector2 Uv(Vector2 p) => new((p.X - r.xMin) / MathF.Max(r.width, 1e-6f), 1 - (p.Y - r.yMin) / MathF.Max(r.height, 1e-6f));
-        // A change of draw mode starts a batch entry on the default texture: name the texture after Begin.
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.SetTexture(tex);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var spr = tex;
+        Vector2 Uv(Vector2 p) => new(spr.U((p.X - r.xMin) / MathF.Max(r.width, 1e-6f)), spr.V(1 - (p.Y - r.yMin) / MathF.Max(r.height, 1e-6f)));
+        var rgba = Pack(c);
         var prev = Edge(start);
         var cs = Vector2.Transform(ctr, m);
         var cuv = Uv(ctr);
@@ -182,16 +331,12 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             var b = Vector2.Transform(next, m);
             var ua = Uv(prev);
             var ub = Uv(next);
-            Rlgl.TexCoord2f(cuv.X, cuv.Y); Rlgl.Vertex2f(cs.X, cs.Y);
-            Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
-            Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
+            _batch.Triangle(spr.Texture, cs, cuv, a, ua, b, ub, rgba);
             prev = next;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    private static void DrawSliced(Texture2D tex, Image img, Rect r, Matrix3x2 m, Raylib_cs.Color c)
+    private void DrawSliced(in UiSprite tex, Image img, Rect r, Matrix3x2 m, Raylib_cs.Color c)
     {
         var b = img.border;
         var k = img.pixelsPerUnitMultiplier <= 0 ? 1 : 1 / img.pixelsPerUnitMultiplier;
@@ -203,13 +348,15 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         Span<float> xs = [r.xMin, r.xMin + l, r.xMax - ri, r.xMax];
         Span<float> ys = [r.yMin, r.yMin + bo, r.yMax - t, r.yMax];
         Span<float> us = [0, b.X / tex.Width, 1 - b.Z / tex.Width, 1];
+        for (var i = 0; i < 4; i++) us[i] = tex.U(us[i]);
         // Texture v runs downward: the bottom row of the rectangle is the bottom of the image.
         Span<float> vs = [1, 1 - b.Y / tex.Height, b.W / tex.Height, 0];
+        for (var i = 0; i < 4; i++) vs[i] = tex.V(vs[i]);
         for (var yi = 0; yi < 3; yi++)
         for (var xi = 0; xi < 3; xi++)
         {
             if (xs[xi + 1] <= xs[xi] || ys[yi + 1] <= ys[yi]) continue;
-            Quad(tex.Id, m, xs[xi], ys[yi], xs[xi + 1], ys[yi + 1], us[xi], vs[yi + 1], us[xi + 1], vs[yi], c);
+            Quad(tex.Texture, m, xs[xi], ys[yi], xs[xi + 1], ys[yi + 1], us[xi], vs[yi + 1], us[xi + 1], vs[yi], c);
         }
     }
 
@@ -251,10 +398,9 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             _views[view] = target;
         }
-        // The UI's pending quads and its clip go out first: the texture pass has its own viewport.
+        // The pending 2D of modules drawn before goes out first: the texture pass has its own viewport.
+        // The UI's own quads are only collected here and go out after every view is rendered.
         Rlgl.DrawRenderBatchActive();
-        var (clipOn, clip) = (_scissor, _clip);
-        SetClip(false, default, _screenH);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(RayConvert.ToRay(cam.backgroundColor));
         Rlgl.SetClipPlanes(Math.Max(cam.nearClipPlane, 0.001f), Math.Max(cam.farClipPlane, cam.nearClipPlane + 0.01f));
@@ -263,8 +409,6 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         scene.DrawScene(_app, cam, w / (float)h, main: false);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        Rlgl.DisableBackfaceCulling();
-        SetClip(clipOn, clip, _screenH);
         // Row 0 of a render texture is the bottom of the picture, as with raw pixels.
         Quad(target.Texture.Id, m, r.xMin, r.yMin, r.xMax, r.yMax, 0, 1, 1, 0, C(color));
     }
@@ -274,9 +418,10 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         var pts = line.points;
         if (pts.Count < 2) return;
         var c = C(color);
-        var tex = _sprites!.White.Id;
         var n = line.loop ? pts.Count : pts.Count - 1;
         var half = line.thickness * 0.5f;
+        var white = _sprites!.White;
+        var rgba = Pack(c);
         for (var i = 0; i < n; i++)
         {
             var a = pts[i];
@@ -290,15 +435,35 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             var p1 = Vector2.Transform(a - ext - nrm, m);
             var p2 = Vector2.Transform(b + ext - nrm, m);
             var p3 = Vector2.Transform(b + ext + nrm, m);
-            Rlgl.SetTexture(tex);
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(p0.X, p0.Y);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(p1.X, p1.Y);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(p2.X, p2.Y);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(p3.X, p3.Y);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            _batch.Quad(white.Texture, p0, p1, p2, p3, white.U0, white.V0, white.U1, white.V1, rgba);
+        }
+    }
+
+    // ---- text ----------------------------------------------------------------------------------
+
+    /// <summary>One glyph or inline sprite of a text as a quad in the text's local units, with its colour before the tint.</summary>
+    private struct GlyphQuad
+    {
+        public uint Texture;
+        public float X0, Y0, X1, Y1, U0, V0, U1, V1;
+        public Color Color;
+        /// <summary>An inline sprite: takes the groups' alpha but not the tint's colour.</summary>
+        public bool Sprite;
+    }
+
+    /// <summary>A text's quads as of one layout, glyph size in pixels and set of rasterised glyphs.</summary>
+    private sealed class TextQuads
+    {
+        public int Layout = -1;
+        public int Fonts = -1;
+        public int Px = -1;
+        public GlyphQuad[] Quads = new GlyphQuad[16];
+        public int Count;
+
+        public void Add(in GlyphQuad q)
+        {
+            if (Count == Quads.Length) Array.Resize(ref Quads, Count * 2);
+            Quads[Count++] = q;
         }
     }
 
@@ -307,45 +472,87 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         var glyphs = t.GetGlyphs(r);
         // Screen pixels per local unit: glyphs are rasterised at the size they appear.
         var scale = new Vector2(m.M11, m.M12).Length();
+        var quads = _texts.GetOrCreateValue(t);
+        // Glyph sizes differ in whole pixels; the scale is part of the key through them.
+        var px = (int)MathF.Round(scale * 64);
+        if (quads.Layout != t.LayoutVersion || quads.Fonts != _fonts!.Version || quads.Px != px)
+            Build(t, glyphs, scale, quads, px);
         // Glyph colours already hold the text's colour: apply only the tint and the groups' alpha.
         var alpha = t.color.A > 0 ? color.A / t.color.A : 0;
         var tint = new Color(t.Tint.R, t.Tint.G, t.Tint.B, alpha);
+        var spriteTint = new Color(1, 1, 1, alpha);
+        var q = quads.Quads;
+        for (var i = 0; i < quads.Count; i++)
+        {
+            ref var g = ref q[i];
+            var c = C(effect ? color : g.Color * (g.Sprite ? spriteTint : tint));
+            Quad(g.Texture, m, g.X0, g.Y0, g.X1, g.Y1, g.U0, g.V0, g.U1, g.V1, c);
+        }
+    }
+
+    /// <summary>The quads of a text's glyphs at this scale, those of one texture together (one run each).</summary>
+    private void Build(Text t, IReadOnlyList<TextGlyph> glyphs, float scale, TextQuads quads, int px)
+    {
+        quads.Layout = t.LayoutVersion;
+        quads.Fonts = _fonts!.Version;
+        quads.Px = px;
+        quads.Count = 0;
         for (var i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
-            var gc = effect ? color : g.Color * tint;
             if (g.Sprite is not null)
             {
                 var tex = _sprites!.Get(g.Sprite);
+                if (tex.Texture == 0) continue;
                 var sz = g.Size;
-                var top = g.Y - (t.lineSpacing * _fonts!.LineHeight(t.font, g.Size) - sz) * 0.5f;
-                var sc = C(effect ? color : g.Color * new Color(1, 1, 1, alpha));
-                Quad(tex.Id, m, g.X + sz * 0.05f, top - sz, g.X + sz * 1.05f, top, 0, 0, 1, 1, sc);
+                var top = g.Y - (t.lineSpacing * _fonts.LineHeight(t.font, g.Size) - sz) * 0.5f;
+                quads.Add(new GlyphQuad { Texture = tex.Texture, X0 = g.X + sz * 0.05f, Y0 = top - sz, X1 = g.X + sz * 1.05f, Y1 = top, U0 = tex.U0, V0 = tex.V0, U1 = tex.U1, V1 = tex.V1, Color = g.Color, Sprite = true });
                 continue;
             }
             if (g.Codepoint <= ' ') continue;
-            var file = _fonts!.Pick(t.font, g.Codepoint, g.Bold);
-            var px = (int)MathF.Round(g.Size * scale);
-            if (!_fonts.TryDrawableGlyph(file, g.Codepoint, px, out var glyph) || _fonts.Texture(glyph) is not (> 0 and var texture)) continue;
+            var file = _fonts.Pick(t.font, g.Codepoint, g.Bold);
+            var size = (int)MathF.Round(g.Size * scale);
+            if (!_fonts.TryDrawableGlyph(file, g.Codepoint, size, out var glyph) || _fonts.Texture(glyph) is not (> 0 and var texture)) continue;
             var k = g.Size / glyph.Px;
             const int pad = GlyphSlot.Padding;
             var x0 = g.X + (glyph.OffsetX - pad) * k;
             var y1 = g.Y - (glyph.OffsetY - pad) * k;
             var x1 = x0 + (glyph.Width + 2 * pad) * k;
             var y0 = y1 - (glyph.Height + 2 * pad) * k;
-            const float size = FontCache.PageSize;
-            var u0 = (glyph.X - pad) / size;
-            var v0 = (glyph.Y - pad) / size;
-            var u1 = (glyph.X + glyph.Width + pad) / size;
-            var v1 = (glyph.Y + glyph.Height + pad) / size;
-            var c = C(gc);
-            Quad(texture, m, x0, y0, x1, y1, u0, v0, u1, v1, c);
+            const float page = FontCache.PageSize;
+            var quad = new GlyphQuad
+            {
+                Texture = texture, X0 = x0, Y0 = y0, X1 = x1, Y1 = y1,
+                U0 = (glyph.X - pad) / page, V0 = (glyph.Y - pad) / page,
+                U1 = (glyph.X + glyph.Width + pad) / page, V1 = (glyph.Y + glyph.Height + pad) / page,
+                Color = g.Color,
+            };
+            quads.Add(quad);
             // No bold face for the fallback font: draw it twice, a pixel apart.
             if (g.Bold && file == FontCache.FallbackFont)
             {
                 var dx = 1f / MathF.Max(scale, 1e-3f);
-                Quad(texture, m, x0 + dx, y0, x1 + dx, y1, u0, v0, u1, v1, c);
+                quad.X0 += dx;
+                quad.X1 += dx;
+                quads.Add(quad);
             }
+        }
+        GroupByTexture(quads.Quads, quads.Count);
+    }
+
+    /// <summary>Stable: glyphs of one texture keep their order (the glyphs of a text hardly overlap, so the picture is the same).</summary>
+    private static void GroupByTexture(GlyphQuad[] q, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var x = q[i];
+            var j = i - 1;
+            while (j >= 0 && q[j].Texture > x.Texture)
+            {
+                q[j + 1] = q[j];
+                j--;
+            }
+            q[j + 1] = x;
         }
     }
 

@@ -11,6 +11,10 @@ public sealed class GameOptions
     public string? Screenshot { get; set; }
     /// <summary>Stop after the first frame drawn with the start location and its HUD on screen, printing the time since the process started.</summary>
     public bool ExitWhenReady { get; set; }
+    /// <summary>Stop this many frames after the first frame drawn with the home location and its HUD on screen (0: not).</summary>
+    public int FramesAfterHome { get; set; }
+    /// <summary>The window steps the game <see cref="FixedDelta"/> a frame, whatever the frame took (pictures that repeat).</summary>
+    public bool FixedStep { get; set; }
     public string? Scene { get; set; }
     public string? DataDir { get; set; }
     public string? ContentDir { get; set; }
@@ -32,7 +36,8 @@ public sealed class GameOptions
     public static readonly string[] AutoAnswerWords = ["accept", "cancel", "fail", "never", "restore", "keep"];
 
     public const string Usage =
-        "Usage: Dornak.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--exit-when-ready] [--scene NAME]\n" +
+        "Usage: Dornak.Desktop [--headless] [--frames N] [--frames-after-home N] [--fixed-step] [--screenshot FILE.png]\n" +
+        "                      [--exit-when-ready] [--scene NAME]\n" +
         "                      [--data-dir DIR] [--content DIR] [--seed N] [--size WxH]\n" +
         "                      [--debug-console] [--debug-action NAME]... [--auto-answer WORD[,WORD]]\n" +
         "                      | --check-content [--content DIR]";
@@ -65,6 +70,8 @@ public sealed class GameOptions
                 case "--frames": o.Frames = NextInt(1); break;
                 case "--screenshot": o.Screenshot = PngFile(Next()); break;
                 case "--exit-when-ready": o.ExitWhenReady = true; break;
+                case "--frames-after-home": o.FramesAfterHome = NextInt(1); break;
+                case "--fixed-step": o.FixedStep = true; break;
                 case "--scene": o.Scene = SceneName(Next()); break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--content": o.ContentDir = Next(); break;
@@ -95,7 +102,8 @@ public sealed class GameOptions
                     throw new ArgumentException($"unexpected argument '{a}' (every value follows its option)\n{Usage}");
             }
         }
-        if (o.Screenshot is not null && o.Frames == 0) throw new ArgumentException("--screenshot needs --frames N");
+        if (o.Screenshot is not null && o.Frames == 0 && o.FramesAfterHome == 0) throw new ArgumentException("--screenshot needs --frames N or --frames-after-home N");
+        if (o.FramesAfterHome > 0 && o.Headless) throw new ArgumentException("--frames-after-home needs the window: it cannot be used with --headless");
         if (o.Screenshot is not null && o.Headless) throw new ArgumentException("--screenshot needs the window: it cannot be used with --headless");
         if (o.ExitWhenReady && o.Headless) throw new ArgumentException("--exit-when-ready needs the window: it cannot be used with --headless");
         return o;

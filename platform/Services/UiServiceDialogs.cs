@@ -49,7 +49,9 @@ public sealed class UiServiceDialogs : IServiceDialogs
         go.AddComponent<GraphicRaycaster>();
         _escape = go.AddComponent<DialogEscape>();
         var dim = UiFactory.Stretch(root.Transform, "Dimmer");
-        dim.GameObject.AddComponent<Image>().color = new Color(0, 0, 0, 0.6f);
+        var shade = dim.GameObject.AddComponent<Image>();
+        shade.color = new Color(0, 0, 0, 0.6f);
+        shade.DimsScreen = true;
         var panel = UiFactory.Element(root.Transform, "Panel", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, size);
         var bg = panel.GameObject.AddComponent<Image>();
         bg.color = Panel;

@@ -14,6 +14,12 @@ public abstract class Graphic : Behaviour
     /// <summary>Multiplies the colour when drawn: controls tint their graphic here, leaving <see cref="color"/> as authored.</summary>
     public Color Tint = Color.White;
 
+    /// <summary>
+    /// A shade over everything drawn before it, behind a window (its dim layer). Several open windows
+    /// would stack their shades; only the top one is drawn (see <see cref="UiVisibility"/>).
+    /// </summary>
+    public bool DimsScreen { get; set; }
+
     /// <summary>The outline or shadow on this object, if any.</summary>
     public Shadow? Effect { get; internal set; }
 

@@ -12,7 +12,7 @@ public static class ScreenSpot
     public const float BackdropShare = 0.25f;
 
     /// <summary>The box of the frame-time overlay (F3) the window draws, and its distance from the screen's edges and the HUD.</summary>
-    public static readonly Vector2 FrameOverlaySize = new(548, 88);
+    public static readonly Vector2 FrameOverlaySize = new(620, 114);
     public const float FrameOverlayMargin = 8f;
 
     /// <summary>Where the frame-time overlay goes over what <paramref name="ui"/> shows now (but what <paramref name="ignore"/> says may be covered).</summary>

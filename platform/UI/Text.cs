@@ -311,6 +311,10 @@ public sealed class Text : Graphic, ILayoutSource
 
     /// <summary>The size used by the last layout (best fit may have shrunk it).</summary>
     public float ResolvedSize { get; private set; }
+    /// <summary>Increases whenever the glyphs were placed anew: what the glyphs were built from changed.</summary>
+    public int LayoutVersion { get; private set; }
+    /// <summary>Where the last layout's glyphs can reach, in local units, with room for ascenders and descenders (may lie outside the rectangle).</summary>
+    public Rect GlyphBounds { get; private set; }
     public float PreferredWidth { get; private set; }
     /// <summary>Whether the last layout still left the box or broke a word (the text could not shrink enough).</summary>
     public bool Overflows { get; private set; }
@@ -376,6 +380,26 @@ public sealed class Text : Graphic, ILayoutSource
         if (wrap) LayoutAt(natural, new Rect(0, 0, float.MaxValue, rect.height), metrics, out pw, out _, place: false);
         PreferredWidth = pw;
         LayoutAt(size, rect, metrics, out _, out _);
+        LayoutVersion++;
+        GlyphBounds = MeasureGlyphs();
+    }
+
+    private Rect MeasureGlyphs()
+    {
+        if (_glyphs.Count == 0) return default;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < _glyphs.Count; i++)
+        {
+            var g = _glyphs[i];
+            // A glyph's box is its advance wide and a line high below its top; half a size more on each
+            // side covers outlines, accents and the drawn quad's padding.
+            var m = g.Size * 0.5f;
+            x0 = MathF.Min(x0, g.X - m);
+            x1 = MathF.Max(x1, g.X + MathF.Max(g.Advance, g.Size) + m);
+            y1 = MathF.Max(y1, g.Y + m);
+            y0 = MathF.Min(y0, g.Y - g.Size * 1.3f * MathF.Max(lineSpacing, 1f) - m);
+        }
+        return Rect.MinMax(x0, y0, x1, y1);
     }
 
     /// <summary>Whether lines of this extent, laid out last, stay inside <paramref name="rect"/> with every word whole.</summary>

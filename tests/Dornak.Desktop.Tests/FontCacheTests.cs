@@ -14,7 +14,11 @@ public sealed class FontCacheTests
         public readonly Dictionary<uint, byte[]> Live = new();
         private uint _next = 1;
         public uint Create(int width, int height, byte[] pixels) { Live[_next] = pixels; return _next++; }
-        public void Update(uint id, int width, int height, byte[] pixels) => Assert.True(Live.ContainsKey(id), "update of a deleted page");
+        public void Update(uint id, int width, int height, byte[] pixels, int fromRow, int rows)
+        {
+            Assert.True(Live.ContainsKey(id), "update of a deleted page");
+            Assert.True(fromRow >= 0 && rows > 0 && fromRow + rows <= height, $"rows {fromRow} to {fromRow + rows} of {height}");
+        }
         public void Delete(uint id) => Assert.True(Live.Remove(id), "a page deleted twice");
     }
 
@@ -58,7 +62,8 @@ public sealed class FontCacheTests
         Assert.True(shown.Distinct().Count() > 3000, $"{shown.Distinct().Count()} glyphs shown");
         // Big glyphs of many sizes fill every page more than once: the pages were cleared and refilled.
         Assert.True(fonts.Clears > 0 && fonts.GlyphCount > 0);
-        Assert.True(fonts.PageCount is > 1 and <= FontCache.MaxPages, $"{fonts.PageCount} pages");
+        // More than one page was in use at once (a full page started another), never more than the limit.
+        Assert.True(fonts.MostPages is > 1 and <= FontCache.MaxPages && fonts.PageCount <= FontCache.MaxPages, $"{fonts.MostPages} pages at most, {fonts.PageCount} now");
         Assert.Equal(fonts.PageCount, pages.Live.Count);
 
         // Every glyph held lies inside its page and over no other glyph.
@@ -91,5 +96,77 @@ public sealed class FontCacheTests
         Assert.InRange(w64.Height, w32.Height * 2 - 3, w32.Height * 2 + 3);
         Assert.True(fonts.Advance(null, 'W', 32, false) > fonts.Advance(null, 'i', 32, false));
         Assert.Equal(FontCache.FallbackFont, fonts.Pick(null, 0x65E5, false));
+    }
+}
+
+/// <summary>Sprites kept in the glyph pages: where they are, that they stay whole, and that a full atlas gives them back.</summary>
+public sealed class PageImageTests
+{
+    private sealed class MemoryPages : IGlyphPageStore
+    {
+        public readonly Dictionary<uint, byte[]> Live = new();
+        private uint _next = 1;
+        public uint Create(int width, int height, byte[] pixels) { Live[_next] = pixels; return _next++; }
+        public void Update(uint id, int width, int height, byte[] pixels, int fromRow, int rows) => Assert.True(Live.ContainsKey(id));
+        public void Delete(uint id) => Assert.True(Live.Remove(id));
+    }
+
+    private static byte[] Pattern(int w, int h)
+    {
+        var rgba = new byte[w * h * 4];
+        for (var i = 0; i < w * h; i++)
+        {
+            rgba[i * 4] = (byte)(i % 251);
+            rgba[i * 4 + 1] = (byte)(i / w);
+            rgba[i * 4 + 2] = (byte)(i % w);
+            rgba[i * 4 + 3] = 200;
+        }
+        return rgba;
+    }
+
+    /// <summary>The image's pixels in its page, and its padding repeating its edge (bilinear sampling at the border reads the image itself).</summary>
+    private static void AssertHeld(FontCache fonts, MemoryPages pages, string name, int w, int h, byte[] rgba)
+    {
+        Assert.True(fonts.TryImage(name, w, h, rgba, out var slot));
+        var page = pages.Live[fonts.Texture(slot)];
+        for (var y = -GlyphSlot.Padding; y < h + GlyphSlot.Padding; y++)
+        for (var x = -GlyphSlot.Padding; x < w + GlyphSlot.Padding; x++)
+        {
+            var from = (Math.Clamp(y, 0, h - 1) * w + Math.Clamp(x, 0, w - 1)) * 4;
+            var at = ((slot.Y + y) * FontCache.PageSize + slot.X + x) * 4;
+            Assert.True(page.AsSpan(at, 4).SequenceEqual(rgba.AsSpan(from, 4)), $"{name}: pixel ({x}, {y}) differs");
+        }
+    }
+
+    [Fact]
+    public void An_image_is_copied_into_a_page_at_once_and_comes_back_after_the_pages_were_cleared()
+    {
+        var pages = new MemoryPages();
+        using var fonts = new FontCache(ContentCopy.Shipped, pages);
+        fonts.Refresh();
+        var (w, h) = (96, 40);
+        var rgba = Pattern(w, h);
+        AssertHeld(fonts, pages, "plate", w, h, rgba);
+        // Asked again, it is where it was, not a second copy.
+        Assert.True(fonts.TryImage("plate", w, h, rgba, out var first));
+        Assert.True(fonts.TryImage("plate", w, h, rgba, out var again));
+        Assert.Equal(first, again);
+        Assert.False(fonts.TryImage("huge", FontCache.MaxImageSide + 1, 8, new byte[(FontCache.MaxImageSide + 1) * 8 * 4], out _));
+
+        // Big glyphs of many sizes until every page was cleared: the image is whole again afterwards.
+        var version = fonts.Version;
+        for (var px = 200; fonts.Clears == 0 && px < 256; px++)
+        {
+            for (var cp = 'A'; cp <= 'Z'; cp++) fonts.TryGlyph(FontCache.DefaultFont, cp, px, out _);
+            fonts.Refresh();
+        }
+        for (var round = 0; fonts.Clears == 0 && round < 40; round++)
+        {
+            for (var cp = 0x4E00 + round * 200; cp < 0x4E00 + round * 200 + 200; cp++) fonts.TryGlyph(FontCache.FallbackFont, cp, 200, out _);
+            fonts.Refresh();
+        }
+        Assert.True(fonts.Clears > 0, "the pages were never full");
+        Assert.True(fonts.Version > version);
+        AssertHeld(fonts, pages, "plate", w, h, rgba);
     }
 }

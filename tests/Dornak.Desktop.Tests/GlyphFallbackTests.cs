@@ -7,7 +7,7 @@ public sealed class GlyphFallbackTests
     {
         private uint _next = 1;
         public uint Create(int width, int height, byte[] pixels) => _next++;
-        public void Update(uint id, int width, int height, byte[] pixels) { }
+        public void Update(uint id, int width, int height, byte[] pixels, int fromRow, int rows) { }
         public void Delete(uint id) { }
     }
 

@@ -101,6 +101,12 @@ public static class WindowOrder
 /// </summary>
 public sealed class WindowDimmer : Behaviour, IPointerClickHandler
 {
+    // Shades of windows under the top one are not drawn: the top one's covers them.
+    protected override void Awake()
+    {
+        if (GetComponent<Graphic>() is { } shade) shade.DimsScreen = true;
+    }
+
     public void OnPointerClick(PointerEventData e)
     {
         var window = Transform.Parent?.GameObject.GetComponentInParent<AWindow>();

@@ -77,7 +77,13 @@ public sealed class EnemyDebugActions : Behaviour
     }
 
     /// <summary>Places one enemy; the placed one, or nothing without a hero or with an unknown template.</summary>
-    public Enemy? Place(Kind k, int lvl)
+    public Enemy? Place(Kind k, int lvl) => Place(k, lvl, null);
+
+    /// <summary>
+    /// Places one enemy at <paramref name="where"/> (on the walkable ground nearest it), or a few steps in front of the hero;
+    /// with a <paramref name="leash"/>, it notices the hero from that far and follows them as far.
+    /// </summary>
+    public Enemy? Place(Kind k, int lvl, Vector3? where, float leash = 0f)
     {
         var hero = Service<Player>.Get();
         if (hero is null || !hero.IsAlive) return null;
@@ -89,7 +95,7 @@ public sealed class EnemyDebugActions : Behaviour
         }
         // Each placement a little further round the hero, so several placed at once stand apart.
         var turn = MathUtil.Euler(0f, PlaceTurnDegrees * _count, 0f);
-        var at = hero.Transform.Position + Vector3.Transform(hero.Transform.Forward, turn) * PlaceDistance;
+        var at = where ?? hero.Transform.Position + Vector3.Transform(hero.Transform.Forward, turn) * PlaceDistance;
         if (NavMesh.SamplePosition(at, out var hit, PlaceDistance)) at = hit.Position;
         var go = new GameObject($"Debug Spawner {++_count} ({k.Name} {lvl})");
         go.Transform.Position = at;
@@ -98,6 +104,12 @@ public sealed class EnemyDebugActions : Behaviour
         stats.attackRadius = k.AttackRadius;
         // A shooter notices the hero from as far as it can shoot.
         stats.aggressionRadius = MathF.Max(stats.aggressionRadius, k.AttackRadius);
+        if (leash > 0f)
+        {
+            stats.aggressionRadius = MathF.Max(stats.aggressionRadius, leash);
+            stats.aggressionAttackRadius = MathF.Max(stats.aggressionAttackRadius, leash);
+            stats.chasingDistance = MathF.Max(stats.chasingDistance, leash);
+        }
         spawner.enemyStats = stats;
         spawner.lootResources[ResourceType.Gold] = gold;
         spawner.spawnerLevel = lvl;

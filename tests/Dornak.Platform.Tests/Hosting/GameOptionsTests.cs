@@ -24,6 +24,8 @@ public class GameOptionsTests
         { ["--frames", "0"], "--frames needs a whole number of at least 1" },
         { ["--seed", "twelve"], "--seed needs a whole number" },
         { ["--headless", "--exit-when-ready"], "--exit-when-ready needs the window" },
+        { ["--headless", "--frames-after-home", "5"], "--frames-after-home needs the window" },
+        { ["--frames-after-home", "0"], "--frames-after-home needs a whole number of at least 1" },
     };
 
     [Theory]
@@ -41,5 +43,7 @@ public class GameOptionsTests
         Assert.Equal((90, "/tmp/shot.PNG", "Ui_Gallery-2", 8192, 200, -7, "/tmp/d"), (o.Frames, o.Screenshot, o.Scene, o.Width, o.Height, o.Seed, o.DataDir));
         Assert.False(o.ExitWhenReady);
         Assert.True(GameOptions.Parse(["--exit-when-ready"]).ExitWhenReady);
+        var home = GameOptions.Parse(["--frames-after-home", "30", "--fixed-step", "--screenshot", "/tmp/home.png"]);
+        Assert.Equal((30, true, 0, "/tmp/home.png"), (home.FramesAfterHome, home.FixedStep, home.Frames, home.Screenshot));
     }
 }
