@@ -10,7 +10,7 @@ from uikit import *
 inventory = window("EquipmentWindow", "Inventory", {"type": "EquipmentWindow", "body": {"ref": "body"}},
     (660, 380), "inventory", [
     {"name": "Body", "components": [dict(stretch(), id="body")]},
-    close_button("close"),
+    close_button("close", inside=True),
 ])
 inventory["components"][3].update({"closeButton": {"ref": "close"}})
 write("EquipmentWindow", inventory)

@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Writes the hero's template (content/templates/Hero.template.json): the figure of primitives whose
 parts the animator's poses move (Body, Head, ArmL, ArmR, LegL, LegR), its navigation agent, the ring
-on the ground, and the health bar with the nickname label over its head.
+on the ground, and the health bar with the nickname label over its head; and the skin preview's stage
+(content/templates/HeroPreview.template.json): a copy of the figure and the camera that films it.
 Run: python3 tools/scenes/make_hero.py [CONTENT_DIR]
 """
 import os, sys
@@ -170,5 +171,33 @@ def hero():
     ] + abilities(), "children": [figure(), ring(), bar(), ghost(),
         {"name": "Ghost Hands", "children": [hand(i) for i in range(HANDS)]}]}
 
+# The parts of the figure a skin tints: the tunic.
+TINTED = ("Torso", "ArmL Sleeve", "ArmR Sleeve")
+
+def preview_figure(o):
+    """The figure for the preview: without the hero's references, its tunic parts named for the skins preview."""
+    o = {k: v for k, v in o.items() if k != "id"}
+    if o.get("name") in TINTED:
+        o["components"] = [dict(c, id="preview" + o["name"].replace(" ", "")) if c["type"] == "MeshRenderer" else c for c in o["components"]]
+    if "children" in o: o["children"] = [preview_figure(c) for c in o["children"]]
+    return o
+
+def preview():
+    """The skins preview's stage, placed off the island: the stage is off until a window shows it, and the camera
+    sees no farther than the figure, so nothing of the island gets into the picture."""
+    body = preview_figure(figure())
+    # Turned a little towards the sun, facing the camera.
+    body["rotation"] = [0, 160, 0]
+    return {"name": "Hero Preview", "components": [
+        {"type": "SkinsPreview", "previewRoot": {"ref": "previewStage"}, "camera": {"ref": "previewCamera"},
+         "tinted": [{"ref": "preview" + n.replace(" ", "")} for n in TINTED]},
+    ], "children": [{"name": "Stage", "id": "previewStage", "active": False, "children": [
+        body,
+        {"name": "Preview Camera", "position": [0, 1.25, -4.6], "components": [
+            {"type": "Camera", "id": "previewCamera", "fieldOfView": 34, "nearClipPlane": 0.3, "farClipPlane": 9,
+             "backgroundColor": "#101824ff"}]},
+    ]}]}
+
 if __name__ == "__main__":
     write("Hero", hero())
+    write("HeroPreview", preview())

@@ -23,7 +23,7 @@ for name, component, window_type, size, title in PAGES:
         size, title, [
         {"name": "Body", "components": [dict(stretch(), id="body")]},
         # Closed through the window system, which counts the page as opened.
-        {"name": "Close", "components": [rt((1, 1), (1, 1), (0.5, 0.5), (-6, -6), (34, 34)),
+        {"name": "Close", "components": [close_rect(inside=True),
             {"type": "Image", "sprite": "button_close", "color": TITLE}, {"type": "Button"}, {"type": "ButtonScaleAnimator"},
             {"type": "WindowButtonProvider", "value": {"buttonType": "Close", "windowMode": "Single", "windowType": window_type}}]},
     ])

@@ -51,7 +51,7 @@ shop = window("OutfitJewelryWindow", "Outfit", {"type": "OutfitJewelryWindow", "
     button("Upgrade", "jewelry_upgrade", rt((0, 0), (0, 0), (0, 0), (24, 14), (150, 34)), "upgrade", size=16),
     text("UpgradeCost", "", 16, TEXT, "MiddleLeft", r=rt((0, 0), (0, 0), (0, 0), (184, 14), (200, 34)), styled=False, id="upgradeCost"),
     text("Message", "", 14, "#ff8a80", "MiddleRight", r=rt((1, 0), (1, 0), (1, 0), (-24, 14), (220, 34)), styled=False, id="message"),
-    close_button("close"),
+    close_button("close", inside=True),
 ], variables=[("level", "0"), ("time", "")])
 shop["components"][3].update({"closeButton": {"ref": "close"}, "costView": {"ref": "upgradeCost"}, "buttonUpgrade": {"ref": "upgrade"},
     "emptyHint": {"ref": "empty"}, "message": {"ref": "message"}})

@@ -10,7 +10,7 @@ from uikit import *
 lootbox = window("LootboxWindow", "Lootbox", {"type": "LootboxWindow", "body": {"ref": "body"}},
     (660, 380), "lootbox_title", [
     {"name": "Body", "components": [dict(stretch(), id="body")]},
-    close_button("close"),
+    close_button("close", inside=True),
 ])
 lootbox["components"][3].update({"closeButton": {"ref": "close"}})
 write("LootboxWindow", lootbox)

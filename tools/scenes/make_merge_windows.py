@@ -12,7 +12,7 @@ from uikit import *
 def body_window(name, window_type, component_type, title):
     w = window(name, window_type, {"type": component_type, "body": {"ref": "body"}}, (620, 360), title, [
         {"name": "Body", "components": [dict(stretch(), id="body")]},
-        close_button("close"),
+        close_button("close", inside=True),
     ])
     w["components"][3].update({"closeButton": {"ref": "close"}})
     return w

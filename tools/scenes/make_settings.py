@@ -68,13 +68,10 @@ field = {"name": "Field", "components": [rt((0, 1), (1, 1), (0.5, 1), (-75, -92)
     "children": [
         {"name": "Text", "components": [stretch(6), {"type": "Text", "id": "nameText", "text": "", "fontSize": 20, "color": PANEL, "alignment": "MiddleLeft", "raycastTarget": False}]},
         dict(text("Placeholder", "nickname_placeholder", 18, MUTED, align="MiddleLeft", r=stretch(6), styled=False, loc=True, id="namePlaceholder"))]}
+# The chosen skin on the hero's figure, filmed by the preview camera of the HeroPreview stage (make_hero.py).
 preview = {"name": "Preview", "components": [rt((1, 1), (1, 1), (1, 1), (-20, -56), (130, 150)),
-    {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL_EDGE, "raycastTarget": False},
-    {"type": "SkinsPreview", "previewRoot": {"ref": "previewModel"}, "model": {"ref": "previewBody"},
-     "looks": [{"type": "Classic", "color": CLASSIC}, {"type": "Female", "color": FEMALE}]}],
-    "children": [{"name": "Model", "id": "previewModel", "components": [stretch(12)], "children": [
-        {"name": "Head", "components": [rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -6), (44, 44)), {"type": "Image", "sprite": "ui_circle", "color": "#f2d0b0", "raycastTarget": False}]},
-        {"name": "Body", "components": [rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 4), (70, 70)), {"type": "Image", "id": "previewBody", "sprite": "ui_knob", "color": CLASSIC, "raycastTarget": False}]}]}]}
+    {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL_EDGE, "raycastTarget": False}],
+    "children": [{"name": "Camera View", "components": [stretch(6), {"type": "CameraImage", "id": "previewImage", "raycastTarget": False}]}]}
 nick = window("NicknameAndGenderWindow", "NicknameAndGender", {"type": "NicknameAndGenderSettings"}, (420, 260), "nickname_title", [
     text("Ask", "nickname_ask", 18, MUTED, r=rt((0, 1), (1, 1), (0.5, 1), (-75, -56), (-190, 28)), styled=False, loc=True),
     field,
@@ -86,5 +83,6 @@ nick = window("NicknameAndGenderWindow", "NicknameAndGender", {"type": "Nickname
     close_button("close"),
 ])
 nick["components"][3].update({"confirmButton": {"ref": "confirm"}, "closeButton": {"ref": "close"}, "maleButton": {"ref": "male"},
-    "femaleButton": {"ref": "female"}, "inputField": {"ref": "nameField"}, "warning": {"ref": "warning"}, "warningText": {"ref": "warningText"}})
+    "femaleButton": {"ref": "female"}, "inputField": {"ref": "nameField"}, "warning": {"ref": "warning"}, "warningText": {"ref": "warningText"},
+    "previewImage": {"ref": "previewImage"}})
 write("NicknameAndGenderWindow", nick)

@@ -45,7 +45,7 @@ def deck_windows():
         "activeSkills": ["HealSkill", "TurretSkill", "TideSkill"], "socketPrices": [0, 0, 300], "learnSocketPrices": [0, 150]},
         (600, 360), "deck_title", [
         {"name": "Body", "components": [dict(stretch(), id="body")]},
-        close_button("close"),
+        close_button("close", inside=True),
     ])
     deck["components"][3].update({"closeButton": {"ref": "close"}})
     write("DeckWindow", deck)

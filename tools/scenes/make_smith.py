@@ -71,7 +71,7 @@ crafts = {"name": "Crafts", "components": [rt((0, 0), (1, 1), (0, 0.5), (296, -1
 ]}
 
 smith = window("SmithWindow", "Smith", {"type": "SmithWindow"}, (600, 330), "smith_title", [
-    wheel, crafts, close_button("close")], variables=[("time", "")])
+    wheel, crafts, close_button("close", inside=True)], variables=[("time", "")])
 smith["components"][3].update({
     "wheel": {"ref": "wheelComponent"}, "refreshFrequency": 86400, "closeButton": {"ref": "close"},
     "craftWood": {"ref": "craftWood"}, "craftStone": {"ref": "craftStone"}, "craftTicket": {"ref": "craftTicket"},

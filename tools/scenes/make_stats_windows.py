@@ -29,7 +29,7 @@ stats = window("StatsWindow", "Stats", {"type": "StatsWindow", "statViewPrefab":
     {"name": "Rows", "components": [dict(rt((0, 0), (1, 1), pos=(0, -12), size=(-32, -84)), id="rows"),
         {"type": "GridLayoutGroup", "cellSize": [176, 24], "spacing": [8, 3], "constraint": "FixedColumnCount", "constraintCount": 3}]},
     text("Hint", "stats_hint", 12, MUTED, r=rt((0, 0), (1, 0), (0.5, 0), (0, 6), (-40, 18)), styled=False, loc=True),
-    close_button("close"),
+    close_button("close", inside=True),
 ])
 stats["components"][3].update({"closeButton": {"ref": "close"}})
 write("StatsWindow", stats)

@@ -10,7 +10,7 @@ from uikit import *
 tools = window("ToolsWindow", "Tools", {"type": "ToolsWindow", "body": {"ref": "body"}, "toolConfig": "ToolConfig"},
     (620, 400), "tools_title", [
     {"name": "Body", "components": [dict(stretch(), id="body")]},
-    close_button("close"),
+    close_button("close", inside=True),
 ])
 tools["components"][3].update({"closeButton": {"ref": "close"}})
 write("ToolsWindow", tools)

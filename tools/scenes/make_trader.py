@@ -52,7 +52,7 @@ trader = window("TraderWindow", "Traider", {"type": "SmithTraiderWindow", "shopI
         ]},
         dict(text("Message", "", 13, "#ff8a7a", r=rt((0, 0), (1, 0), (0.5, 0), (0, 8), (-12, 40)), styled=False), id="message"),
     ]},
-    close_button("close"),
+    close_button("close", inside=True),
 ])
 # The trader restocks on its clock every frame, open or not.
 trader["components"].append({"type": "ProcessableProvider"})

@@ -75,10 +75,16 @@ def button(name, label, r, id, color=ACCENT, label_color=ACCENT_TEXT, sprite="ui
         "children": [text("Label", label, size, label_color, r=rt((0, 0), (1, 1), size=(-12, -4)), bold=True, styled=False, loc=True)] if label else []}
 
 
+def close_rect(inside=False):
+    """Where the close cross sits: on the frame's top-right corner, or (inside) within the corner, on the frame, so
+    that on a window reaching up to the HUD's top row it is drawn over the window and not over the HUD."""
+    return rt((1, 1), (1, 1), (0.5, 0.5), (-20, -20) if inside else (-6, -6), (34, 34))
+
+
 def close_button(id, inside=False):
-    """The close cross on the frame's top-right corner, or (inside) within the corner, clear of what is above the frame."""
+    """The close cross (see close_rect)."""
     return {"name": "Close", "components": [
-        rt((1, 1), (1, 1), (0.5, 0.5), (-20, -20) if inside else (-6, -6), (34, 34)),
+        close_rect(inside),
         {"type": "Image", "sprite": "button_close", "color": TITLE},
         {"type": "Button", "id": id}, {"type": "ButtonScaleAnimator"}]}
 

@@ -32,6 +32,8 @@ public class NicknameAndGenderSettings : AWindow
     [Authored] public Text? warningText;
     /// <summary>The longest name, after trimming.</summary>
     [Authored] public int maxLength = 16;
+    /// <summary>Where the preview camera's picture of the chosen skin is drawn.</summary>
+    [Authored] public CameraImage? previewImage;
     /// <summary>Off in scenes that must not ask (galleries).</summary>
     [Authored] public bool openOnStart = true;
 
@@ -85,7 +87,12 @@ public class NicknameAndGenderSettings : AWindow
         if (inputField is not null && string.IsNullOrEmpty(inputField.text) && nickname?.Value is { Length: > 0 } saved)
             inputField.text = saved;
         warning?.SetActive(false);
-        if (preview is { IsAlive: true }) preview.Enable();
+        preview ??= Service<SkinsPreview>.Get();
+        if (preview is { IsAlive: true })
+        {
+            preview.Enable();
+            if (previewImage is not null) previewImage.camera = preview.camera;
+        }
         base.Open();
         style?.ApplyStyle("Default");
         RefreshView();

@@ -69,7 +69,7 @@ public sealed class EveryWindowTextFitsTests : IDisposable
     }
 
     /// <summary>Closes every window; the nickname window closes only once it holds a name.</summary>
-    private static void CloseAll(Engine engine)
+    internal static void CloseAll(Engine engine)
     {
         if (Service<NicknameAndGenderSettings>.Get() is { IsVisible: true, inputField: { } field }) field.text = "Tester";
         EcsWorld.Default.Post(new CloseAllWindowsComponent());
@@ -80,7 +80,7 @@ public sealed class EveryWindowTextFitsTests : IDisposable
     }
 
     /// <summary>What opens each window: its type's request, the "More" menu's entries, the console's "Windows" group.</summary>
-    private static IEnumerable<(string Name, Action Open)> Openers()
+    internal static IEnumerable<(string Name, Action Open)> Openers()
     {
         var console = DebugConsole.Current;
         var types = GameObject.FindObjectsOfType<WindowProvider>(includeInactive: true).Select(p => p.value.type).Distinct().OrderBy(t => t).ToList();

@@ -10,7 +10,7 @@ namespace Dornak.Game.Tests.Playtest2;
 /// <summary>
 /// What is laid over the HUD leaves the HUD readable and clickable, at the default window size and in a
 /// smaller window (resized while the game runs): the wallet panel (F4) lies under no button, the frame-time
-/// overlay (F3) covers no HUD element, and the chests window's close cross keeps off the experience bar.
+/// overlay (F3) covers no HUD element, and no window's close cross sits on the experience bar or the wallet row.
 /// </summary>
 public sealed class HudPlacementTests : IDisposable
 {
@@ -131,5 +131,72 @@ public sealed class HudPlacementTests : IDisposable
         var row = ScreenRect(levelView.Transform.Parent!.Children.First(c => c.GameObject.Name == "Resources").GameObject.GetComponent<RectTransform>()!);
         Assert.False(ScreenSpot.Overlap(cross, row), $"the close cross {cross} sits on the wallet row {row} at {width}x{height}");
         Assert.True(cross.yMax <= height && cross.xMax <= width);
+    }
+
+    /// <summary>The experience bar and the wallet row of the HUD, on screen.</summary>
+    private static (Rect Level, Rect Row) LevelAndWallet()
+    {
+        var levelView = GameObject.FindObjectsOfType<LevelView>().Single();
+        var row = levelView.Transform.Parent!.Children.First(c => c.GameObject.Name == "Resources").GameObject.GetComponent<RectTransform>()!;
+        return (ScreenRect(levelView), ScreenRect(row));
+    }
+
+    /// <summary>The panel of the window frame that holds <paramref name="cross"/>, on screen.</summary>
+    private static Rect FrameOf(Transform cross)
+    {
+        for (var p = cross.Parent; p is not null; p = p.Parent)
+            if (p.Children.FirstOrDefault(c => c.GameObject.Name == "Panel" && c.GameObject.GetComponent<Image>() is not null) is { } panel)
+                return ScreenRect(panel.GameObject.GetComponent<RectTransform>()!);
+        return default;
+    }
+
+    /// <summary>Whether the part of <paramref name="cross"/> over <paramref name="hud"/> (if any) lies on the window's own frame, which hides the HUD there.</summary>
+    private static bool ClearOf(Rect cross, Rect hud, Rect frame)
+    {
+        if (!ScreenSpot.Overlap(cross, hud)) return true;
+        const float Pixel = 0.5f;
+        var (xMin, xMax) = (MathF.Max(cross.xMin, hud.xMin), MathF.Min(cross.xMax, hud.xMax));
+        var (yMin, yMax) = (MathF.Max(cross.yMin, hud.yMin), MathF.Min(cross.yMax, hud.yMax));
+        return frame.width > 0 && xMin >= frame.xMin - Pixel && xMax <= frame.xMax + Pixel && yMin >= frame.yMin - Pixel && yMax <= frame.yMax + Pixel;
+    }
+
+    /// <summary>
+    /// Every shown window's cross, at each size: where a window reaches up into the HUD's top row, its cross sits on
+    /// the window's frame (drawn over the window, which hides the HUD there), never over the part of the experience
+    /// bar or the wallet row that stays in view; and it stays on the screen.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void No_windows_close_cross_sits_on_the_experience_bar_or_the_wallet_row(int width, int height)
+    {
+        Resize(width, height);
+        var faults = new List<string>();
+        var seen = new HashSet<string>();
+        foreach (var (name, open) in EveryWindowTextFitsTests.Openers())
+        {
+            open();
+            Engine.RunFrames(40);
+            UiSystem.Of(Engine).ForceLayout();
+            var (level, row) = LevelAndWallet();
+            // Every cross a shown window draws: the close buttons, whatever builds them.
+            var crosses = GameObject.FindObjectsOfType<Image>()
+                .Where(i => i.sprite == "button_close" && i.IsActiveAndEnabled && AWindow.InWindow(i) && ShownTexts.Visible(i.Transform));
+            foreach (var cross in crosses)
+            {
+                var rect = ScreenRect(cross);
+                var frame = FrameOf(cross.Transform);
+                var window = ShownTexts.WindowOf(cross.Transform);
+                var where = $"{window}'s cross {rect} (frame {frame}) [opened by {name}] at {width}x{height}";
+                seen.Add(window);
+                if (!ClearOf(rect, level, frame)) faults.Add($"{where} sits on the experience bar {level}");
+                if (!ClearOf(rect, row, frame)) faults.Add($"{where} sits on the wallet row {row}");
+                if (rect.xMin < 0 || rect.yMin < 0 || rect.xMax > width || rect.yMax > height) faults.Add($"{where} leaves the screen");
+            }
+            EveryWindowTextFitsTests.CloseAll(Engine);
+        }
+        // The walk met the crosses of the windows that a player closes with one, the inventory's among them.
+        Assert.Contains("EquipmentWindow", seen);
+        Assert.Contains("ChestBuildingWindow", seen);
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
 }

@@ -21,14 +21,13 @@ public sealed class NicknameWindowTests : IDisposable
         var window = Service<NicknameAndGenderSettings>.Get()!;
         Assert.True(window.IsVisible);
         var preview = window.preview!;
-        var looks = preview.looks.ToDictionary(l => l.type, l => l.color);
 
         foreach (var (button, type) in new[] { (window.maleButton!, SkinType.Classic), (window.femaleButton!, SkinType.Female), (window.maleButton!, SkinType.Classic) })
         {
             _game.Click(button, 30);
             Assert.Equal(type, window.type);
             Assert.Equal(type, preview.Shown);
-            Assert.Equal(looks[type], preview.model!.color);
+            Assert.All(preview.tinted, part => Assert.Equal(preview.LookOf(type)!.color, part.color));
             foreach (var b in new[] { window.maleButton!, window.femaleButton! })
             {
                 var label = b.GetComponentInChildren<Text>(true)!;
