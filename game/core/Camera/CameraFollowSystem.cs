@@ -2,40 +2,9 @@ using System.Numerics;
 using Dornak.Features.Hero;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
-using Dornak.Platform;
-using Dornak.Platform.Cameras;
 using Dornak.Platform.Ecs;
 
 namespace Dornak.Features.Cameras;
-
-/// <summary>The game camera's entity component.</summary>
-public struct CameraComponent
-{
-    public Dornak.Platform.Camera camera;
-    public Transform transform;
-}
-
-/// <summary>Set on an entity while the hero drives a war machine: the camera pins to the vehicle.</summary>
-public struct MachineCameraMarker { }
-
-/// <summary>
-/// Gives the game camera its entity. On a virtual camera object, the follow system moves that
-/// object and the camera rig shows it on the main camera (a brain is added to the main camera when
-/// it has none); on the main camera's own object, the camera itself moves.
-/// </summary>
-public sealed class CameraProvider : Provider<CameraComponent>
-{
-    [Authored] public bool addBrainToMainCamera = true;
-
-    protected override void OnEntitySetUp(Entity entity)
-    {
-        ref var c = ref entity.Get<CameraComponent>();
-        c.transform ??= Transform;
-        c.camera ??= GetComponent<Dornak.Platform.Camera>() ?? Dornak.Platform.Camera.Main!;
-        if (addBrainToMainCamera && GetComponent<VirtualCameraBase>() is not null && c.camera is { } cam && cam.GetComponent<CameraBrain>() is null)
-            cam.GameObject.AddComponent<CameraBrain>();
-    }
-}
 
 /// <summary>
 /// Moves the game camera after all per-frame work: pinned to the hero's war machine, else toward a

@@ -5,14 +5,6 @@ using Dornak.Platform.Particles;
 
 namespace Dornak.Features.Effects;
 
-/// <summary>Extra effects of special enemies.</summary>
-public enum AddFxType
-{
-    None = 0,
-    MoonEssence = 1,
-    Lightning = 2,
-}
-
 public sealed class FxClassTypes : SerializedMap<ItemClassType, Template>;
 
 public sealed class AddFx : SerializedMap<AddFxType, Template>;
@@ -36,22 +28,4 @@ public sealed class FXConfig : Asset
         type != AddFxType.None && addFx.TryGetValue(type, out var t) ? t : null;
 
     public Template? GetClassFx(ItemClassType type) => fxClassTypes.TryGetValue(type, out var t) ? t : null;
-}
-
-/// <summary>The root of an effect: makes all its particle systems emit from the surface of the character it is attached to.</summary>
-public sealed class ParticleSetter : Behaviour
-{
-    [Authored] public List<ParticleSystem> particleSystem = new();
-    [Authored] public GameObject? source;
-
-    /// <summary>Every listed particle system emits from the renderer's surface (and follows it as it moves).</summary>
-    public void Init(MeshRenderer renderer)
-    {
-        foreach (var ps in particleSystem)
-        {
-            if (ps is null || !ps.IsAlive) continue;
-            ps.shape = EmitShape.MeshSurface;
-            ps.meshRenderer = renderer;
-        }
-    }
 }

@@ -9,12 +9,6 @@ using Dornak.Platform.UI;
 
 namespace Dornak.Features.Hud;
 
-/// <summary>One flying resource icon (pooled: shown while taken).</summary>
-public class FlyingResourceView : APoolable
-{
-    [Authored] public Image? image;
-}
-
 /// <summary>
 /// Resource icons that fly from a point of the island to the HUD's resource panel when a mine pays
 /// out; the panel shakes as each arrives. Icons move in the HUD canvas: the world point is taken to

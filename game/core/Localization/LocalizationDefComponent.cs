@@ -1,53 +1,7 @@
-using System.Globalization;
 using CsvHelper.Configuration.Attributes;
 using Dornak.Features.ABTests;
 
 namespace Dornak.Features.Localization;
-
-/// <summary>The languages a device can report (the ones the table has columns for, and others that show English).</summary>
-public enum SystemLanguage
-{
-    Unknown = 0,
-    English,
-    Russian,
-    Dutch,
-    French,
-    German,
-    Japanese,
-    Korean,
-    Spanish,
-    Italian,
-    Portuguese,
-    Chinese,
-    Polish,
-    Turkish,
-    Ukrainian,
-    Arabic,
-}
-
-public static class SystemLanguages
-{
-    /// <summary>The language of a culture ("de-AT" is German); Unknown for languages the game does not name.</summary>
-    public static SystemLanguage FromCulture(CultureInfo culture) => culture.TwoLetterISOLanguageName switch
-    {
-        "en" => SystemLanguage.English,
-        "ru" => SystemLanguage.Russian,
-        "nl" => SystemLanguage.Dutch,
-        "fr" => SystemLanguage.French,
-        "de" => SystemLanguage.German,
-        "ja" => SystemLanguage.Japanese,
-        "ko" => SystemLanguage.Korean,
-        "es" => SystemLanguage.Spanish,
-        "it" => SystemLanguage.Italian,
-        "pt" => SystemLanguage.Portuguese,
-        "zh" => SystemLanguage.Chinese,
-        "pl" => SystemLanguage.Polish,
-        "tr" => SystemLanguage.Turkish,
-        "uk" => SystemLanguage.Ukrainian,
-        "ar" => SystemLanguage.Arabic,
-        _ => SystemLanguage.Unknown,
-    };
-}
 
 /// <summary>
 /// One row of the localization table. The column named <see cref="dutch"/> holds the German texts:

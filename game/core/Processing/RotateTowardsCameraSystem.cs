@@ -1,48 +1,7 @@
 using Dornak.Platform;
 using Dornak.Platform.Ecs;
-using Dornak.Platform.UI;
 
 namespace Dornak.Features.Processing;
-
-/// <summary>A world-space label that turns with the camera.</summary>
-public struct RotateTowardsCameraComponent
-{
-    public Transform transform;
-}
-
-/// <summary>The camera world-space canvases take their pointer events from.</summary>
-public struct UICameraComponent
-{
-    public Camera camera;
-}
-
-/// <summary>A world-space canvas.</summary>
-public struct WorldCanvasComponent
-{
-    public Canvas canvas;
-}
-
-/// <summary>On a world canvas until it has been handed the UI camera.</summary>
-public struct SetWorldCameraMarker { }
-
-public sealed class RotateTowardsCameraProvider : Provider<RotateTowardsCameraComponent>
-{
-    protected override void OnEntitySetUp(Entity entity) => entity.Get<RotateTowardsCameraComponent>().transform ??= Transform;
-}
-
-public sealed class UICameraProvider : Provider<UICameraComponent>
-{
-    protected override void OnEntitySetUp(Entity entity) => entity.Get<UICameraComponent>().camera ??= GetComponent<Camera>()!;
-}
-
-public sealed class WorldCanvasProvider : Provider<WorldCanvasComponent>
-{
-    protected override void OnEntitySetUp(Entity entity)
-    {
-        entity.Get<WorldCanvasComponent>().canvas ??= GetComponent<Canvas>()!;
-        entity.Replace(new SetWorldCameraMarker());
-    }
-}
 
 /// <summary>
 /// Every frame: turns world-space labels to the main camera's rotation (they face the way the camera

@@ -2,22 +2,9 @@ using Dornak.Features.Buildings;
 using Dornak.Features.Hero;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
-using Dornak.Platform;
 using Dornak.Platform.Ecs;
 
 namespace Dornak.Features.Processing;
-
-/// <summary>An upgrade row whose button follows the wallet.</summary>
-public struct UpgradeViewComponent
-{
-    public UpgradableStatModifierView upgradeView;
-}
-
-public sealed class UpgradeViewProvider : Provider<UpgradeViewComponent>
-{
-    protected override void OnEntitySetUp(Entity entity) =>
-        entity.Get<UpgradeViewComponent>().upgradeView ??= GetComponent<UpgradableStatModifierView>()!;
-}
 
 /// <summary>
 /// Keeps prices in step with the wallet: every frame the upgrade buttons (interactable exactly when

@@ -2,30 +2,6 @@ using Dornak.Features.Attack.Scripts;
 
 namespace Dornak.Features.Utils;
 
-/// <summary>How a modifier folds into a stat; stored by number in configuration assets.</summary>
-public enum StatModType
-{
-    /// <summary>Added to the running value.</summary>
-    Flat = 0,
-    /// <summary>A whole percent; a run of consecutive ones is summed and applied once.</summary>
-    PercentAdd = 1,
-    /// <summary>A whole percent; each one multiplies the running value.</summary>
-    PercentMult = 2,
-}
-
-/// <summary>What a stat sees of a modifier.</summary>
-public interface IStatModifier
-{
-    /// <summary>Raised when the modifier's value changes; stats holding it recompute.</summary>
-    event Action onUpdateValue;
-    StatType StatType { get; }
-    StatModType Type { get; }
-    float Value { get; }
-    object? Source { get; }
-    string SourceName { get; }
-    float GetNextLevelValue(int level);
-}
-
 /// <summary>
 /// One typed contribution to a stat from a source (an item, a building, a buff...). A modifier built with
 /// a level formula follows its owner's level through <see cref="UpdateValue(int)"/>.

@@ -4,21 +4,6 @@ using Dornak.Features.Savables;
 
 namespace Dornak.Features.Utils;
 
-/// <summary>Something the player can buy one step up with a wallet.</summary>
-public interface IUpgradable
-{
-    bool CanUpgrade(ResourcesData money);
-}
-
-/// <summary>Keeps an upgrade closed until another upgradable modifier has reached a level.</summary>
-public class LockByModifier
-{
-    public UpgradableStatModifier? modifier;
-    public int level;
-
-    public bool IsLocked() => modifier is not null && modifier.level.Value < level;
-}
-
 /// <summary>
 /// A stat modifier with a persisted level bought one step at a time: its value and the price of the next
 /// step are functions of the level. Owners build it, set the maximum and lock, call <see cref="UpdateValue()"/>,

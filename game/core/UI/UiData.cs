@@ -13,12 +13,6 @@ public struct RarityData
     public string mercBorderSprite;
 }
 
-[ContentType]
-public struct ItemClassData
-{
-    public string sprite;
-}
-
 /// <summary>
 /// The shared UI configuration: per-rarity colours and sprites and the shared icons. One asset
 /// (content/assets/UiData.asset.json), registered as a service at start-up; every window takes its
@@ -39,12 +33,4 @@ public class UiData : Asset
     [Authored] public string expIcon = "";
 
     public RarityData GetRarity(Rarity rarity) => itemsBackgrounds.TryGetValue(rarity, out var d) ? d : default;
-}
-
-/// <summary>A building's configuration: its persisted name (and key stem) and its icon.</summary>
-[ContentType]
-public sealed class BuildingData
-{
-    public string name = "";
-    public string icon = "";
 }

@@ -13,16 +13,6 @@ using Dornak.Platform.UI;
 
 namespace Dornak.Features.Buildings;
 
-/// <summary>An unbuilt building whose price text follows the wallet (the view system refreshes it).</summary>
-public struct UpdateCostViewMarker { }
-
-/// <summary>The entity component of a building.</summary>
-public struct BuildingComponent
-{
-    public Transform transform;
-    public ABuilding building;
-}
-
 /// <summary>A building's marker once it has been built.</summary>
 public struct CompletedBuildingMarker { }
 

@@ -3,14 +3,6 @@ using Dornak.Platform;
 
 namespace Dornak.Features.Attack.Scripts;
 
-/// <summary>Who may attack a target. The hero's search skips every target above <see cref="OnlyPlayer"/>.</summary>
-public enum TargetType
-{
-    Default = 0,
-    OnlyPlayer = 1,
-    OnlySquad = 2,
-}
-
 /// <summary>
 /// An attackable object (an enemy, a resource node, a destructible object): where it was last seen and how
 /// far from the hero (squared, on the ground plane).
@@ -33,22 +25,4 @@ public struct AttackTargetComponent
     public bool isActive;
     /// <summary>Never hidden by distance.</summary>
     public bool isIgnoringHide;
-}
-
-/// <summary>On pooled, inactive targets: nothing walks them until they leave the pool.</summary>
-public struct InPoolMarker { }
-
-/// <summary>An enemy that is currently after the hero.</summary>
-public struct HasTargetMarker { }
-
-/// <summary>Marks an enemy's entity.</summary>
-public struct EnemyComponent
-{
-    public Enemies.Enemy enemy;
-}
-
-/// <summary>Marks a resource node's entity.</summary>
-public struct ResourceComponent
-{
-    public Resources.Source.Resource resource;
 }

@@ -3,21 +3,6 @@ using Dornak.Platform;
 
 namespace Dornak.Features.Attack.Scripts;
 
-/// <summary>One place on the hero's figure where the model of an item of one kind hangs.</summary>
-[ContentType]
-public sealed class VisualSlot
-{
-    /// <summary>Show <see cref="defaultItem"/> while the slot is empty.</summary>
-    public bool returnDefault;
-    public GameObject? defaultItem;
-    public ItemType itemType;
-    public Transform? root;
-    /// <summary>Where the second model of a doubled item hangs.</summary>
-    public Transform? subRoot;
-    public GameObject? currentObject;
-    public GameObject? currentSubObject;
-}
-
 /// <summary>
 /// The hero's equipment models by slot: putting an item on shows its model and hands over the instrument
 /// the model carries; taking it off removes the model and tells whether it carried one.

@@ -4,21 +4,6 @@ using Dornak.Platform;
 
 namespace Dornak.Features.Hero;
 
-/// <summary>How one stat is shown: its icon, colour and description. Its name comes from the localization key "Stat_" + the stat's name.</summary>
-[ContentType]
-public sealed class StatData
-{
-    public string icon = "";
-    public Color color = Color.White;
-    public string description = "";
-}
-
-/// <summary>The display data of every stat.</summary>
-public sealed class StatsData : SerializedMap<StatType, StatData>
-{
-    public StatData? Get(StatType type) => TryGetValue(type, out var d) ? d : null;
-}
-
 /// <summary>
 /// The hero's stats, one per stat type the hero has (built here, never authored), and how stats are shown.
 /// Items, buildings, skills and pets add modifiers to these stats.

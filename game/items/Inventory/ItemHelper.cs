@@ -9,16 +9,6 @@ using Dornak.Platform;
 
 namespace Dornak.Features.Equipment.Scripts;
 
-/// <summary>Configured items by a number (a kill count or a hero level).</summary>
-public sealed class EnemyData : SerializedMap<int, EquipableItem> { }
-
-/// <summary>The scripted drops of one zone.</summary>
-[ContentType]
-public sealed class EnemyDataWrapper
-{
-    public EnemyData enemyData = new();
-}
-
 /// <summary>The scripted drops by zone id.</summary>
 public sealed class EnemyTypeData : SerializedMap<int, EnemyDataWrapper> { }
 

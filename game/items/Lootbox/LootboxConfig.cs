@@ -1,57 +1,7 @@
-using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 
 namespace Dornak.Features.Lootbox.Scripts;
-
-/// <summary>The box kinds and the reward tables they draw from. Persisted by name in the counter keys: never rename.</summary>
-public enum LootboxType
-{
-    Common = 0,
-    Rare = 1,
-    Epic = 2,
-}
-
-/// <summary>One box kind: how many draws an opening makes, its price and the reward table (and counter) it uses.</summary>
-[ContentType]
-public sealed class LootboxData
-{
-    public LootboxType lootboxType;
-    /// <summary>Draws per opening.</summary>
-    public int multiplier = 1;
-    /// <summary>Kept for the configuration's shape; the saved counter of the reward table is what counts.</summary>
-    public int counter;
-    public BoxPriceData priceData = new();
-    /// <summary>The reward table and its saved counter.</summary>
-    public LootboxType rewardRarity;
-}
-
-[ContentType]
-public sealed class BoxPriceData
-{
-    public ResourceType priceType = ResourceType.Crystal;
-    public int price;
-}
-
-/// <summary>One reward table: rows drawn one by one, and every n-th draw a guaranteed rarity on top.</summary>
-[ContentType]
-public sealed class RewardData
-{
-    public LootboxType rewardRarity;
-    public bool hasGuarantee;
-    /// <summary>Every this many draws of the table add <see cref="guaranteeLootRarity"/>.</summary>
-    public int guaranteeCounter = 10;
-    public Rarity guaranteeLootRarity;
-    public List<LootData> lootData = new();
-}
-
-/// <summary>One row of a reward table: its rarity is taken when a draw from 0 to 1 is at most <see cref="chance"/>.</summary>
-[ContentType]
-public sealed class LootData
-{
-    public Rarity rarity;
-    public float chance;
-}
 
 /// <summary>Key prices, kept for the configuration's shape; nothing sells keys yet.</summary>
 [ContentType]

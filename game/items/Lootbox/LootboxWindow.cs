@@ -1,157 +1,16 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Localization;
 using Dornak.Features.Services;
-using Dornak.Features.UI;
-using Dornak.Features.Utils;
 using Dornak.Features.Windows;
 using Dornak.Platform;
 using Dornak.Platform.Tweens;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Lootbox.Scripts;
-
-/// <summary>
-/// A button that buys one kind of box: its caption shows the price; a crystal price stays pressable with too few
-/// crystals (the press then leads to the not-enough-crystals message), any other price only when the wallet covers it.
-/// A press locks the button for half a second so a double click never pays twice.
-/// </summary>
-public class BuyLootboxButton : Behaviour
-{
-    public const float TouchLockSeconds = 0.5f;
-
-    [Authored] public LootboxType boxType;
-    [Authored] public Text? costText;
-    [Authored] public Button? btn;
-    /// <summary>The price shown, from the configuration.</summary>
-    public BoxPriceData? cost;
-    private Features.Utils.Resource? _watched;
-    private Action? _onWallet;
-    private bool _locked;
-
-    /// <summary>Raised on every press that was not locked.</summary>
-    public event Action<BuyLootboxButton>? Pressed;
-
-    protected override void Awake()
-    {
-        btn ??= GetComponent<Button>();
-        btn?.onClick.AddListener(OnClick);
-    }
-
-    protected override void OnDestroy() => Unwatch();
-
-    /// <summary>Takes the box's price from the configuration and follows the wallet entry that pays it.</summary>
-    public void Init()
-    {
-        cost = LootboxBehaviour.Current?.Price(boxType);
-        if (costText is not null)
-            costText.text = cost is null ? "" : string.Format(CultureInfo.InvariantCulture, "<sprite=\"{0}\" index=0> {1}", cost.priceType, cost.price);
-        Unwatch();
-        if (cost is not null && ResourcesData.Current is { } wallet)
-        {
-            _watched = wallet.GetResource(cost.priceType);
-            _onWallet ??= Refresh;
-            _watched.ValueChanged += _onWallet;
-        }
-        Refresh();
-    }
-
-    private void Unwatch()
-    {
-        if (_watched is not null && _onWallet is not null) _watched.ValueChanged -= _onWallet;
-        _watched = null;
-    }
-
-    public void Refresh()
-    {
-        if (btn is null) return;
-        btn.interactable = !_locked && cost is not null &&
-                           (cost.priceType == ResourceType.Crystal || (ResourcesData.Current?[cost.priceType] ?? 0f) >= cost.price);
-    }
-
-    private void OnClick()
-    {
-        if (_locked || cost is null) return;
-        _locked = true;
-        Tweens.DelayedCall(TouchLockSeconds, () =>
-        {
-            _locked = false;
-            if (IsAlive) Refresh();
-        }, ignoreTimeScale: true);
-        Pressed?.Invoke(this);
-        Refresh();
-    }
-}
-
-/// <summary>
-/// The box on show while it opens: it shakes, swells and bursts open over <see cref="openSeconds"/> of unscaled time,
-/// then raises <see cref="Finished"/>.
-/// </summary>
-public class LootboxPreview : Behaviour
-{
-    [Authored] public float openSeconds = 1.2f;
-    [Authored] public Image? box;
-    public LootboxType curType;
-    public bool playing;
-    private float _elapsed;
-
-    public event Action? Finished;
-
-    /// <summary>The glow behind a box: the colour of the rarity its name shares.</summary>
-    public static Color Glow(LootboxType type) =>
-        Loot.LootRules.RarityColor(type switch { LootboxType.Rare => Rarity.Rare, LootboxType.Epic => Rarity.Epic, _ => Rarity.Common }) with { A = 0.55f };
-
-    [Authored] public Image? glow;
-
-    /// <summary>Shows the box of that kind and plays its opening.</summary>
-    public void Set(LootboxType type)
-    {
-        curType = type;
-        _elapsed = 0f;
-        playing = true;
-        GameObject.SetActive(true);
-        if (glow is not null) glow.color = Glow(type);
-        if (box is not null)
-        {
-            box.color = Color.White;
-            box.Transform.LocalScale = Vector3.One;
-            box.Transform.LocalRotation = Quaternion.Identity;
-        }
-    }
-
-    /// <summary>Hides the box and stops its opening.</summary>
-    public void Disable()
-    {
-        playing = false;
-        GameObject.SetActive(false);
-    }
-
-    protected override void Update()
-    {
-        if (!playing) return;
-        _elapsed += Time.UnscaledDeltaTime;
-        var t = Math.Clamp(_elapsed / Math.Max(0.01f, openSeconds), 0f, 1f);
-        if (box is not null)
-        {
-            var shake = MathF.Sin(_elapsed * 40f) * 8f * t;
-            box.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, shake * MathF.PI / 180f);
-            var s = 1f + 0.25f * t;
-            box.Transform.LocalScale = new Vector3(s, s, 1f);
-        }
-        if (t < 1f) return;
-        playing = false;
-        if (box is not null)
-        {
-            box.Transform.LocalRotation = Quaternion.Identity;
-            box.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
-            box.color = box.color with { A = 0.35f };
-        }
-        Finished?.Invoke();
-    }
-}
 
 /// <summary>
 /// The lootbox window: the shop of boxes with their prices and odds, and, once a box is paid, its opening: the box

@@ -1,19 +1,8 @@
 using System.Numerics;
-using Dornak.Features.Services;
 using Dornak.Platform;
 using Dornak.Platform.UI;
 
 namespace Dornak.Features.Equipment.Scripts;
-
-/// <summary>One listed item of a merge board: its cell and the dark panel shown while it cannot be picked.</summary>
-public sealed class MergeCell
-{
-    public ItemView view = null!;
-    public GameObject lockPanel = null!;
-    public bool locked;
-
-    public Item item => view.item!;
-}
 
 /// <summary>
 /// The three-slot picking both merges share: a grid of cells, three slots a picked cell moves into, and the
@@ -198,16 +187,4 @@ public sealed class MergeBoard
         selectedItems.Clear();
         foreach (var s in slots) s.isUsed = false;
     }
-}
-
-/// <summary>
-/// Items held by a running timed merge: they stay where they are (an equipped one stays worn) but cannot be
-/// equipped, taken off, upgraded, sold or merged elsewhere until the merge is collected.
-/// </summary>
-public static class ItemLocks
-{
-    public const string MessageKey = "item_in_merge";
-
-    public static bool IsLocked(Item? item) =>
-        item is not null && Service<MergeWindow>.Get() is { IsAlive: true } merge && merge.Holds(item);
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.Serialization;
-using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Savables;
 using Dornak.Features.Utils;
 using Dornak.Platform;
@@ -9,30 +8,6 @@ using Newtonsoft.Json.Linq;
 using Newtonsoft.Json.Serialization;
 
 namespace Dornak.Features.Equipment.Scripts;
-
-/// <summary>One stat of an item's recipe: rings, bullets, plates and tools keep their stats this way.</summary>
-[JsonObject(MemberSerialization.OptIn)]
-public sealed class StatWrapper
-{
-    [JsonProperty] public StatType statType;
-    [JsonProperty] public StatModType statModType;
-    [JsonProperty] public string suffix = "";
-    [JsonProperty] public float baseValue;
-    /// <summary>Pet rings: the row of the random stat table the stat was drawn from.</summary>
-    [JsonProperty] public int idxStat;
-    /// <summary>Pet rings: the class's main stat.</summary>
-    [JsonProperty] public bool isMain;
-
-    public StatWrapper() { }
-
-    public StatWrapper(StatType statType, StatModType statModType, float baseValue, string suffix = "")
-    {
-        this.statType = statType;
-        this.statModType = statModType;
-        this.baseValue = baseValue;
-        this.suffix = suffix;
-    }
-}
 
 /// <summary>
 /// The base of every thing the inventory holds. Its record (<see cref="ToString"/>) holds only the persisted
@@ -202,33 +177,4 @@ public abstract class Item : IUpgradable
     /// <summary>A new item of the same kind from this one's record: what the inventory keeps is never an authored object.</summary>
     public Item CloneRecord() =>
         (Item)(JsonConvert.DeserializeObject(ToString(), GetType(), RecordSettings) ?? throw new JsonSerializationException("an empty item record"));
-}
-
-/// <summary>
-/// Tells the items which slots are broken (their stats do not count while the slot stays broken), and keeps the
-/// slot-break times: each key's persisted text, one value per key and engine, on this device only.
-/// </summary>
-public static class SlotBreakPrefs
-{
-    public const string Prefix = "SlotBreak_";
-
-    /// <summary>A slot is broken while its persisted text is not blank.</summary>
-    public static bool IsBroken(ItemType type) => !string.IsNullOrWhiteSpace(Slot(type).Value);
-
-    /// <summary>The break time of the slot of that item type (blank while it is whole).</summary>
-    public static SavableString Slot(ItemType type) => Saved.Slots[type];
-
-    /// <summary>The persisted text of a slot-break time key: a slot's break time, or the immunity's purchase time.</summary>
-    public static SavableString Time(string key) => Saved.Times[key];
-
-    private static Keys Saved => EngineState<Keys>.Current;
-
-    private sealed class Keys
-    {
-        // Kept as the plain texts they always were, never part of the cloud copy.
-        public readonly SavableMap<string, SavableString> Times = new(static key => new SavableString(key, "") { LocalOnly = true });
-        public readonly SavableMap<ItemType, SavableString> Slots;
-
-        public Keys() => Slots = new SavableMap<ItemType, SavableString>(type => Times[Prefix + type]);
-    }
 }

@@ -5,31 +5,8 @@ using Dornak.Features.Services;
 using Dornak.Features.UI;
 using Dornak.Features.Utils;
 using Dornak.Platform;
-using Dornak.Platform.UI;
 
 namespace Dornak.Features.WarMachines;
-
-/// <summary>One machine item of the garage: its rarity and the parts collected toward it (persisted).</summary>
-public sealed class WMItem
-{
-    public WarMachineType machineType;
-    public Rarity rarity;
-    public string icon = "";
-    /// <summary>The parts the item needs.</summary>
-    public int partsNeeded = 10;
-    public SavableInt partsCount = null!;
-
-    public WMItem() { }
-
-    public WMItem(WarMachineType machineType, Rarity rarity, string key)
-    {
-        this.machineType = machineType;
-        this.rarity = rarity;
-        partsCount = new SavableInt(key, 0);
-    }
-
-    public void AddParts(int parts) => partsCount.Value += parts;
-}
 
 /// <summary>
 /// The garage as the rest of the game sees it: the machine items by machine, and each machine's icon and
@@ -87,20 +64,4 @@ public class WMGarage : Behaviour
 
     public Color GetColor(WarMachineType machine, Rarity rarity) =>
         Service<UiData>.Get()?.GetRarity(rarity).color ?? Color.White;
-}
-
-/// <summary>The machine-item cell: icon, rarity colour and the parts as "collected/needed".</summary>
-public class TankItemProgressView : Behaviour
-{
-    [Authored] public Image? icon;
-    [Authored] public Image? fill;
-    [Authored] public Text? progress;
-
-    public void SetData(WMItem item, int added)
-    {
-        if (icon is not null) icon.sprite = item.icon;
-        var have = item.partsCount.Value;
-        if (progress is not null) progress.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", have, item.partsNeeded);
-        if (fill is not null) fill.fillAmount = item.partsNeeded <= 0 ? 1f : Math.Min(1f, have / (float)item.partsNeeded);
-    }
 }

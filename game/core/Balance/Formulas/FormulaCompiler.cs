@@ -5,34 +5,6 @@ using NCalc.Factories;
 
 namespace TamberloGames.Qbx;
 
-/// <summary>The variables a formula can read; each is read afresh whenever a formula is evaluated.</summary>
-public sealed class FormulaContext<T> where T : struct
-{
-    private readonly Dictionary<string, Func<T>> _variables = new(StringComparer.Ordinal);
-
-    public void Add(string name, Func<T> read) => _variables[name] = read;
-
-    public bool TryGet(string name, out Func<T> read) => _variables.TryGetValue(name, out read!);
-
-    public IEnumerable<string> Names => _variables.Keys;
-}
-
-/// <summary>A formula compiled to a tree of delegates; evaluating it allocates nothing.</summary>
-public sealed class CompiledExpression<T> where T : struct
-{
-    private readonly Func<T> _eval;
-
-    internal CompiledExpression(string text, Func<T> eval)
-    {
-        Text = text;
-        _eval = eval;
-    }
-
-    public string Text { get; }
-
-    public T Evaluate() => _eval();
-}
-
 /// <summary>
 /// Compiles formula texts: the expression library reads the grammar (operators, precedence, literals,
 /// function calls), and the tree is rebuilt over the table's own arithmetic so that integer tables keep

@@ -1,0 +1,28 @@
+using Dornak.Features.Pools;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace Dornak.Features.Hud;
+
+/// <summary>A world-space text that pops up, rises and fades (damage numbers, collected amounts).</summary>
+public class FloatingNumber : Behaviour, IPoolable
+{
+    [Authored] public Transform? transform;
+    [Authored] public Text? textLabel;
+    public bool initialized;
+    public float timeAlive;
+
+    protected override void Awake()
+    {
+        transform ??= Transform;
+        textLabel ??= GetComponentInChildren<Text>(includeInactive: true);
+    }
+
+    public void OnGet() => GameObject.SetActive(true);
+
+    public void OnReclaim()
+    {
+        GameObject.SetActive(false);
+        initialized = false;
+    }
+}

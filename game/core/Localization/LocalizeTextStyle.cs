@@ -1,0 +1,77 @@
+using Dornak.Features.Localization;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace Qor.Foundation.Scripts.Styles;
+
+/// <summary>Shows a key's text in the current language; registered with the UI's text styles as "Localize".</summary>
+public sealed class LocalizeTextStyle : ITextStyle
+{
+    public const string StyleName = "Localize";
+
+    /// <summary>The table every localization style reads; set by <see cref="LocalizationInitializer"/>.</summary>
+    public static LocalizationDataTable? DataTable { get => Statics.DataTable; set => Statics.DataTable = value; }
+
+    /// <summary>The table and its index by English text, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public LocalizationDataTable? DataTable;
+        public LocalizationDataTable? Indexed;
+        public readonly Dictionary<string, LocalizationDefComponent> ByEnglish = new(StringComparer.Ordinal);
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
+
+    public static readonly LocalizeTextStyle Instance = new();
+
+    public void Apply(Text text, string value, StyleContext? context)
+    {
+        if (DataTable is null)
+        {
+            Log.Warning($"LocalizationDataTable is null ({text.GameObject.Name})");
+            text.text = value;
+            return;
+        }
+        var variables = StyleContextExtensions.VariablesOf(context);
+        var hasVariables = variables is { Count: > 0 };
+        var key = hasVariables ? StringUtils.Replace(value, variables) : value;
+        // A text whose key comes from a variable not set yet (an unopened notice) shows nothing.
+        if (key.Length == 0)
+        {
+            text.text = "";
+            return;
+        }
+        if (TryFind(DataTable, key, out var row))
+        {
+            var shown = row.GetLocalizedText(LocalizationDataTable.CurrentLanguage);
+            text.text = hasVariables ? StringUtils.Replace(shown, variables) : shown;
+            return;
+        }
+        Log.Warning($"Localization key '{key}' not exists ({text.GameObject.Name})");
+        text.text = key;
+    }
+
+    /// <summary>The text of a key for code that builds texts itself; the key when the table or the row is missing.</summary>
+    public static string GetLocalizedString(string key)
+    {
+        if (DataTable is null) return key;
+        return TryFind(DataTable, key, out var row) ? row.GetLocalizedText(LocalizationDataTable.CurrentLanguage) : key;
+    }
+
+    // Rows by their English text, for callers that pass the English text itself ("Already learning").
+
+    /// <summary>The row of a key, else the row whose English text is <paramref name="keyOrEnglish"/>.</summary>
+    public static bool TryFind(LocalizationDataTable table, string keyOrEnglish, out LocalizationDefComponent row)
+    {
+        if (table.SelfApi.TryGetValue(keyOrEnglish, out row!)) return true;
+        var statics = Statics;
+        var byEnglish = statics.ByEnglish;
+        if (!ReferenceEquals(statics.Indexed, table))
+        {
+            byEnglish.Clear();
+            foreach (var r in table.items) byEnglish.TryAdd(r.english, r);
+            statics.Indexed = table;
+        }
+        return byEnglish.TryGetValue(keyOrEnglish, out row!);
+    }
+}

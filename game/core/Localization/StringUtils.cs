@@ -1,0 +1,43 @@
+using System.Text;
+
+namespace Qor.Foundation.Scripts.Styles;
+
+/// <summary>"&lt;name&gt;" placeholders, substituted in one pass from a flat list (name, value, name, value...).</summary>
+public static class StringUtils
+{
+    // Shared by the substitutions of a thread (one game's main thread): one must finish before the next starts.
+    [ThreadStatic] private static StringBuilder? _builder;
+    private static StringBuilder Builder => _builder ??= new StringBuilder();
+
+    public static string Replace(string? text, IReadOnlyList<string>? variables)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        if (variables is null || variables.Count == 0) return text;
+        Builder.Clear();
+        var p = 0;
+        while (p < text.Length)
+        {
+            var lt = text.IndexOf('<', p);
+            if (lt < 0) break;
+            Builder.Append(text, p, lt - p);
+            var matched = false;
+            for (var i = 0; i + 1 < variables.Count; i += 2)
+            {
+                var name = variables[i];
+                if (name is null) continue;
+                var close = lt + name.Length + 1;
+                if (close >= text.Length || text[close] != '>') continue;
+                if (string.CompareOrdinal(text, lt + 1, name, 0, name.Length) != 0) continue;
+                Builder.Append(variables[i + 1]);
+                p = close + 1;
+                matched = true;
+                break;
+            }
+            if (matched) continue;
+            Builder.Append('<');
+            p = lt + 1;
+        }
+        if (p < text.Length) Builder.Append(text, p, text.Length - p);
+        return Builder.ToString();
+    }
+}

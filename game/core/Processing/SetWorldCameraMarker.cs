@@ -1,0 +1,4 @@
+namespace Dornak.Features.Processing;
+
+/// <summary>On a world canvas until it has been handed the UI camera.</summary>
+public struct SetWorldCameraMarker { }

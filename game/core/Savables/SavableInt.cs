@@ -1,0 +1,27 @@
+// The savables layer is the game's one way to the preference store.
+#pragma warning disable RS0030
+using Dornak.Platform;
+using Korvel.CloudSaves;
+
+namespace Dornak.Features.Savables;
+
+/// <summary>A persisted 32-bit integer, kept as a preference integer.</summary>
+public sealed class SavableInt(string key, int defaultValue = 0) : ASavable<int>(key, defaultValue)
+{
+    protected override bool SameValue(int a, int b) => a == b;
+    protected override string Serialize(int v) => NumberText.Format(v);
+    protected override int Deserialize(string text) => NumberText.ParseInt(text);
+
+    protected override void Save(string text)
+    {
+        Prefs.SetInt(name, NumberText.ParseInt(text));
+        if (Cloud) CloudVariables.DeclareInt(name);
+    }
+
+    protected override string Load()
+    {
+        var text = NumberText.Format(Prefs.GetInt(name, defaultValue));
+        if (Cloud) CloudVariables.DeclareIntNextFrameInBatch(name);
+        return text;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Dornak.Features.Windows;
+
+/// <summary>On a window entity once the window system has registered it.</summary>
+public struct InitializedMarker { }

@@ -1,0 +1,11 @@
+using Dornak.Platform;
+
+namespace Dornak.Features.Bot.Scripts;
+
+/// <summary>One balancing snapshot: the hero's stats at <see cref="time"/> seconds of play.</summary>
+[ContentType]
+public sealed class BotSnapshot
+{
+    public float time;
+    public BotStats stats = new();
+}

@@ -1,0 +1,7 @@
+namespace Dornak.Features.PushNotifications;
+
+/// <summary>The ids sent during this run.</summary>
+public struct SendedPushNotificationsComponent
+{
+    public List<int> identifiers;
+}
