@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Dornak.Platform;
 
 namespace Dornak.Bench;
 
@@ -45,6 +46,15 @@ public sealed partial class IslandDrawBench : IBenchScenario
     /// <summary>Rounds of a game run followed by a bare run: the two programs take turns on the shared machine.</summary>
     public const int Rounds = 3;
 
+    /// <summary>A player out in the zones has named the hero already: the first-start window stays shut, as it does for them.</summary>
+    private static void NamedPlayer(string dataDir)
+    {
+        using var engine = new Engine(new EngineOptions { ManualRealtime = true });
+        using var store = SqlitePreferenceStore.Install(engine, dataDir);
+        store.SetString("HasNickname", "Bench");
+        store.Flush();
+    }
+
     private static void RunView(BenchReport report, string desktop, string name, string[] actions, int minEnemies)
     {
         var dir = Directory.CreateTempSubdirectory("dornak-bench-island-draw-");
@@ -57,7 +67,9 @@ public sealed partial class IslandDrawBench : IBenchScenario
             for (var round = 0; round < Rounds; round++)
             {
                 var scene = Path.Combine(dir.FullName, $"frame{round}.json");
-                var args = new List<string> { desktop, "--size", "1280x720", "--data-dir", Path.Combine(dir.FullName, $"data{round}"), "--frames-after-home", (Frames + 30).ToString(CultureInfo.InvariantCulture) };
+                var data = Path.Combine(dir.FullName, $"data{round}");
+                NamedPlayer(data);
+                var args = new List<string> { desktop, "--size", "1280x720", "--data-dir", data, "--frames-after-home", (Frames + 30).ToString(CultureInfo.InvariantCulture) };
                 foreach (var a in actions) args.AddRange(["--debug-action", a]);
                 var output = Run("dotnet", args, ("DORNAK_DRAW_REPORT", scene));
                 if (!File.Exists(scene))
