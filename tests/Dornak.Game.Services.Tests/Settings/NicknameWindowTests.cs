@@ -10,23 +10,25 @@ namespace Dornak.Game.Tests.Settings;
 /// <summary>The first-run nickname window on the shipped island, played with the mouse.</summary>
 public class NicknameWindowTests : IDisposable
 {
-    // A first start: the hero has no name yet.
-    private readonly BootedGame _game = new("nickname-window", new BootOptions { DevicePlatform = "android", Named = false });
+    private BootedGame? _started;
+
+    // A first start: the hero has no name yet. Made when a case plays it, so the name checks start no game.
+    private BootedGame Game => _started ??= new("nickname-window", new BootOptions { DevicePlatform = "android", Named = false });
 
     public void Dispose()
     {
-        _game.Dispose();
+        _started?.Dispose();
     }
 
     private NicknameAndGenderSettings Boot()
     {
-        _game.BootUntil(() => Service<Dornak.Features.Utils.ResourcesData>.Get() is not null && GameObject.Find("Gold") is not null, 600);
-        _game.RunFrames(20);
+        Game.BootUntil(() => Service<Dornak.Features.Utils.ResourcesData>.Get() is not null && GameObject.Find("Gold") is not null, 600);
+        Game.RunFrames(20);
         return Service<NicknameAndGenderSettings>.Get()!;
     }
 
     /// <summary>A click held for one frame and let go for one.</summary>
-    private void Click(Component c) => _game.Click(c, settleFrames: 1);
+    private void Click(Component c) => Game.Click(c, settleFrames: 1);
 
     private string HeroLabel() => GameObject.FindObjectOfType<NicknameView>()!.nicknameText!.text;
 
@@ -48,7 +50,7 @@ public class NicknameWindowTests : IDisposable
         Assert.True(window.IsVisible);
         Assert.True(window.warning!.ActiveSelf);
         Assert.Equal(reason, window.warningText!.text);
-        Assert.False(_game.Store.HasKey(NicknameAndGenderSettings.HasNicknameKey));
+        Assert.False(Game.Store.HasKey(NicknameAndGenderSettings.HasNicknameKey));
         // Escape does not get round it either.
         window.Close();
         Assert.True(window.IsVisible);
@@ -78,8 +80,8 @@ public class NicknameWindowTests : IDisposable
         Click(window.maleButton!);
         Confirm(window, "  Ann  ");
         Assert.False(window.IsVisible);
-        Assert.Equal("Ann", _game.Store.GetString(NicknameAndGenderSettings.NicknameKey));
-        Assert.Equal("Ann", _game.Store.GetString(NicknameAndGenderSettings.HasNicknameKey));
+        Assert.Equal("Ann", Game.Store.GetString(NicknameAndGenderSettings.NicknameKey));
+        Assert.Equal("Ann", Game.Store.GetString(NicknameAndGenderSettings.HasNicknameKey));
         Assert.Equal("Ann", HeroLabel());
         Assert.Equal(SkinType.Classic, GameObject.FindObjectOfType<SkinsShop>()!.EquippedType);
         Assert.Contains(NicknameAndGenderSettings.NicknameKey, Korvel.CloudSaves.CloudVariables.DeclaredStrings);
@@ -88,8 +90,8 @@ public class NicknameWindowTests : IDisposable
         // The next start of the island does not ask again.
         var loader = Service<Dornak.Features.Locations.BootLoader>.Get()!;
         loader.Boot(loader.CurrentLocation);
-        Assert.True(_game.RunUntil(() => Service<NicknameAndGenderSettings>.Get() is { IsAlive: true } w && !ReferenceEquals(w, window), 600));
-        _game.RunFrames(20);
+        Assert.True(Game.RunUntil(() => Service<NicknameAndGenderSettings>.Get() is { IsAlive: true } w && !ReferenceEquals(w, window), 600));
+        Game.RunFrames(20);
         Assert.False(Service<NicknameAndGenderSettings>.Get()!.IsVisible);
         Assert.Equal("Ann", HeroLabel());
     }
@@ -101,28 +103,28 @@ public class NicknameWindowTests : IDisposable
         Click(window.femaleButton!);
         Confirm(window, "Mia");
         Assert.Equal(SkinType.Female, GameObject.FindObjectOfType<SkinsShop>()!.EquippedType);
-        Assert.Equal((int)SkinType.Female, _game.Store.GetInt(SkinsShop.EquippedKey));
+        Assert.Equal((int)SkinType.Female, Game.Store.GetInt(SkinsShop.EquippedKey));
     }
 
     [Fact]
     public void A_name_restored_from_the_cloud_is_offered_and_kept()
     {
         // A restore brought the name; this installation never asked.
-        _game.Store.SetString(NicknameAndGenderSettings.NicknameKey, "Restored");
+        Game.Store.SetString(NicknameAndGenderSettings.NicknameKey, "Restored");
         var window = Boot();
         Assert.True(window.IsVisible);
         Assert.Equal("Restored", window.inputField!.text);
         Click(window.confirmButton!);
         Assert.False(window.IsVisible);
-        Assert.Equal("Restored", _game.Store.GetString(NicknameAndGenderSettings.NicknameKey));
+        Assert.Equal("Restored", Game.Store.GetString(NicknameAndGenderSettings.NicknameKey));
         Assert.Equal("Restored", HeroLabel());
     }
 
     [Fact]
     public void A_restored_name_holding_markup_shows_as_plain_text_on_the_label()
     {
-        _game.Store.SetString(NicknameAndGenderSettings.NicknameKey, "<color=red>Eve</color>");
-        _game.Store.SetString(NicknameAndGenderSettings.HasNicknameKey, "Eve");
+        Game.Store.SetString(NicknameAndGenderSettings.NicknameKey, "<color=red>Eve</color>");
+        Game.Store.SetString(NicknameAndGenderSettings.HasNicknameKey, "Eve");
         var window = Boot();
         Assert.False(window.IsVisible);
         Assert.Equal(RichText.Escape("<color=red>Eve</color>"), HeroLabel());
