@@ -1,7 +1,9 @@
 using Dornak.Features.ABTests;
 using Dornak.Features.Services;
 using Dornak.Platform;
+using Dornak.Platform.Services;
 using Dornak.Platform.UI;
+using Newtonsoft.Json.Linq;
 
 namespace Dornak.Game.Tests;
 
@@ -31,6 +33,20 @@ public sealed record BootOptions
 
     /// <summary>Preferences written before the boot, as a save from an earlier run would hold them.</summary>
     public Action<IPreferenceStore>? Preferences { get; init; }
+
+    /// <summary>The language the settings force ("English", "Russian"...); null follows the device.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>The phone system the game behaves as ("android", "ios"); null keeps the settings' own.</summary>
+    public string? DevicePlatform { get; init; }
+
+    /// <summary>A cloud folder that several games' data folders share, as devices share one server; null keeps
+    /// the cloud database in the data folder.</summary>
+    public string? CloudDir { get; init; }
+
+    /// <summary>What the outside services show in place of the self-answering dialogs (the window's dialogs, to
+    /// read and press them); null keeps the headless run's own.</summary>
+    public Func<IServiceDialogs>? Dialogs { get; init; }
 }
 
 /// <summary>
@@ -48,8 +64,10 @@ public sealed class BootedGame : IDisposable
         DataDir = Options.DataDir ?? NewDataDir(name);
         Clock = Options.Clock ?? new ManualClock(BootOptions.DefaultStart);
         WithoutOutsideAddresses(DataDir);
+        WriteSettings(DataDir, Options);
         TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
         App = new GameApp(new GameOptions { Headless = true, DataDir = DataDir, Seed = Options.Seed }, Clock);
+        if (Options.Dialogs is { } dialogs) Services.Dialogs = dialogs();
         var store = Store;
         if (Options.Named) store.SetString("HasNickname", "Tester");
         if (Options.Cohorts is { Count: > 0 } cohorts)
@@ -75,6 +93,18 @@ public sealed class BootedGame : IDisposable
         if (!File.Exists(settings)) File.WriteAllText(settings, """{ "timeProbeUrl": "" }""");
     }
 
+    /// <summary>The options' settings, written over what the data folder's settings file holds.</summary>
+    private static void WriteSettings(string dataDir, BootOptions options)
+    {
+        (string Key, string? Value)[] chosen = [("language", options.Language), ("devicePlatform", options.DevicePlatform), ("cloudDir", options.CloudDir)];
+        if (chosen.All(c => c.Value is null)) return;
+        var path = Path.Combine(dataDir, "settings.json");
+        var settings = JObject.Parse(File.ReadAllText(path));
+        foreach (var (key, value) in chosen)
+            if (value is not null) settings[key] = value;
+        File.WriteAllText(path, settings.ToString());
+    }
+
     /// <summary>A fresh data folder under the system's temporary folder; the caller deletes it.</summary>
     public static string NewDataDir(string name) => Path.Combine(Path.GetTempPath(), "dornak-" + name, Guid.NewGuid().ToString("N"));
 
@@ -84,6 +114,7 @@ public sealed class BootedGame : IDisposable
     public GameApp App { get; }
     public Engine Engine => App.Engine;
     public IPreferenceStore Store => Engine.GetModule<IPreferenceStore>()!;
+    public OutsideServices Services => OutsideServices.Of(Engine);
     private InputState Input => InputState.Of(Engine);
 
     public bool HomeLoaded() => Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true;
@@ -160,6 +191,16 @@ public sealed class BootedGame : IDisposable
         Engine.RunFrames(30);
     }
 
+    /// <summary>The cloud database's value at a path, read from its file as a server administrator would.</summary>
+    public JToken? ReadCloud(string path)
+    {
+        var shared = Services.Settings.GetString("cloudDir").Trim();
+        var folder = shared.Length > 0 ? Path.GetFullPath(Path.Combine(DataDir, shared)) : DataDir;
+        var backend = new LocalCloudBackend(Path.Combine(folder, "cloud.db"), new ServiceLog(null, Engine.Clock, () => []), new ServiceDispatcher(Engine) { BackgroundRunner = w => w() });
+        try { return backend.ReadAsAdministrator(path); }
+        finally { backend.Dispose(); }
+    }
+
     /// <summary>What a game killed now would find on disk: the committed preference file, copied into a new folder.</summary>
     public string CopyCommittedData()
     {
@@ -179,6 +220,8 @@ public sealed class BootedGame : IDisposable
     public void Dispose()
     {
         App.Dispose();
+        // The dialogs' text look-up is the process's: no later test may read this game's table through it.
+        DialogTexts.Lookup = null;
         if (!_ownsData) return;
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }

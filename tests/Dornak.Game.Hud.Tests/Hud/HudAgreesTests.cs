@@ -1,15 +1,11 @@
-using System.Globalization;
 using Dornak.Features.Hero;
 using Dornak.Features.Hud;
 using Dornak.Features.Localization;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
-using Dornak.Game.Tests.Resources;
 using Dornak.Platform;
-using Dornak.Platform.Ecs;
 using Dornak.Platform.Services;
-using Dornak.Platform.Tweens;
 using Dornak.Platform.UI;
 using Qor.Foundation.Scripts.Styles;
 
@@ -18,13 +14,20 @@ namespace Dornak.Game.Tests.Hud;
 /// <summary>The shipped island's views, played: they follow their values while shown, and nothing covers the counters.</summary>
 public sealed class HudAgreesTests : IDisposable
 {
-    private readonly StartIsland _island = new();
+    private readonly UiServiceDialogs _dialogs = new();
+    private readonly BootedGame _game;
+
+    public HudAgreesTests()
+    {
+        _game = new BootedGame("hud-agrees", new BootOptions { Language = "English", Dialogs = () => _dialogs });
+        _game.BootUntil(() => Service<ResourcesWindow>.Get() is { IsAlive: true } && GameObject.Find("Respawn Button") is not null, 600);
+    }
 
     public void Dispose()
     {
         Screen.Width = 1280;
         Screen.Height = 720;
-        _island.Dispose();
+        _game.Dispose();
     }
 
     private static Text TextNamed(string name, string under) =>
@@ -44,11 +47,11 @@ public sealed class HudAgreesTests : IDisposable
         var badge = GameObject.FindObjectsOfType<LevelView>().Single();
         var panelLevel = TextNamed("Level", "Island HUD");
         Assert.Equal("Level 1", panelLevel.text);
-        var console = DebugConsole.Of(_island.World.T.Engine);
+        var console = DebugConsole.Of(_game.Engine);
         for (var i = 0; i < 20 && hero.level.Value < 2; i++)
         {
             Assert.True(console.Run("Give experience"));
-            _island.World.T.Frame();
+            _game.RunFrames(1);
         }
         Assert.Equal(2, hero.level.Value);
         Assert.Equal("2", badge.levelText!.text);
@@ -62,13 +65,13 @@ public sealed class HudAgreesTests : IDisposable
     {
         var window = Service<ResourcesWindow>.Get()!;
         window.Open();
-        _island.World.T.Frames(2);
+        _game.RunFrames(2);
         var hint = TextNamed("Empty", "ResourcesWindow");
         Assert.True(hint.GameObject.ActiveInHierarchy);
         Assert.Equal("Nothing collected yet", hint.text);
 
         HudDebugActions.AddResources();
-        _island.World.T.Frame();
+        _game.RunFrames(1);
         Assert.False(hint.GameObject.ActiveInHierarchy);
         Assert.Equal([ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.Crystal], window.viewList.Select(v => v.type));
         var gold = window.viewList[0];
@@ -76,20 +79,20 @@ public sealed class HudAgreesTests : IDisposable
         // A change of amount keeps the rows; a new type adds its row in its place; spending to nothing removes it.
         var wallet = ResourcesData.Current!;
         wallet.GetResource(ResourceType.Gold).ChangeAmount(5, "Test");
-        _island.World.T.Frame();
+        _game.RunFrames(1);
         Assert.Same(gold, window.viewList[0]);
         Assert.Equal(1005f.Format(), gold.text!.text);
         wallet.GetResource(ResourceType.MoonEssence).ChangeAmount(3, "Test");
-        _island.World.T.Frame();
+        _game.RunFrames(1);
         Assert.Equal([ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.MoonEssence, ResourceType.Crystal], window.viewList.Select(v => v.type));
         wallet.GetResource(ResourceType.Wood).ChangeAmount(-1000, "Test");
-        _island.World.T.Frame();
+        _game.RunFrames(1);
         Assert.DoesNotContain(window.viewList, v => v.type == ResourceType.Wood);
 
         // Closed, it stops listening: nothing is rebuilt behind the player's back.
         window.Close();
         wallet.GetResource(ResourceType.Stone).ChangeAmount(-1000, "Test");
-        _island.World.T.Frame();
+        _game.RunFrames(1);
         Assert.Empty(window.viewList);
     }
 
@@ -101,8 +104,8 @@ public sealed class HudAgreesTests : IDisposable
     {
         Screen.Width = width;
         Screen.Height = height;
-        _island.Dialogs.Notify("Your mine is full", "Come back and collect it.");
-        _island.World.T.Frame();
+        _dialogs.Notify("Your mine is full", "Come back and collect it.");
+        _game.RunFrames(1);
         var toast = GameObject.Find("Notification")!.Transform.Find("Toast")!.GameObject.GetComponent<RectTransform>()!;
         var counters = GameObject.FindObjectsOfType<ResourceView>().Where(v => Under(v.Transform, "HUD")).Select(v => v.GetComponent<RectTransform>()!).ToList();
         counters.Add(GameObject.FindObjectsOfType<LevelView>().Single().GetComponent<RectTransform>()!);

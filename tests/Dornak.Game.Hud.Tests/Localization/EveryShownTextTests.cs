@@ -1,15 +1,10 @@
-using System.Globalization;
 using System.Text.RegularExpressions;
 using Dornak.Features.Hud;
 using Dornak.Features.Localization;
 using Dornak.Features.Services;
 using Dornak.Features.Windows;
-using Dornak.Game.Tests.Hud;
-using Dornak.Game.Tests.Resources;
 using Dornak.Platform;
-using Dornak.Platform.Ecs;
 using Dornak.Platform.Services;
-using Dornak.Platform.Tweens;
 using Dornak.Platform.UI;
 using Qor.Foundation.Scripts.Styles;
 
@@ -22,9 +17,16 @@ namespace Dornak.Game.Tests.Localization;
 /// </summary>
 public sealed class EveryShownTextTests : IDisposable
 {
-    private readonly StartIsland _island = new();
+    private readonly UiServiceDialogs _dialogs = new();
+    private readonly BootedGame _game;
 
-    public void Dispose() => _island.Dispose();
+    public EveryShownTextTests()
+    {
+        _game = new BootedGame("every-shown-text", new BootOptions { Language = "English", Dialogs = () => _dialogs });
+        _game.BootUntil(() => Service<ResourcesWindow>.Get() is { IsAlive: true } && GameObject.Find("Respawn Button") is not null, 600);
+    }
+
+    public void Dispose() => _game.Dispose();
 
     public static TheoryData<SystemLanguage> Languages => new()
     {
@@ -43,11 +45,11 @@ public sealed class EveryShownTextTests : IDisposable
     [MemberData(nameof(Languages))]
     public void Every_window_panel_and_dialog_shows_only_texts_of_the_table(SystemLanguage language)
     {
-        var console = DebugConsole.Of(_island.World.T.Engine);
-        ServiceDemo.Register(_island.World.Services, console);
-        var input = InputState.Of(_island.World.T.Engine);
+        // The game registers the service demos' console actions (the dialogs below) at its start.
+        var console = DebugConsole.Of(_game.Engine);
+        var input = InputState.Of(_game.Engine);
         LocalizationDataTable.SetLanguage(language);
-        _island.World.T.Frames(2);
+        _game.RunFrames(2);
         var patterns = Patterns(language);
         var faults = new List<string>();
         var seen = 0;
@@ -56,9 +58,9 @@ public sealed class EveryShownTextTests : IDisposable
         foreach (var action in Windows)
         {
             Assert.True(console.Run(action), action);
-            _island.World.T.Frames(40);
+            _game.RunFrames(40);
             seen += Check(action, patterns, faults);
-            while (WindowOrder.CloseTopmost()) _island.World.T.Frames(20);
+            while (WindowOrder.CloseTopmost()) _game.RunFrames(20);
         }
 
         Press(input, Key.F4);
@@ -71,15 +73,15 @@ public sealed class EveryShownTextTests : IDisposable
         foreach (var action in Dialogs)
         {
             Assert.True(console.Run(action), action);
-            Assert.True(_island.World.T.Engine.RunUntil(() => _island.Dialogs.IsShowing, 600), $"'{action}' shows no dialog");
-            _island.World.T.Frames(2);
-            seen += Check(action, patterns, faults, _island.Dialogs.ShowingName);
+            Assert.True(_game.RunUntil(() => _dialogs.IsShowing, 600), $"'{action}' shows no dialog");
+            _game.RunFrames(2);
+            seen += Check(action, patterns, faults, _dialogs.ShowingName);
             Press(input, Key.Escape);
-            Assert.True(_island.World.T.Engine.RunUntil(() => !_island.Dialogs.IsShowing, 600), $"Escape leaves '{action}' open");
+            Assert.True(_game.RunUntil(() => !_dialogs.IsShowing, 600), $"Escape leaves '{action}' open");
         }
 
-        _island.Dialogs.Notify("Your mine is full", "Come back and collect it.");
-        _island.World.T.Frame();
+        _dialogs.Notify("Your mine is full", "Come back and collect it.");
+        _game.RunFrames(1);
         seen += Check("a notification", patterns, faults, "Notification");
 
         Assert.True(seen > 40, $"only {seen} texts read");
@@ -89,16 +91,16 @@ public sealed class EveryShownTextTests : IDisposable
     [Fact]
     public void The_wallet_panel_lists_held_resources_with_their_icon_and_name_in_the_language_and_follows_the_amounts()
     {
-        var input = InputState.Of(_island.World.T.Engine);
+        var input = InputState.Of(_game.Engine);
         // F6 and its hint are there where the developer tools are on, in every build.
-        DebugConsole.Of(_island.World.T.Engine).EnabledInRelease = true;
+        DebugConsole.Of(_game.Engine).EnabledInRelease = true;
         var panel = GameObject.FindObjectsOfType<WalletPanel>().Single();
         Assert.False(panel.Shown);
         Press(input, Key.F4);
         Assert.True(panel.Shown);
         Assert.Equal(["Gold", "Wood", "Stone", "Crystal"], panel.Lines.Select(l => l.Type.ToString()));
         // Laid out as a column in the bottom-right corner: every row its own height, none on another, all on screen.
-        _island.World.T.Frame();
+        _game.RunFrames(1);
         var rows = GameObject.Find("Wallet Panel")!.Transform.Children.Select(c => c.GameObject.GetComponent<RectTransform>()!.ScreenRect).ToList();
         Assert.Equal(5, rows.Count);
         Assert.All(rows, r => Assert.True(r.height > 10f && r.width > 100f && r.xMin >= 0 && r.yMin >= 0 && r.xMax <= Screen.Width && r.yMax <= Screen.Height, r.ToString()));
@@ -110,7 +112,7 @@ public sealed class EveryShownTextTests : IDisposable
         var wallet = Dornak.Features.Utils.ResourcesData.Current!;
         wallet.GetResource(Dornak.Features.Utils.ResourceType.MoonEssence).ChangeAmount(12, "Test");
         LocalizationDataTable.SetLanguage(SystemLanguage.Russian);
-        _island.World.T.Frame();
+        _game.RunFrames(1);
         var moon = panel.Lines.Single(l => l.Type == Dornak.Features.Utils.ResourceType.MoonEssence);
         Assert.Equal(("Лунная эссенция", "12", "res_moon_essence"), (moon.Name, moon.Amount, moon.Icon));
         Assert.Equal("Золото", panel.Lines.First().Name);
@@ -126,9 +128,9 @@ public sealed class EveryShownTextTests : IDisposable
     private void Press(InputState input, Key key)
     {
         input.SetKeyRaw(key, true);
-        _island.World.T.Frame();
+        _game.RunFrames(1);
         input.SetKeyRaw(key, false);
-        _island.World.T.Frames(2);
+        _game.RunFrames(2);
     }
 
     /// <summary>Each row's text in the language as a whole-line pattern, placeholders standing for anything.</summary>

@@ -1,9 +1,9 @@
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Platform;
-using Dornak.Platform.Ecs;
-using Dornak.Platform.Tweens;
+using Dornak.Platform.Services;
 using Dornak.Platform.UI;
+using Korvel.CloudSaves.Auth;
 using KorvelGames.CloudSaves;
 
 namespace Dornak.Game.Tests.Cloud;
@@ -22,12 +22,14 @@ public class CloudSavesGameTests : IDisposable
         catch (IOException) { }
     }
 
-    private CloudWorld Device(string name)
+    private BootedGame Device(string name)
     {
-        var w = new CloudWorld("android", cloudDir: Path.Combine(_root, "cloud"), dataDir: Path.Combine(_root, name));
-        w.BootGame();
+        var w = new BootedGame("cloud-game", new BootOptions { DevicePlatform = "android", CloudDir = Path.Combine(_root, "cloud"), DataDir = Path.Combine(_root, name) });
+        w.BootUntil(() => Service<ResourcesData>.Get() is not null && GameObject.Find("Gold") is not null, 600);
         // The start-up's game-services step.
-        w.SignInToGameServices();
+        SignInStatus? status = null;
+        w.Services.GameServices.Authenticate(s => status = s);
+        Assert.True(w.RunUntil(() => status is not null, 600));
         return w;
     }
 
@@ -38,37 +40,38 @@ public class CloudSavesGameTests : IDisposable
     [InlineData(false)]
     public void A_save_uploaded_from_the_console_is_offered_on_another_device_and_restores_the_wallet(bool accept)
     {
+        using var log = new CaptureLogSink();
         using (var a = Device("phone"))
         {
-            var console = DebugConsole.Of(a.T.Engine);
+            var console = DebugConsole.Of(a.Engine);
             Assert.True(console.Run("Cloud login"));
-            Assert.True(a.T.Engine.RunUntil(() => DornakCloudSaves.LastLogin == LoginOutcome.SignedIn, 600));
+            Assert.True(a.Engine.RunUntil(() => DornakCloudSaves.LastLogin == LoginOutcome.SignedIn, 600));
             Service<ResourcesData>.Get()!.Add(new Cost(ResourceType.Gold, 4321), "Cheats");
             Assert.True(console.Run("Cloud upload"));
-            Assert.True(a.T.Engine.RunUntil(() => a.Log.Messages(LogLevel.Info).Contains("Cloud: Saved to the cloud"), 600));
+            Assert.True(a.Engine.RunUntil(() => log.Messages(LogLevel.Info).Contains("Cloud: Saved to the cloud"), 600));
         }
 
         using var b = Device("tablet");
         Assert.Equal(0f, Service<ResourcesData>.Get()![ResourceType.Gold]);
-        Assert.True(DebugConsole.Of(b.T.Engine).Run("Cloud login"));
+        Assert.True(DebugConsole.Of(b.Engine).Run("Cloud login"));
         var restore = Service<RestoreSavesWindow>.Get()!;
-        Assert.True(b.T.Engine.RunUntil(() => restore.IsVisible, 600));
-        b.T.Frames(20);
-        b.Click(accept ? restore.restoreButton! : restore.cancelButton!);
+        Assert.True(b.Engine.RunUntil(() => restore.IsVisible, 600));
+        b.RunFrames(20);
+        b.Click(accept ? restore.restoreButton! : restore.cancelButton!, settleFrames: 1);
         Assert.False(restore.IsVisible);
 
         if (accept)
         {
-            Assert.True(b.T.Engine.RunUntil(() => DornakCloudSaves.LastLogin == LoginOutcome.Restored, 600));
+            Assert.True(b.Engine.RunUntil(() => DornakCloudSaves.LastLogin == LoginOutcome.Restored, 600));
             // The island is loaded again from the restored save.
-            Assert.True(b.T.Engine.RunUntil(() => Service<ResourcesData>.Get() is { } wallet && wallet[ResourceType.Gold] == 4321f && GameObject.Find("Gold") is not null, 900));
-            b.T.Frames(5);
+            Assert.True(b.Engine.RunUntil(() => Service<ResourcesData>.Get() is { } wallet && wallet[ResourceType.Gold] == 4321f && GameObject.Find("Gold") is not null, 900));
+            b.RunFrames(5);
             Assert.Equal(4321f.Format(), GoldShown());
         }
         else
         {
-            Assert.True(b.T.Engine.RunUntil(() => DornakCloudSaves.LastLogin == LoginOutcome.SignedIn, 600));
-            b.T.Frames(30);
+            Assert.True(b.Engine.RunUntil(() => DornakCloudSaves.LastLogin == LoginOutcome.SignedIn, 600));
+            b.RunFrames(30);
             Assert.Equal(0f, Service<ResourcesData>.Get()![ResourceType.Gold]);
             Assert.Equal(0f.Format(), GoldShown());
         }

@@ -2,7 +2,6 @@ using Dornak.Features.Hero;
 using Dornak.Features.Services;
 using Dornak.Features.Settings;
 using Dornak.Features.Skins;
-using Dornak.Game.Tests.Cloud;
 using Dornak.Platform;
 using Dornak.Platform.UI;
 
@@ -11,31 +10,32 @@ namespace Dornak.Game.Tests.Settings;
 /// <summary>The first-run nickname window on the shipped island, played with the mouse.</summary>
 public class NicknameWindowTests : IDisposable
 {
-    private readonly CloudWorld _w = new("android");
+    private BootedGame? _started;
 
-    public NicknameWindowTests()
-    {
-        _w.T.Store.DeleteKey(NicknameAndGenderSettings.HasNicknameKey);
-    }
+    // A first start: the hero has no name yet. Made when a case plays it, so the name checks start no game.
+    private BootedGame Game => _started ??= new("nickname-window", new BootOptions { DevicePlatform = "android", Named = false });
 
     public void Dispose()
     {
-        _w.Dispose();
+        _started?.Dispose();
     }
 
     private NicknameAndGenderSettings Boot()
     {
-        _w.BootGame();
-        _w.T.Frames(20);
+        Game.BootUntil(() => Service<Dornak.Features.Utils.ResourcesData>.Get() is not null && GameObject.Find("Gold") is not null, 600);
+        Game.RunFrames(20);
         return Service<NicknameAndGenderSettings>.Get()!;
     }
+
+    /// <summary>A click held for one frame and let go for one.</summary>
+    private void Click(Component c) => Game.Click(c, settleFrames: 1);
 
     private string HeroLabel() => GameObject.FindObjectOfType<NicknameView>()!.nicknameText!.text;
 
     private void Confirm(NicknameAndGenderSettings window, string typed)
     {
         window.inputField!.text = typed;
-        _w.Click(window.confirmButton!);
+        Click(window.confirmButton!);
     }
 
     [Theory]
@@ -50,7 +50,7 @@ public class NicknameWindowTests : IDisposable
         Assert.True(window.IsVisible);
         Assert.True(window.warning!.ActiveSelf);
         Assert.Equal(reason, window.warningText!.text);
-        Assert.False(_w.T.Store.HasKey(NicknameAndGenderSettings.HasNicknameKey));
+        Assert.False(Game.Store.HasKey(NicknameAndGenderSettings.HasNicknameKey));
         // Escape does not get round it either.
         window.Close();
         Assert.True(window.IsVisible);
@@ -75,13 +75,13 @@ public class NicknameWindowTests : IDisposable
         var window = Boot();
         Assert.True(window.IsVisible);
         Assert.Equal(SkinType.Classic, window.type);
-        _w.Click(window.femaleButton!);
+        Click(window.femaleButton!);
         Assert.Equal(SkinType.Female, Service<SkinsPreview>.Get()!.Shown);
-        _w.Click(window.maleButton!);
+        Click(window.maleButton!);
         Confirm(window, "  Ann  ");
         Assert.False(window.IsVisible);
-        Assert.Equal("Ann", _w.T.Store.GetString(NicknameAndGenderSettings.NicknameKey));
-        Assert.Equal("Ann", _w.T.Store.GetString(NicknameAndGenderSettings.HasNicknameKey));
+        Assert.Equal("Ann", Game.Store.GetString(NicknameAndGenderSettings.NicknameKey));
+        Assert.Equal("Ann", Game.Store.GetString(NicknameAndGenderSettings.HasNicknameKey));
         Assert.Equal("Ann", HeroLabel());
         Assert.Equal(SkinType.Classic, GameObject.FindObjectOfType<SkinsShop>()!.EquippedType);
         Assert.Contains(NicknameAndGenderSettings.NicknameKey, Korvel.CloudSaves.CloudVariables.DeclaredStrings);
@@ -90,8 +90,8 @@ public class NicknameWindowTests : IDisposable
         // The next start of the island does not ask again.
         var loader = Service<Dornak.Features.Locations.BootLoader>.Get()!;
         loader.Boot(loader.CurrentLocation);
-        Assert.True(_w.T.Engine.RunUntil(() => Service<NicknameAndGenderSettings>.Get() is { IsAlive: true } w && !ReferenceEquals(w, window), 600));
-        _w.T.Frames(20);
+        Assert.True(Game.RunUntil(() => Service<NicknameAndGenderSettings>.Get() is { IsAlive: true } w && !ReferenceEquals(w, window), 600));
+        Game.RunFrames(20);
         Assert.False(Service<NicknameAndGenderSettings>.Get()!.IsVisible);
         Assert.Equal("Ann", HeroLabel());
     }
@@ -100,31 +100,31 @@ public class NicknameWindowTests : IDisposable
     public void Choosing_female_equips_the_female_skin()
     {
         var window = Boot();
-        _w.Click(window.femaleButton!);
+        Click(window.femaleButton!);
         Confirm(window, "Mia");
         Assert.Equal(SkinType.Female, GameObject.FindObjectOfType<SkinsShop>()!.EquippedType);
-        Assert.Equal((int)SkinType.Female, _w.T.Store.GetInt(SkinsShop.EquippedKey));
+        Assert.Equal((int)SkinType.Female, Game.Store.GetInt(SkinsShop.EquippedKey));
     }
 
     [Fact]
     public void A_name_restored_from_the_cloud_is_offered_and_kept()
     {
         // A restore brought the name; this installation never asked.
-        _w.T.Store.SetString(NicknameAndGenderSettings.NicknameKey, "Restored");
+        Game.Store.SetString(NicknameAndGenderSettings.NicknameKey, "Restored");
         var window = Boot();
         Assert.True(window.IsVisible);
         Assert.Equal("Restored", window.inputField!.text);
-        _w.Click(window.confirmButton!);
+        Click(window.confirmButton!);
         Assert.False(window.IsVisible);
-        Assert.Equal("Restored", _w.T.Store.GetString(NicknameAndGenderSettings.NicknameKey));
+        Assert.Equal("Restored", Game.Store.GetString(NicknameAndGenderSettings.NicknameKey));
         Assert.Equal("Restored", HeroLabel());
     }
 
     [Fact]
     public void A_restored_name_holding_markup_shows_as_plain_text_on_the_label()
     {
-        _w.T.Store.SetString(NicknameAndGenderSettings.NicknameKey, "<color=red>Eve</color>");
-        _w.T.Store.SetString(NicknameAndGenderSettings.HasNicknameKey, "Eve");
+        Game.Store.SetString(NicknameAndGenderSettings.NicknameKey, "<color=red>Eve</color>");
+        Game.Store.SetString(NicknameAndGenderSettings.HasNicknameKey, "Eve");
         var window = Boot();
         Assert.False(window.IsVisible);
         Assert.Equal(RichText.Escape("<color=red>Eve</color>"), HeroLabel());

@@ -1,8 +1,8 @@
 using Dornak.Features.Services;
 using Dornak.Features.Settings;
-using Dornak.Game.Tests.Cloud;
 using Dornak.Platform;
 using Dornak.Platform.Audio;
+using Dornak.Platform.Services;
 using Dornak.Platform.UI;
 using Korvel.CloudSaves.Auth;
 
@@ -11,40 +11,47 @@ namespace Dornak.Game.Tests.Settings;
 /// <summary>The settings window of the shipped island, played with the mouse.</summary>
 public class SettingsWindowTests : IDisposable
 {
-    private readonly CloudWorld _w = new("android");
+    private readonly BootedGame _game = new("settings-window", new BootOptions { DevicePlatform = "android" });
+
+    private OutsideServices S => _game.Services;
 
     public void Dispose()
     {
-        _w.Dispose();
+        _game.Dispose();
     }
 
     private SettingsWindow Boot()
     {
         // These tests hand the window its cohorts and sign in themselves: the start-up's remote
         // configuration never arrives, and the sign-in of its cloud login is undone once the island is up.
-        _w.S.Online.Behaviour.Mode = Dornak.Platform.Services.StandInMode.NeverAnswer;
-        _w.BootGame();
-        if (_w.S.Cloud.CurrentUser is not null) _w.S.Cloud.SignOut();
+        S.Online.Behaviour.Mode = StandInMode.NeverAnswer;
+        _game.BootUntil(() => Service<Dornak.Features.Utils.ResourcesData>.Get() is not null && GameObject.Find("Gold") is not null, 600);
+        if (S.Cloud.CurrentUser is not null) S.Cloud.SignOut();
         var window = Service<SettingsWindow>.Get()!;
         Assert.True(window.IsAlive);
         return window;
     }
 
-    private float Db(string parameter) => AudioSystem.Of(_w.T.Engine).Mixer.GetFloat(parameter, out var db) ? db : float.NaN;
+    /// <summary>A click held for one frame and let go for one, so a status shown while the service works is still up.</summary>
+    private void Click(Component c) => _game.Click(c, settleFrames: 1);
+
+    private void Click(string objectName) => _game.Click(objectName, settleFrames: 1);
+
+    private float Db(string parameter) => AudioSystem.Of(_game.Engine).Mixer.GetFloat(parameter, out var db) ? db : float.NaN;
 
     private SettingsWindow OpenFromHud()
     {
         var window = Boot();
-        _w.Click("Settings Button");
+        Click("Settings Button");
         Assert.True(window.IsVisible);
-        _w.T.Frames(20);
+        _game.RunFrames(20);
         return window;
     }
 
     [Fact]
     public void The_hud_button_opens_the_paused_window_and_its_switches_drive_the_mixer_and_the_haptics()
     {
-        AudioSystem.Of(_w.T.Engine).Mixer.SetFloat("Music", -6f);
+        AudioSystem.Of(_game.Engine).Mixer.SetFloat("Music", -6f);
         var window = OpenFromHud();
         Assert.Equal(0f, Time.TimeScale);
         // A new player starts with everything on, the authored levels kept.
@@ -52,20 +59,20 @@ public class SettingsWindowTests : IDisposable
         Assert.Equal(-6f, Db("Music"));
         Assert.Equal(26f, window.musicSlider!.anchoredPosition.X);
 
-        _w.Click(window.musicButton!);
+        Click(window.musicButton!);
         Assert.False(window.music.Value);
         Assert.Equal(SettingsWindow.OffDb, Db("Music"));
         Assert.Equal(-26f, window.musicSlider.anchoredPosition.X);
-        _w.Click(window.musicButton!);
+        Click(window.musicButton!);
         Assert.Equal(-6f, Db("Music"));
 
-        _w.Click(window.soundButton!);
+        Click(window.soundButton!);
         Assert.Equal(SettingsWindow.OffDb, Db("Effects"));
-        _w.Click(window.vibrationsButton!);
+        Click(window.vibrationsButton!);
         Assert.False(Haptics.Enabled);
-        Assert.Equal("False", _w.T.Store.GetString(SettingsWindow.VibrationsKey));
+        Assert.Equal("False", _game.Store.GetString(SettingsWindow.VibrationsKey));
 
-        _w.Click(window.GameObject.Transform.Find("Frame/Close")!.GameObject.GetComponent<RectTransform>()!);
+        Click(window.GameObject.Transform.Find("Frame/Close")!.GameObject.GetComponent<RectTransform>()!);
         Assert.False(window.IsVisible);
         Assert.Equal(1f, Time.TimeScale);
     }
@@ -74,14 +81,14 @@ public class SettingsWindowTests : IDisposable
     public void Until_the_cohort_decides_a_switch_the_player_set_keeps_its_value()
     {
         var window = OpenFromHud();
-        _w.Click(window.musicButton!);
+        Click(window.musicButton!);
         Assert.False(window.music.Value);
 
         // The next start, still before the A/B hub was ever ready: music stays off.
         window.music.Value = false;
-        Assert.False(_w.T.Store.HasKey(SettingsWindow.AbTestInitedKey));
+        Assert.False(_game.Store.HasKey(SettingsWindow.AbTestInitedKey));
         var again = new GameObject("Again").AddComponent<SettingsWindow>();
-        _w.T.Frame();
+        _game.RunFrames(1);
         Assert.False(again.music.Value);
         Assert.True(again.sound.Value);
 
@@ -103,7 +110,7 @@ public class SettingsWindowTests : IDisposable
         Assert.Equal(musicOn, window.music.Value);
         Assert.Equal(musicOn, window.sound.Value);
         Assert.Equal(vibrationOn, window.vibrations.Value);
-        Assert.Equal(1, _w.T.Store.GetInt(SettingsWindow.AbTestInitedKey));
+        Assert.Equal(1, _game.Store.GetInt(SettingsWindow.AbTestInitedKey));
         var button = GameObject.FindWithTag(SettingsWindow.SettingButtonTag);
         Assert.Equal(cohort != 2, button is not null && button.ActiveSelf);
 
@@ -131,45 +138,45 @@ public class SettingsWindowTests : IDisposable
         Assert.Equal(0f, window.cloudPanelGroup!.alpha);
         Assert.True(window.signInButton!.GameObject.ActiveSelf);
 
-        _w.Click(window.signInButton);
+        Click(window.signInButton);
         Assert.Equal("Signing in...", window.txtinfoSave!.text);
-        Assert.True(_w.T.Engine.RunUntil(() => !window.IsBusy, 600));
+        Assert.True(_game.RunUntil(() => !window.IsBusy, 600));
         Assert.Equal(1f, window.cloudPanelGroup.alpha);
         Assert.False(window.signInButton.GameObject.ActiveSelf);
         Assert.Equal("Play Games", window.providerNameText!.text);
         Assert.Equal(CloudAuthenticator.UserId, window.cloudIdText!.text);
         Assert.Equal("No Saves", window.txtinfoSave.text);
 
-        _w.T.Clock.UtcNow = new DateTime(2024, 5, 1, 10, 0, 0, DateTimeKind.Utc);
-        _w.Click(window.saveToCloudButton!);
+        _game.Clock.UtcNow = new DateTime(2024, 5, 1, 10, 0, 0, DateTimeKind.Utc);
+        Click(window.saveToCloudButton!);
         Assert.Equal("Loading...", window.txtinfoSave.text);
         Assert.False(window.cloudPanelGroup.interactable);
-        Assert.True(_w.T.Engine.RunUntil(() => !window.IsBusy, 600));
+        Assert.True(_game.RunUntil(() => !window.IsBusy, 600));
         Assert.True(window.cloudPanelGroup.interactable);
         Assert.Equal("Last Save: 05/01/2024, LVL 1", window.txtinfoSave.text);
 
-        _w.S.Cloud.Behaviour.Mode = Dornak.Platform.Services.StandInMode.Fail;
-        _w.Click(window.saveToCloudButton!);
-        Assert.True(_w.T.Engine.RunUntil(() => !window.IsBusy, 600));
+        S.Cloud.Behaviour.Mode = StandInMode.Fail;
+        Click(window.saveToCloudButton!);
+        Assert.True(_game.RunUntil(() => !window.IsBusy, 600));
         Assert.Equal("Save failed", window.txtinfoSave.text);
-        _w.S.Cloud.Behaviour.Mode = Dornak.Platform.Services.StandInMode.Normal;
+        S.Cloud.Behaviour.Mode = StandInMode.Normal;
 
-        _w.Click(window.signOutButton!);
-        Assert.True(_w.T.Engine.RunUntil(() => !window.IsBusy, 600));
+        Click(window.signOutButton!);
+        Assert.True(_game.RunUntil(() => !window.IsBusy, 600));
         // Signed out, the progress line goes: "Signing out..." once stayed beside the sign-in button.
         Assert.Equal("", window.txtinfoSave.text);
         Assert.Equal(0f, window.cloudPanelGroup.alpha);
         Assert.Equal("", window.cloudIdText.text);
         Assert.False(CloudAuthenticator.IsAuthenticated);
 
-        _w.Click(window.signInButton);
-        Assert.True(_w.T.Engine.RunUntil(() => !window.IsBusy, 600));
+        Click(window.signInButton);
+        Assert.True(_game.RunUntil(() => !window.IsBusy, 600));
         var uid = CloudAuthenticator.UserId!;
-        _w.Click(window.deleteAccountButton!);
+        Click(window.deleteAccountButton!);
         Assert.Equal("Deleting account...", window.txtinfoSave.text);
-        Assert.True(_w.T.Engine.RunUntil(() => !window.IsBusy, 600));
+        Assert.True(_game.RunUntil(() => !window.IsBusy, 600));
         Assert.False(CloudAuthenticator.IsAuthenticated);
-        Assert.Null(_w.Read("users/" + uid));
+        Assert.Null(_game.ReadCloud("users/" + uid));
         Assert.Equal(0f, window.cloudPanelGroup.alpha);
     }
 
@@ -177,10 +184,10 @@ public class SettingsWindowTests : IDisposable
     public void Status_texts_follow_the_language()
     {
         var window = OpenFromHud();
-        _w.S.Cloud.Behaviour.Mode = Dornak.Platform.Services.StandInMode.Fail;
-        _w.S.Accounts.Behaviour.Mode = Dornak.Platform.Services.StandInMode.Fail;
-        _w.Click(window.signInButton!);
-        Assert.True(_w.T.Engine.RunUntil(() => !window.IsBusy, 600));
+        S.Cloud.Behaviour.Mode = StandInMode.Fail;
+        S.Accounts.Behaviour.Mode = StandInMode.Fail;
+        Click(window.signInButton!);
+        Assert.True(_game.RunUntil(() => !window.IsBusy, 600));
         Assert.Equal("Sign in failed", window.txtinfoSave!.text);
         Dornak.Features.Localization.LocalizationDataTable.SetLanguage(Dornak.Features.Localization.SystemLanguage.French);
         try

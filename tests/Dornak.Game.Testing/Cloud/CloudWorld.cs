@@ -83,18 +83,6 @@ public sealed class CloudWorld : IDisposable
         return (signIn, restore);
     }
 
-    /// <summary>Boots the shipped start scene (which loads the home island) with the UI, input and tweens.</summary>
-    public void BootGame()
-    {
-        Dornak.Platform.Ecs.EcsModule.For(T.Engine);
-        TweenRunner.For(T.Engine);
-        InputState.Of(T.Engine);
-        UiSystem.Of(T.Engine);
-        T.Engine.Scenes.LoadScene("Start");
-        Assert.True(T.Engine.RunUntil(() => Service<Dornak.Features.Utils.ResourcesData>.Get() is not null && GameObject.Find("Gold") is not null, 600));
-        T.Frames(3);
-    }
-
     /// <summary>A mouse click on the middle of a UI element.</summary>
     public void Click(RectTransform rt)
     {
