@@ -8,16 +8,38 @@ public sealed class AudioClip
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "clips are mono or stereo");
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         Name = name;
-        Samples = samples;
+        _samples = samples;
         SampleRate = sampleRate;
         Channels = channels;
+        FrameCount = samples.Length / channels;
     }
 
+    /// <summary>
+    /// A mono clip of <paramref name="frameCount"/> frames whose samples are made by <paramref name="render"/> off the
+    /// main thread, starting now: building a level's synthesised sounds costs its frame nothing, and the first reader
+    /// of <see cref="Samples"/> waits for them if they are not done. The render must be a pure function that
+    /// returns exactly <paramref name="frameCount"/> samples and does not throw for parameters already checked.
+    /// </summary>
+    internal AudioClip(string name, int frameCount, int sampleRate, Func<float[]> render)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
+        Name = name;
+        SampleRate = sampleRate;
+        Channels = 1;
+        FrameCount = frameCount;
+        _rendering = Task.Run(render);
+    }
+
+    private float[]? _samples;
+    private readonly Task<float[]>? _rendering;
+
     public string Name { get; }
-    public float[] Samples { get; }
+    /// <summary>The samples (made once; the same array every time).</summary>
+    public float[] Samples => _samples ??= _rendering!.GetAwaiter().GetResult();
     public int SampleRate { get; }
     public int Channels { get; }
-    public int FrameCount => Samples.Length / Channels;
+    public int FrameCount { get; }
     /// <summary>Seconds.</summary>
     public float Length => FrameCount / (float)SampleRate;
     public int samples => FrameCount;

@@ -47,13 +47,32 @@ public sealed class MusicPattern
 
     public AudioClip Render(string name, int sampleRate = Synth.SampleRate)
     {
+        var (frames, notes) = Plan(sampleRate);
+        return new AudioClip(name, Mix(frames, notes, sampleRate), sampleRate);
+    }
+
+    /// <summary>The clip of <see cref="Render"/>: the notes are read (and a bad one refused) now, the samples made in
+    /// the background (see <see cref="AudioClip"/>).</summary>
+    internal AudioClip RenderInBackground(string name, int sampleRate = Synth.SampleRate)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        var (frames, notes) = Plan(sampleRate);
+        return new AudioClip(name, frames, sampleRate, () => Mix(frames, notes, sampleRate));
+    }
+
+    private readonly record struct Note(SfxParams Params, int Start, int Length, float Frequency);
+
+    /// <summary>The loop's length in frames and every note it sounds, in the order they are mixed.</summary>
+    private (int Frames, List<Note> Notes) Plan(int sampleRate)
+    {
+        var notes = new List<Note>();
         var lines = tracks.Select(t => t.notes.Split(' ', StringSplitOptions.RemoveEmptyEntries).Where(s => s != "|").ToArray()).ToArray();
         var steps = lines.Length == 0 ? 0 : lines.Max(l => l.Length);
-        if (steps == 0) return new AudioClip(name, new float[1], sampleRate);
+        // An empty pattern is one silent frame.
+        if (steps == 0) return (1, notes);
         var step = StepSeconds;
         var reps = Math.Max(1, repeats);
         var frames = (int)MathF.Round(steps * reps * step * sampleRate);
-        var buffer = new float[frames];
         for (var ti = 0; ti < tracks.Count; ti++)
         {
             var track = tracks[ti];
@@ -74,12 +93,21 @@ public sealed class MusicPattern
                     p.sustain = MathF.Max(0.005f, hold * step - p.attack - p.decay * 0.3f);
                     var start = (int)MathF.Round((rep * line.Length + s) * step * sampleRate);
                     var length = (int)(p.Duration * sampleRate);
-                    Synth.RenderInto(p, buffer, start, length, sampleRate, f, wrap: true);
+                    notes.Add(new Note(p, start, length, f));
                 }
             }
         }
+        return (frames, notes);
+    }
+
+    private static float[] Mix(int frames, List<Note> notes, int sampleRate)
+    {
+        var buffer = new float[frames];
+        // An empty pattern's frame stays silent (no shaping below).
+        if (notes.Count == 0) return buffer;
+        foreach (var n in notes) Synth.RenderInto(n.Params, buffer, n.Start, n.Length, sampleRate, n.Frequency, wrap: true);
         // Keep the mix out of clipping without touching quiet passages.
         for (var i = 0; i < buffer.Length; i++) buffer[i] = MathF.Tanh(buffer[i]);
-        return new AudioClip(name, buffer, sampleRate);
+        return buffer;
     }
 }

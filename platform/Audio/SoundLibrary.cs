@@ -7,7 +7,8 @@ namespace Dornak.Platform.Audio;
 /// Sounds by name from <c>content/sounds/</c>: <c>NAME.sound.json</c> holds synth parameters
 /// (<c>"kind": "sfx"</c>, the fields of <see cref="SfxParams"/>) or a music loop (<c>"kind":
 /// "music"</c>, the fields of <see cref="MusicPattern"/>); <c>NAME.wav</c> / <c>.ogg</c> are
-/// recorded files and win over a parameter file of the same name. Clips are made once, on first use.
+/// recorded files and win over a parameter file of the same name. Clips are made once, on first use; a synthesised
+/// clip's samples are made in the background from then (its length is known at once).
 /// </summary>
 public sealed class SoundLibrary
 {
@@ -112,9 +113,9 @@ public sealed class SoundLibrary
             switch (info.Kind)
             {
                 case "sfx":
-                    return Synth.Render(name, body.ToObject<SfxParams>(JsonSerializer.Create(settings))!);
+                    return Synth.RenderInBackground(name, body.ToObject<SfxParams>(JsonSerializer.Create(settings))!);
                 case "music":
-                    return body.ToObject<MusicPattern>(JsonSerializer.Create(settings))!.Render(name);
+                    return body.ToObject<MusicPattern>(JsonSerializer.Create(settings))!.RenderInBackground(name);
                 default:
                     throw new ContentException(rel, name, "kind", $"'{info.Kind}' is not a sound kind (sfx or music)");
             }

@@ -60,6 +60,14 @@ public static class Synth
     public static AudioClip Render(string name, SfxParams p, int sampleRate = SampleRate) =>
         new(name, RenderSamples(p, sampleRate), sampleRate);
 
+    /// <summary>The clip of <see cref="Render"/>, its samples made in the background (see <see cref="AudioClip"/>).</summary>
+    internal static AudioClip RenderInBackground(string name, SfxParams p, int sampleRate = SampleRate)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        var own = p.Clone();
+        return new AudioClip(name, Math.Max(1, (int)(own.Duration * sampleRate)), sampleRate, () => RenderSamples(own, sampleRate));
+    }
+
     public static float[] RenderSamples(SfxParams p, int sampleRate = SampleRate)
     {
         var n = Math.Max(1, (int)(p.Duration * sampleRate));
