@@ -4,11 +4,8 @@ using Dornak.Features.Hero;
 using Dornak.Features.Services;
 using Dornak.Features.Windows;
 using Dornak.Game.Tests.CoreSupport;
-using Dornak.Game.Tests.Resources;
 using Dornak.Platform;
-using Dornak.Platform.Ecs;
 using Dornak.Platform.Services;
-using Dornak.Platform.Tweens;
 using Dornak.Platform.UI;
 
 namespace Dornak.Game.Tests.ItemModel;
@@ -104,25 +101,16 @@ public sealed class InventoryPersistenceTests : IDisposable
     /// <summary>Boots the shipped home island over the store in the data folder, plays <paramref name="play"/>, and returns what "Show inventory" shows.</summary>
     private string Run(Action<DebugConsole> play)
     {
-        using var t = new CoreTestEngine();
-        SqlitePreferenceStore.Install(t.Engine, _dir);
-        using var services = new OutsideServices(t.Engine, t.ContentRoot, _dir, logDir: null);
-        t.Engine.SetModule(services);
-        EcsModule.For(t.Engine);
-        TweenRunner.For(t.Engine);
-        InputState.Of(t.Engine);
-        UiSystem.Of(t.Engine);
-        t.Engine.Scenes.LoadScene("Start");
-        Assert.True(t.Engine.RunUntil(() => Service<NoticeWindow>.Get() is { IsAlive: true } && Service<Inventory>.Get() is not null
-            && Service<Player>.Get() is { IsAlive: true }, 600));
-        t.Frames(3);
-        var console = DebugConsole.Of(t.Engine);
+        using var game = new BootedGame("inventory", new BootOptions { DataDir = _dir, Language = "English" });
+        game.BootUntil(() => Service<NoticeWindow>.Get() is { IsAlive: true } && Service<Inventory>.Get() is not null
+            && Service<Player>.Get() is { IsAlive: true }, 600);
+        var console = DebugConsole.Of(game.Engine);
         play(console);
-        t.Frames(2);
+        game.RunFrames(2);
         Assert.True(console.Run("Show inventory"));
         var shown = ItemsDebugActions.shown;
         foreach (var tool in Service<Inventory>.Get()!.tools) tool.OnUnequip();
-        t.Engine.Quit();
+        game.Engine.Quit();
         return shown;
     }
 

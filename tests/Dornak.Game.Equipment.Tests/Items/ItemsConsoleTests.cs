@@ -1,10 +1,7 @@
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Services;
 using Dornak.Features.Windows;
-using Dornak.Game.Tests.Resources;
 using Dornak.Platform;
-using Dornak.Platform.Ecs;
-using Dornak.Platform.Tweens;
 using Dornak.Platform.UI;
 using Qor.Foundation.Scripts.Styles;
 
@@ -13,24 +10,19 @@ namespace Dornak.Game.Tests.ItemModel;
 /// <summary>The shipped home island: the debug console's "Items" group makes items from the shipped configuration.</summary>
 public sealed class ItemsConsoleTests : IDisposable
 {
-    private readonly WalletWorld _w = new(initializeWallet: false);
+    private readonly BootedGame _game;
     private readonly DebugConsole _console;
 
     public ItemsConsoleTests()
     {
-        EcsModule.For(_w.T.Engine);
-        TweenRunner.For(_w.T.Engine);
-        InputState.Of(_w.T.Engine);
-        UiSystem.Of(_w.T.Engine);
-        _w.T.Engine.Scenes.LoadScene("Start");
-        Assert.True(_w.T.Engine.RunUntil(() => Service<NoticeWindow>.Get() is { IsAlive: true } && Service<ItemConfig>.Get() is not null, 600));
-        _w.T.Frames(3);
-        _console = DebugConsole.Of(_w.T.Engine);
+        _game = new BootedGame("items-console", new BootOptions { Language = "English" });
+        _game.BootUntil(() => Service<NoticeWindow>.Get() is { IsAlive: true } && Service<ItemConfig>.Get() is not null, 600);
+        _console = DebugConsole.Of(_game.Engine);
     }
 
     public void Dispose()
     {
-        _w.Dispose();
+        _game.Dispose();
     }
 
     private void Choose(string variable, string option)
@@ -95,7 +87,7 @@ public sealed class ItemsConsoleTests : IDisposable
         Choose("Item rarity", "Epic");
         ((DebugNumber)_console.Find("Item level")!).Set(10);
         Assert.True(_console.Run("Create item"));
-        _w.T.Frames(2);
+        _game.RunFrames(2);
 
         var notice = Service<NoticeWindow>.Get()!;
         Assert.True(notice.IsVisible);

@@ -2,10 +2,8 @@ using System.Numerics;
 using Dornak.Features.Services;
 using Dornak.Features.Sound;
 using Dornak.Features.Windows;
-using Dornak.Game.Tests.Resources;
 using Dornak.Platform;
 using Dornak.Platform.Ecs;
-using Dornak.Platform.Tweens;
 using Dornak.Platform.UI;
 
 namespace Dornak.Game.Tests.Windows;
@@ -13,32 +11,20 @@ namespace Dornak.Game.Tests.Windows;
 /// <summary>The home island's windows, reached the way a player reaches them: with the mouse.</summary>
 public class HomeWindowsTests : IDisposable
 {
-    private readonly WalletWorld _w = new(initializeWallet: false);
+    private readonly BootedGame _game;
 
     public HomeWindowsTests()
     {
-        EcsModule.For(_w.T.Engine);
-        TweenRunner.For(_w.T.Engine);
-        InputState.Of(_w.T.Engine);
-        UiSystem.Of(_w.T.Engine);
-        _w.T.Engine.Scenes.LoadScene("Start");
-        Assert.True(_w.T.Engine.RunUntil(() => Service<ResourcesWindow>.Get() is { IsAlive: true } && GameObject.Find("Respawn Button") is not null, 600));
-        _w.T.Frames(3);
+        _game = new BootedGame("home-windows", new BootOptions { Language = "English" });
+        _game.BootUntil(() => Service<ResourcesWindow>.Get() is { IsAlive: true } && GameObject.Find("Respawn Button") is not null, 600);
     }
 
-    public void Dispose() => _w.Dispose();
+    public void Dispose() => _game.Dispose();
 
-    private void Click(string name) => Click(GameObject.Find(name)!.GetComponent<RectTransform>()!);
+    // One frame down, one frame up: the checks read the window in the frame the click lands.
+    private void Click(string name) => _game.Click(name, settleFrames: 1);
 
-    private void Click(RectTransform rt)
-    {
-        var input = InputState.Of(_w.T.Engine);
-        input.SetMouseRaw(rt.ScreenRect.center);
-        input.SetMouseButtonRaw(MouseButton.Left, true);
-        _w.T.Frame();
-        input.SetMouseButtonRaw(MouseButton.Left, false);
-        _w.T.Frame();
-    }
+    private void Click(RectTransform rt) => _game.Click(rt, settleFrames: 1);
 
     [Fact]
     public void The_hud_buttons_open_the_resources_window_and_toggle_the_respawn_window()
@@ -48,18 +34,18 @@ public class HomeWindowsTests : IDisposable
         Click("Resources Button");
         Assert.True(resources.IsVisible);
         Assert.True(SoundManager.IsPlaying(SoundsConstants.UI_Popup));
-        _w.T.Frames(20);
+        _game.RunFrames(20);
         Assert.Equal(2f, resources.Transform.LocalScale.X, 3);
 
         Click(resources.closeButton!.GetComponent<RectTransform>()!);
         Assert.False(resources.IsVisible);
         Assert.True(SoundManager.IsPlaying(SoundsConstants.UI_Click));
-        _w.T.Frames(20);
+        _game.RunFrames(20);
 
         var respawn = GameObject.Find("RespawnWindow")!.GetComponent<RespawnWindow>()!;
         Click("Respawn Button");
         Assert.True(respawn.IsVisible);
-        _w.T.Frames(20);
+        _game.RunFrames(20);
         // Its own button closes it through a close request.
         Click(respawn.GameObject.Transform.Find("Frame/Respawn")!.GameObject.GetComponent<RectTransform>()!);
         Assert.False(respawn.IsVisible);
@@ -76,13 +62,13 @@ public class HomeWindowsTests : IDisposable
             : GameObject.Find("RespawnWindow")!.GetComponent<RespawnWindow>()!;
         Click(buttonName);
         Assert.True(window.IsVisible);
-        _w.T.Frames(20);
+        _game.RunFrames(20);
         // The dim layer covers the button now: the click lands on it and closes the window, nothing else opens.
         Click(buttonName);
         Assert.False(window.IsVisible);
         Assert.False(window.GameObject.GetEntity().Has<OpenedMarker>());
         Assert.Empty(AWindow.Visible);
-        _w.T.Frames(20);
+        _game.RunFrames(20);
         Click(buttonName);
         Assert.True(window.IsVisible);
     }
@@ -104,7 +90,7 @@ public class HomeWindowsTests : IDisposable
     [InlineData("Respawn", "Notice", false)]
     public void The_window_drawn_on_top_is_the_one_escape_or_the_dim_layer_closes(string first, string second, bool byClick)
     {
-        var console = DebugConsole.Of(_w.T.Engine);
+        var console = DebugConsole.Of(_game.Engine);
         AWindow Window(string action) => action switch
         {
             "Notice" => Service<NoticeWindow>.Get()!,
@@ -113,14 +99,14 @@ public class HomeWindowsTests : IDisposable
         };
         var (a, b) = (Window(first), Window(second));
         Assert.True(console.Run(first));
-        _w.T.Frames(2);
+        _game.RunFrames(2);
         Assert.True(console.Run(second));
-        _w.T.Frames(20);
+        _game.RunFrames(20);
         Assert.True(a.IsVisible && b.IsVisible);
         Assert.True(DrawnAt(b) > DrawnAt(a), $"{second}, opened last, is drawn under {first}");
         Assert.Same(b, WindowOrder.Topmost());
 
-        var input = InputState.Of(_w.T.Engine);
+        var input = InputState.Of(_game.Engine);
         void CloseTop()
         {
             if (byClick)
@@ -128,13 +114,13 @@ public class HomeWindowsTests : IDisposable
                 // A corner of the screen: outside every frame, on the dim layer of the window on top.
                 input.SetMouseRaw(new Vector2(4, 4));
                 input.SetMouseButtonRaw(MouseButton.Left, true);
-                _w.T.Frame();
+                _game.RunFrames(1);
                 input.SetMouseButtonRaw(MouseButton.Left, false);
             }
             else input.SetKeyRaw(Key.Escape, true);
-            _w.T.Frame();
+            _game.RunFrames(1);
             input.SetKeyRaw(Key.Escape, false);
-            _w.T.Frames(20);
+            _game.RunFrames(20);
         }
         CloseTop();
         Assert.False(b.IsVisible);
@@ -147,19 +133,19 @@ public class HomeWindowsTests : IDisposable
     [Fact]
     public void Close_all_closes_windows_opened_by_request_by_their_button_and_by_code()
     {
-        var console = DebugConsole.Of(_w.T.Engine);
+        var console = DebugConsole.Of(_game.Engine);
         Click("Resources Button");
         Assert.True(console.Run("Notice"));
         Assert.True(console.Run("Respawn"));
-        _w.T.Frames(2);
+        _game.RunFrames(2);
         Assert.Equal(3, AWindow.Visible.Count);
         Assert.True(console.Run("Close all windows"));
-        _w.T.Frames(2);
+        _game.RunFrames(2);
         Assert.Empty(AWindow.Visible);
         Assert.False(Service<ResourcesWindow>.Get()!.IsVisible);
         Assert.False(Service<NoticeWindow>.Get()!.IsVisible);
         // Closed windows no longer take the pointer: the HUD button opens its window again.
-        _w.T.Frames(20);
+        _game.RunFrames(20);
         Click("Resources Button");
         Assert.True(Service<ResourcesWindow>.Get()!.IsVisible);
     }
@@ -167,35 +153,35 @@ public class HomeWindowsTests : IDisposable
     [Fact]
     public void Every_shared_window_opens_from_the_debug_console()
     {
-        var console = DebugConsole.Of(_w.T.Engine);
+        var console = DebugConsole.Of(_game.Engine);
         Assert.True(console.Run("Notice"));
         Assert.True(Service<NoticeWindow>.Get()!.IsVisible);
         Assert.True(console.Run("Respawn"));
-        _w.T.Frame();
+        _game.RunFrames(1);
         Assert.True(GameObject.Find("RespawnWindow")!.GetComponent<RespawnWindow>()!.IsVisible);
         Assert.True(console.Run("Rate us"));
-        _w.T.Frame();
+        _game.RunFrames(1);
         Assert.NotNull(GameObject.Find("RateUs"));
         Assert.True(console.Run("Close all windows"));
-        _w.T.Frame();
+        _game.RunFrames(1);
         Assert.False(GameObject.Find("RespawnWindow")!.GetComponent<RespawnWindow>()!.IsVisible);
     }
 
     [Fact]
     public void Escape_closes_the_rating_prompt_above_a_window_then_the_window()
     {
-        var console = DebugConsole.Of(_w.T.Engine);
-        var input = InputState.Of(_w.T.Engine);
+        var console = DebugConsole.Of(_game.Engine);
+        var input = InputState.Of(_game.Engine);
         void Escape()
         {
             input.SetKeyRaw(Key.Escape, true);
-            _w.T.Frame();
+            _game.RunFrames(1);
             input.SetKeyRaw(Key.Escape, false);
-            _w.T.Frames(20);
+            _game.RunFrames(20);
         }
         Assert.True(console.Run("Notice"));
         Assert.True(console.Run("Rate us"));
-        _w.T.Frames(20);
+        _game.RunFrames(20);
         Assert.NotNull(GameObject.Find("RateUs"));
         Escape();
         Assert.Null(GameObject.Find("RateUs"));

@@ -301,9 +301,9 @@ public class StartContentTests
     [Fact]
     public void The_start_scene_boots_the_main_location_and_a_reboot_reloads_it_with_the_instances_root_cleared()
     {
-        using var t = new CoreTestEngine(ownContent: false);
         using var log = new CaptureLogSink();
-        t.Engine.Scenes.LoadScene("Start");
+        using var t = new BootedGame("start-content");
+        Assert.Null(t.Start());
         var loader = Service<BootLoader>.Get()!;
         Assert.True(t.Engine.RunUntil(() => loader.IsCurrentEquals(Location.Main) && !loader.IsSwitching, 120));
         Assert.Null(t.Engine.ContentError);
@@ -313,7 +313,7 @@ public class StartContentTests
         var oldHome = t.Engine.Scenes.GetSceneByName("Home")!;
         loader.Boot(Location.Main);
         Assert.True(t.Engine.RunUntil(() => !loader.IsSwitching, 120));
-        t.Frames(2);
+        t.RunFrames(2);
         Assert.False(spawned.IsAlive);
         Assert.False(oldHome.IsLoaded);
         var home = Assert.Single(t.Engine.Scenes.LoadedScenes, s => s.Name == "Home");

@@ -9,34 +9,37 @@ namespace Dornak.Game.Tests.Resources;
 /// <summary>The game as authored: the start scene's play-time clock and analytics facade, the home island's wallet and hero work together.</summary>
 public class HomeIslandWalletTests : IDisposable
 {
-    private readonly WalletWorld _w = new(initializeWallet: false);
+    private readonly BootedGame _game = new("home-wallet");
 
-    public void Dispose() => _w.Dispose();
+    public void Dispose() => _game.Dispose();
+
+    private IEnumerable<(string Name, JToken? Data)> EventsNamed(string name) => _game.Services.Analytics.Events.Where(e => e.Name == name);
 
     [Fact]
     public void The_island_registers_its_wallet_and_reports_changes_and_play_time()
     {
-        _w.Services.Settings.Set("timeProbeUrl", "");
-        _w.T.Engine.Scenes.LoadScene("Start");
-        Assert.True(_w.T.Engine.RunUntil(() => _w.T.Engine.Scenes.GetSceneByName("Home")?.IsLoaded == true, 600));
+        // The harness's data folder asks no clock server, as the settings here did before.
+        Assert.Equal("", _game.Services.Settings.GetString("timeProbeUrl"));
+        Assert.Null(_game.Start());
+        Assert.True(_game.RunUntil(_game.HomeLoaded, 600));
         var wallet = Service<ResourcesData>.Get();
         Assert.NotNull(wallet);
         Assert.Equal(61, wallet.Count());
         Assert.Same(wallet, Service<Player>.Get()!.resourcesData);
         Assert.NotNull(Service<IncomeHelper>.Get());
 
-        _w.T.Frame();
+        _game.RunFrames(1);
         wallet.Add(new Cost(ResourceType.Gold, 1000), "Cheats");
-        var replay = (JObject)_w.EventsNamed("Replay").Single().Data!;
+        var replay = (JObject)EventsNamed("Replay").Single().Data!;
         Assert.NotNull(replay.SelectToken("Resources.Gold['Cheats|1000|total_1000'].Position"));
-        Assert.Equal("{\"Gold\":\"1000\"}", _w.EventsNamed("GameData").Single().Data!.ToString(Newtonsoft.Json.Formatting.None));
+        Assert.Equal("{\"Gold\":\"1000\"}", EventsNamed("GameData").Single().Data!.ToString(Newtonsoft.Json.Formatting.None));
 
-        var seconds = _w.EventsNamed("PlayTimeSeconds").Count();
-        for (var i = 0; i < 130; i++) _w.T.Frame();
-        var reported = _w.EventsNamed("PlayTimeSeconds").Select(e => Assert.Single(((JObject)e.Data!).Properties()).Name).ToList();
+        var seconds = EventsNamed("PlayTimeSeconds").Count();
+        for (var i = 0; i < 130; i++) _game.RunFrames(1);
+        var reported = EventsNamed("PlayTimeSeconds").Select(e => Assert.Single(((JObject)e.Data!).Properties()).Name).ToList();
         Assert.Equal(Enumerable.Range(1, reported.Count).Select(n => n.ToString()), reported);
         Assert.Equal(2, reported.Count - seconds);
-        Assert.Equal(1 + reported.Count, _w.EventsNamed("CohortData").Count());
-        Assert.Equal("1000", _w.T.Store.GetString("Gold"));
+        Assert.Equal(1 + reported.Count, EventsNamed("CohortData").Count());
+        Assert.Equal("1000", _game.Store.GetString("Gold"));
     }
 }
