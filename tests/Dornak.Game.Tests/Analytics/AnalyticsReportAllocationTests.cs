@@ -14,13 +14,7 @@ public class AnalyticsReportAllocationTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private static long BytesOver(int times, Action report)
-    {
-        for (var i = 0; i < 20; i++) report();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < times; i++) report();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long BytesOver(int times, Action report) => Dornak.Platform.SteadyAllocation.Bytes(report, times, warmUp: 20);
 
     private string Last(string name) => _w.EventsNamed(name).Last().Data!.ToString(Formatting.None);
 

@@ -10,13 +10,7 @@ namespace Dornak.Platform.Tests.UI;
 /// </summary>
 public class SteadyFrameAllocationTests
 {
-    private static long BytesOver(int frames, Action frame, int warmUp = 30)
-    {
-        for (var i = 0; i < warmUp; i++) frame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++) frame();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long BytesOver(int frames, Action frame, int warmUp = 30) => SteadyAllocation.Bytes(frame, frames, warmUp);
 
     [Fact]
     public void A_screen_of_open_and_closed_windows_with_buttons_and_texts_lays_out_and_refreshes_without_allocating()
