@@ -10,7 +10,7 @@ using Dornak.Platform.UI;
 namespace Dornak.Game.Tests.Merge;
 
 /// <summary>The shipped game with the merge cohorts chosen before the start.</summary>
-internal static class MergeGame
+internal static class MergeBoot
 {
     public static BootedGame Boot(ManualClock clock, bool paid, bool timers, string? dataDir = null)
     {
@@ -43,7 +43,7 @@ public sealed class MergePlaythroughTests : IDisposable
 
     private BootedGame Boot(bool paid, bool timers, string? dir = null, ManualClock? clock = null)
     {
-        var g = MergeGame.Boot(clock ?? new ManualClock(Start), paid, timers, dir);
+        var g = MergeBoot.Boot(clock ?? new ManualClock(Start), paid, timers, dir);
         _games.Add(g);
         return g;
     }

@@ -17,7 +17,7 @@ public sealed class PetJewelryPlaythroughTests : IDisposable
     private readonly ManualClock _clock = new(Start);
     private readonly BootedGame _g;
 
-    public PetJewelryPlaythroughTests() => _g = MergeGame.Boot(_clock, paid: false, timers: false);
+    public PetJewelryPlaythroughTests() => _g = MergeBoot.Boot(_clock, paid: false, timers: false);
 
     public void Dispose() => _g.Dispose();
 

@@ -12,7 +12,7 @@ namespace Dornak.Game.Tests.Merge;
 public sealed class PetMergePlaythroughTests : IDisposable
 {
     private static readonly DateTime Start = new(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc);
-    private readonly BootedGame _g = MergeGame.Boot(new ManualClock(Start), paid: false, timers: false);
+    private readonly BootedGame _g = MergeBoot.Boot(new ManualClock(Start), paid: false, timers: false);
 
     public void Dispose() => _g.Dispose();
 
