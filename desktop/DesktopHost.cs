@@ -46,6 +46,11 @@ public sealed class DesktopHost : IGameHost
             var minimised = false;
             var summary = new FrameSummary();
             var afterHome = new FrameTimes();
+            // The parts of those frames: the engine's frame, handing the world over, the 2D, the rest (the swap, where software GL paints).
+            var afterHomeUpdate = new FrameTimes();
+            var afterHomeScene = new FrameTimes();
+            var afterHome2D = new FrameTimes();
+            var afterHomeSwap = new FrameTimes();
             var reportPath = Environment.GetEnvironmentVariable(DrawReport.EnvironmentVariable) is { Length: > 0 } rp ? rp : null;
             var homeAt = -1;
             while (!app.Engine.QuitRequested)
@@ -121,7 +126,14 @@ public sealed class DesktopHost : IGameHost
                 // The first frames load shaders and meshes; the summary counts the settled ones.
                 if (frame >= 10 && !last) summary.Add(stats);
                 // The frames a player sees the home in, past the first few of its fade-in.
-                if (homeAt >= 0 && frame >= homeAt + SettleFrames && !last) afterHome.Add(stats.WorkMs);
+                if (homeAt >= 0 && frame >= homeAt + SettleFrames && !last)
+                {
+                    afterHome.Add(stats.WorkMs);
+                    afterHomeUpdate.Add(stats.UpdateMs);
+                    afterHomeScene.Add(stats.SceneMs);
+                    afterHome2D.Add(stats.OverlayMs);
+                    afterHomeSwap.Add(stats.WorkMs - stats.UpdateMs - stats.SceneMs - stats.OverlayMs);
+                }
                 foreach (var m in modules) m.AfterFrame(app);
                 DebugDraw.Of(app.Engine).Clear();
                 frame++;
@@ -131,7 +143,7 @@ public sealed class DesktopHost : IGameHost
             }
             if (summary.Frames > 0) Log.Info(summary.ToString());
             if (afterHome.Count > 0)
-                Log.Info(string.Create(CultureInfo.InvariantCulture, $"Frames since the home location showed: {afterHome.Count}, median {afterHome.Median:0.00} ms"));
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"Frames since the home location showed: {afterHome.Count}, median {afterHome.Median:0.00} ms (medians of the parts: update {afterHomeUpdate.Median:0.00}, 3d {afterHomeScene.Median:0.00}, 2d {afterHome2D.Median:0.00}, swap {afterHomeSwap.Median:0.00} ms)"));
             if (stats.Report is { } report && reportPath is not null)
             {
                 report.EnemiesOnScreen = EnemiesOnScreen();
