@@ -41,9 +41,13 @@ public sealed class ContentCheckTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_content_fault_is_found_at_start_with_its_place(string file, string text, string place, string fault)
+    public void A_content_fault_is_found_at_start_with_its_place(string file, string text, string place, string fault) =>
+        AssertFoundAtStart(_tmp["content"], file, text, place, fault);
+
+    /// <summary>The start's file checks on a copy of the content with <paramref name="file"/> replaced find one fault, naming its place.</summary>
+    internal static void AssertFoundAtStart(string folder, string file, string text, string place, string fault)
     {
-        var content = ContentCopy.With(_tmp["content"], file, text);
+        var content = ContentCopy.With(folder, file, text);
         TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
         using var engine = new Engine(new EngineOptions { ContentRoot = content, ManualRealtime = true });
 

@@ -35,18 +35,8 @@ public sealed class ParserRefusalTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_fault_that_once_crashed_a_parser_is_found_at_start_with_its_place(string file, string text, string place, string fault)
-    {
-        var content = ContentCopy.With(_tmp["content"], file, text);
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        using var engine = new Engine(new EngineOptions { ContentRoot = content, ManualRealtime = true });
-
-        var errors = ContentCheck.CheckFiles(engine);
-
-        var e = Assert.Single(errors);
-        Assert.Contains(place, e.Message);
-        Assert.Contains(fault, e.Message);
-    }
+    public void A_fault_that_once_crashed_a_parser_is_found_at_start_with_its_place(string file, string text, string place, string fault) =>
+        ContentCheckTests.AssertFoundAtStart(_tmp["content"], file, text, place, fault);
 
     [Fact]
     public void A_remote_configuration_folder_in_the_content_is_reported()
