@@ -10,19 +10,20 @@ from uikit import *
 
 RAYS = "#ffe08a80"
 
-# One medal: the tier-coloured plate, the stat's icon on it, the bonus (with the next level's in green) and the level.
+# One medal: the tier-coloured plate, the stat's icon on it, its name, the bonus (with the next level's in green) and the level.
 row = {"name": "MedalRow", "components": [
     rt(size=(420, 34)), {"type": "LayoutElement", "preferredHeight": 34, "minHeight": 34},
     {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28],
      "pixelsPerUnitMultiplier": 6, "color": PANEL_EDGE, "raycastTarget": False},
     {"type": "MedalView", "background": {"ref": "plate"}, "icon": {"ref": "icon"}, "description": {"ref": "description"},
-     "level": {"ref": "level"}}],
+     "level": {"ref": "level"}, "statName": {"ref": "statName"}}],
     "children": [
         {"name": "Plate", "components": [rt((0, 0.5), (0, 0.5), (0, 0.5), (4, 0), (30, 30)),
             {"type": "Image", "id": "plate", "sprite": "ui_circle", "color": "#ffffff", "raycastTarget": False}]},
         {"name": "Icon", "components": [rt((0, 0.5), (0, 0.5), (0, 0.5), (8, 0), (22, 22)),
             {"type": "Image", "id": "icon", "preserveAspect": True, "raycastTarget": False}]},
-        text("Description", "", 14, TEXT, "MiddleLeft", r=rt((0, 0), (1, 1), (0, 0.5), (44, 0), (-140, 0)), styled=False, id="description"),
+        text("Stat", "", 14, TITLE, "MiddleLeft", r=rt((0, 0), (0, 1), (0, 0.5), (44, 0), (150, 0)), styled=False, id="statName"),
+        text("Description", "", 14, TEXT, "MiddleLeft", r=rt((0, 0), (1, 1), (0, 0.5), (200, 0), (-296, 0)), styled=False, id="description"),
         text("Level", "", 14, TITLE, "MiddleRight", r=rt((1, 0), (1, 1), (1, 0.5), (-10, 0), (90, 0)), bold=True, styled=False, id="level"),
     ]}
 write("MedalRow", row)
@@ -47,7 +48,7 @@ medals = window("MedalsWindow", "Medals", {"type": "MedalsWindow", "medalView": 
     tab("Silver", "medals_silver", "silver", 164),
     tab("Gold", "medals_gold", "gold", 304),
     # Nine gold medals are more than fit: the list scrolls.
-    {"name": "List", "components": [rt((0, 0), (1, 1), pos=(0, 8), size=(-40, -160)),
+    {"name": "List", "components": [rt((0, 0), (1, 1), pos=(0, 16), size=(-40, -144)),
         {"type": "Image", "color": "#00000033"}, {"type": "RectMask"},
         {"type": "ScrollRect", "content": {"ref": "rows"}, "horizontal": False}], "children": [
         {"name": "Rows", "components": [dict(rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 0)), id="rows"),

@@ -31,8 +31,8 @@ node = {"name": "TalentNode", "components": [
             text("Value", "", 22, TITLE, r=rt((0, 0), (1, 0), (0.5, 0), (0, 12), (-24, 28)), bold=True, styled=False, id="value"),
         ]},
         {"name": "Block", "components": [rt(size=(82, 82)),
-            {"type": "Image", "id": "block", "sprite": "ui_circle", "color": "#000000aa", "raycastTarget": False}], "children": [
-            {"name": "Lock", "components": [rt(size=(44, 44)),
+            {"type": "Image", "id": "block", "sprite": "ui_circle", "color": "#00000080", "raycastTarget": False}], "children": [
+            {"name": "Lock", "components": [rt((1, 1), (1, 1), (0.5, 0.5), (-4, -4), (34, 34)),
                 {"type": "Image", "sprite": "keys", "color": "#ffffffcc", "preserveAspect": True, "raycastTarget": False}]},
         ]},
     ]}

@@ -1,4 +1,5 @@
 using Dornak.Features.Hero;
+using Qor.Foundation.Scripts.Styles;
 using Dornak.Platform;
 using Dornak.Platform.UI;
 
@@ -11,6 +12,8 @@ public class MedalView : Behaviour
     [Authored] public Image? background;
     [Authored] public Text? description;
     [Authored] public Text? level;
+    /// <summary>The stat's name in the player's language.</summary>
+    [Authored] public Text? statName;
     public Medal? medal;
     private Action? _onUpgrade;
 
@@ -30,6 +33,7 @@ public class MedalView : Behaviour
         if (medal is null) return;
         if (description is not null) description.text = medal.GetDescription();
         if (level is not null) level.text = LevelText(medal);
+        if (statName is not null) statName.text = LocalizeTextStyle.GetLocalizedString(StatView.NameKey(medal.StatType));
     }
 
     public static string LevelText(Medal medal) => medal.Level + " / " + medal.maxLevel;

@@ -42,6 +42,9 @@ public static class TalentTreeAuthoring
         asset.InitStatAllBranch(new RandomSource(Seed));
         asset.saved.nodeData.valueCost = 5;
         asset.CalculateValueAllStatAndCost();
+        // The root heads every branch and gives a little of everything's base: attack.
+        asset.saved.nodeData.statModifier.statType = StatType.Attack;
+        asset.saved.nodeData.statModifier.value = 1;
         asset.ClearSaveGraph();
         foreach (var n in root.DepthFirst())
         {
