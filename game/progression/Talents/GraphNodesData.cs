@@ -69,12 +69,12 @@ public class GraphNodesData : Asset
 
     public static string Write(GraphNode tree) => JsonConvert.SerializeObject(tree, settings);
 
-    /// <summary>A tree read from its text; null for an empty text or an empty record.</summary>
+    /// <summary>A tree read from its text; null for an empty text or an empty record (a root without a label).</summary>
     public static GraphNode? Read(string text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
         var tree = JsonConvert.DeserializeObject<GraphNode>(text, settings);
-        return tree is { nodeData: not null } ? tree : null;
+        return tree is { nodeData.label.Length: > 0 } ? tree : null;
     }
 
     /// <summary>Loads the player's tree and puts the bonuses of its bought nodes on the hero.</summary>
