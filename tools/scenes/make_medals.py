@@ -48,7 +48,7 @@ medals = window("MedalsWindow", "Medals", {"type": "MedalsWindow", "medalView": 
     tab("Silver", "medals_silver", "silver", 164),
     tab("Gold", "medals_gold", "gold", 304),
     # Nine gold medals are more than fit: the list scrolls.
-    {"name": "List", "components": [rt((0, 0), (1, 1), pos=(0, 16), size=(-40, -144)),
+    {"name": "List", "components": [rt((0, 0), (1, 1), pos=(0, 6), size=(-40, -176)),
         {"type": "Image", "color": "#00000033"}, {"type": "RectMask"},
         {"type": "ScrollRect", "content": {"ref": "rows"}, "horizontal": False}], "children": [
         {"name": "Rows", "components": [dict(rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 0)), id="rows"),
