@@ -44,9 +44,9 @@ buy = {"name": "Buy", "components": [
 medals = window("MedalsWindow", "Medals", {"type": "MedalsWindow", "medalView": {"template": "MedalRow"}, "data": "MedalsData",
     "bronze": {"ref": "bronze"}, "silver": {"ref": "silver"}, "gold": {"ref": "gold"}, "buyRandom": {"ref": "buy"},
     "costView": {"ref": "price"}, "root": {"ref": "rows"}}, (480, 400), "medals_title", [
-    tab("Bronze", "medals_bronze", "bronze", 24),
-    tab("Silver", "medals_silver", "silver", 164),
-    tab("Gold", "medals_gold", "gold", 304),
+    tab("Bronze Tab", "medals_bronze", "bronze", 24),
+    tab("Silver Tab", "medals_silver", "silver", 164),
+    tab("Gold Tab", "medals_gold", "gold", 304),
     # Nine gold medals are more than fit: the list scrolls.
     {"name": "List", "components": [rt((0, 0), (1, 1), pos=(0, 6), size=(-40, -176)),
         {"type": "Image", "color": "#00000033"}, {"type": "RectMask"},
@@ -71,12 +71,14 @@ popup = window("NewMedalWindow", "NewMedal", {"type": "NewMedal", "icon": {"ref"
         {"type": "Image", "id": "plate", "sprite": "ui_circle", "color": "#ffffff", "raycastTarget": False}]},
     {"name": "Icon", "components": [rt(pos=(0, 30), size=(56, 56)),
         {"type": "Image", "id": "icon", "preserveAspect": True, "raycastTarget": False}]},
-    text("Stat", "Stat_<stat>", 20, TITLE, r=rt((0, 0), (1, 0), (0.5, 0), (0, 86), (-30, 26)), bold=True, styled=False, loc=True),
+    {"name": "Stat", "components": [rt((0, 0), (1, 0), (0.5, 0), (0, 86), (-30, 26)),
+        {"type": "Text", "text": "<statName>", "fontSize": 20, "color": TITLE, "alignment": "MiddleCenter", "bold": True, "raycastTarget": False},
+        {"type": "Styled", "styles": [{"style": "Default", "text": "<statName>"}]}]},
     {"name": "Description", "components": [rt((0, 0), (1, 0), (0.5, 0), (0, 60), (-30, 24)),
         {"type": "Text", "text": "<description>", "fontSize": 17, "color": TEXT, "alignment": "MiddleCenter", "raycastTarget": False},
         {"type": "Styled", "styles": [{"style": "Default", "text": "<description>"}]}]},
     button("Ok", "collect", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 12), (140, 36)), "ok"),
     close_button("close"),
-], variables=[("description", ""), ("stat", "Attack")])
+], variables=[("description", ""), ("stat", "Attack"), ("statName", "")])
 popup["components"][3].update({"closeButton": {"ref": "close"}, "okButton": {"ref": "ok"}})
 write("NewMedalWindow", popup)

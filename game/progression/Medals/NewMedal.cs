@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dornak.Features.Hero;
+using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Localization;
 using Dornak.Features.Services;
 using Dornak.Features.Windows;
@@ -46,6 +47,7 @@ public class NewMedal : AWindow
         {
             style.SetVariable("description", medal.GetDescription());
             style.SetVariable("stat", medal.StatType.ToString());
+            style.SetVariable("statName", LocalizeTextStyle.GetLocalizedString(StatView.NameKey(medal.StatType)));
             style.ApplyStyle("Default");
         }
         Open();
