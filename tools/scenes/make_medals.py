@@ -43,12 +43,12 @@ buy = {"name": "Buy", "components": [
 
 medals = window("MedalsWindow", "Medals", {"type": "MedalsWindow", "medalView": {"template": "MedalRow"}, "data": "MedalsData",
     "bronze": {"ref": "bronze"}, "silver": {"ref": "silver"}, "gold": {"ref": "gold"}, "buyRandom": {"ref": "buy"},
-    "costView": {"ref": "price"}, "root": {"ref": "rows"}}, (480, 400), "medals_title", [
+    "costView": {"ref": "price"}, "root": {"ref": "rows"}}, (480, 420), "medals_title", [
     tab("Bronze Tab", "medals_bronze", "bronze", 24),
     tab("Silver Tab", "medals_silver", "silver", 164),
     tab("Gold Tab", "medals_gold", "gold", 304),
     # Nine gold medals are more than fit: the list scrolls.
-    {"name": "List", "components": [rt((0, 0), (1, 1), pos=(0, 6), size=(-40, -176)),
+    {"name": "List", "components": [rt((0, 0), (1, 1), pos=(0, -13), size=(-40, -142)),
         {"type": "Image", "color": "#00000033"}, {"type": "RectMask"},
         {"type": "ScrollRect", "content": {"ref": "rows"}, "horizontal": False}], "children": [
         {"name": "Rows", "components": [dict(rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 0)), id="rows"),
@@ -65,7 +65,7 @@ write("MedalsWindow", medals)
 # The popup: the medal's icon on its tier's colour over turning rays, the stat's name and its bonus.
 popup = window("NewMedalWindow", "NewMedal", {"type": "NewMedal", "icon": {"ref": "icon"}, "background": {"ref": "plate"}, "rays": {"ref": "rays"}},
     (300, 290), "medals_new", [
-    {"name": "Rays", "components": [rt(pos=(0, 30), size=(200, 200), id="rays"),
+    {"name": "Rays", "components": [rt(pos=(0, 24), size=(180, 180), id="rays"),
         {"type": "Image", "sprite": "star", "color": RAYS, "preserveAspect": True, "raycastTarget": False}]},
     {"name": "Plate", "components": [rt(pos=(0, 30), size=(84, 84)),
         {"type": "Image", "id": "plate", "sprite": "ui_circle", "color": "#ffffff", "raycastTarget": False}]},

@@ -26,9 +26,9 @@ node = {"name": "TalentNode", "components": [
             {"type": "Image", "sprite": "ui_circle", "color": PANEL_EDGE, "raycastTarget": False}]},
         {"name": "Stat", "components": [stretch(),
             {"type": "StatView", "id": "stat", "icon": {"ref": "icon"}, "value": {"ref": "value"}}], "children": [
-            {"name": "Icon", "components": [rt(pos=(0, 12), size=(40, 40)),
+            {"name": "Icon", "components": [rt(pos=(0, 14), size=(36, 36)),
                 {"type": "Image", "id": "icon", "preserveAspect": True, "raycastTarget": False}]},
-            text("Value", "", 22, TITLE, r=rt((0, 0), (1, 0), (0.5, 0), (0, 12), (-24, 28)), bold=True, styled=False, id="value"),
+            text("Value", "", 32, TITLE, r=rt((0, 0), (1, 0), (0.5, 0), (0, 8), (-20, 36)), bold=True, styled=False, id="value"),
         ]},
         {"name": "Block", "components": [rt(size=(82, 82)),
             {"type": "Image", "id": "block", "sprite": "ui_circle", "color": "#00000080", "raycastTarget": False}], "children": [

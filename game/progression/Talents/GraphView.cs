@@ -67,6 +67,7 @@ public class GraphView : AWindow, IDragHandler, IScrollHandler
         Build();
         var console = DebugConsole.Current;
         console.AddAction("Talent tree", RequestOpen, DebugGroup);
+        console.AddAction("Buy the cheapest talent", () => BuyCheapest(), DebugGroup);
         // Until the arena window's talent button stands, the HUD's "More" menu leads here.
         HudMenu.Add(MenuId, TitleKey, RequestOpen);
     }
@@ -110,6 +111,17 @@ public class GraphView : AWindow, IDragHandler, IScrollHandler
             AddView(child.nodeData);
             CreateNodeView(child);
         }
+    }
+
+    /// <summary>A tester's shortcut: the cheapest node on sale is bought as its upgrade window would buy it.</summary>
+    public bool BuyCheapest()
+    {
+        GraphNodeData? cheapest = null;
+        foreach (var v in views)
+            if (v.nodeData is { unlocked: true, bought: false } d && (cheapest is null || d.valueCost < cheapest.valueCost)) cheapest = d;
+        if (cheapest is null || Service<UpgradeNodeWindow>.Get() is not { IsAlive: true } upgrade) return false;
+        upgrade.node = cheapest;
+        return upgrade.BuyCurrentNode().Paid;
     }
 
     /// <summary>Whether some node is unlocked, not bought and within the medals held.</summary>

@@ -59,6 +59,7 @@ public sealed class MedalsPlaythroughTests : IDisposable
                 game.Click(window.buyRandom!, 30);
                 Assert.Equal(held - price, Wallet[ingot]);
                 Assert.True(popup.IsVisible);
+                Assert.Same(popup, Dornak.Features.Windows.WindowOrder.Topmost());
                 Assert.True(popup.Spinning);
                 var raised = Assert.Single(window.medalViews, v => v.medal!.Level == 1);
                 Assert.Equal("1 / 100", raised.level!.text);
