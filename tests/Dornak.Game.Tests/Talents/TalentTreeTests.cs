@@ -86,7 +86,9 @@ public sealed class TalentTreeTests : IDisposable
     {
         if (stored is not null) Prefs.SetString(GraphNodesData.SaveKey, stored);
         var asset = SmallTree.Asset();
+        using var log = new CaptureLogSink();
         asset.Load();
+        if (damaged) Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains(GraphNodesData.BackupKey, StringComparison.Ordinal));
         Assert.Equal("root", asset.saved.nodeData.label);
         Assert.Equal(2, asset.saved.nextNodes.Count);
         Assert.NotSame(asset.graphNode, asset.saved);
@@ -127,6 +129,29 @@ public sealed class TalentTreeTests : IDisposable
 
         restarted.Init(hero);
         Assert.Equal(3, attack.StatModifiers.Count(m => m.SourceName == "Talents"));
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void The_tree_window_puts_the_bought_talents_on_the_hero_at_its_first_frame_only_when_hot(bool hot, int bonuses)
+    {
+        var saved = SmallTree.Asset();
+        saved.Load();
+        saved.saved.nodeData.bought = true;
+        saved.Save();
+        var hero = _w.AddHero();
+        var go = new GameObject("Tree");
+        go.AddComponent<Dornak.Platform.UI.RectTransform>();
+        go.AddComponent<Dornak.Platform.UI.CanvasGroup>();
+        var window = go.AddComponent<GraphView>();
+        window.hot = hot;
+        window.graphNodesData = SmallTree.Asset();
+        _w.T.Frames(2);
+        Assert.Equal(bonuses, hero.GetStat(StatType.Attack)!.StatModifiers.Count(m => m.SourceName == "Talents"));
+        // Without a node template nothing is drawn, and with hot off nothing is even loaded.
+        Assert.Empty(window.views);
+        Assert.Equal(hot, window.graphNodesData.saved.nodeData.bought);
     }
 
     [Theory]
