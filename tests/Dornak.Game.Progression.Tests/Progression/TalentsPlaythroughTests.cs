@@ -150,6 +150,22 @@ public sealed class TalentsPlaythroughTests : IDisposable
         }
         Assert.Equal(Tree.zoom.X, Tree.currentZoom);
 
+        // A mouse drag on the panel moves it with the pointer.
+        var start = container.anchoredPosition;
+        var at = container.ParentRectTransform!.ScreenRect.center + new Vector2(7, 9);
+        input.SetMouseRaw(at);
+        input.SetMouseButtonRaw(MouseButton.Left, true);
+        game.RunFrames(1);
+        for (var i = 1; i <= 10; i++)
+        {
+            input.SetMouseRaw(at + new Vector2(8 * i, 0));
+            game.RunFrames(1);
+        }
+        input.SetMouseButtonRaw(MouseButton.Left, false);
+        game.RunFrames(1);
+        Assert.True(container.anchoredPosition.X > start.X + 20, $"{start} -> {container.anchoredPosition}");
+        Assert.Equal(start.Y, container.anchoredPosition.Y, 2);
+
         // Far past the limit to the right: further right is refused, back left is not.
         container.anchoredPosition = new Vector2(5000, 0);
         Tree.Drag(new Vector2(100, 0));

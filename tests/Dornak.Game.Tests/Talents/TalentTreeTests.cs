@@ -276,3 +276,44 @@ public sealed class TalentPurchaseTests : IDisposable
         Assert.All(_tree.saved.nextNodes, c => Assert.False(c.nodeData.unlocked));
     }
 }
+
+/// <summary>The layout mode, a developer's tool: the default tree is laid out by the force-directed layout and drawn as it settles.</summary>
+public sealed class TalentLayoutModeTests : IDisposable
+{
+    private readonly WalletWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void The_layout_draws_a_view_per_node_and_a_line_per_link_and_the_views_follow_the_layout()
+    {
+        _w.AddHero();
+        var asset = SmallTree.Asset();
+        var go = new GameObject("Baker");
+        var rt = go.AddComponent<Dornak.Platform.UI.RectTransform>();
+        var drawer = go.AddComponent<BezierCurveDrawer>();
+        drawer.lineContainer = rt;
+        var baker = go.AddComponent<GraphBaker>();
+        baker.nodesData = asset;
+        baker.nodesRoot = rt;
+        baker.curveDrawer = drawer;
+        baker.graphNodeView = ContentDatabase.For(_w.T.Engine).GetTemplate("TalentNode");
+        baker.layouting = true;
+        _w.T.Frames(2);
+        Assert.Equal(6, baker.graphNodeViews.Count);
+        Assert.Equal(["root-a", "a-a1", "a-a2", "root-b", "b-b1"], drawer.connections.Keys);
+        var a1 = baker.graphNodeViews["a1"];
+        var first = a1.GetComponent<Dornak.Platform.UI.RectTransform>()!.anchoredPosition;
+        _w.T.Frames(30);
+        var later = a1.GetComponent<Dornak.Platform.UI.RectTransform>()!.anchoredPosition;
+        Assert.NotEqual(first, later);
+        Assert.Equal(baker.render!.Layout.Graph.Find("a1")!.Position, later);
+        var line = drawer.connections["a-a1"].lineRenderer!;
+        Assert.Equal(60, line.points.Count);
+        Assert.Equal(baker.render.Layout.Graph.Find("a")!.Position, line.points[0]);
+
+        // Baking writes the places into the nodes.
+        a1.Bake(asset);
+        Assert.Equal(later, a1.nodeData!.position);
+    }
+}
