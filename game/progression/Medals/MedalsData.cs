@@ -32,15 +32,15 @@ public class MedalsData : Asset
         StatType.WoodDrop, StatType.StoneDrop, StatType.CounterAttack,
     };
 
-    /// <summary>The hero the medals were put on last; a second <see cref="Init"/> for it adds nothing again.</summary>
+    /// <summary>The stats the medals were put on last, so that a second <see cref="Init"/> takes them off first.</summary>
     private PlayerStats? _equipped;
 
     /// <summary>Builds every medal from its saved level and puts all their modifiers on the hero's stats.</summary>
     public void Init(Player? player)
     {
         var stats = player?.PlayerStats;
-        // The asset outlives a scene: a medal window started again for the same hero must not add the bonuses twice.
-        if (stats is not null && ReferenceEquals(stats, _equipped)) return;
+        // The asset outlives a scene: a medal window started again (the island reloaded) puts the bonuses on once,
+        // whether or not the hero before it took them off.
         if (_equipped is not null) RemoveFrom(_equipped);
         bronzeMedals = Build(statTypesBronze, MedalType.Bronze);
         silverMedals = Build(statTypesSilver, MedalType.Silver);
