@@ -49,6 +49,7 @@ public class MedalsWindow : AWindow
 
     protected override void OnDestroy()
     {
+        Listen(false);
         if (ReferenceEquals(Service<MedalsWindow>.Get(), this)) Service<MedalsWindow>.Set(null);
     }
 
@@ -189,5 +190,28 @@ public class MedalsWindow : AWindow
         base.Open();
         cost = GetCost(shownTier);
         ShowCost();
+        Listen(true);
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        Listen(false);
+    }
+
+    private static readonly ResourceType[] Ingots = { ResourceType.BronzeIgnot, ResourceType.SilverIgnot, ResourceType.GoldIgnot };
+    private Action? _onIngots;
+    private ResourcesData? _listened;
+
+    /// <summary>While open, the price's colour follows the ingots held (ingots won elsewhere turn it white at once).</summary>
+    private void Listen(bool on)
+    {
+        if (_listened is not null && _onIngots is not null)
+            foreach (var t in Ingots) _listened.GetResource(t).ValueChanged -= _onIngots;
+        _listened = null;
+        if (!on || Wallet is not { } wallet) return;
+        _onIngots ??= ShowCost;
+        foreach (var t in Ingots) wallet.GetResource(t).ValueChanged += _onIngots;
+        _listened = wallet;
     }
 }

@@ -38,10 +38,13 @@ public sealed class MedalsPlaythroughTests : IDisposable
         List<(StatType, string, float)> bought;
         using (var game = Boot())
         {
-            game.Console("Add resources");
             game.OpenFromMore("Medals");
             var window = MedalsWindow.Current!;
             Assert.True(window.IsVisible);
+            // Short of ingots the price is red; ingots won while the shop is open turn it white at once.
+            Assert.Contains(CostExtensions.Unaffordable, window.costView!.text);
+            game.Console("Add resources");
+            Assert.DoesNotContain(CostExtensions.Unaffordable, window.costView.text);
             var popup = Service<NewMedal>.Get()!;
             var tiers = new[] { (window.bronze!, MedalType.Bronze, ResourceType.BronzeIgnot, 7), (window.silver!, MedalType.Silver, ResourceType.SilverIgnot, 8),
                 (window.gold!, MedalType.Gold, ResourceType.GoldIgnot, 9) };
