@@ -312,10 +312,103 @@ REWARDS = {"name": "Reward Windows", "components": [{"type": "Canvas", "sortingO
            "children": [{"template": "RewardLootWindow"}, {"template": "ChooseRewardWindow"}, {"template": "NewItemWindow"},
                         {"name": "Rewarded Ad", "components": [{"type": "RewardedAdButton", "offer": "ChooseReward"}]}]}
 
+
+# --- Buildings -----------------------------------------------------------------------------------------------------
+# (name, class, x, z, walls colour, roof colour, price, predecessor, extra component fields). A building stands on its
+# site; its trigger zone lies in front of the door (south, toward the camera), so the hero walks into it from the
+# village. The predecessor's completion unlocks it; until then only its site shows.
+BUILDINGS = [
+    ("Smith", "Smith", -13, -9, "#8c6a4f", "#3d3b3a", {"Gold": 50, "Wood": 20}, "", {}),
+    ("Merge", "Merge", 13, -9, "#6f7fc4", "#2f3a78", {"Gold": 150, "Stone": 40}, "Smith", {}),
+    ("ToolShop", "OpenWindowHouse", 13, 9, "#5f9c6a", "#2e5a36", {"Gold": 300, "Wood": 80}, "Merge", {"windowType": "Tools"}),
+]
+SITE = "#9c8455"
+PAD = "#e8d9a8"
+
+
+def world_label(name, id, y, size, children, ids=()):
+    """A label over a building on a world canvas, turned to the camera."""
+    o = {"name": name, "position": [0, y, 0], "components": [
+        {"type": "Canvas", "renderMode": "WorldSpace", "sortingOrder": 4},
+        {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5],
+         "anchoredPosition": [0, 0], "sizeDelta": list(size)},
+        {"type": "WorldCanvasProvider"}, {"type": "RotateTowardsCameraProvider"}] + list(ids),
+        "children": children}
+    if id: o["id"] = id
+    return o
+
+
+def building(name, cls, x, z, walls, roof, price, predecessor, extra):
+    uid = name.lower()
+    fields = {"type": cls, "buildingData": {"name": name, "icon": "building_house"},
+              "costView": {"ref": uid + "Cost"}, "costObject": {"ref": uid + "Price"},
+              "lockedState": {"ref": uid + "Locked"}, "unlockedState": {"ref": uid + "Built"},
+              "interactableZone": {"ref": uid + "Zone"}, "unlockBuildingName": predecessor,
+              "worldMarker": {"ref": uid + "Marker"},
+              "handCost": {"keyData": list(price), "valueData": list(price.values())}}
+    fields.update(extra)
+    posts = [shape("Post%d" % (i + 1), [px, 0.6, pz], [0.25, 1.2, 0.25], "Box", walls)
+             for i, (px, pz) in enumerate([(-1.4, -1.4), (1.4, -1.4), (-1.4, 1.4), (1.4, 1.4)])]
+    return {"name": name, "position": [x, 0, z], "components": [
+        fields, {"type": "BuildingProvider"},
+        {"type": "BoxCollider", "size": [3, 2.4, 3], "center": [0, 1.2, 0]},
+        {"type": "NavMeshObstacle", "shape": "Box", "size": [3.2, 2.4, 3.2]}],
+        "children": [
+            shape("Site", [0, 0.02, 0], [4.4, 0.04, 4.4], "Cylinder", SITE, static=True),
+            {"name": "Locked", "id": uid + "Locked", "children": [
+                shape("Foundation", [0, 0.15, 0], [3.2, 0.3, 3.2], "Box", "#b9ab8f")] + posts},
+            {"name": "Built", "id": uid + "Built", "children": [
+                shape("Walls", [0, 1.1, 0], [3, 2.2, 3], "Box", walls),
+                shape("Roof", [0, 2.9, 0], [4, 1.4, 4], "Cone", roof),
+                shape("Door", [0, 0.65, -1.52], [0.9, 1.3, 0.06], "Box", "#4a3322")]},
+            {"name": "Zone", "id": uid + "Zone", "position": [0, 0, -3], "components": [
+                {"type": "BoxCollider", "isTrigger": True, "size": [2.6, 2, 2], "center": [0, 1, 0]},
+                {"type": "BuildingZone"}],
+             "children": [shape("Pad", [0, 0.03, 0], [2.2, 0.03, 2.2], "Cylinder", PAD)]},
+            world_label("Price", uid + "Price", 3.4, (260, 84), [{"name": "Text", "components": [
+                {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+                 "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
+                {"type": "Text", "id": uid + "Cost", "text": "", "fontSize": 26, "bold": True, "color": "#ffffff",
+                 "alignment": "MiddleCenter", "raycastTarget": False},
+                {"type": "Outline", "effectColor": "#0b111acc", "effectDistance": [2, -2]}]}]),
+            world_label("Marker", uid + "Marker", 5, (72, 72), [{"name": "Icon", "components": [
+                {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+                 "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
+                {"type": "Image", "id": uid + "MarkerIcon", "sprite": "building_house", "preserveAspect": True},
+                {"type": "Button", "id": uid + "MarkerButton"}]}],
+                ids=[{"type": "GraphicRaycaster", "id": uid + "MarkerRaycaster"},
+                     {"type": "WorldMarker", "sceneObject": {"ref": uid + "Marker"}, "button": {"ref": uid + "MarkerButton"},
+                      "icon": {"ref": uid + "MarkerIcon"}, "graphicRaycaster": {"ref": uid + "MarkerRaycaster"}}]),
+        ]}
+
+
+
+# The village's welcome: crates block the way to the smith's corner until the hero first walks past them; then a
+# banner stands there for good (a one-shot trigger, remembered across restarts: "Trigger_village-welcome").
+WELCOME = [
+    {"name": "Welcome Trigger", "position": [-10.5, 0, -12], "components": [
+        {"type": "SphereCollider", "isTrigger": True, "radius": 1.5, "center": [0, 1, 0]},
+        {"type": "TriggerDisabler", "guid": "village-welcome"}]},
+    {"name": "Welcome Decor", "position": [-10.5, 0, -14.6], "components": [
+        {"type": "DisabledByTriggerProvider", "value": {
+            "guid": "decor", "triggerGuid": "village-welcome",
+            "enableObjects": [{"ref": "welcomeBanner"}], "disableObjects": [{"ref": "welcomeCrates"}]}}],
+     "children": [
+         {"name": "Crates", "id": "welcomeCrates", "children": [
+             shape("Crate1", [-0.5, 0.35, 0], [0.7, 0.7, 0.7], "Box", "#a47c4c"),
+             shape("Crate2", [0.4, 0.3, 0.2], [0.6, 0.6, 0.6], "Box", "#8a6238")]},
+         {"name": "Banner", "id": "welcomeBanner", "children": [
+             shape("Pole", [0, 1.3, 0], [0.12, 2.6, 0.12], "Cylinder", "#5a4632"),
+             shape("Flag", [0.45, 2.2, 0], [0.8, 0.55, 0.05], "Box", "#e8a33d")]}]},
+]
+
+STAGE_LEVEL = component_object("Stage Level", {"type": "StartLevelWindow"})
+
 scene = {"objects": GROUND + [node(*n) for n in NODES] + [
     systems("Island Systems", {"type": "TurnSystem"}), WINDMILL, POND, BUOY] + SERVICES + [
     WALKABLE, OBSTACLES, LANDING, WALKER, LOCALIZATION, JOYSTICK] + MORE_SERVICES + [
-    WINDOWS, SOUND, ISLAND_HUD, PROCESSING, {"template": "Hud"}, ESTIMATE] + CAMERA + [LIGHTHOUSE, MARKERS, REWARDS]}
+    WINDOWS, SOUND, ISLAND_HUD, PROCESSING, {"template": "Hud"}, ESTIMATE] + CAMERA + [LIGHTHOUSE, MARKERS, REWARDS, STAGE_LEVEL]
+    + [building(*b) for b in BUILDINGS] + WELCOME}
 
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)

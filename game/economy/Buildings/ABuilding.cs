@@ -114,6 +114,8 @@ public abstract class ABuilding : Behaviour, IMarkable
         else if (!string.IsNullOrEmpty(unlockBuildingName))
             Log.Warning($"Building {buildingData.name} waits for '{unlockBuildingName}', which no building bears: it stays locked");
         RefreshCostView();
+        // The world marker shows only while the building holds an arrow (the marker manager switches it then).
+        if (marker is null) worldMarker?.SetActive(false);
         if (!isBuilded.Value)
         {
             if (entity.IsAlive) entity.Replace(new UpdateCostViewMarker());
