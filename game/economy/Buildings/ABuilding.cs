@@ -283,8 +283,38 @@ public abstract class ABuilding : Behaviour, IMarkable
     {
         if (costView is null) return;
         var wallet = Wallet();
-        costView.text = wallet is not null ? cost.ToColoredCost(wallet, true, true) : cost.ToStringCost(true);
+        if (wallet is not null) RefreshCostView(wallet, force: true);
+        else costView.text = cost.ToStringCost(true);
     }
+
+    /// <summary>
+    /// The price text against this wallet, written again only when a held amount it shows changed since the last
+    /// time (the view system asks every 20th frame: a steady frame builds no text).
+    /// </summary>
+    public void RefreshCostView(ResourcesData wallet, bool force = false)
+    {
+        if (costView is null) return;
+        var count = cost.resources.Count;
+        if (_shownHeld.Length != count)
+        {
+            _shownHeld = new float[count];
+            force = true;
+        }
+        var i = 0;
+        var changed = force || !ReferenceEquals(_shownWallet, wallet);
+        foreach (var (type, _) in cost.resources)
+        {
+            var held = wallet[type];
+            if (_shownHeld[i] != held) changed = true;
+            _shownHeld[i++] = held;
+        }
+        if (!changed) return;
+        _shownWallet = wallet;
+        costView.text = cost.ToColoredCost(wallet, true, true);
+    }
+
+    private float[] _shownHeld = [];
+    private ResourcesData? _shownWallet;
 
     private void Complete(bool report)
     {
