@@ -365,13 +365,13 @@ def building(name, cls, x, z, walls, roof, price, predecessor, extra):
                 {"type": "BoxCollider", "isTrigger": True, "size": [2.6, 2, 2], "center": [0, 1, 0]},
                 {"type": "BuildingZone"}],
              "children": [shape("Pad", [0, 0.03, 0], [2.2, 0.03, 2.2], "Cylinder", PAD)]},
-            world_label("Price", uid + "Price", 3.4, (260, 84), [{"name": "Text", "components": [
+            world_label("Price", uid + "Price", 2.3, (420, 150), [{"name": "Text", "components": [
                 {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
                  "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
-                {"type": "Text", "id": uid + "Cost", "text": "", "fontSize": 26, "bold": True, "color": "#ffffff",
+                {"type": "Text", "id": uid + "Cost", "text": "", "fontSize": 46, "bold": True, "color": "#ffffff",
                  "alignment": "MiddleCenter", "raycastTarget": False},
                 {"type": "Outline", "effectColor": "#0b111acc", "effectDistance": [2, -2]}]}]),
-            world_label("Marker", uid + "Marker", 5, (72, 72), [{"name": "Icon", "components": [
+            world_label("Marker", uid + "Marker", 5.0, (110, 110), [{"name": "Icon", "components": [
                 {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
                  "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
                 {"type": "Image", "id": uid + "MarkerIcon", "sprite": "building_house", "preserveAspect": True},
