@@ -77,14 +77,14 @@ public abstract class ABuilding : Behaviour, IMarkable
 
     private Action? _check;
     private Action? _open;
-    private bool _heroInside;
+    private int _heroContacts;
 
     /// <summary>The building of that name when it stands in a loaded scene; null for none or a destroyed one.</summary>
     public static ABuilding? Find(string name) =>
         !string.IsNullOrEmpty(name) && BuildingsMap.TryGetValue(name, out var b) && b.IsAlive ? b : null;
 
     /// <summary>Whether the hero stands in the building's zone now.</summary>
-    public bool HeroInside => _heroInside;
+    public bool HeroInside => _heroContacts > 0;
 
     protected override void Awake() => OnCreate();
 
@@ -234,7 +234,7 @@ public abstract class ABuilding : Behaviour, IMarkable
     public virtual void OnTouchEnter(Collider other)
     {
         if (!other.GameObject.CompareTag(PlayerTag)) return;
-        _heroInside = true;
+        _heroContacts++;
         if (isBuilded.Value || !IsUnderConstruction) OnOpenBuilding();
         else ShowConstruction(true);
         player ??= Service<Player>.Get();
@@ -244,8 +244,10 @@ public abstract class ABuilding : Behaviour, IMarkable
     /// <summary>The hero left the zone: close what entering opened, and free the hero.</summary>
     public virtual void OnTouchExit(Collider other)
     {
-        if (!other.GameObject.CompareTag(PlayerTag)) return;
-        _heroInside = false;
+        if (!other.GameObject.CompareTag(PlayerTag) || _heroContacts == 0) return;
+        // Contacts are counted: a zone switched off and on again reports the fresh contact before the end of the old
+        // one, and only the last end means the hero has left.
+        if (--_heroContacts > 0) return;
         if (isBuilded.Value || !IsUnderConstruction) OnCloseBuilding();
         else ShowConstruction(false);
         player ??= Service<Player>.Get();
@@ -359,7 +361,7 @@ public abstract class ABuilding : Behaviour, IMarkable
         if (_check is not null && lockBuild is not null) lockBuild.onBuild -= _check;
         if (marker is not null && markersManager is { IsAlive: true } manager) manager.Remove(marker);
         marker = null;
-        if (_heroInside && player is { IsAlive: true } hero) hero.canMove = true;
+        if (_heroContacts > 0 && player is { IsAlive: true } hero) hero.canMove = true;
     }
 }
 

@@ -9,15 +9,16 @@ public sealed class BuildingZone : Behaviour
     /// <summary>The building; the nearest one above the zone when not set.</summary>
     [Authored] public ABuilding? building;
 
-    protected override void Awake() => building ??= GetComponentInParent<ABuilding>();
+    // Found when first needed: while a building's object is being switched on, the zone may wake before it counts as active.
+    private ABuilding? Building => building ??= GetComponentInParent<ABuilding>(includeInactive: true);
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (building is { IsAlive: true } b) b.OnTouchEnter(other);
+        if (Building is { IsAlive: true } b) b.OnTouchEnter(other);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (building is { IsAlive: true } b) b.OnTouchExit(other);
+        if (Building is { IsAlive: true } b) b.OnTouchExit(other);
     }
 }

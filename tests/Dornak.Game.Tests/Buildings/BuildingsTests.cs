@@ -205,4 +205,31 @@ public sealed class BuildingsTests : IDisposable
         }
         finally { Directory.Delete(root, true); }
     }
+
+    [Fact]
+    public void Building_while_the_hero_stands_in_the_zone_opens_the_built_building_s_window_by_a_fresh_contact()
+    {
+        PhysicsWorld.Of(_w.T.Engine);
+        var b = Building("Hut", 10);
+        _hero.GameObject.AddComponent<SphereCollider>();
+        var body = _hero.GameObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        _hero.GameObject.Tag = "Player";
+        _hero.Transform.Position = new System.Numerics.Vector3(20, 0, 0);
+        _w.T.Frames(3);
+        _hero.Transform.Position = System.Numerics.Vector3.Zero;
+        _w.T.Frames(6);
+        Assert.True(b.HeroInside);
+        Assert.False(_hero.canMove);
+        Assert.False(b.entity.Has<OpenWindowComponent>());
+
+        Gold(10);
+        Assert.True(b.TryUpgrade());
+        _w.T.Frames(6);
+        Assert.True(b.HeroInside);
+        Assert.False(_hero.canMove);
+        var request = b.entity.Get<OpenWindowComponent>();
+        Assert.Equal((WindowType.Smith, WindowButtonType.Open), (request.type, request.buttonType));
+    }
 }
