@@ -1,3 +1,4 @@
+using Dornak.Platform;
 using Newtonsoft.Json.Linq;
 
 namespace Dornak.Features.Buildings;
@@ -8,8 +9,8 @@ namespace Dornak.Features.Buildings;
 /// </summary>
 public static class BuildingChainCheck
 {
-    /// <summary>"file: building 'name' waits for 'predecessor', which no building bears", one line a fault.</summary>
-    public static List<string> Check(string contentRoot)
+    /// <summary>One fault per building whose predecessor no building of the scenes and templates bears (the <c>--check-content</c> run adds them).</summary>
+    public static List<ContentException> Check(string contentRoot)
     {
         var named = new HashSet<string>(StringComparer.Ordinal);
         var waiting = new List<(string File, string Name, string Predecessor)>();
@@ -33,7 +34,8 @@ public static class BuildingChainCheck
             }
         }
         return waiting.Where(w => !named.Contains(w.Predecessor))
-            .Select(w => $"{w.File}: building '{w.Name}' waits for '{w.Predecessor}', which no building bears")
+            .Select(w => new ContentException(w.File, w.Name, "unlockBuildingName",
+                $"no building is named '{w.Predecessor}': this building would stay locked for good"))
             .ToList();
     }
 }

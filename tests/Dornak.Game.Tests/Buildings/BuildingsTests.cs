@@ -201,7 +201,9 @@ public sealed class BuildingsTests : IDisposable
                   { "name": "Hall", "components": [ { "type": "OpenWindowHouse", "buildingData": { "name": "Hall" }, "unlockBuildingName": "Hutt" } ] },
                   { "name": "Barn", "components": [ { "type": "OpenWindowHouse", "buildingData": { "name": "Barn" }, "unlockBuildingName": "Hut" } ] } ] }
                 """);
-            Assert.Equal(["scenes/Bad.scene.json: building 'Hall' waits for 'Hutt', which no building bears"], BuildingChainCheck.Check(root));
+            var fault = Assert.Single(BuildingChainCheck.Check(root));
+            Assert.Equal(("scenes/Bad.scene.json", "Hall", "unlockBuildingName"), (fault.File, fault.ObjectPath, fault.Field));
+            Assert.Contains("'Hutt'", fault.Problem);
         }
         finally { Directory.Delete(root, true); }
     }
