@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
-using Dornak.Features.Loot;
 using Dornak.Features.Localization;
+using Dornak.Features.Loot;
 using Dornak.Features.Pools;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
@@ -159,7 +158,7 @@ public abstract class ItemPageView : AWindow
     protected virtual bool CanLevel(Item item) => false;
 
     /// <summary>What selling the item pays; nothing for the kinds that cannot be sold.</summary>
-    public static Cost SellPrice(Item item) => item is Chest or QuestItem or ConsumableEquipableItem ? new Cost() : item.GetSellCost();
+    public static Cost SellPrice(Item item) => ItemPagePayment.SellPrice(item);
 
     protected void SetEquipCaption(Item item)
     {
@@ -258,18 +257,14 @@ public abstract class ItemPageView : AWindow
         var item = ShownItem;
         var wallet = Wallet;
         if (item is null || wallet is null || item.IsMaxLevel || RefusedLocked()) return;
-        if (!item.CanUpgrade(wallet))
+        var hero = Hero;
+        var paid = ItemPagePayment.Upgrade(wallet, item, hero is null ? null : hero.Unequip, hero is null ? null : hero.Equip);
+        if (!paid.Paid)
         {
             // Nothing is paid and nothing changes, and the player is told what is missing.
-            SayText(item.cost.NotEnoughText(wallet));
+            if (paid.Refusal == PaymentRefusal.Short) SayText(item.cost.NotEnoughText(wallet));
             return;
         }
-        var equipped = item.isEquiped;
-        // The hero's stats follow the new level: the item comes off and goes on again around the upgrade.
-        var hero = Hero;
-        if (equipped && hero is not null) hero.Unequip(item);
-        item.TryUpgrade(wallet);
-        if (equipped && hero is not null) hero.Equip(item);
         Inventory?.Save();
         Say(null);
         RefreshView();
@@ -293,22 +288,22 @@ public abstract class ItemPageView : AWindow
         var wallet = Wallet;
         var inventory = Inventory;
         if (item is null || wallet is null || inventory is null || RefusedLocked()) return;
-        var price = SellPrice(item);
-        if (price.Count == 0) return;
-        Post(WindowButtonType.Close, WindowMode.Single);
         var window = Equipment;
-        if (item.isEquiped)
+        var sold = ItemPagePayment.Sell(wallet, item, SellReason(item), () =>
         {
-            if (window is not null && itemView is not null) window.Unequip(itemView);
-            else inventory.Unequip(item);
-        }
-        inventory.Remove(item);
-        wallet.Add(price, SellReason(item));
-        if (window is not null && itemView is not null) window.DestroyView(itemView);
+            Post(WindowButtonType.Close, WindowMode.Single);
+            if (item.isEquiped)
+            {
+                if (window is not null && itemView is not null) window.Unequip(itemView);
+                else inventory.Unequip(item);
+            }
+            inventory.Remove(item);
+        });
+        if (sold.Paid && window is not null && itemView is not null) window.DestroyView(itemView);
     }
 
     /// <summary>The wallet reason of a sale.</summary>
-    protected virtual string SellReason(Item item) => "SellItem";
+    protected virtual string SellReason(Item item) => ItemPagePayment.SellReason;
 
     /// <summary>True, and the player is told why, when the shown item is held by a running merge.</summary>
     protected bool RefusedLocked()
