@@ -122,3 +122,72 @@ def panel(name, r, color=PANEL, sprite="ui_button", border=28, children=()):
     return {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "imageType": "Sliced",
             "border": [border] * 4, "pixelsPerUnitMultiplier": 3, "color": color, "raycastTarget": False}],
             "children": list(children)}
+
+
+# The pieces of window bodies: plain elements, plates, labels and buttons with the geometry and defaults the
+# windows' bodies have always had (a label stretches over its parent, a button is a coloured plate with a white
+# centred caption and a preferred size for the layout groups).
+
+WHITE = [1, 1, 1, 1]
+
+
+def node(name, r, comps=(), children=(), active=True, scale=None, id=None):
+    """An object with a rect and its components; id names the object (its rect is the first component)."""
+    n = {"name": name}
+    if id: n["id"] = id
+    if not active: n["active"] = False
+    if scale: n["scale"] = list(scale)
+    n["components"] = [r] + [c for c in comps if c]
+    if children: n["children"] = list(children)
+    return n
+
+
+def element_rt(amin, amax, pivot, pos, size, id=None):
+    return rt(amin, amax, pivot, pos, size, id=id)
+
+
+def stretch_rt(left=0, bottom=0, right=0, top=0, id=None):
+    """Anchored to the parent's corners, inset by the four margins."""
+    return rt((0, 0), (1, 1), (0.5, 0.5), ((left - right) / 2, (bottom - top) / 2), (-(left + right), -(bottom + top)), id=id)
+
+
+def place_rt(left, top, right, height, id=None):
+    """Spans the parent's width less the margins, top below its top edge."""
+    return rt((0, 1), (1, 1), (0.5, 1), ((left - right) / 2, -top), (-(left + right), height), id=id)
+
+
+def bottom_rt(bottom, height, inset=24, id=None):
+    """Spans the parent's width less inset, bottom above its bottom edge."""
+    return rt((0, 0), (1, 0), (0.5, 0), (0, bottom), (-inset, height), id=id)
+
+
+def image(color=WHITE, sprite=None, id=None, **fields):
+    c = {"type": "Image"}
+    if id: c["id"] = id
+    if sprite: c["sprite"] = sprite
+    c["color"] = color
+    c.update(fields)
+    return c
+
+
+def sliced(color, sprite="ui_button", border=28, ppu=6, id=None, raycast=False):
+    return image(color, sprite, id=id, imageType="Sliced", border=[border] * 4, pixelsPerUnitMultiplier=ppu, **({} if raycast else {"raycastTarget": False}))
+
+
+def label(name, value, size, color, align="MiddleLeft", r=None, id=None, comps=(), **fields):
+    """A text that takes no clicks, over its parent unless r places it."""
+    t = {"type": "Text"}
+    if id: t["id"] = id
+    t.update({"text": value, "fontSize": size, "color": color, "alignment": align, "raycastTarget": False})
+    t.update(fields)
+    return node(name, r or stretch_rt(), [t] + list(comps))
+
+
+def plate_button(name, caption, size, color, font_size=26, id=None, label_id=None, r=None, active=True, image_id=None):
+    """A coloured plate with a white centred caption; its preferred size is its size."""
+    b = {"type": "Button"}
+    if id: b["id"] = id
+    return node(name, r or element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), size),
+        [image(color, id=image_id), b, {"type": "LayoutElement", "preferredWidth": size[0], "preferredHeight": size[1]}],
+        # The caption keeps clear of the plate's edges; a long translation shrinks inside that.
+        [label("Label", caption, font_size, WHITE, "MiddleCenter", r=stretch_rt(4, 1, 4, 1), id=label_id)], active=active)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Services;
 using Dornak.Features.Windows;
+using Dornak.Platform;
 using Dornak.Platform.UI;
 
 namespace Dornak.Features.UI.Scripts;
@@ -14,7 +15,8 @@ public class ChestItemPageView : ItemPageView
 {
     public Text? timer;
     /// <summary>The rewards and the open button, owned by the chests building.</summary>
-    public Chests.Scripts.ChestItemPage? chestPart;
+    [Authored] public Chests.Scripts.ChestItemPage? chestPart;
+    [Authored] public Text? openChestCaption;
 
     public override WindowType PageType => WindowType.ChestPage;
 
@@ -27,7 +29,10 @@ public class ChestItemPageView : ItemPageView
         if (ReferenceEquals(Service<ChestItemPageView>.Get(), this)) Service<ChestItemPageView>.Set(null);
     }
 
-    protected override void BuildExtra(RectTransform root) => chestPart = Chests.Scripts.ChestItemPage.Build(root.Transform.Parent ?? root.Transform, captions);
+    protected override void BindExtra()
+    {
+        if (openChestCaption is not null) captions.Add((openChestCaption, "chest_open"));
+    }
 
     protected override void SpecialOpen(ItemView view)
     {

@@ -16,12 +16,10 @@ namespace Dornak.Features.UI.Scripts;
 /// </summary>
 public class EquipableItemPageView : ItemPageView
 {
-    public GameObject? abilityPlain;
-    public Text? abilityText;
+    [Authored] public GameObject? abilityPlain;
+    [Authored] public Text? abilityText;
 
     public override WindowType PageType => WindowType.ItemPage;
-
-    protected override float ExtraHeight => 44;
 
     protected override void Register() => Service<EquipableItemPageView>.Set(this);
 
@@ -31,22 +29,6 @@ public class EquipableItemPageView : ItemPageView
     }
 
     protected override bool CanLevel(Item item) => item is EquipableItem and not ConsumableEquipableItem and not Tool;
-
-    protected override void BuildExtra(RectTransform root)
-    {
-        var panel = UiFactory.Stretch(root.Transform, "Ability");
-        var back = panel.GameObject.AddComponent<Image>();
-        back.sprite = "ui_button";
-        back.type = ImageType.Sliced;
-        back.border = new Vector4(28, 28, 28, 28);
-        back.pixelsPerUnitMultiplier = 6;
-        back.color = new Color(0.06f, 0.09f, 0.14f, 1f);
-        back.raycastTarget = false;
-        abilityText = UiFactory.Label(panel.Transform, "Ability Text", "", 10, new Color(0.9f, 0.92f, 0.96f, 1f), TextAnchor.MiddleCenter);
-        abilityText.GetComponent<RectTransform>()!.Stretch(6, 2, 6, 2);
-        abilityPlain = panel.GameObject;
-        abilityPlain.SetActive(false);
-    }
 
     protected override void SpecialOpen(ItemView view)
     {

@@ -15,14 +15,13 @@ namespace Dornak.Features.UI.Scripts;
 /// </summary>
 public class PetRingItemPageView : ItemPageView
 {
-    public GameObject? rerollPanel;
-    public Button? rerollButton;
-    public Text? rerollCost;
+    [Authored] public GameObject? rerollPanel;
+    [Authored] public Button? rerollButton;
+    [Authored] public Text? rerollCost;
+    [Authored] public Text? rerollCaption;
     public Text? selfDamageText;
 
     public override WindowType PageType => WindowType.PetsPage;
-
-    protected override float ExtraHeight => 30;
 
     protected override void Register() => Service<PetRingItemPageView>.Set(this);
 
@@ -33,20 +32,10 @@ public class PetRingItemPageView : ItemPageView
 
     protected override bool CanLevel(Item item) => item is PetRing;
 
-    protected override void BuildExtra(RectTransform root)
+    protected override void BindExtra()
     {
-        var panel = UiFactory.Stretch(root.Transform, "Reroll");
-        rerollPanel = panel.GameObject;
-        var layout = panel.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 8;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        rerollButton = UiFactory.Button(panel.Transform, "Reroll Button", "", new(90, 26), new Color(0.35f, 0.45f, 0.8f, 1f), 12);
-        captions.Add((rerollButton.GetComponentInChildren<Text>(true)!, "pet_reroll"));
-        var costRt = UiFactory.Element(panel.Transform, "Reroll Cost", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(90, 26));
-        costRt.GameObject.AddComponent<LayoutElement>().preferredWidth = 90;
-        rerollCost = UiFactory.Label(costRt.Transform, "Text", "", 11, Color.White, TextAnchor.MiddleLeft);
-        ResourceTip.ForCost(rerollCost);
-        rerollButton.onClick.AddListener(OnRerollClick);
+        if (rerollCaption is not null) captions.Add((rerollCaption, "pet_reroll"));
+        rerollButton?.onClick.AddListener(OnRerollClick);
         selfDamageText = info;
     }
 

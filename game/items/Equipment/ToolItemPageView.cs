@@ -14,9 +14,9 @@ namespace Dornak.Features.UI.Scripts;
 /// </summary>
 public class ToolItemPageView : EquipableItemPageView
 {
-    public Text? goals;
-    public GameObject? achievementsGo;
-    public RectTransform? achievementsRoot;
+    [Authored] public Text? goals;
+    [Authored] public GameObject? achievementsGo;
+    [Authored] public RectTransform? achievementsRoot;
     public readonly List<AchievementView> achievementViews = new();
 
     public const int GoalRows = 6;
@@ -24,8 +24,6 @@ public class ToolItemPageView : EquipableItemPageView
     public override WindowType PageType => WindowType.ToolPage;
 
     protected override int StatRows => 2;
-
-    protected override float ExtraHeight => 18 + GoalRows * 24;
 
     protected override void Register() => Service<ToolItemPageView>.Set(this);
 
@@ -36,19 +34,9 @@ public class ToolItemPageView : EquipableItemPageView
 
     protected override bool CanLevel(Item item) => false;
 
-    protected override void BuildExtra(RectTransform root)
+    protected override void BindExtra()
     {
-        var panel = UiFactory.Stretch(root.Transform, "Goals");
-        achievementsGo = panel.GameObject;
-        goals = UiFactory.Label(panel.Transform, "Goals Title", "", 11, new Color(1f, 0.9f, 0.7f, 1f), TextAnchor.MiddleLeft);
-        Place(goals.GetComponent<RectTransform>()!, 4, 0, 4, 16);
-        achievementsRoot = UiFactory.Element(panel.Transform, "Goal Rows", new(0, 1), new(1, 1), new(0.5f, 1), new(0, -18), new(0, GoalRows * 24));
-        var v = achievementsRoot.GameObject.AddComponent<VerticalLayoutGroup>();
-        v.spacing = 2;
-        v.childControlWidth = true;
-        v.childForceExpandWidth = true;
-        v.childControlHeight = false;
-        captions.Add((goals, "tool_goals"));
+        if (goals is not null) captions.Add((goals, "tool_goals"));
     }
 
     protected override void SpecialOpen(ItemView view)
