@@ -109,6 +109,7 @@ for name, component, window_type, size, title, stat_rows, extra_height, extra, e
     refs = {}
     inside = body(stat_rows, extra_height, extra, refs)
     refs.update({k: {"ref": k} for k in extra_refs})
+    if extra is goals: refs["goalRow"] = "GoalRow"
     page = window(name, window_type, dict({"type": component, "body": {"ref": "body"}, "itemStatViewPrefab": {"template": "StatRow"}}, **refs),
         size, title, [
         {"name": "Body", "components": [dict(stretch(), id="body")], "children": inside},
@@ -118,6 +119,46 @@ for name, component, window_type, size, title, stat_rows, extra_height, extra, e
             {"type": "WindowButtonProvider", "value": {"buttonType": "Close", "windowMode": "Single", "windowType": window_type}}]},
     ])
     write(name, page)
+
+GOAL_BACK = [0.06, 0.09, 0.14, 1]
+GOAL_VALUE = [0.45, 0.9, 0.45, 1]
+PERMANENT = [1, 0.8, 0.3, 1]
+
+
+def goal_view():
+    """An AchievementView on its parts."""
+    return {"type": "AchievementView", "icon": {"ref": "icon"}, "iconBackground": {"ref": "iconBackground"}, "statName": {"ref": "statName"},
+            "value": {"ref": "value"}, "achievementProgress": {"ref": "progress"}, "permanentBonus": {"ref": "permanent"},
+            "imageCompleted": {"ref": "completed"}}
+
+
+# One tool goal in the tool page's list: icon, stat, "+value", the permanent mark, progress and tick.
+write("GoalRow", node("Goal Row", element_rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 22)), [
+    {"type": "LayoutElement", "preferredHeight": 22}, sliced(GOAL_BACK, ppu=8), goal_view()], [
+    node("Icon Plate", element_rt((0, 0.5), (0, 0.5), (0, 0.5), (2, 0), (18, 18)), [image(WHITE, "ui_circle", id="iconBackground", raycastTarget=False)], [
+        node("Icon", stretch_rt(2, 2, 2, 2), [image(WHITE, id="icon", preserveAspect=True, raycastTarget=False)])]),
+    label("Stat Name", "", 10, LIGHT_TEXT, r=stretch_rt(24, 0, 150, 0), id="statName"),
+    label("Value", "", 11, GOAL_VALUE, r=stretch_rt(118, 0, 110, 0), id="value"),
+    dict(label("Permanent Bonus", "", 9, PERMANENT, "MiddleCenter", r=stretch_rt(150, 0, 60, 0)), id="permanent"),
+    label("Progress", "", 10, WHITE, "MiddleRight", r=stretch_rt(190, 0, 24, 0), id="progress"),
+    node("Completed", element_rt((1, 0.5), (1, 0.5), (1, 0.5), (-4, 0), (14, 14)), [image(WHITE, "ui_circle", id="completed", raycastTarget=False)]),
+]))
+
+# The toast that slides in when an equipped tool reaches a goal: the same parts, large; it waits off screen on the left.
+permanent = dict(label("Permanent Bonus", "", 22, PERMANENT, "MiddleRight", r=stretch_rt(240, 12, 20, 60),
+    # The style keeps the mark in the chosen language.
+    comps=[{"type": "Styled", "styles": [{"text": "achievement_permanent", "textStyle": "Localize"}]}]), id="permanent")
+write("AchievementPanel", node("Achievement Panel", element_rt((0, 1), (0, 1), (0, 1), (-800, -180), (520, 120)), [
+    image([0.08, 0.11, 0.17, 0.95], "ui_panel", imageType="Sliced", border=[24] * 4, pixelsPerUnitMultiplier=3, raycastTarget=False),
+    goal_view(), {"type": "StyleContext"}], [
+    node("Icon Plate", element_rt((0, 0.5), (0, 0.5), (0, 0.5), (16, 0), (84, 84)), [image(WHITE, "ui_circle", id="iconBackground", raycastTarget=False)], [
+        node("Icon", stretch_rt(10, 10, 10, 10), [image(WHITE, id="icon", preserveAspect=True, raycastTarget=False)])]),
+    label("Stat Name", "", 30, NAME_TEXT, r=stretch_rt(116, 60, 90, 10), id="statName"),
+    label("Value", "", 32, GOAL_VALUE, r=stretch_rt(116, 12, 200, 60), id="value"),
+    permanent,
+    label("Progress", "", 24, WHITE, "MiddleRight", r=stretch_rt(240, 60, 50, 10), id="progress"),
+    node("Completed", element_rt((1, 1), (1, 1), (1, 1), (-14, -14), (30, 30)), [image(WHITE, "ui_circle", id="completed", raycastTarget=False)]),
+]))
 
 # The confirmation: the message of the asked style with the price or value it is given, a confirm button and the cross.
 message = text("Message", "info_cost", 20, r=rt((0, 0), (1, 1), pos=(0, 10), size=(-40, -100)), styled=False)

@@ -17,6 +17,8 @@ public class ToolItemPageView : EquipableItemPageView
     [Authored] public Text? goals;
     [Authored] public GameObject? achievementsGo;
     [Authored] public RectTransform? achievementsRoot;
+    /// <summary>The row of one goal.</summary>
+    [Authored] public Template? goalRow;
     public readonly List<AchievementView> achievementViews = new();
 
     public const int GoalRows = 6;
@@ -47,12 +49,12 @@ public class ToolItemPageView : EquipableItemPageView
             if (info is not null) info.text = ItemInfo.L("tool_tier") + " " + tool.tier.ToString(CultureInfo.InvariantCulture);
             var gathering = !tool.IsFishing;
             achievementsGo?.SetActive(gathering);
-            if (gathering && achievementsRoot is not null)
+            if (gathering && achievementsRoot is not null && goalRow is not null)
             {
                 var stats = Service<Player>.Get() is { IsAlive: true } hero ? hero.PlayerStats.statsData : null;
                 foreach (var g in tool.goal.goals)
                 {
-                    var row = AchievementView.CreateRow(achievementsRoot.Transform);
+                    var row = AchievementView.CreateRow(goalRow, achievementsRoot.Transform);
                     row.SetData(g, stats, tool.goalsAchieved);
                     achievementViews.Add(row);
                 }
