@@ -191,3 +191,24 @@ def plate_button(name, caption, size, color, font_size=26, id=None, label_id=Non
         [image(color, id=image_id), b, {"type": "LayoutElement", "preferredWidth": size[0], "preferredHeight": size[1]}],
         # The caption keeps clear of the plate's edges; a long translation shrinks inside that.
         [label("Label", caption, font_size, WHITE, "MiddleCenter", r=stretch_rt(4, 1, 4, 1), id=label_id)], active=active)
+
+
+def padding(left, right, top, bottom):
+    return {"left": left, "right": right, "top": top, "bottom": bottom}
+
+
+def vertical_list(spacing):
+    """The rows of a scrolling list: spaced, padded 8, as wide as the list and as tall as they prefer."""
+    return {"type": "VerticalLayoutGroup", "spacing": spacing, "padding": padding(8, 8, 8, 8),
+            "childControlWidth": True, "childForceExpandWidth": True, "childControlHeight": True}
+
+
+def scroll_list(name, spacing, content_id, r=None, layout=None, fitter_first=False, scroll_id=None):
+    """A vertical, clipped, scrolling list over its parent; its rows go under the object content_id. layout replaces the
+    vertical one (after the fitter when fitter_first)."""
+    layout = layout or vertical_list(spacing)
+    fitter = {"type": "ContentSizeFitter", "verticalFit": "PreferredSize"}
+    scroll = {"type": "ScrollRect", "horizontal": False, "content": {"ref": content_id}}
+    if scroll_id: scroll["id"] = scroll_id
+    return node(name, r or stretch_rt(), [image([0, 0, 0, 0.25]), {"type": "RectMask"}, scroll], [
+        node("Content", element_rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 0), id=content_id), [fitter, layout] if fitter_first else [layout, fitter])])
