@@ -212,3 +212,22 @@ def scroll_list(name, spacing, content_id, r=None, layout=None, fitter_first=Fal
     if scroll_id: scroll["id"] = scroll_id
     return node(name, r or stretch_rt(), [image([0, 0, 0, 0.25]), {"type": "RectMask"}, scroll], [
         node("Content", element_rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 0), id=content_id), [fitter, layout] if fitter_first else [layout, fitter])])
+
+
+def item_cell(size=(44, 44), comps=(), children=()):
+    """An item cell (ItemView): the rarity frame that is its button, the icon, the level (or count, or tier) and three
+    corner marks hidden until the item needs them: equipped, upgrade possible, held by a quest."""
+    def corner(name, color, anchor, id):
+        pos = (-2 if anchor[0] > 0 else 2, -2 if anchor[1] > 0 else 2)
+        return node(name, element_rt(anchor, anchor, anchor, pos, (9, 9)), [image(color, "ui_circle", raycastTarget=False, id=id)], active=False)
+    return node("Item Cell", element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), size), [
+        {"type": "ItemView", "frame": {"ref": "frame"}, "button": {"ref": "button"}, "icon": {"ref": "icon"}, "level": {"ref": "level"},
+         "equipped": {"ref": "equipped"}, "mention": {"ref": "mention"}, "lockImage": {"ref": "lock"}},
+        image(WHITE, "ui_button", id="frame", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=8),
+        {"type": "Button", "id": "button"}] + list(comps), [
+        node("Icon", stretch_rt(5, 5, 5, 5), [image(WHITE, id="icon", preserveAspect=True, raycastTarget=False)]),
+        label("Level", "", 10, WHITE, "LowerRight", r=stretch_rt(2, 1, 3, 1), id="level"),
+        corner("Equipped", [0.35, 0.85, 0.4, 1], (0, 1), "equipped"),
+        corner("Upgrade Mark", [1, 0.8, 0.2, 1], (1, 1), "mention"),
+        corner("Quest Lock", [0.6, 0.6, 0.7, 1], (0, 0), "lock"),
+    ] + list(children))
