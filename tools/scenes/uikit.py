@@ -214,20 +214,41 @@ def scroll_list(name, spacing, content_id, r=None, layout=None, fitter_first=Fal
         node("Content", element_rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 0), id=content_id), [fitter, layout] if fitter_first else [layout, fitter])])
 
 
-def item_cell(size=(44, 44), comps=(), children=()):
+def item_cell(size=(44, 44), comps=(), children=(), r=None, prefix="", pressable=True, id=None):
     """An item cell (ItemView): the rarity frame that is its button, the icon, the level (or count, or tier) and three
-    corner marks hidden until the item needs them: equipped, upgrade possible, held by a quest."""
-    def corner(name, color, anchor, id):
+    corner marks hidden until the item needs them: equipped, upgrade possible, held by a quest. Several cells in one
+    file take an id prefix each; id names the ItemView."""
+    def ref(key): return {"ref": prefix + key}
+    def corner(name, color, anchor, key):
         pos = (-2 if anchor[0] > 0 else 2, -2 if anchor[1] > 0 else 2)
-        return node(name, element_rt(anchor, anchor, anchor, pos, (9, 9)), [image(color, "ui_circle", raycastTarget=False, id=id)], active=False)
-    return node("Item Cell", element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), size), [
-        {"type": "ItemView", "frame": {"ref": "frame"}, "button": {"ref": "button"}, "icon": {"ref": "icon"}, "level": {"ref": "level"},
-         "equipped": {"ref": "equipped"}, "mention": {"ref": "mention"}, "lockImage": {"ref": "lock"}},
-        image(WHITE, "ui_button", id="frame", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=8),
-        {"type": "Button", "id": "button"}] + list(comps), [
-        node("Icon", stretch_rt(5, 5, 5, 5), [image(WHITE, id="icon", preserveAspect=True, raycastTarget=False)]),
-        label("Level", "", 10, WHITE, "LowerRight", r=stretch_rt(2, 1, 3, 1), id="level"),
+        return node(name, element_rt(anchor, anchor, anchor, pos, (9, 9)), [image(color, "ui_circle", raycastTarget=False, id=prefix + key)], active=False)
+    view = {"type": "ItemView", "frame": ref("frame"), "button": ref("button"), "icon": ref("icon"), "level": ref("level"),
+            "equipped": ref("equipped"), "mention": ref("mention"), "lockImage": ref("lock")}
+    if id: view = dict({"type": "ItemView", "id": id}, **{k: v for k, v in view.items() if k != "type"})
+    button = {"type": "Button", "id": prefix + "button"}
+    if not pressable: button["interactable"] = False
+    return node("Item Cell", r or element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), size), [
+        view, image(WHITE, "ui_button", id=prefix + "frame", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=8),
+        button] + list(comps), [
+        node("Icon", stretch_rt(5, 5, 5, 5), [image(WHITE, id=prefix + "icon", preserveAspect=True, raycastTarget=False)]),
+        label("Level", "", 10, WHITE, "LowerRight", r=stretch_rt(2, 1, 3, 1), id=prefix + "level"),
         corner("Equipped", [0.35, 0.85, 0.4, 1], (0, 1), "equipped"),
         corner("Upgrade Mark", [1, 0.8, 0.2, 1], (1, 1), "mention"),
         corner("Quest Lock", [0.6, 0.6, 0.7, 1], (0, 0), "lock"),
     ] + list(children))
+
+
+def merge_board(grid_name, grid_rt, slots_rt, columns, prefix):
+    """The three-slot picking of the merges (MergeBoard): the grid the cells go into (id prefix + "Items") and the row
+    of three slot plates (prefix + "Slot0".."Slot2"). Returns the grid area and the slots area."""
+    grid = node(grid_name, grid_rt, [], [node("Items", stretch_rt(id=prefix + "Items"), [
+        {"type": "GridLayoutGroup", "cellSize": [44, 44], "spacing": [5, 5], "constraint": "FixedColumnCount", "constraintCount": columns}])])
+    slots = node("Slots", slots_rt, [], [
+        node("Slot %d" % (i + 1), element_rt((0, 0.5), (0, 0.5), (0, 0.5), (i * 56, 0), (50, 50), id=prefix + "Slot%d" % i),
+             [sliced([0.12, 0.16, 0.22, 1], ppu=8)]) for i in range(3)])
+    return grid, slots
+
+
+def merge_board_refs(prefix):
+    """The references a merge window gives its board."""
+    return {"boardItems": {"ref": prefix + "Items"}, "boardSlots": [{"ref": prefix + "Slot%d" % i} for i in range(3)], "mergeCell": "MergeCell"}
