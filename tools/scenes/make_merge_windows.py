@@ -92,7 +92,8 @@ jewelry = window("PetJewelryWindow", "Pets", {"type": "PetJewelryWindow", "body"
     "ringsContainer": {"ref": "ringsContainer"}, "levelText": {"ref": "levelText"}, "buttonUpgrade": {"ref": "upgrade"},
     "upgradeCaption": {"ref": "upgradeCaption"}, "costView": {"ref": "costView"}, "btnMercScroll": {"ref": "merc"}, "mercCaption": {"ref": "mercCaption"},
     "textCostMerc": {"ref": "mercCost"}, "btnHeroScroll": {"ref": "hero"}, "heroCaption": {"ref": "heroCaption"}, "textCostHero": {"ref": "heroCost"},
-    "lockPanel": {"ref": "lockPanel"}, "lockText": {"ref": "lockText"}, "textTimer": {"ref": "textTimer"}, "message": {"ref": "message"}},
+    "lockPanel": {"ref": "lockPanel"}, "lockText": {"ref": "lockText"}, "textTimer": {"ref": "textTimer"}, "message": {"ref": "message"},
+    "stockRow": "PetRingStockRow"},
     (620, 360), "pets_title", [
     {"name": "Body", "components": [dict(stretch(), id="body")], "children": [
         node("Tabs", at((14, -50), (200, 24)), [{"type": "HorizontalLayoutGroup", "spacing": 4}], [
@@ -107,9 +108,34 @@ jewelry = window("PetJewelryWindow", "Pets", {"type": "PetJewelryWindow", "body"
 jewelry["components"][3].update({"closeButton": {"ref": "close"}})
 write("PetJewelryWindow", jewelry)
 
-page = window("PetRingBuyPage", "PetsRingBuyPage", {"type": "PetRingItemBuyPage", "body": {"ref": "body"}}, (300, 300), "pets_ring", [
-    {"name": "Body", "components": [dict(stretch(), id="body")]},
+# A stocked ring's page: its frame and icon, name, pet damage, stats, price and the buy button.
+page = window("PetRingBuyPage", "PetsRingBuyPage", {"type": "PetRingItemBuyPage", "body": {"ref": "body"}, "frame": {"ref": "ringFrame"},
+    "icon": {"ref": "ringIcon"}, "title": {"ref": "ringName"}, "damageText": {"ref": "petDamage"}, "stats": {"ref": "ringStats"},
+    "itemCost": {"ref": "ringPrice"}, "message": {"ref": "message"}, "buy": {"ref": "buy"}}, (300, 300), "pets_ring", [
+    {"name": "Body", "components": [dict(stretch(), id="body")], "children": [
+        node("Ring Frame", at((16, -54), (64, 64)), [image(WHITE, id="ringFrame", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=8, raycastTarget=False)], [
+            node("Icon", stretch_rt(6, 6, 6, 6), [image(WHITE, id="ringIcon", preserveAspect=True, raycastTarget=False)])]),
+        label("Ring Name", "", 14, TEXT_LIGHT, "UpperLeft", r=stretch_rt(92, 130, 16, 54), id="ringName"),
+        label("Pet Damage", "", 12, TEXT_LIGHT, "UpperLeft", r=stretch_rt(92, 110, 16, 96), id="petDamage"),
+        label("Ring Stats", "", 11, WHITE, "UpperLeft", r=stretch_rt(16, 70, 16, 126), id="ringStats"),
+        label("Ring Price", "", 12, TEXT_LIGHT, r=stretch_rt(16, 44, 130, 150), id="ringPrice"),
+        label("Message", "", 11, [1, 0.45, 0.4, 1], r=stretch_rt(16, 60, 16, 134), id="message"),
+        plate_button("Buy Button", "", (100, 30), [0.85, 0.6, 0.25, 1], 12, id="buy", r=element_rt((1, 0), (1, 0), (1, 0), (-16, 14), (100, 30))),
+    ]},
     close_button("close"),
 ])
 page["components"][3].update({"closeButton": {"ref": "close"}})
 write("PetRingBuyPage", page)
+
+# A stocked ring in the shop's list: frame, icon, stats, gold price and buy button; a tap elsewhere opens its page.
+write("PetRingStockRow", node("Stock Row", element_rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 46)), [
+    {"type": "LayoutElement", "preferredHeight": 46},
+    image(WHITE, id="background", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=8),
+    {"type": "PetRingShopItemView", "background": {"ref": "background"}, "openItemPage": {"ref": "open"}, "icon": {"ref": "icon"},
+     "stats": {"ref": "stats"}, "price": {"ref": "price"}, "buy": {"ref": "buy"}},
+    {"type": "Button", "id": "open"}], [
+    node("Icon", element_rt((0, 0.5), (0, 0.5), (0, 0.5), (4, 0), (38, 38)), [image(WHITE, id="icon", preserveAspect=True, raycastTarget=False)]),
+    label("Stats", "", 9, WHITE, r=stretch_rt(46, 2, 130, 2), id="stats"),
+    label("Price", "", 10, [1, 0.9, 0.6, 1], "MiddleRight", r=stretch_rt(190, 2, 70, 2), id="price"),
+    plate_button("Buy Button", "", (60, 30), [0.85, 0.6, 0.25, 1], 11, id="buy", r=element_rt((1, 0.5), (1, 0.5), (1, 0.5), (-6, 0), (60, 30))),
+]))

@@ -57,6 +57,8 @@ public partial class PetJewelryWindow : IProcessable, IRemovable<PetRingShopItem
     [Authored] public GameObject? lockPanel;
     [Authored] public Text? lockText;
     [Authored] public RectTransform? ringsContainer;
+    /// <summary>One stocked ring.</summary>
+    [Authored] public Template? stockRow;
     public readonly List<PetRing> rings = new();
     public readonly List<PetRingShopItemView> itemViews = new();
     public Player? player;
@@ -252,7 +254,7 @@ public partial class PetJewelryWindow : IProcessable, IRemovable<PetRingShopItem
 
     private PetRingShopItemView CreateRow(PetRing ring)
     {
-        var row = PetRingShopItemView.Create(ringsContainer!.Transform);
+        var row = stockRow!.Instantiate<PetRingShopItemView>(ringsContainer!.Transform);
         var ui = Service<UiData>.Get() ?? new UiData();
         row.Init(ring, ui, OpenItemPage, player ??= Service<Player>.Get()!, this);
         itemViews.Add(row);
