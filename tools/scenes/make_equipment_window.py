@@ -44,7 +44,7 @@ inside = [
     node("Slots", element_rt((0, 1), (0, 1), (0, 1), (170, -56), (200, 260)), [
         {"type": "GridLayoutGroup", "cellSize": CELL, "spacing": [6, 6], "constraint": "FixedColumnCount", "constraintCount": 4}], slots),
     node("Tabs", element_rt((0, 1), (1, 1), (0, 1), (380, -52), (-394, 22)), [{"type": "HorizontalLayoutGroup", "spacing": 3}],
-         [plate_button("Tab " + s, "", (40, 22), [0.2, 0.27, 0.38, 1], 9, id="tab" + s) for s in SECTIONS]),
+         [plate_button("Tab " + s, "", (40, 22), [0.2, 0.27, 0.38, 1], 9, id="tab" + s, key="inventory_" + s.lower()) for s in SECTIONS]),
     node("Sections", element_rt((0, 0), (1, 1), (0, 1), (380, -80), (-394, -96)), [], [
         node("Section " + s, stretch_rt(id="section" + s + "Root"), [
             {"type": "GridLayoutGroup", "cellSize": CELL, "spacing": [5, 5], "constraint": "FixedColumnCount", "constraintCount": 5},

@@ -41,9 +41,9 @@ inside = [grid, slots,
     timer_panel,
     label("Message", "", 11, [1, 0.45, 0.4, 1], r=at((340, -252), (260, 18)), id="message"),
     node("Buttons", element_rt((0, 0), (0, 0), (0, 0), (340, 18), (266, 34)), [{"type": "HorizontalLayoutGroup", "spacing": 6}], [
-        plate_button("Merge Button", "", (86, 32), [0.85, 0.6, 0.25, 1], 12, id="craft", label_id="craftCaption"),
-        plate_button("Skip Button", "", (130, 32), [0.3, 0.45, 0.75, 1], 11, id="skip", label_id="skipCost"),
-        plate_button("Collect Button", "", (86, 32), [0.3, 0.6, 0.35, 1], 12, id="collect", label_id="collectCaption"),
+        plate_button("Merge Button", "", (86, 32), [0.85, 0.6, 0.25, 1], 12, id="craft", label_id="craftCaption", key="merge_button"),
+        plate_button("Skip Button", "", (130, 32), [0.3, 0.45, 0.75, 1], 11, id="skip", label_id="skipCost", label_name="Price"),
+        plate_button("Collect Button", "", (86, 32), [0.3, 0.6, 0.35, 1], 12, id="collect", label_id="collectCaption", key="merge_collect"),
     ]),
 ]
 merge = window("MergeWindow", "Merge", dict({"type": "MergeWindow", "body": {"ref": "body"}, "hint": {"ref": "hint"}, "mergeCost": {"ref": "mergeCost"},
@@ -68,17 +68,17 @@ merge_tab = node("Merge Tab", element_rt((0, 0), (1, 1), (0, 1), (14, -80), (-28
           "craftCaption": {"ref": "petCraftCaption"}}, **merge_board_refs("pets"))], [
     pet_grid, pet_slots,
     label("Hint", "", 11, TEXT_LIGHT, "UpperLeft", r=at((326, -72), (250, 60)), id="petHint"),
-    plate_button("Pet Merge Button", "", (100, 32), [0.85, 0.6, 0.25, 1], 12, id="petCraft", label_id="petCraftCaption",
+    plate_button("Pet Merge Button", "", (100, 32), [0.85, 0.6, 0.25, 1], 12, id="petCraft", label_id="petCraftCaption", key="merge_button",
                  r=element_rt((0, 0), (0, 0), (0, 0), (326, 4), (100, 32))),
 ], active=False)
 recruit = node("Recruit Tab Area", element_rt((0, 0), (1, 1), (0, 1), (14, -80), (-28, -96)), [], [
     node("Stock", element_rt((0, 0), (0, 1), (0, 1), (0, 0), (330, 0)), [], [scroll_list("Stock List", 4, "ringsContainer")]),
     label("Shop Level", "", 13, TEXT_LIGHT, r=at((344, 0), (230, 20)), id="levelText"),
-    plate_button("Upgrade Button", "", (120, 28), [0.85, 0.6, 0.25, 1], 11, id="upgrade", label_id="upgradeCaption", r=at((344, -24), (120, 28))),
+    plate_button("Upgrade Button", "", (120, 28), [0.85, 0.6, 0.25, 1], 11, id="upgrade", label_id="upgradeCaption", r=at((344, -24), (120, 28)), key="pets_upgrade"),
     label("Upgrade Cost", "", 11, TEXT_LIGHT, r=at((470, -24), (120, 28)), id="costView"),
-    plate_button("Mercenary Scroll Button", "", (150, 28), [0.3, 0.6, 0.35, 1], 11, id="merc", label_id="mercCaption", r=at((344, -70), (150, 28))),
+    plate_button("Mercenary Scroll Button", "", (150, 28), [0.3, 0.6, 0.35, 1], 11, id="merc", label_id="mercCaption", r=at((344, -70), (150, 28)), key="pets_recruit_merc"),
     label("Mercenary Scrolls", "", 11, TEXT_LIGHT, r=at((500, -70), (90, 28)), id="mercCost"),
-    plate_button("Hero Scroll Button", "", (150, 28), [0.3, 0.45, 0.75, 1], 11, id="hero", label_id="heroCaption", r=at((344, -106), (150, 28))),
+    plate_button("Hero Scroll Button", "", (150, 28), [0.3, 0.45, 0.75, 1], 11, id="hero", label_id="heroCaption", r=at((344, -106), (150, 28)), key="pets_recruit_hero"),
     label("Hero Scrolls", "", 11, TEXT_LIGHT, r=at((500, -106), (90, 28)), id="heroCost"),
     # Over the hero scroll until the shop's level allows heroes.
     node("Hero Lock", at((344, -106), (246, 28)), [image([0.03, 0.04, 0.07, 0.75])], [
@@ -97,8 +97,8 @@ jewelry = window("PetJewelryWindow", "Pets", {"type": "PetJewelryWindow", "body"
     (620, 360), "pets_title", [
     {"name": "Body", "components": [dict(stretch(), id="body")], "children": [
         node("Tabs", at((14, -50), (200, 24)), [{"type": "HorizontalLayoutGroup", "spacing": 4}], [
-            plate_button("Recruit Tab", "", (96, 24), TAB, 11, id="recruitTabButton", label_id="recruitTabCaption"),
-            plate_button("Merge Tab Button", "", (96, 24), TAB, 11, id="mergeTabButton", label_id="mergeTabCaption"),
+            plate_button("Recruit Tab", "", (96, 24), TAB, 11, id="recruitTabButton", label_id="recruitTabCaption", key="pets_recruit_tab"),
+            plate_button("Merge Tab Button", "", (96, 24), TAB, 11, id="mergeTabButton", label_id="mergeTabCaption", key="merge_title"),
         ]),
         merge_tab,
         recruit,

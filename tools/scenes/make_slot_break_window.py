@@ -22,8 +22,9 @@ inside = [
     label("Slot Break Status", "", 12, GREEN_TEXT, "MiddleCenter", r=stretch_rt(20, 96, 20, 190), id="status"),
     label("Slot Break Message", "", 12, [1, 0.45, 0.4, 1], "MiddleCenter", r=stretch_rt(20, 66, 20, 222), id="message"),
     node("Repair Offers", element_rt((0, 0), (1, 0), (0.5, 0), (0, 20), (-40, 36)), [{"type": "HorizontalLayoutGroup", "spacing": 16, "childAlignment": "MiddleCenter"}], [
-        plate_button("Repair Ad Button", "", (200, 34), [0.3, 0.6, 0.35, 1], 13, id="adButton", label_id="adCaption"),
-        plate_button("Immunity Button", "", (220, 34), [0.91, 0.64, 0.24, 1], 13, id="buyButton", label_id="buyCaption"),
+        plate_button("Repair Ad Button", "", (200, 34), [0.3, 0.6, 0.35, 1], 13, id="adButton", label_id="adCaption", key="slotbreak_repair_ad"),
+        # Its caption carries the price, written by the window.
+        plate_button("Immunity Button", "", (220, 34), [0.91, 0.64, 0.24, 1], 13, id="buyButton", label_id="buyCaption", label_name="Price"),
     ]),
 ]
 slot_break = window("SlotBreakWindow", "SlotBreakWindow", {"type": "SlotBreakWindow", "body": {"ref": "body"},

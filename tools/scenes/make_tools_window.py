@@ -13,7 +13,7 @@ LADDER = [0.2, 0.27, 0.38, 1]
 
 ladders = node("Ladders", element_rt((0, 1), (1, 1), (0.5, 1), (0, -56), (-40, 30)),
     [{"type": "HorizontalLayoutGroup", "spacing": 8, "childAlignment": "MiddleCenter"}],
-    [plate_button("Ladder " + kind, "", (130, 28), LADDER, 12, id="ladder" + kind) for kind in LADDERS])
+    [plate_button("Ladder " + kind, "", (130, 28), LADDER, 12, id="ladder" + kind, key="slot_" + kind) for kind in LADDERS])
 tools = window("ToolsWindow", "Tools", {"type": "ToolsWindow", "body": {"ref": "body"}, "toolConfig": "ToolConfig",
     "ladderButtons": [{"ref": "ladder" + kind} for kind in LADDERS], "root": {"ref": "rows"}, "message": {"ref": "message"}, "row": "ToolRow"},
     (620, 400), "tools_title", [

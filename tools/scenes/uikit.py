@@ -183,14 +183,16 @@ def label(name, value, size, color, align="MiddleLeft", r=None, id=None, comps=(
     return node(name, r or stretch_rt(), [t] + list(comps))
 
 
-def plate_button(name, caption, size, color, font_size=26, id=None, label_id=None, r=None, active=True, image_id=None):
-    """A coloured plate with a white centred caption; its preferred size is its size."""
+def plate_button(name, caption, size, color, font_size=26, id=None, label_id=None, r=None, active=True, image_id=None, key=None, label_name="Label"):
+    """A coloured plate with a white centred caption; its preferred size is its size. With key the caption is that
+    localization key, shown in the player's language; a caption the code writes (a price) is named otherwise."""
     b = {"type": "Button"}
     if id: b["id"] = id
+    caption_comps = [{"type": "Styled", "styles": [{"style": "Default", "text": key, "textStyle": "Localize"}]}] if key else []
     return node(name, r or element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), size),
         [image(color, id=image_id), b, {"type": "LayoutElement", "preferredWidth": size[0], "preferredHeight": size[1]}],
         # The caption keeps clear of the plate's edges; a long translation shrinks inside that.
-        [label("Label", caption, font_size, WHITE, "MiddleCenter", r=stretch_rt(4, 1, 4, 1), id=label_id)], active=active)
+        [label(label_name, key or caption, font_size, WHITE, "MiddleCenter", r=stretch_rt(4, 1, 4, 1), id=label_id, comps=caption_comps)], active=active)
 
 
 def padding(left, right, top, bottom):
