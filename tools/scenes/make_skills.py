@@ -64,9 +64,9 @@ def deck_plate(color, raycast=False, id=None):
     return image(color, "ui_button", id=id, imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=8, **({} if raycast else {"raycastTarget": False}))
 
 
-def deck_button(name, size, color, font, anchor=(0.5, 0.5), pos=(0, 0), id=None, caption_id=None, text_color=WHITE, pivot=None):
-    """A deck plate button with a bold caption the code writes."""
-    b = plate_button(name, "", size, color, font, id=id, label_id=caption_id, r=element_rt(anchor, anchor, pivot or anchor, pos, size))
+def deck_button(name, size, color, font, anchor=(0.5, 0.5), pos=(0, 0), id=None, caption_id=None, text_color=WHITE, pivot=None, key=None, label_name="Label"):
+    """A deck plate button with a bold caption: the localization key, or what the code writes."""
+    b = plate_button(name, "", size, color, font, id=id, label_id=caption_id, r=element_rt(anchor, anchor, pivot or anchor, pos, size), key=key, label_name=label_name)
     b["components"][1].update(sprite="ui_button", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=8)
     b["children"][0]["components"][1].update(color=text_color, bold=True)
     return b
@@ -76,7 +76,8 @@ def lock_panel(prefix):
     """Over a locked socket: the shade, "locked" and the unlock button with its price."""
     return node("Lock", stretch_rt(), [image([0.05, 0.05, 0.08, 0.85])], [
         node("Locked", element_rt((0, 1), (1, 1), (0.5, 1), (0, -4), (0, 14)), [], [label("Text", "", 8, D_MUTED, "MiddleCenter", id=prefix + "LockText")]),
-        deck_button("Unlock", (64, 20), D_ACCENT, 8, anchor=(0.5, 0), pos=(0, 6), id=prefix + "Unlock", caption_id=prefix + "Cost", text_color=D_ACCENT_TEXT),
+        # Its caption is the price.
+        deck_button("Unlock", (64, 20), D_ACCENT, 8, anchor=(0.5, 0), pos=(0, 6), id=prefix + "Unlock", caption_id=prefix + "Cost", text_color=D_ACCENT_TEXT, label_name="Price"),
     ], id=prefix + "Lock")
 
 
@@ -112,8 +113,8 @@ def deck_body():
         grid("Not Learnt", (290, -130), "notOpenedSkills"),
     ], id="collectionObject")
     return [
-        deck_button("Library Tab", (110, 22), D_TAB, 10, anchor=(0, 1), pos=(20, -46), id="libraryButton", caption_id="libraryCaption"),
-        deck_button("Collection Tab", (110, 22), D_TAB, 10, anchor=(0, 1), pos=(136, -46), id="collectionButton", caption_id="collectionCaption"),
+        deck_button("Library Tab", (110, 22), D_TAB, 10, anchor=(0, 1), pos=(20, -46), id="libraryButton", caption_id="libraryCaption", key="deck_library"),
+        deck_button("Collection Tab", (110, 22), D_TAB, 10, anchor=(0, 1), pos=(136, -46), id="collectionButton", caption_id="collectionCaption", key="deck_collection"),
         caption("Clock Hint", (0, 1), (254, -50), (320, 24), 9, D_MUTED, id="clockHint"),
         # Library: the books on top, the learning slots below. Collection: the equip sockets, then the learnt and the unlearnt cards.
         node("Pages", element_rt((0, 0), (1, 1), (0.5, 0.5), (0, -28), (-32, -96)), [], [library, collection]),
