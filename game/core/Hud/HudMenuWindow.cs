@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dornak.Features.Localization;
 using Dornak.Features.Windows;
 using Dornak.Platform;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dornak.Platform;
 using Dornak.Platform.UI;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Dornak.Platform;
-using Dornak.Platform.UI;
 using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Skills.Source;

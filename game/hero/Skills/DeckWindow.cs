@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dornak.Features.Game;
 using Dornak.Features.Localization;
 using Dornak.Features.Services;

@@ -1,11 +1,10 @@
-using System.Numerics;
-using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Loot;
 using Dornak.Features.Services;
 using Dornak.Platform;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Chests.Scripts;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Services;
@@ -7,6 +5,7 @@ using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.Tweens;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.UI.Scripts;
 

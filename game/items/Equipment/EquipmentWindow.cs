@@ -1,16 +1,16 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Hero;
 using Dornak.Features.Localization;
 using Dornak.Features.Services;
-using Dornak.Features.UI.Scripts;
 using Dornak.Features.UI;
+using Dornak.Features.UI.Scripts;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
 using Dornak.Platform;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Equipment.Scripts;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Services;

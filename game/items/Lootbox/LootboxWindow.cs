@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Localization;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.ABTests;
 using Dornak.Features.Analytics;
 using Dornak.Features.Localization;
@@ -11,6 +9,7 @@ using Dornak.Features.Windows;
 using Dornak.Platform;
 using Dornak.Platform.Ecs;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Equipment.Scripts;
 

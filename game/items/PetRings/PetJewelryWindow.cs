@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Dornak.Features.Buildings;
 using Dornak.Features.Hero;
 using Dornak.Features.Localization;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dornak.Features.Hero;
 using Dornak.Features.Services;
 using Dornak.Features.UI;

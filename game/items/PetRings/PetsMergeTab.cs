@@ -1,11 +1,9 @@
-using System.Numerics;
-using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Analytics;
-using Dornak.Features.Localization;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Equipment.Scripts;
 

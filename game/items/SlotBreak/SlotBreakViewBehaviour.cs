@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Platform;
 using Dornak.Platform.Tweens;

@@ -1,16 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Localization;
 using Dornak.Features.Loot;
 using Dornak.Features.Services;
-using Dornak.Features.UI;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
 using Dornak.Platform;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Tools.Scripts;
 
