@@ -240,10 +240,10 @@ def walls():
     out = []
     for name, pos, size in (("North", (0, 38.5), (78, 1.2)), ("South", (0, -38.5), (78, 1.2)),
                             ("East", (38.5, 0), (1.2, 78)), ("West", (-38.5, 0), (1.2, 78))):
-        out.append({"name": "Wall " + name, "layer": GROUND_LAYER, "position": [pos[0], 0.5, pos[1]], "components": [
-            {"type": "BoxCollider", "size": [size[0], 1, size[1]]},
-            {"type": "MeshRenderer", "mesh": "Box", "color": "#8c7a55", "isStatic": True}],
-            "scale": [1, 1, 1], "children": [mesh("Cap", (0, 0.55, 0), (size[0], 0.1, size[1]), "Box", "#6f5f40")]})
+        out.append({"name": "Wall " + name, "layer": GROUND_LAYER, "position": [pos[0], 0.5, pos[1]],
+                    "scale": [size[0], 1, size[1]], "components": [
+            {"type": "BoxCollider", "size": [1, 1, 1]},
+            {"type": "MeshRenderer", "mesh": "Box", "color": "#8c7a55", "isStatic": True}]})
     return out
 
 
@@ -253,10 +253,10 @@ def yard():
          "components": [{"type": "Camera", "fieldOfView": 45, "backgroundColor": "#7fb3d9ff"}]},
         {"name": "Sun", "rotation": [50, -30, 0], "components": [
             {"type": "Light", "color": "#fff4e0", "intensity": 1.0, "ambient": [0.45, 0.48, 0.55]}]},
-        {"name": "Ground", "layer": GROUND_LAYER, "position": [0, -0.5, 0], "components": [
-            {"type": "BoxCollider", "size": [80, 1, 80]},
-            {"type": "MeshRenderer", "mesh": "Box", "color": "#b9a878", "isStatic": True}], "children": [
-            mesh("Pad", (0, 0.505, 0), (0.9, 0.01, 0.9), "Box", "#a8976a")]},
+        {"name": "Ground", "layer": GROUND_LAYER, "position": [0, -0.5, 0], "scale": [80, 1, 80], "components": [
+            {"type": "BoxCollider", "size": [1, 1, 1]},
+            {"type": "MeshRenderer", "mesh": "Box", "color": "#b9a878", "isStatic": True}]},
+        mesh("Pad", (0, 0.01, -4), (18, 0.02, 6), "Box", "#a8976a"),
     ] + walls() + [
         {"name": "Walkable Area", "components": [{"type": "NavMeshSurface", "cellSize": 0.5, "agentRadius": 0.35,
                                                   "areas": [{"points": [[-38, 0, -38], [38, 0, -38], [38, 0, 38], [-38, 0, 38]]}]}]},
