@@ -94,6 +94,7 @@ public class TankController : Behaviour, IPlayer
     private Action<GameObject, float> _onHit = null!;
     private Action<float> _onSpeed = null!;
     private float _shownHealth = float.NaN;
+    private Text? _shownOn;
     private float _shotClock;
 
     public IDamagable Damagable => this;
@@ -433,8 +434,13 @@ public class TankController : Behaviour, IPlayer
             healthImage.fillAmount = fraction;
             healthImage.color = HealthBarColor(fraction);
         }
-        if (healthText is not null && currentHealth != _shownHealth) healthText.text = currentHealth.Format();
-        _shownHealth = currentHealth;
+        // The number is written only when it changes (or the label does): a text set anew is laid out anew.
+        if (healthText is not null && (currentHealth != _shownHealth || !ReferenceEquals(healthText, _shownOn)))
+        {
+            healthText.text = currentHealth.Format();
+            _shownHealth = currentHealth;
+            _shownOn = healthText;
+        }
     }
 
     public static Color HealthBarColor(float fraction) => fraction <= 0.25f ? LowHealthColor : HealthColor;
