@@ -176,7 +176,10 @@ public class ArcadeVehicleController : Behaviour
         if (carVelocity.X != 0f && frictionMaterial is not null)
             frictionMaterial.dynamicFriction = frictionCurve.Evaluate(MathF.Abs(carVelocity.X / 100f));
         var turnFactor = turnCurve.Evaluate(MaxSpeed > 0f ? carVelocity.Length() / MaxSpeed : 0f);
-        if (verticalInput > 0.1f || carVelocity.Z > 1f || verticalInput < -0.1f || carVelocity.Z < -1f)
+        // A stick held exactly across the heading gives no throttle until the body has turned: at a standstill
+        // it must turn the body, or a machine at rest would never answer a sideways key.
+        var across = verticalInput == 0f && MathF.Abs(horizontalInput) > 0.1f;
+        if (verticalInput > 0.1f || carVelocity.Z > 1f || verticalInput < -0.1f || carVelocity.Z < -1f || across)
         {
             var s = carVelocity.Z >= 0f ? 1f : -1f;
             carBody.AddTorque(Vector3.UnitY * (horizontalInput * s * turn * 100f * turnFactor));
