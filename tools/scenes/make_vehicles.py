@@ -82,7 +82,7 @@ def turret_gun(pos, barrel_len, barrel_w, color, base=None, base_scale=(1, 0.4, 
     parts += [mesh("Barrel", (0, 0.05, barrel_len / 2 + 0.2), (barrel_w, barrel_w, barrel_len), "Box", color),
               {"name": "Muzzle", "id": "muzzle", "position": [0, 0.05, barrel_len + 0.25]}]
     return {"name": "Gun", "id": "gun", "position": list(pos), "components": [
-        {"type": "Weapon", "bulletPrefab": {"template": "Bullet"}, "bulletLocators": [{"spawnLocator": {"ref": "muzzle"}}],
+        {"type": "Weapon", "bulletPrefab": {"template": "MachineBullet"}, "bulletLocators": [{"spawnLocator": {"ref": "muzzle"}}],
          "sound": "Shooting_Pistol", "bulletSpeed": speed, "aimAlongHolder": False}], "children": parts}
 
 
@@ -144,6 +144,13 @@ def tank():
     gun = turret_gun((0, y + 0.8, -0.2), 2.4, 0.18, HULL_DARK, base=("Sphere", HULL), base_scale=(1.4, 0.55, 1.6), speed=26)
     return body("MachineTank", parts, wheels, ["wfL", "wfR"], ["wrL", "wrR"], gun,
                 "Machine_Tank_Engine", "Machine_Tank_Skid", turn=0.025, tilt=3, pitch=(0.7, 1.3))
+
+
+def shell():
+    """The turret's round: a pooled bullet without an impact of its own (the machine's splash flash marks its hits,
+    and a per-hit effect object would be made and thrown away at every hit of a turret that never stops firing)."""
+    return {"name": "MachineBullet", "components": [{"type": "Dornak.Features.Attack.Scripts.Bullet"}],
+            "children": [mesh("Shell", (0, 0, 0), (0.16, 0.16, 0.42), "Capsule", "#ffcf4a", rot=(90, 0, 0))]}
 
 
 def splash():
@@ -289,4 +296,5 @@ if __name__ == "__main__":
     write("MachineJeep", jeep())
     write("MachineTank", tank())
     write("MachineSplash", splash())
+    write("MachineBullet", shell())
     yard()

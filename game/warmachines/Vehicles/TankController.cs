@@ -96,6 +96,9 @@ public class TankController : Behaviour, IPlayer
     private float _shownHealth = float.NaN;
     private Text? _shownOn;
     private float _shotClock;
+    private int _nextSplashEffect;
+    /// <summary>Splash flashes kept at most: a turret splashing faster than they fade reuses the oldest.</summary>
+    public const int SplashEffects = 4;
 
     public IDamagable Damagable => this;
     public MeshRenderer? SkinnedMeshRenderer => skinnedMeshRenderer;
@@ -387,6 +390,13 @@ public class TankController : Behaviour, IPlayer
             if (!p.IsAlive) { _splashEffects.RemoveAt(i); continue; }
             if (p.isStopped) { free = p; break; }
         }
+        if (free is null && _splashEffects.Count >= SplashEffects)
+        {
+            // All still showing: the oldest starts again where the new hit is.
+            free = _splashEffects[_nextSplashEffect % _splashEffects.Count];
+            _nextSplashEffect++;
+            free.Stop(withChildren: false, StopBehavior.StopEmittingAndClear);
+        }
         if (free is null)
         {
             var go = InstancingUtil.Instantiate(rangeSplashParticle, at, Quaternion.Identity);
@@ -396,7 +406,8 @@ public class TankController : Behaviour, IPlayer
         }
         free.Transform.Position = at;
         free.Transform.Rotation = Quaternion.Identity;
-        free.Play();
+        // One system, no children: looking for children would allocate at every hit.
+        free.Play(withChildren: false);
     }
 
     public void ApplyDamage(float damage, DamageType damageType, IDamagable? source)

@@ -58,6 +58,34 @@ public class VehicleYard : Behaviour
         Service<IPlayer>.Set(next);
     }
 
+    /// <summary>
+    /// Fills the driven machine's surroundings with <paramref name="count"/> enemies of the first spawner, spread
+    /// evenly over the ring between <paramref name="inner"/> and <paramref name="outer"/> and at home there, each
+    /// with <paramref name="health"/> (a load for measuring the machine at work). Returns how many came.
+    /// </summary>
+    public int FillRing(int count, float inner, float outer, float health)
+    {
+        if (Driven is not { } driven || spawners.Count == 0 || spawners[0] is not { IsAlive: true } spawner) return 0;
+        var at = driven.Transform.Position with { Y = 0f };
+        spawner.Transform.Position = at;
+        spawner.amount = Math.Max(spawner.amount, spawner.spawnedEnemies.Count + count);
+        spawner.enemyStats.maxHealth = spawner.enemyStats.currentHealth = health;
+        var made = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (EnemySpawnSystem.SpawnUnit(spawner) is not { } enemy) break;
+            // A sunflower spread: even over the ring's area, no two on one spot.
+            var angle = i * 2.39996323f;
+            var r = MathF.Sqrt(inner * inner + (outer * outer - inner * inner) * (i + 0.5f) / count);
+            var p = at + new Vector3(MathF.Cos(angle) * r, 0f, MathF.Sin(angle) * r);
+            if (enemy.navMeshAgent is { } agent) agent.Warp(p);
+            else enemy.Transform.Position = p;
+            enemy.chillingPosition = p;
+            made++;
+        }
+        return made;
+    }
+
     protected override void Update()
     {
         for (var i = 0; i < machines.Count && i < 9; i++)
