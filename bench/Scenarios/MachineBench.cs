@@ -6,9 +6,10 @@ using Dornak.Platform;
 namespace Dornak.Bench;
 
 /// <summary>
-/// The machine yard headless, the driven machine standing amid 200 enemies in its ring while its turret fires at
-/// them (splash on, so every volley splashes and knocks back): the game time of a frame (median and 99th
-/// percentile) and the bytes a frame allocates on the main thread.
+/// The machine yard headless: the driven machine circles slowly amid 200 enemies put in its ring (they chase it and
+/// strike it) while its turret fires at them (splash on, so every volley splashes and knocks back): the game time
+/// of a whole frame (median and 99th percentile) and the bytes a frame allocates on the main thread, and apart
+/// from the frame the machine's own turret step (the search of the 200 and the aim).
 /// </summary>
 public sealed class MachineBench : IBenchScenario
 {
@@ -31,7 +32,12 @@ public sealed class MachineBench : IBenchScenario
             var yard = GameObject.FindObjectOfType<VehicleYard>()!;
             var machine = yard.Driven!;
             var placed = yard.FillRing(200, 2.5f, machine.stats.Value(Dornak.Features.Attack.Scripts.StatType.AttackRadius) - 0.5f, 1e9f);
-            Advance(engine, clock, 1f / 60f, Warmup);
+            for (var f = 0; f < Warmup; f++)
+            {
+                Steer(InputState.Of(engine), f);
+                clock.AdvanceSeconds(1f / 60f);
+                engine.Frame(1f / 60f);
+            }
             Thread.Sleep(500);
             var inRing = GameObject.FindObjectsOfType<Enemy>().Count(e => e.GameObject.ActiveInHierarchy && !e.IsDead);
             report.Row("enemies placed in the ring", placed, "", "200");
@@ -39,8 +45,10 @@ public sealed class MachineBench : IBenchScenario
             var gun = machine.vehicleView!.weapon!;
             var times = new double[Frames];
             long bytes = 0;
+            var stick = InputState.Of(engine);
             for (var f = 0; f < Frames; f++)
             {
+                Steer(stick, f);
                 clock.AdvanceSeconds(1f / 60f);
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var t = Stopwatch.GetTimestamp();
@@ -56,12 +64,24 @@ public sealed class MachineBench : IBenchScenario
             report.Row("1/60 s frame: game time, median", times[Frames / 2], "ms", "<= 0.2");
             report.Row("1/60 s frame: game time, 99th percentile", times[(int)(Frames * 0.99)], "ms");
             report.Row("1/60 s frame: bytes allocated", bytes / (double)Frames, "B", "0");
+            // The turret's step alone, the world held still: at a delta of 0 no volley comes due.
+            report.Row("turret step (search of 200, aim)", Measure.NanosPer(2000, () => machine.TurretStep(0f)) / 1e6, "ms", "");
+            stick.SetVirtualAxis("Horizontal", 0f);
+            stick.SetVirtualAxis("Vertical", 0f);
         }
         finally
         {
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    // A slow circle: about 8 seconds a turn, at 0.6 of the stick.
+    private static void Steer(InputState stick, int frame)
+    {
+        var a = frame * (MathF.PI * 2f / 480f);
+        stick.SetVirtualAxis("Horizontal", MathF.Cos(a) * 0.6f);
+        stick.SetVirtualAxis("Vertical", MathF.Sin(a) * 0.6f);
     }
 
     private static void Advance(Engine engine, ManualClock clock, float step, int frames)
