@@ -234,7 +234,7 @@ def joystick():
 def hint():
     return {"name": "Yard Hint", "components": [{"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
                                                {"type": "Canvas", "sortingOrder": 50}], "children": [
-        text("Keys", "1, 2, 3: APC, Jeep, Tank    drag or WASD: drive", 26, "#f4e9d0",
+        text("Keys", "1, 2, 3: APC, Jeep, Tank    drag or WASD: drive", 26, "#3a2e1a",
              r=rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -18), (1100, 40)), bold=True, styled=False)]}
 
 

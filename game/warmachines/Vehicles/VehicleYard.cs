@@ -7,6 +7,7 @@ using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.Physics;
+using Dornak.Platform.UI;
 
 namespace Dornak.Features.WarMachines;
 
@@ -29,6 +30,11 @@ public class VehicleYard : Behaviour
     [Authored] public float cameraFollow = 5f;
     [Authored] public int startMachine;
 
+    public const string DebugGroup = "War machines";
+    /// <summary>The console's ring: enough to watch the turret spread and splash, tough enough to last a while.</summary>
+    public const int RingCount = 30;
+    public const float RingHealth = 3000f;
+
     public int Current { get; private set; } = -1;
     public TankController? Driven => Current >= 0 && Current < machines.Count ? machines[Current] : null;
 
@@ -44,6 +50,7 @@ public class VehicleYard : Behaviour
         foreach (var m in machines)
             m?.stats[StatType.Splash].AddModifier(new StatModifier(StatType.Splash, splash, StatModType.Flat, this));
         Select(startMachine);
+        DebugConsole.Current.AddAction("Enemies round the machine", () => FillRing(RingCount, 3f, 7f, RingHealth), DebugGroup);
         if (cameraRig is not null && Driven is { } d) cameraRig.Position = d.Transform.Position + cameraOffset;
     }
 
