@@ -239,13 +239,14 @@ public class ArcadeVehicleController : Behaviour
         ThrowAside(other.GameObject.Transform, Engine.Current.Random.Range(2f, 3f));
     }
 
-    /// <summary>Where an enemy run into lands: beside the vehicle on its own side and ahead along the sphere's motion.</summary>
+    /// <summary>Where an enemy run into lands: beside the vehicle on its own side and ahead along the sphere's motion, at its own height.</summary>
     public static Vector3 LandingPoint(Vector3 vehicle, Vector3 right, Vector3 sphereVelocity, Vector3 enemy, float distance)
     {
         var side = Vector3.Dot(right, enemy - vehicle) >= 0f ? 1f : -1f;
         var speed = sphereVelocity.Length();
         var dir = speed > 1e-5f ? sphereVelocity / speed : Vector3.Zero;
-        return vehicle + (right * side + dir) * distance;
+        // On the ground where the enemy stood: the body's origin rides at the sphere's centre, above it.
+        return (vehicle + (right * side + dir) * distance) with { Y = enemy.Y };
     }
 
     /// <summary>Jumps <paramref name="enemy"/> aside; it takes no damage from it.</summary>

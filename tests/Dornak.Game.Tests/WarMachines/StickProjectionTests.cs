@@ -47,7 +47,8 @@ public sealed class StickProjectionTests
     public void A_run_over_enemy_jumps_aside_and_ahead(float enemyX, float rightX, float rightZ, float vx, float vz, float distance,
         float landX, float landY, float landZ)
     {
-        var at = ArcadeVehicleController.LandingPoint(Vector3.Zero, new Vector3(rightX, 0, rightZ), new Vector3(vx, 0, vz),
+        // The body's origin rides 0.6 above the ground: the enemy lands on the ground it stood on.
+        var at = ArcadeVehicleController.LandingPoint(new Vector3(0, 0.6f, 0), new Vector3(rightX, 0, rightZ), new Vector3(vx, 0, vz),
             new Vector3(enemyX, 0, 1f), distance);
         Assert.Equal(new Vector3(landX, landY, landZ), at);
     }

@@ -164,5 +164,6 @@ public sealed class YardPlaythroughTests : IDisposable
         Assert.True(crate.destroyed!.ActiveSelf);
         // Thrown aside to the right of the path, unharmed by the throw.
         Assert.True(enemy.Transform.Position.X - at.X > 1.5f, $"the enemy stands at {enemy.Transform.Position}");
+        Assert.InRange(enemy.Transform.Position.Y, -0.05f, 0.05f);
     }
 }
