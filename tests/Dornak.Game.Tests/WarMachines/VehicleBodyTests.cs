@@ -104,4 +104,22 @@ public sealed class VehicleBodyTests : IDisposable
         Assert.True(enemy.Transform.Position.X > 0f);
         Assert.Equal(new Vector3(-0.5f, 0, 14), villager.Transform.Position);
     }
+
+    [Fact]
+    public void Each_body_rewrites_a_friction_material_of_its_own_so_machines_do_not_steer_each_others_grip()
+    {
+        var a = Body("MachineAPC");
+        var b = InstancingUtil.Instantiate(ContentDatabase.For(_w.Engine).GetTemplate("MachineAPC"), new Vector3(10, 0.6f, 0)).GetComponent<ArcadeVehicleController>()!;
+        _w.Frames(2);
+        Assert.NotSame(a.frictionMaterial, b.frictionMaterial);
+        Assert.Same(a.frictionMaterial, a.rb!.GetComponent<SphereCollider>()!.material);
+        var resting = b.frictionMaterial!.dynamicFriction;
+        for (var i = 0; i < 60; i++)
+        {
+            a.SetInput(new Vector2(1, 0.2f));
+            _w.Frame();
+        }
+        Assert.NotEqual(resting, a.frictionMaterial!.dynamicFriction);
+        Assert.Equal(resting, b.frictionMaterial.dynamicFriction);
+    }
 }
