@@ -9,7 +9,7 @@ namespace Dornak.Bench;
 /// The machine yard headless: the driven machine circles slowly amid 200 enemies put in its ring (they chase it and
 /// strike it) while its turret fires at them (splash on, so every volley splashes and knocks back): the game time
 /// of a whole frame (median and 99th percentile) and the bytes a frame allocates on the main thread, and apart
-/// from the frame the machine's own turret step (the search of the 200 and the aim).
+/// from the frame the turret's target search among the 200.
 /// </summary>
 public sealed class MachineBench : IBenchScenario
 {
@@ -64,8 +64,10 @@ public sealed class MachineBench : IBenchScenario
             report.Row("1/60 s frame: game time, median", times[Frames / 2], "ms", "<= 0.2");
             report.Row("1/60 s frame: game time, 99th percentile", times[(int)(Frames * 0.99)], "ms");
             report.Row("1/60 s frame: bytes allocated", bytes / (double)Frames, "B", "0");
-            // The turret's step alone, the world held still: at a delta of 0 no volley comes due.
-            report.Row("turret step (search of 200, aim)", Measure.NanosPer(2000, () => machine.TurretStep(0f)) / 1e6, "ms", "");
+            // The turret's search alone (it runs twice a volley: to lock a target, and to spread the volley).
+            var found = new List<Dornak.Platform.Ecs.Entity>();
+            var radius = machine.stats.Value(Dornak.Features.Attack.Scripts.StatType.AttackRadius);
+            report.Row("target search among 200 (priority order)", Measure.NanosPer(2000, () => EnemiesFindUtil.GetTargetsPrioritySortedList(machine.Transform.Position, radius, found)) / 1e6, "ms", "");
             stick.SetVirtualAxis("Horizontal", 0f);
             stick.SetVirtualAxis("Vertical", 0f);
         }

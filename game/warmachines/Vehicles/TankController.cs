@@ -270,10 +270,13 @@ public class TankController : Behaviour, IPlayer
     /// <summary>Aims at the locked target, counts down, and fires a volley when the cooldown has run out.</summary>
     public void TurretStep(float deltaTime)
     {
-        var targets = EnemiesFindUtil.GetTargetsPrioritySortedList(Transform.Position, stats.Value(StatType.AttackRadius), _targets);
+        // The targets in range matter only to lock a target and to spread a volley: between the two the locked
+        // target is aimed at and the cooldown runs, so the search waits for the moment it is needed.
+        List<Entity>? targets = null;
         if (!currentTarget.IsAlive || !currentTarget.Has<AttackTargetComponent>())
         {
             currentTarget = default;
+            targets = TargetsInRange();
             if (targets.Count == 0) return;
             currentTarget = targets[0];
         }
@@ -281,6 +284,7 @@ public class TankController : Behaviour, IPlayer
         if (weapon is { IsAlive: true }) Aim(weapon.Transform, currentTarget.Get<AttackTargetComponent>().position);
         currentCooldown -= deltaTime;
         if (currentCooldown > 0f) return;
+        targets ??= TargetsInRange();
         currentCooldown = VolleyCooldown();
         var n = shootSources.Count;
         var attack = stats.Value(StatType.Attack);
@@ -299,6 +303,9 @@ public class TankController : Behaviour, IPlayer
         if (_shots.Count > 0 && _shots[0].due <= _shotClock) FireDueShots();
         currentTarget = default;
     }
+
+    private List<Entity> TargetsInRange() =>
+        EnemiesFindUtil.GetTargetsPrioritySortedList(Transform.Position, stats.Value(StatType.AttackRadius), _targets);
 
     /// <summary>
     /// The target of gun <paramref name="i"/> of a volley: gun 0 takes the locked target, gun i takes entry

@@ -98,10 +98,31 @@ public sealed class TargetSearchTests : IDisposable
         Assert.True(new TargetsPriorityComparer().Compare(lost, kept) > 0);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(150)]
+    public void Any_number_of_targets_come_in_the_order_of_a_plain_sort(int count)
+    {
+        var random = new Random(count);
+        var all = new List<(Entity E, float D, int P)>();
+        for (var i = 0; i < count; i++)
+        {
+            var at = new Vector3((float)random.NextDouble() * 16f - 8f, (float)random.NextDouble() * 3f, (float)random.NextDouble() * 16f - 8f);
+            var p = random.Next(0, 4);
+            all.Add((Target(at, p), at.X * at.X + at.Z * at.Z, p));
+        }
+        var inside = all.Where(t => t.D < 36f).ToList();
+        Assert.Equal(inside.OrderBy(t => t.D).Select(t => t.E), Near(Vector3.Zero, 6f));
+        Assert.Equal(inside.OrderBy(t => t.P).ThenBy(t => t.D).Select(t => t.E),
+            EnemiesFindUtil.GetTargetsPrioritySortedList(Vector3.Zero, 6f, new List<Entity>()));
+    }
+
     [Fact]
     public void A_search_fills_the_callers_list_afresh_and_allocates_nothing()
     {
-        for (var i = 0; i < 50; i++) Target(new Vector3(i * 0.3f, 0, i % 7), priority: i % 3);
+        for (var i = 0; i < 120; i++) Target(new Vector3(i * 0.1f, 0, i % 7), priority: i % 3);
         var list = new List<Entity> { default, default };
         var bytes = SteadyAllocation.Bytes(() => EnemiesFindUtil.GetTargetsPrioritySortedList(new Vector3(5, 0, 2), 6f, list), 100);
         Assert.Equal(0, bytes);
