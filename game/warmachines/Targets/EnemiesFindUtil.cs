@@ -40,7 +40,7 @@ public static class EnemiesFindUtil
         public EcsFilter? Filter;
         public EcsPool<AttackTargetComponent>? Pool;
         public EcsWorld? World;
-        public Candidate[] Found = new Candidate[64];
+        public Candidate[] Found = new Candidate[256];
     }
 
     private static RunState State => EngineState<RunState>.Current;
