@@ -22,7 +22,8 @@ public static class Program
             Console.Error.WriteLine("The game stopped on an unexpected error; the log has the details: " + (e.ExceptionObject as Exception)?.Message);
             Environment.Exit(ExitCodes.Failure);
         };
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
+        // The game's types are listed on the thread pool while the app is built; the first lookup waits for them.
+        TypeRegistry.RegisterAhead(Dornak.Features.GameAssembly.Assembly);
         Installers.RegisterAll();
         if (options.CheckContent) return CheckContent(options);
         try
