@@ -28,7 +28,12 @@ public sealed class BuildingsPlaythroughTests : IDisposable
 
     private BootedGame Boot()
     {
-        var game = new BootedGame("buildings", new BootOptions { DataDir = _dir });
+        var game = new BootedGame("buildings", new BootOptions
+        {
+            DataDir = _dir,
+            // F6 is a console shortcut; a Release build offers it only to a player who turned the console on.
+            Preferences = store => store.SetInt(DebugConsole.PreferenceKey, 1),
+        });
         Assert.Null(game.Start());
         game.Boot(600);
         game.RunFrames(5);
