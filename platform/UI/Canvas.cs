@@ -229,14 +229,14 @@ public sealed partial class UiSystem : IDisposable
     internal void AddCanvas(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
-        c.Laid = null;
+        if (c.Laid is { } laid) laid.Valid = false;
         _sortDirty = true;
     }
 
     internal void RemoveCanvas(Canvas c)
     {
         _canvases.Remove(c);
-        c.Laid = null;
+        if (c.Laid is { } laid) laid.Valid = false;
     }
 
     /// <summary>Lays out now (tests, and code that needs this frame's rectangles before drawing), closed
@@ -338,7 +338,7 @@ public sealed partial class UiSystem : IDisposable
             var laid = c.Laid;
             var scale = c.ScaleForScreen(Screen.Width, Screen.Height);
             var visible = RootPlacement(c, scale, out var root);
-            var unchanged = !all && laid is not null && laid.Changes == c.Changes;
+            var unchanged = !all && laid is { Valid: true } && laid.Changes == c.Changes;
             if (unchanged && laid!.Visible == visible && (!visible || laid.Root == root))
             {
                 c.ScaleFactor = scale;
@@ -346,7 +346,8 @@ public sealed partial class UiSystem : IDisposable
                 AddSegments(laid);
                 continue;
             }
-            laid ??= new CanvasLayout();
+            // Kept across the canvas being switched off and on (pooled floating numbers): laying out allocates nothing.
+            laid ??= c.Laid = new CanvasLayout();
             var before = c.Changes;
             laid.Items.Clear();
             laid.Runs.Clear();
@@ -359,7 +360,7 @@ public sealed partial class UiSystem : IDisposable
             laid.Changes = before;
             laid.Visible = visible;
             laid.Root = root;
-            c.Laid = _includeClosed ? null : laid;
+            laid.Valid = !_includeClosed;
             AddSegments(laid);
         }
         _segments.Sort(SegmentOrder);
@@ -565,6 +566,8 @@ internal sealed class CanvasLayout
     public readonly List<Run> Runs = new();
     /// <summary>The canvas's change count when the layout started.</summary>
     public int Changes;
+    /// <summary>False until laid out, and after the canvas was switched off or laid out with its closed elements.</summary>
+    public bool Valid;
     public bool Visible;
     public Matrix3x2 Root;
 }
