@@ -271,9 +271,11 @@ public sealed class Transform : Component
                 GameObject.Scene?.SetRootIndex(GameObject, value);
                 return;
             }
+            var was = list.IndexOf(this);
             list.Remove(this);
-            list.Insert(Math.Clamp(value, 0, list.Count), this);
-            if (UI.UiChanges.RectOf(_parent!) is { } up) UI.UiChanges.Touch(up);
+            var at = Math.Clamp(value, 0, list.Count);
+            list.Insert(at, this);
+            if (at != was && UI.UiChanges.RectOf(_parent!) is { } up) UI.UiChanges.Touch(up);
             Engine.Current.GetModule<HierarchyChanges>()?.Touch();
         }
     }

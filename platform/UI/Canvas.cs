@@ -253,6 +253,9 @@ public sealed partial class UiSystem : IDisposable
         }
     }
 
+    /// <summary>The next pass lays out every canvas, as if everything had changed.</summary>
+    internal void LayOutEverythingNext() => _layoutAllNext = true;
+
     // Set for a forced layout: closed subtrees are measured and placed as well.
     private bool _includeClosed;
 
