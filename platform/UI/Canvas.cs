@@ -65,7 +65,8 @@ public sealed class Canvas : Behaviour, ILayoutPart
 
     protected internal override void Awake()
     {
-        RectTransform.Of(this).OwnCanvas = this;
+        Rect = RectTransform.Of(this);
+        Rect.OwnCanvas = this;
         // Elements below find the canvas that lays them out again.
         Transform.TouchHierarchy();
     }
@@ -77,6 +78,8 @@ public sealed class Canvas : Behaviour, ILayoutPart
     internal void CountChange() => Changes++;
     /// <summary>What this canvas's last layout made, kept while nothing it reads changes.</summary>
     internal CanvasLayout? Laid;
+    /// <summary>This canvas's own rectangle transform, from its waking.</summary>
+    internal RectTransform? Rect;
 
     protected internal override void OnEnable()
     {
@@ -332,15 +335,18 @@ public sealed partial class UiSystem : IDisposable
         _laidMetrics = metrics;
         _laidMetricsVersion = metrics.Version;
         _laidSprites = Sprites;
+        // Looked up once a pass, and only when a world-space canvas needs it.
+        Camera? main = null;
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled) continue;
             // A canvas inside another canvas is part of that tree.
-            if (c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null) continue;
+            var rt = c.Rect ??= RectTransform.Of(c);
+            if (!ReferenceEquals(rt.LayoutRoot(), c)) continue;
             var laid = c.Laid;
             var scale = c.ScaleForScreen(Screen.Width, Screen.Height);
-            var visible = RootPlacement(c, scale, out var root);
+            var visible = RootPlacement(c, scale, ref main, out var root);
             var unchanged = !all && laid is { Valid: true } && laid.Changes == c.Changes;
             if (unchanged && laid!.Visible == visible && (!visible || laid.Root == root))
             {
@@ -356,7 +362,7 @@ public sealed partial class UiSystem : IDisposable
             laid.Runs.Clear();
             _laying = laid;
             BeginSegment(c.sortingOrder, c.Sequence);
-            LayoutCanvas(c, scale, visible, root, measure: !unchanged);
+            LayoutCanvas(c, rt, scale, visible, root, measure: !unchanged);
             EndSegment();
             CanvasLayouts++;
             // Changes the pass made itself stay counted: the canvas is laid out again until it settles.
@@ -398,7 +404,7 @@ public sealed partial class UiSystem : IDisposable
     }
 
     /// <summary>Where a canvas's root goes on screen: false when a world-space canvas cannot be seen (no camera, behind it).</summary>
-    private static bool RootPlacement(Canvas c, float scale, out Matrix3x2 m)
+    private static bool RootPlacement(Canvas c, float scale, ref Camera? main, out Matrix3x2 m)
     {
         if (c.renderMode == RenderMode.ScreenSpaceOverlay)
         {
@@ -406,7 +412,7 @@ public sealed partial class UiSystem : IDisposable
             return true;
         }
         m = Matrix3x2.Identity;
-        var cam = c.worldCamera ?? Camera.Main;
+        var cam = c.worldCamera ?? (main ??= Camera.Main);
         if (cam is null) return false;
         var at = (c.follow ?? c.Transform).Position + c.worldOffset;
         var sp = cam.WorldToScreenPoint(at);
@@ -417,9 +423,8 @@ public sealed partial class UiSystem : IDisposable
         return true;
     }
 
-    private void LayoutCanvas(Canvas c, float scale, bool visible, Matrix3x2 m, bool measure)
+    private void LayoutCanvas(Canvas c, RectTransform rt, float scale, bool visible, Matrix3x2 m, bool measure)
     {
-        var rt = RectTransform.Of(c);
         c.ScaleFactor = scale;
         var ctx = new Visit
         {
