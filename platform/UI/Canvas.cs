@@ -78,6 +78,9 @@ public sealed class Canvas : Behaviour, ILayoutPart
     internal void CountChange() => Changes++;
     /// <summary>What this canvas's last layout made, kept while nothing it reads changes.</summary>
     internal CanvasLayout? Laid;
+    /// <summary>How many times this canvas's tree was laid out (measured and placed, or placed after it moved).</summary>
+    public int LayoutPasses { get; private set; }
+    internal void CountLayoutPass() => LayoutPasses++;
     /// <summary>This canvas's own rectangle transform, from its waking.</summary>
     internal RectTransform? Rect;
 
@@ -365,6 +368,7 @@ public sealed partial class UiSystem : IDisposable
             LayoutCanvas(c, rt, scale, visible, root, measure: !unchanged);
             EndSegment();
             CanvasLayouts++;
+            c.CountLayoutPass();
             // Changes the pass made itself stay counted: the canvas is laid out again until it settles.
             laid.Changes = before;
             laid.Visible = visible;
