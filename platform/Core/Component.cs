@@ -14,6 +14,7 @@ public abstract class Component : EngineObject
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
     internal void Attach(GameObject go) => _gameObject = go;
+    internal bool HasGameObject => _gameObject is not null;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
@@ -117,6 +118,7 @@ public abstract class Behaviour : Component
     {
         if (_enabledCalled) return;
         _enabledCalled = true;
+        if (this is UI.ILayoutPart) UI.UiChanges.Touch(this);
         try { OnEnable(); }
         catch (Exception e) { Log.Exception(e, GetType().Name + ".OnEnable"); }
         if (!IsAlive || !IsActiveAndEnabled) return;
@@ -136,6 +138,7 @@ public abstract class Behaviour : Component
     {
         if (!_enabledCalled) return;
         _enabledCalled = false;
+        if (this is UI.ILayoutPart) UI.UiChanges.Touch(this);
         UnregisterFrameCallbacks();
         // Routines stop when their object is deactivated, as they would with the object gone.
         if (!GameObject.ActiveInHierarchy || !IsAlive) Engine.Current.Routines.StopAll(this);

@@ -193,6 +193,8 @@ public sealed class GameObject : EngineObject
             for (var i = 0; i < count; i++)
             {
                 var c = comps[i];
+                // What shows changed: the canvas above lays out again (also when this element goes).
+                if (c is UI.RectTransform rt) UI.UiChanges.TouchRect(rt);
                 if (now)
                 {
                     if (!c.IsAlive || !_activeInHierarchy) continue;

@@ -59,13 +59,25 @@ public sealed class Transform : Component
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (UiRect is { } ui && q != _localRotation) UI.UiChanges.Touch(ui);
+            _localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = Check(value); MarkDirty(); }
+        set
+        {
+            var v = Check(value);
+            if (UiRect is { } ui && v != _localScale) UI.UiChanges.Touch(ui);
+            _localScale = v;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -163,7 +175,9 @@ public sealed class Transform : Component
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = Check(position);
-        _localRotation = Quaternion.Normalize(rotation);
+        var q = Quaternion.Normalize(rotation);
+        if (UiRect is { } ui && q != _localRotation) UI.UiChanges.Touch(ui);
+        _localRotation = q;
         MarkDirty();
     }
 
@@ -207,6 +221,8 @@ public sealed class Transform : Component
         var worldScale = LossyScale;
         var oldRootScene = GameObject.Scene;
 
+        // The UI trees it leaves and joins lay out again.
+        TouchUiAround();
         TouchHierarchy();
         if (_parent is not null) _parent.ChildList.Remove(this);
         else oldRootScene?.RemoveRoot(GameObject);
@@ -225,6 +241,14 @@ public sealed class Transform : Component
         }
         MarkDirty();
         GameObject.RefreshActiveInHierarchy();
+        TouchUiAround();
+    }
+
+    /// <summary>Counts a UI change on this element and on its parent, when either is a UI element.</summary>
+    private void TouchUiAround()
+    {
+        if (UI.UiChanges.RectOf(this) is { } own) UI.UiChanges.Touch(own);
+        if (_parent is not null && UI.UiChanges.RectOf(_parent) is { } up) UI.UiChanges.Touch(up);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -247,8 +271,11 @@ public sealed class Transform : Component
                 GameObject.Scene?.SetRootIndex(GameObject, value);
                 return;
             }
+            var was = list.IndexOf(this);
             list.Remove(this);
-            list.Insert(Math.Clamp(value, 0, list.Count), this);
+            var at = Math.Clamp(value, 0, list.Count);
+            list.Insert(at, this);
+            if (at != was && UI.UiChanges.RectOf(_parent!) is { } up) UI.UiChanges.Touch(up);
             Engine.Current.GetModule<HierarchyChanges>()?.Touch();
         }
     }

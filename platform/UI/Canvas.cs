@@ -21,26 +21,38 @@ public enum ScreenMatchMode
 /// size); a world-space canvas sits at the screen point of a world object (health bars, floating
 /// numbers, markers). Canvases draw by <see cref="sortingOrder"/>, above the 3D scene.
 /// </summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, ILayoutPart
 {
-    [Authored] public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
-    [Authored] public int sortingOrder;
+    [Authored("renderMode")] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    public RenderMode renderMode { get => _renderMode; set { if (_renderMode == value) return; _renderMode = value; UiChanges.Touch(this); } }
+    [Authored("sortingOrder")] private int _sortingOrder;
+    public int sortingOrder { get => _sortingOrder; set { if (_sortingOrder == value) return; _sortingOrder = value; UiChanges.Touch(this); } }
     /// <summary>A canvas inside another canvas: draw its subtree by its own <see cref="sortingOrder"/> among all canvases (windows above the HUD).</summary>
-    [Authored] public bool overrideSorting;
-    [Authored] public Vector2 referenceResolution = new(1920, 1080);
-    [Authored] public ScreenMatchMode screenMatchMode = ScreenMatchMode.Expand;
+    [Authored("overrideSorting")] private bool _overrideSorting;
+    public bool overrideSorting { get => _overrideSorting; set { if (_overrideSorting == value) return; _overrideSorting = value; UiChanges.Touch(this); } }
+    [Authored("referenceResolution")] private Vector2 _referenceResolution = new(1920, 1080);
+    public Vector2 referenceResolution { get => _referenceResolution; set { if (_referenceResolution == value) return; _referenceResolution = value; UiChanges.Touch(this); } }
+    [Authored("screenMatchMode")] private ScreenMatchMode _screenMatchMode = ScreenMatchMode.Expand;
+    public ScreenMatchMode screenMatchMode { get => _screenMatchMode; set { if (_screenMatchMode == value) return; _screenMatchMode = value; UiChanges.Touch(this); } }
     /// <summary>0 scales with the width, 1 with the height, between blends the two (logarithmically).</summary>
-    [Authored] public float matchWidthOrHeight = 0.5f;
+    [Authored("matchWidthOrHeight")] private float _matchWidthOrHeight = 0.5f;
+    public float matchWidthOrHeight { get => _matchWidthOrHeight; set { if (_matchWidthOrHeight == value) return; _matchWidthOrHeight = value; UiChanges.Touch(this); } }
     /// <summary>When false the canvas uses <see cref="constantScale"/> pixels per unit at every window size.</summary>
-    [Authored] public bool scaleWithScreen = true;
-    [Authored] public float constantScale = 1f;
+    [Authored("scaleWithScreen")] private bool _scaleWithScreen = true;
+    public bool scaleWithScreen { get => _scaleWithScreen; set { if (_scaleWithScreen == value) return; _scaleWithScreen = value; UiChanges.Touch(this); } }
+    [Authored("constantScale")] private float _constantScale = 1f;
+    public float constantScale { get => _constantScale; set { if (_constantScale == value) return; _constantScale = value; UiChanges.Touch(this); } }
     /// <summary>World-space canvases: the object followed (this object's own position when null).</summary>
-    [Authored] public Transform? follow;
-    [Authored] public Vector3 worldOffset;
+    [Authored("follow")] private Transform? _follow;
+    public Transform? follow { get => _follow; set { if (ReferenceEquals(_follow, value)) return; _follow = value; UiChanges.Touch(this); } }
+    [Authored("worldOffset")] private Vector3 _worldOffset;
+    public Vector3 worldOffset { get => _worldOffset; set { if (_worldOffset == value) return; _worldOffset = value; UiChanges.Touch(this); } }
     /// <summary>World-space canvases: extra scale on top of the screen scaler.</summary>
-    [Authored] public float worldScale = 1f;
+    [Authored("worldScale")] private float _worldScale = 1f;
+    public float worldScale { get => _worldScale; set { if (_worldScale == value) return; _worldScale = value; UiChanges.Touch(this); } }
     /// <summary>World-space canvases: the camera that places it (the main camera when null).</summary>
-    [Authored] public Camera? worldCamera;
+    [Authored("worldCamera")] private Camera? _worldCamera;
+    public Camera? worldCamera { get => _worldCamera; set { if (ReferenceEquals(_worldCamera, value)) return; _worldCamera = value; UiChanges.Touch(this); } }
 
     /// <summary>Screen pixels per canvas unit, as of the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
@@ -51,7 +63,26 @@ public sealed class Canvas : Behaviour
 
     public RectTransform RectTransform => RectTransform.Of(this);
 
-    protected internal override void Awake() => RectTransform.Of(this).OwnCanvas = this;
+    protected internal override void Awake()
+    {
+        Rect = RectTransform.Of(this);
+        Rect.OwnCanvas = this;
+        // Elements below find the canvas that lays them out again.
+        Transform.TouchHierarchy();
+    }
+
+    protected internal override void OnDestroy() => Transform.TouchHierarchy();
+
+    /// <summary>Changes counted on this canvas's tree (see <see cref="UiChanges"/>); its layout runs again when they moved.</summary>
+    internal int Changes;
+    internal void CountChange() => Changes++;
+    /// <summary>What this canvas's last layout made, kept while nothing it reads changes.</summary>
+    internal CanvasLayout? Laid;
+    /// <summary>How many times this canvas's tree was laid out (measured and placed, or placed after it moved).</summary>
+    public int LayoutPasses { get; private set; }
+    internal void CountLayoutPass() => LayoutPasses++;
+    /// <summary>This canvas's own rectangle transform, from its waking.</summary>
+    internal RectTransform? Rect;
 
     protected internal override void OnEnable()
     {
@@ -88,13 +119,17 @@ public sealed class Canvas : Behaviour
 }
 
 /// <summary>Fades and gates a subtree: alpha multiplies every graphic below; interactable and raycast blocking pass down.</summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, ILayoutPart
 {
-    [Authored] public float alpha = 1f;
-    [Authored] public bool interactable = true;
-    [Authored] public bool blocksRaycasts = true;
+    [Authored("alpha")] private float _alpha = 1f;
+    public float alpha { get => _alpha; set { if (_alpha == value) return; _alpha = value; UiChanges.Touch(this); } }
+    [Authored("interactable")] private bool _interactable = true;
+    public bool interactable { get => _interactable; set { if (_interactable == value) return; _interactable = value; UiChanges.Touch(this); } }
+    [Authored("blocksRaycasts")] private bool _blocksRaycasts = true;
+    public bool blocksRaycasts { get => _blocksRaycasts; set { if (_blocksRaycasts == value) return; _blocksRaycasts = value; UiChanges.Touch(this); } }
     /// <summary>When set, groups above this one do not apply below it.</summary>
-    [Authored] public bool ignoreParentGroups;
+    [Authored("ignoreParentGroups")] private bool _ignoreParentGroups;
+    public bool ignoreParentGroups { get => _ignoreParentGroups; set { if (_ignoreParentGroups == value) return; _ignoreParentGroups = value; UiChanges.Touch(this); } }
 
     protected internal override void Awake()
     {
@@ -110,13 +145,13 @@ public sealed class CanvasGroup : Behaviour
 /// that subtree deaf to the pointer. The nearest raycaster above a graphic decides; a canvas tree with
 /// none takes no pointer.
 /// </summary>
-public sealed class GraphicRaycaster : Behaviour
+public sealed class GraphicRaycaster : Behaviour, ILayoutPart
 {
     protected internal override void Awake() => RectTransform.Of(this).Raycaster = this;
 }
 
 /// <summary>Clips the drawing and the pointer of everything below to this element's rectangle (scroll views).</summary>
-public sealed class RectMask : Behaviour
+public sealed class RectMask : Behaviour, ILayoutPart
 {
     protected internal override void Awake() => RectTransform.Of(this).Mask = this;
 }
@@ -149,13 +184,14 @@ public sealed partial class UiSystem : IDisposable
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _items = new();
-    private readonly List<UiDrawItem> _scratch = new();
     private readonly List<Segment> _segments = new();
+    // Where the canvas being laid out keeps its items and runs.
+    private CanvasLayout _laying = new();
     private int _segOrder, _segStart;
     private long _segSeq;
 
     /// <summary>A run of drawing items of one canvas; runs are put in canvas order at the end of layout.</summary>
-    private readonly record struct Segment(int Order, long Seq, int Index, int Start, int Count);
+    private readonly record struct Segment(int Order, long Seq, int Index, List<UiDrawItem> Items, int Start, int Count);
 
     private static readonly Comparison<Segment> SegmentOrder = static (a, b) =>
     {
@@ -168,6 +204,11 @@ public sealed partial class UiSystem : IDisposable
     private readonly IDisposable _eventHook;
     private bool _sortDirty;
     private int _lastScreenW, _lastScreenH;
+    // What every canvas's layout reads besides its own tree: when one of these moves, every canvas lays out again.
+    private IFontMetrics? _laidMetrics;
+    private int _laidMetricsVersion;
+    private ISpriteInfo? _laidSprites;
+    private bool _layoutAllNext = true;
 
     public UiSystem(Engine engine)
     {
@@ -183,6 +224,8 @@ public sealed partial class UiSystem : IDisposable
     public IReadOnlyList<Canvas> Canvases => _canvases;
     /// <summary>Increases on every layout pass that ran.</summary>
     public int LayoutCount { get; private set; }
+    /// <summary>Increases for every canvas measured and placed anew (a canvas nothing changed on keeps its last layout).</summary>
+    public int CanvasLayouts { get; private set; }
 
     /// <summary>Measures text; the desktop installs the metrics of the fonts it draws with.</summary>
     public IFontMetrics FontMetrics { get; set; } = ApproximateFontMetrics.Instance;
@@ -192,10 +235,15 @@ public sealed partial class UiSystem : IDisposable
     internal void AddCanvas(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
+        if (c.Laid is { } laid) laid.Valid = false;
         _sortDirty = true;
     }
 
-    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+    internal void RemoveCanvas(Canvas c)
+    {
+        _canvases.Remove(c);
+        if (c.Laid is { } laid) laid.Valid = false;
+    }
 
     /// <summary>Lays out now (tests, and code that needs this frame's rectangles before drawing), closed
     /// elements too: code that asks for rectangles gets them whether or not the element shows.</summary>
@@ -203,8 +251,16 @@ public sealed partial class UiSystem : IDisposable
     {
         _includeClosed = true;
         try { LayoutAll(); }
-        finally { _includeClosed = false; }
+        finally
+        {
+            _includeClosed = false;
+            // Closed elements were laid out and listed: the next pass starts afresh without them.
+            _layoutAllNext = true;
+        }
     }
+
+    /// <summary>The next pass lays out every canvas, as if everything had changed.</summary>
+    internal void LayOutEverythingNext() => _layoutAllNext = true;
 
     // Set for a forced layout: closed subtrees are measured and placed as well.
     private bool _includeClosed;
@@ -257,6 +313,12 @@ public sealed partial class UiSystem : IDisposable
 
     private static readonly Comparison<Canvas> CanvasOrder = CompareCanvas;
 
+    /// <summary>
+    /// Lays out the canvases whose trees changed since their last layout (see <see cref="UiChanges"/>) and
+    /// keeps the last layout of the others; a world-space canvas that only moved with its target or the
+    /// camera is placed again without being measured. A pass that itself moved a rectangle (sizes are
+    /// measured from the last rectangles) lays its canvas out again the next frame, until nothing moves.
+    /// </summary>
     private void LayoutAll()
     {
         LayoutCount++;
@@ -266,36 +328,76 @@ public sealed partial class UiSystem : IDisposable
             _sortDirty = false;
         }
         _items.Clear();
-        _scratch.Clear();
         _segments.Clear();
+        var metrics = FontMetrics;
+        var all = _layoutAllNext || _includeClosed || Screen.Width != _lastScreenW || Screen.Height != _lastScreenH
+            || !ReferenceEquals(metrics, _laidMetrics) || metrics.Version != _laidMetricsVersion || !ReferenceEquals(Sprites, _laidSprites);
+        _layoutAllNext = false;
         _lastScreenW = Screen.Width;
         _lastScreenH = Screen.Height;
+        _laidMetrics = metrics;
+        _laidMetricsVersion = metrics.Version;
+        _laidSprites = Sprites;
+        // Looked up once a pass, and only when a world-space canvas needs it.
+        Camera? main = null;
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled) continue;
             // A canvas inside another canvas is part of that tree.
-            if (c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null) continue;
+            var rt = c.Rect ??= RectTransform.Of(c);
+            if (!ReferenceEquals(rt.LayoutRoot(), c)) continue;
+            var laid = c.Laid;
+            var scale = c.ScaleForScreen(Screen.Width, Screen.Height);
+            var visible = RootPlacement(c, scale, ref main, out var root);
+            var unchanged = !all && laid is { Valid: true } && laid.Changes == c.Changes;
+            if (unchanged && laid!.Visible == visible && (!visible || laid.Root == root))
+            {
+                c.ScaleFactor = scale;
+                c.IsVisible = visible;
+                AddSegments(laid);
+                continue;
+            }
+            // Kept across the canvas being switched off and on (pooled floating numbers): laying out allocates nothing.
+            laid ??= c.Laid = new CanvasLayout();
+            var before = c.Changes;
+            laid.Items.Clear();
+            laid.Runs.Clear();
+            _laying = laid;
             BeginSegment(c.sortingOrder, c.Sequence);
-            LayoutCanvas(c);
+            LayoutCanvas(c, rt, scale, visible, root, measure: !unchanged);
             EndSegment();
+            CanvasLayouts++;
+            c.CountLayoutPass();
+            // Changes the pass made itself stay counted: the canvas is laid out again until it settles.
+            laid.Changes = before;
+            laid.Visible = visible;
+            laid.Root = root;
+            laid.Valid = !_includeClosed;
+            AddSegments(laid);
         }
         _segments.Sort(SegmentOrder);
         foreach (var seg in _segments)
-            for (var k = 0; k < seg.Count; k++) _items.Add(_scratch[seg.Start + k]);
+            for (var k = 0; k < seg.Count; k++) _items.Add(seg.Items[seg.Start + k]);
+    }
+
+    private void AddSegments(CanvasLayout laid)
+    {
+        foreach (var run in laid.Runs) _segments.Add(new Segment(run.Order, run.Seq, _segments.Count, laid.Items, run.Start, run.Count));
     }
 
     private void BeginSegment(int order, long seq)
     {
         _segOrder = order;
         _segSeq = seq;
-        _segStart = _scratch.Count;
+        _segStart = _laying.Items.Count;
     }
 
     private void EndSegment()
     {
-        if (_scratch.Count > _segStart) _segments.Add(new Segment(_segOrder, _segSeq, _segments.Count, _segStart, _scratch.Count - _segStart));
-        _segStart = _scratch.Count;
+        var items = _laying.Items;
+        if (items.Count > _segStart) _laying.Runs.Add(new CanvasLayout.Run(_segOrder, _segSeq, _segStart, items.Count - _segStart));
+        _segStart = items.Count;
     }
 
     private bool IsSorted()
@@ -305,10 +407,28 @@ public sealed partial class UiSystem : IDisposable
         return true;
     }
 
-    private void LayoutCanvas(Canvas c)
+    /// <summary>Where a canvas's root goes on screen: false when a world-space canvas cannot be seen (no camera, behind it).</summary>
+    private static bool RootPlacement(Canvas c, float scale, ref Camera? main, out Matrix3x2 m)
     {
-        var rt = RectTransform.Of(c);
-        var scale = c.ScaleForScreen(Screen.Width, Screen.Height);
+        if (c.renderMode == RenderMode.ScreenSpaceOverlay)
+        {
+            m = Matrix3x2.CreateScale(scale);
+            return true;
+        }
+        m = Matrix3x2.Identity;
+        var cam = c.worldCamera ?? (main ??= Camera.Main);
+        if (cam is null) return false;
+        var at = (c.follow ?? c.Transform).Position + c.worldOffset;
+        var sp = cam.WorldToScreenPoint(at);
+        if (!(sp.Z > 0)) return false;
+        var s = scale * c.worldScale;
+        var ls = c.Transform.LocalScale;
+        m = Matrix3x2.CreateScale(s * ls.X, s * ls.Y) * Matrix3x2.CreateTranslation(sp.X, sp.Y);
+        return true;
+    }
+
+    private void LayoutCanvas(Canvas c, RectTransform rt, float scale, bool visible, Matrix3x2 m, bool measure)
+    {
         c.ScaleFactor = scale;
         var ctx = new Visit
         {
@@ -317,31 +437,22 @@ public sealed partial class UiSystem : IDisposable
             Interactable = true,
             Canvas = c,
         };
-        var measured = ctx;
-        Enter(rt, ref measured);
-        if (!IsClosed(measured)) Measure(rt, measured);
+        if (measure)
+        {
+            var measured = ctx;
+            Enter(rt, ref measured);
+            if (!IsClosed(measured)) Measure(rt, measured);
+        }
+        c.IsVisible = visible;
         if (c.renderMode == RenderMode.ScreenSpaceOverlay)
         {
             rt.rect = new Rect(0, 0, Screen.Width / scale, Screen.Height / scale);
-            var m = Matrix3x2.CreateScale(scale);
-            c.IsVisible = true;
             Place(rt, m, ref ctx);
         }
         else
         {
-            var cam = c.worldCamera ?? Camera.Main;
-            var at = (c.follow ?? c.Transform).Position + c.worldOffset;
-            if (cam is null)
-            {
-                c.IsVisible = false;
-                return;
-            }
-            var sp = cam.WorldToScreenPoint(at);
-            c.IsVisible = sp.Z > 0;
-            if (!c.IsVisible) return;
-            var s = scale * c.worldScale;
+            if (!visible) return;
             rt.ComputeLocalSizeOnly();
-            var m = Matrix3x2.CreateScale(s * rt.Transform.LocalScale.X, s * rt.Transform.LocalScale.Y) * Matrix3x2.CreateTranslation(sp.X, sp.Y);
             Place(rt, m, ref ctx);
         }
     }
@@ -371,7 +482,7 @@ public sealed partial class UiSystem : IDisposable
         if (g is not null && g.IsActiveAndEnabled)
         {
             g.InteractableInTree = v.Interactable;
-            _scratch.Add(new UiDrawItem
+            _laying.Items.Add(new UiDrawItem
             {
                 Graphic = g,
                 ToScreen = toScreen,
@@ -456,4 +567,19 @@ public sealed partial class UiSystem : IDisposable
         _layoutHook.Dispose();
         _eventHook.Dispose();
     }
+}
+
+/// <summary>A canvas's last layout: its drawing items and their runs in canvas order, and what it was made from.</summary>
+internal sealed class CanvasLayout
+{
+    public readonly record struct Run(int Order, long Seq, int Start, int Count);
+
+    public readonly List<UiDrawItem> Items = new();
+    public readonly List<Run> Runs = new();
+    /// <summary>The canvas's change count when the layout started.</summary>
+    public int Changes;
+    /// <summary>False until laid out, and after the canvas was switched off or laid out with its closed elements.</summary>
+    public bool Valid;
+    public bool Visible;
+    public Matrix3x2 Root;
 }

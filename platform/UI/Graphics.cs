@@ -3,16 +3,19 @@ using System.Numerics;
 namespace Dornak.Platform.UI;
 
 /// <summary>Something drawn in a UI element's rectangle: a colour, and whether it takes the pointer.</summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, ILayoutPart
 {
-    [Authored] public Color color = Color.White;
-    [Authored] public bool raycastTarget = true;
+    [Authored("color")] private Color _color = Color.White;
+    public Color color { get => _color; set { if (_color == value) return; _color = value; UiChanges.Touch(this); } }
+    [Authored("raycastTarget")] private bool _raycastTarget = true;
+    public bool raycastTarget { get => _raycastTarget; set { if (_raycastTarget == value) return; _raycastTarget = value; UiChanges.Touch(this); } }
 
     /// <summary>False when a canvas group above turned interaction off (as of the last layout).</summary>
     public bool InteractableInTree { get; internal set; } = true;
 
     /// <summary>Multiplies the colour when drawn: controls tint their graphic here, leaving <see cref="color"/> as authored.</summary>
-    public Color Tint = Color.White;
+    public Color Tint { get => _tint; set { if (_tint == value) return; _tint = value; UiChanges.Touch(this); } }
+    private Color _tint = Color.White;
 
     /// <summary>
     /// A shade over everything drawn before it, behind a window (its dim layer). Several open windows
@@ -64,7 +67,8 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 public sealed class Image : Graphic, ILayoutSource
 {
     /// <summary>Sprite name (file name without .png); null draws the plain colour.</summary>
-    [Authored] public string? sprite;
+    [Authored("sprite")] private string? _sprite;
+    public string? sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; UiChanges.Touch(this); } }
     /// <summary>Authored as "imageType" (a component's "type" key names its class).</summary>
     [Authored("imageType")] public ImageType type = ImageType.Simple;
     [Authored] public FillMethod fillMethod = FillMethod.Horizontal;

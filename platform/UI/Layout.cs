@@ -12,12 +12,22 @@ public interface ILayoutSource
 }
 
 /// <summary>Overrides the sizes a layout group sees for one child, or takes the child out of the layout.</summary>
-public sealed class LayoutElement : Behaviour
+public sealed class LayoutElement : Behaviour, ILayoutPart
 {
-    [Authored] public bool ignoreLayout;
-    [Authored] public float minWidth = -1, minHeight = -1;
-    [Authored] public float preferredWidth = -1, preferredHeight = -1;
-    [Authored] public float flexibleWidth = -1, flexibleHeight = -1;
+    [Authored("ignoreLayout")] private bool _ignoreLayout;
+    public bool ignoreLayout { get => _ignoreLayout; set { if (_ignoreLayout == value) return; _ignoreLayout = value; UiChanges.Touch(this); } }
+    [Authored("minWidth")] private float _minWidth = -1;
+    public float minWidth { get => _minWidth; set { if (_minWidth == value) return; _minWidth = value; UiChanges.Touch(this); } }
+    [Authored("minHeight")] private float _minHeight = -1;
+    public float minHeight { get => _minHeight; set { if (_minHeight == value) return; _minHeight = value; UiChanges.Touch(this); } }
+    [Authored("preferredWidth")] private float _preferredWidth = -1;
+    public float preferredWidth { get => _preferredWidth; set { if (_preferredWidth == value) return; _preferredWidth = value; UiChanges.Touch(this); } }
+    [Authored("preferredHeight")] private float _preferredHeight = -1;
+    public float preferredHeight { get => _preferredHeight; set { if (_preferredHeight == value) return; _preferredHeight = value; UiChanges.Touch(this); } }
+    [Authored("flexibleWidth")] private float _flexibleWidth = -1;
+    public float flexibleWidth { get => _flexibleWidth; set { if (_flexibleWidth == value) return; _flexibleWidth = value; UiChanges.Touch(this); } }
+    [Authored("flexibleHeight")] private float _flexibleHeight = -1;
+    public float flexibleHeight { get => _flexibleHeight; set { if (_flexibleHeight == value) return; _flexibleHeight = value; UiChanges.Touch(this); } }
 
     protected internal override void Awake() => RectTransform.Of(this).LayoutElement = this;
 }
@@ -25,29 +35,39 @@ public sealed class LayoutElement : Behaviour
 public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
 /// <summary>Sizes its element to its content (a layout group's children, a text's lines).</summary>
-public sealed class ContentSizeFitter : Behaviour
+public sealed class ContentSizeFitter : Behaviour, ILayoutPart
 {
-    [Authored] public FitMode horizontalFit = FitMode.Unconstrained;
-    [Authored] public FitMode verticalFit = FitMode.Unconstrained;
+    [Authored("horizontalFit")] private FitMode _horizontalFit = FitMode.Unconstrained;
+    public FitMode horizontalFit { get => _horizontalFit; set { if (_horizontalFit == value) return; _horizontalFit = value; UiChanges.Touch(this); } }
+    [Authored("verticalFit")] private FitMode _verticalFit = FitMode.Unconstrained;
+    public FitMode verticalFit { get => _verticalFit; set { if (_verticalFit == value) return; _verticalFit = value; UiChanges.Touch(this); } }
 
     protected internal override void Awake() => RectTransform.Of(this).Fitter = this;
 }
 
 [ContentType]
-public struct Padding
+public struct Padding : IEquatable<Padding>
 {
     public float left, right, top, bottom;
     public Padding(float left, float right, float top, float bottom)
     {
         this.left = left; this.right = right; this.top = top; this.bottom = bottom;
     }
+
+    public readonly bool Equals(Padding o) => left == o.left && right == o.right && top == o.top && bottom == o.bottom;
+    public override readonly bool Equals(object? obj) => obj is Padding p && Equals(p);
+    public override readonly int GetHashCode() => HashCode.Combine(left, right, top, bottom);
+    public static bool operator ==(Padding a, Padding b) => a.Equals(b);
+    public static bool operator !=(Padding a, Padding b) => !a.Equals(b);
 }
 
 /// <summary>Places the active children of its element; sizes them when it controls their size.</summary>
-public abstract class LayoutGroup : Behaviour
+public abstract class LayoutGroup : Behaviour, ILayoutPart
 {
-    [Authored] public Padding padding;
-    [Authored] public TextAnchor childAlignment = TextAnchor.UpperLeft;
+    [Authored("padding")] private Padding _padding;
+    public Padding padding { get => _padding; set { if (_padding == value) return; _padding = value; UiChanges.Touch(this); } }
+    [Authored("childAlignment")] private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    public TextAnchor childAlignment { get => _childAlignment; set { if (_childAlignment == value) return; _childAlignment = value; UiChanges.Touch(this); } }
 
     protected internal override void Awake() => RectTransform.Of(this).LayoutGroup = this;
 
@@ -86,12 +106,18 @@ public abstract class LayoutGroup : Behaviour
 /// <summary>A row (horizontal) or a column (vertical) of children.</summary>
 public abstract class LinearLayoutGroup : LayoutGroup
 {
-    [Authored] public float spacing;
-    [Authored] public bool childControlWidth;
-    [Authored] public bool childControlHeight;
-    [Authored] public bool childForceExpandWidth;
-    [Authored] public bool childForceExpandHeight;
-    [Authored] public bool reverseArrangement;
+    [Authored("spacing")] private float _spacing;
+    public float spacing { get => _spacing; set { if (_spacing == value) return; _spacing = value; UiChanges.Touch(this); } }
+    [Authored("childControlWidth")] private bool _childControlWidth;
+    public bool childControlWidth { get => _childControlWidth; set { if (_childControlWidth == value) return; _childControlWidth = value; UiChanges.Touch(this); } }
+    [Authored("childControlHeight")] private bool _childControlHeight;
+    public bool childControlHeight { get => _childControlHeight; set { if (_childControlHeight == value) return; _childControlHeight = value; UiChanges.Touch(this); } }
+    [Authored("childForceExpandWidth")] private bool _childForceExpandWidth;
+    public bool childForceExpandWidth { get => _childForceExpandWidth; set { if (_childForceExpandWidth == value) return; _childForceExpandWidth = value; UiChanges.Touch(this); } }
+    [Authored("childForceExpandHeight")] private bool _childForceExpandHeight;
+    public bool childForceExpandHeight { get => _childForceExpandHeight; set { if (_childForceExpandHeight == value) return; _childForceExpandHeight = value; UiChanges.Touch(this); } }
+    [Authored("reverseArrangement")] private bool _reverseArrangement;
+    public bool reverseArrangement { get => _reverseArrangement; set { if (_reverseArrangement == value) return; _reverseArrangement = value; UiChanges.Touch(this); } }
 
     protected abstract bool Horizontal { get; }
 
@@ -216,10 +242,14 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// <summary>Children in cells of one size, filled row by row from the top-left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    [Authored] public Vector2 cellSize = new(100, 100);
-    [Authored] public Vector2 spacing;
-    [Authored] public GridConstraint constraint = GridConstraint.Flexible;
-    [Authored] public int constraintCount = 2;
+    [Authored("cellSize")] private Vector2 _cellSize = new(100, 100);
+    public Vector2 cellSize { get => _cellSize; set { if (_cellSize == value) return; _cellSize = value; UiChanges.Touch(this); } }
+    [Authored("spacing")] private Vector2 _spacing;
+    public Vector2 spacing { get => _spacing; set { if (_spacing == value) return; _spacing = value; UiChanges.Touch(this); } }
+    [Authored("constraint")] private GridConstraint _constraint = GridConstraint.Flexible;
+    public GridConstraint constraint { get => _constraint; set { if (_constraint == value) return; _constraint = value; UiChanges.Touch(this); } }
+    [Authored("constraintCount")] private int _constraintCount = 2;
+    public int constraintCount { get => _constraintCount; set { if (_constraintCount == value) return; _constraintCount = value; UiChanges.Touch(this); } }
 
     private int Count(RectTransform rt)
     {

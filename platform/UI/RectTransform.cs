@@ -49,14 +49,52 @@ public struct Rect : IEquatable<Rect>
 /// </summary>
 public sealed class RectTransform : Component
 {
-    [Authored] public Vector2 anchorMin = new(0.5f, 0.5f);
-    [Authored] public Vector2 anchorMax = new(0.5f, 0.5f);
-    [Authored] public Vector2 pivot = new(0.5f, 0.5f);
-    [Authored] public Vector2 anchoredPosition;
-    [Authored] public Vector2 sizeDelta = new(100, 100);
+    [Authored("anchorMin")] private Vector2 _anchorMin = new(0.5f, 0.5f);
+    [Authored("anchorMax")] private Vector2 _anchorMax = new(0.5f, 0.5f);
+    [Authored("pivot")] private Vector2 _pivot = new(0.5f, 0.5f);
+    [Authored("anchoredPosition")] private Vector2 _anchoredPosition;
+    [Authored("sizeDelta")] private Vector2 _sizeDelta = new(100, 100);
+    private Rect _rect;
+
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; Changed(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; Changed(); } }
+    public Vector2 pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; Changed(); } }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; Changed(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; Changed(); } }
 
     /// <summary>The rectangle around the pivot, in this element's own units (as computed by the last layout).</summary>
-    public Rect rect { get; internal set; }
+    public Rect rect
+    {
+        get => _rect;
+        internal set
+        {
+            if (_rect.Equals(value)) return;
+            _rect = value;
+            // Sizes are measured from the last rectangles: a pass that moved one is laid out again until none moves.
+            UiChanges.TouchRect(this);
+        }
+    }
+
+    private void Changed()
+    {
+        if (GameObject.ActiveInHierarchy) UiChanges.TouchRect(this);
+    }
+
+    // The outermost canvas above, as of the hierarchy stamp it was found at.
+    private Canvas? _root;
+    private int _rootStamp;
+    private bool _rootKnown;
+
+    /// <summary>The canvas whose layout pass places this element (the outermost one above it), or null.</summary>
+    internal Canvas? LayoutRoot()
+    {
+        var stamp = Transform.HierarchyStamp;
+        if (_rootKnown && _rootStamp == stamp && (_root is null || _root.IsAlive)) return _root;
+        _root = UiChanges.RootAbove(Transform);
+        _rootStamp = stamp;
+        _rootKnown = true;
+        return _root;
+    }
 
     /// <summary>Local units to screen pixels (bottom-left origin), as of the last layout.</summary>
     public Matrix3x2 LocalToScreen { get; internal set; } = Matrix3x2.Identity;

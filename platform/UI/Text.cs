@@ -283,20 +283,32 @@ public struct TextGlyph
 /// <summary>A label: font, size, colour, alignment, wrapping, best fit and rich text.</summary>
 public sealed class Text : Graphic, ILayoutSource
 {
-    [Authored] public string text = "";
+    [Authored("text")] private string _text = "";
+    public string text { get => _text; set { if (_text == value) return; _text = value; UiChanges.Touch(this); } }
     /// <summary>A font under content/fonts by file name without extension; null is the default UI font.</summary>
-    [Authored] public string? font;
-    [Authored] public float fontSize = 32;
-    [Authored] public TextAnchor alignment = TextAnchor.UpperLeft;
-    [Authored] public bool wrap = true;
-    [Authored] public bool bold;
-    [Authored] public bool richText = true;
-    [Authored] public float lineSpacing = 1f;
-    [Authored] public bool bestFit;
-    [Authored] public float minSize = 10;
-    [Authored] public float maxSize = 40;
+    [Authored("font")] private string? _font;
+    public string? font { get => _font; set { if (_font == value) return; _font = value; UiChanges.Touch(this); } }
+    [Authored("fontSize")] private float _fontSize = 32;
+    public float fontSize { get => _fontSize; set { if (_fontSize == value) return; _fontSize = value; UiChanges.Touch(this); } }
+    [Authored("alignment")] private TextAnchor _alignment = TextAnchor.UpperLeft;
+    public TextAnchor alignment { get => _alignment; set { if (_alignment == value) return; _alignment = value; UiChanges.Touch(this); } }
+    [Authored("wrap")] private bool _wrap = true;
+    public bool wrap { get => _wrap; set { if (_wrap == value) return; _wrap = value; UiChanges.Touch(this); } }
+    [Authored("bold")] private bool _bold;
+    public bool bold { get => _bold; set { if (_bold == value) return; _bold = value; UiChanges.Touch(this); } }
+    [Authored("richText")] private bool _richText = true;
+    public bool richText { get => _richText; set { if (_richText == value) return; _richText = value; UiChanges.Touch(this); } }
+    [Authored("lineSpacing")] private float _lineSpacing = 1f;
+    public float lineSpacing { get => _lineSpacing; set { if (_lineSpacing == value) return; _lineSpacing = value; UiChanges.Touch(this); } }
+    [Authored("bestFit")] private bool _bestFit;
+    public bool bestFit { get => _bestFit; set { if (_bestFit == value) return; _bestFit = value; UiChanges.Touch(this); } }
+    [Authored("minSize")] private float _minSize = 10;
+    public float minSize { get => _minSize; set { if (_minSize == value) return; _minSize = value; UiChanges.Touch(this); } }
+    [Authored("maxSize")] private float _maxSize = 40;
+    public float maxSize { get => _maxSize; set { if (_maxSize == value) return; _maxSize = value; UiChanges.Touch(this); } }
     /// <summary>Shrink (down to half the size) when the text does not fit its box at its size; off for a text that may run over.</summary>
-    [Authored] public bool shrinkToFit = true;
+    [Authored("shrinkToFit")] private bool _shrinkToFit = true;
+    public bool shrinkToFit { get => _shrinkToFit; set { if (_shrinkToFit == value) return; _shrinkToFit = value; UiChanges.Touch(this); } }
 
     private readonly List<TextSpan> _spans = new();
     private readonly List<TextGlyph> _glyphs = new();
