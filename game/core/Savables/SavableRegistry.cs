@@ -3,11 +3,6 @@ using Korvel.CloudSaves;
 
 namespace Dornak.Features.Savables;
 
-internal interface IReloadable
-{
-    void MarkUnread();
-}
-
 /// <summary>
 /// Every persisted value an engine built, so a cloud restore can make each of them read its key again.
 /// One subscription to that engine's <see cref="CloudStorage.DataReloaded"/> serves them all; values are held

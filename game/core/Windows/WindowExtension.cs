@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dornak.Platform;
 using Dornak.Platform.Tweens;
 using Dornak.Platform.UI;
 
@@ -47,13 +46,4 @@ public static class WindowExtension
         if (callback is not null) scale.OnComplete(callback);
         window.tween2 = scale;
     }
-}
-
-/// <summary>The alpha of a canvas group, as a tween target.</summary>
-public sealed class CanvasGroupAlpha : FloatProperty<CanvasGroup>
-{
-    public static readonly CanvasGroupAlpha Instance = new();
-
-    public override float GetValue(CanvasGroup target) => target.alpha;
-    public override void SetValue(CanvasGroup target, float value) => target.alpha = value;
 }

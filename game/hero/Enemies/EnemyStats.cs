@@ -1,6 +1,5 @@
 using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Loot;
-using Dornak.Features.Utils;
 using Dornak.Platform;
 
 namespace Dornak.Features.Enemies;
@@ -45,24 +44,4 @@ public sealed class EnemyStats
         c.loot = new List<ILootable>(loot);
         return c;
     }
-}
-
-/// <summary>The resources one kill pays, by kind.</summary>
-public sealed partial class LootResources : SerializedMap<ResourceType, float> { }
-
-/// <summary>The kind of an enemy reported with every kill.</summary>
-public enum UnitType
-{
-    Default = 0,
-    BossMinions = 1,
-    BossSkeleton = 2,
-    BossSpider = 3,
-    BossWolf = 4,
-    BossWorld = 5,
-}
-
-/// <summary>One row of the merge-essence drop: how much, and how likely.</summary>
-public readonly record struct YellowBulletsLootVals(int value, float weight)
-{
-    public static readonly YellowBulletsLootVals[] Table = [new(1, 50f), new(3, 30f), new(8, 13f), new(15, 7f)];
 }

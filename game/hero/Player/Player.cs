@@ -7,30 +7,15 @@ using Dornak.Features.Processing;
 using Dornak.Features.Savables;
 using Dornak.Features.Services;
 using Dornak.Features.Sound;
-using Dornak.Features.StateMachine.Scripts;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.Animation;
-using Dornak.Platform.Tweens;
 using Dornak.Platform.Ecs;
 using Dornak.Platform.Navigation;
+using Dornak.Platform.Tweens;
 using Dornak.Platform.UI;
 
 namespace Dornak.Features.Hero;
-
-/// <summary>Whatever enemies target: the hero, or the war machine it drives.</summary>
-public interface IPlayer : IDamagable, IBuffable
-{
-}
-
-/// <summary>What the hero is doing as far as the rest of the game asks: it only ever holds <see cref="Idle"/> or <see cref="Death"/>.</summary>
-public enum PlayerState
-{
-    Idle = 0,
-    Attack = 1,
-    Run = 2,
-    Death = 3,
-}
 
 /// <summary>
 /// The hero: one component on the hero's object that the rest of the game reaches through the service
@@ -435,18 +420,4 @@ public partial class Player : Behaviour, IPlayer, IProcessable
         for (var i = 0; i < buffs.Count; i++) buffs[i].Process(deltaTime);
         ProcessAbilities();
     }
-}
-
-/// <summary>What effects and enemy states ask of the hero's state: <c>Death</c> while the hero is not idle, else <c>Idle</c>; it changes nothing.</summary>
-public sealed class PlayerStateController(Player player) : IStateController
-{
-    public readonly Player player = player;
-
-    public StateType CurrentState
-    {
-        get => player.state != PlayerState.Idle ? StateType.Death : StateType.Idle;
-        set { }
-    }
-
-    public void ChangeState(StateType newState) { }
 }

@@ -1,10 +1,10 @@
-using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Pools;
 using Dornak.Features.UI;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Hero;
 
@@ -108,24 +108,5 @@ public class StatView : APoolable
         }
         if (statName is not null) statName.text = localizedName;
         if (value is not null) value.text = valueText;
-    }
-}
-
-/// <summary>A stat row that can be tapped: the stats window opens the stat's breakdown with it.</summary>
-public class InteractableStatView : APoolable
-{
-    [Authored] public StatView? statView;
-    [Authored] public Button? button;
-
-    public void Init(Stat stat, StatsData statsData, Action onClick)
-    {
-        statView ??= GetComponent<StatView>();
-        button ??= GetComponent<Button>();
-        if (button is not null)
-        {
-            button.onClick.RemoveAllListeners();
-            button.onClick.AddListener(onClick);
-        }
-        statView?.Init(stat, statsData);
     }
 }

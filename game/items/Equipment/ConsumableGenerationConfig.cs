@@ -1,35 +1,6 @@
-using TamberloGames.Qbx;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Platform;
-
-/// <summary>A count range of a rarity.</summary>
-public sealed class ConsumableCount
-{
-    public Rarity rarity;
-    public int min;
-    public int max;
-}
-
-/// <summary>A rarity's chance, in percent.</summary>
-public sealed class RarityProbability
-{
-    public Rarity rarity;
-    public float probability;
-}
-
-/// <summary>A class's chance, in percent.</summary>
-public sealed class ClassProbability
-{
-    public ItemClassType classType;
-    public float probability;
-}
-
-/// <summary>A class's count factor.</summary>
-public sealed class CountMultiplier
-{
-    public ItemClassType classType;
-    public float multiplier;
-}
+using TamberloGames.Qbx;
 
 /// <summary>What the ship's market draws its bullets and plate lots from, and what it asks for them.</summary>
 public class ConsumableGenerationConfig : Asset

@@ -1,9 +1,10 @@
 using Dornak.Features.Loot;
+using Dornak.Features.Utils;
 
 namespace Dornak.Features.Enemies;
 
 /// <summary>The configured resource amounts of a reward or a hand cost, in the map's order.</summary>
-public sealed partial class LootResources
+public sealed partial class LootResources : SerializedMap<ResourceType, float>
 {
     /// <summary>Every amount times <paramref name="k"/>, rounded half to even, in place.</summary>
     public static LootResources operator *(LootResources loot, float k) => loot.Scale(a => a * k);

@@ -7,14 +7,6 @@ using Dornak.Platform.UI;
 
 namespace Dornak.Features.Ads;
 
-/// <summary>The offer kinds of rewarded ads. Numbers are scene data: never renumber.</summary>
-public enum AdsOffer
-{
-    ChooseReward = 0,
-    AdsSlotsRepair = 8,
-    AddFishingTry = 9,
-}
-
 /// <summary>
 /// A rewarded-ad offer button. Set up with <see cref="AdsOffer.ChooseReward"/> it draws the
 /// choose-reward window's rewards and its button opens that window; the window's claim asks for the

@@ -2,11 +2,11 @@
 #pragma warning disable RS0030
 using System.Globalization;
 using Dornak.Features.Hero;
-using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Services;
 using Dornak.Platform;
 using Korvel.CloudSaves;
 using Korvel.CloudSaves.Auth;
+using Qor.Foundation.Scripts.Styles;
 
 namespace KorvelGames.CloudSaves;
 
@@ -209,14 +209,4 @@ public static class DornakCloudSaves
         if (hero is not null && hero.IsAlive && hero.level is not null) return hero.level.Value;
         return Prefs.GetInt(PlayerLevelKey, 1);
     }
-}
-
-public enum LoginOutcome
-{
-    NotRun = 0,
-    Running = 1,
-    NotSignedIn = 2,
-    SignedIn = 3,
-    /// <summary>Signed in, and the player took the cloud save.</summary>
-    Restored = 4,
 }

@@ -8,21 +8,6 @@ using Dornak.Platform.Physics;
 
 namespace Dornak.Features.Attack.Scripts;
 
-/// <summary>
-/// Destroys its object once its time is up. Put on every one-shot effect the attack effects spawn, so a
-/// template authored to loop (or never to stop) still cannot pile up in the instances root.
-/// </summary>
-public sealed class TimedDestroy : Behaviour
-{
-    [Authored] public float seconds = 3f;
-
-    protected override void Update()
-    {
-        seconds -= Time.DeltaTime;
-        if (seconds <= 0f) Destroy(GameObject);
-    }
-}
-
 /// <summary>What the attack effects share to find, size and spawn their visuals.</summary>
 public static class EffectVisuals
 {

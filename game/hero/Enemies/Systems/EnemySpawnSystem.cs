@@ -7,21 +7,6 @@ using Dornak.Platform.Ecs;
 
 namespace Dornak.Features.Enemies.Systems;
 
-/// <summary>The spawner of an entity, for the spawn system's filter.</summary>
-public struct EnemySpawnerComponent
-{
-    public EnemySpawner enemySpawner;
-}
-
-/// <summary>Puts the spawner of its object into the entity world.</summary>
-public sealed class EnemySpawnerProvider : Provider<EnemySpawnerComponent>
-{
-    protected override void OnEntitySetUp(Entity entity)
-    {
-        if (GetComponent<EnemySpawner>() is { } spawner) entity.Replace(new EnemySpawnerComponent { enemySpawner = spawner });
-    }
-}
-
 /// <summary>
 /// Runs every spawner near the hero once a frame: its respawn timer, its countdown label, and at most one
 /// new enemy. Spawners beyond the hero's reach are skipped before any saved value is read.

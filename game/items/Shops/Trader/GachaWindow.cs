@@ -8,24 +8,6 @@ using Dornak.Platform.UI;
 
 namespace Dornak.Features.UI.Scripts;
 
-/// <summary>One card of the gacha reveal: its highlight, the amount and the coin icon.</summary>
-public class GachaCard : Behaviour
-{
-    [Authored] public Image? border;
-    [Authored] public Text? amount;
-    [Authored] public Text? icon;
-
-    public RectTransform Rect => GetComponent<RectTransform>()!;
-
-    public void Label(string text)
-    {
-        if (amount is not null) amount.text = text;
-        if (icon is not null) icon.text = "<sprite=\"LuckyCoin\" index=0>";
-    }
-
-    public void Light(bool on) => border?.GameObject.SetActive(on);
-}
-
 /// <summary>
 /// The gacha reveal: a highlight runs round the cards, slowing down, and stops on the won card, which then comes
 /// to the centre; the collect button takes the coins. Skipping the animation shows the won card at once.

@@ -1,0 +1,6 @@
+namespace Dornak.Features.Savables;
+
+internal interface IReloadable
+{
+    void MarkUnread();
+}
