@@ -58,6 +58,11 @@ public class HudDebugActions : Behaviour
         bundle[ResourceType.Wood] = 1000;
         bundle[ResourceType.Stone] = 1000;
         bundle[ResourceType.Crystal] = 100;
+        // Ingots and arena medals, so that medals and talents can be bought before the mines and the arena stand.
+        bundle[ResourceType.BronzeIgnot] = 1000;
+        bundle[ResourceType.SilverIgnot] = 100;
+        bundle[ResourceType.GoldIgnot] = 20;
+        bundle[ResourceType.ArenaMedal] = 200;
         wallet.Add(bundle, "Cheats");
     }
 

@@ -73,7 +73,9 @@ public sealed class HudAgreesTests : IDisposable
         HudDebugActions.AddResources();
         _game.RunFrames(1);
         Assert.False(hint.GameObject.ActiveInHierarchy);
-        Assert.Equal([ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.Crystal], window.viewList.Select(v => v.type));
+        // The console's bundle also holds the ingots and arena medals that medals and talents are bought with.
+        Assert.Equal([ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.Crystal, ResourceType.BronzeIgnot, ResourceType.SilverIgnot,
+            ResourceType.GoldIgnot, ResourceType.ArenaMedal], window.viewList.Select(v => v.type));
         var gold = window.viewList[0];
 
         // A change of amount keeps the rows; a new type adds its row in its place; spending to nothing removes it.
@@ -84,7 +86,8 @@ public sealed class HudAgreesTests : IDisposable
         Assert.Equal(1005f.Format(), gold.text!.text);
         wallet.GetResource(ResourceType.MoonEssence).ChangeAmount(3, "Test");
         _game.RunFrames(1);
-        Assert.Equal([ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.MoonEssence, ResourceType.Crystal], window.viewList.Select(v => v.type));
+        Assert.Equal([ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.MoonEssence, ResourceType.Crystal, ResourceType.BronzeIgnot,
+            ResourceType.SilverIgnot, ResourceType.GoldIgnot, ResourceType.ArenaMedal], window.viewList.Select(v => v.type));
         wallet.GetResource(ResourceType.Wood).ChangeAmount(-1000, "Test");
         _game.RunFrames(1);
         Assert.DoesNotContain(window.viewList, v => v.type == ResourceType.Wood);

@@ -53,6 +53,13 @@ public static class ShownTexts
             var ink = Rect.MinMax(
                 screen.xMin + (left - box.xMin) / box.width * screen.width, screen.yMin + (bottom - box.yMin) / box.height * screen.height,
                 screen.xMin + (right - box.xMin) / box.width * screen.width, screen.yMin + (top - box.yMin) / box.height * screen.height);
+            // What a mask clips away is not seen: a panel's content past its view prints over nothing.
+            if (MaskClip(text.Transform) is { } clip)
+            {
+                var seen = ink.Intersect(clip);
+                if (seen.width <= 0 || seen.height <= 0) continue;
+                ink = seen;
+            }
             list.Add(new Shown(text, WindowOf(text.Transform), box, ink, string.Join(", ", problems)));
         }
         return list;
@@ -95,6 +102,14 @@ public static class ShownTexts
             top = p;
         }
         return top.GameObject.Name;
+    }
+
+    /// <summary>The screen rectangle of the nearest mask above the text, if one clips it.</summary>
+    private static Rect? MaskClip(Transform t)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+            if (p.GameObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true } mask) return mask.GetComponent<RectTransform>()!.ScreenRect;
+        return null;
     }
 
     public static bool Visible(Transform t)
