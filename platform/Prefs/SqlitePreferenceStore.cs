@@ -126,8 +126,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out var existed);
             if (existed && slot.Kind == Kind.String && value.SequenceEqual(slot.TextSpan)) return;
-            // The key's buffer is reused; a longer text gets a larger one.
-            var chars = slot.Chars is { } c && c.Length >= value.Length ? c : new char[Math.Max(32, value.Length)];
+            // The key's buffer is reused; a longer text gets a larger one, with room to grow (lists that get longer).
+            var chars = slot.Chars is { } c && c.Length >= value.Length ? c : new char[Math.Max(32, value.Length + value.Length / 2)];
             value.CopyTo(chars);
             slot = new Entry { Kind = Kind.String, Chars = chars, Length = value.Length };
             _dirty.Add(key);

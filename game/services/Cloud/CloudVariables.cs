@@ -237,7 +237,8 @@ public static class CloudVariables
                     if (c < ' ' || c is '"' or '\\' or '\u0085' or '\u2028' or '\u2029') return false;
                 need += key.Length + 3;
             }
-            if (_text.Length < need) _text = new char[Math.Max(need, _text.Length * 2)];
+            // Room to spare: keys keep being declared as play reaches new places.
+            if (_text.Length < need) _text = new char[Math.Max(need + need / 2, _text.Length * 2)];
             var span = _text.AsSpan();
             head.CopyTo(span);
             var n = head.Length;
