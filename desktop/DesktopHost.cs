@@ -137,7 +137,10 @@ public sealed class DesktopHost : IGameHost
                 foreach (var m in modules) m.AfterFrame(app);
                 DebugDraw.Of(app.Engine).Clear();
                 frame++;
-                pacer.EndFrame(1.0 / TargetFps);
+                // Until the home shows, a frame is not held to its 60th of a second: the start-up steps and the
+                // loading screen go on by frames (a stand-in answers in the next one) and by measured time, so
+                // sleeping out the slot only delays the first playable frame.
+                pacer.EndFrame(homeAt < 0 ? 0 : 1.0 / TargetFps);
                 stats.Fps = pacer.Fps;
                 if (last) break;
             }

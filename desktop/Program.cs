@@ -22,7 +22,8 @@ public static class Program
             Console.Error.WriteLine("The game stopped on an unexpected error; the log has the details: " + (e.ExceptionObject as Exception)?.Message);
             Environment.Exit(ExitCodes.Failure);
         };
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
+        // The game's types are listed on the thread pool while the app is built; the first lookup waits for them.
+        TypeRegistry.RegisterAhead(Dornak.Features.GameAssembly.Assembly);
         Installers.RegisterAll();
         if (options.CheckContent) return CheckContent(options);
         try
@@ -62,8 +63,10 @@ public static class Program
         {
             using var app = new GameApp(options);
             var errors = ContentCheck.CheckAll(app.Engine);
-            foreach (var e in errors) Console.Error.WriteLine(e.Message);
             var root = ContentDatabase.For(app.Engine).Root;
+            // The buildings' unlock chain spans scenes and templates: a predecessor nobody bears would lock a building for good.
+            errors.AddRange(Dornak.Features.Buildings.BuildingChainCheck.Check(root));
+            foreach (var e in errors) Console.Error.WriteLine(e.Message);
             Console.WriteLine(errors.Count == 0 ? $"Content check: no faults in {root}" : $"Content check: {errors.Count} faults in {root}");
             return errors.Count == 0 ? ExitCodes.Ok : ExitCodes.Content;
         }

@@ -65,8 +65,7 @@ public sealed class StartBench : IBenchScenario
     /// <summary>Milliseconds from starting the program to its "ready:" line.</summary>
     private static double TimeToReady(string desktop, string[] args, VirtualDisplay? display)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(desktop);
+        var psi = Launch(desktop);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display is not null) psi.Environment["DISPLAY"] = display.Name;
         var clock = Stopwatch.StartNew();
@@ -85,6 +84,17 @@ public sealed class StartBench : IBenchScenario
         return ready ?? throw new InvalidOperationException($"'{string.Join(' ', args)}' never said it was ready (exit code {p.ExitCode})");
     }
 
+    /// <summary>How a player starts the program: the published one by its own executable (it carries its runtime),
+    /// a built one through the dotnet host.</summary>
+    private static ProcessStartInfo Launch(string desktop)
+    {
+        var exe = Path.ChangeExtension(desktop, OperatingSystem.IsWindows() ? ".exe" : null);
+        var own = File.Exists(exe) && File.Exists(Path.Combine(Path.GetDirectoryName(desktop)!, "Dornak.Desktop.r2r.dll"));
+        var psi = new ProcessStartInfo(own ? exe : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!own) psi.ArgumentList.Add(desktop);
+        return psi;
+    }
+
     /// <summary>The desktop program published as it ships (into a folder of its own under the temp folder), or null
     /// when the project or the SDK is not at hand (the built program is measured then).</summary>
     private static string? Publish()
@@ -94,7 +104,9 @@ public sealed class StartBench : IBenchScenario
         {
             var project = Path.Combine(dir.FullName, "desktop", "Dornak.Desktop.csproj");
             if (!File.Exists(project)) continue;
-            var output = Path.Combine(Path.GetTempPath(), "dornak-bench-start-shipped");
+            // A folder per checkout: two checkouts benched at once must not publish over each other.
+            var key = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(dir.FullName)))[..12];
+            var output = Path.Combine(Path.GetTempPath(), "dornak-bench-start-shipped-" + key);
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { "publish", project, "-c", configuration, "-o", output, "-nologo", "-v", "q" }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;

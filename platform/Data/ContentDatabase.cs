@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -20,6 +21,11 @@ public sealed class ContentDatabase
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loadingAssets = new(StringComparer.Ordinal);
+    /// <summary>Documents read ahead on the thread pool ("s:" scenes, "t:" templates), each taken once by the load
+    /// that needs it; a value is null when its read failed (the load then reads the file itself and reports it).</summary>
+    private readonly ConcurrentDictionary<string, Lazy<object?>> _ahead = new(StringComparer.Ordinal);
+    /// <summary>Names of the templates built, for the reads ahead (which run off the main thread) to skip.</summary>
+    private readonly ConcurrentDictionary<string, byte> _built = new(StringComparer.Ordinal);
 
     private ContentDatabase(Engine engine, string root)
     {
@@ -46,22 +52,31 @@ public sealed class ContentDatabase
     internal SceneDocument LoadSceneDocument(string name)
     {
         CheckName(name, "scene");
-        var path = ScenePath(name);
-        var rel = Relative(path);
-        var json = ReadJson(path, rel);
-        return DocumentParser.ParseScene(json, rel);
+        if (TakeAhead("s:" + name) is SceneDocument ahead) return ahead;
+        return ParseScene(name);
+    }
+
+    private SceneDocument ParseScene(string name)
+    {
+        var rel = Relative(ScenePath(name));
+        return DocumentParser.ParseScene(ReadJson(ScenePath(name), rel), rel);
+    }
+
+    private ObjectNode ParseTemplate(string name)
+    {
+        var rel = Relative(TemplatePath(name));
+        return DocumentParser.ParseObject(ReadJson(TemplatePath(name), rel), rel, name, new HashSet<string>());
     }
 
     public Template GetTemplate(string name)
     {
         if (_templates.TryGetValue(name, out var t)) return t;
         CheckName(name, "template");
-        var path = TemplatePath(name);
-        var rel = Relative(path);
-        var json = ReadJson(path, rel);
-        var node = DocumentParser.ParseObject(json, rel, name, new HashSet<string>());
+        var rel = Relative(TemplatePath(name));
+        var node = TakeAhead("t:" + name) as ObjectNode ?? ParseTemplate(name);
         t = new Template(name, rel, node, _engine);
         _templates[name] = t;
+        _built[name] = 0;
         return t;
     }
 
@@ -110,6 +125,76 @@ public sealed class ContentDatabase
         finally { _loadingAssets.Remove(name); }
     }
 
+    /// <summary>
+    /// Starts reading the scene and every template it places or refers to (and those they name, in turn) on the
+    /// thread pool, so that a load of it soon after finds them parsed and only builds. Reading is all that moves:
+    /// the objects are still built, filled and woken by the load on the main thread, in the same order. A document
+    /// whose read fails is read again by its load, which reports the fault as it would have; each one read ahead is
+    /// used once, and a later load reads the file again. A name that is not valid is left to the load to refuse.
+    /// </summary>
+    public void ReadAhead(string sceneName)
+    {
+        if (!IsValidName(sceneName)) return;
+        Queue("s:" + sceneName, () =>
+        {
+            var doc = ParseScene(sceneName);
+            foreach (var o in doc.Objects) QueueTemplatesOf(o);
+            return doc;
+        });
+    }
+
+    private void QueueTemplate(string name)
+    {
+        if (!IsValidName(name) || _built.ContainsKey(name)) return;
+        Queue("t:" + name, () =>
+        {
+            var node = ParseTemplate(name);
+            QueueTemplatesOf(node);
+            return node;
+        });
+    }
+
+    private void Queue(string key, Func<object> read)
+    {
+        var entry = new Lazy<object?>(() =>
+        {
+            try { return read(); }
+            catch (Exception) { return null; }
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+        if (_ahead.TryAdd(key, entry)) ThreadPool.UnsafeQueueUserWorkItem(static e => _ = e.Value, entry, preferLocal: false);
+    }
+
+    /// <summary>The document read ahead under <paramref name="key"/>, waiting for its read if it is under way
+    /// (or reading it here if it has not started); null when none was asked for or its read failed.</summary>
+    private object? TakeAhead(string key) => _ahead.TryRemove(key, out var entry) ? entry.Value : null;
+
+    /// <summary>Templates an object names: its own, and every {"template": "Name"} among its fields and sets.</summary>
+    private void QueueTemplatesOf(ObjectNode node)
+    {
+        if (node.Template is { } t) QueueTemplate(t);
+        if (node.TemplateSets is { } sets) QueueTemplateRefs(sets);
+        foreach (var c in node.Components)
+            foreach (var f in c.Fields) QueueTemplateRefs(f.Value);
+        foreach (var child in node.Children) QueueTemplatesOf(child);
+    }
+
+    private void QueueTemplateRefs(JToken token)
+    {
+        switch (token)
+        {
+            case JObject o:
+                if (o.Count == 1 && o["template"] is JValue { Type: JTokenType.String } v) QueueTemplate((string)v!);
+                else foreach (var p in o.Properties()) QueueTemplateRefs(p.Value);
+                break;
+            case JArray a:
+                foreach (var item in a) QueueTemplateRefs(item);
+                break;
+        }
+    }
+
+    private static bool IsValidName(string name) =>
+        !string.IsNullOrWhiteSpace(name) && name.IndexOfAny(['/', '\\', ':']) < 0 && !name.Contains("..");
+
     /// <summary>Registers an asset made in code (tests, tools), as if it had been loaded.</summary>
     public void AddAsset(Asset asset) => _assets[asset.Name] = asset;
 
@@ -153,8 +238,7 @@ public sealed class ContentDatabase
 
     internal static void CheckName(string name, string what)
     {
-        if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(['/', '\\', ':']) >= 0 || name.Contains(".."))
-            throw new ArgumentException($"'{name}' is not a valid {what} name");
+        if (!IsValidName(name)) throw new ArgumentException($"'{name}' is not a valid {what} name");
     }
 
     internal static JObject ReadJson(string path, string rel)

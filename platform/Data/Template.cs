@@ -8,7 +8,9 @@ namespace Dornak.Platform;
 /// </summary>
 public sealed class Template
 {
-    private readonly ObjectNode _node;
+    /// <summary>The parsed file, until the prefab is built from it: its JSON trees are not needed after that,
+    /// and kept they would stay in memory for the whole run (and be copied by every collection until then).</summary>
+    private ObjectNode? _node;
     private readonly Engine _engine;
     private GameObject? _prefab;
     private bool _building;
@@ -33,9 +35,10 @@ public sealed class Template
         try
         {
             var builder = new SceneBuilder(_engine, File, _engine.Scenes.PrefabScene, prefab: true);
-            builder.BuildSome([_node], int.MaxValue);
+            builder.BuildSome([_node!], int.MaxValue);
             builder.BindFields();
             _prefab = builder.Roots[0];
+            _node = null;
             return _prefab;
         }
         finally { _building = false; }

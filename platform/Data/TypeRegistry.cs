@@ -11,13 +11,55 @@ public static class TypeRegistry
 
     static TypeRegistry() => Register(typeof(TypeRegistry).Assembly);
 
+    /// <summary>A registration under way on the thread pool (<see cref="RegisterAhead"/>); every lookup waits for it.</summary>
+    private static Lazy<bool>? _ahead;
+
     /// <summary>Every assembly registered so far.</summary>
     public static IReadOnlyList<Assembly> RegisteredAssemblies
     {
-        get { lock (Gate) return Assemblies.ToArray(); }
+        get
+        {
+            Join();
+            lock (Gate) return Assemblies.ToArray();
+        }
+    }
+
+    /// <summary>
+    /// Registers <paramref name="assembly"/> on the thread pool, so the program can go on starting while its types
+    /// are listed (thousands of them for the game). Every lookup and every later registration waits for it first,
+    /// so none sees the registry without it; a fault of the registration is thrown to each of them.
+    /// </summary>
+    public static void RegisterAhead(Assembly assembly)
+    {
+        Join();
+        var work = new Lazy<bool>(() =>
+        {
+            Add(assembly);
+            return true;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+        Volatile.Write(ref _ahead, work);
+        ThreadPool.UnsafeQueueUserWorkItem(static w =>
+        {
+            try { _ = w.Value; }
+            catch (Exception) { }
+        }, work, preferLocal: false);
+    }
+
+    /// <summary>Waits for a registration under way (or runs it here if it has not started).</summary>
+    private static void Join()
+    {
+        if (Volatile.Read(ref _ahead) is not { } work) return;
+        _ = work.Value;
+        Interlocked.CompareExchange(ref _ahead, null, work);
     }
 
     public static void Register(Assembly assembly)
+    {
+        Join();
+        Add(assembly);
+    }
+
+    private static void Add(Assembly assembly)
     {
         lock (Gate)
         {
@@ -28,8 +70,8 @@ public static class TypeRegistry
                 if (t.IsAbstract && !t.IsSealed) { }
                 var nameable = typeof(Component).IsAssignableFrom(t) || typeof(Asset).IsAssignableFrom(t) || IsMarked(t);
                 if (!nameable || t.IsGenericTypeDefinition) continue;
-                Add(map, t.Name, t);
-                if (t.FullName is not null) Add(map, t.FullName, t);
+                AddName(map, t.Name, t);
+                if (t.FullName is not null) AddName(map, t.FullName, t);
             }
             _byName = map;
         }
@@ -39,7 +81,7 @@ public static class TypeRegistry
         t.IsDefined(typeof(ContentTypeAttribute), inherit: true) ||
         t.GetInterfaces().Any(i => i.IsDefined(typeof(ContentTypeAttribute), inherit: false));
 
-    private static void Add(Dictionary<string, List<Type>> map, string key, Type t)
+    private static void AddName(Dictionary<string, List<Type>> map, string key, Type t)
     {
         if (!map.TryGetValue(key, out var list)) map[key] = list = new List<Type>();
         else list = new List<Type>(list);
@@ -56,6 +98,7 @@ public static class TypeRegistry
     /// <summary>Finds a type by name; a simple name shared by two types must be written in full.</summary>
     public static Type? Find(string name, out string? problem)
     {
+        Join();
         problem = null;
         if (!_byName.TryGetValue(name, out var list) || list.Count == 0)
         {

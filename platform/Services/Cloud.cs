@@ -100,9 +100,18 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
                 if (check.ExecuteScalar() is not string ok || !ok.Equals("ok", StringComparison.OrdinalIgnoreCase))
                     throw new InvalidDataException("integrity check failed");
             }
-            Exec(c, "CREATE TABLE IF NOT EXISTS accounts (uid TEXT PRIMARY KEY, name TEXT NOT NULL, providers TEXT NOT NULL);");
-            Exec(c, "CREATE TABLE IF NOT EXISTS session (id INTEGER PRIMARY KEY CHECK (id = 1), uid TEXT);");
-            Exec(c, "CREATE TABLE IF NOT EXISTS db (id INTEGER PRIMARY KEY CHECK (id = 1), json TEXT NOT NULL);");
+            // One commit for the three: each commit of its own waits for the disk, and a first start makes all three.
+            using var tx = c.BeginTransaction();
+            using (var create = c.CreateCommand())
+            {
+                create.Transaction = tx;
+                create.CommandText =
+                    "CREATE TABLE IF NOT EXISTS accounts (uid TEXT PRIMARY KEY, name TEXT NOT NULL, providers TEXT NOT NULL);" +
+                    "CREATE TABLE IF NOT EXISTS session (id INTEGER PRIMARY KEY CHECK (id = 1), uid TEXT);" +
+                    "CREATE TABLE IF NOT EXISTS db (id INTEGER PRIMARY KEY CHECK (id = 1), json TEXT NOT NULL);";
+                create.ExecuteNonQuery();
+            }
+            tx.Commit();
         }
         _current = LoadSession();
         _functions["appleSignIn"] = data => data is not null && data.TryGetValue("auth_code", out var code) && code is string s && s.Length > 0

@@ -44,6 +44,14 @@ public sealed class OutsideServices : IDisposable
     /// <param name="logDir">Where the JSON-lines logs go; null keeps them in memory.</param>
     public OutsideServices(Engine engine, string contentRoot, string? dataDir, string? logDir, IWebRequests? web = null)
     {
+        // The store's catalogue is read on the thread pool while the stand-ins before it are made (its first read
+        // builds the JSON reader's contracts); the store takes the products, or the read's fault, in its turn.
+        var catalogue = LocalStore.ReadLater(Path.Combine(contentRoot, "store-catalogue.json"));
+        ThreadPool.UnsafeQueueUserWorkItem(static c =>
+        {
+            try { _ = c.Value; }
+            catch (Exception) { }
+        }, catalogue, preferLocal: false);
         Settings = ServiceSettings.Load(contentRoot, dataDir);
         Log = new ServiceLog(logDir, engine.Clock, () => Settings.SecretValues(), () => Settings.Version);
         Dispatcher = new ServiceDispatcher(engine);
@@ -76,7 +84,7 @@ public sealed class OutsideServices : IDisposable
         };
         Online = new LocalOnlineServices(Log, Dispatcher, Path.Combine(contentRoot, "remote-config.json"), Path.Combine(store, "remote-config.cache.json"), Network,
             Settings.GetString("remoteConfigUrl"), url => Web.GetAsync(url), Path.Combine(store, "remote-config.json"), engine.Clock);
-        Store = new LocalStore(Log, Dispatcher, () => Dialogs, engine.Clock, Path.Combine(contentRoot, "store-catalogue.json"), Path.Combine(store, "purchases.json"));
+        Store = new LocalStore(Log, Dispatcher, () => Dialogs, engine.Clock, catalogue, Path.Combine(store, "purchases.json"));
         Notifications = new LocalNotifications(Log, () => Dialogs, engine.Clock, Path.Combine(store, "notifications.json"));
         Review = new LocalReviewFlow(Log, Dispatcher, () => Dialogs);
         Overlay = new LocalRewardsOverlay(Log, () => Dialogs);

@@ -113,15 +113,27 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
     }
 
     public LocalStore(ServiceLog log, ServiceDispatcher dispatch, Func<IServiceDialogs> dialogs, IClock clock, string catalogueFile, string? ownedFile)
+        : this(log, dispatch, dialogs, clock, ReadLater(catalogueFile), ownedFile)
+    {
+    }
+
+    /// <summary>A store whose catalogue is being read elsewhere (see <see cref="ReadLater"/>): it takes the products,
+    /// or the fault of the read, here, where it would have read the file itself.</summary>
+    internal LocalStore(ServiceLog log, ServiceDispatcher dispatch, Func<IServiceDialogs> dialogs, IClock clock, Lazy<List<Product>?> catalogue, string? ownedFile)
     {
         _log = log;
         _dispatch = dispatch;
         _dialogs = dialogs;
         _clock = clock;
         _ownedFile = ownedFile;
-        LoadCatalogue(catalogueFile);
+        if (catalogue.Value is { } products) _products.AddRange(products);
         LoadOwned();
     }
+
+    /// <summary>The catalogue's products (null without a catalogue file), read when first asked for; a fault is
+    /// kept and thrown again to whoever asks.</summary>
+    internal static Lazy<List<Product>?> ReadLater(string file) =>
+        new(() => File.Exists(file) ? ReadCatalogue(file, Path.GetFileName(file)) : null, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public StandInBehaviour Behaviour { get; } = new();
     /// <summary>Length of a subscription period of the stand-in.</summary>
@@ -132,12 +144,6 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
     public IStoreController? Controller => IsInitialized ? this : null;
     public IReadOnlyList<Product> Products => _products;
     public Product? WithId(string id) => _products.FirstOrDefault(p => p.Id == id);
-
-    private void LoadCatalogue(string file)
-    {
-        if (!File.Exists(file)) return;
-        _products.AddRange(ReadCatalogue(file, Path.GetFileName(file)));
-    }
 
     /// <summary>The products of a catalogue file; anything malformed is a <see cref="ContentException"/>
     /// naming <paramref name="shownName"/>, the product and the field.</summary>

@@ -15,6 +15,9 @@ public sealed record BootOptions
     /// <summary>The seed of the game's random source.</summary>
     public int Seed { get; init; } = 12345;
 
+    /// <summary>A scene to start with instead of the start scene (as <c>--scene</c>), or null.</summary>
+    public string? Scene { get; init; }
+
     /// <summary>A data folder to boot on (a restart boots on the folder of the game before it); null: a new one of
     /// its own that goes with the game.</summary>
     public string? DataDir { get; init; }
@@ -66,7 +69,7 @@ public sealed class BootedGame : IDisposable
         WithoutOutsideAddresses(DataDir);
         WriteSettings(DataDir, Options);
         TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        App = new GameApp(new GameOptions { Headless = true, DataDir = DataDir, Seed = Options.Seed }, Clock);
+        App = new GameApp(new GameOptions { Headless = true, DataDir = DataDir, Seed = Options.Seed, Scene = Options.Scene }, Clock);
         if (Options.Dialogs is { } dialogs) Services.Dialogs = dialogs();
         var store = Store;
         if (Options.Named) store.SetString("HasNickname", "Tester");

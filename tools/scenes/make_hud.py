@@ -3,7 +3,7 @@
 FloatingNumber). The HUD uses the windows' palette and pieces (tools/scenes/uikit.py) on its own
 screen canvas under the windows; its texts are outlined and unstyled. Run: python3 tools/scenes/make_hud.py [CONTENT_DIR]
 """
-from uikit import PANEL, PANEL_EDGE, TITLE, TEXT, ACCENT, rt, stretch, panel, write
+from uikit import PANEL, PANEL_EDGE, TITLE, TEXT, ACCENT, rt, stretch, panel, write, node, element_rt, stretch_rt, image, label, padding
 
 EXP = "#6fd16a"
 
@@ -130,12 +130,59 @@ def hud():
          "maxAnimDuration": 0.95, "easeType": "InQuad", "spread": 60}]}
     return {"name": "HUD", "components": [
         {"type": "Canvas", "sortingOrder": 10}, {"type": "GraphicRaycaster"}, stretch(),
-        {"type": "HudDebugActions"}, {"type": "WalletPanel"}],
-        "children": [level, resources, buffs, flying]}
+        {"type": "HudDebugActions"}, {"type": "WalletPanel", "panel": {"ref": "walletPanel"}, "hint": {"ref": "walletHint"}, "row": "WalletRow"}],
+        "children": [level, resources, buffs, flying, wallet_panel()]}
+
+
+WALLET_ROW = 40
+
+
+def wallet_panel():
+    """The whole wallet (F4), bottom left on top of the window buttons' row (they take the bottom 88 units): it grows
+    upward with every resource held, the rows straight in its column and the hint last; hidden until asked for."""
+    return node("Wallet Panel", element_rt((0, 0), (0, 0), (0, 0), (24, 112), (440, 0), id="walletPanel"), [
+        image([0.06, 0.09, 0.14, 0.85], "ui_panel", imageType="Sliced", border=[24] * 4, raycastTarget=False),
+        # Rows take the panel's width and their own preferred height.
+        {"type": "VerticalLayoutGroup", "padding": padding(14, 14, 10, 10), "spacing": 4, "childControlWidth": True,
+         "childForceExpandWidth": True, "childControlHeight": True},
+        {"type": "ContentSizeFitter", "verticalFit": "PreferredSize"}], [
+        node("Hint", element_rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 30)), [{"type": "LayoutElement", "preferredHeight": 30},
+            {"type": "Text", "id": "walletHint", "fontSize": 20, "color": [0.72, 0.77, 0.85, 1], "alignment": "MiddleLeft", "raycastTarget": False}]),
+    ], active=False)
+
+
+def wallet_row():
+    """One resource of the wallet panel: its icon (with its tip), its name and its amount."""
+    return node("Row", element_rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, WALLET_ROW)), [{"type": "LayoutElement", "preferredHeight": WALLET_ROW}], [
+        node("Icon", element_rt((0, 0.5), (0, 0.5), (0, 0.5), (0, 0), (WALLET_ROW - 4, WALLET_ROW - 4)), [
+            image([1, 1, 1, 1], preserveAspect=True), {"type": "ResourceTip"}]),
+        label("Name", "", 24, [0.9, 0.93, 0.97, 1], r=stretch_rt(WALLET_ROW + 6, 0, 110, 0)),
+        label("Amount", "", 24, [0.96, 0.91, 0.82, 1], "MiddleRight", bold=True),
+    ])
 
 write("HudResourceView", resource_view())
 write("BuffView", buff_view())
 write("FlyingResourceView", flying_view())
 write("FloatingNumber", floating_number())
 write("Hud", hud())
+write("WalletRow", wallet_row())
+
+
+def resource_tip_popup():
+    """The resource tip the whole game shares (made on first use): its own canvas over the windows and the HUD, under
+    the system dialogs and the debug console; the box, hidden until a tip shows, fits its text."""
+    return {"name": "Resource Tip", "components": [
+        {"type": "ResourceTipPopup", "box": {"ref": "box"}, "label": {"ref": "tipText"}},
+        # The canvas sizes its rect to the screen.
+        {"type": "RectTransform"}, {"type": "Canvas", "sortingOrder": 29000}], "children": [
+        node("Tip", element_rt((0, 0), (0, 0), (0.5, 0), (0, 0), (260, 0), id="box"), [
+            image([0.06, 0.09, 0.14, 0.94], "ui_panel", imageType="Sliced", border=[24] * 4, raycastTarget=False),
+            {"type": "VerticalLayoutGroup", "padding": padding(14, 14, 8, 8), "childControlWidth": True, "childForceExpandWidth": True, "childControlHeight": True},
+            {"type": "ContentSizeFitter", "verticalFit": "PreferredSize"}], [
+            node("Text", element_rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 0)), [
+                {"type": "Text", "id": "tipText", "fontSize": 24, "color": [0.95, 0.93, 0.88, 1], "alignment": "MiddleCenter", "wrap": True, "raycastTarget": False}])],
+            active=False)]}
+
+
+write("ResourceTipPopup", resource_tip_popup())
 write("HPBar", hp_bar())

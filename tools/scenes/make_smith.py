@@ -28,7 +28,7 @@ wheel = {"name": "Wheel", "components": [
     {"type": "PickerWheel", "wheelImage": {"ref": "face"}, "wheelCircle": {"ref": "disc"}, "wheelPiecesParent": {"ref": "pieces"},
      "linesParent": {"ref": "lines"}, "spinDuration": 5, "pieceMinSize": [24, 38], "pieceMaxSize": [40, 60],
      "wheelPieces": [{"icon": icon, "itemType": kind} for icon, kind in PIECES],
-     "special": {"icon": "star", "itemType": "None"}}],
+     "special": {"icon": "star", "itemType": "None"}, "pieceTemplate": "WheelPiece", "lineTemplate": "WheelLine"}],
     "children": [
     {"name": "Face", "components": [rt(size=(WHEEL, WHEEL)),
         {"type": "Image", "id": "face", "sprite": "ui_circle", "color": "#9aa5b4", "raycastTarget": False}]},
@@ -80,3 +80,18 @@ smith["components"][3].update({
 })
 wheel["components"][1]["id"] = "wheelComponent"
 write("SmithWindow", smith)
+
+# One slice of the wheel, turned to its place and sized by the wheel: the wedge (a radial fill of its share), the item
+# type's icon and its name at the rim.
+write("WheelPiece", node("Piece", stretch_rt(), [{"type": "WheelPieceView", "wedge": {"ref": "wedge"}, "child": {"ref": "child"},
+    "icon": {"ref": "icon"}, "text": {"ref": "text"}}], [
+    node("Wedge", stretch_rt(), [image(WHITE, "ui_circle", id="wedge", imageType="Filled", fillMethod="Radial360", fillOrigin=2,
+        fillClockwise=True, raycastTarget=False)]),
+    node("Child", element_rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -6), (0, 0), id="child"), [], [
+        node("Icon", element_rt((0.5, 1), (0.5, 1), (0.5, 1), (0, 0), (0, 0)), [image(WHITE, id="icon", preserveAspect=True, raycastTarget=False)]),
+        label("Text", "", 8, WHITE, "LowerCenter", id="text", bold=True),
+    ]),
+]))
+
+# A divider between two slices, from the disc's centre to its rim.
+write("WheelLine", node("Line", element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0), (0, 0), (1.5, 0)), [image(WHITE, raycastTarget=False)]))

@@ -122,3 +122,135 @@ def panel(name, r, color=PANEL, sprite="ui_button", border=28, children=()):
     return {"name": name, "components": [r, {"type": "Image", "sprite": sprite, "imageType": "Sliced",
             "border": [border] * 4, "pixelsPerUnitMultiplier": 3, "color": color, "raycastTarget": False}],
             "children": list(children)}
+
+
+# The pieces of window bodies: plain elements, plates, labels and buttons with the geometry and defaults the
+# windows' bodies have always had (a label stretches over its parent, a button is a coloured plate with a white
+# centred caption and a preferred size for the layout groups).
+
+WHITE = [1, 1, 1, 1]
+
+
+def node(name, r, comps=(), children=(), active=True, scale=None, id=None):
+    """An object with a rect and its components; id names the object (its rect is the first component)."""
+    n = {"name": name}
+    if id: n["id"] = id
+    if not active: n["active"] = False
+    if scale: n["scale"] = list(scale)
+    n["components"] = [r] + [c for c in comps if c]
+    if children: n["children"] = list(children)
+    return n
+
+
+def element_rt(amin, amax, pivot, pos, size, id=None):
+    return rt(amin, amax, pivot, pos, size, id=id)
+
+
+def stretch_rt(left=0, bottom=0, right=0, top=0, id=None):
+    """Anchored to the parent's corners, inset by the four margins."""
+    return rt((0, 0), (1, 1), (0.5, 0.5), ((left - right) / 2, (bottom - top) / 2), (-(left + right), -(bottom + top)), id=id)
+
+
+def place_rt(left, top, right, height, id=None):
+    """Spans the parent's width less the margins, top below its top edge."""
+    return rt((0, 1), (1, 1), (0.5, 1), ((left - right) / 2, -top), (-(left + right), height), id=id)
+
+
+def bottom_rt(bottom, height, inset=24, id=None):
+    """Spans the parent's width less inset, bottom above its bottom edge."""
+    return rt((0, 0), (1, 0), (0.5, 0), (0, bottom), (-inset, height), id=id)
+
+
+def image(color=WHITE, sprite=None, id=None, **fields):
+    c = {"type": "Image"}
+    if id: c["id"] = id
+    if sprite: c["sprite"] = sprite
+    c["color"] = color
+    c.update(fields)
+    return c
+
+
+def sliced(color, sprite="ui_button", border=28, ppu=6, id=None, raycast=False):
+    return image(color, sprite, id=id, imageType="Sliced", border=[border] * 4, pixelsPerUnitMultiplier=ppu, **({} if raycast else {"raycastTarget": False}))
+
+
+def label(name, value, size, color, align="MiddleLeft", r=None, id=None, comps=(), **fields):
+    """A text that takes no clicks, over its parent unless r places it."""
+    t = {"type": "Text"}
+    if id: t["id"] = id
+    t.update({"text": value, "fontSize": size, "color": color, "alignment": align, "raycastTarget": False})
+    t.update(fields)
+    return node(name, r or stretch_rt(), [t] + list(comps))
+
+
+def plate_button(name, caption, size, color, font_size=26, id=None, label_id=None, r=None, active=True, image_id=None, key=None, label_name="Label"):
+    """A coloured plate with a white centred caption; its preferred size is its size. With key the caption is that
+    localization key, shown in the player's language; a caption the code writes (a price) is named otherwise."""
+    b = {"type": "Button"}
+    if id: b["id"] = id
+    caption_comps = [{"type": "Styled", "styles": [{"style": "Default", "text": key, "textStyle": "Localize"}]}] if key else []
+    return node(name, r or element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), size),
+        [image(color, id=image_id), b, {"type": "LayoutElement", "preferredWidth": size[0], "preferredHeight": size[1]}],
+        # The caption keeps clear of the plate's edges; a long translation shrinks inside that.
+        [label(label_name, key or caption, font_size, WHITE, "MiddleCenter", r=stretch_rt(4, 1, 4, 1), id=label_id, comps=caption_comps)], active=active)
+
+
+def padding(left, right, top, bottom):
+    return {"left": left, "right": right, "top": top, "bottom": bottom}
+
+
+def vertical_list(spacing):
+    """The rows of a scrolling list: spaced, padded 8, as wide as the list and as tall as they prefer."""
+    return {"type": "VerticalLayoutGroup", "spacing": spacing, "padding": padding(8, 8, 8, 8),
+            "childControlWidth": True, "childForceExpandWidth": True, "childControlHeight": True}
+
+
+def scroll_list(name, spacing, content_id, r=None, layout=None, fitter_first=False, scroll_id=None):
+    """A vertical, clipped, scrolling list over its parent; its rows go under the object content_id. layout replaces the
+    vertical one (after the fitter when fitter_first)."""
+    layout = layout or vertical_list(spacing)
+    fitter = {"type": "ContentSizeFitter", "verticalFit": "PreferredSize"}
+    scroll = {"type": "ScrollRect", "horizontal": False, "content": {"ref": content_id}}
+    if scroll_id: scroll["id"] = scroll_id
+    return node(name, r or stretch_rt(), [image([0, 0, 0, 0.25]), {"type": "RectMask"}, scroll], [
+        node("Content", element_rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 0), id=content_id), [fitter, layout] if fitter_first else [layout, fitter])])
+
+
+def item_cell(size=(44, 44), comps=(), children=(), r=None, prefix="", pressable=True, id=None):
+    """An item cell (ItemView): the rarity frame that is its button, the icon, the level (or count, or tier) and three
+    corner marks hidden until the item needs them: equipped, upgrade possible, held by a quest. Several cells in one
+    file take an id prefix each; id names the ItemView."""
+    def ref(key): return {"ref": prefix + key}
+    def corner(name, color, anchor, key):
+        pos = (-2 if anchor[0] > 0 else 2, -2 if anchor[1] > 0 else 2)
+        return node(name, element_rt(anchor, anchor, anchor, pos, (9, 9)), [image(color, "ui_circle", raycastTarget=False, id=prefix + key)], active=False)
+    view = {"type": "ItemView", "frame": ref("frame"), "button": ref("button"), "icon": ref("icon"), "level": ref("level"),
+            "equipped": ref("equipped"), "mention": ref("mention"), "lockImage": ref("lock")}
+    if id: view = dict({"type": "ItemView", "id": id}, **{k: v for k, v in view.items() if k != "type"})
+    button = {"type": "Button", "id": prefix + "button"}
+    if not pressable: button["interactable"] = False
+    return node("Item Cell", r or element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), size), [
+        view, image(WHITE, "ui_button", id=prefix + "frame", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=8),
+        button] + list(comps), [
+        node("Icon", stretch_rt(5, 5, 5, 5), [image(WHITE, id=prefix + "icon", preserveAspect=True, raycastTarget=False)]),
+        label("Level", "", 10, WHITE, "LowerRight", r=stretch_rt(2, 1, 3, 1), id=prefix + "level"),
+        corner("Equipped", [0.35, 0.85, 0.4, 1], (0, 1), "equipped"),
+        corner("Upgrade Mark", [1, 0.8, 0.2, 1], (1, 1), "mention"),
+        corner("Quest Lock", [0.6, 0.6, 0.7, 1], (0, 0), "lock"),
+    ] + list(children))
+
+
+def merge_board(grid_name, grid_rt, slots_rt, columns, prefix):
+    """The three-slot picking of the merges (MergeBoard): the grid the cells go into (id prefix + "Items") and the row
+    of three slot plates (prefix + "Slot0".."Slot2"). Returns the grid area and the slots area."""
+    grid = node(grid_name, grid_rt, [], [node("Items", stretch_rt(id=prefix + "Items"), [
+        {"type": "GridLayoutGroup", "cellSize": [44, 44], "spacing": [5, 5], "constraint": "FixedColumnCount", "constraintCount": columns}])])
+    slots = node("Slots", slots_rt, [], [
+        node("Slot %d" % (i + 1), element_rt((0, 0.5), (0, 0.5), (0, 0.5), (i * 56, 0), (50, 50), id=prefix + "Slot%d" % i),
+             [sliced([0.12, 0.16, 0.22, 1], ppu=8)]) for i in range(3)])
+    return grid, slots
+
+
+def merge_board_refs(prefix):
+    """The references a merge window gives its board."""
+    return {"boardItems": {"ref": prefix + "Items"}, "boardSlots": [{"ref": prefix + "Slot%d" % i} for i in range(3)], "mergeCell": "MergeCell"}

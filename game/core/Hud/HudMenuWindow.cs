@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dornak.Features.Localization;
 using Dornak.Features.Windows;
 using Dornak.Platform;
@@ -11,14 +10,15 @@ namespace Dornak.Features.UI.Scripts;
 public class HudMenuWindow : AWindow
 {
     public const string EmptyKey = "hud_menu_empty";
-    private static readonly Vector2 RowSize = new(144, 26);
-
     [Authored] public RectTransform? body;
+    /// <summary>Where the entry buttons go (the scrolling list of the template).</summary>
+    [Authored] public RectTransform? list;
+    /// <summary>One entry's button.</summary>
+    [Authored] public Template? row;
 
     /// <summary>The buttons shown, in entry order (for the player and for tests).</summary>
     public readonly List<(Button button, Text caption, HudMenu.Entry entry)> rows = new();
-    public Text? emptyText;
-    private RectTransform? _list;
+    [Authored] public Text? emptyText;
     private int _builtVersion = -1;
     private Action<SystemLanguage>? _onLanguage;
 
@@ -65,33 +65,19 @@ public class HudMenuWindow : AWindow
     private void Rebuild()
     {
         _builtVersion = HudMenu.Version;
-        var parent = (body ?? GetComponent<RectTransform>())!.Transform;
-        if (_list is null)
-        {
-            // The body is the frame below its title; the list scrolls when more entries than fit are added.
-            var area = UiFactory.Element(parent, "List Area", new(0, 0), new(1, 1), new(0.5f, 0.5f), new(0, -16), new(-28, -76));
-            _list = UiFactory.ScrollList(area.Transform, "Entries", 5, out _);
-            // Two columns, so a dozen windows fit without scrolling.
-            EngineObject.DestroyImmediate(_list.GameObject.GetComponent<VerticalLayoutGroup>()!);
-            var grid = _list.GameObject.AddComponent<GridLayoutGroup>();
-            grid.cellSize = RowSize;
-            grid.spacing = new Vector2(6, 5);
-            grid.padding = new Padding(8, 8, 8, 8);
-            grid.constraint = GridConstraint.FixedColumnCount;
-            grid.constraintCount = 2;
-            emptyText = UiFactory.Label(area.Transform, "Empty", "", 13, new Color(0.93f, 0.9f, 0.82f, 1f), TextAnchor.MiddleCenter);
-        }
         foreach (var (button, _, _) in rows) EngineObject.Destroy(button.GameObject);
         rows.Clear();
         foreach (var entry in HudMenu.Entries)
         {
-            var button = UiFactory.Button(_list.Transform, entry.Id, "", RowSize, new Color(0.11f, 0.16f, 0.24f, 1f), 13);
+            if (row is null || list is null) break;
+            var button = row.Instantiate<Button>(list.Transform);
+            button.GameObject.Name = entry.Id;
             var caption = button.GetComponentInChildren<Text>(true)!;
             var chosen = entry;
             button.onClick.AddListener(() => Choose(chosen));
             rows.Add((button, caption, entry));
         }
-        emptyText!.GameObject.SetActive(rows.Count == 0);
+        emptyText?.GameObject.SetActive(rows.Count == 0);
         Relabel();
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dornak.Features.Localization;
 using Dornak.Features.Utils;
 using Dornak.Platform;
@@ -16,10 +15,6 @@ namespace Dornak.Features.Hud;
 public sealed class WalletPanel : Behaviour
 {
     public const string CheatHintKey = "wallet_panel_cheat_hint";
-    private const float RowHeight = 40f;
-    private const float Width = 440f;
-    /// <summary>The HUD's window buttons take the bottom 88 units of the screen.</summary>
-    private const float BottomClearance = 112f;
 
     private static readonly ResourceType[] AlwaysShown = [ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.Crystal];
     private static readonly ResourceType[] AllTypes = Enum.GetValues<ResourceType>();
@@ -32,6 +27,12 @@ public sealed class WalletPanel : Behaviour
         public required Text Amount;
         public float Shown = float.NaN;
     }
+
+    // Written with the HUD's template (tools/scenes/make_hud.py).
+    [Authored] public RectTransform? panel;
+    [Authored] public Text? hint;
+    /// <summary>One resource's row: icon (with its tip), name and amount.</summary>
+    [Authored] public Template? row;
 
     private readonly Dictionary<ResourceType, Row> _rows = new();
     private RectTransform? _panel;
@@ -60,7 +61,7 @@ public sealed class WalletPanel : Behaviour
         _onLanguage = _ => { _namesDirty = true; _dirty = true; };
         LocalizationDataTable.LanguageChanged += _onLanguage;
         Build();
-        _panel!.GameObject.SetActive(false);
+        _panel?.GameObject.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -87,48 +88,22 @@ public sealed class WalletPanel : Behaviour
 
     private void Build()
     {
-        var root = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
-        // Bottom left, on top of the window buttons' row: the skill buttons hold the bottom right, the broken
-        // slots' strip the right edge, and the panel grows upward with every resource held.
-        _panel = UiFactory.Element(root.Transform, "Wallet Panel", new(0, 0), new(0, 0), new(0, 0), new(24, BottomClearance), new(Width, 0));
-        var back = _panel.GameObject.AddComponent<Image>();
-        back.color = new Color(0.06f, 0.09f, 0.14f, 0.85f);
-        back.sprite = "ui_panel";
-        back.type = ImageType.Sliced;
-        back.border = new Vector4(24, 24, 24, 24);
-        back.raycastTarget = false;
-        var v = _panel.GameObject.AddComponent<VerticalLayoutGroup>();
-        v.padding = new Padding(14, 14, 10, 10);
-        v.spacing = 4;
-        // Rows take the panel's width and their own preferred height.
-        v.childControlWidth = true;
-        v.childForceExpandWidth = true;
-        v.childControlHeight = true;
-        _panel.GameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         // Rows sit straight in the panel's column, the hint last: the panel's fitter sizes it to them.
-        _list = _panel;
-        var hintRect = UiFactory.Element(_panel.Transform, "Hint", new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 30));
-        hintRect.GameObject.AddComponent<LayoutElement>().preferredHeight = 30;
-        _hint = hintRect.GameObject.AddComponent<Text>();
-        _hint.fontSize = 20;
-        _hint.color = new Color(0.72f, 0.77f, 0.85f);
-        _hint.alignment = TextAnchor.MiddleLeft;
-        _hint.raycastTarget = false;
+        _panel = panel;
+        _list = panel;
+        _hint = hint;
     }
 
     private Row RowOf(ResourceType type)
     {
         if (_rows.TryGetValue(type, out var row)) return row;
-        var rt = UiFactory.Element(_list!.Transform, type.ToString(), new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, RowHeight));
-        rt.GameObject.AddComponent<LayoutElement>().preferredHeight = RowHeight;
-        var icon = UiFactory.Element(rt.Transform, "Icon", new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(RowHeight - 4, RowHeight - 4)).GameObject.AddComponent<Image>();
-        icon.preserveAspect = true;
+        var rt = this.row!.Instantiate(_list!.Transform);
+        rt.Name = type.ToString();
+        var icon = rt.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
         ResourceTip.For(icon.GameObject, type);
-        var name = UiFactory.Label(rt.Transform, "Name", "", 24, new Color(0.9f, 0.93f, 0.97f));
-        name.RectTransform.Stretch(RowHeight + 6, 0, 110, 0);
-        var amount = UiFactory.Label(rt.Transform, "Amount", "", 24, new Color(0.96f, 0.91f, 0.82f), TextAnchor.MiddleRight);
-        amount.bold = true;
-        row = new Row { Root = rt.GameObject, Icon = icon, Name = name, Amount = amount };
+        var name = rt.Transform.Find("Name")!.GameObject.GetComponent<Text>()!;
+        var amount = rt.Transform.Find("Amount")!.GameObject.GetComponent<Text>()!;
+        row = new Row { Root = rt, Icon = icon, Name = name, Amount = amount };
         _rows[type] = row;
         return row;
     }

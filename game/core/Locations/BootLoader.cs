@@ -47,6 +47,10 @@ public sealed class BootLoader : Behaviour
     {
         Service<BootLoader>.Set(this);
         CheckSetup();
+        // The default location is loaded once the start-up steps are through: its files are read meanwhile.
+        if (scenesSetup.TryGetValue(defaultLocation, out var first) && first is not null)
+            foreach (var s in first.sceneReferences)
+                if (!string.IsNullOrWhiteSpace(s.scenePath)) ContentDatabase.Current.ReadAhead(s.scenePath);
         // The console reloads any location of the set: the quickest check that a switch clears the world.
         if (Engine.Current.GetModule<Dornak.Platform.UI.DebugConsole>() is { } console)
             foreach (var location in scenesSetup.Keys)

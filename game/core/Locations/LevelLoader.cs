@@ -66,6 +66,9 @@ public sealed class LevelLoader : Behaviour
 
     private static RunStatics Statics => EngineState<RunStatics>.Current;
 
+    /// <summary>Tells the game-loaded listeners that a location load has completed.</summary>
+    internal static void RaiseGameLoaded() => Statics.OnGameLoaded?.Invoke();
+
     /// <summary>True once the start-up sequence has booted the default location (or failed to).</summary>
     public bool StartupFinished { get; private set; }
     /// <summary>The failure that stopped the start, if any.</summary>
@@ -318,7 +321,7 @@ public sealed class LevelLoader : Behaviour
     private void LoadCompleted()
     {
         isLoading = false;
-        Statics.OnGameLoaded?.Invoke();
+        RaiseGameLoaded();
         LoadEndedEvent?.Invoke();
         var time = Engine.Current.Time;
         AnalyticsSdk.ReportInitTime("LoadTimeSST", time.RealtimeSinceStartupAsDouble);

@@ -44,7 +44,7 @@ public sealed class UpdateViewSystem : IEcsInitSystem, IEcsUpdateSystem
         {
             var b = _buildingPool.GetById(id).building;
             if (b is null || !b.IsAlive || b.isBuilded.Value || b.costView is null) continue;
-            b.costView.text = b.cost.ToColoredCost(wallet, true, true);
+            b.RefreshCostView(wallet);
         }
     }
 }

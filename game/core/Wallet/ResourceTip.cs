@@ -155,6 +155,13 @@ public sealed class ResourceTipPopup : Behaviour
     public const float PinSeconds = 2.5f;
     private const float Width = 260f;
 
+    /// <summary>The popup's template (tools/scenes/make_hud.py).</summary>
+    public const string Template = "ResourceTipPopup";
+
+    // Written with the template.
+    [Authored] public RectTransform? box;
+    [Authored] public Text? label;
+
     private RectTransform? _root;
     private RectTransform? _box;
     private Text? _label;
@@ -171,9 +178,8 @@ public sealed class ResourceTipPopup : Behaviour
     public static ResourceTipPopup Get()
     {
         if (Current is { } p) return p;
-        var go = new GameObject("Resource Tip");
-        GameObject.DontDestroyOnLoad(go);
-        var popup = go.AddComponent<ResourceTipPopup>();
+        var popup = ContentDatabase.Current.GetTemplate(Template).Instantiate<ResourceTipPopup>();
+        GameObject.DontDestroyOnLoad(popup.GameObject);
         Service<ResourceTipPopup>.Set(popup);
         return popup;
     }
@@ -189,31 +195,9 @@ public sealed class ResourceTipPopup : Behaviour
 
     protected override void Awake()
     {
-        _root = GameObject.AddComponent<RectTransform>();
-        var canvas = GameObject.AddComponent<Canvas>();
-        // Over the windows and the HUD, under the system dialogs and the debug console.
-        canvas.sortingOrder = 29000;
-        _box = UiFactory.Element(_root.Transform, "Tip", new(0, 0), new(0, 0), new(0.5f, 0), Vector2.Zero, new(Width, 0));
-        var back = _box.GameObject.AddComponent<Image>();
-        back.color = new Color(0.06f, 0.09f, 0.14f, 0.94f);
-        back.sprite = "ui_panel";
-        back.type = ImageType.Sliced;
-        back.border = new Vector4(24, 24, 24, 24);
-        back.raycastTarget = false;
-        var v = _box.GameObject.AddComponent<VerticalLayoutGroup>();
-        v.padding = new Padding(14, 14, 8, 8);
-        v.childControlWidth = true;
-        v.childForceExpandWidth = true;
-        v.childControlHeight = true;
-        _box.GameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        var labelRect = UiFactory.Element(_box.Transform, "Text", new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 0));
-        _label = labelRect.GameObject.AddComponent<Text>();
-        _label.fontSize = 24;
-        _label.color = new Color(0.95f, 0.93f, 0.88f);
-        _label.alignment = TextAnchor.MiddleCenter;
-        _label.wrap = true;
-        _label.raycastTarget = false;
-        _box.GameObject.SetActive(false);
+        _root = GetComponent<RectTransform>();
+        _box = box;
+        _label = label;
         Enabled = false;
     }
 

@@ -1,13 +1,18 @@
 using Dornak.Features.Services;
+using Dornak.Features.Windows;
 
 namespace Dornak.Features.Buildings;
 
 /// <summary>The pet ring shop building: its level is the shop level.</summary>
 public class PetJewelry : ABuilding
 {
-    protected override void Awake()
+    public override void OnCreate()
     {
-        base.Awake();
+        base.OnCreate();
         Service<PetJewelry>.Set(this);
     }
+
+    public override void OnOpenBuilding() => OpenOrBuild(WindowType.Pets, true);
+
+    public override void OnCloseBuilding() => OpenOrBuild(WindowType.Pets, false);
 }

@@ -3,7 +3,9 @@ using Dornak.Features.Locations;
 using Dornak.Features.Pools;
 using Dornak.Features.Processing;
 using Dornak.Features.Utils;
+using Dornak.Features.WarMachines;
 using Dornak.Platform;
+using Dornak.Platform.Ecs;
 
 namespace Dornak.Features.Attack.Scripts;
 
@@ -28,8 +30,7 @@ public class Bullet : APoolable, IProcessable
     public Action<GameObject, float>? attackCallback;
     private bool _flying;
     private Vector3 _facing;
-    private readonly List<Transform> _near = new();
-    private readonly List<float> _nearDistances = new();
+    private readonly List<Entity> _near = new();
 
     public void Init(Pool<Bullet> pool, Transform target, float damage, Vector3 velocity, Action<GameObject, float>? attackCallback, int reboundCount, float reboundDamageMultiplier)
     {
@@ -100,10 +101,9 @@ public class Bullet : APoolable, IProcessable
         }
         if (reboundCount > 0)
         {
-            var near = EnemiesFindUtil.GetTargetsSortedList(Transform.Position, ReboundRadius, _near, _nearDistances);
-            if (near.Count >= 2)
+            var near = EnemiesFindUtil.GetTargetsSortedList(Transform.Position, ReboundRadius, _near);
+            if (near.Count >= 2 && EnemiesFindUtil.TargetTransform(near[Engine.Current.Random.Range(1, near.Count)]) is { } next)
             {
-                var next = near[Engine.Current.Random.Range(1, near.Count)];
                 target = next;
                 coveredDistance = 0f;
                 var dir = next.Position - Transform.Position;

@@ -133,13 +133,6 @@ public sealed class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
             return;
         }
 
-        if (!p.canMove)
-        {
-            // A building holding the hero keeps it in place but lets it turn.
-            SetState(pc, 0);
-            Face(t, p.direction, dt);
-            return;
-        }
         if (agent is not null && agent.IsOnNavMesh)
         {
             agent.ResetPath();

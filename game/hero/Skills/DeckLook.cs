@@ -1,11 +1,9 @@
-using System.Numerics;
 using Dornak.Platform;
-using Dornak.Platform.UI;
 using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Skills.Source;
 
-/// <summary>Colours and small builders the deck's code-built parts share with the window frames of the generators.</summary>
+/// <summary>The deck's colours (those of tools/scenes/make_skills.py) for what the code colours at run time.</summary>
 internal static class DeckLook
 {
     public static readonly Color Panel = Color.FromBytes(0x1d, 0x2a, 0x3c);
@@ -20,33 +18,4 @@ internal static class DeckLook
     public static readonly Color Grey = new(0.3f, 0.3f, 0.3f, 0.75f);
 
     public static string L(string key) => LocalizeTextStyle.GetLocalizedString(key);
-
-    public static Image Plate(RectTransform rt, Color color, bool raycast = false)
-    {
-        var img = rt.GameObject.AddComponent<Image>();
-        img.sprite = "ui_button";
-        img.type = ImageType.Sliced;
-        img.border = new Vector4(28, 28, 28, 28);
-        img.pixelsPerUnitMultiplier = 8;
-        img.color = color;
-        img.raycastTarget = raycast;
-        return img;
-    }
-
-    public static Button Button(Transform parent, string name, Vector2 size, Color color, float fontSize, out Text caption, Color? textColor = null)
-    {
-        var b = UiFactory.Button(parent, name, "", size, color, fontSize);
-        var img = b.GetComponent<Image>()!;
-        img.sprite = "ui_button";
-        img.type = ImageType.Sliced;
-        img.border = new Vector4(28, 28, 28, 28);
-        img.pixelsPerUnitMultiplier = 8;
-        caption = b.GetComponentInChildren<Text>(true)!;
-        caption.color = textColor ?? Color.White;
-        caption.bold = true;
-        return b;
-    }
-
-    public static RectTransform At(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
-        UiFactory.Element(parent, name, anchor, anchor, anchor, position, size);
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dornak.Features.Game;
 using Dornak.Features.Localization;
 using Dornak.Features.Services;
@@ -30,12 +29,21 @@ public sealed class DeckWindow : AWindow
     [Authored] public string socketHashPrefix = "skill_socket_";
     [Authored] public string learnSocketHashPrefix = "learn_socket_";
 
-    public Button? libraryButton, collectionButton;
-    public GameObject? libraryObject, collectionObject;
-    public RectTransform? openedSkills, notOpenedSkills, content, booksRoot;
-    public readonly List<SkillSocket> sockets = new();
+    // Written with the window's template (tools/scenes/make_skills.py).
+    [Authored] public Button? libraryButton, collectionButton;
+    [Authored] public Text? libraryCaption, collectionCaption;
+    [Authored] public GameObject? libraryObject, collectionObject;
+    [Authored] public RectTransform? openedSkills, notOpenedSkills, content, booksRoot;
+    [Authored] public Text? booksTitle, learningTitle, socketsTitle, learntTitle, notLearntTitle;
+    /// <summary>One for each of <see cref="socketPrices"/>, and its lock's text.</summary>
+    [Authored] public List<SkillSocket> sockets = new();
+    [Authored] public List<Text> socketLockTexts = new();
+    /// <summary>One for each of <see cref="learnSocketPrices"/>, and its lock's text.</summary>
+    [Authored] public List<LearnSocket> learnSockets = new();
+    [Authored] public List<Text> learnLockTexts = new();
+    /// <summary>A skill's card, a book and a skill being learnt.</summary>
+    [Authored] public Template? card, book, learning;
     public readonly List<LearningView> learningViews = new();
-    public readonly List<LearnSocket> learnSockets = new();
     public SkillsCanvas? skillsCanvas;
     public readonly List<SkillCardView> skillCardViews = new();
     public GameData? gameData;
@@ -45,9 +53,9 @@ public sealed class DeckWindow : AWindow
     public readonly List<BooksView> booksViews = new();
     public NoticeWindow? notice;
     /// <summary>Says why the library is closed while the device clock is not confirmed.</summary>
-    public Text? clockHint;
-    public Text? swapHint;
-    public Text? noBooksHint;
+    [Authored] public Text? clockHint;
+    [Authored] public Text? swapHint;
+    [Authored] public Text? noBooksHint;
 
     private readonly List<(Text text, string key)> _captions = new();
     private Action<bool>? _onValidated;
@@ -110,107 +118,34 @@ public sealed class DeckWindow : AWindow
 
     // ---- building ----
 
-    private Text Caption(Transform parent, string name, string key, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor align = TextAnchor.MiddleLeft)
+    private void Caption(Text? text, string key)
     {
-        var rt = DeckLook.At(parent, name, anchor, position, size);
-        rt.pivot = anchor;
-        var t = UiFactory.Label(rt.Transform, "Text", "", fontSize, color, align);
-        _captions.Add((t, key));
-        return t;
+        if (text is not null) _captions.Add((text, key));
     }
 
+    /// <summary>The captions of the template's parts, and the sockets' saved states.</summary>
     private void Build()
     {
-        var parent = (body ?? GetComponent<RectTransform>())!.Transform;
-        libraryButton = DeckLook.Button(parent, "Library Tab", new Vector2(110, 22), DeckLook.Tab, 10, out var lt);
-        Place(libraryButton, new Vector2(0, 1), new Vector2(20, -46));
-        _captions.Add((lt, "deck_library"));
-        collectionButton = DeckLook.Button(parent, "Collection Tab", new Vector2(110, 22), DeckLook.Tab, 10, out var ct);
-        Place(collectionButton, new Vector2(0, 1), new Vector2(136, -46));
-        _captions.Add((ct, "deck_collection"));
-        clockHint = Caption(parent, "Clock Hint", GameData.NotValidatedHint, new Vector2(0, 1), new Vector2(254, -50), new Vector2(320, 24), 9, DeckLook.Muted);
-
-        var pages = UiFactory.Element(parent, "Pages", new(0, 0), new(1, 1), new(0.5f, 0.5f), new(0, -28), new(-32, -96));
-        // Library: the books on top, the learning slots below.
-        var library = UiFactory.Stretch(pages.Transform, "Library");
-        libraryObject = library.GameObject;
-        Caption(library.Transform, "Books Title", "deck_books", new Vector2(0, 1), Vector2.Zero, new Vector2(200, 16), 10, DeckLook.Title);
-        booksRoot = DeckLook.At(library.Transform, "Books", new Vector2(0, 1), new Vector2(0, -18), new Vector2(560, 76));
-        booksRoot.pivot = new Vector2(0, 1);
-        var bl = booksRoot.GameObject.AddComponent<HorizontalLayoutGroup>();
-        bl.spacing = 6;
-        noBooksHint = Caption(library.Transform, "No Books", "deck_no_books", new Vector2(0, 1), new Vector2(0, -40), new Vector2(560, 30), 9, DeckLook.Muted);
-        Caption(library.Transform, "Learning Title", "deck_learning", new Vector2(0, 1), new Vector2(0, -102), new Vector2(200, 16), 10, DeckLook.Title);
-        var learnRow = DeckLook.At(library.Transform, "Learn Sockets", new Vector2(0, 1), new Vector2(0, -120), new Vector2(560, 64));
-        learnRow.pivot = new Vector2(0, 1);
-        for (var i = 0; i < learnSocketPrices.Count; i++)
+        Caption(libraryCaption, "deck_library");
+        Caption(collectionCaption, "deck_collection");
+        Caption(clockHint, GameData.NotValidatedHint);
+        Caption(booksTitle, "deck_books");
+        Caption(noBooksHint, "deck_no_books");
+        Caption(learningTitle, "deck_learning");
+        for (var i = 0; i < learnSockets.Count && i < learnSocketPrices.Count; i++)
         {
-            var rt = DeckLook.At(learnRow.Transform, "Learn Socket " + i, new Vector2(0, 1), new Vector2(i * 186, 0), new Vector2(180, 60));
-            rt.pivot = new Vector2(0, 1);
-            DeckLook.Plate(rt, DeckLook.Slot);
-            var socket = rt.GameObject.AddComponent<LearnSocket>();
-            socket.rectTransform = rt;
-            (socket.lockedPanel, socket.unlockButton, socket.costText) = LockPanel(rt);
-            socket.Setup(i, learnSocketHashPrefix + i, learnSocketPrices[i]);
-            learnSockets.Add(socket);
+            if (i < learnLockTexts.Count) Caption(learnLockTexts[i], "deck_locked");
+            learnSockets[i].Setup(i, learnSocketHashPrefix + i, learnSocketPrices[i]);
         }
-
-        // Collection: the equip sockets on top, then the learnt and the unlearnt cards.
-        var collection = UiFactory.Stretch(pages.Transform, "Collection");
-        collectionObject = collection.GameObject;
-        content = collection;
-        Caption(collection.Transform, "Sockets Title", "deck_sockets", new Vector2(0, 1), Vector2.Zero, new Vector2(200, 16), 10, DeckLook.Title);
-        swapHint = Caption(collection.Transform, "Swap Hint", "deck_swap_hint", new Vector2(0, 1), new Vector2(220, 0), new Vector2(340, 16), 8, DeckLook.Accent);
-        swapHint.GameObject.Transform.Parent!.GameObject.SetActive(false);
-        for (var i = 0; i < socketPrices.Count; i++)
+        Caption(socketsTitle, "deck_sockets");
+        Caption(swapHint, "deck_swap_hint");
+        for (var i = 0; i < sockets.Count && i < socketPrices.Count; i++)
         {
-            var rt = DeckLook.At(collection.Transform, "Socket " + i, new Vector2(0, 1), new Vector2(i * 82, -18), new Vector2(76, 90));
-            rt.pivot = new Vector2(0, 1);
-            DeckLook.Plate(rt, DeckLook.PanelEdge);
-            var socket = rt.GameObject.AddComponent<SkillSocket>();
-            socket.rectTransform = UiFactory.Stretch(rt.Transform, "Card");
-            (socket.lockedPanel, socket.unlockButton, socket.costText) = LockPanel(rt);
-            socket.Setup(i, socketHashPrefix + i, socketPrices[i]);
-            sockets.Add(socket);
+            if (i < socketLockTexts.Count) Caption(socketLockTexts[i], "deck_locked");
+            sockets[i].Setup(i, socketHashPrefix + i, socketPrices[i]);
         }
-        Caption(collection.Transform, "Learnt Title", "deck_learnt", new Vector2(0, 1), new Vector2(0, -112), new Vector2(270, 16), 10, DeckLook.Title);
-        openedSkills = Grid(collection.Transform, "Learnt", new Vector2(0, -130));
-        Caption(collection.Transform, "Not Learnt Title", "deck_not_learnt", new Vector2(0, 1), new Vector2(290, -112), new Vector2(270, 16), 10, DeckLook.Title);
-        notOpenedSkills = Grid(collection.Transform, "Not Learnt", new Vector2(290, -130));
-        libraryObject.SetActive(false);
-    }
-
-    private static void Place(Component c, Vector2 anchor, Vector2 position)
-    {
-        var rt = c.GetComponent<RectTransform>()!;
-        rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
-        rt.anchoredPosition = position;
-    }
-
-    private static RectTransform Grid(Transform parent, string name, Vector2 position)
-    {
-        var rt = DeckLook.At(parent, name, new Vector2(0, 1), position, new Vector2(270, 100));
-        rt.pivot = new Vector2(0, 1);
-        var g = rt.GameObject.AddComponent<GridLayoutGroup>();
-        g.cellSize = SkillCardView.Size;
-        g.spacing = new Vector2(6, 6);
-        g.constraint = GridConstraint.FixedColumnCount;
-        g.constraintCount = 3;
-        return rt;
-    }
-
-    private (GameObject panel, Button unlock, Text cost) LockPanel(RectTransform socket)
-    {
-        var rt = UiFactory.Stretch(socket.Transform, "Lock");
-        var back = rt.GameObject.AddComponent<Image>();
-        back.color = new Color(0.05f, 0.05f, 0.08f, 0.85f);
-        var lockText = UiFactory.Label(UiFactory.Element(rt.Transform, "Locked", new(0, 1), new(1, 1), new(0.5f, 1), new(0, -4), new(0, 14)).Transform,
-            "Text", "", 8, DeckLook.Muted, TextAnchor.MiddleCenter);
-        _captions.Add((lockText, "deck_locked"));
-        var unlock = DeckLook.Button(rt.Transform, "Unlock", new Vector2(64, 20), DeckLook.Accent, 8, out var cost, DeckLook.AccentText);
-        Place(unlock, new Vector2(0.5f, 0), new Vector2(0, 6));
-        unlock.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0);
-        return (rt.GameObject, unlock, cost);
+        Caption(learntTitle, "deck_learnt");
+        Caption(notLearntTitle, "deck_not_learnt");
     }
 
     private void Relabel()
@@ -234,7 +169,7 @@ public sealed class DeckWindow : AWindow
         foreach (var skill in activeSkills)
         {
             skill.Init();
-            var card = SkillCardView.Create(GetParent(skill));
+            var card = SkillCardView.Create(this.card!, GetParent(skill));
             card.Init(skill);
             card.onOpenSkill += OpenSkill;
             card.onUnlock += NewSkillCardViewOnUnlock;
@@ -327,7 +262,7 @@ public sealed class DeckWindow : AWindow
         foreach (var skill in activeSkills)
         {
             if (!skill.IsInited || skill.books.Value <= 0) continue;
-            var view = BooksView.Create(booksRoot!.Transform);
+            var view = book!.Instantiate<BooksView>(booksRoot!.Transform);
             view.Set(skill);
             view.onRead += BookViewOnRead;
             booksViews.Add(view);
@@ -389,7 +324,7 @@ public sealed class DeckWindow : AWindow
     {
         var socket = FreeLearnSocket(unlockedOnly: !restoring);
         if (socket is null) return null;
-        var view = LearningView.Create(socket.rectTransform);
+        var view = LearningView.Create(learning!, socket.rectTransform);
         // The entry sits under the lock panel's level: the lock, when shown, stays on top.
         if (socket.lockedPanel is not null) socket.lockedPanel.Transform.SetAsLastSibling();
         view.socket = socket;

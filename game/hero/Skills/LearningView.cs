@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dornak.Platform;
 using Dornak.Platform.UI;
 
@@ -8,13 +7,14 @@ namespace Dornak.Features.Skills.Source;
 public sealed class LearningView : Behaviour
 {
     public Image? currentTimerProgress;
-    public Image? totalProgress;
-    public Text? totalProgressText;
-    public Text? skillName;
-    public Image? icon;
+    // Written with the entry's template (tools/scenes/make_skills.py).
+    [Authored] public Image? totalProgress;
+    [Authored] public Text? totalProgressText;
+    [Authored] public Text? skillName;
+    [Authored] public Image? icon;
     /// <summary>Cancels the learning; the book comes back.</summary>
-    public Button? button;
-    public Text? buttonText;
+    [Authored] public Button? button;
+    [Authored] public Text? buttonText;
     public AActiveSkill? activeSkill;
     public LearnSocket? socket;
 
@@ -42,39 +42,10 @@ public sealed class LearningView : Behaviour
         if (totalProgress is not null) totalProgress.fillAmount = Math.Clamp((float)n / m, 0f, 1f);
     }
 
-    public static LearningView Create(RectTransform parent)
+    /// <summary>An entry of <paramref name="learning"/> (tools/scenes/make_skills.py) in a learning socket.</summary>
+    public static LearningView Create(Template learning, RectTransform parent)
     {
-        var rt = UiFactory.Stretch(parent.Transform, "Learning", 2, 2, 2, 2);
-        var v = rt.GameObject.AddComponent<LearningView>();
-        var iconImage = UiFactory.Image(rt.Transform, "Icon", Color.White, new Vector2(30, 30));
-        var irt = iconImage.RectTransform;
-        irt.anchorMin = irt.anchorMax = irt.pivot = new Vector2(0, 0.5f);
-        irt.anchoredPosition = new Vector2(4, 4);
-        iconImage.preserveAspect = true;
-        iconImage.raycastTarget = false;
-        v.icon = iconImage;
-        var nameRt = DeckLook.At(rt.Transform, "Name", new Vector2(0, 1), new Vector2(38, -3), new Vector2(100, 14));
-        nameRt.pivot = new Vector2(0, 1);
-        v.skillName = UiFactory.Label(nameRt.Transform, "Text", "", 9, DeckLook.Title);
-        var barBack = DeckLook.At(rt.Transform, "Bar", new Vector2(0, 0.5f), new Vector2(38, -2), new Vector2(90, 10));
-        barBack.pivot = new Vector2(0, 0.5f);
-        DeckLook.Plate(barBack, DeckLook.PanelEdge);
-        var fill = UiFactory.Stretch(barBack.Transform, "Fill", 1, 1, 1, 1);
-        var fillImage = fill.GameObject.AddComponent<Image>();
-        fillImage.color = DeckLook.Accent;
-        fillImage.type = ImageType.Filled;
-        fillImage.fillMethod = FillMethod.Horizontal;
-        fillImage.fillAmount = 0f;
-        fillImage.raycastTarget = false;
-        v.totalProgress = fillImage;
-        var countRt = DeckLook.At(rt.Transform, "Count", new Vector2(0, 0), new Vector2(38, 3), new Vector2(60, 12));
-        countRt.pivot = new Vector2(0, 0);
-        v.totalProgressText = UiFactory.Label(countRt.Transform, "Text", "", 8, DeckLook.Text);
-        v.button = DeckLook.Button(rt.Transform, "Cancel", new Vector2(34, 14), DeckLook.Muted, 7, out var caption);
-        var brt = v.button.GetComponent<RectTransform>()!;
-        brt.anchorMin = brt.anchorMax = brt.pivot = new Vector2(1, 0);
-        brt.anchoredPosition = new Vector2(-3, 3);
-        v.buttonText = caption;
+        var v = learning.Instantiate<LearningView>(parent.Transform);
         v.Relabel();
         return v;
     }

@@ -13,13 +13,14 @@ namespace Dornak.Features.Skills.Source;
 public abstract class LockedDeckSocket : Behaviour
 {
     public int index;
-    public RectTransform rectTransform = null!;
+    // Written with the deck window's template (tools/scenes/make_skills.py).
+    [Authored] public RectTransform rectTransform = null!;
     /// <summary>The key of the persisted unlock flag.</summary>
     public string hash = "";
     public SavableBool isUnlocked = null!;
-    public GameObject? lockedPanel;
-    public Button? unlockButton;
-    public Text? costText;
+    [Authored] public GameObject? lockedPanel;
+    [Authored] public Button? unlockButton;
+    [Authored] public Text? costText;
     /// <summary>The unlock price in crystals; 0 opens the socket from the start.</summary>
     public float handCost;
     public bool isUsed;

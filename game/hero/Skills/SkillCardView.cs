@@ -14,10 +14,11 @@ public sealed class SkillCardView : Behaviour
     public const string GrayscaleAmount = "_GrayscaleAmount";
 
     public AActiveSkill? activeSkill;
-    public RectTransform rectTransform = null!;
-    public Image? icon, background;
-    public Text? title, levelText;
-    public Button? openButton;
+    // Written with the card's template (tools/scenes/make_skills.py).
+    [Authored] public RectTransform rectTransform = null!;
+    [Authored] public Image? icon, background;
+    [Authored] public Text? title, levelText;
+    [Authored] public Button? openButton;
     public event Action<SkillCardView> onOpenSkill = static _ => { };
     public event Action<AActiveSkill, SkillCardView> onSwap = static (_, _) => { };
     public event Action<SkillCardView> onUnlock = static _ => { };
@@ -25,24 +26,8 @@ public sealed class SkillCardView : Behaviour
 
     private Action<int>? _onLevel;
 
-    public static SkillCardView Create(RectTransform parent)
-    {
-        var rt = UiFactory.Element(parent.Transform, "Card", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, Size);
-        var card = rt.GameObject.AddComponent<SkillCardView>();
-        card.rectTransform = rt;
-        card.background = DeckLook.Plate(rt, DeckLook.Tab, raycast: true);
-        card.openButton = rt.GameObject.AddComponent<Button>();
-        card.openButton.targetGraphic = card.background;
-        card.icon = UiFactory.Image(rt.Transform, "Icon", Color.White, new Vector2(44, 44));
-        card.icon.RectTransform.anchoredPosition = new Vector2(0, 10);
-        card.icon.preserveAspect = true;
-        card.icon.raycastTarget = false;
-        var titleRt = DeckLook.At(rt.Transform, "Title", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(72, 12));
-        card.title = UiFactory.Label(titleRt.Transform, "Text", "", 7, DeckLook.Title, TextAnchor.MiddleCenter);
-        var levelRt = DeckLook.At(rt.Transform, "Level", new Vector2(0.5f, 0), new Vector2(0, 3), new Vector2(72, 11));
-        card.levelText = UiFactory.Label(levelRt.Transform, "Text", "", 7, DeckLook.Text, TextAnchor.MiddleCenter);
-        return card;
-    }
+    /// <summary>A card of <paramref name="card"/> (tools/scenes/make_skills.py) under <paramref name="parent"/>.</summary>
+    public static SkillCardView Create(Template card, RectTransform parent) => card.Instantiate<SkillCardView>(parent.Transform);
 
     public void Init(AActiveSkill skill)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dornak.Features.Services;
 using Dornak.Features.UI.Scripts;
 using Dornak.Features.Windows;
@@ -15,10 +14,11 @@ namespace Dornak.Features.Skills.Source;
 public sealed class SkillPage : AWindow
 {
     [Authored] public RectTransform? body;
-    public Image? icon;
-    public GameObject? buttons;
-    public Text? skillName, level, description, duplicates, selectButtonText, upgradeText;
-    public Button? upgrade, select;
+    // Written with the page's template (tools/scenes/make_skills.py).
+    [Authored] public Image? icon;
+    [Authored] public GameObject? buttons;
+    [Authored] public Text? skillName, level, description, duplicates, selectButtonText, upgradeText;
+    [Authored] public Button? upgrade, select;
     public SkillCardView? currentSkillCardView;
     public event Action<SkillCardView> onSelect = static _ => { };
 
@@ -41,37 +41,8 @@ public sealed class SkillPage : AWindow
 
     private void Build()
     {
-        var parent = (body ?? GetComponent<RectTransform>())!.Transform;
-        icon = UiFactory.Image(parent, "Icon", Color.White, new Vector2(64, 64));
-        var irt = icon.RectTransform;
-        irt.anchorMin = irt.anchorMax = irt.pivot = new Vector2(0, 1);
-        irt.anchoredPosition = new Vector2(20, -52);
-        icon.preserveAspect = true;
-        icon.raycastTarget = false;
-        Text Line(string name, float y, float size, Color color, float height = 18)
-        {
-            var rt = DeckLook.At(parent, name, new Vector2(0, 1), new Vector2(96, y), new Vector2(220, height));
-            rt.pivot = new Vector2(0, 1);
-            return UiFactory.Label(rt.Transform, "Text", "", size, color);
-        }
-        skillName = Line("Name", -52, 14, DeckLook.Title);
-        skillName.bold = true;
-        level = Line("Level", -72, 10, DeckLook.Text);
-        duplicates = Line("Duplicates", -88, 10, DeckLook.Muted);
-        var descRt = DeckLook.At(parent, "Description", new Vector2(0, 1), new Vector2(20, -124), new Vector2(300, 50));
-        descRt.pivot = new Vector2(0, 1);
-        description = UiFactory.Label(descRt.Transform, "Text", "", 10, DeckLook.Text, TextAnchor.UpperLeft);
-        var row = DeckLook.At(parent, "Buttons", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(260, 26));
-        row.pivot = new Vector2(0.5f, 0);
-        buttons = row.GameObject;
-        select = DeckLook.Button(row.Transform, "Select", new Vector2(120, 26), DeckLook.Accent, 11, out var st, DeckLook.AccentText);
-        select.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-66, 0);
-        selectButtonText = st;
-        upgrade = DeckLook.Button(row.Transform, "Upgrade", new Vector2(120, 26), DeckLook.Tab, 11, out var ut);
-        upgrade.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(66, 0);
-        upgradeText = ut;
-        select.onClick.AddListener(Select);
-        upgrade.onClick.AddListener(Upgrade);
+        select?.onClick.AddListener(Select);
+        upgrade?.onClick.AddListener(Upgrade);
     }
 
     public void Open(SkillCardView card)

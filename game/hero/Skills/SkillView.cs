@@ -8,40 +8,29 @@ namespace Dornak.Features.UI.Scripts;
 /// <summary>A HUD skill button: fires its skill and shows the cooldown left as a clock over the icon.</summary>
 public sealed class SkillView : Behaviour
 {
-    public CanvasGroup? canvasGroup;
-    public Button? button;
-    public Image? icon;
+    // Written with the button's template (tools/scenes/make_skills.py).
+    [Authored] public CanvasGroup? canvasGroup;
+    [Authored] public Button? button;
+    [Authored] public Image? icon;
     /// <summary>The radial fill of the cooldown left.</summary>
-    public Image? countingClock;
+    [Authored] public Image? countingClock;
     public AActiveSkill? activeSkill;
     public bool isEquiped;
 
-    public static SkillView Create(RectTransform parent, int index, Vector2 position, float size)
+    /// <summary>
+    /// A HUD button of <paramref name="button"/> (tools/scenes/make_skills.py): the socket <paramref name="index"/>'s,
+    /// its bottom-right corner at <paramref name="position"/>, <paramref name="size"/> wide, its key the index's number.
+    /// </summary>
+    public static SkillView Create(Template button, RectTransform parent, int index, Vector2 position, float size)
     {
-        var rt = UiFactory.Element(parent.Transform, "Skill Button " + (index + 1), new(1, 0), new(1, 0), new(1, 0), position, new Vector2(size, size));
-        var v = rt.GameObject.AddComponent<SkillView>();
-        v.canvasGroup = rt.GameObject.AddComponent<CanvasGroup>();
-        var back = rt.GameObject.AddComponent<Image>();
-        back.sprite = "ui_circle";
-        back.color = DeckLook.Panel;
-        v.button = rt.GameObject.AddComponent<Button>();
-        v.button.targetGraphic = back;
-        rt.GameObject.AddComponent<ButtonScaleAnimator>();
-        v.icon = UiFactory.Image(rt.Transform, "Icon", Color.White, new Vector2(size * 0.62f, size * 0.62f));
-        v.icon.preserveAspect = true;
-        v.icon.raycastTarget = false;
-        var clock = UiFactory.Stretch(rt.Transform, "Clock");
-        v.countingClock = clock.GameObject.AddComponent<Image>();
-        v.countingClock.sprite = "ui_circle";
-        v.countingClock.color = new Color(0f, 0f, 0f, 0.6f);
-        v.countingClock.type = ImageType.Filled;
-        v.countingClock.fillMethod = FillMethod.Radial360;
-        v.countingClock.fillAmount = 0f;
-        v.countingClock.raycastTarget = false;
-        var keyRt = DeckLook.At(rt.Transform, "Key", new Vector2(0, 1), new Vector2(4, -2), new Vector2(20, 20));
-        keyRt.pivot = new Vector2(0, 1);
-        var key = UiFactory.Label(keyRt.Transform, "Text", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 16, DeckLook.Title);
-        key.bold = true;
+        var v = button.Instantiate<SkillView>(parent.Transform);
+        v.GameObject.Name = "Skill Button " + (index + 1);
+        var rt = v.GetComponent<RectTransform>()!;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = new Vector2(size, size);
+        if (v.icon is not null) v.icon.RectTransform.sizeDelta = new Vector2(size * 0.62f, size * 0.62f);
+        if (v.Transform.Find("Key/Text")?.GameObject.GetComponent<Text>() is { } key)
+            key.text = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         v.Unequip();
         return v;
     }

@@ -14,6 +14,8 @@ public sealed class SkillsCanvas : Behaviour
     [Authored] public float spacing = 12f;
     /// <summary>Where the first button's bottom-right corner sits, from the bottom-right of the screen.</summary>
     [Authored] public Vector2 offset = new(-24, 150);
+    /// <summary>One skill button (tools/scenes/make_skills.py).</summary>
+    [Authored] public Template? button;
 
     public readonly List<SkillView> skillViews = new();
 
@@ -21,8 +23,8 @@ public sealed class SkillsCanvas : Behaviour
     {
         Service<SkillsCanvas>.Set(this);
         var root = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
-        for (var i = 0; i < buttons; i++)
-            skillViews.Add(SkillView.Create(root, i, new Vector2(offset.X - i * (buttonSize + spacing), offset.Y), buttonSize));
+        for (var i = 0; i < buttons && button is not null; i++)
+            skillViews.Add(SkillView.Create(button, root, i, new Vector2(offset.X - i * (buttonSize + spacing), offset.Y), buttonSize));
     }
 
     protected override void OnDestroy()

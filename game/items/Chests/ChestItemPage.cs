@@ -1,11 +1,10 @@
-using System.Numerics;
-using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Loot;
 using Dornak.Features.Services;
 using Dornak.Platform;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Chests.Scripts;
 
@@ -88,30 +87,6 @@ public class ChestItemPage : Behaviour
         foreach (var v in views)
             if (v.IsAlive) Destroy(v.GameObject);
         views.Clear();
-    }
-
-    /// <summary>
-    /// The part of the inventory's item page for chests: a row of rewards and the open button, over the page's
-    /// buttons. Its caption is listed in <paramref name="captions"/> so that it follows the language.
-    /// </summary>
-    public static ChestItemPage Build(Transform parent, List<(Text, string)> captions)
-    {
-        var rt = UiFactory.Element(parent, "Chest Rewards", new(0, 0), new(1, 0), new(0.5f, 0), new(0, 100), new(-20, 96));
-        var page = rt.GameObject.AddComponent<ChestItemPage>();
-        var rewards = UiFactory.Element(rt.Transform, "Rewards", new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, 0), new(440, 100));
-        rewards.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
-        var layout = rewards.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 8;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        page.rewardsRoot = rewards;
-        page.open = UiFactory.Button(rt.Transform, "Open Chest Button", "", new(110, 28), new Color(0.3f, 0.69f, 0.38f, 1f), 12);
-        var openRt = page.open.GetComponent<RectTransform>()!;
-        openRt.anchorMin = openRt.anchorMax = openRt.pivot = new Vector2(0.5f, 0);
-        openRt.anchoredPosition = new Vector2(0, 0);
-        captions.Add((page.open.GetComponentInChildren<Text>(true)!, "chest_open"));
-        page.open.GameObject.SetActive(false);
-        rt.GameObject.SetActive(false);
-        return page;
     }
 
     /// <summary>The inventory page's chest part: rewards, and the open button that starts the chest in the chests window.</summary>

@@ -1,16 +1,16 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Hero;
 using Dornak.Features.Localization;
 using Dornak.Features.Services;
-using Dornak.Features.UI.Scripts;
 using Dornak.Features.UI;
+using Dornak.Features.UI.Scripts;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
 using Dornak.Platform;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Equipment.Scripts;
 
@@ -24,26 +24,26 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     /// <summary>The sections, in tab order.</summary>
     public enum Section { Items, Consumables, Tools, Rings, Chests, Quests }
 
-    private static readonly ItemType[] EquipableTypes = { ItemType.Weapon, ItemType.Armor, ItemType.Helmet, ItemType.Wear, ItemType.Gloves, ItemType.Boots };
-    private static readonly ItemConfigType[] ToolTypes = { ItemConfigType.Shovel, ItemConfigType.Crowbar, ItemConfigType.FishingRod, ItemConfigType.FishingBait };
     private static readonly string[] SectionKeys = { "inventory_items", "inventory_consumables", "inventory_tools", "inventory_rings", "inventory_chests", "inventory_quests" };
 
     [Authored] public RectTransform? body;
     /// <summary>The hero level each ring slot unlocks at.</summary>
     [Authored] public int[] ringSlotLevels = { 1, 3, 6, 10 };
 
-    public readonly List<SlotView> equipableSlotViews = new();
-    public readonly List<SlotView> consumableSlotViews = new();
-    public readonly List<SlotView> ringSlotViews = new();
-    public readonly List<SlotView> toolSlotViews = new();
-    public readonly List<ViewContainer> containers = new();
-    public readonly List<Button> tabs = new();
+    // Written with the window's template (tools/scenes/make_equipment_window.py).
+    [Authored] public List<SlotView> equipableSlotViews = new();
+    [Authored] public List<SlotView> consumableSlotViews = new();
+    [Authored] public List<SlotView> ringSlotViews = new();
+    [Authored] public List<SlotView> toolSlotViews = new();
+    /// <summary>One section for each of <see cref="Section"/>, in tab order.</summary>
+    [Authored] public List<ViewContainer> containers = new();
+    [Authored] public List<Button> tabs = new();
     /// <summary>Every live cell, in creation order.</summary>
     public readonly List<ItemView> itemViews = new();
     private readonly List<ItemView> _spare = new();
-    public Text? statsText;
+    [Authored] public Text? statsText;
     /// <summary>Shows what the inventory camera films while the window is open.</summary>
-    public CameraImage? heroView;
+    [Authored] public CameraImage? heroView;
     /// <summary>The item pages, each its own window, fetched at the first frame.</summary>
     public EquipableItemPageView? equipableItemPageView;
     public ConsumableItemPageView? consumableItemPageView;
@@ -55,7 +55,7 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     public Player? player;
     public Section activeSection;
     private bool _built;
-    /// <summary>Every caption built in code with its key: they follow the chosen language.</summary>
+    /// <summary>Every caption the window fills with its key: they follow the chosen language.</summary>
     public readonly List<(Text text, string key)> captions = new();
     private Action<SystemLanguage>? _onLanguage;
     private bool _inited;
@@ -121,104 +121,32 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
 
     private int HeroLevel => (player ??= Service<Player>.Get()) is { IsAlive: true } hero && hero.level is not null ? hero.level.Value : 1;
 
-    /// <summary>The slots, sections, tabs, stats and page, built once.</summary>
+    /// <summary>The captions and tabs of the template's slots and sections, bound once.</summary>
     public void Build()
     {
         if (_built) return;
         _built = true;
-        var parent = (body ?? GetComponent<RectTransform>())!.Transform;
-
-        // The hero as the inventory camera films him, above his main stats.
-        var frame = UiFactory.Element(parent, "Hero View", new(0, 1), new(0, 1), new(0, 1), new(14, -52), new(150, 150));
-        var plate = frame.GameObject.AddComponent<Image>();
-        plate.sprite = "ui_button";
-        plate.type = ImageType.Sliced;
-        plate.border = new Vector4(28, 28, 28, 28);
-        plate.pixelsPerUnitMultiplier = 8;
-        plate.color = new Color(0.06f, 0.09f, 0.14f, 1f);
-        plate.raycastTarget = false;
-        heroView = UiFactory.Stretch(frame.Transform, "Camera View", 4, 4, 4, 4).GameObject.AddComponent<CameraImage>();
-        var stats = UiFactory.Element(parent, "Hero Stats", new(0, 0), new(0, 1), new(0, 1), new(14, -208), new(150, -222));
-        statsText = UiFactory.Label(stats.Transform, "Stats Text", "", 10, new Color(0.93f, 0.9f, 0.82f, 1f), TextAnchor.UpperLeft);
-
-        var slots = UiFactory.Element(parent, "Slots", new(0, 1), new(0, 1), new(0, 1), new(170, -56), new(200, 260));
-        var grid = slots.GameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = ItemView.Size;
-        grid.spacing = new Vector2(6, 6);
-        grid.constraint = GridConstraint.FixedColumnCount;
-        grid.constraintCount = 4;
-        foreach (var t in EquipableTypes) equipableSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Equipable, t, default, 0, captions));
-        consumableSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Consumable, ItemType.Bullets, ItemConfigType.Bullets, 0, captions));
-        consumableSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Consumable, ItemType.Plate, ItemConfigType.Plate, 0, captions));
-        foreach (var l in ringSlotLevels) ringSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Ring, ItemType.Ring, ItemConfigType.Ring, l, captions));
-        foreach (var c in ToolTypes) toolSlotViews.Add(Slot(slots.Transform, EquipmentSlotGroup.Tool, ItemType.None, c, 0, captions));
-
-        var tabRow = UiFactory.Element(parent, "Tabs", new(0, 1), new(1, 1), new(0, 1), new(380, -52), new(-394, 22));
-        var tabLayout = tabRow.GameObject.AddComponent<HorizontalLayoutGroup>();
-        tabLayout.spacing = 3;
-        var sectionArea = UiFactory.Element(parent, "Sections", new(0, 0), new(1, 1), new(0, 1), new(380, -80), new(-394, -96));
-        for (var i = 0; i < SectionKeys.Length; i++)
+        foreach (var slot in AllSlots())
+            if (slot.kindText is not null)
+                captions.Add((slot.kindText, "slot_" + (slot.group == EquipmentSlotGroup.Equipable ? slot.itemType.ToString() : slot.configType.ToString())));
+        for (var i = 0; i < tabs.Count && i < SectionKeys.Length; i++)
         {
             var section = (Section)i;
-            var tab = UiFactory.Button(tabRow.Transform, "Tab " + section, "", new(40, 22), new Color(0.2f, 0.27f, 0.38f, 1f), 9);
-            captions.Add((tab.GetComponentInChildren<Text>(true)!, SectionKeys[i]));
-            tab.onClick.AddListener(() => SetActiveGroup(section));
-            tabs.Add(tab);
-            var root = UiFactory.Stretch(sectionArea.Transform, "Section " + section);
-            var g = root.GameObject.AddComponent<GridLayoutGroup>();
-            g.cellSize = ItemView.Size;
-            g.spacing = new Vector2(5, 5);
-            g.constraint = GridConstraint.FixedColumnCount;
-            g.constraintCount = 5;
-            var container = root.GameObject.AddComponent<ViewContainer>();
-            container.root = root;
-            container.canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
-            containers.Add(container);
+            captions.Add((tabs[i].GetComponentInChildren<Text>(true)!, SectionKeys[i]));
+            tabs[i].onClick.AddListener(() => SetActiveGroup(section));
         }
+        // A section starts hidden without touching its canvas group, which it is handed only now.
+        foreach (var container in containers) container.canvasGroup ??= container.GetComponent<CanvasGroup>();
         Relabel();
         _onLanguage = _ => Relabel();
         LocalizationDataTable.LanguageChanged += _onLanguage;
     }
 
-    /// <summary>Every code-built caption in the chosen language, and the slots' lock texts.</summary>
+    /// <summary>Every listed caption in the chosen language, and the slots' lock texts.</summary>
     public void Relabel()
     {
         foreach (var (text, key) in captions) text.text = LocalizeTextStyle.GetLocalizedString(key);
         foreach (var s in AllSlots()) s.Init(HeroLevel);
-    }
-
-    private static SlotView Slot(Transform parent, EquipmentSlotGroup group, ItemType type, ItemConfigType config, int level, List<(Text, string)> captions)
-    {
-        var rt = UiFactory.Element(parent, "Slot " + (group == EquipmentSlotGroup.Equipable ? type.ToString() : config.ToString()), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, ItemView.Size);
-        var back = rt.GameObject.AddComponent<Image>();
-        back.sprite = "ui_button";
-        back.type = ImageType.Sliced;
-        back.border = new Vector4(28, 28, 28, 28);
-        back.pixelsPerUnitMultiplier = 8;
-        back.color = new Color(0.12f, 0.16f, 0.22f, 1f);
-        var slot = rt.GameObject.AddComponent<SlotView>();
-        slot.group = group;
-        slot.itemType = type;
-        slot.configType = config;
-        slot.levelCondition = level;
-        var hint = UiFactory.Label(rt.Transform, "Kind", "", 7, new Color(0.6f, 0.65f, 0.72f, 1f), TextAnchor.MiddleCenter);
-        captions.Add((hint, "slot_" + (group == EquipmentSlotGroup.Equipable ? type.ToString() : config.ToString())));
-        slot.kindText = hint;
-        slot.root = UiFactory.Stretch(rt.Transform, "Root");
-        var lockRt = UiFactory.Stretch(rt.Transform, "Lock");
-        var lockBack = lockRt.GameObject.AddComponent<Image>();
-        lockBack.color = new Color(0.05f, 0.05f, 0.08f, 0.8f);
-        lockBack.raycastTarget = false;
-        slot.lockText = UiFactory.Label(lockRt.Transform, "Lock Text", "", 8, Color.White, TextAnchor.MiddleCenter);
-        slot.lockPanel = lockRt.GameObject;
-        lockRt.GameObject.SetActive(false);
-        var breakRt = UiFactory.Stretch(rt.Transform, "Broken");
-        var breakBack = breakRt.GameObject.AddComponent<Image>();
-        breakBack.color = new Color(0.8f, 0.15f, 0.1f, 0.45f);
-        breakBack.raycastTarget = false;
-        slot.breakPanel = breakRt.GameObject;
-        breakRt.GameObject.SetActive(false);
-        return slot;
     }
 
     /// <summary>The start-up step: slot locks, the equipped equipables into their slots, then <see cref="OnEquipmentInited"/>.</summary>

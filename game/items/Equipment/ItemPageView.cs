@@ -1,10 +1,8 @@
 using System.Globalization;
-using System.Numerics;
-using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
-using Dornak.Features.Loot;
 using Dornak.Features.Localization;
+using Dornak.Features.Loot;
 using Dornak.Features.Pools;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
@@ -29,26 +27,28 @@ public abstract class ItemPageView : AWindow
     /// <summary>The stat row template.</summary>
     [Authored] public StatView? itemStatViewPrefab;
 
-    public Image? frame;
-    public Image? icon;
-    public Image? light;
-    public Text? itemName;
-    public Text? rarity;
-    public Text? levelText;
+    // The page's inside, written with the page's template (tools/scenes/make_item_pages.py).
+    [Authored] public Image? frame;
+    [Authored] public Image? icon;
+    [Authored] public Image? light;
+    [Authored] public Text? itemName;
+    [Authored] public Text? rarity;
+    [Authored] public Text? levelText;
     /// <summary>What the kind shows beside the stats: a count, a tier, a timer, how many are held.</summary>
-    public Text? info;
-    public Text? message;
-    public Text? upgradeCost;
-    public Button? equip;
-    public Button? upgrade;
-    private Image? upgradeImage;
+    [Authored] public Text? info;
+    [Authored] public Text? message;
+    [Authored] public Text? upgradeCost;
+    [Authored] public Button? equip;
+    [Authored] public Button? upgrade;
+    [Authored] public Image? upgradeImage;
     /// <summary>Sells the item where its kind has a sell value (the dismantle slot of the button row).</summary>
-    public Button? dismantle;
-    public Text? equipCaption;
-    public Text? upgradeCaption;
-    public RectTransform? statsRoot;
+    [Authored] public Button? dismantle;
+    [Authored] public Text? equipCaption;
+    [Authored] public Text? upgradeCaption;
+    [Authored] public Text? sellCaption;
+    [Authored] public RectTransform? statsRoot;
     /// <summary>The area under the stats that each kind fills with its own parts.</summary>
-    public RectTransform? extraRoot;
+    [Authored] public RectTransform? extraRoot;
 
     public Action<ItemView, List<SlotView>, ViewContainer> onEquip = static (_, _, _) => { };
     public Action<ItemView, ViewContainer> onUnequip = static (_, _) => { };
@@ -59,7 +59,7 @@ public abstract class ItemPageView : AWindow
     public EquipmentWindow? equipment;
     public readonly List<StatView> statViews = new();
     public Pool<StatView>? pool;
-    /// <summary>Every caption built in code with its key: they follow the chosen language.</summary>
+    /// <summary>Every caption the page fills with its key: they follow the chosen language.</summary>
     protected readonly List<(Text text, string key)> captions = new();
     private Action<SystemLanguage>? _onLanguage;
 
@@ -69,15 +69,13 @@ public abstract class ItemPageView : AWindow
     /// <summary>How many stat rows the page has room for.</summary>
     protected virtual int StatRows => 4;
 
-    /// <summary>The height of the kind's own area under the stats.</summary>
-    protected virtual float ExtraHeight => 0;
-
     public override void OnCreate()
     {
         base.OnCreate();
         if (itemStatViewPrefab is not null) pool = new Pool<StatView>(itemStatViewPrefab);
         Register();
-        Build();
+        if (sellCaption is not null) captions.Add((sellCaption, "sell"));
+        BindExtra();
         Relabel();
         _onLanguage = _ => Relabel();
         LocalizationDataTable.LanguageChanged += _onLanguage;
@@ -159,7 +157,7 @@ public abstract class ItemPageView : AWindow
     protected virtual bool CanLevel(Item item) => false;
 
     /// <summary>What selling the item pays; nothing for the kinds that cannot be sold.</summary>
-    public static Cost SellPrice(Item item) => item is Chest or QuestItem or ConsumableEquipableItem ? new Cost() : item.GetSellCost();
+    public static Cost SellPrice(Item item) => ItemPagePayment.SellPrice(item);
 
     protected void SetEquipCaption(Item item)
     {
@@ -258,18 +256,14 @@ public abstract class ItemPageView : AWindow
         var item = ShownItem;
         var wallet = Wallet;
         if (item is null || wallet is null || item.IsMaxLevel || RefusedLocked()) return;
-        if (!item.CanUpgrade(wallet))
+        var hero = Hero;
+        var paid = ItemPagePayment.Upgrade(wallet, item, hero is null ? null : hero.Unequip, hero is null ? null : hero.Equip);
+        if (!paid.Paid)
         {
             // Nothing is paid and nothing changes, and the player is told what is missing.
-            SayText(item.cost.NotEnoughText(wallet));
+            if (paid.Refusal == PaymentRefusal.Short) SayText(item.cost.NotEnoughText(wallet));
             return;
         }
-        var equipped = item.isEquiped;
-        // The hero's stats follow the new level: the item comes off and goes on again around the upgrade.
-        var hero = Hero;
-        if (equipped && hero is not null) hero.Unequip(item);
-        item.TryUpgrade(wallet);
-        if (equipped && hero is not null) hero.Equip(item);
         Inventory?.Save();
         Say(null);
         RefreshView();
@@ -293,22 +287,22 @@ public abstract class ItemPageView : AWindow
         var wallet = Wallet;
         var inventory = Inventory;
         if (item is null || wallet is null || inventory is null || RefusedLocked()) return;
-        var price = SellPrice(item);
-        if (price.Count == 0) return;
-        Post(WindowButtonType.Close, WindowMode.Single);
         var window = Equipment;
-        if (item.isEquiped)
+        var sold = ItemPagePayment.Sell(wallet, item, SellReason(item), () =>
         {
-            if (window is not null && itemView is not null) window.Unequip(itemView);
-            else inventory.Unequip(item);
-        }
-        inventory.Remove(item);
-        wallet.Add(price, SellReason(item));
-        if (window is not null && itemView is not null) window.DestroyView(itemView);
+            Post(WindowButtonType.Close, WindowMode.Single);
+            if (item.isEquiped)
+            {
+                if (window is not null && itemView is not null) window.Unequip(itemView);
+                else inventory.Unequip(item);
+            }
+            inventory.Remove(item);
+        });
+        if (sold.Paid && window is not null && itemView is not null) window.DestroyView(itemView);
     }
 
     /// <summary>The wallet reason of a sale.</summary>
-    protected virtual string SellReason(Item item) => "SellItem";
+    protected virtual string SellReason(Item item) => ItemPagePayment.SellReason;
 
     /// <summary>True, and the player is told why, when the shown item is held by a running merge.</summary>
     protected bool RefusedLocked()
@@ -325,7 +319,7 @@ public abstract class ItemPageView : AWindow
         if (message is not null) message.text = text;
     }
 
-    /// <summary>Every code-built caption in the chosen language; an open page fills itself again.</summary>
+    /// <summary>Every listed caption in the chosen language; an open page fills itself again.</summary>
     protected virtual void Relabel()
     {
         foreach (var (text, key) in captions) text.text = ItemInfo.L(key);
@@ -338,106 +332,11 @@ public abstract class ItemPageView : AWindow
         }
     }
 
-    // The layout: the icon in its rarity frame at the top left, the name, rarity and level beside it, the kind's
-    // line under them, the stat rows, the kind's own area, and the button row at the bottom.
-
-    private const float Top = 48;
-    // Two lines of the price (the most any item's next level asks for).
-    private const float CostHeight = 28;
     private static readonly Color UpgradeColor = new(0.91f, 0.64f, 0.24f, 1f);
     private static readonly Color UpgradeShortColor = new(0.55f, 0.45f, 0.34f, 1f);
-    private const float StatRowHeight = 26;
 
-    protected float ExtraTop => Top + 96 + StatRows * StatRowHeight + 4;
-
-    private void Build()
-    {
-        var parent = (body ?? GetComponent<RectTransform>())!.Transform;
-        var plate = UiFactory.Element(parent, "Icon Plate", new(0, 1), new(0, 1), new(0, 1), new(16, -Top), new(64, 64));
-        var glow = UiFactory.Stretch(plate.Transform, "Light", -4, -4, -4, -4);
-        light = glow.GameObject.AddComponent<Image>();
-        light.sprite = "ui_circle";
-        light.raycastTarget = false;
-        frame = plate.GameObject.AddComponent<Image>();
-        frame.sprite = "ui_button";
-        frame.type = ImageType.Sliced;
-        frame.border = new Vector4(28, 28, 28, 28);
-        frame.pixelsPerUnitMultiplier = 6;
-        frame.raycastTarget = false;
-        var iconRt = UiFactory.Stretch(plate.Transform, "Icon", 8, 8, 8, 8);
-        icon = iconRt.GameObject.AddComponent<Image>();
-        icon.preserveAspect = true;
-        icon.raycastTarget = false;
-
-        itemName = Line(parent, "Item Name", Top, 20, 15, new Color(1f, 0.9f, 0.7f, 1f));
-        rarity = Line(parent, "Rarity", Top + 22, 16, 12, Color.White);
-        levelText = Line(parent, "Level", Top + 40, 16, 11, new Color(0.9f, 0.92f, 0.96f, 1f));
-        info = UiFactory.Label(parent, "Info", "", 11, new Color(0.9f, 0.92f, 0.96f, 1f), TextAnchor.UpperLeft);
-        Place(info.GetComponent<RectTransform>()!, 16, Top + 70, 16, 24);
-
-        statsRoot = UiFactory.Element(parent, "Stats", new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -(Top + 96)), new(176, StatRows * StatRowHeight));
-        var grid = statsRoot.GameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(176, 24);
-        grid.spacing = new Vector2(0, StatRowHeight - 24);
-        grid.constraint = GridConstraint.FixedColumnCount;
-        grid.constraintCount = 1;
-
-        extraRoot = UiFactory.Element(parent, "Extra", new(0, 1), new(1, 1), new(0.5f, 1), new(0, -ExtraTop), new(-32, ExtraHeight));
-
-        message = UiFactory.Label(parent, "Message", "", 11, new Color(1f, 0.45f, 0.4f, 1f), TextAnchor.MiddleCenter);
-        message.bestFit = true;
-        message.minSize = 7;
-        message.maxSize = 11;
-        Bottom(message.GetComponent<RectTransform>()!, 44 + CostHeight, 16);
-        // One line per resource of the price; hovering an icon names its resource.
-        upgradeCost = UiFactory.Label(parent, "Upgrade Cost", "", 11, Color.White, TextAnchor.MiddleCenter);
-        upgradeCost.bestFit = true;
-        upgradeCost.minSize = 7;
-        upgradeCost.maxSize = 11;
-        Bottom(upgradeCost.GetComponent<RectTransform>()!, 44, CostHeight);
-        ResourceTip.ForCost(upgradeCost);
-        var row = UiFactory.Element(parent, "Buttons", new(0, 0), new(1, 0), new(0.5f, 0), new(0, 12), new(-24, 30));
-        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 6;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        equip = UiFactory.Button(row.Transform, "Equip Button", "", new(80, 30), new Color(0.3f, 0.6f, 0.35f, 1f), 12);
-        equipCaption = equip.GetComponentInChildren<Text>(true);
-        upgrade = UiFactory.Button(row.Transform, "Upgrade Button", "", new(90, 30), UpgradeColor, 12);
-        upgradeImage = upgrade.GetComponent<Image>();
-        upgradeCaption = upgrade.GetComponentInChildren<Text>(true);
-        dismantle = UiFactory.Button(row.Transform, "Sell Button", "", new(70, 30), new Color(0.55f, 0.3f, 0.3f, 1f), 12);
-        captions.Add((dismantle.GetComponentInChildren<Text>(true)!, "sell"));
-        BuildExtra(extraRoot);
-    }
-
-    /// <summary>The kind's own parts, under <paramref name="root"/>.</summary>
-    protected virtual void BuildExtra(RectTransform root) { }
-
-    private static Text Line(Transform parent, string name, float top, float height, float size, Color color)
-    {
-        var t = UiFactory.Label(parent, name, "", size, color, TextAnchor.MiddleLeft);
-        Place(t.GetComponent<RectTransform>()!, 90, top, 16, height);
-        return t;
-    }
-
-    /// <summary>Spans the width less the margins, <paramref name="top"/> below the top edge.</summary>
-    protected static void Place(RectTransform rt, float left, float top, float right, float height)
-    {
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(1, 1);
-        rt.pivot = new Vector2(0.5f, 1);
-        rt.sizeDelta = new Vector2(-(left + right), height);
-        rt.anchoredPosition = new Vector2((left - right) / 2, -top);
-    }
-
-    private static void Bottom(RectTransform rt, float bottom, float height)
-    {
-        rt.anchorMin = new Vector2(0, 0);
-        rt.anchorMax = new Vector2(1, 0);
-        rt.pivot = new Vector2(0.5f, 0);
-        rt.sizeDelta = new Vector2(-24, height);
-        rt.anchoredPosition = new Vector2(0, bottom);
-    }
+    /// <summary>What the kind does with its own parts of the template once the page exists (their captions).</summary>
+    protected virtual void BindExtra() { }
 
     public static string Number(float n) => n.ToString(CultureInfo.InvariantCulture);
 }

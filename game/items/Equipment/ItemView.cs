@@ -19,49 +19,21 @@ public class ItemView : Behaviour
     public Item? item;
     public ViewContainer? viewContainer;
     public SlotView? slot;
-    public Image? frame;
-    public Image? icon;
-    public Text? level;
-    public Image? equipped;
-    public Image? mention;
-    public Image? lockImage;
-    public Button? button;
+    [Authored] public Image? frame;
+    [Authored] public Image? icon;
+    [Authored] public Text? level;
+    [Authored] public Image? equipped;
+    [Authored] public Image? mention;
+    [Authored] public Image? lockImage;
+    [Authored] public Button? button;
     /// <summary>How many quest items of the cell's kind the hero holds (quest cells only).</summary>
     public int questCount;
 
-    /// <summary>Builds an empty cell under <paramref name="parent"/>.</summary>
-    public static ItemView Create(Transform parent)
-    {
-        var rt = UiFactory.Element(parent, "Item Cell", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, Size);
-        var view = rt.GameObject.AddComponent<ItemView>();
-        view.frame = rt.GameObject.AddComponent<Image>();
-        view.frame.sprite = "ui_button";
-        view.frame.type = ImageType.Sliced;
-        view.frame.border = new Vector4(28, 28, 28, 28);
-        view.frame.pixelsPerUnitMultiplier = 8;
-        view.button = rt.GameObject.AddComponent<Button>();
-        var iconRt = UiFactory.Stretch(rt.Transform, "Icon", 5, 5, 5, 5);
-        view.icon = iconRt.GameObject.AddComponent<Image>();
-        view.icon.preserveAspect = true;
-        view.icon.raycastTarget = false;
-        view.level = UiFactory.Label(rt.Transform, "Level", "", 10, Color.White, TextAnchor.LowerRight);
-        view.level.GetComponent<RectTransform>()!.Stretch(2, 1, 3, 1);
-        view.equipped = Corner(rt.Transform, "Equipped", new Color(0.35f, 0.85f, 0.4f, 1f), new(0, 1));
-        view.mention = Corner(rt.Transform, "Upgrade Mark", new Color(1f, 0.8f, 0.2f, 1f), new(1, 1));
-        view.lockImage = Corner(rt.Transform, "Quest Lock", new Color(0.6f, 0.6f, 0.7f, 1f), new(0, 0));
-        return view;
-    }
+    /// <summary>The cell's template (tools/scenes/make_equipment_window.py).</summary>
+    public const string Template = "InventoryCell";
 
-    private static Image Corner(Transform parent, string name, Color color, Vector2 anchor)
-    {
-        var rt = UiFactory.Element(parent, name, anchor, anchor, anchor, new(anchor.X > 0 ? -2 : 2, anchor.Y > 0 ? -2 : 2), new(9, 9));
-        var img = rt.GameObject.AddComponent<Image>();
-        img.sprite = "ui_circle";
-        img.color = color;
-        img.raycastTarget = false;
-        rt.GameObject.SetActive(false);
-        return img;
-    }
+    /// <summary>An empty cell of the cell template under <paramref name="parent"/>.</summary>
+    public static ItemView Create(Transform parent) => ContentDatabase.Current.GetTemplate(Template).Instantiate<ItemView>(parent);
 
     /// <summary>Shows <paramref name="shown"/>; a click runs <paramref name="onClick"/> with this cell.</summary>
     public void Init(Item shown, Action<ItemView> onClick, int count = 0)

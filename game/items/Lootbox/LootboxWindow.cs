@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Localization;
@@ -26,17 +25,23 @@ public class LootboxWindow : AWindow
 
     [Authored] public RectTransform? body;
 
-    public GameObject? shopPanel;
-    public GameObject? revealPanel;
-    public readonly List<BuyLootboxButton> shopButtons = new();
-    public readonly List<Button> infoButtons = new();
-    public BuyLootboxButton? nextButton;
-    public Button? revealClose;
-    public RectTransform? itemPanel;
-    public ScrollRect? scrollRect;
-    public LootboxPreview? lootboxPreview;
-    public Text? message;
-    public Text? info;
+    // Written with the window's template (tools/scenes/make_lootbox_window.py).
+    [Authored] public GameObject? shopPanel;
+    [Authored] public GameObject? revealPanel;
+    /// <summary>One buy button, odds button, name, glow and draw count for each of <see cref="Boxes"/>, in that order.</summary>
+    [Authored] public List<BuyLootboxButton> shopButtons = new();
+    [Authored] public List<Button> infoButtons = new();
+    [Authored] public List<Text> boxNames = new();
+    [Authored] public List<Image> boxGlows = new();
+    [Authored] public List<Text> boxDraws = new();
+    [Authored] public BuyLootboxButton? nextButton;
+    [Authored] public Button? revealClose;
+    [Authored] public Text? revealCloseCaption;
+    [Authored] public RectTransform? itemPanel;
+    [Authored] public ScrollRect? scrollRect;
+    [Authored] public LootboxPreview? lootboxPreview;
+    [Authored] public Text? message;
+    [Authored] public Text? info;
     public LootboxType curType;
     /// <summary>The items of the opening on show.</summary>
     public List<EquipableItem> loot = new();
@@ -81,67 +86,27 @@ public class LootboxWindow : AWindow
             Platform.Ecs.EcsWorld.Default.Post(new OpenWindowComponent { type = WindowType.Lootbox, buttonType = WindowButtonType.Open, mode = WindowMode.Single }));
     }
 
-    private static readonly Color Dark = new(0.17f, 0.23f, 0.32f, 1f);
-    private static readonly Color Accent = new(0.91f, 0.64f, 0.24f, 1f);
 
     /// <summary>The shop and the opening, built once.</summary>
     public void Build()
     {
         if (_built) return;
         _built = true;
-        var parent = (body ?? GetComponent<RectTransform>())!.Transform;
-
-        var shop = UiFactory.Stretch(parent, "Shop", 12, 50, 12, 56);
-        shopPanel = shop.GameObject;
-        var row = shop.GameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 10;
-        foreach (var type in Boxes) shopButtons.Add(BoxColumn(shop.Transform, type));
-
-        info = UiFactory.Label(parent, "Odds", "", 10, new Color(0.85f, 0.88f, 0.95f, 1f), TextAnchor.UpperLeft);
-        info.GetComponent<RectTransform>()!.Stretch(24, 52, 24, 250);
-
-        var reveal = UiFactory.Stretch(parent, "Reveal", 12, 50, 12, 56);
-        revealPanel = reveal.GameObject;
-        var previewRt = UiFactory.Element(reveal.Transform, "Preview", new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), new(10, 0), new(150, 150));
-        lootboxPreview = previewRt.GameObject.AddComponent<LootboxPreview>();
-        var glow = UiFactory.Image(previewRt.Transform, "Glow", Color.White, new(150, 150), "ui_circle");
-        glow.raycastTarget = false;
-        lootboxPreview.glow = glow;
-        var boxImage = UiFactory.Image(previewRt.Transform, "Box", Color.White, new(110, 110), "item_chest");
-        boxImage.preserveAspect = true;
-        boxImage.raycastTarget = false;
-        lootboxPreview.box = boxImage;
-        lootboxPreview.Finished += OnLootboxOpened;
-
-        var listArea = UiFactory.Stretch(reveal.Transform, "Items", 176, 40, 8, 4);
-        listArea.GameObject.AddComponent<Image>().color = new Color(0, 0, 0, 0.25f);
-        listArea.GameObject.AddComponent<RectMask>();
-        scrollRect = listArea.GameObject.AddComponent<ScrollRect>();
-        scrollRect.horizontal = false;
-        itemPanel = UiFactory.Element(listArea.Transform, "Content", new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, Vector2.Zero);
-        var grid = itemPanel.GameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = ItemView.Size;
-        grid.spacing = new Vector2(6, 6);
-        grid.padding = new Padding(8, 8, 8, 8);
-        grid.constraint = GridConstraint.FixedColumnCount;
-        grid.constraintCount = 7;
-        itemPanel.GameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        scrollRect.content = itemPanel;
-        scrollRect.onValueChanged.AddListener(_ => SetScrollDown());
-
-        var buttons = UiFactory.Element(reveal.Transform, "Reveal Buttons", new(0, 0), new(1, 0), new(0.5f, 0), new(88, 0), new(-176, 34));
-        var layout = buttons.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 10;
-        revealClose = UiFactory.Button(buttons.Transform, "Lootbox Close", "", new(120, 32), new Color(0.3f, 0.38f, 0.5f, 1f), 13);
-        captions.Add((revealClose.GetComponentInChildren<Text>(true)!, "close"));
-        revealClose.onClick.AddListener(Close);
-        var next = UiFactory.Button(buttons.Transform, "Buy Again", "", new(170, 32), Accent, 13);
-        nextButton = next.GameObject.AddComponent<BuyLootboxButton>();
-        nextButton.costText = next.GetComponentInChildren<Text>(true);
-        nextButton.Pressed += Buy;
-
-        message = UiFactory.Label(parent, "Lootbox Message", "", 12, new Color(1f, 0.45f, 0.4f, 1f), TextAnchor.MiddleCenter);
-        message.GetComponent<RectTransform>()!.Stretch(12, 16, 12, 326);
+        for (var i = 0; i < Boxes.Length; i++)
+        {
+            var type = Boxes[i];
+            if (i < boxNames.Count) captions.Add((boxNames[i], "lootbox_" + type));
+            if (i < boxGlows.Count) boxGlows[i].color = LootboxPreview.Glow(type);
+            if (i < boxDraws.Count)
+                boxDraws[i].text = "x" + (LootboxBehaviour.Current?.Config?.Box(type)?.multiplier ?? 1).ToString(CultureInfo.InvariantCulture);
+            if (i < shopButtons.Count) shopButtons[i].Pressed += Buy;
+            if (i < infoButtons.Count) infoButtons[i].onClick.AddListener(() => ShowOdds(type));
+        }
+        if (lootboxPreview is not null) lootboxPreview.Finished += OnLootboxOpened;
+        scrollRect?.onValueChanged.AddListener(_ => SetScrollDown());
+        if (revealCloseCaption is not null) captions.Add((revealCloseCaption, "close"));
+        revealClose?.onClick.AddListener(Close);
+        if (nextButton is not null) nextButton.Pressed += Buy;
 
         Relabel();
         _onLanguage = _ => Relabel();
@@ -149,49 +114,7 @@ public class LootboxWindow : AWindow
         ShowShop();
     }
 
-    private BuyLootboxButton BoxColumn(Transform parent, LootboxType type)
-    {
-        var col = UiFactory.Element(parent, "Box " + type, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(190, 190));
-        var back = col.GameObject.AddComponent<Image>();
-        back.sprite = "ui_button";
-        back.type = ImageType.Sliced;
-        back.border = new Vector4(28, 28, 28, 28);
-        back.pixelsPerUnitMultiplier = 8;
-        back.color = Dark;
-        back.raycastTarget = false;
-        col.GameObject.AddComponent<LayoutElement>().preferredWidth = 190;
-        var title = UiFactory.Label(col.Transform, "Box Name", "", 14, new Color(1f, 0.9f, 0.7f, 1f), TextAnchor.UpperCenter);
-        title.GetComponent<RectTransform>()!.Stretch(6, 150, 6, 8);
-        captions.Add((title, "lootbox_" + type));
-        var glow = UiFactory.Image(col.Transform, "Box Glow", LootboxPreview.Glow(type), new(96, 96), "ui_circle");
-        glow.raycastTarget = false;
-        glow.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 14);
-        var icon = UiFactory.Image(col.Transform, "Box Icon", Color.White, new(80, 80), "item_chest");
-        icon.preserveAspect = true;
-        icon.raycastTarget = false;
-        icon.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 14);
-        var draws = UiFactory.Label(col.Transform, "Draws", "", 11, Color.White, TextAnchor.MiddleCenter);
-        draws.GetComponent<RectTransform>()!.Stretch(6, 44, 6, 124);
-        var multiplier = LootboxBehaviour.Current?.Config?.Box(type)?.multiplier ?? 1;
-        draws.text = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
-        var buy = UiFactory.Button(col.Transform, "Buy " + type, "", new(120, 30), Accent, 13);
-        var buyRt = buy.GetComponent<RectTransform>()!;
-        buyRt.anchorMin = buyRt.anchorMax = buyRt.pivot = new Vector2(0.5f, 0);
-        buyRt.anchoredPosition = new Vector2(-16, 8);
-        var button = buy.GameObject.AddComponent<BuyLootboxButton>();
-        button.boxType = type;
-        button.costText = buy.GetComponentInChildren<Text>(true);
-        button.Pressed += Buy;
-        var infoButton = UiFactory.Button(col.Transform, "Info " + type, "?", new(28, 30), new Color(0.3f, 0.38f, 0.5f, 1f), 14);
-        var infoRt = infoButton.GetComponent<RectTransform>()!;
-        infoRt.anchorMin = infoRt.anchorMax = infoRt.pivot = new Vector2(0.5f, 0);
-        infoRt.anchoredPosition = new Vector2(64, 8);
-        infoButton.onClick.AddListener(() => ShowOdds(type));
-        infoButtons.Add(infoButton);
-        return button;
-    }
-
-    /// <summary>Every code-built caption in the chosen language.</summary>
+    /// <summary>Every listed caption in the chosen language.</summary>
     public void Relabel()
     {
         foreach (var (text, key) in captions) text.text = LocalizeTextStyle.GetLocalizedString(key);

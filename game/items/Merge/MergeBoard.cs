@@ -18,6 +18,7 @@ public sealed class MergeBoard
     /// <summary>The picked cells, in picking order.</summary>
     public readonly List<MergeCell> selectedItems = new(3);
     private readonly List<MergeCell> _spare = new();
+    private Template? _cell;
     private readonly Func<Item, Item, bool> _equal;
     private readonly Func<IEnumerable<MergeCell>, IEnumerable<MergeCell>> _order;
 
@@ -33,28 +34,15 @@ public sealed class MergeBoard
         _order = order;
     }
 
-    /// <summary>The grid of cells and the row of three slots, built under the given places.</summary>
-    public void Build(Transform gridParent, Transform slotsParent, int columns)
+    /// <summary>
+    /// Takes the window's grid (where the cells go), its three slot plates and the cell template (an item cell with a
+    /// "Merge Lock" shade, from tools/scenes/make_merge_windows.py).
+    /// </summary>
+    public void Bind(RectTransform items, IReadOnlyList<RectTransform> slotPlates, Template cellTemplate)
     {
-        itemsContainer = UiFactory.Stretch(gridParent, "Items");
-        var grid = itemsContainer.GameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = ItemView.Size;
-        grid.spacing = new Vector2(5, 5);
-        grid.constraint = GridConstraint.FixedColumnCount;
-        grid.constraintCount = columns;
-        for (var i = 0; i < 3; i++)
-        {
-            var rt = UiFactory.Element(slotsParent, "Slot " + (i + 1), new(0, 0.5f), new(0, 0.5f), new(0, 0.5f),
-                new(i * (ItemView.Size.X + 12), 0), ItemView.Size + new Vector2(6, 6));
-            var back = rt.GameObject.AddComponent<Image>();
-            back.sprite = "ui_button";
-            back.type = ImageType.Sliced;
-            back.border = new Vector4(28, 28, 28, 28);
-            back.pixelsPerUnitMultiplier = 8;
-            back.color = new Color(0.12f, 0.16f, 0.22f, 1f);
-            back.raycastTarget = false;
-            slots.Add(new MergeSlot { transform = rt.Transform });
-        }
+        itemsContainer = items;
+        _cell = cellTemplate;
+        foreach (var plate in slotPlates) slots.Add(new MergeSlot { transform = plate.Transform });
     }
 
     /// <summary>Lists one item; a click on its cell runs <paramref name="onClick"/>.</summary>
@@ -70,12 +58,8 @@ public sealed class MergeBoard
         }
         else
         {
-            cell = new MergeCell { view = ItemView.Create(itemsContainer.Transform) };
-            var lockRt = UiFactory.Stretch(cell.view.Transform, "Merge Lock");
-            var shade = lockRt.GameObject.AddComponent<Image>();
-            shade.color = new Color(0.03f, 0.04f, 0.07f, 0.7f);
-            shade.raycastTarget = false;
-            cell.lockPanel = lockRt.GameObject;
+            var view = (_cell ?? throw new InvalidOperationException("the merge board has no cell template: Bind it first")).Instantiate<ItemView>(itemsContainer.Transform);
+            cell = new MergeCell { view = view, lockPanel = view.Transform.Find("Merge Lock")!.GameObject };
         }
         Center(cell);
         var shown = cell;

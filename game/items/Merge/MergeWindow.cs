@@ -1,5 +1,3 @@
-using System.Numerics;
-using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.ABTests;
 using Dornak.Features.Analytics;
 using Dornak.Features.Localization;
@@ -11,6 +9,7 @@ using Dornak.Features.Windows;
 using Dornak.Platform;
 using Dornak.Platform.Ecs;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Equipment.Scripts;
 
@@ -44,16 +43,24 @@ public class MergeWindow : AWindow, IDiffProcessable
     [Authored] public RectTransform? body;
 
     public MergeBoard board = null!;
-    public Button? craftButton;
-    public Button? skipButton;
-    public Button? collectButton;
-    public Text? skipCost;
-    public Text? mergeCost;
-    public Text? mergeDuration;
-    public Text? message;
-    public GameObject? mergeTimerPanel;
-    public readonly List<ItemView> slotItemViews = new();
-    public ItemView? targetSlotItem;
+    // Written with the window's template (tools/scenes/make_merge_windows.py).
+    [Authored] public RectTransform? boardItems;
+    [Authored] public List<RectTransform> boardSlots = new();
+    [Authored] public Template? mergeCell;
+    [Authored] public Text? hint;
+    [Authored] public Button? craftButton;
+    [Authored] public Text? craftCaption;
+    [Authored] public Button? skipButton;
+    [Authored] public Button? collectButton;
+    [Authored] public Text? collectCaption;
+    [Authored] public Text? skipCost;
+    [Authored] public Text? mergeCost;
+    [Authored] public Text? mergeDuration;
+    [Authored] public Text? message;
+    [Authored] public GameObject? mergeTimerPanel;
+    /// <summary>The running merge's three inputs.</summary>
+    [Authored] public List<ItemView> slotItemViews = new();
+    [Authored] public ItemView? targetSlotItem;
     public NewItem? newItem;
     public MergeData mergeData = new();
     public SavableString mergeDataSave = null!;
@@ -110,67 +117,17 @@ public class MergeWindow : AWindow, IDiffProcessable
     {
         if (_built) return;
         _built = true;
-        var parent = (body ?? GetComponent<RectTransform>())!.Transform;
-        var gridArea = UiFactory.Element(parent, "Item Grid", new(0, 0), new(0, 1), new(0, 1), new(14, -56), new(300, -70));
-        var slotsArea = UiFactory.Element(parent, "Slots", new(0, 1), new(0, 1), new(0, 1), new(340, -62), new(170, 56));
         board = new MergeBoard(SameForMerge, Order) { frozen = () => IsRunning };
-        board.Build(gridArea.Transform, slotsArea.Transform, 6);
+        if (boardItems is not null && mergeCell is not null) board.Bind(boardItems, boardSlots, mergeCell);
         board.Changed += OnSelectionChanged;
-
-        var text = new Color(0.93f, 0.9f, 0.82f, 1f);
-        var hint = UiFactory.Label(parent, "Hint", "", 11, text, TextAnchor.MiddleLeft);
-        Place(hint, new(340, -122), new(266, 18));
-        captions.Add((hint, "merge_hint"));
-        mergeCost = UiFactory.Label(parent, "Merge Cost", "", 11, text, TextAnchor.MiddleLeft);
-        Place(mergeCost, new(340, -142), new(260, 18));
-
-        var panel = UiFactory.Element(parent, "Timer Panel", new(0, 1), new(0, 1), new(0, 1), new(340, -166), new(266, 80));
-        mergeTimerPanel = panel.GameObject;
-        for (var i = 0; i < 3; i++)
-        {
-            var preview = ItemView.Create(panel.Transform);
-            var rt = preview.GetComponent<RectTransform>()!;
-            rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0, 1);
-            rt.anchoredPosition = new Vector2(i * 50, 0);
-            preview.button!.interactable = false;
-            slotItemViews.Add(preview);
-        }
-        var arrow = UiFactory.Label(panel.Transform, "Arrow", "=", 16, text, TextAnchor.MiddleCenter);
-        Place(arrow, new(150, 0), new(24, 44));
-        targetSlotItem = ItemView.Create(panel.Transform);
-        var target = targetSlotItem.GetComponent<RectTransform>()!;
-        target.anchorMin = target.anchorMax = target.pivot = new Vector2(0, 1);
-        target.anchoredPosition = new Vector2(180, 0);
-        targetSlotItem.button!.interactable = false;
-        mergeDuration = UiFactory.Label(panel.Transform, "Merge Duration", "", 12, text, TextAnchor.MiddleLeft);
-        Place(mergeDuration, new(0, -50), new(260, 20));
-
-        message = UiFactory.Label(parent, "Message", "", 11, new Color(1f, 0.45f, 0.4f, 1f), TextAnchor.MiddleLeft);
-        Place(message, new(340, -252), new(260, 18));
-
-        var row = UiFactory.Element(parent, "Buttons", new(0, 0), new(0, 0), new(0, 0), new(340, 18), new(266, 34));
-        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 6;
-        craftButton = UiFactory.Button(row.Transform, "Merge Button", "", new(86, 32), new Color(0.85f, 0.6f, 0.25f, 1f), 12);
-        skipButton = UiFactory.Button(row.Transform, "Skip Button", "", new(130, 32), new Color(0.3f, 0.45f, 0.75f, 1f), 11);
-        skipCost = skipButton.GetComponentInChildren<Text>(true);
-        collectButton = UiFactory.Button(row.Transform, "Collect Button", "", new(86, 32), new Color(0.3f, 0.6f, 0.35f, 1f), 12);
-        captions.Add((craftButton.GetComponentInChildren<Text>(true)!, "merge_button"));
-        captions.Add((collectButton.GetComponentInChildren<Text>(true)!, "merge_collect"));
-        craftButton.interactable = false;
-        mergeTimerPanel.SetActive(false);
+        if (hint is not null) captions.Add((hint, "merge_hint"));
+        if (craftCaption is not null) captions.Add((craftCaption, "merge_button"));
+        if (collectCaption is not null) captions.Add((collectCaption, "merge_collect"));
+        if (craftButton is not null) craftButton.interactable = false;
         ShowState();
         Relabel();
         _onLanguage = _ => Relabel();
         LocalizationDataTable.LanguageChanged += _onLanguage;
-    }
-
-    private static void Place(Component c, Vector2 position, Vector2 size)
-    {
-        var rt = c.GetComponent<RectTransform>()!;
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0, 1);
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
     }
 
     /// <summary>Inputs of one merge: the same kind, rarity and class.</summary>

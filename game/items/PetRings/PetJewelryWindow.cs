@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Dornak.Features.Buildings;
 using Dornak.Features.Hero;
 using Dornak.Features.Localization;
@@ -35,21 +34,30 @@ public partial class PetJewelryWindow : IProcessable, IRemovable<PetRingShopItem
     /// <summary>Seconds between scroll refills, on a grid counted from 1970.</summary>
     [Authored] public long refreshFrequency = 4 * 3600;
 
-    public PetsMergeTab? mergeTab;
-    public GameObject? recruitTab;
-    public Button? recruitButton;
-    public Button? mergeButton;
-    public Button? buttonUpgrade;
-    public Button? btnMercScroll;
-    public Button? btnHeroScroll;
-    public Text? costView;
-    public Text? levelText;
-    public Text? textCostMerc;
-    public Text? textCostHero;
-    public Text? textTimer;
-    public Text? message;
-    public GameObject? lockPanel;
-    public RectTransform? ringsContainer;
+    // Written with the window's template (tools/scenes/make_merge_windows.py).
+    [Authored] public PetsMergeTab? mergeTab;
+    [Authored] public GameObject? recruitTab;
+    [Authored] public Button? recruitButton;
+    [Authored] public Text? recruitCaption;
+    [Authored] public Button? mergeButton;
+    [Authored] public Text? mergeCaption;
+    [Authored] public Button? buttonUpgrade;
+    [Authored] public Text? upgradeCaption;
+    [Authored] public Button? btnMercScroll;
+    [Authored] public Text? mercCaption;
+    [Authored] public Button? btnHeroScroll;
+    [Authored] public Text? heroCaption;
+    [Authored] public Text? costView;
+    [Authored] public Text? levelText;
+    [Authored] public Text? textCostMerc;
+    [Authored] public Text? textCostHero;
+    [Authored] public Text? textTimer;
+    [Authored] public Text? message;
+    [Authored] public GameObject? lockPanel;
+    [Authored] public Text? lockText;
+    [Authored] public RectTransform? ringsContainer;
+    /// <summary>One stocked ring.</summary>
+    [Authored] public Template? stockRow;
     public readonly List<PetRing> rings = new();
     public readonly List<PetRingShopItemView> itemViews = new();
     public Player? player;
@@ -125,76 +133,27 @@ public partial class PetJewelryWindow : IProcessable, IRemovable<PetRingShopItem
     {
         if (_built) return;
         _built = true;
-        var parent = (body ?? GetComponent<RectTransform>())!.Transform;
-        var tabs = UiFactory.Element(parent, "Tabs", new(0, 1), new(0, 1), new(0, 1), new(14, -50), new(200, 24));
-        var tabLayout = tabs.GameObject.AddComponent<HorizontalLayoutGroup>();
-        tabLayout.spacing = 4;
-        recruitButton = UiFactory.Button(tabs.Transform, "Recruit Tab", "", new(96, 24), new Color(0.2f, 0.27f, 0.38f, 1f), 11);
-        mergeButton = UiFactory.Button(tabs.Transform, "Merge Tab Button", "", new(96, 24), new Color(0.2f, 0.27f, 0.38f, 1f), 11);
-        Caption(recruitButton, "pets_recruit_tab");
-        Caption(mergeButton, "merge_title");
-        recruitButton.onClick.AddListener(OnRecruitClicked);
-        mergeButton.onClick.AddListener(OnMergeClicked);
-
-        var area = UiFactory.Element(parent, "Merge Tab", new(0, 0), new(1, 1), new(0, 1), new(14, -80), new(-28, -96));
-        mergeTab = area.GameObject.AddComponent<PetsMergeTab>();
-        mergeTab.Build();
-        area.GameObject.SetActive(false);
-
-        var recruit = UiFactory.Element(parent, "Recruit Tab Area", new(0, 0), new(1, 1), new(0, 1), new(14, -80), new(-28, -96));
-        recruitTab = recruit.GameObject;
-        var listArea = UiFactory.Element(recruit.Transform, "Stock", new(0, 0), new(0, 1), new(0, 1), Vector2.Zero, new(330, 0));
-        ringsContainer = UiFactory.ScrollList(listArea.Transform, "Stock List", 4, out _);
-
-        var text = new Color(0.93f, 0.9f, 0.82f, 1f);
-        levelText = Label(recruit.Transform, "Shop Level", 13, text, new(344, 0), new(230, 20));
-        buttonUpgrade = UiFactory.Button(recruit.Transform, "Upgrade Button", "", new(120, 28), new Color(0.85f, 0.6f, 0.25f, 1f), 11);
-        PlaceTopLeft(buttonUpgrade, new(344, -24));
-        Caption(buttonUpgrade, "pets_upgrade");
-        costView = Label(recruit.Transform, "Upgrade Cost", 11, text, new(470, -24), new(120, 28));
-        buttonUpgrade.onClick.AddListener(UpgradeLevel);
-
-        btnMercScroll = UiFactory.Button(recruit.Transform, "Mercenary Scroll Button", "", new(150, 28), new Color(0.3f, 0.6f, 0.35f, 1f), 11);
-        PlaceTopLeft(btnMercScroll, new(344, -70));
-        Caption(btnMercScroll, "pets_recruit_merc");
-        textCostMerc = Label(recruit.Transform, "Mercenary Scrolls", 11, text, new(500, -70), new(90, 28));
-        btnMercScroll.onClick.AddListener(() => TryBuyMerc(false));
-
-        btnHeroScroll = UiFactory.Button(recruit.Transform, "Hero Scroll Button", "", new(150, 28), new Color(0.3f, 0.45f, 0.75f, 1f), 11);
-        PlaceTopLeft(btnHeroScroll, new(344, -106));
-        Caption(btnHeroScroll, "pets_recruit_hero");
-        textCostHero = Label(recruit.Transform, "Hero Scrolls", 11, text, new(500, -106), new(90, 28));
-        btnHeroScroll.onClick.AddListener(() => TryBuyMerc(true));
-        var lockRt = UiFactory.Element(recruit.Transform, "Hero Lock", new(0, 1), new(0, 1), new(0, 1), new(344, -106), new(246, 28));
-        var shade = lockRt.GameObject.AddComponent<Image>();
-        shade.color = new Color(0.03f, 0.04f, 0.07f, 0.75f);
-        var lockText = UiFactory.Label(lockRt.Transform, "Lock Text", "", 10, Color.White, TextAnchor.MiddleCenter);
-        _captions.Add((lockText, "pets_hero_locked"));
-        lockPanel = lockRt.GameObject;
-
-        textTimer = Label(recruit.Transform, "Refill Timer", 11, text, new(344, -142), new(246, 20));
-        message = Label(recruit.Transform, "Message", 11, new Color(1f, 0.45f, 0.4f, 1f), new(344, -166), new(246, 34));
+        Caption(recruitCaption, "pets_recruit_tab");
+        Caption(mergeCaption, "merge_title");
+        recruitButton?.onClick.AddListener(OnRecruitClicked);
+        mergeButton?.onClick.AddListener(OnMergeClicked);
+        mergeTab?.Build();
+        Caption(upgradeCaption, "pets_upgrade");
+        buttonUpgrade?.onClick.AddListener(UpgradeLevel);
+        Caption(mercCaption, "pets_recruit_merc");
+        btnMercScroll?.onClick.AddListener(() => TryBuyMerc(false));
+        Caption(heroCaption, "pets_recruit_hero");
+        btnHeroScroll?.onClick.AddListener(() => TryBuyMerc(true));
+        Caption(lockText, "pets_hero_locked");
         Relabel();
         _onLanguage = _ => Relabel();
         LocalizationDataTable.LanguageChanged += _onLanguage;
     }
 
-    private static Text Label(Transform parent, string name, float size, Color color, Vector2 position, Vector2 box)
+    private void Caption(Text? caption, string key)
     {
-        var t = UiFactory.Label(parent, name, "", size, color, TextAnchor.MiddleLeft);
-        PlaceTopLeft(t, position, box);
-        return t;
+        if (caption is not null) _captions.Add((caption, key));
     }
-
-    private static void PlaceTopLeft(Component c, Vector2 position, Vector2? size = null)
-    {
-        var rt = c.GetComponent<RectTransform>()!;
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0, 1);
-        rt.anchoredPosition = position;
-        if (size is { } s) rt.sizeDelta = s;
-    }
-
-    private void Caption(Button b, string key) => _captions.Add((b.GetComponentInChildren<Text>(true)!, key));
 
     private void Relabel()
     {
@@ -294,7 +253,7 @@ public partial class PetJewelryWindow : IProcessable, IRemovable<PetRingShopItem
 
     private PetRingShopItemView CreateRow(PetRing ring)
     {
-        var row = PetRingShopItemView.Create(ringsContainer!.Transform);
+        var row = stockRow!.Instantiate<PetRingShopItemView>(ringsContainer!.Transform);
         var ui = Service<UiData>.Get() ?? new UiData();
         row.Init(ring, ui, OpenItemPage, player ??= Service<Player>.Get()!, this);
         itemViews.Add(row);

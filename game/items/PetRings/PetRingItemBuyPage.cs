@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dornak.Features.Services;
 using Dornak.Features.UI;
 using Dornak.Features.Utils;
@@ -33,15 +32,15 @@ public class PetRingItemBuyPage : ItemBuyPage<PetRing, PetRingShopItemView>
     private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     [Authored] public RectTransform? body;
-    public Text? damageText;
-    public Text? title;
-    public Text? stats;
-    public Text? message;
+    // Written with the page's template (tools/scenes/make_merge_windows.py).
+    [Authored] public Text? damageText;
+    [Authored] public Text? title;
+    [Authored] public Text? stats;
+    [Authored] public Text? message;
     public bool isIAPShop;
 
     public override void OnCreate()
     {
-        BuildPage();
         base.OnCreate();
         Service<PetRingItemBuyPage>.Set(this);
     }
@@ -49,36 +48,6 @@ public class PetRingItemBuyPage : ItemBuyPage<PetRing, PetRingShopItemView>
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Service<PetRingItemBuyPage>.Get(), this)) Service<PetRingItemBuyPage>.Set(null);
-    }
-
-    private void BuildPage()
-    {
-        var parent = (body ?? GetComponent<RectTransform>())!.Transform;
-        var frameRt = UiFactory.Element(parent, "Ring Frame", new(0, 1), new(0, 1), new(0, 1), new(16, -54), new(64, 64));
-        frame = frameRt.GameObject.AddComponent<Image>();
-        frame.type = ImageType.Sliced;
-        frame.border = new Vector4(28, 28, 28, 28);
-        frame.pixelsPerUnitMultiplier = 8;
-        frame.raycastTarget = false;
-        var iconRt = UiFactory.Stretch(frameRt.Transform, "Icon", 6, 6, 6, 6);
-        icon = iconRt.GameObject.AddComponent<Image>();
-        icon.preserveAspect = true;
-        icon.raycastTarget = false;
-        var light = new Color(0.93f, 0.9f, 0.82f, 1f);
-        title = UiFactory.Label(parent, "Ring Name", "", 14, light, TextAnchor.UpperLeft);
-        title.GetComponent<RectTransform>()!.Stretch(92, 130, 16, 54);
-        damageText = UiFactory.Label(parent, "Pet Damage", "", 12, light, TextAnchor.UpperLeft);
-        damageText.GetComponent<RectTransform>()!.Stretch(92, 110, 16, 96);
-        stats = UiFactory.Label(parent, "Ring Stats", "", 11, Color.White, TextAnchor.UpperLeft);
-        stats.GetComponent<RectTransform>()!.Stretch(16, 70, 16, 126);
-        itemCost = UiFactory.Label(parent, "Ring Price", "", 12, light, TextAnchor.MiddleLeft);
-        itemCost.GetComponent<RectTransform>()!.Stretch(16, 44, 130, 150);
-        message = UiFactory.Label(parent, "Message", "", 11, new Color(1f, 0.45f, 0.4f, 1f), TextAnchor.MiddleLeft);
-        message.GetComponent<RectTransform>()!.Stretch(16, 60, 16, 134);
-        buy = UiFactory.Button(parent, "Buy Button", "", new(100, 30), new Color(0.85f, 0.6f, 0.25f, 1f), 12);
-        var b = buy.GetComponent<RectTransform>()!;
-        b.anchorMin = b.anchorMax = b.pivot = new Vector2(1, 0);
-        b.anchoredPosition = new Vector2(-16, 14);
     }
 
     public override void Open(PetRingShopItemView row, IRemovable<PetRingShopItemView> list)

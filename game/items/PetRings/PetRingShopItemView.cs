@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dornak.Features.Hero;
 using Dornak.Features.Services;
 using Dornak.Features.UI;
@@ -27,34 +26,9 @@ public class PetRingShopItemView : ShopItemView<PetRing, PetRingShopItemView>
 
     private static RunStatics Statics => EngineState<RunStatics>.Current;
 
-    public Text? stats;
+    /// <summary>Written with the row's template (tools/scenes/make_merge_windows.py).</summary>
+    [Authored] public Text? stats;
     private Action<PetRingShopItemView>? _open;
-
-    public static PetRingShopItemView Create(Transform parent)
-    {
-        var rt = UiFactory.Element(parent, "Stock Row", new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 46));
-        rt.GameObject.AddComponent<LayoutElement>().preferredHeight = 46;
-        var back = rt.GameObject.AddComponent<Image>();
-        back.type = ImageType.Sliced;
-        back.border = new Vector4(28, 28, 28, 28);
-        back.pixelsPerUnitMultiplier = 8;
-        var row = rt.GameObject.AddComponent<PetRingShopItemView>();
-        row.background = back;
-        row.openItemPage = rt.GameObject.AddComponent<Button>();
-        var iconRt = UiFactory.Element(rt.Transform, "Icon", new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), new(4, 0), new(38, 38));
-        row.icon = iconRt.GameObject.AddComponent<Image>();
-        row.icon.preserveAspect = true;
-        row.icon.raycastTarget = false;
-        row.stats = UiFactory.Label(rt.Transform, "Stats", "", 9, Color.White, TextAnchor.MiddleLeft);
-        row.stats.GetComponent<RectTransform>()!.Stretch(46, 2, 130, 2);
-        row.price = UiFactory.Label(rt.Transform, "Price", "", 10, new Color(1f, 0.9f, 0.6f, 1f), TextAnchor.MiddleRight);
-        row.price.GetComponent<RectTransform>()!.Stretch(190, 2, 70, 2);
-        row.buy = UiFactory.Button(rt.Transform, "Buy Button", "", new(60, 30), new Color(0.85f, 0.6f, 0.25f, 1f), 11);
-        var b = row.buy.GetComponent<RectTransform>()!;
-        b.anchorMin = b.anchorMax = b.pivot = new Vector2(1, 0.5f);
-        b.anchoredPosition = new Vector2(-6, 0);
-        return row;
-    }
 
     public override void Init(PetRing shown, UiData uiData, Action<PetRingShopItemView> openPage, Player hero, IRemovable<PetRingShopItemView> list)
     {

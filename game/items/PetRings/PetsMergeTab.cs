@@ -1,11 +1,9 @@
-using System.Numerics;
-using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Analytics;
-using Dornak.Features.Localization;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Equipment.Scripts;
 
@@ -32,9 +30,14 @@ public class PetsMergeTab : Behaviour
     private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     public MergeBoard board = null!;
-    public Button? craftButton;
+    // Written with the pet-ring shop's template (tools/scenes/make_merge_windows.py).
+    [Authored] public RectTransform? boardItems;
+    [Authored] public List<RectTransform> boardSlots = new();
+    [Authored] public Template? mergeCell;
+    [Authored] public Button? craftButton;
+    [Authored] public Text? craftCaption;
     public NewItem? newItem;
-    public Text? hint;
+    [Authored] public Text? hint;
     /// <summary>The cashback of the last merge, already in the wallet.</summary>
     public Cost lastCashback = new();
     public readonly List<(Text text, string key)> captions = new();
@@ -42,30 +45,21 @@ public class PetsMergeTab : Behaviour
 
     private static Inventory? Inventory => Service<Inventory>.Get();
 
-    /// <summary>Builds the tab's grid, slots and merge button under its own object.</summary>
+    /// <summary>Binds the tab's grid, slots and merge button of the template, once.</summary>
     public void Build()
     {
         if (_built) return;
         _built = true;
-        var parent = Transform;
-        var gridArea = UiFactory.Element(parent, "Ring Grid", new(0, 0), new(0, 1), new(0, 1), new(0, 0), new(300, 0));
-        var slotsArea = UiFactory.Element(parent, "Slots", new(0, 1), new(0, 1), new(0, 1), new(326, -6), new(170, 56));
         board = new MergeBoard(SameForMerge, Order);
-        board.Build(gridArea.Transform, slotsArea.Transform, 6);
+        if (boardItems is not null && mergeCell is not null) board.Bind(boardItems, boardSlots, mergeCell);
         board.Changed += () => craftButton!.interactable = board.selectedItems.Count == 3;
-        hint = UiFactory.Label(parent, "Hint", "", 11, new Color(0.93f, 0.9f, 0.82f, 1f), TextAnchor.UpperLeft);
-        var hintRt = hint.GetComponent<RectTransform>()!;
-        hintRt.anchorMin = hintRt.anchorMax = hintRt.pivot = new Vector2(0, 1);
-        hintRt.anchoredPosition = new Vector2(326, -72);
-        hintRt.sizeDelta = new Vector2(250, 60);
-        captions.Add((hint, "pet_merge_hint"));
-        craftButton = UiFactory.Button(parent, "Pet Merge Button", "", new(100, 32), new Color(0.85f, 0.6f, 0.25f, 1f), 12);
-        var b = craftButton.GetComponent<RectTransform>()!;
-        b.anchorMin = b.anchorMax = b.pivot = new Vector2(0, 0);
-        b.anchoredPosition = new Vector2(326, 4);
-        captions.Add((craftButton.GetComponentInChildren<Text>(true)!, "merge_button"));
-        craftButton.interactable = false;
-        craftButton.onClick.AddListener(Craft);
+        if (hint is not null) captions.Add((hint, "pet_merge_hint"));
+        if (craftCaption is not null) captions.Add((craftCaption, "merge_button"));
+        if (craftButton is not null)
+        {
+            craftButton.interactable = false;
+            craftButton.onClick.AddListener(Craft);
+        }
         Relabel();
     }
 

@@ -12,6 +12,9 @@ public class SlotBreakComponent : Behaviour
     public SlotBreakBehaviour? sbBehaviour;
     public ItemType itemType = ItemType.None;
 
+    /// <summary>The countdown's template (tools/scenes/make_slot_break_window.py).</summary>
+    public const string TimerTemplate = "RepairTimer";
+
     /// <summary>Puts a countdown on the slot's break panel (once).</summary>
     public static SlotBreakComponent? AddTo(SlotView slot, SlotBreakBehaviour behaviour)
     {
@@ -20,8 +23,7 @@ public class SlotBreakComponent : Behaviour
         var c = panel.AddComponent<SlotBreakComponent>();
         c.sbBehaviour = behaviour;
         c.itemType = slot.itemType;
-        c.timer = UiFactory.Label(panel.Transform, "Repair Timer", "", 9, Color.White, TextAnchor.LowerCenter);
-        c.timer.GetComponent<RectTransform>()!.Stretch(1, 2, 1, 1);
+        c.timer = ContentDatabase.Current.GetTemplate(TimerTemplate).Instantiate<Text>(panel.Transform);
         c.Refresh();
         return c;
     }

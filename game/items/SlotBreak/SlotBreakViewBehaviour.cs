@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Platform;
 using Dornak.Platform.Tweens;
@@ -19,59 +18,20 @@ public class SlotBreakViewBehaviour : Behaviour
     public const float HiddenX = 250f;
     public const int Holders = 6;
 
-    public RectTransform? btn;
-    public Button? stripButton;
-    public readonly List<Image> icons = new();
-    public CanvasGroup? warning;
-    public Text? warningText;
+    // Written with the overlay's template (tools/scenes/make_slot_break_window.py).
+    [Authored] public RectTransform? btn;
+    [Authored] public Button? stripButton;
+    [Authored] public List<Image> icons = new();
+    [Authored] public CanvasGroup? warning;
+    [Authored] public Text? warningText;
     public bool isActive;
     public SlotBreakBehaviour? sbb;
     private Action<ItemType, bool>? _onBreak;
     private Tween _slide, _fade;
 
-    public static SlotBreakViewBehaviour Create(Transform parent)
-    {
-        var root = UiFactory.Stretch(parent, "Slot Break View");
-        var view = root.GameObject.AddComponent<SlotBreakViewBehaviour>();
-        var strip = UiFactory.Element(root.Transform, "Broken Slots Strip", new(1, 0.5f), new(1, 0.5f), new(0.5f, 0.5f), new(HiddenX, 0), new(120, 80 * Holders + 20));
-        var back = strip.GameObject.AddComponent<Image>();
-        back.sprite = "ui_button";
-        back.type = ImageType.Sliced;
-        back.border = new Vector4(28, 28, 28, 28);
-        back.pixelsPerUnitMultiplier = 3;
-        back.color = new Color(0.45f, 0.12f, 0.1f, 0.9f);
-        view.stripButton = strip.GameObject.AddComponent<Button>();
-        view.stripButton.onClick.AddListener(() => SlotBreakWindow.Current?.Open());
-        var layout = strip.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 8;
-        layout.padding = new Padding(24, 24, 10, 10);
-        for (var i = 0; i < Holders; i++)
-        {
-            var icon = UiFactory.Image(strip.Transform, "Icon " + i, new Color(1, 1, 1, 0), new(72, 72));
-            icon.preserveAspect = true;
-            icon.raycastTarget = false;
-            var le = icon.GameObject.AddComponent<LayoutElement>();
-            le.preferredWidth = le.preferredHeight = 72;
-            view.icons.Add(icon);
-        }
-        view.btn = strip;
-        var warn = UiFactory.Element(root.Transform, "Slot Break Warning", new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -150), new(640, 70));
-        var warnBack = warn.GameObject.AddComponent<Image>();
-        warnBack.sprite = "ui_button";
-        warnBack.type = ImageType.Sliced;
-        warnBack.border = new Vector4(28, 28, 28, 28);
-        warnBack.pixelsPerUnitMultiplier = 3;
-        warnBack.color = new Color(0.55f, 0.12f, 0.1f, 0.95f);
-        warnBack.raycastTarget = false;
-        view.warning = warn.GameObject.AddComponent<CanvasGroup>();
-        view.warning.alpha = 0f;
-        view.warning.blocksRaycasts = false;
-        view.warningText = UiFactory.Label(warn.Transform, "Warning Text", "", 30, Color.White, TextAnchor.MiddleCenter);
-        return view;
-    }
-
     protected override void Awake()
     {
+        stripButton?.onClick.AddListener(() => SlotBreakWindow.Current?.Open());
         _onBreak = ShowUp;
         SlotBreakBehaviour.OnSlotBreak += _onBreak;
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Dornak.Features.Ads;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Localization;
@@ -19,14 +18,21 @@ namespace Dornak.Features.SlotBreak.Scripts;
 public class SlotBreakWindow : AWindow
 {
     [Authored] public RectTransform? body;
-    public RectTransform? slotHolder;
-    public Button? buyButton;
-    public Button? adButton;
-    public Text? buyCaption;
-    public Text? message;
-    public Text? status;
+    // Written with the window's template (tools/scenes/make_slot_break_window.py).
+    [Authored] public Text? info;
+    [Authored] public RectTransform? slotHolder;
+    [Authored] public Button? buyButton;
+    [Authored] public Button? adButton;
+    [Authored] public Text? adCaption;
+    [Authored] public Text? buyCaption;
+    [Authored] public Text? message;
+    [Authored] public Text? status;
     /// <summary>Stands where the broken slots are listed while none is broken, so an opened window is never blank.</summary>
-    public Text? emptyText;
+    [Authored] public Text? emptyText;
+    /// <summary>A broken slot's cell with its countdown.</summary>
+    [Authored] public Template? cell;
+    /// <summary>The strip and the warning over the island.</summary>
+    [Authored] public Template? overlay;
     public SlotBreakBehaviour? sbBehaviour;
     public SlotBreakViewBehaviour? view;
     public bool isOpen;
@@ -59,7 +65,7 @@ public class SlotBreakWindow : AWindow
     protected override void Start()
     {
         // The strip and the warning stand over the island beside the windows, not inside this one (hidden while closed).
-        if (view is null && Transform.Parent is { } parent) view = SlotBreakViewBehaviour.Create(parent);
+        if (view is null && overlay is not null && Transform.Parent is { } parent) view = overlay.Instantiate<SlotBreakViewBehaviour>(parent);
         DebugConsole.Current.AddAction("Slot repair window", () => { if (!IsVisible) Open(); }, ItemsDebugActions.Group);
         Features.UI.Scripts.HudMenu.Add("slot-break", "slotbreak_title", () =>
             Platform.Ecs.EcsWorld.Default.Post(new OpenWindowComponent { type = WindowType.SlotBreakWindow, buttonType = WindowButtonType.Open, mode = WindowMode.Single }));
@@ -71,36 +77,11 @@ public class SlotBreakWindow : AWindow
     {
         if (_built) return;
         _built = true;
-        var parent = (body ?? GetComponent<RectTransform>())!.Transform;
-        var info = UiFactory.Label(parent, "Slot Break Info", "", 12, new Color(0.85f, 0.88f, 0.95f, 1f), TextAnchor.UpperCenter);
-        info.GetComponent<RectTransform>()!.Stretch(20, 220, 20, 56);
-        captions.Add((info, "slotbreak_info"));
-        slotHolder = UiFactory.Element(parent, "Broken Slots", new(0, 1), new(1, 1), new(0.5f, 1), new(0, -100), new(-40, 80));
-        var row = slotHolder.GameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 10;
-        row.childAlignment = TextAnchor.MiddleCenter;
-        emptyText = UiFactory.Label(parent, "No Broken Slots", "", 14, new Color(0.6f, 0.9f, 0.6f, 1f), TextAnchor.MiddleCenter);
-        var emptyRect = emptyText.GetComponent<RectTransform>()!;
-        emptyRect.anchorMin = new(0, 1);
-        emptyRect.anchorMax = new(1, 1);
-        emptyRect.pivot = new(0.5f, 1);
-        emptyRect.anchoredPosition = new(0, -100);
-        emptyRect.sizeDelta = new(-40, 80);
-        captions.Add((emptyText, "slotbreak_none"));
-        status = UiFactory.Label(parent, "Slot Break Status", "", 12, new Color(0.6f, 0.9f, 0.6f, 1f), TextAnchor.MiddleCenter);
-        status.GetComponent<RectTransform>()!.Stretch(20, 96, 20, 190);
-        message = UiFactory.Label(parent, "Slot Break Message", "", 12, new Color(1f, 0.45f, 0.4f, 1f), TextAnchor.MiddleCenter);
-        message.GetComponent<RectTransform>()!.Stretch(20, 66, 20, 222);
-        var buttons = UiFactory.Element(parent, "Repair Offers", new(0, 0), new(1, 0), new(0.5f, 0), new(0, 20), new(-40, 36));
-        var layout = buttons.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 16;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        adButton = UiFactory.Button(buttons.Transform, "Repair Ad Button", "", new(200, 34), new Color(0.3f, 0.6f, 0.35f, 1f), 13);
-        captions.Add((adButton.GetComponentInChildren<Text>(true)!, "slotbreak_repair_ad"));
-        adButton.onClick.AddListener(OnAdRepair);
-        buyButton = UiFactory.Button(buttons.Transform, "Immunity Button", "", new(220, 34), new Color(0.91f, 0.64f, 0.24f, 1f), 13);
-        buyCaption = buyButton.GetComponentInChildren<Text>(true);
-        buyButton.onClick.AddListener(OnBuyImmunity);
+        if (info is not null) captions.Add((info, "slotbreak_info"));
+        if (emptyText is not null) captions.Add((emptyText, "slotbreak_none"));
+        if (adCaption is not null) captions.Add((adCaption, "slotbreak_repair_ad"));
+        adButton?.onClick.AddListener(OnAdRepair);
+        buyButton?.onClick.AddListener(OnBuyImmunity);
         Relabel();
         _onLanguage = _ => Relabel();
         LocalizationDataTable.LanguageChanged += _onLanguage;
@@ -170,19 +151,15 @@ public class SlotBreakWindow : AWindow
         var b = Behaviour;
         var broken = b?.brokenSlots ?? new List<SlotView>();
         curCount = broken.Count;
-        if (slotHolder is not null)
+        if (slotHolder is not null && this.cell is { } template)
             foreach (var slot in broken)
             {
                 if (slot.group != EquipmentSlotGroup.Equipable) continue;
-                var cell = ItemView.Create(slotHolder.Transform);
-                cell.GetComponent<RectTransform>()!.sizeDelta = new Vector2(64, 64);
-                var le = cell.GameObject.AddComponent<LayoutElement>();
-                le.preferredWidth = le.preferredHeight = 64;
+                var cell = template.Instantiate<ItemView>(slotHolder.Transform);
                 if (b!.ItemIn(slot) is { } item) cell.Init(item, static _ => { });
                 else if (cell.level is not null) cell.level.text = LocalizeTextStyle.GetLocalizedString("slot_" + slot.itemType);
                 if (cell.button is not null) cell.button.interactable = false;
-                var timer = UiFactory.Label(cell.Transform, "Timer", "", 10, new Color(1f, 0.6f, 0.5f, 1f), TextAnchor.UpperCenter);
-                timer.GetComponent<RectTransform>()!.Stretch(0, -16, 0, 64);
+                var timer = cell.Transform.Find("Timer")!.GameObject.GetComponent<Text>()!;
                 rows.Add((cell, slot.itemType, timer));
             }
         emptyText?.GameObject.SetActive(rows.Count == 0);

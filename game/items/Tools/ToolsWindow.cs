@@ -1,16 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Localization;
 using Dornak.Features.Loot;
 using Dornak.Features.Services;
-using Dornak.Features.UI;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
 using Dornak.Platform;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Tools.Scripts;
 
@@ -18,41 +17,24 @@ namespace Dornak.Features.Tools.Scripts;
 public class ToolEntryView : Behaviour
 {
     public ItemView? cell;
-    public Text? stat;
-    public Button? buyButton;
-    public Text? cost;
-    public Text? boughtText;
+    // Written with the row's template (tools/scenes/make_tools_window.py).
+    [Authored] public Text? stat;
+    [Authored] public Button? buyButton;
+    [Authored] public Text? cost;
+    [Authored] public Text? boughtText;
     public ToolEntry? entry;
     public event Action<ToolEntry>? onBuy;
 
-    public static ToolEntryView Create(Transform parent)
+    /// <summary>A row of <paramref name="row"/> under <paramref name="parent"/>, with an empty tool cell at its left.</summary>
+    public static ToolEntryView Create(Template row, Transform parent)
     {
-        var rt = UiFactory.Element(parent, "Tool Row", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(560, 52));
-        var back = rt.GameObject.AddComponent<Image>();
-        back.sprite = "ui_button";
-        back.type = ImageType.Sliced;
-        back.border = new Vector4(28, 28, 28, 28);
-        back.pixelsPerUnitMultiplier = 8;
-        back.color = new Color(0.17f, 0.23f, 0.32f, 1f);
-        back.raycastTarget = false;
-        var le = rt.GameObject.AddComponent<LayoutElement>();
-        le.preferredHeight = 52;
-        le.minHeight = 52;
-        var view = rt.GameObject.AddComponent<ToolEntryView>();
-        view.cell = ItemView.Create(rt.Transform);
+        var view = row.Instantiate<ToolEntryView>(parent);
+        view.cell = ItemView.Create(view.Transform);
+        view.cell.Transform.SetSiblingIndex(0);
         var cellRt = view.cell.GetComponent<RectTransform>()!;
         cellRt.anchorMin = cellRt.anchorMax = cellRt.pivot = new Vector2(0, 0.5f);
         cellRt.anchoredPosition = new Vector2(6, 0);
-        view.stat = UiFactory.Label(rt.Transform, "Tool Stat", "", 13, Color.White, TextAnchor.MiddleLeft);
-        view.stat.GetComponent<RectTransform>()!.Stretch(60, 0, 170, 0);
-        view.buyButton = UiFactory.Button(rt.Transform, "Tool Buy", "", new(150, 36), new Color(0.91f, 0.64f, 0.24f, 1f), 13);
-        var buyRt = view.buyButton.GetComponent<RectTransform>()!;
-        buyRt.anchorMin = buyRt.anchorMax = buyRt.pivot = new Vector2(1, 0.5f);
-        buyRt.anchoredPosition = new Vector2(-8, 0);
-        view.cost = view.buyButton.GetComponentInChildren<Text>(true);
-        view.buyButton.onClick.AddListener(() => { if (view.entry is { } e) view.onBuy?.Invoke(e); });
-        view.boughtText = UiFactory.Label(rt.Transform, "Tool Bought", "", 13, new Color(0.5f, 0.9f, 0.5f, 1f), TextAnchor.MiddleRight);
-        view.boughtText.GetComponent<RectTransform>()!.Stretch(300, 0, 16, 0);
+        view.buyButton?.onClick.AddListener(() => { if (view.entry is { } e) view.onBuy?.Invoke(e); });
         return view;
     }
 
@@ -86,12 +68,16 @@ public class ToolsWindow : AWindow
 
     [Authored] public ToolConfig? toolConfig;
     [Authored] public RectTransform? body;
-    public RectTransform? root;
-    public readonly List<Button> ladderButtons = new();
+    /// <summary>Where the rows go (the scrolling list of the template).</summary>
+    [Authored] public RectTransform? root;
+    /// <summary>One button for each of <see cref="LadderKinds"/>, in that order.</summary>
+    [Authored] public List<Button> ladderButtons = new();
+    /// <summary>One place of a ladder.</summary>
+    [Authored] public Template? row;
     public readonly List<ToolEntryView> views = new();
     public List<ToolEntry> lastEntries = new();
     public ItemConfigType shownKind = ItemConfigType.Shovel;
-    public Text? message;
+    [Authored] public Text? message;
     public Player? player;
     public readonly List<(Text text, string key)> captions = new();
     private Action<SystemLanguage>? _onLanguage;
@@ -133,23 +119,12 @@ public class ToolsWindow : AWindow
 
     private void Build()
     {
-        var parent = (body ?? GetComponent<RectTransform>())!.Transform;
-        var tabs = UiFactory.Element(parent, "Ladders", new(0, 1), new(1, 1), new(0.5f, 1), new(0, -56), new(-40, 30));
-        var layout = tabs.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 8;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        foreach (var kind in LadderKinds)
+        for (var i = 0; i < ladderButtons.Count && i < LadderKinds.Length; i++)
         {
-            var k = kind;
-            var b = UiFactory.Button(tabs.Transform, "Ladder " + kind, "", new(130, 28), new Color(0.2f, 0.27f, 0.38f, 1f), 12);
-            captions.Add((b.GetComponentInChildren<Text>(true)!, "slot_" + kind));
-            b.onClick.AddListener(() => ShowLadder(k));
-            ladderButtons.Add(b);
+            var k = LadderKinds[i];
+            captions.Add((ladderButtons[i].GetComponentInChildren<Text>(true)!, "slot_" + k));
+            ladderButtons[i].onClick.AddListener(() => ShowLadder(k));
         }
-        var list = UiFactory.Stretch(parent, "Tool Rows", 20, 40, 20, 94);
-        root = UiFactory.ScrollList(list.Transform, "Rows", 6, out _);
-        message = UiFactory.Label(parent, "Tools Message", "", 12, new Color(1f, 0.45f, 0.4f, 1f), TextAnchor.MiddleCenter);
-        message.GetComponent<RectTransform>()!.Stretch(20, 10, 20, 350);
         Relabel();
         _onLanguage = _ => { Relabel(); if (IsVisible) InitViews(lastEntries); };
         LocalizationDataTable.LanguageChanged += _onLanguage;
@@ -183,10 +158,10 @@ public class ToolsWindow : AWindow
     {
         lastEntries = entries;
         CleanViews();
-        if (root is null) return;
+        if (root is null || row is null) return;
         foreach (var entry in entries)
         {
-            var view = ToolEntryView.Create(root.Transform);
+            var view = ToolEntryView.Create(row, root.Transform);
             view.Init(entry);
             view.onBuy += OnBuy;
             views.Add(view);

@@ -61,7 +61,8 @@ public sealed class HomeIslandRewardsTests : IDisposable
         var hero = Service<Dornak.Features.Hero.Player>.Get()!.Transform;
         var camera = GameObject.Find("Game Camera")!.Transform;
         var manager = Service<MarkerManager>.Get()!;
-        var marker = Assert.Single(manager.markers);
+        // The lighthouse's arrow (the buildings that can be built have arrows of their own).
+        var marker = Assert.Single(manager.markers, m => m.markable is MarkedPlace);
         var input = InputState.Of(engine);
         // West, away from the lighthouse on the east shore, then back.
         input.SetKeyRaw(Key.A, true);

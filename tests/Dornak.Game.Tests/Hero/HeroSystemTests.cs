@@ -84,14 +84,15 @@ public sealed class HeroSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_building_that_holds_the_hero_lets_it_turn_but_not_walk()
+    public void A_building_that_holds_the_hero_still_lets_the_player_walk_him_out()
     {
+        // The hold only keeps the hero from walking to targets by himself: the player can always leave the zone.
         var hero = _w.AddHero();
         _w.StartSystems();
         hero.canMove = false;
         Input.SetKeyRaw(Key.A, true);
         _w.Seconds(1f);
-        Assert.True(hero.Transform.Position.LengthSquared() < 0.01f);
+        Assert.True(hero.Transform.Position.X < -1f, $"the keys walked the hero to {hero.Transform.Position}");
         Assert.True(Vector3.Dot(hero.Transform.Forward, -Vector3.UnitX) > 0.99f);
     }
 

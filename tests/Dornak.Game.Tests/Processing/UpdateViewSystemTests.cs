@@ -22,7 +22,7 @@ public sealed class UpdateViewSystemTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private sealed class TestBuilding : ABuilding { }
+    private sealed class TestBuilding : OpenWindowHouse { }
 
     private TestBuilding Building(string name, float gold)
     {

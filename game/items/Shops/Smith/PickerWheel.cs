@@ -15,10 +15,11 @@ namespace Dornak.Features.Shops;
 /// <summary>The view of one drawn slice: its node, its inner rectangle (which carries the size), icon and text.</summary>
 public class WheelPieceView : Behaviour
 {
-    public RectTransform? child;
-    public Image? wedge;
-    public Image? icon;
-    public Text? text;
+    // Written with the slice's template (tools/scenes/make_smith.py).
+    [Authored] public RectTransform? child;
+    [Authored] public Image? wedge;
+    [Authored] public Image? icon;
+    [Authored] public Text? text;
 }
 
 /// <summary>
@@ -41,6 +42,9 @@ public class PickerWheel : Behaviour
     /// <summary>The two shades the ordinary slices alternate.</summary>
     [Authored] public Color[] sliceColors = { new(0.93f, 0.88f, 0.76f, 1f), new(0.82f, 0.74f, 0.6f, 1f) };
     [Authored] public Color lineColor = new(0.25f, 0.18f, 0.1f, 1f);
+    /// <summary>One slice, and the divider between two (tools/scenes/make_smith.py).</summary>
+    [Authored] public Template? pieceTemplate;
+    [Authored] public Template? lineTemplate;
 
     public Rarity rarity = Rarity.Common;
     public bool isSpinning;
@@ -111,43 +115,41 @@ public class PickerWheel : Behaviour
         var uiData = Service<UiData>.Get();
         var tint = isSpecial && uiData is not null ? uiData.GetRarity(Next(rarity)).color : Color.White;
 
-        var rt = UiFactory.Stretch(wheelPiecesParent.Transform, "Piece " + index);
-        rt.Transform.LocalRotation = AboutBack(piece.centerAngle);
-        var view = rt.GameObject.AddComponent<WheelPieceView>();
+        if (pieceTemplate is null) return;
+        var view = pieceTemplate.Instantiate<WheelPieceView>(wheelPiecesParent.Transform);
+        view.GameObject.Name = "Piece " + index;
+        view.Transform.LocalRotation = AboutBack(piece.centerAngle);
         // The wedge starts at the slice's left edge and fills clockwise over its width.
-        var wedgeRt = UiFactory.Stretch(rt.Transform, "Wedge");
-        wedgeRt.Transform.LocalRotation = AboutBack(-piece.halfAngle);
-        view.wedge = wedgeRt.GameObject.AddComponent<Image>();
-        view.wedge.sprite = "ui_circle";
-        view.wedge.type = ImageType.Filled;
-        view.wedge.fillMethod = FillMethod.Radial360;
-        view.wedge.fillOrigin = 2;
-        view.wedge.fillClockwise = true;
-        view.wedge.fillAmount = piece.chance / 100f;
-        view.wedge.raycastTarget = false;
-        view.wedge.color = isSpecial ? tint : sliceColors.Length == 0 ? Color.White : sliceColors[index % sliceColors.Length];
-
-        view.child = UiFactory.Element(rt.Transform, "Child", new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0, -6), size);
-        view.icon = UiFactory.Image(view.child.Transform, "Icon", isSpecial ? Color.White : new Color(0.3f, 0.22f, 0.14f, 1f), new(size.X, size.X), piece.icon);
-        view.icon.preserveAspect = true;
-        view.icon.raycastTarget = false;
-        var iconRt = view.icon.GetComponent<RectTransform>()!;
-        iconRt.anchorMin = iconRt.anchorMax = iconRt.pivot = new(0.5f, 1f);
-        iconRt.anchoredPosition = Vector2.Zero;
-        view.text = UiFactory.Label(view.child.Transform, "Text", "", 8, isSpecial ? tint : new Color(0.3f, 0.22f, 0.14f, 1f), TextAnchor.LowerCenter);
-        view.text.bold = true;
-        view.text.GetComponent<RectTransform>()!.Stretch(-10, 0, -10, size.X);
+        if (view.wedge is { } wedge)
+        {
+            wedge.Transform.LocalRotation = AboutBack(-piece.halfAngle);
+            wedge.fillAmount = piece.chance / 100f;
+            wedge.color = isSpecial ? tint : sliceColors.Length == 0 ? Color.White : sliceColors[index % sliceColors.Length];
+        }
+        var ink = new Color(0.3f, 0.22f, 0.14f, 1f);
+        if (view.child is { } child) child.sizeDelta = size;
+        if (view.icon is { } icon)
+        {
+            icon.color = isSpecial ? Color.White : ink;
+            icon.sprite = piece.icon;
+            icon.RectTransform.sizeDelta = new Vector2(size.X, size.X);
+        }
+        if (view.text is { } text)
+        {
+            text.color = isSpecial ? tint : ink;
+            text.RectTransform.Stretch(-10, 0, -10, size.X);
+        }
         Label(view, isSpecial);
-        createdObjects.Add(rt.GameObject);
+        createdObjects.Add(view.GameObject);
 
-        if (linesParent is null) return;
-        var line = UiFactory.Element(linesParent.Transform, "Line " + index, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0f), Vector2.Zero,
-            new(1.5f, Radius));
+        if (linesParent is null || lineTemplate is null) return;
+        var line = lineTemplate.Instantiate(linesParent.Transform);
+        line.Name = "Line " + index;
+        var lineRect = line.GetComponent<RectTransform>()!;
+        lineRect.sizeDelta = new Vector2(1.5f, Radius);
         line.Transform.LocalRotation = AboutBack(piece.rightLineAngle);
-        var img = line.GameObject.AddComponent<Image>();
-        img.color = lineColor;
-        img.raycastTarget = false;
-        createdObjects.Add(line.GameObject);
+        line.GetComponent<Image>()!.color = lineColor;
+        createdObjects.Add(line);
     }
 
     private float Radius => wheelPiecesParent is null ? 0f : MathF.Max(wheelPiecesParent.sizeDelta.X, wheelPiecesParent.rect.width) * 0.5f;

@@ -1,0 +1,415 @@
+#!/usr/bin/env python3
+"""Writes content/scenes/Home.scene.json: the home island (the Main location's scene). Edit the island here and
+run this, never the JSON itself.
+
+The island is the village disc around the origin (ground, trees, stones, the windmill, the pond), the services and
+systems the home needs (wallet, analytics, hero, enemies, windows, HUD, camera, markers), the farm zones (the
+"Islets" template) and the buildings of the village and the zones, written by BUILDINGS below.
+
+A window is placed here by its template name (WINDOW_TEMPLATES); its template comes from its own generator.
+Saved keys of nodes embed their positions: move trees and stones only on purpose.
+Run: python3 tools/scenes/make_home.py [CONTENT_DIR]
+"""
+import os, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from uikit import write_json, PANEL, TITLE
+
+
+def renderer(mesh, color, static=False):
+    r = {"type": "MeshRenderer", "mesh": mesh, "color": color}
+    if static: r["isStatic"] = True
+    return r
+
+
+def shape(name, position, scale, mesh, color, rotation=None, static=False):
+    """A plain object of one primitive."""
+    o = {"name": name, "position": position, "scale": scale}
+    if rotation is not None: o["rotation"] = rotation
+    o["components"] = [renderer(mesh, color, static)]
+    return o
+
+
+def placed(template, name, position, rotation=None, scale=None):
+    o = {"template": template, "name": name, "position": position}
+    if rotation is not None: o["rotation"] = rotation
+    if scale is not None: o["scale"] = scale
+    return o
+
+
+def component_object(name, *components):
+    return {"name": name, "components": list(components)}
+
+
+def systems(name, *system_list):
+    return {"name": name, "components": [{"type": "EcsInstaller", "systems": list(system_list)}]}
+
+
+def full_rect():
+    return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+            "anchoredPosition": [0, 0], "sizeDelta": [0, 0]}
+
+
+# --- The ground: water, shallows, sand and grass of the village disc and its two bays ---------------------------
+GROUND = [
+    shape("Water", [0, -0.45, 0], [600, 1, 600], "Plane", "#2a78b8", static=True),
+    shape("Shallows", [0, -0.42, 0], [82, 0.1, 82], "Cylinder", "#3fa2bf", static=True),
+    shape("ShallowsE", [26, -0.42, 14], [34, 0.1, 30], "Cylinder", "#3fa2bf", [0, 15, 0], static=True),
+    shape("Sand", [0, -0.3, 0], [70, 0.5, 70], "Cylinder", "#cdb77f", static=True),
+    shape("SandE", [26, -0.31, 14], [27, 0.5, 23], "Cylinder", "#cdb77f", [0, 15, 0], static=True),
+    shape("SandSW", [-24, -0.31, -20], [24, 0.5, 20], "Cylinder", "#cdb77f", [0, 35, 0], static=True),
+    shape("Grass", [0, -0.1, 0], [62, 0.2, 62], "Cylinder", "#5fa844", static=True),
+    shape("GrassE", [25, -0.11, 13], [21, 0.2, 17], "Cylinder", "#5fa844", [0, 15, 0], static=True),
+    shape("GrassSW", [-23, -0.11, -19], [18, 0.2, 14], "Cylinder", "#5fa844", [0, 35, 0], static=True),
+]
+
+# --- Trees and stones of the village (name, position, yaw, scale); their saved state is keyed by position --------
+NODES = [
+    ("Tree", "Tree6", [-22, 0, 14], 10, 1.2), ("Tree", "Tree7", [-18, 0, 19], 250, None),
+    ("Tree", "Tree8", [19, 0, 18], 160, 1.1), ("Tree", "Tree9", [-16, 0, -4], 95, 0.9),
+    ("Stone", "Stone4", [15, 0, 14], 60, 1.3),
+    ("Tree", "Tree1", [-8, 0, 6], 40, None), ("Tree", "Tree2", [-11, 0, 2], 200, 1.15),
+    ("Tree", "Tree3", [9, 0, 9], 120, None), ("Tree", "Tree4", [12, 0, -3], 300, 0.9),
+    ("Tree", "Tree5", [-4, 0, 12], 75, 1.1),
+    ("Stone", "Stone1", [5, 0, 2], None, None), ("Stone", "Stone2", [-6, 0, -6], 140, None),
+    ("Stone", "Stone3", [7, 0, -8], None, None),
+]
+
+
+def node(template, name, position, yaw, scale):
+    return placed(template, name, position, None if yaw is None else [0, yaw, 0],
+                  None if scale is None else [scale, scale, scale])
+
+
+def blade(name, position, scale):
+    return shape(name, position, scale, "Box", "#f4efe4")
+
+
+WINDMILL = {"name": "Windmill", "position": [-9, 0, -5], "children": [
+    shape("Tower", [0, 2, 0], [1.4, 4, 1.4], "Cylinder", "#d8c8a8"),
+    shape("Cap", [0, 4.4, 0], [1.8, 1.2, 1.8], "Cone", "#a0443a"),
+    {"name": "Rotor", "position": [0, 3.6, -0.9],
+     "components": [{"type": "TurnProvider", "value": {"degreesPerSecond": [0, 0, 70]}}],
+     "children": [
+         {"name": "Hub", "scale": [0.4, 0.4, 0.4], "components": [renderer("Sphere", "#5a4632")]},
+         blade("Blade1", [0, 1.3, 0], [0.45, 2.4, 0.08]), blade("Blade2", [0, -1.3, 0], [0.45, 2.4, 0.08]),
+         blade("Blade3", [1.3, 0, 0], [2.4, 0.45, 0.08]), blade("Blade4", [-1.3, 0, 0], [2.4, 0.45, 0.08]),
+     ]},
+]}
+
+POND = shape("Pond", [6, 0.08, -4], [5, 0.06, 5], "Cylinder", "#3b8fd1", static=True)
+
+BUOY = {"name": "Buoy", "position": [6, 0.2, -4], "components": [
+    {"type": "TweenAnimation", "kind": "LocalMove", "endValue": [0, 0.35, 0], "relative": True,
+     "duration": 1.1, "ease": "InOutSine", "loops": -1, "loopType": "Yoyo"},
+    {"type": "TweenAnimation", "kind": "LocalRotate", "endValue": [0, 0, 14], "relative": True,
+     "duration": 1.7, "ease": "InOutSine", "loops": -1, "loopType": "Yoyo"},
+], "children": [
+    shape("Float", [0, 0.25, 0], [0.7, 0.5, 0.7], "Sphere", "#e8412c"),
+    shape("Band", [0, 0.3, 0], [0.72, 0.14, 0.72], "Cylinder", "#ffffff"),
+    shape("Mast", [0, 0.8, 0], [0.08, 0.7, 0.08], "Cylinder", "#333333"),
+]}
+
+SERVICES = [
+    component_object("Wallet", {"type": "ResourcesInitializer", "resourcesData": "Wallet"}),
+    component_object("Store", {"type": "StorePurchases"}),
+    component_object("Analytics", {"type": "WalletAnalyticsReporter"},
+                     {"type": "PlaytimeParametersSender", "villageRadius": 35}, {"type": "ReplayAnalytics", "snapshotCooldown": 5}),
+    component_object("Attribution", {"type": "AttributionExtraEvents"}, {"type": "ReferralTrackers"}),
+    component_object("Ad Milestones", {"type": "ImpressionAchivements", "achievementsModel": "AdMilestones"}),
+    {"template": "Hero", "name": "Hero", "position": [0, 0, -3]},
+    component_object("Inventory Camera",
+                     {"type": "Camera", "fieldOfView": 34, "nearClipPlane": 0.3, "farClipPlane": 80, "backgroundColor": "#101824ff"},
+                     {"type": "InventoryCamera"}),
+    component_object("Hero Systems",
+                     {"type": "EcsInstaller", "systems": [{"type": t} for t in (
+                         "PlayerSystem", "EnemyBehaviourSystem", "EnemyDestroySystem", "DebuffSystem", "PetSpawnSystem",
+                         "PetBehaviourSystem", "ResourceRefillSystem", "MateProcessSystem")]},
+                     {"type": "PetDebugActions"},
+                     {"type": "HeroDebugActions"},
+                     {"type": "WeaponsDebugActions", "swordModel": {"template": "SwordModel"}, "pistolModel": {"template": "PistolModel"},
+                      "dualPistolModel": {"template": "DualPistolModel"}},
+                     {"type": "EffectsDebugActions"}),
+    {"template": "TargetPointer", "name": "Target Pointer"},
+    component_object("Companions", {"type": "MateSpawner", "configs": ["MateRanger", "MateBrute"]}, {"type": "MateDebugActions"}),
+    {"template": "TrainingDummy", "name": "Training Dummy", "position": [-4, 0, 0]},
+    component_object("Enemies", {"type": "EnemyDebugActions"}, {"type": "CrowdDebugActions"}),
+    component_object("Loot", {"type": "LootDebugActions"}),
+    component_object("Skills", {"type": "SkillsDebugActions", "skills": ["HealSkill", "TurretSkill", "TideSkill"]}),
+    {"name": "Respawn Village", "position": [0, 0, -3], "components": [{"type": "RespawnProvider"}]},
+    {"template": "Islets", "name": "Islets"},
+]
+
+# --- Navigation: the walkable disc and the blocks of the village's trees, stones and pond -------------------------
+WALKABLE = {"name": "Walkable Area", "position": [0, 0, 0], "components": [
+    {"type": "NavMeshSurface", "cellSize": 0.4, "agentRadius": 0.35, "areas": [{"center": [0, 0, 0], "radius": 21}]}]}
+
+
+def tree_block(name, position):
+    return {"name": name + " Block", "position": position, "components": [
+        {"type": "CapsuleCollider", "radius": 0.3, "height": 4, "center": [0, 2, 0]},
+        {"type": "NavMeshObstacle", "shape": "Capsule", "radius": 0.35}]}
+
+
+def stone_block(name, position, yaw, size, carve_height):
+    """The collider of the stone's size; the carved block a little taller, so the agent keeps clear of its top."""
+    return {"name": name + " Block", "position": position, "rotation": [0, yaw, 0], "components": [
+        {"type": "BoxCollider", "size": size, "center": [0, size[1] / 2, 0]},
+        {"type": "NavMeshObstacle", "shape": "Box", "size": [size[0], carve_height, size[2]]}]}
+
+
+OBSTACLES = {"name": "Obstacles", "position": [0, 0, 0], "children": [
+    tree_block("Tree1", [-8, 0, 6]), tree_block("Tree2", [-11, 0, 2]), tree_block("Tree3", [9, 0, 9]),
+    tree_block("Tree4", [12, 0, -3]), tree_block("Tree5", [-4, 0, 12]), tree_block("Tree9", [-16, 0, -4]),
+    stone_block("Stone1", [5, 0, 2], 30, [1.3, 0.9, 1.1], 1), stone_block("Stone2", [-6, 0, -6], 30, [1.3, 0.9, 1.1], 1),
+    stone_block("Stone3", [7, 0, -8], 30, [1.3, 0.9, 1.1], 1), stone_block("Stone4", [15, 0, 14], 60, [1.7, 1.2, 1.45], 1.3),
+    {"name": "Pond Block", "position": [6, 0, -4], "components": [{"type": "NavMeshObstacle", "shape": "Capsule", "radius": 2.5}]},
+]}
+
+LANDING = {"name": "Landing Zone", "position": [0, 0, -18],
+           "components": [{"type": "SphereCollider", "isTrigger": True, "radius": 2.5}]}
+
+WALKER = {"name": "Walker", "tag": "Walker", "position": [-14, 0, -2], "components": [
+    {"type": "CapsuleCollider", "radius": 0.35, "height": 1.6, "center": [0, 0.8, 0]},
+    {"type": "Rigidbody", "isKinematic": True, "useGravity": False},
+    {"type": "NavMeshAgent", "speed": 3, "radius": 0.35, "stoppingDistance": 0.1},
+    {"type": "NavMeshPatrol", "pause": 1.5, "points": [[-14, 0, -2], [10, 0, 5], [0, 0, -17], [-6, 0, 15]]},
+], "children": [shape("Body", [0, 0.8, 0], [0.7, 0.8, 0.7], "Capsule", "#f2b134")]}
+
+LOCALIZATION = component_object("Localization", {"type": "LocalizationInitializer", "localizationDataTable": "LocalizationDataTable"})
+
+JOYSTICK = {"name": "Joystick Canvas", "components": [
+    {"type": "RectTransform"}, {"type": "Canvas", "sortingOrder": 100}, {"type": "GraphicRaycaster"}],
+    "children": [{"name": "Joystick", "components": [
+        {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
+        {"type": "FloatingJoystick", "background": {"ref": "homeJoyBase"}, "handle": {"ref": "homeJoyKnob"}, "radius": 110}],
+        "children": [{"id": "homeJoyBase", "name": "Base", "components": [
+            {"type": "RectTransform", "sizeDelta": [240, 240]},
+            {"type": "Image", "sprite": "ui_circle", "color": "#ffffffcc", "raycastTarget": False}],
+            "children": [{"id": "homeJoyKnob", "name": "Knob", "components": [
+                {"type": "RectTransform", "sizeDelta": [110, 110]},
+                {"type": "Image", "sprite": "ui_knob", "color": "#ffffffee", "raycastTarget": False}]}]}]}]}
+
+MORE_SERVICES = [
+    systems("Notification Systems", {"type": "PushNotificationsInitializer", "data": "PushNotifications"},
+            {"type": "PushNotificationManagerSystem"}, {"type": "PushNotificationSystem"}),
+    {"name": "Window Systems", "components": [{"type": "EcsInstaller", "systems": [{"type": "WindowSystem"}]}, {"type": "WindowEscape"}]},
+    component_object("Game Helper", {"type": "GameHelper", "rateUsCanvas": "RateUsWindow"}, {"type": "WindowsDebugActions"}),
+    component_object("Game Data", {"type": "GameData", "uiData": "UiData", "itemConfig": "ItemConfig", "inventory": "Inventory"},
+                     {"type": "ItemHelper"}, {"type": "ItemsDebugActions"}),
+    component_object("Lootboxes", {"type": "LootboxBehaviour"}),
+    component_object("Slot Breaking", {"type": "SlotBreakBehaviour"}),
+    component_object("Skins Shop", {"type": "SkinsShop", "skins": [{"type": "Classic", "color": "#7fb2ff"}, {"type": "Female", "color": "#ff8fc8"}]}),
+    {"template": "HeroPreview", "name": "Hero Preview", "position": [0, 0, 1000]},
+]
+
+
+# --- The bottom-left HUD buttons and the windows' canvas -----------------------------------------------------------
+def hud_button(name, x, width, behaviour, label=None, icon=None, tag=None):
+    o = {"name": name}
+    if tag: o["tag"] = tag
+    o["components"] = [
+        {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "anchoredPosition": [x, 24], "sizeDelta": [width, 64]},
+        {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL},
+        {"type": "Button"}, {"type": "ButtonScaleAnimator"}, behaviour]
+    if label:
+        o["children"] = [{"name": "Label", "components": [
+            full_rect(),
+            {"type": "Text", "text": label, "fontSize": 26, "bold": True, "color": TITLE, "alignment": "MiddleCenter", "raycastTarget": False},
+            {"type": "Styled", "styles": [{"style": "Default", "text": label, "textStyle": "Localize"}]}]}]
+    else:
+        o["children"] = [{"name": "Icon", "components": [
+            {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5], "anchoredPosition": [0, 0], "sizeDelta": [-14, -14]},
+            {"type": "Image", "sprite": icon, "preserveAspect": True, "raycastTarget": False}]}]
+    return o
+
+
+def opens(window_type, button_type="Both"):
+    return {"type": "WindowButtonProvider", "value": {"buttonType": button_type, "windowMode": "Single", "windowType": window_type}}
+
+
+inventory_button = hud_button("Inventory Button", 752, 200, opens("Inventory"), "inventory")
+inventory_button["children"].append({"name": "Mention", "components": [
+    {"type": "RectTransform", "anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [0.5, 0.5], "anchoredPosition": [-10, -10], "sizeDelta": [24, 24]},
+    {"type": "Image", "sprite": "ui_circle", "color": "#ffcc33", "raycastTarget": False}, {"type": "InventoryMention"}]})
+
+HUD_BUTTONS = {"name": "HUD", "components": [full_rect(), {"type": "StyleContext", "initialStyle": "Default"}], "children": [
+    hud_button("Resources Button", 24, 200, {"type": "BtnShowMoreRes"}, "window_resources"),
+    hud_button("Respawn Button", 240, 200, opens("Respawn"), "respawn"),
+    hud_button("Stats Button", 456, 200, opens("Stats"), "hud_stats"),
+    inventory_button,
+    hud_button("More Button", 968, 200, {"type": "HudMenuButton"}, "hud_more"),
+    {"template": "SkillsCanvas"},
+    hud_button("Settings Button", 672, 64, opens("Settings", "Open"), icon="button_settings", tag="SettingBtn"),
+]}
+
+# The windows of the home island, by template (each template is written by its own generator), in drawing order.
+WINDOW_TEMPLATES = [
+    "ResourcesWindow", "RespawnWindow", "NoticeWindow", "StatsWindow", "StatInfoWindow", "EquipmentWindow",
+    "EquipableItemPage", "ConsumableItemPage", "ToolItemPage", "OutfitRingItemPage", "PetRingItemPage", "ChestItemPage",
+    "QuestItemPage", "InfoWindow", "ChestsWindow", "TraderWindow", "TraderBuyPage", "GachaWindow", "LootboxWindow",
+    "SlotBreakWindow", "ToolsWindow", "SmithWindow", "MergeWindow", "PetJewelryWindow", "PetRingBuyPage",
+    "OutfitJewelryWindow", "OutfitRingBuyPage", "HudMenuWindow", "DeckWindow", "SkillPage", "PetShopWindow", "PetPage",
+    "SettingsWindow", "NicknameAndGenderWindow",
+    "MedalsWindow", "NewMedalWindow", "TalentsWindow", "UpgradeTalentWindow",
+]
+
+WINDOWS = {"name": "Windows", "components": [{"type": "Canvas", "sortingOrder": 20}, {"type": "GraphicRaycaster"}, full_rect()],
+           "children": [HUD_BUTTONS,
+                        {"name": "Achievement Toast", "components": [full_rect(), {"type": "AchievementNotify"}]}]
+           + [{"template": t} for t in WINDOW_TEMPLATES]}
+
+SOUND = component_object("Sound Manager",
+                         {"type": "AudioSource", "id": "sl_music", "sound": "music_island", "loop": True, "playOnAwake": True, "output": "Music", "volume": 0.8},
+                         {"type": "SoundManager", "groupTemplate": "SoundsGroup", "soundsSet": "SoundsSet", "musicSource": {"ref": "sl_music"}},
+                         {"type": "ButtonClickSound", "sound": "UI_Click"})
+
+
+def hud_text(name, y, height, key, size, color, bold):
+    return {"name": name, "components": [
+        {"type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [28, y], "sizeDelta": [560, height]},
+        {"type": "Text", "text": key, "fontSize": size, "color": color, "alignment": "MiddleLeft", "raycastTarget": False, "bold": bold},
+        {"type": "Styled", "styles": [{"style": "Default", "text": key, "textStyle": "Localize"}]}]}
+
+
+ISLAND_HUD = {"name": "Island HUD", "components": [
+    {"type": "Canvas", "referenceResolution": [1920, 1080], "matchWidthOrHeight": 0.5, "sortingOrder": 0},
+    {"type": "GraphicRaycaster"},
+    {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "anchoredPosition": [0, 0], "sizeDelta": [100, 100]},
+    {"type": "StyleContext", "initialStyle": "Default", "variables": [{"name": "level", "value": "1"}]},
+    {"type": "LevelVariable"}],
+    "children": [{"name": "Panel", "components": [
+        {"type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [24, -24], "sizeDelta": [620, 150]},
+        {"type": "Image", "sprite": "ui_panel", "imageType": "Sliced", "border": [24, 24, 24, 24], "color": PANEL + "dd"}],
+        "children": [hud_text("Title", -20, 60, "island_title", 44, "#ffffff", True),
+                     hud_text("Level", -84, 44, "hud_level", 30, "#ffd966", False)]}]}
+
+PROCESSING = systems("Processing Systems",
+                     {"type": "ProcessSystem"}, {"type": "DiffProcessSystem"}, {"type": "UpdateViewSystem"},
+                     {"type": "SynchronizeTransformPositionSystem", "distanceToHide": 1600},
+                     {"type": "RotateTowardsCameraSystem"},
+                     {"type": "FloatingNumbersSystem", "floatingTextTemplate": {"template": "FloatingNumber"}})
+
+ESTIMATE = component_object("Daily Estimate", {"type": "BotGPM", "baseResourcePerDay": {
+    "keyData": ["Gold", "Wood", "Stone", "MoonEssence", "Rune"], "valueData": [2000, 600, 400, 60, 40]}})
+
+CAMERA = [
+    {"name": "Game Camera", "position": [0, 16, -12.4], "rotation": [48, 0, 0],
+     "components": [{"type": "VirtualCamera", "priority": 10, "fieldOfView": 45}, {"type": "CameraProvider"}]},
+    systems("Camera Systems", {"type": "CameraFollowSystem", "offset": [0, 16, -14.4], "wmOffset": [0, 24, -21.6]}),
+]
+
+LIGHTHOUSE = {"name": "Lighthouse", "id": "lighthouse", "position": [19, 0, -13], "components": [{"type": "MarkedPlace", "markerType": "Common"}],
+              "children": [{"name": "Tower", "position": [0, 1.5, 0], "scale": [1.2, 3, 1.2], "components": [renderer("Cylinder", "#f4f1ea")]},
+                           {"name": "Band", "position": [0, 2.2, 0], "scale": [1.25, 0.5, 1.25], "components": [renderer("Cylinder", "#c0392b")]},
+                           {"name": "Lamp", "position": [0, 3.3, 0], "scale": [0.9, 0.6, 0.9], "components": [renderer("Sphere", "#ffd76a")]}]}
+
+MARKERS = component_object("Markers",
+                           {"type": "Canvas", "sortingOrder": 10, "scaleWithScreen": False, "constantScale": 1}, full_rect(),
+                           {"type": "MarkerManager", "markerTemplate": {"template": "MarkerArrow"},
+                            "markersData": {"keyData": ["Common", "Build", "Smith"], "valueData": ["star", "building_house", "item_sword"]}})
+
+REWARDS = {"name": "Reward Windows", "components": [{"type": "Canvas", "sortingOrder": 30}, {"type": "GraphicRaycaster"}, full_rect(),
+                                                    {"type": "RewardsDebugActions", "focusPoint": {"ref": "lighthouse"}}],
+           "children": [{"template": "RewardLootWindow"}, {"template": "ChooseRewardWindow"}, {"template": "NewItemWindow"},
+                        {"name": "Rewarded Ad", "components": [{"type": "RewardedAdButton", "offer": "ChooseReward"}]}]}
+
+
+# --- Buildings -----------------------------------------------------------------------------------------------------
+# (name, class, x, z, walls colour, roof colour, price, predecessor, extra component fields). A building stands on its
+# site; its trigger zone lies in front of the door (south, toward the camera), so the hero walks into it from the
+# village. The predecessor's completion unlocks it; until then only its site shows.
+BUILDINGS = [
+    ("Smith", "Smith", -13, -9, "#8c6a4f", "#3d3b3a", {"Gold": 50, "Wood": 20}, "", {}),
+    ("Merge", "Merge", 13, -9, "#6f7fc4", "#2f3a78", {"Gold": 150, "Stone": 40}, "Smith", {}),
+    ("ToolShop", "OpenWindowHouse", 13, 9, "#5f9c6a", "#2e5a36", {"Gold": 300, "Wood": 80}, "Merge", {"windowType": "Tools"}),
+]
+SITE = "#9c8455"
+PAD = "#e8d9a8"
+
+
+def world_label(name, id, y, size, children, ids=()):
+    """A label over a building on a world canvas, turned to the camera."""
+    o = {"name": name, "position": [0, y, 0], "components": [
+        {"type": "Canvas", "renderMode": "WorldSpace", "sortingOrder": 4},
+        {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5],
+         "anchoredPosition": [0, 0], "sizeDelta": list(size)},
+        {"type": "WorldCanvasProvider"}, {"type": "RotateTowardsCameraProvider"}] + list(ids),
+        "children": children}
+    if id: o["id"] = id
+    return o
+
+
+def building(name, cls, x, z, walls, roof, price, predecessor, extra):
+    uid = name.lower()
+    fields = {"type": cls, "buildingData": {"name": name, "icon": "building_house"},
+              "costView": {"ref": uid + "Cost"}, "costObject": {"ref": uid + "Price"},
+              "lockedState": {"ref": uid + "Locked"}, "unlockedState": {"ref": uid + "Built"},
+              "interactableZone": {"ref": uid + "Zone"}, "unlockBuildingName": predecessor,
+              "worldMarker": {"ref": uid + "Marker"},
+              "handCost": {"keyData": list(price), "valueData": list(price.values())}}
+    fields.update(extra)
+    posts = [shape("Post%d" % (i + 1), [px, 0.6, pz], [0.25, 1.2, 0.25], "Box", walls)
+             for i, (px, pz) in enumerate([(-1.4, -1.4), (1.4, -1.4), (-1.4, 1.4), (1.4, 1.4)])]
+    return {"name": name, "position": [x, 0, z], "components": [
+        fields, {"type": "BuildingProvider"},
+        {"type": "BoxCollider", "size": [3, 2.4, 3], "center": [0, 1.2, 0]},
+        {"type": "NavMeshObstacle", "shape": "Box", "size": [3.2, 2.4, 3.2]}],
+        "children": [
+            shape("Site", [0, 0.02, 0], [4.4, 0.04, 4.4], "Cylinder", SITE, static=True),
+            {"name": "Locked", "id": uid + "Locked", "children": [
+                shape("Foundation", [0, 0.15, 0], [3.2, 0.3, 3.2], "Box", "#b9ab8f")] + posts},
+            {"name": "Built", "id": uid + "Built", "children": [
+                shape("Walls", [0, 1.1, 0], [3, 2.2, 3], "Box", walls),
+                shape("Roof", [0, 2.9, 0], [4, 1.4, 4], "Cone", roof),
+                shape("Door", [0, 0.65, -1.52], [0.9, 1.3, 0.06], "Box", "#4a3322")]},
+            {"name": "Zone", "id": uid + "Zone", "position": [0, 0, -3], "components": [
+                {"type": "BoxCollider", "isTrigger": True, "size": [2.6, 2, 2], "center": [0, 1, 0]},
+                {"type": "BuildingZone"}],
+             "children": [shape("Pad", [0, 0.03, 0], [2.2, 0.03, 2.2], "Cylinder", PAD)]},
+            world_label("Price", uid + "Price", 2.3, (420, 150), [{"name": "Text", "components": [
+                {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+                 "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
+                {"type": "Text", "id": uid + "Cost", "text": "", "fontSize": 46, "bold": True, "color": "#ffffff",
+                 "alignment": "MiddleCenter", "raycastTarget": False},
+                {"type": "Outline", "effectColor": "#0b111acc", "effectDistance": [2, -2]}]}]),
+            world_label("Marker", uid + "Marker", 5.0, (110, 110), [{"name": "Icon", "components": [
+                {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+                 "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
+                {"type": "Image", "id": uid + "MarkerIcon", "sprite": "building_house", "preserveAspect": True},
+                {"type": "Button", "id": uid + "MarkerButton"}]}],
+                ids=[{"type": "GraphicRaycaster", "id": uid + "MarkerRaycaster"},
+                     {"type": "WorldMarker", "sceneObject": {"ref": uid + "Marker"}, "button": {"ref": uid + "MarkerButton"},
+                      "icon": {"ref": uid + "MarkerIcon"}, "graphicRaycaster": {"ref": uid + "MarkerRaycaster"}}]),
+        ]}
+
+
+
+# The village's welcome: crates block the way to the smith's corner until the hero first walks past them; then a
+# banner stands there for good (a one-shot trigger, remembered across restarts: "Trigger_village-welcome").
+WELCOME = [
+    {"name": "Welcome Trigger", "position": [-10.5, 0, -12], "components": [
+        {"type": "SphereCollider", "isTrigger": True, "radius": 1.5, "center": [0, 1, 0]},
+        {"type": "TriggerDisabler", "guid": "village-welcome"}]},
+    {"name": "Welcome Decor", "position": [-10.5, 0, -14.6], "components": [
+        {"type": "DisabledByTriggerProvider", "value": {
+            "guid": "decor", "triggerGuid": "village-welcome",
+            "enableObjects": [{"ref": "welcomeBanner"}], "disableObjects": [{"ref": "welcomeCrates"}]}}],
+     "children": [
+         {"name": "Crates", "id": "welcomeCrates", "children": [
+             shape("Crate1", [-0.5, 0.35, 0], [0.7, 0.7, 0.7], "Box", "#a47c4c"),
+             shape("Crate2", [0.4, 0.3, 0.2], [0.6, 0.6, 0.6], "Box", "#8a6238")]},
+         {"name": "Banner", "id": "welcomeBanner", "children": [
+             shape("Pole", [0, 1.3, 0], [0.12, 2.6, 0.12], "Cylinder", "#5a4632"),
+             shape("Flag", [0.45, 2.2, 0], [0.8, 0.55, 0.05], "Box", "#e8a33d")]}]},
+]
+
+STAGE_LEVEL = component_object("Stage Level", {"type": "StartLevelWindow"})
+
+scene = {"objects": GROUND + [node(*n) for n in NODES] + [
+    systems("Island Systems", {"type": "TurnSystem"}), WINDMILL, POND, BUOY] + SERVICES + [
+    WALKABLE, OBSTACLES, LANDING, WALKER, LOCALIZATION, JOYSTICK] + MORE_SERVICES + [
+    WINDOWS, SOUND, ISLAND_HUD, PROCESSING, {"template": "Hud"}, ESTIMATE] + CAMERA + [LIGHTHOUSE, MARKERS, REWARDS, STAGE_LEVEL]
+    + [building(*b) for b in BUILDINGS] + WELCOME}
+
+out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
+print("wrote", out)
