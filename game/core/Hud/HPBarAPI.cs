@@ -110,9 +110,19 @@ public class HPBarAPI : Behaviour, IProcessable
         SetShow(value);
     }
 
+    // The object shown and hidden, looked up again only when the canvas field is given another canvas (a
+    // component's object never changes): every bar asks it every frame.
+    private RectTransform? _targetOf;
+    private GameObject? _target;
+
     public void SetShow(bool value)
     {
-        var target = canvas is not null ? canvas.GameObject : GameObject;
+        if (_target is null || !ReferenceEquals(_targetOf, canvas))
+        {
+            _targetOf = canvas;
+            _target = canvas is not null ? canvas.GameObject : GameObject;
+        }
+        var target = _target;
         if (target.ActiveSelf != value) target.SetActive(value);
         if (cameraTransform is null && canvasC?.worldCamera is { } cam)
         {

@@ -73,4 +73,15 @@ public sealed class HpBarIdleTests : IDisposable
         Run(1.5f);
         Assert.Equal(0.5f, other.fillAmount);
     }
+
+    [Fact]
+    public void A_bar_given_another_canvas_shows_and_hides_that_one()
+    {
+        var other = new GameObject("Canvas2").AddComponent<RectTransform>();
+        _bar.canvas = other;
+        _bar.UpdateValue(0.2f, false, 0f);
+        Assert.True(other.GameObject.ActiveSelf);
+        Run(2.5f);
+        Assert.False(other.GameObject.ActiveSelf);
+    }
 }
