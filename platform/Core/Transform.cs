@@ -107,6 +107,22 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// <see cref="Position"/> = <paramref name="value"/>, except that a transform already there (the same local
+    /// position bit for bit, under no parent or one that places nothing) is left as it is: nothing below it is
+    /// marked changed. Movers that write every object every frame (navigation agents) use it for those standing still.
+    /// </summary>
+    internal void MoveTo(Vector3 value)
+    {
+        if ((_parent is null || _parent.LocalToWorldMatrix.IsIdentity) && SameBits(_localPosition, value)) return;
+        Position = value;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     public Quaternion Rotation
     {
         get { Refresh(); return _worldRotation; }

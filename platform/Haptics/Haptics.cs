@@ -10,11 +10,38 @@ public interface IHapticsDevice
     void Play(HapticPreset preset, ReadOnlySpan<float> durations, ReadOnlySpan<float> amplitudes);
 }
 
-/// <summary>Keeps the presets played, for tests and headless runs.</summary>
+/// <summary>
+/// Keeps the most recent presets played, for tests and headless runs. Only the last <see cref="Kept"/> are kept:
+/// a headless game plays on for hours, with a haptic at every hit.
+/// </summary>
 public sealed class RecordingHapticsDevice : IHapticsDevice
 {
-    public readonly List<HapticPreset> Played = new();
-    public void Play(HapticPreset preset, ReadOnlySpan<float> durations, ReadOnlySpan<float> amplitudes) => Played.Add(preset);
+    public const int Kept = 256;
+
+    private readonly HapticPreset[] _ring = new HapticPreset[Kept];
+    private int _next;
+
+    /// <summary>Every preset played so far, also those no longer kept.</summary>
+    public long Count { get; private set; }
+
+    /// <summary>The kept presets, oldest first (a copy).</summary>
+    public IReadOnlyList<HapticPreset> Played
+    {
+        get
+        {
+            var n = (int)Math.Min(Count, Kept);
+            var list = new List<HapticPreset>(n);
+            for (var i = 0; i < n; i++) list.Add(_ring[(_next - n + i + Kept) % Kept]);
+            return list;
+        }
+    }
+
+    public void Play(HapticPreset preset, ReadOnlySpan<float> durations, ReadOnlySpan<float> amplitudes)
+    {
+        _ring[_next] = preset;
+        _next = (_next + 1) % Kept;
+        Count++;
+    }
 }
 
 /// <summary>Haptic feedback with one global switch (the player's setting).</summary>

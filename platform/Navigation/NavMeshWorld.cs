@@ -371,7 +371,7 @@ public sealed class NavMeshWorld : IDisposable
         {
             var a = _agents[i];
             if (!a.OnMesh) continue;
-            a.Transform.Position = a.Pos;
+            a.Transform.MoveTo(a.Pos);
             a.WrittenVersion = a.Transform.Version;
         }
     }

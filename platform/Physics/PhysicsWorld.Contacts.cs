@@ -5,10 +5,11 @@ namespace Dornak.Platform.Physics;
 // Trigger and collision contacts, found after each step and told to the behaviours of both sides.
 public sealed partial class PhysicsWorld
 {
-    // Contacts reported to behaviours.
+    // Contacts reported to behaviours. The lists start with room for a crowd, so the first contacts that end
+    // during play (an enemy leaving the hero) grow nothing in the middle of a fight.
     private readonly Dictionary<ulong, Pair> _pairs = new();
-    private readonly List<ulong> _ended = new();
-    private readonly List<ContactEvent> _events = new();
+    private readonly List<ulong> _ended = new(64);
+    private readonly List<ContactEvent> _events = new(64);
     private readonly List<Behaviour> _receivers = new();
     private int _pairStamp;
 

@@ -12,6 +12,11 @@ public interface IPreferenceStore
     void SetInt(string key, int value);
     void SetFloat(string key, float value);
     void SetString(string key, string value);
+    /// <summary>
+    /// <see cref="SetString"/> from characters: a store that keeps them in a buffer of its own makes the
+    /// string only when it is read, so a value rewritten often (a number saved every second) costs nothing.
+    /// </summary>
+    void SetText(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
@@ -31,6 +36,7 @@ public static class Prefs
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void SetText(string key, ReadOnlySpan<char> value) => Store.SetText(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();

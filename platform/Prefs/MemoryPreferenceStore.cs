@@ -11,6 +11,12 @@ public class MemoryPreferenceStore : IPreferenceStore
     public virtual void SetInt(string key, int value) => Values[key] = value;
     public virtual void SetFloat(string key, float value) => Values[key] = value;
     public virtual void SetString(string key, string value) => Values[key] = value ?? "";
+    public virtual void SetText(string key, ReadOnlySpan<char> value)
+    {
+        // The same text again keeps the string it has.
+        if (Values.TryGetValue(key, out var v) && v is string s && value.SequenceEqual(s)) SetString(key, s);
+        else SetString(key, value.ToString());
+    }
     public virtual bool HasKey(string key) => Values.ContainsKey(key);
     public virtual void DeleteKey(string key) => Values.Remove(key);
     public virtual void DeleteAll() => Values.Clear();

@@ -22,13 +22,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private enum Kind : byte { Int = 0, Float = 1, String = 2 }
 
-    // One struct per key keeps set and get free of boxing.
+    // One struct per key keeps set and get free of boxing. A text written as characters (SetText) sits in
+    // Chars, and its string is made the first time it is read; Text, when set, is the text.
     private struct Entry
     {
         public Kind Kind;
         public int Int;
         public float Float;
         public string? Text;
+        public char[]? Chars;
+        public int Length;
+
+        public readonly ReadOnlySpan<char> TextSpan => Text is not null ? Text.AsSpan() : Chars.AsSpan(0, Length);
     }
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
@@ -100,7 +105,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (_gate) return _entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
+        lock (_gate)
+        {
+            ref var e = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_entries, key);
+            if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref e) || e.Kind != Kind.String) return defaultValue;
+            return e.Text ??= new string(e.Chars.AsSpan(0, e.Length));
+        }
     }
 
     public void SetInt(string key, int value) => Set(key, new Entry { Kind = Kind.Int, Int = value });
@@ -108,6 +118,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void SetFloat(string key, float value) => Set(key, new Entry { Kind = Kind.Float, Float = value });
 
     public void SetString(string key, string value) => Set(key, new Entry { Kind = Kind.String, Text = value ?? "" });
+
+    public void SetText(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out var existed);
+            if (existed && slot.Kind == Kind.String && value.SequenceEqual(slot.TextSpan)) return;
+            // The key's buffer is reused; a longer text gets a larger one, with room to grow (lists that get longer).
+            var chars = slot.Chars is { } c && c.Length >= value.Length ? c : new char[Math.Max(32, value.Length + value.Length / 2)];
+            value.CopyTo(chars);
+            slot = new Entry { Kind = Kind.String, Chars = chars, Length = value.Length };
+            _dirty.Add(key);
+        }
+    }
 
     public bool HasKey(string key)
     {
@@ -160,7 +185,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Kind.Int => a.Int == b.Int,
             // Bit equality: -0 and 0 differ, and a NaN equals itself.
             Kind.Float => BitConverter.SingleToInt32Bits(a.Float) == BitConverter.SingleToInt32Bits(b.Float),
-            _ => string.Equals(a.Text, b.Text, StringComparison.Ordinal),
+            _ => a.TextSpan.SequenceEqual(b.TextSpan),
         };
 
     // ---- commit -------------------------------------------------------------------------------
@@ -204,7 +229,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                                 break;
                             default:
                                 _commit.Null(up, 3);
-                                _commit.Text(up, 4, e.Text!);
+                                _commit.Text(up, 4, e.TextSpan);
                                 break;
                         }
                         _commit.Run(up);
@@ -439,6 +464,9 @@ internal sealed class RawStatements : IDisposable
 
     public void Text(SQLitePCL.sqlite3_stmt stmt, int index, string value) =>
         Check(SQLitePCL.raw.sqlite3_bind_text16(stmt, index, value.AsSpan()));
+
+    public void Text(SQLitePCL.sqlite3_stmt stmt, int index, ReadOnlySpan<char> value) =>
+        Check(SQLitePCL.raw.sqlite3_bind_text16(stmt, index, value));
 
     public void Int(SQLitePCL.sqlite3_stmt stmt, int index, long value) => Check(SQLitePCL.raw.sqlite3_bind_int64(stmt, index, value));
 

@@ -56,12 +56,32 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IPlainAnalyticsSdk
             _writer.Reset(_data);
             if (currency is not null) WriteWithCurrency(data as IDictionary<string, object?>, currency, value);
             else if (data is not null) JsonValues.Write(_writer, data);
-            _writer.Flush();
-            var json = _data.WrittenSpan;
-            // No data is kept as JSON's "undefined", which reads back as none.
-            _events.Add(json.IsEmpty ? "undefined"u8 : json, name);
-            _log.WriteJson(sdk, name, json, ServiceLog.AnalyticsFile);
+            Keep(sdk, name);
         }
+    }
+
+    /// <summary>{attribute: value}, as a one-member object of that number would be recorded, without building it.</summary>
+    private void RecordNumber(string sdk, string name, string attribute, double value)
+    {
+        lock (_gate)
+        {
+            _data.ResetWrittenCount();
+            _writer.Reset(_data);
+            _writer.WriteStartObject();
+            _writer.WritePropertyName(attribute);
+            JsonValues.WriteNumber(_writer, value);
+            _writer.WriteEndObject();
+            Keep(sdk, name);
+        }
+    }
+
+    private void Keep(string sdk, string name)
+    {
+        _writer.Flush();
+        var json = _data.WrittenSpan;
+        // No data is kept as JSON's "undefined", which reads back as none.
+        _events.Add(json.IsEmpty ? "undefined"u8 : json, name);
+        _log.WriteJson(sdk, name, json, ServiceLog.AnalyticsFile);
     }
 
     private void WriteWithCurrency(IDictionary<string, object?>? parameters, string currency, double value)
@@ -93,8 +113,8 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IPlainAnalyticsSdk
         Record("analytics", name, data);
     }
 
-    public void SetProfileCounter(string attribute, double delta) => Record("analytics.profile", "counter", new JObject { [attribute] = delta });
-    public void SetProfileNumber(string attribute, double value) => Record("analytics.profile", "number", new JObject { [attribute] = value });
+    public void SetProfileCounter(string attribute, double delta) => RecordNumber("analytics.profile", "counter", attribute, delta);
+    public void SetProfileNumber(string attribute, double value) => RecordNumber("analytics.profile", "number", attribute, value);
     public void SetProfileBool(string attribute, bool value) => Record("analytics.profile", "bool", new JObject { [attribute] = value });
     public void SetProfileString(string attribute, string value) => Record("analytics.profile", "string", new JObject { [attribute] = value });
 

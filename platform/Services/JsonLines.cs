@@ -82,6 +82,9 @@ public static class JsonValues
         }
     }
 
+    /// <summary>A number as <see cref="Write(Utf8JsonWriter, object?)"/> writes a boxed double, without the box.</summary>
+    public static void WriteNumber(Utf8JsonWriter w, double value) => WriteDouble(w, value);
+
     public static void Write(Utf8JsonWriter w, JToken token)
     {
         switch (token)

@@ -58,8 +58,18 @@ public class GameData : Behaviour
         isValidated = new SavableBool("isValidated", false);
         isValidated.Value = false;
         Service<GameData>.Set(this);
-        _onKill = total => VardelosAnalytics.Report("GameData", new Dictionary<string, object?> { ["Enemies"] = total.ToString(CultureInfo.InvariantCulture) });
+        _onKill = ReportKills;
         killedWolfs.ValueChanged += _onKill;
+    }
+
+    // {"Enemies": total} at every kill, through a map of this component's own that the facade reads during the call.
+    private readonly Dictionary<string, object?> _kills = new(1);
+
+    private void ReportKills(int total)
+    {
+        _kills["Enemies"] = InvariantText.Of(total);
+        try { VardelosAnalytics.Report("GameData", _kills); }
+        finally { _kills.Clear(); }
     }
 
     // The host gains the focus as the game starts: the first check runs then, as every later one does.

@@ -50,6 +50,7 @@ public class HPBarAPI : Behaviour, IProcessable
         if (costView is not null) costView.text = loot.ToString();
         if (hpSlider is not null) hpSlider.fillAmount = fraction;
         if (hpSlider2 is not null) hpSlider2.fillAmount = fraction;
+        _fillsSettled = false;
     }
 
     public void UpdateCost(Cost loot)
@@ -62,6 +63,7 @@ public class HPBarAPI : Behaviour, IProcessable
         if (newMaxHp != 0f) maxHP = newMaxHp;
         fraction = MathF.Max(0f, fraction);
         if (hp is not null) hp.text = (fraction * maxHP).Format();
+        _fillsSettled = false;
         if (isRegen)
         {
             if (hpSlider is not null) hpSlider.fillAmount = fraction;
@@ -80,14 +82,24 @@ public class HPBarAPI : Behaviour, IProcessable
         remainingTimeToHide = 2f;
     }
 
+    // True while both fills are known to be equal: only this bar writes them, so until it writes one again the
+    // trailing fill has nothing to catch up and a frame need not read either. Most bars on an island sit idle
+    // like this, and every bar is processed every frame.
+    private bool _fillsSettled;
+    private Image? _settledFill, _settledTrail;
+
     public void Process(float deltaTime)
     {
         remainingTimeToChange -= deltaTime;
         remainingTimeToHide -= deltaTime;
-        if (hpSlider2 is not null)
+        var settled = _fillsSettled && ReferenceEquals(_settledFill, hpSlider) && ReferenceEquals(_settledTrail, hpSlider2);
+        if (!settled && hpSlider2 is not null)
         {
             if (remainingTimeToChange <= 0f && Trailing > Immediate) hpSlider2.fillAmount = MathF.Max(Immediate, Trailing - speed * deltaTime);
             if (Trailing < Immediate) hpSlider2.fillAmount = Immediate;
+            _fillsSettled = Trailing == Immediate;
+            _settledFill = hpSlider;
+            _settledTrail = hpSlider2;
         }
         SetShow(remainingTimeToHide > 0f && Trailing > 0f);
     }
@@ -98,9 +110,19 @@ public class HPBarAPI : Behaviour, IProcessable
         SetShow(value);
     }
 
+    // The object shown and hidden, looked up again only when the canvas field is given another canvas (a
+    // component's object never changes): every bar asks it every frame.
+    private RectTransform? _targetOf;
+    private GameObject? _target;
+
     public void SetShow(bool value)
     {
-        var target = canvas is not null ? canvas.GameObject : GameObject;
+        if (_target is null || !ReferenceEquals(_targetOf, canvas))
+        {
+            _targetOf = canvas;
+            _target = canvas is not null ? canvas.GameObject : GameObject;
+        }
+        var target = _target;
         if (target.ActiveSelf != value) target.SetActive(value);
         if (cameraTransform is null && canvasC?.worldCamera is { } cam)
         {

@@ -60,8 +60,22 @@ public abstract class ASavable<T> : IReloadable
             {
                 _assigning = outer;
             }
-            Save(TextOf(this.value));
+            if (!TrySaveValue(this.value)) Save(TextOf(this.value));
         }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="v"/> to the store without making its text as a string, as <see cref="Save(string)"/>
+    /// would write its text; false when the kind writes only through its text. Numbers rewritten often (the play
+    /// time every second, counters at every kill) then cost nothing.
+    /// </summary>
+    protected virtual bool TrySaveValue(T v) => false;
+
+    /// <summary>Writes a value's text given as characters, as <see cref="Save(string)"/> writes a text.</summary>
+    protected void SaveText(ReadOnlySpan<char> text)
+    {
+        Prefs.SetText(name, text);
+        if (Cloud) CloudVariables.DeclareString(name);
     }
 
     // The text of the value last written: assigning the same value again (every frame, for some owners)

@@ -19,6 +19,10 @@ internal static class NumberText
     // would change wallet totals above 10^7 (and long doubles) on every reload.
     public static string Format(float v) => v.ToString("R", Invariant);
     public static string Format(double v) => v.ToString("R", Invariant);
+    // The same texts, written into a buffer (64 characters hold every one).
+    public static bool TryFormat(float v, Span<char> destination, out int written) => v.TryFormat(destination, out written, "R", Invariant);
+    public static bool TryFormat(double v, Span<char> destination, out int written) => v.TryFormat(destination, out written, "R", Invariant);
+    public static bool TryFormat(long v, Span<char> destination, out int written) => v.TryFormat(destination, out written, default, Invariant);
 
     public static int ParseInt(string? text) =>
         int.TryParse(text, NumberStyles.Integer, Invariant, out var v) || int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out v) ? v : 0;

@@ -8,6 +8,14 @@ public sealed class SavableDouble(string key, double defaultValue = 0d) : ASavab
     protected override bool SameValue(double a, double b) => BitConverter.DoubleToInt64Bits(a) == BitConverter.DoubleToInt64Bits(b);
     protected override string Serialize(double v) => NumberText.Format(v);
 
+    protected override bool TrySaveValue(double v)
+    {
+        Span<char> text = stackalloc char[64];
+        if (!NumberText.TryFormat(v, text, out var n)) return false;
+        SaveText(text[..n]);
+        return true;
+    }
+
     protected override double Deserialize(string text)
     {
         var v = NumberText.ParseDouble(text);

@@ -17,6 +17,14 @@ public sealed class SavableFloat(string key, float defaultValue = 0f) : ASavable
     protected override bool SameValue(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     protected override string Serialize(float v) => NumberText.Format(v);
 
+    protected override bool TrySaveValue(float v)
+    {
+        Span<char> text = stackalloc char[64];
+        if (!NumberText.TryFormat(v, text, out var n)) return false;
+        SaveText(text[..n]);
+        return true;
+    }
+
     protected override float Deserialize(string text)
     {
         var v = NumberText.ParseFloat(text);

@@ -12,9 +12,18 @@ public sealed class SavableInt(string key, int defaultValue = 0) : ASavable<int>
     protected override string Serialize(int v) => NumberText.Format(v);
     protected override int Deserialize(string text) => NumberText.ParseInt(text);
 
-    protected override void Save(string text)
+    protected override void Save(string text) => SaveInt(NumberText.ParseInt(text));
+
+    // The integer itself: its text would only be parsed back.
+    protected override bool TrySaveValue(int v)
     {
-        Prefs.SetInt(name, NumberText.ParseInt(text));
+        SaveInt(v);
+        return true;
+    }
+
+    private void SaveInt(int v)
+    {
+        Prefs.SetInt(name, v);
         if (Cloud) CloudVariables.DeclareInt(name);
     }
 

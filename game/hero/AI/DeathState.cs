@@ -36,12 +36,23 @@ public sealed class DeathState : EnemyState
         var e = Enemy;
         EnemyDeath.Book(e, StatType.HealthPerKill);
         e.RemoveDebuffs();
-        Tweens.DelayedCall(LootDelay, () =>
+        if (!ReferenceEquals(_dropLootFor, e))
         {
-            if (e.IsAlive) e.DropLoot();
-        }, ignoreTimeScale: true);
+            _dropLootFor = e;
+            _dropLoot = DropLootOf(e);
+        }
+        Tweens.DelayedCall(LootDelay, _dropLoot!, ignoreTimeScale: true);
         SoundManager.Play(e.deathSound, e.Transform.Position);
     }
+
+    // The loot call of the enemy this state belongs to, made once rather than at every death.
+    private Action? _dropLoot;
+    private Enemy? _dropLootFor;
+
+    private static Action DropLootOf(Enemy e) => () =>
+    {
+        if (e.IsAlive) e.DropLoot();
+    };
 
     public override void ProcessState(float deltaTime)
     {

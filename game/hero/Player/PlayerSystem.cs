@@ -238,14 +238,16 @@ public sealed class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
         foreach (var entity in filter)
         {
             ref var t = ref _targetPool.Get(entity);
-            if (t.targetType > TargetType.OnlyPlayer || t.transform is null || !t.transform.GameObject.IsAlive) continue;
+            if (t.targetType > TargetType.OnlyPlayer || t.transform is null) continue;
             var d = from.FastDistance(t.transform.Position);
             var isEnemy = entity.Has<EnemyComponent>();
             if (isEnemy && d > eSq) continue;
             var take = !enemySeen
                 ? (isEnemy && best > lSq) || d < best
                 : d < best && (isEnemy || d <= lSq);
-            if (!take) continue;
+            // Whether the object still lives is asked only of a target that would be taken: most are not, and
+            // the answer lies in another object.
+            if (!take || !t.transform.GameObject.IsAlive) continue;
             if (!enemySeen && isEnemy && best > lSq) enemySeen = true;
             chosen = entity;
             chosenIsEnemy = isEnemy;

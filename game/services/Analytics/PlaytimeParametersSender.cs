@@ -84,52 +84,119 @@ public class PlaytimeParametersSender : Behaviour
 
     public void OnMinutePassed(int minute)
     {
+        var outer = _payloadInUse;
         var payload = BuildPayload(minute);
         SendFps(GetAverageFPS());
-        VardelosAnalytics.Report(EventName, payload);
+        try { VardelosAnalytics.Report(EventName, payload); }
+        finally
+        {
+            if (!outer) Release();
+        }
+    }
+
+    // The payload's maps and number boxes are this component's own, filled each minute and emptied once the
+    // facade (which takes what it needs during the call) has returned: a played minute costs no garbage.
+    private readonly Dictionary<string, object?> _payload = new();
+    private readonly Dictionary<string, object?> _fpsData = new(1);
+    private readonly Dictionary<string, object?> _fpsValues = new(2);
+    private readonly List<Dictionary<string, object?>> _slotMaps = new();
+    private int _slotMapsUsed;
+    private bool _payloadInUse;
+    private readonly object _currentFps = 0f;
+    private readonly object _averageFps = 0f;
+
+    private Dictionary<string, object?> SlotMap(bool fresh)
+    {
+        if (fresh) return new Dictionary<string, object?>(1);
+        if (_slotMapsUsed == _slotMaps.Count) _slotMaps.Add(new Dictionary<string, object?>(1));
+        return _slotMaps[_slotMapsUsed++];
+    }
+
+    private void Release()
+    {
+        _payload.Clear();
+        _fpsData.Clear();
+        _fpsValues.Clear();
+        for (var i = 0; i < _slotMapsUsed; i++) _slotMaps[i].Clear();
+        _slotMapsUsed = 0;
+        _payloadInUse = false;
+    }
+
+    // A boxed float of the component's own, rewritten in place: the box is read only while the payload is sent.
+    private static object Boxed(object box, float value)
+    {
+        System.Runtime.CompilerServices.Unsafe.Unbox<float>(box) = value;
+        return box;
     }
 
     internal Dictionary<string, object?> BuildPayload(int minute)
     {
-        var payload = new Dictionary<string, object?>();
+        // While the component's payload is out (a report that reached here again), this one gets maps of its own.
+        var fresh = _payloadInUse;
+        _payloadInUse = true;
+        var payload = fresh ? new Dictionary<string, object?>() : _payload;
+        var boxedMinute = BoxedInt.Of(minute);
         var audio = AudioSystem.Of(Engine.Current);
         // The device's mute switch silences both; only when it is off does the mixer decide.
         var muted = audio.Muted;
-        if (muted || audio.Mixer.GetFloat("Effects", out var effects) && effects <= AudioMixer.MinDb) payload["WithoutSound"] = minute;
-        if (muted || audio.Mixer.GetFloat("Music", out var music) && music <= AudioMixer.MinDb) payload["WithoutMusic"] = minute;
-        if (OnlineSdks.Services?.Network.Reachability is NetworkReachability.NotReachable) payload["Offline"] = minute;
-        if (Service<Player>.Get() is { IsAlive: true } hero && hero.Transform.Position.Length() <= villageRadius) payload["AtVillage"] = minute;
-        if (Service<PlayerCharacter>.Get() is { IsAlive: true }) payload["InsideExpeditions"] = minute;
+        if (muted || audio.Mixer.GetFloat("Effects", out var effects) && effects <= AudioMixer.MinDb) payload["WithoutSound"] = boxedMinute;
+        if (muted || audio.Mixer.GetFloat("Music", out var music) && music <= AudioMixer.MinDb) payload["WithoutMusic"] = boxedMinute;
+        if (OnlineSdks.Services?.Network.Reachability is NetworkReachability.NotReachable) payload["Offline"] = boxedMinute;
+        if (Service<Player>.Get() is { IsAlive: true } hero && hero.Transform.Position.Length() <= villageRadius) payload["AtVillage"] = boxedMinute;
+        if (Service<PlayerCharacter>.Get() is { IsAlive: true }) payload["InsideExpeditions"] = boxedMinute;
 
         if (Service<Inventory>.Get() is { } inventory)
         {
             foreach (var (type, member) in ItemSlots)
             {
-                var item = inventory.eItems.Find(i => i.isEquiped && i.configType == type);
-                if (item is not null) payload[member] = new Dictionary<string, object?> { [item.configType.ToString()] = minute };
+                var item = FirstEquipped(inventory.eItems, type);
+                if (item is null) continue;
+                var map = SlotMap(fresh);
+                map[EnumText<ItemConfigType>.Of(item.configType)] = boxedMinute;
+                payload[member] = map;
             }
-            AddRings(payload, "Ring", inventory.outfitRings, minute);
-            AddRings(payload, "PetRing", inventory.petRings, minute);
+            AddRings(payload, RingMembers, inventory.outfitRings, boxedMinute, fresh);
+            AddRings(payload, PetRingMembers, inventory.petRings, boxedMinute, fresh);
         }
 
         var current = CurrentFps() ?? 0f;
-        payload["FpsData"] = new Dictionary<string, object?>
-        {
-            [minute.ToString(CultureInfo.InvariantCulture)] = new Dictionary<string, object?> { ["CurrentFps"] = current, ["AvgFps"] = GetAverageFPS() },
-        };
+        var values = fresh ? new Dictionary<string, object?>(2) : _fpsValues;
+        values["CurrentFps"] = fresh ? current : Boxed(_currentFps, current);
+        values["AvgFps"] = fresh ? GetAverageFPS() : Boxed(_averageFps, GetAverageFPS());
+        var data = fresh ? new Dictionary<string, object?>(1) : _fpsData;
+        data[InvariantText.Of(minute)] = values;
+        payload["FpsData"] = data;
         return payload;
     }
 
+    private static EquipableItem? FirstEquipped(List<EquipableItem> items, ItemConfigType type)
+    {
+        foreach (var i in items)
+            if (i.isEquiped && i.configType == type) return i;
+        return null;
+    }
+
+    private static readonly string[] RingMembers = SlotMembers("Ring");
+    private static readonly string[] PetRingMembers = SlotMembers("PetRing");
+
+    private static string[] SlotMembers(string prefix)
+    {
+        var names = new string[RingSlots];
+        for (var i = 0; i < RingSlots; i++) names[i] = prefix + (i + 1).ToString(CultureInfo.InvariantCulture) + "Slot";
+        return names;
+    }
+
     // The first four equipped rings of a kind, in the inventory's order, each under the stat type of its first stat.
-    private static void AddRings<T>(Dictionary<string, object?> payload, string prefix, List<T> rings, int minute) where T : Item
+    private void AddRings<T>(Dictionary<string, object?> payload, string[] members, List<T> rings, object boxedMinute, bool fresh) where T : Item
     {
         var slot = 0;
         foreach (var ring in rings)
         {
             if (!ring.isEquiped) continue;
             if (++slot > RingSlots) break;
-            var stat = ring.stats.Count > 0 ? new Dictionary<string, object?> { [ring.stats[0].statType.ToString()] = minute } : new Dictionary<string, object?>();
-            payload[prefix + slot.ToString(CultureInfo.InvariantCulture) + "Slot"] = stat;
+            var stat = SlotMap(fresh);
+            if (ring.stats.Count > 0) stat[EnumText<Dornak.Features.Attack.Scripts.StatType>.Of(ring.stats[0].statType)] = boxedMinute;
+            payload[members[slot - 1]] = stat;
         }
     }
 }

@@ -141,14 +141,14 @@ public static class CloudVariables
         private void ExecuteBatchSave()
         {
             BatchSaveScheduled = false;
-            var watch = Stopwatch.StartNew();
+            var started = Stopwatch.GetTimestamp();
             using (new BatchOn(this))
             {
                 Ints.DeclarePending();
                 Floats.DeclarePending();
                 Strings.DeclarePending();
             }
-            Log.Info($"CloudVariables BatchSave finished in {watch.ElapsedMilliseconds} ms");
+            Log.Info($"CloudVariables BatchSave finished in {(long)Stopwatch.GetElapsedTime(started).TotalMilliseconds} ms");
         }
 
         /// <summary>A save batch on this state even if another store became current meanwhile.</summary>
@@ -217,8 +217,44 @@ public static class CloudVariables
         {
             if (state.SaveBatchCount > 0) return;
             _changed = false;
-            var wrapper = new ListWrapper { list = new List<string>(Declared) };
-            state.Store.SetString(listKey, JsonConvert.SerializeObject(wrapper));
+            if (TryWritePlain(Declared)) state.Store.SetText(listKey, _text.AsSpan(0, _length));
+            else state.Store.SetString(listKey, JsonConvert.SerializeObject(new ListWrapper { list = new List<string>(Declared) }));
+        }
+
+        // The list's JSON in a buffer of the kind's own: {"list":["a","b"]}, as the serializer writes it. Keys
+        // that would need escaping (quotes, backslashes, control and line-separator characters) go through the
+        // serializer instead, so the text is the same either way.
+        private char[] _text = new char[256];
+        private int _length;
+
+        private bool TryWritePlain(HashSet<string> keys)
+        {
+            const string head = "{\"list\":[", tail = "]}";
+            var need = head.Length + tail.Length;
+            foreach (var key in keys)
+            {
+                foreach (var c in key)
+                    if (c < ' ' || c is '"' or '\\' or '\u0085' or '\u2028' or '\u2029') return false;
+                need += key.Length + 3;
+            }
+            // Room to spare: keys keep being declared as play reaches new places.
+            if (_text.Length < need) _text = new char[Math.Max(need + need / 2, _text.Length * 2)];
+            var span = _text.AsSpan();
+            head.CopyTo(span);
+            var n = head.Length;
+            var first = true;
+            foreach (var key in keys)
+            {
+                if (!first) span[n++] = ',';
+                first = false;
+                span[n++] = '"';
+                key.CopyTo(span[n..]);
+                n += key.Length;
+                span[n++] = '"';
+            }
+            tail.CopyTo(span[n..]);
+            _length = n + tail.Length;
+            return true;
         }
 
         private HashSet<string> LoadVariables()

@@ -364,9 +364,13 @@ public class ImpressionAchivements : Behaviour
     public int HoursSinceFirstOpen() => (int)(Engine.Current.Clock.UtcNow - firstOpenTime).TotalHours;
 
     /// <summary>Once per played minute: the play-time milestones, and the authored ones on the minutes played.</summary>
+    // The minute's value for the milestone check, in a map of this component's own (read during the call only).
+    private readonly Dictionary<AchievementType, float> _playTime = new(1);
+
     public void CheckPlayTime(int minute)
     {
-        SendAchievements(new Dictionary<AchievementType, float> { [AchievementType.PLAYTIME] = minute });
+        _playTime[AchievementType.PLAYTIME] = minute;
+        SendAchievements(_playTime);
         var h = HoursSinceFirstOpen();
         if (minute >= 100 && !adsTargetEvent100minIn24h.Value && h <= 23)
         {
