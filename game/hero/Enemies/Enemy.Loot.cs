@@ -1,0 +1,122 @@
+using System.Numerics;
+using Dornak.Features.Analytics;
+using Dornak.Features.Attack.Scripts;
+using Dornak.Features.Bot.Scripts;
+using Dornak.Features.Equipment.Scripts;
+using Dornak.Features.Hero;
+using Dornak.Features.Hud;
+using Dornak.Features.Loot;
+using Dornak.Features.Pools;
+using Dornak.Features.Services;
+using Dornak.Features.Sound;
+using Dornak.Features.StateMachine.Scripts;
+using Dornak.Features.Utils;
+using Dornak.Platform;
+using Dornak.Platform.Animation;
+using Dornak.Platform.Ecs;
+using Dornak.Platform.Navigation;
+using Dornak.Platform.Physics;
+using Dornak.Platform.Tweens;
+
+namespace Dornak.Features.Enemies;
+
+// What a fallen enemy pays: its configured rewards, the hero's drop streams and what lands on the ground.
+public partial class Enemy
+{
+    /// <summary>
+    /// Pays the configured rewards (each credited to the wallet with a number over the hero; gold also
+    /// tells the gold listeners), then, for an enemy that drops items, tests the hero's drop streams in
+    /// order without stopping after a drop: energy is paid at once, essence and items land on the ground.
+    /// </summary>
+    public void DropLoot()
+    {
+        var hero = player ?? Service<Player>.Get();
+        CreditConfiguredLoot(hero);
+        if (!dropItems || hero is null) return;
+        var streams = hero.Inventory?.listDrops;
+        if (streams is null) return;
+        var coef = hero.GetStatValue(StatType.Luck) * 0.01f + 1f;
+        if (isBoss) coef *= 10f;
+        // A stream may be added while the list is walked (the paid-merge stream arrives with the cohorts).
+        for (var i = 0; i < streams.Count; i++)
+        {
+            var stream = streams[i];
+            if (stream.name == DropRandomStream.EnergyStream)
+            {
+                if (!stream.ExpeditionEnergyDrop()) continue;
+                Service<Features.Expeditions.CoreEnergyManager>.Get()?.EnergyCoreIncomeRollAndReceiving();
+                RaiseEnergyCollected();
+                continue;
+            }
+            if (!stream.TestDropOnKill(stats.maxHealth, coef)) continue;
+            if (stream.name == DropRandomStream.YellowBullets)
+            {
+                var row = GetRandomElementWithIntervals(YellowBulletsLootVals.Table, r => r.weight);
+                DropResource(ResourceType.MergeEssence, row.value, hero);
+            }
+            else DropItem(stream.rarity, hero);
+        }
+    }
+
+    /// <summary>A resource on the ground where the enemy fell.</summary>
+    public void DropResource(ResourceType type, float amount, Player? hero = null) =>
+        DropOnGround(new ResourcesLoot(type, amount), hero ?? player ?? Service<Player>.Get());
+
+    /// <summary>A new level-1 equipable of <paramref name="rarity"/> on the ground where the enemy fell.</summary>
+    public void DropItem(Rarity rarity, Player? hero = null)
+    {
+        hero ??= player ?? Service<Player>.Get();
+        var config = hero?.Inventory?.itemConfig ?? ItemConfig.Current;
+        DropOnGround(new ItemLoot(RandomEquipable.Make(rarity, config)), hero);
+    }
+
+    private void DropOnGround(ILootable reward, Player? hero)
+    {
+        var at = Transform.Position;
+        var loot = Scripts.Loot.Drop(reward, at, hero);
+        if (loot is null) return;
+        var a = Engine.Current.Random.Range(0f, MathF.PI * 2f);
+        loot.Transform.DOLocalJump(at + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)), 3f, 1, 0.5f);
+    }
+
+    private void CreditConfiguredLoot(Player? hero)
+    {
+        foreach (var lootable in stats.loot)
+        {
+            if (lootable is ResourcesLoot { resourceType: ResourceType.Gold } gold) Statics.OnGoldCollected?.Invoke(gold.amount);
+            lootable.Collect();
+            if (hero is null || !hero.IsAlive) continue;
+            var at = hero.healthImage is not null ? hero.healthImage.Transform.Position : hero.Transform.Position + new Vector3(0f, 2.6f, 0f);
+            EcsWorld.Default.Post(new SpawnFloatingNumberComponent
+            {
+                text = LootText(lootable),
+                position = at,
+                color = new Color(1f, 1f, 1f, 1f),
+                size = 4f * FontPointsPerUnit * 0.6f,
+            });
+        }
+    }
+
+    private static string LootText(ILootable lootable) => lootable switch
+    {
+        ResourcesLoot r => "+" + r.amount.Format() + " " + ResourceTypes.LocalizedName(r.resourceType),
+        _ => lootable.ToString() ?? "",
+    };
+
+    /// <summary>The weighted pick: running sums of the weights, a draw in [0, total], the first interval holding it.</summary>
+    public static T GetRandomElementWithIntervals<T>(T[] array, Func<T, float> weight, float? draw = null)
+    {
+        if (array.Length == 0) throw new ArgumentException("Nothing to pick from", nameof(array));
+        var total = 0f;
+        foreach (var e in array) total += weight(e);
+        var r = draw ?? Engine.Current.Random.Range(0f, total);
+        var sum = 0f;
+        foreach (var e in array)
+        {
+            var next = sum + weight(e);
+            if (sum <= r && r <= next) return e;
+            sum = next;
+        }
+        return array[0];
+    }
+}
