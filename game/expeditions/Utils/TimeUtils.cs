@@ -12,7 +12,7 @@ public static class TimeUtils
     /// </summary>
     public static string DaysHoursString(int timeHours)
     {
-        var h = Math.Max(0, timeHours - 1);
+        var h = timeHours <= 0 ? 0 : timeHours - 1;
         return string.Format(CultureInfo.InvariantCulture, "{0:0}D {1:0}H", h / 24, h % 24);
     }
 
