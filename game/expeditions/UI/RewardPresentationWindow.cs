@@ -86,7 +86,11 @@ public class RewardPresentationWindow : AWindow
         if (frameImage is not null)
         {
             frameImage.GameObject.SetActive(view.Frame is not null);
-            if (view.Frame is not null) frameImage.sprite = view.Frame;
+            if (view.Frame is not null)
+            {
+                frameImage.sprite = view.Frame;
+                frameImage.color = view.FrameColor;
+            }
         }
         if (iconImage is not null)
         {
@@ -115,7 +119,7 @@ public class RewardPresentationWindow : AWindow
     }
 
     /// <summary>How a reward shows: its icon; the compact amount or the name (null hides the text); the rarity frame, or null for none.</summary>
-    public readonly record struct RewardView(string Icon, string? Amount, string? Name, string? Frame);
+    public readonly record struct RewardView(string Icon, string? Amount, string? Name, string? Frame, Color FrameColor = default);
 
     /// <summary>The window's look of a reward by its kind: resources show an amount, items their name in their rarity's frame.</summary>
     public static RewardView Describe(ILootable reward, UiData? uiData)
@@ -130,11 +134,11 @@ public class RewardPresentationWindow : AWindow
             case ItemLoot itemLoot:
             {
                 var d = reward.GetData();
-                return new RewardView(d.icon, null, d.name, Frame(uiData, itemLoot.item.rarity));
+                return Framed(d.icon, d.name, uiData, itemLoot.item.rarity);
             }
             case RandomItemLoot random:
                 // The item drawn when the reward was made (and collected), not a new one.
-                return new RewardView(random.item.icon, null, random.item.name, Frame(uiData, random.item.rarity));
+                return Framed(random.item.icon, random.item.name, uiData, random.item.rarity);
             default:
             {
                 var d = reward.GetData();
@@ -143,5 +147,9 @@ public class RewardPresentationWindow : AWindow
         }
     }
 
-    private static string? Frame(UiData? uiData, Rarity rarity) => uiData?.GetRarity(rarity).sprite ?? "";
+    private static RewardView Framed(string icon, string name, UiData? uiData, Rarity rarity)
+    {
+        var look = uiData?.GetRarity(rarity) ?? default;
+        return new RewardView(icon, null, name, look.sprite ?? "", look.sprite is null ? Color.White : look.color);
+    }
 }
