@@ -11,12 +11,12 @@ public sealed class QuestTargetTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    public sealed class Target : AQuestTarget { }
+    public sealed class ZoneQuestTargetProbe : AQuestTarget { }
 
     [Fact]
     public void A_new_target_is_neither_locked_nor_achieved()
     {
-        var target = new GameObject("T").AddComponent<Target>();
+        var target = new GameObject("T").AddComponent<ZoneQuestTargetProbe>();
         Assert.False(target.IsLocked);
         Assert.False(target.IsAchieved);
     }
@@ -24,7 +24,7 @@ public sealed class QuestTargetTests : IDisposable
     [Fact]
     public void Each_operation_sets_its_flag_before_its_event_and_raises_it_again_when_repeated()
     {
-        var target = new GameObject("T").AddComponent<Target>();
+        var target = new GameObject("T").AddComponent<ZoneQuestTargetProbe>();
         var heard = new List<string>();
         target.LockedEvent += t => heard.Add("locked " + t.IsLocked);
         target.UnlockedEvent += t => heard.Add("unlocked " + t.IsLocked);

@@ -28,7 +28,7 @@ public sealed class RewardPopupTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private sealed class OtherLoot : ILootable
+    private sealed class PopupBannerLoot : ILootable
     {
         public int collected;
         public void Collect(Player? hero) => collected++;
@@ -82,7 +82,7 @@ public sealed class RewardPopupTests : IDisposable
     {
         var item = RewardPopup.Describe(new ItemLoot(new EquipableItem { name = "Sword", icon = "sword", rarity = Rarity.Epic }), _ui, "frame_special");
         Assert.Equal(new RewardPopup.PopupView("sword", "Sword", "frame_epic"), item);
-        var other = RewardPopup.Describe(new OtherLoot(), _ui, "frame_special");
+        var other = RewardPopup.Describe(new PopupBannerLoot(), _ui, "frame_special");
         Assert.Equal(new RewardPopup.PopupView("banner_icon", "Banner", "frame_special"), other);
     }
 
@@ -129,7 +129,7 @@ public sealed class RewardPopupTests : IDisposable
     public void Without_a_presentation_window_a_claim_still_credits_and_closes()
     {
         var p = NewPopup();
-        var other = new OtherLoot();
+        var other = new PopupBannerLoot();
         var closes = 0;
         p.CloseClickedEvent += _ => closes++;
         p.SetReward(other, true, false, null);

@@ -29,7 +29,7 @@ public sealed class RewardPresentationTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     /// <summary>A reward of a kind the window knows nothing special about.</summary>
-    private sealed class OtherLoot : ILootable
+    private sealed class PresentedBannerLoot : ILootable
     {
         public int collected;
         public void Collect(Player? hero) => collected++;
@@ -54,7 +54,7 @@ public sealed class RewardPresentationTests : IDisposable
         "resources" => new ResourcesLoot(ResourceType.Gold, 1500f),
         "item" => new ItemLoot(Item("Sword", Rarity.Epic)),
         "random item" => new RandomItemLoot { item = Item("Bow", Rarity.Rare) },
-        _ => new OtherLoot(),
+        _ => new PresentedBannerLoot(),
     };
 
     [Theory]
@@ -111,7 +111,7 @@ public sealed class RewardPresentationTests : IDisposable
     public void Three_rewards_are_credited_once_when_given_and_shown_one_by_one_until_the_third_next_closes()
     {
         var w = NewWindow();
-        var other = new OtherLoot();
+        var other = new PresentedBannerLoot();
         var given = new List<ILootable> { new ResourcesLoot(ResourceType.Gold, 1500f), new ItemLoot(Item("Sword", Rarity.Epic)), other };
         w.SetRewards(given, collect: true);
         Assert.Equal(1500f, Wallet[ResourceType.Gold]);
@@ -148,7 +148,7 @@ public sealed class RewardPresentationTests : IDisposable
     public void Rewards_given_without_collecting_are_only_shown()
     {
         var w = NewWindow();
-        var other = new OtherLoot();
+        var other = new PresentedBannerLoot();
         w.SetReward(other, collect: false);
         w.Open();
         Assert.Equal(0, other.collected);

@@ -60,11 +60,11 @@ public sealed class TimeUtilsTests
     public void The_nearest_object_wins_and_of_two_at_one_distance_the_earlier()
     {
         using var t = new CoreTestEngine();
-        Marker At(string name, float x, float z)
+        ZoneDistanceProbe At(string name, float x, float z)
         {
             var go = new GameObject(name);
             go.Transform.Position = new Vector3(x, 0, z);
-            return go.AddComponent<Marker>();
+            return go.AddComponent<ZoneDistanceProbe>();
         }
         var east = At("east", 3, 0);
         var north = At("north", 0, 3);
@@ -72,12 +72,12 @@ public sealed class TimeUtilsTests
         Assert.Same(east, DistanceUtils.GetClosestToPointObject(Vector3.Zero, new[] { east, north, far }));
         Assert.Same(north, DistanceUtils.GetClosestToPointObject(Vector3.Zero, new[] { north, east, far }));
         Assert.Same(far, DistanceUtils.GetClosestToPointObject(new Vector3(9, 0, 9), new[] { east, north, far }));
-        Assert.Null(DistanceUtils.GetClosestToPointObject(Vector3.Zero, Array.Empty<Marker>()));
+        Assert.Null(DistanceUtils.GetClosestToPointObject(Vector3.Zero, Array.Empty<ZoneDistanceProbe>()));
 
         Assert.Same(north.Transform, DistanceUtils.GetClosestToPointTransform(Vector3.Zero, new[] { north.Transform, east.Transform }));
         Assert.Same(east.Transform, DistanceUtils.GetClosestToPointTransform(new Vector3(2, 0, 0), new[] { far.Transform, north.Transform, east.Transform }));
         Assert.Null(DistanceUtils.GetClosestToPointTransform(Vector3.Zero, Array.Empty<Transform>()));
     }
 
-    public sealed class Marker : Behaviour { }
+    public sealed class ZoneDistanceProbe : Behaviour { }
 }
