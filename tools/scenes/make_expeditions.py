@@ -20,6 +20,8 @@ def enter_key(window_ref, button_ref):
 def titled(win, id):
     """The frame's title shows a text the window sets (the thing's name) instead of a fixed key."""
     title = win["children"][1]["children"][2]
+    # Named apart from the fixed titles: its text comes from the thing at run time, already in the player's language.
+    title["name"] = "Thing Name"
     title["components"][1]["id"] = id
     title["components"][1]["text"] = ""
     title["components"] = title["components"][:2]
