@@ -73,8 +73,10 @@ bar = {"name": "ExpeditionEnergyBar", "components": [
     ]),
     {"name": "Icon", "components": [rt((0, 1), (0, 1), (0, 1), (0, 0), (80, 80)),
         {"type": "Image", "sprite": "res_energy", "preserveAspect": True, "raycastTarget": False}]},
-    {"name": "Timer", "id": "timer", "active": False, "components": [rt((0, 0), (1, 0), (0, 0), (56, 0), (-56, 40))], "children": [
-        text("Increment", "", 30, ENERGY, "MiddleLeft", r=rt((0, 0), (0, 1), (0, 0.5), (0, 0), (70, 0)), bold=True, styled=False, id="increment"),
+    {"name": "Timer", "id": "timer", "active": False, "components": [rt((0, 0), (0, 0), (0, 0), (56, -4), (210, 40)),
+        {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 6,
+         "color": PANEL_EDGE + "cc", "raycastTarget": False}], "children": [
+        text("Increment", "", 30, "#b9a3ff", "MiddleLeft", r=rt((0, 0), (0, 1), (0, 0.5), (12, 0), (60, 0)), bold=True, styled=False, id="increment"),
         text("Time", "", 30, TEXT, "MiddleLeft", r=rt((0, 0), (1, 1), (0, 0.5), (76, 0), (-76, 0)), styled=False, id="time"),
     ]},
 ]}
