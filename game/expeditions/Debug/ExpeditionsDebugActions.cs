@@ -34,10 +34,15 @@ public class ExpeditionsDebugActions : Behaviour
         console.AddAction("Present three rewards", PresentThreeRewards, Group);
         // The text walk over every window reaches the presentation through the windows' group.
         console.AddAction("Expedition rewards", PresentThreeRewards, WindowsDebugActions.Group);
+        console.AddAction("Expedition energy speed-up", SpeedUp, Group);
         console.AddAction("Clock: one hour later", () => ShiftedClock.MoveForward(Engine.Current, TimeSpan.FromHours(1)), Group);
         console.AddAction("Clock: to the next 00:00 UTC",
             () => ShiftedClock.MoveForward(Engine.Current, ShiftedClock.UntilNextMidnight(Engine.Current.Clock.UtcNow)), Group);
     }
+
+    /// <summary>A point every 5 s instead of every 180 s, to watch the bar fill.</summary>
+    private static void SpeedUp() =>
+        Service<EnergyRestorer>.Get()?.ChangeConfig(new EnergyRestorerConfig { incrementValue = 1, restoreTimeSeconds = 5, maxValue = 150 });
 
     private static void Spend(float amount)
     {

@@ -97,6 +97,11 @@ public sealed class ZoneFoundationsPlaythroughTests
         game.Press(Key.Enter);
         Assert.Equal(2, Debug.interactionsDone);
         Assert.Equal(0f, Energy);
+        // The notice of the run interaction, then the window itself: Escape closes what is on top.
+        game.Press(Key.Escape);
+        Assert.True(window.IsVisible);
+        game.Press(Key.Escape);
+        Assert.False(window.IsVisible);
     }
 
     [Fact]
@@ -131,5 +136,25 @@ public sealed class ZoneFoundationsPlaythroughTests
         Assert.Equal(gold + 1500f, wallet[ResourceType.Gold]);
         Assert.Equal(crystals + 25f, wallet[ResourceType.Crystal]);
         Assert.Equal(items + 1, Service<Inventory>.Get()!.eItems.Count);
+
+        // Closed early with Escape, the rest stays credited once.
+        game.Console("Present three rewards");
+        Assert.True(window.IsVisible);
+        game.Press(Key.Escape);
+        Assert.False(window.IsVisible);
+        Assert.Equal(gold + 3000f, wallet[ResourceType.Gold]);
+        Assert.Equal(items + 2, Service<Inventory>.Get()!.eItems.Count);
+    }
+
+    [Fact]
+    public void The_speed_up_fills_the_bar_one_point_every_five_seconds()
+    {
+        using var game = Boot("zones-speed");
+        game.Console("Spend 30 expedition energy");
+        game.Console("Expedition energy speed-up");
+        game.Wait(5);
+        Assert.Equal(121f, Energy);
+        game.Wait(5);
+        Assert.Equal("122/150", BarText);
     }
 }
