@@ -251,6 +251,7 @@ WINDOW_TEMPLATES = [
     "OutfitJewelryWindow", "OutfitRingBuyPage", "HudMenuWindow", "DeckWindow", "SkillPage", "PetShopWindow", "PetPage",
     "SettingsWindow", "NicknameAndGenderWindow",
     "MedalsWindow", "NewMedalWindow", "TalentsWindow", "UpgradeTalentWindow",
+    "ExpeditionEnergyBar", "InteractionConfirmWindow",
 ]
 
 WINDOWS = {"name": "Windows", "components": [{"type": "Canvas", "sortingOrder": 20}, {"type": "GraphicRaycaster"}, full_rect()],
@@ -310,7 +311,7 @@ MARKERS = component_object("Markers",
 
 REWARDS = {"name": "Reward Windows", "components": [{"type": "Canvas", "sortingOrder": 30}, {"type": "GraphicRaycaster"}, full_rect(),
                                                     {"type": "RewardsDebugActions", "focusPoint": {"ref": "lighthouse"}}],
-           "children": [{"template": "RewardLootWindow"}, {"template": "ChooseRewardWindow"}, {"template": "NewItemWindow"},
+           "children": [{"template": "RewardLootWindow"}, {"template": "ChooseRewardWindow"}, {"template": "RewardPresentationWindow"}, {"template": "NewItemWindow"},
                         {"name": "Rewarded Ad", "components": [{"type": "RewardedAdButton", "offer": "ChooseReward"}]}]}
 
 
@@ -405,10 +406,13 @@ WELCOME = [
 
 STAGE_LEVEL = component_object("Stage Level", {"type": "StartLevelWindow"})
 
+# Expedition energy fills and restores on the home island too, so a first start shows it full.
+EXPEDITIONS = {"name": "Expeditions", "components": [{"type": "EnergyRestorer", "config": "EnergyRestorerConfig"}, {"type": "ExpeditionsDebugActions"}]}
+
 scene = {"objects": GROUND + [node(*n) for n in NODES] + [
     systems("Island Systems", {"type": "TurnSystem"}), WINDMILL, POND, BUOY] + SERVICES + [
     WALKABLE, OBSTACLES, LANDING, WALKER, LOCALIZATION, JOYSTICK] + MORE_SERVICES + [
-    WINDOWS, SOUND, ISLAND_HUD, PROCESSING, {"template": "Hud"}, ESTIMATE] + CAMERA + [LIGHTHOUSE, MARKERS, REWARDS, STAGE_LEVEL]
+    WINDOWS, EXPEDITIONS, SOUND, ISLAND_HUD, PROCESSING, {"template": "Hud"}, ESTIMATE] + CAMERA + [LIGHTHOUSE, MARKERS, REWARDS, STAGE_LEVEL]
     + [building(*b) for b in BUILDINGS] + WELCOME}
 
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)

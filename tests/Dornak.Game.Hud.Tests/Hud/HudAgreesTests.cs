@@ -64,6 +64,8 @@ public sealed class HudAgreesTests : IDisposable
     public void The_open_resources_window_follows_the_wallet()
     {
         var window = Service<ResourcesWindow>.Get()!;
+        // A first start holds the expedition energy its restorer filled: spent, so the wallet holds nothing.
+        ResourcesData.Current!.GetResource(ResourceType.ExpeditionsEnergy).SetAmount(0, "Test");
         window.Open();
         _game.RunFrames(2);
         var hint = TextNamed("Empty", "ResourcesWindow");

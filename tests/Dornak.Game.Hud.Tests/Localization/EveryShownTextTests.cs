@@ -98,11 +98,12 @@ public sealed class EveryShownTextTests : IDisposable
         Assert.False(panel.Shown);
         Press(input, Key.F4);
         Assert.True(panel.Shown);
-        Assert.Equal(["Gold", "Wood", "Stone", "Crystal"], panel.Lines.Select(l => l.Type.ToString()));
+        // The expedition energy restorer fills its energy on a first start, so it is held too.
+        Assert.Equal(["Gold", "Wood", "Stone", "Crystal", "ExpeditionsEnergy"], panel.Lines.Select(l => l.Type.ToString()));
         // Laid out as a column in the bottom-right corner: every row its own height, none on another, all on screen.
         _game.RunFrames(1);
         var rows = GameObject.Find("Wallet Panel")!.Transform.Children.Select(c => c.GameObject.GetComponent<RectTransform>()!.ScreenRect).ToList();
-        Assert.Equal(5, rows.Count);
+        Assert.Equal(6, rows.Count);
         Assert.All(rows, r => Assert.True(r.height > 10f && r.width > 100f && r.xMin >= 0 && r.yMin >= 0 && r.xMax <= Screen.Width && r.yMax <= Screen.Height, r.ToString()));
         for (var i = 1; i < rows.Count; i++) Assert.True(rows[i].yMax <= rows[i - 1].yMin + 0.5f, $"row {i} {rows[i]} overlaps {rows[i - 1]}");
         // Bottom left, on top of the window buttons' row (the skill buttons hold the bottom right).

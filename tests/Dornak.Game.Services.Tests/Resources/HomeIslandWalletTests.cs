@@ -30,16 +30,18 @@ public class HomeIslandWalletTests : IDisposable
 
         _game.RunFrames(1);
         wallet.Add(new Cost(ResourceType.Gold, 1000), "Cheats");
-        var replay = (JObject)EventsNamed("Replay").Single().Data!;
+        // The first start's expedition energy fill is reported too; this is the gold.
+        var replay = (JObject)EventsNamed("Replay").Single(e => e.Data!.SelectToken("Resources.Gold") is not null).Data!;
         Assert.NotNull(replay.SelectToken("Resources.Gold['Cheats|1000|total_1000'].Position"));
-        Assert.Equal("{\"Gold\":\"1000\"}", EventsNamed("GameData").Single().Data!.ToString(Newtonsoft.Json.Formatting.None));
+        Assert.Equal("{\"Gold\":\"1000\"}", EventsNamed("GameData").Single(e => e.Data!.SelectToken("Gold") is not null).Data!.ToString(Newtonsoft.Json.Formatting.None));
 
         var seconds = EventsNamed("PlayTimeSeconds").Count();
         for (var i = 0; i < 130; i++) _game.RunFrames(1);
         var reported = EventsNamed("PlayTimeSeconds").Select(e => Assert.Single(((JObject)e.Data!).Properties()).Name).ToList();
         Assert.Equal(Enumerable.Range(1, reported.Count).Select(n => n.ToString()), reported);
         Assert.Equal(2, reported.Count - seconds);
-        Assert.Equal(1 + reported.Count, EventsNamed("CohortData").Count());
+        // One each for the gold and the first start's expedition energy, and one a reported second.
+        Assert.Equal(2 + reported.Count, EventsNamed("CohortData").Count());
         Assert.Equal("1000", _game.Store.GetString("Gold"));
     }
 }
