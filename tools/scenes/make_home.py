@@ -250,7 +250,7 @@ WINDOW_TEMPLATES = [
     "SlotBreakWindow", "ToolsWindow", "SmithWindow", "MergeWindow", "PetJewelryWindow", "PetRingBuyPage",
     "OutfitJewelryWindow", "OutfitRingBuyPage", "HudMenuWindow", "DeckWindow", "SkillPage", "PetShopWindow", "PetPage",
     "SettingsWindow", "NicknameAndGenderWindow",
-    "MedalsWindow", "NewMedalWindow", "TalentsWindow", "UpgradeTalentWindow",
+    "MedalsWindow", "NewMedalWindow", "TalentsWindow", "UpgradeTalentWindow", "BuildWindow", "BuildingTimerWindow",
 ]
 
 WINDOWS = {"name": "Windows", "components": [{"type": "Canvas", "sortingOrder": 20}, {"type": "GraphicRaycaster"}, full_rect()],
