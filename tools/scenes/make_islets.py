@@ -2,7 +2,7 @@
 """Writes content/templates/Islets.template.json, placed once in the Home scene: the farm zones 1 to 15 of the home island, islets in a chain that
 winds clockwise around the village, each joined to the one before by its bridge: BridgeN opens zone N. Until a
 bridge is built only its stakes stand, and its barrier (an obstacle cut from the navigation mesh) closes the way;
-the hero walks into the pad at its near end to buy it. Every islet has its enemy spawners, balanced for its zone, a respawn point, and trees and stones
+the hero walks into the pad at its near end to buy it. The first bridge opens once the smith stands. Every islet has its enemy spawners, balanced for its zone, a respawn point, and trees and stones
 as scenery; every third zone also holds a boss.
 
 The spawner values are the zone balance worked out here, with a fixed seed, so the file is the same on
@@ -208,7 +208,7 @@ def bridge(zone, a, b):
     fields = {"type": "Bridge", "zoneId": zone, "buildingData": {"name": name, "icon": "building_house"},
               "costView": {"ref": uid + "Cost"}, "costObject": {"ref": uid + "Price"},
               "lockedState": {"ref": uid + "Locked"}, "unlockedState": {"ref": uid + "Built"},
-              "interactableZone": {"ref": uid + "Zone"}, "unlockBuildingName": "Bridge%d" % (zone - 1) if zone > 1 else "",
+              "interactableZone": {"ref": uid + "Zone"}, "unlockBuildingName": "Bridge%d" % (zone - 1) if zone > 1 else "Smith",
               "worldMarker": {"ref": uid + "Marker"}, "obstacle": {"ref": uid + "Obstacle"},
               "handCost": {"keyData": list(price), "valueData": list(price.values())}}
     return {"name": name, "position": [r2(a[0]), 0, r2(a[1])], "rotation": [0, r2(yaw_of(dx, dz)), 0], "components": [

@@ -45,6 +45,10 @@ public sealed class BridgesPlaythroughTests : IDisposable
     public void A_zone_is_reached_only_once_its_bridge_stands_and_the_next_bridge_then_opens()
     {
         using var game = Boot();
+        // The first bridge waits for the smith.
+        Assert.False(ABuilding.Find("Bridge1")!.isAvailable());
+        ABuilding.Find("Smith")!.BuildFree();
+        game.RunFrames(2);
         var bridge1 = (Bridge)ABuilding.Find("Bridge1")!;
         var bridge2 = (Bridge)ABuilding.Find("Bridge2")!;
         Assert.Equal(1, bridge1.zoneId);
