@@ -27,7 +27,26 @@ public class BuildWindow : AWindow
         Service<BuildWindow>.Set(this);
     }
 
-    protected override void Start() => player = Service<Player>.Get();
+    public const string DebugGroup = "Buildings";
+
+    protected override void Start()
+    {
+        player = Service<Player>.Get();
+        var console = DebugConsole.Current;
+        console.AddAction("Build window of the next building", OpenNext, DebugGroup);
+        console.AddAction("Build the next building", () => { if (Next() is { } b) { SetData(b); Build(b); } }, DebugGroup);
+    }
+
+    /// <summary>The first building that can be built now.</summary>
+    private static ABuilding? Next()
+    {
+        foreach (var b in ABuilding.BuildingsMap.Values)
+            if (b.IsAlive && !b.isBuilded.Value && b.isAvailable() && !b.IsUnderConstruction) return b;
+        return null;
+    }
+
+    /// <summary>The build window of the next building, as if the hero walked into it.</summary>
+    private static void OpenNext() => Next()?.OnOpenBuilding();
 
     protected override void OnDestroy()
     {
