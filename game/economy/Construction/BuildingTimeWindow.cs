@@ -32,7 +32,6 @@ public class BuildingTimeWindow : AWindow
     public Player? player;
     public TimeSpan timeLeft;
     public RewardedAdButton? rewardedAdButton;
-    private SavableInt? noAdsWeek;
     private long _shownSecond = long.MinValue;
     private bool _bound;
 
@@ -80,7 +79,8 @@ public class BuildingTimeWindow : AWindow
             btnAD?.onClick.RemoveAllListeners();
             btnAD?.onClick.AddListener(WatchAd);
         }
-        noAdsWeek ??= new SavableInt(NoAdsWeekKey, 0) { LocalOnly = true };
+        // Read at every opening: the flag is written by the store's purchase code, not through this window.
+        var noAdsWeek = new SavableInt(NoAdsWeekKey, 0) { LocalOnly = true };
         btnAD?.GameObject.SetActive(noAdsWeek.Value != 1);
         // The skip price is computed before the window shows: the button never offers the first-made placeholder.
         if (buildingTimeWidget is not null)

@@ -1,5 +1,6 @@
 using Dornak.Features.Buildings;
 using Dornak.Features.Hero;
+using Dornak.Features.Savables;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Platform;
@@ -183,6 +184,13 @@ public sealed class ConstructionPlaythroughTests : IDisposable
         var widget = smith.buildingTimeWidget!;
         game.Click(BuildWindow.Current!.buildButton!, 40);
         var timer = BuildingTimeWindow.Current!;
+        Assert.True(timer.btnAD!.GameObject.ActiveSelf);
+        // The old no-ads flag hides the ad button from the next opening on.
+        new SavableInt(BuildingTimeWindow.NoAdsWeekKey) { LocalOnly = true }.Value = 1;
+        timer.Close();
+        timer.InitWindow(smith);
+        timer.Open();
+        Assert.False(timer.btnAD.GameObject.ActiveSelf);
         Hold(ResourceType.Crystal, 25);
         game.RunFrames(2);
         Assert.True(timer.btnSkip!.interactable);
