@@ -250,7 +250,7 @@ WINDOW_TEMPLATES = [
     "SlotBreakWindow", "ToolsWindow", "SmithWindow", "MergeWindow", "PetJewelryWindow", "PetRingBuyPage",
     "OutfitJewelryWindow", "OutfitRingBuyPage", "HudMenuWindow", "DeckWindow", "SkillPage", "PetShopWindow", "PetPage",
     "SettingsWindow", "NicknameAndGenderWindow",
-    "MedalsWindow", "NewMedalWindow", "TalentsWindow", "UpgradeTalentWindow",
+    "MedalsWindow", "NewMedalWindow", "TalentsWindow", "UpgradeTalentWindow", "BuildWindow", "BuildingTimerWindow",
     "ExpeditionEnergyBar", "InteractionConfirmWindow",
 ]
 
@@ -285,7 +285,7 @@ ISLAND_HUD = {"name": "Island HUD", "components": [
                      hud_text("Level", -84, 44, "hud_level", 30, "#ffd966", False)]}]}
 
 PROCESSING = systems("Processing Systems",
-                     {"type": "ProcessSystem"}, {"type": "DiffProcessSystem"}, {"type": "UpdateViewSystem"},
+                     {"type": "ProcessSystem"}, {"type": "DiffProcessSystem"}, {"type": "UpdateViewSystem"}, {"type": "BuildingSystem"},
                      {"type": "SynchronizeTransformPositionSystem", "distanceToHide": 1600},
                      {"type": "RotateTowardsCameraSystem"},
                      {"type": "FloatingNumbersSystem", "floatingTextTemplate": {"template": "FloatingNumber"}})
@@ -323,6 +323,14 @@ BUILDINGS = [
     ("Smith", "Smith", -13, -9, "#8c6a4f", "#3d3b3a", {"Gold": 50, "Wood": 20}, "", {}),
     ("Merge", "Merge", 13, -9, "#6f7fc4", "#2f3a78", {"Gold": 150, "Stone": 40}, "Smith", {}),
     ("ToolShop", "OpenWindowHouse", 13, 9, "#5f9c6a", "#2e5a36", {"Gold": 300, "Wood": 80}, "Merge", {"windowType": "Tools"}),
+    # The chest house waits for war-machine stage 5 rather than for a predecessor.
+    ("Chest", "ChestBuilding", 2, 16, "#9a6b3a", "#5b3716", {"Gold": 500, "Wood": 100}, "", {}),
+    ("Jewelry", "OutfitJewelry", -14, 10, "#b0678f", "#5c2a4a", {"Gold": 400, "Stone": 60}, "Merge", {}),
+    ("PetJewelry", "PetJewelry", -8, 17, "#c49a4a", "#6b4a1c", {"Gold": 600, "Stone": 100}, "Jewelry", {}),
+    ("Medals", "OpenWindowHouse", 8, 16, "#c9b458", "#6e5e1e", {"Gold": 800, "Wood": 150, "Stone": 100}, "ToolShop", {"windowType": "Medals"}),
+    # The campfire heals the hero standing at it for ten minutes of wall-clock time, then burns out. It stands by the
+    # hero's start, in sight: no edge arrow leads to it.
+    ("Campfire", "Campfire", -3, -10, "", "", {"Wood": 10}, "", {"burnTime": 600, "isShowBuildMaker": False, "_look": "campfire", "_components": [{"type": "CampfireProvider"}]}),
 ]
 SITE = "#9c8455"
 PAD = "#e8d9a8"
@@ -340,8 +348,34 @@ def world_label(name, id, y, size, children, ids=()):
     return o
 
 
+def campfire_looks(uid):
+    """A ring of stones before it burns; logs and a flame while it burns."""
+    stones = [shape("Stone%d" % (i + 1), [0.9 * c, 0.12, 0.9 * s], [0.35, 0.25, 0.35], "Sphere", "#8d8a84")
+              for i, (c, s) in enumerate([(1, 0), (0.5, 0.87), (-0.5, 0.87), (-1, 0), (-0.5, -0.87), (0.5, -0.87)])]
+    return [{"name": "Locked", "id": uid + "Locked", "children": stones},
+            {"name": "Built", "id": uid + "Built", "children": [
+                shape("LogA", [0, 0.15, 0], [1.4, 0.2, 0.22], "Box", "#6b4423", rotation=[0, 30, 0]),
+                shape("LogB", [0, 0.15, 0], [1.4, 0.2, 0.22], "Box", "#5a3a1e", rotation=[0, -30, 0]),
+                shape("Flame", [0, 0.7, 0], [0.7, 1.0, 0.7], "Cone", "#ff8c2a"),
+                shape("Core", [0, 0.5, 0], [0.4, 0.6, 0.4], "Cone", "#ffd76a")]}]
+
+
+def house_looks(uid, walls, roof):
+    posts = [shape("Post%d" % (i + 1), [px, 0.6, pz], [0.25, 1.2, 0.25], "Box", walls)
+             for i, (px, pz) in enumerate([(-1.4, -1.4), (1.4, -1.4), (-1.4, 1.4), (1.4, 1.4)])]
+    return [{"name": "Locked", "id": uid + "Locked", "children": [
+                shape("Foundation", [0, 0.15, 0], [3.2, 0.3, 3.2], "Box", "#b9ab8f")] + posts},
+            {"name": "Built", "id": uid + "Built", "children": [
+                shape("Walls", [0, 1.1, 0], [3, 2.2, 3], "Box", walls),
+                shape("Roof", [0, 2.9, 0], [4, 1.4, 4], "Cone", roof),
+                shape("Door", [0, 0.65, -1.52], [0.9, 1.3, 0.06], "Box", "#4a3322")]}]
+
+
 def building(name, cls, x, z, walls, roof, price, predecessor, extra):
     uid = name.lower()
+    extra = dict(extra)
+    look = extra.pop("_look", "house")
+    more = extra.pop("_components", [])
     fields = {"type": cls, "buildingData": {"name": name, "icon": "building_house"},
               "costView": {"ref": uid + "Cost"}, "costObject": {"ref": uid + "Price"},
               "lockedState": {"ref": uid + "Locked"}, "unlockedState": {"ref": uid + "Built"},
@@ -349,21 +383,17 @@ def building(name, cls, x, z, walls, roof, price, predecessor, extra):
               "worldMarker": {"ref": uid + "Marker"},
               "handCost": {"keyData": list(price), "valueData": list(price.values())}}
     fields.update(extra)
-    posts = [shape("Post%d" % (i + 1), [px, 0.6, pz], [0.25, 1.2, 0.25], "Box", walls)
-             for i, (px, pz) in enumerate([(-1.4, -1.4), (1.4, -1.4), (-1.4, 1.4), (1.4, 1.4)])]
+    small = look == "campfire"
+    block = 2 if small else 3
+    looks = campfire_looks(uid) if small else house_looks(uid, walls, roof)
     return {"name": name, "position": [x, 0, z], "components": [
-        fields, {"type": "BuildingProvider"},
-        {"type": "BoxCollider", "size": [3, 2.4, 3], "center": [0, 1.2, 0]},
-        {"type": "NavMeshObstacle", "shape": "Box", "size": [3.2, 2.4, 3.2]}],
+        fields, {"type": "BuildingProvider"}] + more + [
+        {"type": "BoxCollider", "size": [block, 2.4, block], "center": [0, 1.2, 0]},
+        {"type": "NavMeshObstacle", "shape": "Box", "size": [block + 0.2, 2.4, block + 0.2]}],
         "children": [
-            shape("Site", [0, 0.02, 0], [4.4, 0.04, 4.4], "Cylinder", SITE, static=True),
-            {"name": "Locked", "id": uid + "Locked", "children": [
-                shape("Foundation", [0, 0.15, 0], [3.2, 0.3, 3.2], "Box", "#b9ab8f")] + posts},
-            {"name": "Built", "id": uid + "Built", "children": [
-                shape("Walls", [0, 1.1, 0], [3, 2.2, 3], "Box", walls),
-                shape("Roof", [0, 2.9, 0], [4, 1.4, 4], "Cone", roof),
-                shape("Door", [0, 0.65, -1.52], [0.9, 1.3, 0.06], "Box", "#4a3322")]},
-            {"name": "Zone", "id": uid + "Zone", "position": [0, 0, -3], "components": [
+            shape("Site", [0, 0.02, 0], [3.0 if small else 4.4, 0.04, 3.0 if small else 4.4], "Cylinder", SITE, static=True)]
+            + looks + [
+            {"name": "Zone", "id": uid + "Zone", "position": [0, 0, -2.6 if small else -3], "components": [
                 {"type": "BoxCollider", "isTrigger": True, "size": [2.6, 2, 2], "center": [0, 1, 0]},
                 {"type": "BuildingZone"}],
              "children": [shape("Pad", [0, 0.03, 0], [2.2, 0.03, 2.2], "Cylinder", PAD)]},

@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Writes content/templates/Islets.template.json, placed once in the Home scene: the farm zones 1 to 15 of the home island, islets in a chain that
-winds clockwise around the village, each joined to the one before by a plain walkway (the zone's bridge will
-replace it). Every islet has its enemy spawners, balanced for its zone, a respawn point, and trees and stones
+winds clockwise around the village, each joined to the one before by its bridge: BridgeN opens zone N. Until a
+bridge is built only its stakes stand, and its barrier (an obstacle cut from the navigation mesh) closes the way;
+the hero walks into the pad at its near end to buy it. The first bridge opens once the smith stands. Every islet has its enemy spawners, balanced for its zone, a respawn point, and trees and stones
 as scenery; every third zone also holds a boss.
 
 The spawner values are the zone balance worked out here, with a fixed seed, so the file is the same on
@@ -151,22 +152,97 @@ def yaw_of(dx, dz):
     return math.degrees(math.atan2(dx, dz))
 
 
-def walkway(name, a, b):
-    """A plank path from a to b (ground points), and its walkable strip."""
+SITE = "#9c8455"
+PAD = "#e8d9a8"
+
+
+def bridge_price(zone):
+    """Each bridge dearer than the one before; wood from the first, stone from the third."""
+    k = 1.6 ** (zone - 1)
+    price = {"Gold": float(round(150 * k, -1)), "Wood": float(round(40 * k))}
+    if zone >= 3:
+        price["Stone"] = float(round(25 * k))
+    return price
+
+
+def world_label(name, id, y, size, children, ids=()):
+    """A label on a world canvas, turned to the camera."""
+    o = {"name": name, "id": id, "position": [0, y, 0], "components": [
+        {"type": "Canvas", "renderMode": "WorldSpace", "sortingOrder": 4},
+        {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5],
+         "anchoredPosition": [0, 0], "sizeDelta": list(size)},
+        {"type": "WorldCanvasProvider"}, {"type": "RotateTowardsCameraProvider"}] + list(ids),
+        "children": children}
+    return o
+
+
+def fill_rect():
+    return {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+            "anchoredPosition": [0, 0], "sizeDelta": [0, 0]}
+
+
+def part(name, pos, scale, shape, color):
+    """A piece of a building's look: not static, since the look is switched as the building is built."""
+    o = mesh(name, pos, scale, shape, color)
+    del o["components"][0]["isStatic"]
+    return o
+
+
+def bridge(zone, a, b):
+    """Bridge<zone> from a to b (ground points): planks and rails once built, stakes and a barrier before; its pad,
+    price and marker at the near end. Returns the building and its walkable strip (always walkable: the barrier's
+    obstacle cuts it until the bridge stands)."""
+    name = "Bridge%d" % zone
+    uid = name.lower()
     dx, dz = b[0] - a[0], b[1] - a[1]
     length = math.hypot(dx, dz)
-    mid = ((a[0] + b[0]) / 2, (a[1] + b[1]) / 2)
     ux, uz = dx / length, dz / length
     px, pz = -uz * WALKWAY_WIDTH / 2, ux * WALKWAY_WIDTH / 2
     strip = {"points": [[r2(a[0] + px), 0, r2(a[1] + pz)], [r2(b[0] + px), 0, r2(b[1] + pz)],
                         [r2(b[0] - px), 0, r2(b[1] - pz)], [r2(a[0] - px), 0, r2(a[1] - pz)]]}
-    view = {"name": name, "position": [r2(mid[0]), 0, r2(mid[1])], "rotation": [0, r2(yaw_of(dx, dz)), 0],
-            "children": [
-                mesh("Planks", (0, 0.03, 0), (WALKWAY_WIDTH, 0.12, length), "Box", "#a47c4c"),
-                mesh("RailL", (-WALKWAY_WIDTH / 2, 0.25, 0), (0.15, 0.35, length), "Box", "#7a5530"),
-                mesh("RailR", (WALKWAY_WIDTH / 2, 0.25, 0), (0.15, 0.35, length), "Box", "#7a5530"),
-            ]}
-    return view, strip
+    # The building stands at the near end; its local z runs along the bridge.
+    half = length / 2
+    price = bridge_price(zone)
+    stakes = [part("Stake%d" % (i + 1), (sx * WALKWAY_WIDTH / 2, 0.5, sz), (0.22, 1.0, 0.22), "Box", "#7a5530")
+              for i, (sx, sz) in enumerate([(-1, 0), (1, 0), (-1, length), (1, length)])]
+    fields = {"type": "Bridge", "zoneId": zone, "buildingData": {"name": name, "icon": "building_house"},
+              "costView": {"ref": uid + "Cost"}, "costObject": {"ref": uid + "Price"},
+              "lockedState": {"ref": uid + "Locked"}, "unlockedState": {"ref": uid + "Built"},
+              "interactableZone": {"ref": uid + "Zone"}, "unlockBuildingName": "Bridge%d" % (zone - 1) if zone > 1 else "Smith",
+              "worldMarker": {"ref": uid + "Marker"}, "obstacle": {"ref": uid + "Obstacle"},
+              "handCost": {"keyData": list(price), "valueData": list(price.values())}}
+    return {"name": name, "position": [r2(a[0]), 0, r2(a[1])], "rotation": [0, r2(yaw_of(dx, dz)), 0], "components": [
+        fields, {"type": "BuildingProvider"}],
+        "children": [
+            {"name": "Locked", "id": uid + "Locked", "children": stakes},
+            {"name": "Built", "id": uid + "Built", "children": [
+                part("Planks", (0, 0.03, half), (WALKWAY_WIDTH, 0.12, length), "Box", "#a47c4c"),
+                part("RailL", (-WALKWAY_WIDTH / 2, 0.25, half), (0.15, 0.35, length), "Box", "#7a5530"),
+                part("RailR", (WALKWAY_WIDTH / 2, 0.25, half), (0.15, 0.35, length), "Box", "#7a5530")]},
+            {"name": "Barrier", "id": uid + "Obstacle", "position": [0, 0, 4.5], "components": [
+                {"type": "NavMeshObstacle", "shape": "Box", "size": [WALKWAY_WIDTH + 2, 2, 2.4]}],
+             "children": [part("Bar", (0, 0.8, 0), (WALKWAY_WIDTH + 0.6, 0.18, 0.18), "Box", "#c0392b"),
+                          part("Bar2", (0, 0.4, 0), (WALKWAY_WIDTH + 0.6, 0.18, 0.18), "Box", "#f4f1ea"),
+                          part("PostL", (-WALKWAY_WIDTH / 2 - 0.3, 0.5, 0), (0.2, 1.0, 0.2), "Box", "#5a4632"),
+                          part("PostR", (WALKWAY_WIDTH / 2 + 0.3, 0.5, 0), (0.2, 1.0, 0.2), "Box", "#5a4632")]},
+            {"name": "Zone", "id": uid + "Zone", "position": [0, 0, 1.6], "components": [
+                {"type": "BoxCollider", "isTrigger": True, "size": [WALKWAY_WIDTH, 2, 2], "center": [0, 1, 0]},
+                {"type": "BuildingZone"}],
+             "children": [{"name": "Pad", "position": [0, 0.1, 0], "scale": [2.2, 0.03, 2.2],
+                           "components": [{"type": "MeshRenderer", "mesh": "Cylinder", "color": PAD}]}]},
+            world_label("Price", uid + "Price", 2.3, (420, 150), [{"name": "Text", "components": [
+                fill_rect(),
+                {"type": "Text", "id": uid + "Cost", "text": "", "fontSize": 46, "bold": True, "color": "#ffffff",
+                 "alignment": "MiddleCenter", "raycastTarget": False},
+                {"type": "Outline", "effectColor": "#0b111acc", "effectDistance": [2, -2]}]}]),
+            world_label("Marker", uid + "Marker", 4.2, (110, 110), [{"name": "Icon", "components": [
+                fill_rect(),
+                {"type": "Image", "id": uid + "MarkerIcon", "sprite": "building_house", "preserveAspect": True},
+                {"type": "Button", "id": uid + "MarkerButton"}]}],
+                ids=[{"type": "GraphicRaycaster", "id": uid + "MarkerRaycaster"},
+                     {"type": "WorldMarker", "sceneObject": {"ref": uid + "Marker"}, "button": {"ref": uid + "MarkerButton"},
+                      "icon": {"ref": uid + "MarkerIcon"}, "graphicRaycaster": {"ref": uid + "MarkerRaycaster"}}]),
+        ]}, strip
 
 
 def timer_label(uid):
@@ -279,13 +355,13 @@ def main():
         zones.append(z)
         blocks += b
         areas.append({"center": [r2(c[0]), 0, r2(c[1])], "radius": WALKABLE})
-        # The way in: from the edge of the previous ground (the village's walkable disc for zone 1) to this islet.
+        # The way in, its bridge: from the edge of the previous ground (the village's walkable disc for zone 1) to this islet.
         d = math.hypot(c[0] - prev[0], c[1] - prev[1])
         ux, uz = (c[0] - prev[0]) / d, (c[1] - prev[1]) / d
         start_in = VILLAGE_EDGE if i == 0 else WALKABLE - 2.0
         a = (prev[0] + ux * start_in, prev[1] + uz * start_in)
         e = (c[0] - ux * (WALKABLE - 2.0), c[1] - uz * (WALKABLE - 2.0))
-        view, strip = walkway("Walkway%d" % zone, a, e)
+        view, strip = bridge(zone, a, e)
         walkways.append(view)
         areas.append(strip)
     islets = {"name": "Islets", "children": [
@@ -293,7 +369,7 @@ def main():
                                                  {"type": "IsletsDebugActions"}]},
         {"name": "Islets Walkable Area", "position": [0, 0, 0], "components": [
             {"type": "NavMeshSurface", "cellSize": 0.4, "agentRadius": 0.35, "areas": areas}]},
-        {"name": "Walkways", "children": walkways},
+        {"name": "Bridges", "children": walkways},
         {"name": "Islets Obstacles", "children": blocks},
     ] + zones}
     write_json(os.path.join("templates", "Islets.template.json"), islets)

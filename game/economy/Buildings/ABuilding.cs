@@ -75,6 +75,9 @@ public abstract class ABuilding : Behaviour, IMarkable
     /// <summary>Raised when the building has been built.</summary>
     public event Action onBuild = static () => { };
 
+    /// <summary>The construction timer of this building, made on its first frame.</summary>
+    public BuildingTimeWidget? buildingTimeWidget;
+
     private Action? _check;
     private Action? _open;
     private int _heroContacts;
@@ -130,6 +133,7 @@ public abstract class ABuilding : Behaviour, IMarkable
             costObject?.SetActive(false);
         }
         interactableZone?.SetActive(available || isBuilded.Value);
+        buildingTimeWidget ??= new BuildingTimeWidget(this);
     }
 
     /// <summary>Available: no predecessor, or a built one, and the extra condition holds.</summary>
@@ -162,6 +166,10 @@ public abstract class ABuilding : Behaviour, IMarkable
     {
         onBuild();
         Complete(false);
+        // The event came before the built flag: a successor that checked then still saw this building unbuilt.
+        // It checks again now, so a building given as a reward unlocks the next one at once, not after a restart.
+        foreach (var b in BuildingsMap.Values)
+            if (b.IsAlive && ReferenceEquals(b.lockBuild, this) && !b.isBuilded.Value) b.Check();
     }
 
     /// <summary>The predecessor was built: unlock when now available.</summary>
@@ -254,17 +262,31 @@ public abstract class ABuilding : Behaviour, IMarkable
         if (player is { IsAlive: true } hero) hero.canMove = true;
     }
 
-    /// <summary>Whether a construction timer runs for this building; construction timers plug in here.</summary>
-    protected virtual bool IsUnderConstruction => false;
+    /// <summary>Whether a construction timer runs for this building.</summary>
+    public bool IsUnderConstruction => !isBuilded.Value && buildingTimeWidget is { isBuilding.Value: true };
 
-    /// <summary>Opens or closes the construction-timer window of this building; construction timers plug in here.</summary>
-    protected virtual void ShowConstruction(bool open) { }
+    /// <summary>Opens (filled for this building) or closes the construction-timer window.</summary>
+    protected virtual void ShowConstruction(bool open)
+    {
+        if (BuildingTimeWindow.Current is not { } window) return;
+        if (open)
+        {
+            window.InitWindow(this);
+            window.Open();
+        }
+        else if (window.isShow && ReferenceEquals(window.aBuilding, this)) window.Close();
+    }
 
     /// <summary>
-    /// The window of an unbuilt building: the build window, filled for this building, comes with construction and
-    /// plugs in here. Nothing opens until then (a request for a window nobody shows would wait on the entity).
+    /// The window of an unbuilt building: the build window, filled for this building. Nothing is requested where no
+    /// build window stands (a request for a window nobody shows would wait on the entity).
     /// </summary>
-    protected virtual void ShowBuildWindow(bool open) { }
+    protected virtual void ShowBuildWindow(bool open)
+    {
+        if (BuildWindow.Current is not { } window) return;
+        if (open) window.SetData(this);
+        RequestWindow(WindowType.Build, open ? WindowButtonType.Open : WindowButtonType.Close);
+    }
 
     /// <summary>The usual window pattern: the building's own window once built, else the build window.</summary>
     protected void OpenOrBuild(WindowType own, bool open)
@@ -362,6 +384,7 @@ public abstract class ABuilding : Behaviour, IMarkable
         if (marker is not null && markersManager is { IsAlive: true } manager) manager.Remove(marker);
         marker = null;
         if (_heroContacts > 0 && player is { IsAlive: true } hero) hero.canMove = true;
+        buildingTimeWidget?.Dispose();
     }
 }
 

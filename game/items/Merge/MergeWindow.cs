@@ -96,8 +96,7 @@ public class MergeWindow : AWindow, IDiffProcessable
         _onReady = OnAbReady;
         ABTestingSystem.OnTestsReadyToUse += _onReady;
         if (ABTestingSystem.isReady) OnAbReady();
-        // Until the merge building stands, the window opens from the HUD's "More" menu and the console.
-        UI.Scripts.HudMenu.Add("merge", "merge_title", () => { if (!IsVisible) Open(); });
+        // The merge house opens the window; the console too.
         DebugConsole.Current.AddAction("Merge window", () => { if (!IsVisible) Open(); }, ItemsDebugActions.Group);
     }
 

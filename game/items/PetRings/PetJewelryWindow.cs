@@ -105,8 +105,7 @@ public partial class PetJewelryWindow : IProcessable, IRemovable<PetRingShopItem
         player = Service<Player>.Get();
         itemBuyPageView = Service<PetRingItemBuyPage>.Get();
         EnsureLoaded();
-        // Until the pet jewelry building stands, the window opens from the HUD's "More" menu and the console.
-        UI.Scripts.HudMenu.Add("pets", "pets_title", () => { if (!IsVisible) Open(); });
+        // The pet jewelry house opens the window; the console too.
         DebugConsole.Current.AddAction("Pet merge window", () => { if (!IsVisible) { Open(); OnMergeClicked(); } }, ItemsDebugActions.Group);
         DebugConsole.Current.AddAction("Pet jewelry window", () => { if (!IsVisible) Open(); }, ItemsDebugActions.Group);
     }
@@ -204,7 +203,21 @@ public partial class PetJewelryWindow : IProcessable, IRemovable<PetRingShopItem
         base.Open();
         Say("");
         UpdateCostView();
+        // Also while the house is unbuilt (the per-frame step waits for it): the plate never shows over the button.
+        ShowHeroLock();
         Process(0);
+    }
+
+    /// <summary>
+    /// Below the hero level the lock plate takes the hero button's place: the button and its scroll count would
+    /// show through it, under its text.
+    /// </summary>
+    private void ShowHeroLock()
+    {
+        var heroLocked = ShopLevel < HeroLevel;
+        lockPanel?.SetActive(heroLocked);
+        btnHeroScroll?.GameObject.SetActive(!heroLocked);
+        textCostHero?.GameObject.SetActive(!heroLocked);
     }
 
     public override void Close()
@@ -313,12 +326,7 @@ public partial class PetJewelryWindow : IProcessable, IRemovable<PetRingShopItem
         var mercScrolls = wallet[ResourceType.PetScrollMercentary];
         if (btnHeroScroll is not null) btnHeroScroll.interactable = ShopLevel >= HeroLevel && heroScrolls >= 1;
         if (btnMercScroll is not null) btnMercScroll.interactable = mercScrolls >= 1;
-        // Below the hero level the lock plate takes the hero button's place: the button and its scroll count
-        // would show through it, under its text.
-        var heroLocked = ShopLevel < HeroLevel;
-        lockPanel?.SetActive(heroLocked);
-        btnHeroScroll?.GameObject.SetActive(!heroLocked);
-        textCostHero?.GameObject.SetActive(!heroLocked);
+        ShowHeroLock();
         if (textCostMerc is not null) textCostMerc.text = CostExtensions.SpriteTag(ResourceType.PetScrollMercentary) + mercScrolls.Format() + "/1";
         if (textCostHero is not null) textCostHero.text = CostExtensions.SpriteTag(ResourceType.PetScrollHero) + heroScrolls.Format() + "/1";
     }

@@ -103,9 +103,6 @@ public class ToolsWindow : AWindow
     {
         InitLadders();
         DebugConsole.Current.AddAction("Tool shop", () => { if (!IsVisible) Open(); }, ItemsDebugActions.Group);
-        // Until the tool shop's building stands, the HUD's More menu leads here.
-        UI.Scripts.HudMenu.Add("tools", "tools_title", () =>
-            Platform.Ecs.EcsWorld.Default.Post(new OpenWindowComponent { type = WindowType.Tools, buttonType = WindowButtonType.Open, mode = WindowMode.Single }));
     }
 
     private void InitLadders()

@@ -4,6 +4,7 @@ namespace Dornak.Features.Ads;
 public enum AdsOffer
 {
     ChooseReward = 0,
+    SkipBuilding = 7,
     AdsSlotsRepair = 8,
     AddFishingTry = 9,
 }

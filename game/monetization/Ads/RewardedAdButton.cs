@@ -112,6 +112,13 @@ public class RewardedAdButton : Behaviour
 
     private static void Grant(AdsOffer offer)
     {
+        if (offer == AdsOffer.SkipBuilding)
+        {
+            // An hour off the construction the timer window shows; no counter, no ad reward event.
+            Buildings.BuildingTimeWindow.Current?.buildingTimeWidget?.SkipTime(Buildings.BuildingTimeWidget.AdSkipSeconds);
+            Analytics.VardelosAnalytics.Report("RewardedAdUserGetReward", new Dictionary<string, object?> { [offer.ToString()] = null });
+            return;
+        }
         if (offer == AdsOffer.AdsSlotsRepair)
         {
             Analytics.VardelosAnalytics.Report("RewardedAdUserGetReward", new Dictionary<string, object?> { [offer.ToString()] = "SlotBreak_AdRepair" });

@@ -61,8 +61,6 @@ public class MedalsWindow : AWindow
         console.AddAction("Medal simulation: bronze", () => FreeBuy(MedalType.Bronze), DebugGroup);
         console.AddAction("Medal simulation: silver", () => FreeBuy(MedalType.Silver), DebugGroup);
         console.AddAction("Medal simulation: gold", () => FreeBuy(MedalType.Gold), DebugGroup);
-        // Until the medals house stands on the island, the HUD's "More" menu leads here.
-        HudMenu.Add(MenuId, TitleKey, RequestOpen);
     }
 
     /// <summary>The counters, the medals and their bonuses on the hero, the tabs, and the bronze tier shown.</summary>

@@ -1,3 +1,4 @@
+using Dornak.Features.Buildings;
 using System.Numerics;
 using Dornak.Features.Enemies;
 using Dornak.Features.Enemies.Systems;
@@ -28,11 +29,14 @@ public sealed class IsletsRunTests : IDisposable
         GameObject.FindObjectsOfType<EnemySpawner>().Where(s => s.zoneId == zone && s.GetComponent<EnemySpawnerProvider>() is not null).ToList();
 
     [Fact]
-    public void Every_zone_is_on_one_walkable_chain_from_the_village_with_balanced_spawners_a_respawn_point_and_scenery()
+    public void Every_zone_is_on_one_walkable_chain_from_the_village_once_its_bridges_stand_with_balanced_spawners_a_respawn_point_and_scenery()
     {
-        Boot();
+        var engine = Boot();
         var hero = Service<Player>.Get()!;
         var from = hero.Transform.Position;
+        // The zones open bridge by bridge (BridgesPlaythroughTests): with every bridge built, the chain is one walk.
+        for (var zone = 1; zone <= IsletsDebugActions.Zones; zone++) ABuilding.Find("Bridge" + zone)!.BuildFree();
+        engine.RunFrames(2);
         for (var zone = 1; zone <= IsletsDebugActions.Zones; zone++)
         {
             var point = IsletsDebugActions.ZonePoint(zone);

@@ -83,7 +83,7 @@ public sealed class MergePlaythroughTests : IDisposable
         Give(ResourceType.Crystal, 5);
         var gold = Wallet[ResourceType.Gold];
 
-        g.OpenFromMore("Merge");
+        g.OpenHouse("Merge");
         Assert.True(Window.IsVisible);
         Assert.Equal(4, Window.board.itemViews.Count);
         g.Click(Cell(a).view);

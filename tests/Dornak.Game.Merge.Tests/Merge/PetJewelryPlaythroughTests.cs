@@ -30,7 +30,7 @@ public sealed class PetJewelryPlaythroughTests : IDisposable
     public void A_player_recruits_a_ring_with_a_free_scroll_buys_it_with_gold_and_upgrades_the_shop()
     {
         Assert.Equal(0, Wallet[ResourceType.PetScrollMercentary]);
-        _g.OpenFromMore("Pet jewelry");
+        _g.OpenHouse("PetJewelry");
         Assert.True(Shop.IsVisible);
         Assert.True(Shop.recruitTab!.ActiveSelf);
         // The first opening refills at once: one scroll of each kind at shop level 0.
@@ -107,7 +107,7 @@ public sealed class PetJewelryPlaythroughTests : IDisposable
     [Fact]
     public void Scrolls_refill_once_per_slot_of_the_grid_only_while_the_shop_is_open_and_never_take_scrolls_away()
     {
-        _g.OpenFromMore("Pet jewelry");
+        _g.OpenHouse("PetJewelry");
         Wallet.GetResource(ResourceType.PetScrollMercentary).ChangeAmount(-1, "Test");
         _g.Engine.RunFrames(30);
         Assert.Equal(0, Wallet[ResourceType.PetScrollMercentary]);
@@ -116,7 +116,7 @@ public sealed class PetJewelryPlaythroughTests : IDisposable
         _g.Engine.RunFrames(30);
         Assert.Equal(0, Wallet[ResourceType.PetScrollMercentary]);
         Wallet.GetResource(ResourceType.PetScrollHero).ChangeAmount(4, "Test");
-        _g.OpenFromMore("Pet jewelry");
+        _g.OpenHouse("PetJewelry");
         Assert.Equal(1, Wallet[ResourceType.PetScrollMercentary]);
         Assert.Equal(5, Wallet[ResourceType.PetScrollHero]);
     }

@@ -55,7 +55,7 @@ public sealed class PetMergePlaythroughTests : IDisposable
         var hero = Service<Player>.Get()!;
         Assert.Single(hero.activePets);
 
-        _g.OpenFromMore("Pet jewelry");
+        _g.OpenHouse("PetJewelry");
         Assert.True(Service<PetJewelryWindow>.Get()!.IsVisible);
         _g.Click(Service<PetJewelryWindow>.Get()!.mergeButton!);
         _g.Click(Tab.board.CellOf(first)!.view);

@@ -38,7 +38,7 @@ public sealed class MedalsPlaythroughTests : IDisposable
         List<(StatType, string, float)> bought;
         using (var game = Boot())
         {
-            game.OpenFromMore("Medals");
+            game.OpenHouse("Medals");
             var window = MedalsWindow.Current!;
             Assert.True(window.IsVisible);
             // Short of ingots the price is red; ingots won while the shop is open turn it white at once.

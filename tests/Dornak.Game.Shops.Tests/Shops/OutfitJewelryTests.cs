@@ -49,20 +49,23 @@ public sealed class OutfitJewelryPlaythroughTests : IDisposable
     private ManualClock Clock => (ManualClock)Engine.Clock;
     private IPreferenceStore Store => Engine.GetModule<IPreferenceStore>()!;
 
-    public OutfitJewelryPlaythroughTests() => _game.Named().BootUntil(_game.HomeLoaded, 120);
+    // The shop trades once its house stands: these plays start with the jewelry house built.
+    public OutfitJewelryPlaythroughTests()
+    {
+        _game.Named().BootUntil(_game.HomeLoaded, 120);
+        Features.Buildings.ABuilding.Find("Jewelry")!.BuildFree();
+        _game.RunFrames(2);
+    }
 
     public void Dispose() => _game.Dispose();
 
     private void Click(Component c) => _game.Click(c, 2);
 
+    // The jewelry house opens the shop; the HUD's "More" menu no longer leads here.
     private void OpenFromMenu()
     {
-        Click(GameObject.Find("More Button")!.GetComponent<RectTransform>()!);
-        var menu = Service<HudMenuWindow>.Get()!;
-        var row = menu.rows.Single(r => r.entry.Id == OutfitJewelryWindow.MenuId);
-        Assert.Equal("Ring shop", row.caption.text);
-        Click(row.button);
-        Engine.RunFrames(30);
+        Assert.DoesNotContain(HudMenu.Entries, e => e.Id == OutfitJewelryWindow.MenuId);
+        _game.OpenHouse("Jewelry");
         Assert.True(Shop.IsVisible);
     }
 

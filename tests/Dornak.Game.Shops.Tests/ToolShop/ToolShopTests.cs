@@ -65,14 +65,11 @@ public sealed class ToolShopPlaythroughTests : IDisposable
 
     private void Click(Component c) => _game.Click(c, 2);
 
+    // The tool shop's house opens the window; the HUD's "More" menu no longer leads here.
     private void OpenFromHud()
     {
-        Click(GameObject.Find("More Button")!.GetComponent<RectTransform>()!);
-        var menu = Service<HudMenuWindow>.Get()!;
-        var row = menu.rows.Single(r => r.entry.Id == "tools");
-        Assert.Equal("Tools", row.caption.text);
-        Click(row.button);
-        Engine.RunFrames(30);
+        Assert.DoesNotContain(HudMenu.Entries, e => e.Id == "tools");
+        _game.OpenHouse("ToolShop");
         Assert.True(Window.IsVisible);
     }
 

@@ -82,8 +82,6 @@ public class OutfitJewelryWindow : AWindow, IProcessable, IRemovable<OutfitRingS
         if (player is not null) ringGenerator.Init(player);
         Load(jewelry.Value ?? "");
         DebugConsole.Current.AddAction("Outfit jewelry window", OpenFromMenu, ItemsDebugActions.Group);
-        // Until the shop's building stands on the island, the HUD's "More" menu leads here.
-        HudMenu.Add(MenuId, "jewelry_title", OpenFromMenu);
         _started = true;
     }
 
