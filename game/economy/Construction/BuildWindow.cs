@@ -64,7 +64,7 @@ public class BuildWindow : AWindow
         var context = styleContext ?? style;
         if (context is not null)
         {
-            context.SetVariable("name", target.buildingData.name);
+            context.SetVariable("name", BuildingNames.Localized(target.buildingData.name));
             context.SetVariable("cost", wallet is not null ? target.cost.ToColoredCost(wallet, false, false) : target.cost.ToStringCost(false));
             context.ApplyStyle("Default");
         }
