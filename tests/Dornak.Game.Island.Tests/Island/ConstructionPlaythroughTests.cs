@@ -62,7 +62,7 @@ public sealed class ConstructionPlaythroughTests : IDisposable
         var window = BuildWindow.Current!;
         Assert.True(window.IsVisible);
         Assert.Same(smith, window.building);
-        Assert.Equal("Smith", window.styleContext!.GetVariable("name"));
+        Assert.Equal("Smithy", window.styleContext!.GetVariable("name")); // the English row, not the scene name
         return smith;
     }
 
