@@ -60,6 +60,8 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
     [Authored] public Weapon? weapon;
     /// <summary>The turning turret of rocket enemies.</summary>
     [Authored] public Transform? tower;
+    /// <summary>The quest notice over the enemy: shown while its spawner's quest runs and wants more items.</summary>
+    [Authored] public List<Behaviour> questNotifs = new();
 
     public event Action<Enemy> onEnemyDeathEntered = static _ => { };
     public event Action<Enemy> onEnemyKilled = static _ => { };
@@ -488,6 +490,7 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
     public void DropLoot()
     {
         var hero = player ?? Service<Player>.Get();
+        if (spawner is { isQuested: true } quested) QuestDrops.TryDrop(this, quested, hero);
         CreditConfiguredLoot(hero);
         if (!dropItems || hero is null) return;
         var streams = hero.Inventory?.listDrops;
@@ -527,13 +530,22 @@ public class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
         DropOnGround(new ItemLoot(RandomEquipable.Make(rarity, config)), hero);
     }
 
-    private void DropOnGround(ILootable reward, Player? hero)
+    /// <summary>A pickup where the enemy fell, jumping to a point one unit away; null when it was credited at once.</summary>
+    internal Scripts.Loot? DropOnGround(ILootable reward, Player? hero)
     {
         var at = Transform.Position;
         var loot = Scripts.Loot.Drop(reward, at, hero);
-        if (loot is null) return;
+        if (loot is null) return null;
         var a = Engine.Current.Random.Range(0f, MathF.PI * 2f);
         loot.Transform.DOLocalJump(at + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)), 3f, 1, 0.5f);
+        return loot;
+    }
+
+    /// <summary>Shows or hides every quest notice of the enemy, touching only those that differ.</summary>
+    public void SetQuestNotice(bool shown)
+    {
+        foreach (var n in questNotifs)
+            if (n is not null && n.Enabled != shown) n.Enabled = shown;
     }
 
     private void CreditConfiguredLoot(Player? hero)
