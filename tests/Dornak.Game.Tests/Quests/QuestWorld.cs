@@ -2,6 +2,7 @@ using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Quests;
 using Dornak.Game.Tests.ItemModel;
+using Dornak.Game.Tests.Hero;
 using Dornak.Game.Tests.Resources;
 using Dornak.Platform;
 using QuestGoal = Dornak.Features.Quests.QuestItem;
@@ -11,7 +12,8 @@ namespace Dornak.Game.Tests.Quests;
 /// <summary>A wallet, a hero with an inventory whose configuration knows the island quest items and a ring.</summary>
 public sealed class QuestWorld : IDisposable
 {
-    public WalletWorld W { get; } = new();
+    public HeroWorld H { get; } = new();
+    public WalletWorld W => H.W;
     public Inventory Inventory { get; }
     public Player Hero { get; }
 
@@ -30,7 +32,7 @@ public sealed class QuestWorld : IDisposable
         config.itemData[ItemConfigType.Ring] = ring;
         Inventory = new Inventory { itemConfig = config };
         Inventory.OnAwake();
-        Hero = W.AddHero();
+        Hero = H.AddHero();
         Hero.inventory = Inventory;
     }
 
@@ -45,5 +47,7 @@ public sealed class QuestWorld : IDisposable
 
     public static QuestGoal Goal(ItemConfigType type, int count) => new() { itemType = type, count = count };
 
-    public void Dispose() => W.Dispose();
+    public void Frame() => H.Frame();
+
+    public void Dispose() => H.Dispose();
 }
