@@ -11,7 +11,8 @@ public class QuestMainObject : Behaviour
 {
     public static readonly int IsOpenedId = Animator.StringToHash("IsOpened");
 
-    [Authored] public ItemConfigType type;
+    /// <summary>The quest item that opens it; authored as "itemType" (a component's "type" key names its class).</summary>
+    [Authored("itemType")] public ItemConfigType type;
     [Authored] public string guid = "";
     [Authored] public ParticleSystem? effect;
     [Authored] public Animator? animator;
