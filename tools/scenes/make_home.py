@@ -409,7 +409,7 @@ STAGE_LEVEL = component_object("Stage Level", {"type": "StartLevelWindow"})
 # The registry starts with the world; quest-state objects and carrier notices follow it every frame. The main
 # quest's gate stands at the village's north edge: it opens for good once the main quest pays its gate key. A
 # banner by it stands while the main quest runs, and the crates before it are cleared once the smith is built.
-QUEST_GATE_AT = [-6, 0, 14]
+QUEST_GATE_AT = [-5, 0, 19.5]
 QUESTS = [
     {"name": "Quest Systems", "components": [
         {"type": "EcsInstaller", "systems": [{"type": "QuestsInitializer", "questsData": "QuestsData"},
@@ -438,7 +438,7 @@ QUESTS = [
         {"name": "Banner", "id": "questBannerRoot", "children": [
             shape("Pole", [0, 1.3, 0], [0.12, 2.6, 0.12], "Cylinder", "#5a4632"),
             shape("Flag", [0.45, 2.2, 0], [0.8, 0.55, 0.05], "Box", "#3da5e8")]}]},
-    {"name": "Quest Crates", "position": [QUEST_GATE_AT[0], 0, QUEST_GATE_AT[2] - 2.2], "components": [
+    {"name": "Quest Crates", "position": [QUEST_GATE_AT[0], 0, QUEST_GATE_AT[2] - 1.6], "components": [
         {"type": "QuestObjectProvider", "value": {"root": {"ref": "questCratesRoot"}, "itemType": "Quest_Main",
                                                   "deactivateOnBuilding": "Smith"}}], "children": [
         {"name": "Crates", "id": "questCratesRoot", "children": [
