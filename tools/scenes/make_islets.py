@@ -240,7 +240,7 @@ def quest_notice(uid, y):
 
 def quest_timer(uid):
     """The stand timer over a quest object: a bar that fills while the hero stands there, hidden otherwise."""
-    return {"name": "Quest Timer", "id": uid + "Timer", "active": False, "position": [0, 2.4, 0], "children": [{
+    return {"name": "Quest Timer", "id": uid + "Timer", "active": False, "position": [0, 3.4, 0], "children": [{
         "name": "Canvas",
         "components": [
             {"type": "Canvas", "renderMode": "WorldSpace", "sortingOrder": 3},
@@ -269,7 +269,7 @@ def quest_shrine(zone, name, qtype, at, seconds):
     ], "children": [
         mesh("Plinth", (0, 0.3, 0), (1.3, 0.6, 1.3), "Cylinder", "#8f8a80"),
         mesh("Relic", (0, 0.95, 0), (0.5, 0.7, 0.5), "Sphere", "#62c6e8" if qtype != "Quest_Main" else "#e8b923"),
-        quest_notice(uid, 2.1),
+        quest_notice(uid, 2.5),
         quest_timer(uid),
     ]}
 

@@ -27,6 +27,8 @@ public sealed class QuestsDebugActions : Behaviour
     {
         var console = DebugConsole.Current;
         console.AddAction("Show quests", () => Notice(Describe()), Group);
+        console.AddAction("Go to the next quest object", () => GoToNextQuestObject(), Group);
+        console.AddAction("Go to the next carrier spawner", () => GoToNextCarrier(), Group);
         var data = Data;
         if (data is null) return;
         foreach (var q in data.quests)
@@ -75,6 +77,37 @@ public sealed class QuestsDebugActions : Behaviour
         Log.Info("Quests: finished " + key);
         Notice(Describe());
         return true;
+    }
+
+    private int _nextObject;
+    private int _nextCarrier;
+
+    /// <summary>Puts the hero beside the next quest object whose item is still to take; null when none is left.</summary>
+    public QuestObject? GoToNextQuestObject()
+    {
+        var open = GameObject.FindObjectsOfType<QuestObject>().Where(o => !o.Taken).OrderBy(o => o.Name, StringComparer.Ordinal).ToList();
+        if (open.Count == 0) return null;
+        var o = open[_nextObject++ % open.Count];
+        // Beside it, inside its trigger, so the hero does not hide it.
+        Warp(o.Transform.Position + new System.Numerics.Vector3(0f, 0f, o.isResource ? -1.6f : -1.2f));
+        return o;
+    }
+
+    /// <summary>Puts the hero beside the next quested spawner.</summary>
+    public Enemies.EnemySpawner? GoToNextCarrier()
+    {
+        var all = GameObject.FindObjectsOfType<Enemies.EnemySpawner>().Where(s => s.isQuested).OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
+        if (all.Count == 0) return null;
+        var s = all[_nextCarrier++ % all.Count];
+        Warp(s.Transform.Position + new System.Numerics.Vector3(0f, 0f, -4f));
+        return s;
+    }
+
+    private static void Warp(System.Numerics.Vector3 at)
+    {
+        if (Hero is not { } hero) return;
+        if (hero.navMeshAgent is { } agent) agent.Warp(at);
+        else hero.Transform.Position = at;
     }
 
     /// <summary>Every quest's state and goals, one line each.</summary>
