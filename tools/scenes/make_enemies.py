@@ -100,10 +100,10 @@ def enemy(name, figure, bar_height, agent_speed, radius, death_sound="Death_Man"
         {"name": "Stun", "id": "stun", "active": False, "position": [0, bar_height - 0.35, 0], "scale": [0.35, 0.12, 0.35],
          "components": [{"type": "MeshRenderer", "mesh": "Cylinder", "color": "#ffe14d"}]},
         # The quest notice: a yellow "!" over the head, off until the quest notices switch it on.
-        {"name": "Quest Notice", "position": [0, bar_height + 0.55, 0], "children": [
-            {"name": "Bar", "position": [0, 0.22, 0], "scale": [0.14, 0.38, 0.14],
+        {"name": "Quest Notice", "position": [0, bar_height + 1.1, 0], "children": [
+            {"name": "Bar", "position": [0, 0.3, 0], "scale": [0.24, 0.6, 0.24],
              "components": [{"type": "MeshRenderer", "id": "questNoticeBar", "enabled": False, "mesh": "Box", "color": "#ffd23f"}]},
-            {"name": "Dot", "position": [0, -0.12, 0], "scale": [0.15, 0.15, 0.15],
+            {"name": "Dot", "position": [0, -0.22, 0], "scale": [0.25, 0.25, 0.25],
              "components": [{"type": "MeshRenderer", "id": "questNoticeDot", "enabled": False, "mesh": "Box", "color": "#ffd23f"}]}]},
     ] + list(children)}
 

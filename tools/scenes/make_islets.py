@@ -232,9 +232,9 @@ def spawner(zone, index, kind, unit, at, rng, boss):
 def quest_notice(uid, y):
     """A yellow "!" over a quest object, shown until its item was taken."""
     return {"name": "Quest Notice", "position": [0, y, 0], "children": [
-        {"name": "Bar", "position": [0, 0.25, 0], "scale": [0.16, 0.42, 0.16],
+        {"name": "Bar", "position": [0, 0.35, 0], "scale": [0.28, 0.7, 0.28],
          "components": [{"type": "MeshRenderer", "id": uid + "NoticeBar", "mesh": "Box", "color": "#ffd23f"}]},
-        {"name": "Dot", "position": [0, -0.12, 0], "scale": [0.17, 0.17, 0.17],
+        {"name": "Dot", "position": [0, -0.25, 0], "scale": [0.29, 0.29, 0.29],
          "components": [{"type": "MeshRenderer", "id": uid + "NoticeDot", "mesh": "Box", "color": "#ffd23f"}]}]}
 
 
