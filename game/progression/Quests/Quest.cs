@@ -173,7 +173,7 @@ public sealed class Quest
         return ring;
     }
 
-    /// <summary>Held quest items of a type: the inventory's list is the truth (its per-type counter only ever grows on load).</summary>
+    /// <summary>Held quest items of a type, counted in the inventory's list: its per-type counter is kept when the lists are cleared, the list is not.</summary>
     public static int CountHeld(Inventory? inventory, ItemConfigType type)
     {
         if (inventory is null) return 0;

@@ -77,6 +77,18 @@ public sealed class QuestCarrierTests : IDisposable
         systems.Dispose();
     }
 
+    [Fact]
+    public void Pending_drops_go_with_the_scene_that_held_their_pickups()
+    {
+        var systems = EcsModule.For(_w.Engine).CreateSystems("", "quests").Add(new QuestNotifSystem { questsData = _data }).Start();
+        QuestDrops.TempLoot[ItemConfigType.Quest_1] = 2;
+
+        systems.Dispose();
+
+        // Otherwise two pickups that no longer exist would stop every later drop of a goal of three.
+        Assert.Empty(QuestDrops.TempLoot);
+    }
+
     [Theory]
     [InlineData(1, 1, 1)]
     [InlineData(2, 1, 0)]
