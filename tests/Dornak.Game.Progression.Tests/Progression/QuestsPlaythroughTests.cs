@@ -154,6 +154,24 @@ public sealed class QuestsPlaythroughTests : IDisposable
     }
 
     [Fact]
+    public void The_quest_tree_gives_its_item_when_mined_out_and_its_wood_counts_toward_the_resource_goal()
+    {
+        _game.Console("Start Quest_3");
+        var treeQuest = GameObject.FindObjectsOfType<QuestObject>().Single(o => o.isResource);
+        var tree = treeQuest.resource!;
+        Assert.StartsWith("Zone2 Tree", tree.Name);
+        Assert.Equal(ResourceType.Wood, tree.type);
+
+        tree.ApplyDamage(1e9f, DamageType.Normal, null);
+        Engine.RunFrames(2);
+
+        Assert.Equal(1, Held(ItemConfigType.Quest_3));
+        Assert.All(treeQuest.questNotifs, n => Assert.False(n.Enabled));
+        var mined = Assert.Single(QuestOf(ItemConfigType.Quest_3).ResourceProgress.Value);
+        Assert.True(mined.amount > 0f);
+    }
+
+    [Fact]
     public void A_game_killed_right_after_a_finish_comes_back_with_the_quest_finished_and_its_items_gone()
     {
         _game.Console("Start Quest_2");
