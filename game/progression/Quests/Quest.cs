@@ -130,8 +130,16 @@ public sealed class Quest
 
     public void FinishUnit() => QuestUnitFinished.Value = true;
 
-    /// <summary>Where a ring reward lands: the hero's feet until the quest givers stand on the island.</summary>
-    public static Func<Player?, Vector3>? RewardDropPoint { get; set; }
+    /// <summary>Where a ring reward lands (the current giver's drop point); the hero's feet while none is set.</summary>
+    public static Func<Player?, Vector3>? RewardDropPoint { get => Statics.RewardDropPoint; set => Statics.RewardDropPoint = value; }
+
+    /// <summary>What this type keeps for a run, one per engine.</summary>
+    private sealed class RunStatics
+    {
+        public Func<Player?, Vector3>? RewardDropPoint;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     private static void GrantReward(QuestItem reward, Player? hero, Inventory? inventory, ItemConfig? config)
     {
