@@ -81,7 +81,8 @@ def enemy(name, figure, bar_height, agent_speed, radius, death_sound="Death_Man"
     if attack: kinds[STATES.index("Attack")] = attack
     e = {"type": "Enemy", "navMeshAgent": {"ref": "agent"}, "animator": {"ref": "animator"},
          "hpBar": {"ref": "bar"}, "enemyStateController": {"ref": "machine"}, "bashEffect": {"ref": "stun"},
-         "deathSound": death_sound, "attackSound": attack_sound}
+         "deathSound": death_sound, "attackSound": attack_sound,
+         "questNotifs": [{"ref": "questNoticeBar"}, {"ref": "questNoticeDot"}]}
     if extra: e.update(extra)
     return {"name": name, "tag": "Enemy", "components": [
         e,
@@ -98,6 +99,12 @@ def enemy(name, figure, bar_height, agent_speed, radius, death_sound="Death_Man"
         {"template": "HPBar", "name": "Health Bar", "position": [0, bar_height - 2.2, 0], "id": "bar"},
         {"name": "Stun", "id": "stun", "active": False, "position": [0, bar_height - 0.35, 0], "scale": [0.35, 0.12, 0.35],
          "components": [{"type": "MeshRenderer", "mesh": "Cylinder", "color": "#ffe14d"}]},
+        # The quest notice: a yellow "!" over the head, off until the quest notices switch it on.
+        {"name": "Quest Notice", "position": [0, bar_height + 1.1, 0], "children": [
+            {"name": "Bar", "position": [0, 0.3, 0], "scale": [0.24, 0.6, 0.24],
+             "components": [{"type": "MeshRenderer", "id": "questNoticeBar", "enabled": False, "mesh": "Box", "color": "#ffd23f"}]},
+            {"name": "Dot", "position": [0, -0.22, 0], "scale": [0.25, 0.25, 0.25],
+             "components": [{"type": "MeshRenderer", "id": "questNoticeDot", "enabled": False, "mesh": "Box", "color": "#ffd23f"}]}]},
     ] + list(children)}
 
 def shot(name, color, size, component, trigger=True):

@@ -439,11 +439,53 @@ STAGE_LEVEL = component_object("Stage Level", {"type": "StartLevelWindow"})
 # Expedition energy fills and restores on the home island too, so a first start shows it full.
 EXPEDITIONS = {"name": "Expeditions", "components": [{"type": "EnergyRestorer", "config": "EnergyRestorerConfig"}, {"type": "ExpeditionsDebugActions"}]}
 
+# --- Island quests ----------------------------------------------------------------------------------------------
+# The registry starts with the world; quest-state objects and carrier notices follow it every frame. The main
+# quest's gate stands at the village's north edge: it opens for good once the main quest pays its gate key. A
+# banner by it stands while the main quest runs, and the crates before it are cleared once the smith is built.
+QUEST_GATE_AT = [-5, 0, 19.5]
+QUESTS = [
+    {"name": "Quest Systems", "components": [
+        {"type": "EcsInstaller", "systems": [{"type": "QuestsInitializer", "questsData": "QuestsData"},
+                                             {"type": "QuestObjectSystem", "questsData": "QuestsData"},
+                                             {"type": "QuestNotifSystem", "questsData": "QuestsData"}]},
+        {"type": "QuestsDebugActions", "questsData": "QuestsData"},
+        {"type": "QuestMain", "keyObjects": [{"ref": "questGate"}]}]},
+    {"name": "Quest Gate", "position": QUEST_GATE_AT, "components": [
+        {"type": "QuestMainObject", "id": "questGate", "itemType": "Quest_Reward_1", "guid": "village-gate",
+         "closedState": {"ref": "questGateClosed"}, "openedState": {"ref": "questGateOpened"}}], "children": [
+        shape("PostL", [-1.9, 1.5, 0], [0.5, 3, 0.5], "Box", "#7d7468"),
+        shape("PostR", [1.9, 1.5, 0], [0.5, 3, 0.5], "Box", "#7d7468"),
+        shape("Lintel", [0, 3.2, 0], [4.4, 0.45, 0.6], "Box", "#6a6157"),
+        {"name": "Closed", "id": "questGateClosed", "children": [
+            shape("WingL", [-0.85, 1.3, 0], [1.6, 2.6, 0.18], "Box", "#8a5a34"),
+            shape("WingR", [0.85, 1.3, 0], [1.6, 2.6, 0.18], "Box", "#8a5a34"),
+            shape("Lock", [0, 1.3, -0.12], [0.35, 0.35, 0.1], "Box", "#e8b923")]},
+        {"name": "Opened", "id": "questGateOpened", "active": False, "children": [
+            shape("WingL", [-1.6, 1.3, -0.75], [0.18, 2.6, 1.6], "Box", "#8a5a34"),
+            shape("WingR", [1.6, 1.3, -0.75], [0.18, 2.6, 1.6], "Box", "#8a5a34"),
+            shape("Treasure", [0, 0.4, 0.9], [0.9, 0.8, 0.7], "Box", "#e8b923")]}]},
+    {"name": "Quest Banner", "position": [QUEST_GATE_AT[0] + 3.2, 0, QUEST_GATE_AT[2] - 0.6], "components": [
+        {"type": "QuestObjectProvider", "value": {"root": {"ref": "questBannerRoot"}, "itemType": "Quest_Main",
+                                                  "disableOnStart": True, "activateOnStartQuest": True,
+                                                  "deactivateOnFinishQuest": True}}], "children": [
+        {"name": "Banner", "id": "questBannerRoot", "children": [
+            shape("Pole", [0, 1.3, 0], [0.12, 2.6, 0.12], "Cylinder", "#5a4632"),
+            shape("Flag", [0.45, 2.2, 0], [0.8, 0.55, 0.05], "Box", "#3da5e8")]}]},
+    {"name": "Quest Crates", "position": [QUEST_GATE_AT[0], 0, QUEST_GATE_AT[2] - 1.6], "components": [
+        {"type": "QuestObjectProvider", "value": {"root": {"ref": "questCratesRoot"}, "itemType": "Quest_Main",
+                                                  "deactivateOnBuilding": "Smith"}}], "children": [
+        {"name": "Crates", "id": "questCratesRoot", "children": [
+            shape("Crate1", [-0.6, 0.35, 0], [0.7, 0.7, 0.7], "Box", "#a47c4c"),
+            shape("Crate2", [0.5, 0.3, 0.1], [0.6, 0.6, 0.6], "Box", "#8a6238")]}]},
+]
+# --- end of island quests ---------------------------------------------------------------------------------------
+
 scene = {"objects": GROUND + [node(*n) for n in NODES] + [
     systems("Island Systems", {"type": "TurnSystem"}), WINDMILL, POND, BUOY] + SERVICES + [
     WALKABLE, OBSTACLES, LANDING, WALKER, LOCALIZATION, JOYSTICK] + MORE_SERVICES + [
     WINDOWS, EXPEDITIONS, SOUND, ISLAND_HUD, PROCESSING, {"template": "Hud"}, ESTIMATE] + CAMERA + [LIGHTHOUSE, MARKERS, REWARDS, STAGE_LEVEL]
-    + [building(*b) for b in BUILDINGS] + WELCOME}
+    + [building(*b) for b in BUILDINGS] + WELCOME + QUESTS}
 
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)

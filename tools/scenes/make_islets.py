@@ -55,6 +55,19 @@ KINDS = {
 # Shooters keep their distance: how far they shoot (they notice the hero from there too).
 SHOOTERS = {"SkeletonArcher": 7.0, "SpiderSpitter": 7.0, "MinionShaman": 6.0, "MinionGunner": 7.0}
 
+# Island quests. Quested spawners, by (zone, index): their enemies carry the quest item of that type (only while its
+# quest runs when the flag is set), and a chance in percent when one is given. Every type here is an item goal of the
+# quest of the same key (the content check refuses any other).
+QUESTED = {(1, 1): ("Quest_1", True, None), (1, 3): ("Quest_1", True, 60)}
+# Quest objects, by zone: (name, type, angle from the way in, distance from the centre, seconds to stand); a
+# "Tree" entry is instead a tree of the zone that gives its item when it is mined out. Saved by position and name:
+# once released, do not move or rename them.
+QUEST_OBJECTS = {
+    1: [("Relic Shrine", "Quest_2", math.pi, 4.0, 3.0)],
+    2: [("Relic Shrine", "Quest_2", math.pi, 4.0, 3.0), ("Tree", "Quest_3", None, None, None)],
+    3: [("Gate Key Shrine", "Quest_Main", math.pi, 4.0, 4.0)],
+}
+
 BOSS = (1, 2.0, 300, 5.0, 1.5)
 VARIANTS = [(3, 1.0, 60, 1.0, 1.0), (5, 0.7, 60, 0.7, 0.5), (2, 1.4, 60, 2.0, 1.0)]
 
@@ -275,7 +288,7 @@ def spawner(zone, index, kind, unit, at, rng, boss):
     uid = "%d_%d" % (zone, index)
     width = 2.0 * amount + 2.0
     name = "Zone%d %s%s %d" % (zone, "Boss " if boss else "", kind, index)
-    return {"name": name, "position": [r2(at[0]), 0, r2(at[1])], "components": [
+    obj = {"name": name, "position": [r2(at[0]), 0, r2(at[1])], "components": [
         {"type": "EnemySpawner", "spawnerLevel": level, "unitType": unit, "isBoss": boss, "zoneId": zone,
          "mobScale": scale, "spawnerSize": [width, 0, 5 if not boss else 6], "enemyPrefab": {"template": kind},
          "amount": amount, "respawnTime": respawn, "enemyStats": stats,
@@ -283,6 +296,67 @@ def spawner(zone, index, kind, unit, at, rng, boss):
          "refreshObject": {"ref": "timer" + uid}, "refreshText": {"ref": "timerText" + uid}},
         {"type": "EnemySpawnerProvider"},
     ], "children": [timer_label(uid)]}
+    if (zone, index) in QUESTED and not boss:
+        qtype, only_on_quest, chance = QUESTED[(zone, index)]
+        fields = obj["components"][0]
+        fields.update({"isQuested": True, "questSet": {"type": qtype, "availableOnlyOnQuest": only_on_quest}})
+        if chance is not None:
+            fields.update({"isProbability": True, "probability": chance})
+    return obj
+
+
+def quest_notice(uid, y):
+    """A yellow "!" over a quest object, shown until its item was taken."""
+    return {"name": "Quest Notice", "position": [0, y, 0], "children": [
+        {"name": "Bar", "position": [0, 0.35, 0], "scale": [0.28, 0.7, 0.28],
+         "components": [{"type": "MeshRenderer", "id": uid + "NoticeBar", "mesh": "Box", "color": "#ffd23f"}]},
+        {"name": "Dot", "position": [0, -0.25, 0], "scale": [0.29, 0.29, 0.29],
+         "components": [{"type": "MeshRenderer", "id": uid + "NoticeDot", "mesh": "Box", "color": "#ffd23f"}]}]}
+
+
+def quest_timer(uid):
+    """The stand timer over a quest object: a bar that fills while the hero stands there, hidden otherwise."""
+    return {"name": "Quest Timer", "id": uid + "Timer", "active": False, "position": [0, 3.4, 0], "children": [{
+        "name": "Canvas",
+        "components": [
+            {"type": "Canvas", "renderMode": "WorldSpace", "sortingOrder": 3},
+            {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5],
+             "anchoredPosition": [0, 0], "sizeDelta": [160, 26]},
+            {"type": "WorldCanvasProvider"}, {"type": "RotateTowardsCameraProvider"},
+            {"type": "Image", "color": "#0b111acc", "raycastTarget": False},
+        ],
+        "children": [{"name": "Fill", "components": [
+            {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+             "anchoredPosition": [0, 0], "sizeDelta": [-6, -6]},
+            {"type": "Image", "id": uid + "Fill", "color": "#ffd23f", "imageType": "Filled", "fillMethod": "Horizontal",
+             "fillAmount": 0, "raycastTarget": False},
+        ]}],
+    }]}
+
+
+def quest_shrine(zone, name, qtype, at, seconds):
+    """A stone shrine holding a quest item: stand by it while its timer fills."""
+    uid = "quest%d%s" % (zone, name.replace(" ", ""))
+    return {"name": "Zone%d %s" % (zone, name), "position": [r2(at[0]), 0, r2(at[1])], "components": [
+        {"type": "SphereCollider", "isTrigger": True, "radius": 1.7, "center": [0, 1, 0]},
+        {"type": "QuestObject", "questSet": {"type": qtype}, "timeToGet": seconds, "playerAnimation": True,
+         "timeObj": {"ref": uid + "Timer"}, "timeFiller": {"ref": uid + "Fill"},
+         "questNotifs": [{"ref": uid + "NoticeBar"}, {"ref": uid + "NoticeDot"}]},
+    ], "children": [
+        mesh("Plinth", (0, 0.3, 0), (1.3, 0.6, 1.3), "Cylinder", "#8f8a80"),
+        mesh("Relic", (0, 0.95, 0), (0.5, 0.7, 0.5), "Sphere", "#62c6e8" if qtype != "Quest_Main" else "#e8b923"),
+        quest_notice(uid, 2.5),
+        quest_timer(uid),
+    ]}
+
+
+def quest_tree(zone, name, qtype, tree_id, at):
+    """The quest object of a tree: it gives its item when the tree is mined out."""
+    uid = "quest%d%s" % (zone, name.replace(" ", ""))
+    return {"name": "Zone%d Quest %s" % (zone, name), "position": [r2(at[0]), 0, r2(at[1])], "components": [
+        {"type": "QuestObject", "questSet": {"type": qtype}, "isResource": True, "resource": {"ref": tree_id},
+         "questNotifs": [{"ref": uid + "NoticeBar"}, {"ref": uid + "NoticeDot"}]},
+    ], "children": [quest_notice(uid, 3.6)]}
 
 
 def block(name, at, radius):
@@ -339,7 +413,15 @@ def islet(zone, c, prev, nxt, rng, node_rng):
             scenery.append({"template": "Tree", "name": name, "position": [r2(at[0]), 0, r2(at[1])],
                             "rotation": [0, rng.randint(0, 359), 0], "scale": [s, s, s], "set": {"Resource": values}})
             blocks.append(block(name + " Block", at, 0.3))
-    return {"name": "Zone%d" % zone, "children": objs + scenery + spawners}, blocks
+    quests = []
+    for qname, qtype, angle, dist, seconds in QUEST_OBJECTS.get(zone, []):
+        if qname == "Tree":
+            tree = next(o for o in scenery if o.get("template") == "Tree")
+            tree["id"] = "questTree%d" % zone
+            quests.append(quest_tree(zone, tree["name"].split(" ", 1)[1], qtype, tree["id"], (tree["position"][0], tree["position"][2])))
+        else:
+            quests.append(quest_shrine(zone, qname, qtype, point(entry + angle, dist), seconds))
+    return {"name": "Zone%d" % zone, "children": objs + scenery + spawners + quests}, blocks
 
 
 def main():

@@ -31,6 +31,7 @@ public partial class Enemy
     public void DropLoot()
     {
         var hero = player ?? Service<Player>.Get();
+        if (spawner is { isQuested: true } quested) QuestDrops.TryDrop(this, quested, hero);
         CreditConfiguredLoot(hero);
         if (!dropItems || hero is null) return;
         var streams = hero.Inventory?.listDrops;
@@ -70,13 +71,15 @@ public partial class Enemy
         DropOnGround(new ItemLoot(RandomEquipable.Make(rarity, config)), hero);
     }
 
-    private void DropOnGround(ILootable reward, Player? hero)
+    /// <summary>A pickup where the enemy fell, jumping to a point one unit away; null when it was credited at once.</summary>
+    internal Scripts.Loot? DropOnGround(ILootable reward, Player? hero)
     {
         var at = Transform.Position;
         var loot = Scripts.Loot.Drop(reward, at, hero);
-        if (loot is null) return;
+        if (loot is null) return null;
         var a = Engine.Current.Random.Range(0f, MathF.PI * 2f);
         loot.Transform.DOLocalJump(at + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)), 3f, 1, 0.5f);
+        return loot;
     }
 
     private void CreditConfiguredLoot(Player? hero)

@@ -60,6 +60,8 @@ public partial class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
     [Authored] public Weapon? weapon;
     /// <summary>The turning turret of rocket enemies.</summary>
     [Authored] public Transform? tower;
+    /// <summary>The quest notice over the enemy: shown while its spawner's quest runs and wants more items.</summary>
+    [Authored] public List<Behaviour> questNotifs = new();
 
     public event Action<Enemy> onEnemyDeathEntered = static _ => { };
     public event Action<Enemy> onEnemyKilled = static _ => { };
@@ -479,6 +481,13 @@ public partial class Enemy : Behaviour, IDamagable, IBuffable, IPoolable
 
     /// <summary>The death state has begun.</summary>
     public void RaiseDeathEntered() => onEnemyDeathEntered(this);
+
+    /// <summary>Shows or hides every quest notice of the enemy, touching only those that differ.</summary>
+    public void SetQuestNotice(bool shown)
+    {
+        foreach (var n in questNotifs)
+            if (n is not null && n.Enabled != shown) n.Enabled = shown;
+    }
 
     public void SetParentEnemy(Enemy parent)
     {

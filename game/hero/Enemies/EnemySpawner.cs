@@ -60,6 +60,12 @@ public class EnemySpawner : Behaviour
     [Authored] public bool spawnByOne;
     /// <summary>Spawners whose enemies join in when one of this spawner's enemies is hit.</summary>
     [Authored] public List<EnemySpawner> Defenders = new();
+    /// <summary>Its enemies may drop the quest item of <see cref="questSet"/>.</summary>
+    [Authored] public bool isQuested;
+    [Authored] public QuestSet questSet = new();
+    /// <summary>A quest drop also needs a draw of 0..99 below <see cref="probability"/>.</summary>
+    [Authored] public bool isProbability;
+    [Authored] public int probability = 100;
 
     /// <summary>The living enemies, in spawn order.</summary>
     public readonly List<Entity> spawnedEnemies = new();
@@ -252,7 +258,9 @@ public class EnemySpawner : Behaviour
         {
             AddEnemy(enemy.entity);
             enemy.entity.Remove<DisabledTargetMarker>();
+            if (isQuested && !enemy.entity.Has<QuestedMarker>()) enemy.entity.Add(new QuestedMarker());
         }
+        if (!isQuested) enemy.SetQuestNotice(false);
         return enemy;
     }
 
