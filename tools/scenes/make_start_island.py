@@ -79,7 +79,7 @@ POINTS = [
 # The weapon lying ready where the hero steps ashore.
 WEAPON = {"template": "Loot", "name": "Ready Weapon", "id": "readyWeapon", "position": [0, 0, -11], "set": {"Loot": {"isMagnet": False}}}
 WEAPON_SETUP = {"name": "Ready Weapon Setup", "components": [
-    {"type": "prepareloot", "loot": {"ref": "readyWeapon"}, "classType": "Fire", "tutorialLoot": True}]}
+    {"type": "prepareloot", "loot": {"ref": "readyWeapon"}, "classType": "Fire", "tutorialLoot": True, "name": "item_Weapon"}]}
 
 # The end of the run until the island's tank stands: a beacon on the north shore.
 END = {"name": "Run End", "position": [0, 0, 13.5], "components": [
@@ -104,11 +104,13 @@ END_WINDOW_CANVAS = {"name": "End Window Canvas", "components": [
     {"type": "Canvas", "sortingOrder": 40}, {"type": "GraphicRaycaster"}, rt((0, 0), (1, 1))],
     "children": [{"template": "StartIslandWindow", "id": "endWindow", "active": False}]}
 
+# The island's world is off until a run is due, so a player who never plays it pays nothing for it.
 island = {"name": "StartIsland", "components": [
-    {"type": "StartIsland", "startIslandWindow": {"ref": "endWindow"}, "startPos": {"ref": "heroStart"}},
+    {"type": "StartIsland", "startIslandWindow": {"ref": "endWindow"}, "startPos": {"ref": "heroStart"}, "world": {"ref": "world"}},
     {"type": "TutorialPlayerReplacer"}],
-    "children": GROUND + [WALKABLE] + OBSTACLES + POINTS + [SHIP, WEAPON, WEAPON_SETUP, END] + spawners()
-    + [END_WINDOW_CANVAS]}
+    "children": [{"name": "World", "id": "world", "active": False,
+                  "children": GROUND + [WALKABLE] + OBSTACLES + POINTS + [SHIP, WEAPON, WEAPON_SETUP, END] + spawners()},
+                 END_WINDOW_CANVAS]}
 
 # The end window: the screen fades to the night sea and back, with the line that sends the hero home.
 end_window = {"name": "StartIslandWindow", "components": [

@@ -29,6 +29,8 @@ public class StartIsland : Behaviour
     [Authored] public StartIslandWindow? startIslandWindow;
     /// <summary>Where the hero stands while the ship brings him in (a point on the ship's deck).</summary>
     [Authored] public Transform? startPos;
+    /// <summary>The island's world (ground, ship, spawners, the weapon lying ready): authored off, shown only for a run.</summary>
+    [Authored] public GameObject? world;
 
     /// <summary>1 once the tutorial has been played.</summary>
     public SavableInt tutorialPlayed = null!;
@@ -44,7 +46,10 @@ public class StartIsland : Behaviour
     public readonly StatModifier speedModifier = new("", BoostSource, StatType.Speed, SpeedBoost, StatModType.Flat);
     public readonly StatModifier attackModifier = new("", BoostSource, StatType.AttackSpeed, AttackSpeedBoost, StatModType.Flat);
 
-    /// <summary>True while a run has begun and its end steps have not run.</summary>
+    /// <summary>
+    /// True from the first frame that began a run until its end steps. A cohort that changes later in the session
+    /// (the hub initialised after this first frame) starts no run: the island's world was never shown.
+    /// </summary>
     public bool Running { get; private set; }
 
     private Action? _appearEnd;
@@ -67,7 +72,6 @@ public class StartIsland : Behaviour
 
         tutorialUI = Service<TutorialUI>.Get();
         player = Service<Player>.Get();
-        landingShip = Service<LandingShip>.Get();
         playerReplacer = Service<TutorialPlayerReplacer>.Get();
 
         // An inventory earned outside the run is never emptied: such a player counts as having played it.
@@ -80,6 +84,9 @@ public class StartIsland : Behaviour
 
         runBegun.Value = 1;
         EmptyInventory();
+        // Its objects register their services as they wake.
+        if (world is not null && !world.ActiveSelf) world.SetActive(true);
+        landingShip = Service<LandingShip>.Get();
 
         if (startIslandWindow is not null)
         {
@@ -92,6 +99,7 @@ public class StartIsland : Behaviour
         if (player?.GetStat(StatType.Speed) is { } speed) speed.AddModifier(speedModifier);
         if (player?.GetStat(StatType.AttackSpeed) is { } attackSpeed) attackSpeed.AddModifier(attackModifier);
 
+        Running = true;
         OnStartTutorial();
     }
 
@@ -124,7 +132,6 @@ public class StartIsland : Behaviour
         landingShip ??= Service<LandingShip>.Get();
         tutorialUI ??= Service<TutorialUI>.Get();
         playerReplacer ??= Service<TutorialPlayerReplacer>.Get();
-        Running = true;
 
         if (playerReplacer is { IsAlive: true }) playerReplacer.ToGarage();
         if (landingShip is { IsAlive: true }) landingShip.Restart();

@@ -433,7 +433,7 @@ public sealed class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
         SetState(pc, 0);
         p.state = PlayerState.Idle;
         // A death in the start island's run restarts the run (which refills the health) instead.
-        if (Service<StartIsland>.Get() is { IsAlive: true, TutorialPlayed: false } island) island.OnStartTutorial();
+        if (Service<StartIsland>.Get() is { IsAlive: true, TutorialPlayed: false, Running: true } island) island.OnStartTutorial();
         else
         {
             var at = FindClosestSpawn(pc);

@@ -237,6 +237,22 @@ public sealed class StartIslandRunTests : IDisposable
     }
 
     [Fact]
+    public void A_cohort_that_turns_to_1_after_the_first_frame_starts_no_run_and_a_death_respawns_in_the_village()
+    {
+        Build(0);
+        _w.AddRespawn(new Vector3(4, 0, 4));
+        _w.W.T.Store.SetInt("ABTest_Tutorial_CurrentCohort", 1);
+        Assert.False(_island.TutorialPlayed);
+        _hero.ApplyDamage(1e9f, DamageType.Normal, null);
+        _w.Frames(2);
+        _w.Seconds(PlayerComponent.DeathSeconds + 0.2f);
+        Assert.Null(_hero.Transform.Parent);
+        Assert.True(Vector3.Distance(new Vector3(4, 0, 4), _hero.Transform.Position) < 0.5f);
+        Assert.Equal(2, Items);
+        Assert.True(_ui.Shown);
+    }
+
+    [Fact]
     public void The_end_window_takes_the_hero_home_with_nothing_while_shown_and_brings_the_HUD_back_when_gone_also_a_second_time()
     {
         Build(1);
