@@ -412,13 +412,14 @@ scene = {"objects": GROUND + [node(*n) for n in NODES] + [
     + [building(*b) for b in BUILDINGS] + WELCOME}
 
 # --- The start island of the tutorial (written by make_start_island.py), at x = -600, out of reach on foot ------------
-# The HUD its run hides: the HUD canvas, the island panel and the window buttons (the windows' canvas itself stays
-# on, for the respawn window).
+# The HUD its run hides: the HUD canvas, the island panel, the building markers and the window buttons (the windows'
+# canvas itself stays on, for the respawn window).
 ISLAND_HUD["id"] = "islandHud"
+MARKERS["id"] = "markers"
 HUD_BUTTONS["id"] = "hudButtons"
 next(o for o in scene["objects"] if o.get("template") == "Hud")["id"] = "hudCanvas"
 scene["objects"] += [
-    component_object("Tutorial HUD", {"type": "TutorialUI", "canvases": [{"ref": "hudCanvas"}, {"ref": "islandHud"}],
+    component_object("Tutorial HUD", {"type": "TutorialUI", "canvases": [{"ref": "hudCanvas"}, {"ref": "islandHud"}, {"ref": "markers"}],
                                       "objects": [{"ref": "hudButtons"}]}),
     {"template": "StartIsland", "name": "Start Island", "position": [-600, 0, 0]},
 ]

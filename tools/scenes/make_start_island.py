@@ -107,7 +107,7 @@ END_WINDOW_CANVAS = {"name": "End Window Canvas", "components": [
 # The island's world is off until a run is due, so a player who never plays it pays nothing for it.
 island = {"name": "StartIsland", "components": [
     {"type": "StartIsland", "startIslandWindow": {"ref": "endWindow"}, "startPos": {"ref": "heroStart"}, "world": {"ref": "world"}},
-    {"type": "TutorialPlayerReplacer"}],
+    {"type": "TutorialPlayerReplacer"}, {"type": "StartIslandDebugActions"}],
     "children": [{"name": "World", "id": "world", "active": False,
                   "children": GROUND + [WALKABLE] + OBSTACLES + POINTS + [SHIP, WEAPON, WEAPON_SETUP, END] + spawners()},
                  END_WINDOW_CANVAS]}
