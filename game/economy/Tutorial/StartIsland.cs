@@ -68,10 +68,14 @@ public class StartIsland : Behaviour
     protected override void Start()
     {
         cohort = ABTestingSystem.GetTutorialCohort();
-        if (cohort == 0 || tutorialPlayed.Value == 1) return;
+        player = Service<Player>.Get();
+        if (cohort == 0 || tutorialPlayed.Value == 1)
+        {
+            BringHomeIfStranded();
+            return;
+        }
 
         tutorialUI = Service<TutorialUI>.Get();
-        player = Service<Player>.Get();
         playerReplacer = Service<TutorialPlayerReplacer>.Get();
 
         // An inventory earned outside the run is never emptied: such a player counts as having played it.
@@ -79,6 +83,7 @@ public class StartIsland : Behaviour
         {
             Log.Info("StartIsland: the player has progress of his own; the tutorial counts as played");
             tutorialPlayed.Value = 1;
+            BringHomeIfStranded();
             return;
         }
 
@@ -108,6 +113,29 @@ public class StartIsland : Behaviour
         if (startIslandWindow is null) return;
         if (_appearEnd is not null) startIslandWindow.OnAnimationAppearEnd -= _appearEnd;
         if (_disappearEnd is not null) startIslandWindow.OnAnimationDisappearEnd -= _disappearEnd;
+    }
+
+    /// <summary>
+    /// A hero saved on the start island with no run to play there (the game closed right after the end steps, before
+    /// his position was saved again, or a cohort that changed) would stand on a hidden island: he goes to the village.
+    /// </summary>
+    private void BringHomeIfStranded()
+    {
+        if (player is not { IsAlive: true } hero) return;
+        var d = hero.Transform.Position - Transform.Position;
+        if (d.X * d.X + d.Z * d.Z > IslandReach * IslandReach) return;
+        Log.Info("StartIsland: the hero stood on the start island with no run; back to the village");
+        GoHome(hero);
+    }
+
+    /// <summary>How far from the island's centre a hero counts as standing on it (its water included).</summary>
+    public const float IslandReach = 90f;
+
+    private static void GoHome(Player hero)
+    {
+        hero.Transform.SetParent(null, true);
+        if (hero.navMeshAgent is { } agent && agent.IsActiveAndEnabled) agent.Warp(System.Numerics.Vector3.Zero);
+        else hero.Transform.Position = System.Numerics.Vector3.Zero;
     }
 
     /// <summary>
@@ -165,12 +193,7 @@ public class StartIsland : Behaviour
     /// <summary>While the end window is fully shown: the hero to the village, on foot, with nothing the run gave him.</summary>
     private void OnEndShown()
     {
-        if (player is { IsAlive: true } hero)
-        {
-            hero.Transform.SetParent(null, true);
-            if (hero.navMeshAgent is { } agent && agent.IsActiveAndEnabled) agent.Warp(System.Numerics.Vector3.Zero);
-            else hero.Transform.Position = System.Numerics.Vector3.Zero;
-        }
+        if (player is { IsAlive: true } hero) GoHome(hero);
         if (playerReplacer is { IsAlive: true }) playerReplacer.ToGarage();
         EmptyInventory();
         tutorialPlayed.Value = 1;

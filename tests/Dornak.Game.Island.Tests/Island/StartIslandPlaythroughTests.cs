@@ -77,6 +77,15 @@ public sealed class StartIslandPlaythroughTests : IDisposable
             // Off the ship and north to the weapon lying ready.
             Assert.True(Walk(game, Key.W, () => inventory.eItems.Any(i => i.itemType == ItemType.Weapon), 600), "the ready weapon was not picked up");
             Assert.True(hero.Transform.Position.Z > landedAt.Z + 5f, $"landed at {landedAt}, now at {hero.Transform.Position}");
+            var weapon = inventory.eItems.Single(i => i.itemType == ItemType.Weapon);
+            Assert.Equal(Rarity.Legendary, weapon.rarity);
+            Assert.Equal(1, game.Store.GetInt(prepareloot.UsedKey));
+            // The island's spawners (outside the farm zones) have put their enemies out.
+            var spawners = GameObject.FindObjectsOfType<Dornak.Features.Enemies.EnemySpawner>()
+                .Where(s => s.Transform.Position.X < -500f).ToList();
+            Assert.NotEmpty(spawners);
+            Assert.All(spawners, s => Assert.Equal(-1, s.zoneId));
+            Assert.Contains(spawners, s => s.countEnemies > 0);
 
             // A death in the run restarts it: back on the ship, at full health, one boost of each kind.
             hero.ApplyDamage(1e9f, DamageType.Normal, null);

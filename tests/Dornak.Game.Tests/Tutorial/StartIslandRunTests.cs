@@ -52,7 +52,8 @@ public sealed class StartIslandRunTests : IDisposable
     }
 
     /// <summary>The world the island's first frame meets; <paramref name="cohort"/> null: no A/B hub.</summary>
-    private void Build(int? cohort, int played = 0, int level = 1, bool runBegun = false, string? building = null, bool selfBuilt = false)
+    private void Build(int? cohort, int played = 0, int level = 1, bool runBegun = false, string? building = null, bool selfBuilt = false,
+        Vector3? heroAt = null)
     {
         if (cohort is { } c) StoredCohorts.StartHub(_w.W.T, ("Tutorial", c));
         _w.W.T.Store.SetInt(StartIsland.PlayedKey, played);
@@ -70,7 +71,7 @@ public sealed class StartIslandRunTests : IDisposable
         _inventory.Add(ItemFixture.Tool(ItemConfigType.Shovel, 1), _inventory.tools);
         _inventory.Save();
 
-        _hero = _w.AddHero(new Vector3(0, 0, -3));
+        _hero = _w.AddHero(heroAt ?? new Vector3(0, 0, -3));
         _hero.inventory = _inventory;
         _w.StartSystems();
 
@@ -119,6 +120,7 @@ public sealed class StartIslandRunTests : IDisposable
         _window.canvasGroup = group;
 
         var islandGo = new GameObject("Start Island");
+        islandGo.Transform.Position = new Vector3(-600, 0, 0);
         islandGo.SetActive(false);
         islandGo.AddComponent<TutorialPlayerReplacer>();
         _island = islandGo.AddComponent<StartIsland>();
@@ -250,6 +252,18 @@ public sealed class StartIslandRunTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(4, 0, 4), _hero.Transform.Position) < 0.5f);
         Assert.Equal(2, Items);
         Assert.True(_ui.Shown);
+    }
+
+    [Theory]
+    [InlineData("played", 1, 1, 1)]
+    [InlineData("cohort 0", 0, 0, 1)]
+    [InlineData("his own progress", 1, 0, 4)]
+    public void A_hero_saved_on_the_start_island_with_no_run_to_play_is_brought_to_the_village(string name, int cohort, int played, int level)
+    {
+        Build(cohort, played, level, heroAt: new Vector3(-610, 0, -20));
+        Assert.False(_island.Running, name);
+        Assert.True(_hero.Transform.Position.Length() < 0.5f, name);
+        Assert.Equal(2, Items);
     }
 
     [Fact]
