@@ -203,6 +203,32 @@ public sealed class StartIslandRunTests : IDisposable
     }
 
     [Fact]
+    public void The_landed_ship_and_the_end_window_fading_in_and_out_allocate_nothing_a_frame()
+    {
+        // Measured while the hero stands still: a moving hero's saved position is written every second, as anywhere.
+        Build(1);
+        _w.Seconds(3.5f);
+        Assert.True(_ship.Landed);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _w.Frames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        _island.EndTutorial();
+        _w.Frames(5);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        _w.Frames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        _w.Frames(90);
+        Assert.True(_window.GameObject.ActiveSelf);
+        Assert.Equal(0, Items);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        _w.Frames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(_window.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_death_in_the_run_restarts_it_at_full_health_with_exactly_one_boost_of_each_kind()
     {
         Build(1);
