@@ -79,7 +79,8 @@ public class StartIsland : Behaviour
         playerReplacer = Service<TutorialPlayerReplacer>.Get();
 
         // An inventory earned outside the run is never emptied: such a player counts as having played it.
-        if (EarnedOutsideTheRun(player, runBegun.Value == 1))
+        // A cloud restore in this run brings another device's progress: this device's mark says nothing about it.
+        if (EarnedOutsideTheRun(player, runBegun.Value == 1 && !RestoredInThisRun()))
         {
             Log.Info("StartIsland: the player has progress of his own; the tutorial counts as played");
             tutorialPlayed.Value = 1;
@@ -126,6 +127,16 @@ public class StartIsland : Behaviour
         if (d.X * d.X + d.Z * d.Z > IslandReach * IslandReach) return;
         Log.Info("StartIsland: the hero stood on the start island with no run; back to the village");
         GoHome(hero);
+    }
+
+    private static bool RestoredInThisRun()
+    {
+        try { return ABTestingSystem.IsOnRestore(); }
+        catch (Exception e)
+        {
+            Log.Warning("StartIsland: whether a cloud restore ran is unknown: " + e.Message);
+            return true;
+        }
     }
 
     /// <summary>How far from the island's centre a hero counts as standing on it (its water included).</summary>

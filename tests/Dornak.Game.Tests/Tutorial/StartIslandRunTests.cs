@@ -174,6 +174,16 @@ public sealed class StartIslandRunTests : IDisposable
     }
 
     [Fact]
+    public void After_a_cloud_restore_a_levelled_hero_keeps_his_inventory_even_where_this_device_began_a_run()
+    {
+        Dornak.Features.ABTests.ABTestingSystem.IsOnRestore = static () => true;
+        Build(1, level: 5, runBegun: true);
+        Assert.False(_island.Running);
+        Assert.Equal(2, Items);
+        Assert.Equal(1, _w.W.T.Store.GetInt(StartIsland.PlayedKey));
+    }
+
+    [Fact]
     public void The_boosts_are_a_flat_150_speed_and_400_attack_speed_from_the_start_island()
     {
         Build(1);
