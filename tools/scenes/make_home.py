@@ -487,5 +487,18 @@ scene = {"objects": GROUND + [node(*n) for n in NODES] + [
     WINDOWS, EXPEDITIONS, SOUND, ISLAND_HUD, PROCESSING, {"template": "Hud"}, ESTIMATE] + CAMERA + [LIGHTHOUSE, MARKERS, REWARDS, STAGE_LEVEL]
     + [building(*b) for b in BUILDINGS] + WELCOME + QUESTS}
 
+# --- The start island of the tutorial (written by make_start_island.py), at x = -600, out of reach on foot ------------
+# The HUD its run hides: the HUD canvas, the island panel, the building markers and the window buttons (the windows'
+# canvas itself stays on, for the respawn window).
+ISLAND_HUD["id"] = "islandHud"
+MARKERS["id"] = "markers"
+HUD_BUTTONS["id"] = "hudButtons"
+next(o for o in scene["objects"] if o.get("template") == "Hud")["id"] = "hudCanvas"
+scene["objects"] += [
+    component_object("Tutorial HUD", {"type": "TutorialUI", "canvases": [{"ref": "hudCanvas"}, {"ref": "islandHud"}, {"ref": "markers"}],
+                                      "objects": [{"ref": "hudButtons"}]}),
+    {"template": "StartIsland", "name": "Start Island", "position": [-600, 0, 0]},
+]
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)

@@ -5,6 +5,7 @@ using Dornak.Features.Bot.Scripts;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Services;
 using Dornak.Features.Sound;
+using Dornak.Features.Tutorial;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
 using Dornak.Platform;
@@ -433,10 +434,15 @@ public sealed class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
         var p = pc.player;
         SetState(pc, 0);
         p.state = PlayerState.Idle;
-        var at = FindClosestSpawn(pc);
-        if (p.navMeshAgent is { } agent && agent.IsActiveAndEnabled) agent.Warp(at);
-        else p.Transform.Position = at;
-        p.currentHealth.Value = p.MaxHealth;
+        // A death in the start island's run restarts the run (which refills the health) instead.
+        if (Service<StartIsland>.Get() is { IsAlive: true, TutorialPlayed: false, Running: true } island) island.OnStartTutorial();
+        else
+        {
+            var at = FindClosestSpawn(pc);
+            if (p.navMeshAgent is { } agent && agent.IsActiveAndEnabled) agent.Warp(at);
+            else p.Transform.Position = at;
+            p.currentHealth.Value = p.MaxHealth;
+        }
         heroEntity.Replace(new OpenWindowComponent { type = WindowType.Respawn, buttonType = WindowButtonType.Close, mode = WindowMode.Single });
         heroEntity.Remove<DisabledTargetMarker>();
     }

@@ -1,0 +1,137 @@
+#!/usr/bin/env python3
+"""Writes the start island of the tutorial (content/templates/StartIsland.template.json) and its end window
+(content/templates/StartIslandWindow.template.json). make_home.py places the island at x = -600, off the home
+island and out of reach on foot.
+
+A due player's run: the landing ship sails in from the south with its gate shut, the gate drops at the jetty, the
+hero walks north past the weapon lying ready and the island's spawners (zone -1, so the daily estimate leaves
+them out) to the end of the run at the north shore; the end window fades in and out and takes him to the village.
+Saved spawner state is keyed by position and name: do not move or rename a spawner once released.
+Run: python3 tools/scenes/make_start_island.py [CONTENT_DIR]
+"""
+import os, random, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from uikit import write, rt, text, TITLE
+from make_islets import spawner
+
+SEED = 20261229
+SHIP_START = [0, 0, -62]
+SHIP_END = [0, 0, -27]
+SHIP_SPEED = 7.0
+JETTY = (-1.5, 1.5, -26.5, -15.0)   # x from, x to, z from, z to: the walkable strip from the ship's bow to the shore
+
+
+def mesh(name, position, scale, kind, color, rotation=None):
+    o = {"name": name, "position": list(position), "scale": list(scale),
+         "components": [{"type": "MeshRenderer", "mesh": kind, "color": color}]}
+    if rotation is not None: o["rotation"] = rotation
+    return o
+
+
+GROUND = [
+    mesh("Water", (0, -0.45, 0), (160, 1, 160), "Plane", "#2a78b8"),
+    mesh("Shallows", (0, -0.42, 0), (52, 0.1, 52), "Cylinder", "#3fa2bf"),
+    mesh("Sand", (0, -0.3, 0), (44, 0.5, 44), "Cylinder", "#cdb77f"),
+    mesh("Grass", (0, -0.1, 0), (37, 0.2, 37), "Cylinder", "#5fa844"),
+    mesh("Jetty", (0, 0.03, -20.5), (3.2, 0.12, 11), "Box", "#a47c4c"),
+    mesh("Palm1", (-11, 1.6, -6), (0.4, 3.2, 0.4), "Cylinder", "#7a5530"),
+    mesh("Palm1 Crown", (-11, 3.4, -6), (2.4, 1.0, 2.4), "Sphere", "#3f8a3a"),
+    mesh("Palm2", (12, 1.6, 5), (0.4, 3.2, 0.4), "Cylinder", "#7a5530"),
+    mesh("Palm2 Crown", (12, 3.4, 5), (2.4, 1.0, 2.4), "Sphere", "#3f8a3a"),
+    mesh("Rock1", (9, 0.4, -9), (1.6, 0.9, 1.3), "Box", "#8d8f93", [0, 30, 0]),
+]
+
+WALKABLE = {"name": "Start Island Walkable Area", "components": [
+    {"type": "NavMeshSurface", "cellSize": 0.4, "agentRadius": 0.35, "areas": [
+        {"center": [0, 0, 0], "radius": 16.5},
+        {"points": [[JETTY[0], 0, JETTY[2]], [JETTY[1], 0, JETTY[2]], [JETTY[1], 0, JETTY[3]], [JETTY[0], 0, JETTY[3]]]}]}]}
+
+OBSTACLES = [
+    {"name": "Palm1 Block", "position": [-11, 0, -6], "components": [{"type": "NavMeshObstacle", "shape": "Capsule", "radius": 0.35}]},
+    {"name": "Palm2 Block", "position": [12, 0, 5], "components": [{"type": "NavMeshObstacle", "shape": "Capsule", "radius": 0.35}]},
+    {"name": "Rock1 Block", "position": [9, 0, -9], "rotation": [0, 30, 0],
+     "components": [{"type": "NavMeshObstacle", "shape": "Box", "size": [1.6, 1, 1.3]}]},
+]
+
+# The ship: the hero stands on its deck (startPos) and rides it in; the gate at the bow is shut while it sails.
+SHIP = {"name": "Landing Ship", "position": SHIP_START, "components": [
+    {"type": "LandingShip", "speed": SHIP_SPEED, "startPosition": {"ref": "shipStart"}, "endPoint": {"ref": "shipEnd"},
+     "gate": {"ref": "shipGate"}}],
+    "children": [
+        mesh("Hull", (0, 0.1, 0), (4.2, 1.0, 8), "Box", "#8a5a32"),
+        mesh("Deck", (0, 0.62, 0), (3.8, 0.06, 7.6), "Box", "#c79a5b"),
+        mesh("Stern", (0, 1.0, -3.6), (4.2, 1.0, 0.8), "Box", "#6d4526"),
+        mesh("Mast", (0, 2.6, -1.2), (0.2, 4.2, 0.2), "Cylinder", "#5a4632"),
+        mesh("Sail", (0, 3.0, -1.1), (2.8, 2.2, 0.06), "Box", "#f4efe4"),
+        {"name": "Hero Start", "id": "heroStart", "position": [0, 0, 1.8]},
+        {"name": "Gate", "id": "shipGate", "position": [0, 0.65, 4.0], "components": [
+            {"type": "TweenAnimation", "kind": "LocalRotate", "endValue": [85, 0, 0], "relative": True, "duration": 0.6,
+             "ease": "OutQuad", "autoPlay": False},
+            {"type": "NavMeshObstacle", "shape": "Box", "size": [3.6, 2, 0.6]}],
+         "children": [mesh("Ramp", (0, 0.5, 0), (3.4, 1.0, 0.15), "Box", "#a47c4c")]},
+    ]}
+
+POINTS = [
+    {"name": "Ship Start", "id": "shipStart", "position": SHIP_START},
+    {"name": "Ship End", "id": "shipEnd", "position": SHIP_END},
+]
+
+# The weapon lying ready where the hero steps ashore.
+WEAPON = {"template": "Loot", "name": "Ready Weapon", "id": "readyWeapon", "position": [0, 0, -11], "set": {"Loot": {"isMagnet": False}}}
+WEAPON_SETUP = {"name": "Ready Weapon Setup", "components": [
+    {"type": "prepareloot", "loot": {"ref": "readyWeapon"}, "classType": "Fire", "tutorialLoot": True, "name": "item_Weapon"}]}
+
+# The end of the run until the island's tank stands: a beacon on the north shore.
+END = {"name": "Run End", "position": [0, 0, 13.5], "components": [
+    {"type": "SphereCollider", "isTrigger": True, "radius": 1.6, "center": [0, 1, 0]}, {"type": "StartIslandEndTrigger"}],
+    "children": [mesh("Pad", (0, 0.03, 0), (2.6, 0.04, 2.6), "Cylinder", "#e8d9a8"),
+                 mesh("Pole", (0, 1.4, 0), (0.15, 2.8, 0.15), "Cylinder", "#5a4632"),
+                 mesh("Flag", (0.5, 2.4, 0), (0.9, 0.6, 0.05), "Box", "#e8412c")]}
+
+
+def spawners():
+    rng = random.Random(SEED)
+    out = []
+    for i, (kind, at) in enumerate([("Wolf", (-6.5, -3)), ("Spider", (6.5, 1)), ("Wolf", (-4, 7.5))]):
+        s = spawner(1, i + 1, kind, "Default", at, rng, False)
+        s["name"] = "Start Island %s %d" % (kind, i + 1)
+        s["components"][0]["zoneId"] = -1
+        # Zone 1's numbers, but none of its quests: a tutorial wolf drops no quest item.
+        for key in ("isQuested", "questSet", "isProbability", "probability"):
+            s["components"][0].pop(key, None)
+        out.append(s)
+    return out
+
+
+END_WINDOW_CANVAS = {"name": "End Window Canvas", "components": [
+    {"type": "Canvas", "sortingOrder": 40}, {"type": "GraphicRaycaster"}, rt((0, 0), (1, 1))],
+    "children": [{"template": "StartIslandWindow", "id": "endWindow", "active": False}]}
+
+# The island's world is off until a run is due, so a player who never plays it pays nothing for it.
+island = {"name": "StartIsland", "components": [
+    {"type": "StartIsland", "startIslandWindow": {"ref": "endWindow"}, "startPos": {"ref": "heroStart"}, "world": {"ref": "world"}},
+    {"type": "TutorialPlayerReplacer"}, {"type": "StartIslandDebugActions"}],
+    "children": [{"name": "World", "id": "world", "active": False,
+                  "children": GROUND + [WALKABLE] + OBSTACLES + POINTS + [SHIP, WEAPON, WEAPON_SETUP, END] + spawners()},
+                 END_WINDOW_CANVAS]}
+
+# The end window: the screen fades to the night sea and back, with the line that sends the hero home.
+end_window = {"name": "StartIslandWindow", "components": [
+    rt((0, 0), (1, 1)),
+    {"type": "CanvasGroup", "alpha": 0, "interactable": False, "blocksRaycasts": True},
+    {"type": "StyleContext", "id": "style", "initialStyle": "Default"},
+    {"type": "StartIslandWindow", "style": {"ref": "style"}, "canvasGroup": {"ref": "group"}}],
+    "children": [
+        {"name": "Shade", "components": [rt((0, 0), (1, 1)), {"type": "Image", "color": "#0b111a", "raycastTarget": True}]},
+        text("Message", "start_island_end", 44, TITLE, r=rt((0, 0.5), (1, 0.5), (0.5, 0.5), (0, 0), (-80, 120)), bold=True, loc=True),
+    ]}
+end_window["components"][1]["id"] = "group"
+
+
+def main():
+    print("wrote", write("StartIslandWindow", end_window))
+    print("wrote", write("StartIsland", island))
+
+
+if __name__ == "__main__":
+    main()
