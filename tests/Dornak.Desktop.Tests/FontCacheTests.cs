@@ -18,6 +18,9 @@ public sealed class FontCacheTests
         {
             Assert.True(Live.ContainsKey(id), "update of a deleted page");
             Assert.True(fromRow >= 0 && rows > 0 && fromRow + rows <= height, $"rows {fromRow} to {fromRow + rows} of {height}");
+            Assert.True((fromRow + rows) * width * 4 <= pixels.Length, $"rows {fromRow} to {fromRow + rows} beyond the {pixels.Length / (width * 4)} rows held");
+            // A page that grew holds its rows in a larger array.
+            Live[id] = pixels;
         }
         public void Delete(uint id) => Assert.True(Live.Remove(id), "a page deleted twice");
     }
@@ -107,7 +110,11 @@ public sealed class PageImageTests
         public readonly Dictionary<uint, byte[]> Live = new();
         private uint _next = 1;
         public uint Create(int width, int height, byte[] pixels) { Live[_next] = pixels; return _next++; }
-        public void Update(uint id, int width, int height, byte[] pixels, int fromRow, int rows) => Assert.True(Live.ContainsKey(id));
+        public void Update(uint id, int width, int height, byte[] pixels, int fromRow, int rows)
+        {
+            Assert.True(Live.ContainsKey(id));
+            Live[id] = pixels;
+        }
         public void Delete(uint id) => Assert.True(Live.Remove(id));
     }
 
