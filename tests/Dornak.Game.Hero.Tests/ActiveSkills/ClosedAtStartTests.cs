@@ -1,3 +1,4 @@
+using Dornak.Features.Tools.Scripts;
 using Dornak.Features.Services;
 using Dornak.Features.Hero;
 using Dornak.Features.UI.Scripts;
@@ -55,5 +56,20 @@ public sealed class ClosedAtStartTests : IDisposable
         stats.Open();
         _game.RunFrames(30);
         Assert.Equal(hero.PlayerStats.ShownStats().Count(), stats.statViews.Count);
+    }
+
+    [Fact]
+    public void The_tool_shop_builds_its_ladder_rows_at_its_opening()
+    {
+        var tools = ToolsWindow.Current!;
+        Assert.False(tools.IsVisible);
+        Assert.Empty(tools.views);
+        Assert.NotEmpty(tools.lastEntries);
+        tools.Open();
+        _game.RunFrames(30);
+        // Every bought place of the shovel ladder and the first one not bought.
+        var shown = tools.lastEntries.TakeWhile(e => e.isBought.Value).Count() + (tools.lastEntries.Any(e => !e.isBought.Value) ? 1 : 0);
+        Assert.Equal(shown, tools.views.Count);
+        Assert.Equal(tools.lastEntries.Take(shown), tools.views.Select(v => v.entry!));
     }
 }
