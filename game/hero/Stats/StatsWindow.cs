@@ -21,7 +21,7 @@ public class StatsWindow : AWindow
         Service<StatsWindow>.Set(this);
     }
 
-    // The rows are built at the first opening: a closed window shows nothing and nothing else reads them.
+    protected override void Start() => Init();
 
     /// <summary>Builds the rows once, from the hero's stats as they stand.</summary>
     public void Init()

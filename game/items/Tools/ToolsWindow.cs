@@ -141,10 +141,7 @@ public class ToolsWindow : AWindow
         for (var i = 0; i < ladderButtons.Count; i++)
             if (ladderButtons[i].GetComponent<Image>() is { } img)
                 img.color = LadderKinds[i] == kind ? new Color(0.85f, 0.6f, 0.25f, 1f) : new Color(0.2f, 0.27f, 0.38f, 1f);
-        var entries = toolConfig?.Ladder(kind) ?? new List<ToolEntry>();
-        // A closed window (at start, above all) only remembers the ladder: its opening builds the rows in any case.
-        if (IsVisible) InitViews(entries);
-        else lastEntries = entries;
+        InitViews(toolConfig?.Ladder(kind) ?? new List<ToolEntry>());
     }
 
     public override void Open()

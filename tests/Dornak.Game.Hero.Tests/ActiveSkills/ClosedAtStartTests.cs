@@ -1,6 +1,4 @@
-using Dornak.Features.Tools.Scripts;
 using Dornak.Features.Services;
-using Dornak.Features.Hero;
 using Dornak.Features.UI.Scripts;
 using Dornak.Platform;
 using Dornak.Platform.UI;
@@ -8,8 +6,8 @@ using Dornak.Platform.UI;
 namespace Dornak.Game.Tests.ActiveSkills;
 
 /// <summary>
-/// The home's closed windows leave what only an open window needs to their first opening (the deck's card layout,
-/// the stats rows), and that opening shows what a start-time build showed.
+/// The home's closed deck leaves its card layout to its first opening, and that opening shows what a start-time
+/// layout showed.
 /// </summary>
 public sealed class ClosedAtStartTests : IDisposable
 {
@@ -39,37 +37,5 @@ public sealed class ClosedAtStartTests : IDisposable
         LayoutRebuilder.ForceRebuildLayoutImmediate(deck.openedSkills!);
         Assert.Equal(shown, Places(deck.skillCardViews));
         Assert.True(shown.Select(p => (p.Item4, p.Item5)).Distinct().Count() > 1, "the cards are placed apart");
-    }
-
-    [Fact]
-    public void The_stats_window_builds_its_rows_at_its_first_opening()
-    {
-        var stats = Service<StatsWindow>.Get()!;
-        Assert.False(stats.IsVisible);
-        Assert.Empty(stats.statViews);
-        stats.Open();
-        _game.RunFrames(30);
-        var hero = Service<Player>.Get()!;
-        Assert.Equal(hero.PlayerStats.ShownStats().Select(s => s.statType), stats.statViews.Select(r => r.statView!.stat!.statType));
-        stats.Close();
-        _game.RunFrames(30);
-        stats.Open();
-        _game.RunFrames(30);
-        Assert.Equal(hero.PlayerStats.ShownStats().Count(), stats.statViews.Count);
-    }
-
-    [Fact]
-    public void The_tool_shop_builds_its_ladder_rows_at_its_opening()
-    {
-        var tools = ToolsWindow.Current!;
-        Assert.False(tools.IsVisible);
-        Assert.Empty(tools.views);
-        Assert.NotEmpty(tools.lastEntries);
-        tools.Open();
-        _game.RunFrames(30);
-        // Every bought place of the shovel ladder and the first one not bought.
-        var shown = tools.lastEntries.TakeWhile(e => e.isBought.Value).Count() + (tools.lastEntries.Any(e => !e.isBought.Value) ? 1 : 0);
-        Assert.Equal(shown, tools.views.Count);
-        Assert.Equal(tools.lastEntries.Take(shown), tools.views.Select(v => v.entry!));
     }
 }
