@@ -8,9 +8,13 @@ namespace Dornak.Desktop;
 /// <summary>Where glyph pages live on the graphics card; the window's is Raylib's, tests count pages without one.</summary>
 internal interface IGlyphPageStore
 {
-    /// <summary>Makes a texture of <paramref name="pixels"/> (R, G, B, A, four bytes a pixel); returns its id.</summary>
+    /// <summary>
+    /// Makes a texture of <paramref name="width"/> x <paramref name="height"/> whose top rows are <paramref name="pixels"/>
+    /// (R, G, B, A, four bytes a pixel; as many whole rows as it holds, up to <paramref name="height"/>); returns its id.
+    /// The rows below are never drawn from before they are uploaded.
+    /// </summary>
     uint Create(int width, int height, byte[] pixels);
-    /// <summary>Uploads the rows <paramref name="fromRow"/> to <paramref name="fromRow"/> + <paramref name="rows"/> of <paramref name="pixels"/> (the whole page's).</summary>
+    /// <summary>Uploads the rows <paramref name="fromRow"/> to <paramref name="fromRow"/> + <paramref name="rows"/> of <paramref name="pixels"/> (the page's top rows, as in <see cref="Create"/>).</summary>
     void Update(uint id, int width, int height, byte[] pixels, int fromRow, int rows);
     void Delete(uint id);
 }
@@ -21,14 +25,16 @@ internal sealed unsafe class RaylibGlyphPages : IGlyphPageStore
 
     public uint Create(int width, int height, byte[] pixels)
     {
-        fixed (byte* p = pixels)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            _textures[texture.Id] = texture;
-            return texture.Id;
-        }
+        // The texture is made without pixels and only the rows the page holds go over: a fresh page is mostly blank.
+        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _textures[id] = texture;
+        var rows = Math.Min(height, pixels.Length / (width * 4));
+        if (rows > 0)
+            fixed (byte* p = pixels)
+                Raylib.UpdateTextureRec(texture, new Rectangle(0, 0, width, rows), p);
+        return id;
     }
 
     public void Update(uint id, int width, int height, byte[] pixels, int fromRow, int rows)
@@ -69,6 +75,11 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     public const string FallbackFont = "DroidSansFallback";
     public const int PageSize = 2048;
     public const int MaxPages = 4;
+    /// <summary>
+    /// The rows a page holds at first. A whole page (16 MB) at once was the start's largest object and set off a full
+    /// collection; the home's glyphs and sprites take about 500 rows.
+    /// </summary>
+    public const int InitialRows = 512;
     /// <summary>Sprites up to this many pixels a side go into the pages; bigger ones keep a texture of their own.</summary>
     public const int MaxImageSide = 256;
     private const int MetricsSize = 32;
@@ -84,8 +95,19 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     private sealed class Page
     {
         public uint Texture;
-        public readonly byte[] Pixels = new byte[PageSize * PageSize * 4];
+        /// <summary>The page's top <see cref="Rows"/> rows; it grows as places go lower.</summary>
+        public byte[] Pixels = new byte[PageSize * InitialRows * 4];
+        public int Rows => Pixels.Length / (PageSize * 4);
         public bool Dirty;
+
+        /// <summary>Holds rows down to <paramref name="bottom"/> (doubling, up to the whole page).</summary>
+        public void Reach(int bottom)
+        {
+            if (bottom <= Rows) return;
+            var rows = Rows;
+            while (rows < bottom) rows *= 2;
+            Array.Resize(ref Pixels, PageSize * Math.Min(rows, PageSize) * 4);
+        }
         // The rows changed since the last upload.
         public int DirtyFrom = int.MaxValue, DirtyTo = -1;
 
@@ -338,6 +360,7 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
             {
                 page.Shelves.Add((page.Bottom, h, w));
                 page.Bottom += h;
+                page.Reach(page.Bottom);
                 return (page, 0, page.Bottom - h);
             }
         }
@@ -347,6 +370,7 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         MostPages = Math.Max(MostPages, _pages.Count);
         fresh.Shelves.Add((0, h, w));
         fresh.Bottom = h;
+        fresh.Reach(h);
         return (fresh, 0, 0);
     }
 

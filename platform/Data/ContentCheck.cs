@@ -137,6 +137,7 @@ public static class CsvTable
         var rowLine = 1;
         var quoteLine = 0;
         var inQuotes = false;
+        var closed = false;
         var any = false;
         for (var i = 0; i < text.Length; i++)
         {
@@ -146,7 +147,7 @@ public static class CsvTable
                 if (c == '"')
                 {
                     if (i + 1 < text.Length && text[i + 1] == '"') { cell.Append('"'); i++; }
-                    else inQuotes = false;
+                    else { inQuotes = false; closed = true; }
                 }
                 else
                 {
@@ -155,6 +156,10 @@ public static class CsvTable
                 }
                 continue;
             }
+            // Only a comma or a line end may follow a quoted cell (the table readers refuse the rest).
+            if (closed && c is not (',' or '\r' or '\n'))
+                throw new ContentException(rel, $"line {line}", null, "text after a quoted cell's closing quote (quote the whole cell, and double the quotes inside)", line);
+            closed = false;
             switch (c)
             {
                 case '"':
@@ -168,8 +173,10 @@ public static class CsvTable
                     cell.Clear();
                     any = true;
                     break;
-                case '\r':
+                case '\r' when i + 1 < text.Length && text[i + 1] == '\n':
                     break;
+                // A lone carriage return ends a line too (old Mac files), as the table readers have always taken it.
+                case '\r':
                 case '\n':
                     if (any || cell.Length > 0 || cells.Count > 0)
                     {

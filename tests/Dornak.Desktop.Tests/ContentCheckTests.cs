@@ -32,6 +32,7 @@ public sealed class ContentCheckTests : IDisposable
         { "tables/Localization.csv", WithLastLine("hud_level,Level,Уровень,Stufe,Niveau,レベル,레벨,Nivel"), "row 'hud_level'", "the key is already used in line 3" },
         { "tables/Localization.csv", Localization.Replace("key,english,", "key,englsh,"), "(1): header: field 'column 2'", "'englsh' should be 'english'" },
         { "tables/Localization.csv", WithLastLine("broken,\"Never closed,a,b,c,d,e,f"), "line ", "a quote opened here is never closed" },
+        { "tables/Localization.csv", WithLastLine("broken,\"Hello\"world,a,b,c,d,e,f"), "line ", "text after a quoted cell's closing quote" },
         { "sounds/coin.sound.json", File.ReadAllText(Path.Combine(ContentCopy.Shipped, "sounds", "coin.sound.json")).Replace("\"kind\": \"sfx\",", "\"kind\": \"sfx\", \"loop\": \"often\","), "sounds/coin.sound.json", "field 'loop': 'often' is not true or false" },
         { "assets/ConsumablePriceFormula.asset.json", """{ "type": "FormulaIntList", "expressions": ["20", "n * * 2"] }""", "ConsumablePriceFormula", "expressions[1]" },
         { "remote-config.json", """{ "NoAds": 0, "BGMusic": "yes" }""", "remote-config.json", "field 'BGMusic': 'yes' is not a whole number" },

@@ -18,6 +18,9 @@ public sealed class FontCacheTests
         {
             Assert.True(Live.ContainsKey(id), "update of a deleted page");
             Assert.True(fromRow >= 0 && rows > 0 && fromRow + rows <= height, $"rows {fromRow} to {fromRow + rows} of {height}");
+            Assert.True((fromRow + rows) * width * 4 <= pixels.Length, $"rows {fromRow} to {fromRow + rows} beyond the {pixels.Length / (width * 4)} rows held");
+            // A page that grew holds its rows in a larger array.
+            Live[id] = pixels;
         }
         public void Delete(uint id) => Assert.True(Live.Remove(id), "a page deleted twice");
     }
@@ -107,7 +110,11 @@ public sealed class PageImageTests
         public readonly Dictionary<uint, byte[]> Live = new();
         private uint _next = 1;
         public uint Create(int width, int height, byte[] pixels) { Live[_next] = pixels; return _next++; }
-        public void Update(uint id, int width, int height, byte[] pixels, int fromRow, int rows) => Assert.True(Live.ContainsKey(id));
+        public void Update(uint id, int width, int height, byte[] pixels, int fromRow, int rows)
+        {
+            Assert.True(Live.ContainsKey(id));
+            Live[id] = pixels;
+        }
         public void Delete(uint id) => Assert.True(Live.Remove(id));
     }
 
@@ -168,5 +175,30 @@ public sealed class PageImageTests
         Assert.True(fonts.Clears > 0, "the pages were never full");
         Assert.True(fonts.Version > version);
         AssertHeld(fonts, pages, "plate", w, h, rgba);
+    }
+
+    [Fact]
+    public void A_page_grows_down_as_it_fills_and_keeps_what_it_held()
+    {
+        var pages = new MemoryPages();
+        using var fonts = new FontCache(ContentCopy.Shipped, pages);
+        fonts.Refresh();
+        var first = Pattern(200, 200);
+        AssertHeld(fonts, pages, "first", 200, 200, first);
+        Assert.True(fonts.TryImage("first", 200, 200, first, out var at));
+        // A fresh page holds its top rows only, not the whole page.
+        Assert.True(pages.Live[fonts.Texture(at)].Length < FontCache.PageSize * FontCache.PageSize * 4);
+        // Images down the page until it reaches its last rows: each one and the first stay whole.
+        var placed = new List<(string, byte[])>();
+        for (var i = 0; i < 200 && fonts.PageCount == 1; i++)
+        {
+            var rgba = Pattern(250, 250 - i % 7);
+            var name = "row" + i;
+            AssertHeld(fonts, pages, name, 250, 250 - i % 7, rgba);
+            placed.Add((name, rgba));
+        }
+        Assert.Equal(FontCache.PageSize * FontCache.PageSize * 4, pages.Live[fonts.Texture(at)].Length);
+        AssertHeld(fonts, pages, "first", 200, 200, first);
+        foreach (var (name, rgba) in placed) AssertHeld(fonts, pages, name, 250, rgba.Length / (250 * 4), rgba);
     }
 }

@@ -1,6 +1,4 @@
 using System.Globalization;
-using CsvHelper;
-using CsvHelper.Configuration;
 using Dornak.Features.Data;
 using Dornak.Platform;
 using Dornak.Features.Savables;
@@ -106,47 +104,44 @@ public sealed class LocalizationDataTable : DirtyDataTable<LocalizationDefCompon
         var root = ContentDatabase.Current.Root;
         var path = Path.Combine(root, file);
         if (!File.Exists(path)) throw new ContentException(SourceFile, Name, "file", $"table file '{file}' does not exist");
-        // The table's form first (header, cells per row, keys, quotes), so a fault names its line.
-        CsvTable.Check(path, ContentDatabase.Current.Relative(path), Columns);
-        try
-        {
-            using var reader = new StreamReader(path);
-            items = Read(reader);
-        }
-        catch (CsvHelperException e)
-        {
-            throw new ContentException(SourceFile, Name, "file", $"'{file}': {e.Message.Split('\n')[0]}");
-        }
+        // The form check reads every cell (and names a fault's line); the rows it read are the table.
+        var rows = CsvTable.Check(path, ContentDatabase.Current.Relative(path), Columns);
+        items = FromRows(rows);
     }
 
     /// <summary>The table's columns, in order.</summary>
     public static readonly string[] Columns = ["key", "english", "russian", "dutch", "french", "japanese", "korean", "spanish"];
 
-    /// <summary>Reads rows from CSV text with a header line; missing cells read as empty texts.</summary>
-    public static List<LocalizationDefComponent> Read(TextReader reader)
+    /// <summary>
+    /// Reads rows from CSV text with a header line. Cells are found by the header's names (the first column of a
+    /// name), so columns may come in any order; a missing column or cell reads as an empty text, an unknown column
+    /// is ignored. A form fault (a quote left open or in the middle of a cell) is a <see cref="ContentException"/>.
+    /// </summary>
+    public static List<LocalizationDefComponent> Read(TextReader reader) => FromRows(CsvTable.Read(reader.ReadToEnd(), "localization table"));
+
+    private static List<LocalizationDefComponent> FromRows(List<(int Line, List<string> Cells)> rows)
     {
-        var config = new CsvConfiguration(CultureInfo.InvariantCulture)
+        var items = new List<LocalizationDefComponent>(Math.Max(0, rows.Count - 1));
+        if (rows.Count == 0) return items;
+        var header = rows[0].Cells;
+        var at = new int[Columns.Length];
+        for (var c = 0; c < Columns.Length; c++) at[c] = header.IndexOf(Columns[c]);
+        for (var r = 1; r < rows.Count; r++)
         {
-            MissingFieldFound = null,
-            HeaderValidated = null,
-            TrimOptions = TrimOptions.None,
-            MemberTypes = MemberTypes.Fields,
-        };
-        using var csv = new CsvReader(reader, config);
-        var rows = new List<LocalizationDefComponent>();
-        foreach (var r in csv.GetRecords<LocalizationDefComponent>())
-        {
-            var row = r;
-            row.key ??= "";
-            row.english ??= "";
-            row.russian ??= "";
-            row.dutch ??= "";
-            row.french ??= "";
-            row.japanese ??= "";
-            row.korean ??= "";
-            row.spanish ??= "";
-            rows.Add(row);
+            var cells = rows[r].Cells;
+            string Cell(int column) => at[column] >= 0 && at[column] < cells.Count ? cells[at[column]] : "";
+            items.Add(new LocalizationDefComponent
+            {
+                key = Cell(0),
+                english = Cell(1),
+                russian = Cell(2),
+                dutch = Cell(3),
+                french = Cell(4),
+                japanese = Cell(5),
+                korean = Cell(6),
+                spanish = Cell(7),
+            });
         }
-        return rows;
+        return items;
     }
 }

@@ -1,4 +1,3 @@
-using CsvHelper.Configuration.Attributes;
 using Dornak.Features.ABTests;
 
 namespace Dornak.Features.Localization;
@@ -9,14 +8,14 @@ namespace Dornak.Features.Localization;
 /// </summary>
 public struct LocalizationDefComponent
 {
-    [Name("key")] public string key;
-    [Name("english")] public string english;
-    [Name("russian")] public string russian;
-    [Name("dutch")] public string dutch;
-    [Name("french")] public string french;
-    [Name("japanese")] public string japanese;
-    [Name("korean")] public string korean;
-    [Name("spanish")] public string spanish;
+    public string key;
+    public string english;
+    public string russian;
+    public string dutch;
+    public string french;
+    public string japanese;
+    public string korean;
+    public string spanish;
 
     /// <summary>The column shown for a language.</summary>
     public readonly string GetText(SystemLanguage language) => language switch

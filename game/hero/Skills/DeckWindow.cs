@@ -63,6 +63,7 @@ public sealed class DeckWindow : AWindow
     private Action<SkillSocket>? _onSocketSwap;
     private Action<SkillCardView>? _onSelect;
     private bool _inited;
+    private bool _layoutPending;
 
     public bool IsValidated => gameData is { IsAlive: true } g && g.isValidated.Value;
 
@@ -175,7 +176,7 @@ public sealed class DeckWindow : AWindow
             card.onUnlock += NewSkillCardViewOnUnlock;
             skillCardViews.Add(card);
         }
-        LayoutRebuilder.ForceRebuildLayoutImmediate(openedSkills!);
+        LayOut();
         foreach (var card in skillCardViews)
         {
             var skill = card.activeSkill!;
@@ -225,7 +226,23 @@ public sealed class DeckWindow : AWindow
         libraryObject?.SetActive(false);
         collectionObject?.SetActive(true);
         MarkTab();
-        if (openedSkills is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(openedSkills);
+        LayOut();
+    }
+
+    /// <summary>
+    /// Lays the cards out now while the deck shows. A forced layout places every canvas, closed windows too, so a
+    /// closed deck (its start, above all) leaves it to its next opening: nothing reads its cards' rectangles before.
+    /// </summary>
+    private void LayOut()
+    {
+        if (openedSkills is null) return;
+        if (!isVisible)
+        {
+            _layoutPending = true;
+            return;
+        }
+        _layoutPending = false;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(openedSkills);
     }
 
     /// <summary>The library opens only with a confirmed clock; otherwise its tab stays shut and the hint says why.</summary>
@@ -244,6 +261,7 @@ public sealed class DeckWindow : AWindow
         else ShowCollection();
         CreateBookView();
         base.Open();
+        if (_layoutPending) LayOut();
     }
 
     public override void Close()
