@@ -1,3 +1,4 @@
+using Dornak.Features.Tutorial;
 using Dornak.Features.Hero;
 using Dornak.Features.Hud;
 using Dornak.Features.Services;
@@ -97,6 +98,8 @@ public sealed class HudLayoutTests : IDisposable
     public void The_wallet_row_and_level_stay_in_the_top_right_corner_without_overlapping(int width, int height)
     {
         (Screen.Width, Screen.Height) = (width, height);
+        // A village player: this world has no A/B hub, and without one a new player lands on the start island with the HUD hidden.
+        _w.T.Store.SetInt(StartIsland.PlayedKey, 1);
         _w.T.Engine.Scenes.LoadScene("Home");
         _w.T.Frames(2);
         UiSystem.Current.ForceLayout();
