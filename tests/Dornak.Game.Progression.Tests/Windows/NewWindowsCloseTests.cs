@@ -1,3 +1,5 @@
+using Dornak.Features.Services;
+using Dornak.Features.Talents;
 using Dornak.Features.Windows;
 using Dornak.Platform;
 using Dornak.Platform.Ecs;
@@ -62,5 +64,34 @@ public sealed class NewWindowsCloseTests : IDisposable
         // Closed for the window system too: the next request opens it again at once.
         game.Console(action);
         Assert.True(window.IsVisible, $"{action} opens nothing after {(byCross ? "the cross" : "Escape")} closed it");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_talent_s_upgrade_window_closes_alone_then_the_tree_closes(bool byCross)
+    {
+        using var game = new BootedGame("new-windows-close", new BootOptions { DataDir = _dir, Seed = 8, Language = "English" }).Boot(120);
+        game.Console("Add resources");
+        game.Console("Talent tree");
+        var tree = GraphView.Current!;
+        var root = tree.views.Single(v => v.nodeData!.label == "root");
+        game.Click(root.button!, 30);
+        var upgrade = Service<UpgradeNodeWindow>.Get()!;
+        Assert.True(upgrade.IsVisible);
+        Assert.Same(upgrade, WindowOrder.Topmost());
+        void CloseTop(AWindow w)
+        {
+            if (byCross) game.Click(w.closeButton!, 30);
+            else game.Press(Key.Escape, 30);
+        }
+        CloseTop(upgrade);
+        Assert.False(upgrade.IsVisible);
+        Assert.True(tree.IsVisible);
+        Assert.False(root.nodeData!.bought);
+        CloseTop(tree);
+        Assert.False(tree.IsVisible);
+        Assert.Empty(AWindow.Visible);
+        Assert.False(tree.GameObject.GetEntity().Has<OpenedMarker>());
     }
 }
