@@ -54,9 +54,13 @@ public abstract class AWindow : Behaviour
         styleContext ??= style;
         _onOpened = OnOpened;
         _onClosed = OnClosed;
-        closeButton?.onClick.AddListener(Close);
+        closeButton?.onClick.AddListener(CloseByCross);
         OnCreate();
     }
+
+    // Through the window system when it counts the window as opened, as Escape does; a direct Close would leave the
+    // window counted, and the next single-mode window would close it a second time.
+    private void CloseByCross() => WindowOrder.Close(this);
 
     /// <summary>Fills the references an author may leave empty from the window's own object.</summary>
     public virtual void OnEditorValidate()
