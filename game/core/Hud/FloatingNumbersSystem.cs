@@ -23,6 +23,13 @@ public sealed class GraphicAlpha : FloatProperty<Graphic>
 public sealed class FloatingNumbersSystem : IEcsInitSystem, IEcsUpdateSystem
 {
     public const float DefaultTimeAlive = 1.4f;
+    /// <summary>
+    /// Texts (and their tweens) made at start: a splash over a crowd puts dozens up within a text's life, and a text
+    /// made mid-play is a burst of allocation in the frame that shows it. Past this many at once the pool still grows.
+    /// </summary>
+    public const int Warmed = 96;
+    // The pop, the rise and the fade (and a sequence that holds them).
+    private const int TweensPerText = 3;
 
     [Authored] public FloatingNumber? floatingTextTemplate;
     public Pool<FloatingNumber>? floatingTextPool;
@@ -40,7 +47,12 @@ public sealed class FloatingNumbersSystem : IEcsInitSystem, IEcsUpdateSystem
         _texts = w.Filter<FloatingTextComponent>().End();
         _requestPool = w.GetPool<SpawnFloatingNumberComponent>();
         _textPool = w.GetPool<FloatingTextComponent>();
-        if (floatingTextTemplate is not null) floatingTextPool = new Pool<FloatingNumber>(floatingTextTemplate);
+        if (floatingTextTemplate is not null)
+        {
+            floatingTextPool = new Pool<FloatingNumber>(floatingTextTemplate);
+            floatingTextPool.Warm(Warmed);
+            TweenRunner.For(systems.Engine).Reserve(Warmed * TweensPerText, Warmed);
+        }
         if (Camera.Main is { } cam) cameraRotation = cam.Transform.Rotation;
     }
 
