@@ -24,10 +24,10 @@ public sealed class FloatingNumbersSystem : IEcsInitSystem, IEcsUpdateSystem
 {
     public const float DefaultTimeAlive = 1.4f;
     /// <summary>
-    /// Texts (and their tweens) made at start: a splash over a crowd puts dozens up within a text's life, and a text
-    /// made mid-play is a burst of allocation in the frame that shows it. Past this many at once the pool still grows.
+    /// Texts (and their tweens) made at start, for a scene where a splash over a crowd puts dozens up within a text's
+    /// life: a text made mid-play is a burst of allocation in the frame that shows it. Past this many the pool grows.
     /// </summary>
-    public const int Warmed = 96;
+    [Authored] public int warmed;
     // The pop, the rise and the fade (and a sequence that holds them).
     private const int TweensPerText = 3;
 
@@ -50,8 +50,11 @@ public sealed class FloatingNumbersSystem : IEcsInitSystem, IEcsUpdateSystem
         if (floatingTextTemplate is not null)
         {
             floatingTextPool = new Pool<FloatingNumber>(floatingTextTemplate);
-            floatingTextPool.Warm(Warmed);
-            TweenRunner.For(systems.Engine).Reserve(Warmed * TweensPerText, Warmed);
+            if (warmed > 0)
+            {
+                floatingTextPool.Warm(warmed);
+                TweenRunner.For(systems.Engine).Reserve(warmed * TweensPerText, warmed);
+            }
         }
         if (Camera.Main is { } cam) cameraRotation = cam.Transform.Rotation;
     }

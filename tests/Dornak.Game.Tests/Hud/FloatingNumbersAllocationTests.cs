@@ -15,6 +15,8 @@ public sealed class FloatingNumbersAllocationTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
+    private const int Warmed = 96;
+
     private FloatingNumbersSystem Start()
     {
         var template = new GameObject("FloatingNumber");
@@ -22,7 +24,7 @@ public sealed class FloatingNumbersAllocationTests : IDisposable
         template.AddComponent<FloatingNumber>();
         template.AddComponent<FloatingTextProvider>();
         template.SetActive(false);
-        var system = new FloatingNumbersSystem { floatingTextTemplate = template.GetComponent<FloatingNumber>() };
+        var system = new FloatingNumbersSystem { floatingTextTemplate = template.GetComponent<FloatingNumber>(), warmed = Warmed };
         EcsModule.For(_w.T.Engine).CreateSystems().Add(system).Start();
         return system;
     }
@@ -41,7 +43,7 @@ public sealed class FloatingNumbersAllocationTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(40)]
-    [InlineData(FloatingNumbersSystem.Warmed)]
+    [InlineData(Warmed)]
     public void A_burst_of_numbers_allocates_nothing_from_the_first(int count)
     {
         var system = Start();
@@ -53,6 +55,6 @@ public sealed class FloatingNumbersAllocationTests : IDisposable
         Assert.Empty(system.floatingTextPool!.activeObjects);
         Assert.Equal(0, bytes);
         Assert.Equal(made, Dornak.Platform.Tweens.TweenRunner.For(_w.T.Engine).CreatedCount);
-        Assert.Equal(FloatingNumbersSystem.Warmed, system.floatingTextPool!.cachedObjects.Count);
+        Assert.Equal(Warmed, system.floatingTextPool!.cachedObjects.Count);
     }
 }
