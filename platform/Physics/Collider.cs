@@ -28,6 +28,8 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? World;
     /// <summary>The dynamics side (static body or the shape in a rigid body), when one exists.</summary>
     internal object? Native;
+    /// <summary>A static body left where it was because no dynamic body could meet it; placed once one can.</summary>
+    internal bool StaticStale;
 
     public bool IsTrigger
     {

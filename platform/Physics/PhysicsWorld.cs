@@ -281,6 +281,7 @@ public sealed partial class PhysicsWorld : IDisposable
             _shapeOwners[shape] = c;
             fixedBody.MotionType = MotionType.Static;
             PlaceStatic(c, fixedBody);
+            c.StaticStale = false;
             fixedBody.Friction = c.material?.dynamicFriction ?? 0.6f;
             fixedBody.Restitution = c.material?.bounciness ?? 0f;
             c.Native = fixedBody;
@@ -401,11 +402,17 @@ public sealed partial class PhysicsWorld : IDisposable
     private void SyncShapes()
     {
         var changed = _gridDirty;
+        var dynamicMask = _jitter is null ? 0u : DynamicLayerMask();
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             var change = c.RefreshShape();
-            if (change == ShapeChange.None) continue;
+            if (change == ShapeChange.None)
+            {
+                // Unmoved but left behind while nothing could meet it (or its layer changed): a dynamic body now can.
+                if (c.StaticStale && c.Native is JBody stale) PlaceOrDefer(c, stale, dynamicMask);
+                continue;
+            }
             changed = true;
             if (change == ShapeChange.Reshaped)
             {
@@ -413,9 +420,34 @@ public sealed partial class PhysicsWorld : IDisposable
                 DetachNative(c);
                 AttachNative(c);
             }
-            else if (c.Native is JBody staticBody) PlaceStatic(c, staticBody);
+            else if (c.Native is JBody staticBody) PlaceOrDefer(c, staticBody, dynamicMask);
         }
         if (changed) RebuildGrid();
+    }
+
+    // Moving a static body in the dynamics re-inserts it in their tree, which with a crowd of moving enemies was most of
+    // the physics step. Only a dynamic body can touch a static one (queries and triggers use the shapes above, not the
+    // dynamics), so a static on a layer that no dynamic body meets is placed when one can meet it, not at every move.
+    private void PlaceOrDefer(Collider c, JBody staticBody, uint dynamicMask)
+    {
+        if ((dynamicMask & (1u << c.Layer)) != 0)
+        {
+            PlaceStatic(c, staticBody);
+            c.StaticStale = false;
+        }
+        else c.StaticStale = true;
+    }
+
+    /// <summary>The layers that some solid collider of a dynamic (not kinematic) body meets.</summary>
+    private uint DynamicLayerMask()
+    {
+        var mask = 0u;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Body is { isKinematic: false } && !c.isTrigger) mask |= _matrix[c.Layer];
+        }
+        return mask;
     }
 
     /// <summary>Without a dynamic body nothing can be pushed: the dynamics step is skipped (kinematic bodies catch up when one appears).</summary>

@@ -10,6 +10,11 @@ public sealed class TweenRunner : IDisposable
     private readonly Engine _engine;
     private readonly List<TweenCore> _active = new();
     private readonly Stack<TweenCore> _pool = new();
+    // Cores that have been sequences keep the room their children took: a sequence takes one of these first, so
+    // starting one does not grow a fresh core's child list (an allocation every time the stack turned over).
+    private readonly Stack<TweenCore> _sequencePool = new();
+    // Children a kept-ready sequence has room for without growing.
+    private const int SequenceRoom = 4;
     private readonly List<TweenCore> _recycle = new();
     private readonly IDisposable _hook;
     private bool _needsCompaction;
@@ -41,16 +46,37 @@ public sealed class TweenRunner : IDisposable
             return n;
         }
     }
-    public int PooledCount => _pool.Count;
+    public int PooledCount => _pool.Count + _sequencePool.Count;
     /// <summary>Cores made since the engine started (a warm pool stops this growing).</summary>
     public int CreatedCount => _created;
 
-    /// <summary>Fills the pool up to the given number of tweens plus sequences.</summary>
+    /// <summary>Fills the pool up to the given number of tweens plus sequences (with room for their children).</summary>
     public void SetCapacity(int tweens, int sequences = 0)
     {
         Capacity = Math.Max(0, tweens) + Math.Max(0, sequences);
-        while (_pool.Count + _active.Count < Capacity) _pool.Push(New());
+        while (_sequencePool.Count < sequences && _pool.Count > 0) _sequencePool.Push(WithRoom(_pool.Pop()));
+        Fill(Math.Max(0, sequences));
+    }
+
+    /// <summary>Keeps that many more tweens and sequences ready, on top of what is kept already (a system's own share).</summary>
+    public void Reserve(int tweens, int sequences = 0)
+    {
+        Capacity += Math.Max(0, tweens) + Math.Max(0, sequences);
+        for (var i = 0; i < sequences; i++) _sequencePool.Push(WithRoom(New()));
+        Fill(0);
+    }
+
+    private void Fill(int sequences)
+    {
+        while (_sequencePool.Count < sequences && PooledCount + _active.Count < Capacity) _sequencePool.Push(WithRoom(New()));
+        while (PooledCount + _active.Count < Capacity) _pool.Push(New());
         if (_active.Capacity < Capacity) _active.Capacity = Capacity;
+    }
+
+    private static TweenCore WithRoom(TweenCore core)
+    {
+        if (core.Children.Capacity < SequenceRoom) core.Children.Capacity = SequenceRoom;
+        return core;
     }
 
     private TweenCore New()
@@ -61,7 +87,8 @@ public sealed class TweenRunner : IDisposable
 
     internal TweenCore Rent(TweenKind kind)
     {
-        var core = _pool.Count > 0 ? _pool.Pop() : New();
+        var (first, second) = kind == TweenKind.Sequence ? (_sequencePool, _pool) : (_pool, _sequencePool);
+        var core = first.Count > 0 ? first.Pop() : second.Count > 0 ? second.Pop() : New();
         core.Reset();
         core.Kind = kind;
         core.Active = true;
@@ -135,7 +162,7 @@ public sealed class TweenRunner : IDisposable
         // Drop references to targets and callbacks so a pooled core keeps nothing alive.
         c.Reset();
         c.Active = false;
-        _pool.Push(c);
+        (c.Children.Capacity > 0 || c.Callbacks.Capacity > 0 ? _sequencePool : _pool).Push(c);
     }
 
     private static bool Matches(TweenCore c, object targetOrId) =>
@@ -216,6 +243,7 @@ public sealed class TweenRunner : IDisposable
         foreach (var c in _active) if (c.Active) { c.Active = false; c.Version++; }
         _active.Clear();
         _pool.Clear();
+        _sequencePool.Clear();
         _recycle.Clear();
     }
 }

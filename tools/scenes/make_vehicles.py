@@ -272,7 +272,8 @@ def yard():
         {"name": "Yard Systems", "components": [{"type": "EcsInstaller", "systems": [
             {"type": "MachineEnemySystem"}, {"type": "EnemyDestroySystem"},
             {"type": "ProcessSystem"}, {"type": "RotateTowardsCameraSystem"},
-            {"type": "FloatingNumbersSystem", "floatingTextTemplate": {"template": "FloatingNumber"}}]}]},
+            # Splash over the ring puts dozens of numbers up at once: their texts are made at start.
+            {"type": "FloatingNumbersSystem", "floatingTextTemplate": {"template": "FloatingNumber"}, "warmed": 96}]}]},
     ]
     for i, at in enumerate(CRATES):
         objs.append(crate(i + 1, at))

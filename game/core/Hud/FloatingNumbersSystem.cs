@@ -23,6 +23,13 @@ public sealed class GraphicAlpha : FloatProperty<Graphic>
 public sealed class FloatingNumbersSystem : IEcsInitSystem, IEcsUpdateSystem
 {
     public const float DefaultTimeAlive = 1.4f;
+    /// <summary>
+    /// Texts (and their tweens) made at start, for a scene where a splash over a crowd puts dozens up within a text's
+    /// life: a text made mid-play is a burst of allocation in the frame that shows it. Past this many the pool grows.
+    /// </summary>
+    [Authored] public int warmed;
+    // The pop, the rise and the fade (and a sequence that holds them).
+    private const int TweensPerText = 3;
 
     [Authored] public FloatingNumber? floatingTextTemplate;
     public Pool<FloatingNumber>? floatingTextPool;
@@ -40,7 +47,15 @@ public sealed class FloatingNumbersSystem : IEcsInitSystem, IEcsUpdateSystem
         _texts = w.Filter<FloatingTextComponent>().End();
         _requestPool = w.GetPool<SpawnFloatingNumberComponent>();
         _textPool = w.GetPool<FloatingTextComponent>();
-        if (floatingTextTemplate is not null) floatingTextPool = new Pool<FloatingNumber>(floatingTextTemplate);
+        if (floatingTextTemplate is not null)
+        {
+            floatingTextPool = new Pool<FloatingNumber>(floatingTextTemplate);
+            if (warmed > 0)
+            {
+                floatingTextPool.Warm(warmed);
+                TweenRunner.For(systems.Engine).Reserve(warmed * TweensPerText, warmed);
+            }
+        }
         if (Camera.Main is { } cam) cameraRotation = cam.Transform.Rotation;
     }
 

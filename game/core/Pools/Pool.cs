@@ -67,6 +67,20 @@ public sealed class Pool<T> where T : Component, IPoolable
         return HandOut(obj);
     }
 
+    /// <summary>
+    /// Makes objects ahead of need until the pool holds <paramref name="count"/> (handed out and cached), so a burst
+    /// up to that many takes cached objects and makes none during play.
+    /// </summary>
+    public void Warm(int count)
+    {
+        while (activeObjects.Count + cachedObjects.Count < count)
+        {
+            var obj = InstancingUtil.Instantiate(poolable, Vector3.Zero, Quaternion.Identity);
+            cachedObjects.Add(obj);
+            obj.OnReclaim();
+        }
+    }
+
     /// <summary>Returns an object; one not handed out by this pool is adopted. Returning a cached object again does nothing.</summary>
     public void Reclaim(T? obj)
     {
