@@ -408,36 +408,52 @@ public sealed class Animator : Behaviour
             return (null, HandlerKind.None);
         });
 
+    // Counted first, then filled into arrays of their exact size: binding an event makes no scratch lists.
     private EventBinding Bind(string function)
     {
-        var noArg = new List<Action>();
-        var s = new List<Action<string>>();
-        var f = new List<Action<float>>();
-        var i = new List<Action<int>>();
-        var e = new List<Action<AnimationEvent>>();
-        foreach (var comp in GameObject.Components)
+        var comps = GameObject.Components;
+        int c0 = 0, c1 = 0, c2 = 0, c3 = 0, c4 = 0;
+        for (var k = 0; k < comps.Count; k++)
         {
+            var comp = comps[k];
             if (!comp.IsAlive || comp is Transform) continue;
             var (m, kind) = FindHandler(comp.GetType(), function);
             if (m is null) continue;
             switch (kind)
             {
-                case HandlerKind.NoArg: noArg.Add((Action)Delegate.CreateDelegate(typeof(Action), comp, m)); break;
-                case HandlerKind.String: s.Add((Action<string>)Delegate.CreateDelegate(typeof(Action<string>), comp, m)); break;
-                case HandlerKind.Float: f.Add((Action<float>)Delegate.CreateDelegate(typeof(Action<float>), comp, m)); break;
-                case HandlerKind.Int: i.Add((Action<int>)Delegate.CreateDelegate(typeof(Action<int>), comp, m)); break;
-                case HandlerKind.Event: e.Add((Action<AnimationEvent>)Delegate.CreateDelegate(typeof(Action<AnimationEvent>), comp, m)); break;
+                case HandlerKind.NoArg: c0++; break;
+                case HandlerKind.String: c1++; break;
+                case HandlerKind.Float: c2++; break;
+                case HandlerKind.Int: c3++; break;
+                case HandlerKind.Event: c4++; break;
             }
         }
-        return new EventBinding
+        var b = new EventBinding
         {
-            NoArg = noArg.Count > 0 ? noArg.ToArray() : null,
-            StringArg = s.Count > 0 ? s.ToArray() : null,
-            FloatArg = f.Count > 0 ? f.ToArray() : null,
-            IntArg = i.Count > 0 ? i.ToArray() : null,
-            EventArg = e.Count > 0 ? e.ToArray() : null,
-            Any = noArg.Count + s.Count + f.Count + i.Count + e.Count > 0,
+            NoArg = c0 > 0 ? new Action[c0] : null,
+            StringArg = c1 > 0 ? new Action<string>[c1] : null,
+            FloatArg = c2 > 0 ? new Action<float>[c2] : null,
+            IntArg = c3 > 0 ? new Action<int>[c3] : null,
+            EventArg = c4 > 0 ? new Action<AnimationEvent>[c4] : null,
+            Any = c0 + c1 + c2 + c3 + c4 > 0,
         };
+        int n0 = 0, n1 = 0, n2 = 0, n3 = 0, n4 = 0;
+        for (var k = 0; k < comps.Count; k++)
+        {
+            var comp = comps[k];
+            if (!comp.IsAlive || comp is Transform) continue;
+            var (m, kind) = FindHandler(comp.GetType(), function);
+            if (m is null) continue;
+            switch (kind)
+            {
+                case HandlerKind.NoArg: b.NoArg![n0++] = (Action)Delegate.CreateDelegate(typeof(Action), comp, m); break;
+                case HandlerKind.String: b.StringArg![n1++] = (Action<string>)Delegate.CreateDelegate(typeof(Action<string>), comp, m); break;
+                case HandlerKind.Float: b.FloatArg![n2++] = (Action<float>)Delegate.CreateDelegate(typeof(Action<float>), comp, m); break;
+                case HandlerKind.Int: b.IntArg![n3++] = (Action<int>)Delegate.CreateDelegate(typeof(Action<int>), comp, m); break;
+                case HandlerKind.Event: b.EventArg![n4++] = (Action<AnimationEvent>)Delegate.CreateDelegate(typeof(Action<AnimationEvent>), comp, m); break;
+            }
+        }
+        return b;
     }
 
     private void Fire(AnimationClipDef clip, AnimationEventDef def)

@@ -8,6 +8,11 @@ public interface IAnalyticsSdk
     bool HasInstance { get; }
     /// <summary>An event with a nested map whose leaves are texts, numbers or further maps.</summary>
     void ReportEvent(string name, IDictionary<string, object?>? parameters = null);
+    /// <summary>
+    /// An event whose data <paramref name="write"/> writes as one JSON value, straight into the event's line: the
+    /// same line a map of the same members in the same order gives, without building the map or its keys.
+    /// </summary>
+    void ReportEvent<TState>(string name, TState state, JsonPayload<TState> write);
     /// <summary>An event whose parameters are JSON text.</summary>
     void ReportEventJson(string name, string json);
     void SetProfileCounter(string attribute, double delta);
@@ -18,6 +23,9 @@ public interface IAnalyticsSdk
     void ReportReferralUrl(string url);
     void Flush();
 }
+
+/// <summary>Writes an event's data from the caller's state (a static method or lambda, so no closure is made per event).</summary>
+public delegate void JsonPayload<in TState>(System.Text.Json.Utf8JsonWriter writer, TState state);
 
 /// <summary>The second analytics SDK: plain events with typed parameters, currency and value.</summary>
 public interface IPlainAnalyticsSdk
@@ -104,6 +112,17 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IPlainAnalyticsSdk
     }
 
     public void ReportEvent(string name, IDictionary<string, object?>? parameters = null) => Record("analytics", name, parameters);
+
+    public void ReportEvent<TState>(string name, TState state, JsonPayload<TState> write)
+    {
+        lock (_gate)
+        {
+            _data.ResetWrittenCount();
+            _writer.Reset(_data);
+            write(_writer, state);
+            Keep("analytics", name);
+        }
+    }
 
     public void ReportEventJson(string name, string json)
     {

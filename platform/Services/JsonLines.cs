@@ -85,6 +85,9 @@ public static class JsonValues
     /// <summary>A number as <see cref="Write(Utf8JsonWriter, object?)"/> writes a boxed double, without the box.</summary>
     public static void WriteNumber(Utf8JsonWriter w, double value) => WriteDouble(w, value);
 
+    /// <summary>A number as <see cref="Write(Utf8JsonWriter, object?)"/> writes a boxed float, without the box.</summary>
+    public static void WriteNumber(Utf8JsonWriter w, float value) => WriteFloat(w, value);
+
     public static void Write(Utf8JsonWriter w, JToken token)
     {
         switch (token)

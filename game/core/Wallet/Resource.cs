@@ -74,9 +74,9 @@ public class Resource
         try
         {
             if (MathUtil.Approximately(delta, 0f)) return null;
-            var payload = BuildReplay(type, delta, amount.Value, sourceInfo, out var failure);
-            if (payload is null) return failure;
-            OutsideServices.Current.AnalyticsSdk.ReportEvent("Replay", payload);
+            var change = ReplayChange(type, delta, amount.Value, sourceInfo, out var failure);
+            if (change is not { } report) return failure;
+            OutsideServices.Current.AnalyticsSdk.ReportEvent("Replay", report, WriteReplay);
             return null;
         }
         catch (Exception e)
@@ -85,11 +85,11 @@ public class Resource
         }
     }
 
-    /// <summary>
-    /// {"Resources": {type: {"reason|delta|total_amount": {"Playtime": seconds, "Position": "(x, y, z)"}}}}.
-    /// Both numbers in the key are written in the invariant culture, so the key reads the same from every device.
-    /// </summary>
-    internal static Dictionary<string, object?>? BuildReplay(ResourceType type, float delta, float total, string? sourceInfo, out string? failure)
+    /// <summary>What one "Replay" report of a change says, read when it is made.</summary>
+    internal readonly record struct Change(ResourceType Type, float Delta, float Total, string? SourceInfo, double PlayTime, System.Numerics.Vector3 Position);
+
+    /// <summary>The report of a change, or null with why none can be made yet.</summary>
+    internal static Change? ReplayChange(ResourceType type, float delta, float total, string? sourceInfo, out string? failure)
     {
         var clock = Service<IncomeHelper>.Get();
         if (clock is null || !EngineObject.Alive(clock))
@@ -104,23 +104,40 @@ public class Resource
             return null;
         }
         failure = null;
-        var inv = CultureInfo.InvariantCulture;
-        var change = string.Format(inv, "{0}|{1}|total_{2}", sourceInfo, delta.ToString("G7", inv), total.ToString("G7", inv));
-        var p = hero.Transform.Position;
-        var position = string.Format(inv, "({0:F2}, {1:F2}, {2:F2})", p.X, p.Y, p.Z);
-        return new Dictionary<string, object?>
-        {
-            ["Resources"] = new Dictionary<string, object?>
-            {
-                [type.ToString()] = new Dictionary<string, object?>
-                {
-                    [change] = new Dictionary<string, object?>
-                    {
-                        ["Playtime"] = clock.PlayTime,
-                        ["Position"] = position,
-                    },
-                },
-            },
-        };
+        return new Change(type, delta, total, sourceInfo, clock.PlayTime, hero.Transform.Position);
     }
+
+    /// <summary>
+    /// {"Resources": {type: {"reason|delta|total_amount": {"Playtime": seconds, "Position": "(x, y, z)"}}}}.
+    /// Both numbers in the key are written in the invariant culture, so the key reads the same from every device.
+    /// </summary>
+    internal static readonly JsonPayload<Change> WriteReplay = static (w, c) =>
+    {
+        var inv = CultureInfo.InvariantCulture;
+        w.WriteStartObject();
+        w.WritePropertyName("Resources");
+        w.WriteStartObject();
+        w.WritePropertyName(EnumText<ResourceType>.Of(c.Type));
+        w.WriteStartObject();
+        Span<char> text = stackalloc char[256];
+        // Formatted number by number: an interpolated text with formats makes garbage.
+        var n = 0;
+        if (SpanText.Append(text, ref n, c.SourceInfo) && SpanText.Append(text, ref n, "|") && SpanText.Append(text, ref n, c.Delta, "G7") && SpanText.Append(text, ref n, "|total_") && SpanText.Append(text, ref n, c.Total, "G7"))
+            w.WritePropertyName(text[..n]);
+        else w.WritePropertyName(string.Format(inv, "{0}|{1}|total_{2}", c.SourceInfo, c.Delta.ToString("G7", inv), c.Total.ToString("G7", inv)));
+        w.WriteStartObject();
+        w.WritePropertyName("Playtime");
+        JsonValues.WriteNumber(w, c.PlayTime);
+        w.WritePropertyName("Position");
+        var p = c.Position;
+        n = 0;
+        if (SpanText.Append(text, ref n, "(") && SpanText.Append(text, ref n, p.X, "F2") && SpanText.Append(text, ref n, ", ") && SpanText.Append(text, ref n, p.Y, "F2")
+            && SpanText.Append(text, ref n, ", ") && SpanText.Append(text, ref n, p.Z, "F2") && SpanText.Append(text, ref n, ")"))
+            w.WriteStringValue(text[..n]);
+        else w.WriteStringValue(string.Format(inv, "({0:F2}, {1:F2}, {2:F2})", p.X, p.Y, p.Z));
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.WriteEndObject();
+    };
 }

@@ -172,7 +172,11 @@ public class EquipmentWindow : AWindow, IEquipmentSlots
     public void CheckSlots()
     {
         var level = HeroLevel;
-        foreach (var s in AllSlots()) s.Init(level);
+        // The lists one by one, in the order of AllSlots: a level-up makes no enumerators.
+        foreach (var s in equipableSlotViews) s.Init(level);
+        foreach (var s in consumableSlotViews) s.Init(level);
+        foreach (var s in ringSlotViews) s.Init(level);
+        foreach (var s in toolSlotViews) s.Init(level);
     }
 
     /// <summary>Every slot, in the order equipable, consumable, ring, tool.</summary>

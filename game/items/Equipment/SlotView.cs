@@ -51,9 +51,21 @@ public class SlotView : Behaviour
         isLocked = heroLevel < levelCondition;
         lockPanel?.SetActive(isLocked);
         RefreshKind();
-        if (lockText is not null)
-            lockText.text = string.Format(System.Globalization.CultureInfo.CurrentCulture, LocalizeTextStyle.GetLocalizedString("slot_level"), levelCondition);
+        if (lockText is null) return;
+        // Every level-up re-checks every slot; the text is made again only when what it is made of changed.
+        var format = LocalizeTextStyle.GetLocalizedString("slot_level");
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        if (ReferenceEquals(lockText.text, _lockTextMade) && _lockTextMade is not null && ReferenceEquals(format, _lockFormat)
+            && ReferenceEquals(culture, _lockCulture) && _lockLevel == levelCondition) return;
+        lockText.text = _lockTextMade = string.Format(culture, format, levelCondition);
+        _lockFormat = format;
+        _lockCulture = culture;
+        _lockLevel = levelCondition;
     }
+
+    private string? _lockTextMade, _lockFormat;
+    private System.Globalization.CultureInfo? _lockCulture;
+    private int _lockLevel;
 
     /// <summary>Takes the cell into the slot.</summary>
     public void Equip(ItemView view)

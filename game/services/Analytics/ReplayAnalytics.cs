@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Dornak.Features.Attribution;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
@@ -7,6 +8,7 @@ using Dornak.Features.Savables;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Platform;
+using Dornak.Platform.Services;
 
 namespace Dornak.Features.Analytics;
 
@@ -42,33 +44,83 @@ public class ReplayAnalytics : Behaviour
         var wallet = ResourcesData.Of(hero);
 
         var order = snapshotOrder.Value;
-        sdk.ReportEvent(EventName, new Dictionary<string, object?>
-        {
-            ["Snapshots"] = new Dictionary<string, object?>
-            {
-                [order.ToString(CultureInfo.InvariantCulture)] = new Dictionary<string, object?>
-                {
-                    ["Equipment"] = EquipmentMap(inventory),
-                    ["Resources"] = ResourceMap(wallet),
-                },
-            },
-        });
+        sdk.ReportEvent(EventName, (this, inventory, wallet, order), static (w, s) => WriteSnapshot(w, s.inventory, s.wallet, s.order, s.Item1._keys));
         time = 0f;
         snapshotOrder.Value = order + 1;
     }
 
-    internal static Dictionary<string, object?> EquipmentMap(Inventory inventory)
+    // A map keeps the first of two equal keys; so does the line.
+    private readonly DistinctKeys _keys = new();
+
+    /// <summary>{"Snapshots": {order: {"Equipment": .., "Resources": ..}}}.</summary>
+    internal static void WriteSnapshot(Utf8JsonWriter w, Inventory inventory, ResourcesData? wallet, int order, DistinctKeys keys)
     {
-        var map = new Dictionary<string, object?>();
+        w.WriteStartObject();
+        w.WritePropertyName("Snapshots");
+        w.WriteStartObject();
+        Span<char> number = stackalloc char[16];
+        order.TryFormat(number, out var n, default, CultureInfo.InvariantCulture);
+        w.WritePropertyName(number[..n]);
+        w.WriteStartObject();
+        w.WritePropertyName("Equipment");
+        WriteEquipment(w, inventory, keys);
+        w.WritePropertyName("Resources");
+        WriteResources(w, wallet, keys);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    /// <summary>{key: ""} for every equipped item, tool, then ring, as "id_7|Epic_Weapon_Fire|12", "id_3|Common_Shovel", "id_11|Attack_Health".</summary>
+    internal static void WriteEquipment(Utf8JsonWriter w, Inventory inventory, DistinctKeys keys)
+    {
+        keys.Clear();
+        var inv = CultureInfo.InvariantCulture;
+        Span<char> key = stackalloc char[KeyChars];
+        w.WriteStartObject();
         foreach (var item in inventory.eItems)
-            if (item.isEquiped) map.TryAdd(string.Format(CultureInfo.InvariantCulture, "id_{0}|{1}_{2}_{3}|{4}", item.identifier, item.rarity, item.configType, item.itemClassType, item.level), "");
+        {
+            if (!item.isEquiped) continue;
+            if (key.TryWrite(inv, $"id_{item.identifier}|{EnumText<Rarity>.Of(item.rarity)}_{EnumText<ItemConfigType>.Of(item.configType)}_{EnumText<ItemClassType>.Of(item.itemClassType)}|{item.level}", out var n))
+                WriteKey(w, keys, key[..n]);
+            else WriteKey(w, keys, string.Format(inv, "id_{0}|{1}_{2}_{3}|{4}", item.identifier, item.rarity, item.configType, item.itemClassType, item.level));
+        }
         foreach (var tool in inventory.tools)
-            if (tool.isEquiped) map.TryAdd(string.Format(CultureInfo.InvariantCulture, "id_{0}|{1}_{2}", tool.identifier, tool.rarity, tool.configType), "");
+        {
+            if (!tool.isEquiped) continue;
+            if (key.TryWrite(inv, $"id_{tool.identifier}|{EnumText<Rarity>.Of(tool.rarity)}_{EnumText<ItemConfigType>.Of(tool.configType)}", out var n))
+                WriteKey(w, keys, key[..n]);
+            else WriteKey(w, keys, string.Format(inv, "id_{0}|{1}_{2}", tool.identifier, tool.rarity, tool.configType));
+        }
         foreach (var ring in inventory.outfitRings)
-            if (ring.isEquiped) map.TryAdd(RingKey(ring), "");
+            if (ring.isEquiped) WriteRingKey(w, keys, ring, key);
         foreach (var ring in inventory.petRings)
-            if (ring.isEquiped) map.TryAdd(RingKey(ring), "");
-        return map;
+            if (ring.isEquiped) WriteRingKey(w, keys, ring, key);
+        w.WriteEndObject();
+    }
+
+    // Room for any key made of an id, a level and a few type names; a longer one takes the slow road.
+    private const int KeyChars = 256;
+
+    private static void WriteKey(Utf8JsonWriter w, DistinctKeys keys, ReadOnlySpan<char> key)
+    {
+        if (!keys.Add(key)) return;
+        w.WritePropertyName(key);
+        w.WriteStringValue("");
+    }
+
+    private static void WriteRingKey(Utf8JsonWriter w, DistinctKeys keys, Item ring, Span<char> key)
+    {
+        if (!key.TryWrite(CultureInfo.InvariantCulture, $"id_{ring.identifier}|", out var n)) { WriteKey(w, keys, RingKey(ring)); return; }
+        for (var i = 0; i < ring.stats.Count; i++)
+        {
+            var name = EnumText<Dornak.Features.Attack.Scripts.StatType>.Of(ring.stats[i].statType);
+            if (n + name.Length + 1 > key.Length) { WriteKey(w, keys, RingKey(ring)); return; }
+            if (i > 0) key[n++] = '_';
+            name.CopyTo(key[n..]);
+            n += name.Length;
+        }
+        WriteKey(w, keys, key[..n]);
     }
 
     private static string RingKey(Item ring)
@@ -82,13 +134,22 @@ public class ReplayAnalytics : Behaviour
         return key.ToString();
     }
 
-    // The amount in the invariant culture, so the key reads the same from every device.
-    internal static Dictionary<string, object?> ResourceMap(ResourcesData? wallet)
+    /// <summary>{"Gold|12.5": ""} for every wallet entry; the amount in the invariant culture, so the key reads the same from every device.</summary>
+    internal static void WriteResources(Utf8JsonWriter w, ResourcesData? wallet, DistinctKeys keys)
     {
-        var map = new Dictionary<string, object?>();
-        if (wallet is null) return map;
-        foreach (var entry in wallet)
-            map.TryAdd(entry.GetType().ToString() + "|" + entry.GetAmount().ToString(CultureInfo.InvariantCulture), "");
-        return map;
+        keys.Clear();
+        w.WriteStartObject();
+        if (wallet is not null)
+        {
+            Span<char> key = stackalloc char[KeyChars];
+            foreach (var entry in wallet.resources.Values)
+            {
+                var n = 0;
+                if (SpanText.Append(key, ref n, EnumText<ResourceType>.Of(entry.GetType())) && SpanText.Append(key, ref n, "|") && SpanText.Append(key, ref n, entry.GetAmount()))
+                    WriteKey(w, keys, key[..n]);
+                else WriteKey(w, keys, entry.GetType().ToString() + "|" + entry.GetAmount().ToString(CultureInfo.InvariantCulture));
+            }
+        }
+        w.WriteEndObject();
     }
 }

@@ -71,7 +71,7 @@ public class AttributionExtraEvents : Behaviour
     public static string? LevelToken(int level)
     {
         if (level is < 2 or > 6) return null;
-        var token = OnlineSdks.Table(SettingsSection, "levels").GetValueOrDefault(level.ToString(System.Globalization.CultureInfo.InvariantCulture), "");
+        var token = OnlineSdks.TableText(SettingsSection, "levels", InvariantText.Of(level));
         return token.Length > 0 ? token : null;
     }
 

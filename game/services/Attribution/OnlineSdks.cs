@@ -20,6 +20,11 @@ internal static class OnlineSdks
     public static string Setting(string section, string key) =>
         Services?.Settings.Get(section) is JObject o && o[key] is JValue { Type: JTokenType.String } v ? (string)v! : "";
 
+    /// <summary>The text <paramref name="name"/> of the settings object <paramref name="section"/>.<paramref name="key"/>, as
+    /// <see cref="Table"/> would give it (empty when absent or not a text), without building the table.</summary>
+    public static string TableText(string section, string key, string name) =>
+        Services?.Settings.Get(section) is JObject o && o[key] is JObject t && t[name] is JValue { Type: JTokenType.String } v ? (string)v! : "";
+
     /// <summary>The texts of the settings object <paramref name="section"/>.<paramref name="key"/>, by their names.</summary>
     public static IReadOnlyDictionary<string, string> Table(string section, string key)
     {
