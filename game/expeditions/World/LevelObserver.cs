@@ -124,6 +124,22 @@ public class LevelObserver : Behaviour
     public static int ClearedPercent(int destroyed, int count) =>
         count <= 0 ? 0 : (int)MathF.Round(destroyed * 100f / count, MidpointRounding.ToEven);
 
-    private static IReadOnlyList<T> Collect<T>(Transform? root) where T : class =>
-        root is null ? Array.Empty<T>() : root.GetComponentsInChildren<T>();
+    /// <summary>
+    /// The components on the root and its active descendants in hierarchy order. Objects' own flags are read, not the
+    /// hierarchy's: the registry is created while its zone is still being switched on.
+    /// </summary>
+    private static IReadOnlyList<T> Collect<T>(Transform? root) where T : class
+    {
+        if (root is null) return Array.Empty<T>();
+        var found = new List<T>();
+        CollectUnder(root, found);
+        return found;
+    }
+
+    private static void CollectUnder<T>(Transform t, List<T> found) where T : class
+    {
+        if (!t.GameObject.ActiveSelf) return;
+        t.GameObject.GetComponents(found);
+        for (var i = 0; i < t.ChildCount; i++) CollectUnder(t.GetChild(i), found);
+    }
 }
