@@ -116,7 +116,8 @@ public class PlayerCharacter : Behaviour
     {
         var d = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
         if (d.LengthSquared() > 1f) d = Vector2.Normalize(d);
-        var f = camera is null ? Vector3.UnitZ : camera.Transform.Forward;
+        var cam = camera ?? Camera.Main;
+        var f = cam is null ? Vector3.UnitZ : cam.Transform.Forward;
         _inputVector = CameraRelative(f, d);
     }
 

@@ -1,0 +1,35 @@
+using Dornak.Features.Locations;
+using Dornak.Features.Services;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace KorvelGames.Expeditions;
+
+/// <summary>
+/// The zone HUD shared by every zone: its quit button boots the home island, and the console can start the zone's cut
+/// scene or skip the running ones.
+/// </summary>
+public class ZoneHud : Behaviour
+{
+    public const string DebugGroup = "Expeditions";
+
+    [Authored] public Button? quitButton;
+    [Authored] public Location homeLocation = Location.Main;
+
+    protected override void Awake()
+    {
+        quitButton?.onClick.AddListener(Quit);
+        var console = DebugConsole.Current;
+        console.AddAction("Play the zone cut scene", PlayZoneCutScene, DebugGroup);
+        console.AddAction("Skip the cut scenes", () => Service<CutScenesHandler>.Get()?.RemoveAllPlayers(), DebugGroup);
+    }
+
+    public void Quit() => Service<BootLoader>.Get()?.Boot(homeLocation);
+
+    private static void PlayZoneCutScene()
+    {
+        var handler = Service<CutScenesHandler>.Get();
+        if (handler is not { IsAlive: true }) return;
+        foreach (var player in GameObject.FindObjectsOfType<CutScenePlayer>()) handler.AddPlayer(player);
+    }
+}
