@@ -39,7 +39,7 @@ def gate(n, target, x):
     inward = -1 if x > 0 else 1
     gid = gate_id(n, target)
     return {"name": f"Gate to {target}", "position": [x, 0, 0], "components": [
-        {"type": "WarpGate", "id": gid, "location": f"ExpeditionsZone{target}", "deactivateAfterInteraction": False,
+        {"type": "WarpGate", "gateId": gid, "location": f"ExpeditionsZone{target}", "deactivateAfterInteraction": False,
          "warpPoint": {"ref": f"warp{gid}"}, "interactionZone": {"ref": f"zone{gid}"},
          "windowName": f"Zone {target}", "windowInfo": "Travel to the next zone?", "windowConfirmation": "Go"}],
         "children": [

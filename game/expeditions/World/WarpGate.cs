@@ -14,7 +14,8 @@ public class WarpGate : AInteractiveThing
 {
     [Authored] public Transform? warpPoint;
     [Authored] public GameObject? interactionZone;
-    [Authored] public string id = "";
+    // "id" names a component for references in scene data, so the gate's id is written as "gateId" there.
+    [Authored("gateId")] public string id = "";
     [Authored] public Location location = Location.None;
 
     private SavableString? _lastWarpId;
