@@ -47,6 +47,9 @@ public class CameraTargetHandler : Behaviour
     protected override void Awake()
     {
         Service<CameraTargetHandler>.Set(this);
+        // The zone's rig shows on the main camera, which lives in the start scene across locations.
+        mainCamera ??= Camera.Main;
+        if (mainCamera is not null && mainCamera.GetComponent<CameraBrain>() is null) mainCamera.GameObject.AddComponent<CameraBrain>();
         if (focusingVirtualCamera is not null) _defaultSizeOfCamera = focusingVirtualCamera.orthographicSize;
     }
 
