@@ -159,6 +159,7 @@ def zone(n):
 def hud():
     return {"objects": [
         {"name": "Zone Services", "components": [{"type": "InterfaceShowHandler"}, {"type": "CutScenesHandler"},
+                                                 {"type": "EnergyRestorer", "config": "EnergyRestorerConfig"},
                                                  {"type": "ExpeditionsPlaytimeSender"}]},
         {"name": "Joystick Canvas", "components": [{"type": "Canvas", "sortingOrder": 5}, {"type": "GraphicRaycaster"}, full_rect(),
                                                    {"type": "InterfaceShowReceiver"}],
