@@ -96,8 +96,8 @@ def camera_rig():
          "focusingVirtualCamera": {"ref": "focusCam"}, "pathLookTrack": {"ref": "rigTrack"}, "pathLookCart": {"ref": "rigCart"}},
         {"type": "CameraCullingHandler"}],
         "children": [
-            {"name": "Follow Camera", "position": [0, 16, -12.4], "rotation": [48, 0, 0], "components": [
-                {"type": "VirtualCamera", "id": "followCam", "follow": {"ref": "avatar"}, "followOffset": [0, 16, -12.4], "fieldOfView": 45}]},
+            {"name": "Follow Camera", "position": [0, 22, -17], "rotation": [48, 0, 0], "components": [
+                {"type": "VirtualCamera", "id": "followCam", "follow": {"ref": "avatar"}, "followOffset": [0, 22, -17], "fieldOfView": 45}]},
             {"name": "Focus Camera", "position": [0, 16, -12.4], "rotation": [48, 0, 0], "components": [
                 {"type": "VirtualCamera", "id": "focusCam", "followOffset": [0, 12, -9.3], "fieldOfView": 45, "orthographicSize": 5}]},
             {"name": "Look Track", "components": [{"type": "SmoothPath", "id": "rigTrack"}]},

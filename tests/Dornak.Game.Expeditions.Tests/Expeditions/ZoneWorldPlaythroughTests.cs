@@ -65,7 +65,7 @@ public sealed class ZoneWorldPlaythroughTests
         game.RunFrames(60);
         var cam = Camera.Main!.Transform.Position;
         Assert.InRange(cam.X - Avatar.Transform.Position.X, -1f, 1f);
-        Assert.InRange(Avatar.Transform.Position.Z - cam.Z, 8f, 16f);
+        Assert.InRange(Avatar.Transform.Position.Z - cam.Z, 12f, 20f);
 
         var before = Avatar.Transform.Position;
         var input = InputState.Of(game.Engine);
