@@ -41,7 +41,7 @@ def gate(n, target, x):
     return {"name": f"Gate to {target}", "position": [x, 0, 0], "components": [
         {"type": "WarpGate", "gateId": gid, "location": f"ExpeditionsZone{target}", "deactivateAfterInteraction": False,
          "warpPoint": {"ref": f"warp{gid}"}, "interactionZone": {"ref": f"zone{gid}"},
-         "windowName": f"Zone {target}", "windowInfo": "Travel to the next zone?", "windowConfirmation": "Go"}],
+         "windowName": "expeditions_gate_name", "windowInfo": "expeditions_gate_info", "windowConfirmation": "expeditions_gate_go"}],
         "children": [
             mesh("PostL", [0, 1.5, -1.6], [0.4, 3, 0.4], "Box", "#6b4e9c"),
             mesh("PostR", [0, 1.5, 1.6], [0.4, 3, 0.4], "Box", "#6b4e9c"),
@@ -170,12 +170,12 @@ def hud():
                            "children": [{"id": "zoneJoyKnob", "name": "Knob", "components": [
                                {"type": "RectTransform", "sizeDelta": [110, 110]}, {"type": "Image", "sprite": "ui_knob", "color": "#ffffffee", "raycastTarget": False}]}]}]}]},
         {"name": "Zone HUD", "components": [{"type": "Canvas", "sortingOrder": 20}, {"type": "GraphicRaycaster"}, full_rect(),
-                                            {"type": "InterfaceShowReceiver"}, {"type": "ZoneHud", "quitButton": {"ref": "zoneQuit"}}],
+                                            {"type": "InterfaceShowReceiver"}, {"type": "ZoneHud", "quitButton": {"ref": "zoneQuit"}, "quitLabel": {"ref": "zoneQuitLabel"}}],
          "children": [
              {"name": "Quit", "components": [
                  {"type": "RectTransform", "anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [1, 1], "anchoredPosition": [-24, -24], "sizeDelta": [200, 80]},
                  {"type": "Image", "sprite": "ui_panel", "color": "#d9473b"}, {"type": "Button", "id": "zoneQuit"}],
-              "children": [{"name": "Label", "components": [full_rect(), {"type": "Text", "text": "Home", "fontSize": 36, "bold": True,
+              "children": [{"name": "Label", "components": [full_rect(), {"type": "Text", "id": "zoneQuitLabel", "text": "expeditions_home", "fontSize": 36, "bold": True,
                                                                         "color": "#ffffff", "alignment": "MiddleCenter", "raycastTarget": False}]}]},
              {"template": "ExpeditionEnergyBar"}, {"template": "InteractionConfirmWindow"}]}]}
 

@@ -1,3 +1,4 @@
+using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Savables;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
@@ -35,6 +36,9 @@ public abstract class AInteractiveThing : AQuestTarget
     public bool IsValid => !IsLocked && isActive && confirmWindow is { IsAlive: true };
 
     public abstract void Interact();
+
+    /// <summary>The window's title in the player's language (authored texts may be localization keys; plain texts stay).</summary>
+    protected virtual string WindowTitle() => LocalizeTextStyle.GetLocalizedString(windowName);
     public virtual void Initialize() { }
     // "Finalize" is the destructor's name in C#: the last step of a thing's life is called this instead.
     public virtual void FinalizeThing() { }
@@ -56,7 +60,8 @@ public abstract class AInteractiveThing : AQuestTarget
         if (confirmWindow is not { IsAlive: true }) confirmWindow = Service<InteractionConfirmWindow>.Get();
         if (!IsValid || !other.GameObject.CompareTag(PlayerTag)) return;
         var price = !IsInteracted || paymentAfterFirstInteraction ? interactionCost : null;
-        confirmWindow!.Open(windowName, windowInfo, windowConfirmation, OnConfirmClicked, price);
+        confirmWindow!.Open(WindowTitle(), LocalizeTextStyle.GetLocalizedString(windowInfo),
+            LocalizeTextStyle.GetLocalizedString(windowConfirmation), OnConfirmClicked, price);
     }
 
     public void OnTouchExit(Collider other)

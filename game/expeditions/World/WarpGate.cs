@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dornak.Features.Locations;
+using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Savables;
 using Dornak.Features.Services;
 using Dornak.Platform;
@@ -24,6 +25,10 @@ public class WarpGate : AInteractiveThing
     public string Id => id;
     public Vector3 WarpPoint => (warpPoint ?? Transform).Position;
     public Location Target => location;
+
+    /// <summary>The title names the zone the gate leads to ("Zone {0}" takes its number).</summary>
+    protected override string WindowTitle() => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        LocalizeTextStyle.GetLocalizedString(windowName), (int)location - (int)Location.ExpeditionsZone1 + 1);
 
     public override void Initialize()
     {

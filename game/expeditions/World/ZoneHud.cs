@@ -2,6 +2,7 @@ using Dornak.Features.Locations;
 using Dornak.Features.Services;
 using Dornak.Platform;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace KorvelGames.Expeditions;
 
@@ -14,11 +15,14 @@ public class ZoneHud : Behaviour
     public const string DebugGroup = "Expeditions";
 
     [Authored] public Button? quitButton;
+    /// <summary>The button's label, holding its localization key until the HUD starts.</summary>
+    [Authored] public Text? quitLabel;
     [Authored] public Location homeLocation = Location.Main;
 
     protected override void Awake()
     {
         quitButton?.onClick.AddListener(Quit);
+        if (quitLabel is not null) quitLabel.text = LocalizeTextStyle.GetLocalizedString(quitLabel.text);
         var console = DebugConsole.Current;
         console.AddAction("Play the zone cut scene", PlayZoneCutScene, DebugGroup);
         console.AddAction("Skip the cut scenes", () => Service<CutScenesHandler>.Get()?.RemoveAllPlayers(), DebugGroup);

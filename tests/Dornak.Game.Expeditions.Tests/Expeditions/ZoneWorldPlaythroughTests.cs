@@ -46,7 +46,8 @@ public sealed class ZoneWorldPlaythroughTests
         Assert.True(game.RunUntil(() => Confirm.IsVisible, 240), "walking into the gate offers it");
         InputState.Of(game.Engine).SetKeyRaw(toward, false);
         game.RunFrames(2);
-        Assert.Equal(gate.windowName, Confirm.nameText!.text);
+        Assert.Equal("Zone " + ((int)gate.Target - (int)Location.ExpeditionsZone1 + 1), Confirm.nameText!.text);
+        Assert.Equal("Go", Confirm.confirmationText!.text);
         game.Click(Confirm.button!);
     }
 
@@ -93,7 +94,9 @@ public sealed class ZoneWorldPlaythroughTests
         var back = Zone.Gates.Single(g => g.Id == toTwo.Id);
         Assert.Equal(back.WarpPoint.X, Avatar.Transform.Position.X, 1);
 
-        game.Click(GameObject.FindObjectsOfType<ZoneHud>().Single().quitButton!);
+        var quit = GameObject.FindObjectsOfType<ZoneHud>().Single().quitButton!;
+        Assert.Equal("Home", quit.GetComponentInChildren<Text>()!.text);
+        game.Click(quit);
         Assert.True(game.RunUntil(game.HomeLoaded, 600));
         Assert.Null(Service<LevelObserver>.Get());
     }
