@@ -35,6 +35,9 @@ public class ExpeditionsDebugActions : Behaviour
         // The text walk over every window reaches the presentation through the windows' group.
         console.AddAction("Expedition rewards", PresentThreeRewards, WindowsDebugActions.Group);
         console.AddAction("Expedition energy speed-up", SpeedUp, Group);
+        // Until the mode's entry button comes, the zones are entered from here (registered once the home island stands,
+        // so a command-line action waits for the start-up to end).
+        console.AddAction("Enter expedition zone 1", () => Service<Dornak.Features.Locations.BootLoader>.Get()?.Boot(Dornak.Features.Locations.Location.ExpeditionsZone1), Group);
         console.AddAction("Clock: one hour later", () => ShiftedClock.MoveForward(Engine.Current, TimeSpan.FromHours(1)), Group);
         console.AddAction("Clock: to the next 00:00 UTC",
             () => ShiftedClock.MoveForward(Engine.Current, ShiftedClock.UntilNextMidnight(Engine.Current.Clock.UtcNow)), Group);

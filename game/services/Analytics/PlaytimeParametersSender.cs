@@ -3,6 +3,7 @@ using Dornak.Features.Attribution;
 using Dornak.Features.Bot.Scripts;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Expeditions;
+using PlayerCharacter = KorvelGames.Expeditions.PlayerCharacter;
 using Dornak.Features.Hero;
 using Dornak.Features.Savables;
 using Dornak.Features.Services;

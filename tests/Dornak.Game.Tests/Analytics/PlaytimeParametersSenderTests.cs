@@ -4,6 +4,7 @@ using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Bot.Scripts;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Expeditions;
+using PlayerCharacter = KorvelGames.Expeditions.PlayerCharacter;
 using Dornak.Features.Hero;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
