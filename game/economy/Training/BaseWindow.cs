@@ -1,6 +1,7 @@
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
+using Dornak.Platform;
 
 namespace Dornak.Features.Buildings;
 
@@ -14,6 +15,19 @@ public class BaseWindow : AUpgradeListWindow<UpgradableStatModifierView, Trainin
     {
         base.OnCreate();
         Service<BaseWindow>.Set(this);
+    }
+
+    protected override void Start()
+    {
+        if (data is not null) return;
+        if (GameObject.FindObjectOfType<TrainingBase>() is { statModifiers: not null } trainingBase && AllPriced(trainingBase)) SetData(trainingBase);
+    }
+
+    private static bool AllPriced(TrainingBase trainingBase)
+    {
+        foreach (var m in trainingBase.statModifiers.Values)
+            if (m.cost is null) return false;
+        return true;
     }
 
     /// <summary>Binds the window to a base: a row per upgrade at the upgrade's place, refreshed on every upgrade.</summary>

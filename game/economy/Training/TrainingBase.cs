@@ -51,9 +51,10 @@ public class TrainingBase : ABuilding
             mod.UpdateValue();
         }
         _onHero = hero is not null;
-        baseWindow ??= Service<BaseWindow>.Get();
+        if (baseWindow is not { IsAlive: true })
+            baseWindow = Service<BaseWindow>.Get() is { IsAlive: true } w ? w : GameObject.FindObjectOfType<BaseWindow>(includeInactive: true);
         if (baseWindow is { IsAlive: true } window) window.SetData(this);
-        else Log.Error("The training base has no window (BaseWindow) in the scene: its upgrades cannot be bought");
+        // Else the window binds itself on its own first frame (a reloaded location can make it after the base).
         if (TrainingBaseButton.Find() is { } button) button.SetData(this);
         else Log.Error("The training base has no HUD button (TrainingBaseButton) in the scene: its badge is not shown");
         var console = DebugConsole.Current;

@@ -19,7 +19,14 @@ public class TrainingBaseButton : Behaviour
     private readonly List<(Resource entry, Action handler)> _watched = new();
 
     /// <summary>The button, whether or not its own first frame has run yet (it registers at creation).</summary>
-    public static TrainingBaseButton? Find() => Service<TrainingBaseButton>.Get() is { IsAlive: true } b ? b : null;
+    public static TrainingBaseButton? Find()
+    {
+        if (Service<TrainingBaseButton>.Get() is { IsAlive: true } b) return b;
+        // A scene load may reset the services between the button's creation and the base's first frame.
+        var found = GameObject.FindObjectOfType<TrainingBaseButton>(includeInactive: true);
+        if (found is not null && found.modifiers is null) found.modifiers = new Dictionary<ResourceType, List<UpgradableStatModifier>>();
+        return found;
+    }
 
     protected override void Awake()
     {
