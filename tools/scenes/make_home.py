@@ -482,9 +482,10 @@ QUESTS = [
 # --- end of island quests ---------------------------------------------------------------------------------------
 
 # --- The training base: its building by the smith, its window, its HUD button with the badge, the camera focuses ---
-# The training base follows the smith; its HUD button waits hidden, above the resources button, until it stands.
-BUILDINGS.append(("TrainingBase", "TrainingBase", -20, -2, "#a8743f", "#4d3320", {"Gold": 100, "Wood": 30}, "Smith", {}))
+# The training base follows the merge house; its HUD button waits hidden, above the resources button, until it stands.
+BUILDINGS.append(("TrainingBase", "TrainingBase", -20, -2, "#a8743f", "#4d3320", {"Gold": 100, "Wood": 30}, "Merge", {}))
 WINDOW_TEMPLATES.append("BaseWindow")
+WINDOWS["children"].append({"template": "BaseWindow"})
 _training_button = hud_button("Training Button", 24, 200, {"type": "TrainingBaseButton", "notify": {"ref": "trainingNotify"}}, "training_button")
 _training_button["active"] = False
 _training_button["components"][0]["anchoredPosition"] = [24, 96]
