@@ -83,12 +83,41 @@ public class RewardedAdButton : Behaviour
         }
         var social = Engine.Current.GetModule<OutsideServices>()?.Social;
         Init(social is { IsInitialized: true });
+        var console = DebugConsole.Current;
+        foreach (var each in Enum.GetValues<AdsOffer>())
+        {
+            var o = each;
+            console.AddAction("Ad " + o, () => ShowRewardedAds(o, o == AdsOffer.AddFishingTry ? _debugLake : null), DebugGroup);
+        }
+        console.AddAction("No-ads state", () => Log.Info(NoAdsStateText()), DebugGroup);
+    }
+
+    public const string DebugGroup = "Ads";
+
+    /// <summary>The console's lake: the fishing ad's tries land here until a lake asks.</summary>
+    private sealed class DebugLake : IFishingLake
+    {
+        public int tries { get; set; }
+        public void ShowInLakeWindow() => Log.Info("Debug lake tries: " + tries);
+    }
+
+    private readonly DebugLake _debugLake = new();
+
+    /// <summary>Which no-ads products run and the time left.</summary>
+    public static string NoAdsStateText()
+    {
+        var state = NoAdsState.Current;
+        return "No-ads: week " + state.noadsWeekSavable.Value + ", year " + state.noadsYearSavable.Value
+               + (NoAdsState.IsOwned ? ", " + NoAdsState.TimerText(state.TimeToReset()) : "");
     }
 
     protected override void Update()
     {
+        if (!isInited) return;
+        // Ends a no-ads period that has run out, once a second.
+        if (Time.FrameCount % 60 == 0 && NoAdsState.IsOwned) NoAdsState.Current.Tick();
         // Keeps an ad ready; cheap between loads.
-        if (!isInited || Time.FrameCount % LoadEveryFrames != 0) return;
+        if (Time.FrameCount % LoadEveryFrames != 0) return;
         if (!AdsSdkWrapper.IsRewardedAvailable()) AdsSdkWrapper.Load(AdsSdkWrapper.rewardedAdUnit);
     }
 
