@@ -27,13 +27,13 @@ def product(name, prefix, y, key):
     ])
 
 
-inside = [product("Week Product", "week", -20, "noads_week"), product("Year Product", "year", -100, "noads_year")]
+inside = [product("Week Product", "week", -64, "noads_week"), product("Year Product", "year", -144, "noads_year")]
 refs = {}
 for p in ("week", "year"):
     for f in ("Name", "Mark", "Purchased", "Timer", "Buy", "Price"):
         refs[p + f] = {"ref": p + f}
 no_ads = window("NoAdsWindow", "NoAdsWindow", dict({"type": "NoAdsWindow", "body": {"ref": "body"}}, **refs),
-                (420, 230), "noads_title", [
+                (420, 280), "noads_title", [
     {"name": "Body", "components": [dict(stretch(), id="body")], "children": inside},
     close_button("close"),
 ])
