@@ -253,6 +253,8 @@ WINDOW_TEMPLATES = [
     "MedalsWindow", "NewMedalWindow", "TalentsWindow", "UpgradeTalentWindow", "BuildWindow", "BuildingTimerWindow",
     "ExpeditionEnergyBar", "InteractionConfirmWindow",
 ]
+# The no-ads products, reached from the HUD's "More" menu.
+WINDOW_TEMPLATES += ["NoAdsWindow"]
 
 WINDOWS = {"name": "Windows", "components": [{"type": "Canvas", "sortingOrder": 20}, {"type": "GraphicRaycaster"}, full_rect()],
            "children": [HUD_BUTTONS,
@@ -313,6 +315,15 @@ REWARDS = {"name": "Reward Windows", "components": [{"type": "Canvas", "sortingO
                                                     {"type": "RewardsDebugActions", "focusPoint": {"ref": "lighthouse"}}],
            "children": [{"template": "RewardLootWindow"}, {"template": "ChooseRewardWindow"}, {"template": "RewardPresentationWindow"}, {"template": "NewItemWindow"},
                         {"name": "Rewarded Ad", "components": [{"type": "RewardedAdButton", "offer": "ChooseReward"}]}]}
+
+# The control that resumes the game while a rewarded ad holds it paused (shown by the ad, hidden at its end).
+REWARDS["children"][-1]["children"] = [{"name": "Un-Pause", "active": True, "components": [
+    {"type": "RectTransform", "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 120], "sizeDelta": [260, 64]},
+    {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL},
+    {"type": "Button"}, {"type": "UnPauseOnClick"}], "children": [{"name": "Label", "components": [
+        full_rect(),
+        {"type": "Text", "text": "ads_resume", "fontSize": 26, "bold": True, "color": TITLE, "alignment": "MiddleCenter", "raycastTarget": False},
+        {"type": "Styled", "styles": [{"style": "Default", "text": "ads_resume", "textStyle": "Localize"}]}]}]}]
 
 
 # --- Buildings -----------------------------------------------------------------------------------------------------

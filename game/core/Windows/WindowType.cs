@@ -73,6 +73,7 @@ public enum WindowType
     ConsumableItemPage = 10010,
     Quests = 10011,
     QuestsItemPage = 10012,
+    NoAdsWindow = 10013,
 
     // Expeditions.
     ExpeditionsQuests = 20000,

@@ -1,5 +1,10 @@
+using Dornak.Features.ABTests;
+using Dornak.Features.Analytics;
+using Dornak.Features.Loot;
 using Dornak.Features.Rewards;
+using Dornak.Features.Savables;
 using Dornak.Features.Services;
+using Dornak.Features.UI;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.Services;
@@ -8,17 +13,63 @@ using Dornak.Platform.UI;
 namespace Dornak.Features.Ads;
 
 /// <summary>
-/// A rewarded-ad offer button. Set up with <see cref="AdsOffer.ChooseReward"/> it draws the
-/// choose-reward window's rewards and its button opens that window; the window's claim asks for the
-/// ad, and the granted choice is presented in the reward window.
+/// The one entry every feature calls to show a rewarded ad for an offer, and the one place where the
+/// offer's reward is granted, counted and reported once the ad paid out. With no-ads owned every offer
+/// pays at once, without an ad. Set up with <see cref="AdsOffer.ChooseReward"/> its button opens the
+/// reward-choice window.
 /// </summary>
 public class RewardedAdButton : Behaviour
 {
     public const string ReasonPrefix = "RewardedAdButton ";
+    public const string CounterPrefix = "totalRewardsGetByUser_";
+    public const string FirstSessionKey = "isFirstSessionAds";
+    public const long SkipSeconds = 3600;
+    /// <summary>Frames between the button's loads of a rewarded ad while none is ready.</summary>
+    public const int LoadEveryFrames = 300;
+
+    /// <summary>Kept for the callers that read the default unit's fallback.</summary>
+    public const string DefaultAdUnit = AdsSdkWrapper.DefaultAdUnit;
 
     [Authored] public AdsOffer offer = AdsOffer.ChooseReward;
     [Authored] public Button? button;
-    private bool _initialised;
+
+    public AdsOffer lastRequestedOffer;
+    public bool isInited;
+    public ResourceType rewardRes = ResourceType.SmithWheelTicket;
+    public float rewardAmont = 1f;
+    public Cost doubleReward = new();
+    public Cost fiveResourceReward = new();
+
+    /// <summary>The HUD offer's reward types, whose counters a later set-up resets.</summary>
+    public readonly List<ResourceType> rewardList = new();
+
+    private sealed class RunStatics
+    {
+        public Action<ResourceType, float> OnPlayerGetAdReward = static (_, _) => { };
+        public Action? WatchedAds;
+    }
+
+    private static RunStatics Statics => EngineState<RunStatics>.Current;
+
+    /// <summary>Raised with the single reward's type and amount at every counted resource grant.</summary>
+    public static event Action<ResourceType, float> OnPlayerGetAdReward
+    {
+        add => Statics.OnPlayerGetAdReward += value;
+        remove => Statics.OnPlayerGetAdReward = (Statics.OnPlayerGetAdReward - value) ?? (static (_, _) => { });
+    }
+
+    /// <summary>Raised first at every grant.</summary>
+    public static event Action? WatchedAds
+    {
+        add => Statics.WatchedAds += value;
+        remove => Statics.WatchedAds -= value;
+    }
+
+    private readonly List<ILootable> _loot = new();
+    private readonly Dictionary<string, object?> _payload = new();
+
+    /// <summary>True while an ad is on screen.</summary>
+    public bool IsShowingAd => AdsSdkWrapper.IsShowing;
 
     protected override void Awake() => Service<RewardedAdButton>.Set(this);
 
@@ -30,108 +81,179 @@ public class RewardedAdButton : Behaviour
             Service<ChooseRewardWindow>.Get()?.InitView();
             button?.onClick.AddListener(() => Service<ChooseRewardWindow>.Get()?.Open());
         }
+        var social = Engine.Current.GetModule<OutsideServices>()?.Social;
+        Init(social is { IsInitialized: true });
+        var console = DebugConsole.Current;
+        foreach (var each in Enum.GetValues<AdsOffer>())
+        {
+            var o = each;
+            console.AddAction("Ad " + o, () => ShowRewardedAds(o, o == AdsOffer.AddFishingTry ? _debugLake : null), DebugGroup);
+        }
+        console.AddAction("No-ads state", () => Log.Info(NoAdsStateText()), DebugGroup);
     }
 
-    /// <summary>One-time set-up; a second call does nothing.</summary>
-    public void Init(bool socialSdkAvailable)
+    public const string DebugGroup = "Ads";
+
+    /// <summary>The console's lake: the fishing ad's tries land here until a lake asks.</summary>
+    private sealed class DebugLake : IFishingLake
     {
-        if (_initialised) return;
-        _initialised = true;
+        public int tries { get; set; }
+        public void ShowInLakeWindow() => Log.Info("Debug lake tries: " + tries);
     }
 
-    /// <summary>The ad unit of rewarded ads when the settings name none.</summary>
-    public const string DefaultAdUnit = "rewarded";
+    private readonly DebugLake _debugLake = new();
 
-    private AdsOffer? _waiting;
-    private string _unit = DefaultAdUnit;
-    private Action<AdInfo>? _onReward, _onHidden, _onLoaded;
-    private Action<AdInfo, string>? _onDisplayFailed;
-    private Action<string, string>? _onLoadFailed;
-    private Action? _onInitialized;
+    /// <summary>Which no-ads products run and the time left.</summary>
+    public static string NoAdsStateText()
+    {
+        var state = NoAdsState.Current;
+        return "No-ads: week " + state.noadsWeekSavable.Value + ", year " + state.noadsYearSavable.Value
+               + (NoAdsState.IsOwned ? ", " + NoAdsState.TimerText(state.TimeToReset()) : "");
+    }
 
-    /// <summary>True while an ad asked for an offer is loading or on screen.</summary>
-    public bool IsShowingAd => _waiting is not null;
+    protected override void Update()
+    {
+        if (!isInited) return;
+        // Ends a no-ads period that has run out, once a second.
+        if (Time.FrameCount % 60 == 0 && NoAdsState.IsOwned) NoAdsState.Current.Tick();
+        // Keeps an ad ready; cheap between loads.
+        if (Time.FrameCount % LoadEveryFrames != 0) return;
+        if (!AdsSdkWrapper.IsRewardedAvailable()) AdsSdkWrapper.Load(AdsSdkWrapper.rewardedAdUnit);
+    }
+
+    /// <summary>One-time set-up of this component; the first call wins.</summary>
+    public void Init(bool socialSdkInitialized)
+    {
+        if (isInited) return;
+        AdsSdkWrapper.Initialize(GameObject.GetComponentInChildren<UnPauseOnClick>(includeInactive: true)
+                                 ?? GameObject.FindObjectOfType<UnPauseOnClick>(includeInactive: true));
+        if (socialSdkInitialized && Engine.Current.GetModule<OutsideServices>()?.Social is { } social)
+        {
+            social.SetAdvertiserTrackingEnabled(true);
+            social.SetAdvertiserIdCollectionEnabled(true);
+        }
+        var first = new SavableInt(FirstSessionKey) { LocalOnly = true };
+        if (first.IsStored)
+        {
+            foreach (var type in rewardList) Counter(ResourceTypes.GetName(type)).Value = 0;
+            foreach (var name in (ReadOnlySpan<string>)[ResourceTypes.GetName(ResourceType.Crystal), nameof(AdsOffer.SpinWheel),
+                         nameof(AdsOffer.DoubleRandomResource), nameof(AdsOffer.AdsItemParachute), nameof(AdsOffer.AddFishingTry)])
+                Counter(name).Value = 0;
+        }
+        else first.Value = 0;
+        AdsSdkWrapper.Load(AdsSdkWrapper.rewardedAdUnit);
+        if (ABTestingSystem.GetSeparateAdUnits()) AdsSdkWrapper.Load(AdsSdkWrapper.SeparateUnit());
+        isInited = true;
+        Log.Info("Ads System Inited");
+    }
+
+    private static SavableInt Counter(string name) => new(CounterPrefix + name) { LocalOnly = true };
+
+    public void ShowRewardedAds(AdsOffer offer) => ShowRewardedAds(offer, null);
 
     /// <summary>
-    /// Shows a rewarded ad for the offer through the ad mediation (initialised and loaded first when
-    /// needed) and grants the offer's reward only when the ad was watched to the end; closed early,
-    /// failed or not loaded, nothing is granted. Without an ad service (a bare test world) the offer is
-    /// granted at once, as with an active no-ads purchase. A second ask while one runs is ignored.
+    /// Shows a rewarded ad for the offer; its reward follows only when the ad paid out (at once with no-ads
+    /// owned). With no ad ready, or while another ad runs, nothing happens.
     /// </summary>
-    public void ShowRewardedAds(AdsOffer offer)
+    public void ShowRewardedAds(AdsOffer offer, IFishingLake? lake)
     {
-        if (Engine.Current.GetModule<OutsideServices>() is not { } services)
+        lastRequestedOffer = offer;
+        if (NoAdsState.IsOwned)
         {
-            Grant(offer);
+            GiveAdRewardToPlayer(offer, lake);
             return;
         }
-        if (_waiting is not null) return;
-        _waiting = offer;
-        var ads = services.Ads;
-        _unit = services.Settings.GetString("rewardedAdUnit", DefaultAdUnit);
-        _onReward ??= info => { if (info.AdUnitId == _unit && _waiting is { } o) { Stop(ads); Grant(o); } };
-        _onHidden ??= info => { if (info.AdUnitId == _unit) Stop(ads); };
-        _onDisplayFailed ??= (info, error) => { if (info.AdUnitId == _unit) { Log.Warning("Rewarded ad failed to show: " + error); Stop(ads); } };
-        _onLoadFailed ??= (unit, error) => { if (unit == _unit) { Log.Warning("Rewarded ad failed to load: " + error); Stop(ads); } };
-        _onLoaded ??= info => { if (info.AdUnitId == _unit && _waiting is not null) ads.ShowAd(AdFormat.Rewarded, _unit, _waiting.Value.ToString()); };
-        _onInitialized ??= () => { if (_waiting is not null) LoadOrShow(ads); };
-        ads.AdReceivedReward += _onReward;
-        ads.AdHidden += _onHidden;
-        ads.AdDisplayFailed += _onDisplayFailed;
-        ads.AdLoadFailed += _onLoadFailed;
-        ads.AdLoaded += _onLoaded;
-        if (ads.IsInitialized) LoadOrShow(ads);
-        else
+        var unit = ABTestingSystem.GetSeparateAdUnits() && rewardRes is ResourceType.Gold or ResourceType.Wood
+            ? AdsSdkWrapper.SeparateUnit() : null;
+        // The offer and the lake are bound into the reward: a later request cannot turn this ad's pay-out
+        // into another offer's grant.
+        StartCoroutine(AdsSdkWrapper.ShowRewardedRoutine(() => GiveAdRewardToPlayer(offer, lake), ResourceTypes.GetName(rewardRes), unit));
+    }
+
+    public void GiveAdRewardToPlayer(IFishingLake? lake) => GiveAdRewardToPlayer(lastRequestedOffer, lake);
+
+    /// <summary>Grants, counts and reports the offer's reward.</summary>
+    public void GiveAdRewardToPlayer(AdsOffer offer, IFishingLake? lake)
+    {
+        Statics.WatchedAds?.Invoke();
+        var noAds = NoAdsState.IsOwned;
+        if (noAds) Report("RewardedAdUserSkipped", offer.ToString(), null);
+        switch (offer)
         {
-            ads.Initialized += _onInitialized;
-            ads.InitializeSdk();
+            case AdsOffer.SkipBuilding:
+                Buildings.BuildingTimeWindow.Current?.buildingTimeWidget?.SkipTime(SkipSeconds);
+                Report("RewardedAdUserGetReward", offer.ToString(), null);
+                return;
+            case AdsOffer.DoubleRandomResource:
+            case AdsOffer.FiveRandomResource:
+                if (!noAds) Count(offer.ToString());
+                Statics.OnPlayerGetAdReward(rewardRes, rewardAmont);
+                Service<RewardLootWindow>.Get()?.ShowAndCollectLoot(
+                    offer == AdsOffer.DoubleRandomResource ? doubleReward : fiveResourceReward, ReasonPrefix + offer);
+                return;
+            case AdsOffer.SpinWheel:
+                if (!noAds) Count(offer.ToString());
+                Service<IAdWheel>.Get()?.Spin();
+                return;
+            case AdsOffer.AdsItemParachute:
+                var parachute = Service<IAdParachute>.Get();
+                if (!noAds) { Counter(offer.ToString()).Value++; SavableStore.Flush(); Report("RewardedAdUserGetReward", offer.ToString(), parachute?.ItemName); }
+                parachute?.GiveReward();
+                return;
+            case AdsOffer.AdsSlotsRepair:
+                if (!noAds) { Counter(offer.ToString()).Value++; SavableStore.Flush(); Report("RewardedAdUserGetReward", offer.ToString(), "SlotBreak_AdRepair"); }
+                SlotBreak.Scripts.SlotBreakBehaviour.Current?.RepairAll();
+                return;
+            case AdsOffer.AdsCrystalLot:
+                rewardRes = ResourceType.Crystal;
+                rewardAmont = 8f;
+                break;
+            case AdsOffer.ChooseReward:
+                var window = Service<ChooseRewardWindow>.Get();
+                if (window is null || !window.IsAlive) return;
+                (rewardRes, rewardAmont) = window.GetPlayerChoise();
+                if (rewardAmont <= 0f) return;
+                break;
+            case AdsOffer.AddFishingTry:
+                if (lake is null) return;
+                lake.tries += 2;
+                rewardRes = ResourceType.FishingTicket;
+                rewardAmont = 2f;
+                lake.ShowInLakeWindow();
+                break;
+            case AdsOffer.RandomResource:
+                break;
+            default:
+                return;
         }
+        if (!noAds) Count(ResourceTypes.GetName(rewardRes));
+        Statics.OnPlayerGetAdReward(rewardRes, rewardAmont);
+        _loot.Clear();
+        _loot.Add(new ResourcesLoot(rewardRes, rewardAmont));
+        if (Service<IAdCoinsLoot>.Get() is { } coins && coins.CanGiveAdsCoin()) _loot.Add(coins.GetLoot());
+        Service<RewardLootWindow>.Get()?.ShowAndCollectLoot(_loot.ToArray(), ReasonPrefix + offer);
+        if (ABTestingSystem.GetAdsRewardRecalc()) Service<IAdOfferWeighting>.Get()?.ProcessOffer(true);
     }
 
-    private void LoadOrShow(IAdMediationSdk ads)
+    private void Count(string name)
     {
-        if (ads.IsAdReady(AdFormat.Rewarded, _unit)) ads.ShowAd(AdFormat.Rewarded, _unit, _waiting!.Value.ToString());
-        else ads.LoadAd(AdFormat.Rewarded, _unit);
+        var counter = Counter(name);
+        counter.Value++;
+        SavableStore.Flush();
+        Report("RewardedAdUserGetReward", name, counter.Value);
     }
 
-    private void Stop(IAdMediationSdk ads)
+    private void Report(string eventName, string key, object? value)
     {
-        _waiting = null;
-        ads.AdReceivedReward -= _onReward;
-        ads.AdHidden -= _onHidden;
-        ads.AdDisplayFailed -= _onDisplayFailed;
-        ads.AdLoadFailed -= _onLoadFailed;
-        ads.AdLoaded -= _onLoaded;
-        ads.Initialized -= _onInitialized;
+        _payload.Clear();
+        _payload[key] = value;
+        LogRewardedAd(eventName, key, _payload);
     }
 
-    protected override void OnDestroy()
+    /// <summary>Logs and reports an ad event.</summary>
+    public static void LogRewardedAd(string name, string data, IDictionary<string, object?>? moreData = null)
     {
-        if (_waiting is not null && Engine.Current.GetModule<OutsideServices>() is { } services) Stop(services.Ads);
-    }
-
-    private static void Grant(AdsOffer offer)
-    {
-        if (offer == AdsOffer.SkipBuilding)
-        {
-            // An hour off the construction the timer window shows; no counter, no ad reward event.
-            Buildings.BuildingTimeWindow.Current?.buildingTimeWidget?.SkipTime(Buildings.BuildingTimeWidget.AdSkipSeconds);
-            Analytics.VardelosAnalytics.Report("RewardedAdUserGetReward", new Dictionary<string, object?> { [offer.ToString()] = null });
-            return;
-        }
-        if (offer == AdsOffer.AdsSlotsRepair)
-        {
-            Analytics.VardelosAnalytics.Report("RewardedAdUserGetReward", new Dictionary<string, object?> { [offer.ToString()] = "SlotBreak_AdRepair" });
-            SlotBreak.Scripts.SlotBreakBehaviour.Current?.RepairAll();
-            return;
-        }
-        if (offer != AdsOffer.ChooseReward) return;
-        var window = Service<ChooseRewardWindow>.Get();
-        if (window is null || !window.IsAlive) return;
-        var (type, amount) = window.GetPlayerChoise();
-        if (amount <= 0f) return;
-        var cost = new Cost();
-        cost.resources[type] = amount;
-        Service<RewardLootWindow>.Get()?.ShowAndCollectLoot(cost, ReasonPrefix + offer);
+        Log.Warning("Sending Ad Data: " + data + "In Event: " + name);
+        VardelosAnalytics.Report(name, moreData ?? new Dictionary<string, object?> { [data] = null });
     }
 }

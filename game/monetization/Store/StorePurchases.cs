@@ -133,5 +133,9 @@ public sealed class StorePurchases : Behaviour, IStoreListener
         foreach (var (id, amount) in CrystalPacks)
             if (productId.Contains(id, StringComparison.Ordinal)) { crystals = amount; break; }
         if (crystals > 0) wallet.Add(ResourceType.Crystal, crystals, CrystalReason);
+        if (productId.Contains(NoAdsProduct, StringComparison.Ordinal)) Ads.NoAdsState.Current.Grant(productId);
     }
+
+    /// <summary>The text the no-ads products' ids hold.</summary>
+    public const string NoAdsProduct = "noads";
 }

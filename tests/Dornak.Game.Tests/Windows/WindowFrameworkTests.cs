@@ -362,11 +362,11 @@ public class WindowFrameworkTests : IDisposable
     public void Window_numbers_are_the_stored_ones(WindowType type, int number) => Assert.Equal(number, (int)type);
 
     [Fact]
-    public void There_are_98_window_types_in_seven_ranges()
+    public void There_are_99_window_types_in_seven_ranges()
     {
         var values = Enum.GetValues<WindowType>().Select(v => (int)v).ToArray();
-        Assert.Equal(98, values.Distinct().Count());
-        Assert.All(values, v => Assert.True(v <= 53 || v is >= 10000 and <= 10012 or >= 20000 and <= 20005 or 20500
+        Assert.Equal(99, values.Distinct().Count());
+        Assert.All(values, v => Assert.True(v <= 53 || v is >= 10000 and <= 10013 or >= 20000 and <= 20005 or 20500
             or >= 21000 and <= 21005 or >= 30000 and <= 30006 or >= 300000 and <= 300010));
     }
 }
