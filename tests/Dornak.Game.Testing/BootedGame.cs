@@ -145,6 +145,20 @@ public sealed class BootedGame : IDisposable
 
     public bool RunUntil(Func<bool> condition, int maxFrames) => Engine.RunUntil(condition, maxFrames);
 
+    /// <summary>
+    /// Holds <paramref name="keys"/> until <paramref name="until"/> holds (at most <paramref name="maxFrames"/> frames),
+    /// lets go, and plays <paramref name="settleFrames"/> more for the hero to stop; whether it was reached.
+    /// </summary>
+    public bool Walk(Key[] keys, Func<bool> until, int maxFrames = 900, int settleFrames = 10)
+    {
+        var input = InputState.Of(Engine);
+        foreach (var k in keys) input.SetKeyRaw(k, true);
+        var reached = Engine.RunUntil(until, maxFrames);
+        foreach (var k in keys) input.SetKeyRaw(k, false);
+        Engine.RunFrames(settleFrames);
+        return reached;
+    }
+
     public void RunFrames(int frames) => Engine.RunFrames(frames);
 
     /// <summary>Moves the wall clock on, then plays <paramref name="frames"/> frames for what notices it.</summary>

@@ -40,15 +40,6 @@ public sealed class BuildingsPlaythroughTests : IDisposable
         return game;
     }
 
-    private static bool Walk(BootedGame game, Key[] keys, Func<bool> until, int maxFrames = 900)
-    {
-        var input = InputState.Of(game.Engine);
-        foreach (var k in keys) input.SetKeyRaw(k, true);
-        var reached = game.RunUntil(until, maxFrames);
-        foreach (var k in keys) input.SetKeyRaw(k, false);
-        game.RunFrames(10);
-        return reached;
-    }
 
     /// <summary>The live scene object of that name, shown or not.</summary>
     private static GameObject Named(string name) => name == "Welcome Trigger"
@@ -83,8 +74,8 @@ public sealed class BuildingsPlaythroughTests : IDisposable
             Assert.True(welcome.ActiveSelf);
 
             // South-west to the smith's row, then west into its zone, past the welcome crates.
-            Assert.True(Walk(game, [Key.A, Key.S], () => hero.Transform.Position.Z <= -12f), $"the hero got to {hero.Transform.Position}");
-            Assert.True(Walk(game, [Key.A], () => smith.HeroInside), $"the hero got to {hero.Transform.Position}");
+            Assert.True(game.Walk([Key.A, Key.S], () => hero.Transform.Position.Z <= -12f), $"the hero got to {hero.Transform.Position}");
+            Assert.True(game.Walk([Key.A], () => smith.HeroInside), $"the hero got to {hero.Transform.Position}");
             Assert.False(hero.canMove);
             var standing = hero.Transform.Position;
             game.RunFrames(180);
@@ -98,7 +89,7 @@ public sealed class BuildingsPlaythroughTests : IDisposable
             Assert.DoesNotContain(CostExtensions.Unaffordable, smith.costView.text);
 
             // Leaving frees him.
-            Assert.True(Walk(game, [Key.D], () => !smith.HeroInside));
+            Assert.True(game.Walk([Key.D], () => !smith.HeroInside));
             Assert.True(hero.canMove);
 
             // Exactly the price in the wallet.

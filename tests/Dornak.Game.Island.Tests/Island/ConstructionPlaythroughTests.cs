@@ -36,15 +36,6 @@ public sealed class ConstructionPlaythroughTests : IDisposable
         return game;
     }
 
-    private static bool Walk(BootedGame game, Key[] keys, Func<bool> until, int maxFrames = 900)
-    {
-        var input = InputState.Of(game.Engine);
-        foreach (var k in keys) input.SetKeyRaw(k, true);
-        var reached = game.RunUntil(until, maxFrames);
-        foreach (var k in keys) input.SetKeyRaw(k, false);
-        game.RunFrames(10);
-        return reached;
-    }
 
     private static ResourcesData Wallet => ResourcesData.Of(Service<Player>.Get())!;
 
@@ -56,8 +47,8 @@ public sealed class ConstructionPlaythroughTests : IDisposable
         var hero = Service<Player>.Get()!;
         var smith = ABuilding.Find("Smith")!;
         foreach (var (type, amount) in smith.cost.resources) Hold(type, amount);
-        Assert.True(Walk(game, [Key.A, Key.S], () => hero.Transform.Position.Z <= -12f), $"the hero got to {hero.Transform.Position}");
-        Assert.True(Walk(game, [Key.A], () => smith.HeroInside), $"the hero got to {hero.Transform.Position}");
+        Assert.True(game.Walk([Key.A, Key.S], () => hero.Transform.Position.Z <= -12f), $"the hero got to {hero.Transform.Position}");
+        Assert.True(game.Walk([Key.A], () => smith.HeroInside), $"the hero got to {hero.Transform.Position}");
         game.RunFrames(40);
         var window = BuildWindow.Current!;
         Assert.True(window.IsVisible);
@@ -112,7 +103,7 @@ public sealed class ConstructionPlaythroughTests : IDisposable
             Assert.InRange(timer.progressBar!.value, 0.33f, 0.34f);
 
             // Walking out closes it; the hero's next visit opens the timer, not the build window.
-            Assert.True(Walk(game, [Key.D], () => !smith.HeroInside));
+            Assert.True(game.Walk([Key.D], () => !smith.HeroInside));
             game.RunFrames(40);
             Assert.False(timer.isShow);
             Assert.False(BuildWindow.Current!.IsVisible);

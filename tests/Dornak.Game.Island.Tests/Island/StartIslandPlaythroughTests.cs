@@ -37,15 +37,6 @@ public sealed class StartIslandPlaythroughTests : IDisposable
         return game;
     }
 
-    private static bool Walk(BootedGame game, Key key, Func<bool> until, int maxFrames)
-    {
-        var input = InputState.Of(game.Engine);
-        input.SetKeyRaw(key, true);
-        var reached = game.RunUntil(until, maxFrames);
-        input.SetKeyRaw(key, false);
-        game.RunFrames(5);
-        return reached;
-    }
 
     private static int Boosts(Player hero, StatType type) =>
         hero.GetStat(type)!.StatModifiers.Count(m => m is Dornak.Features.Utils.StatModifier { sourceName: StartIsland.BoostSource });
@@ -75,7 +66,7 @@ public sealed class StartIslandPlaythroughTests : IDisposable
             var landedAt = hero.Transform.Position;
 
             // Off the ship and north to the weapon lying ready.
-            Assert.True(Walk(game, Key.W, () => inventory.eItems.Any(i => i.itemType == ItemType.Weapon), 600), "the ready weapon was not picked up");
+            Assert.True(game.Walk([Key.W], () => inventory.eItems.Any(i => i.itemType == ItemType.Weapon), 600, settleFrames: 5), "the ready weapon was not picked up");
             Assert.True(hero.Transform.Position.Z > landedAt.Z + 5f, $"landed at {landedAt}, now at {hero.Transform.Position}");
             var weapon = inventory.eItems.Single(i => i.itemType == ItemType.Weapon);
             Assert.Equal(Rarity.Legendary, weapon.rarity);
@@ -101,7 +92,7 @@ public sealed class StartIslandPlaythroughTests : IDisposable
             Assert.False(hud.Shown);
 
             Assert.True(game.RunUntil(() => ship.Landed, 900), "the ship never landed again");
-            Assert.True(Walk(game, Key.W, () => !island.Running || game.Engine.Time.FrameCount < 0, 1500) || !island.Running,
+            Assert.True(game.Walk([Key.W], () => !island.Running || game.Engine.Time.FrameCount < 0, 1500, settleFrames: 5) || !island.Running,
                 "the end of the run was not reached");
 
             // The end window: the hero is home with an empty inventory, and the HUD comes back when it has faded.
