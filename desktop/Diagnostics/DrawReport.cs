@@ -102,24 +102,21 @@ internal sealed class DrawReport
         }
         w.WriteEndArray();
         w.WriteStartArray("labels");
-        foreach (var l in Labels)
-        {
-            w.WriteStartArray();
-            w.WriteNumberValue(l.X); w.WriteNumberValue(l.Y); w.WriteNumberValue(l.Size); w.WriteNumberValue(l.Glyphs);
-            w.WriteNumberValue(RayConvert.ToRay(l.Color).PackedValue());
-            w.WriteEndArray();
-        }
+        foreach (var l in Labels) WriteRow(w, l.X, l.Y, l.Size, l.Glyphs, l.Color);
         w.WriteEndArray();
         w.WriteStartArray("bars");
-        foreach (var b in Bars)
-        {
-            w.WriteStartArray();
-            w.WriteNumberValue(b.X); w.WriteNumberValue(b.Y); w.WriteNumberValue(b.W); w.WriteNumberValue(b.H);
-            w.WriteNumberValue(RayConvert.ToRay(b.Color).PackedValue());
-            w.WriteEndArray();
-        }
+        foreach (var b in Bars) WriteRow(w, b.X, b.Y, b.W, b.H, b.Color);
         w.WriteEndArray();
         w.WriteEndObject();
+    }
+
+    // A label or a bar: four numbers and the packed colour, the row the bare program reads back.
+    private static void WriteRow(Utf8JsonWriter w, float a, float b, float c, float d, Color color)
+    {
+        w.WriteStartArray();
+        w.WriteNumberValue(a); w.WriteNumberValue(b); w.WriteNumberValue(c); w.WriteNumberValue(d);
+        w.WriteNumberValue(RayConvert.ToRay(color).PackedValue());
+        w.WriteEndArray();
     }
 
     private static void Vec(Utf8JsonWriter w, string name, Vector3 v)

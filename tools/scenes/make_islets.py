@@ -278,7 +278,7 @@ def timer_label(uid):
     }]}
 
 
-def spawner(zone, index, kind, unit, at, rng, boss):
+def spawner(zone, index, kind, unit, at, rng, boss, quested=True):
     extra = rng.randint(0, 2)
     variant = rng.randint(0, 2)
     level, amount, scale, respawn, stats, gold = balance(zone, extra, variant, boss)
@@ -296,7 +296,7 @@ def spawner(zone, index, kind, unit, at, rng, boss):
          "refreshObject": {"ref": "timer" + uid}, "refreshText": {"ref": "timerText" + uid}},
         {"type": "EnemySpawnerProvider"},
     ], "children": [timer_label(uid)]}
-    if (zone, index) in QUESTED and not boss:
+    if quested and (zone, index) in QUESTED and not boss:
         qtype, only_on_quest, chance = QUESTED[(zone, index)]
         fields = obj["components"][0]
         fields.update({"isQuested": True, "questSet": {"type": qtype, "availableOnlyOnQuest": only_on_quest}})

@@ -93,12 +93,10 @@ def spawners():
     rng = random.Random(SEED)
     out = []
     for i, (kind, at) in enumerate([("Wolf", (-6.5, -3)), ("Spider", (6.5, 1)), ("Wolf", (-4, 7.5))]):
-        s = spawner(1, i + 1, kind, "Default", at, rng, False)
+        # Zone 1's numbers, but none of its quests: a tutorial wolf drops no quest item.
+        s = spawner(1, i + 1, kind, "Default", at, rng, False, quested=False)
         s["name"] = "Start Island %s %d" % (kind, i + 1)
         s["components"][0]["zoneId"] = -1
-        # Zone 1's numbers, but none of its quests: a tutorial wolf drops no quest item.
-        for key in ("isQuested", "questSet", "isProbability", "probability"):
-            s["components"][0].pop(key, None)
         out.append(s)
     return out
 
