@@ -24,6 +24,7 @@ public sealed class AdsCoinsDebugActions : Behaviour
         console.AddAction("Reset the ad-coin period", ResetPeriod, Group);
         console.AddAction("Buy the ad-coin lot of that number", () => Buy((int)lot.Value), Group);
         console.AddAction("Build the cinema (free)", () => Shop()?.BuildFree(), Group);
+        console.AddAction("Go to the cinema", GoToCinema, Group);
     }
 
     private static CinemaBuilding? Shop()
@@ -31,6 +32,13 @@ public sealed class AdsCoinsDebugActions : Behaviour
         if (CinemaBuilding.Current is { } shop) return shop;
         Log.Info("Cinema: no ad-coin shop stands (outside the \"AdsCoins\" cohort it is never made)");
         return null;
+    }
+
+    /// <summary>Puts the hero a few steps south of the cinema, facing its door.</summary>
+    public static void GoToCinema()
+    {
+        if (Shop() is { } shop && Service<Player>.Get() is { IsAlive: true } hero)
+            hero.WarpTo(shop.Transform.Position + new System.Numerics.Vector3(0f, 0f, -5.5f));
     }
 
     public static void AddCoins() =>
