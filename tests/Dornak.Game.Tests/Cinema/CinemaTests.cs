@@ -255,4 +255,32 @@ public sealed class CinemaTests : IDisposable
         Assert.Null(shop.Lot(0));
         Assert.Null(shop.Lot(18));
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_initializer_makes_the_shipped_cinema_in_its_cohort_and_outside_it_hides_the_feature_and_makes_nothing(int cohort, bool made)
+    {
+        Cohort(cohort);
+        var sign = new GameObject("Sign");
+        new GameObject("Group").AddComponent<AdsCoinsObjectGroup>().objs.Add(sign);
+        var go = new GameObject("Ads Coins");
+        go.SetActive(false);
+        var initializer = go.AddComponent<AdsCoinsInitializer>();
+        initializer.cinemaBuilding = ContentDatabase.For(_w.T.Engine).GetTemplate("Cinema");
+        initializer.cinemaPosition = new System.Numerics.Vector3(22, 0, 4);
+        go.SetActive(true);
+        _w.T.Frames(2);
+        initializer.Initialize();
+        _w.T.Frames(2);
+
+        Assert.Equal(!made, !sign.ActiveSelf);
+        Assert.Equal(made, initializer.Building is not null);
+        Assert.Equal(made, CinemaBuilding.Current is not null);
+        Assert.Equal(made, Service<Features.Ads.IAdCoinsLoot>.Get() is not null);
+        if (!made) return;
+        Assert.Equal(initializer.cinemaPosition, CinemaBuilding.Current!.Transform.Position);
+        Assert.Equal("Merge", CinemaBuilding.Current.unlockBuildingName);
+        Assert.Single(GameObject.FindObjectsOfType<CinemaBuilding>());
+    }
 }
