@@ -492,11 +492,33 @@ QUESTS = [
 ]
 # --- end of island quests ---------------------------------------------------------------------------------------
 
+
+# --- The ad-coin shop ---------------------------------------------------------------------------------------------
+# In the "AdsCoins" cohort the initializer makes the cinema (its own template) at its place once the A/B tests are
+# ready; outside it the sign is hidden and nothing is made. The cinema waits for the merge house: a building built
+# in play, after the tests are ready, so its 50 ad coins come once.
+CINEMA_AT = [22, 0, 4]
+CINEMA_TEMPLATE = building("Cinema", "CinemaBuilding", 0, 0, "#7a4fa3", "#d8b13a", {"Gold": 400, "Wood": 60}, "Merge",
+                           {"refreshFrequence": 86400, "capAds": 10, "data": "ValueSetterData",
+                            "smallBuffColor": "#5c9edb", "bigBuffColor": "#db8538"})
+del CINEMA_TEMPLATE["position"]
+ADS_COINS = [
+    {"name": "Ads Coins", "components": [
+        {"type": "AdsCoinsInitializer", "cinemaBuilding": "Cinema", "cinemaPosition": CINEMA_AT},
+        {"type": "AdsCoinsObjectGroup", "objs": [{"ref": "cinemaSign"}]},
+        {"type": "AdsCoinsDebugActions"}]},
+    {"name": "Cinema Sign", "id": "cinemaSign", "position": [CINEMA_AT[0] - 3, 0, CINEMA_AT[2] - 3.2], "children": [
+        shape("Pole", [0, 1.0, 0], [0.12, 2.0, 0.12], "Cylinder", "#5a4632"),
+        shape("Board", [0, 1.9, 0], [1.3, 0.7, 0.08], "Box", "#7a4fa3"),
+        shape("Star", [0, 1.9, -0.06], [0.35, 0.35, 0.04], "Sphere", "#d8b13a")]},
+]
+# --- end of the ad-coin shop --------------------------------------------------------------------------------------
+
 scene = {"objects": GROUND + [node(*n) for n in NODES] + [
     systems("Island Systems", {"type": "TurnSystem"}), WINDMILL, POND, BUOY] + SERVICES + [
     WALKABLE, OBSTACLES, LANDING, WALKER, LOCALIZATION, JOYSTICK] + MORE_SERVICES + [
     WINDOWS, EXPEDITIONS, SOUND, ISLAND_HUD, PROCESSING, {"template": "Hud"}, ESTIMATE] + CAMERA + [LIGHTHOUSE, MARKERS, REWARDS, STAGE_LEVEL]
-    + [building(*b) for b in BUILDINGS] + WELCOME + QUESTS}
+    + [building(*b) for b in BUILDINGS] + WELCOME + QUESTS + ADS_COINS}
 
 # --- The start island of the tutorial (written by make_start_island.py), at x = -600, out of reach on foot ------------
 # The HUD its run hides: the HUD canvas, the island panel, the building markers and the window buttons (the windows'
@@ -513,3 +535,4 @@ scene["objects"] += [
 
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
+print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))

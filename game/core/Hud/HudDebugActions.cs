@@ -91,11 +91,8 @@ public class HudDebugActions : Behaviour
     {
         var panel = Service<BuffsPanel>.Get();
         if (panel is null || !panel.IsAlive) return;
-        _buff ??= new BuffItem("DebugBuff")
-        {
-            icon = buffIcon, color = buffColor, duration = buffDuration,
-            statModifier = new StatModifier { value = 10, statType = Attack.Scripts.StatType.Attack },
-        };
+        // Icon only: no shop drives it, so it puts no modifier on the hero.
+        _buff ??= new BuffItem(0, "Debug Buff", 0, Attack.Scripts.StatType.Attack, 10, buffDuration, buffColor, null) { icon = buffIcon };
         var now = FloatExtension.UtcNowSeconds();
         if (Remaining(now) <= 0) { _buff.activationTime.Value = now; _buff.activations.Value = 1; }
         else _buff.activations.Value = _buff.activations.Value + 1;

@@ -193,6 +193,13 @@ public partial class Player : Behaviour, IPlayer, IProcessable
     /// <summary>The hero's stat of that type, or null when the hero's table has none.</summary>
     public Stat? GetStat(StatType type) => playerStats?[type];
 
+    /// <summary>Puts the hero down at a point at once, through its agent when one walks it.</summary>
+    public void WarpTo(System.Numerics.Vector3 at)
+    {
+        if (navMeshAgent is { IsActiveAndEnabled: true } agent) agent.Warp(at);
+        else Transform.Position = at;
+    }
+
     /// <summary>The value of the hero's stat; 0 for a type the hero's table lacks.</summary>
     public float GetStatValue(StatType type) => playerStats?[type]?.Value ?? 0f;
 

@@ -46,7 +46,7 @@ public sealed class HudViewsTests : IDisposable
 
     private BuffItem Buff(string id, float value, StatType stat)
     {
-        var item = new BuffItem(id) { duration = 60, statModifier = new StatModifier { value = value, statType = stat } };
+        var item = new BuffItem(0, id, 0, stat, value, 60, Color.White, null);
         item.activationTime.Value = FloatExtension.UtcNowSeconds();
         item.activations.Value = 1;
         return item;
@@ -82,14 +82,14 @@ public sealed class HudViewsTests : IDisposable
     [Fact]
     public void A_running_buff_keeps_draining_across_a_restart_on_the_saved_start_time()
     {
-        var before = Buff("speed", 10, StatType.Attack);
-        before.duration = 3600;
+        var before = new BuffItem(0, "speed", 0, StatType.Attack, 10, 3600, Color.White, null);
+        before.activationTime.Value = FloatExtension.UtcNowSeconds();
         before.activations.Value = 2;
         var started = before.activationTime.Value;
 
         // The game is closed for an hour and a half; a new run builds the buff again from its keys.
         _w.T.Clock.AdvanceSeconds(5400);
-        var after = new BuffItem("speed") { duration = 3600 };
+        var after = new BuffItem(0, "speed", 0, StatType.Attack, 10, 3600, Color.White, null);
         Assert.Equal(started, after.activationTime.Value);
         Assert.Equal(2, after.activations.Value);
 
