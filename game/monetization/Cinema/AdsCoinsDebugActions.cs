@@ -34,11 +34,11 @@ public sealed class AdsCoinsDebugActions : Behaviour
         return null;
     }
 
-    /// <summary>Puts the hero a few steps south of the cinema, facing its door.</summary>
+    /// <summary>Puts the hero on the cinema's door pad, which opens it.</summary>
     public static void GoToCinema()
     {
         if (Shop() is { } shop && Service<Player>.Get() is { IsAlive: true } hero)
-            hero.WarpTo(shop.Transform.Position + new System.Numerics.Vector3(0f, 0f, -5.5f));
+            hero.WarpTo(shop.Transform.Position + new System.Numerics.Vector3(0f, 0f, -3f));
     }
 
     public static void AddCoins() =>
