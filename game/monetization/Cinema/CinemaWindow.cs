@@ -41,6 +41,7 @@ public class CinemaWindow : AWindow, ICinemaWindow, IProcessable
     public Entity entity;
 
     private Action? _refresh;
+    private Action<int>? _onAds;
     private Resource? _adsCoins;
     private long _shownSecond = long.MinValue;
 
@@ -68,6 +69,12 @@ public class CinemaWindow : AWindow, ICinemaWindow, IProcessable
             _refresh = RefreshView;
             _adsCoins = wallet.GetResource(ResourceType.AdsCoin);
             _adsCoins.ValueChanged += _refresh;
+        }
+        // The ad that reaches the cap pays no ad coins, yet it enables the bonus: counted ads refresh too.
+        if (_onAds is null)
+        {
+            _onAds = _ => RefreshView();
+            building.currentAds.ValueChanged += _onAds;
         }
     }
 
@@ -143,6 +150,7 @@ public class CinemaWindow : AWindow, ICinemaWindow, IProcessable
     protected override void OnDestroy()
     {
         if (_adsCoins is not null && _refresh is not null) _adsCoins.ValueChanged -= _refresh;
+        if (cinemaBuilding is not null && _onAds is not null) cinemaBuilding.currentAds.ValueChanged -= _onAds;
         if (entity.IsAlive) entity.Destroy();
         if (ReferenceEquals(Service<CinemaWindow>.Get(), this)) Service<CinemaWindow>.Set(null);
         if (ReferenceEquals(Service<ICinemaWindow>.Get(), this)) Service<ICinemaWindow>.Set(null);
