@@ -166,4 +166,36 @@ public sealed class CinemaWindowsPlaythroughTests : IDisposable
         Assert.Equal(["Attack Buff10", "Katana", "Crystalls", "Reroll", "VIP Reroll"],
             _game.Services.Analytics.Events.Where(e => e.Name == "AdsShop" && e.Data?["AdsSlot"] is not null).Select(e => e.Data!["AdsSlot"]!.ToString()));
     }
+
+    [Fact]
+    public void A_dismissed_confirmation_buys_nothing_an_announcement_closed_by_escape_still_shows_the_icon_and_a_card_opens_again_after_its_run()
+    {
+        _game.Console("Build the cinema (free)", 5);
+        // One more than a small buff's 60: enough for the shop's second level and one purchase, not two.
+        Wallet.Add(ResourceType.AdsCoin, 61, "test");
+        _game.Console("Go to the cinema", 30);
+        Assert.True(_game.RunUntil(() => Window.IsVisible, 120));
+        _game.RunFrames(30);
+        var coins = Coins;
+
+        _game.Click(Card(2).buyButton!, 10);
+        Assert.True(Window.confirmPopup!.IsOpen);
+        _game.Click(Window.confirmPopup.close[1], 10);
+        Assert.False(Window.confirmPopup.IsOpen);
+        Assert.Equal(coins, Coins);
+
+        _game.Click(Card(2).buyButton!, 10);
+        Confirm();
+        var announce = Service<NewBuffWindow>.Get()!;
+        Assert.True(announce.IsVisible);
+        _game.Press(Key.Escape, 30);
+        Assert.False(announce.IsVisible);
+        Assert.True(Service<BuffsPanel>.Get()!.GetView("10Heath Buff")!.GameObject.ActiveSelf);
+        Assert.False(Card(2).buyButton!.interactable);
+        Assert.Equal(1f, Coins);
+
+        _game.Wait(3601, 10);
+        Assert.Null(Service<BuffsPanel>.Get()!.GetView("10Heath Buff"));
+        Assert.True(Card(2).buyButton!.interactable);
+    }
 }
