@@ -118,11 +118,12 @@ slot = item_cell(size=(64, 64), prefix="slot", id="slotView")
 reroll = window("CinemaRerollWindow", "CinemaReroll", {"type": "CinemaRerollItemWindow", "vipStr": "cinema_reroll_vip",
     "nonVipStr": "cinema_reroll_normal", "itemViewTemplate": "InventoryCell", "rerollSlot": {"ref": "slot"},
     "itemsContainer": {"ref": "items"}, "reroll": {"ref": "reroll"}, "cost": {"ref": "price"}, "notif": {"ref": "notice"},
-    "closeButton": {"ref": "close"}}, (520, 340), "cinema_reroll_title", [
+    "empty": {"ref": "rerollEmpty"}, "closeButton": {"ref": "close"}}, (520, 340), "cinema_reroll_title", [
     plain("Notice", "", 12, TEXT, rt((0, 1), (1, 1), (0.5, 1), (0, -48), (-32, 36)), "notice"),
     scroll_list("Items", 5, "items", r=rt((0, 0), (0, 1), (0, 0.5), (16, -28), (316, -110)),
                 layout={"type": "GridLayoutGroup", "cellSize": [44, 44], "spacing": [5, 5], "padding": padding(6, 6, 6, 6),
                         "constraint": "FixedColumnCount", "constraintCount": 6}),
+    dict(text("Empty", "cinema_reroll_empty", 13, MUTED, r=rt((0, 0), (0, 1), (0, 0.5), (36, -28), (276, -150)), styled=False, loc=True), id="rerollEmpty"),
     {"name": "Slot", "components": [rt((1, 0.5), (1, 0.5), (1, 0.5), (-40, 30), (120, 120)), plate("#0f1724"), {"type": "RerollSlot", "id": "slot", "itemView": {"ref": "slotView"}}],
      "children": [slot]},
     plain("Price", "", 14, TITLE, rt((1, 0.5), (1, 0.5), (1, 0.5), (-40, -44), (140, 22)), "price", bold=True),

@@ -25,6 +25,9 @@ public sealed class AdsCoinsDebugActions : Behaviour
         console.AddAction("Buy the ad-coin lot of that number", () => Buy((int)lot.Value), Group);
         console.AddAction("Build the cinema (free)", () => Shop()?.BuildFree(), Group);
         console.AddAction("Go to the cinema", GoToCinema, Group);
+        console.AddAction("Open the item reroll", () => CinemaRerollItemWindow.Current?.Open(false), Group);
+        console.AddAction("Open the VIP item reroll", () => CinemaRerollItemWindow.Current?.Open(true), Group);
+        console.AddAction("Open the ad-coin training", () => CinemaTrainingWindow.Current?.Open(), Group);
     }
 
     private static CinemaBuilding? Shop()

@@ -28,6 +28,8 @@ public class CinemaRerollItemWindow : AWindow
     [Authored] public Button? reroll;
     [Authored] public Text? cost;
     [Authored] public Text? notif;
+    /// <summary>Says why the list is empty when no item can be rerolled.</summary>
+    [Authored] public GameObject? empty;
     public Player? player;
     public readonly List<ItemView> itemViews = new();
     public bool isVip;
@@ -77,6 +79,7 @@ public class CinemaRerollItemWindow : AWindow
         foreach (var item in inventory.eItems)
             if (Eligible(item)) CreateItemView(item);
         Sort();
+        empty?.SetActive(itemViews.Count == 0);
     }
 
     public void CreateItemView(EquipableItem item)
