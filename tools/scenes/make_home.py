@@ -502,9 +502,14 @@ CINEMA_TEMPLATE = building("Cinema", "CinemaBuilding", 0, 0, "#7a4fa3", "#d8b13a
                            {"refreshFrequence": 86400, "capAds": 10, "data": "ValueSetterData",
                             "smallBuffColor": "#5c9edb", "bigBuffColor": "#db8538"})
 del CINEMA_TEMPLATE["position"]
+CINEMA_TEMPLATE["components"][0].update({"training": "trophy", "rerollSprite": "star", "vipRerollSprite": "crystals"})
+# The shop's windows go with the others, under the windows' canvas.
+WINDOWS["id"] = "windowsRoot"
 ADS_COINS = [
     {"name": "Ads Coins", "components": [
-        {"type": "AdsCoinsInitializer", "cinemaBuilding": "Cinema", "cinemaPosition": CINEMA_AT},
+        {"type": "AdsCoinsInitializer", "cinemaBuilding": "Cinema", "cinemaPosition": CINEMA_AT,
+         "cinemaWindow": "CinemaWindow", "cinemaRerollItemWindow": "CinemaRerollWindow", "newBuffWindow": "NewBuffWindow",
+         "windowsParent": {"ref": "windowsRoot"}},
         {"type": "AdsCoinsObjectGroup", "objs": [{"ref": "cinemaSign"}]},
         {"type": "AdsCoinsDebugActions"}]},
     {"name": "Cinema Sign", "id": "cinemaSign", "position": [CINEMA_AT[0] - 3, 0, CINEMA_AT[2] - 3.2], "children": [

@@ -25,6 +25,9 @@ public sealed class AdsCoinsDebugActions : Behaviour
         console.AddAction("Buy the ad-coin lot of that number", () => Buy((int)lot.Value), Group);
         console.AddAction("Build the cinema (free)", () => Shop()?.BuildFree(), Group);
         console.AddAction("Go to the cinema", GoToCinema, Group);
+        console.AddAction("Open the item reroll", () => CinemaRerollItemWindow.Current?.Open(false), Group);
+        console.AddAction("Open the VIP item reroll", () => CinemaRerollItemWindow.Current?.Open(true), Group);
+        console.AddAction("Open the ad-coin training", () => CinemaTrainingWindow.Current?.Open(), Group);
     }
 
     private static CinemaBuilding? Shop()
@@ -34,11 +37,11 @@ public sealed class AdsCoinsDebugActions : Behaviour
         return null;
     }
 
-    /// <summary>Puts the hero a few steps south of the cinema, facing its door.</summary>
+    /// <summary>Puts the hero on the cinema's door pad, which opens it.</summary>
     public static void GoToCinema()
     {
         if (Shop() is { } shop && Service<Player>.Get() is { IsAlive: true } hero)
-            hero.WarpTo(shop.Transform.Position + new System.Numerics.Vector3(0f, 0f, -5.5f));
+            hero.WarpTo(shop.Transform.Position + new System.Numerics.Vector3(0f, 0f, -3f));
     }
 
     public static void AddCoins() =>

@@ -2,7 +2,6 @@ using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Buffs;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Loot;
-using Dornak.Features.Services;
 using Dornak.Features.Utils;
 
 namespace Dornak.Features.Cinema;
@@ -12,18 +11,11 @@ public static class CinemaCatalogue
 {
     public const long BuffDuration = 3600;
 
-    /// <summary>Opens the shop's training, reroll or VIP reroll window (services of their own windows).</summary>
-    public interface IServiceWindows
-    {
-        void OpenTraining();
-        void OpenReroll(bool vip);
-    }
-
     public static List<CinemaItem> Build(CinemaBuilding shop) =>
     [
-        new MechanicItem(1, "Training", 0, static () => Service<IServiceWindows>.Get()?.OpenTraining(), shop.training),
+        new MechanicItem(1, "Training", 0, static () => CinemaTrainingWindow.Current?.Open(), shop.training),
         Buff(shop, 2, "Heath Buff", 60, StatType.Health, 10, false),
-        new MechanicItem(3, "Reroll", 0, static () => Service<IServiceWindows>.Get()?.OpenReroll(false), shop.rerollSprite),
+        new MechanicItem(3, "Reroll", 0, static () => CinemaRerollItemWindow.Current?.Open(false), shop.rerollSprite),
         Item(4, "Katana", 100, ItemClassType.Katana, Rarity.Common),
         Item(4, "Katana", 2700, ItemClassType.Katana, Rarity.Epic),
         Buff(shop, 5, "Attack Buff", 60, StatType.Attack, 10, false),
@@ -37,7 +29,7 @@ public static class CinemaCatalogue
         Buff(shop, 12, "Regen Buff", 200, StatType.Regen, 25, true),
         Buff(shop, 13, "Defense Buff", 200, StatType.Defense, 25, true),
         Buff(shop, 14, "Health Buff", 200, StatType.Health, 25, true),
-        new MechanicItem(15, "Vip Reroll", 0, static () => Service<IServiceWindows>.Get()?.OpenReroll(true), shop.vipRerollSprite),
+        new MechanicItem(15, "Vip Reroll", 0, static () => CinemaRerollItemWindow.Current?.Open(true), shop.vipRerollSprite),
     ];
 
     private static BuffItem Buff(CinemaBuilding shop, int level, string name, float cost, StatType stat, float value, bool big) =>

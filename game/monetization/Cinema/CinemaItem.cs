@@ -36,6 +36,18 @@ public abstract class CinemaItem
         VardelosAnalytics.Report("AdsShop", new Dictionary<string, object?> { ["AdsSlot"] = SlotName });
     }
 
+    /// <summary>Makes this lot's card under the window's card parent from the window's template for its kind.</summary>
+    public CinemaItemView CreateView(CinemaWindow window)
+    {
+        var template = window.TemplateFor(this)
+            ?? throw new InvalidOperationException($"CinemaWindow has no card template for the lot '{name}' ({GetType().Name})");
+        var parent = window.viewsParent ?? window.Transform;
+        var view = template.Instantiate(parent).GetComponent<CinemaItemView>()
+            ?? throw new InvalidOperationException($"The card template '{template.Name}' has no CinemaItemView");
+        view.Init(this, window);
+        return view;
+    }
+
     protected static ResourcesData? Wallet() => ResourcesData.Of(Service<Player>.Get()) ?? ResourcesData.Current;
 }
 

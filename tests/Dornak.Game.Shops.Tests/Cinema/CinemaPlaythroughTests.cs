@@ -97,6 +97,9 @@ public sealed class CinemaPlaythroughTests
                 Assert.Equal(coins - 60f, Coins);
                 Assert.Equal(attackBefore * 1.1f, Attack, 3);
                 var panel = Service<BuffsPanel>.Get()!;
+                var announce = Service<NewBuffWindow>.Get()!;
+                Assert.True(announce.IsVisible);
+                game.Click(announce.claimButton!, 60);
                 Assert.True(panel.GetView("10Attack Buff")!.GameObject.ActiveInHierarchy);
                 game.Wait(1200, 5);
                 game.RunFrames(5);

@@ -3,6 +3,7 @@ using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Buffs;
 using Dornak.Features.Buildings;
 using Dornak.Features.Cinema;
+using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Hud;
 using Dornak.Features.Savables;
@@ -283,4 +284,14 @@ public sealed class CinemaTests : IDisposable
         Assert.Equal("Merge", CinemaBuilding.Current.unlockBuildingName);
         Assert.Single(GameObject.FindObjectsOfType<CinemaBuilding>());
     }
+
+    [Theory]
+    [InlineData(Rarity.Common, ItemClassType.Fire, false)]
+    [InlineData(Rarity.Uncommon, ItemClassType.None, true)]
+    [InlineData(Rarity.Epic, ItemClassType.Electro, true)]
+    [InlineData(Rarity.Legendary, ItemClassType.Reaper, false)]
+    [InlineData(Rarity.Rare, ItemClassType.Katana, false)]
+    [InlineData(Rarity.Rare, ItemClassType.ChainSaw, false)]
+    public void Only_items_above_common_of_no_class_or_an_element_class_can_be_rerolled(Rarity rarity, ItemClassType cls, bool listed) =>
+        Assert.Equal(listed, CinemaRerollItemWindow.Eligible(new EquipableItem { rarity = rarity, itemClassType = cls }));
 }
