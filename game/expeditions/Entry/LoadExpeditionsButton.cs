@@ -86,7 +86,7 @@ public class LoadExpeditionsButton : Behaviour
         if (energyRestorer is not null)
         {
             UpdateProgress();
-            energyRestorer.Updated += _checkNotification ??= CheckNotification;
+            energyRestorer.Updated += _checkNotification ??= OnRestorerUpdated;
         }
         if (resourcesData is not null)
         {
@@ -140,6 +140,14 @@ public class LoadExpeditionsButton : Behaviour
         }
         if (energyCounterText is not null)
             energyCounterText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", current, max);
+    }
+
+    // A restorer that starts after the button takes its wallet only then: until its first update it reads no energy,
+    // so the bar is drawn again at every update, not only when the wallet changes.
+    private void OnRestorerUpdated()
+    {
+        UpdateProgress();
+        CheckNotification();
     }
 
     /// <summary>Shows the badge once the energy is full; nothing here ever hides it.</summary>

@@ -82,7 +82,7 @@ public sealed class ExpeditionsEntryPlaythroughTests
         Assert.True(button.Transform.LocalScale.X > 1.1f, "the button swells");
         game.RunFrames(40);
         Assert.Equal(1f, button.Transform.LocalScale.X, 3);
-        Assert.EndsWith("/150", button.energyCounterText!.text);
+        Assert.Equal((int)Energy + "/150", button.energyCounterText!.text);
 
         // The button enters the zone visited last.
         game.Click(button);

@@ -147,6 +147,15 @@ public sealed class EntryButtonTests
     }
 
     [Fact]
+    public void A_restorer_that_starts_after_the_button_still_gives_the_bar_and_counter_the_energy_held()
+    {
+        using var w = new EntryWorld(unlocked: true, startedSecondsAgo: 60, energy: 150f);
+        w.LoadIsland("Entry2", restorerLast: true);
+        Assert.Equal("150/150", w.Counter.text);
+        Assert.Equal(EntryWorld.BarWidth, w.BarShown, 3);
+    }
+
+    [Fact]
     public void Energy_at_its_maximum_shows_the_badge_at_the_restorers_next_update_and_nothing_hides_it()
     {
         using var w = new EntryWorld(unlocked: true, startedSecondsAgo: 60, energy: 149f);

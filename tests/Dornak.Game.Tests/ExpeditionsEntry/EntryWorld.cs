@@ -38,11 +38,12 @@ public sealed class EntryWorld : IDisposable
     public static long Now => FloatExtension.UtcNowSeconds();
 
     /// <summary>Loads the island's entry objects again (as the next start of the game would).</summary>
-    public void LoadIsland(string name = "Entry")
+    public void LoadIsland(string name = "Entry", bool restorerLast = false)
     {
-        W.T.WriteScene(name, """
+        const string restorer = """{ "name": "Restorer", "components": [ { "type": "EnergyRestorer" } ] },""";
+        W.T.WriteScene(name, $$"""
             { "objects": [
-              { "name": "Restorer", "components": [ { "type": "EnergyRestorer" } ] },
+              {{(restorerLast ? "" : restorer)}}
               { "name": "Energy", "components": [ { "type": "CoreEnergyManager" } ] },
               { "name": "Preview", "components": [ { "type": "CanvasGroup" }, { "type": "ExpeditionsPreviewWindow" } ] },
               { "name": "Enter", "components": [ { "type": "CanvasGroup" }, { "type": "EnterExpeditionsWindow", "agreeButton": { "ref": "agree" } } ],
@@ -55,6 +56,7 @@ public sealed class EntryWorld : IDisposable
                   { "name": "Fill", "components": [ { "type": "RectTransform", "id": "fill", "sizeDelta": [200, 20] } ] },
                   { "name": "Counter", "components": [ { "type": "Text", "id": "counter" } ] },
                   { "name": "Timer", "components": [ { "type": "Text", "id": "timer" } ] } ] }
+              {{(restorerLast ? "," + restorer.TrimEnd(',') : "")}}
             ] }
             """);
         W.T.Engine.Scenes.LoadScene(name);
