@@ -22,16 +22,17 @@ public sealed class ExpeditionsEntryPlaythroughTests
     private static bool Loaded(string scene) => Engine.Current.Scenes.GetSceneByName(scene)?.IsLoaded == true;
     private static float Energy => ResourcesData.Current![ResourceType.ExpeditionsEnergy];
 
-    private static BootedGame Boot(string name) => new BootedGame(name, new BootOptions
+    private static BootedGame Boot(string name, int cohort = 1, Action<IPreferenceStore>? save = null) => new BootedGame(name, new BootOptions
     {
         Seed = 90,
         Language = "English",
-        Cohorts = new Dictionary<string, int> { ["Expeditions"] = 1 },
+        Cohorts = new Dictionary<string, int> { ["Expeditions"] = cohort },
         Preferences = store =>
         {
             store.SetInt(DebugConsole.PreferenceKey, 1);
             // An earlier visit ended in zone 3.
             store.SetString(ExpeditionsPeriod.LastZoneKey, "ExpeditionsZone3");
+            save?.Invoke(store);
         },
     }).Boot(240);
 
@@ -99,4 +100,26 @@ public sealed class ExpeditionsEntryPlaythroughTests
         Assert.Empty(GameObject.FindObjectsOfType<LoadExpeditionsButton>(includeInactive: true));
         Assert.False(Loaded("ExpeditionsZone3"));
     }
+
+    [Fact]
+    public void A_player_outside_the_cohort_who_unlocked_it_is_admitted_and_the_enter_window_sets_out_for_the_last_zone()
+    {
+        using var game = Boot("expeditions-enter", cohort: 0, save: store =>
+        {
+            store.SetString(ExpeditionsPeriod.UnlockedKey, "True");
+            store.SetString(ExpeditionsPeriod.StartTimeKey, (FloatExtensionSeconds(BootOptions.DefaultStart) - 30 * 3600).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        });
+        var button = Button!;
+        Assert.True(button.GameObject.ActiveInHierarchy);
+        Assert.Equal("5D 17H", button.timerText!.text);
+
+        game.Console("Expeditions enter window");
+        var enter = Service<EnterExpeditionsWindow>.Get()!;
+        Assert.True(enter.IsVisible);
+        Assert.Equal("Go", enter.agreeButton!.GetComponentInChildren<Text>()!.text);
+        game.Click(enter.agreeButton);
+        Assert.True(game.RunUntil(() => Loaded("ExpeditionsZone3") && Loaded("ExpeditionsZoneHud"), 600));
+    }
+
+    private static long FloatExtensionSeconds(DateTime utc) => (long)(utc - DateTime.UnixEpoch).TotalSeconds;
 }
