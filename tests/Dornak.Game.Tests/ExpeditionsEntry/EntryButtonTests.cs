@@ -196,6 +196,21 @@ public sealed class EntryButtonTests
         Assert.Equal(Vector3.One, t.LocalScale);
     }
 
+    [Fact]
+    public void The_running_timer_allocates_nothing_between_hour_changes()
+    {
+        using var w = new EntryWorld(expeditionsCohort: 1, durationCohort: 1, unlocked: true, startedSecondsAgo: 1800);
+        var button = w.Button!;
+        button.UpdateTimer();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            w.W.T.Clock.AdvanceSeconds(1);
+            button.UpdateTimer();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData("ExpeditionsZone1", true, Location.ExpeditionsZone1)]
     [InlineData("ExpeditionsZone15", true, Location.ExpeditionsZone15)]
