@@ -114,6 +114,27 @@ public sealed class EntryButtonTests
         Assert.Equal(380f, w.Energy.mainEnergyDailyPool.Value);
     }
 
+    /// <summary>Stands for the reaper smith or the saved pilot: notes the period's start as it reads it when told.</summary>
+    private sealed class Listener(List<string> heard, string name) : IReaperSmithUnlockListener, ISavedPilotUnlockListener
+    {
+        public void OnExpeditionsUnlocked() => heard.Add(name + " " + (EntryWorld.StoredStart != 0 ? "started" : "not started"));
+    }
+
+    [Fact]
+    public void The_smith_and_the_pilot_hear_of_the_unlock_after_the_period_started_and_each_opening_tells_them_again()
+    {
+        using var w = new EntryWorld(expeditionsCohort: 1);
+        var heard = new List<string>();
+        Dornak.Features.Services.Service<IReaperSmithUnlockListener>.Set(new Listener(heard, "smith"));
+        Dornak.Features.Services.Service<ISavedPilotUnlockListener>.Set(new Listener(heard, "pilot"));
+
+        w.Preview.Open();
+        w.Preview.Close();
+        w.Preview.Open();
+
+        Assert.Equal(new[] { "smith started", "pilot started", "smith started", "pilot started" }, heard);
+    }
+
     [Fact]
     public void An_unlock_without_the_button_sets_the_flag_only_and_the_next_start_shows_the_badge_and_no_timer()
     {
