@@ -2,7 +2,8 @@
 """Writes the expeditions' windows and widgets (content/templates/) from the shared window pieces of uikit.py:
 the interaction confirm window (the thing's name as the title, what it does, the question, the price and the confirm
 button), the reward presentation window (one reward at a time: its icon in its rarity's frame, the amount or the name,
-"Next") and the expedition energy bar (the amount, and while it restores the increment and the time to it).
+"Next"), the expedition energy bar (the amount, and while it restores the increment and the time to it), and the
+mode's entry on the home island: the entry button, the preview window that unlocks the mode and the enter window.
 Run: python3 tools/scenes/make_expeditions.py [CONTENT_DIR]
 """
 import os, sys
@@ -81,3 +82,49 @@ bar = {"name": "ExpeditionEnergyBar", "components": [
     ]},
 ]}
 write("ExpeditionEnergyBar", bar)
+
+# --- The mode's entry on the home island ---------------------------------------------------------------------------
+# The entry button (top right of the HUD, under the level bar): the title, the energy bar with "held/maximum" over it,
+# the days and hours left of the period, and the notice badge on its corner. It takes no press animation: a kill's
+# energy swells it.
+ENTRY_BAR_WIDTH = 294
+entry_button = {"name": "ExpeditionsEntryButton", "components": [
+    rt((1, 1), (1, 1), (1, 1), (-24, -190), (330, 150)),
+    {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL},
+    {"type": "Button"},
+    {"type": "LoadExpeditionsButton", "notifyObject": {"ref": "entryBadge"}, "progressHandler": {"ref": "entryFill"},
+     "energyCounterText": {"ref": "entryCounter"}, "timerText": {"ref": "entryTimer"}}],
+    "children": [
+    text("Title", "expeditions_entry_title", 30, TITLE, r=rt((0, 1), (1, 1), (0.5, 1), (0, -8), (-24, 40)), bold=True, styled=False, loc=True),
+    panel("Bar", rt((0, 1), (1, 1), (0.5, 1), (0, -54), (-28, 44)), color=PANEL_EDGE + "e6", children=[
+        {"name": "Fill", "components": [dict(rt((0, 0), (0, 1), (0, 0.5), (4, 0), (ENTRY_BAR_WIDTH, -8)), id="entryFill"),
+            {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28],
+             "pixelsPerUnitMultiplier": 6, "color": ENERGY, "raycastTarget": False}]},
+        {"name": "Icon", "components": [rt((0, 0.5), (0, 0.5), (0, 0.5), (6, 0), (36, 36)),
+            {"type": "Image", "sprite": "res_energy", "preserveAspect": True, "raycastTarget": False}]},
+        text("Counter", "", 26, TITLE, r=rt((0, 0), (1, 1), pos=(14, 0), size=(-28, 0)), bold=True, styled=False, id="entryCounter"),
+    ]),
+    text("Timer", "", 26, TEXT, r=rt((0, 0), (1, 0), (0.5, 0), (0, 8), (-24, 38)), styled=False, id="entryTimer"),
+    {"name": "Badge", "id": "entryBadge", "components": [rt((1, 1), (1, 1), (0.5, 0.5), (-12, -12), (30, 30)),
+        {"type": "Image", "sprite": "ui_circle", "color": "#ff5a3c", "raycastTarget": False}]},
+]}
+write("ExpeditionsEntryButton", entry_button)
+
+# The preview that unlocks the mode (the pilot story's end opens it) and the window that asks whether to set out.
+preview = window("ExpeditionsPreviewWindow", "ExpeditionsPreview",
+    {"type": "ExpeditionsPreviewWindow", "okButton": {"ref": "previewOk"}}, (400, 240), "expeditions_preview_title", [
+    text("Info", "expeditions_preview_info", 17, TEXT, r=rt((0, 1), (1, 1), (0.5, 1), (0, -60), (-40, 100)), styled=False, loc=True),
+    button("Ok", "expeditions_preview_ok", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 14), (150, 38)), "previewOk"),
+    close_button("close"),
+])
+preview["components"][3].update({"closeButton": {"ref": "close"}})
+write("ExpeditionsPreviewWindow", preview)
+
+enter = window("EnterExpeditionsWindow", "EnterExpeditions",
+    {"type": "EnterExpeditionsWindow", "agreeButton": {"ref": "enterAgree"}}, (380, 200), "expeditions_enter_title", [
+    text("Info", "expeditions_enter_info", 17, TEXT, r=rt((0, 1), (1, 1), (0.5, 1), (0, -60), (-40, 64)), styled=False, loc=True),
+    button("Agree", "expeditions_enter_go", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 14), (150, 38)), "enterAgree"),
+    close_button("close"),
+])
+enter["components"][3].update({"closeButton": {"ref": "close"}})
+write("EnterExpeditionsWindow", enter)

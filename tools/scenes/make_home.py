@@ -450,6 +450,14 @@ STAGE_LEVEL = component_object("Stage Level", {"type": "StartLevelWindow"})
 # Expedition energy fills and restores on the home island too, so a first start shows it full.
 EXPEDITIONS = {"name": "Expeditions", "components": [{"type": "EnergyRestorer", "config": "EnergyRestorerConfig"}, {"type": "ExpeditionsDebugActions"}]}
 
+# --- The expeditions' entry ---------------------------------------------------------------------------------------
+# The entry button stands with the HUD's buttons (so windows draw over it and the tutorial hides it); the preview and
+# enter windows join the windows; the kill-energy manager and the entry's console actions join the mode's object.
+HUD_BUTTONS["children"].append({"template": "ExpeditionsEntryButton"})
+WINDOWS["children"] += [{"template": "ExpeditionsPreviewWindow"}, {"template": "EnterExpeditionsWindow"}]
+EXPEDITIONS["components"] += [{"type": "CoreEnergyManager"}, {"type": "ExpeditionsEntryDebugActions"}]
+# --- end of the expeditions' entry ---------------------------------------------------------------------------------
+
 # --- Island quests ----------------------------------------------------------------------------------------------
 # The registry starts with the world; quest-state objects and carrier notices follow it every frame. The main
 # quest's gate stands at the village's north edge: it opens for good once the main quest pays its gate key. A

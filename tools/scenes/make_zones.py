@@ -156,6 +156,15 @@ def zone(n):
     return {"objects": objects}
 
 
+# The period's countdown under the quit button; at the period's end it presses that button, which takes the player home.
+ZONE_COUNTDOWN = {"name": "Countdown", "components": [
+    {"type": "RectTransform", "anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [1, 1], "anchoredPosition": [-24, -112], "sizeDelta": [200, 52]},
+    {"type": "Image", "sprite": "ui_panel", "color": "#0f1724cc", "raycastTarget": False},
+    {"type": "ExpeditionsAvailabilityTimerWidget", "timerText": {"ref": "zoneCountdownText"}, "quitButton": {"ref": "zoneQuit"}}],
+    "children": [{"name": "Text", "components": [full_rect(), {"type": "Text", "id": "zoneCountdownText", "text": "", "fontSize": 30,
+                                                             "color": "#e6ecf5", "alignment": "MiddleCenter", "raycastTarget": False}]}]}
+
+
 def hud():
     return {"objects": [
         {"name": "Zone Services", "components": [{"type": "InterfaceShowHandler"}, {"type": "CutScenesHandler"},
@@ -177,7 +186,7 @@ def hud():
                  {"type": "Image", "sprite": "ui_panel", "color": "#d9473b"}, {"type": "Button", "id": "zoneQuit"}],
               "children": [{"name": "Label", "components": [full_rect(), {"type": "Text", "id": "zoneQuitLabel", "text": "expeditions_home", "fontSize": 36, "bold": True,
                                                                         "color": "#ffffff", "alignment": "MiddleCenter", "raycastTarget": False}]}]},
-             {"template": "ExpeditionEnergyBar"}, {"template": "InteractionConfirmWindow"}]}]}
+             ZONE_COUNTDOWN, {"template": "ExpeditionEnergyBar"}, {"template": "InteractionConfirmWindow"}]}]}
 
 
 AVATAR_CONTROLLER = {

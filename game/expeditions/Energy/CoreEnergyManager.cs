@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Numerics;
+using Dornak.Features.Enemies;
 using Dornak.Features.Hero;
 using Dornak.Features.Hud;
 using Dornak.Features.Savables;
@@ -10,16 +13,26 @@ namespace Dornak.Features.Expeditions;
 
 /// <summary>
 /// The expeditions' energy as killed enemies yield it on the island: two daily pools that the energy drop
-/// stream refills when its period turns, and the roll that pays a successful drop out of them.
+/// stream refills when its period turns (and the unlock refills), and the weighted roll that pays a successful
+/// drop out of them: whole rolls from the main pool, then a fifth of each roll from the additional one.
 /// </summary>
 public class CoreEnergyManager : Behaviour
 {
     public const float MainPoolSize = 380f;
     public const float AdditionalPoolSize = 220f;
     public const string Reason = "Expedition Energy Core Income";
+    public const string FloatingTextFormat = "<sprite=\"{0}\" index=0> +{1}";
+    /// <summary>The "+N" rises from this far above the hero.</summary>
+    public const float FloatingTextHeight = 4f;
+    /// <summary>5 text units, in font points as the hero's own numbers count them.</summary>
+    public const float FloatingTextSize = 5f * Enemy.FontPointsPerUnit;
 
-    /// <summary>The amounts a drop can pay and their chances in percent.</summary>
-    public static readonly (float amount, int chance)[] Amounts = { (15f, 40), (30f, 30), (50f, 20), (100f, 10) };
+    [Authored] public float mainEnergyDailyPoolSize = MainPoolSize;
+    [Authored] public float additionalEnergyDailyPoolSize = AdditionalPoolSize;
+
+    /// <summary>The weights of the rolls, by key; the i-th weight picks the amount under the key i.</summary>
+    public readonly Dictionary<int, float> energyCoreIncomeChanceDict = new() { [0] = 40f, [1] = 30f, [2] = 20f, [3] = 10f };
+    public readonly Dictionary<int, float> energyCoreIncomeAmountDict = new() { [0] = 15f, [1] = 30f, [2] = 50f, [3] = 100f };
 
     public SavableBool isUnlocked = null!;
     public SavableFloat mainEnergyDailyPool = null!;
@@ -31,8 +44,9 @@ public class CoreEnergyManager : Behaviour
     protected override void Awake()
     {
         isUnlocked = new SavableBool("Expeditions_is_unlocked", false);
-        mainEnergyDailyPool = new SavableFloat("EnergyDropStreamMainPool", MainPoolSize);
-        additionalEnergyDailyPool = new SavableFloat("EnergyDropStreamAdditionalPool", AdditionalPoolSize);
+        // Made here rather than on the first frame: the drop stream may ask about the pools before it.
+        mainEnergyDailyPool = new SavableFloat("EnergyDropStreamMainPool", mainEnergyDailyPoolSize);
+        additionalEnergyDailyPool = new SavableFloat("EnergyDropStreamAdditionalPool", additionalEnergyDailyPoolSize);
         lastSuccess = new SavableLong("EnergyDropStreamLastSuccess", 0);
         Service<CoreEnergyManager>.Set(this);
     }
@@ -43,52 +57,61 @@ public class CoreEnergyManager : Behaviour
     /// <summary>Both pools back to their full sizes.</summary>
     public void RefreshPoolsSizes()
     {
-        mainEnergyDailyPool.Value = MainPoolSize;
-        additionalEnergyDailyPool.Value = AdditionalPoolSize;
+        mainEnergyDailyPool.Value = mainEnergyDailyPoolSize;
+        additionalEnergyDailyPool.Value = additionalEnergyDailyPoolSize;
     }
 
-    /// <summary>An amount drawn by the chances of <see cref="Amounts"/>.</summary>
-    public static float DrawAmount(IRandomSource random)
-    {
-        var r = random.Range(0, 100);
-        foreach (var (amount, chance) in Amounts)
-        {
-            if (r < chance) return amount;
-            r -= chance;
-        }
-        return Amounts[^1].amount;
-    }
+    /// <summary>One roll of the weighted table: 15, 30, 50 or 100 with chances 0.4, 0.3, 0.2 and 0.1.</summary>
+    public int Roll(IRandomSource random) =>
+        (int)ExpeditionsBalanceTools.GetRewardByChances(energyCoreIncomeChanceDict, energyCoreIncomeAmountDict, random);
 
     /// <summary>
-    /// Pays one successful energy drop: a drawn amount from the main pool (at most what is left), or, once
-    /// that is empty, a fifth of it from the additional pool; remembers the success and credits the energy.
+    /// Pays one successful energy drop: a rolled amount from the main pool (at most what is left), or, once that is
+    /// empty, a fifth of it from the additional pool; remembers the success and credits the energy.
     /// Returns the amount credited.
     /// </summary>
-    public float EnergyCoreIncomeRollAndReceiving() => Receive(DrawAmount(Engine.Current.Random));
+    public float EnergyCoreIncomeRollAndReceiving() => Receive(Roll(Engine.Current.Random));
 
-    /// <summary>Pays a drawn amount out of the pools (see <see cref="EnergyCoreIncomeRollAndReceiving"/>).</summary>
-    public float Receive(float drawn)
+    /// <summary>Pays a rolled amount out of the pools (see <see cref="EnergyCoreIncomeRollAndReceiving"/>).</summary>
+    public float Receive(int roll)
     {
-        float paid;
+        float paid = 0f;
         if (mainEnergyDailyPool.Value > 0f)
         {
-            paid = MathF.Min(drawn, mainEnergyDailyPool.Value);
+            paid = MathF.Truncate(MathF.Min(roll, mainEnergyDailyPool.Value));
             mainEnergyDailyPool.Value -= paid;
         }
-        else
+        else if (additionalEnergyDailyPool.Value > 0f)
         {
-            paid = MathF.Min(MathF.Round(drawn / 5f, MidpointRounding.ToEven), MathF.Max(0f, additionalEnergyDailyPool.Value));
+            paid = MathF.Truncate(MathF.Min(roll / 5, additionalEnergyDailyPool.Value));
             additionalEnergyDailyPool.Value -= paid;
         }
         lastSuccess.Value = FloatExtension.UtcNowSeconds();
         if (paid <= 0f) return 0f;
-        ResourcesData.Current?.Add(ResourceType.ExpeditionsEnergy, paid, Reason);
-        var hero = Service<Player>.Get();
-        if (hero is { IsAlive: true })
-            EcsWorld.Default.Post(new SpawnFloatingNumberComponent
-            {
-                text = "+" + paid.Format(), position = hero.Transform.Position, color = new Color(0.55f, 0.4f, 1f), size = 40,
-            });
+        EnergyIncome(paid, Reason);
         return paid;
     }
+
+    /// <summary>Shows the "+N" over the hero first, then credits the energy with the reason.</summary>
+    public void EnergyIncome(float amount, string sourceInfo)
+    {
+        ShowFloatingNumbers(amount, ResourceType.ExpeditionsEnergy);
+        ResourcesData.Current?.Add(ResourceType.ExpeditionsEnergy, amount, sourceInfo);
+    }
+
+    public void ShowFloatingNumbers(float amount, ResourceType type)
+    {
+        var hero = Service<Player>.Get();
+        if (hero is not { IsAlive: true }) return;
+        EcsWorld.Default.Post(new SpawnFloatingNumberComponent
+        {
+            text = FloatingText(amount, type),
+            position = hero.Transform.Position + new Vector3(0f, FloatingTextHeight, 0f),
+            color = Color.White,
+            size = FloatingTextSize,
+        });
+    }
+
+    public static string FloatingText(float amount, ResourceType type) =>
+        string.Format(CultureInfo.InvariantCulture, FloatingTextFormat, ResourceTypes.GetName(type), amount);
 }

@@ -24,39 +24,43 @@ public sealed class CoreEnergyManagerTests : IDisposable
         _w.Dispose();
     }
 
-    private sealed class FixedRandom(int value) : IRandomSource
+    /// <summary>Draws the given real number.</summary>
+    private sealed class FixedRandom(float value) : IRandomSource
     {
         public int Seed => 0;
-        public int Range(int minInclusive, int maxExclusive) => value;
-        public float Range(float minInclusive, float maxInclusive) => minInclusive;
+        public int Range(int minInclusive, int maxExclusive) => minInclusive;
+        public float Range(float minInclusive, float maxInclusive) => value;
         public float Value => 0f;
         public double NextDouble() => 0d;
-        public int Next() => value;
+        public int Next() => 0;
         public void NextBytes(Span<byte> buffer) { }
     }
 
     [Theory]
-    [InlineData(0, 15f)]
-    [InlineData(39, 15f)]
-    [InlineData(40, 30f)]
-    [InlineData(69, 30f)]
-    [InlineData(70, 50f)]
-    [InlineData(89, 50f)]
-    [InlineData(90, 100f)]
-    [InlineData(99, 100f)]
-    public void The_amount_follows_the_chances_40_30_20_10(int roll, float amount) =>
-        Assert.Equal(amount, CoreEnergyManager.DrawAmount(new FixedRandom(roll)));
+    [InlineData(0f, 15)]
+    [InlineData(39.9f, 15)]
+    [InlineData(40f, 15)]
+    [InlineData(40.1f, 30)]
+    [InlineData(70f, 30)]
+    [InlineData(70.1f, 50)]
+    [InlineData(90f, 50)]
+    [InlineData(90.1f, 100)]
+    [InlineData(100f, 100)]
+    public void The_amount_follows_the_chances_40_30_20_10(float drawn, int amount) =>
+        Assert.Equal(amount, _energy.Roll(new FixedRandom(drawn)));
 
     [Theory]
     // main pool, additional pool, drawn -> paid, main after, additional after
-    [InlineData(380f, 220f, 100f, 100f, 280f, 220f)]
-    [InlineData(10f, 220f, 15f, 10f, 0f, 220f)]
-    [InlineData(0f, 220f, 100f, 20f, 0f, 200f)]
-    [InlineData(0f, 220f, 15f, 3f, 0f, 217f)]
-    [InlineData(0f, 2f, 50f, 2f, 0f, 0f)]
-    [InlineData(0f, 0f, 50f, 0f, 0f, 0f)]
+    [InlineData(380f, 220f, 100, 100f, 280f, 220f)]
+    [InlineData(10f, 220f, 15, 10f, 0f, 220f)]
+    [InlineData(10f, 220f, 50, 10f, 0f, 220f)]
+    [InlineData(0f, 220f, 100, 20f, 0f, 200f)]
+    [InlineData(0f, 220f, 15, 3f, 0f, 217f)]
+    [InlineData(0f, 4f, 30, 4f, 0f, 0f)]
+    [InlineData(0f, 2f, 50, 2f, 0f, 0f)]
+    [InlineData(0f, 0f, 50, 0f, 0f, 0f)]
     public void A_drop_pays_from_the_main_pool_then_a_fifth_from_the_additional_one(
-        float main, float additional, float drawn, float paid, float mainAfter, float additionalAfter)
+        float main, float additional, int drawn, float paid, float mainAfter, float additionalAfter)
     {
         _energy.mainEnergyDailyPool.Value = main;
         _energy.additionalEnergyDailyPool.Value = additional;
@@ -75,7 +79,7 @@ public sealed class CoreEnergyManagerTests : IDisposable
     {
         Assert.Equal(380f, _energy.mainEnergyDailyPool.Value);
         Assert.Equal(220f, _energy.additionalEnergyDailyPool.Value);
-        _energy.Receive(100f);
+        _energy.Receive(100);
         _energy.RefreshPoolsSizes();
         Assert.Equal(380f, _energy.mainEnergyDailyPool.Value);
         Assert.Equal("380", _w.T.Store.GetString("EnergyDropStreamMainPool"));
