@@ -29,7 +29,7 @@ public sealed class VirtualDisplay : IDisposable
         for (int attempt = 0, looked = 0; attempt < 40 && looked < 600; looked++)
         {
             var n = 200 + (Interlocked.Increment(ref _next) - 200) % 600;
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (HeldByLiveServer(n)) continue;
             attempt++;
             var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp -noreset")
             {
@@ -52,6 +52,21 @@ public sealed class VirtualDisplay : IDisposable
         }
         Assert.Fail("no virtual display could be started");
         return null!;
+    }
+
+    // A lock whose server has gone (killed runs leave them behind) does not hold its number: Xvfb takes such a
+    // number over itself. Only a lock naming a live process is passed over.
+    private static bool HeldByLiveServer(int n)
+    {
+        var path = $"/tmp/.X{n}-lock";
+        if (!File.Exists(path)) return false;
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(path).Trim(), out var pid) || pid <= 0) return true;
+            return Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     public void Dispose()
