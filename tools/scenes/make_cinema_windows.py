@@ -38,17 +38,18 @@ def card(name, view_type, extra_fields=None, extra_children=(), band=False):
         # A buff's colour fills the band behind its icon and colours its "+N%" on the dark card below.
         {"name": "Band", "components": [rt((0, 1), (1, 1), (0.5, 1), (0, -4), (-8, 54)), plate(PANEL_EDGE, id="bg")]},
     ] if band else []) + [
-        {"name": "Icon", "components": [rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -8), (46, 46)),
+        {"name": "Icon", "components": [rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -6), (42, 42)),
                                         {"type": "Image", "id": "icon", "preserveAspect": True, "raycastTarget": False}]},
-        plain("Name", "", 11, TITLE, rt((0, 1), (1, 1), (0.5, 1), (0, -56), (-8, 18)), "name", bold=True),
+        plain("Name", "", 11, TITLE, rt((0, 1), (1, 1), (0.5, 1), (0, -50), (-8, 16)), "name", bold=True),
     ] + list(extra_children) + [
-        plain("Cost", "", 11, TEXT, rt((0, 0), (1, 0), (0.5, 0), (0, 32), (-8, 16)), "cost"),
+        plain("Cost", "", 11, TEXT, rt((0, 0), (1, 0), (0.5, 0), (0, 32), (-8, 14)), "cost"),
         {"name": "Buy", "components": [rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 6), (84, 24)), plate(ACCENT, raycast=True),
                                        {"type": "Button", "id": "buy"}, {"type": "ButtonScaleAnimator"}],
          "children": [plain("Label", "BUY", 12, ACCENT_TEXT, stretch(), "label", bold=True)]},
-        {"name": "Lock", "id": "locker", "active": False, "components": [stretch(), plate(LOCK, raycast=True)], "children": [
-            {"name": "Padlock", "components": [rt(pos=(0, 12), size=(30, 30)), {"type": "Image", "sprite": "keys", "preserveAspect": True, "raycastTarget": False}]},
-            plain("Level", "LEVEL 1", 13, TITLE, rt(pos=(0, -18), size=(96, 20)), "lockLevel", bold=True)]},
+        # Over the price and the button: it takes their clicks, and the card shows no price while locked.
+        {"name": "Lock", "id": "locker", "active": False, "components": [rt((0, 0), (1, 0), (0.5, 0), (0, 2), (-4, 44)), plate(LOCK, raycast=True)], "children": [
+            {"name": "Padlock", "components": [rt((0, 0.5), (0, 0.5), (0, 0.5), (8, 0), (22, 22)), {"type": "Image", "sprite": "keys", "preserveAspect": True, "raycastTarget": False}]},
+            plain("Level", "LEVEL 1", 13, TITLE, rt((0, 0), (1, 1), (0.5, 0.5), (12, 0), (-34, 0)), "lockLevel", bold=True)]},
     ]}
 
 
@@ -56,15 +57,15 @@ write("CinemaMechanicCard", card("CinemaMechanicCard", "CinemaItemView"))
 write("CinemaBuffCard", card("CinemaBuffCard", "CinemaBuffItemView", {"bg": {"ref": "bg"}}, band=True))
 write("CinemaResourceCard", card("CinemaResourceCard", "CinemaItemLootView",
     {"bg": {"ref": "bg"}, "additionalInfo": {"ref": "info"}, "statView": {"ref": "stat"}}, [
-    plain("Amount", "", 12, WHITE, rt((0, 1), (1, 1), (0.5, 1), (0, -72), (-8, 16)), "info", bold=True),
-    {"name": "Stat", "active": False, "components": [rt((0, 1), (1, 1), (0.5, 1), (0, -72), (-8, 16)),
+    plain("Amount", "", 12, WHITE, rt((0, 1), (1, 1), (0.5, 1), (0, -66), (-8, 14)), "info", bold=True),
+    {"name": "Stat", "active": False, "components": [rt((0, 1), (1, 1), (0.5, 1), (0, -66), (-8, 14)),
         {"type": "StatView", "id": "stat", "icon": {"ref": "statIcon"}, "value": {"ref": "statValue"}}], "children": [
         {"name": "Icon", "components": [rt((0, 0.5), (0, 0.5), (0, 0.5), (8, 0), (14, 14)), {"type": "Image", "id": "statIcon", "preserveAspect": True, "raycastTarget": False}]},
         plain("Value", "", 11, WHITE, rt((0, 0), (1, 1), (0.5, 0.5), (10, 0), (-28, 0)), "statValue")]}]))
 # An item lot shows the item's first stat on its rarity colour instead of an amount.
 item_card = card("CinemaItemCard", "CinemaItemLootView", {"bg": {"ref": "bg"}, "additionalInfo": {"ref": "info"}, "statView": {"ref": "stat"}}, [
-    plain("Amount", "", 12, WHITE, rt((0, 1), (1, 1), (0.5, 1), (0, -72), (-8, 16)), "info", bold=True),
-    {"name": "Stat", "components": [rt((0, 1), (1, 1), (0.5, 1), (0, -62), (-8, 18)),
+    plain("Amount", "", 12, WHITE, rt((0, 1), (1, 1), (0.5, 1), (0, -66), (-8, 14)), "info", bold=True),
+    {"name": "Stat", "components": [rt((0, 1), (1, 1), (0.5, 1), (0, -60), (-8, 18)),
         {"type": "StatView", "id": "stat", "icon": {"ref": "statIcon"}, "value": {"ref": "statValue"}}], "children": [
         {"name": "Icon", "components": [rt((0, 0.5), (0, 0.5), (0, 0.5), (8, 0), (14, 14)), {"type": "Image", "id": "statIcon", "preserveAspect": True, "raycastTarget": False}]},
         plain("Value", "", 11, WHITE, rt((0, 0), (1, 1), (0.5, 0.5), (10, 0), (-28, 0)), "statValue")]}])

@@ -49,9 +49,12 @@ public class CinemaItemView : Behaviour
         if (item is null) return;
         var wallet = Wallet();
         if (buyButton is not null) buyButton.interactable = wallet is not null && wallet >= item.cost;
-        locker?.SetActive(cinemaBuilding is not null && cinemaBuilding.cinemalevel.Value < item.openLevel);
+        var locked = cinemaBuilding is not null && cinemaBuilding.cinemalevel.Value < item.openLevel;
+        locker?.SetActive(locked);
+        // The lock lies over the price and the button's caption: neither shows under it.
+        buttonLabel?.GameObject.SetActive(!locked);
         if (cost is not null)
-            cost.text = item.cost[ResourceType.AdsCoin] > 0 && wallet is not null ? item.cost.ToColoredCost(wallet, false, false) : "";
+            cost.text = !locked && item.cost[ResourceType.AdsCoin] > 0 && wallet is not null ? item.cost.ToColoredCost(wallet, false, false) : "";
     }
 
     public virtual void UpdateView() { }
