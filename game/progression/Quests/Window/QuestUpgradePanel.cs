@@ -31,7 +31,8 @@ public sealed class QuestUpgradePanel : Behaviour
     private Action<ItemConfigType>? _onItemAdded;
     private Quest? _subscribed;
 
-    public Quest? Quest => (questsData ?? QuestsData.Instance)?.MainQuest;
+    // The registry set up for this world first; the authored one until it is.
+    public Quest? Quest => (QuestsData.Instance ?? questsData)?.MainQuest;
 
     protected override void Awake()
     {
