@@ -174,3 +174,32 @@ public sealed class QuestGiverTests : IDisposable
         Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(6, 0, 5), at) < 0.01f, at.ToString());
     }
 }
+
+/// <summary>The givers' and units' frame once everything has settled.</summary>
+public sealed class QuestGiverFrameTests : IDisposable
+{
+    private readonly GiverWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void A_steady_frame_of_givers_and_waiting_units_allocates_nothing()
+    {
+        _w.Relics.resourceGoal = new Cost(ResourceType.Wood, 30);
+        _w.Relics.Start();
+        _w.Relics.Collect(ResourceType.Wood, 5);
+        _w.Pelts.Start();
+        _w.AddGiver(ItemConfigType.Quest_Main, guid: "a");
+        _w.AddGiver(ItemConfigType.Quest_1, guid: "b");
+        _w.AddGiver(ItemConfigType.Quest_2, guid: "c");
+        _w.Frames(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            _w.Givers.Update(null!);
+            _w.Units.Update(null!);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
