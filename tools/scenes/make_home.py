@@ -579,10 +579,10 @@ def quest_giver(uid, quest, position, coat, looks=None):
 
 
 QUEST_GIVERS = [
-    quest_giver("giverMain", "Quest_Main", [-12, 0, 16.5], "#7048a8", looks=True),
+    quest_giver("giverMain", "Quest_Main", [-11, 0, 18.3], "#7048a8"),
     quest_giver("giverWolves", "Quest_1", [-0.5, 0, 20.3], "#a8552f"),
-    quest_giver("giverRelics", "Quest_2", [5, 0, 19.8], "#3a7ca5"),
-    quest_giver("giverWoods", "Quest_3", [11.5, 0, 16.8], "#4f8a3a"),
+    quest_giver("giverRelics", "Quest_2", [5, 0, 19.8], "#3a7ca5", looks=True),
+    quest_giver("giverWoods", "Quest_3", [10.5, 0, 18.4], "#4f8a3a"),
 ]
 # The pelt carrier: stands by the wolves' giver until its quest is finished, then takes the bundle to the middle of the
 # village, leaves it there with a thank-you over it, and goes once it has been out of sight for a while.
