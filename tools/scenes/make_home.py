@@ -613,9 +613,11 @@ QUEST_UNITS = [
         {"name": "Text", "components": [full_rect(),
             {"type": "Text", "id": "peltThanksText", "text": "", "fontSize": 34, "bold": True, "color": TITLE, "alignment": "MiddleCenter", "raycastTarget": False}]}]},
 ]
-scene["objects"] += [systems("Quest Giver Systems", {"type": "QuesterSystem", "questsData": "QuestsData"},
-                             {"type": "FloatingMessageSystem"},
-                             {"type": "QuestUnitSystem", "questsData": "QuestsData"})] + QUEST_GIVERS + QUEST_UNITS
+GIVER_SYSTEMS = systems("Quest Giver Systems", {"type": "QuesterSystem", "questsData": "QuestsData"},
+                        {"type": "FloatingMessageSystem"},
+                        {"type": "QuestUnitSystem", "questsData": "QuestsData"})
+GIVER_SYSTEMS["components"].append({"type": "QuestGiversDebugActions", "questsData": "QuestsData"})
+scene["objects"] += [GIVER_SYSTEMS] + QUEST_GIVERS + QUEST_UNITS
 # The quest window over the others; the side panel and the main quest's goals under every window, beside the HUD buttons.
 WINDOWS["children"].insert(1, {"template": "QuestPanel"})
 WINDOWS["children"].insert(2, {"template": "QuestUpgradePanel"})
