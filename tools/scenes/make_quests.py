@@ -135,7 +135,8 @@ write("QuestPanel", side)
 # The main quest's goals while it runs, on the right below the wallet.
 upgrade = {"name": "QuestUpgradePanel", "components": [
     rt((1, 1), (1, 1), (1, 1), (-24, -200), (360, 150), id="upgradeRoot"),
-    {"type": "QuestUpgradePanel", "rootRect": {"ref": "upgradeRoot"}, "questRect": {"ref": "goalCells"},
+    {"type": "StyleContext", "id": "upgradeStyle", "initialStyle": "Default"},
+    {"type": "QuestUpgradePanel", "rootRect": {"ref": "upgradeRoot"}, "questRect": {"ref": "goalCells"}, "style": {"ref": "upgradeStyle"},
      "questItemPrefab": {"template": "QuestItemCell"}, "questItemRoot": {"ref": "goalCells"}, "questsData": "QuestsData",
      "panel": {"ref": "upgradePanel"}}],
     "children": [

@@ -21,6 +21,8 @@ public sealed class QuestUpgradePanel : Behaviour
     [Authored] public QuestsData? questsData;
     /// <summary>The part that shows and hides (the panel's own object when not authored: then it never wakes again to refresh).</summary>
     [Authored] public GameObject? panel;
+    /// <summary>The panel's texts; applied when it shows, as its parts wake only then.</summary>
+    [Authored] public StyleContext? style;
 
     public Pool<Cell>? questItemPool;
     public readonly List<Cell> questItems = new();
@@ -66,7 +68,11 @@ public sealed class QuestUpgradePanel : Behaviour
         questItems.Clear();
         var q = Quest;
         var running = q is { IsRunning: true };
-        if (panel is not null && panel.ActiveSelf != running) panel.SetActive(running);
+        if (panel is not null && panel.ActiveSelf != running)
+        {
+            panel.SetActive(running);
+            if (running) style?.ApplyStyle("Default");
+        }
         if (q is null || !running || questItemPool is null || questItemRoot is null) return;
         var inventory = Service<Player>.Get() is { IsAlive: true } hero ? hero.Inventory : null;
         var config = inventory?.itemConfig ?? ItemConfig.Current;
