@@ -83,6 +83,23 @@ public sealed class QuestPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_start_folds_the_list_up_and_opens_it_again_with_the_new_row()
+    {
+        var panel = AddPanel();
+        _w.Pelts.Start();
+        _w.Frames(20);
+        _w.Relics.Start();
+        _w.Frames(6);
+        Assert.InRange(panel.questsRect!.Transform.LocalScale.Y, 0f, 0.9f);
+        Assert.Equal("Quest_1 0/5", Rows(panel));
+
+        _w.Frames(20);
+        Assert.True(panel.Expanded);
+        Assert.Equal(Vector3.One, panel.questsRect.Transform.LocalScale);
+        Assert.Equal("Quest_1 0/5,Quest_2 0/5", Rows(panel));
+    }
+
+    [Fact]
     public void A_destroyed_panel_takes_only_its_own_handlers_and_the_givers_still_follow_the_finishes()
     {
         var panel = AddPanel();

@@ -41,6 +41,7 @@ public sealed class QuestPanel : Behaviour
     private Action<ItemConfigType>? _onItemAdded;
     private Action? _closed;
     private Tween _fold;
+    private bool _reopen;
     private QuestsData? _subscribed;
 
     /// <summary>Open (rows shown) or collapsed (button shown).</summary>
@@ -65,7 +66,8 @@ public sealed class QuestPanel : Behaviour
         _onInit = OnRegistryInit;
         _punch = _ => AnimatePanel();
         _setState = SetState;
-        _restart = _ => { CloseQuests(); OpenQuests(); };
+        // A start or finish folds the list up, then opens it again with fresh rows.
+        _restart = _ => Fold(reopen: true);
         _onItemAdded = _ => { foreach (var v in questViews) v.UpdateData(); };
         _closed = OnFolded;
         QuestsData.OnInit += _onInit;
@@ -106,8 +108,11 @@ public sealed class QuestPanel : Behaviour
     }
 
     /// <summary>Folds the list up over 0.25 s, then shows the button.</summary>
-    public void CloseQuests()
+    public void CloseQuests() => Fold(reopen: false);
+
+    private void Fold(bool reopen)
     {
+        _reopen = reopen;
         if (questsRect is null)
         {
             OnFolded();
@@ -123,6 +128,7 @@ public sealed class QuestPanel : Behaviour
         SetActive(unscaledQuestsRoot, false);
         SetActive(buttonRoot, true);
         SetActive(unscaledButtonRoot, true);
+        if (_reopen) OpenQuests();
     }
 
     /// <summary>Fresh rows, the list shown at its full height.</summary>
@@ -130,6 +136,7 @@ public sealed class QuestPanel : Behaviour
     {
         // A fold still under way would hide the list it has just been asked to show.
         _fold.Kill();
+        _reopen = false;
         if (questsRect is not null) questsRect.Transform.LocalScale = Vector3.One;
         GenerateQuests();
         SetActive(buttonRoot, false);
