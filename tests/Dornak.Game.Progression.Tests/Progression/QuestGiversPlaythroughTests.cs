@@ -135,6 +135,7 @@ public sealed class QuestGiversPlaythroughTests : IDisposable
         var gate = GameObject.Find("Quest Gate")!.GetComponent<QuestMainObject>()!;
         Assert.False(gate.Opened);
         WalkInto(ItemConfigType.Quest_Main);
+        var rings = Inventory.outfitRings.Count;
         _game.Click(Window.finishButton!, 60);
         Assert.True(main.QuestFinished.Value);
         Assert.Equal(1, Quest.CountHeld(Inventory, ItemConfigType.Quest_Reward_1));
@@ -144,5 +145,7 @@ public sealed class QuestGiversPlaythroughTests : IDisposable
         Assert.False(goals.panel.ActiveSelf);
         Assert.Equal("", Rows());
         Assert.False(Panel.root.ActiveSelf);
+        // The ring reward lands at the giver, in front of it, where the hero stands.
+        Assert.True(_game.RunUntil(() => Inventory.outfitRings.Count == rings + 1, 300));
     }
 }
