@@ -546,6 +546,119 @@ scene["objects"] += [
     {"template": "StartIsland", "name": "Start Island", "position": [-600, 0, 0]},
 ]
 
+# --- Quest givers ---------------------------------------------------------------------------------------------------
+# One villager per island quest stands along the village's north edge (out of the first picture). A marker over each
+# says what its quest waits for: a yellow "!" to start it, grey dots while its goals are short, a green gem once it
+# can be finished. Walking into a giver opens the quest window; each finish raises its look one level (a straw hat,
+# then a green cap, then a crown). Once finished, a villager by the wolves' giver carries the pelts into the village
+# and says thanks over them.
+GIVER_SKIN = "#e8c39e"
+
+
+def giver_marker(uid, state, shapes):
+    return {"name": state, "id": uid + state, "active": state == "CanStartQuest", "position": [0, 2.6, 0],
+            "components": [{"type": "TurnProvider", "value": {"degreesPerSecond": [0, 90, 0]}}], "children": shapes}
+
+
+def quest_giver(uid, quest, position, coat, looks=None):
+    markers = [
+        giver_marker(uid, "CanStartQuest", [shape("Bar", [0, 0.25, 0], [0.16, 0.5, 0.16], "Box", "#ffd43b"),
+                                            shape("Dot", [0, -0.15, 0], [0.17, 0.17, 0.17], "Sphere", "#ffd43b")]),
+        giver_marker(uid, "CantFinishQuest", [shape("Dot%d" % (i + 1), [x, 0, 0], [0.14, 0.14, 0.14], "Sphere", "#b8c0cc")
+                                              for i, x in enumerate([-0.25, 0, 0.25])]),
+        giver_marker(uid, "CanFinishQuest", [shape("Gem", [0, 0.1, 0], [0.34, 0.34, 0.34], "Box", "#4be37a", rotation=[45, 0, 45])]),
+    ]
+    levels = [
+        {"name": "Level1", "id": uid + "Level1", "children": [shape("Hat", [0, 1.92, 0], [0.62, 0.08, 0.62], "Cylinder", "#d9b56b"),
+                                                             shape("Crown", [0, 2.0, 0], [0.32, 0.14, 0.32], "Cylinder", "#d9b56b")]},
+        {"name": "Level2", "id": uid + "Level2", "active": False, "children": [shape("Cap", [0, 1.95, 0], [0.44, 0.24, 0.44], "Sphere", "#3f9b4f")]},
+        {"name": "Level3", "id": uid + "Level3", "active": False, "children": [shape("Crown", [0, 1.98, 0], [0.42, 0.2, 0.42], "Cylinder", "#f2c230"),
+                                                                              shape("Jewel", [0, 2.0, -0.2], [0.1, 0.1, 0.06], "Box", "#d6336c")]},
+    ]
+    visuals = {"keyData": [], "valueData": []}
+    extra = []
+    if looks:
+        visuals = {"keyData": ["lantern"], "valueData": [{"root": {"ref": uid + "LanternLit"}, "inactiveRoot": {"ref": uid + "LanternDark"}}]}
+        extra = [{"name": "Lantern", "position": [0.8, 0, 0.2], "children": [
+            shape("Pole", [0, 0.7, 0], [0.06, 1.4, 0.06], "Cylinder", "#5a4632"),
+            {"name": "Lit", "id": uid + "LanternLit", "active": False, "children": [shape("Light", [0, 1.5, 0], [0.26, 0.3, 0.26], "Sphere", "#ffe066")]},
+            {"name": "Dark", "id": uid + "LanternDark", "children": [shape("Glass", [0, 1.5, 0], [0.26, 0.3, 0.26], "Sphere", "#55606e")]}]}]
+    giver = {
+        "dropTransform": {"ref": uid + "Drop"}, "root": {"ref": uid + "Root"}, "disabledRoots": [{"ref": uid + "Markers"}],
+        "itemType": quest, "markers": [{"state": m["name"], "marker": {"ref": m["id"]}} for m in markers],
+        "currentState": "CantStartQuest", "itemVisualDictionary": visuals, "effect": {"ref": uid + "Burst"},
+        "visualLevels": [{"ref": l["id"]} for l in levels], "guid": uid, "powerUpEffect": {"ref": uid + "PowerUp"},
+    }
+    return {"name": "Quest Giver " + quest, "position": position, "rotation": [0, 180, 0], "children": [
+        {"name": "Root", "id": uid + "Root", "components": [
+            {"type": "QuesterProvider", "value": giver},
+            {"type": "SphereCollider", "isTrigger": True, "radius": 1.3, "center": [0, 1, 0]},
+            {"type": "ColliderTagProvider"}], "children": [
+            shape("Body", [0, 0.75, 0], [0.7, 0.75, 0.7], "Capsule", coat),
+            shape("Head", [0, 1.65, 0], [0.45, 0.45, 0.45], "Sphere", GIVER_SKIN),
+            shape("Scroll", [0.38, 0.95, 0.2], [0.12, 0.4, 0.12], "Cylinder", "#f4e9d0", rotation=[0, 0, 70]),
+            {"name": "Drop", "id": uid + "Drop", "position": [0, 0, 1.6]},
+            {"name": "Markers", "id": uid + "Markers", "children": markers},
+            {"name": "Levels", "children": levels},
+            {"name": "Burst", "position": [0, 1.2, 0], "components": [{"type": "ParticleSystem", "id": uid + "Burst",
+                "duration": 0.3, "looping": False, "playOnAwake": False, "rateOverTime": 0, "startLifetime": {"min": 0.6, "max": 1.0},
+                "startSpeed": {"min": 2, "max": 4}, "startSize": {"min": 0.15, "max": 0.28}, "startColor": "#ffd43b",
+                "startColor2": "#fff3bf", "shape": "Sphere", "radius": 0.4, "gravityModifier": 0.4, "maxParticles": 30,
+                "bursts": [{"time": 0, "count": 30, "cycles": 1}]}]},
+            {"name": "Power Up", "position": [0, 0.2, 0], "components": [{"type": "ParticleSystem", "id": uid + "PowerUp",
+                "duration": 0.3, "looping": False, "playOnAwake": False, "rateOverTime": 0, "startLifetime": {"min": 0.5, "max": 0.8},
+                "startSpeed": {"min": 1, "max": 2.5}, "startSize": {"min": 0.15, "max": 0.25}, "startColor": "#6dff7a",
+                "startColor2": "#d9ffb0", "shape": "Circle", "radius": 0.6, "gravityModifier": -0.3, "maxParticles": 24,
+                "bursts": [{"time": 0, "count": 24, "cycles": 1}]}]},
+        ] + extra}]}
+
+
+QUEST_GIVERS = [
+    quest_giver("giverMain", "Quest_Main", [-11, 0, 18.3], "#7048a8"),
+    quest_giver("giverWolves", "Quest_1", [-0.5, 0, 20.3], "#a8552f"),
+    quest_giver("giverRelics", "Quest_2", [5, 0, 19.8], "#3a7ca5", looks=True),
+    quest_giver("giverWoods", "Quest_3", [10.5, 0, 18.4], "#4f8a3a"),
+]
+# The pelt carrier: stands by the wolves' giver until its quest is finished, then takes the bundle to the middle of the
+# village, leaves it there with a thank-you over it, and goes once it has been out of sight for a while.
+QUEST_UNIT_TARGET = [2, 0, 11]
+QUEST_UNITS = [
+    {"name": "Pelt Carrier", "id": "peltCarrier", "position": [1.6, 0, 20.2], "rotation": [0, 180, 0], "components": [
+        {"type": "QuestUnitProvider", "value": {"agent": {"ref": "peltCarrierAgent"}, "renderer": {"ref": "peltCarrierBody"},
+                                                "target": {"ref": "peltCarrierTarget"}, "activeObject": {"ref": "peltCarrierBundle"},
+                                                "root": {"ref": "peltCarrier"}, "itemType": "Quest_1", "message": "quest_unit_thanks",
+                                                "lifetime": 6, "speed": 2.5, "startDelay": 0.5}},
+        {"type": "NavMeshAgent", "id": "peltCarrierAgent", "speed": 0, "radius": 0.3, "stoppingDistance": 0.6}], "children": [
+        {"name": "Body", "id": "peltCarrierBody", "position": [0, 0.65, 0], "scale": [0.6, 0.65, 0.6], "components": [renderer("Capsule", "#c28e4a")]},
+        shape("Head", [0, 1.45, 0], [0.4, 0.4, 0.4], "Sphere", GIVER_SKIN),
+        {"name": "Bundle", "id": "peltCarrierBundle", "active": False, "position": [0, 1.0, -0.45], "children": [
+            shape("Pelts", [0, 0, 0], [0.6, 0.35, 0.4], "Box", "#8b5a2b"),
+            shape("Strap", [0, 0, 0], [0.64, 0.08, 0.44], "Box", "#4a3322")]}]},
+    {"name": "Pelt Carrier Target", "id": "peltCarrierTarget", "position": QUEST_UNIT_TARGET},
+    {"name": "Pelt Carrier Thanks", "components": [
+        {"type": "Canvas", "renderMode": "WorldSpace", "sortingOrder": 5},
+        {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "anchoredPosition": [0, 0], "sizeDelta": [420, 80]},
+        {"type": "CanvasGroup", "id": "peltThanksGroup", "alpha": 0, "interactable": False, "blocksRaycasts": False},
+        {"type": "WorldCanvasProvider"},
+        {"type": "FloatingMessageProvider", "value": {"canvasGroup": {"ref": "peltThanksGroup"}, "tmp": {"ref": "peltThanksText"},
+                                                      "speed": 1, "message": "quest_unit_thanks", "target": {"ref": "peltCarrierTarget"},
+                                                      "offset": [0, 2.4, 0]}}], "children": [
+        {"name": "Plate", "components": [full_rect(), {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28],
+                                                        "pixelsPerUnitMultiplier": 3, "color": PANEL + "dd", "raycastTarget": False}]},
+        {"name": "Text", "components": [full_rect(),
+            {"type": "Text", "id": "peltThanksText", "text": "", "fontSize": 34, "bold": True, "color": TITLE, "alignment": "MiddleCenter", "raycastTarget": False}]}]},
+]
+GIVER_SYSTEMS = systems("Quest Giver Systems", {"type": "QuesterSystem", "questsData": "QuestsData"},
+                        {"type": "FloatingMessageSystem"},
+                        {"type": "QuestUnitSystem", "questsData": "QuestsData"})
+GIVER_SYSTEMS["components"].append({"type": "QuestGiversDebugActions", "questsData": "QuestsData"})
+scene["objects"] += [GIVER_SYSTEMS] + QUEST_GIVERS + QUEST_UNITS
+# The quest window over the others; the side panel and the main quest's goals under every window, beside the HUD buttons.
+WINDOWS["children"].insert(1, {"template": "QuestPanel"})
+WINDOWS["children"].insert(2, {"template": "QuestUpgradePanel"})
+WINDOWS["children"].append({"template": "QuestWindow"})
+# --- end of quest givers --------------------------------------------------------------------------------------------
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
 print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))

@@ -89,7 +89,10 @@ public sealed class Quest
         var progress = ResourceProgress.Value;
         foreach (var (type, amount) in resourceGoal.resources)
         {
-            var collected = progress.Find(r => r.resourceType == type)?.amount ?? 0f;
+            // A plain walk: the givers ask this every frame, and a capturing lookup would allocate each time.
+            var collected = 0f;
+            foreach (var r in progress)
+                if (r.resourceType == type) { collected = r.amount; break; }
             if (collected < amount) return false;
         }
         inventory ??= Hero?.Inventory;
