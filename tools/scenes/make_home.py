@@ -492,11 +492,31 @@ QUESTS = [
 ]
 # --- end of island quests ---------------------------------------------------------------------------------------
 
+# --- The training base: its building by the smith, its window, its HUD button with the badge, the camera focuses ---
+# The training base follows the merge house; its HUD button waits hidden, above the resources button, until it stands.
+BUILDINGS.append(("TrainingBase", "TrainingBase", -20, -2, "#a8743f", "#4d3320", {"Gold": 100, "Wood": 30}, "Merge", {}))
+WINDOW_TEMPLATES.append("BaseWindow")
+WINDOWS["children"].append({"template": "BaseWindow"})
+_training_button = hud_button("Training Button", 24, 200, {"type": "TrainingBaseButton", "notify": {"ref": "trainingNotify"}}, "training_button")
+_training_button["active"] = False
+_training_button["components"][0]["anchoredPosition"] = [24, 96]
+_training_button["components"].insert(4, {"type": "WindowButtonProvider",
+    "value": {"buttonType": "Both", "windowMode": "Single", "windowType": "Base"}})
+_training_button["children"].append({"name": "Badge", "id": "trainingNotify", "active": False, "components": [
+    {"type": "RectTransform", "anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [0.5, 0.5], "anchoredPosition": [-10, -10], "sizeDelta": [24, 24]},
+    {"type": "Image", "sprite": "ui_circle", "color": "#ff5a4a", "raycastTarget": False}]})
+HUD_BUTTONS["children"].append(_training_button)
+CAMERA_FOCUSES = {"name": "Camera Focuses", "components": [{"type": "CameraFocuses",
+    "smithTransform": {"ref": "smithFocus"}, "trainingBaseTransform": {"ref": "trainingFocus"}}], "children": [
+    {"name": "Smith Focus", "id": "smithFocus", "position": [-13, 0, -9], "components": []},
+    {"name": "Training Focus", "id": "trainingFocus", "position": [-20, 0, -2], "components": []}]}
+# --- end of the training base --------------------------------------------------------------------------------------
+
 scene = {"objects": GROUND + [node(*n) for n in NODES] + [
     systems("Island Systems", {"type": "TurnSystem"}), WINDMILL, POND, BUOY] + SERVICES + [
     WALKABLE, OBSTACLES, LANDING, WALKER, LOCALIZATION, JOYSTICK] + MORE_SERVICES + [
     WINDOWS, EXPEDITIONS, SOUND, ISLAND_HUD, PROCESSING, {"template": "Hud"}, ESTIMATE] + CAMERA + [LIGHTHOUSE, MARKERS, REWARDS, STAGE_LEVEL]
-    + [building(*b) for b in BUILDINGS] + WELCOME + QUESTS}
+    + [building(*b) for b in BUILDINGS] + WELCOME + QUESTS + [CAMERA_FOCUSES]}
 
 # --- The start island of the tutorial (written by make_start_island.py), at x = -600, out of reach on foot ------------
 # The HUD its run hides: the HUD canvas, the island panel, the building markers and the window buttons (the windows'
