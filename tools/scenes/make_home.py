@@ -512,6 +512,13 @@ CAMERA_FOCUSES = {"name": "Camera Focuses", "components": [{"type": "CameraFocus
     {"name": "Training Focus", "id": "trainingFocus", "position": [-20, 0, -2], "components": []}]}
 # --- end of the training base --------------------------------------------------------------------------------------
 
+# --- The trader: its building on the village's east side, after the merge house, and its camera focus ------------
+# Its door faces south onto the path that runs east from the hero's start, north of the pond.
+BUILDINGS.append(("Traider", "SmithTraider", 19, 3, "#4f8fa8", "#23475a", {"Gold": 250, "Wood": 60}, "Merge", {}))
+CAMERA_FOCUSES["components"][0]["traiderTransform"] = {"ref": "traiderFocus"}
+CAMERA_FOCUSES["children"].append({"name": "Trader Focus", "id": "traiderFocus", "position": [19, 0, 3], "components": []})
+# --- end of the trader -------------------------------------------------------------------------------------------
+
 scene = {"objects": GROUND + [node(*n) for n in NODES] + [
     systems("Island Systems", {"type": "TurnSystem"}), WINDMILL, POND, BUOY] + SERVICES + [
     WALKABLE, OBSTACLES, LANDING, WALKER, LOCALIZATION, JOYSTICK] + MORE_SERVICES + [
