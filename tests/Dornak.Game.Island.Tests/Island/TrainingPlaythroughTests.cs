@@ -51,6 +51,9 @@ public sealed class TrainingPlaythroughTests : IDisposable
 
     private static float Stat(StatType type) => Service<Player>.Get()!.PlayerStats[type]!.Value;
 
+    private static string ShownValue(StatsWindow stats, StatType type) =>
+        stats.statViews.Single(r => r.statView!.stat!.statType == type).statView!.value!.text;
+
     [Fact]
     public void Clicked_training_rows_raise_the_stats_at_once_and_a_restart_keeps_levels_and_stats()
     {
@@ -86,6 +89,16 @@ public sealed class TrainingPlaythroughTests : IDisposable
             health = Stat(StatType.Health);
             trainingBase.OnCloseBuilding();
             game.RunFrames(30);
+            Assert.False(window.isVisible);
+
+            // The stats window (the HUD's Stats button) shows the trained values.
+            game.Click("Stats Button", 30);
+            var stats = Service<StatsWindow>.Get()!;
+            Assert.True(stats.IsVisible);
+            Assert.Equal(attack.Format(), ShownValue(stats, StatType.Attack));
+            Assert.Equal(health.Format(), ShownValue(stats, StatType.Health));
+            game.Click("Stats Button", 30);
+            Assert.False(stats.IsVisible);
         }
         using (var game = Boot())
         {
