@@ -56,7 +56,9 @@ public class TrainingBase : ABuilding
         if (baseWindow is { IsAlive: true } window) window.SetData(this);
         // Else the window binds itself on its own first frame (a reloaded location can make it after the base).
         if (TrainingBaseButton.Find() is { } button) button.SetData(this);
-        else Log.Error("The training base has no HUD button (TrainingBaseButton) in the scene: its badge is not shown");
+        // Scene data without the button is an authoring fault: named as one, while the base itself goes on working.
+        else Engine.Current.ReportContentErrorPublic(new ContentException(GameObject.Scene?.Name ?? "scene", GameObject.Name,
+            nameof(TrainingBaseButton), "the training base has no HUD button (TrainingBaseButton) in its scene: nothing would show it or its badge"));
         var console = DebugConsole.Current;
         console.AddAction("Train every stat one level (free)", TrainAllFree, DebugGroup);
     }

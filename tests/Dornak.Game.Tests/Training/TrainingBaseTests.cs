@@ -270,14 +270,16 @@ public sealed class TrainingBaseTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_hud_button_is_named_in_the_log_and_the_base_still_works()
+    public void A_missing_hud_button_is_a_content_error_naming_it_and_the_base_still_works()
     {
-        using var log = new CaptureLogSink();
         var b = Base(built: true);
         Window();
         _w.T.Frame();
-        Assert.Contains(log.Entries, e => e.Message.Contains("TrainingBaseButton"));
+        var fault = Engine.Current.ContentError;
+        Assert.NotNull(fault);
+        Assert.Equal((b.GameObject.Name, nameof(TrainingBaseButton)), (fault.ObjectPath, fault.Field));
         Assert.All(b.statModifiers.Values, m => Assert.NotNull(m.cost));
+        Assert.Equal(TrainingBalance.GetValue(StatType.Regen, 0), b.statModifiers[StatType.Regen].value);
     }
 
     [Fact]
