@@ -238,6 +238,15 @@ public class UpgradableStatModifierView : AUpgradeView<UpgradableStatModifier>, 
 
     protected override void OnDisable() => Unbind();
 
+    // A row hidden with its window and shown again follows its upgrade again, and shows where it stands now.
+    protected override void OnEnable()
+    {
+        if (_bound is not null || data is null || _refresh is null) return;
+        _bound = data;
+        _bound.OnUpgrade += _refresh;
+        RefreshView();
+    }
+
     private void Unbind()
     {
         if (_bound is not null && _refresh is not null) _bound.OnUpgrade -= _refresh;

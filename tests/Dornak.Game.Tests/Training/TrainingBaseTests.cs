@@ -202,6 +202,31 @@ public sealed class TrainingBaseTests : IDisposable
         Assert.Equal(UpgradableStatModifierView.InfinityDescription, style.GetVariable("description"));
     }
 
+    [Fact]
+    public void A_row_hidden_follows_no_upgrade_and_shown_again_follows_it_once_more()
+    {
+        var up = new UpgradableStatModifier("Shown", StatType.Attack, l => l, l => new Cost(ResourceType.Wood, 10 + l), StatModType.Flat, true, null);
+        up.UpdateValue();
+        var row = Row(out var style, out _);
+        row.Init(up);
+        Assert.Equal("0", style.GetVariable("level"));
+
+        row.GameObject.SetActive(false);
+        up.level.Value = 1;
+        up.UpdateValue();
+        Assert.Equal("0", style.GetVariable("level")); // hidden: nothing done for it
+        row.GameObject.SetActive(true);
+        Assert.Equal("1", style.GetVariable("level")); // shown: where it stands now
+        up.level.Value = 2;
+        up.UpdateValue();
+        Assert.Equal("2", style.GetVariable("level"));
+        row.GameObject.SetActive(false);
+        row.GameObject.SetActive(true);
+        up.level.Value = 3;
+        up.UpdateValue();
+        Assert.Equal("3", style.GetVariable("level")); // and again after a second hide and show
+    }
+
     [Theory]
     [InlineData("en-US", 1.23456f, "1.2")]
     [InlineData("en-US", 0.0123456f, "0.012")]
