@@ -4,6 +4,7 @@ using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
 using Dornak.Platform;
+using Dornak.Platform.Ecs;
 using Dornak.Platform.UI;
 using TrainingBalance = Dornak.Features.Utils.Balance.Balance.TrainingBase;
 
@@ -61,6 +62,10 @@ public class TrainingBase : ABuilding
             nameof(TrainingBaseButton), "the training base has no HUD button (TrainingBaseButton) in its scene: nothing would show it or its badge"));
         var console = DebugConsole.Current;
         console.AddAction("Train every stat one level (free)", TrainAllFree, DebugGroup);
+        console.AddAction("Training window", () => EcsWorld.Default.Post(new OpenWindowComponent
+        {
+            type = WindowType.Base, buttonType = WindowButtonType.Open, mode = WindowMode.Single,
+        }), DebugGroup);
     }
 
     /// <summary>A debug aid: every upgrade one level up without paying.</summary>
