@@ -512,11 +512,12 @@ CAMERA_FOCUSES = {"name": "Camera Focuses", "components": [{"type": "CameraFocus
     {"name": "Training Focus", "id": "trainingFocus", "position": [-20, 0, -2], "components": []}]}
 # --- end of the training base --------------------------------------------------------------------------------------
 
-# --- The trader: its building on the village's east side, after the merge house, and its camera focus ------------
-# Its door faces south onto the path that runs east from the hero's start, north of the pond.
-BUILDINGS.append(("Traider", "SmithTraider", 19, 3, "#4f8fa8", "#23475a", {"Gold": 250, "Wood": 60}, "Merge", {}))
+# --- The trader: its building in the village's south, after the merge house, and its camera focus ---------------
+# It stands south of the stone by the pond, below the first view of the village; its door faces the landing place's
+# row, so the hero walks in from the west.
+BUILDINGS.append(("Traider", "SmithTraider", 8, -15, "#4f8fa8", "#23475a", {"Gold": 250, "Wood": 60}, "Merge", {}))
 CAMERA_FOCUSES["components"][0]["traiderTransform"] = {"ref": "traiderFocus"}
-CAMERA_FOCUSES["children"].append({"name": "Trader Focus", "id": "traiderFocus", "position": [19, 0, 3], "components": []})
+CAMERA_FOCUSES["children"].append({"name": "Trader Focus", "id": "traiderFocus", "position": [8, 0, -15], "components": []})
 # --- end of the trader -------------------------------------------------------------------------------------------
 
 scene = {"objects": GROUND + [node(*n) for n in NODES] + [

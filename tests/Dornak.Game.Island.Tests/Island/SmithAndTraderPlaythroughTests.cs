@@ -103,8 +103,8 @@ public sealed class SmithAndTraderPlaythroughTests : IDisposable
         Assert.True(trader.interactableZone.ActiveSelf);
         Assert.Equal(trader.Transform.Position, Service<CameraFocuses>.Get()!.TraiderTransform!.Position);
 
-        // North of the pond, then east along the path to the trader's door.
-        Assert.True(_game.Walk([Key.W], () => Hero.Transform.Position.Z >= 0f), $"the hero got to {Hero.Transform.Position}");
+        // South past the campfire to the landing place's row, then east to the trader's door.
+        Assert.True(_game.Walk([Key.S], () => Hero.Transform.Position.Z <= -18f), $"the hero got to {Hero.Transform.Position}");
         Assert.True(_game.Walk([Key.D], () => trader.HeroInside), $"the hero got to {Hero.Transform.Position}");
         BuildFromInside(trader, () => window.IsVisible);
         // The stock is there at the first opening.
