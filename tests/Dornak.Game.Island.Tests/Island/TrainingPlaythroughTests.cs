@@ -12,8 +12,9 @@ using TrainingBalance = Dornak.Features.Utils.Balance.Balance.TrainingBase;
 namespace Dornak.Game.Tests.Island;
 
 /// <summary>
-/// The shipped training base, played headless: built after the smith and the merge house, its window's attack and health rows are
-/// clicked with the debug wood, the hero's stats follow at once, and a restart finds the levels and the stats kept.
+/// The shipped training base, played headless: built after the smith and the merge house, the hero walks in, its window's
+/// attack and health rows are clicked with the debug wood, the hero's stats follow at once (the stats window shows them),
+/// and a restart finds the levels and the stats kept.
 /// </summary>
 public sealed class TrainingPlaythroughTests : IDisposable
 {
@@ -72,7 +73,10 @@ public sealed class TrainingPlaythroughTests : IDisposable
             Assert.True(button.GameObject.ActiveSelf);
             Assert.True(button.notify!.ActiveSelf); // the debug wood buys a first level
 
-            trainingBase.OnOpenBuilding();
+            // The hero walks in: a little south, then west past the windmill to the base's door.
+            var hero = Service<Player>.Get()!;
+            Assert.True(game.Walk([Key.S], () => hero.Transform.Position.Z <= -4.6f), $"the hero got to {hero.Transform.Position}");
+            Assert.True(game.Walk([Key.A], () => trainingBase.HeroInside), $"the hero got to {hero.Transform.Position}");
             game.RunFrames(30);
             var window = Service<BaseWindow>.Get()!;
             Assert.True(window.isVisible);
@@ -87,7 +91,8 @@ public sealed class TrainingPlaythroughTests : IDisposable
             Assert.Equal(health + TrainingBalance.GetValue(StatType.Health, 1) - TrainingBalance.GetValue(StatType.Health, 0), Stat(StatType.Health), 3);
             attack = Stat(StatType.Attack);
             health = Stat(StatType.Health);
-            trainingBase.OnCloseBuilding();
+            // Walking out closes it.
+            Assert.True(game.Walk([Key.D], () => !trainingBase.HeroInside), $"the hero got to {hero.Transform.Position}");
             game.RunFrames(30);
             Assert.False(window.isVisible);
 
