@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes the training base's window (content/templates/BaseWindow) and its upgrade row (TrainingRow: the stat's
 colour plate and icon, its name, level, current and next value, the wood price and the upgrade button), from the
-shared window pieces of uikit.py. Run: python3 tools/scenes/make_training.py [CONTENT_DIR]
+shared window helpers of uikit.py. Run: python3 tools/scenes/make_training.py [CONTENT_DIR]
 """
 import os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
