@@ -527,11 +527,39 @@ ADS_COINS = [
 ]
 # --- end of the ad-coin shop --------------------------------------------------------------------------------------
 
+# --- The training base: its building by the smith, its window, its HUD button with the badge, the camera focuses ---
+# The training base follows the merge house; its HUD button waits hidden, above the resources button, until it stands.
+BUILDINGS.append(("TrainingBase", "TrainingBase", -20, -2, "#a8743f", "#4d3320", {"Gold": 100, "Wood": 30}, "Merge", {}))
+WINDOW_TEMPLATES.append("BaseWindow")
+WINDOWS["children"].append({"template": "BaseWindow"})
+_training_button = hud_button("Training Button", 24, 200, {"type": "TrainingBaseButton", "notify": {"ref": "trainingNotify"}}, "training_button")
+_training_button["active"] = False
+_training_button["components"][0]["anchoredPosition"] = [24, 96]
+_training_button["components"].insert(4, {"type": "WindowButtonProvider",
+    "value": {"buttonType": "Both", "windowMode": "Single", "windowType": "Base"}})
+_training_button["children"].append({"name": "Badge", "id": "trainingNotify", "active": False, "components": [
+    {"type": "RectTransform", "anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [0.5, 0.5], "anchoredPosition": [-10, -10], "sizeDelta": [24, 24]},
+    {"type": "Image", "sprite": "ui_circle", "color": "#ff5a4a", "raycastTarget": False}]})
+HUD_BUTTONS["children"].append(_training_button)
+CAMERA_FOCUSES = {"name": "Camera Focuses", "components": [{"type": "CameraFocuses",
+    "smithTransform": {"ref": "smithFocus"}, "trainingBaseTransform": {"ref": "trainingFocus"}}], "children": [
+    {"name": "Smith Focus", "id": "smithFocus", "position": [-13, 0, -9], "components": []},
+    {"name": "Training Focus", "id": "trainingFocus", "position": [-20, 0, -2], "components": []}]}
+# --- end of the training base --------------------------------------------------------------------------------------
+
+# --- The trader: its building in the village's south, after the merge house, and its camera focus ---------------
+# It stands south of the stone by the pond, below the first view of the village; its door faces the landing place's
+# row, so the hero walks in from the west.
+BUILDINGS.append(("Traider", "SmithTraider", 8, -15, "#4f8fa8", "#23475a", {"Gold": 250, "Wood": 60}, "Merge", {}))
+CAMERA_FOCUSES["components"][0]["traiderTransform"] = {"ref": "traiderFocus"}
+CAMERA_FOCUSES["children"].append({"name": "Trader Focus", "id": "traiderFocus", "position": [8, 0, -15], "components": []})
+# --- end of the trader -------------------------------------------------------------------------------------------
+
 scene = {"objects": GROUND + [node(*n) for n in NODES] + [
     systems("Island Systems", {"type": "TurnSystem"}), WINDMILL, POND, BUOY] + SERVICES + [
     WALKABLE, OBSTACLES, LANDING, WALKER, LOCALIZATION, JOYSTICK] + MORE_SERVICES + [
     WINDOWS, EXPEDITIONS, SOUND, ISLAND_HUD, PROCESSING, {"template": "Hud"}, ESTIMATE] + CAMERA + [LIGHTHOUSE, MARKERS, REWARDS, STAGE_LEVEL]
-    + [building(*b) for b in BUILDINGS] + WELCOME + QUESTS + ADS_COINS}
+    + [building(*b) for b in BUILDINGS] + WELCOME + QUESTS + ADS_COINS + [CAMERA_FOCUSES]}
 
 # --- The start island of the tutorial (written by make_start_island.py), at x = -600, out of reach on foot ------------
 # The HUD its run hides: the HUD canvas, the island panel, the building markers and the window buttons (the windows'

@@ -194,11 +194,14 @@ public sealed class AttackEffectsPlaythroughTests : IDisposable
         _hero.immortality = false;
         _hero.PlayerStats.AddModifier(new StatModifier { statType = StatType.Evasion, value = 1e6f, type = StatModType.Flat });
         _hero.currentHealth.Value = 10f;
+        var since = Engine.Time.GameTime;
         var ability = _hero.ghostEvasionAbility!;
         Assert.True(Console.Run("Equip reaper wear"));
         PlaceWolf(3);
         Assert.True(Engine.RunUntil(() => ability.ghostObject!.ActiveSelf, 60 * 20));
-        Assert.Equal(MathF.Min(10f + 30f, _hero.MaxHealth), _hero.currentHealth.Value, 3);
+        // The ghost's 30 on top of what the training base's regeneration gave meanwhile.
+        var regenerated = _hero.GetStatValue(StatType.Regen) * (Engine.Time.GameTime - since);
+        Assert.Equal(MathF.Min(10f + 30f + regenerated, _hero.MaxHealth), _hero.currentHealth.Value, 2);
         // The ghost's animation ends it; the next miss calls it again.
         Assert.True(Engine.RunUntil(() => !ability.ghostObject!.ActiveSelf, 60 * 3));
         Assert.False(ability.IsApplying);

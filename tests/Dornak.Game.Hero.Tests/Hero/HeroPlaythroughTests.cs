@@ -1,6 +1,9 @@
 using System.Numerics;
+using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Services;
+using Dornak.Features.Savables;
+using TrainingBalance = Dornak.Features.Utils.Balance.Balance.TrainingBase;
 using Dornak.Features.Windows;
 using Dornak.Platform;
 using Dornak.Platform.UI;
@@ -116,14 +119,23 @@ public sealed class HeroPlaythroughTests : IDisposable
         var console = DebugConsole.Of(Engine);
         var hero = Service<Player>.Get()!;
         var respawn = GameObject.Find("RespawnWindow")!.GetComponent<RespawnWindow>()!;
-        // A fresh hero starts at half health.
-        Assert.Equal(50f, hero.currentHealth.Value);
+        // A fresh hero starts at half health, and the training base's level-0 regeneration (a quarter a second,
+        // the base built or not) has been at work since the hero's first frame.
+        var regen = hero.GetStatValue(StatType.Regen);
+        Assert.Equal(TrainingBalance.GetValue(StatType.Regen, 0), regen);
+        Assert.InRange(hero.currentHealth.Value, 50f, 50f + regen * Engine.Time.GameTime);
 
+        // A quarter of the full health goes; one frame of regeneration comes back.
+        var before = hero.currentHealth.Value;
         console.RunWhenRegistered("Damage hero");
         Engine.RunFrames(1);
-        Assert.Equal(25f, hero.currentHealth.Value);
-        Assert.Equal("25", hero.healthText!.text);
-        Assert.Equal(0.25f, hero.healthImage!.fillAmount, 3);
+        Assert.Equal(before - 25f + regen / 60f, hero.currentHealth.Value, 3);
+        Assert.StartsWith("25", hero.healthText!.text);
+        Assert.Equal(0.25f, hero.healthImage!.fillAmount, 2);
+        // A hair above a quarter (that frame's regeneration) the bar keeps its colour; below, it turns red.
+        Assert.Equal(hero.fullHpColor, hero.healthImage.color);
+        hero.currentHealth.Value = 20f;
+        Engine.RunFrames(1);
         Assert.Equal(Player.LowHealthColor, hero.healthImage.color);
 
         Assert.True(console.Run("Heal hero"));
@@ -165,7 +177,8 @@ public sealed class HeroPlaythroughTests : IDisposable
         var store = SqlitePreferenceStore.Install(reader, _game.DataDir);
         Assert.Equal(2, store.GetInt(Player.LevelKey, 0));
         Assert.Equal("50", store.GetString(Player.ExpKey, ""));
-        Assert.Equal("75", store.GetString(Player.HealthKey, ""));
+        Assert.Equal(hero.currentHealth.Value, NumberText.ParseFloat(store.GetString(Player.HealthKey, "")));
+        Assert.Equal(75f + regen / 60f, hero.currentHealth.Value, 3);
         Assert.Contains("\"z\":-3", store.GetString(PlayerComponent.LastPositionKey, ""));
     }
 }

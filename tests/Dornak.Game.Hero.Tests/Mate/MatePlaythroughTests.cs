@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Enemies;
 using Dornak.Features.Hero;
 using Dornak.Features.Mate.Scripts;
@@ -91,13 +92,16 @@ public sealed class MatePlaythroughTests : IDisposable
         Action<Enemy, float> onDamaged = (_, d) => hits += d;
         wolf.onEnemyDamaged += onDamaged;
         var heroHealth = hero.currentHealth.Value;
+        var since = Engine.Time.GameTime;
         Assert.True(Engine.RunUntil(() => mate.target == wolf.entity, 900), $"the companion never took the wolf; it is {mate.mateStateController!.CurrentState}");
         var attack = (MateAttackTargetState)mate.mateStateController!.States[StateType.Attack];
         Assert.True(Engine.RunUntil(() => attack.hits > 0 || wolf.IsDead, 60 * 20), "the companion never hit the wolf");
         wolf.onEnemyDamaged -= onDamaged;
         Assert.True(attack.hits > 0, "the wolf died before the companion hit it");
         Assert.True(hits >= mate.stats.damage, $"the wolf took {hits}");
-        Assert.Equal(heroHealth, hero.currentHealth.Value);
+        // The wolf never reached the hero: its health only grew by the training base's regeneration.
+        var regenerated = hero.GetStatValue(StatType.Regen) * (Engine.Time.GameTime - since);
+        Assert.Equal(MathF.Min(heroHealth + regenerated, hero.MaxHealth), hero.currentHealth.Value, 1);
         Assert.Null(Engine.ContentError);
     }
 }

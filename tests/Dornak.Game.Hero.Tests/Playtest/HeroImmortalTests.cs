@@ -1,3 +1,4 @@
+using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Services;
 using Dornak.Platform;
@@ -34,12 +35,14 @@ public sealed class HeroImmortalTests : IDisposable
         ((DebugFlag)Console.Find("Hero immortal")!).Set(true);
         Assert.True(hero.immortality);
         var health = hero.currentHealth.Value;
+        // Nothing hurts an immortal hero, and the training base's regeneration keeps working.
+        var regen = hero.GetStatValue(StatType.Regen);
 
         ((DebugNumber)Console.Find("Enemy level")!).Set(40);
         foreach (var kind in new[] { "Place boss wolf", "Place skeleton archer", "Place minion gunner", "Place boss spider" })
             Assert.True(Console.Run(kind));
         Assert.True(StaysUp(hero, 60 * 20));
-        Assert.Equal(health, hero.currentHealth.Value);
+        Assert.Equal(MathF.Min(health + regen * 20f, hero.MaxHealth), hero.currentHealth.Value, 1);
         Assert.True(Console.Run("Remove placed enemies"));
 
         foreach (var action in new[] { "Damage hero", "Kill hero", "Kill hero" })

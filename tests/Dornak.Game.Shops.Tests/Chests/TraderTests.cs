@@ -82,7 +82,12 @@ public sealed class TraderPlaythroughTests : IDisposable
     private static ResourcesData Wallet => ResourcesData.Current!;
     private IPreferenceStore Store => Engine.GetModule<IPreferenceStore>()!;
 
-    public TraderPlaythroughTests() => _game.Named().BootUntil(_game.HomeLoaded, 120);
+    public TraderPlaythroughTests()
+    {
+        _game.Named().BootUntil(_game.HomeLoaded, 120);
+        // The trader works once its building stands.
+        _game.BuildHouse("Traider");
+    }
 
     public void Dispose() => _game.Dispose();
 
@@ -90,15 +95,11 @@ public sealed class TraderPlaythroughTests : IDisposable
 
     private void SetWallet(ResourceType type, float amount) => Wallet.GetResource(type).ChangeAmount(amount - Wallet[type], "Test");
 
-    private void OpenFromHud()
+    // The trader's building opens it; the HUD's "More" menu no longer leads here.
+    private void OpenFromBuilding()
     {
-        Click(GameObject.Find("More Button")!.GetComponent<RectTransform>()!);
-        Engine.RunFrames(20);
-        var menu = Service<HudMenuWindow>.Get()!;
-        var (line, caption, _) = menu.rows.Single(r => r.entry.Id == "trader");
-        Assert.Equal("Trader", caption.text);
-        Click(line);
-        Engine.RunFrames(30);
+        Assert.DoesNotContain(HudMenu.Entries, e => e.Id == "trader");
+        _game.OpenHouse("Traider");
         Assert.True(Trader.IsVisible);
     }
 
@@ -112,7 +113,7 @@ public sealed class TraderPlaythroughTests : IDisposable
         Assert.Equal(Trader.amount, StoredRecords().Length);
         Assert.All(Trader.items, i => Assert.NotEqual(ItemType.Boots, i.itemType));
         SetWallet(ResourceType.LuckyCoin, 0);
-        OpenFromHud();
+        OpenFromBuilding();
         Assert.Equal(Trader.amount, Trader.itemViews.Count);
         // Without the coins a buy says so and changes nothing.
         Click(Trader.itemViews[0].buy!);
@@ -177,7 +178,7 @@ public sealed class TraderPlaythroughTests : IDisposable
         var before = Trader.items.ToList();
         // A purchase shrinks the stock until the next restock.
         SetWallet(ResourceType.LuckyCoin, 1000);
-        if (open) OpenFromHud();
+        if (open) OpenFromBuilding();
         Trader.Remove(Trader.itemViews.FirstOrDefault() ?? MakeRow(before[0]));
         SetWallet(ResourceType.Gold, 1000);
         Assert.True(Trader.GetGachaCoin());
@@ -280,7 +281,13 @@ public sealed class TraderRestartTests : IDisposable
         catch (IOException) { }
     }
 
-    private BootedGame Boot() => new BootedGame("restart", new BootOptions { DataDir = _dir, Seed = 4 }).Boot(120);
+    // The trader's building is built at the first start and found built at the next.
+    private BootedGame Boot()
+    {
+        var game = new BootedGame("restart", new BootOptions { DataDir = _dir, Seed = 4 }).Boot(120);
+        game.BuildHouse("Traider");
+        return game;
+    }
 
     [Fact]
     public void A_play_paid_before_the_game_stopped_is_revealed_at_the_next_start_and_paid_out_once()

@@ -50,15 +50,9 @@ public sealed class SmithPlaythroughTests : IDisposable
     {
         Give(ResourceType.Wood, 1000);
         var items = Inventory.eItems.Count;
-        // The smith has no building yet: the HUD's "More" menu leads to it.
-        Click(GameObject.Find("More Button")!.GetComponent<RectTransform>()!);
-        var menu = Service<HudMenuWindow>.Get()!;
-        Assert.True(menu.IsVisible);
-        var row = menu.rows.Single(r => r.entry.Id == SmithWindow.MenuId);
-        Assert.Equal("Smith", row.caption.text);
-        Click(row.button);
-        Engine.RunFrames(30);
-        Assert.False(menu.IsVisible);
+        // The smith's building opens it; the HUD's "More" menu no longer leads here.
+        Assert.DoesNotContain(HudMenu.Entries, e => e.Id == "smith");
+        _game.OpenHouse("Smith");
         Assert.True(Smith.IsVisible);
         Assert.Contains("200", Smith.costWood!.text);
         var buttons = new[] { Smith.craftWood!, Smith.craftStone!, Smith.craftTicket! };

@@ -11,10 +11,17 @@ public static class Houses
     /// </summary>
     public static void OpenHouse(this BootedGame game, string buildingName, int settleFrames = 30)
     {
+        var house = game.BuildHouse(buildingName);
+        house.OnOpenBuilding();
+        game.RunFrames(settleFrames);
+    }
+
+    /// <summary>The house of that name, built (as a building reward builds it) when it was not, and two frames on.</summary>
+    public static ABuilding BuildHouse(this BootedGame game, string buildingName)
+    {
         var house = ABuilding.Find(buildingName) ?? throw new InvalidOperationException($"no building \"{buildingName}\" stands");
         if (!house.isBuilded.Value) house.BuildFree();
         game.RunFrames(2);
-        house.OnOpenBuilding();
-        game.RunFrames(settleFrames);
+        return house;
     }
 }

@@ -32,7 +32,6 @@ public class SmithWindow : AWindow, IProcessable
 {
     public const string PendingKey = "smith_pending_spin";
     public const string Reason = "SmithCraft";
-    public const string MenuId = "smith";
 
     [Authored] public PickerWheel? wheel;
     /// <summary>Seconds of the price grid, counted from 1970.</summary>
@@ -139,16 +138,14 @@ public class SmithWindow : AWindow, IProcessable
         ticketCost = new Cost(ResourceType.SmithWheelTicket, 1);
         ShowPrices();
         ShowCountdown(FloatExtension.UtcNowSeconds());
-        DebugConsole.Current.AddAction("Smith window", OpenFromMenu, ItemsDebugActions.Group);
-        // Until the smith's building stands on the island, the HUD's "More" menu leads here.
-        HudMenu.Add(MenuId, "smith_title", OpenFromMenu);
+        DebugConsole.Current.AddAction("Smith window", OpenFromConsole, ItemsDebugActions.Group);
         _started = true;
         ResumePending();
     }
 
     protected override void Update() => Process(Time.DeltaTime);
 
-    private void OpenFromMenu()
+    private void OpenFromConsole()
     {
         if (!IsVisible) Open();
     }

@@ -128,8 +128,6 @@ public class SmithTraiderWindow : AWindow, IProcessable, IRemovable<EquipableSho
         cost = Items.GetCraftCost(luckyCoinChain.Value, ResourceType.Gold);
         ShowCost();
         DebugConsole.Current.AddAction("Trader window", () => RequestOpen(), ItemsDebugActions.Group);
-        // Until the trader's building stands on the island, the HUD's "More" menu leads here.
-        HudMenu.Add("trader", "window_traider", () => RequestOpen());
     }
 
     private ResourcesData? Wallet => ResourcesData.Of(player ?? Service<Player>.Get());
