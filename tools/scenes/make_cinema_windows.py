@@ -132,3 +132,11 @@ reroll = window("CinemaRerollWindow", "CinemaReroll", {"type": "CinemaRerollItem
     close_button("close", inside=True),
 ])
 write("CinemaRerollWindow", reroll)
+
+# The ad-coin training: four rows of the shared upgrade row (TrainingRow, from make_training.py), paid in ad coins.
+training = window("CinemaTrainingWindow", "CinemaTraining", {"type": "CinemaTrainingWindow", "rowTemplate": "TrainingRow",
+    "root": {"ref": "trainingRows"}, "closeButton": {"ref": "close"}}, (560, 270), "cinema_training_title", [
+    scroll_list("Rows", 4, "trainingRows", r=rt((0, 0), (1, 1), pos=(0, -14), size=(-32, -72))),
+    close_button("close", inside=True),
+])
+write("CinemaTrainingWindow", training)

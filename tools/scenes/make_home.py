@@ -516,7 +516,7 @@ WINDOWS["id"] = "windowsRoot"
 ADS_COINS = [
     {"name": "Ads Coins", "components": [
         {"type": "AdsCoinsInitializer", "cinemaBuilding": "Cinema", "cinemaPosition": CINEMA_AT,
-         "cinemaWindow": "CinemaWindow", "cinemaRerollItemWindow": "CinemaRerollWindow", "newBuffWindow": "NewBuffWindow",
+         "cinemaWindow": "CinemaWindow", "cinemaTrainingWindow": "CinemaTrainingWindow", "cinemaRerollItemWindow": "CinemaRerollWindow", "newBuffWindow": "NewBuffWindow",
          "windowsParent": {"ref": "windowsRoot"}},
         {"type": "AdsCoinsObjectGroup", "objs": [{"ref": "cinemaSign"}]},
         {"type": "AdsCoinsDebugActions"}]},

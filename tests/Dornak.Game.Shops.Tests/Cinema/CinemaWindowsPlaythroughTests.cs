@@ -165,6 +165,24 @@ public sealed class CinemaWindowsPlaythroughTests : IDisposable
         ClosePopup();
         Assert.Equal(["Attack Buff10", "Katana", "Crystalls", "Reroll", "VIP Reroll"],
             _game.Services.Analytics.Events.Where(e => e.Name == "AdsShop" && e.Data?["AdsSlot"] is not null).Select(e => e.Data!["AdsSlot"]!.ToString()));
+
+        // The training: four rows; the first attack level costs 7 ad coins and adds 1 attack point at once.
+        reroll.Close();
+        _game.RunFrames(30);
+        ScrollCardsTo(1f);
+        _game.Click(Card(1).buyButton!, 30);
+        var training = CinemaTrainingWindow.Current!;
+        Assert.True(training.IsVisible);
+        Assert.Equal(4, training.upgradableStatModifierViews.Count);
+        var hero = Service<Player>.Get()!;
+        attack = hero.PlayerStats[StatType.Attack]!.Value;
+        coins = Coins;
+        _game.Click(training.upgradableStatModifierViews[0].upgradeButton!, 10);
+        Assert.Equal(coins - 7f, Coins);
+        // The bought 10 % attack buff still runs, and multiplies the trained point too.
+        Assert.Equal(attack + 1.1f, hero.PlayerStats[StatType.Attack]!.Value, 3);
+        Assert.Equal(1, _game.Store.GetInt("cinema_Attack"));
+        Assert.Equal("Attack", _game.Services.Analytics.Events.Last(e => e.Name == "AdsShop").Data!["AdsSlot"]!["CinemaTraining"]!.ToString());
     }
 
     [Fact]
