@@ -70,6 +70,9 @@ public sealed class TrainingPlaythroughTests : IDisposable
             Assert.True(trainingBase.isAvailable());
             Assert.True(trainingBase.TryUpgrade());
             game.RunFrames(5);
+            // The merge house also unlocks the cinema, whose reward pop-up is taken first.
+            var popup = Service<Features.Equipment.Scripts.NewItem>.Get()!;
+            if (popup.IsVisible) game.Click(popup.button!, 30);
             Assert.True(button.GameObject.ActiveSelf);
             Assert.True(button.notify!.ActiveSelf); // the debug wood buys a first level
 
