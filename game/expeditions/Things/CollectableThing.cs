@@ -20,12 +20,12 @@ public class CollectableThing : AInteractiveThing
 
     public override void Interact()
     {
+        if (_shrink.IsActive) return;
         if (IsInteracted)
         {
             _shrink = Transform.DOScale(0f, 0f).OnComplete(() => EngineObject.Destroy(GameObject));
             return;
         }
-        if (_shrink.IsActive) return;
         // Credited with the used flag in the same frame, so a pick-up pays once whatever happens next.
         loot?.Collect();
         _shrink = Transform.DOScale(0f, ShrinkSeconds).OnComplete(() =>

@@ -22,14 +22,21 @@ public sealed class ZoneThingsRig : IDisposable
     public Engine Engine => W.T.Engine;
     public ResourcesData Wallet => W.Wallet;
 
+    private readonly bool _ownsWorld;
+
+    /// <summary>On <paramref name="world"/> when given (its owner disposes it), else on a world of its own.</summary>
     public ZoneThingsRig(WalletWorld? world = null)
     {
+        _ownsWorld = world is null;
         W = world ?? new WalletWorld();
         TweenRunner.For(Engine);
         EcsModule.For(Engine);
     }
 
-    public void Dispose() => W.Dispose();
+    public void Dispose()
+    {
+        if (_ownsWorld) W.Dispose();
+    }
 
     public void Frame() => Engine.Frame(1f / 60f);
 

@@ -177,6 +177,7 @@ public sealed class ObstacleTests : IDisposable
             else if (v is string s) next.T.Store.SetString(k, s);
         }
         Dornak.Features.Utils.ResourcesInitializer.Initialize(next.Wallet);
+        using var nextWorld = next;
         using var later = new ZoneThingsRig(next);
         Assert.Equal(0f, later.Held(ResourceType.ExpeditionsCoinSilver));
         var again = later.AddObstacle(new Vector3(3, 0, 4), energyToDestroy: 10);
