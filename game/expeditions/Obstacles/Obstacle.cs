@@ -25,6 +25,9 @@ public class Obstacle : AQuestTarget
     public const string CloudTag = "Cloud";
     public const string SpentTextFormat = "<sprite=\"{0}\" index=0> -{1}";
     public const string GainedTextFormat = "<sprite=\"{0}\" index=0> +{1}";
+    /// <summary>The energy a strike spent reads at the size of the other floating numbers, the coins won half again as large.</summary>
+    public const float SpentTextSize = 40f;
+    public const float GainedTextSize = 60f;
 
     [Authored] public MeshRenderer? meshRenderer;
     [Authored] public List<MeshRenderer> subMeshRenderers = new();
@@ -167,7 +170,7 @@ public class Obstacle : AQuestTarget
         else
         {
             var at = (energyRequireBubble?.Transform.Position ?? Transform.Position) + Vector3.UnitY;
-            PostText(string.Format(CultureInfo.InvariantCulture, SpentTextFormat, nameof(ResourceType.ExpeditionsEnergy), spent), at, 10f);
+            PostText(string.Format(CultureInfo.InvariantCulture, SpentTextFormat, nameof(ResourceType.ExpeditionsEnergy), spent), at, SpentTextSize);
         }
         if (meshRenderer is not null)
         {
@@ -204,7 +207,7 @@ public class Obstacle : AQuestTarget
         if (!ResourceParticles.Emit(data.icon, Transform.Position + new Vector3(0, 3, 0), _payOwed!))
             _coinsOwed.Value = 0;
         var avatarAt = _playerCharacter is { IsAlive: true } a ? a.Transform.Position : Transform.Position;
-        PostText(string.Format(CultureInfo.InvariantCulture, GainedTextFormat, nameof(ResourceType.ExpeditionsCoinSilver), energyToDestroy), avatarAt + new Vector3(0, 4, 0), 15f);
+        PostText(string.Format(CultureInfo.InvariantCulture, GainedTextFormat, nameof(ResourceType.ExpeditionsCoinSilver), energyToDestroy), avatarAt + new Vector3(0, 4, 0), GainedTextSize);
     }
 
     private void PayOwedCoins()
