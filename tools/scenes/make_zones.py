@@ -189,7 +189,11 @@ def reacting_crate(n, x, z):
                      interaction_zone(key)]}
 
 
-def islander(key, i, x, z, rng):
+def islander(key, i, x, z, rng, last):
+    puff = effect(f"islPuff{key}{i}", "#ffffffdd", count=26, speed=(1.5, 3), life=(0.4, 0.8), size=(0.25, 0.5), y=0.9)
+    if last:
+        # The last islander's puff ending is the cage's "islanders gone".
+        puff["components"].append({"type": "ParticleSystemEvent", "id": f"islFxEvent{key}", "particleSystem": {"ref": f"islPuff{key}{i}"}})
     body, shirt = ["#f2c9a0", "#c68a5e", "#8d5a3b"][i % 3], ["#e2574c", "#3aa17e", "#5876d6"][i % 3]
     return {"id": f"islander{key}{i}", "name": f"Islander {i}", "position": [x, 0, z], "rotation": [0, rng.randint(150, 210), 0], "components": [
         {"type": "Animator", "id": f"islAnim{key}{i}", "controller": "ZoneIslanderController"},
@@ -208,7 +212,7 @@ def islander(key, i, x, z, rng):
             # Sad: blue tears; happy: golden stars; gone: a white puff.
             effect(f"islSad{key}{i}", "#5aa0ffee", count=5, speed=(0.3, 0.8), life=(0.8, 1.2), size=(0.12, 0.2), gravity=0.6, y=1.6),
             effect(f"islHappy{key}{i}", "#ffd23fff", count=12, speed=(1, 2), life=(0.6, 1.0), size=(0.2, 0.35), texture="star", y=1.7),
-            effect(f"islPuff{key}{i}", "#ffffffdd", count=26, speed=(1.5, 3), life=(0.4, 0.8), size=(0.25, 0.5), y=0.9)]}
+            puff]}
 
 
 def cage(n, x, z, rng):
@@ -227,17 +231,18 @@ def cage(n, x, z, rng):
          "windowName": "expeditions_cage_name", "windowInfo": "expeditions_cage_info", "windowConfirmation": "expeditions_cage_go"}],
         "children": [
             mesh("Floor", [0, 0.05, 0], [2.8, 0.1, 2.0], "Box", "#6d5a44"),
-            mesh("Roof", [0, 2.25, 0], [2.8, 0.15, 2.0], "Box", "#3b3f48"),
+            # An open frame on top, so the islanders show from above.
+            mesh("BeamN", [0, 2.25, 0.95], [2.8, 0.12, 0.12], "Box", "#3b3f48"),
+            mesh("BeamS", [0, 2.25, -0.95], [2.8, 0.12, 0.12], "Box", "#3b3f48"),
+            mesh("BeamW", [-1.35, 2.25, 0], [0.12, 0.12, 2.0], "Box", "#3b3f48"),
+            mesh("BeamE", [1.35, 2.25, 0], [0.12, 0.12, 2.0], "Box", "#3b3f48"),
             {"name": "Door", "position": [0, 2.2, -0.9], "components": [
                 {"type": "Animator", "id": f"cageAnim{key}", "controller": "ZoneCageController"}, {"type": "AnimationApplyEvent", "id": f"cageApply{key}"}],
              "children": [{"name": "Lid", "children": [
                  mesh(f"DoorBar{b}", [-0.4 + b * 0.4, -1.1, 0], [0.1, 2.2, 0.1], "Box", "#5a606c") for b in range(3)]}]},
-            {"name": "Islanders"}, *bars,
-            *[islander(key, i, -0.7 + i * 0.7, 0.2, rng) for i in range(3)],
+            *bars,
+            *[islander(key, i, -0.7 + i * 0.7, 0.2, rng, i == 2) for i in range(3)],
             question_mark(key, 3.2),
-            {"name": "Freed", "components": [
-                {"type": "ParticleSystem", "id": f"islFx{key}", "looping": False, "playOnAwake": False, "duration": 2.2, "rateOverTime": 0, "maxParticles": 1},
-                {"type": "ParticleSystemEvent", "id": f"islFxEvent{key}", "particleSystem": {"ref": f"islFx{key}"}}]},
             interaction_zone(key, (3.6, 2, 3.4))]}
 
 
