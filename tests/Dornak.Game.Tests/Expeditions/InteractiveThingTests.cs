@@ -406,4 +406,27 @@ public sealed class InteractiveThingTests : IDisposable
         Assert.Equal(6, bag.GetItemsCount("shell"));
         Assert.Equal(("Shell", 3f, "shell_icon"), (loot.GetData().name, loot.GetData().amount, loot.GetData().icon));
     }
+
+    public static TheoryData<string> PutAwayOrLeft => new() { "chest opened", "cage left" };
+
+    [Theory]
+    [MemberData(nameof(PutAwayOrLeft))]
+    public void A_used_thing_withdraws_its_confirm_window_when_put_away_or_walked_out_of(string how)
+    {
+        AddPresentation();
+        var confirm = _w.AddWindow<InteractionConfirmWindow>(null, "Confirm");
+        var b = Build(how == "chest opened" ? "chest" : "cage");
+        var avatar = new GameObject("Avatar") { Tag = "Player" }.AddComponent<Dornak.Platform.Physics.BoxCollider>();
+        _z.Frame();
+        b.Thing.OnTouchEnter(avatar);
+        _z.Frame();
+        Assert.True(confirm.IsVisible);
+        b.Thing.OnConfirmClicked();
+        _z.Frame();
+        Assert.False(b.Thing.IsValid);
+        if (how == "chest opened") b.Apply!.Apply();
+        else b.Thing.OnTouchExit(avatar);
+        _z.Seconds(0.5f);
+        Assert.False(confirm.IsVisible);
+    }
 }
