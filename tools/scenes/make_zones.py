@@ -122,8 +122,8 @@ def fog(n, cx, cz, locks, size=2):
                 {"type": "BoxCollider", "id": f"fogCol{key}", "isTrigger": True, "size": [6, 3, 6], "center": [0, 1.5, 0]},
                 {"type": "NavMeshObstacle", "id": f"fogNav{key}", "size": [6, 2, 6], "carving": True},
                 {"type": "ParticleSystem", "id": f"fogFx{key}", "looping": True, "duration": 4, "startLifetime": {"min": 3, "max": 5},
-                 "startSpeed": {"min": 0.1, "max": 0.4}, "startSize": {"min": 2.2, "max": 3.4}, "startColor": "#c9ccd4b0", "startColor2": "#9da2ad90",
-                 "rateOverTime": 9, "maxParticles": 60, "shape": "Box", "boxSize": [6, 1.2, 6], "simulationSpace": "World"},
+                 "startSpeed": {"min": 0.1, "max": 0.4}, "startSize": {"min": 3.0, "max": 4.4}, "startColor": "#d3d6dcee", "startColor2": "#a9aeb8d8",
+                 "rateOverTime": 18, "maxParticles": 100, "shape": "Box", "boxSize": [6, 1.2, 6], "simulationSpace": "World"},
                 {"type": "CloudElement", "navMeshObstacle": {"ref": f"fogNav{key}"}, "collider": {"ref": f"fogCol{key}"}, "visualEffect": {"ref": f"fogFx{key}"}}]})
     return {"name": "Fog", "position": [cx, 0, cz], "components": [
         {"type": "KorvelGames.Expeditions.Cloud", "lockObstacles": [{"ref": f"obstacle{k}"} for k in locks]}], "children": pieces}
