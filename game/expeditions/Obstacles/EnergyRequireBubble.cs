@@ -62,12 +62,16 @@ public class EnergyRequireBubble : Behaviour
         _show = t.DOScale(1.2f, 0.2f).SetEase(Ease.InCubic).OnComplete(() => Transform.DOScale(1f, 0.1f).SetEase(Ease.OutCubic));
     }
 
+    // Made once: a lambda capturing a local would be allocated on every call, also when the bubble is already hidden
+    // (obstacles out of range hide theirs every frame).
+    private Action? _deactivateRoot;
+
     public void Hide()
     {
         if (rootObject is null || !rootObject.ActiveSelf) return;
-        var root = rootObject;
         _show.Kill();
-        _show = root.Transform.DOScale(0f, 0.1f).OnComplete(() => root.SetActive(false));
+        _deactivateRoot ??= () => rootObject?.SetActive(false);
+        _show = rootObject.Transform.DOScale(0f, 0.1f).OnComplete(_deactivateRoot);
     }
 
     private void ShowNumber(int durability)
