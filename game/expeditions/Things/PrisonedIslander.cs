@@ -49,7 +49,8 @@ public class PrisonedIslander : Behaviour
         if (_timer < _currentPeriod) return;
         _timer = 0;
         _currentPeriod = DrawPeriod();
-        sadEmojiFx?.Play();
+        // Its own system only: with children the engine gathers them into a new array each time.
+        sadEmojiFx?.Play(withChildren: false);
     }
 
     public void Cheer()
