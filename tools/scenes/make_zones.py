@@ -172,8 +172,8 @@ def collectable(n, x, z):
     return {"name": f"Shell {n}", "position": [x, 0, z], "components": [
         {"type": "CollectableThing", "loot": {"type": "ResourcesLoot", "resourceType": "ExpeditionsCoinSilver", "amount": 15},
          "windowName": "expeditions_collect_name", "windowInfo": "expeditions_collect_info", "windowConfirmation": "expeditions_collect_go"}],
-        "children": [mesh("Shell", [0, 0.35, 0], [0.7, 0.45, 0.7], "Sphere", "#f3d0e0"),
-                     mesh("Ridge", [0, 0.55, 0], [0.2, 0.2, 0.6], "Box", "#e7a9c4", [0, 30, 0]),
+        "children": [mesh("Shell", [0, 0.45, 0], [1.1, 0.7, 1.1], "Sphere", "#f3d0e0"),
+                     mesh("Ridge", [0, 0.75, 0], [0.3, 0.25, 0.95], "Box", "#e7a9c4", [0, 30, 0]),
                      interaction_zone(key, (2, 2, 2))]}
 
 
