@@ -403,7 +403,7 @@ def hud():
                                                  {"type": "EnergyRestorer", "config": "EnergyRestorerConfig"},
                                                  {"type": "ExpeditionsPlaytimeSender"},
                                                  {"type": "ParticlesHandler", "resourceParticlesPrefab": {"template": "ZoneCoinFlight"}},
-                                                 {"type": "PlayerBag"},
+                                                 {"type": "PlayerBag"}, {"type": "ZoneThingsDebugActions"},
                                                  {"type": "EcsInstaller", "systems": [
                                                      {"type": "RotateTowardsCameraSystem"},
                                                      {"type": "FloatingNumbersSystem", "floatingTextTemplate": {"template": "FloatingNumber"}, "warmed": 8}]}]},
