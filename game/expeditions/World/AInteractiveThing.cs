@@ -60,13 +60,28 @@ public abstract class AInteractiveThing : AQuestTarget
         if (confirmWindow is not { IsAlive: true }) confirmWindow = Service<InteractionConfirmWindow>.Get();
         if (!IsValid || !other.GameObject.CompareTag(PlayerTag)) return;
         var price = !IsInteracted || paymentAfterFirstInteraction ? interactionCost : null;
+        _offered = true;
         confirmWindow!.Open(WindowTitle(), LocalizeTextStyle.GetLocalizedString(windowInfo),
             LocalizeTextStyle.GetLocalizedString(windowConfirmation), OnConfirmClicked, price);
     }
 
+    // Whether the confirm window standing open is this thing's offer: walking out closes it, also once the thing has
+    // been used (a used one-off thing is no longer valid, and its window would otherwise stay up until another opens).
+    private bool _offered;
+
     public void OnTouchExit(Collider other)
     {
-        if (IsValid && other.GameObject.CompareTag(PlayerTag)) confirmWindow!.Close();
+        if (other.GameObject.CompareTag(PlayerTag)) WithdrawOffer();
+    }
+
+    // A thing put away while its offer stands (an opened chest, a picked-up shell) hears no exit any more.
+    protected override void OnDisable() => WithdrawOffer();
+
+    private void WithdrawOffer()
+    {
+        if (!_offered) return;
+        _offered = false;
+        if (confirmWindow is { IsAlive: true, IsVisible: true }) confirmWindow.Close();
     }
 
     public void OnConfirmClicked()

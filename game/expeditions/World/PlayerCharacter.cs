@@ -66,6 +66,17 @@ public class PlayerCharacter : Behaviour
 
     public void ChangeEnergyPerHit(int newValue) => energyPerHitAmount = newValue;
 
+    private int _nearbySortedFrame = -1;
+    private static readonly Comparison<Obstacle> NearestFirst = (a, b) => a.SqrDistanceToPlayer.CompareTo(b.SqrDistanceToPlayer);
+
+    /// <summary>Sorts the nearby obstacles nearest first, once a frame however many obstacles ask.</summary>
+    public void SortNearbyObstacles()
+    {
+        if (_nearbySortedFrame == Time.FrameCount) return;
+        _nearbySortedFrame = Time.FrameCount;
+        if (obstaclesDistanceSorted.Count > 1) obstaclesDistanceSorted.Sort(NearestFirst);
+    }
+
     protected override void Awake()
     {
         Service<PlayerCharacter>.Set(this);
