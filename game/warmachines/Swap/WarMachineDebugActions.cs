@@ -83,16 +83,19 @@ public class WarMachineDebugActions : Behaviour
     /// <summary>Puts an effect on the driven machine; nothing while no one drives.</summary>
     public void Apply(IBonusApplier bonus)
     {
-        if (Service<TankController>.Get() is not { IsAlive: true, IsActive: true } machine) return;
+        if (Driven() is not { } machine) return;
         var stage = Service<StartLevelWindow>.Get() is { IsAlive: true, currentLevel: { } c } ? c.Value : 0;
         bonus.Apply(machine, stage);
         if (bonus is not HealBonus) applied.Add(bonus);
     }
 
+    /// <summary>The machine the hero drives, the home one or the start island's; none while it walks.</summary>
+    public static TankController? Driven() => Service<Hero.IPlayer>.Get() is TankController { IsAlive: true, IsActive: true } m ? m : null;
+
     /// <summary>Takes off every effect the console put on, last first.</summary>
     public void TakeOff()
     {
-        if (Service<TankController>.Get() is { IsAlive: true } machine)
+        if (Driven() is { } machine)
             for (var i = applied.Count - 1; i >= 0; i--) applied[i].Disapply(machine);
         applied.Clear();
     }
