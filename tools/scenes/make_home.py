@@ -513,15 +513,15 @@ scene["objects"] += [
 
 # --- The war machine: the hero gets in where it stands (console "War machines" until the garage stands) -------------
 # The machine waits unseen by the village; its body (the first vehicle of WarMachinesModeConfig) is made when the hero
-# gets in and goes when it gets out. Its health bar is on the war-machine HUD, shown only while the hero drives; the
-# wallet and its flying resources stay on screen (a gold bonus shows).
+# gets in and goes when it gets out. Its health bar is on the war-machine HUD, shown only while the hero drives, where
+# the island panel it hides stands; the wallet and its flying resources stay on screen (a gold bonus shows).
 # The bodies roll on a ground of their own (layer 10) and through the enemies and the props (layer 0).
 MACHINE_LAYER, MACHINE_GROUND_LAYER = 9, 10
 next(o for o in scene["objects"] if o.get("template") == "Hero")["id"] = "hero"
 WM_HUD = {"name": "War Machine HUD", "id": "wmHud", "active": False, "components": [
     {"type": "Canvas", "referenceResolution": [1920, 1080], "matchWidthOrHeight": 0.5, "sortingOrder": 1}, full_rect()],
     "children": [{"name": "Machine Health", "components": [
-        {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1], "anchoredPosition": [0, -28], "sizeDelta": [520, 44]},
+        {"type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [24, -24], "sizeDelta": [520, 44]},
         {"type": "Image", "sprite": "ui_button", "color": "#0f1724e6", "imageType": "Sliced", "border": [8, 8, 8, 8], "pixelsPerUnitMultiplier": 3, "raycastTarget": False}],
         "children": [
             {"name": "Fill", "components": [
