@@ -543,7 +543,11 @@ WAR_MACHINE = {"name": "War Machine", "id": "warMachine", "position": [0, 0, -9]
 scene["objects"] += [
     WM_HUD, WAR_MACHINE,
     {"name": "Machine Ground", "layer": MACHINE_GROUND_LAYER, "position": [0, -0.5, 0], "components": [
-        {"type": "BoxCollider", "size": [60, 1, 60]}]},
+        {"type": "BoxCollider", "size": [60, 1, 60]}],
+     # Unseen walls at its edges: a body driven off the ground would fall for ever.
+     "children": [{"name": "Wall %d" % i, "layer": MACHINE_GROUND_LAYER, "position": p, "components": [{"type": "BoxCollider", "size": size}]}
+                  for i, (p, size) in enumerate([([0, 1.5, 30.5], [62, 3, 1]), ([0, 1.5, -30.5], [62, 3, 1]),
+                                                 ([30.5, 1.5, 0], [1, 3, 62]), ([-30.5, 1.5, 0], [1, 3, 62])], 1)]},
     component_object("Machine Swap",
                      {"type": "PlayerReplacer", "player": {"ref": "hero"}, "machine": {"ref": "warMachine"}, "warMachinesHUD": {"ref": "wmHud"},
                       "mainHUD": [{"ref": "islandHud"}, {"ref": "markers"}, {"ref": "hudButtons"}]},

@@ -105,7 +105,11 @@ def spawners():
 # and it drives on to the end of the run. Its body rolls on a ground of its own (layer 10); its health bar shows only
 # while the hero drives it. The controller is not the home machine's service, and its body stays when the hero gets out.
 MACHINE_AT = [0, 0, -3.5]
-MACHINE_GROUND = {"name": "Machine Ground", "layer": 10, "position": [0, -0.5, 0], "components": [{"type": "BoxCollider", "size": [36, 1, 36]}]}
+MACHINE_GROUND = {"name": "Machine Ground", "layer": 10, "position": [0, -0.5, 0], "components": [{"type": "BoxCollider", "size": [36, 1, 36]}],
+                  # Unseen walls at its edges: a body driven off the ground would fall for ever.
+                  "children": [{"name": "Wall %d" % i, "layer": 10, "position": p, "components": [{"type": "BoxCollider", "size": size}]}
+                               for i, (p, size) in enumerate([([0, 1.5, 18.5], [38, 3, 1]), ([0, 1.5, -18.5], [38, 3, 1]),
+                                                              ([18.5, 1.5, 0], [1, 3, 38]), ([-18.5, 1.5, 0], [1, 3, 38])], 1)]}
 TUTORIAL_MACHINE = {"name": "Tutorial Machine", "id": "tutorialMachine", "position": MACHINE_AT, "components": [
     {"type": "TankController", "vehicleView": {"ref": "tutorialBody"}, "drawer": {"ref": "tutorialRing"},
      "healthImage": {"ref": "tutorialHp"}, "healthText": {"ref": "tutorialHpText"}, "rangeSplashParticle": {"template": "MachineSplash"},

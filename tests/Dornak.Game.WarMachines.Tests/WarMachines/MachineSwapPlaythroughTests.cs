@@ -118,6 +118,17 @@ public sealed class MachineSwapPlaythroughTests : IDisposable
     }
 
     [Fact]
+    public void A_machine_driven_to_the_edge_of_the_island_stays_on_its_ground()
+    {
+        using var game = Boot();
+        game.Console("Get in");
+        var machine = Service<PlayerReplacer>.Get()!.Machine!;
+        Assert.False(game.Walk([Key.W], () => machine.vehicleView!.Transform.Position.Y < -1f, 600), "the machine fell off the island");
+        var at = machine.vehicleView!.Transform.Position;
+        Assert.True(at.Z is > 25f and < 30.5f, $"the machine stopped at {at}");
+    }
+
+    [Fact]
     public void On_the_start_island_the_trigger_seats_the_hero_in_the_tutorial_machine_which_drives_to_the_end_of_the_run()
     {
         using var game = Boot(tutorialCohort: 1);
