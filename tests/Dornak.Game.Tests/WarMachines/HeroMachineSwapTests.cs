@@ -193,6 +193,18 @@ public sealed class HeroMachineSwapTests : IDisposable
     }
 
     [Fact]
+    public void A_hero_riding_in_the_machine_allocates_nothing_a_frame_and_neither_does_one_walking_after()
+    {
+        var r = Build(new Vector3(1f, 0f, 1f), new Vector3(5f, 0f, 5f));
+        _w.E.H.StartSystems(windows: false);
+        r.Replacer.ToMachine();
+        // The machine stands: the hero system saves a hero's new place every 60 frames as text, and a riding hero moves.
+        Assert.Equal(0, SteadyAllocation.Bytes(_w.Frame, 120, warmUp: 120));
+        r.Replacer.ToGarage();
+        Assert.Equal(0, SteadyAllocation.Bytes(_w.Frame, 120, warmUp: 120));
+    }
+
+    [Fact]
     public void The_trigger_takes_only_the_hero()
     {
         var r = Build(new Vector3(1f, 0f, 1f), new Vector3(5f, 0f, 5f));
