@@ -36,6 +36,8 @@ public class PlayerReplacer : Behaviour
 
     private PositionConstraint? posConstraint;
     public SavableVector3 replacePosition = null!;
+    private Player? _watched;
+    private Action? _onHeroDeath;
 
     /// <summary>The constraint that carries the hero along with the machine.</summary>
     public PositionConstraint? PosConstraint => posConstraint;
@@ -51,12 +53,18 @@ public class PlayerReplacer : Behaviour
         posConstraint.constraintActive = false;
         if (Machine is { } m) posConstraint.AddSource(new ConstraintSource(m.Transform, 1f));
         warMachinesHUD?.SetActive(false);
+        // A hero killed while riding (by an enemy that had him as its target before he got in) gets out, so the
+        // respawn puts him where it puts a dead hero, seen and on foot, and not back into the machine.
+        _onHeroDeath = () => { if (Machine is { IsActive: true }) ToGarage(); };
+        _watched = player;
+        if (_watched is not null) _watched.OnDeath += _onHeroDeath;
     }
 
     // The constraint was put on the hero: it goes with the swap that owns it.
     protected override void OnDestroy()
     {
         if (posConstraint is { IsAlive: true }) EngineObject.Destroy(posConstraint);
+        if (_watched is not null && _onHeroDeath is not null) _watched.OnDeath -= _onHeroDeath;
     }
 
     /// <summary>The machine: the authored one, else the registered vehicle controller.</summary>

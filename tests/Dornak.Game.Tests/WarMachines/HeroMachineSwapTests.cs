@@ -205,6 +205,25 @@ public sealed class HeroMachineSwapTests : IDisposable
     }
 
     [Fact]
+    public void A_hero_killed_while_riding_gets_out_and_is_seen_again_where_the_respawn_puts_him()
+    {
+        var r = Build(new Vector3(1f, 0f, 1f), new Vector3(5f, 0f, 5f));
+        _w.E.H.AddRespawn(new Vector3(-6f, 0f, -6f));
+        _w.E.H.StartSystems(windows: false);
+        r.Replacer.ToMachine();
+        _w.Frames(2);
+        r.Hero.ApplyDamage(1e9f, Dornak.Features.Equipment.Scripts.DamageType.Normal, null);
+        _w.Frames(2);
+        Assert.Equal(PlayerState.Death, r.Hero.state);
+        Assert.False(r.Machine.IsActive);
+        Assert.True(r.Mesh.ActiveSelf && r.Hero.navMeshAgent!.Enabled);
+        Assert.Same(r.Hero, Service<IPlayer>.Get());
+        Assert.True(_w.E.H.W.T.Engine.RunUntil(() => r.Hero.state != PlayerState.Death, 600), "the hero never came back");
+        _w.Frames(2);
+        Assert.Equal(new Vector3(-6f, 0f, -6f), Flat(r.Hero.Transform.Position));
+    }
+
+    [Fact]
     public void The_trigger_takes_only_the_hero()
     {
         var r = Build(new Vector3(1f, 0f, 1f), new Vector3(5f, 0f, 5f));
