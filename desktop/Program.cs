@@ -68,6 +68,8 @@ public static class Program
             errors.AddRange(Dornak.Features.Buildings.BuildingChainCheck.Check(root));
             // The island quests span their registry, the item entries and the scenes that hand out or gate on quest items.
             errors.AddRange(Dornak.Features.Quests.QuestsContentCheck.Check(app.Engine));
+            // The war-machine mode: stages that would draw no map, catalogues and captain settings play would fail on.
+            errors.AddRange(Dornak.Features.WarMachines.WarMachinesContentCheck.Check(app.Engine));
             foreach (var e in errors) Console.Error.WriteLine(e.Message);
             Console.WriteLine(errors.Count == 0 ? $"Content check: no faults in {root}" : $"Content check: {errors.Count} faults in {root}");
             return errors.Count == 0 ? ExitCodes.Ok : ExitCodes.Content;

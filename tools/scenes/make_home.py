@@ -687,6 +687,51 @@ WINDOWS["children"].insert(2, {"template": "QuestUpgradePanel"})
 WINDOWS["children"].append({"template": "QuestWindow"})
 # --- end of quest givers --------------------------------------------------------------------------------------------
 
+# --- The war machine: the hero gets in where it stands (console "War machines" until the garage stands) -------------
+# The machine waits unseen by the village; its body (the first vehicle of WarMachinesModeConfig) is made when the hero
+# gets in and goes when it gets out. Its health bar is on the war-machine HUD, shown only while the hero drives, where
+# the island panel it hides stands; the wallet and its flying resources stay on screen (a gold bonus shows).
+# The bodies roll on a ground of their own (layer 10) and through the enemies and the props (layer 0).
+MACHINE_LAYER, MACHINE_GROUND_LAYER = 9, 10
+next(o for o in scene["objects"] if o.get("template") == "Hero")["id"] = "hero"
+WM_HUD = {"name": "War Machine HUD", "id": "wmHud", "active": False, "components": [
+    {"type": "Canvas", "referenceResolution": [1920, 1080], "matchWidthOrHeight": 0.5, "sortingOrder": 1}, full_rect()],
+    "children": [{"name": "Machine Health", "components": [
+        {"type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [24, -24], "sizeDelta": [520, 44]},
+        {"type": "Image", "sprite": "ui_button", "color": "#0f1724e6", "imageType": "Sliced", "border": [8, 8, 8, 8], "pixelsPerUnitMultiplier": 3, "raycastTarget": False}],
+        "children": [
+            {"name": "Fill", "components": [
+                {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5], "anchoredPosition": [0, 0], "sizeDelta": [-8, -8]},
+                {"type": "Image", "id": "wmHp", "sprite": "ui_button", "color": "#33e633", "imageType": "Filled", "fillMethod": "Horizontal", "raycastTarget": False}]},
+            {"name": "Hp", "components": [
+                {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5], "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
+                {"type": "Text", "id": "wmHpText", "text": "", "fontSize": 28, "color": "#ffffff", "alignment": "MiddleCenter", "bold": True, "raycastTarget": False}]}]}]}
+WAR_MACHINE = {"name": "War Machine", "id": "warMachine", "position": [0, 0, -9], "components": [
+    {"type": "TankController", "drawer": {"ref": "wmRing"}, "healthImage": {"ref": "wmHp"}, "healthText": {"ref": "wmHpText"},
+     "rangeSplashParticle": {"template": "MachineSplash"}, "navArrow": {"ref": "wmArrow"}, "cooldown": 120, "damageMultiplier": 1}],
+    "children": [
+        {"name": "Range Ring", "position": [0, 0.05, 0], "scale": [0, 0, 0], "components": [
+            {"type": "MeshRenderer", "mesh": "Plane", "color": "#ffffffee"},
+            {"type": "RadiusDrawer", "id": "wmRing", "dashLength": 1.2, "circleWidth": 0.3, "color": [1.0, 0.85, 0.4, 0.9]}]},
+        {"name": "Nav Arrow", "id": "wmArrow", "active": False, "position": [0, 0.15, 0], "children": [
+            shape("Shaft", [0, 0, 3.2], [0.25, 0.05, 1.0], "Box", "#ffd23f"),
+            shape("Head", [0, 0, 3.9], [0.6, 0.05, 0.6], "Box", "#ffd23f", [0, 45, 0])]}]}
+scene["objects"] += [
+    WM_HUD, WAR_MACHINE,
+    {"name": "Machine Ground", "layer": MACHINE_GROUND_LAYER, "position": [0, -0.5, 0], "components": [
+        {"type": "BoxCollider", "size": [60, 1, 60]}],
+     # Unseen walls at its edges: a body driven off the ground would fall for ever.
+     "children": [{"name": "Wall %d" % i, "layer": MACHINE_GROUND_LAYER, "position": p, "components": [{"type": "BoxCollider", "size": size}]}
+                  for i, (p, size) in enumerate([([0, 1.5, 30.5], [62, 3, 1]), ([0, 1.5, -30.5], [62, 3, 1]),
+                                                 ([30.5, 1.5, 0], [1, 3, 62]), ([-30.5, 1.5, 0], [1, 3, 62])], 1)]},
+    component_object("Machine Swap",
+                     {"type": "PlayerReplacer", "player": {"ref": "hero"}, "machine": {"ref": "warMachine"}, "warMachinesHUD": {"ref": "wmHud"},
+                      "mainHUD": [{"ref": "islandHud"}, {"ref": "markers"}, {"ref": "hudButtons"}]},
+                     {"type": "WarMachineDebugActions", "modeConfig": "WarMachinesModeConfig",
+                      "machineLayer": MACHINE_LAYER, "passThroughLayers": [0]}),
+]
+# --- end of the war machine --------------------------------------------------------------------------------------
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
 print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))

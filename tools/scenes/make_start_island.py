@@ -101,6 +101,44 @@ def spawners():
     return out
 
 
+# The tutorial's machine: the hero walking onto its pad gets in (MachineTrigger), the squad bots standing by it go,
+# and it drives on to the end of the run. Its body rolls on a ground of its own (layer 10); its health bar shows only
+# while the hero drives it. The controller is not the home machine's service, and its body stays when the hero gets out.
+MACHINE_AT = [0, 0, -3.5]
+MACHINE_GROUND = {"name": "Machine Ground", "layer": 10, "position": [0, -0.5, 0], "components": [{"type": "BoxCollider", "size": [36, 1, 36]}],
+                  # Unseen walls at its edges: a body driven off the ground would fall for ever.
+                  "children": [{"name": "Wall %d" % i, "layer": 10, "position": p, "components": [{"type": "BoxCollider", "size": size}]}
+                               for i, (p, size) in enumerate([([0, 1.5, 18.5], [38, 3, 1]), ([0, 1.5, -18.5], [38, 3, 1]),
+                                                              ([18.5, 1.5, 0], [1, 3, 38]), ([-18.5, 1.5, 0], [1, 3, 38])], 1)]}
+TUTORIAL_MACHINE = {"name": "Tutorial Machine", "id": "tutorialMachine", "position": MACHINE_AT, "components": [
+    {"type": "TankController", "vehicleView": {"ref": "tutorialBody"}, "drawer": {"ref": "tutorialRing"},
+     "healthImage": {"ref": "tutorialHp"}, "healthText": {"ref": "tutorialHpText"}, "rangeSplashParticle": {"template": "MachineSplash"},
+     "ignoreService": True, "ignoreDestroying": True, "cooldown": 120, "damageMultiplier": 1}],
+    "children": [
+        {"name": "Range Ring", "position": [0, 0.05, 0], "scale": [0, 0, 0], "components": [
+            {"type": "MeshRenderer", "mesh": "Plane", "color": "#ffffffee"},
+            {"type": "RadiusDrawer", "id": "tutorialRing", "dashLength": 1.2, "circleWidth": 0.3, "color": [1.0, 0.85, 0.4, 0.9]}]},
+        {"name": "Health Bar", "id": "tutorialBar", "active": False, "position": [0, 3.2, 0], "components": [
+            {"type": "Canvas", "renderMode": "WorldSpace", "sortingOrder": 3}, rt(size=(200, 30)), {"type": "WorldCanvasProvider"}],
+         "children": [
+             {"name": "Back", "components": [rt((0, 0), (1, 1)), {"type": "Image", "sprite": "ui_button", "color": "#0f1724e6",
+                                             "imageType": "Sliced", "border": [8, 8, 8, 8], "pixelsPerUnitMultiplier": 3, "raycastTarget": False}]},
+             {"name": "Fill", "components": [rt((0, 0), (1, 1), size=(-6, -6)), {"type": "Image", "id": "tutorialHp", "sprite": "ui_button",
+                                             "color": "#33e633", "imageType": "Filled", "fillMethod": "Horizontal", "raycastTarget": False}]},
+             text("Hp", "", 22, r=rt((0, 0), (1, 1)), id="tutorialHpText", styled=False)]}]}
+TUTORIAL_BODY = {"template": "MachineAPC", "id": "tutorialBody", "name": "Tutorial Machine Body",
+                 "position": [MACHINE_AT[0], 0.6, MACHINE_AT[2]]}
+SQUAD_BOT = lambda n, x, z: {"name": "Squad Bot %d" % n, "id": "squadBot%d" % n, "position": [x, 0, z], "children": [
+    mesh("Legs", (0, 0.45, 0), (0.45, 0.9, 0.35), "Box", "#4a5568"),
+    mesh("Torso", (0, 1.2, 0), (0.6, 0.6, 0.4), "Box", "#718096"),
+    mesh("Head", (0, 1.7, 0), (0.35, 0.35, 0.35), "Box", "#a0aec0")]}
+MACHINE_PAD = {"name": "Machine Pad", "position": [0, 0, -6], "components": [
+    {"type": "SphereCollider", "isTrigger": True, "radius": 1.4, "center": [0, 1, 0]},
+    {"type": "MachineTrigger", "area": {"ref": "machineArea"}, "bots": [{"ref": "squadBot1"}, {"ref": "squadBot2"}]}],
+    "children": [{"name": "Area", "id": "machineArea", "children": [mesh("Pad", (0, 0.03, 0), (2.6, 0.04, 2.6), "Cylinder", "#7fc8f8")]}]}
+MACHINE = [MACHINE_GROUND, TUTORIAL_MACHINE, TUTORIAL_BODY, SQUAD_BOT(1, 2.2, -3), SQUAD_BOT(2, -2.2, -3.4), MACHINE_PAD]
+
+
 END_WINDOW_CANVAS = {"name": "End Window Canvas", "components": [
     {"type": "Canvas", "sortingOrder": 40}, {"type": "GraphicRaycaster"}, rt((0, 0), (1, 1))],
     "children": [{"template": "StartIslandWindow", "id": "endWindow", "active": False}]}
@@ -108,9 +146,10 @@ END_WINDOW_CANVAS = {"name": "End Window Canvas", "components": [
 # The island's world is off until a run is due, so a player who never plays it pays nothing for it.
 island = {"name": "StartIsland", "components": [
     {"type": "StartIsland", "startIslandWindow": {"ref": "endWindow"}, "startPos": {"ref": "heroStart"}, "world": {"ref": "world"}},
-    {"type": "TutorialPlayerReplacer"}, {"type": "StartIslandDebugActions"}],
+    {"type": "TutorialPlayerReplacer", "machine": {"ref": "tutorialMachine"}, "machineRoot": {"ref": "tutorialBar"}},
+    {"type": "StartIslandDebugActions"}],
     "children": [{"name": "World", "id": "world", "active": False,
-                  "children": GROUND + [WALKABLE] + OBSTACLES + POINTS + [SHIP, WEAPON, WEAPON_SETUP, END] + spawners()},
+                  "children": GROUND + [WALKABLE] + OBSTACLES + POINTS + [SHIP, WEAPON, WEAPON_SETUP, END] + spawners() + MACHINE},
                  END_WINDOW_CANVAS]}
 
 # The end window: the screen fades to the night sea and back, with the line that sends the hero home.

@@ -18,6 +18,8 @@ public class WMGarage : Behaviour
     public sealed class MachineIcons : SerializedMap<WarMachineType, string> { }
 
     [Authored] public MachineIcons icons = new();
+    /// <summary>The mode's configuration: vehicles, their catalogues, stage maps, level bonuses and captains.</summary>
+    [Authored] public WarMachinesModeConfig? modeConfig;
 
     public readonly Dictionary<WarMachineType, List<WMItem>> allItems = new();
 
