@@ -75,12 +75,13 @@ public sealed class MachineSwapPlaythroughTests : IDisposable
         var cam = GameObject.FindWithTag("MainCamera")!.Transform.Position;
         Assert.True(Vector3.Distance(cam, machine.Transform.Position + camera.wmOffset) < 1f, $"camera at {cam}, machine at {machine.Transform.Position}");
 
-        // An enemy placed now goes for the machine: its bar falls, the hero's health stays.
+        // An enemy placed now goes for the machine: its bar falls, the hero's health does not (the training base's
+        // regeneration may still raise it).
         var max = machine.stats.Value(StatType.Health);
         game.Console("Place boss wolf");
         Assert.True(game.RunUntil(() => machine.CurrentHealth < max, 900), "the enemy never hit the machine");
         Assert.True(machine.healthImage!.fillAmount < 1f);
-        Assert.Equal(heroHealth, hero.currentHealth.Value);
+        Assert.True(hero.currentHealth.Value >= heroHealth, $"the hero's health fell from {heroHealth} to {hero.currentHealth.Value}");
         game.Console("Remove placed enemies", 5);
 
         // Each bonus acts on the driven machine.
