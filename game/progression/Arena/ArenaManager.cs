@@ -118,6 +118,9 @@ public class ArenaManager : Behaviour, IMarkable, IDiffProcessable
         tournament.LoadCurentWeekReward(PlayerPosition);
         arenaInfoWindow?.UpdateReward(rewardMedalsForWin);
         CalculateSpawner();
+        // The pause between waves is not kept over a restart: the wave being fought stands again, whole, once the hero
+        // comes near (the arena's spawner has no clock of its own that would bring it).
+        if (spawner is not null) spawner.countEnemies = spawner.amount;
         _onCompleteWave = ClaimReward;
         OnCompleteWave += _onCompleteWave;
         var level = HeroLevel;
