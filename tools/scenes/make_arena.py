@@ -221,7 +221,7 @@ def window_template():
         "children": [{"name": "Text", "components": [stretch(6), {"type": "Text", "id": "nameText", "text": "", "fontSize": 16,
                                                                    "color": PANEL, "alignment": "MiddleLeft", "raycastTarget": False, "richText": False}]}]}
     rename = button("Rename", "", rt((1, 1), (1, 1), (1, 1), (-24, -148), (150, 28)), "renameButton", size=15)
-    rename["children"] = [dict(text("Label", "arena_edit", 15, ACCENT_TEXT, r=rt((0, 0), (1, 1), size=(-12, -4)), bold=True, styled=False, id="renameLabel"))]
+    rename["children"] = [dict(text("Label", "arena_edit", 15, ACCENT_TEXT, r=rt((0, 0), (1, 1), size=(-12, -4)), bold=True, styled=False, id="renameLabel", loc=True))]
     timer = {"name": "Countdown", "components": [rt((1, 1), (1, 1), (1, 1), (-24, -196), (150, 56))], "children": [
         text("Caption", "arena_ends_in", 14, MUTED, r=rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 22)), styled=False, loc=True),
         text("Time", "", 20, TITLE, r=rt((0, 0), (1, 0), (0.5, 0), (0, 0), (0, 30)), bold=True, styled=False, id="timerText")]}

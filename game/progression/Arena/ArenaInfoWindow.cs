@@ -140,11 +140,15 @@ public class ArenaInfoWindow : AWindow
         isShowed = true;
         player ??= Service<Player>.Get();
         var level = player is { IsAlive: true } p && p.level is not null ? p.level.Value : 1;
-        arenaBlockObj?.SetActive(level < ArenaManager.lvlOpenArena);
+        var locked = level < ArenaManager.lvlOpenArena;
+        arenaBlockObj?.SetActive(locked);
+        // Under the lock's plate the tabs would show through: they stand only once the arena is open.
+        leaderBoardView?.GameObject.SetActive(!locked);
+        rewardView?.GameObject.SetActive(!locked);
         base.Open();
         UpdateLeaderBoardUIItems();
         UpdateTournamentItems();
-        if (txtlvl is not null && arenaManager is not null) txtlvl.text = "WAVE " + arenaManager.Wave.ToString(CultureInfo.InvariantCulture);
+        if (txtlvl is not null && arenaManager is not null) txtlvl.text = ArenaTexts.WindowWave(arenaManager.Wave);
         ShowBoardTab();
         OffBtn(btnTalentWindow);
         OnStateWaitWeekReward(arenaManager?.isWaitTournamentReward ?? true);

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Dornak.Features.Localization;
 using Dornak.Features.Savables;
 using Dornak.Features.Services;
 using Dornak.Features.Talents;
@@ -33,6 +33,7 @@ public class BtnInfoArena : Behaviour
     public GraphView? graphView;
     public ArenaManager? arenaManager;
     private Action? _onEnter;
+    private Action<SystemLanguage>? _onLanguage;
     private int _shownWave = int.MinValue;
 
     protected override void Awake()
@@ -49,6 +50,8 @@ public class BtnInfoArena : Behaviour
         arenaManager = Service<ArenaManager>.Get();
         _onEnter = ShowBtn;
         PreZoneArena.OnEnterZone += _onEnter;
+        _onLanguage = OnLanguageChanged;
+        LocalizationDataTable.LanguageChanged += _onLanguage;
         btn?.onClick.AddListener(static () => EcsWorld.Default.Post(new OpenWindowComponent
             { type = WindowType.ArenaInfoWindow, buttonType = WindowButtonType.Open, mode = WindowMode.Single }));
         if (isShowed.Value) show = Slide(ShownX, Ease.OutBack);
@@ -58,6 +61,7 @@ public class BtnInfoArena : Behaviour
     protected override void OnDestroy()
     {
         if (_onEnter is not null) PreZoneArena.OnEnterZone -= _onEnter;
+        if (_onLanguage is not null) LocalizationDataTable.LanguageChanged -= _onLanguage;
         if (ReferenceEquals(Service<BtnInfoArena>.Get(), this)) Service<BtnInfoArena>.Set(null);
     }
 
@@ -94,10 +98,17 @@ public class BtnInfoArena : Behaviour
         mention.GameObject.SetActive(on);
     }
 
+    private void OnLanguageChanged(SystemLanguage _)
+    {
+        var wave = _shownWave;
+        _shownWave = int.MinValue;
+        if (wave != int.MinValue) UpdateBtn(wave);
+    }
+
     public void UpdateBtn(int lvlArena)
     {
         if (txtNumberWave is null || lvlArena == _shownWave) return;
         _shownWave = lvlArena;
-        txtNumberWave.text = string.Create(CultureInfo.InvariantCulture, $"Wave {lvlArena} lvl");
+        txtNumberWave.text = ArenaTexts.ButtonWave(lvlArena);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dornak.Features.Pools;
 using Dornak.Features.Utils;
 using Dornak.Platform;
@@ -33,7 +32,7 @@ public class LeaderBoardUIItem : Behaviour, IPoolable
             txtName.color = Color.White;
             txtName.text = name;
         }
-        if (txtWaveNumber is not null) txtWaveNumber.text = "Wave " + lvlArena.ToString(CultureInfo.InvariantCulture);
+        if (txtWaveNumber is not null) txtWaveNumber.text = ArenaTexts.RowWave(lvlArena);
     }
 
     public void UpdateItem(Cost reward, string pos, string name, bool isPlayer)

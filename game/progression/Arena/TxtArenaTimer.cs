@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dornak.Features.Services;
 using Dornak.Platform;
 using Dornak.Platform.UI;
@@ -19,8 +18,7 @@ public class TxtArenaTimer : Behaviour
     }
 
     /// <summary>"Next Wave  N sec", the seconds truncated toward zero.</summary>
-    public static string Format(float time) =>
-        string.Create(CultureInfo.InvariantCulture, $"Next Wave  {(int)time} sec");
+    public static string Format(float time) => ArenaTexts.NextWave(time);
 
     public void UpdateValue(float time)
     {

@@ -40,8 +40,8 @@ public class HomeIslandWalletTests : IDisposable
         var reported = EventsNamed("PlayTimeSeconds").Select(e => Assert.Single(((JObject)e.Data!).Properties()).Name).ToList();
         Assert.Equal(Enumerable.Range(1, reported.Count).Select(n => n.ToString()), reported);
         Assert.Equal(2, reported.Count - seconds);
-        // One each for the gold and the first start's expedition energy, and one a reported second.
-        Assert.Equal(2 + reported.Count, EventsNamed("CohortData").Count());
+        // One each for the gold, the first start's expedition energy and the arena's fixed cohort, and one a reported second.
+        Assert.Equal(3 + reported.Count, EventsNamed("CohortData").Count());
         Assert.Equal("1000", _game.Store.GetString("Gold"));
     }
 }
