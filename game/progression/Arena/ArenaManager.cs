@@ -13,6 +13,7 @@ using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.Ecs;
+using Dornak.Platform.UI;
 using Korvel.CloudSaves;
 
 namespace Dornak.Features.Arena;
@@ -143,6 +144,28 @@ public class ArenaManager : Behaviour, IMarkable, IDiffProcessable
             _onSpawned = OnSpawned;
             spawner.OnSpawned += _onSpawned;
         }
+        var console = DebugConsole.Current;
+        console.AddAction("Arena window", static () => EcsWorld.Default.Post(new Windows.OpenWindowComponent
+            { type = Windows.WindowType.ArenaInfoWindow, buttonType = Windows.WindowButtonType.Open, mode = Windows.WindowMode.Single }), DebugGroup);
+        console.AddAction("Clear the arena wave", ClearWaveForDebug, DebugGroup);
+        console.AddAction("End the tournament period", EndPeriodForDebug, DebugGroup);
+    }
+
+    public const string DebugGroup = "Arena";
+
+    /// <summary>Console: every enemy of the wave takes a deadly blow.</summary>
+    public void ClearWaveForDebug()
+    {
+        if (spawner is null) return;
+        foreach (var e in spawner.spawnedEnemies.ToArray())
+            if (EnemyOf(e) is { } enemy) enemy.ApplyDamage(enemy.stats.maxHealth * 10f, Equipment.Scripts.DamageType.Normal, player);
+    }
+
+    /// <summary>Console: the running period is taken back by one period, so it ends at the next step once the arena has produced an enemy.</summary>
+    public void EndPeriodForDebug()
+    {
+        if (!tournament.isWaitTournamentReward.Value) return;
+        tournament.lastTimeReward.Value -= tournament.freqWeekReward;
     }
 
     private int HeroLevel => player is { IsAlive: true } p && p.level is not null ? p.level.Value : 1;
