@@ -149,6 +149,13 @@ public class ArenaManager : Behaviour, IMarkable, IDiffProcessable
             { type = Windows.WindowType.ArenaInfoWindow, buttonType = Windows.WindowButtonType.Open, mode = Windows.WindowMode.Single }), DebugGroup);
         console.AddAction("Clear the arena wave", ClearWaveForDebug, DebugGroup);
         console.AddAction("End the tournament period", EndPeriodForDebug, DebugGroup);
+        console.AddAction("Go to the arena", GoToArenaForDebug, DebugGroup);
+    }
+
+    /// <summary>Console: the hero on the walkway, just before the pre-zone.</summary>
+    public void GoToArenaForDebug()
+    {
+        if (player is { IsAlive: true, navMeshAgent: { } agent }) agent.Warp(Transform.Position + new System.Numerics.Vector3(0f, 0f, -17f));
     }
 
     public const string DebugGroup = "Arena";
