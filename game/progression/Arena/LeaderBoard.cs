@@ -115,7 +115,14 @@ public sealed class LeaderBoard
     private void Adopt(List<Person> saved)
     {
         foreach (var p in saved)
-            if (p is not null) players.Add(p);
+        {
+            if (p is null) continue;
+            // A hand-edited or damaged entry still ranks and shows: no missing name, no wave that is not a number.
+            p.name ??= "";
+            if (!float.IsFinite(p.currentNumberWave)) p.currentNumberWave = p.startNumberWave;
+            if (!float.IsFinite(p.kefZadr)) p.kefZadr = 0f;
+            players.Add(p);
+        }
         playerPerson = players.Find(static p => p.name == LegacyPlayerName);
         if (playerPerson is not null)
         {

@@ -147,4 +147,18 @@ public sealed class LeaderBoardTests : IDisposable
         Assert.Equal(2, board.players.Count);
         Assert.Equal(("Player", 12, 12f, 0f), (board.playerPerson!.name, board.playerPerson.startNumberWave, board.playerPerson.currentNumberWave, board.playerPerson.kefZadr));
     }
+
+    [Fact]
+    public void A_stored_entry_without_a_name_or_with_a_wave_that_is_not_a_number_still_ranks()
+    {
+        Prefs.SetString(LeaderBoard.PlayersKey,
+            """[{"name":null,"position":1,"startNumberWave":40,"currentNumberWave":"NaN","kefZadr":"Infinity"},{"name":"Player","position":2,"startNumberWave":1,"currentNumberWave":3,"kefZadr":0}]""");
+        var board = _a.Board();
+        var odd = board.players[0];
+        Assert.Equal(("", 40f, 0f), (odd.name, odd.currentNumberWave, odd.kefZadr));
+        _a.At(board.startDate!.Value + 86400);
+        board.CheckLateDay();
+        board.SortedPlayers();
+        Assert.Equal(new[] { odd, board.playerPerson! }, board.players);
+    }
 }
