@@ -213,26 +213,26 @@ def window_template():
                 {"type": "ContentSizeFitter", "verticalFit": "PreferredSize"}]}]},
         fixed_row("Player Row", "player", rt((0, 0), (1, 0), (0.5, 0), (0, 18), (-40, 28))),
     ]}
-    table_rows = [fixed_row("Reward Row %d" % (i + 1), "reward%d" % i, rt((0, 1), (0, 1), (0, 1), (20, -112 - i * 24), (270, 22)))
+    table_rows = [fixed_row("Reward Row %d" % (i + 1), "reward%d" % i, rt((0, 1), (0, 1), (0, 1), (20, -136 - i * 24), (270, 22)))
                   for i in range(11)]
-    field = {"name": "Name Field", "components": [rt((1, 1), (1, 1), (1, 1), (-24, -112), (150, 30)),
+    field = {"name": "Name Field", "components": [rt((1, 1), (1, 1), (1, 1), (-24, -136), (150, 30)),
         {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": "#f4f6fa"},
         {"type": "InputField", "id": "nameField", "textComponent": {"ref": "nameText"}, "characterLimit": 10}],
         "children": [{"name": "Text", "components": [stretch(6), {"type": "Text", "id": "nameText", "text": "", "fontSize": 16,
                                                                    "color": PANEL, "alignment": "MiddleLeft", "raycastTarget": False, "richText": False}]}]}
-    rename = button("Rename", "", rt((1, 1), (1, 1), (1, 1), (-24, -148), (150, 28)), "renameButton", size=15)
+    rename = button("Rename", "", rt((1, 1), (1, 1), (1, 1), (-24, -172), (150, 28)), "renameButton", size=15)
     rename["children"] = [dict(text("Label", "arena_edit", 15, ACCENT_TEXT, r=rt((0, 0), (1, 1), size=(-12, -4)), bold=True, styled=False, id="renameLabel", loc=True))]
-    timer = {"name": "Countdown", "components": [rt((1, 1), (1, 1), (1, 1), (-24, -196), (150, 56))], "children": [
+    timer = {"name": "Countdown", "components": [rt((1, 1), (1, 1), (1, 1), (-24, -220), (150, 56))], "children": [
         text("Caption", "arena_ends_in", 14, MUTED, r=rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 22)), styled=False, loc=True),
         text("Time", "", 20, TITLE, r=rt((0, 0), (1, 0), (0.5, 0), (0, 0), (0, 30)), bold=True, styled=False, id="timerText")]}
-    claim_text = {"name": "Claimable", "components": [rt((1, 1), (1, 1), (1, 1), (-24, -196), (150, 56))], "children": [
+    claim_text = {"name": "Claimable", "components": [rt((1, 1), (1, 1), (1, 1), (-24, -220), (150, 56))], "children": [
         text("Caption", "arena_your_reward", 14, MUTED, r=rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 22)), styled=False, loc=True),
         text("Reward", "", 20, TITLE, r=rt((0, 0), (1, 0), (0.5, 0), (0, 0), (0, 30)), bold=True, styled=False, id="weekRewardText")]}
-    claim = button("Claim", "collect", rt((1, 1), (1, 1), (1, 1), (-24, -262), (150, 34)), "claimButton", size=17)
+    claim = button("Claim", "collect", rt((1, 1), (1, 1), (1, 1), (-24, -286), (150, 34)), "claimButton", size=17)
     tournament_view = {"name": "Tournament", "components": [rt((0, 0), (1, 1), size=(0, 0)),
         {"type": "CanvasGroup", "id": "tournamentView", "alpha": 0, "interactable": False, "blocksRaycasts": False}], "children": [
-        text("Table Caption", "arena_rewards", 15, MUTED, "MiddleLeft", r=rt((0, 1), (0, 1), (0, 1), (24, -86), (270, 22)), styled=False, loc=True),
-        text("Name Caption", "arena_your_name", 14, MUTED, "MiddleLeft", r=rt((1, 1), (1, 1), (1, 1), (-24, -88), (150, 22)), styled=False, loc=True),
+        text("Table Caption", "arena_rewards", 15, MUTED, "MiddleLeft", r=rt((0, 1), (0, 1), (0, 1), (24, -110), (270, 22)), styled=False, loc=True),
+        text("Name Caption", "arena_your_name", 14, MUTED, "MiddleLeft", r=rt((1, 1), (1, 1), (1, 1), (-24, -110), (150, 22)), styled=False, loc=True),
     ] + table_rows + [field, rename, timer, claim_text, claim]}
     block = {"name": "Locked", "id": "arenaBlock", "active": False, "components": [rt((0, 0), (1, 1), pos=(0, -14), size=(-24, -110)),
         {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL + "f0"}],

@@ -147,6 +147,7 @@ public class ArenaManager : Behaviour, IMarkable, IDiffProcessable
         var console = DebugConsole.Current;
         console.AddAction("Arena window", static () => EcsWorld.Default.Post(new Windows.OpenWindowComponent
             { type = Windows.WindowType.ArenaInfoWindow, buttonType = Windows.WindowButtonType.Open, mode = Windows.WindowMode.Single }), DebugGroup);
+        console.AddAction("Arena window: tournament tab", () => StartCoroutine(OpenTournamentForDebug()), DebugGroup);
         console.AddAction("Clear the arena wave", ClearWaveForDebug, DebugGroup);
         console.AddAction("End the tournament period", EndPeriodForDebug, DebugGroup);
         console.AddAction("Go to the arena", GoToArenaForDebug, DebugGroup);
@@ -159,6 +160,14 @@ public class ArenaManager : Behaviour, IMarkable, IDiffProcessable
     }
 
     public const string DebugGroup = "Arena";
+
+    private System.Collections.IEnumerator OpenTournamentForDebug()
+    {
+        EcsWorld.Default.Post(new Windows.OpenWindowComponent
+            { type = Windows.WindowType.ArenaInfoWindow, buttonType = Windows.WindowButtonType.Open, mode = Windows.WindowMode.Single });
+        for (var i = 0; i < 5 && arenaInfoWindow is not { isShowed: true }; i++) yield return null;
+        arenaInfoWindow?.ShowTournamentTab();
+    }
 
     /// <summary>Console: every enemy of the wave takes a deadly blow.</summary>
     public void ClearWaveForDebug()
