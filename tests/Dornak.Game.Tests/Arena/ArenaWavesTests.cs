@@ -3,7 +3,9 @@ using Dornak.Features.Bot.Scripts;
 using Dornak.Features.Enemies;
 using Dornak.Features.Utils;
 using Dornak.Game.Tests.Resources;
+using Dornak.Features.Processing;
 using Dornak.Platform;
+using Dornak.Platform.Ecs;
 using Dornak.Platform.UI;
 using Korvel.CloudSaves;
 
@@ -121,5 +123,35 @@ public sealed class ArenaWavesTests : IDisposable
         Assert.True(spawner.spawnNow);
         Assert.Equal(spawner.amount, spawner.countEnemies);
         Assert.Single(_w.EventsNamed("Arena"));
+    }
+
+    [Fact]
+    public void Neither_a_fight_nor_a_pause_allocates_in_a_frame_while_the_shown_second_stays()
+    {
+        EcsModule.For(_w.T.Engine).CreateSystems().Add(new DiffProcessSystem()).Start();
+        var (arena, spawner) = Start();
+        arena.isInited = true;
+        _w.T.Frames(20);
+        Assert.Equal(0, LeastAllocated());
+
+        spawner.countEnemies = 0;
+        _w.T.Frames(2);
+        Assert.True(arena.isWaitNewWave);
+        Assert.Equal(0, LeastAllocated());
+        Assert.Equal("Next Wave  9 sec", arena.txtArenaTimer!.txt!.text);
+    }
+
+    // The least of three short rounds: a recompilation on this thread in one round cannot fail the test. Three rounds of
+    // 15 frames stay within one shown second of the pause.
+    private long LeastAllocated()
+    {
+        var least = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _w.T.Frames(15);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 }
