@@ -732,6 +732,14 @@ scene["objects"] += [
 ]
 # --- end of the war machine --------------------------------------------------------------------------------------
 
+# --- The wave arena (written by make_arena.py): its ring north of zone 1, its window, its HUD button, its marker ----
+WINDOWS["children"].append({"template": "ArenaInfoWindow"})
+HUD_BUTTONS["children"].append({"template": "ArenaInfoButton"})
+MARKERS["components"][-1]["markersData"]["keyData"].append("Dungeon")
+MARKERS["components"][-1]["markersData"]["valueData"].append("item_sword")
+scene["objects"].append({"template": "Arena", "name": "Arena", "position": [76, 0, 33]})
+# --- end of the wave arena ----------------------------------------------------------------------------------------
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
 print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))

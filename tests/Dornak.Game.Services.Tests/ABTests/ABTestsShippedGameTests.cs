@@ -47,7 +47,9 @@ public sealed class ABTestsShippedGameTests : IDisposable
         Assert.Equal(51, rows.Count);
         Assert.Equal("cohort 1 | next start: cohort 1", Row(app, "NoAds").Display);
         Assert.Equal("cohort 2 | next start: cohort 2", Row(app, "BGMusic").Display);
-        Assert.Equal("cohort 0 | next start: keep", Row(app, "Arena").Display);
+        Assert.Equal("cohort 0 | next start: keep", Row(app, "BuildingTimers").Display);
+        // The shipped configuration fixes the arena's cohort on.
+        Assert.Equal("cohort 1 | next start: cohort 1", Row(app, "Arena").Display);
         Assert.Equal("cohort 0 | set cohort 0", Row(app, "Tutorial").Display);
         Assert.Contains(console.Actions, a => a.Group == ABTestsDebugActions.Group);
     }
