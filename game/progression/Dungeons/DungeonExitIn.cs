@@ -54,8 +54,8 @@ public class DungeonExitIn : Behaviour
         if (teleportPoint is null || enterInDungeon is null) Log.Error($"Dungeon exit {ID}: no landing point or arrival point with its id");
         if (bossSpawner is not null)
         {
-            _onBossKilled = _ => bossDefeated = true;
-            bossSpawner.EnemyKilled += _onBossKilled;
+            _onBossKilled = OnDeathBooked;
+            EnemyDeath.Booked += _onBossKilled;
         }
         if (enterInDungeon is not null)
         {
@@ -66,8 +66,13 @@ public class DungeonExitIn : Behaviour
 
     protected override void OnDestroy()
     {
-        if (bossSpawner is not null && _onBossKilled is not null) bossSpawner.EnemyKilled -= _onBossKilled;
+        if (_onBossKilled is not null) EnemyDeath.Booked -= _onBossKilled;
         if (enterInDungeon is not null && _onSpawned is not null) enterInDungeon.Spawned -= _onSpawned;
+    }
+
+    private void OnDeathBooked(Enemy enemy)
+    {
+        if (bossSpawner is not null && ReferenceEquals(enemy.spawner, bossSpawner)) bossDefeated = true;
     }
 
     /// <summary>The boss is dead and none is alive: the way out is open.</summary>
