@@ -309,7 +309,7 @@ LIGHTHOUSE = {"name": "Lighthouse", "id": "lighthouse", "position": [19, 0, -13]
 MARKERS = component_object("Markers",
                            {"type": "Canvas", "sortingOrder": 10, "scaleWithScreen": False, "constantScale": 1}, full_rect(),
                            {"type": "MarkerManager", "markerTemplate": {"template": "MarkerArrow"},
-                            "markersData": {"keyData": ["Common", "Build", "Smith"], "valueData": ["star", "building_house", "item_sword"]}})
+                            "markersData": {"keyData": ["Common", "Build", "Smith", "Dungeon"], "valueData": ["star", "building_house", "item_sword", "keys"]}})
 
 REWARDS = {"name": "Reward Windows", "components": [{"type": "Canvas", "sortingOrder": 30}, {"type": "GraphicRaycaster"}, full_rect(),
                                                     {"type": "RewardsDebugActions", "focusPoint": {"ref": "lighthouse"}}],
@@ -492,11 +492,18 @@ QUESTS = [
 ]
 # --- end of island quests ---------------------------------------------------------------------------------------
 
+# --- Dungeons ---------------------------------------------------------------------------------------------------------
+# The doors in zones 4, 8 and 12 with their halls far below, and the ladder's entrance in zone 2 with its arena, are
+# written by make_dungeons.py; the ladder's windows sit with the others.
+WINDOWS["children"] += [{"template": t} for t in ["LadderDungeonWindow", "RewardDungeonWindow", "ScoreBoardWindow"]]
+DUNGEONS = [{"template": "Dungeons", "name": "Dungeons"}]
+# --- end of dungeons --------------------------------------------------------------------------------------------------
+
 scene = {"objects": GROUND + [node(*n) for n in NODES] + [
     systems("Island Systems", {"type": "TurnSystem"}), WINDMILL, POND, BUOY] + SERVICES + [
     WALKABLE, OBSTACLES, LANDING, WALKER, LOCALIZATION, JOYSTICK] + MORE_SERVICES + [
     WINDOWS, EXPEDITIONS, SOUND, ISLAND_HUD, PROCESSING, {"template": "Hud"}, ESTIMATE] + CAMERA + [LIGHTHOUSE, MARKERS, REWARDS, STAGE_LEVEL]
-    + [building(*b) for b in BUILDINGS] + WELCOME + QUESTS}
+    + [building(*b) for b in BUILDINGS] + WELCOME + QUESTS + DUNGEONS}
 
 # --- The start island of the tutorial (written by make_start_island.py), at x = -600, out of reach on foot ------------
 # The HUD its run hides: the HUD canvas, the island panel, the building markers and the window buttons (the windows'

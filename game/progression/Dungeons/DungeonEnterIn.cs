@@ -38,7 +38,7 @@ public class DungeonEnterIn : Behaviour, IProcessable, IMarkable
     [Authored] public int ID;
     /// <summary>The building (normally a bridge) that must stand before the door works.</summary>
     [Authored] public string bridgeName = "";
-    /// <summary>The door's sign; its variables are "state" and "time".</summary>
+    /// <summary>The door's sign; its variables are "state" and "time", and its styles are named after the state.</summary>
     [Authored] public StyleContext? style;
     [Authored] public StyleContext? styleContext;
 
@@ -89,7 +89,6 @@ public class DungeonEnterIn : Behaviour, IProcessable, IMarkable
         teleportPoint = enterInDungeon?.Transform;
         if (enterInDungeon is null) Log.Error($"Dungeon door {ID}: no arrival point with its id");
         if (canVisit && IsBridgeBuilt) CreateMarker();
-        styleContext?.ApplyStyle("Default");
     }
 
     public bool IsBridgeBuilt => bridge is { IsAlive: true } b && b.isBuilded.Value;
@@ -133,7 +132,7 @@ public class DungeonEnterIn : Behaviour, IProcessable, IMarkable
         if (styleContext is { } ctx && ctx.HasVariable(TimeVariable))
         {
             ctx.SetVariable(TimeVariable, CountdownText(remaining));
-            ctx.ApplyStyle("Default");
+            ctx.ApplyStyle(TimerState);
         }
     }
 
@@ -145,7 +144,7 @@ public class DungeonEnterIn : Behaviour, IProcessable, IMarkable
         if (styleContext is { } ctx && ctx.HasVariable(StateVariable))
         {
             ctx.SetVariable(StateVariable, state);
-            ctx.ApplyStyle("Default");
+            ctx.ApplyStyle(state);
         }
     }
 
