@@ -4,7 +4,8 @@ scene), the ladder's windows (LadderDungeonWindow, RewardDungeonWindow, ScoreBoa
 and the ladder's level table (content/assets/DungeonData.asset.json).
 
 The doors stand on the islets of zones 4, 8 and 12 and work once the zone's bridge is built; each dungeon's inside is
-a closed area far below the island (out west, under the open sea between the village and the start island), with its
+a closed area far below the island (under the open water between the village and the islets, so the walkable
+grid keeps its bounds), with its
 arrival point, enemy groups that never come back once killed, stones, the boss at the far end and the exit behind it.
 The ladder's entrance stands in zone 2; its arena lies down there too.
 
@@ -22,12 +23,12 @@ DEPTH = -40.0                # the floor of every inside
 INSIDE_RADIUS = 14.0         # walkable radius of a dungeon's hall
 # (dungeon id = zone, the bridge it waits for, cooldown in minutes, where its hall lies, its enemy kinds and boss)
 DUNGEONS = [
-    (4, "Bridge4", 30, (-300.0, -60.0), ["Skeleton", "SkeletonArcher", "Wolf"], ("Skeleton", "BossSkeleton")),
-    (8, "Bridge8", 45, (-300.0, 0.0), ["Minion", "MinionShaman", "Spider"], ("Minion", "BossMinions")),
-    (12, "Bridge12", 60, (-300.0, 60.0), ["MinionGunner", "SpiderSpitter", "Skeleton"], ("Spider", "BossSpider")),
+    (4, "Bridge4", 30, (0.0, 41.0), ["Skeleton", "SkeletonArcher", "Wolf"], ("Skeleton", "BossSkeleton")),
+    (8, "Bridge8", 45, (-35.5, 20.5), ["Minion", "MinionShaman", "Spider"], ("Minion", "BossMinions")),
+    (12, "Bridge12", 60, (-35.5, -20.5), ["MinionGunner", "SpiderSpitter", "Skeleton"], ("Spider", "BossSpider")),
 ]
 LADDER_ZONE = 2
-ARENA_AT = (-400.0, 0.0)
+ARENA_AT = (0.0, -41.0)
 ARENA_RADIUS = 12.0
 LADDER_TEMPLATES = ["Wolf", "Skeleton", "Spider", "Minion"]
 LADDER_LEVELS = 30
@@ -110,6 +111,12 @@ def landing(id, at, c):
             "components": [{"type": "DungeonExitOut", "ID": id}]}
 
 
+def pillars(cx, cz, radius, n=12):
+    """The walls of a hall: pillars around its edge, beyond the walkable ground."""
+    return [mesh("Pillar%d" % (i + 1), (cx + radius * math.cos(2 * math.pi * i / n), 1.5, cz + radius * math.sin(2 * math.pi * i / n)),
+                 (1.2, 3, 1.2), "Box", "#2a2730") for i in range(n)]
+
+
 def group(id, index, kind, unit, at, level, boss):
     b = 50.0 * 1.2 ** level
     amount, scale, c, d = (1, 2.0, 6.0, 1.6) if boss else (3, 1.0, 1.2, 1.0)
@@ -137,11 +144,11 @@ def inside(id, zone, hall, kinds, boss):
               for i, (k, (x, z)) in enumerate(zip(kinds, [(-5, -4), (5, -1), (-4, 3)]))]
     boss_group = group(id, 4, boss[0], boss[1], (hx, north - 3), level + 1, True)
     stones = [{"template": "Stone", "name": "Dungeon%d Stone%d" % (id, i + 1), "position": [r2(hx + x), 0, r2(hz + z)],
-               "set": {"Resource": {"zoneId": -1, "baseAmount": 40, "respawnTime": 999999999}}}
+               "set": {"Resource": make_islets.node_values(-1, random.Random(SEED))[0]}}
               for i, (x, z) in enumerate([(7, -7), (-8, 0)])]
     return {"name": "Dungeon %d Inside" % id, "position": [0, DEPTH, 0], "children": [
         mesh("Floor", (hx, -0.3, hz), (2 * INSIDE_RADIUS + 2, 0.5, 2 * INSIDE_RADIUS + 2), "Cylinder", FLOOR),
-        mesh("Wall", (hx, 1.5, hz), (2 * INSIDE_RADIUS + 3, 3, 2 * INSIDE_RADIUS + 3), "Cylinder", "#2a2730"),
+    ] + pillars(hx, hz, INSIDE_RADIUS + 0.8) + [
         {"name": "Arrival", "position": [r2(hx), 0, r2(south)], "components": [
             {"type": "DungeonEnterOut", "ID": id, "spawnersObj": {"ref": "spawners%d" % id}, "resObj": {"ref": "nodes%d" % id}},
             {"type": "BoxCollider", "isTrigger": True, "size": [2.4, 2, 2.4], "center": [0, 1, 0]}],
@@ -175,7 +182,7 @@ def ladder():
         "children": arch() + [mesh("Step1", (0, 0.1, -0.2), (2.0, 0.2, 0.5), "Box", "#c9c1b3"), label]}
     arena = {"name": "Ladder Arena", "position": [0, DEPTH, 0], "children": [
         mesh("Floor", (ax, -0.3, az), (2 * ARENA_RADIUS + 2, 0.5, 2 * ARENA_RADIUS + 2), "Cylinder", "#5a4f3f"),
-        mesh("Ring", (ax, 0.6, az), (2 * ARENA_RADIUS + 3, 1.2, 2 * ARENA_RADIUS + 3), "Cylinder", "#3b3328"),
+    ] + pillars(ax, az, ARENA_RADIUS + 0.8) + [
         {"name": "Runner", "position": [r2(ax), 0, r2(az)], "components": [
             {"type": "DungeonController", "username": "Player", "playerSpawn": {"ref": "ladderStart"},
              "enemySpawn": {"ref": "ladderEnemies"}, "dungeonData": "DungeonData", "exitPoint": {"ref": "ladderOut"}}]},
@@ -274,7 +281,7 @@ row = {"name": "ScoreBoardEntry", "components": [
     ]}
 write("ScoreBoardEntry", row)
 
-board = window("ScoreBoardWindow", None, {"type": "ScoreBoardWindow", "entryTemplate": {"template": "ScoreBoardEntry"},
+board = window("ScoreBoardWindow", "ScoreBoard", {"type": "ScoreBoardWindow", "entryTemplate": {"template": "ScoreBoardEntry"},
     "root": {"ref": "rows"}, "closeButton": {"ref": "close"}}, (380, 320), "ladder_scores_title", [
     {"name": "List", "components": [rt((0, 0), (1, 1), pos=(0, -14), size=(-40, -90)),
         {"type": "Image", "color": "#00000033"}, {"type": "RectMask"},

@@ -48,6 +48,9 @@ public class ScoreBoardWindow : AWindow
         base.Open();
     }
 
+    /// <summary>Opened by a request: the list the ladder window holds.</summary>
+    public override void Open() => Open(Service<LadderDungeonWindow>.Get() is { IsAlive: true } ladder ? ladder.scoreBoard : null);
+
     public override void Close()
     {
         ClearRows();
