@@ -225,7 +225,7 @@ def world():
         halls.append(h)
         areas.append({"center": [r2(centre[0]), 0, r2(centre[1])], "radius": INSIDE_RADIUS})
     areas.append({"center": [r2(ARENA_AT[0]), 0, r2(ARENA_AT[1])], "radius": ARENA_RADIUS})
-    return {"name": "Dungeons", "children": [
+    return {"name": "Dungeons", "components": [{"type": "DungeonsDebugActions"}], "children": [
         {"name": "Dungeons Walkable Area", "position": [0, DEPTH, 0], "components": [
             {"type": "NavMeshSurface", "cellSize": 0.4, "agentRadius": 0.35, "areas": areas}]},
         {"name": "Doors", "children": doors}] + halls + ladder()}

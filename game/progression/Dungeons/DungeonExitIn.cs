@@ -121,8 +121,13 @@ public class DungeonExitIn : Behaviour
 
     internal static void WarpHero(Player? player, Transform? to)
     {
-        if (to is null || player is not { IsAlive: true } hero) return;
-        if (hero.navMeshAgent is { } agent) agent.Warp(to.Position);
-        else hero.Transform.Position = to.Position;
+        if (to is not null) WarpHero(player, to.Position);
+    }
+
+    internal static void WarpHero(Player? player, System.Numerics.Vector3 at)
+    {
+        if (player is not { IsAlive: true } hero) return;
+        if (hero.navMeshAgent is { } agent) agent.Warp(at);
+        else hero.Transform.Position = at;
     }
 }
