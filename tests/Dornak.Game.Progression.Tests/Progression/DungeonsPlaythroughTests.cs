@@ -74,6 +74,17 @@ public sealed class DungeonsPlaythroughTests : IDisposable
         }
     }
 
+    private static Microsoft.AspNetCore.Builder.WebApplication StartServer(Board board)
+    {
+        var server = LeaderboardApp.Build(["--urls", "http://127.0.0.1:0"], WriteCode, ReadCode, board);
+        Task.Run(() => server.StartAsync()).GetAwaiter().GetResult();
+        return server;
+    }
+
+    // Off this thread: the game's frames left their context here, and no frame pumps it any more.
+    private static void Stop(Microsoft.AspNetCore.Builder.WebApplication server) =>
+        Task.Run(async () => { await server.StopAsync(); await server.DisposeAsync(); }).GetAwaiter().GetResult();
+
     [Fact]
     public void A_player_enters_a_dungeon_through_its_door_beats_its_boss_takes_the_chest_and_finds_the_door_on_its_cooldown()
     {
@@ -151,67 +162,73 @@ public sealed class DungeonsPlaythroughTests : IDisposable
     }
 
     [Fact]
-    public async Task A_player_climbs_ladder_levels_and_after_a_restart_finds_the_scores_on_the_board_of_the_local_server()
+    public void A_player_climbs_ladder_levels_and_after_a_restart_finds_the_scores_on_the_board_of_the_local_server()
     {
         var board = new Board();
-        await using var server = LeaderboardApp.Build(["--urls", "http://127.0.0.1:0"], WriteCode, ReadCode, board);
-        await server.StartAsync();
-        Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, "settings.json"), $$"""
-            { "timeProbeUrl": "", "leaderboardEndpoint": "{{server.Urls.First()}}", "leaderboardWriteCode": "{{WriteCode}}", "leaderboardReadCode": "{{ReadCode}}" }
-            """);
-        string name;
-        using (var game = new BootedGame("dungeons-play", Options(_dir)).Boot(600))
+        // Started before the game, on this test's own thread: the game's frames run here, and the server on its own.
+        var server = StartServer(board);
+        try
         {
-            var ladder = Service<LadderDungeonWindow>.Get()!;
-            Settle(game, () => ladder.listRequest);
-            Assert.Equal([], ladder.scoreBoard!);
-            Hero.immortality = true;
-            game.Console("Go to the ladder", settleFrames: 5);
-            var entrance = GameObject.FindObjectOfType<LadderDungeonEnter>()!;
-            Assert.True(WalkToward(game, entrance.Transform.Position, () => ladder.IsVisible), $"the hero got to {Hero.Transform.Position}, not into the entrance");
-            Assert.Equal("0", ladder.styleContext!.GetVariable("level"));
-            Assert.Contains("<sprite=\"Gold\" index=0>", ladder.rewards!.text);
-            game.Click(ladder.enterDungeonButton!, settleFrames: 10);
-
-            var runner = Service<DungeonController>.Get()!;
-            var done = Service<RewardDungeonWindow>.Get()!;
-            name = runner.SubmittedName;
-            for (var level = 1; level <= 2; level++)
+            Directory.CreateDirectory(_dir);
+            File.WriteAllText(Path.Combine(_dir, "settings.json"), $$"""
+                { "timeProbeUrl": "", "leaderboardEndpoint": "{{server.Urls.First()}}", "leaderboardWriteCode": "{{WriteCode}}", "leaderboardReadCode": "{{ReadCode}}" }
+                """);
+            string name;
+            using (var game = new BootedGame("dungeons-play", Options(_dir)).Boot(600))
             {
-                Assert.True(Hero.inDungeon);
-                Assert.NotEmpty(runner.spawnedEnemies);
-                BeatAround(game);
-                Assert.Empty(runner.spawnedEnemies);
-                Assert.True(done.IsVisible, "the level-complete window did not open");
-                Assert.Equal(level.ToString(), done.styleContext!.GetVariable("level"));
-                Assert.Equal($"Level {level} complete", done.level!.text);
-                Assert.Equal(level, LadderLevel.Value);
-                Settle(game, () => runner.upload);
-                game.Click(level == 1 ? done.nextLevel! : done.exit!, settleFrames: 10);
-            }
-            Assert.False(Hero.inDungeon);
-            Assert.True(Vector3.Distance(Hero.Transform.Position, entrance.Transform.Position) < 5f, $"the hero came out at {Hero.Transform.Position}");
-            Assert.Equal(name + "|1\n", board.Pipe());
-        }
+                var ladder = Service<LadderDungeonWindow>.Get()!;
+                Settle(game, () => ladder.listRequest);
+                Assert.Equal([], ladder.scoreBoard!);
+                Hero.immortality = true;
+                game.Console("Go to the ladder", settleFrames: 5);
+                var entrance = GameObject.FindObjectOfType<LadderDungeonEnter>()!;
+                Assert.True(WalkToward(game, entrance.Transform.Position, () => ladder.IsVisible), $"the hero got to {Hero.Transform.Position}, not into the entrance");
+                Assert.Equal("0", ladder.styleContext!.GetVariable("level"));
+                Assert.Contains("<sprite=\"Gold\" index=0>", ladder.rewards!.text);
+                game.Click(ladder.enterDungeonButton!, settleFrames: 10);
 
-        using (var game = new BootedGame("dungeons-play", Options(_dir) with { DeleteDataOnDispose = true }).Boot(600))
-        {
-            var ladder = Service<LadderDungeonWindow>.Get()!;
-            Settle(game, () => ladder.listRequest);
-            game.Console("Go to the ladder", settleFrames: 5);
-            var entrance = GameObject.FindObjectOfType<LadderDungeonEnter>()!;
-            Assert.True(WalkToward(game, entrance.Transform.Position, () => ladder.IsVisible), "the ladder window did not open after the restart");
-            Assert.Equal("2", ladder.styleContext!.GetVariable("level"));
-            game.Click(ladder.scoreBoardButton!, settleFrames: 10);
-            var scores = Service<ScoreBoardWindow>.Get()!;
-            Assert.True(scores.IsVisible);
-            Assert.Equal([$"1 {name} 1"], scores.entries.Select(r => r.place!.text + " " + r.name!.text + " " + r.score!.text));
-            var log = File.ReadAllText(Path.Combine(_dir, "state", "game.log"));
-            Assert.Contains("Upload Successful", log);
-            Assert.DoesNotContain(WriteCode, log);
-            Assert.DoesNotContain(ReadCode, log);
+                var runner = Service<DungeonController>.Get()!;
+                var done = Service<RewardDungeonWindow>.Get()!;
+                name = runner.SubmittedName;
+                for (var level = 1; level <= 2; level++)
+                {
+                    Assert.True(Hero.inDungeon);
+                    Assert.NotEmpty(runner.spawnedEnemies);
+                    BeatAround(game);
+                    Assert.Empty(runner.spawnedEnemies);
+                    Assert.True(done.IsVisible, "the level-complete window did not open");
+                    Assert.Equal(level.ToString(), done.styleContext!.GetVariable("level"));
+                    Assert.Equal($"Level {level} complete", done.level!.text);
+                    Assert.Equal(level, LadderLevel.Value);
+                    Settle(game, () => runner.upload);
+                    game.Click(level == 1 ? done.nextLevel! : done.exit!, settleFrames: 10);
+                }
+                Assert.False(Hero.inDungeon);
+                Assert.True(Vector3.Distance(Hero.Transform.Position, entrance.Transform.Position) < 5f, $"the hero came out at {Hero.Transform.Position}");
+                Assert.Equal(name + "|1\n", board.Pipe());
+            }
+
+            using (var game = new BootedGame("dungeons-play", Options(_dir) with { DeleteDataOnDispose = true }).Boot(600))
+            {
+                var ladder = Service<LadderDungeonWindow>.Get()!;
+                Settle(game, () => ladder.listRequest);
+                game.Console("Go to the ladder", settleFrames: 5);
+                var entrance = GameObject.FindObjectOfType<LadderDungeonEnter>()!;
+                Assert.True(WalkToward(game, entrance.Transform.Position, () => ladder.IsVisible), "the ladder window did not open after the restart");
+                Assert.Equal("2", ladder.styleContext!.GetVariable("level"));
+                game.Click(ladder.scoreBoardButton!, settleFrames: 10);
+                var scores = Service<ScoreBoardWindow>.Get()!;
+                Assert.True(scores.IsVisible);
+                Assert.Equal([$"1 {name} 1"], scores.entries.Select(r => r.place!.text + " " + r.name!.text + " " + r.score!.text));
+                var log = File.ReadAllText(Path.Combine(_dir, "state", "game.log"));
+                Assert.Contains("Upload Successful", log);
+                Assert.DoesNotContain(WriteCode, log);
+                Assert.DoesNotContain(ReadCode, log);
+            }
         }
-        await server.StopAsync();
+        finally
+        {
+            Stop(server);
+        }
     }
 }
