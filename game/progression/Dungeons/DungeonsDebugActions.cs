@@ -48,7 +48,7 @@ public sealed class DungeonsDebugActions : Behaviour
     {
         var hero = Service<Player>.Get();
         if (hero is not { IsAlive: true }) return false;
-        // A door's local z points away from the islet's centre; in front of it is toward the centre.
+        // A door faces its islet's centre: in front of it is along its local z.
         DungeonExitIn.WarpHero(hero, target.Position + target.Forward * InFront);
         return true;
     }
