@@ -88,6 +88,8 @@ public class DungeonEnterIn : Behaviour, IProcessable, IMarkable
         enterInDungeon = DungeonParts.Find<DungeonEnterOut>(ID, static p => p.ID);
         teleportPoint = enterInDungeon?.Transform;
         if (enterInDungeon is null) Log.Error($"Dungeon door {ID}: no arrival point with its id");
+        // The world marker is for a door the hero can enter: hidden while the door waits.
+        worldMarker?.SetActive(false);
         if (canVisit && IsBridgeBuilt) CreateMarker();
     }
 
@@ -162,6 +164,7 @@ public class DungeonEnterIn : Behaviour, IProcessable, IMarkable
             sprite = manager.markersData.TryGetValue(MarkerType.Dungeon, out var s) ? s : "";
         }
         worldMarker?.Setup(_enter!, sprite);
+        worldMarker?.SetActive(true);
     }
 
     public void SetVisible(bool visible) => worldMarker?.SetActive(visible);

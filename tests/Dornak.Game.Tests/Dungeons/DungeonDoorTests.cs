@@ -132,6 +132,7 @@ public sealed class DungeonDoorTests : IDisposable
         d.Marker = markerGo.AddComponent<WorldMarker>();
         d.MarkerButton = markerGo.AddComponent<Button>();
         d.Marker.button = d.MarkerButton;
+        d.Marker.sceneObject = markerGo;
         d.Door = doorGo.AddComponent<DungeonEnterIn>();
         d.Door.ID = id;
         d.Door.cooldown = cooldownMinutes;
@@ -191,9 +192,11 @@ public sealed class DungeonDoorTests : IDisposable
         _e.Frames(3);
         Assert.False(d.Door.canVisit);
         Assert.Null(d.Door.ShownState);
+        Assert.False(d.Marker.GameObject.ActiveSelf);
         _bridge.BuildFree();
         d.Door.Process(0f);
         Assert.True(d.Door.canVisit);
+        Assert.True(d.Marker.GameObject.ActiveSelf);
         Assert.Equal(DungeonEnterIn.ReadyState, d.Sign.GetVariable(DungeonEnterIn.StateVariable));
     }
 
