@@ -309,7 +309,7 @@ LIGHTHOUSE = {"name": "Lighthouse", "id": "lighthouse", "position": [19, 0, -13]
 MARKERS = component_object("Markers",
                            {"type": "Canvas", "sortingOrder": 10, "scaleWithScreen": False, "constantScale": 1}, full_rect(),
                            {"type": "MarkerManager", "markerTemplate": {"template": "MarkerArrow"},
-                            "markersData": {"keyData": ["Common", "Build", "Smith"], "valueData": ["star", "building_house", "item_sword"]}})
+                            "markersData": {"keyData": ["Common", "Build", "Smith", "Dungeon"], "valueData": ["star", "building_house", "item_sword", "keys"]}})
 
 REWARDS = {"name": "Reward Windows", "components": [{"type": "Canvas", "sortingOrder": 30}, {"type": "GraphicRaycaster"}, full_rect(),
                                                     {"type": "RewardsDebugActions", "focusPoint": {"ref": "lighthouse"}}],
@@ -555,11 +555,18 @@ CAMERA_FOCUSES["components"][0]["traiderTransform"] = {"ref": "traiderFocus"}
 CAMERA_FOCUSES["children"].append({"name": "Trader Focus", "id": "traiderFocus", "position": [8, 0, -15], "components": []})
 # --- end of the trader -------------------------------------------------------------------------------------------
 
+# --- Dungeons ---------------------------------------------------------------------------------------------------------
+# The doors in zones 4, 8 and 12 with their halls far below, and the ladder's entrance in zone 2 with its arena, are
+# written by make_dungeons.py; the ladder's windows sit with the others.
+WINDOWS["children"] += [{"template": t} for t in ["LadderDungeonWindow", "RewardDungeonWindow", "ScoreBoardWindow"]]
+DUNGEONS = [{"template": "Dungeons", "name": "Dungeons"}]
+# --- end of dungeons --------------------------------------------------------------------------------------------------
+
 scene = {"objects": GROUND + [node(*n) for n in NODES] + [
     systems("Island Systems", {"type": "TurnSystem"}), WINDMILL, POND, BUOY] + SERVICES + [
     WALKABLE, OBSTACLES, LANDING, WALKER, LOCALIZATION, JOYSTICK] + MORE_SERVICES + [
     WINDOWS, EXPEDITIONS, SOUND, ISLAND_HUD, PROCESSING, {"template": "Hud"}, ESTIMATE] + CAMERA + [LIGHTHOUSE, MARKERS, REWARDS, STAGE_LEVEL]
-    + [building(*b) for b in BUILDINGS] + WELCOME + QUESTS + ADS_COINS + [CAMERA_FOCUSES]}
+    + [building(*b) for b in BUILDINGS] + WELCOME + QUESTS + ADS_COINS + [CAMERA_FOCUSES] + DUNGEONS}
 
 # --- The start island of the tutorial (written by make_start_island.py), at x = -600, out of reach on foot ------------
 # The HUD its run hides: the HUD canvas, the island panel, the building markers and the window buttons (the windows'
@@ -735,8 +742,7 @@ scene["objects"] += [
 # --- The wave arena (written by make_arena.py): its ring north of zone 1, its window, its HUD button, its marker ----
 WINDOWS["children"].append({"template": "ArenaInfoWindow"})
 HUD_BUTTONS["children"].append({"template": "ArenaInfoButton"})
-MARKERS["components"][-1]["markersData"]["keyData"].append("Dungeon")
-MARKERS["components"][-1]["markersData"]["valueData"].append("item_sword")
+# The arena's marker is of the kind "Dungeon", which the markers' own list already holds.
 scene["objects"].append({"template": "Arena", "name": "Arena", "position": [76, 0, 33]})
 # --- end of the wave arena ----------------------------------------------------------------------------------------
 

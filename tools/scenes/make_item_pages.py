@@ -164,7 +164,9 @@ write("AchievementPanel", node("Achievement Panel", element_rt((0, 1), (0, 1), (
 message = text("Message", "info_cost", 20, r=rt((0, 0), (1, 1), pos=(0, 10), size=(-40, -100)), styled=False)
 message["components"].append({"type": "Styled", "styles": [
     {"style": s, "text": key, "textStyle": "Localize"} for s, key in
-    [("Default", "info_cost"), ("Cost", "info_cost"), ("SellItem", "info_sell"), ("Dismantle", "info_dismantle"), ("RerollConfirm", "info_reroll")]]})
+    [("Default", "info_cost"), ("Cost", "info_cost"), ("SellItem", "info_sell"), ("Dismantle", "info_dismantle"), ("RerollConfirm", "info_reroll"),
+     ("EnterDungeon", "info_dungeon_enter"), ("ClosedDungeon", "info_dungeon_closed"), ("WillClosedDungeon", "info_dungeon_exit"),
+     ("LeaveDungeon", "info_dungeon_leave")]]})
 info = window("InfoWindow", None, {"type": "InfoWindow", "button": {"ref": "confirm"}, "closeButton": {"ref": "close"}}, (340, 180), "window_confirm", [
     message,
     button("Confirm", "confirm", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 14), (140, 36)), "confirm"),

@@ -92,7 +92,7 @@ public sealed class EveryWindowTextFitsTests : IDisposable
         foreach (var action in console.Actions.Where(a => a.Group == WindowsDebugActions.Group && a.Name != "Close all windows").ToList())
             yield return ($"console {action.Name}", action.Run);
         // The windows that code opens when it asks something: confirmations and the cloud's questions.
-        foreach (var style in new[] { "Cost", "SellItem", "Dismantle", "RerollConfirm" })
+        foreach (var style in new[] { "Cost", "SellItem", "Dismantle", "RerollConfirm", "EnterDungeon", "ClosedDungeon", "WillClosedDungeon", "LeaveDungeon" })
             yield return ($"confirmation {style}", () => Service<InfoWindow>.Get()!.Open(style, "1.5K", () => { }));
         yield return ("the sign-in question", () => _ = Service<SignInWindow>.Get()!.ShowSignIn(true, true, true));
         yield return ("the restore question", () => _ = Service<RestoreSavesWindow>.Get()!.ShowRestoreDialog(
