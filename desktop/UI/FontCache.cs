@@ -129,6 +129,8 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly Dictionary<(string File, int Px, int Cp), GlyphSlot> _glyphs = new();
     private readonly HashSet<(string File, int Px, int Cp)> _wanted = new();
+    private readonly Dictionary<OutlineKey, GlyphSlot> _outlines = new();
+    private readonly HashSet<OutlineKey> _wantedOutlines = new();
     private readonly List<Page> _pages = new();
     /// <summary>Images kept in the pages by name, with their pixels to place them again after a clear.</summary>
     private readonly Dictionary<string, (int Width, int Height, byte[] Rgba, GlyphSlot Slot)> _images = new(StringComparer.Ordinal);
@@ -139,6 +141,7 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     /// <summary>The most pages held at once so far.</summary>
     public int MostPages { get; private set; }
     public int GlyphCount => _glyphs.Count;
+    public int OutlineCount => _outlines.Count;
     public int Clears { get; private set; }
 
     public FontCache(string contentRoot, IGlyphPageStore? store = null)
@@ -228,7 +231,93 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
             _wanted.Clear();
             Version++;
         }
+        if (_wantedOutlines.Count > 0)
+        {
+            // After the glyphs: an outline asked for with its glyph is made from it in the same refresh.
+            foreach (var key in _wantedOutlines)
+                if (_glyphs.TryGetValue((key.File, key.Px, key.Cp), out var glyph))
+                    _outlines[key] = BakeOutline(glyph, key);
+            _wantedOutlines.Clear();
+            Version++;
+        }
         Upload();
+    }
+
+    /// <summary>Steps a glyph pixel is cut into for an outline's reach.</summary>
+    public const int OutlineSteps = 4;
+    /// <summary>The farthest reach baked, in glyph pixels; a wider outline is drawn as its copies.</summary>
+    public const int MaxOutlineReach = 8;
+
+    /// <summary>
+    /// An outline of one rasterised glyph: the four copies an <see cref="Outline"/> draws round it, at
+    /// (+-<see cref="Dx"/>, +-<see cref="Dy"/>) in <see cref="OutlineSteps"/>ths of the glyph's pixels, each
+    /// with the alpha <see cref="Alpha"/> (0 to 255).
+    /// </summary>
+    internal readonly record struct OutlineKey(string File, int Px, int Cp, int Dx, int Dy, int Alpha);
+
+    /// <summary>
+    /// The outline of <paramref name="glyph"/> as one image when it is made; otherwise it is asked for (ready after the
+    /// next <see cref="Refresh"/>) and this answers false. Its pixels hold what the four copies leave together where they
+    /// overlap, so one quad paints what four did: a screen of outlined health-bar numbers was most of the UI's quads.
+    /// </summary>
+    public bool TryOutline(string fileName, int cp, in GlyphSlot glyph, int dx, int dy, int alpha, out GlyphSlot slot)
+    {
+        slot = default;
+        if (dx < 0 || dy < 0 || dx > MaxOutlineReach * OutlineSteps || dy > MaxOutlineReach * OutlineSteps || alpha is < 0 or > 255) return false;
+        var key = new OutlineKey(fileName, glyph.Px, cp, dx, dy, alpha);
+        if (_outlines.TryGetValue(key, out slot)) return true;
+        _wantedOutlines.Add(key);
+        return false;
+    }
+
+    /// <summary>
+    /// Blends the glyph's four shifted copies as drawing them would: where copies of alpha a1..a4 overlap, what shows
+    /// through is (1 - a1)..(1 - a4) of what is below, so the one image's alpha is 1 minus that product.
+    /// </summary>
+    private GlyphSlot BakeOutline(in GlyphSlot glyph, in OutlineKey key)
+    {
+        const int pad = GlyphSlot.Padding;
+        int w = glyph.Width, h = glyph.Height;
+        var ex = (key.Dx + OutlineSteps - 1) / OutlineSteps;
+        var ey = (key.Dy + OutlineSteps - 1) / OutlineSteps;
+        int ow = w + 2 * ex, oh = h + 2 * ey;
+        // The glyph's coverage is read before a place is taken: taking one may clear the pages.
+        var src = new float[w * h];
+        var from = _pages[glyph.Page].Pixels;
+        for (var row = 0; row < h; row++)
+        for (var col = 0; col < w; col++)
+            src[row * w + col] = from[((glyph.Y + row) * PageSize + glyph.X + col) * 4 + 3] / 255f;
+        var fx = key.Dx / (float)OutlineSteps;
+        var fy = key.Dy / (float)OutlineSteps;
+        var a = key.Alpha / 255f;
+        var (page, x, y) = Place(ow + 2 * pad, oh + 2 * pad);
+        var pixels = page.Pixels;
+        for (var row = 0; row < oh; row++)
+        {
+            var to = ((y + pad + row) * PageSize + x + pad) * 4;
+            for (var col = 0; col < ow; col++)
+            {
+                float u = col - ex, v = row - ey;
+                var through = (1 - a * Sample(src, w, h, u - fx, v - fy)) * (1 - a * Sample(src, w, h, u + fx, v - fy))
+                    * (1 - a * Sample(src, w, h, u - fx, v + fy)) * (1 - a * Sample(src, w, h, u + fx, v + fy));
+                pixels[to + col * 4] = 255;
+                pixels[to + col * 4 + 1] = 255;
+                pixels[to + col * 4 + 2] = 255;
+                pixels[to + col * 4 + 3] = (byte)MathF.Round(Math.Clamp(1 - through, 0, 1) * 255);
+            }
+        }
+        page.Touch(y, oh + 2 * pad);
+        return new GlyphSlot(_pages.IndexOf(page), x + pad, y + pad, ow, oh, glyph.OffsetX - ex, glyph.OffsetY - ey, glyph.AdvanceX, glyph.Px);
+    }
+
+    /// <summary>Coverage between pixel centres (at whole coordinates), as the texture's filtering reads it; none outside.</summary>
+    private static float Sample(float[] src, int w, int h, float u, float v)
+    {
+        var x0 = (int)MathF.Floor(u);
+        var y0 = (int)MathF.Floor(v);
+        float tx = u - x0, ty = v - y0;
+        float At(int x, int y) => x < 0 || y < 0 || x >= w || y >= h ? 0 : src[y * w + x];
+        return (At(x0, y0) * (1 - tx) + At(x0 + 1, y0) * tx) * (1 - ty) + (At(x0, y0 + 1) * (1 - tx) + At(x0 + 1, y0 + 1) * tx) * ty;
     }
 
     private void Upload()
@@ -382,6 +471,7 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
             if (page.Texture != 0) _store.Delete(page.Texture);
         _pages.Clear();
         _glyphs.Clear();
+        _outlines.Clear();
         Clears++;
         // Texts built from the old places build again.
         Version++;

@@ -15,7 +15,8 @@ namespace Dornak.Desktop;
 /// not the faded-out graphics of closed windows, nothing off screen, one dim layer): under software GL
 /// every covered pixel costs, and closed windows' full-screen shades were most of a frame.
 /// Quads of one texture go out as one run (one draw call); a text's glyph quads are built once per
-/// layout, grouped by texture, and only placed on screen each frame.
+/// layout, grouped by texture, and only placed on screen each frame. A text's outline is one quad a glyph
+/// from an image of the four copies (<see cref="FontCache.TryOutline"/>), not four.
 /// </summary>
 internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
 {
@@ -68,7 +69,8 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             {
                 var c = fx.effectColor.WithAlpha(fx.effectColor.A * it.Color.A);
                 var d = fx.effectDistance;
-                if (fx is Outline)
+                if (fx is Outline && it.Graphic is Text text && DrawOutline(text, it.Local, m, fx, fx.effectColor.WithAlpha(it.Color.A), c)) { }
+                else if (fx is Outline)
                 {
                     Draw(it, Matrix3x2.CreateTranslation(d.X, d.Y) * m, c, true);
                     Draw(it, Matrix3x2.CreateTranslation(-d.X, d.Y) * m, c, true);
@@ -449,6 +451,10 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         public Color Color;
         /// <summary>An inline sprite: takes the groups' alpha but not the tint's colour.</summary>
         public bool Sprite;
+        /// <summary>Where a glyph came from (its font file, codepoint and rasterised glyph), for its outline.</summary>
+        public string? File;
+        public int Cp;
+        public GlyphSlot Slot;
     }
 
     /// <summary>A text's quads as of one layout, glyph size in pixels and set of rasterised glyphs.</summary>
@@ -460,14 +466,29 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         public GlyphQuad[] Quads = new GlyphQuad[16];
         public int Count;
 
+        // The outline's quads, as of one build of the glyphs and one outline; ready when every glyph's outline was made.
+        public int OutlineBuild = -1;
+        public (int Dx, int Dy, int Alpha) OutlineOf;
+        public bool OutlineReady;
+        public GlyphQuad[] Outline = new GlyphQuad[16];
+        public int OutlineCount;
+        public int Builds;
+
         public void Add(in GlyphQuad q)
         {
             if (Count == Quads.Length) Array.Resize(ref Quads, Count * 2);
             Quads[Count++] = q;
         }
+
+        public void AddOutline(in GlyphQuad q)
+        {
+            if (OutlineCount == Outline.Length) Array.Resize(ref Outline, OutlineCount * 2);
+            Outline[OutlineCount++] = q;
+        }
     }
 
-    private void DrawText(Text t, Rect r, Matrix3x2 m, Color color, bool effect)
+    /// <summary>The text's glyph quads for this layout and scale, built again when either changed.</summary>
+    private TextQuads Quads(Text t, Rect r, Matrix3x2 m)
     {
         var glyphs = t.GetGlyphs(r);
         // Screen pixels per local unit: glyphs are rasterised at the size they appear.
@@ -477,6 +498,79 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         var px = (int)MathF.Round(scale * 64);
         if (quads.Layout != t.LayoutVersion || quads.Fonts != _fonts!.Version || quads.Px != px)
             Build(t, glyphs, scale, quads, px);
+        return quads;
+    }
+
+    /// <summary>
+    /// A text's outline as one quad a glyph, each glyph's four copies made into one image (<see cref="FontCache.TryOutline"/>),
+    /// in <paramref name="color"/> (the outline's colour with the item's alpha). Inline sprites keep their four copies, in
+    /// <paramref name="copyColor"/>. False (nothing drawn) while some glyph's outline is still to be made: the copies are drawn then.
+    /// </summary>
+    private bool DrawOutline(Text t, Rect r, Matrix3x2 m, Shadow fx, Color color, Color copyColor)
+    {
+        var quads = Quads(t, r, m);
+        var d = fx.effectDistance;
+        var alpha = (int)MathF.Round(Math.Clamp(fx.effectColor.A, 0f, 1f) * 255);
+        var of = (Dx: MathF.Abs(d.X), Dy: MathF.Abs(d.Y));
+        var key = ((int)MathF.Round(of.Dx * 1024), (int)MathF.Round(of.Dy * 1024), alpha);
+        if (quads.OutlineBuild != quads.Builds || quads.OutlineOf != key) BuildOutline(quads, of.Dx, of.Dy, alpha, key);
+        if (!quads.OutlineReady) return false;
+        var c = C(color);
+        var copy = C(copyColor);
+        var q = quads.Outline;
+        for (var i = 0; i < quads.OutlineCount; i++)
+        {
+            ref var g = ref q[i];
+            Quad(g.Texture, m, g.X0, g.Y0, g.X1, g.Y1, g.U0, g.V0, g.U1, g.V1, g.Sprite ? copy : c);
+        }
+        return true;
+    }
+
+    private void BuildOutline(TextQuads quads, float dx, float dy, int alpha, (int, int, int) key)
+    {
+        quads.OutlineBuild = quads.Builds;
+        quads.OutlineOf = key;
+        quads.OutlineCount = 0;
+        quads.OutlineReady = true;
+        const float page = FontCache.PageSize;
+        const int pad = GlyphSlot.Padding;
+        for (var i = 0; i < quads.Count; i++)
+        {
+            var g = quads.Quads[i];
+            if (g.Sprite)
+            {
+                ReadOnlySpan<(float X, float Y)> at = [(dx, dy), (-dx, dy), (dx, -dy), (-dx, -dy)];
+                foreach (var (ox, oy) in at)
+                    quads.AddOutline(g with { X0 = g.X0 + ox, X1 = g.X1 + ox, Y0 = g.Y0 + oy, Y1 = g.Y1 + oy });
+                continue;
+            }
+            var glyph = g.Slot;
+            // Local units a pixel of the glyph: the copies' offsets in the glyph's own pixels.
+            var k = (g.X1 - g.X0) / (glyph.Width + 2 * pad);
+            if (k <= 0) continue;
+            var ox4 = (int)MathF.Round(dx / k * FontCache.OutlineSteps);
+            var oy4 = (int)MathF.Round(dy / k * FontCache.OutlineSteps);
+            if (!_fonts!.TryOutline(g.File!, g.Cp, glyph, ox4, oy4, alpha, out var o) || _fonts.Texture(o) is not (> 0 and var texture))
+            {
+                quads.OutlineReady = false;
+                continue;
+            }
+            // The outline's image reaches as far past the glyph's on each side as it is larger.
+            var gx = (o.Width - glyph.Width) * 0.5f * k;
+            var gy = (o.Height - glyph.Height) * 0.5f * k;
+            quads.AddOutline(new GlyphQuad
+            {
+                Texture = texture, X0 = g.X0 - gx, Y0 = g.Y0 - gy, X1 = g.X1 + gx, Y1 = g.Y1 + gy,
+                U0 = (o.X - pad) / page, V0 = (o.Y - pad) / page, U1 = (o.X + o.Width + pad) / page, V1 = (o.Y + o.Height + pad) / page,
+            });
+        }
+        if (!quads.OutlineReady) quads.OutlineCount = 0;
+        else GroupByTexture(quads.Outline, quads.OutlineCount);
+    }
+
+    private void DrawText(Text t, Rect r, Matrix3x2 m, Color color, bool effect)
+    {
+        var quads = Quads(t, r, m);
         // Glyph colours already hold the text's colour: apply only the tint and the groups' alpha.
         var alpha = t.color.A > 0 ? color.A / t.color.A : 0;
         var tint = new Color(t.Tint.R, t.Tint.G, t.Tint.B, alpha);
@@ -497,6 +591,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         quads.Fonts = _fonts!.Version;
         quads.Px = px;
         quads.Count = 0;
+        quads.Builds++;
         for (var i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
@@ -526,6 +621,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
                 U0 = (glyph.X - pad) / page, V0 = (glyph.Y - pad) / page,
                 U1 = (glyph.X + glyph.Width + pad) / page, V1 = (glyph.Y + glyph.Height + pad) / page,
                 Color = g.Color,
+                File = file, Cp = g.Codepoint, Slot = glyph,
             };
             quads.Add(quad);
             // No bold face for the fallback font: draw it twice, a pixel apart.

@@ -195,16 +195,16 @@ public static class RichText
                 var first = Unquote(end < 0 ? rest[1..] : rest[1..end]);
                 if (int.TryParse(first, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
                     name = SpriteByIndex?.Invoke(index) ?? index.ToString(CultureInfo.InvariantCulture);
-                else if (!first.IsEmpty && Attribute(end < 0 ? ReadOnlySpan<char>.Empty : rest[end..], "name").IsEmpty)
+                else if (!first.IsEmpty && Attribute(end < 0 ? ReadOnlySpan<char>.Empty : rest[end..], "name=").IsEmpty)
                 {
-                    var atlas = first.ToString();
+                    var atlas = Name(first);
                     name = SpriteByAtlas?.Invoke(atlas) ?? atlas;
                 }
                 rest = end < 0 ? ReadOnlySpan<char>.Empty : rest[end..];
             }
-            var attr = Attribute(rest, "name");
-            if (!attr.IsEmpty) name = attr.ToString();
-            var tintAttr = Attribute(rest, "tint");
+            var attr = Attribute(rest, "name=");
+            if (!attr.IsEmpty) name = Name(attr);
+            var tintAttr = Attribute(rest, "tint=");
             tint = tintAttr.SequenceEqual("1") || tintAttr.SequenceEqual("true");
             if (name is null) return false;
             sprite = name;
@@ -213,11 +213,12 @@ public static class RichText
         return false;
     }
 
+    /// <summary>The value after <paramref name="key"/> (its name and "="), unquoted; empty when it is not there.</summary>
     private static ReadOnlySpan<char> Attribute(ReadOnlySpan<char> s, string key)
     {
-        var at = s.IndexOf(key + "=", StringComparison.Ordinal);
+        var at = s.IndexOf(key, StringComparison.Ordinal);
         if (at < 0) return ReadOnlySpan<char>.Empty;
-        var v = s[(at + key.Length + 1)..];
+        var v = s[(at + key.Length)..];
         if (v.Length > 0 && v[0] == '"')
         {
             var end = v[1..].IndexOf('"');
@@ -225,6 +226,21 @@ public static class RichText
         }
         var sp = v.IndexOf(' ');
         return sp < 0 ? v : v[..sp];
+    }
+
+    // Sprite names as texts, made once each: a price text names its resources' sprites at every change of its amounts.
+    [ThreadStatic] private static Dictionary<string, string>? t_names;
+
+    private static string Name(ReadOnlySpan<char> s)
+    {
+        var names = t_names ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        var lookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(s, out var name)) return name;
+        name = s.ToString();
+        // A text that names a new sprite at every change (made-up names) must not keep them all.
+        if (names.Count >= 512) names.Clear();
+        names[name] = name;
+        return name;
     }
 
     private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> s)
@@ -236,7 +252,7 @@ public static class RichText
 
     public static bool TryColor(ReadOnlySpan<char> s, out Color c)
     {
-        if (s.Length > 0 && s[0] == '#') return Color.TryParseHex(s.ToString(), out c);
+        if (s.Length > 0 && s[0] == '#') return Color.TryParseHex(s, out c);
         c = s switch
         {
             "white" => Color.White,

@@ -10,7 +10,9 @@ namespace Dornak.Desktop.Tests;
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
-    private static int _next = 200 + Environment.ProcessId % 400;
+    // Display numbers tried: from First on, Range of them. Other checkouts' test runs on the machine hold numbers too.
+    private const int First = 200, Range = 3800;
+    private static int _next = First + Environment.ProcessId % Range;
     private readonly Process _server;
 
     public string Name { get; }
@@ -26,9 +28,9 @@ public sealed class VirtualDisplay : IDisposable
         Assert.True(File.Exists("/usr/bin/Xvfb"), "Xvfb is needed for the window tests (apt-get install xvfb)");
         // Numbers held by a lock file are passed over without counting as an attempt: locks left behind by
         // servers of earlier runs can fill long stretches of numbers.
-        for (int attempt = 0, looked = 0; attempt < 40 && looked < 600; looked++)
+        for (int attempt = 0, looked = 0; attempt < 40 && looked < Range; looked++)
         {
-            var n = 200 + (Interlocked.Increment(ref _next) - 200) % 600;
+            var n = First + (Interlocked.Increment(ref _next) - First) % Range;
             if (HeldByLiveServer(n)) continue;
             attempt++;
             var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp -noreset")
@@ -69,10 +71,23 @@ public sealed class VirtualDisplay : IDisposable
         catch (UnauthorizedAccessException) { return true; }
     }
 
+    /// <summary>The display's number, as in its lock file /tmp/.X<i>n</i>-lock.</summary>
+    public int Number => int.Parse(Name.AsSpan(1), System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Stops the server as a terminal would, so that it takes its lock file and socket with it: a killed server leaves
+    /// them behind, and a day of test runs left every number this class tries locked.
+    /// </summary>
     public void Dispose()
     {
+        if (!_server.HasExited && kill(_server.Id, SigTerm) == 0) _server.WaitForExit(5000);
         if (!_server.HasExited) _server.Kill();
         _server.WaitForExit();
         _server.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }

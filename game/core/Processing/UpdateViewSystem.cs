@@ -8,7 +8,7 @@ namespace Dornak.Features.Processing;
 
 /// <summary>
 /// Keeps prices in step with the wallet: every frame the upgrade buttons (interactable exactly when
-/// affordable), every twentieth frame the coloured price texts of unbuilt buildings.
+/// affordable), every twentieth frame the coloured price texts of unbuilt buildings that are on show.
 /// </summary>
 public sealed class UpdateViewSystem : IEcsInitSystem, IEcsUpdateSystem
 {
@@ -39,11 +39,20 @@ public sealed class UpdateViewSystem : IEcsInitSystem, IEcsUpdateSystem
             if (view is not null && view.IsAlive) view.UpdateButtonState(wallet);
         }
 
-        if (systems.Engine.Time.FrameCount % 20 != 0) return;
+        // A price nobody can see (its zone not yet open, its plate switched off) is not written: it is written on the
+        // frame it comes into view, and every 20th frame while it stays there.
+        var due = systems.Engine.Time.FrameCount % 20 == 0;
         foreach (var id in _buildings.Ids)
         {
             var b = _buildingPool.GetById(id).building;
             if (b is null || !b.IsAlive || b.isBuilded.Value || b.costView is null) continue;
+            if (!b.costView.IsActiveAndEnabled)
+            {
+                b.costViewShown = false;
+                continue;
+            }
+            if (!due && b.costViewShown) continue;
+            b.costViewShown = true;
             b.RefreshCostView(wallet);
         }
     }

@@ -46,6 +46,17 @@ public static class LongExtension
     public static string TimeToString(this long time, int precision)
     {
         if (time < 0) time = 0;
+        // Countdowns under an hour are made once each: every spawner in reach rewrites its timer each second.
+        if (time >= CachedSeconds) return FormatClock(time, precision);
+        var cache = precision == 2 ? t_minutes ??= new string?[CachedSeconds] : t_hours ??= new string?[CachedSeconds];
+        return cache[time] ??= FormatClock(time, precision);
+    }
+
+    private const int CachedSeconds = 3600;
+    [ThreadStatic] private static string?[]? t_minutes, t_hours;
+
+    private static string FormatClock(long time, int precision)
+    {
         // Formatted in place: no boxed numbers.
         if (precision == 2) return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{time / 60:d2}:{time % 60:d2}");
         var hours = time / 3600;

@@ -9,7 +9,20 @@ public static class CostExtensions
     public const string Affordable = "white";
 
     /// <summary>The rich-text sprite tag of a resource: &lt;sprite="Gold" index=0&gt;.</summary>
-    public static string SpriteTag(ResourceType type) => "<sprite=\"" + ResourceTypes.GetName(type) + "\" index=0>";
+    public static string SpriteTag(ResourceType type) => Tags.GetOrAdd(ResourceTypes.GetName(type), static name => "<sprite=\"" + name + "\" index=0>");
+
+    // By sprite name: the names are the engine's, and a price text is written again whenever the wallet changes.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Tags = new(StringComparer.Ordinal);
+
+    // The price texts are built on the main thread, one after another: one builder serves them all.
+    [ThreadStatic] private static StringBuilder? _builder;
+
+    private static StringBuilder Builder()
+    {
+        var sb = _builder ??= new StringBuilder(256);
+        sb.Clear();
+        return sb;
+    }
 
     /// <summary>
     /// Per entry the sprite tag and the amount coloured white when the wallet holds enough of it, else red;
@@ -17,7 +30,7 @@ public static class CostExtensions
     /// </summary>
     public static string ToColoredCost(this Cost cost, ResourcesData resourcesData, bool withMax, bool withNewLine)
     {
-        var sb = new StringBuilder();
+        var sb = Builder();
         foreach (var (type, amount) in cost.resources)
         {
             var held = resourcesData[type];

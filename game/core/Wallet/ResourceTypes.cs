@@ -13,8 +13,10 @@ public static class ResourceTypes
     /// <summary>The sprite name of a type; a type the initializer has not named yet falls back to its enumeration name.</summary>
     public static string GetName(ResourceType type) => strings.TryGetValue(type, out var s) ? s : type.ToString();
 
-    /// <summary>The localization key of a type's shown name: "resource_" and the enumeration name.</summary>
-    public static string NameKey(ResourceType type) => "resource_" + type;
+    /// <summary>The localization key of a type's shown name: "resource_" and the enumeration name (made once a type: loot texts ask at every respawn).</summary>
+    public static string NameKey(ResourceType type) => Keys.GetOrAdd(type, static t => "resource_" + EnumText<ResourceType>.Of(t));
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<ResourceType, string> Keys = new();
 
     /// <summary>The name a player reads for a type, in the current language.</summary>
     public static string LocalizedName(ResourceType type) =>

@@ -312,8 +312,9 @@ public abstract class ABuilding : Behaviour, IMarkable
     }
 
     /// <summary>
-    /// The price text against this wallet, written again only when a held amount it shows changed since the last
-    /// time (the view system asks every 20th frame: a steady frame builds no text).
+    /// The price text against this wallet, written again only when what it shows of a held amount changed since the
+    /// last time: its text, or whether it is enough (the view system asks every 20th frame: a steady frame builds no
+    /// text, nor does a kill that leaves "1.2K" at "1.2K").
     /// </summary>
     public void RefreshCostView(ResourcesData wallet, bool force = false)
     {
@@ -321,24 +322,28 @@ public abstract class ABuilding : Behaviour, IMarkable
         var count = cost.resources.Count;
         if (_shownHeld.Length != count)
         {
-            _shownHeld = new float[count];
+            _shownHeld = new (string?, bool)[count];
             force = true;
         }
         var i = 0;
         var changed = force || !ReferenceEquals(_shownWallet, wallet);
-        foreach (var (type, _) in cost.resources)
+        foreach (var (type, amount) in cost.resources)
         {
             var held = wallet[type];
-            if (_shownHeld[i] != held) changed = true;
-            _shownHeld[i++] = held;
+            var shown = (held.Format(), amount <= held);
+            if (!string.Equals(_shownHeld[i].Text, shown.Item1, StringComparison.Ordinal) || _shownHeld[i].Enough != shown.Item2) changed = true;
+            _shownHeld[i++] = shown;
         }
         if (!changed) return;
         _shownWallet = wallet;
         costView.text = cost.ToColoredCost(wallet, true, true);
     }
 
-    private float[] _shownHeld = [];
+    private (string? Text, bool Enough)[] _shownHeld = [];
     private ResourcesData? _shownWallet;
+
+    /// <summary>Whether the price text was on show when the view system last looked: one coming into view is written at once.</summary>
+    internal bool costViewShown;
 
     private void Complete(bool report)
     {
