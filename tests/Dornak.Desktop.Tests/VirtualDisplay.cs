@@ -31,7 +31,7 @@ public sealed class VirtualDisplay : IDisposable
         for (int attempt = 0, looked = 0; attempt < 40 && looked < Range; looked++)
         {
             var n = First + (Interlocked.Increment(ref _next) - First) % Range;
-            if (HeldByLiveServer(n)) continue;
+            if (File.Exists($"/tmp/.X{n}-lock")) continue;
             attempt++;
             var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp -noreset")
             {
@@ -54,21 +54,6 @@ public sealed class VirtualDisplay : IDisposable
         }
         Assert.Fail("no virtual display could be started");
         return null!;
-    }
-
-    // A lock whose server has gone (killed runs leave them behind) does not hold its number: Xvfb takes such a
-    // number over itself. Only a lock naming a live process is passed over.
-    private static bool HeldByLiveServer(int n)
-    {
-        var path = $"/tmp/.X{n}-lock";
-        if (!File.Exists(path)) return false;
-        try
-        {
-            if (!int.TryParse(File.ReadAllText(path).Trim(), out var pid) || pid <= 0) return true;
-            return Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return true; }
     }
 
     /// <summary>The display's number, as in its lock file /tmp/.X<i>n</i>-lock.</summary>
