@@ -56,7 +56,7 @@ public sealed class BootLoader : Behaviour
             foreach (var location in scenesSetup.Keys)
             {
                 var l = location;
-                console.AddAction("Load location " + l, () => Boot(l), "Locations");
+                console.AddAction("Load location " + l, () => BootWhenStarted(l), "Locations");
             }
     }
 
@@ -90,6 +90,21 @@ public sealed class BootLoader : Behaviour
         if (currentLocation == Location.None) StartLoad(location);
         else StartUnload(currentLocation);
         currentLocation = location;
+        return true;
+    }
+
+    /// <summary>
+    /// Boots <paramref name="location"/>, or, while the start-up has not booted its location yet, keeps it for after
+    /// that load: a location loaded ahead of the start-up left the start waiting on its own load for ever.
+    /// </summary>
+    public bool BootWhenStarted(Location location)
+    {
+        if (currentLocation != Location.None) return Boot(location);
+        if (!TryGetScenes(location, out _)) return false;
+        // The start-up loads its own location anyway.
+        if (location == defaultLocation) return true;
+        _queued = location;
+        Log.Info($"BootLoader: '{location}' loads once the start-up has loaded '{defaultLocation}'");
         return true;
     }
 

@@ -126,4 +126,23 @@ public sealed class ZoneWorldPlaythroughTests
         game.Console("Play the zone cut scene", 5);
         Assert.Empty(cutScenes.playersList);
     }
+
+    [Fact]
+    public void A_zone_asked_for_during_the_start_up_loads_once_the_start_up_has_loaded_the_home_island()
+    {
+        using var game = new BootedGame("zone-early", new BootOptions
+        {
+            Seed = 87,
+            Language = "English",
+            Preferences = store => store.SetInt(DebugConsole.PreferenceKey, 1),
+        });
+        Assert.Null(game.Start());
+        var console = DebugConsole.Of(game.Engine);
+        Assert.True(game.RunUntil(() => console.Actions.Any(a => a.Name == "Load location ExpeditionsZone1"), 60));
+        Assert.False(game.HomeLoaded());
+        Assert.True(console.Run("Load location ExpeditionsZone1"));
+        EnterZone(game, 1);
+        Assert.Equal(Location.ExpeditionsZone1, Service<BootLoader>.Get()!.CurrentLocation);
+        Assert.False(game.HomeLoaded());
+    }
 }
