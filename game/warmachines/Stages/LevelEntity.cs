@@ -124,7 +124,11 @@ public class LevelEntity : Behaviour
         if (appliedDifficultyMultipliers.Count == 0 && appliedMultipliers.Count == 0) return;
         appliedDifficultyMultipliers.Clear();
         appliedMultipliers.Clear();
-        Scale(1f, 1f);
+        foreach (var (t, c) in _configured)
+        {
+            (t.enemyStats.maxHealth, t.enemyStats.currentHealth, t.enemyStats.damage, t.enemyStats.expReward) = (c.MaxHealth, c.CurrentHealth, c.Damage, c.ExpReward);
+            foreach (var (type, amount) in c.Loot) t.lootResources[type] = amount;
+        }
     }
 
     private static float Product(Stack<float> stack)
@@ -240,7 +244,8 @@ public class LevelEntity : Behaviour
         foreach (var s in currentSpawners)
         {
             if (!s.IsActive) continue;
-            var n = Math.Min(s.amount, enemiesLimit - s.spawnedEnemies.Count);
+            // Up to its amount, and never past the limit: one living of four under a limit of ten brings three.
+            var n = Math.Min(s.amount, enemiesLimit) - s.spawnedEnemies.Count;
             for (var i = 0; i < n; i++) EnemySpawnSystem.SpawnUnit(s);
         }
         if (globalSpawner is { IsActive: true } g)
