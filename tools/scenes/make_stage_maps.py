@@ -42,7 +42,7 @@ def token(color, icon):
     faces = []
     for side, z in (("Front", -0.08), ("Back", 0.08)):
         faces.append({"name": side, "position": [0, 0, z], "children": [dict(p) for p in icon]})
-    return {"name": "Token", "position": [0, 1.1, 0],
+    return {"name": "Token", "position": [0, 1.3, 0], "scale": [1.5, 1.5, 1.5],
             "components": [{"type": "Rotator", "direction": [0, 1, 0], "speed": 60}],
             "children": [mesh("Disc", (0, 0, 0), (1.1, 0.12, 1.1), "Cylinder", color, (90, 0, 0)),
                          mesh("Rim", (0, 0, 0), (1.2, 0.1, 1.2), "Cylinder", "#ffffff", (90, 0, 0))] + faces}
