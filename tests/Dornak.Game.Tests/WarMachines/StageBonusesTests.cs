@@ -226,4 +226,18 @@ public sealed class StageBonusesTests : IDisposable
         Assert.Equal(one, c.GetBonusReward(stage, isBonus).GetResourceByType(ResourceType.Gold));
         Assert.Equal(estimate, c.GetBonusesPredictableReward(stage).GetResourceByType(ResourceType.Gold));
     }
+
+    [Fact]
+    public void A_map_with_its_pickups_lying_and_effects_running_allocates_nothing_a_frame()
+    {
+        var c = Controller(8, 3, startPoints: 3, kind: Kind(Attack(10f), 1e6f), startKind: Kind(null));
+        c.IsActive = true;
+        c.Step(0.016f);
+        c.currentBonuses[0].Take();
+        c.currentBonuses[0].Take();
+        var bytes = SteadyAllocation.Bytes(() => { c.Step(1f / 60f); _ = c.BonusesOnMapCount; }, 240, warmUp: 60);
+        Assert.Equal(0, bytes);
+        Assert.Equal(2, c.activeBonusEffects.Count);
+        Assert.Equal(2, c.currentTimers.Count);
+    }
 }
