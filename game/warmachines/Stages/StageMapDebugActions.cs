@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dornak.Features.Hero;
 using Dornak.Features.Services;
 using Dornak.Features.Utils.Balance;
@@ -19,7 +20,11 @@ public class StageMapDebugActions : Behaviour
 
     [Authored] public List<LevelEntity?> maps = new();
 
+    /// <summary>How far west of the first map the maps' ground reaches.</summary>
+    public const float MapsMargin = 100f;
+
     private DebugEnumeration? _map;
+    private bool _checkedStart;
     private DebugNumber? _stage;
 
     /// <summary>The map switched on by the last "Go to stage map"; none before.</summary>
@@ -38,6 +43,22 @@ public class StageMapDebugActions : Behaviour
         console.AddAction("Place spawners for stage N", () => PlaceSpawners((int)_stage.Value), Group);
         console.AddAction("Raise spawner level", () => Current?.ChangeSpawnersLevel(), Group);
     }
+
+    // A game closed on a map starts with the hero where he last stood, on a map that is off: no ground and no way
+    // back. On the first frame he is put back where getting out would have put him.
+    protected override void Update()
+    {
+        if (_checkedStart) return;
+        _checkedStart = true;
+        Enabled = false;
+        if (Current is not null || Service<Player>.Get() is not { IsAlive: true } hero || !OnTheMaps(hero.Transform.Position)) return;
+        var home = Service<PlayerReplacer>.Get() is { IsAlive: true } r && !OnTheMaps(r.replacePosition.Value) ? r.replacePosition.Value : Vector3.Zero;
+        if (hero.navMeshAgent is { } agent && agent.Warp(home)) return;
+        hero.Transform.Position = home;
+    }
+
+    /// <summary>True when <paramref name="at"/> lies east of the home island, where the maps are.</summary>
+    public bool OnTheMaps(Vector3 at) => at.X > Transform.Position.X - MapsMargin;
 
     /// <summary>
     /// Switches map <paramref name="index"/> on (and any other off) and gets the hero into the machine at its start

@@ -181,4 +181,21 @@ public sealed class StageMapPlaythroughTests : IDisposable
         game.Console("Get out");
         Assert.True(Vector3.Distance(Flat(Service<Dornak.Features.Hero.Player>.Get()!.Transform.Position), Flat(village)) < 1f);
     }
+
+    [Fact]
+    public void A_game_closed_on_a_stage_map_starts_again_with_the_hero_back_home()
+    {
+        Vector3 village;
+        using (var game = Boot())
+        {
+            village = Service<Dornak.Features.Hero.Player>.Get()!.Transform.Position;
+            game.Console("Go to stage map", 60);
+            Assert.True(Service<Dornak.Features.Hero.Player>.Get()!.Transform.Position.X > 500f);
+            game.RunFrames(300);
+        }
+        using var again = Boot();
+        var hero = Service<Dornak.Features.Hero.Player>.Get()!;
+        Assert.True(Vector3.Distance(Flat(hero.Transform.Position), Flat(village)) < 1f, $"the hero started at {hero.Transform.Position}");
+        Assert.True(again.Walk([Key.D], () => hero.Transform.Position.X > village.X + 2f, 300), "the hero could not walk");
+    }
 }
