@@ -117,6 +117,7 @@ public static class WarMachinesContentCheck
         var mode = db.GetAsset<WarMachinesModeConfig>(AssetName);
         var faults = Check(mode);
         if (mode.levelsConfig is { } levels) faults.AddRange(StageMapsCheck.Check(StageMapsCheck.Read(db.Root), levels));
+        faults.AddRange(StageMapsCheck.CheckPickups(db.Root));
         return faults;
     }
 }

@@ -38,6 +38,41 @@ public static class StageMapsCheck
             : null;
     }
 
+    /// <summary>
+    /// Why a pickup would do harm as authored: one without an effect gives nothing, and a heal that runs out deals its
+    /// share back in the middle of the stage, which can finish the machine it was meant to save.
+    /// </summary>
+    public static string? PickupFault(string? applierType, float effectDuration)
+    {
+        if (applierType is null) return "no effect: taking it would give nothing";
+        if (applierType == nameof(HealBonus) && effectDuration < WMBonus.UntilReset)
+            return "a heal that runs out: it deals its share back during the stage and can finish the machine; leave it the default duration";
+        return null;
+    }
+
+    /// <summary>Every pickup fault of the scenes and templates under <paramref name="contentRoot"/>.</summary>
+    public static List<ContentException> CheckPickups(string contentRoot)
+    {
+        var faults = new List<ContentException>();
+        foreach (var folder in new[] { "scenes", "templates" })
+        {
+            var dir = Path.Combine(contentRoot, folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
+            {
+                var text = File.ReadAllText(file);
+                if (!text.Contains("\"WMBonus\"", StringComparison.Ordinal)) continue;
+                foreach (var c in JToken.Parse(text).SelectTokens("$..components[?(@.type == 'WMBonus')]"))
+                {
+                    var duration = c["effectDuration"] is JValue { Type: JTokenType.Float or JTokenType.Integer } d ? (float)d : WMBonus.UntilReset;
+                    if (PickupFault((string?)c["applier"]?["type"], duration) is { } f)
+                        faults.Add(new ContentException(folder + "/" + Path.GetFileName(file), (string?)c["name"] ?? "", "applier", f));
+                }
+            }
+        }
+        return faults;
+    }
+
     /// <summary>One map of a scene or template file: its key, kind, templates and points.</summary>
     public readonly record struct AuthoredMap(string File, string Key, bool IsBonus, int Templates, int Points);
 

@@ -49,4 +49,24 @@ public sealed class StageMapsCheckTests : IDisposable
         Assert.Contains(faults, f => f.Message.Contains("Treasury", StringComparison.Ordinal));
         Assert.DoesNotContain(faults, f => f.Message.Contains("Meadow", StringComparison.Ordinal));
     }
+
+    [Theory]
+    // the effect's kind, its duration: the fault's words, or none
+    [InlineData("HealBonus", float.MaxValue, null)]
+    [InlineData("HealBonus", 15f, "a heal that runs out")]
+    [InlineData("ShootSourceBonus", 15f, null)]
+    [InlineData("CurrenciesBonus", float.MaxValue, null)]
+    [InlineData(null, 15f, "no effect")]
+    public void A_pickup_must_have_an_effect_and_a_heal_must_last_the_stage(string? applier, float duration, string? fault)
+    {
+        var found = StageMapsCheck.PickupFault(applier, duration);
+        if (fault is null) Assert.Null(found);
+        else Assert.Contains(fault, found);
+    }
+
+    [Fact]
+    public void The_shipped_pickups_are_sound()
+    {
+        Assert.Empty(StageMapsCheck.CheckPickups(ContentDatabase.For(_t.Engine).Root));
+    }
 }
