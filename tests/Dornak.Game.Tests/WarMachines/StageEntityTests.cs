@@ -275,4 +275,40 @@ public sealed class StageEntityTests : IDisposable
         }
         Assert.Equal(freedom == 1 ? [0] : new HashSet<int> { 0, 90, 180, 270 }, yaws);
     }
+
+    [Fact]
+    public void The_entity_relays_the_pickups_its_controller_sees_and_answers_for_its_bonuses()
+    {
+        var go = new GameObject("Map");
+        go.SetActive(false);
+        var c = new GameObject("Bonuses").AddComponent<WMBonusesController>();
+        c.Transform.SetParent(go.Transform);
+        var points = c.GameObject.AddComponent<PositionsList>();
+        points.transforms!.Add(new GameObject("Point").Transform);
+        c.spawnPoints = points;
+        var kindObject = new GameObject("Kind");
+        kindObject.SetActive(false);
+        var kind = kindObject.AddComponent<WMBonus>();
+        kind.applier = new CurrenciesBonus { cost = new Cost(ResourceType.Gold, 10f) };
+        c.bonusPrefabs.Add(kind);
+        var e = go.AddComponent<LevelEntity>();
+        e.controller = c;
+        go.SetActive(true);
+        e.Set();
+        Assert.Same(e, Dornak.Features.Services.Service<LevelEntity>.Get());
+        var relayed = new List<WMBonus>();
+        e.BonusGathered += relayed.Add;
+
+        e.StartBonusesControl();
+        c.Step(0.016f);
+        Assert.True(e.IsBonusesOnMap);
+        var pickup = c.currentBonuses[0];
+        pickup.Take();
+        Assert.Equal([pickup], relayed);
+        Assert.False(e.IsBonusesOnMap);
+        Assert.Equal(30f, e.GetBonusReward(2, false).GetResourceByType(ResourceType.Gold));
+        Assert.Equal(30f, e.GetBonusesPredictableReward(2).GetResourceByType(ResourceType.Gold));
+        e.StopBonusesControl();
+        Assert.False(c.IsActive);
+    }
 }
