@@ -746,6 +746,11 @@ HUD_BUTTONS["children"].append({"template": "ArenaInfoButton"})
 scene["objects"].append({"template": "Arena", "name": "Arena", "position": [76, 0, 33]})
 # --- end of the wave arena ----------------------------------------------------------------------------------------
 
+# --- The war-machine stage maps (written by make_stage_maps.py), from x = +600 eastward, out of reach on foot -------
+# Each map's world is off until the console's "Go to stage map" drives onto it.
+scene["objects"] += [{"template": "StageMaps", "name": "Stage Maps", "position": [600, 0, 0]}]
+# --- end of the stage maps ---------------------------------------------------------------------------------------
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
 print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))

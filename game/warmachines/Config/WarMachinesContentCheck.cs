@@ -114,6 +114,10 @@ public static class WarMachinesContentCheck
     {
         var db = ContentDatabase.For(engine);
         if (!System.IO.File.Exists(db.AssetPath(AssetName))) return new List<ContentException>();
-        return Check(db.GetAsset<WarMachinesModeConfig>(AssetName));
+        var mode = db.GetAsset<WarMachinesModeConfig>(AssetName);
+        var faults = Check(mode);
+        if (mode.levelsConfig is { } levels) faults.AddRange(StageMapsCheck.Check(StageMapsCheck.Read(db.Root), levels));
+        faults.AddRange(StageMapsCheck.CheckPickups(db.Root));
+        return faults;
     }
 }
