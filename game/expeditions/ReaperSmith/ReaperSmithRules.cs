@@ -117,8 +117,16 @@ public sealed class ReaperSmithState
         return true;
     }
 
-    /// <summary>The time to the next 00:00 UTC, "23H 59M" style.</summary>
-    public string RefreshStringAt(long now) => LongExtension.CooldownStringAt(lastRefresh.Value, refreshFrequency, 2, now);
+    /// <summary>Whole minutes to the next refresh (00:00 UTC), the minute in progress counted; 0 when it is due.</summary>
+    public int MinutesToRefreshAt(long now)
+    {
+        if (refreshFrequency <= 0) return 0;
+        var seconds = refreshFrequency * (lastRefresh.Value / refreshFrequency + 1) - now;
+        return seconds <= 0 ? 0 : (int)Math.Min(int.MaxValue, (seconds + 59) / 60);
+    }
+
+    /// <summary>The time to the next 00:00 UTC, "05H 12m".</summary>
+    public string RefreshStringAt(long now) => KorvelGames.Expeditions.Utils.TimeUtils.HoursMinutesString(MinutesToRefreshAt(now));
 
     /// <summary>The sector an angle of the wheel shows: 60 degrees each, counted from 0.</summary>
     public static int GetIndex(float angle)
