@@ -37,6 +37,12 @@ public sealed class PilotsAndReaperSmithPlaythroughTests
     private static int ReaperItems() =>
         LootRules.InventoryOf(Service<Player>.Get())!.eItems.Count(i => i.itemClassType == ItemClassType.Reaper);
 
+    /// <summary>Dismisses the pop-ups the kills' loot opened (found items), as a player would.</summary>
+    private static void DismissPopups(BootedGame game)
+    {
+        for (var n = 0; n < 100 && Service<NewItem>.Get() is { IsVisible: true } popup; n++) game.Click(popup.button!, 30);
+    }
+
     [Fact]
     public void The_pilot_is_rescued_his_tasks_unlock_the_mode_and_the_smith_spins_and_upgrades()
     {
@@ -60,9 +66,10 @@ public sealed class PilotsAndReaperSmithPlaythroughTests
         Assert.Equal(0, pilot.KillsRemaining);
         Assert.Contains("Remaining kills: <color=\"green\">0</color>", pilot.remainingText!.text);
 
+        DismissPopups(game);
         // His window: the first press tells his story, the second closes it and rescues him.
         pilot.OnOpenBuilding();
-        game.RunFrames(5);
+        game.RunFrames(40);
         var plea = Service<EndangeredPilotWindow>.Get()!;
         Assert.True(plea.IsVisible);
         Assert.True(plea.confirmButton!.interactable);
@@ -81,7 +88,7 @@ public sealed class PilotsAndReaperSmithPlaythroughTests
         Wallet.Add(ResourceType.Gold, 2000, "test");
         Wallet.Add(ResourceType.Crystal, 1000, "test");
         saved.OnOpenBuilding();
-        game.RunFrames(5);
+        game.RunFrames(40);
         var tasks = Service<SavedPilotWindow>.Get()!;
         Assert.True(tasks.IsVisible);
         Assert.Equal("Give", tasks.confirmText!.text);
@@ -91,7 +98,7 @@ public sealed class PilotsAndReaperSmithPlaythroughTests
         Assert.Equal("Skip", tasks.confirmText.text);
         Assert.Equal("00H 05m", tasks.remainingText!.text);
         Assert.True(tasks.remainingBar!.GameObject.ActiveSelf);
-        game.Wait(2, 2); // a press waits a second after the last one
+        game.Wait(2, 70); // a press waits a second after the last one, shown at the next refresh
         var crystals = Wallet[ResourceType.Crystal];
         game.Click(tasks.confirmButton!, 5);
         Assert.Equal(crystals - 5, Wallet[ResourceType.Crystal]);
@@ -102,7 +109,7 @@ public sealed class PilotsAndReaperSmithPlaythroughTests
         Assert.False(tasks.rewardWindow.ActiveSelf);
         for (var t = 1; t < saved.tasks.Count; t++)
         {
-            game.Wait(2, 2);
+            game.Wait(2, 70);
             game.Click(tasks.confirmButton!, 5);
             Assert.True(saved.IsProcessingTimer);
             game.Wait(saved.OverallTime * 60 + 1, 70);
@@ -126,7 +133,7 @@ public sealed class PilotsAndReaperSmithPlaythroughTests
         var smith = Service<ReaperSmith>.Get()!;
         Assert.True(smith.isAvailable());
         smith.OnOpenBuilding();
-        game.RunFrames(5);
+        game.RunFrames(40);
         var build = BuildWindow.Current!;
         Assert.True(build.IsVisible);
         game.Click(build.buildButton!, 5);
@@ -139,7 +146,7 @@ public sealed class PilotsAndReaperSmithPlaythroughTests
 
         // Its free spin and a paid one, each a new reaper item.
         smith.OnOpenBuilding();
-        game.RunFrames(5);
+        game.RunFrames(40);
         var window = Service<ReaperSmithWindow>.Get()!;
         Assert.True(window.IsVisible);
         Assert.True(window.spinButton!.interactable);
