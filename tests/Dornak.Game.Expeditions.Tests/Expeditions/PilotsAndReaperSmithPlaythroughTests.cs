@@ -187,4 +187,48 @@ public sealed class PilotsAndReaperSmithPlaythroughTests
         Assert.Equal("", window.costText.text);
         Assert.NotNull(smith.marker);
     }
+
+    [Fact]
+    public void A_spin_closed_mid_turn_keeps_its_item_and_its_payment_and_a_worn_reaper_item_brings_its_ability()
+    {
+        using var game = Boot("pilots-smith-close");
+        var hero = Service<Player>.Get()!;
+        // A built smith of a mode unlocked an hour ago, its free spin of today already taken.
+        game.Console("Unlock Expeditions", 30);
+        game.Click(Service<ExpeditionsPreviewWindow>.Get()!.okButton!, 40);
+        var smith = Service<ReaperSmith>.Get()!;
+        smith.BuildFree();
+        game.RunFrames(5);
+        smith.state.isSpinned.Value = true;
+        Wallet.Add(ResourceType.Crystal, 150, "test");
+
+        smith.OnOpenBuilding();
+        game.RunFrames(40);
+        var window = Service<ReaperSmithWindow>.Get()!;
+        Assert.True(window.spinButton!.interactable);
+        var before = ReaperItems();
+        game.Click(window.spinButton, 5);
+        Assert.True(window.pickerWheel!.IsSpinning);
+        // Closed while the wheel turns: the item and the payment stand, nothing is shown later.
+        Dornak.Features.Windows.WindowOrder.Close(window);
+        game.RunFrames(60 * 4);
+        Assert.False(window.pickerWheel.IsSpinning);
+        Assert.Equal(before + 1, ReaperItems());
+        Assert.Equal(50f, Wallet[ResourceType.Crystal]);
+        Assert.False(Service<NewItem>.Get()!.IsVisible);
+        Assert.Equal(1, smith.state.ExtraSpinsMade);
+
+        // Reopened: the next extra spin (200) cannot be paid, so the wheel does not turn.
+        smith.OnOpenBuilding();
+        game.RunFrames(40);
+        Assert.False(window.spinButton.interactable);
+        Assert.Contains("200", window.costText!.text);
+
+        // The new item, worn, gives the hero its reaper ability.
+        var inventory = LootRules.InventoryOf(hero)!;
+        var item = inventory.eItems.Last(i => i.itemClassType == ItemClassType.Reaper);
+        if (!item.isEquiped) inventory.Equip(item, true);
+        game.RunFrames(5);
+        Assert.True(hero.IsReaperItemWorn(item.configType));
+    }
 }
