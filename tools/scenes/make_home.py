@@ -535,11 +535,12 @@ def cost_of(amounts):
     return {"resources": {"keyData": list(amounts), "valueData": list(amounts.values())}}
 
 
+# Each task's description is its localization key.
 PILOT_TASKS = [
-    ("Bring me wood to patch my plane's wings.", {"Wood": 40}, 5),
-    ("My engine needs stone weights for balance.", {"Stone": 30}, 15),
-    ("Fuel is expensive around here: some gold, please.", {"Gold": 300}, 30),
-    ("Last of all, timber and stone for a raft to the island.", {"Wood": 120, "Stone": 80}, 60),
+    ("pilot_task_wood", {"Wood": 40}, 5),
+    ("pilot_task_stone", {"Stone": 30}, 15),
+    ("pilot_task_gold", {"Gold": 300}, 30),
+    ("pilot_task_raft", {"Wood": 120, "Stone": 80}, 60),
 ]
 SAVED_PILOT = building("SavedPilot", "SavedPilot", 21, -12, "#7a8f5a", "#4a5a2e", {}, "",
                        {"isShowBuildMaker": False, "minuteSkipCost": cost_of({"Crystal": 1}),

@@ -77,7 +77,8 @@ saved = window("SavedPilotWindow", "SavedPilot",
     {"name": "Confirm", "components": [rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 12), (150, 38)),
         {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": ACCENT},
         {"type": "Button", "id": "spConfirm"}, {"type": "ButtonScaleAnimator"}], "children": [
-        text("Label", "", 22, ACCENT_TEXT, r=rt((0, 0), (1, 1), size=(-12, -4)), bold=True, styled=False, id="spConfirmText")]},
+        # Named apart from fixed captions: the window writes "Give" or "Skip" in the player's language.
+        text("Caption", "", 22, ACCENT_TEXT, r=rt((0, 0), (1, 1), size=(-12, -4)), bold=True, styled=False, id="spConfirmText")]},
     {"name": "Preview Point", "components": [rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), (10, 10), id="spPreviewPoint")]},
     {"name": "Reward", "id": "spReward", "active": False, "components": [rt((0, 0), (1, 1)), plate(PANEL + "f2")], "children": [
         text("Reward Text", "pilot_reward_text", 18, TITLE, r=rt((0, 1), (1, 1), (0.5, 1), (0, -40), (-40, 60)), bold=True, styled=False, loc=True),

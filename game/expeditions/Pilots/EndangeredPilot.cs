@@ -1,5 +1,6 @@
 using Dornak.Features.Buildings;
 using Dornak.Features.Enemies;
+using Dornak.Features.Localization;
 using Dornak.Features.Savables;
 using Dornak.Features.Services;
 using Dornak.Features.Windows;
@@ -36,6 +37,7 @@ public class EndangeredPilot : ABuilding
         Service<EndangeredPilot>.Set(this);
         progress = new EndangeredPilotProgress { killsDestination = killsDestination };
         _onKilled = OnEnemyKilled;
+        LocalizationDataTable.LanguageChanged += _onLanguage ??= OnLanguageChanged;
         foreach (var spawner in spawnersList)
             if (spawner is not null) spawner.EnemyKilled += _onKilled;
         ShowRemaining();
@@ -57,6 +59,14 @@ public class EndangeredPilot : ABuilding
         isBuilded.Value = !progress.isRescued.Value;
         SetState();
         interactableZone?.SetActive(isBuilded.Value);
+    }
+
+    private Action<SystemLanguage>? _onLanguage;
+
+    private void OnLanguageChanged(SystemLanguage _)
+    {
+        _shownRemaining = -1;
+        ShowRemaining();
     }
 
     private void OnEnemyKilled(Enemy _)
@@ -98,6 +108,7 @@ public class EndangeredPilot : ABuilding
         if (_onKilled is not null)
             foreach (var spawner in spawnersList)
                 if (spawner is not null) spawner.EnemyKilled -= _onKilled;
+        if (_onLanguage is not null) LocalizationDataTable.LanguageChanged -= _onLanguage;
         if (ReferenceEquals(Service<EndangeredPilot>.Get(), this)) Service<EndangeredPilot>.Set(null);
         base.OnDestroy();
     }

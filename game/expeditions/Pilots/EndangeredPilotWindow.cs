@@ -10,7 +10,7 @@ namespace KorvelGames.Expeditions.VardelosStuff;
 /// <summary>The endangered pilot's plea: kill his attackers; the first press once they are dead hears his story, closing rescues him.</summary>
 public class EndangeredPilotWindow : AWindow
 {
-    public const string StoryText = "When I flew over the Atlantic Ocean, I saw below an island with incredible treasures. I managed to find one piece of the map... Can you help me find the rest? Then we can set an expedition to the island and get fabulously rich!";
+    public const string StoryKey = "pilot_endangered_story";
 
     [Authored] public Text? descriptionText;
     [Authored] public Text? remainingText;
@@ -36,7 +36,7 @@ public class EndangeredPilotWindow : AWindow
         if (Service<EndangeredPilot>.Get() is not { IsAlive: true } pilot || isTaskConfirmed) return;
         if (remainingText is not null) remainingText.text = EndangeredPilotProgress.RemainingText(pilot.KillsRemaining);
         if (descriptionText is not null)
-            descriptionText.text = "Save me and I'll tell you secret information. Kill " + pilot.KillsDestination.ToString(CultureInfo.InvariantCulture) + " enemies around";
+            descriptionText.text = PilotTexts.Format("pilot_endangered_info", "count", pilot.KillsDestination.ToString(CultureInfo.InvariantCulture));
         if (confirmButton is not null) confirmButton.interactable = pilot.KillsRemaining <= 0;
     }
 
@@ -51,7 +51,7 @@ public class EndangeredPilotWindow : AWindow
         VardelosAnalytics.Report("Expeditions", "Pilot", "Rescued");
         isTaskConfirmed = true;
         if (remainingText is not null) remainingText.text = "";
-        if (descriptionText is not null) descriptionText.text = StoryText;
+        if (descriptionText is not null) descriptionText.text = PilotTexts.L(StoryKey);
     }
 
     public override void Close()

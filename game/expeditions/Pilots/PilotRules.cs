@@ -5,6 +5,15 @@ using KorvelGames.Expeditions.Utils;
 
 namespace KorvelGames.Expeditions.VardelosStuff;
 
+/// <summary>The pilots' and the smith's texts, in the player's language.</summary>
+public static class PilotTexts
+{
+    public static string L(string key) => Qor.Foundation.Scripts.Styles.LocalizeTextStyle.GetLocalizedString(key);
+
+    public static string Format(string key, string name, string value) =>
+        Qor.Foundation.Scripts.Styles.StringUtils.Replace(L(key), [name, value]);
+}
+
 /// <summary>One task the saved pilot asks for: what it costs and how many minutes he then works on it.</summary>
 public sealed class PilotTask
 {
@@ -12,7 +21,8 @@ public sealed class PilotTask
     public Cost cost = new();
     public int taskTimeMinutes = 1;
 
-    public string Description => description;
+    /// <summary>The description in the player's language (the authored text is its key).</summary>
+    public string Description => PilotTexts.L(description);
     public Cost Cost => cost;
     public int TaskTimeMinutes => taskTimeMinutes;
 }
@@ -37,7 +47,7 @@ public sealed class EndangeredPilotProgress
     public void CountKill() => killsAmount.Value = killsAmount.Value + 1;
 
     public static string RemainingText(int remaining) =>
-        "Remaining kills: <color=\"green\">" + remaining.ToString(CultureInfo.InvariantCulture) + "</color>";
+        PilotTexts.Format("pilot_remaining_kills", "count", "<color=\"green\">" + remaining.ToString(CultureInfo.InvariantCulture) + "</color>");
 }
 
 /// <summary>

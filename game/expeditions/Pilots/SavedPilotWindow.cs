@@ -79,7 +79,7 @@ public class SavedPilotWindow : AWindow
         var pressedAgo = TimeUtils.SecondsBetween(confirmClickTime, Now) > 0;
         if (p.IsTasksCompleted)
         {
-            Show("We are ready now!", "", "Give", "", bar: -1, pressable: false);
+            Show(PilotTexts.L("pilot_ready"), "", PilotTexts.L("pilot_give"), "", bar: -1, pressable: false);
             return;
         }
         if (p.IsProcessingTimer)
@@ -87,14 +87,14 @@ public class SavedPilotWindow : AWindow
             var left = p.TimeRemaining;
             var skip = p.SkipCost;
             var total = Math.Max(1, p.OverallTime);
-            Show("I'm working now. You can help me complete it instantly by giving me some crystals",
-                wallet is null ? skip.ToString() : skip.ToColoredCost(wallet, true, true), "Skip",
+            Show(PilotTexts.L("pilot_working"),
+                wallet is null ? skip.ToString() : skip.ToColoredCost(wallet, true, true), PilotTexts.L("pilot_skip"),
                 TimeUtils.HoursMinutesString(left), (total - left) / (float)total, pressedAgo && wallet is not null && wallet >= skip);
             p.CheckTimer();
             return;
         }
         var task = p.CurrentTask!;
-        Show(task.Description, wallet is null ? task.Cost.ToString() : task.Cost.ToColoredCost(wallet, true, true), "Give", "", -1,
+        Show(task.Description, wallet is null ? task.Cost.ToString() : task.Cost.ToColoredCost(wallet, true, true), PilotTexts.L("pilot_give"), "", -1,
             pressedAgo && wallet is not null && wallet >= task.Cost);
     }
 

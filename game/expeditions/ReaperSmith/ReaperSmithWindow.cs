@@ -207,6 +207,6 @@ public class LockedReaperSmithWindow : AWindow
     {
         if (timerText is null) return;
         var start = new Dornak.Features.Savables.SavableLong(ExpeditionsPeriod.StartTimeKey, 0).Value;
-        timerText.text = start == 0 ? "" : Utils.TimeUtils.DaysHoursString(ExpeditionsPeriod.HoursLeftNow(start)) + " left";
+        timerText.text = start == 0 ? "" : PilotTexts.Format("reaper_time_left", "time", Utils.TimeUtils.DaysHoursString(ExpeditionsPeriod.HoursLeftNow(start)));
     }
 }

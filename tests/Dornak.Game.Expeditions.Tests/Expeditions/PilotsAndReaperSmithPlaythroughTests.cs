@@ -74,7 +74,7 @@ public sealed class PilotsAndReaperSmithPlaythroughTests
         Assert.True(plea.IsVisible);
         Assert.True(plea.confirmButton!.interactable);
         game.Click(plea.confirmButton, 5);
-        Assert.Equal(EndangeredPilotWindow.StoryText, plea.descriptionText!.text);
+        Assert.StartsWith("When I flew over the Atlantic Ocean, I saw below an island with incredible treasures.", plea.descriptionText!.text);
         game.Click(plea.confirmButton, 40);
         Assert.False(plea.IsVisible);
         Assert.False(pilot.isBuilded.Value);

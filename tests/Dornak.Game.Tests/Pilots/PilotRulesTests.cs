@@ -1,4 +1,7 @@
+using Dornak.Features.Localization;
 using Dornak.Features.Utils;
+using Dornak.Platform;
+using Qor.Foundation.Scripts.Styles;
 using Dornak.Game.Tests.Resources;
 using KorvelGames.Expeditions.VardelosStuff;
 
@@ -7,6 +10,15 @@ namespace Dornak.Game.Tests.Pilots;
 public sealed class PilotRulesTests : IDisposable
 {
     private readonly WalletWorld _w = new();
+
+    public PilotRulesTests()
+    {
+        // The shipped texts, in English.
+        LocalizationDataTable.cacheLanguage = SystemLanguage.English;
+        var table = new LocalizationDataTable { file = "" };
+        table.items.AddRange(LocalizationDataTable.Read(new StringReader(File.ReadAllText(Path.Combine(_w.T.ContentRoot, "tables", "Localization.csv")))));
+        LocalizeTextStyle.DataTable = table;
+    }
 
     public void Dispose() => _w.Dispose();
 
