@@ -14,8 +14,11 @@ namespace KorvelGames.Expeditions.VardelosStuff;
 /// window rescues him, which hands the story over to the saved pilot in the village. "Built" means he is still there.
 /// The island's unlock chain never opens him; he goes with the period's end.
 /// </summary>
-public class EndangeredPilot : ABuilding
+public class EndangeredPilot : ABuilding, ISelfBuiltBuilding
 {
+    /// <summary>The story sets his standing, not a payment: it says nothing about what the player earned.</summary>
+    public bool SelfBuilt => true;
+
     [Authored] public int killsDestination = 50;
     [Authored] public List<EnemySpawner> spawnersList = new();
     [Authored] public Text? remainingText;

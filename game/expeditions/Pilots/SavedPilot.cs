@@ -12,8 +12,11 @@ namespace KorvelGames.Expeditions.VardelosStuff;
 /// The rescued pilot in the village: he asks for a chain of tasks (paid, then timed), and once it is done his place
 /// opens the enter window. He appears with the rescue and goes with the period's end.
 /// </summary>
-public class SavedPilot : ABuilding, ISavedPilotUnlockListener
+public class SavedPilot : ABuilding, ISavedPilotUnlockListener, ISelfBuiltBuilding
 {
+    /// <summary>The story sets his standing, not a payment: it says nothing about what the player earned.</summary>
+    public bool SelfBuilt => true;
+
     private const int CheckEveryFrames = 500;
 
     [Authored] public List<PilotTask> tasks = new();
