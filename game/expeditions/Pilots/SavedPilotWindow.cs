@@ -48,7 +48,7 @@ public class SavedPilotWindow : AWindow
         confirmButton?.onClick.AddListener(OnClick);
         CloseRewardWindow();
         closeRewardWindowButton?.onClick.AddListener(CloseRewardWindow);
-        _ticker = WindowTicker.On(GameObject, RefreshEveryFrames, RefreshView);
+        _ticker = WindowTicker.On(GameObject, RefreshEveryFrames, RefreshIfChanged);
     }
 
     public override void Open()
@@ -72,9 +72,34 @@ public class SavedPilotWindow : AWindow
 
     private static long Now => FloatExtension.UtcNowSeconds();
 
+    // What the shown texts depend on; the periodic refresh writes them again only when it changed.
+    private (int Index, bool Running, int Left, bool PressedAgo, float Held) _shown = (-1, false, -1, false, float.NaN);
+
+    private void RefreshIfChanged()
+    {
+        if (pilot is not { IsAlive: true } p) return;
+        if (p.IsProcessingTimer && p.TimeRemaining <= 0) p.CheckTimer();
+        if (ShownState(p) != _shown) RefreshView();
+    }
+
+    private (int, bool, int, bool, float) ShownState(SavedPilot p)
+    {
+        var wallet = ResourcesData.Current;
+        var running = p.IsProcessingTimer;
+        var priced = running ? p.minuteSkipCost : p.CurrentTask?.Cost;
+        var held = 0f;
+        if (wallet is not null && priced is not null)
+        {
+            var k = 1f;
+            foreach (var (type, _) in priced.resources) held += wallet[type] * k++;
+        }
+        return (p.CurrentTaskIndex, running, running ? p.TimeRemaining : 0, TimeUtils.SecondsBetween(confirmClickTime, Now) > 0, held);
+    }
+
     public override void RefreshView()
     {
         if (pilot is not { IsAlive: true } p) return;
+        _shown = ShownState(p);
         var wallet = ResourcesData.Current;
         var pressedAgo = TimeUtils.SecondsBetween(confirmClickTime, Now) > 0;
         if (p.IsTasksCompleted)
