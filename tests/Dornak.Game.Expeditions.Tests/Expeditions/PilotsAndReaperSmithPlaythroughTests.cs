@@ -157,6 +157,12 @@ public sealed class PilotsAndReaperSmithPlaythroughTests
         Assert.Null(smith.marker);
         var popup = Service<NewItem>.Get()!;
         Assert.True(game.RunUntil(() => popup.IsVisible, 60 * 5), "the wheel stops and shows the item");
+        // It stopped with the item's own sector under the pointer at the top.
+        var given = LootRules.InventoryOf(hero)!.eItems.Last(i => i.itemClassType == ItemClassType.Reaper);
+        var top = window.pickerWheel!.sectorsList
+            .Select((sector, index) => (index, y: sector.GetComponent<RectTransform>()!.ScreenRect.center.Y))
+            .MaxBy(s => s.y).index;
+        Assert.Equal((int)given.configType, top);
         game.Click(popup.button!, 30);
         Assert.Contains("100", window.costText.text);
         crystals = Wallet[ResourceType.Crystal];
