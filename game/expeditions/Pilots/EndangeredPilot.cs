@@ -102,8 +102,16 @@ public class EndangeredPilot : ABuilding, ISelfBuiltBuilding
         if (progress.isRescued.Value) return;
         if (Service<SavedPilot>.Get() is { IsAlive: true } saved) saved.OnRescued();
         progress.isRescued.Value = true;
-        disappearFx?.SetActive(true);
         CheckState();
+        if (disappearFx is not null) StartCoroutine(Flash(disappearFx));
+    }
+
+    // The rescue's flash shows for a moment where he stood.
+    private static System.Collections.IEnumerator Flash(GameObject fx)
+    {
+        fx.SetActive(true);
+        yield return new WaitForSeconds(1.5f);
+        if (fx.IsAlive) fx.SetActive(false);
     }
 
     protected override void OnDestroy()
