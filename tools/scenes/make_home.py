@@ -558,6 +558,10 @@ next(c for c in REAPER_SMITH["children"] if c["name"] == "Built")["children"].ap
 WINDOWS["children"] += [{"template": "EndangeredPilotWindow"}, {"template": "SavedPilotWindow"},
                         {"template": "ReaperSmithWindow"}, {"template": "LockedReaperSmithWindow"}]
 EXPEDITIONS["components"] += [{"type": "PilotsDebugActions"}]
+# Their markers' icons: a dark soul for the smith, the radar for the pilot.
+_markers = next(c for c in MARKERS["components"] if c.get("type") == "MarkerManager")["markersData"]
+_markers["keyData"] += ["Reaper", "Pilot"]
+_markers["valueData"] += ["res_dark_soul", "res_radar"]
 PILOTS = [SAVED_PILOT, REAPER_SMITH]
 # --- end of the pilots and the reaper smith -----------------------------------------------------------------------
 

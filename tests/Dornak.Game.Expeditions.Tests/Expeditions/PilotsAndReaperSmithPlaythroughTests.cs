@@ -151,6 +151,9 @@ public sealed class PilotsAndReaperSmithPlaythroughTests
         Assert.True(window.IsVisible);
         Assert.True(window.spinButton!.interactable);
         Assert.Equal("", window.costText!.text);
+        // The sectors show the reaper items' icons on the Common colour, and the timer the time to midnight.
+        Assert.All(window.pickerWheel!.sectorsList, s => Assert.False(string.IsNullOrEmpty(s.iconImage!.sprite)));
+        Assert.Matches("^\\d\\dH \\d\\dm$", window.timerText!.text);
         var before = ReaperItems();
         game.Click(window.spinButton, 5);
         Assert.Equal(before + 1, ReaperItems()); // decided and stored at the press
