@@ -113,13 +113,13 @@ public class SavedPilotWindow : AWindow
             var skip = p.SkipCost;
             var total = Math.Max(1, p.OverallTime);
             Show(PilotTexts.L("pilot_working"),
-                wallet is null ? skip.ToString() : skip.ToColoredCost(wallet, true, true), PilotTexts.L("pilot_skip"),
+                wallet is null ? skip.ToString() : skip.ToColoredCost(wallet, true, false), PilotTexts.L("pilot_skip"),
                 TimeUtils.HoursMinutesString(left), (total - left) / (float)total, pressedAgo && wallet is not null && wallet >= skip);
             p.CheckTimer();
             return;
         }
         var task = p.CurrentTask!;
-        Show(task.Description, wallet is null ? task.Cost.ToString() : task.Cost.ToColoredCost(wallet, true, true), PilotTexts.L("pilot_give"), "", -1,
+        Show(task.Description, wallet is null ? task.Cost.ToString() : task.Cost.ToColoredCost(wallet, true, false), PilotTexts.L("pilot_give"), "", -1,
             pressedAgo && wallet is not null && wallet >= task.Cost);
     }
 
