@@ -562,11 +562,49 @@ WINDOWS["children"] += [{"template": t} for t in ["LadderDungeonWindow", "Reward
 DUNGEONS = [{"template": "Dungeons", "name": "Dungeons"}]
 # --- end of dungeons --------------------------------------------------------------------------------------------------
 
+# --- The pilots and the reaper smith -----------------------------------------------------------------------------
+# The saved pilot's place (east of the village) stands empty until the endangered pilot of zone 3 is rescued; his tasks
+# fill two treasure maps, and when they are done a flag flies over his tent. "SkullGuy Smith" (west) is built once the
+# mode is unlocked; it keeps the reaper items. Both take their windows under the windows' canvas.
+def cost_of(amounts):
+    return {"resources": {"keyData": list(amounts), "valueData": list(amounts.values())}}
+
+
+# Each task's description is its localization key.
+PILOT_TASKS = [
+    ("pilot_task_wood", {"Wood": 40}, 5),
+    ("pilot_task_stone", {"Stone": 30}, 15),
+    ("pilot_task_gold", {"Gold": 300}, 30),
+    ("pilot_task_raft", {"Wood": 120, "Stone": 80}, 60),
+]
+SAVED_PILOT = building("SavedPilot", "SavedPilot", 21, -12, "#7a8f5a", "#4a5a2e", {}, "",
+                       {"isShowBuildMaker": False, "minuteSkipCost": cost_of({"Crystal": 1}),
+                        "tasks": [{"description": d, "cost": cost_of(c), "taskTimeMinutes": m} for d, c, m in PILOT_TASKS],
+                        "completedState": {"ref": "savedpilotDone"}})
+SAVED_PILOT["children"].append({"name": "Done", "id": "savedpilotDone", "active": False, "children": [
+    shape("Pole", [1.9, 2.0, 0], [0.12, 4.0, 0.12], "Cylinder", "#5a4632"),
+    shape("Flag", [2.4, 3.6, 0], [0.9, 0.6, 0.05], "Box", "#3da5e8"),
+    shape("Walls", [0, 1.1, 0], [3, 2.2, 3], "Box", "#7a8f5a"),
+    shape("Roof", [0, 2.9, 0], [4, 1.4, 4], "Cone", "#4a5a2e")]})
+REAPER_SMITH = building("ReaperSmith", "ReaperSmith", -23, 0, "#3f3a48", "#1e1b24", {"Gold": 1000, "Stone": 150}, "", {})
+# A skull over the door: the smith's sign.
+next(c for c in REAPER_SMITH["children"] if c["name"] == "Built")["children"].append(
+    shape("Skull", [0, 2.0, -1.6], [0.6, 0.6, 0.3], "Sphere", "#e8e3d5"))
+WINDOWS["children"] += [{"template": "EndangeredPilotWindow"}, {"template": "SavedPilotWindow"},
+                        {"template": "ReaperSmithWindow"}, {"template": "LockedReaperSmithWindow"}]
+EXPEDITIONS["components"] += [{"type": "PilotsDebugActions"}]
+# Their markers' icons: a dark soul for the smith, the radar for the pilot.
+_markers = next(c for c in MARKERS["components"] if c.get("type") == "MarkerManager")["markersData"]
+_markers["keyData"] += ["Reaper", "Pilot"]
+_markers["valueData"] += ["res_dark_soul", "res_radar"]
+PILOTS = [SAVED_PILOT, REAPER_SMITH]
+# --- end of the pilots and the reaper smith -----------------------------------------------------------------------
+
 scene = {"objects": GROUND + [node(*n) for n in NODES] + [
     systems("Island Systems", {"type": "TurnSystem"}), WINDMILL, POND, BUOY] + SERVICES + [
     WALKABLE, OBSTACLES, LANDING, WALKER, LOCALIZATION, JOYSTICK] + MORE_SERVICES + [
     WINDOWS, EXPEDITIONS, SOUND, ISLAND_HUD, PROCESSING, {"template": "Hud"}, ESTIMATE] + CAMERA + [LIGHTHOUSE, MARKERS, REWARDS, STAGE_LEVEL]
-    + [building(*b) for b in BUILDINGS] + WELCOME + QUESTS + ADS_COINS + [CAMERA_FOCUSES] + DUNGEONS}
+    + [building(*b) for b in BUILDINGS] + WELCOME + QUESTS + ADS_COINS + [CAMERA_FOCUSES] + DUNGEONS + PILOTS}
 
 # --- The start island of the tutorial (written by make_start_island.py), at x = -600, out of reach on foot ------------
 # The HUD its run hides: the HUD canvas, the island panel, the building markers and the window buttons (the windows'

@@ -365,6 +365,63 @@ def block(name, at, radius):
         {"type": "NavMeshObstacle", "shape": "Capsule", "radius": radius + 0.05}]}
 
 
+# --- The endangered pilot -----------------------------------------------------------------------------------------
+# In zone 3, between the way in and the islet's centre: a pilot of primitives by his wrecked plane, his remaining
+# kills over him. Only the kills of this zone's four spawners count for him. Saved by the building's name.
+PILOT_ZONE = 3
+
+
+def pilot_part(name, pos, scale, shape, color, rot=None):
+    o = {"name": name, "position": [r2(v) for v in pos], "scale": [r2(v) for v in scale],
+         "components": [{"type": "MeshRenderer", "mesh": shape, "color": color}]}
+    if rot is not None:
+        o["rotation"] = [r2(v) for v in rot]
+    return o
+
+
+def endangered_pilot(zone, at, facing):
+    spawners = [{"ref": "spawner%d_%d" % (zone, i + 1)} for i in range(4)]
+    return {"name": "Endangered Pilot", "position": [r2(at[0]), 0, r2(at[1])], "components": [
+        {"type": "EndangeredPilot", "buildingData": {"name": "EndangeredPilot", "icon": "building_house"},
+         "unlockedState": {"ref": "pilotFigure"}, "interactableZone": {"ref": "pilotZone"}, "isShowBuildMaker": False,
+         "killsDestination": 50, "spawnersList": spawners, "remainingText": {"ref": "pilotRemaining"},
+         "disappearFx": {"ref": "pilotFx"}},
+        {"type": "BuildingProvider"}], "children": [
+        {"name": "Wreck", "rotation": [0, r2(facing + 35), 0], "children": [
+            pilot_part("Fuselage", (1.8, 0.55, 0.6), (1.0, 0.9, 3.6), "Box", "#9aa3ad", (0, 0, 12)),
+            pilot_part("Wing", (1.9, 0.45, 0.9), (4.2, 0.12, 1.0), "Box", "#7f8994", (0, 0, -8)),
+            pilot_part("Broken Wing", (3.9, 0.1, -0.6), (1.6, 0.12, 0.9), "Box", "#7f8994", (0, 40, 20)),
+            pilot_part("Tail", (1.7, 1.0, -1.2), (0.12, 0.9, 0.7), "Box", "#c0483a"),
+            pilot_part("Propeller", (1.8, 0.6, 2.45), (1.4, 0.12, 0.12), "Box", "#4a3b2b", (0, 0, 65)),
+            pilot_part("Smoke", (1.8, 1.6, 1.2), (0.9, 0.9, 0.9), "Sphere", "#5b5f66")]},
+        {"name": "Figure", "id": "pilotFigure", "children": [
+            pilot_part("Legs", (0, 0.4, 0), (0.4, 0.8, 0.3), "Box", "#3b4a5c"),
+            pilot_part("Body", (0, 1.1, 0), (0.55, 0.7, 0.35), "Box", "#6b5a3a"),
+            pilot_part("Scarf", (0, 1.42, 0), (0.6, 0.12, 0.4), "Box", "#e8e3d5"),
+            pilot_part("Head", (0, 1.7, 0), (0.4, 0.4, 0.4), "Sphere", "#e0b48c"),
+            pilot_part("Cap", (0, 1.86, 0), (0.44, 0.16, 0.44), "Sphere", "#5a3b22"),
+            pilot_part("Goggles", (0, 1.76, -0.18), (0.36, 0.1, 0.06), "Box", "#3da5e8"),
+            pilot_part("Arm", (0.42, 1.45, 0), (0.14, 0.6, 0.14), "Box", "#6b5a3a", (0, 0, -30)),
+            {"name": "Remaining", "position": [0, 2.7, 0], "components": [
+                {"type": "Canvas", "renderMode": "WorldSpace", "sortingOrder": 4},
+                {"type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5],
+                 "anchoredPosition": [0, 0], "sizeDelta": [460, 80]},
+                {"type": "WorldCanvasProvider"}, {"type": "RotateTowardsCameraProvider"}], "children": [
+                {"name": "Text", "components": [
+                    {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+                     "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
+                    {"type": "Text", "id": "pilotRemaining", "text": "", "fontSize": 40, "bold": True, "color": "#ffffff",
+                     "alignment": "MiddleCenter", "raycastTarget": False, "richText": True},
+                    {"type": "Outline", "effectColor": "#0b111acc", "effectDistance": [2, -2]}]}]}]},
+        {"name": "Rescue Flash", "id": "pilotFx", "active": False, "children": [
+            pilot_part("Flash", (0, 1.2, 0), (1.6, 1.6, 1.6), "Sphere", "#fff3b0")]},
+        {"name": "Zone", "id": "pilotZone", "position": [0, 0, 0], "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [2.6, 2, 2.6], "center": [0, 1, 0]},
+            {"type": "BuildingZone"}]},
+    ]}
+# --- end of the endangered pilot -----------------------------------------------------------------------------------
+
+
 def islet(zone, c, prev, nxt, rng, node_rng):
     """One zone: ground, spawners, a respawn point by its way in, trees and stones kept off the paths."""
     objs = [mesh("Sand", (c[0], -0.3, c[1]), (2 * ISLET, 0.5, 2 * ISLET), "Cylinder", "#cdb77f"),
@@ -386,6 +443,8 @@ def islet(zone, c, prev, nxt, rng, node_rng):
     for i in range(4):
         a = entry + math.pi / 4 + i * math.pi / 2
         spawners.append(spawner(zone, i + 1, kinds[i], "Default", point(a, 8.5), rng, False))
+        if zone == PILOT_ZONE:
+            spawners[-1]["id"] = "spawner%d_%d" % (zone, i + 1)
     if zone in BOSS_ZONES:
         kind, unit = BOSS_ZONES[zone]
         spawners.append(spawner(zone, 5, kind, unit, c, rng, True))
@@ -421,6 +480,8 @@ def islet(zone, c, prev, nxt, rng, node_rng):
             quests.append(quest_tree(zone, tree["name"].split(" ", 1)[1], qtype, tree["id"], (tree["position"][0], tree["position"][2])))
         else:
             quests.append(quest_shrine(zone, qname, qtype, point(entry + angle, dist), seconds))
+    if zone == PILOT_ZONE:
+        quests.append(endangered_pilot(zone, point(entry, 5.5), math.degrees(entry)))
     return {"name": "Zone%d" % zone, "children": objs + scenery + spawners + quests}, blocks
 
 
