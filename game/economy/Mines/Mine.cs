@@ -218,16 +218,23 @@ public class Mine : ABuilding, IDiffProcessable
     /// </summary>
     public int GetTimeToFull()
     {
-        var rate = IncomePerSecond;
-        if (!(rate > 0f) || float.IsInfinity(rate)) return NeverFull;
+        // In doubles and as capacity × period ÷ income: 48 of a 16-an-hour mine is 10800 s, not 10799.
+        var perPeriod = (double)Income.Value * IncomeHelper.gameScale;
+        if (!(perPeriod > 0) || double.IsInfinity(perPeriod)) return NeverFull;
         var missing = (double)Capacity.Value - minedResources.Value;
         if (missing <= 0) return 0;
-        var seconds = missing / rate;
+        var seconds = missing * Period / perPeriod;
         return seconds >= NeverFull ? NeverFull : (int)seconds;
     }
 
     public void Process(long totalSeconds)
     {
+        // A mine that never processed a second starts counting now: its stored 0 is no time it was closed.
+        if (lastRefresh.Value == 0)
+        {
+            lastRefresh.Value = totalSeconds;
+            return;
+        }
         var diff = totalSeconds - lastRefresh.Value;
         if (diff <= 0) return;
         lastRefresh.Value = totalSeconds;
