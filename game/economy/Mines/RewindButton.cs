@@ -104,7 +104,8 @@ public sealed class RewindButton : Behaviour
     /// <summary>Pays and raises <see cref="Click"/>, only while the button is enabled and the price is held.</summary>
     public void OnClick()
     {
-        if (!isEnabled || resource is null) return;
+        // Switched off with its window, a click would pay for time no mine receives.
+        if (!isEnabled || !Enabled || mine is not { IsAlive: true } || resource is null) return;
         // The enabled state is a frame old: the price is checked again here, as the wallet takes any amount away.
         player ??= Service<Player>.Get();
         if ((ResourcesData.Of(player) ?? ResourcesData.Current) is not { } wallet
