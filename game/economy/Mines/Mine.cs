@@ -60,6 +60,7 @@ public class Mine : ABuilding, IDiffProcessable
     private Action? _onTestsReady;
     private Action? _offerTapped;
     private bool _statsHoldUpgrades;
+    private bool _offered;
 
     // Of the running engine: a second game (a test, a restart) starts without a mine chosen.
     private sealed class RunStatics
@@ -170,7 +171,8 @@ public class Mine : ABuilding, IDiffProcessable
         _offerTapped ??= static () => VardelosAnalytics.Report("HypothesesWindowsOpen", new Dictionary<string, object?> { ["TapWoodMinePopupWindow"] = "" });
         minePopUp.Pressed -= _offerTapped;
         minePopUp.Pressed += _offerTapped;
-        minePopUp.GameObject.SetActive(isBuilded.Value);
+        _offered = true;
+        ShowOffer();
         minePopUp.Refresh();
     }
 
@@ -192,7 +194,7 @@ public class Mine : ABuilding, IDiffProcessable
         var built = isBuilded.Value;
         interactableZone?.SetActive(built || isAvailable());
         minedViewGo?.SetActive(built);
-        if (minePopUp is not null && !built) minePopUp.GameObject.SetActive(false);
+        ShowOffer();
         if (built) ConsiderLargest();
     }
 
@@ -201,6 +203,14 @@ public class Mine : ABuilding, IDiffProcessable
         var packed = isBuildedValue && HasPack;
         unlockedState?.SetActive(isBuildedValue && !packed);
         additionUnlockedState?.SetActive(packed);
+    }
+
+    // The offer floats over a built mine in the pack's test cohorts until the pack is bought.
+    private void ShowOffer()
+    {
+        if (minePopUp is null) return;
+        var shown = _offered && isBuilded.Value && !HasPack;
+        if (minePopUp.GameObject.ActiveSelf != shown) minePopUp.GameObject.SetActive(shown);
     }
 
     private void ConsiderLargest()
@@ -310,7 +320,7 @@ public class Mine : ABuilding, IDiffProcessable
         income.UpdateValue();
         capacity.UpdateValue();
         SetVisual(isBuilded.Value);
-        minePopUp?.GameObject.SetActive(false);
+        ShowOffer();
         WriteStock();
     }
 
