@@ -177,6 +177,8 @@ public sealed class MinePlaythroughTests : IDisposable
         Assert.EndsWith(" / <sprite=\"Infinity\" index=0>", mine.minedAmountView!.text);
         Assert.False(offer.GameObject.ActiveSelf);
         Assert.NotNull(killed);
+        Assert.Contains(game.Services.Analytics.Events, e => e.Name == "HypothesesWindowsOpen"
+            && e.Data?["TapWoodMinePopupWindow"]?.ToString() == "");
 
         var again = Boot(killed, packCohort: 2);
         var grants = 0;

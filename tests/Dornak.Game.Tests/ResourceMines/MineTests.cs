@@ -6,6 +6,7 @@ using Dornak.Features.Markers;
 using Dornak.Features.PushNotifications;
 using Dornak.Features.Store;
 using Dornak.Features.UI;
+using Dornak.Features.Windows;
 using Dornak.Features.Utils;
 using Dornak.Game.Tests.Resources;
 using Dornak.Platform;
@@ -356,4 +357,24 @@ public sealed class MineTests : IDisposable
     [MemberData(nameof(PackProducts))]
     public void The_pack_is_offered_by_cohort_only_for_wood(ResourceType type, int cohort, string? product) =>
         Assert.Equal(product, Mine.PackProduct(type, cohort));
+
+    [Fact]
+    public void A_stat_mine_asks_for_the_stat_mine_window_and_leaves_the_mine_window_shut()
+    {
+        var go = new GameObject("MineWindow");
+        go.AddComponent<RectTransform>();
+        go.AddComponent<CanvasGroup>();
+        var window = go.AddComponent<MineWindow>();
+        var mine = NewMine("HealthMine", ResourceType.MineHealth);
+        _w.T.Frame();
+
+        mine.OnOpenBuilding();
+
+        Assert.False(window.isOpened);
+        Assert.True(mine.entity.Has<OpenWindowComponent>());
+        Assert.Equal(WindowType.StatsMineWindow, mine.entity.Get<OpenWindowComponent>().type);
+        Assert.Equal(WindowButtonType.Open, mine.entity.Get<OpenWindowComponent>().buttonType);
+        mine.OnCloseBuilding();
+        Assert.Equal(WindowButtonType.Close, mine.entity.Get<OpenWindowComponent>().buttonType);
+    }
 }
