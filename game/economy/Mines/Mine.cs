@@ -142,7 +142,11 @@ public class Mine : ABuilding, IDiffProcessable
                 ABTestingSystem.OnTestsReadyToUse += _onTestsReady;
             }
         }
-        DebugConsole.Current.AddAction("Rewind the " + resourceType + " mine an hour (free)", () => OfType(resourceType)?.Rewind(3600), DebugGroup);
+        var console = DebugConsole.Current;
+        var type = resourceType;
+        console.AddAction("Rewind the " + type + " mine an hour (free)", () => OfType(type)?.Rewind(3600), DebugGroup);
+        console.AddAction("Build the " + type + " mine (free)", () => { if (OfType(type) is { isBuilded.Value: false } m) m.BuildFree(); }, DebugGroup);
+        console.AddAction(type + " mine window", () => { if (OfType(type) is { isBuilded.Value: true } m) Service<MineWindow>.Get()?.Open(m); }, DebugGroup);
     }
 
     /// <summary>The pack flag's key: one per resource, so the pack holds for every mine of that resource.</summary>
