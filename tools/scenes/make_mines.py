@@ -49,7 +49,7 @@ mine = window("MineWindow", "Mine", {"type": "MineWindow", "upgradeTemplate": {"
     {"name": "X2", "id": "x2", "active": False, "components": [rt((1, 1), (1, 1), (1, 1), (-20, -96), (60, 24)),
         {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28],
          "pixelsPerUnitMultiplier": 6, "color": "#d6336c", "raycastTarget": False}], "children": [
-        text("Label", "x2", 14, "#ffffff", r=stretch(), bold=True, styled=False)]},
+        text("Label", "mine_x2", 14, "#ffffff", r=stretch(), bold=True, styled=False, loc=True)]},
     scroll_list("Rows", 4, "rows", r=rt((0, 0), (1, 1), pos=(0, -20), size=(-32, -220))),
     button("Collect", "mine_collect", rt((0.5, 0), (0.5, 0), (0.5, 0), (-180, 16), (140, 58)), "collect", size=18),
     rewind_button("Rewind Hour", "mine_rewind_hour", "rewindHour", 0),
