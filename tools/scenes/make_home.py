@@ -606,6 +606,57 @@ scene = {"objects": GROUND + [node(*n) for n in NODES] + [
     WINDOWS, EXPEDITIONS, SOUND, ISLAND_HUD, PROCESSING, {"template": "Hud"}, ESTIMATE] + CAMERA + [LIGHTHOUSE, MARKERS, REWARDS, STAGE_LEVEL]
     + [building(*b) for b in BUILDINGS] + WELCOME + QUESTS + ADS_COINS + [CAMERA_FOCUSES] + DUNGEONS + PILOTS}
 
+# --- The resource mines: the wood mine south of the windmill, after the merge house, with its window and pack ---
+# It stands below the first view of the village, mirrored to the trader. Its stock shows over it once built; the
+# wood-mine pack's offer floats above it in the "WoodMinePack" cohorts, and a bought pack gives it its golden look.
+MINE_AT = (-8, -15)
+_mine = building("WoodMine", "Mine", MINE_AT[0], MINE_AT[1], "#7b5a3a", "#3f5d2e", {"Gold": 120}, "Merge", {
+    "resourceType": "Wood", "inHour": True, "maxLevelUpgrades": 200,
+    "minedAmountView": {"ref": "woodmineStock"}, "minedViewGo": {"ref": "woodmineStockLabel"},
+    "minePopUp": {"ref": "woodminePack"}, "additionUnlockedState": {"ref": "woodminePacked"},
+    "_components": [{"type": "DiffProcessableProvider"}]})
+_mine["components"][0]["buildingData"]["icon"] = "wood"
+_mine["children"] += [
+    {"name": "Packed", "id": "woodminePacked", "active": False, "children": [
+        shape("Walls", [0, 1.1, 0], [3, 2.2, 3], "Box", "#7b5a3a"),
+        shape("Roof", [0, 2.9, 0], [4, 1.4, 4], "Cone", "#e8b923"),
+        shape("Door", [0, 0.65, -1.52], [0.9, 1.3, 0.06], "Box", "#4a3322")]},
+    world_label("Stock", "woodmineStockLabel", 3.9, (420, 90), [{"name": "Text", "components": [
+        {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+         "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
+        {"type": "Text", "id": "woodmineStock", "text": "", "fontSize": 40, "bold": True, "color": "#ffffff",
+         "alignment": "MiddleCenter", "raycastTarget": False},
+        {"type": "Outline", "effectColor": "#0b111acc", "effectDistance": [2, -2]}]}]),
+    world_label("Pack Offer", "woodminePackLabel", 6.4, (300, 120), [{"name": "Offer", "components": [
+        {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+         "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
+        {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28],
+         "pixelsPerUnitMultiplier": 3, "color": "#d6336c"},
+        {"type": "Button", "id": "woodminePackButton"},
+        {"type": "SampleIAPProductButton", "id": "woodminePack", "button": {"ref": "woodminePackButton"},
+         "priceText": {"ref": "woodminePackPrice"}}], "children": [
+        {"name": "Title", "components": [
+            {"type": "RectTransform", "anchorMin": [0, 0.5], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+             "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
+            {"type": "Text", "text": "<sprite=\"Wood\" index=0> x2 <sprite=\"Infinity\" index=0>", "fontSize": 34, "bold": True,
+             "color": "#ffffff", "alignment": "MiddleCenter", "raycastTarget": False}]},
+        {"name": "Price", "components": [
+            {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 0.5], "pivot": [0.5, 0.5],
+             "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
+            {"type": "Text", "id": "woodminePackPrice", "text": "", "fontSize": 30, "color": "#ffffff",
+             "alignment": "MiddleCenter", "raycastTarget": False}]}]}],
+        ids=[{"type": "GraphicRaycaster", "id": "woodminePackRaycaster"}]),
+]
+# The stock label and the offer wait hidden: the mine shows them once built (the offer only in the cohorts).
+next(c for c in _mine["children"] if c.get("id") == "woodmineStockLabel")["active"] = False
+next(c for c in _mine["children"] if c.get("id") == "woodminePackLabel")["active"] = True
+WINDOWS["children"].append({"template": "MineWindow"})
+MARKERS["components"][2]["markersData"]["keyData"].append("Mine")
+MARKERS["components"][2]["markersData"]["valueData"].append("wood")
+scene["objects"] += [_mine, component_object("Mine Buff", {"type": "MineBuffHelper", "woodMine": {"ref": "woodmineMine"}})]
+_mine["components"][0]["id"] = "woodmineMine"
+# --- end of the resource mines ---------------------------------------------------------------------------------
+
 # --- The start island of the tutorial (written by make_start_island.py), at x = -600, out of reach on foot ------------
 # The HUD its run hides: the HUD canvas, the island panel, the building markers and the window buttons (the windows'
 # canvas itself stays on, for the respawn window).

@@ -24,7 +24,6 @@ public class HudDebugActions : Behaviour
         var console = DebugConsole.Current;
         console.AddAction("Add resources", AddResources, Group);
         console.AddAction("Give experience", GiveExperience, Group);
-        console.AddAction("Mine payout", MinePayout, Group);
         console.AddAction("Floating text", FloatingText, Group);
         console.AddAction("Buff", Buff, Group);
         console.AddAction("Add resources every frame", ToggleStream, Group);
@@ -69,15 +68,6 @@ public class HudDebugActions : Behaviour
     private static void GiveExperience()
     {
         if (Service<Player>.Get() is { IsAlive: true } hero) hero.GiveExp(MathF.Max(1f, hero.needExp / 3f));
-    }
-
-    private static void MinePayout()
-    {
-        var hero = Service<Player>.Get();
-        var at = hero is { IsAlive: true } ? hero.Transform.Position : default;
-        Service<FlyingResourceViews>.Get()?.Animate(ResourceType.Gold, at);
-        var wallet = ResourcesData.Of(hero);
-        wallet?.Add(ResourceType.Gold, 250, "Cheats");
     }
 
     private static void FloatingText()

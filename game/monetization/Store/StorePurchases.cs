@@ -134,6 +134,7 @@ public sealed class StorePurchases : Behaviour, IStoreListener
             if (productId.Contains(id, StringComparison.Ordinal)) { crystals = amount; break; }
         if (crystals > 0) wallet.Add(ResourceType.Crystal, crystals, CrystalReason);
         if (productId.Contains(NoAdsProduct, StringComparison.Ordinal)) Ads.NoAdsState.Current.Grant(productId);
+        if (productId.Contains(Buildings.MineBuffHelper.Product, StringComparison.Ordinal)) Buildings.MineBuffHelper.ApplyPurchase();
     }
 
     /// <summary>The text the no-ads products' ids hold.</summary>
