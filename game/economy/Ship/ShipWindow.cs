@@ -2,6 +2,7 @@ using System.Globalization;
 using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
+using Dornak.Features.Loot;
 using Dornak.Features.Markers;
 using Dornak.Features.Processing;
 using Dornak.Features.Savables;
@@ -365,7 +366,14 @@ public class ShipWindow : AUpgradeListWindow<UpgradableStatModifierView, Ship, U
         else styleContext.DeclareVariable(name, value);
     }
 
-    public void OpenItemPage(ConsumableShopItemView row) => row.Buy();
+    /// <summary>A row's page button: the lot is bought through the market's own rule, and its row goes.</summary>
+    public void OpenItemPage(ConsumableShopItemView row)
+    {
+        if (row.item is not { } lot || !Buy(lot)) return;
+        shipItemViews.Remove(row);
+        LootChain.ShowItem(Service<NewItem>.Get(), lot);
+        if (row.IsAlive) Destroy(row.GameObject);
+    }
 
     /// <summary>A lot bought from its row leaves the market, which is saved at once.</summary>
     public void Remove(ConsumableShopItemView row)
@@ -385,12 +393,14 @@ public class ShipWindow : AUpgradeListWindow<UpgradableStatModifierView, Ship, U
         if (!items.Contains(lot) || consumableGenerationConfig is not { } config) return false;
         var hero = player ?? Service<Player>.Get();
         var cost = new Cost(ResourceType.Stew, config.PriceOf(lot.rarity));
-        if (ResourcesData.Of(hero) is not { } wallet || !(wallet >= cost)) return false;
+        // No inventory to take the lot: nothing is paid for it.
+        if (hero?.Inventory is null || ResourcesData.Of(hero) is not { } wallet || !(wallet >= cost)) return false;
+        // Into the inventory first: an inventory that refuses it leaves the stew and the market as they were.
+        var inventory = hero.Inventory;
+        inventory.Add(lot, inventory.eConsumableItems);
         wallet.Sub(cost, BuyReason + string.Join("_", lot.stats.Select(s => s.statType.ToString())));
         items.Remove(lot);
         Save();
-        var inventory = hero?.Inventory;
-        inventory?.Add(lot, inventory.eConsumableItems);
         return true;
     }
 
