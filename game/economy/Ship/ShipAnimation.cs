@@ -41,13 +41,15 @@ public class ShipAnimation : Behaviour
     private float _time;
     private Vector3 _from;
     private float _fromAngle;
+    private float _angle;
 
     public const int Steps = 6;
 
     protected override void Awake()
     {
         needAnimation = new SavableBool(NeedAnimationKey, false);
-        if (gateTransform is not null) gateTransform.LocalRotation = Rot(gateStartAngle);
+        _angle = gateStartAngle;
+        if (gateTransform is not null) gateTransform.LocalRotation = Rot(_angle);
     }
 
     protected override void Start() => shipWindow = Service<ShipWindow>.Get();
@@ -113,7 +115,7 @@ public class ShipAnimation : Behaviour
         _step = step;
         _time = 0f;
         _from = step is 2 or 3 ? Ship.Position : gateTransform?.LocalPosition ?? Vector3.Zero;
-        _fromAngle = gateTransform is not null ? MathUtil.ToEuler(gateTransform.LocalRotation).Y : 0f;
+        _fromAngle = _angle;
     }
 
     private void Apply(int step, float t)
@@ -124,7 +126,8 @@ public class ShipAnimation : Behaviour
                 if (gateTransform is not null) gateTransform.LocalPosition = Vector3.Lerp(_from, gateEndPosition, t);
                 break;
             case 1:
-                if (gateTransform is not null) gateTransform.LocalRotation = Rot(Lerp(_fromAngle, gateEndAngle, t));
+                _angle = Lerp(_fromAngle, gateEndAngle, t);
+                if (gateTransform is not null) gateTransform.LocalRotation = Rot(_angle);
                 break;
             case 2:
                 if (firstPosition is not null) Ship.Position = Vector3.Lerp(_from, firstPosition.Position, t * t);
@@ -133,7 +136,8 @@ public class ShipAnimation : Behaviour
                 if (thirdPosition is not null) Ship.Position = Vector3.Lerp(_from, thirdPosition.Position, 1f - (1f - t) * (1f - t));
                 break;
             case 4:
-                if (gateTransform is not null) gateTransform.LocalRotation = Rot(Lerp(_fromAngle, gateStartAngle, t));
+                _angle = Lerp(_fromAngle, gateStartAngle, t);
+                if (gateTransform is not null) gateTransform.LocalRotation = Rot(_angle);
                 break;
             case 5:
                 if (gateTransform is not null) gateTransform.LocalPosition = Vector3.Lerp(_from, gateStartPosition, t);
