@@ -55,6 +55,9 @@ public class ShipWindow : AUpgradeListWindow<UpgradableStatModifierView, Ship, U
     [Authored] public GameObject? holdRoot;
     [Authored] public GameObject? itemsRoot;
     [Authored] public RectTransform? itemsListRoot;
+    /// <summary>Where the window makes its two upgrade rows from the row template, when the scene gives none.</summary>
+    [Authored] public RectTransform? shipRowRoot;
+    [Authored] public RectTransform? radiusRowRoot;
     [Authored] public FormulaFloatList refreshPrice = new("10 + n * 10");
 
     public readonly List<ConsumableEquipableItem> items = new();
@@ -77,6 +80,11 @@ public class ShipWindow : AUpgradeListWindow<UpgradableStatModifierView, Ship, U
         Service<ShipWindow>.Set(this);
         _collect = Collect;
         _addItems = AddItems;
+        if (upgradeTemplate is not null)
+        {
+            shipUpgrade ??= Row(shipRowRoot);
+            radiusUpgrade ??= Row(radiusRowRoot);
+        }
         if (Service<Ship>.Get() is { IsAlive: true } ship && data is null) data = ship;
     }
 
@@ -87,6 +95,14 @@ public class ShipWindow : AUpgradeListWindow<UpgradableStatModifierView, Ship, U
     }
 
     public void SetData(Ship ship) => data = ship;
+
+    private UpgradableStatModifierView? Row(RectTransform? root)
+    {
+        if (root is null || upgradeTemplate is null) return null;
+        var row = Instantiate(upgradeTemplate, root.Transform);
+        row.GameObject.SetActive(true);
+        return row;
+    }
 
     protected override void Start()
     {
