@@ -352,6 +352,9 @@ public class ShipWindow : AUpgradeListWindow<UpgradableStatModifierView, Ship, U
         if (ShipData is not { } ship) return;
         if (collectButton is not null) collectButton.interactable = ship.CanCollect;
         if (refreshButton is not null) refreshButton.interactable = CanRefresh;
+        // The rows' buttons follow the wallet too (stew collected, resources gained while the window stands open).
+        if (shipTab == ShipTab.Upgrades && shipUpgrade is { data: not null } capacityRow) capacityRow.RefreshView();
+        if (shipTab == ShipTab.Items && radiusUpgrade is { data: not null } radiusRow) radiusRow.RefreshView();
         if (styleContext is not null)
         {
             var baseCoefficient = ship.stats[StatType.ShipPeopleCoefficient].baseValue;

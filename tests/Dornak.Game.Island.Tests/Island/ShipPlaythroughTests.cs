@@ -5,6 +5,7 @@ using Dornak.Features.Buildings;
 using Dornak.Features.Hero;
 using Node = Dornak.Features.Resources.Source.Resource;
 using Dornak.Features.Services;
+using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.UI;
@@ -97,7 +98,9 @@ public sealed class ShipPlaythroughTests : IDisposable
         game.Console("Add resources");
         var capacity = ship.modifiers[StatType.ShipCapacity].level.Value;
         game.Click(Window.shipUpgrade!.upgradeButton!, 10);
-        Assert.Equal(capacity + 1, ship.modifiers[StatType.ShipCapacity].level.Value);
+        var up = ship.modifiers[StatType.ShipCapacity];
+        Assert.True(capacity + 1 == up.level.Value, $"gold {ResourcesData.Of(Hero)![ResourceType.Gold]} cost {up.cost} can {up.CanUpgrade(ResourcesData.Of(Hero)!)} active {Window.shipUpgrade.GameObject.ActiveInHierarchy} bound {Window.shipUpgrade.data?.name} rect {Window.shipUpgrade.upgradeButton!.GetComponent<RectTransform>()!.ScreenRect} collect {Window.collectButton!.GetComponent<RectTransform>()!.ScreenRect} row {Window.shipUpgrade.GetComponent<RectTransform>()!.ScreenRect} inter {Window.shipUpgrade.upgradeButton!.interactable}");
+        game.Console("Add stew");
         game.Click(Window.itemsButton!, 10);
         Assert.Equal(ShipTab.Items, Window.shipTab);
         var radius = ship.modifiers[StatType.AttackRadius].level.Value;
@@ -110,6 +113,13 @@ public sealed class ShipPlaythroughTests : IDisposable
         game.Click(row.openItemPage!, 10);
         Assert.Equal(lots - 1, Window.items.Count);
         Assert.Contains(lot, Hero.Inventory!.eConsumableItems);
+        Assert.DoesNotContain(row, Window.shipItemViews);
+        // The bought lot is shown in the reward pop-up; its button takes it away again.
+        var popup = Service<NewItem>.Get()!;
+        Assert.True(popup.IsVisible);
+        game.Click(popup.button!, 30);
+        Assert.False(popup.IsVisible);
+        Assert.True(Window.IsVisible);
 
         var before = Window.ToString();
         var crystals = ResourcesData.Of(Hero)![ResourceType.Crystal];
