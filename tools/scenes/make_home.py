@@ -570,7 +570,8 @@ BUILDINGS.append(("Ship", "Ship", SHIP_AT[0], SHIP_AT[1], "#7a5230", "#f4efe4", 
 WINDOW_TEMPLATES.append("ShipWindow")
 WINDOWS["children"].append({"template": "ShipWindow"})
 SHIP_PLACES = [
-    systems("Cage Systems", {"type": "CageSystem"}),
+    systems("Cage Systems", {"type": "CageSystem", "unitMotherTemplate": {"template": "CaptiveMother"},
+                             "unitChildTemplate": {"template": "CaptiveChild"}}),
     {"name": "Ship Sail Out", "id": "shipSailOut", "position": [SHIP_AT[0], 0, -34], "components": []},
     {"name": "Ship Sail Turn", "id": "shipSailTurn", "position": [SHIP_AT[0] + 16, 0, -34], "components": []},
     {"name": "Ship Sail Home", "id": "shipSailHome", "position": [SHIP_AT[0], 0, SHIP_AT[1]], "components": []},

@@ -114,3 +114,15 @@ def cage_node():
 
 
 write("Cage", cage_node())
+
+
+def captive(name, scale, shirt):
+    """A freed islander: body, head and a sash, about human height (the child smaller)."""
+    return {"name": name, "scale": [scale, scale, scale], "children": [
+        part("Body", (0, 0.55, 0), (0.45, 0.55, 0.35), "Capsule", shirt),
+        part("Head", (0, 1.3, 0), (0.34, 0.34, 0.34), "Sphere", "#e0b48a"),
+        part("Hair", (0, 1.42, -0.04), (0.36, 0.2, 0.36), "Sphere", "#4a3322")]}
+
+
+write("CaptiveMother", captive("CaptiveMother", 1.0, "#c0564a"))
+write("CaptiveChild", captive("CaptiveChild", 0.65, "#4a8fc0"))

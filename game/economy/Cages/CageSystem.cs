@@ -75,6 +75,14 @@ public sealed class CageUnit
         view?.SetActive(true);
     }
 
+    /// <summary>Puts the unit's look where the unit stands.</summary>
+    public void Place()
+    {
+        if (view is null) return;
+        view.Transform.Position = position;
+        view.Transform.Rotation = rotation;
+    }
+
     public void SetDestination(Vector3 target)
     {
         destination = target;
@@ -126,11 +134,7 @@ public sealed class CageUnit
             }
         }
         softSpeed = s < 0.1f ? 0f : softSpeed * 0.9f + s * 0.1f;
-        if (view is not null)
-        {
-            view.Transform.Position = position;
-            view.Transform.Rotation = rotation;
-        }
+        Place();
     }
 }
 
@@ -144,8 +148,8 @@ public sealed class CageSystem : IEcsInitSystem, IEcsUpdateSystem
     public const string RewardReason = "ResourceLoot";
 
     /// <summary>The templates of the two captives' looks; units without one are invisible but still walk.</summary>
-    [Authored] public GameObject? unitMotherTemplate;
-    [Authored] public GameObject? unitChildTemplate;
+    [Authored] public Template? unitMotherTemplate;
+    [Authored] public Template? unitChildTemplate;
     [Authored] public ResourceType resourceType = ResourceType.Gold;
 
     private EcsFilter _cages = null!;
@@ -243,13 +247,15 @@ public sealed class CageSystem : IEcsInitSystem, IEcsUpdateSystem
             child.SetDestination(target);
             child.AppliedForShip = true;
         };
+        mother.Place();
+        child.Place();
         cageUnits.Add(mother);
         cageUnits.Add(child);
     }
 
-    private static CageUnit Take(Stack<CageUnit> pool, bool child, GameObject? template)
+    private static CageUnit Take(Stack<CageUnit> pool, bool child, Template? template)
     {
-        var unit = pool.Count > 0 ? pool.Pop() : new CageUnit { isChild = child, view = template is null ? null : GameObject.Instantiate(template) };
+        var unit = pool.Count > 0 ? pool.Pop() : new CageUnit { isChild = child, view = template is null ? null : Locations.InstancingUtil.Instantiate(template) };
         unit.Reset();
         return unit;
     }
