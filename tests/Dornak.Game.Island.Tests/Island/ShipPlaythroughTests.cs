@@ -70,6 +70,9 @@ public sealed class ShipPlaythroughTests : IDisposable
         var ship = (Ship)game.BuildHouse("Ship");
         game.RunFrames(5);
         Assert.Equal(3, Window.items.Count);
+        // The fresh market brings one arrow to the ship.
+        var arrow = ship.marker;
+        Assert.NotNull(arrow);
         var cage = Cage("Cage2");
         var at = cage.Transform.Position;
         Assert.True(game.Walk([Key.S], () => Hero.Transform.Position.Z <= at.Z + 0.5f), $"the hero got to {Hero.Transform.Position}");
@@ -79,6 +82,8 @@ public sealed class ShipPlaythroughTests : IDisposable
 
         PastMidnight(game);
         game.RunFrames(3);
+        // A second fresh market while the first arrow stands brings no second one.
+        Assert.Same(arrow, ship.marker);
         Assert.Equal(0, ship.PeopleCount);
         var stew = ship.savedReward.Value;
         Assert.True(stew > 0);
@@ -90,6 +95,7 @@ public sealed class ShipPlaythroughTests : IDisposable
         ship.OnOpenBuilding();
         game.RunFrames(30);
         Assert.True(Window.IsVisible);
+        Assert.Null(ship.marker);
         game.Click(Window.collectButton!, 10);
         Assert.Equal((stew, false, 0f), (Stew, ship.CanCollect, ship.savedReward.Value));
         game.Click(Window.collectButton!, 10);
