@@ -160,14 +160,10 @@ public class ShipWindow : AUpgradeListWindow<UpgradableStatModifierView, Ship, U
         CleanView();
         if (tab == ShipTab.Upgrades) InitUpgrades();
         else if (tab == ShipTab.Items) InitItems();
-        RefreshRealtimeUI();
+        RefreshRealtimeUI(true);
     }
 
-    public override void RefreshView()
-    {
-        InitViews(shipTab);
-        RefreshRealtimeUI();
-    }
+    public override void RefreshView() => InitViews(shipTab);
 
     private void InitUpgrades()
     {
@@ -347,34 +343,79 @@ public class ShipWindow : AUpgradeListWindow<UpgradableStatModifierView, Ship, U
         if (IsVisible && Engine.Current.Time.FrameCount % 30 == 0) RefreshRealtimeUI();
     }
 
-    public void RefreshRealtimeUI()
+    // The figures last written, so a steady frame writes no text: only what changed is formatted again.
+    private readonly float[] _shown = new float[VariableCount];
+    private bool _shownValid;
+    private bool? _capacityAffordable;
+    private bool? _radiusAffordable;
+
+    private const int VariableCount = 15;
+
+    private static readonly string[] VariableNames =
+    [
+        "time", "current_people", "capacity", "stew_count", "stew_multiplier", "refresh_price", "stew_amount", "engine_amount",
+        "radar_amount", "multiplier_1", "multiplier_2", "multiplier_3", "multiplier_4", "multiplier_5", "",
+    ];
+
+    /// <summary>The window's live figures and buttons; texts are made only for the figures that changed.</summary>
+    public void RefreshRealtimeUI() => RefreshRealtimeUI(false);
+
+    private void RefreshRealtimeUI(bool force)
     {
         if (ShipData is not { } ship) return;
         if (collectButton is not null) collectButton.interactable = ship.CanCollect;
         if (refreshButton is not null) refreshButton.interactable = CanRefresh;
+        var wallet = Wallet;
         // The rows' buttons follow the wallet too (stew collected, resources gained while the window stands open).
-        if (shipTab == ShipTab.Upgrades && shipUpgrade is { data: not null } capacityRow) capacityRow.RefreshView();
-        if (shipTab == ShipTab.Items && radiusUpgrade is { data: not null } radiusRow) radiusRow.RefreshView();
+        if (wallet is not null)
+        {
+            if (shipTab == ShipTab.Upgrades && shipUpgrade is { data: { } capacity } capacityRow
+                && Changed(ref _capacityAffordable, capacity.CanUpgrade(wallet), force)) capacityRow.RefreshView();
+            if (shipTab == ShipTab.Items && radiusUpgrade is { data: { } radius } radiusRow
+                && Changed(ref _radiusAffordable, radius.CanUpgrade(wallet), force)) radiusRow.RefreshView();
+        }
         if (styleContext is not null)
         {
+            var now = FloatExtension.UtcNowSeconds();
+            var boundary = refreshFrequency > 0 ? refreshFrequency * (lastRefresh.Value / refreshFrequency + 1) : now;
             var baseCoefficient = ship.stats[StatType.ShipPeopleCoefficient].baseValue;
-            Set("time", LongExtension.CooldownString(lastRefresh.Value, refreshFrequency, 3));
-            Set("current_people", Text(ship.PeopleCount));
-            Set("capacity", Text(ship.Capacity));
-            Set("stew_count", Text(ship.CurrentStewAmount));
-            Set("stew_multiplier", Text(baseCoefficient + ship.modifiers[StatType.ShipPeopleCoefficient].value));
-            Set("refresh_price", Text(refreshPrice[Math.Max(0, refreshCount.Value)]));
-            var wallet = Wallet;
-            Set("stew_amount", Text(wallet?[ResourceType.Stew] ?? 0));
-            Set("engine_amount", Text(wallet?[ResourceType.Engine] ?? 0));
-            Set("radar_amount", Text(wallet?[ResourceType.Radar] ?? 0));
-            for (var i = 1; i <= 5; i++) Set(MultiplierNames[i - 1], Text(baseCoefficient + ship.PeopleCoefficientFormula[i]));
-            styleContext.ApplyStyle("Default");
+            var any = false;
+            float left = Math.Max(0, boundary - now);
+            if (force || !_shownValid || _shown[0] != left)
+            {
+                _shown[0] = left;
+                Set(VariableNames[0], LongExtension.CooldownStringAt(lastRefresh.Value, refreshFrequency, 3, now));
+                any = true;
+            }
+            any |= Show(1, ship.PeopleCount, force);
+            any |= Show(2, ship.Capacity, force);
+            any |= Show(3, ship.CurrentStewAmount, force);
+            any |= Show(4, baseCoefficient + ship.modifiers[StatType.ShipPeopleCoefficient].value, force);
+            any |= Show(5, refreshPrice[Math.Max(0, refreshCount.Value)], force);
+            any |= Show(6, wallet?[ResourceType.Stew] ?? 0, force);
+            any |= Show(7, wallet?[ResourceType.Engine] ?? 0, force);
+            any |= Show(8, wallet?[ResourceType.Radar] ?? 0, force);
+            for (var i = 1; i <= 5; i++) any |= Show(8 + i, baseCoefficient + ship.PeopleCoefficientFormula[i], force);
+            _shownValid = true;
+            if (any) styleContext.ApplyStyle("Default");
         }
         if (peopleProgress is not null) peopleProgress.fillAmount = ship.Capacity > 0 ? (float)ship.PeopleCount / ship.Capacity : 0f;
     }
 
-    private static readonly string[] MultiplierNames = ["multiplier_1", "multiplier_2", "multiplier_3", "multiplier_4", "multiplier_5"];
+    private static bool Changed(ref bool? last, bool now, bool force)
+    {
+        if (!force && last == now) return false;
+        last = now;
+        return true;
+    }
+
+    private bool Show(int index, float value, bool force)
+    {
+        if (!force && _shownValid && _shown[index] == value) return false;
+        _shown[index] = value;
+        Set(VariableNames[index], Text(value));
+        return true;
+    }
 
     private static string Text(float v) => v.ToString(CultureInfo.InvariantCulture);
 
