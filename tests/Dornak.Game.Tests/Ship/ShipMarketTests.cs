@@ -189,4 +189,39 @@ public sealed class ShipMarketTests : IDisposable
         Assert.Equal(3, window.items.Count);
         Assert.Contains(kept, window.items);
     }
+
+    [Fact]
+    public void A_hero_without_an_inventory_is_charged_nothing_and_the_lot_stays_on_sale()
+    {
+        var window = NewWindow();
+        window.Process(0f);
+        var lot = window.items[0];
+        Wallet.Add(ResourceType.Stew, 1000, "Test");
+        _hero.inventory = null;
+        Assert.False(window.Buy(lot));
+        Assert.Equal((1000f, 3), (Wallet[ResourceType.Stew], window.items.Count));
+    }
+
+    [Fact]
+    public void After_the_tabs_were_rebuilt_many_times_one_collect_click_credits_the_stew_once()
+    {
+        var window = NewWindow();
+        var collect = new GameObject("Collect").AddComponent<Button>();
+        window.collectButton = collect;
+        _ship.peopleCount.Value = 2;
+        _ship.Refresh();
+        var stew = _ship.savedReward.Value;
+        window.Open(_ship);
+        for (var i = 0; i < 3; i++)
+        {
+            window.UpdateTab(ShipTab.Items);
+            window.UpdateTab(ShipTab.Upgrades);
+            window.RefreshView();
+        }
+        Assert.True(collect.interactable);
+        collect.onClick.Invoke();
+        Assert.Equal((stew, false), (Wallet[ResourceType.Stew], collect.interactable));
+        collect.onClick.Invoke();
+        Assert.Equal(stew, Wallet[ResourceType.Stew]);
+    }
 }
