@@ -124,6 +124,8 @@ public class Ship : ABuilding, IProcessable
         var console = DebugConsole.Current;
         console.AddAction("Ship: a person comes aboard", OnPeopleArrived, DebugGroup);
         console.AddAction("Ship: refresh now", Refresh, DebugGroup);
+        console.AddAction("Build the ship (free)", () => { if (!isBuilded.Value) BuildFree(); }, DebugGroup);
+        console.AddAction("Ship window", () => { if (isBuilded.Value) OnOpenBuilding(); }, DebugGroup);
         console.AddAction("Add stew", () => ResourcesData.Of(player ?? Service<Player>.Get())?.Add(ResourceType.Stew, 100, "Cheat"), DebugGroup);
     }
 
