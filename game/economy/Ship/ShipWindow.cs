@@ -206,6 +206,12 @@ public class ShipWindow : AUpgradeListWindow<UpgradableStatModifierView, Ship, U
             row.GameObject.SetActive(true);
             row.config ??= consumableGenerationConfig;
             row.Init(lot, ui, OpenItemPage, hero, this);
+            // The row's own buy goes through the market's rule as well: one reason, the lot into the consumables first.
+            if (row.buy is { } buy)
+            {
+                buy.onClick.RemoveAllListeners();
+                buy.onClick.AddListener(() => OpenItemPage(row));
+            }
             shipItemViews.Add(row);
         }
     }

@@ -126,6 +126,14 @@ public sealed class ShipPlaythroughTests : IDisposable
         game.Click(popup.button!, 30);
         Assert.False(popup.IsVisible);
         Assert.True(Window.IsVisible);
+        // The row's buy button buys the same way.
+        var second = Window.shipItemViews[0];
+        var secondLot = second.item!;
+        game.Click(second.buy!, 10);
+        Assert.Equal(lots - 2, Window.items.Count);
+        Assert.Contains(secondLot, Hero.Inventory!.eConsumableItems);
+        popup.Close();
+        game.RunFrames(30);
 
         var before = Window.ToString();
         var crystals = ResourcesData.Of(Hero)![ResourceType.Crystal];
