@@ -568,7 +568,7 @@ BUILDINGS.append(("Ship", "Ship", SHIP_AT[0], SHIP_AT[1], "#7a5230", "#f4efe4", 
          "gateTransform": {"ref": "shipGate"}, "gateStartAngle": 0, "gateEndAngle": 80,
          "gateStartPosition": [0, 0, 0], "gateEndPosition": [0, 0, 0], "shipObjects": [{"ref": "shipPrice"}]}]}))
 WINDOW_TEMPLATES.append("ShipWindow")
-WINDOWS["children"].append({"template": "ShipWindow"})
+WINDOWS["children"] += [{"template": "ShipWindow"}, {"template": "ShipItemBuyPage"}]
 SHIP_PLACES = [
     systems("Cage Systems", {"type": "CageSystem", "unitMotherTemplate": {"template": "CaptiveMother"},
                              "unitChildTemplate": {"template": "CaptiveChild"}}),

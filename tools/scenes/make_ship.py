@@ -126,3 +126,22 @@ def captive(name, scale, shirt):
 
 write("CaptiveMother", captive("CaptiveMother", 1.0, "#c0564a"))
 write("CaptiveChild", captive("CaptiveChild", 0.65, "#4a8fc0"))
+
+
+# The buy page of one lot: its icon on the rarity frame, its count and class, its stats, the stew price and buy.
+page = window("ShipItemBuyPage", "ShipItemBuyPage", {"type": "ShipItemBuyPage", "icon": {"ref": "icon"}, "frame": {"ref": "frame"},
+    "itemCost": {"ref": "cost"}, "buy": {"ref": "buy"}, "countText": {"ref": "count"}, "typeIcon": {"ref": "typeIcon"},
+    "typeFrame": {"ref": "typeFrame"}, "statsRoot": {"ref": "stats"}, "itemStatViewTemplate": {"template": "StatRow"},
+    "closeButton": {"ref": "close"}}, (320, 300), "ship_buy_title", [
+    {"name": "Item", "components": [rt((0, 1), (0, 1), (0, 1), (20, -56), (64, 64)), dict(plate(), id="frame", raycastTarget=False)], "children": [
+        {"name": "Icon", "components": [stretch(6), {"type": "Image", "id": "icon", "preserveAspect": True, "raycastTarget": False}]},
+        {"name": "Type", "components": [rt((1, 1), (1, 1), (0.5, 0.5), (-4, -4), (20, 20)), dict(plate(), id="typeFrame", raycastTarget=False)],
+         "children": [{"name": "Type Icon", "components": [stretch(3), {"type": "Image", "id": "typeIcon", "sprite": "ui_circle", "raycastTarget": False}]}]}]},
+    dict(text("Count", "", 16, TITLE, "MiddleLeft", r=rt((0, 1), (1, 1), (0, 1), (96, -56), (-116, 24)), bold=True, styled=False), id="count"),
+    {"name": "Stats", "components": [rt((0, 1), (0, 1), (0, 1), (96, -84), (204, 90), id="stats"),
+        {"type": "VerticalLayoutGroup", "spacing": 2, "childAlignment": "UpperLeft"}]},
+    dict(text("Cost", "", 16, TITLE, r=rt((0, 0), (1, 0), (0.5, 0), (0, 60), (-40, 24)), bold=True, styled=False), id="cost"),
+    button("Buy", "buy", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 16), (140, 38)), "buy", color=GREEN),
+    close_button("close"),
+], variables=[("count", ""), ("class", ""), ("name", ""), ("rarity", ""), ("level", "")])
+write("ShipItemBuyPage", page)

@@ -210,7 +210,7 @@ public class ShipWindow : AUpgradeListWindow<UpgradableStatModifierView, Ship, U
             if (row.buy is { } buy)
             {
                 buy.onClick.RemoveAllListeners();
-                buy.onClick.AddListener(() => OpenItemPage(row));
+                buy.onClick.AddListener(() => BuyRow(row));
             }
             shipItemViews.Add(row);
         }
@@ -432,8 +432,19 @@ public class ShipWindow : AUpgradeListWindow<UpgradableStatModifierView, Ship, U
         else styleContext.DeclareVariable(name, value);
     }
 
-    /// <summary>A row's page button: the lot is bought through the market's own rule, and its row goes.</summary>
+    /// <summary>A row's page button: the buy page on that lot, or (without a page) the lot bought at once.</summary>
     public void OpenItemPage(ConsumableShopItemView row)
+    {
+        if (Service<ShipItemBuyPage>.Get() is { IsAlive: true } page)
+        {
+            page.Open(row, this);
+            return;
+        }
+        BuyRow(row);
+    }
+
+    /// <summary>A row's buy button: the lot bought through the market's own rule, and its row goes.</summary>
+    public void BuyRow(ConsumableShopItemView row)
     {
         if (row.item is not { } lot || !Buy(lot)) return;
         shipItemViews.Remove(row);

@@ -116,7 +116,13 @@ public sealed class ShipPlaythroughTests : IDisposable
         var lots = Window.items.Count;
         var row = Window.shipItemViews[0];
         var lot = row.item!;
-        game.Click(row.openItemPage!, 10);
+        game.Click(row.openItemPage!, 30);
+        var page = Service<ShipItemBuyPage>.Get()!;
+        Assert.True(page.IsVisible);
+        Assert.Equal(lot.count.ToString(System.Globalization.CultureInfo.InvariantCulture), page.countText!.text);
+        Assert.Equal(lots, Window.items.Count);
+        game.Click(page.buy!, 30);
+        Assert.False(page.IsVisible);
         Assert.Equal(lots - 1, Window.items.Count);
         Assert.Contains(lot, Hero.Inventory!.eConsumableItems);
         Assert.DoesNotContain(row, Window.shipItemViews);
