@@ -600,6 +600,34 @@ _markers["valueData"] += ["res_dark_soul", "res_radar"]
 PILOTS = [SAVED_PILOT, REAPER_SMITH]
 # --- end of the pilots and the reaper smith -----------------------------------------------------------------------
 
+# --- The ship: its building at the south dock, its sail-out, the cages and cage houses by it, its window ----------
+# The ship follows the merge house and works only for players of the "Ship" test's cohort 1. Its door faces the
+# village (north); the cages stand by the dock, the houses take the captives while no ship is built. All of it lies
+# south of the first view of the village.
+SHIP_AT = (-6, -19)
+BUILDINGS.append(("Ship", "Ship", SHIP_AT[0], SHIP_AT[1], "#7a5230", "#f4efe4", {"Gold": 300, "Wood": 80}, "Merge", {
+    "resourcesFormula": "ShipResourcesFormula", "shipAnimation": {"ref": "shipAnimation"},
+    "_components": [{"type": "ShipProvider"}, {"type": "ProcessableProvider"},
+        {"type": "ShipAnimation", "id": "shipAnimation", "shipTransform": {"ref": "shipBuilt"}, "renderer": {"ref": "shipHull"},
+         "firstPosition": {"ref": "shipSailOut"}, "secondPosition": {"ref": "shipSailTurn"}, "thirdPosition": {"ref": "shipSailHome"},
+         "gateTransform": {"ref": "shipGate"}, "gateStartAngle": 0, "gateEndAngle": 80,
+         "gateStartPosition": [0, 0, 0], "gateEndPosition": [0, 0, 0], "shipObjects": [{"ref": "shipPrice"}]}]}))
+WINDOW_TEMPLATES.append("ShipWindow")
+WINDOWS["children"] += [{"template": "ShipWindow"}, {"template": "ShipItemBuyPage"}]
+SHIP_PLACES = [
+    systems("Cage Systems", {"type": "CageSystem", "unitMotherTemplate": {"template": "CaptiveMother"},
+                             "unitChildTemplate": {"template": "CaptiveChild"}}),
+    {"name": "Ship Sail Out", "id": "shipSailOut", "position": [SHIP_AT[0], 0, -34], "components": []},
+    {"name": "Ship Sail Turn", "id": "shipSailTurn", "position": [SHIP_AT[0] + 16, 0, -34], "components": []},
+    {"name": "Ship Sail Home", "id": "shipSailHome", "position": [SHIP_AT[0], 0, SHIP_AT[1]], "components": []},
+    {"name": "Dock Gate", "position": [SHIP_AT[0] + 2.4, 0, SHIP_AT[1] - 2.6], "children": [
+        {"name": "Gate", "id": "shipGate", "components": [], "children": [
+            shape("Leaf", [-1.2, 1.0, 0], [2.4, 2.0, 0.15], "Box", "#5a4632")]}]},
+] + [{"name": "Cage House %d" % (i + 1), "position": at, "components": [{"type": "CageHouseProvider"}], "children": [
+        shape("Hut", [0, 0.8, 0], [1.6, 1.6, 1.6], "Box", "#b98a5a"), shape("Thatch", [0, 2.0, 0], [2.2, 0.9, 2.2], "Cone", "#c9a44a")]}
+     for i, at in enumerate([[-16, 0, -12], [3, 0, -19]])]
+# --- end of the ship --------------------------------------------------------------------------------------------
+
 scene = {"objects": GROUND + [node(*n) for n in NODES] + [
     systems("Island Systems", {"type": "TurnSystem"}), WINDMILL, POND, BUOY] + SERVICES + [
     WALKABLE, OBSTACLES, LANDING, WALKER, LOCALIZATION, JOYSTICK] + MORE_SERVICES + [
@@ -609,7 +637,8 @@ scene = {"objects": GROUND + [node(*n) for n in NODES] + [
 # --- The resource mines: the wood mine south of the windmill, after the merge house, with its window and pack ---
 # It stands below the first view of the village, mirrored to the trader. Its stock shows over it once built; the
 # wood-mine pack's offer floats above it in the "WoodMinePack" cohorts, and a bought pack gives it its golden look.
-MINE_AT = (-8, -15)
+# West of the cage house, clear of the ship's dock: its door pad faces the cage house.
+MINE_AT = (-21, -10)
 _mine = building("WoodMine", "Mine", MINE_AT[0], MINE_AT[1], "#7b5a3a", "#3f5d2e", {"Gold": 120}, "Merge", {
     "resourceType": "Wood", "inHour": True, "maxLevelUpgrades": 200,
     "minedAmountView": {"ref": "woodmineStock"}, "minedViewGo": {"ref": "woodmineStockLabel"},
@@ -656,6 +685,20 @@ MARKERS["components"][2]["markersData"]["valueData"].append("wood")
 scene["objects"] += [_mine, component_object("Mine Buff", {"type": "MineBuffHelper", "woodMine": {"ref": "woodmineMine"}})]
 _mine["components"][0]["id"] = "woodmineMine"
 # --- end of the resource mines ---------------------------------------------------------------------------------
+
+# --- The ship's places join the scene; its building gets its hull, its door to the north and the cages by it ----
+scene["objects"] += SHIP_PLACES + [node("Cage", "Cage%d" % (i + 1), at, yaw, None) for i, (at, yaw) in enumerate(
+    [([-12, 0, -15], 20), ([-1, 0, -16], 300)])]
+_ship = next(o for o in scene["objects"] if o.get("name") == "Ship")
+for _child in _ship["children"]:
+    if _child.get("name") == "Zone": _child["position"] = [0, 0, 3]
+    if _child.get("id") == "shipBuilt":
+        _child["children"] = [
+            dict(shape("Hull", [0, 0.6, 0], [2.4, 1.2, 4.4], "Box", "#7a5230"), components=[dict(renderer("Box", "#7a5230"), id="shipHull")]),
+            shape("Deck", [0, 1.25, 0], [2.2, 0.1, 4.0], "Box", "#c9a46b"),
+            shape("Mast", [0, 3.0, 0.3], [0.18, 3.6, 0.18], "Cylinder", "#5a4632"),
+            shape("Sail", [0, 3.2, 0.45], [2.0, 2.2, 0.06], "Box", "#f4efe4")]
+# --- end of the ship's places ------------------------------------------------------------------------------------
 
 # --- The start island of the tutorial (written by make_start_island.py), at x = -600, out of reach on foot ------------
 # The HUD its run hides: the HUD canvas, the island panel, the building markers and the window buttons (the windows'
