@@ -637,8 +637,8 @@ scene = {"objects": GROUND + [node(*n) for n in NODES] + [
 # --- The resource mines: the wood mine south of the windmill, after the merge house, with its window and pack ---
 # It stands below the first view of the village, mirrored to the trader. Its stock shows over it once built; the
 # wood-mine pack's offer floats above it in the "WoodMinePack" cohorts, and a bought pack gives it its golden look.
-# West of the cage house, clear of the ship's dock: its door pad faces the cage house.
-MINE_AT = (-21, -10)
+# North of the training base, inside the walkable village and clear of the ship's dock.
+MINE_AT = (-18, 5)
 _mine = building("WoodMine", "Mine", MINE_AT[0], MINE_AT[1], "#7b5a3a", "#3f5d2e", {"Gold": 120}, "Merge", {
     "resourceType": "Wood", "inHour": True, "maxLevelUpgrades": 200,
     "minedAmountView": {"ref": "woodmineStock"}, "minedViewGo": {"ref": "woodmineStockLabel"},

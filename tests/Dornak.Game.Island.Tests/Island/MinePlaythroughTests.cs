@@ -61,11 +61,11 @@ public sealed class MinePlaythroughTests : IDisposable
         game.BuildHouse("Merge");
         var mine = WoodMine;
         Assert.True(mine.isAvailable());
-        // Set down a few steps south of the mine's door (the way there winds between the smith, the windmill and the
-        // cages), the hero walks north into it.
-        Hero.WarpTo(mine.Transform.Position + new System.Numerics.Vector3(0f, 0f, -6f));
+        // Set down a few steps east of the mine's door (the way there winds between the trees, the windmill and the
+        // training base), the hero walks west into it.
+        Hero.WarpTo(mine.Transform.Position + new System.Numerics.Vector3(3.5f, 0f, -3f));
         game.RunFrames(5);
-        Assert.True(game.Walk([Key.W], () => mine.HeroInside), $"the hero got to {Hero.Transform.Position}");
+        Assert.True(game.Walk([Key.A], () => mine.HeroInside), $"the hero got to {Hero.Transform.Position}");
         game.RunFrames(40);
         var build = BuildWindow.Current!;
         Assert.True(build.IsVisible);
@@ -117,7 +117,7 @@ public sealed class MinePlaythroughTests : IDisposable
         Assert.Equal(wood + stock, Wallet[ResourceType.Wood], 2);
         Assert.Equal(0f, mine.minedResources.Value);
 
-        Assert.True(game.Walk([Key.S], () => !mine.HeroInside), $"the hero got to {Hero.Transform.Position}");
+        Assert.True(game.Walk([Key.D], () => !mine.HeroInside), $"the hero got to {Hero.Transform.Position}");
         game.RunFrames(40);
         Assert.False(window.IsVisible);
     }

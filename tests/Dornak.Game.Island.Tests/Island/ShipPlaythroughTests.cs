@@ -135,6 +135,8 @@ public sealed class ShipPlaythroughTests : IDisposable
         // The row's buy button buys the same way.
         var second = Window.shipItemViews[0];
         var secondLot = second.item!;
+        // The lots are drawn from the game's random source, so their prices vary with what drew before: stew enough.
+        game.Console("Add stew", 5);
         game.Click(second.buy!, 10);
         Assert.Equal(lots - 2, Window.items.Count);
         Assert.Contains(secondLot, Hero.Inventory!.eConsumableItems);
