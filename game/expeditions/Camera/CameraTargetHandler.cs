@@ -250,6 +250,8 @@ public class InterfaceShowReceiver : Behaviour
 public class MainLight : Behaviour
 {
     public Light? light;
+    /// <summary>The quest colour change running on this light, stopped by the next one.</summary>
+    public Dornak.Platform.Tweens.Tween colorChange;
 
     protected override void Awake()
     {
