@@ -101,8 +101,8 @@ public sealed class TargetsInteractQuestAim : AQuestAim
 
     private void OnTargetAchieved(AQuestTarget target)
     {
-        if (currentTargets is null) return;
-        currentTargets.Remove(target);
+        // A target may report itself achieved more than once (a zone load replays it); it counts once.
+        if (currentTargets is null || !currentTargets.Remove(target)) return;
         ReduceTargetsAmount(1);
     }
 

@@ -34,8 +34,26 @@ public sealed class QuestsSerializedDictionary : SerializedMap<string, QuestInfo
 /// </summary>
 public sealed class QuestsHandler : Behaviour
 {
-    private static readonly Dictionary<string, Quest> overallInitializedQuests = new();
-    private static readonly List<QuestsHandler> liveHandlers = new();
+    /// <summary>The registry lives as long as the engine (the game has one for the whole process; each test has its own).</summary>
+    private sealed class Registry
+    {
+        public readonly Dictionary<string, Quest> Quests = new();
+        public readonly List<QuestsHandler> Handlers = new();
+    }
+
+    private static Registry Shared
+    {
+        get
+        {
+            if (Dornak.Features.Services.Service<Registry>.Get() is { } r) return r;
+            r = new Registry();
+            Dornak.Features.Services.Service<Registry>.Set(r);
+            return r;
+        }
+    }
+
+    private static Dictionary<string, Quest> overallInitializedQuests => Shared.Quests;
+    private static List<QuestsHandler> liveHandlers => Shared.Handlers;
 
     [Authored] public QuestsSerializedDictionary questsConfiguration = new();
 
