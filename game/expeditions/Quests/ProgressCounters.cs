@@ -6,6 +6,7 @@ using Dornak.Platform;
 namespace KorvelGames.Expeditions;
 
 /// <summary>A saved count of steady progress in the mode, which a reward bar shows against its thresholds.</summary>
+[ContentType]
 public interface IProgressCounter
 {
     event Action<int>? ProgressChangedEvent;

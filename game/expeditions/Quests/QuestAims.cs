@@ -5,6 +5,7 @@ using Dornak.Platform;
 namespace KorvelGames.Expeditions;
 
 /// <summary>What a quest asks the player to do: a number of targets to deal with, and events to run when it starts and stops.</summary>
+[ContentType]
 public abstract class AQuestAim : IDisposable
 {
     [Authored] public string description = "";

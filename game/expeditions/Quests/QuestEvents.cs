@@ -5,6 +5,7 @@ using Dornak.Platform.Tweens;
 namespace KorvelGames.Expeditions;
 
 /// <summary>Something a quest aim does to the zone when it starts or stops. Each kind may run again on every zone load and ends in the same state.</summary>
+[ContentType]
 public interface IQuestEvent
 {
     void Execute();

@@ -3,6 +3,7 @@ using Dornak.Platform;
 namespace KorvelGames.Expeditions;
 
 /// <summary>A condition a quest waits for. Once fired it stays fired until disposed with its zone.</summary>
+[ContentType]
 public abstract class AQuestTrigger : IDisposable
 {
     protected bool isInvoked;

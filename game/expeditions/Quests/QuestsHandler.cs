@@ -102,8 +102,14 @@ public sealed class QuestsHandler : Behaviour
         }
     }
 
-    private static void OnQuestProgressing(Quest _) =>
-        EcsWorld.Default.Post(new OpenWindowComponent { type = WindowType.ExpeditionsQuests, buttonType = WindowButtonType.Open, mode = WindowMode.Single });
+    private static void OnQuestProgressing(Quest _)
+    {
+        var world = EcsWorld.Default;
+        // One waiting request is enough: a request stays until its window exists, and steps must not pile them up.
+        foreach (var e in world.Filter<OpenWindowComponent>().End())
+            if (e.Get<OpenWindowComponent>().type == WindowType.ExpeditionsQuests) return;
+        world.Post(new OpenWindowComponent { type = WindowType.ExpeditionsQuests, buttonType = WindowButtonType.Open, mode = WindowMode.Single });
+    }
 
     protected override void OnDestroy()
     {

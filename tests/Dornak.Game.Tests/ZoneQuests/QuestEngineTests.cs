@@ -60,7 +60,11 @@ public sealed class QuestEngineTests : IDisposable
         Assert.Equal(5, aim.TargetsAmount);
         Assert.Equal(3, aim.RemainingTargetsAmount);
         Assert.Equal(2, progress);
-        Assert.Equal(2, _r.WindowRequests());
+        // One request waits for the quests window; later steps do not pile more on it.
+        Assert.Equal(1, _r.WindowRequests());
+        targets[0].AchieveQuestTarget();
+        Assert.Equal(3, progress);
+        Assert.Equal(1, _r.WindowRequests());
         Assert.False(h.InitializedQuests["q1"].IsFinished);
     }
 
