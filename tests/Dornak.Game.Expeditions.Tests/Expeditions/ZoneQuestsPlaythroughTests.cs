@@ -117,9 +117,9 @@ public sealed class ZoneQuestsPlaythroughTests
 
         var items = Service<Inventory>.Get()!.eItems.Count;
         UseByWalkingIn(game, Zone.Chests.Single());
-        var presentation = Service<RewardPresentationWindow>.Get()!;
-        Assert.True(game.RunUntil(() => presentation.IsVisible, 240), "the lid opens into the rewards");
-        for (var i = 0; i < 3; i++) game.Click(presentation.nextButton!);
+        var lid = Service<RewardPresentationWindow>.Get()!;
+        Assert.True(game.RunUntil(() => lid.IsVisible, 240), "the lid opens into the rewards");
+        for (var i = 0; i < 3; i++) game.Click(lid.nextButton!);
         game.RunFrames(20);
         var cage = Zone.IslandersReleases.Single();
         UseByWalkingIn(game, cage);
@@ -148,6 +148,39 @@ public sealed class ZoneQuestsPlaythroughTests
         Assert.True(game.RunUntil(() => !Confirm.IsVisible, 120), "stepping off the gate withdraws its offer");
         input.SetKeyRaw(Key.A, false);
         game.RunFrames(10);
+
+        // The finished-quests bar: five quests done, the thresholds 1, 3 and 5 wait; the one at 3 is claimed once.
+        var panel = Service<QuestRewardsPanel>.Get()!;
+        game.Console(QuestRewardsPanel.ConsoleAction, 5);
+        Assert.True(panel.IsShown);
+        var bar = panel.bar!;
+        Assert.Equal(5, bar.Progress);
+        Assert.Equal("5/10", bar.counterText!.text);
+        Assert.Equal([true, true, true, false], bar.currentButtons.Select(b => b.IsUnlocked).ToArray());
+        var three = bar.currentButtons[1];
+        var silver = Silver;
+        Assert.NotNull(three.Reward);
+        Assert.NotNull(three.rewardPopupPrefab);
+        // The panel's buttons are pressed through their click events (the pointer does not reach this debug canvas headless).
+        three.button!.onClick.Invoke();
+        var popup = three.Popup!;
+        Assert.True(popup.claimButton!.GameObject.ActiveInHierarchy);
+        popup.claimButton!.onClick.Invoke();
+        popup.claimButton!.onClick.Invoke();
+        game.RunFrames(5);
+        Assert.Equal(silver + 100 * IncomeHelper.gameScale, Silver, 3);
+        Assert.True(three.IsClaimed);
+        Assert.False(three.glowObject!.ActiveSelf);
+        var presentation = Service<RewardPresentationWindow>.Get()!;
+        if (presentation.IsVisible) game.Click(presentation.nextButton!);
+        game.RunFrames(20);
+        three.button!.onClick.Invoke();
+        Assert.False(three.Popup!.claimButton!.GameObject.ActiveInHierarchy);
+        three.Popup!.closeButton!.onClick.Invoke();
+        game.RunFrames(2);
+        Assert.Null(three.Popup);
+        game.Console(QuestRewardsPanel.ConsoleAction, 5);
+        Assert.False(panel.IsShown);
         var afterGate = (Energy, Silver, Gold, Items: Service<Inventory>.Get()!.eItems.Count);
 
         // Home and back: every quest stays as it was, nothing pays again, the fog stays lifted, no cut scene replays.
@@ -165,5 +198,10 @@ public sealed class ZoneQuestsPlaythroughTests
         Assert.Equal(afterGate.Gold, Gold);
         Assert.Equal(afterGate.Items, Service<Inventory>.Get()!.eItems.Count);
         Assert.True(Energy >= afterGate.Energy, "coming back pays nothing and spends nothing (the restore may add)");
+
+        game.Console(QuestRewardsPanel.ConsoleAction, 5);
+        var again = Service<QuestRewardsPanel>.Get()!.bar!;
+        Assert.Equal(5, again.Progress);
+        Assert.Equal([false, true, false, false], again.currentButtons.Select(b => b.IsClaimed).ToArray());
     }
 }
