@@ -563,7 +563,7 @@ def quest_rewards_panel():
                  "children": [
                      {"name": "Handle", "components": [full_rect(), {"type": "Image", "id": "qrHandle", "sprite": "ui_panel", "color": "#ffd23fff"}]},
                      {"id": "qrButtons", "name": "Buttons", "components": [full_rect()]},
-                     ui_text("qrCount", "", 22, r=rect((1, 0.5), (1, 0.5), (44, 0), (80, 30))),
+                     ui_text("qrCount", "", 22, r=rect((1, 0.5), (1, 0.5), (100, 0), (80, 30))),
                      reward_button_template()]},
                 reward_popup_template()]}]}
 

@@ -204,4 +204,28 @@ public sealed class ZoneQuestsPlaythroughTests
         Assert.Equal(5, again.Progress);
         Assert.Equal([false, true, false, false], again.currentButtons.Select(b => b.IsClaimed).ToArray());
     }
+
+    [Fact]
+    public void A_zone_with_running_quests_and_its_reward_bar_shown_or_hidden_allocates_nothing_a_steady_frame()
+    {
+        using var game = Boot("zone-quests-frames");
+        EnterZone(game);
+        // Past the first five minutes of play time, whose every second is reported.
+        game.Engine.RunFrames(4 * 310, 0.25f);
+        game.RunFrames(60);
+        Assert.True(Q(1).IsStarted);
+        foreach (var shown in new[] { false, true })
+        {
+            if (shown)
+            {
+                game.Console(QuestRewardsPanel.ConsoleAction, 30);
+                Assert.True(Service<QuestRewardsPanel>.Get()!.IsShown);
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.RunFrames(600);
+            var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+            // What remains is the play time's once-a-second save.
+            Assert.True(perFrame < 64, $"{perFrame:0.#} bytes allocated per steady frame (bar shown: {shown})");
+        }
+    }
 }
