@@ -54,11 +54,15 @@ public sealed class QuestRewardsPanel : Behaviour
         if (canvas is not null) canvas.Enabled = false;
     }
 
+    // The buttons stand along the bar's laid-out width, which a canvas just switched on gets only from its next layout.
     private System.Collections.IEnumerator RefreshAfterLayout()
     {
         yield return null;
+        for (var i = 0; i < 10 && BarWidth() <= 0f; i++) yield return null;
         Refresh();
     }
+
+    private float BarWidth() => bar?.scrollbar?.GetComponent<RectTransform>()?.rect.width ?? 0f;
 
     private void Refresh()
     {

@@ -161,24 +161,25 @@ public sealed class ZoneQuestsPlaythroughTests
         var silver = Silver;
         Assert.NotNull(three.Reward);
         Assert.NotNull(three.rewardPopupPrefab);
-        // The panel's buttons are pressed through their click events (the pointer does not reach this debug canvas headless).
-        three.button!.onClick.Invoke();
+        game.Click(three.button!);
         var popup = three.Popup!;
+        Assert.NotNull(popup);
         Assert.True(popup.claimButton!.GameObject.ActiveInHierarchy);
-        popup.claimButton!.onClick.Invoke();
-        popup.claimButton!.onClick.Invoke();
+        game.Click(popup.claimButton!);
         game.RunFrames(5);
         Assert.Equal(silver + 100 * IncomeHelper.gameScale, Silver, 3);
         Assert.True(three.IsClaimed);
         Assert.False(three.glowObject!.ActiveSelf);
+        Assert.Null(three.Popup);
         var presentation = Service<RewardPresentationWindow>.Get()!;
         if (presentation.IsVisible) game.Click(presentation.nextButton!);
         game.RunFrames(20);
-        three.button!.onClick.Invoke();
+        // Opened again, the reward shows as taken, with no claim button.
+        game.Click(three.button!);
         Assert.False(three.Popup!.claimButton!.GameObject.ActiveInHierarchy);
-        three.Popup!.closeButton!.onClick.Invoke();
-        game.RunFrames(2);
+        game.Click(three.Popup!.closeButton!);
         Assert.Null(three.Popup);
+        Assert.Equal(silver + 100 * IncomeHelper.gameScale, Silver, 3);
         game.Console(QuestRewardsPanel.ConsoleAction, 5);
         Assert.False(panel.IsShown);
         var afterGate = (Energy, Silver, Gold, Items: Service<Inventory>.Get()!.eItems.Count);
