@@ -36,11 +36,12 @@ def gate_id(a, b):
     return f"Gate{min(a, b)}-{max(a, b)}"
 
 
-def gate(n, target, x):
-    """A gate at the island's east (x > 0, to the next zone) or west edge; arrivals stand 4 m inland of it."""
+def gate(n, target, x, zone_n=1):
+    """A gate at the island's east (x > 0, to the next zone) or west edge; arrivals stand 4 m inland of it. Its used flag
+    is keyed by its position, so each zone's gates stand a little further north than the zone before's."""
     inward = -1 if x > 0 else 1
     gid = gate_id(n, target)
-    return {"name": f"Gate to {target}", "position": [x, 0, 0], "components": [
+    return {"name": f"Gate to {target}", "position": [x, 0, round(0.1 * (zone_n - 1), 2)], "components": [
         {"type": "WarpGate", "gateId": gid, "location": f"ExpeditionsZone{target}", "deactivateAfterInteraction": False,
          "warpPoint": {"ref": f"warp{gid}"}, "interactionZone": {"ref": f"zone{gid}"},
          "windowName": "expeditions_gate_name", "windowInfo": "expeditions_gate_info", "windowConfirmation": "expeditions_gate_go"}],
@@ -324,6 +325,78 @@ def camera_rig():
             {"name": "Look Cart", "components": [{"type": "DollyCart", "id": "rigCart", "path": {"ref": "rigTrack"}, "speed": 8}]}]}
 
 
+# ---- The zone's quests -------------------------------------------------------------------------------------------------
+# A chain per zone: break the fog's crates, lift the fog, break what it hid, open the chest and free the islanders, blow
+# up the camp and use the gate. Only the fog and the crates it hid are held locked until their quest starts; the chest,
+# cage, camp and gate stay usable in any order, and their quests count them whenever they are used.
+
+def res(kind, amount):
+    return {"type": "ResourcesLoot", "resourceType": kind, "amount": amount}
+
+
+def aim(description, targets, locks=False, start=(), finish=()):
+    return {"type": "TargetsInteractQuestAim", "description": description, "isLockTargets": locks,
+            "targets": [{"ref": t} for t in targets], "startEvents": list(start), "finishEvents": list(finish)}
+
+
+def light(color, duration=1.5):
+    return {"type": "ChangeLightColorQuestEvent", "targetColor": color, "changeDuration": duration}
+
+
+def quest_table(n, gate_ref):
+    k = lambda i: f"z{n}_q{i}"
+    after = lambda i: {"type": "OnQuestEndingQuestTrigger", "quest": {"key": k(i)}}
+    quests = [
+        (k(1), {"name": "expeditions_quest_crates", "triggersList": [{"type": "OnStartQuestTrigger"}],
+                "aimsList": [aim("expeditions_aim_crates", ["obstacleL1", "obstacleL2"])],
+                "rewardsList": [res("ExpeditionsEnergy", 20)]}),
+        # The fog waits for its quest: when it starts the camera looks at the fog, the light cools and the fog lifts.
+        (k(2), {"name": "expeditions_quest_fog", "triggersList": [after(1)],
+                "aimsList": [aim("expeditions_aim_fog", ["questFog"], locks=True,
+                                 start=[{"type": "StartCutScene", "cutScenePlayer": {"ref": "fogCutScene"}}, light("#d8e4ffff")],
+                                 finish=[{"type": "ForceClearCloudQuestEvent", "targetCloud": {"ref": "questFog"}}])],
+                "rewardsList": [res("ExpeditionsCoinSilver", 30)]}),
+        (k(3), {"name": "expeditions_quest_hidden", "triggersList": [after(2)],
+                "aimsList": [aim("expeditions_aim_hidden", ["obstacleH1", "obstacleH2"], locks=True, finish=[light("#fff4e0ff")])],
+                "rewardsList": [res("Gold", 300 * n), res("ExpeditionsEnergy", 15)]}),
+        (k(4), {"name": "expeditions_quest_rescue", "triggersList": [after(3)],
+                "aimsList": [aim("expeditions_aim_chest", ["questChest"]), aim("expeditions_aim_cage", ["questCage"])],
+                "rewardsList": [{"type": "RandomItemLoot"}]}),
+        (k(5), {"name": "expeditions_quest_gate", "triggersList": [after(4)],
+                "aimsList": [aim("expeditions_aim_camp", ["questCamp"]), aim("expeditions_aim_gate", [gate_ref])],
+                "rewardsList": [res("ExpeditionsCoinSilver", 60), res("ExpeditionsEnergy", 25)]}),
+    ]
+    return {"name": "Zone Quests", "components": [
+        {"type": "QuestsHandler", "questsConfiguration": {"keyData": [q[0] for q in quests], "valueData": [q[1] for q in quests]}}]}
+
+
+def fog_cut_scene(n, fog_at):
+    return [{"id": "fogCutTarget", "name": "Fog Cut Scene Target", "position": [fog_at[0], 0, fog_at[1]]},
+            {"name": f"Zone{n}FogReveal", "components": [
+                {"type": "PlayableDirector", "duration": 3},
+                {"type": "CutScenePlayer", "id": "fogCutScene", "cameraTarget": {"ref": "fogCutTarget"}, "cameraZoom": 1.3}]}]
+
+
+def mark_quest_targets(children, gates):
+    """Names the things the quests count, so their aims can refer to them."""
+    children["Clouds"][0]["components"][0]["id"] = "questFog"
+    children["Chests"][0]["components"][0]["id"] = "questChest"
+    children["Islanders"][0]["components"][0]["id"] = "questCage"
+    children["Destructors"][0]["components"][0]["id"] = "questCamp"
+    gates[0]["components"][0]["id"] = "questGate"
+    return "questGate"
+
+
+def quest_objects(n, children, gates, fog_at):
+    gate_ref = mark_quest_targets(children, gates)
+    # The zone's sun: the quests recolour the scene's one sun through it, and it gives the colour back when the zone goes.
+    # The reward bar counts quests when it is created, so its canvas comes after the quest table.
+    # Hidden, its canvas is switched off while the bar stays alive and counting.
+    rewards_canvas = {"name": "Quest Rewards Canvas", "components": [{"type": "Canvas", "id": "qrCanvas", "sortingOrder": 21, "enabled": False},
+                                                                    {"type": "GraphicRaycaster"}, full_rect()], "children": [quest_rewards_panel()]}
+    return [quest_table(n, gate_ref), {"name": "Zone Sun", "components": [{"type": "MainLight"}]}] + fog_cut_scene(n, fog_at) + [rewards_canvas]
+
+
 def zone(n):
     rng = random.Random(4000 + n)
     radius = 60
@@ -331,8 +404,12 @@ def zone(n):
               mesh("Sand", [0, -0.3, 0], [2 * radius + 6, 0.6, 2 * radius + 6], "Cylinder", "#e8d49a"),
               mesh("Grass", [0, -0.25, 0], [2 * radius - 4, 0.6, 2 * radius - 4], "Cylinder", "#7cc36a")]
     # Where the zone's things stand, near the start point (0, -20), and the fog area north with its lock crates.
-    spots = {"chest": (7, -15), "shell": (-6, -14), "crate": (-11, -22), "cage": (13, -25), "camp": (-15, -31)}
-    fog_at, fog_half = (0, 34), 6
+    # Saved states are keyed by position, so no two zones may place a thing at the same spot: each zone's layout of
+    # things stands half a metre further east than the one before (zone 1 keeps the first layout).
+    dx = 0.5 * (n - 1)
+    spots = {k: (x + dx, z) for k, (x, z) in
+             {"chest": (7, -15), "shell": (-6, -14), "crate": (-11, -22), "cage": (13, -25), "camp": (-15, -31)}.items()}
+    fog_at, fog_half = (dx, 34), 6
 
     def clear(x, z):
         if any(math.hypot(x - sx, z - sz) < 5 for sx, sz in spots.values()):
@@ -363,9 +440,9 @@ def zone(n):
             mesh("Crown", [0, 2.8, 0], [2.4, 2.4, 2.4], "Sphere", "#3f9a4c")]})
     gates = []
     if n < ZONES:
-        gates.append(gate(n, n + 1, 52))
+        gates.append(gate(n, n + 1, 52, n))
     if n > 1:
-        gates.append(gate(n, n - 1, -52))
+        gates.append(gate(n, n - 1, -52, n))
     roots = ["Clouds", "Obstacles", "Chests", "Collectables", "Interactive Obstacles", "Gates", "Islanders", "Destructors"]
     children = {"Obstacles": obstacles, "Gates": gates, "Clouds": [fog(n, fog_at[0], fog_at[1], ["L1", "L2"])],
                 "Chests": [chest(1, *spots["chest"], n)], "Collectables": [collectable(1, *spots["shell"])],
@@ -393,7 +470,7 @@ def zone(n):
         {"name": f"Zone{n}Intro", "components": [
             {"type": "PlayableDirector", "duration": 3},
             {"type": "CutScenePlayer", "cameraTarget": {"ref": "cutTarget"}, "cameraZoom": 1.5}]},
-    ] + root_objects
+    ] + root_objects + quest_objects(n, children, gates, fog_at)
     return {"objects": objects}
 
 
@@ -404,6 +481,94 @@ ZONE_COUNTDOWN = {"name": "Countdown", "components": [
     {"type": "ExpeditionsAvailabilityTimerWidget", "timerText": {"ref": "zoneCountdownText"}, "quitButton": {"ref": "zoneQuit"}}],
     "children": [{"name": "Text", "components": [full_rect(), {"type": "Text", "id": "zoneCountdownText", "text": "", "fontSize": 30,
                                                              "color": "#e6ecf5", "alignment": "MiddleCenter", "raycastTarget": False}]}]}
+
+
+# ---- The finished-quests reward bar (console "Quest rewards bar" until the quest windows come) ------------------------
+
+def rect(anchor_min, anchor_max, pos=(0, 0), size=(0, 0), pivot=(0.5, 0.5)):
+    return {"type": "RectTransform", "anchorMin": list(anchor_min), "anchorMax": list(anchor_max), "pivot": list(pivot),
+            "anchoredPosition": list(pos), "sizeDelta": list(size)}
+
+
+def ui_text(id, value, size, color="#ffffff", r=None):
+    return {"name": id, "components": [r or full_rect(), {"type": "Text", "id": id, "text": value, "fontSize": size, "color": color,
+                                                        "alignment": "MiddleCenter", "bold": True, "raycastTarget": False}]}
+
+
+def reward_button_template():
+    """One threshold: the reward's icon in its frame, the threshold under it, a glow while it waits, a check once claimed."""
+    return {"id": "qrButtonTemplate", "name": "Reward Button", "active": False, "components": [
+        rect((0, 0.5), (0, 0.5), (0, 0), (84, 84)),
+        {"type": "Button", "id": "qrButton"},
+        {"type": "ProgressRewardButton", "id": "qrButtonT", "button": {"ref": "qrButton"}, "iconImage": {"ref": "qrIcon"}, "glowObject": {"ref": "qrGlow"},
+         "rewardPopupPrefab": {"ref": "qrPopup"}, "popupContainer": {"ref": "qrPopupArea"}, "indexText": {"ref": "qrIndex"},
+         "amountText": {"ref": "qrAmount"}, "frameImage": {"ref": "qrFrame"}, "arrowImage": {"ref": "qrArrow"}, "checkObject": {"ref": "qrCheck"},
+         "arrowDefaultColor": "#8a93a6ff", "arrowCheckedColor": "#ffd23fff", "resourcesFrame": "ui_panel", "epicFrame": "ui_panel"}],
+        "children": [
+            {"id": "qrGlow", "name": "Glow", "components": [rect((0.5, 0.5), (0.5, 0.5), (0, 0), (104, 104)),
+                                                          {"type": "Image", "sprite": "ui_circle", "color": "#ffe27a99", "raycastTarget": False}]},
+            {"name": "Frame", "components": [full_rect(), {"type": "Image", "id": "qrFrame", "sprite": "ui_panel", "color": "#ffffffff"}]},
+            {"name": "Icon", "components": [rect((0.5, 0.5), (0.5, 0.5), (0, 6), (56, 56)), {"type": "Image", "id": "qrIcon", "raycastTarget": False}]},
+            ui_text("qrAmount", "", 22, r=rect((0, 0), (1, 0), (0, 12), (0, 26))),
+            {"name": "Arrow", "components": [rect((0.5, 1), (0.5, 1), (0, 14), (18, 18)), {"type": "Image", "id": "qrArrow", "sprite": "ui_knob", "raycastTarget": False}]},
+            ui_text("qrIndex", "", 24, "#e6ecf5", rect((0.5, 0), (0.5, 0), (0, -20), (80, 30))),
+            {"id": "qrCheck", "name": "Check", "components": [rect((1, 1), (1, 1), (-8, -8), (30, 30)),
+                                                             {"type": "Image", "sprite": "ui_circle", "color": "#3aa17eff", "raycastTarget": False}],
+             "children": [ui_text("qrCheckMark", "OK", 14)]}]}
+
+
+def reward_popup_template():
+    """A threshold's reward: its icon and amount or name, a claim button while it waits, a completed mark once claimed."""
+    return {"id": "qrPopupTemplate", "name": "Reward Popup", "active": False, "components": [
+        rect((0.5, 0.5), (0.5, 0.5), (0, 150), (300, 220)), {"type": "Image", "sprite": "ui_panel", "color": "#1b2438f2"},
+        {"type": "RewardPopup", "id": "qrPopup", "iconImage": {"ref": "qrpIcon"}, "backgroundImage": {"ref": "qrpBack"}, "completedObject": {"ref": "qrpDone"},
+         "nameText": {"ref": "qrpName"}, "closeButton": {"ref": "qrpClose"}, "claimButton": {"ref": "qrpClaim"}, "epicFrame": "ui_panel"}],
+        "children": [
+            {"name": "Back", "components": [rect((0.5, 1), (0.5, 1), (0, -60), (90, 90)), {"type": "Image", "id": "qrpBack", "sprite": "ui_panel", "raycastTarget": False}]},
+            {"name": "Icon", "components": [rect((0.5, 1), (0.5, 1), (0, -60), (70, 70)), {"type": "Image", "id": "qrpIcon", "raycastTarget": False}]},
+            ui_text("qrpName", "", 26, r=rect((0, 0.5), (1, 0.5), (0, -20), (0, 34))),
+            {"name": "Claim", "components": [rect((0.5, 0), (0.5, 0), (0, 36), (180, 52)), {"type": "Image", "sprite": "ui_panel", "color": "#3aa17eff"},
+                                            {"type": "Button", "id": "qrpClaim"}],
+             "children": [ui_text("qrpClaimLabel", "claim", 26)]},
+            {"id": "qrpDone", "name": "Completed", "components": [rect((0.5, 0), (0.5, 0), (0, 36), (180, 52))],
+             "children": [ui_text("qrpDoneLabel", "expeditions_reward_claimed", 24, "#9fd17a")]},
+            {"name": "Close", "components": [rect((1, 1), (1, 1), (-8, -8), (44, 44)), {"type": "Image", "sprite": "ui_panel", "color": "#d9473bff"},
+                                            {"type": "Button", "id": "qrpClose"}],
+             "children": [ui_text("qrpCloseLabel", "X", 24)]}]}
+
+
+QUEST_REWARDS = [(1, {"type": "ResourcesLoot", "resourceType": "ExpeditionsEnergy", "amount": 30}),
+                 (3, {"type": "ResourcesLoot", "resourceType": "ExpeditionsCoinSilver", "amount": 100}),
+                 (5, {"type": "ResourcesLoot", "resourceType": "Gold", "amount": 2000}),
+                 (10, {"type": "RandomItemLoot"})]
+
+
+def quest_rewards_panel():
+    return {"name": "Quest Rewards", "components": [full_rect(),
+        {"type": "QuestRewardsPanel", "canvas": {"ref": "qrCanvas"}, "bar": {"ref": "qrBar"}, "closeButton": {"ref": "qrClose"},
+         "localizedTexts": [{"ref": "qrTitle"}, {"ref": "qrpClaimLabel"}, {"ref": "qrpDoneLabel"}]}],
+        "children": [{"name": "Panel", "components": [
+            rect((0.5, 0), (0.5, 0), (0, 150), (760, 190)), {"type": "Image", "sprite": "ui_panel", "color": "#0f1724e6"}],
+            "children": [
+                ui_text("qrTitle", "expeditions_quest_rewards", 28, r=rect((0, 1), (1, 1), (0, -24), (0, 36))),
+                {"name": "Close", "components": [rect((1, 1), (1, 1), (-8, -8), (44, 44)), {"type": "Image", "sprite": "ui_panel", "color": "#d9473bff"},
+                                                {"type": "Button", "id": "qrClose"}], "children": [ui_text("qrCloseLabel", "X", 24)]},
+                {"id": "qrPopupArea", "name": "Popups", "components": [full_rect()]},
+                # The fill and the threshold buttons are siblings, so a press on a button is never the scroll bar's drag.
+                {"name": "Progress", "components": [rect((0.5, 0.5), (0.5, 0.5), (0, -10), (600, 22)),
+                    {"type": "RewardsProgressBar", "id": "qrBar", "scrollbar": {"ref": "qrScroll"}, "counterText": {"ref": "qrCount"},
+                     "progressButtonPrefab": {"ref": "qrButtonT"}, "progressButtonContainer": {"ref": "qrButtons"},
+                     "rewards": {"keyData": [t for t, _ in QUEST_REWARDS], "valueData": [{"lootable": r} for _, r in QUEST_REWARDS]},
+                     "progressCounter": {"type": "QuestsProgressCounter"}, "maxProgress": 10}],
+                 "children": [
+                     {"name": "Bar", "components": [full_rect(), {"type": "Image", "sprite": "ui_panel", "color": "#2b3448ff", "raycastTarget": False},
+                                                   {"type": "Scrollbar", "id": "qrScroll", "handleRect": {"ref": "qrHandle"}, "interactable": False}],
+                      "children": [{"name": "Handle", "components": [full_rect(), {"type": "Image", "id": "qrHandle", "sprite": "ui_panel", "color": "#ffd23fff",
+                                                                                  "raycastTarget": False}]}]},
+                     {"id": "qrButtons", "name": "Buttons", "components": [full_rect()]},
+                     ui_text("qrCount", "", 22, r=rect((1, 0.5), (1, 0.5), (100, 0), (80, 30))),
+                     reward_button_template()]},
+                reward_popup_template()]}]}
 
 
 def hud():

@@ -246,19 +246,36 @@ public class InterfaceShowReceiver : Behaviour
     }
 }
 
-/// <summary>The zone's sun, for the quest event that recolours it.</summary>
+/// <summary>
+/// The zone's sun, for the quest event that recolours it: its own light, else the scene's first directional light (the
+/// one sun that stays loaded). A borrowed sun gets its colour back when the zone goes, so the island is not left tinted.
+/// </summary>
 public class MainLight : Behaviour
 {
     public Light? light;
+    /// <summary>The quest colour change running on this light, stopped by the next one.</summary>
+    public Dornak.Platform.Tweens.Tween colorChange;
+
+    private Color _originalColor;
+    private bool _borrowed;
 
     protected override void Awake()
     {
         light = GetComponent<Light>();
+        if (light is null)
+        {
+            foreach (var l in GameObject.FindObjectsOfType<Light>())
+                if (l.kind == LightKind.Directional) { light = l; break; }
+            _borrowed = light is not null;
+        }
+        if (light is not null) _originalColor = light.color;
         Service<MainLight>.Set(this);
     }
 
     protected override void OnDestroy()
     {
+        colorChange.Kill();
+        if (_borrowed && light is { IsAlive: true }) light.color = _originalColor;
         if (Service<MainLight>.Get() == this) Service<MainLight>.Set(null);
     }
 }

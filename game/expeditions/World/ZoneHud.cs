@@ -34,6 +34,8 @@ public class ZoneHud : Behaviour
     {
         var handler = Service<CutScenesHandler>.Get();
         if (handler is not { IsAlive: true }) return;
-        foreach (var player in GameObject.FindObjectsOfType<CutScenePlayer>()) handler.AddPlayer(player);
+        // The zone's own intro; the other cut scenes belong to its quests.
+        foreach (var player in GameObject.FindObjectsOfType<CutScenePlayer>())
+            if (player.GameObject.Name.EndsWith("Intro", StringComparison.Ordinal)) handler.AddPlayer(player);
     }
 }

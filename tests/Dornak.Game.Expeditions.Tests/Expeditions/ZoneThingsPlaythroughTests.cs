@@ -100,8 +100,9 @@ public sealed class ZoneThingsPlaythroughTests
         Assert.True(fog.IsClean);
         Assert.All(fog.Elements, e => Assert.False(e.IsEnabled));
         game.RunFrames(240);
-        Assert.Equal(40f, Silver);
-        Assert.Equal(energy - 40, Energy);
+        // The two crates were the zone's first quest (20 energy back) and lifting the fog its second (30 silver).
+        Assert.Equal(40f + 30f, Silver);
+        Assert.Equal(energy - 40 + 20, Energy);
         Assert.True(hidden.IsUncovered);
 
         var gold = Wallet[ResourceType.Gold];
@@ -109,7 +110,7 @@ public sealed class ZoneThingsPlaythroughTests
         UseByWalkingIn(game, chest, "Chest");
         var presentation = Service<RewardPresentationWindow>.Get()!;
         Assert.True(game.RunUntil(() => presentation.IsVisible, 240), "the lid opens into the rewards");
-        Assert.Equal(90f, Silver);
+        Assert.Equal(90f + 30f, Silver);
         Assert.Equal(gold + 250, Wallet[ResourceType.Gold]);
         Assert.Equal(0, Zone.ChestsLeft);
         for (var i = 0; i < 3; i++) game.Click(presentation.nextButton!);
