@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Dornak.Features.Bot.Scripts;
 using Dornak.Features.Game;
 using Dornak.Features.Hero;
@@ -217,12 +218,27 @@ public class Inventory : Asset
     /// <summary>The records of the items, in list order, joined by "/".</summary>
     public static string FormatList<T>(IEnumerable<T> items) where T : Item => string.Join(Separator, items.Select(i => i.ToString()));
 
+    // The lists are written into one builder and compared with what is stored: a save after a drop makes
+    // the one text that changed, and the lists that did not change cost nothing.
+    private readonly StringBuilder _record = new(1024);
+
     private void Write<T>(SavableString stored, List<T> list) where T : Item
     {
-        var text = FormatList(list);
-        if (_unreadable.TryGetValue(stored.name, out var kept) && kept.Count > 0)
-            text = text.Length == 0 ? string.Join(Separator, kept) : text + Separator + string.Join(Separator, kept);
-        stored.Value = text;
+        var sb = _record;
+        sb.Clear();
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (i > 0) sb.Append(Separator);
+            ItemRecord.Append(sb, list[i]);
+        }
+        if (_unreadable.TryGetValue(stored.name, out var kept))
+            foreach (var piece in kept)
+            {
+                if (sb.Length > 0) sb.Append(Separator);
+                sb.Append(piece);
+            }
+        if (sb.Equals((stored.Value ?? "").AsSpan())) return;
+        stored.Value = sb.ToString();
     }
 
     /// <summary>Writes all seven lists.</summary>
