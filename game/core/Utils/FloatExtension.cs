@@ -48,6 +48,58 @@ public static class FloatExtension
         return text + Digits[group];
     }
 
+    /// <summary>
+    /// Writes <see cref="Format"/>'s text into <paramref name="destination"/> without making a string; false when it
+    /// does not fit. A view refreshed every frame compares this with what it shows and makes the string only on a change.
+    /// </summary>
+    public static bool TryFormatCompact(float val, Span<char> destination, out int written)
+    {
+        written = 0;
+        var culture = CultureInfo.CurrentCulture;
+        if (val == 0f)
+        {
+            if (destination.IsEmpty) return false;
+            destination[0] = '0';
+            written = 1;
+            return true;
+        }
+        if (!float.IsFinite(val)) return val.TryFormat(destination, out written, default, culture);
+        if (val < 0f)
+        {
+            if (destination.IsEmpty || !TryFormatCompact(-val, destination[1..], out var rest)) return false;
+            destination[0] = '-';
+            written = rest + 1;
+            return true;
+        }
+        if (val < 1f) return val.TryFormat(destination, out written, "G1", culture);
+        var e = Log10Floor(val);
+        var group = e / 3;
+        var mantissa = val / Pow10(3 * group);
+        if (mantissa < 1f && e > 0)
+        {
+            e--;
+            group = e / 3;
+            mantissa = val / Pow10(3 * group);
+        }
+        Span<char> digits = stackalloc char[32];
+        if (!mantissa.TryFormat(digits, out var length, "G7", culture)) return false;
+        var keep = e % 3 == 2 ? 3 : 4;
+        if (length > keep) length = keep;
+        var suffix = Digits[group];
+        if (length + suffix.Length > destination.Length) return false;
+        digits[..length].CopyTo(destination);
+        suffix.CopyTo(destination[length..]);
+        written = length + suffix.Length;
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="shown"/> is already <see cref="Format"/>'s text of <paramref name="val"/>; makes no string.</summary>
+    public static bool ShowsCompact(this string? shown, float val)
+    {
+        Span<char> text = stackalloc char[64];
+        return shown is not null && TryFormatCompact(val, text, out var n) && text[..n].SequenceEqual(shown);
+    }
+
     /// <summary>Like <see cref="Format"/> but rounded: 1999 shows 2K.</summary>
     public static string NiceNumber(this float val)
     {
