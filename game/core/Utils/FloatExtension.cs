@@ -25,12 +25,32 @@ public static class FloatExtension
     // Bound once: the cache tells formatters apart by the delegate.
     private static readonly Func<float, string> FormatNow = FormatUncached;
 
+    // A value not met lately is written into characters, and the text is looked up by those characters: health
+    // and damage figures that differ in fractions the text does not show share one string, so a figure changing
+    // every frame makes no new text once its texts have been seen.
+    [ThreadStatic] private static Dictionary<string, string>? t_compactTexts;
+    private const int CompactTextLimit = 4096;
+
     private static string FormatUncached(float val)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (!TryFormatCompact(val, buffer, out var n)) return FormatSlow(val);
+        var texts = t_compactTexts ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        var lookup = texts.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(buffer[..n], out var known)) return known;
+        if (texts.Count >= CompactTextLimit) texts.Clear();
+        var text = buffer[..n].ToString();
+        texts[text] = text;
+        return text;
+    }
+
+    /// <summary>The compact text made as strings: the form for a text that does not fit the characters written at once.</summary>
+    internal static string FormatSlow(float val)
     {
         if (val == 0f) return "0";
         // An amount gone infinite or NaN through some fault still gets a text rather than a crash of the view.
         if (!float.IsFinite(val)) return val.ToString(CultureInfo.CurrentCulture);
-        if (val < 0f) return "-" + FormatUncached(-val);
+        if (val < 0f) return "-" + FormatSlow(-val);
         if (val < 1f) return val.ToString("G1", CultureInfo.CurrentCulture);
         var e = Log10Floor(val);
         var group = e / 3;

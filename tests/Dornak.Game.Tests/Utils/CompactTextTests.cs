@@ -31,14 +31,41 @@ public sealed class CompactTextTests : IDisposable
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
             Assert.True(FloatExtension.TryFormatCompact(amount, buffer, out var n));
-            var expected = amount.Format();
+            var expected = FloatExtension.FormatSlow(amount);
             Assert.Equal(expected, buffer[..n].ToString());
+            Assert.Equal(expected, amount.Format());
             Assert.True(expected.ShowsCompact(amount));
             Assert.False((expected + "0").ShowsCompact(amount));
             // One character short of the text never writes a cut text.
             Assert.False(FloatExtension.TryFormatCompact(amount, buffer[..(n - 1)], out _));
         }
         Assert.False(((string?)null).ShowsCompact(amount));
+    }
+
+    [Theory]
+    [InlineData("", 1234.5f, "1.23K")]
+    [InlineData("ru-RU", 1234.5f, "1,23K")]
+    [InlineData("de-DE", -12.3456f, "-12,3")]
+    [InlineData("fr-FR", 0.5f, "0,5")]
+    public void A_culture_gives_its_decimal_separator(string culture, float amount, string expected)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        Assert.Equal(expected, amount.Format());
+    }
+
+    [Fact]
+    public void Amounts_that_read_the_same_share_one_text_and_make_none_once_seen()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        var first = 4567.125f.Format();
+        Assert.Equal("4.56K", first);
+        4567.25f.Format();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        // Never formatted before, so not found by value: found by its text.
+        var again = 4567.375f.Format();
+        var spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(first, again);
+        Assert.Equal(0, spent);
     }
 
     [Fact]
