@@ -529,22 +529,29 @@ public class Inventory : Asset
             var hero = Service<Player>.Get();
             if (hero is null || !hero.IsAlive) return;
             var clock = Service<IncomeHelper>.Get();
-            var p = hero.Transform.Position;
-            var payload = new Dictionary<string, object?>
+            var playtime = clock is not null && clock.IsAlive ? clock.PlayTime : 0d;
+            // {"Items": {action: {key: {"Playtime", "Position"}}}}, written straight into the event: an item
+            // change (every drop) builds no maps for it.
+            OutsideServices.Current.AnalyticsSdk.ReportEvent("Replay", (action, key, playtime, hero.Transform.Position), static (w, s) =>
             {
-                ["Items"] = new Dictionary<string, object?>
-                {
-                    [action] = new Dictionary<string, object?>
-                    {
-                        [key] = new Dictionary<string, object?>
-                        {
-                            ["Playtime"] = clock is not null && clock.IsAlive ? clock.PlayTime : 0d,
-                            ["Position"] = string.Format(Inv, "({0:F2}, {1:F2}, {2:F2})", p.X, p.Y, p.Z),
-                        },
-                    },
-                },
-            };
-            OutsideServices.Current.AnalyticsSdk.ReportEvent("Replay", payload);
+                w.WriteStartObject();
+                w.WritePropertyName("Items");
+                w.WriteStartObject();
+                w.WritePropertyName(s.action);
+                w.WriteStartObject();
+                w.WritePropertyName(s.key);
+                w.WriteStartObject();
+                w.WritePropertyName("Playtime");
+                JsonValues.WriteNumber(w, s.playtime);
+                Span<char> at = stackalloc char[96];
+                var p = s.Item4;
+                if (at.TryWrite(Inv, $"({p.X:F2}, {p.Y:F2}, {p.Z:F2})", out var n)) w.WriteString("Position", at[..n]);
+                else w.WriteString("Position", string.Format(Inv, "({0:F2}, {1:F2}, {2:F2})", p.X, p.Y, p.Z));
+                w.WriteEndObject();
+                w.WriteEndObject();
+                w.WriteEndObject();
+                w.WriteEndObject();
+            });
         }
         catch (Exception e)
         {

@@ -130,3 +130,42 @@ public sealed class InventorySaveTextTests : IDisposable
         Assert.Contains("\"level\":9", _w.Stored(Inventory.EquipablesKey));
     }
 }
+
+/// <summary>The item events written straight into the analytics event read exactly as the nested maps they replace.</summary>
+public sealed class InventoryReportTextTests : IDisposable
+{
+    private readonly InventoryWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void An_added_item_reports_the_same_event_text_as_its_maps_would()
+    {
+        _w.Hero!.Transform.Position = new System.Numerics.Vector3(1.005f, -2.5f, 1234.5678f);
+        var item = new EquipableItem { configType = ItemConfigType.Armor, itemType = ItemType.Armor, level = 1 };
+        _w.Inventory.Add(item);
+        var sent = _w.W.EventsNamed("Replay").Last().Data!;
+
+        var clock = Dornak.Features.Services.Service<Dornak.Features.Bot.Scripts.IncomeHelper>.Get();
+        var p = _w.Hero.Transform.Position;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var maps = new Dictionary<string, object?>
+        {
+            ["Items"] = new Dictionary<string, object?>
+            {
+                ["Add_Item"] = new Dictionary<string, object?>
+                {
+                    [Inventory.ItemKey(item)] = new Dictionary<string, object?>
+                    {
+                        ["Playtime"] = clock is not null && clock.IsAlive ? clock.PlayTime : 0d,
+                        ["Position"] = string.Format(inv, "({0:F2}, {1:F2}, {2:F2})", p.X, p.Y, p.Z),
+                    },
+                },
+            },
+        };
+        _w.W.Services.AnalyticsSdk.ReportEvent("Replay", maps);
+        var expected = _w.W.EventsNamed("Replay").Last().Data!;
+        Assert.Equal(expected.ToString(Formatting.None), sent.ToString(Formatting.None));
+        Assert.Contains("(1.00, -2.50, 1234.57)", sent.ToString(Formatting.None));
+    }
+}
