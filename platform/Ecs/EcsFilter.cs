@@ -33,6 +33,15 @@ public sealed class EcsFilter
         _world = world;
         _include = include;
         _exclude = exclude;
+        Reserve(world.Generations.Length);
+    }
+
+    /// <summary>Room for entity ids below <paramref name="size"/>.</summary>
+    internal void Reserve(int size)
+    {
+        if (size <= _member.Length) return;
+        Array.Resize(ref _member, size);
+        Array.Resize(ref _slot, size);
     }
 
     public EcsWorld World => _world;

@@ -34,6 +34,12 @@ public abstract class EcsPoolBase : IEcsPool
 
     private protected EcsPoolBase(int capacity) => _sparse = new int[capacity];
 
+    /// <summary>Room for entity ids below <paramref name="size"/>.</summary>
+    internal void Reserve(int size)
+    {
+        if (size > _sparse.Length) Array.Resize(ref _sparse, size);
+    }
+
     public abstract Type ComponentType { get; }
     public abstract int Count { get; }
     public abstract object? GetBoxed(int entityId);

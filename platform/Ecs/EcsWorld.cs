@@ -49,20 +49,34 @@ public sealed class EcsWorld
         else
         {
             id = _next++;
-            if (id == _generations.Length)
-            {
-                var size = id * 2;
-                Array.Resize(ref _generations, size);
-                Array.Resize(ref _componentCounts, size);
-                Array.Resize(ref _objects, size);
-                foreach (var pool in _poolList) pool.Generations = _generations;
-            }
+            if (id == _generations.Length) Reserve(id * 2);
             _generations[id] = 1;
         }
         _componentCounts[id] = 0;
         _alive++;
         return new Entity(this, id, _generations[id]);
     }
+
+    /// <summary>
+    /// Room for entity ids below <paramref name="entities"/> in the world, its pools and its filters, so entities
+    /// made later (enemies spawned in play) grow no table in the middle of a frame.
+    /// </summary>
+    public void Reserve(int entities)
+    {
+        if (entities > _generations.Length)
+        {
+            Array.Resize(ref _generations, entities);
+            Array.Resize(ref _componentCounts, entities);
+            Array.Resize(ref _objects, entities);
+            foreach (var pool in _poolList) pool.Generations = _generations;
+        }
+        var size = _generations.Length;
+        foreach (var pool in _poolList) pool.Reserve(size);
+        foreach (var filter in _filters.Values) filter.Reserve(size);
+    }
+
+    /// <summary>Reserves room for twice the ids handed out so far (a power of two): called once a location has loaded.</summary>
+    public void ReserveHeadroom() => Reserve((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, 2 * _next)));
 
     /// <summary>Posts a request: a new entity carrying <paramref name="request"/>. The system that handles it removes the
     /// component, and the entity goes with it.</summary>

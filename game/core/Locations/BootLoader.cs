@@ -197,6 +197,8 @@ public sealed class BootLoader : Behaviour
         foreach (var o in loadOperations)
             if (o is { IsDone: false }) return;
         _phase = Phase.Idle;
+        // The location's entities are made: room for as many again, so enemies spawned in play grow no table mid-frame.
+        Dornak.Platform.Ecs.EcsWorld.Default.ReserveHeadroom();
         LoadCompletedEvent?.Invoke();
         if (_queued is { } next)
         {

@@ -25,12 +25,32 @@ public static class FloatExtension
     // Bound once: the cache tells formatters apart by the delegate.
     private static readonly Func<float, string> FormatNow = FormatUncached;
 
+    // A value not met lately is written into characters, and the text is looked up by those characters: health
+    // and damage figures that differ in fractions the text does not show share one string, so a figure changing
+    // every frame makes no new text once its texts have been seen.
+    [ThreadStatic] private static Dictionary<string, string>? t_compactTexts;
+    private const int CompactTextLimit = 4096;
+
     private static string FormatUncached(float val)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (!TryFormatCompact(val, buffer, out var n)) return FormatSlow(val);
+        var texts = t_compactTexts ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        var lookup = texts.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(buffer[..n], out var known)) return known;
+        if (texts.Count >= CompactTextLimit) texts.Clear();
+        var text = buffer[..n].ToString();
+        texts[text] = text;
+        return text;
+    }
+
+    /// <summary>The compact text made as strings: the form for a text that does not fit the characters written at once.</summary>
+    internal static string FormatSlow(float val)
     {
         if (val == 0f) return "0";
         // An amount gone infinite or NaN through some fault still gets a text rather than a crash of the view.
         if (!float.IsFinite(val)) return val.ToString(CultureInfo.CurrentCulture);
-        if (val < 0f) return "-" + FormatUncached(-val);
+        if (val < 0f) return "-" + FormatSlow(-val);
         if (val < 1f) return val.ToString("G1", CultureInfo.CurrentCulture);
         var e = Log10Floor(val);
         var group = e / 3;
@@ -46,6 +66,58 @@ public static class FloatExtension
         var keep = e % 3 == 2 ? 3 : 4;
         if (text.Length > keep) text = text[..keep];
         return text + Digits[group];
+    }
+
+    /// <summary>
+    /// Writes <see cref="Format"/>'s text into <paramref name="destination"/> without making a string; false when it
+    /// does not fit. A view refreshed every frame compares this with what it shows and makes the string only on a change.
+    /// </summary>
+    public static bool TryFormatCompact(float val, Span<char> destination, out int written)
+    {
+        written = 0;
+        var culture = CultureInfo.CurrentCulture;
+        if (val == 0f)
+        {
+            if (destination.IsEmpty) return false;
+            destination[0] = '0';
+            written = 1;
+            return true;
+        }
+        if (!float.IsFinite(val)) return val.TryFormat(destination, out written, default, culture);
+        if (val < 0f)
+        {
+            if (destination.IsEmpty || !TryFormatCompact(-val, destination[1..], out var rest)) return false;
+            destination[0] = '-';
+            written = rest + 1;
+            return true;
+        }
+        if (val < 1f) return val.TryFormat(destination, out written, "G1", culture);
+        var e = Log10Floor(val);
+        var group = e / 3;
+        var mantissa = val / Pow10(3 * group);
+        if (mantissa < 1f && e > 0)
+        {
+            e--;
+            group = e / 3;
+            mantissa = val / Pow10(3 * group);
+        }
+        Span<char> digits = stackalloc char[32];
+        if (!mantissa.TryFormat(digits, out var length, "G7", culture)) return false;
+        var keep = e % 3 == 2 ? 3 : 4;
+        if (length > keep) length = keep;
+        var suffix = Digits[group];
+        if (length + suffix.Length > destination.Length) return false;
+        digits[..length].CopyTo(destination);
+        suffix.CopyTo(destination[length..]);
+        written = length + suffix.Length;
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="shown"/> is already <see cref="Format"/>'s text of <paramref name="val"/>; makes no string.</summary>
+    public static bool ShowsCompact(this string? shown, float val)
+    {
+        Span<char> text = stackalloc char[64];
+        return shown is not null && TryFormatCompact(val, text, out var n) && text[..n].SequenceEqual(shown);
     }
 
     /// <summary>Like <see cref="Format"/> but rounded: 1999 shows 2K.</summary>

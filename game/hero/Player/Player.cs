@@ -300,10 +300,11 @@ public partial class Player : Behaviour, IPlayer, IProcessable
             healthImage.fillAmount = Math.Clamp(fill, 0f, 1f);
             healthImage.color = fill <= 0.25f ? LowHealthColor : fullHpColor;
         }
-        // The text only when the figure changed: the view is refreshed every frame.
+        // The text only when what it shows changed: the view is refreshed every frame, and regeneration moves
+        // the figure by fractions the text does not show.
         if (healthText is not null && health != _shownHealth)
         {
-            healthText.text = health.Format();
+            if (!healthText.text.ShowsCompact(health)) healthText.text = health.Format();
             _shownHealth = health;
         }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Dornak.Features.Bot.Scripts;
 using Dornak.Features.Game;
 using Dornak.Features.Hero;
@@ -217,12 +218,27 @@ public class Inventory : Asset
     /// <summary>The records of the items, in list order, joined by "/".</summary>
     public static string FormatList<T>(IEnumerable<T> items) where T : Item => string.Join(Separator, items.Select(i => i.ToString()));
 
+    // The lists are written into one builder and compared with what is stored: a save after a drop makes
+    // the one text that changed, and the lists that did not change cost nothing.
+    private readonly StringBuilder _record = new(1024);
+
     private void Write<T>(SavableString stored, List<T> list) where T : Item
     {
-        var text = FormatList(list);
-        if (_unreadable.TryGetValue(stored.name, out var kept) && kept.Count > 0)
-            text = text.Length == 0 ? string.Join(Separator, kept) : text + Separator + string.Join(Separator, kept);
-        stored.Value = text;
+        var sb = _record;
+        sb.Clear();
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (i > 0) sb.Append(Separator);
+            ItemRecord.Append(sb, list[i]);
+        }
+        if (_unreadable.TryGetValue(stored.name, out var kept))
+            foreach (var piece in kept)
+            {
+                if (sb.Length > 0) sb.Append(Separator);
+                sb.Append(piece);
+            }
+        if (sb.Equals((stored.Value ?? "").AsSpan())) return;
+        stored.Value = sb.ToString();
     }
 
     /// <summary>Writes all seven lists.</summary>
@@ -513,22 +529,29 @@ public class Inventory : Asset
             var hero = Service<Player>.Get();
             if (hero is null || !hero.IsAlive) return;
             var clock = Service<IncomeHelper>.Get();
-            var p = hero.Transform.Position;
-            var payload = new Dictionary<string, object?>
+            var playtime = clock is not null && clock.IsAlive ? clock.PlayTime : 0d;
+            // {"Items": {action: {key: {"Playtime", "Position"}}}}, written straight into the event: an item
+            // change (every drop) builds no maps for it.
+            OutsideServices.Current.AnalyticsSdk.ReportEvent("Replay", (action, key, playtime, hero.Transform.Position), static (w, s) =>
             {
-                ["Items"] = new Dictionary<string, object?>
-                {
-                    [action] = new Dictionary<string, object?>
-                    {
-                        [key] = new Dictionary<string, object?>
-                        {
-                            ["Playtime"] = clock is not null && clock.IsAlive ? clock.PlayTime : 0d,
-                            ["Position"] = string.Format(Inv, "({0:F2}, {1:F2}, {2:F2})", p.X, p.Y, p.Z),
-                        },
-                    },
-                },
-            };
-            OutsideServices.Current.AnalyticsSdk.ReportEvent("Replay", payload);
+                w.WriteStartObject();
+                w.WritePropertyName("Items");
+                w.WriteStartObject();
+                w.WritePropertyName(s.action);
+                w.WriteStartObject();
+                w.WritePropertyName(s.key);
+                w.WriteStartObject();
+                w.WritePropertyName("Playtime");
+                JsonValues.WriteNumber(w, s.playtime);
+                Span<char> at = stackalloc char[96];
+                var p = s.Item4;
+                if (at.TryWrite(Inv, $"({p.X:F2}, {p.Y:F2}, {p.Z:F2})", out var n)) w.WriteString("Position", at[..n]);
+                else w.WriteString("Position", string.Format(Inv, "({0:F2}, {1:F2}, {2:F2})", p.X, p.Y, p.Z));
+                w.WriteEndObject();
+                w.WriteEndObject();
+                w.WriteEndObject();
+                w.WriteEndObject();
+            });
         }
         catch (Exception e)
         {

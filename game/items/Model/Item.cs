@@ -62,7 +62,7 @@ public abstract class Item : IUpgradable
     private static RunStatics Statics => EngineState<RunStatics>.Current;
 
     /// <summary>The persisted record of the item.</summary>
-    public override string ToString() => JsonConvert.SerializeObject(this, RecordSettings);
+    public override string ToString() => ItemRecord.Format(this);
 
     /// <summary>The highest level a record may hold: far above play, far below where prices stop being numbers.</summary>
     public const int RecordLevelLimit = 1_000_000;
