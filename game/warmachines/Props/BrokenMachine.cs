@@ -74,7 +74,10 @@ public class BrokenMachine : Behaviour, IProcessable
         costTMP.color = held >= cost ? Color.White : Color.Red;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => OnTouchEnter(other);
+    protected override void OnTriggerExit(Collider other) => OnTouchExit(other);
+
+    public void OnTouchEnter(Collider other)
     {
         if (isRepaired || !other.GameObject.CompareTag("Player")) return;
         if (!startedRepairing)
@@ -90,7 +93,7 @@ public class BrokenMachine : Behaviour, IProcessable
 
     // Only the hero walking away pauses the repair: an enemy or a pickup passing through must not stall a hero
     // who stands still next to the machine.
-    protected override void OnTriggerExit(Collider other)
+    public void OnTouchExit(Collider other)
     {
         if (other.GameObject.CompareTag("Player")) isRepairing = false;
     }
