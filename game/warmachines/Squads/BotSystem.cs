@@ -151,6 +151,9 @@ public sealed class BotSystem : IEcsInitSystem, IEcsUpdateSystem
         var otherDistance = float.MaxValue;
         foreach (var e in _targets)
         {
+            // Enemies were weighed above, the dead left out: counted again here, a dead enemy not yet pooled would
+            // be taken, dropped at once and taken again, and the bot would never shoot a living one.
+            if (_enemyPool.Has(e)) continue;
             ref var t = ref _targetPool.Get(e);
             if (t.targetType is not (TargetType.Default or TargetType.OnlySquad)) continue;
             var d = Flat(from, Position(e));
