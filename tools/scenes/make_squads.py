@@ -133,7 +133,7 @@ def scene():
         {"template": "Hero", "name": "Hero", "id": "hero", "position": [0, 0, -6]},
         {"name": "Respawn", "position": [0, 0, -6], "components": [{"type": "RespawnProvider"}]},
         {"name": "Squad Systems", "components": [{"type": "EcsInstaller", "systems": [
-            {"type": "PlayerSystem"}, {"type": "EnemyBehaviourSystem"}, {"type": "EnemyDestroySystem"},
+            {"type": "EnemySpawnSystem"}, {"type": "PlayerSystem"}, {"type": "EnemyBehaviourSystem"}, {"type": "EnemyDestroySystem"},
             {"type": "BotSystem"}, {"type": "ProcessSystem"}, {"type": "RotateTowardsCameraSystem"},
             {"type": "FloatingNumbersSystem", "floatingTextTemplate": {"template": "FloatingNumber"}}]}]},
         {"name": "Camera Systems", "components": [{"type": "EcsInstaller", "systems": [
@@ -153,9 +153,10 @@ def scene():
              "maxParticles": 30, "rateOverTime": 0, "bursts": [{"time": 0, "count": 26, "cycles": 1}], "shape": "Sphere", "radius": 0.8}]},
     ]
     enemies = spawner("Enemies", (0, 14), "Minion", 3)
-    boss = spawner("Boss", (-12, 22), "Skeleton", 1)
+    boss = spawner("Boss", (-10, 6), "Skeleton", 1)
     boss["components"][0]["isBoss"] = True
     boss["components"][0]["enemyStats"] = dict(boss["components"][0]["enemyStats"], maxHealth=2000, currentHealth=2000, aggressionRadius=6)
+    for sp in (enemies, boss): sp["components"].append({"type": "EnemySpawnerProvider"})
     objs += [enemies, boss]
     objs.append({"name": "Mover", "position": [12, 0, 8], "components": [
         {"type": "TransformAgent", "id": "moverAgent", "speed": 3, "angularSpeed": 180, "acceleration": 5, "angularAcceleration": 100},

@@ -62,8 +62,9 @@ public sealed class SquadsPlaythroughTests : IDisposable
         var bot = soldier.GameObject.GetComponent<Bot>()!;
         WalkTo(new Vector3(0, 0, 6), 1f);
         Assert.True(_game.RunUntil(() => Vector3.Distance(bot.Transform.Position, _hero.Transform.Position) < 5f, 400), "the soldier did not follow");
-        var enemies = GameObject.FindObjectsOfType<Enemy>().Where(e => e.spawner is { isBoss: false }).ToList();
-        Assert.NotEmpty(enemies);
+        List<Enemy> enemies = [];
+        Assert.True(_game.RunUntil(() => (enemies = GameObject.FindObjectsOfType<Enemy>().Where(e => e.spawner is { isBoss: false }).ToList()).Count > 0, 300),
+            "no enemies came out");
         Assert.True(_game.RunUntil(() => enemies.Any(e => e.Health < e.MaxHealth) || bot.weapon!.bulletsPool?.activeObjects.Count > 0, 900),
             "the soldier never shot");
     }
