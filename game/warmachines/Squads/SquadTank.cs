@@ -24,6 +24,10 @@ public class SquadTank : Car
 
     public Enemy? boss;
 
+    /// <summary>Frames between two looks for the boss while none is known: the scene search builds a list.</summary>
+    public const int BossSearchFrames = 30;
+    private int _searchIn;
+
     public override void Process(float deltaTime)
     {
         CarStep(deltaTime);
@@ -31,6 +35,8 @@ public class SquadTank : Car
         if (boss is not { IsAlive: true })
         {
             boss = null;
+            if (--_searchIn > 0) return;
+            _searchIn = BossSearchFrames;
             foreach (var e in GameObject.FindObjectsOfType<Enemy>())
                 if (e.spawner is { isBoss: true }) boss = e;
             return;

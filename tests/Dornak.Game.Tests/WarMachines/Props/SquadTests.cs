@@ -277,4 +277,55 @@ public sealed class SquadTests : IDisposable
         Assert.Equal(1f, hero.Transform.LocalScale.X, 3);
         Assert.False(Blocked(hero));
     }
+
+    [Fact]
+    public void A_following_and_shooting_bot_a_driven_car_and_a_turning_mover_allocate_nothing_a_frame()
+    {
+        var hero = _w.AddHero(new Vector3(0, 0, 0));
+        _w.StartSystems(windows: false);
+        var go = new GameObject("Bot");
+        go.SetActive(false);
+        go.Transform.Position = new Vector3(0, 0, -1);
+        var gunGo = new GameObject("Gun");
+        gunGo.Transform.SetParent(go.Transform, false);
+        var gun = gunGo.AddComponent<Weapon>();
+        gun.playSound = false;
+        gun.bulletSpeed = 30f;
+        var bullet = new GameObject("Bullet");
+        bullet.SetActive(false);
+        gun.bulletPrefab = bullet.AddComponent<Bullet>();
+        gun.bulletLocators.Add(new Weapon.BulletLocator { spawnLocator = gunGo.Transform });
+        go.AddComponent<NavMeshAgent>();
+        var bot = go.AddComponent<Bot>();
+        bot.navMeshAgent = go.GetComponent<NavMeshAgent>();
+        bot.weapon = gun;
+        bot.cooldown = 0.3f;
+        go.AddComponent<BotProvider>();
+        go.SetActive(true);
+        Enemy(new Vector3(0, 0, 5), 1e9f);
+
+        var car = Car(new Vector3(3, 0, 0), 1000f);
+        var mover = new GameObject("Mover").AddComponent<TransformAgent>();
+        _w.Frames(2);
+        car.OnTouchStay(HeroCollider(hero));
+        _w.Seconds(1.7f);
+        Assert.True(car.IsUsing);
+        // The hero rides along hidden; held still here, since a walking hero's saved place (the hero system's, every
+        // 60 frames) is a text of its own and not what this measures.
+        hero.entity.Add(new BlockPlayerMarker());
+
+        var frame = 0;
+        void Step()
+        {
+            var a = frame++ * 0.03f;
+            InputState.Of(_w.Engine).SetVirtualAxis("Horizontal", MathF.Cos(a) * 0.7f);
+            InputState.Of(_w.Engine).SetVirtualAxis("Vertical", MathF.Sin(a) * 0.7f);
+            if (frame % 90 == 0) mover.SetDirection(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)));
+            _w.Frame();
+        }
+        var bytes = SteadyAllocation.Bytes(Step, 240, warmUp: 600);
+        Assert.Equal(0, bytes);
+        Assert.True(gun.bulletsPool!.activeObjects.Count + gun.bulletsPool.cachedObjects.Count > 0);
+        Assert.True(car.currentFuel < 1000f);
+    }
 }
