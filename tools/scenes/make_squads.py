@@ -129,7 +129,10 @@ def scene():
         {"name": "Walkable Area", "components": [{"type": "NavMeshSurface", "cellSize": 0.5, "agentRadius": 0.35,
                                                   "areas": [{"points": [[-40, 0, -40], [40, 0, -40], [40, 0, 40], [-40, 0, 40]]}]}]},
         {"name": "Wallet", "components": [{"type": "ResourcesInitializer", "resourcesData": "Wallet"}]},
-        {"name": "Sound Manager", "components": [{"type": "SoundManager", "groupTemplate": "SoundsGroup", "soundsSet": "SoundsSet"}]},
+        # The hero's start sets the island's music going: the manager needs its music source.
+        {"name": "Sound Manager", "components": [
+            {"type": "AudioSource", "id": "squadMusic", "sound": "music_island", "loop": True, "playOnAwake": True, "output": "Music", "volume": 0.8},
+            {"type": "SoundManager", "groupTemplate": "SoundsGroup", "soundsSet": "SoundsSet", "musicSource": {"ref": "squadMusic"}}]},
         {"template": "Hero", "name": "Hero", "id": "hero", "position": [0, 0, -6]},
         {"name": "Respawn", "position": [0, 0, -6], "components": [{"type": "RespawnProvider"}]},
         {"name": "Squad Systems", "components": [{"type": "EcsInstaller", "systems": [
@@ -165,7 +168,7 @@ def scene():
     objs.append(joystick())
     objs.append({"name": "Squad Hint", "components": [rt((0, 0), (1, 1)), {"type": "Canvas", "sortingOrder": 50}], "children": [
         text("Keys", "stand by a soldier to free him    stand by a car to get in    Space in the tank: fire at the boss", 24, "#1f2a14",
-             r=rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -18), (1200, 40)), bold=True, styled=False)]})
+             r=rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 18), (1200, 40)), bold=True, styled=False)]})
     return {"objects": objs}
 
 
