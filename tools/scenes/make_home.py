@@ -883,6 +883,51 @@ scene["objects"].append({"template": "Arena", "name": "Arena", "position": [76, 
 scene["objects"] += [{"template": "StageMaps", "name": "Stage Maps", "position": [600, 0, 0]}]
 # --- end of the stage maps ---------------------------------------------------------------------------------------
 
+# --- The broken machine in zone 1: the hero pays its stone and repairs it by standing next to it ------------------
+def jeep_looks(name, body, dark, tilt):
+    """A jeep of primitives; the broken one sits tilted on a lost wheel."""
+    return {"name": name, "rotation": tilt, "children": [
+        shape("Body", [0, 0.75, 0], [1.7, 0.6, 3.0], "Box", body),
+        shape("Cab", [0, 1.3, -0.3], [1.5, 0.5, 1.3], "Box", dark),
+        shape("Bonnet", [0, 1.08, 1.05], [1.6, 0.08, 0.9], "Box", dark),
+        shape("Gun", [0, 1.75, -0.6], [0.15, 0.15, 1.1], "Box", "#2d2d2d"),
+    ] + [shape("Wheel %d" % i, [x, 0.4, z], [0.35, 0.8, 0.8], "Cylinder", "#262626", [0, 0, 90])
+         for i, (x, z) in enumerate([(-0.95, 1.0), (0.95, 1.0), (-0.95, -1.0), (0.95, -1.0)], 1)]}
+
+
+BROKEN_LOOKS = jeep_looks("Broken", "#8b7a5a", "#5d5240", [6, 20, -12])
+BROKEN_LOOKS["children"] += [{"name": "Smoke", "position": [0, 1.6, 0.9], "components": [
+    {"type": "ParticleSystem", "duration": 1.0, "looping": True, "playOnAwake": True,
+     "startLifetime": {"min": 1.2, "max": 2.0}, "startSpeed": {"min": 0.6, "max": 1.2}, "startSize": {"min": 0.4, "max": 0.8},
+     "startColor": "#55555599", "maxParticles": 30, "rateOverTime": 12, "shape": "Sphere", "radius": 0.3, "gravityModifier": -0.1}]}]
+REPAIRED_LOOKS = jeep_looks("Repaired", "#d8c27a", "#6f7d4a", [0, 20, 0])
+REPAIRED_LOOKS["active"] = False
+scene["objects"].append({"name": "Broken Machine", "position": [70, 0, -9], "components": [
+    {"type": "SphereCollider", "isTrigger": True, "radius": 2.6, "center": [0, 1, 0]},
+    {"type": "BrokenMachine", "timeForRepairing": 2, "cost": 5, "costTMP": {"ref": "brokenMachineCost"},
+     "repairedRoot": {"ref": "brokenMachineRepaired"}, "brokenRoot": {"ref": "brokenMachineBroken"},
+     "progress": {"ref": "brokenMachineGauge"}}],
+    "children": [
+        dict(BROKEN_LOOKS, id="brokenMachineBroken"), dict(REPAIRED_LOOKS, id="brokenMachineRepaired"),
+        world_label("Price", "brokenMachinePrice", 2.9, (420, 150), [
+            {"name": "Text", "components": [
+                {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+                 "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
+                {"type": "Text", "id": "brokenMachineCost", "text": "", "fontSize": 46, "bold": True, "color": "#ffffff",
+                 "alignment": "MiddleCenter", "raycastTarget": False},
+                {"type": "Outline", "effectColor": "#0b111acc", "effectDistance": [2, -2]}]},
+            {"name": "Gauge Frame", "active": False, "components": [
+                {"type": "RectTransform", "anchorMin": [0.1, 0.3], "anchorMax": [0.9, 0.7], "pivot": [0.5, 0.5],
+                 "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
+                {"type": "Image", "sprite": "ui_button", "color": "#0f1724e6", "imageType": "Sliced", "border": [8, 8, 8, 8],
+                 "pixelsPerUnitMultiplier": 3, "raycastTarget": False}],
+             "children": [{"name": "Gauge", "components": [
+                 {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
+                  "anchoredPosition": [0, 0], "sizeDelta": [-8, -8]},
+                 {"type": "Image", "id": "brokenMachineGauge", "sprite": "ui_button", "color": "#ffb347", "imageType": "Filled",
+                  "fillMethod": "Horizontal", "fillAmount": 0, "raycastTarget": False}]}]}])]})
+# --- end of the broken machine ---------------------------------------------------------------------------------------
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
 print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))

@@ -5,7 +5,7 @@ island and out of reach on foot.
 
 A due player's run: the landing ship sails in from the south with its gate shut, the gate drops at the jetty, the
 hero walks north past the weapon lying ready and the island's spawners (zone -1, so the daily estimate leaves
-them out) to the end of the run at the north shore; the end window fades in and out and takes him to the village.
+them out) into the tutorial machine and drives on until the enemy tank's first shell lands on him; the end window fades in and out and takes him to the village.
 Saved spawner state is keyed by position and name: do not move or rename a spawner once released.
 Run: python3 tools/scenes/make_start_island.py [CONTENT_DIR]
 """
@@ -81,12 +81,44 @@ WEAPON = {"template": "Loot", "name": "Ready Weapon", "id": "readyWeapon", "posi
 WEAPON_SETUP = {"name": "Ready Weapon Setup", "components": [
     {"type": "prepareloot", "loot": {"ref": "readyWeapon"}, "classType": "Fire", "tutorialLoot": True, "name": "item_Weapon"}]}
 
-# The end of the run until the island's tank stands: a beacon on the north shore.
-END = {"name": "Run End", "position": [0, 0, 13.5], "components": [
-    {"type": "SphereCollider", "isTrigger": True, "radius": 1.6, "center": [0, 1, 0]}, {"type": "StartIslandEndTrigger"}],
-    "children": [mesh("Pad", (0, 0.03, 0), (2.6, 0.04, 2.6), "Cylinder", "#e8d9a8"),
-                 mesh("Pole", (0, 1.4, 0), (0.15, 2.8, 0.15), "Cylinder", "#5a4632"),
-                 mesh("Flag", (0.5, 2.4, 0), (0.9, 0.6, 0.05), "Box", "#e8412c")]}
+# Past the tutorial machine's pad wait the island's enemy tank and its turret. The tank's first shell that lands
+# where the hero (riding the machine) stands ends the run; the turret only shells the beach for show.
+def particles(color, count=16, size=(0.3, 0.6)):
+    return {"type": "ParticleSystem", "duration": 0.4, "looping": False, "playOnAwake": False,
+            "startLifetime": {"min": 0.3, "max": 0.6}, "startSpeed": {"min": 2, "max": 5}, "startSize": {"min": size[0], "max": size[1]},
+            "startColor": color, "maxParticles": 24, "rateOverTime": 0, "bursts": [{"time": 0, "count": count, "cycles": 1}],
+            "shape": "Sphere", "radius": 0.4, "gravityModifier": 0.4}
+
+
+ENEMY_TANK = {"name": "Enemy Tank", "position": [0, 0, 13], "rotation": [0, 180, 0], "components": [
+    {"type": "NavMeshAgent", "speed": 1.2, "acceleration": 6, "radius": 1.2, "stoppingDistance": 0.5},
+    {"type": "EnemyTank", "head": {"ref": "tankHead"}, "shootFX": {"ref": "tankMuzzle"}, "hitFX": {"ref": "tankHit"},
+     "bullet": {"ref": "tankShell"}, "detectionDistance": 17, "headSpinSpeed": 3, "shotsCount": 3, "bulletFlyTime": 1.2,
+     "attackStartRadius": 9, "attackDelayTime": 1.0}],
+    "children": [
+        mesh("Track L", (-1.0, 0.35, 0), (0.5, 0.7, 3.0), "Box", "#2b2b2b"),
+        mesh("Track R", (1.0, 0.35, 0), (0.5, 0.7, 3.0), "Box", "#2b2b2b"),
+        mesh("Hull", (0, 0.8, 0), (1.9, 0.6, 2.6), "Box", "#7a2e22"),
+        {"name": "Head", "id": "tankHead", "position": [0, 1.35, 0], "children": [
+            mesh("Turret", (0, 0, 0), (1.2, 0.5, 1.2), "Cylinder", "#5e2219"),
+            mesh("Barrel", (0, 0.05, 1.2), (0.18, 0.18, 1.6), "Box", "#3b1510"),
+            {"name": "Muzzle", "id": "tankMuzzle", "position": [0, 0.05, 2.05], "components": [particles("#ffd27a", 10, (0.2, 0.4))]}]},
+        {"name": "Tank Shell", "id": "tankShell", "active": False, "children": [mesh("Ball", (0, 0, 0), (0.45, 0.45, 0.45), "Sphere", "#1c1c1c")]},
+        {"name": "Tank Hit", "id": "tankHit", "active": False, "components": [particles("#ff7b2e", 22)]}]}
+ENEMY_TURRET = {"name": "Enemy Turret", "position": [9, 0, 10], "components": [
+    {"type": "EnemyTurret", "head": {"ref": "turretHead"}, "target": {"ref": "turretTarget"}, "shootFX": {"ref": "turretMuzzle"},
+     "smokeFX": {"ref": "turretSmoke"}, "bullet": {"ref": "turretShell"}, "bulletSpread": 1.5, "bulletFlySpeed": 12, "attackDelayTime": 1.6}],
+    "children": [
+        mesh("Base", (0, 0.4, 0), (1.6, 0.8, 1.6), "Cylinder", "#6b6f75"),
+        {"name": "Head", "id": "turretHead", "position": [0, 1.0, 0], "children": [
+            mesh("Dome", (0, 0, 0), (1.0, 0.6, 1.0), "Sphere", "#7a2e22"),
+            mesh("Barrel", (0, 0.05, 0.8), (0.14, 0.14, 1.2), "Box", "#3b1510"),
+            {"name": "Muzzle", "id": "turretMuzzle", "position": [0, 0.05, 1.45], "components": [particles("#ffd27a", 8, (0.15, 0.3))]}]},
+        {"name": "Smoke", "id": "turretSmoke", "position": [0, 1.2, 0], "components": [particles("#4a4a4a", 20, (0.5, 0.9))]},
+        {"name": "Turret Shell", "id": "turretShell", "active": False, "components": [{"type": "SelfDestroy"}],
+         "children": [mesh("Ball", (0, 0, 0), (0.3, 0.3, 0.3), "Sphere", "#1c1c1c")]}]}
+TURRET_TARGET = {"name": "Turret Target", "id": "turretTarget", "position": [11, 0, 0]}
+ENEMIES = [ENEMY_TANK, ENEMY_TURRET, TURRET_TARGET]
 
 
 def spawners():
@@ -149,7 +181,7 @@ island = {"name": "StartIsland", "components": [
     {"type": "TutorialPlayerReplacer", "machine": {"ref": "tutorialMachine"}, "machineRoot": {"ref": "tutorialBar"}},
     {"type": "StartIslandDebugActions"}],
     "children": [{"name": "World", "id": "world", "active": False,
-                  "children": GROUND + [WALKABLE] + OBSTACLES + POINTS + [SHIP, WEAPON, WEAPON_SETUP, END] + spawners() + MACHINE},
+                  "children": GROUND + [WALKABLE] + OBSTACLES + POINTS + [SHIP, WEAPON, WEAPON_SETUP] + ENEMIES + spawners() + MACHINE},
                  END_WINDOW_CANVAS]}
 
 # The end window: the screen fades to the night sea and back, with the line that sends the hero home.
