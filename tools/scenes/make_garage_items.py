@@ -118,8 +118,8 @@ garage = window("GarageItemsWindow", "Garage", {"type": "GarageItemsWindow", "ve
                  r=element_rt((0, 1), (0, 1), (0, 1), (170, -42), (110, 26))),
     stat_line("Attack", "attackText", 70), stat_line("Health", "healthText", 88), stat_line("Speed", "speedText", 106),
     node("Slots", place_rt(12, 128, 290, 64, id="slots"), [{"type": "HorizontalLayoutGroup", "spacing": 4, "childControlWidth": False, "childForceExpandWidth": False}]),
-    label("Workshop Title", "wm_workshop", 12, TITLE, "MiddleLeft", r=place_rt(12, 196, 290, 16), comps=loc("wm_workshop")),
-    node("Workshop", stretch_rt(12, 10, 270, 214), [{"type": "ModulesShopTab", "viewPrefab": "WMItemBuyCard", "container": {"ref": "cards"}}], [
+    label("Workshop Title", "wm_workshop", 12, TITLE, "MiddleLeft", r=place_rt(300, 44, 12, 16), comps=loc("wm_workshop")),
+    node("Workshop", stretch_rt(300, 10, 12, 62), [{"type": "ModulesShopTab", "viewPrefab": "WMItemBuyCard", "container": {"ref": "cards"}}], [
         scroll_list("Cards", 4, "cards")], id="workshop"),
     info,
     close_button("close"),
