@@ -110,8 +110,10 @@ public sealed class GaragePlaythroughTests : IDisposable
             Assert.True(machine.stats.Value(stat) > before, $"{stat} stayed {machine.stats.Value(stat)}");
             var atLevel1 = machine.stats.Value(stat);
 
-            // A second chest gives the next part; the upgrade raises the stat again.
-            parts.CollectSilent(Hero);
+            // Further chests, until one feeds this item (each picks one of the three common items), give the next
+            // part; the upgrade raises the stat again.
+            for (var chest = 0; chest < 50 && fed.partsCount.Value == 0; chest++) parts.CollectSilent(Hero);
+            Assert.Equal(1, fed.partsCount.Value);
             game.Click(Panel.slotViews.Single(v => ReferenceEquals(v.item, fed)).button!, 10);
             Assert.True(info.upgradeButton!.interactable);
             game.Click(info.upgradeButton, 10);
