@@ -582,8 +582,9 @@ scene["objects"] += [
 ]
 
 # --- The garage: a shed with a roller door in the village's south, west of the landing place, out of the first view ---
-# Unbuilt, walking in opens the build window; built, the garage's panel (window Garage) with the vehicle's items.
-GARAGE = building("Garage", "WMGarage", -6, -16, "#7a8591", "#3b4450", {"Gold": 400, "Stone": 80}, "", {"modeConfig": "WarMachinesModeConfig"})
+# It waits for the merge house, as the trader does. Unbuilt, walking in opens the build window; built, the garage's
+# panel (window Garage) with the vehicle's items.
+GARAGE = building("Garage", "WMGarage", -6, -16, "#7a8591", "#3b4450", {"Gold": 400, "Stone": 80}, "Merge", {"modeConfig": "WarMachinesModeConfig"})
 next(c for c in GARAGE["children"] if c["name"] == "Built")["children"] = [
     shape("Walls", [0, 1.0, 0], [3.4, 2.0, 3.0], "Box", "#7a8591"),
     shape("Roof", [0, 2.12, 0], [3.7, 0.24, 3.3], "Box", "#3b4450"),

@@ -57,6 +57,10 @@ public sealed class GaragePlaythroughTests : IDisposable
             var garage = Garage;
             var machine = garage.machine!;
             Assert.False(garage.isBuilded.Value);
+            Assert.False(garage.isAvailable());   // it waits for the merge house
+            game.BuildHouse("Smith");
+            game.BuildHouse("Merge");
+            Assert.True(garage.isAvailable());
 
             // Walk south to the landing place's row, then west into the shed's door zone: the build window offers it.
             Assert.True(game.Walk([Key.S], () => Hero.Transform.Position.Z <= -19f), $"the hero got to {Hero.Transform.Position}");
