@@ -42,21 +42,23 @@ slot = node("Tank Item View", element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0,
 write("TankItemView", slot)
 
 # --- a workshop card ---
-card = node("Item Buy Card", element_rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 64)), [
+card = node("Item Buy Card", element_rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 84)), [
     {"type": "WMItemBuyView", "statViewPrefab": "StatRow", "available": {"ref": "available"}, "bought": {"ref": "bought"},
      "statContainer": {"ref": "stats"}, "buyButton": {"ref": "buy"}, "cost": {"ref": "price"}, "progressBar": {"ref": "parts"},
      "progress": {"ref": "partsText"}, "icon": {"ref": "icon"}, "back": {"ref": "back"}, "nameText": {"ref": "name"}},
     image(DARK, "ui_button", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=3, raycastTarget=False),
-    {"type": "LayoutElement", "preferredHeight": 64}], [
-    node("Back", element_rt((0, 0.5), (0, 0.5), (0, 0.5), (6, 0), (48, 48)), [image(WHITE, "ui_button", id="back", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=8, raycastTarget=False)], [
+    {"type": "LayoutElement", "preferredHeight": 84}], [
+    node("Back", element_rt((0, 1), (0, 1), (0, 1), (6, -6), (40, 40)), [image(WHITE, "ui_button", id="back", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=8, raycastTarget=False)], [
         node("Icon", stretch_rt(5, 5, 5, 5), [image(WHITE, id="icon", preserveAspect=True, raycastTarget=False)])]),
-    label("Name", "", 11, WHITE, "UpperLeft", r=stretch_rt(60, 40, 140, 4), id="name"),
-    node("Available", stretch_rt(60, 2, 0, 20), [], [
-        node("Stats", stretch_rt(0, 16, 140, 0, id="stats"), [{"type": "HorizontalLayoutGroup", "spacing": 2, "childControlWidth": True, "childForceExpandWidth": False}]),
-        gauge("Parts", element_rt((0, 0), (0, 0), (0, 0), (0, 2), (90, 10)), "parts", "partsHandle"),
-        label("Parts Text", "0/1", 9, WHITE, "MiddleCenter", r=element_rt((0, 0), (0, 0), (0, 0), (0, 2), (90, 10)), id="partsText"),
-        plate_button("Buy Button", "", (120, 30), [0.91, 0.64, 0.24, 1], 12, id="buy", label_id="price",
-                     r=element_rt((1, 0.5), (1, 0.5), (1, 0.5), (-8, 8), (120, 30)), label_name="Price"),
+    label("Name", "", 11, WHITE, "UpperLeft", r=place_rt(52, 6, 8, 16), id="name"),
+    node("Available", stretch_rt(0, 0, 0, 24), [], [
+        node("Stats", element_rt((0, 1), (0, 1), (0, 1), (52, 0), (120, 52), id="stats"),
+             [{"type": "VerticalLayoutGroup", "spacing": 2, "childControlWidth": True, "childForceExpandWidth": True,
+               "childControlHeight": False, "childForceExpandHeight": False}]),
+        plate_button("Buy Button", "", (64, 26), [0.91, 0.64, 0.24, 1], 10, id="buy", label_id="price",
+                     r=element_rt((1, 1), (1, 1), (1, 1), (-6, 0), (64, 26)), label_name="Price"),
+        gauge("Parts", element_rt((1, 0), (1, 0), (1, 0), (-6, 8), (64, 12)), "parts", "partsHandle"),
+        label("Parts Text", "0/1", 9, WHITE, "MiddleCenter", r=element_rt((1, 0), (1, 0), (1, 0), (-6, 8), (64, 12)), id="partsText"),
     ], id="available"),
     label("Bought", "wm_bought", 11, [0.6, 0.9, 0.6, 1], "MiddleRight", r=stretch_rt(60, 4, 12, 4), id="bought", comps=loc("wm_bought")),
 ])
@@ -76,7 +78,7 @@ fed = node("Tank Item Progress", element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), 
 write("TankItemProgressView", fed)
 
 # --- the item panel inside the window ---
-info = node("Item Panel", stretch_rt(300, 10, 10, 50, id="infoPanel"), [
+info = node("Item Panel", stretch_rt(300, 10, 10, 56, id="infoPanel"), [
     {"type": "WMItemInfoWindow", "statViewPrefab": "StatRow", "statContainer": {"ref": "infoStats"}, "icon": {"ref": "infoIcon"},
      "back": {"ref": "infoBack"}, "nameText": {"ref": "infoName"}, "level": {"ref": "infoLevel"}, "cost": {"ref": "infoPrice"},
      "repairCost": {"ref": "infoRepairPrice"}, "equipButtonText": {"ref": "infoEquipText"}, "progressBar": {"ref": "infoParts"},
@@ -89,11 +91,12 @@ info = node("Item Panel", stretch_rt(300, 10, 10, 50, id="infoPanel"), [
     label("Name", "", 12, WHITE, "UpperLeft", r=place_rt(68, 8, 40, 16), id="infoName"),
     label("Level", "Lv0", 11, WHITE, "UpperLeft", r=place_rt(68, 26, 40, 14), id="infoLevel"),
     node("Ability", element_rt((1, 1), (1, 1), (1, 1), (-40, -8), (20, 20)), [image(WHITE, id="infoAbility", preserveAspect=True, raycastTarget=False)]),
-    node("Stats", place_rt(8, 66, 8, 40, id="infoStats"), [{"type": "VerticalLayoutGroup", "spacing": 2, "childControlWidth": True, "childForceExpandWidth": True, "childControlHeight": True}]),
-    gauge("Parts", place_rt(8, 112, 100, 10), "infoParts", "infoPartsHandle", [1, 0.75, 0.2, 1]),
-    label("Parts Text", "0/1", 9, WHITE, "MiddleRight", r=place_rt(8, 110, 8, 14), id="infoPartsText"),
-    gauge("Endurance", place_rt(8, 130, 100, 10), "infoHp", "infoHpHandle"),
-    label("Endurance Text", "0/0", 9, WHITE, "MiddleRight", r=place_rt(8, 128, 8, 14), id="infoHpText"),
+    node("Stats", place_rt(8, 64, 8, 52, id="infoStats"), [{"type": "VerticalLayoutGroup", "spacing": 2, "childControlWidth": True, "childForceExpandWidth": True,
+                                                             "childControlHeight": False, "childForceExpandHeight": False}]),
+    gauge("Parts", place_rt(8, 122, 100, 10), "infoParts", "infoPartsHandle", [1, 0.75, 0.2, 1]),
+    label("Parts Text", "0/1", 9, WHITE, "MiddleRight", r=place_rt(8, 120, 8, 14), id="infoPartsText"),
+    gauge("Endurance", place_rt(8, 140, 100, 10), "infoHp", "infoHpHandle"),
+    label("Endurance Text", "0/0", 9, WHITE, "MiddleRight", r=place_rt(8, 138, 8, 14), id="infoHpText"),
     plate_button("Upgrade Button", "", (76, 34), [0.91, 0.64, 0.24, 1], 10, id="infoUpgrade", label_id="infoPrice",
                  r=element_rt((0, 0), (0, 0), (0, 0), (8, 8), (76, 34)), label_name="Price"),
     plate_button("Repair Button", "", (76, 34), [0.35, 0.6, 0.85, 1], 10, id="infoRepair", label_id="infoRepairPrice",
@@ -112,14 +115,14 @@ garage = window("GarageItemsWindow", "Garage", {"type": "GarageItemsWindow", "ve
                  "attackText": {"ref": "attackText"}, "healthText": {"ref": "healthText"}, "speedText": {"ref": "speedText"},
                  "nextVehicle": {"ref": "nextVehicle"}, "slots": {"ref": "slots"}, "slotTemplate": "TankItemView",
                  "workshop": {"ref": "workshop"}, "infoWindow": {"ref": "infoPanel"}, "closeButton": {"ref": "close"}},
-                (560, 330), "garage_title", [
-    label("Vehicle", "", 14, WHITE, "MiddleLeft", r=place_rt(12, 44, 300, 22), id="vehicleName"),
+                (560, 290), "garage_title", [
+    label("Vehicle", "", 14, WHITE, "MiddleLeft", r=place_rt(12, 58, 420, 22), id="vehicleName"),
     plate_button("Next Vehicle", "", (110, 26), [0.35, 0.6, 0.85, 1], 11, id="nextVehicle", key="wm_next_vehicle",
-                 r=element_rt((0, 1), (0, 1), (0, 1), (170, -42), (110, 26))),
-    stat_line("Attack", "attackText", 70), stat_line("Health", "healthText", 88), stat_line("Speed", "speedText", 106),
-    node("Slots", place_rt(12, 128, 290, 64, id="slots"), [{"type": "HorizontalLayoutGroup", "spacing": 4, "childControlWidth": False, "childForceExpandWidth": False}]),
-    label("Workshop Title", "wm_workshop", 12, TITLE, "MiddleLeft", r=place_rt(300, 44, 12, 16), comps=loc("wm_workshop")),
-    node("Workshop", stretch_rt(300, 10, 12, 62), [{"type": "ModulesShopTab", "viewPrefab": "WMItemBuyCard", "container": {"ref": "cards"}}], [
+                 r=element_rt((0, 1), (0, 1), (0, 1), (150, -56), (110, 26))),
+    stat_line("Attack", "attackText", 88), stat_line("Health", "healthText", 106), stat_line("Speed", "speedText", 124),
+    node("Slots", place_rt(12, 148, 290, 64, id="slots"), [{"type": "HorizontalLayoutGroup", "spacing": 4, "childControlWidth": False, "childForceExpandWidth": False}]),
+    label("Workshop Title", "wm_workshop", 12, TITLE, "MiddleLeft", r=place_rt(300, 58, 12, 16), comps=loc("wm_workshop")),
+    node("Workshop", stretch_rt(300, 10, 12, 76), [{"type": "ModulesShopTab", "viewPrefab": "WMItemBuyCard", "container": {"ref": "cards"}}], [
         scroll_list("Cards", 4, "cards")], id="workshop"),
     info,
     close_button("close"),
