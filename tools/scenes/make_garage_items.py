@@ -52,7 +52,7 @@ card = node("Item Buy Card", element_rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 84
         node("Icon", stretch_rt(5, 5, 5, 5), [image(WHITE, id="icon", preserveAspect=True, raycastTarget=False)])]),
     label("Name", "", 11, WHITE, "UpperLeft", r=place_rt(52, 6, 8, 16), id="name"),
     node("Available", stretch_rt(0, 0, 0, 24), [], [
-        node("Stats", element_rt((0, 1), (0, 1), (0, 1), (52, 0), (120, 52), id="stats"),
+        node("Stats", element_rt((0, 1), (0, 1), (0, 1), (50, 0), (104, 52), id="stats"),
              [{"type": "VerticalLayoutGroup", "spacing": 2, "childControlWidth": True, "childForceExpandWidth": True,
                "childControlHeight": False, "childForceExpandHeight": False}]),
         plate_button("Buy Button", "", (64, 26), [0.91, 0.64, 0.24, 1], 10, id="buy", label_id="price",
