@@ -52,13 +52,13 @@ card = node("Item Buy Card", element_rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 84
         node("Icon", stretch_rt(5, 5, 5, 5), [image(WHITE, id="icon", preserveAspect=True, raycastTarget=False)])]),
     label("Name", "", 11, WHITE, "UpperLeft", r=place_rt(52, 6, 8, 16), id="name"),
     node("Available", stretch_rt(0, 0, 0, 24), [], [
-        node("Stats", element_rt((0, 1), (0, 1), (0, 1), (50, 0), (104, 52), id="stats"),
+        node("Stats", element_rt((0, 1), (0, 1), (0, 1), (50, 0), (120, 52), id="stats"),
              [{"type": "VerticalLayoutGroup", "spacing": 2, "childControlWidth": True, "childForceExpandWidth": True,
                "childControlHeight": False, "childForceExpandHeight": False}]),
-        plate_button("Buy Button", "", (64, 26), [0.91, 0.64, 0.24, 1], 10, id="buy", label_id="price",
-                     r=element_rt((1, 1), (1, 1), (1, 1), (-6, 0), (64, 26)), label_name="Price"),
-        gauge("Parts", element_rt((1, 0), (1, 0), (1, 0), (-6, 8), (64, 12)), "parts", "partsHandle"),
-        label("Parts Text", "0/1", 9, WHITE, "MiddleCenter", r=element_rt((1, 0), (1, 0), (1, 0), (-6, 8), (64, 12)), id="partsText"),
+        plate_button("Buy Button", "", (54, 26), [0.91, 0.64, 0.24, 1], 9, id="buy", label_id="price",
+                     r=element_rt((1, 1), (1, 1), (1, 1), (-4, 0), (54, 26)), label_name="Price"),
+        gauge("Parts", element_rt((1, 0), (1, 0), (1, 0), (-4, 8), (54, 12)), "parts", "partsHandle"),
+        label("Parts Text", "0/1", 9, WHITE, "MiddleCenter", r=element_rt((1, 0), (1, 0), (1, 0), (-4, 8), (54, 12)), id="partsText"),
     ], id="available"),
     label("Bought", "wm_bought", 11, [0.6, 0.9, 0.6, 1], "MiddleRight", r=stretch_rt(60, 4, 12, 4), id="bought", comps=loc("wm_bought")),
 ])
