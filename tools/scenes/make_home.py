@@ -713,6 +713,19 @@ scene["objects"] += [
     {"template": "StartIsland", "name": "Start Island", "position": [-600, 0, 0]},
 ]
 
+# --- The garage: a shed with a roller door in the village's east, between the tool shop and the merge house -------
+# It waits for the merge house, as the trader does. Unbuilt, walking in opens the build window; built, the garage's
+# panel (window Garage) with the vehicle's items.
+GARAGE = building("Garage", "WMGarage", 16.5, 2, "#7a8591", "#3b4450", {"Gold": 400, "Stone": 80}, "Merge", {"modeConfig": "WarMachinesModeConfig"})
+next(c for c in GARAGE["children"] if c["name"] == "Built")["children"] = [
+    shape("Walls", [0, 1.0, 0], [3.4, 2.0, 3.0], "Box", "#7a8591"),
+    shape("Roof", [0, 2.12, 0], [3.7, 0.24, 3.3], "Box", "#3b4450"),
+    shape("Door Frame", [0, 0.85, -1.52], [2.3, 1.7, 0.05], "Box", "#2c323a")] + [
+    shape("Door Slat%d" % (i + 1), [0, 0.14 + 0.2 * i, -1.56], [2.1, 0.16, 0.04], "Box", "#b8c0c8") for i in range(8)]
+WINDOWS["children"].append({"template": "GarageItemsWindow"})
+scene["objects"].append(GARAGE)
+# --- end of the garage ------------------------------------------------------------------------------------------------
+
 # --- Quest givers ---------------------------------------------------------------------------------------------------
 # One villager per island quest stands along the village's north edge (out of the first picture). A marker over each
 # says what its quest waits for: a yellow "!" to start it, grey dots while its goals are short, a green gem once it

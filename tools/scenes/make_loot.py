@@ -43,7 +43,7 @@ write("ItemCell", {"name": "ItemCell", "components": [rt(size=(120, 140))], "chi
 ]})
 
 popup = window("NewItemWindow", "NewItem", {"type": "NewItem", "equipableItemView": {"template": "ItemCell"},
-    "lootableView": {"template": "LootableView"}, "root": {"ref": "shown"}, "rays": {"ref": "rays"}, "button": {"ref": "ok"}},
+    "lootableView": {"template": "LootableView"}, "tankItemView": {"template": "TankItemProgressView"}, "root": {"ref": "shown"}, "rays": {"ref": "rays"}, "button": {"ref": "ok"}},
     (300, 270), "new_item", [
     {"name": "Rays", "components": [dict(rt(pos=(0, 10), size=(220, 220)), id="rays"),
         {"type": "Image", "sprite": "star", "color": RAYS, "preserveAspect": True, "raycastTarget": False}]},

@@ -380,17 +380,31 @@ public sealed class LootablesTests : IDisposable
         var parts = new ChestRandomMachineSlotParts { machineType = WarMachineType.Tank, rarity = Rarity.Rare, minAmount = 4, maxAmount = 5 };
         // No garage at all, then a garage without a rare tank: nothing is thrown and nothing is lost.
         parts.CollectSilent(_w.Hero);
-        var garage = new GameObject("Garage").AddComponent<WMGarage>();
-        garage.AddItem(new WMItem(WarMachineType.Tank, Rarity.Common, "tank_common"));
+        var config = Dornak.Game.Tests.WarMachines.GarageWorld.Config();
+        config.machinesConfig!.machines[WarMachineType.Tank].items!.info.Remove(Rarity.Rare);
+        Garage(config);
         parts.CollectSilent(_w.Hero);
         Assert.Equal(12, WMGarage.Owed(WarMachineType.Tank, Rarity.Rare));
 
-        var rare = garage.AddItem(new WMItem(WarMachineType.Tank, Rarity.Rare, "tank_rare"));
+        // A later catalogue with rare tank items: the first of them takes what was kept, once.
+        var garage = Garage(Dornak.Game.Tests.WarMachines.GarageWorld.Config());
+        var rare = garage.allItems[WarMachineType.Tank].First(i => i.rarity == Rarity.Rare);
         Assert.Equal(12, rare.partsCount.Value);
         Assert.Equal(0, WMGarage.Owed(WarMachineType.Tank, Rarity.Rare));
+        var before = garage.allItems[WarMachineType.Tank].Where(i => i.rarity == Rarity.Rare).Sum(i => i.partsCount.Value);
         parts.CollectSilent(_w.Hero);
-        Assert.Equal(18, rare.partsCount.Value);
-        Assert.Equal(0, garage.allItems[WarMachineType.Tank][0].partsCount.Value);
+        Assert.Equal(before + 6, garage.allItems[WarMachineType.Tank].Where(i => i.rarity == Rarity.Rare).Sum(i => i.partsCount.Value));
+        Assert.All(garage.allItems[WarMachineType.Tank].Where(i => i.rarity != Rarity.Rare), i => Assert.Equal(0, i.partsCount.Value));
+    }
+
+    private static WMGarage Garage(WarMachinesModeConfig config)
+    {
+        var go = new GameObject("Garage");
+        go.SetActive(false);
+        var garage = go.AddComponent<WMGarage>();
+        garage.modeConfig = config;
+        go.SetActive(true);
+        return garage;
     }
 
     [Theory]
