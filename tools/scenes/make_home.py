@@ -676,7 +676,7 @@ STAT_MINES = [("MineAttack", "Attack", "res_mine_attack"), ("MineHealth", "Healt
               ("MineRegen", "Regen", "res_mine_regen"), ("MineDefence", "Defence", "item_shield")]
 _site_at = _on_zone_11(1.3, 8.0)
 _site = building("StatsMine", "StatsMineBuilding", _site_at[0], _site_at[1], "#5a6f8c", "#2b3a52",
-                 {"Gold": 1500, "Stone": 300}, "Bridge11", {})
+                 {"Gold": 800, "Stone": 300}, "Bridge11", {})
 _site["components"][0]["id"] = "statsMineSite"
 for _type, _stat, _icon in STAT_MINES:
     _site["children"].append({"name": _type, "components": [
@@ -685,7 +685,7 @@ for _type, _stat, _icon in STAT_MINES:
          "maxLevelUpgrades": 50, "inHour": True, "isShowBuildMaker": False},
         {"type": "BuildingProvider"}, {"type": "DiffProcessableProvider"}]})
 _lab_at = _on_zone_11(-1.3, 8.0)
-_lab = building("Laboratory", "LaboratoryBuilding", _lab_at[0], _lab_at[1], "#6a8f8a", "#2e4f4a", {"Gold": 2000, "Wood": 300}, "", {
+_lab = building("Laboratory", "LaboratoryBuilding", _lab_at[0], _lab_at[1], "#6a8f8a", "#2e4f4a", {"Gold": 900, "Wood": 300}, "", {
     "config": {"stats": [{"name": t, "statType": t, "type": "Flat", "order": 100, "suffix": ""}
                          for t in ("Attack", "Health", "Regen", "AttackSpeed")]}})
 WINDOWS["children"] += [{"template": "StatsMineWindow"}, {"template": "LaboratoryWindow"}]

@@ -69,6 +69,17 @@ public class LaboratoryWindow : AWindow
 
     private Action? _upgraded;
 
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        Service<LaboratoryWindow>.Set(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Service<LaboratoryWindow>.Get(), this)) Service<LaboratoryWindow>.Set(null);
+    }
+
     public override void Open()
     {
         base.Open();
