@@ -17,21 +17,21 @@ stats = window("StatsMineWindow", "StatsMineWindow", {"type": "StatsMineWindow",
         "statIcon": {"ref": "icon"}, "statIconBg": {"ref": "iconBg"},
         "btnOpenAttack": {"ref": "tabAttack"}, "btnOpenHealth": {"ref": "tabHealth"},
         "btnOpenRegen": {"ref": "tabRegen"}, "btnOpenDefence": {"ref": "tabDefence"}},
-    (560, 420), "statmine_title", [
-    *[button(name, key, rt((0, 1), (0, 1), (0, 1), (20 + i * 130, -40), (122, 34)), uid, size=14)
+    (560, 470), "statmine_title", [
+    *[button(name, key, rt((0, 1), (0, 1), (0, 1), (20 + i * 130, -56), (122, 30)), uid, size=14)
       for i, (name, key, uid) in enumerate(TABS)],
-    {"name": "Icon Plate", "components": [rt((0, 1), (0, 1), (0, 1), (20, -84), (56, 56)),
+    {"name": "Icon Plate", "components": [rt((0, 1), (0, 1), (0, 1), (20, -100), (56, 56)),
         {"type": "Image", "id": "iconBg", "sprite": "ui_circle", "color": "#ffffff", "raycastTarget": False}], "children": [
         {"name": "Icon", "components": [rt((0, 0), (1, 1), size=(-12, -12)),
             {"type": "Image", "id": "icon", "sprite": "building_house", "preserveAspect": True, "raycastTarget": False}]}]},
-    {"name": "Bar", "components": [rt((0, 1), (1, 1), (0, 1), (88, -92), (-110, 30)),
+    {"name": "Bar", "components": [rt((0, 1), (1, 1), (0, 1), (88, -108), (-110, 30)),
         {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28],
          "pixelsPerUnitMultiplier": 6, "color": PANEL_EDGE, "raycastTarget": False}], "children": [
         {"name": "Fill", "components": [rt((0, 0), (1, 1), size=(-6, -6)),
             {"type": "Image", "id": "fill", "sprite": "ui_button", "imageType": "Filled", "fillMethod": "Horizontal",
              "fillAmount": 0, "color": "#6fbf4a", "raycastTarget": False}]},
         text("Amount", "", 14, TEXT, r=stretch(), bold=True, styled=False, id="amount")]},
-    scroll_list("Rows", 4, "rows", r=rt((0, 0), (1, 1), pos=(0, -40), size=(-32, -250))),
+    scroll_list("Rows", 4, "rows", r=rt((0, 0), (1, 1), pos=(0, -56), size=(-32, -282))),
     button("Collect", "mine_collect", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 16), (160, 58)), "collect", size=18),
     close_button("close", inside=True),
 ])
