@@ -700,6 +700,41 @@ for _child in _ship["children"]:
             shape("Sail", [0, 3.2, 0.45], [2.0, 2.2, 0.06], "Box", "#f4efe4")]
 # --- end of the ship's places ------------------------------------------------------------------------------------
 
+# --- The stat-mine site and the laboratory, on the islet of zone 11 ---------------------------------------------
+# The site waits for "Bridge11"; it holds the four stat mines (attack, health, regeneration, defence) that produce
+# points of a hero stat, and one window with a tab each. The laboratory stands on the same islet, on the far side: it
+# opens once the war machines are past their first stage and raises hero stat bonuses paid in stars.
+import math as _math
+import make_islets as _islets
+
+
+def _on_zone_11(angle_from_entry, radius):
+    cs = _islets.centres()
+    c, prev = cs[10], cs[9]
+    a = _math.atan2(prev[1] - c[1], prev[0] - c[0]) + angle_from_entry
+    return round(c[0] + radius * _math.cos(a), 2), round(c[1] + radius * _math.sin(a), 2)
+
+
+STAT_MINES = [("MineAttack", "Attack", "res_mine_attack"), ("MineHealth", "Health", "res_mine_health"),
+              ("MineRegen", "Regen", "res_mine_regen"), ("MineDefence", "Defence", "item_shield")]
+_site_at = _on_zone_11(1.3, 8.0)
+_site = building("StatsMine", "StatsMineBuilding", _site_at[0], _site_at[1], "#5a6f8c", "#2b3a52",
+                 {"Gold": 800, "Stone": 300}, "Bridge11", {})
+_site["components"][0]["id"] = "statsMineSite"
+for _type, _stat, _icon in STAT_MINES:
+    _site["children"].append({"name": _type, "components": [
+        {"type": "StatsMine", "buildingData": {"name": _type, "icon": _icon}, "building": {"ref": "statsMineSite"},
+         "statIcon": _icon, "resourceType": _type, "incomeType": _stat + "MineIncome", "capacityType": _stat + "MineCapacity",
+         "maxLevelUpgrades": 50, "inHour": True, "isShowBuildMaker": False},
+        {"type": "BuildingProvider"}, {"type": "DiffProcessableProvider"}]})
+_lab_at = _on_zone_11(-1.3, 8.0)
+_lab = building("Laboratory", "LaboratoryBuilding", _lab_at[0], _lab_at[1], "#6a8f8a", "#2e4f4a", {"Gold": 900, "Wood": 300}, "", {
+    "config": {"stats": [{"name": t, "statType": t, "type": "Flat", "order": 100, "suffix": ""}
+                         for t in ("Attack", "Health", "Regen", "AttackSpeed")]}})
+WINDOWS["children"] += [{"template": "StatsMineWindow"}, {"template": "LaboratoryWindow"}]
+scene["objects"] += [_site, _lab]
+# --- end of the stat-mine site and the laboratory ----------------------------------------------------------------
+
 # --- The start island of the tutorial (written by make_start_island.py), at x = -600, out of reach on foot ------------
 # The HUD its run hides: the HUD canvas, the island panel, the building markers and the window buttons (the windows'
 # canvas itself stays on, for the respawn window).

@@ -62,6 +62,9 @@ public class HudDebugActions : Behaviour
         bundle[ResourceType.SilverIgnot] = 100;
         bundle[ResourceType.GoldIgnot] = 20;
         bundle[ResourceType.ArenaMedal] = 200;
+        // Sushi for the stat mines and stars for the laboratory, until fishing and the war machines pay them.
+        bundle[ResourceType.Sushi] = 500;
+        bundle[ResourceType.Star] = 300;
         wallet.Add(bundle, "Cheats");
     }
 

@@ -75,9 +75,10 @@ public sealed class HudAgreesTests : IDisposable
         HudDebugActions.AddResources();
         _game.RunFrames(1);
         Assert.False(hint.GameObject.ActiveInHierarchy);
-        // The console's bundle also holds the ingots and arena medals that medals and talents are bought with.
+        // The console's bundle also holds the ingots and arena medals that medals and talents are bought with, and the
+        // sushi and stars of the stat mines and the laboratory.
         Assert.Equal([ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.Crystal, ResourceType.BronzeIgnot, ResourceType.SilverIgnot,
-            ResourceType.GoldIgnot, ResourceType.ArenaMedal], window.viewList.Select(v => v.type));
+            ResourceType.GoldIgnot, ResourceType.ArenaMedal, ResourceType.Sushi, ResourceType.Star], window.viewList.Select(v => v.type));
         var gold = window.viewList[0];
 
         // A change of amount keeps the rows; a new type adds its row in its place; spending to nothing removes it.
@@ -89,7 +90,7 @@ public sealed class HudAgreesTests : IDisposable
         wallet.GetResource(ResourceType.MoonEssence).ChangeAmount(3, "Test");
         _game.RunFrames(1);
         Assert.Equal([ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.MoonEssence, ResourceType.Crystal, ResourceType.BronzeIgnot,
-            ResourceType.SilverIgnot, ResourceType.GoldIgnot, ResourceType.ArenaMedal], window.viewList.Select(v => v.type));
+            ResourceType.SilverIgnot, ResourceType.GoldIgnot, ResourceType.ArenaMedal, ResourceType.Sushi, ResourceType.Star], window.viewList.Select(v => v.type));
         wallet.GetResource(ResourceType.Wood).ChangeAmount(-1000, "Test");
         _game.RunFrames(1);
         Assert.DoesNotContain(window.viewList, v => v.type == ResourceType.Wood);
