@@ -111,7 +111,7 @@ BUOY = {"name": "Buoy", "position": [6, 0.2, -4], "components": [
 
 SERVICES = [
     component_object("Wallet", {"type": "ResourcesInitializer", "resourcesData": "Wallet"}),
-    component_object("Store", {"type": "StorePurchases"}),
+    component_object("Store", {"type": "SampleIAPManager"}),
     component_object("Analytics", {"type": "WalletAnalyticsReporter"},
                      {"type": "PlaytimeParametersSender", "villageRadius": 35}, {"type": "ReplayAnalytics", "snapshotCooldown": 5}),
     component_object("Attribution", {"type": "AttributionExtraEvents"}, {"type": "ReferralTrackers"}),

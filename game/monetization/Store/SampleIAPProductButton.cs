@@ -6,7 +6,7 @@ namespace Dornak.Features.Store;
 
 /// <summary>
 /// An offer's buy button for one store product: it shows the product's price and a press starts the store's
-/// purchase dialog; what the product sells is granted by <see cref="StorePurchases"/> once the store reports it paid.
+/// purchase dialog; what the product sells is granted by <see cref="SampleIAPManager"/> once the store reports it paid.
 /// </summary>
 public sealed class SampleIAPProductButton : Behaviour
 {
