@@ -280,6 +280,8 @@ public sealed class SampleIAPManager : Behaviour, IStoreListener
             return PurchaseProcessingResult.Pending;
         }
         KeepReceipt(product);
+        // The mark one-time listings lock on, saved in the same commit as the grant.
+        new SavableInt(BoughtKey(id), 0).Value = 1;
         var lines = granted.Length == 0 ? new List<string>() : granted.Split('\n').ToList();
         lines.Add(transaction);
         if (lines.Count > GrantedKept) lines.RemoveRange(0, lines.Count - GrantedKept);
@@ -303,6 +305,11 @@ public sealed class SampleIAPManager : Behaviour, IStoreListener
     }
 
     public int FailedGrants => _failed.Count;
+
+    /// <summary>The saved mark that <paramref name="productId"/> was granted at least once.</summary>
+    public static string BoughtKey(string productId) => "iap_bought_" + productId;
+
+    public static bool WasBought(string productId) => new SavableInt(BoughtKey(productId), 0).Value == 1;
 
     private void KeepReceipt(Product product)
     {
