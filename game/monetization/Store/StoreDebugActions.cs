@@ -18,6 +18,7 @@ public sealed class StoreDebugActions : Behaviour
         }
         console.AddAction("Restore purchases", () => SampleIAPManager.BuyProductID(SampleIAPManager.RestoreId), Group);
         console.AddAction("Store state", Describe, Group);
+        console.AddAction("Purchases restored window", () => Services.Service<PurchasesRestoredUIWindow>.Get()?.Show(true), Windows.WindowsDebugActions.Group);
     }
 
     private static void Describe()
