@@ -54,9 +54,8 @@ public class NoAdsWindow : AWindow
 
     private static void Buy(string productId)
     {
-        var store = GameObject.FindObjectOfType<SampleIAPManager>()?.Controller;
-        if (store is null) { Log.Warning("The store is not ready: no-ads cannot be bought now"); return; }
-        store.InitiatePurchase(productId);
+        if (!SampleIAPManager.IsInitialized) { Log.Warning("The store is not ready: no-ads cannot be bought now"); return; }
+        SampleIAPManager.BuyProductID(productId);
     }
 
     private void WritePrices()

@@ -201,4 +201,18 @@ public sealed class PriceModelTests : IDisposable
         _w.T.Frames(30);
         Assert.Equal("<sprite=\"Crystal\" index=0> " + 2500f.Format(), setter.text.text);
     }
+
+    [Theory]
+    // Only store addresses here: a web address would start the desktop's browser.
+    [InlineData("market://details?id=dornak", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("", false)]
+    public void A_link_control_opens_only_web_and_store_addresses(string url, bool opened)
+    {
+        var link = new GameObject("Privacy").AddComponent<OpenURL>();
+        link.urlToOpenAndroid = url;
+        link.Open();
+        Assert.Equal(opened, ((LocalAppLinks)_w.Services.Links).Opened.Count == 1);
+    }
 }
