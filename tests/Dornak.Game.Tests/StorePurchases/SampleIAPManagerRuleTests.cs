@@ -309,4 +309,22 @@ public sealed class SampleIAPManagerRuleTests : IDisposable
         }
         finally { SampleIAPManager.OnSubscriptionActivated -= listen; }
     }
+
+    [Theory]
+    [InlineData(3, 12)]
+    [InlineData(15, 15)]
+    public void The_sixth_starter_pack_raises_the_hero_to_level_12_and_offers_the_seventh_twenty_seconds_later(int level, int after)
+    {
+        var packs = new StarterPacks();
+        Service<IStarterPacks>.Set(packs);
+        var hero = Service<Dornak.Features.Hero.Player>.Get() ?? GameObject.FindObjectOfType<Dornak.Features.Hero.Player>()!;
+        hero.level.Value = level;
+        Assert.Equal(PurchaseProcessingResult.Complete, _manager.ProcessPurchase(Paid("zql.starterpack.6", "sp6")));
+        Assert.Equal(after, hero.level.Value);
+        Assert.Equal(["starterpack.6"], packs.Confirmed);
+        _w.T.Frames(60 * 19);
+        Assert.Empty(packs.Offered);
+        _w.T.Frames(60 * 2);
+        Assert.Equal(["starterpack.7"], packs.Offered);
+    }
 }
