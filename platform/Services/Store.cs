@@ -30,6 +30,8 @@ public sealed class Product
     public bool HasReceipt => Receipt is not null;
     public string? Receipt { get; internal set; }
     public string? TransactionId { get; internal set; }
+    /// <summary>Whether the store holds this purchase as deferred (waiting for a payment outside the game).</summary>
+    public bool IsDeferred { get; internal set; }
 }
 
 /// <summary>What the store knows of a subscription, with dates from the engine clock.</summary>
@@ -138,6 +140,8 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
     public StandInBehaviour Behaviour { get; } = new();
     /// <summary>Length of a subscription period of the stand-in.</summary>
     public TimeSpan SubscriptionPeriod { get; set; } = TimeSpan.FromDays(7);
+    /// <summary>When set, purchases are delivered as deferred (a payment still to come outside the game).</summary>
+    public bool DeferPurchases { get; set; }
     /// <summary>When set, the next subscription bought starts as a free trial.</summary>
     public bool OfferFreeTrial { get; set; }
     public bool IsInitialized { get; private set; }
@@ -353,6 +357,7 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
     {
         product.TransactionId = transaction;
         product.Receipt = Receipt(product, transaction);
+        product.IsDeferred = DeferPurchases;
         _pending[product.Id] = transaction;
         SaveOwned();
         if (listener is null)

@@ -111,7 +111,7 @@ BUOY = {"name": "Buoy", "position": [6, 0.2, -4], "components": [
 
 SERVICES = [
     component_object("Wallet", {"type": "ResourcesInitializer", "resourcesData": "Wallet"}),
-    component_object("Store", {"type": "StorePurchases"}),
+    component_object("Store", {"type": "SampleIAPManager"}, {"type": "StoreDebugActions"}),
     component_object("Analytics", {"type": "WalletAnalyticsReporter"},
                      {"type": "PlaytimeParametersSender", "villageRadius": 35}, {"type": "ReplayAnalytics", "snapshotCooldown": 5}),
     component_object("Attribution", {"type": "AttributionExtraEvents"}, {"type": "ReferralTrackers"}),
@@ -255,6 +255,8 @@ WINDOW_TEMPLATES = [
 ]
 # The no-ads products, reached from the HUD's "More" menu.
 WINDOW_TEMPLATES += ["NoAdsWindow"]
+# The result of restoring purchases (asked for from the settings window).
+WINDOW_TEMPLATES += ["PurchasesRestoredWindow"]
 
 WINDOWS = {"name": "Windows", "components": [{"type": "Canvas", "sortingOrder": 20}, {"type": "GraphicRaycaster"}, full_rect()],
            "children": [HUD_BUTTONS,

@@ -27,7 +27,10 @@ account_top = 60 + 4 * ROW
 # The language button switches to the next language on every click.
 language_button = button("LanguageButton", "language_name", rt((1, 0.5), (1, 0.5), (1, 0.5), (0, 0), (160, 36)), "languageButton", color=TITLE)
 language_button["components"].append({"type": "LanguageSwitchButton", "button": {"ref": "languageButton"}})
-settings = window("SettingsWindow", "Settings", {"type": "SettingsWindow"}, (400, 350), "settings_title", [
+# Restoring the store's purchases: its result shows in its own window.
+restore_button = button("RestorePurchases", "settings_restore", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 12), (200, 34)), "restore", color=TITLE, size=18)
+restore_button["components"].append({"type": "RestorePurchasesButton", "button": {"ref": "restore"}})
+settings = window("SettingsWindow", "Settings", {"type": "SettingsWindow"}, (400, 396), "settings_title", [
     switch_row("Music", "settings_music", 60, "musicKnob", "musicButton"),
     switch_row("Sound", "settings_sound", 60 + ROW, "soundKnob", "soundButton"),
     switch_row("Vibration", "settings_vibration", 60 + 2 * ROW, "vibrationKnob", "vibrationButton"),
@@ -45,6 +48,7 @@ settings = window("SettingsWindow", "Settings", {"type": "SettingsWindow"}, (400
         button("Delete", "settings_delete_account", rt((1, 0), (1, 0), (1, 0), (0, 4), (112, 34)), "delete", color="#d9534f", size=18),
     ]},
     button("SignIn", "settings_sign_in", rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -(account_top + 58)), (200, 36)), "signIn"),
+    restore_button,
     {"name": "Close", "components": [rt((1, 1), (1, 1), (0.5, 0.5), (-6, -6), (34, 34)),
         {"type": "Image", "sprite": "button_close", "color": TITLE}, {"type": "Button"}, {"type": "ButtonScaleAnimator"},
         {"type": "WindowButtonProvider", "value": {"buttonType": "Close", "windowMode": "Single", "windowType": "Settings"}}]},

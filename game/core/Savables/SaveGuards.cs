@@ -19,7 +19,7 @@ public static class SaveGuards
 
     // The store's record of what it already granted: a copy from elsewhere could mark purchases still to
     // come as granted (never credited), or forget ones that were.
-    private static readonly HashSet<string> LocalOnlyKeys = new(StringComparer.Ordinal) { StorePurchases.GrantedKey };
+    private static readonly HashSet<string> LocalOnlyKeys = new(StringComparer.Ordinal) { SampleIAPManager.GrantedKey, SampleIAPManager.ReceiptsKey, SampleIAPManager.TrialReceiptKey };
 
     private static readonly HashSet<string> WalletKeys = new(Enum.GetNames<ResourceType>(), StringComparer.Ordinal);
 

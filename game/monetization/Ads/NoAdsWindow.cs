@@ -54,14 +54,13 @@ public class NoAdsWindow : AWindow
 
     private static void Buy(string productId)
     {
-        var store = GameObject.FindObjectOfType<StorePurchases>()?.Controller;
-        if (store is null) { Log.Warning("The store is not ready: no-ads cannot be bought now"); return; }
-        store.InitiatePurchase(productId);
+        if (!SampleIAPManager.IsInitialized) { Log.Warning("The store is not ready: no-ads cannot be bought now"); return; }
+        SampleIAPManager.BuyProductID(productId);
     }
 
     private void WritePrices()
     {
-        var store = GameObject.FindObjectOfType<StorePurchases>()?.Controller;
+        var store = GameObject.FindObjectOfType<SampleIAPManager>()?.Controller;
         if (weekPrice is not null) weekPrice.text = store?.WithId(WeekProduct)?.Metadata.LocalizedPriceString ?? "";
         if (yearPrice is not null) yearPrice.text = store?.WithId(YearProduct)?.Metadata.LocalizedPriceString ?? "";
     }

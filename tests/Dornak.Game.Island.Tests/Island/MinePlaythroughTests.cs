@@ -171,10 +171,10 @@ public sealed class MinePlaythroughTests : IDisposable
         // the store's purchase still pending.
         string? killed = null;
         Action<string> kill = _ => killed ??= CopyWithStore(game);
-        StorePurchases.Granted += kill;
+        SampleIAPManager.OnUserRewardedForIAPPurchase += kill;
         offer.button!.onClick.Invoke();
         Assert.True(game.RunUntil(() => mine.HasPack, 600));
-        StorePurchases.Granted -= kill;
+        SampleIAPManager.OnUserRewardedForIAPPurchase -= kill;
         game.RunFrames(3);
         Assert.EndsWith(" / <sprite=\"Infinity\" index=0>", mine.minedAmountView!.text);
         Assert.False(offer.GameObject.ActiveSelf);
@@ -185,11 +185,11 @@ public sealed class MinePlaythroughTests : IDisposable
         var again = Boot(killed, packCohort: 2);
         var grants = 0;
         Action<string> count = id => { if (id.Contains(MineBuffHelper.Product, StringComparison.Ordinal)) grants++; };
-        StorePurchases.Granted += count;
+        SampleIAPManager.OnUserRewardedForIAPPurchase += count;
         Start(again);
         Assert.True(again.RunUntil(() => WoodMine.HasPack, 600));
         again.RunFrames(30);
-        StorePurchases.Granted -= count;
+        SampleIAPManager.OnUserRewardedForIAPPurchase -= count;
         Assert.Equal(1, grants);
         Assert.False(WoodMine.minePopUp!.GameObject.ActiveSelf);
         Assert.EndsWith(" / <sprite=\"Infinity\" index=0>", WoodMine.minedAmountView!.text);

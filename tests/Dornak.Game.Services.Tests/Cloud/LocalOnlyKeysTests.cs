@@ -30,7 +30,7 @@ public sealed class LocalOnlyKeysTests
         foreach (var key in stored) Assert.True(game.Store.HasKey(key), key + " is not stored");
         string[] local =
         [
-            .. stored, SettingsWindow.AbTestInitedKey, SettingsWindow.PlayerSetKey, StorePurchases.GrantedKey,
+            .. stored, SettingsWindow.AbTestInitedKey, SettingsWindow.PlayerSetKey, SampleIAPManager.GrantedKey,
             "Lootbox_Common_Counter", "Lootbox_Rare_Counter", "Lootbox_Epic_Counter", "impressionAchivement_0",
         ];
         foreach (var key in local)

@@ -24,7 +24,7 @@ public sealed class CloudRecordFuzzTests : IDisposable
     private static readonly string[] Keys =
     [
         "Gold", "Crystal", "Wood", "Stone", Inventory.EquipablesKey, Inventory.RingsKey, Inventory.IdentifierKey,
-        StorePurchases.GrantedKey, "__prefs_ints", "__cloud_storage_short_data", "bad.key", "a/b", "nickname", "player_level", "",
+        SampleIAPManager.GrantedKey, "__prefs_ints", "__cloud_storage_short_data", "bad.key", "a/b", "nickname", "player_level", "",
     ];
 
     private static readonly string[] Texts =
@@ -96,7 +96,7 @@ public sealed class CloudRecordFuzzTests : IDisposable
     public void Every_generated_cloud_copy_is_refused_whole_or_restores_into_a_save_the_game_can_read()
     {
         var store = _w.W.T.Store;
-        store.SetString(StorePurchases.GrantedKey, "local-1-100");
+        store.SetString(SampleIAPManager.GrantedKey, "local-1-100");
         var r = new Random(1234);
         var applied = 0;
         var refused = 0;
@@ -123,7 +123,7 @@ public sealed class CloudRecordFuzzTests : IDisposable
                 Assert.InRange(item.level, 0, Item.RecordLevelLimit);
                 Assert.True(Enum.IsDefined(item.rarity), $"rarity {(int)item.rarity} after {Shorten(copy)}");
             });
-            Assert.Equal("local-1-100", store.GetString(StorePurchases.GrantedKey));
+            Assert.Equal("local-1-100", store.GetString(SampleIAPManager.GrantedKey));
         }
         Assert.NotEqual(0, applied);
         Assert.NotEqual(0, refused);

@@ -144,16 +144,16 @@ public sealed class CloudRestoreHardeningTests : IDisposable
     {
         LocalSave();
         // Declared by mistake or by an older build: still never uploaded.
-        CloudPrefs.SetString(StorePurchases.GrantedKey, "local-1-100");
+        CloudPrefs.SetString(SampleIAPManager.GrantedKey, "local-1-100");
         Assert.True(_w.Await(CloudStorage.Instance.PushLocalPrefsToCloud(Record("local-guid"))));
         var uploaded = (JObject)_w.Read("users/" + Uid)!;
-        Assert.Null(uploaded["strings"]![StorePurchases.GrantedKey]);
+        Assert.Null(uploaded["strings"]![SampleIAPManager.GrantedKey]);
         Assert.NotNull(uploaded["strings"]!["Gold"]);
 
-        PutCloud(new JObject { ["strings"] = new JObject { [StorePurchases.GrantedKey] = "local-2-200\nlocal-3-300", ["Gold"] = "7" } });
+        PutCloud(new JObject { ["strings"] = new JObject { [SampleIAPManager.GrantedKey] = "local-2-200\nlocal-3-300", ["Gold"] = "7" } });
         Assert.True(_w.Await(CloudStorage.Instance.OverrideLocalPrefsFromCloud<Short>()));
 
-        Assert.Equal("local-1-100", _w.T.Store.GetString(StorePurchases.GrantedKey));
+        Assert.Equal("local-1-100", _w.T.Store.GetString(SampleIAPManager.GrantedKey));
         Assert.Equal("7", _w.T.Store.GetString("Gold"));
     }
 

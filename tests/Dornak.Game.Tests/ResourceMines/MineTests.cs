@@ -330,7 +330,7 @@ public sealed class MineTests : IDisposable
         var helper = new GameObject("MineBuff").AddComponent<MineBuffHelper>();
         helper.woodMine = mine;
 
-        StorePurchases.Grant(_w.Wallet, "zql.woodminepack.2");
+        SampleIAPManager.Grant(_w.Wallet, "zql.woodminepack.2");
         Assert.True(mine.HasPack);
 
         // Granted while no wood mine stands (another location): kept, and taken by the mine at its next start.
@@ -338,7 +338,7 @@ public sealed class MineTests : IDisposable
         GameObject.Destroy(helper.GameObject);
         _w.T.Frame();
         _w.T.Store.DeleteKey(Mine.PackKey(ResourceType.Wood));
-        StorePurchases.Grant(_w.Wallet, "zql.woodminepack.1");
+        SampleIAPManager.Grant(_w.Wallet, "zql.woodminepack.1");
         var later = NewMine();
         _w.T.Frame();
         Assert.True(later.HasPack);

@@ -8,11 +8,11 @@ using Dornak.Platform.UI;
 namespace Dornak.Game.Tests.Store;
 
 /// <summary>The island's store: a granted purchase credits what it sells, once, and the HUD shows it.</summary>
-public sealed class StorePurchasesTests : IDisposable
+public sealed class SampleIAPManagerTests : IDisposable
 {
     private readonly WalletWorld _w = new(initializeWallet: false);
 
-    public StorePurchasesTests()
+    public SampleIAPManagerTests()
     {
         _w.T.Engine.Scenes.LoadScene("Home");
         _w.T.Frames(3);
@@ -53,7 +53,7 @@ public sealed class StorePurchasesTests : IDisposable
     [MemberData(nameof(Grants))]
     public void Each_pack_credits_what_it_sells(string product, ResourceType a, float amountA, ResourceType b, float amountB)
     {
-        StorePurchases.Grant(Wallet, product);
+        SampleIAPManager.Grant(Wallet, product);
         Assert.Equal(amountA, Wallet[a]);
         Assert.Equal(amountB, Wallet[b]);
     }
@@ -61,7 +61,7 @@ public sealed class StorePurchasesTests : IDisposable
     [Fact]
     public void A_transaction_delivered_again_is_completed_without_a_second_grant()
     {
-        var store = GameObject.FindObjectsOfType<StorePurchases>().Single();
+        var store = GameObject.FindObjectsOfType<SampleIAPManager>().Single();
         var product = _w.Services.Store.Controller!.WithId("zql.crystallpack.2")!;
         SetReceipt(product, "local-7");
         Assert.Equal(PurchaseProcessingResult.Complete, store.ProcessPurchase(product));
