@@ -339,14 +339,18 @@ public class ShipWindow : AUpgradeListWindow<UpgradableStatModifierView, Ship, U
         if (ShipData is not { } ship || !ship.isBuilded.Value) return;
         EnsureLoaded();
         var now = FloatExtension.UtcNowSeconds();
-        if (LongExtension.NeedRefreshAt(lastRefresh.Value, refreshFrequency, now))
-        {
-            RefreshItems();
-            refreshCount.Value = 0;
-            lastRefresh.Value = now;
-            ship.CreateMarker(MarkerType.Smith, () => ship.OnOpenBuilding());
-        }
+        if (LongExtension.NeedRefreshAt(lastRefresh.Value, refreshFrequency, now)) RefreshOnGrid(ship, now);
         if (IsVisible && Engine.Current.Time.FrameCount % 30 == 0) RefreshRealtimeUI();
+    }
+
+    // Apart from the frame step: the marker's callback captures the ship, and a capture in the step itself would make
+    // its closure on every frame, refresh or not.
+    private void RefreshOnGrid(Ship ship, long now)
+    {
+        RefreshItems();
+        refreshCount.Value = 0;
+        lastRefresh.Value = now;
+        ship.CreateMarker(MarkerType.Smith, () => ship.OnOpenBuilding());
     }
 
     // The figures last written, so a steady frame writes no text: only what changed is formatted again.

@@ -50,4 +50,19 @@ public sealed class ShipFramesTests : IDisposable
         perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
         Assert.True(perFrame < 64, $"{perFrame:0.#} bytes allocated per steady frame with the window open");
     }
+
+    [Fact]
+    public void The_ship_windows_step_allocates_nothing_whether_the_ship_is_built_or_not()
+    {
+        _game.Boot(600);
+        _game.Engine.RunFrames(30);
+        var window = Service<ShipWindow>.Get()!;
+        // The step of a ship not built yet: once this made the daily marker's closure every frame.
+        Assert.Equal(0, SteadyAllocation.Bytes(() => window.Process(1f / 60f), 300));
+        _game.BuildHouse("Smith");
+        _game.BuildHouse("Merge");
+        _game.BuildHouse("Ship");
+        _game.Engine.RunFrames(60);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => window.Process(1f / 60f), 300));
+    }
 }
