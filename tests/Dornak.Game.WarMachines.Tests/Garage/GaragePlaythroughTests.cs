@@ -101,10 +101,17 @@ public sealed class GaragePlaythroughTests : IDisposable
             var before = machine.stats.Value(stat);
             var card = Panel.workshop!.views.Single(v => ReferenceEquals(v.item, fed));
             Assert.True(card.buyButton!.interactable);
-            // The stand-in panel lists every workshop card in one column, longer than its frame: the card the chest fed
-            // may lie below it (which item is fed comes from the game's random source), so it is pressed directly.
-            card.buyButton.onClick.Invoke();
-            game.RunFrames(10);
+            // The workshop's cards scroll: the one the chest fed (the game's random source picks it) may lie below the
+            // frame, so the list is scrolled until the card is the one under the pointer, as a player scrolls to it.
+            var scroll = card.GetComponentInParent<Dornak.Platform.UI.ScrollRect>()!;
+            var point = card.buyButton.GetComponent<RectTransform>()!;
+            for (var p = 1f; p >= 0f; p -= 0.125f)
+            {
+                scroll.verticalNormalizedPosition = p;
+                game.RunFrames(3);
+                if (Dornak.Platform.UI.UiSystem.Of(game.Engine).Raycast(point.ScreenRect.center)?.GetComponentInParent<Dornak.Platform.UI.Button>() == card.buyButton) break;
+            }
+            game.Click(card.buyButton, 10);
             Assert.Equal((1, true), (fed.level.Value, fed.isBought.Value));
             Assert.Equal(before, machine.stats.Value(stat), 2);   // bought, not yet equipped
 
