@@ -11,7 +11,7 @@ namespace Dornak.Features.Buildings;
 /// income and capacity, a collect button and two buttons that sell an hour or a day of the mine's income. One window
 /// serves every mine: each opening rebinds it, reusing its rows.
 /// </summary>
-public class MineWindow : AUpgradeListWindow<UpgradableStatModifierView, Mine, UpgradableStatModifier>
+public class MineWindow : MineUpgradesWindow<Mine>
 {
     public const long Hour = 3600;
     public const long Day = 86400;
@@ -25,11 +25,9 @@ public class MineWindow : AUpgradeListWindow<UpgradableStatModifierView, Mine, U
     [Authored] public GameObject? x2Label;
     public bool isOpened;
 
-    private Action? _refresh;
     private Action? _collect;
     private Action? _rewind;
     private Action? _rewindDay;
-    private readonly List<UpgradableStatModifier> _subscribed = new(2);
     // What the amount text shows: it is written again only when one of them changed, so a steady frame builds no text.
     private float _shownStock = float.NaN;
     private float _shownCapacity = float.NaN;
@@ -55,22 +53,7 @@ public class MineWindow : AUpgradeListWindow<UpgradableStatModifierView, Mine, U
             collect.onClick.RemoveAllListeners();
             collect.onClick.AddListener(_collect);
         }
-        _refresh ??= RefreshView;
-        var index = 0;
-        foreach (var type in (ReadOnlySpan<Attack.Scripts.StatType>)[Attack.Scripts.StatType.MineIncome, Attack.Scripts.StatType.MineCapacity])
-        {
-            var upgrade = mine.modifiers[type];
-            if (pool is not null)
-            {
-                // A row from the pool is one shown before: its binding replaces the earlier one's click handler.
-                var row = pool.Get(upgradesRoot?.Transform ?? Transform);
-                row.Init(mine.stats[type], upgrade, null);
-                row.Transform.SetSiblingIndex(index++);
-                views.Add(row);
-            }
-            upgrade.OnUpgrade += _refresh;
-            _subscribed.Add(upgrade);
-        }
+        ShowRows(mine.stats, mine.modifiers, Attack.Scripts.StatType.MineIncome, Attack.Scripts.StatType.MineCapacity);
         isOpened = true;
         Enabled = true;
         style?.SetVariable("name", mine.buildingData.name);
@@ -94,15 +77,6 @@ public class MineWindow : AUpgradeListWindow<UpgradableStatModifierView, Mine, U
         _shownStock = float.NaN;
         WriteAmount();
         base.Open(mine);
-    }
-
-    /// <summary>Stops following the mine shown before and returns its rows to the pool.</summary>
-    public override void CleanView()
-    {
-        if (_refresh is not null)
-            foreach (var m in _subscribed) m.OnUpgrade -= _refresh;
-        _subscribed.Clear();
-        base.CleanView();
     }
 
     public override void Close()

@@ -12,7 +12,7 @@ namespace Dornak.Features.Buildings;
 /// The stat-mine site's window: four tabs, one per mine, each showing the mine's stock against its capacity with a
 /// fill bar, its income and capacity rows and a collect button. A tab switch rebinds the same two rows.
 /// </summary>
-public class StatsMineWindow : AUpgradeListWindow<UpgradableStatModifierView, StatsMine, UpgradableStatModifier>, IProcessable
+public class StatsMineWindow : MineUpgradesWindow<StatsMine>, IProcessable
 {
     [Authored] public Button? btnOpenAttack;
     [Authored] public Button? btnOpenHealth;
@@ -25,9 +25,7 @@ public class StatsMineWindow : AUpgradeListWindow<UpgradableStatModifierView, St
     [Authored] public Image? sliderImage;
     public bool isOpened;
 
-    private Action? _refresh;
     private Action? _collect;
-    private readonly List<UpgradableStatModifier> _subscribed = new(2);
     private float _shownStock = float.NaN;
     private float _shownCapacity = float.NaN;
 
@@ -74,22 +72,7 @@ public class StatsMineWindow : AUpgradeListWindow<UpgradableStatModifierView, St
         if (Service<StatsMineBuilding>.Get() is not { IsAlive: true } site || !site.mines.TryGetValue(type, out var mine) || !mine.IsAlive) return;
         CleanView();
         data = mine;
-        _refresh ??= RefreshView;
-        var index = 0;
-        foreach (var statType in (ReadOnlySpan<StatType>)[mine.incomeType, mine.capacityType])
-        {
-            var upgrade = mine.modifiers[statType];
-            if (pool is not null)
-            {
-                // A row from the pool was shown before: its binding replaces the earlier mine's click handler.
-                var row = pool.Get(upgradesRoot?.Transform ?? Transform);
-                row.Init(mine.stats[statType], upgrade, null);
-                row.Transform.SetSiblingIndex(index++);
-                views.Add(row);
-            }
-            upgrade.OnUpgrade += _refresh;
-            _subscribed.Add(upgrade);
-        }
+        ShowRows(mine.stats, mine.modifiers, mine.incomeType, mine.capacityType);
         isOpened = true;
         Enabled = true;
         style?.SetVariable("name", "Stat_" + mine.mainStatType);
@@ -104,14 +87,6 @@ public class StatsMineWindow : AUpgradeListWindow<UpgradableStatModifierView, St
         style?.ApplyStyle("Default");
         _shownStock = float.NaN;
         Process(0f);
-    }
-
-    public override void CleanView()
-    {
-        if (_refresh is not null)
-            foreach (var m in _subscribed) m.OnUpgrade -= _refresh;
-        _subscribed.Clear();
-        base.CleanView();
     }
 
     public override void RefreshView()
