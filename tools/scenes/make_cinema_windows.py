@@ -35,8 +35,8 @@ def card(name, view_type, extra_fields=None, extra_children=(), band=False):
             "children": [
         {"name": "Back", "components": [stretch(), plate(PANEL_EDGE, id=None if band else "bg")]},
     ] + ([
-        # A buff's colour fills the band behind its icon and colours its "+N%" on the dark card below.
-        {"name": "Band", "components": [rt((0, 1), (1, 1), (0.5, 1), (0, -4), (-8, 54)), plate(PANEL_EDGE, id="bg")]},
+        # A buff's colour fills the band behind its icon and colours its "+N%", which stands on the dark card below the band.
+        {"name": "Band", "components": [rt((0, 1), (1, 1), (0.5, 1), (0, -4), (-8, 44)), plate(PANEL_EDGE, id="bg")]},
     ] if band else []) + [
         {"name": "Icon", "components": [rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -6), (42, 42)),
                                         {"type": "Image", "id": "icon", "preserveAspect": True, "raycastTarget": False}]},
