@@ -70,6 +70,8 @@ public static class Program
             errors.AddRange(Dornak.Features.Quests.QuestsContentCheck.Check(app.Engine));
             // The war-machine mode: stages that would draw no map, catalogues and captain settings play would fail on.
             errors.AddRange(Dornak.Features.WarMachines.WarMachinesContentCheck.Check(app.Engine));
+            // The piggy bank's share table: its first day and one day view per entry.
+            errors.AddRange(Dornak.Features.PiggyBank.PiggyBankContentCheck.Check(root));
             foreach (var e in errors) Console.Error.WriteLine(e.Message);
             Console.WriteLine(errors.Count == 0 ? $"Content check: no faults in {root}" : $"Content check: {errors.Count} faults in {root}");
             return errors.Count == 0 ? ExitCodes.Ok : ExitCodes.Content;

@@ -75,11 +75,16 @@ public interface IStore
     IStoreController? Controller { get; }
 }
 
+/// <summary>One entitlement of the customer: a product they bought, with its latest purchase (or renewal) date in
+/// ticks; <see cref="PeriodType"/> is "trial" during a free trial, else "normal".</summary>
+public sealed record Entitlement(string ProductIdentifier, string PeriodType, bool IsActive, bool IsSandbox, long LatestPurchaseDateTicks);
+
 /// <summary>The subscription and entitlement SDK.</summary>
 public interface IEntitlements
 {
     void SyncPurchases();
-    void GetCustomerInfo(Action<IReadOnlySet<string>?, string?> done);
+    /// <summary>Every entitlement of the customer, active or not; on failure null and the error's text.</summary>
+    void GetCustomerInfo(Action<IReadOnlyList<Entitlement>?, string?> done);
 }
 
 /// <summary>
@@ -423,17 +428,53 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
         if (_owned.TryGetValue(productId, out var o)) { o.Cancelled = true; SaveOwned(); }
     }
 
+    /// <summary>The store charges the next period of a running subscription: it starts where the last one ends (or
+    /// now, when that has passed), a free trial becomes a paid period, and the renewal is delivered as a purchase.</summary>
+    public bool RenewSubscription(string productId)
+    {
+        if (!_owned.TryGetValue(productId, out var o) || o.Expires is not { } exp || o.Cancelled) return false;
+        var now = _clock.UtcNow;
+        o.Purchased = exp > now ? exp : now;
+        o.Expires = o.Purchased + SubscriptionPeriod;
+        o.FreeTrial = false;
+        o.Transaction = "local-" + (++_transactions).ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + now.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _log.Write("store", "renewed", new JObject { ["product"] = productId });
+        if (WithId(productId) is { } product) Deliver(product, o.Transaction, _listener);
+        else SaveOwned();
+        return true;
+    }
+
+    /// <summary>Ends a subscription now, as a refund or a lapsed payment does: it is neither active nor renewed.</summary>
+    public bool EndSubscription(string productId)
+    {
+        if (!_owned.TryGetValue(productId, out var o) || o.Expires is null) return false;
+        var now = _clock.UtcNow;
+        o.Cancelled = true;
+        if (o.Expires > now) o.Expires = now;
+        SaveOwned();
+        _log.Write("store", "subscription_ended", new JObject { ["product"] = productId });
+        return true;
+    }
+
+    /// <summary>The subscriptions that are active now.</summary>
+    public IEnumerable<string> ActiveSubscriptions()
+    {
+        var now = _clock.UtcNow;
+        return _owned.Values.Where(o => o.Expires is { } exp && exp > now).Select(o => o.Id).ToList();
+    }
+
     public void SyncPurchases() => _log.Write("entitlements", "sync");
 
-    public void GetCustomerInfo(Action<IReadOnlySet<string>?, string?> done)
+    public void GetCustomerInfo(Action<IReadOnlyList<Entitlement>?, string?> done)
     {
         _log.Write("entitlements", "customer_info");
         _dispatch.Later(Behaviour, background: false, () =>
         {
             if (Behaviour.Mode == StandInMode.Fail) { done(null, Behaviour.FailureMessage); return; }
             var now = _clock.UtcNow;
-            var active = _owned.Values.Where(o => o.Expires is null || o.Expires > now).Select(o => o.Id).ToHashSet(StringComparer.Ordinal);
-            done(active, null);
+            var all = _owned.Values.Select(o => new Entitlement(o.Id, o.FreeTrial ? "trial" : "normal",
+                o.Expires is null || o.Expires > now, IsSandbox: false, o.Purchased.Ticks)).ToList();
+            done(all, null);
         });
     }
 }

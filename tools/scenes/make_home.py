@@ -257,6 +257,9 @@ WINDOW_TEMPLATES = [
 WINDOW_TEMPLATES += ["NoAdsWindow"]
 # The result of restoring purchases (asked for from the settings window).
 WINDOW_TEMPLATES += ["PurchasesRestoredWindow"]
+# The subscription offer with its daily reward, and the piggy bank; their HUD buttons sit on the left edge.
+WINDOW_TEMPLATES += ["SubscriptionWindow", "PiggyBankWindow", "SubsDailyRewardWindow"]
+HUD_BUTTONS["children"] += [{"template": "SubscriptionHudButton"}, {"template": "PiggyHudButton"}]
 
 WINDOWS = {"name": "Windows", "components": [{"type": "Canvas", "sortingOrder": 20}, {"type": "GraphicRaycaster"}, full_rect()],
            "children": [HUD_BUTTONS,

@@ -86,6 +86,7 @@ public sealed class SampleIAPManager : Behaviour, IStoreListener
     {
         public Action? InitializationComplete;
         public Action? SubscriptionActivated;
+        public Action<bool>? SubscriptionChanged;
         public Action<bool>? PurchasesRestored;
         public Action<string>? Rewarded;
         public SampleIAPManager? Live;
@@ -96,6 +97,8 @@ public sealed class SampleIAPManager : Behaviour, IStoreListener
 
     public static event Action? OnInitializationComplete { add => Statics.InitializationComplete += value; remove => Statics.InitializationComplete -= value; }
     public static event Action? OnSubscriptionActivated { add => Statics.SubscriptionActivated += value; remove => Statics.SubscriptionActivated -= value; }
+    /// <summary>Raised with the new state whenever a check finds the subscription started or lapsed.</summary>
+    public static event Action<bool>? OnSubscriptionChanged { add => Statics.SubscriptionChanged += value; remove => Statics.SubscriptionChanged -= value; }
     public static event Action<bool>? OnPurchasesRestored { add => Statics.PurchasesRestored += value; remove => Statics.PurchasesRestored -= value; }
     /// <summary>Raised after a purchase was granted, with its product id, also for ids no row matches: the grants other features own.</summary>
     public static event Action<string>? OnUserRewardedForIAPPurchase { add => Statics.Rewarded += value; remove => Statics.Rewarded -= value; }
@@ -123,6 +126,22 @@ public sealed class SampleIAPManager : Behaviour, IStoreListener
     public bool LastSubscriptionState => _lastSubscriptionState.Value;
     public IReadOnlyList<Receipts> ValidatedReceipts => _receipts.Value;
     public string ValidatedTrialReceipt => _trialReceipt.Value ?? "";
+
+    /// <summary>Takes the first kept receipt of <paramref name="productId"/> off the list (its revenue is being
+    /// reported); null when none is kept.</summary>
+    public string? TakeReceipt(string productId)
+    {
+        var list = _receipts.Value;
+        var at = -1;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].identifier == productId) { at = i; break; }
+        if (at < 0) return null;
+        var receipt = list[at].receipt;
+        var rest = new List<Receipts>(list);
+        rest.RemoveAt(at);
+        _receipts.Value = rest;
+        return receipt;
+    }
 
     protected override void Awake()
     {
@@ -228,18 +247,24 @@ public sealed class SampleIAPManager : Behaviour, IStoreListener
     public bool CheckSubscription()
     {
         if (Controller is not { } controller) return false;
+        var was = Statics.IsSubscribed;
+        // Subscribed while any period runs: an expired month bought before this week's must not hide the week.
+        var subscribed = false;
         foreach (var p in controller.Products)
         {
             if (p.Type != ProductType.Subscription || !p.HasReceipt) continue;
             var info = controller.GetSubscriptionInfo(p.Id);
-            Statics.IsSubscribed = info is { IsSubscribed: true } && !p.IsDeferred;
+            subscribed |= info is { IsSubscribed: true } && !p.IsDeferred;
         }
+        Statics.IsSubscribed = subscribed;
         if (Statics.IsSubscribed)
         {
             if (!_wasEverSubscribed.Value) _wasEverSubscribed.Value = true;
             if (!_lastSubscriptionState.Value) Statics.SubscriptionActivated?.Invoke();
         }
         _lastSubscriptionState.Value = Statics.IsSubscribed;
+        // A lapse is found here too (on a focus, at start): what pays out only to subscribers hears of it.
+        if (was != Statics.IsSubscribed) Statics.SubscriptionChanged?.Invoke(Statics.IsSubscribed);
         return Statics.IsSubscribed;
     }
 

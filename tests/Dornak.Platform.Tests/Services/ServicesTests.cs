@@ -202,10 +202,43 @@ public class ServicesTests : IDisposable
         Assert.True(l.Controller.GetSubscriptionInfo("zql.subscription.week")!.IsSubscribed);
         _t.Clock.Advance(TimeSpan.FromDays(2));
         Assert.False(l.Controller.GetSubscriptionInfo("zql.subscription.week")!.IsSubscribed);
-        IReadOnlySet<string>? active = null;
-        _s.Entitlements.GetCustomerInfo((a, _) => active = a);
-        Assert.True(Run(() => active is not null));
-        Assert.Empty(active!);
+        IReadOnlyList<Entitlement>? all = null;
+        _s.Entitlements.GetCustomerInfo((a, _) => all = a);
+        Assert.True(Run(() => all is not null));
+        Assert.False(Assert.Single(all!).IsActive);
+    }
+
+    [Fact]
+    public void A_subscription_renews_from_its_end_turns_a_trial_into_a_paid_period_and_ends_at_once_when_ended()
+    {
+        var l = new Listener();
+        _s.Store.Initialize(l);
+        Assert.True(Run(() => l.Controller is not null));
+        _s.Store.OfferFreeTrial = true;
+        var bought = _t.Clock.UtcNow;
+        l.Controller!.InitiatePurchase("zql.subscription.week");
+        Assert.True(Run(() => l.Granted.Count == 1));
+        Entitlement Info()
+        {
+            IReadOnlyList<Entitlement>? all = null;
+            _s.Entitlements.GetCustomerInfo((a, _) => all = a);
+            Assert.True(Run(() => all is not null));
+            return Assert.Single(all!);
+        }
+        Assert.Equal(("trial", true, bought.Ticks), (Info().PeriodType, Info().IsActive, Info().LatestPurchaseDateTicks));
+
+        _t.Clock.Advance(TimeSpan.FromDays(3));
+        Assert.True(_s.Store.RenewSubscription("zql.subscription.week"));
+        Assert.True(Run(() => l.Granted.Count == 2));
+        // The renewal starts where the first period ends, not at the moment it was charged.
+        Assert.Equal(("normal", true, (bought + TimeSpan.FromDays(7)).Ticks), (Info().PeriodType, Info().IsActive, Info().LatestPurchaseDateTicks));
+        Assert.Equal(bought + TimeSpan.FromDays(14), l.Controller.GetSubscriptionInfo("zql.subscription.week")!.ExpireDate);
+
+        Assert.True(_s.Store.EndSubscription("zql.subscription.week"));
+        Assert.False(l.Controller.GetSubscriptionInfo("zql.subscription.week")!.IsSubscribed);
+        Assert.False(Info().IsActive);
+        Assert.False(_s.Store.RenewSubscription("zql.subscription.week"));
+        Assert.False(_s.Store.EndSubscription("zql.crystallpack.1"));
     }
 
     [Fact]
