@@ -103,6 +103,7 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
     private readonly Dictionary<string, OwnedRecord> _owned = new(StringComparer.Ordinal);
     /// <summary>Purchases paid for but not yet confirmed by the game, by product id, with their transaction.</summary>
     private readonly Dictionary<string, string> _pending = new(StringComparer.Ordinal);
+    private readonly List<string> _consumed = new();
     private IStoreListener? _listener;
     private int _transactions;
     private bool _starting;
@@ -195,6 +196,8 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
     {
         public List<OwnedRecord> owned = new();
         public Dictionary<string, string> pending = new();
+        /// <summary>Consumables bought, by product id, as the entitlement service lists them.</summary>
+        public List<string> consumed = new();
     }
 
     private void LoadOwned()
@@ -215,12 +218,13 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
         if (file is null) return;
         foreach (var r in file.owned) _owned[r.Id] = r;
         foreach (var (id, transaction) in file.pending ?? []) _pending[id] = transaction;
+        foreach (var id in file.consumed ?? []) if (!string.IsNullOrEmpty(id) && !_consumed.Contains(id)) _consumed.Add(id);
     }
 
     private void SaveOwned()
     {
         if (_ownedFile is null) return;
-        DataFiles.WriteAtomically(_ownedFile, JsonConvert.SerializeObject(new PurchasesFile { owned = _owned.Values.ToList(), pending = new Dictionary<string, string>(_pending) }));
+        DataFiles.WriteAtomically(_ownedFile, JsonConvert.SerializeObject(new PurchasesFile { owned = _owned.Values.ToList(), pending = new Dictionary<string, string>(_pending), consumed = _consumed.ToList() }));
     }
 
     public void Initialize(IStoreListener listener)
@@ -353,6 +357,7 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
                 FreeTrial = product.Type == ProductType.Subscription && OfferFreeTrial,
             };
         }
+        else if (!_consumed.Contains(product.Id)) _consumed.Add(product.Id);
         Deliver(product, transaction, _listener);
     }
 
@@ -474,6 +479,7 @@ public sealed class LocalStore : IStore, IStoreController, IEntitlements
             var now = _clock.UtcNow;
             var all = _owned.Values.Select(o => new Entitlement(o.Id, o.FreeTrial ? "trial" : "normal",
                 o.Expires is null || o.Expires > now, IsSandbox: false, o.Purchased.Ticks)).ToList();
+            all.AddRange(_consumed.Select(id => new Entitlement(id, "normal", IsActive: false, IsSandbox: false, 0)));
             done(all, null);
         });
     }
