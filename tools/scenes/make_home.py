@@ -257,7 +257,7 @@ WINDOW_TEMPLATES = [
 WINDOW_TEMPLATES += ["NoAdsWindow"]
 # The result of restoring purchases (asked for from the settings window).
 WINDOW_TEMPLATES += ["PurchasesRestoredWindow"]
-# The subscription offer with its daily reward, and the piggy bank; their HUD buttons sit on the left edge.
+# The subscription offer with its daily reward, and the piggy bank; their buttons close the HUD's bottom row.
 WINDOW_TEMPLATES += ["SubscriptionWindow", "PiggyBankWindow", "SubsDailyRewardWindow"]
 HUD_BUTTONS["children"] += [{"template": "SubscriptionHudButton"}, {"template": "PiggyHudButton"}]
 

@@ -4,7 +4,7 @@
   once, what every day brings, the countdown to midnight and the store's legal text;
 - content/templates/SubsDailyRewardWindow: a subscriber's daily reward with its confirm;
 - content/templates/PiggyBankWindow: the piggy amount, one entry per day of the share table, collect or subscribe;
-- content/templates/SubscriptionHudButton and PiggyHudButton: their HUD buttons on the left edge.
+- content/templates/SubscriptionHudButton and PiggyHudButton: their buttons on the HUD's bottom row.
 Run: python3 tools/scenes/make_subscription_windows.py [CONTENT_DIR]
 """
 import os, sys
@@ -59,7 +59,7 @@ def subscription_window():
         ]),
         label("Legal", "", 7, MUTED, "UpperLeft", r=place_rt(22, 262, 22, 86), id="legalText",
               comps=[{"type": "SubsStoreSpecificDescription", "text": {"ref": "legalText"}}]),
-        close_button("close"),
+        close_button("close", inside=True),
     ]
     w = window("SubscriptionWindow", None, dict({"type": "SubscriptionWindow"}, **refs), (480, 360), "subs_title", inside)
     w["components"][3].update({"closeButton": {"ref": "close"}})
@@ -117,10 +117,10 @@ def piggy_window():
     return w
 
 
-def hud_plate(name, y, comps, children):
-    """A left-edge HUD plate under the energy bar."""
+def hud_plate(name, x, comps, children):
+    """A plate of the HUD's bottom row, right of the "More" button, as tall as the row's buttons."""
     return {"name": name, "components": [
-        rt((0, 1), (0, 1), (0, 1), (24, y), (270, 100)),
+        rt((0, 0), (0, 0), (0, 0), (x, 24), (200, 64)),
         {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL},
         {"type": "Button"}, {"type": "ButtonScaleAnimator"}] + comps, "children": children}
 
@@ -128,27 +128,27 @@ def hud_plate(name, y, comps, children):
 def subscription_button():
     # The controller sits on a holder that stays active, so the daily step runs while the button is hidden.
     button = hud_plate("Subscribe Button", 0, [{"type": "OpenSubscriptionOffer"}], [
-        node("Icon", element_rt((0, 0.5), (0, 0.5), (0, 0.5), (10, 0), (72, 72)), [image(WHITE, "item_crown", preserveAspect=True, raycastTarget=False)]),
-        label("Caption", "subs_button", 32, TITLE, "MiddleLeft", r=rt((0, 1), (1, 1), (0, 1), (92, -6), (-100, 44)), comps=loc("subs_button"), bold=True),
-        label("Free", "", 28, GOLD_TEXT, "MiddleLeft", r=rt((0, 0), (1, 0), (0, 0), (92, 6), (-100, 40)), id="subsFree"),
+        node("Icon", element_rt((0, 0.5), (0, 0.5), (0, 0.5), (8, 0), (50, 50)), [image(WHITE, "item_crown", preserveAspect=True, raycastTarget=False)]),
+        label("Caption", "subs_button", 24, TITLE, "MiddleLeft", r=rt((0, 1), (1, 1), (0, 1), (64, -2), (-70, 30)), comps=loc("subs_button"), bold=True),
+        label("Free", "", 19, GOLD_TEXT, "MiddleLeft", r=rt((0, 0), (1, 0), (0, 0), (64, 4), (-70, 28)), id="subsFree"),
     ])
     button["id"] = "subsButton"
     return {"name": "SubscriptionHudButton", "components": [
-        rt((0, 1), (0, 1), (0, 1), (0, -266), (0, 0)),
+        rt((0, 0), (0, 0), (0, 0), (1184, 0), (0, 0)),
         {"type": "SubscriptionUIController", "subsButton": {"ref": "subsButton"}, "FreeCrystalsOnButton": {"ref": "subsFree"}},
         {"type": "EntitlementListener"}, {"type": "SubscriptionDebugActions"}], "children": [button]}
 
 
 def piggy_button():
-    return hud_plate("PiggyHudButton", -378, [
+    return hud_plate("PiggyHudButton", 1400, [
         {"type": "WindowButtonProvider", "value": {"buttonType": "Both", "windowMode": "Single", "windowType": "PiggyBank"}},
         {"type": "PiggyButton", "piggyIcon": {"ref": "piggyIcon"}, "glowIcon": {"ref": "piggyGlow"}, "rectAmount": {"ref": "piggyAmountRect"},
          "amountText": {"ref": "piggyAmountText"}, "iconOnPiggyBank": "money_bag", "iconOffPiggyBank": "money_bag"}], [
-        node("Glow", element_rt((0, 0.5), (0, 0.5), (0.5, 0.5), (46, 0), (90, 90)), [image([1, 0.8, 0.3, 0.45], "ui_circle", raycastTarget=False)], id="piggyGlow"),
-        node("Icon", element_rt((0, 0.5), (0, 0.5), (0, 0.5), (10, 0), (72, 72)), [image(WHITE, "money_bag", id="piggyIcon", preserveAspect=True, raycastTarget=False)]),
-        label("Caption", "piggy_button", 30, TITLE, "MiddleLeft", r=rt((0, 1), (1, 1), (0, 1), (92, -6), (-100, 42)), comps=loc("piggy_button"), bold=True),
-        node("Amount", rt((0, 0), (1, 0), (0.1, 0.5), (92, 26), (-100, 40), id="piggyAmountRect"), [], [
-            label("Text", "0", 28, GOLD_TEXT, "MiddleLeft", r=stretch_rt(), id="piggyAmountText", bold=True)]),
+        node("Glow", element_rt((0, 0.5), (0, 0.5), (0.5, 0.5), (33, 0), (62, 62)), [image([1, 0.8, 0.3, 0.45], "ui_circle", raycastTarget=False)], id="piggyGlow"),
+        node("Icon", element_rt((0, 0.5), (0, 0.5), (0, 0.5), (8, 0), (50, 50)), [image(WHITE, "money_bag", id="piggyIcon", preserveAspect=True, raycastTarget=False)]),
+        label("Caption", "piggy_button", 22, TITLE, "MiddleLeft", r=rt((0, 1), (1, 1), (0, 1), (64, -2), (-70, 30)), comps=loc("piggy_button"), bold=True),
+        node("Amount", rt((0, 0), (1, 0), (0.1, 0.5), (64, 18), (-70, 28), id="piggyAmountRect"), [], [
+            label("Text", "0", 20, GOLD_TEXT, "MiddleLeft", r=stretch_rt(), id="piggyAmountText", bold=True)]),
     ])
 
 

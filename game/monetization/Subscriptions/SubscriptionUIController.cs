@@ -1,9 +1,11 @@
 using Dornak.Features.Savables;
+using Dornak.Features.Localization;
 using Dornak.Features.Services;
 using Dornak.Features.Store;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Subscriptions;
 
@@ -25,7 +27,9 @@ public class SubscriptionUIController : Behaviour
     /// <summary>Before the first subscription the crystals pile up to this, then stop.</summary>
     public const float PileCap = 1000f;
     public const string Reason = "SubsDailyReward";
-    public const string ButtonFormat = " <sprite=\"{0}\" index=0> Free";
+    public const string ButtonFormat = "{0} <sprite=\"{1}\" index=0>";
+    /// <summary>The button's "… Free", in the player's language; "&lt;amount&gt;" is the crystals with their sprite.</summary>
+    public const string FreeKey = "subs_free";
 
     [Authored] public GameObject? subsButton;
     [Authored] public Text? FreeCrystalsOnButton;
@@ -40,6 +44,7 @@ public class SubscriptionUIController : Behaviour
 
     private Action? _onInitialized, _onActivated;
     private Action? _grant;
+    private Action<SystemLanguage>? _onLanguage;
     private int _frames;
 
     /// <summary>The offer window, when the scene has one: it shows the prices and the piled-up totals.</summary>
@@ -55,6 +60,8 @@ public class SubscriptionUIController : Behaviour
         _onInitialized = OnInitializationCompleted;
         _onActivated = OnSubscriptionActivated;
         _grant = GrantSubsDailyRewadToUser;
+        _onLanguage = OnLanguageChanged;
+        LocalizationDataTable.LanguageChanged += _onLanguage;
         SampleIAPManager.OnInitializationComplete += _onInitialized;
         SampleIAPManager.OnSubscriptionActivated += _onActivated;
         Service<SubscriptionUIController>.Set(this);
@@ -64,6 +71,7 @@ public class SubscriptionUIController : Behaviour
     {
         SampleIAPManager.OnInitializationComplete -= _onInitialized;
         SampleIAPManager.OnSubscriptionActivated -= _onActivated;
+        LocalizationDataTable.LanguageChanged -= _onLanguage;
         if (ReferenceEquals(Service<SubscriptionUIController>.Get(), this)) Service<SubscriptionUIController>.Set(null);
     }
 
@@ -79,9 +87,12 @@ public class SubscriptionUIController : Behaviour
     public void UpdateUICollectedReward()
     {
         if (FreeCrystalsOnButton is not null)
-            FreeCrystalsOnButton.text = totallCrystalsInSubs.Value.Format() + string.Format(ButtonFormat, ResourceTypes.GetName(ResourceType.Crystal));
+            FreeCrystalsOnButton.text = LocalizeTextStyle.GetLocalizedString(FreeKey).Replace("<amount>",
+                string.Format(ButtonFormat, totallCrystalsInSubs.Value.Format(), ResourceTypes.GetName(ResourceType.Crystal)), StringComparison.Ordinal);
         Window?.ShowTotals(totallCrystalsInSubs.Value, totallTicketsInSubs.Value, totallCartridgesInSubs.Value);
     }
+
+    private void OnLanguageChanged(SystemLanguage _) => UpdateUICollectedReward();
 
     public void OnInitializationCompleted()
     {
