@@ -24,6 +24,7 @@ public sealed class SubscriptionDebugActions : Behaviour
         var console = DebugConsole.Current;
         console.AddAction("Renew subscription", Renew, Group);
         console.AddAction("End subscription", End, Group);
+        console.AddAction("Cancel renewal", static () => { foreach (var id in SubscriptionUIController.Products) Store?.CancelSubscription(id); }, Group);
         console.AddAction("Next subscription is a trial", static () => { if (Store is { } s) s.OfferFreeTrial = true; }, Group);
         console.AddAction("Run the daily step", static () => Service<SubscriptionUIController>.Get()?.DailyStep(Utils.FloatExtension.UtcNowSeconds()), Group);
         console.AddAction("Piggy bank: enemy gold 1000", static () => Service<PiggyBankWindow>.Get()?.OnEnemyGoldCollected(DebugPiggyGold), Group);

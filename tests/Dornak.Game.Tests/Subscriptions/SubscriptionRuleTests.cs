@@ -317,6 +317,9 @@ public sealed class SubscriptionRuleTests : IDisposable
         { [], 0, "no share table" },
     };
 
+    [Fact]
+    public void The_shipped_share_table_passes_its_check() => Assert.Empty(PiggyBankContentCheck.Check(_w.T.ContentRoot));
+
     [Theory]
     [MemberData(nameof(Tables))]
     public void A_share_table_starts_at_day_one_rises_and_has_a_view_per_entry(int[] days, int views, string? fault)
