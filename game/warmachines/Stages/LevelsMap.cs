@@ -1,0 +1,109 @@
+using Dornak.Features.Savables;
+using Dornak.Features.Services;
+using Dornak.Features.Utils;
+using Dornak.Platform;
+
+namespace Dornak.Features.WarMachines;
+
+/// <summary>
+/// The stage maps' registry: which stage controller plays the map of each key. Preparing a stage puts the hero into
+/// the machine at the map's start point and starts the stage at once.
+/// </summary>
+public class LevelsMap : Behaviour
+{
+    public sealed class ControllersMap : SerializedMap<string, LevelController?> { }
+
+    [Authored] public int spawnerMaxEnemiesCount = LevelEntity.DefaultSpawnerMaxEnemies;
+    /// <summary>Map key to the controller that plays it.</summary>
+    [Authored] public ControllersMap map = new();
+
+    /// <summary>The controller prepared last.</summary>
+    public LevelController? levelController;
+    /// <summary>The stage number prepared last; -1 before the first.</summary>
+    public int lastPreparedLevel = -1;
+
+    protected override void Awake()
+    {
+        // The table is rebuilt once its references are bound.
+        map.OnAfterContentLoad();
+        Service<LevelsMap>.Set(this);
+    }
+
+    /// <summary>The controller registered under the map's key; none for a key the registry lacks.</summary>
+    public LevelController? GetController(WMMap wmMap) => GetController(wmMap.Key);
+
+    public LevelController? GetController(string key) =>
+        map.TryGetValue(key, out var c) && c is { IsAlive: true } ? c : null;
+
+    /// <summary>
+    /// Prepares the stage of <paramref name="wmMap"/> with <paramref name="counter"/> and starts it. A map with no
+    /// controller fails and changes nothing: the hero stays where he is.
+    /// </summary>
+    public bool PrepareLevel(WMMap wmMap, SavableInt counter, bool isBonus)
+    {
+        if (GetController(wmMap) is not { } controller)
+        {
+            Log.Error($"Stage map '{wmMap.Key}' has no stage controller: the stage cannot be played");
+            return false;
+        }
+        var previous = levelController;
+        controller.Set(counter, isBonus);
+        if (controller.levelEntity is { } entity)
+        {
+            // Only the map being played is on.
+            if (previous?.levelEntity is { IsAlive: true } old && !ReferenceEquals(old, entity) && old.GameObject.ActiveSelf) old.GameObject.SetActive(false);
+            if (!entity.GameObject.ActiveSelf) entity.GameObject.SetActive(true);
+            entity.Set();
+            entity.ResetMultipliers();
+            if (counter.Value != lastPreparedLevel)
+            {
+                lastPreparedLevel = counter.Value;
+                entity.RandomizeProperties(wmMap.Group?.freedomDegrees ?? 1);
+            }
+            if (Service<PlayerReplacer>.Get() is { IsAlive: true } replacer)
+            {
+                // Already driving: out first (the body goes with getting out), and the place to get out at stays.
+                var driving = replacer.Machine is { IsActive: true };
+                var home = replacer.replacePosition.Value;
+                if (driving) replacer.ToGarage();
+                replacer.ReplaceMachine(entity.StartPosition);
+                replacer.ToMachine();
+                if (driving) replacer.replacePosition.Value = home;
+            }
+        }
+        if (Service<ChooseBonusWindow>.Get() is { IsAlive: true } choose) choose.Refresh();
+        levelController = controller;
+        StartLevel();
+        return true;
+    }
+
+    /// <summary>Starts the stage prepared last.</summary>
+    public void StartLevel()
+    {
+        if (levelController is not { IsAlive: true } controller) return;
+        controller.levelEntity?.SetEnemiesLimit(spawnerMaxEnemiesCount);
+        controller.Init();
+        if (Service<LevelHudHandler>.Get() is { IsAlive: true } hud) hud.PushText(controller.Details, controller.Value, controller.DetailsIcon);
+    }
+
+    /// <summary>Every campaign and bonus map key of <paramref name="levels"/> that no controller of <paramref name="keys"/> plays.</summary>
+    public static List<string> KeysWithoutController(WMLevelsConfig levels, ICollection<string> keys)
+    {
+        var missing = new List<string>();
+        foreach (var key in levels.mapsData.Keys)
+            if (!keys.Contains(key)) missing.Add(key);
+        foreach (var key in levels.bonusMapsData.Keys)
+            if (!keys.Contains(key) && !missing.Contains(key)) missing.Add(key);
+        return missing;
+    }
+}
+
+/// <summary>
+/// Where a stage shows its objective. A stand-in until the stage HUD stands: it takes the objective and shows nothing.
+/// </summary>
+public class LevelHudHandler : Behaviour
+{
+    protected override void Awake() => Service<LevelHudHandler>.Set(this);
+
+    public virtual void PushText(string details, string value, string icon) { }
+}
