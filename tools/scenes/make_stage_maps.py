@@ -259,7 +259,7 @@ def main():
     controllers = stage_controllers()
     root = {"name": "StageMaps", "components": [
         {"type": "StageMapDebugActions", "maps": [{"ref": m["components"][0]["id"]} for m in maps]},
-        {"type": "LevelsMap", "id": "levelsMap", "spawnerMaxEnemiesCount": 10, "map": {
+        {"type": "LevelsMap", "id": "levelsMap", "spawnerMaxEnemiesCount": 10, "modeConfig": "WarMachinesModeConfig", "map": {
             "keyData": [key for key, _, _ in MAPS], "valueData": [{"ref": c["components"][0]["id"]} for c in controllers]}},
         {"type": "StageDebugActions", "modeConfig": "WarMachinesModeConfig"}],
         "children": maps + [{"name": "Stage Controllers", "children": controllers}]}

@@ -1,3 +1,4 @@
+using Dornak.Features.Locations;
 using Dornak.Features.Savables;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
@@ -16,6 +17,8 @@ public class LevelsMap : Behaviour
     [Authored] public int spawnerMaxEnemiesCount = LevelEntity.DefaultSpawnerMaxEnemies;
     /// <summary>Map key to the controller that plays it.</summary>
     [Authored] public ControllersMap map = new();
+    /// <summary>The vehicles' bodies when no garage names the mode's configuration.</summary>
+    [Authored] public WarMachinesModeConfig? modeConfig;
 
     /// <summary>The controller prepared last.</summary>
     public LevelController? levelController;
@@ -66,6 +69,7 @@ public class LevelsMap : Behaviour
                 var driving = replacer.Machine is { IsActive: true };
                 var home = replacer.replacePosition.Value;
                 if (driving) replacer.ToGarage();
+                if (replacer.Machine is { } m) GiveBody(m);
                 replacer.ReplaceMachine(entity.StartPosition);
                 replacer.ToMachine();
                 if (driving) replacer.replacePosition.Value = home;
@@ -75,6 +79,27 @@ public class LevelsMap : Behaviour
         levelController = controller;
         StartLevel();
         return true;
+    }
+
+    /// <summary>
+    /// A machine without a body (it goes when the hero gets out) gets the body of the garage's current vehicle, or
+    /// of the first vehicle without a garage: a stage is driven, never walked.
+    /// </summary>
+    public void GiveBody(TankController machine)
+    {
+        if (machine.vehicleView is { IsAlive: true }) return;
+        var garage = Service<WMGarage>.Get() is { IsAlive: true } g ? g : null;
+        var machines = (garage?.modeConfig ?? modeConfig)?.machinesConfig?.machines;
+        if (machines is null) return;
+        Template? body = null;
+        if (garage is not null && machines.TryGetValue(garage.currentTank, out var current)) body = current.prefab;
+        if (body is null)
+            foreach (var info in machines.Values)
+                if ((body = info.prefab) is not null) break;
+        if (body is null) return;
+        var at = machine.Transform.Position;
+        var made = InstancingUtil.Instantiate(body, at with { Y = at.Y + 0.6f }, System.Numerics.Quaternion.Identity);
+        if (made.GetComponent<WarMachineView>() is { } view) machine.SetView(view);
     }
 
     /// <summary>Starts the stage prepared last.</summary>

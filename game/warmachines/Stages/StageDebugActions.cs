@@ -43,15 +43,27 @@ public class StageDebugActions : Behaviour
     /// <summary>Plays the map chosen in the console's "Stage map" as a stage: a campaign map at the campaign counter, a bonus map at the bonus counter.</summary>
     public bool PlayChosenMap()
     {
-        if (DebugConsole.Current.Find(StageMapDebugActions.MapVariable) is not DebugEnumeration chosen || chosen.Options.Count == 0) return false;
+        if (DebugConsole.Current.Find(StageMapDebugActions.MapVariable) is not DebugEnumeration chosen || chosen.Options.Count == 0)
+        {
+            Log.Warning("No stage map to choose from");
+            return false;
+        }
         return Play(chosen.Options[Math.Clamp(chosen.Index, 0, chosen.Options.Count - 1)]);
     }
 
     public bool Play(string key)
     {
-        if (Levels is not { } levels || Service<LevelsMap>.Get() is not { IsAlive: true } registry) return false;
+        if (Levels is not { } levels || Service<LevelsMap>.Get() is not { IsAlive: true } registry)
+        {
+            Log.Warning("No stage maps to play: the mode's configuration or the stage registry is missing");
+            return false;
+        }
         var isBonus = !levels.mapsData.ContainsKey(key);
-        if (isBonus && !levels.bonusMapsData.ContainsKey(key)) return false;
+        if (isBonus && !levels.bonusMapsData.ContainsKey(key))
+        {
+            Log.Warning($"No stage map '{key}' in the stage maps' configuration");
+            return false;
+        }
         SavableInt? counter = isBonus ? BonusCounter : Service<StartLevelWindow>.Get() is { IsAlive: true } w ? w.currentLevel : null;
         return counter is not null && registry.PrepareLevel(levels.GetMap(key, isBonus), counter, isBonus);
     }
