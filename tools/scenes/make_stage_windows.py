@@ -15,18 +15,20 @@ from uikit import *
 
 OPTIONS = 3
 PREVIEWS = 5
+# The style variables of the options' names (a text that is only a variable takes lower-case letters).
+OPTION_NAMES = ["name_a", "name_b", "name_c"]
 PREVIEW_STEP = 60
 
 
 def option(i):
     """One bonus option: a plate the code colours, the bonus's icon and its name."""
     x = (i - (OPTIONS - 1) / 2) * 112
-    return node("Bonus %d" % i, rt(pos=(x, 18), size=(100, 112)), [{"type": "BonusButtonView", "id": "option%d" % i, "name": "name%d" % i,
+    return node("Bonus %d" % i, rt(pos=(x, 18), size=(100, 112)), [{"type": "BonusButtonView", "id": "option%d" % i, "name": OPTION_NAMES[i],
         "icon": {"ref": "optionIcon%d" % i}, "background": {"ref": "optionBack%d" % i}, "button": {"ref": "optionButton%d" % i}},
         {"type": "Button", "id": "optionButton%d" % i}, image([1, 1, 1, 0.01])], [
         node("Back", stretch_rt(), [sliced(WHITE, "ui_button", id="optionBack%d" % i)], scale=(0.9, 0.9, 1)),
         node("Icon", rt(pos=(0, 14), size=(52, 52)), [image(WHITE, "placeholder", id="optionIcon%d" % i, raycastTarget=False)]),
-        text("Name", "<name%d>" % i, 15, ACCENT_TEXT, r=rt((0, 0), (1, 0), (0.5, 0), (0, 6), (-10, 30)), bold=True, styled=False, loc=True),
+        text("Name", "<%s>" % OPTION_NAMES[i], 15, ACCENT_TEXT, r=rt((0, 0), (1, 0), (0.5, 0), (0, 6), (-10, 30)), bold=True, styled=False, loc=True),
     ])
 
 
@@ -35,7 +37,7 @@ choose = window("ChooseBonusWindow", "ChooseBonus", {"type": "ChooseBonusWindow"
     (380, 250), "wm_choose_bonus_title", [option(i) for i in range(OPTIONS)] + [
     text("Chosen", "<name>", 18, TITLE, r=rt((0, 0), (1, 0), (0.5, 0), (0, 56), (-40, 26)), bold=True, styled=False, loc=True),
     button("Ok", "ok", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 14), (130, 36)), "ok"),
-], variables=[("name", "")] + [("name%d" % i, "") for i in range(OPTIONS)])
+], variables=[("name", "")] + [(n, "") for n in OPTION_NAMES])
 write("ChooseBonusWindow", choose)
 
 

@@ -175,7 +175,7 @@ public sealed class StageWorld : IDisposable
 
     public ChooseBonusWindow ChooseWindow(List<LevelBonus> bonuses, int buttons = 3)
     {
-        var go = WindowRoot("Choose", "name", "name0", "name1", "name2");
+        var go = WindowRoot("Choose", "name", "name_a", "name_b", "name_c");
         var w = go.AddComponent<ChooseBonusWindow>();
         w.style = go.GetComponent<StyleContext>();
         w.modeConfig = ModeOf(bonuses);
@@ -183,7 +183,7 @@ public sealed class StageWorld : IDisposable
         {
             var b = Node("Bonus " + i, go.Transform, active: false);
             var view = b.AddComponent<BonusButtonView>();
-            view.name = "name" + i;
+            view.name = "name_" + (char)('a' + i);
             view.icon = Node("Icon", b.Transform).AddComponent<Image>();
             view.background = Node("Back", b.Transform).AddComponent<Image>();
             view.button = b.AddComponent<Button>();
