@@ -45,7 +45,8 @@ def row(name, id, title, variable, y, height):
     """A result row: its title on the left and its amounts, a line a resource, on the right."""
     return node(name, rt(pos=(0, y), size=(320, height)), [sliced("#2b3b52")], [
         text("Title", title, 16, TITLE, "MiddleLeft", r=rt((0, 0), (0.5, 1), (0, 0.5), (12, 0), (-12, 0)), bold=True, styled=False, loc=True),
-        text("Value", "<%s>" % variable, 14, TEXT, "MiddleRight", r=rt((0.45, 0), (1, 1), (1, 0.5), (-12, 0), (-12, -4)), styled=False),
+        # Styled, so that the window's variable shows through it.
+        text("Value", "<%s>" % variable, 14, TEXT, "MiddleRight", r=rt((0.45, 0), (1, 1), (1, 0.5), (-12, 0), (-12, -4))),
     ], id=id)
 
 
@@ -92,7 +93,7 @@ modifier = window("LevelModifierWindow", "LevelBonus", {"type": "LevelModifierWi
         {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": "#4f8fd6"},
         {"type": "Button", "id": "reroll"}, {"type": "ButtonScaleAnimator"}],
      "children": [text("Label", "wm_reroll", 17, WHITE, r=rt((0, 0.5), (1, 1), (0.5, 0.5), (0, -1), (-12, -2)), bold=True, styled=False, loc=True),
-                  text("Price", "<rerollCost>", 15, WHITE, r=rt((0, 0), (1, 0.5), (0.5, 0.5), (0, 1), (-12, -2)), styled=False)]},
+                  text("Price", "<rerollCost>", 15, WHITE, r=rt((0, 0), (1, 0.5), (0.5, 0.5), (0, 1), (-12, -2)))]},
     button("Ok", "ok", rt((0.5, 0), (0.5, 0), (0.5, 0), (80, 14), (140, 44)), "ok"),
 ], variables=[("name", ""), ("rerollCost", "")])
 write("LevelModifierWindow", modifier)
