@@ -256,4 +256,20 @@ public sealed class StageControllerTests : IDisposable
         Assert.Single(registries);
         Assert.Empty(LevelsMapCheck.Check(registries, levels));
     }
+
+    [Fact]
+    public void A_running_stage_allocates_nothing_a_frame_while_it_plays_and_while_a_condition_holds()
+    {
+        _w.Prepare(2);
+        var frame = 0;
+        void Step()
+        {
+            // A condition that comes and goes, never for a quarter second in a row.
+            _w.Mode.lose = frame++ % 8 == 0;
+            _w.Mode.delayTimer = 0f;
+            _w.Frame(1f / 64f);
+        }
+        Assert.Equal(0, SteadyAllocation.Bytes(Step, 240, warmUp: 300));
+        Assert.True(_w.Mode.IsPlaying);
+    }
 }
