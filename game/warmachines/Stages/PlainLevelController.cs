@@ -5,7 +5,8 @@ namespace Dornak.Features.WarMachines;
 
 /// <summary>
 /// A stage with no mode of its own: the map's soldiers come and the machine drives among them; the stage is lost
-/// when the machine is destroyed and has no win of its own (the console decides it). Each map carries one until its
+/// when the machine is destroyed or left (a hero killed while riding is taken out) and has no win of its own (the
+/// console decides it). Each map carries one until its
 /// mode is authored on the same object, which keeps the object's name.
 /// </summary>
 public class PlainLevelController : LevelController
@@ -16,7 +17,7 @@ public class PlainLevelController : LevelController
 
     public override bool WinCondition() => false;
 
-    public override bool LoseCondition() => Machine is { } m && m.stateController.CurrentState == StateType.Death;
+    public override bool LoseCondition() => Machine is not { IsActive: true } m || m.stateController.CurrentState == StateType.Death;
 
     public override void Process() { }
 

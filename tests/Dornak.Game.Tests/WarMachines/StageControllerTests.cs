@@ -272,4 +272,29 @@ public sealed class StageControllerTests : IDisposable
         Assert.Equal(0, SteadyAllocation.Bytes(Step, 240, warmUp: 300));
         Assert.True(_w.Mode.IsPlaying);
     }
+
+    [Theory]
+    // what happens to the machine: whether the plain stage is lost a quarter second later
+    [InlineData("destroyed", true)]
+    [InlineData("left", true)]
+    [InlineData("nothing", false)]
+    public void A_plain_stage_is_lost_when_its_machine_is_destroyed_or_left_and_runs_on_otherwise(string what, bool lost)
+    {
+        _w.ResultWindow();
+        var go = new GameObject("Stage Controller Plain");
+        go.SetActive(false);
+        var plain = go.AddComponent<PlainLevelController>();
+        plain.levelEntity = _w.Map;
+        go.SetActive(true);
+        _w.Registry.map[StageWorld.MapKey] = plain;
+        _w.Frame(Eighth);
+        Assert.True(_w.Prepare(2));
+        Assert.Equal(PlainLevelController.DetailsKey, plain.Details);
+        _w.Frame(Eighth);
+        if (what == "destroyed") _w.Machine.ApplyDamage(1e9f, Dornak.Features.Equipment.Scripts.DamageType.Poison, null);
+        if (what == "left") _w.Replacer.ToGarage();
+        for (var i = 0; i < 4; i++) _w.Frame(Eighth);
+        Assert.Equal(!lost, plain.IsPlaying);
+        Assert.Equal(lost ? ["LevelFailed=2"] : [], _w.Reports());
+    }
 }
