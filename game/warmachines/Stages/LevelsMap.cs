@@ -49,7 +49,18 @@ public class LevelsMap : Behaviour
             Log.Error($"Stage map '{wmMap.Key}' has no stage controller: the stage cannot be played");
             return false;
         }
+        var replacer = Service<PlayerReplacer>.Get() is { IsAlive: true } r ? r : null;
+        // Already driving: out first (the body goes with getting out), and the place to get out at stays.
+        var driving = replacer?.Machine is { IsActive: true };
+        var home = replacer?.replacePosition.Value ?? default;
         var previous = levelController;
+        // Another stage still prepared would run on beside this one: it ends without a result, as an abandoned one does.
+        if (previous is { IsAlive: true } && !ReferenceEquals(previous, controller) && previous.isPrepared.Value)
+        {
+            previous.Stop();
+            previous.EndLevel();
+        }
+        else if (driving) replacer!.ToGarage();
         controller.Set(counter, isBonus);
         if (controller.levelEntity is { } entity)
         {
@@ -63,12 +74,8 @@ public class LevelsMap : Behaviour
                 lastPreparedLevel = counter.Value;
                 entity.RandomizeProperties(wmMap.Group?.freedomDegrees ?? 1);
             }
-            if (Service<PlayerReplacer>.Get() is { IsAlive: true } replacer)
+            if (replacer is not null)
             {
-                // Already driving: out first (the body goes with getting out), and the place to get out at stays.
-                var driving = replacer.Machine is { IsActive: true };
-                var home = replacer.replacePosition.Value;
-                if (driving) replacer.ToGarage();
                 if (replacer.Machine is { } m) GiveBody(m);
                 replacer.ReplaceMachine(entity.StartPosition);
                 replacer.ToMachine();

@@ -297,4 +297,30 @@ public sealed class StageControllerTests : IDisposable
         Assert.Equal(!lost, plain.IsPlaying);
         Assert.Equal(lost ? ["LevelFailed=2"] : [], _w.Reports());
     }
+
+    [Fact]
+    public void Preparing_another_stage_while_one_runs_ends_the_first_without_a_result_and_keeps_the_place_to_get_out_at()
+    {
+        _w.ResultWindow();
+        var other = _w.AddMode("Stage Controller Other");
+        _w.Registry.map["Other"] = other;
+        _w.Frame(Eighth);
+        _w.Prepare(1);
+        var first = _w.Mode;
+        _w.Frame(Eighth);
+        Assert.True(_w.Prepare(1, key: "Other"));
+        Assert.False(first.IsPlaying);
+        Assert.False(first.isPrepared.Value || first.isStarted.Value);
+        Assert.True(other.IsPlaying);
+        Assert.True(_w.Machine.IsActive);
+        Assert.True(_w.Map.GameObject.ActiveSelf);
+        var clock = StageClock.Of(_w.Engine);
+        var before = clock.timer;
+        _w.Frame(Eighth);
+        Assert.Equal(before + Eighth, clock.timer);
+        Assert.False(Service<FinishLevelWindow>.Get()!.IsVisible);
+        Assert.Empty(_w.Reports());
+        var getOut = _w.Replacer.replacePosition.Value;
+        Assert.Equal(StageWorld.HeroAt.Z - PlayerReplacer.StepOut, getOut.Z, 2);
+    }
 }
