@@ -92,6 +92,9 @@ public sealed class FloatingJoystick : Behaviour
         if (handle is not null) handle.anchoredPosition = Vector2.Zero;
     }
 
+    /// <summary>Lets go as if the finger were lifted: no direction until the next press (a paused game must not drive on).</summary>
+    public void Release() => Release(raise: true);
+
     private void Release(bool raise)
     {
         var was = IsHeld;

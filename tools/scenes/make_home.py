@@ -936,6 +936,13 @@ scene["objects"].append({"template": "Arena", "name": "Arena", "position": [76, 
 scene["objects"] += [{"template": "StageMaps", "name": "Stage Maps", "position": [600, 0, 0]}]
 # --- end of the stage maps ---------------------------------------------------------------------------------------
 
+# --- The windows of a war-machine stage (written by make_stage_windows.py): the choice of a bonus, the result, the
+# level modifier; over the island's windows, since the first two hold the game still while open.
+WINDOWS["children"] += [{"template": "ChooseBonusWindow"}, {"template": "FinishLevelWindow"}, {"template": "LevelModifierWindow"}]
+# The stage's objective goes to the war-machine HUD (a stand-in that shows nothing until the stage HUD stands).
+WM_HUD["components"].append({"type": "LevelHudHandler"})
+# --- end of the stage windows -------------------------------------------------------------------------------------
+
 # --- The broken machine in zone 1: the hero pays its stone and repairs it by standing next to it ------------------
 def jeep_looks(name, body, dark, tilt):
     """A jeep of primitives; the broken one sits tilted on a lost wheel."""

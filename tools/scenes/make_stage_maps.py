@@ -240,14 +240,29 @@ def stage_map(index, key, is_bonus, seed):
                         + templates + [global_spawner, bonuses]}
 
 
+def stage_controllers():
+    """One stage controller a map, on an object that is always on (a map's own world is off until played, and a
+    controller ends a stage left running on its first frame). The objects' names key the controllers' saved flags
+    ("WM_LEVEL_CONTROLLER_ISPREPARED_" + name): once shipped, a name stays. A map's mode, once authored, goes on the
+    same object in place of the plain stage."""
+    return [{"name": "Stage Controller " + key, "components": [
+        {"type": "PlainLevelController", "id": key.lower() + "Controller", "levelEntity": {"ref": key.lower() + "Entity"},
+         "detailsIcon": "gold"}]} for key, _, _ in MAPS]
+
+
 def main():
     for p in PICKUPS: write(p[1], pickup(*p))
     write("BonusGather", GATHER)
     write("Soldier", SOLDIER)
     write("SoldierGunner", SOLDIER_GUNNER)
     maps = [stage_map(i, key, bonus, seed) for i, (key, bonus, seed) in enumerate(MAPS)]
+    controllers = stage_controllers()
     root = {"name": "StageMaps", "components": [
-        {"type": "StageMapDebugActions", "maps": [{"ref": m["components"][0]["id"]} for m in maps]}], "children": maps}
+        {"type": "StageMapDebugActions", "maps": [{"ref": m["components"][0]["id"]} for m in maps]},
+        {"type": "LevelsMap", "id": "levelsMap", "spawnerMaxEnemiesCount": 10, "modeConfig": "WarMachinesModeConfig", "map": {
+            "keyData": [key for key, _, _ in MAPS], "valueData": [{"ref": c["components"][0]["id"]} for c in controllers]}},
+        {"type": "StageDebugActions", "modeConfig": "WarMachinesModeConfig"}],
+        "children": maps + [{"name": "Stage Controllers", "children": controllers}]}
     print("wrote", write("StageMaps", root))
 
 

@@ -116,7 +116,11 @@ public static class WarMachinesContentCheck
         if (!System.IO.File.Exists(db.AssetPath(AssetName))) return new List<ContentException>();
         var mode = db.GetAsset<WarMachinesModeConfig>(AssetName);
         var faults = Check(mode);
-        if (mode.levelsConfig is { } levels) faults.AddRange(StageMapsCheck.Check(StageMapsCheck.Read(db.Root), levels));
+        if (mode.levelsConfig is { } levels)
+        {
+            faults.AddRange(StageMapsCheck.Check(StageMapsCheck.Read(db.Root), levels));
+            faults.AddRange(LevelsMapCheck.Check(LevelsMapCheck.Read(db.Root), levels));
+        }
         faults.AddRange(StageMapsCheck.CheckPickups(db.Root));
         return faults;
     }

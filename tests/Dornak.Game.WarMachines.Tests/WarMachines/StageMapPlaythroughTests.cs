@@ -17,25 +17,11 @@ namespace Dornak.Game.Tests.WarMachines;
 /// </summary>
 public sealed class StageMapPlaythroughTests : IDisposable
 {
-    private readonly string _dir = BootedGame.NewDataDir("stagemap");
+    private readonly ConsoleBoots _boots = new("stagemap");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _boots.Dispose();
 
-    private BootedGame Boot()
-    {
-        var game = new BootedGame("stagemap", new BootOptions
-        {
-            DataDir = _dir,
-            Preferences = store => store.SetInt(DebugConsole.PreferenceKey, 1),
-        });
-        game.Boot(600);
-        game.RunFrames(5);
-        return game;
-    }
+    private BootedGame Boot() => _boots.Boot();
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 

@@ -1,0 +1,100 @@
+#!/usr/bin/env python3
+"""Writes the windows of a war-machine stage (content/templates/):
+- ChooseBonusWindow (window ChooseBonus): three bonus options (icon, name; the chosen one punches in its colour), the
+  chosen bonus's name and OK;
+- FinishLevelWindow (window FinishTankFight): the stage's two counted rows, its reward and the total, popping in one
+  after another, the completed banner with confetti on a win, and Confirm;
+- LevelModifierWindow (window LevelBonus): the scrolling bonus icons over the rolled bonus, its name and what it does,
+  the reroll with its crystal price, and OK.
+The rows' amounts, the names and the price are style variables the windows fill. make_home.py places them.
+Run: python3 tools/scenes/make_stage_windows.py [CONTENT_DIR]
+"""
+import os, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from uikit import *
+
+OPTIONS = 3
+PREVIEWS = 5
+# The style variables of the options' names (a text that is only a variable takes lower-case letters).
+OPTION_NAMES = ["name_a", "name_b", "name_c"]
+PREVIEW_STEP = 60
+
+
+def option(i):
+    """One bonus option: a plate the code colours, the bonus's icon and its name."""
+    x = (i - (OPTIONS - 1) / 2) * 112
+    return node("Bonus %d" % i, rt(pos=(x, 18), size=(100, 112)), [{"type": "BonusButtonView", "id": "option%d" % i, "name": OPTION_NAMES[i],
+        "icon": {"ref": "optionIcon%d" % i}, "background": {"ref": "optionBack%d" % i}, "button": {"ref": "optionButton%d" % i}},
+        {"type": "Button", "id": "optionButton%d" % i}, image([1, 1, 1, 0.01])], [
+        node("Back", stretch_rt(), [sliced(WHITE, "ui_button", id="optionBack%d" % i)], scale=(0.9, 0.9, 1)),
+        node("Icon", rt(pos=(0, 14), size=(52, 52)), [image(WHITE, "placeholder", id="optionIcon%d" % i, raycastTarget=False)]),
+        text("Name", "<%s>" % OPTION_NAMES[i], 15, ACCENT_TEXT, r=rt((0, 0), (1, 0), (0.5, 0), (0, 6), (-10, 30)), bold=True, styled=False, loc=True),
+    ])
+
+
+choose = window("ChooseBonusWindow", "ChooseBonus", {"type": "ChooseBonusWindow", "modeConfig": "WarMachinesModeConfig",
+    "bonusViews": [{"ref": "option%d" % i} for i in range(OPTIONS)], "okButton": {"ref": "ok"}},
+    (380, 250), "wm_choose_bonus_title", [option(i) for i in range(OPTIONS)] + [
+    text("Chosen", "<name>", 18, TITLE, r=rt((0, 0), (1, 0), (0.5, 0), (0, 56), (-40, 26)), bold=True, styled=False, loc=True),
+    button("Ok", "ok", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 14), (130, 36)), "ok"),
+], variables=[("name", "")] + [(n, "") for n in OPTION_NAMES])
+write("ChooseBonusWindow", choose)
+
+
+def row(name, id, title, variable, y, height):
+    """A result row: its title on the left and its amounts, a line a resource, on the right."""
+    return node(name, rt(pos=(0, y), size=(320, height)), [sliced("#2b3b52")], [
+        text("Title", title, 16, TITLE, "MiddleLeft", r=rt((0, 0), (0.5, 1), (0, 0.5), (12, 0), (-12, 0)), bold=True, styled=False, loc=True),
+        # Styled, so that the window's variable shows through it.
+        text("Value", "<%s>" % variable, 14, TEXT, "MiddleRight", r=rt((0.45, 0), (1, 1), (1, 0.5), (-12, 0), (-12, -4))),
+    ], id=id)
+
+
+result = window("FinishLevelWindow", "FinishTankFight", {"type": "FinishLevelWindow",
+    "basesDestroyingPanel": {"ref": "row1"}, "bonusesCollectingPanel": {"ref": "row2"}, "levelRewardPanel": {"ref": "levelRow"},
+    "totalPanel": {"ref": "totalRow"}, "levelCompletedPanel": {"ref": "completed"}, "confettiParticles": {"ref": "confetti"},
+    "confirmButton": {"ref": "confirm"}},
+    (360, 310), "wm_result_title", [
+    row("Row 1", "row1", "wm_result_row1", "row1", 90, 44),
+    row("Row 2", "row2", "wm_result_row2", "row2", 42, 44),
+    row("Level Reward", "levelRow", "wm_result_level", "levelReward", -6, 44),
+    row("Total", "totalRow", "wm_result_total", "total", -64, 62),
+    button("Confirm", "confirm", rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 12), (150, 36)), "confirm"),
+    # The banner over the title once a won stage is confirmed, with its confetti.
+    node("Completed", rt((0.5, 1), (0.5, 1), (0.5, 0.5), (0, 0), (300, 50)), [sliced(ACCENT)], [
+        text("Label", "wm_stage_completed", 24, ACCENT_TEXT, r=stretch_rt(8, 2, 8, 2), bold=True, styled=False, loc=True)],
+        active=False, id="completed"),
+    {"name": "Confetti", "id": "confettiObject", "active": False, "components": [rt(pos=(0, 120), size=(10, 10)),
+        {"type": "ParticleSystem", "id": "confetti", "duration": 1.5, "looping": False, "playOnAwake": False,
+         "startLifetime": {"min": 0.8, "max": 1.4}, "startSpeed": {"min": 3, "max": 6}, "startSize": {"min": 0.15, "max": 0.3},
+         "startColor": "#ffd23f", "maxParticles": 60, "rateOverTime": 40, "shape": "Sphere", "radius": 0.5, "gravityModifier": 0.6}]},
+], variables=[("row1", ""), ("row2", ""), ("levelReward", ""), ("total", "")])
+write("FinishLevelWindow", result)
+
+
+def preview(i):
+    x = (i - (PREVIEWS - 1) / 2) * PREVIEW_STEP
+    return node("Preview %d" % i, rt(pos=(x, 88), size=(44, 44)), [image(WHITE, "placeholder", id="preview%d" % i, raycastTarget=False)])
+
+
+modifier = window("LevelModifierWindow", "LevelBonus", {"type": "LevelModifierWindow", "modeConfig": "WarMachinesModeConfig",
+    "previewImages": [{"ref": "preview%d" % i} for i in range(PREVIEWS)], "mainImage": {"ref": "mainIcon"},
+    "mainBackImage": {"ref": "mainBack"}, "bonusNameText": {"ref": "bonusName"}, "bonusDescText": {"ref": "bonusDesc"},
+    "rerollButton": {"ref": "reroll"}, "okButton": {"ref": "ok"}},
+    (380, 300), "wm_modifier_title", [
+    # The strip the icons scroll through during the roll.
+    node("Strip", rt(pos=(0, 0), size=(340, 0)), [], [preview(i) for i in range(PREVIEWS)]),
+    node("Main", rt(pos=(0, 22), size=(84, 84)), [sliced(WHITE, "ui_button", id="mainBack")], [
+        node("Icon", rt(size=(56, 56)), [image(WHITE, "placeholder", id="mainIcon", raycastTarget=False)])]),
+    dict(text("Name", "<name>", 20, TITLE, r=rt((0, 0), (1, 0), (0.5, 0), (0, 102), (-40, 28)), bold=True, styled=False, loc=True), id="bonusName"),
+    dict(text("Description", "wm_modifier_desc", 15, TEXT, r=rt((0, 0), (1, 0), (0.5, 0), (0, 66), (-40, 36)), styled=False, loc=True),
+         id="bonusDesc", active=False),
+    {"name": "Reroll", "components": [rt((0.5, 0), (0.5, 0), (0.5, 0), (-80, 14), (140, 44)),
+        {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": "#4f8fd6"},
+        {"type": "Button", "id": "reroll"}, {"type": "ButtonScaleAnimator"}],
+     "children": [text("Label", "wm_reroll", 17, WHITE, r=rt((0, 0.5), (1, 1), (0.5, 0.5), (0, -1), (-12, -2)), bold=True, styled=False, loc=True),
+                  text("Price", "<rerollCost>", 15, WHITE, r=rt((0, 0), (1, 0.5), (0.5, 0.5), (0, 1), (-12, -2)))]},
+    button("Ok", "ok", rt((0.5, 0), (0.5, 0), (0.5, 0), (80, 14), (140, 44)), "ok"),
+], variables=[("name", ""), ("rerollCost", "")])
+write("LevelModifierWindow", modifier)
+print("wrote the stage windows")
