@@ -65,12 +65,12 @@ content = {"name": "Offer", "components": [stretch(),
     {"type": "EquipItemOffer_UIItem", "id": "content", "parentLines": {"ref": "lines"}, "lineTemplate": {"template": "ItemOfferLine"},
      "lastLine": {"ref": "ladderEnd"}, "rewardItem": {"ref": "reward"}, "costTxt": {"ref": "cost"}, "rewardResTxt": {"ref": "resources"},
      "btnBuy": {"ref": "buy"}, "sampleIAPProductButton": {"ref": "storeProduct"}}], "children": [
-    {"name": "Ladder", "components": [rt((0, 0), (0, 1), (0, 0.5), (16, -6), (262, -76)), sliced(PANEL_EDGE, "ui_button", 28, 6)], "children": [
+    {"name": "Ladder", "components": [rt((0, 0), (0, 1), (0, 0.5), (16, -22), (262, -100)), sliced(PANEL_EDGE, "ui_button", 28, 6)], "children": [
         {"name": "Lines", "components": [rt((0, 1), (1, 1), (0.5, 1), (0, -6), (-12, 0), id="lines"),
             {"type": "VerticalLayoutGroup", "spacing": 2, "childControlWidth": True, "childControlHeight": True, "childForceExpandWidth": True},
             {"type": "ContentSizeFitter", "verticalFit": "PreferredSize"}], "children": [
             {"name": "Ladder End", "components": [rt(size=(0, 4), id="ladderEnd"), {"type": "LayoutElement", "preferredHeight": 4}]}]}]},
-    {"name": "Reward Side", "components": [rt((1, 0), (1, 1), (1, 0.5), (-16, -6), (230, -76))], "children": [
+    {"name": "Reward Side", "components": [rt((1, 0), (1, 1), (1, 0.5), (-16, -22), (230, -100))], "children": [
         text("Reward Caption", "merge_offer_reward", 15, MUTED, r=rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 20)), styled=False, loc=True),
         cell("Reward", "reward", rt((0.5, 1), (0.5, 1), (0.5, 1), (-56, -26), (76, 76))),
         plain("Resources", "", 14, TEXT, rt((0.5, 1), (0.5, 1), (0, 1), (-10, -26), (120, 76)), "resources", align="MiddleLeft"),
@@ -80,7 +80,7 @@ content = {"name": "Offer", "components": [stretch(),
 ]}
 
 offer_window = window("ItemOfferWindow", "ItemOfferWindow", {"type": "ItemOfferWindow", "item": {"ref": "content"}, "closeButton": {"ref": "close"}},
-                      (540, 330), "merge_offer_title", [content, close_button("close", inside=True)])
+                      (540, 350), "merge_offer_title", [content, close_button("close", inside=True)])
 write("ItemOfferWindow", offer_window)
 
 
