@@ -35,7 +35,7 @@ line = {"name": "ItemOfferLine", "components": [
     {"type": "LineItemOffer", "items": [{"ref": "a"}, {"ref": "b"}, {"ref": "c"}], "otherImage": [{"ref": "plus"}, {"ref": "arrow"}],
      "oulineReward": {"ref": "outline"}, "glow": {"ref": "glow"}, "txtReward": {"ref": "result"}, "style": {"ref": "lineStyle"}}],
     "children": [
-        {"name": "Outline", "id": "outline", "active": False, "components": [rt((0, 0), (0, 1), (0, 0.5), (2, 0), (96, 0)), sliced(ACCENT, "ui_button", 28, 6)]},
+        {"name": "Outline", "id": "outline", "active": False, "components": [rt((0, 0), (0, 1), (0, 0.5), (2, 0), (142, 0)), sliced(ACCENT, "ui_button", 28, 6)]},
         {"name": "Glow", "id": "glow", "active": False, "components": [rt((0, 0.5), (0, 0.5), (0.5, 0.5), (118, 0), (70, 50)), image(GLOW, "star", raycastTarget=False)]},
         cell("Piece 1", "a", rt((0, 0.5), (0, 0.5), (0, 0.5), (6, 0), CELL)),
         cell("Piece 2", "b", rt((0, 0.5), (0, 0.5), (0, 0.5), (52, 0), CELL)),
