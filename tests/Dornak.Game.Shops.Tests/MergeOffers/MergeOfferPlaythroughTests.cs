@@ -195,4 +195,42 @@ public sealed class MergeOfferPlaythroughTests
             catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void A_reward_bought_but_not_yet_collected_when_the_game_is_killed_is_presented_again_at_the_next_start()
+    {
+        string killed;
+        float price;
+        using (var game = new BootedGame("merge-offer-killed", Options(cohort: 1)))
+        {
+            BootWithOffers(game);
+            var offer = OfferForTheThird(game);
+            var window = OpenFromPanel(game, offer);
+            price = offer.CrystalPrice;
+            Wallet.Add(ResourceType.Crystal, price, "test");
+            window.InitView(offer);
+            var crystals = Wallet[ResourceType.Crystal];
+            game.Click(window.item!.btnBuy!, 30);
+            Assert.Equal(crystals - price, Wallet[ResourceType.Crystal]);
+            Assert.True(game.RunUntil(() => Service<RewardLootWindow>.Get()!.isShowed, 120));
+            // Killed while the reward is on screen, before the player took it.
+            game.RunFrames(5);
+            killed = game.CopyCommittedData();
+        }
+        try
+        {
+            using var again = new BootedGame("merge-offer-killed-again", Options(1, killed));
+            BootWithOffers(again);
+            Assert.Equal(2, FireSwords);
+            Claim(again);
+            Assert.Equal(3, FireSwords);
+            Assert.Empty(EquipOfferManager.Current!.Unclaimed);
+            Assert.Equal(ItemOfferState.Expired, Assert.Single(EquipOfferManager.Current.offers).itemOfferState);
+        }
+        finally
+        {
+            try { Directory.Delete(killed, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }
