@@ -11,6 +11,8 @@ public sealed class MergeOffersDebugActions : Behaviour
 {
     public const string Group = "Merge offers";
 
+    private DebugNumber _weight = null!;
+
     protected override void Start()
     {
         var console = DebugConsole.Current;
@@ -19,6 +21,8 @@ public sealed class MergeOffersDebugActions : Behaviour
         console.AddAction("End the merge offers", EndOffers, Group);
         console.AddAction("Open the first merge offer", OpenFirst, Group);
         console.AddAction("Log merge offers", LogOffers, Group);
+        _weight = console.AddNumber("Merge-offer weight", 18, 0, 3000, 1);
+        console.AddAction("Log both readings of that weight", () => EquipOfferManager.TestOffer((int)_weight.Value), Group);
     }
 
     /// <summary>A rare fire sword worn and a second one beside it: the weight of an offer for the third.</summary>
