@@ -228,10 +228,8 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
             var weight = MergeOfferRules.Pow3((int)q.rarity);
             foreach (var r in inventory.eItems)
                 if (!r.isEquiped && r.itemType == q.itemType && r.itemClassType == q.itemClassType) weight += MergeOfferRules.Pow3((int)r.rarity);
-            var digits = MergeOfferRules.ConvertTripleNumber(weight);
-            var type = MergeOfferRules.OfferOf(weight);
-            var offer = new ItemOffer(q.itemType, q.itemClassType, new string(digits.ToArray()), type, q.level, real);
-            if (type.Length > 0 && !offers.Exists(o => offer.SameOffer(o))) result.Add(offer);
+            var (digits, type) = Read(weight);
+            Consider(result, new ItemOffer(q.itemType, q.itemClassType, digits, type, q.level, real));
         }
         foreach (var q in inventory.petRings)
         {
@@ -239,12 +237,18 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
             var weight = MergeOfferRules.Pow3((int)q.rarity);
             foreach (var r in inventory.petRings)
                 if (!r.isEquiped && r.classType == q.classType && r.isHero == q.isHero) weight += MergeOfferRules.Pow3((int)r.rarity);
-            var digits = MergeOfferRules.ConvertTripleNumber(weight);
-            var type = MergeOfferRules.OfferOf(weight);
-            var offer = new ItemOffer(q.isHero, q.classType, new string(digits.ToArray()), type, q.level, real);
-            if (type.Length > 0 && !offers.Exists(o => offer.SameOffer(o))) result.Add(offer);
+            var (digits, type) = Read(weight);
+            Consider(result, new ItemOffer(q.isHero, q.classType, digits, type, q.level, real));
         }
         return result;
+    }
+
+    private static (string digits, int[] type) Read(int weight) =>
+        (new string(MergeOfferRules.ConvertTripleNumber(weight).ToArray()), MergeOfferRules.OfferOf(weight));
+
+    private void Consider(List<ItemOffer> result, ItemOffer offer)
+    {
+        if (offer.offerType.Length > 0 && !offers.Exists(o => offer.SameOffer(o))) result.Add(offer);
     }
 
     /// <summary>Makes the offer active: its button, its price and resources, the report, and the window when none shows.</summary>
