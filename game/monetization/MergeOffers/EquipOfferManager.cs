@@ -62,6 +62,8 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
     private SavableString _unclaimed = null!;
     private Action? _onLoaded, _onTests;
     private bool _loaded, _enrolled, _initialised;
+    /// <summary>The claimed rewards on their way through the reward window in this run.</summary>
+    private readonly List<ItemOffer> _presenting = new();
 
     public static EquipOfferManager? Current => Service<EquipOfferManager>.Get() is { IsAlive: true } m ? m : null;
 
@@ -385,6 +387,7 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
 
     private void Present(ItemOffer record)
     {
+        _presenting.Add(record);
         var piece = new ItemLoot(Reward(record));
         // The reward is the player's once the window has credited it; until then it stays saved.
         piece.OnCollectItemHandler = (_, _) => Forget(record);
@@ -404,6 +407,7 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
 
     private void Forget(ItemOffer record)
     {
+        _presenting.Remove(record);
         var unclaimed = ReadList(_unclaimed.Value ?? "", UnclaimedKey);
         var i = unclaimed.FindIndex(u => u.SameInstance(record) && u.productId == record.productId);
         if (i < 0) return;
@@ -414,7 +418,9 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
     /// <summary>Rewards claimed before the game last stopped and never credited are presented again.</summary>
     private void PresentUnclaimed()
     {
-        foreach (var record in ReadList(_unclaimed.Value ?? "", UnclaimedKey)) Present(record);
+        // A store grant delivered before the offers were loaded may have presented one already.
+        foreach (var record in ReadList(_unclaimed.Value ?? "", UnclaimedKey))
+            if (!_presenting.Exists(p => p.SameInstance(record) && p.productId == record.productId)) Present(record);
     }
 
     private void LoadQuietly()

@@ -366,4 +366,33 @@ public sealed class EquipOfferManagerTests : IDisposable
         Assert.Equal(ItemType.Armor, Granted(before).itemType);
         Assert.Equal(ItemOfferState.Active, weapon.itemOfferState);
     }
+
+    [Fact]
+    public void A_store_grant_delivered_before_the_offers_load_is_presented_once_and_credited_once()
+    {
+        var (m, _, armour) = TwoStoreOffers();
+        Minute(m);
+        m.RememberStorePurchase(armour);
+        Inv.Save();
+        GameObject.Destroy(m.GameObject);
+        _w.W.T.Frame();
+        _w.Restart();
+        var reward = ContentDatabase.For(_w.W.T.Engine).GetTemplate("RewardLootWindow").Instantiate().GetComponent<Features.Rewards.RewardLootWindow>()!;
+        var next = new GameObject("Offers again").AddComponent<EquipOfferManager>();
+        _w.W.T.Frames(2);
+        // The store answers at its start, before the cohort is known.
+        next.ClaimReward("zql.mergeoffer_rare");
+        Assert.True(reward.isShowed);
+        next.ActiveABTest(2);
+        Assert.Equal(0, reward.WaitingCount);
+        var before = Inv.eItems.Count;
+        var gold = Wallet[ResourceType.Gold];
+        reward.Claim();
+        _w.W.T.Frames(2);
+        Assert.Equal(before + 1, Inv.eItems.Count);
+        Assert.Equal(gold + armour.resForUpgrade[ResourceType.Gold], Wallet[ResourceType.Gold]);
+        Assert.False(reward.HasPending);
+        Assert.Empty(next.Unclaimed);
+        Assert.Equal(ItemOfferState.Expired, next.offers.Single(o => o.itemType == ItemType.Armor).itemOfferState);
+    }
 }
