@@ -138,4 +138,30 @@ public sealed class ItemOfferViewTests : IDisposable
         Assert.False(button.isActive);
         Assert.False(button.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_offer_steps_of_a_frame_allocate_nothing_while_no_shown_minute_changes()
+    {
+        var panel = Make<ItemOfferPanel>("ItemOfferPanel");
+        var manager = new GameObject("Offers").AddComponent<EquipOfferManager>();
+        _w.W.T.Frames(2);
+        var start = FloatExtension.UtcNowSeconds() / 60 * 60;
+        var offers = new[] { Offer(2, 3, ItemType.Weapon, start), Offer(3, 4, ItemType.Armor, start) };
+        manager.ActiveABTest(1);
+        manager.offers.AddRange(offers);
+        manager.lastRefresh = new Features.Savables.SavableLong(EquipOfferManager.RefreshKey, start);
+        foreach (var o in offers) panel.OnBtn(o);
+        manager.Process(start + 1);
+        panel.Process(start + 1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var t = start + 2; t < start + 59; t++)
+        {
+            manager.Process(t);
+            panel.Process(t);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("02h 59m", panel.btnsOffer[0].txtTime!.text);
+        Assert.All(offers, o => Assert.Equal(ItemOfferState.Active, o.itemOfferState));
+        Assert.Equal(2, manager.offers.Count);
+    }
 }
