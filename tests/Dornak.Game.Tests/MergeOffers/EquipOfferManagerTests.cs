@@ -289,6 +289,8 @@ public sealed class EquipOfferManagerTests : IDisposable
         Assert.Equal(gold + offer.resForUpgrade[ResourceType.Gold], Wallet[ResourceType.Gold]);
         Assert.Equal(ItemOfferState.Expired, offer.itemOfferState);
         Assert.Empty(m.Unclaimed);
+        // Only a purchase for real money is reported as bought.
+        Assert.DoesNotContain(_w.W.EventsNamed("MergeOffer"), e => e.Data!["OfferBought"] is not null);
 
         // A second press on the ended offer buys nothing.
         Wallet.Add(ResourceType.Crystal, price, "test");
@@ -394,5 +396,23 @@ public sealed class EquipOfferManagerTests : IDisposable
         Assert.False(reward.HasPending);
         Assert.Empty(next.Unclaimed);
         Assert.Equal(ItemOfferState.Expired, next.offers.Single(o => o.itemType == ItemType.Armor).itemOfferState);
+    }
+
+    [Fact]
+    public void A_ring_offer_bought_for_crystals_grants_a_new_ring_of_its_class_flag_and_lower_rarity_with_its_runes()
+    {
+        Ring(PetClassType.Soldier, hero: true, Rarity.Rare, equipped: true);
+        Ring(PetClassType.Soldier, hero: true, Rarity.Rare, equipped: false);
+        var m = Start(1);
+        var offer = Assert.Single(m.offers);
+        Wallet.Add(ResourceType.Crystal, offer.CrystalPrice, "test");
+        var runes = Wallet[ResourceType.Rune];
+        var rings = Inv.petRings.Count;
+        Assert.True(m.BuyWithCrystals(offer));
+        var ring = Assert.Single(Inv.petRings.Skip(rings));
+        Assert.Equal((PetClassType.Soldier, true, Rarity.Rare, 1), (ring.classType, ring.isHero, ring.rarity, ring.level));
+        Assert.NotEmpty(ring.wrappers);
+        Assert.Equal(runes + 120f, Wallet[ResourceType.Rune]);
+        Assert.Equal(0f, Wallet[ResourceType.Crystal]);
     }
 }
