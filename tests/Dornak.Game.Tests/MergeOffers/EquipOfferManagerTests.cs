@@ -255,8 +255,12 @@ public sealed class EquipOfferManagerTests : IDisposable
         var saved = Assert.Single(m.offers).ToJson();
         // The list stays on this device: it is not part of the cloud copy.
         Assert.DoesNotContain(EquipOfferManager.OffersKey, _w.W.T.Store.GetString("__prefs_strings", ""));
+        var panel = ContentDatabase.For(_w.W.T.Engine).GetTemplate("ItemOfferPanel").Instantiate().GetComponent<ItemOfferPanel>()!;
         var next = Restart(m, 1);
-        Assert.Equal(saved, Assert.Single(next.offers).ToJson());
+        var loaded = Assert.Single(next.offers);
+        Assert.Equal(saved, loaded.ToJson());
+        // The active offer is back on its panel button.
+        Assert.Same(loaded, Assert.Single(panel.btnsOffer, b => b.isActive).itemOffer);
     }
 
     public static TheoryData<float, bool, float> CrystalBuys => new()
