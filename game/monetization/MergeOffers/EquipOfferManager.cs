@@ -134,6 +134,8 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
                 if (!marker.IsStored) { marker.Value = 1; SavableStore.Flush(); }
                 break;
             default:
+                // A reward paid for before the player's cohort changed is still the player's.
+                PresentUnclaimed();
                 GameObject.SetActive(false);
                 return;
         }

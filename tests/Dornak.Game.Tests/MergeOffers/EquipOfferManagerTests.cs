@@ -419,4 +419,21 @@ public sealed class EquipOfferManagerTests : IDisposable
         Assert.Equal(runes + 120f, Wallet[ResourceType.Rune]);
         Assert.Equal(0f, Wallet[ResourceType.Crystal]);
     }
+
+    [Fact]
+    public void A_reward_left_uncollected_is_still_given_when_the_players_cohort_has_turned_to_no_offers()
+    {
+        var (m, _, armour) = TwoStoreOffers();
+        Minute(m);
+        // What a game killed with the reward on screen leaves: the claimed offer, saved as not yet collected.
+        armour.itemOfferState = ItemOfferState.Expired;
+        _w.W.T.Store.SetString(EquipOfferManager.UnclaimedKey, EquipOfferManager.WriteList([armour]));
+        var before = Inv.eItems.Count;
+        var gold = Wallet[ResourceType.Gold];
+        var next = Restart(m, cohort: 0);
+        Assert.False(next.GameObject.ActiveSelf);
+        Assert.Equal(ItemType.Armor, Granted(before).itemType);
+        Assert.Equal(gold + armour.resForUpgrade[ResourceType.Gold], Wallet[ResourceType.Gold]);
+        Assert.Empty(next.Unclaimed);
+    }
 }
