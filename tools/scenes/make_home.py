@@ -988,6 +988,14 @@ scene["objects"].append({"name": "Broken Machine", "position": [70, 0, -9], "com
                   "fillMethod": "Horizontal", "fillAmount": 0, "raycastTarget": False}]}]}])]})
 # --- end of the broken machine ---------------------------------------------------------------------------------------
 
+# --- Merge offers (written by make_merge_offers.py) ---------------------------------------------------------------
+# The manager watches what the hero wears; its side panel of offer buttons stands under every window, beside the HUD
+# buttons, and the offer window goes with the others.
+WINDOWS["children"].insert(1, {"template": "ItemOfferPanel"})
+WINDOWS["children"].append({"template": "ItemOfferWindow"})
+scene["objects"].append(component_object("Merge Offers", {"type": "EquipOfferManager"}, {"type": "MergeOffersDebugActions"}))
+# --- end of merge offers -----------------------------------------------------------------------------------------
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
 print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))
