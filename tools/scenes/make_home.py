@@ -294,8 +294,8 @@ PROCESSING = systems("Processing Systems",
                      {"type": "RotateTowardsCameraSystem"},
                      {"type": "FloatingNumbersSystem", "floatingTextTemplate": {"template": "FloatingNumber"}})
 
-ESTIMATE = component_object("Daily Estimate", {"type": "BotGPM", "baseResourcePerDay": {
-    "keyData": ["Gold", "Wood", "Stone", "MoonEssence", "Rune"], "valueData": [2000, 600, 400, 60, 40]}})
+# The daily estimate reads the island itself (hero, groups, nodes, mines); its auto-play bot stays off here.
+ESTIMATE = component_object("Daily Estimate", {"type": "BotGPM"})
 
 CAMERA = [
     {"name": "Game Camera", "position": [0, 16, -12.4], "rotation": [48, 0, 0],
