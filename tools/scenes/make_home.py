@@ -978,6 +978,11 @@ scene["objects"].append({"name": "Broken Machine", "position": [70, 0, -9], "com
                   "fillMethod": "Horizontal", "fillAmount": 0, "raycastTarget": False}]}]}])]})
 # --- end of the broken machine ---------------------------------------------------------------------------------------
 
+# --- The testers' console group "Cheats" and the war-machine economy's log-only simulation ---------------------------
+# Placed beside the daily estimate, off the picture: nothing here draws, and the console shows only where it is on.
+scene["objects"].append(component_object("Cheats", {"type": "Cheats"}, {"type": "TestEconomy"}))
+# --- end of the cheats -----------------------------------------------------------------------------------------------
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
 print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))
