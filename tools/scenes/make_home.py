@@ -979,8 +979,9 @@ scene["objects"].append({"name": "Broken Machine", "position": [70, 0, -9], "com
 # --- end of the broken machine ---------------------------------------------------------------------------------------
 
 # --- The testers' console group "Cheats" and the war-machine economy's log-only simulation ---------------------------
-# Placed beside the daily estimate, off the picture: nothing here draws, and the console shows only where it is on.
-scene["objects"].append(component_object("Cheats", {"type": "Cheats"}, {"type": "TestEconomy"}))
+# Nothing here draws. Its items land where it stands, south of the hero's start and farther than a pickup waits,
+# so that they fly to the hero.
+scene["objects"].append(dict(component_object("Cheats", {"type": "Cheats"}, {"type": "TestEconomy"}), position=[0, 0, -12]))
 # --- end of the cheats -----------------------------------------------------------------------------------------------
 
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)

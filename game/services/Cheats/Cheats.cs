@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Buildings;
@@ -204,20 +203,11 @@ public class Cheats : Behaviour
             bridge.obstacle?.SetActive(back && !bridge.isBuilded.Value);
     }
 
-    private static Vector3 DropAt(Player hero, int i)
-    {
-        var angle = i * 2.4f;
-        var r = 2f + i % 5 * 0.3f;
-        return hero.Transform.Position + new Vector3(MathF.Cos(angle) * r, 0f, MathF.Sin(angle) * r);
-    }
-
-    private int _dropped;
-
-    /// <summary>An item as ground loot round the hero, picked up as usual.</summary>
+    /// <summary>An item as ground loot where this component stands; the hero picks it up as usual.</summary>
     private void DropItem(Item item)
     {
         if (Hero is not { } hero) return;
-        Enemies.Scripts.Loot.Drop(new ItemLoot(item), DropAt(hero, _dropped++), hero);
+        Enemies.Scripts.Loot.Drop(new ItemLoot(item), Transform.Position, hero);
     }
 
     private static EquipableItem? MakeItem(Rarity rarity, int type, int cls, int level)
