@@ -50,6 +50,15 @@ public partial class BotGPM
     private bool _refused;
     private readonly StringBuilder _line = new();
 
+    /// <summary>The debug option that switches the bot on (the console only shows where it is on).</summary>
+    public const string ConsoleFlag = "Auto-play bot";
+
+    protected override void Start() =>
+        DebugConsole.Current.AddFlag(ConsoleFlag, botEnabled, on =>
+        {
+            if (IsAlive) botEnabled = on;
+        });
+
     protected override void Update()
     {
         if (!botEnabled) return;
