@@ -412,26 +412,27 @@ public class Cheats : Behaviour
         wallet.Add(ResourceType.Wood, (float)DaySimulation.Wood(d), Reason);
         if (GameObject.FindObjectOfType<TrainingBase>(true) is not { statModifiers: { } mods }) return;
         var order = TrainingBase.TrainedStats.Where(mods.ContainsKey).Select(t => mods[t]).ToList();
-        if (!mods.TryGetValue(StatType.Attack, out var current)) return;
+        if (!mods.TryGetValue(StatType.Attack, out var attack)) return;
         static float Price(UpgradableStatModifier m) => m.IsMaxLevel() ? float.PositiveInfinity : m.cost?.resources.GetValueOrDefault(ResourceType.Wood) ?? float.PositiveInfinity;
-        var paid = Price(current);
-        // The cheapest upgrade is bought again and again until another one costs less than the last price paid.
+        var current = order.IndexOf(attack);
+        var prices = new float[order.Count];
+        void Read()
+        {
+            for (var i = 0; i < order.Count; i++) prices[i] = Price(order[i]);
+        }
+        Read();
+        var paid = prices[current];
         for (var guard = 0; guard < 1_000_000 && paid <= wallet[ResourceType.Wood] && paid > 0f; guard++)
         {
-            var next = current;
-            var best = paid;
-            foreach (var m in order)
-            {
-                var p = Price(m);
-                if (p < best) { next = m; best = p; }
-            }
-            var price = Price(next);
+            var next = DaySimulation.NextUpgrade(prices, current, paid);
+            var price = prices[next];
             if (!(price > 0f) || price > wallet[ResourceType.Wood]) break;
-            var before = next.level.Value;
-            next.TryUpgrade(wallet);
-            if (next.level.Value == before) break;
+            var before = order[next].level.Value;
+            order[next].TryUpgrade(wallet);
+            if (order[next].level.Value == before) break;
             current = next;
             paid = price;
+            Read();
         }
     }
 

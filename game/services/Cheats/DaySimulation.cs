@@ -110,6 +110,24 @@ public static class DaySimulation
     public static int? MineLevel(int d, int firstDay, double k, double c) =>
         d < firstDay ? null : Math.Min(200, Curve(k, d - (firstDay - 1), c, 2));
 
+    /// <summary>
+    /// The training upgrade to buy next: the cheapest whose price is below the last price paid (the earliest of equal
+    /// ones), else the current one again. So the cheapest upgrade is bought again and again until another one costs
+    /// less than the last price paid.
+    /// </summary>
+    public static int NextUpgrade(IReadOnlyList<float> prices, int current, float paid)
+    {
+        var next = current;
+        var best = paid;
+        for (var i = 0; i < prices.Count; i++)
+            if (prices[i] < best)
+            {
+                next = i;
+                best = prices[i];
+            }
+        return next;
+    }
+
     /// <summary>Free medal purchases of each tier by day <paramref name="d"/>.</summary>
     public static (int Bronze, int Silver, int Gold) Medals(int d) =>
         (d >= 7 ? 3 * d - 18 : 0, d >= 15 ? 3 * d - 42 : 0, d >= 25 ? 3 * d - 72 : 0);

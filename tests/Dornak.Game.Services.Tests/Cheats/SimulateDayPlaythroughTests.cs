@@ -38,8 +38,10 @@ public sealed class SimulateDayPlaythroughTests : IDisposable
 
     private static void SetDay(string text) => ((DebugText)Console.Find("Day")!).Set(text);
 
-    [Fact]
-    public void Day_7_rebuilds_the_player_and_Show_RPD_writes_the_estimates()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void A_simulated_day_rebuilds_the_player_and_Show_RPD_writes_the_estimates(int day)
     {
         Assert.True(BotGPM.instance!.isInited);
         // The group's actions stand in the console's order, with the economy simulation after them.
@@ -48,26 +50,31 @@ public sealed class SimulateDayPlaythroughTests : IDisposable
         Assert.True(names.IndexOf("Show RPD") + 1 == names.IndexOf("Simulate Day"));
         Assert.Equal(["TestEconomy Process", "TestEconomy Check"], names.TakeLast(2));
 
-        SetDay("7");
+        SetDay(day.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _game.Console("Simulate Day", 120);
-        Assert.Equal(2 * DaySimulation.Tools(7), Inventory.tools.Count(t => t.configType is ItemConfigType.Shovel or ItemConfigType.Crowbar));
-        Assert.Equal(8, Inventory.petRings.Count);
-        Assert.Equal(4, Inventory.petRings.Count(r => r.isHero));
-        Assert.All(Inventory.petRings, r => Assert.Equal((Rarity.Rare, DaySimulation.PetRingLevel(7)), (r.rarity, r.level)));
-        // The 18 items land round the hero and are picked up as usual.
-        _game.RunUntil(() => Inventory.eItems.Count(i => i.rarity == Rarity.Rare && i.level == DaySimulation.ItemLevel(7)) == 18, 900);
-        Assert.Equal(18, Inventory.eItems.Count(i => i.rarity == Rarity.Rare && i.level == DaySimulation.ItemLevel(7)));
+        Assert.Equal(2 * DaySimulation.Tools(day), Inventory.tools.Count(t => t.configType is ItemConfigType.Shovel or ItemConfigType.Crowbar));
+        var (ringRarity, heroRarity) = DaySimulation.PetRingRarities(day);
+        Assert.Equal(heroRarity is null ? 4 : 8, Inventory.petRings.Count);
+        Assert.All(Inventory.petRings.Where(r => !r.isHero), r => Assert.Equal((ringRarity, DaySimulation.PetRingLevel(day)), (r.rarity, r.level)));
+        Assert.All(Inventory.petRings.Where(r => r.isHero), r => Assert.Equal(heroRarity, r.rarity));
+        // The 18 items land by the console's object and fly to the hero, who picks them up as usual.
+        var rarity = DaySimulation.ItemRarity(day);
+        var level = DaySimulation.ItemLevel(day);
+        _game.RunUntil(() => Inventory.eItems.Count(i => i.rarity == rarity && i.level == level) == 18, 900);
+        Assert.Equal(18, Inventory.eItems.Count(i => i.rarity == rarity && i.level == level));
         foreach (var (name, built) in ABuilding.BuildingsMap.Select(b => (b.Key, b.Value.isBuilded.Value)))
             if (name.StartsWith("Bridge", StringComparison.Ordinal) && int.TryParse(name["Bridge".Length..], out var n))
-                Assert.True(built == (n <= DaySimulation.Bridges(7)), name + " built: " + built);
+                Assert.True(built == (n <= DaySimulation.Bridges(day)), name + " built: " + built);
         if (Mine.OfType(ResourceType.Wood) is { } wood)
         {
             Assert.True(wood.isBuilded.Value);
-            Assert.Equal(DaySimulation.MineLevel(7, 1, 57.5, -20), wood.IncomeUpgrade.level.Value);
+            Assert.Equal(DaySimulation.MineLevel(day, 1, 57.5, -20), wood.IncomeUpgrade.level.Value);
         }
-        // The training base took the day's wood: some went into upgrades, none above what the day gave.
-        Assert.InRange(Wallet[ResourceType.Wood], 0f, (float)DaySimulation.Wood(7) - 1f);
-        if (Features.Medals.MedalsWindow.Current is { } medals) Assert.Equal(3, medals.Counter(Features.Medals.MedalType.Bronze).Value);
+        // The wallet started from nothing; the training base took some of the day's wood.
+        Assert.Equal(0f, Wallet[ResourceType.Gold]);
+        Assert.InRange(Wallet[ResourceType.Wood], 0f, (float)DaySimulation.Wood(day) - 1f);
+        if (Features.Medals.MedalsWindow.Current is { } medals)
+            Assert.Equal(DaySimulation.Medals(day).Bronze, medals.Counter(Features.Medals.MedalType.Bronze).Value);
 
         _game.Console("Show RPD");
         var shown = ((DebugText)Console.Find("RPDValue")!).Value;

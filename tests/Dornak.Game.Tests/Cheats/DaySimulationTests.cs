@@ -92,6 +92,17 @@ public class DaySimulationTests
         Assert.Equal((bronze, silver, gold), DaySimulation.Medals(day));
 
     [Theory]
+    // prices, current, last paid -> next
+    [InlineData(new[] { 10f, 20f, 30f }, 0, 10f, 0)]
+    [InlineData(new[] { 12f, 20f, 11f }, 0, 10f, 0)]
+    [InlineData(new[] { 12f, 9f, 9f }, 0, 10f, 1)]
+    [InlineData(new[] { 12f, 9f, 8f }, 0, 10f, 2)]
+    [InlineData(new[] { 40f, 50f, 45f }, 2, 45f, 0)]
+    [InlineData(new[] { float.PositiveInfinity, 5f }, 0, 10f, 1)]
+    public void Training_buys_the_same_upgrade_until_another_costs_less_than_the_last_price_paid(float[] prices, int current, float paid, int next) =>
+        Assert.Equal(next, DaySimulation.NextUpgrade(prices, current, paid));
+
+    [Theory]
     [InlineData(1, 365.0)]
     [InlineData(2, 100.0 * (1.5 * 1.5 + 1.4 * 1.4 + 1.3 * 1.3))]
     public void A_war_machine_day_pays_the_squares_of_its_three_steps(int day, double income) =>
