@@ -116,3 +116,72 @@ public sealed class SimulateDayPlaythroughTests : IDisposable
         Assert.Equal(held, Wallet[ResourceType.Gold]);
     }
 }
+
+/// <summary>The group's other actions on the shipped island, each from a fresh boot: what each one changes.</summary>
+public sealed class CheatsActionsPlaythroughTests : IDisposable
+{
+    private readonly BootedGame _game = new("cheats-actions", new BootOptions
+    {
+        Preferences = store => store.SetInt(DebugConsole.PreferenceKey, 1),
+        Cohorts = new Dictionary<string, int> { ["BuildingTimers"] = 0 },
+    });
+
+    public CheatsActionsPlaythroughTests()
+    {
+        Assert.Null(_game.Start());
+        _game.Boot(600);
+        _game.RunFrames(5);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private static Inventory Inventory => Service<Inventory>.Get()!;
+    private static Player Hero => Service<Player>.Get()!;
+    private static ResourcesData Wallet => ResourcesData.Of(Hero)!;
+
+    public static TheoryData<string, Func<int>, int> Counted() => new()
+    {
+        // action, what it adds to, how much
+        { "Get items with any kind class and rarity", () => Inventory.eItems.Count, 180 },
+        { "Get 50lvl Reaper Epic Items", () => Inventory.eItems.Count(i => i.level == 50 && i.rarity == Rarity.Epic), 30 },
+        { "Add pet rings", () => Inventory.petRings.Count, 56 },
+        { "BuyAllMaxedTools", () => Inventory.tools.Count(t => t.configType is ItemConfigType.Shovel or ItemConfigType.Crowbar), -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Counted))]
+    public void An_item_action_adds_its_items_and_they_reach_the_inventory(string action, Func<int> count, int added)
+    {
+        var before = count();
+        _game.Console(action, 30);
+        if (added < 0)
+        {
+            // Every axe and pickaxe of the ladders, each with every goal reached.
+            Assert.True(count() - before >= 2, action);
+            Assert.All(Inventory.tools.Where(t => t.configType is ItemConfigType.Shovel or ItemConfigType.Crowbar),
+                t => Assert.True(t.goal.goals.Count == 0 || t.goalsAchieved >= t.goal.goals[^1].goal));
+            return;
+        }
+        _game.RunUntil(() => count() - before >= added, 1200);
+        Assert.Equal(added, count() - before);
+    }
+
+    [Fact]
+    public void Wallet_speed_level_and_building_actions_do_what_they_say()
+    {
+        _game.Console("Add only gold", 2);
+        Assert.Equal(Features.Bot.Scripts.Cheats.Plenty, Wallet[ResourceType.Gold], 0);
+        _game.Console("Clear resources", 2);
+        Assert.All(Enum.GetValues<ResourceType>(), t => Assert.Equal(0f, Wallet[t]));
+        _game.Console("X5", 2);
+        Assert.Equal(5f, Features.Bot.Scripts.IncomeHelper.gameScale);
+        _game.Console("X1", 2);
+        _game.Console("Max lvl (80)", 5);
+        Assert.True(Hero.level.Value >= 80);
+        var immortal = Hero.immortality;
+        _game.Console("Switch Immortality", 2);
+        Assert.Equal(!immortal, Hero.immortality);
+        _game.Console("Unlock all buildings", 10);
+        Assert.All(ABuilding.BuildingsMap.Values.Where(b => b.IsAlive), b => Assert.True(b.isBuilded.Value, b.buildingData.name));
+    }
+}
