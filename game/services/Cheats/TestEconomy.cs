@@ -89,8 +89,11 @@ public class TestEconomy : Behaviour
         if (!Directory.Exists(dir)) return found;
         foreach (var file in Directory.EnumerateFiles(dir, "*.asset.json").Order(StringComparer.Ordinal))
         {
-            string head;
-            using (var reader = new StreamReader(file)) head = new string(new char[256].AsSpan(0, reader.ReadBlock(new char[256], 0, 256)));
+            // The type stands at the head of the file: no need to read a long table to know.
+            var buffer = new char[256];
+            int read;
+            using (var reader = new StreamReader(file)) read = reader.ReadBlock(buffer, 0, buffer.Length);
+            var head = new string(buffer, 0, read);
             if (!head.Contains("\"BotTimingData\"", StringComparison.Ordinal)) continue;
             var name = Path.GetFileName(file)[..^".asset.json".Length];
             found.Add(db.GetAsset<BotTimingData>(name));
