@@ -26,6 +26,7 @@ public static class Program
         TypeRegistry.RegisterAhead(Dornak.Features.GameAssembly.Assembly);
         Installers.RegisterAll();
         if (options.CheckContent) return CheckContent(options);
+        if (options.Bot) return RunBot(options);
         try
         {
             using var app = new GameApp(options);
@@ -47,6 +48,27 @@ public static class Program
         catch (Exception e)
         {
             Log.Exception(e, "Fatal");
+            return ExitCodes.Failure;
+        }
+    }
+
+    /// <summary>The auto-play bot's headless simulation: a line a simulated day, in a data folder of its own.</summary>
+    private static int RunBot(GameOptions options)
+    {
+        Log.RemoveSinks<ConsoleLogSink>();
+        try
+        {
+            Console.WriteLine(Dornak.Features.Bot.Scripts.BotRun.Header());
+            return Dornak.Features.Bot.Scripts.BotRun.Run(options, options.BotDays, row => Console.WriteLine(Dornak.Features.Bot.Scripts.BotRun.Format(row)));
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.Content;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("The bot run stopped: " + e.Message);
             return ExitCodes.Failure;
         }
     }

@@ -29,6 +29,12 @@ public sealed class GameOptions
     public bool CheckContent { get; set; }
     /// <summary>Debug console actions to run once each, as soon as the game has registered them (scripted screenshots).</summary>
     public List<string> DebugActions { get; } = new();
+    /// <summary>Run the auto-play bot headless in a throwaway data folder and print a line a simulated day (<c>--bot</c>).</summary>
+    public bool Bot { get; set; }
+    /// <summary>Simulated days of a <see cref="Bot"/> run (<c>--days N</c>).</summary>
+    public int BotDays { get; set; } = 7;
+    private bool _daysGiven;
+
     /// <summary>How a run without a player answers (<c>--auto-answer</c>, in order, over the settings).</summary>
     public List<string> AutoAnswers { get; } = new();
 
@@ -40,7 +46,8 @@ public sealed class GameOptions
         "                      [--exit-when-ready] [--scene NAME]\n" +
         "                      [--data-dir DIR] [--content DIR] [--seed N] [--size WxH]\n" +
         "                      [--debug-console] [--debug-action NAME]... [--auto-answer WORD[,WORD]]\n" +
-        "                      | --check-content [--content DIR]";
+        "                      | --check-content [--content DIR]\n" +
+        "                      | --headless --bot [--days N] [--seed N] [--content DIR]";
 
     /// <summary>Parses arguments; throws <see cref="ArgumentException"/> with a clear message on bad input.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -79,6 +86,8 @@ public sealed class GameOptions
                 case "--debug-console": o.DebugConsole = true; break;
                 case "--check-content": o.CheckContent = true; break;
                 case "--debug-action": o.DebugActions.Add(Next()); break;
+                case "--bot": o.Bot = true; break;
+                case "--days": o.BotDays = NextInt(1); o._daysGiven = true; break;
                 case "--auto-answer":
                     foreach (var word in Next().Split(',', StringSplitOptions.TrimEntries))
                     {
@@ -105,9 +114,16 @@ public sealed class GameOptions
         if (o.Screenshot is not null && o.Frames == 0 && o.FramesAfterHome == 0) throw new ArgumentException("--screenshot needs --frames N or --frames-after-home N");
         if (o.FramesAfterHome > 0 && o.Headless) throw new ArgumentException("--frames-after-home needs the window: it cannot be used with --headless");
         if (o.Screenshot is not null && o.Headless) throw new ArgumentException("--screenshot needs the window: it cannot be used with --headless");
+        if (o.Bot && !o.Headless) throw new ArgumentException("--bot runs headless: add --headless");
+        if (o.Bot && o.DataDir is not null) throw new ArgumentException("--bot plays in a throwaway data folder of its own: it cannot be used with --data-dir");
+        if (o.Bot && o.Frames > 0) throw new ArgumentException("--bot runs by days: use --days N, not --frames");
+        if (o._daysGiven && !o.Bot) throw new ArgumentException("--days needs --bot");
+        if (o.BotDays > MaxBotDays) throw new ArgumentException($"--days takes at most {MaxBotDays}");
         if (o.ExitWhenReady && o.Headless) throw new ArgumentException("--exit-when-ready needs the window: it cannot be used with --headless");
         return o;
     }
+
+    public const int MaxBotDays = 10000;
 
     public const int MinWidth = 320, MinHeight = 200;
     /// <summary>The largest window side the window library can make on common displays and drivers.</summary>

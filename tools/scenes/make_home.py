@@ -297,8 +297,8 @@ PROCESSING = systems("Processing Systems",
                      {"type": "RotateTowardsCameraSystem"},
                      {"type": "FloatingNumbersSystem", "floatingTextTemplate": {"template": "FloatingNumber"}})
 
-ESTIMATE = component_object("Daily Estimate", {"type": "BotGPM", "baseResourcePerDay": {
-    "keyData": ["Gold", "Wood", "Stone", "MoonEssence", "Rune"], "valueData": [2000, 600, 400, 60, 40]}})
+# The daily estimate reads the island itself (hero, groups, nodes, mines); its auto-play bot stays off here.
+ESTIMATE = component_object("Daily Estimate", {"type": "BotGPM"})
 
 CAMERA = [
     {"name": "Game Camera", "position": [0, 16, -12.4], "rotation": [48, 0, 0],
@@ -995,6 +995,12 @@ WINDOWS["children"].insert(1, {"template": "ItemOfferPanel"})
 WINDOWS["children"].append({"template": "ItemOfferWindow"})
 scene["objects"].append(component_object("Merge Offers", {"type": "EquipOfferManager"}, {"type": "MergeOffersDebugActions"}))
 # --- end of merge offers -----------------------------------------------------------------------------------------
+
+# --- The testers' console group "Cheats" and the war-machine economy's log-only simulation ---------------------------
+# Nothing here draws. Its items land where it stands, south of the hero's start and farther than a pickup waits,
+# so that they fly to the hero.
+scene["objects"].append(dict(component_object("Cheats", {"type": "Cheats"}, {"type": "TestEconomy"}), position=[0, 0, -12]))
+# --- end of the cheats -----------------------------------------------------------------------------------------------
 
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)

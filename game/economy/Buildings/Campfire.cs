@@ -83,6 +83,19 @@ public class Campfire : ABuilding
         base.FirstBuildForWidget();
     }
 
+    // A fire lit for free burns from now too: without its start time it counted as lit in 1970 and went out at once.
+    public override void FreeUpgrade()
+    {
+        if (!isBuilded.Value) buildTime.Value = FloatExtension.UtcNowSeconds();
+        base.FreeUpgrade();
+    }
+
+    public override void BuildFree()
+    {
+        if (!isBuilded.Value) buildTime.Value = FloatExtension.UtcNowSeconds();
+        base.BuildFree();
+    }
+
     /// <summary>The burn-out check of a built campfire: out of time, it stops healing and shows its price again.</summary>
     public void Process()
     {

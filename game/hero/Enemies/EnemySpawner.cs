@@ -67,6 +67,10 @@ public class EnemySpawner : Behaviour
     [Authored] public bool isProbability;
     [Authored] public int probability = 100;
 
+    // Figures of the daily resource estimate: the group's total health, seconds to clear it once, gold a
+    // second of that fighting (0: not farmed) and the share of a kill the auto-play bot carries over.
+    public float enemyHP, farmedTime, playerGPS, botCountFarmed;
+
     /// <summary>The living enemies, in spawn order.</summary>
     public readonly List<Entity> spawnedEnemies = new();
     /// <summary>A request to fill the group now (the arena sets it).</summary>

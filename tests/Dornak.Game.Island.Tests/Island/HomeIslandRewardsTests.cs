@@ -12,7 +12,12 @@ namespace Dornak.Game.Tests.Island;
 /// <summary>The shipped island: rewards from the debug console, the camera after the walking stand-in, the lighthouse's arrow.</summary>
 public sealed class HomeIslandRewardsTests : IDisposable
 {
-    private readonly BootedGame _game = new("island-rewards", seed: 5);
+    // A player whose day already yields gold: the village itself has no enemy groups, so on a fresh island the
+    // daily estimate holds no gold until the first bridge, and a choice would offer only wood and stone.
+    private readonly BootedGame _game = new("island-rewards", new BootOptions
+    {
+        Seed = 5, Named = false, Preferences = store => store.SetString("BotRPD_Gold", "2000"),
+    });
 
     public HomeIslandRewardsTests() => _game.BootUntil(_game.HomeLoaded, 600);
 

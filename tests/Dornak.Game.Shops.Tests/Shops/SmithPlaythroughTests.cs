@@ -81,8 +81,14 @@ public sealed class SmithPlaythroughTests : IDisposable
         Engine.RunFrames(5);
         var item = Assert.Single(Inventory.eItems.Skip(items));
         Assert.Equal((plan.itemType, plan.rarity, 1), (item.itemType, item.rarity, item.level));
-        // It stopped on the slice that names the item.
-        Assert.Equal(item.itemType, Wheel.wheelPieces[Wheel.GetIndex(Wheel.DiscAngle())].itemType);
+        // It stopped on the slice that names the item. A spin that hit the special slice first turned again on the
+        // next rarity's wheel; once landed the wheel is laid out for the next (common) spin, the disc where it stopped.
+        if (plan.angles.Count == 1) Assert.Equal(item.itemType, Wheel.wheelPieces[Wheel.GetIndex(Wheel.DiscAngle())].itemType);
+        else
+        {
+            Assert.True(Wheel.Matches(plan));
+            Assert.Equal(WheelLayout.ReadAngle(plan.angles[^1]), Wheel.DiscAngle(), 2);
+        }
         Assert.True(Popup.IsVisible);
         Assert.Equal(800f, Wallet[ResourceType.Wood]);
         Assert.Contains("400", Smith.costWood.text);

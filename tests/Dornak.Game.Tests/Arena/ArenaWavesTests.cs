@@ -24,9 +24,9 @@ public sealed class ArenaWavesTests : IDisposable
     {
         snaps =
         [
-            new BotSnapshot { time = 1000, stats = new BotStats { DPS = 10, EHP = 100, Regen = 1 } },
-            new BotSnapshot { time = 20000, stats = new BotStats { DPS = 30, EHP = 300, Regen = 2 } },
-            new BotSnapshot { time = 1e7f, stats = new BotStats { DPS = 90, EHP = 900, Regen = 4 } },
+            new SnapBotPropagateStats { time = 1000, stats = new BotPropagateStats { DPS = 10, EHP = 100, Regen = 1 } },
+            new SnapBotPropagateStats { time = 20000, stats = new BotPropagateStats { DPS = 30, EHP = 300, Regen = 2 } },
+            new SnapBotPropagateStats { time = 1e7f, stats = new BotPropagateStats { DPS = 90, EHP = 900, Regen = 4 } },
         ],
     };
 

@@ -105,8 +105,8 @@ public sealed class SpawnerBalanceTests
         var s = Spawner(1, false);
         s.amount = 3;
         var data = new Dornak.Features.Bot.Scripts.BotTimingData();
-        data.snaps.Add(new Dornak.Features.Bot.Scripts.BotSnapshot { time = 100f, stats = new() { DPS = 1f } });
-        data.snaps.Add(new Dornak.Features.Bot.Scripts.BotSnapshot
+        data.snaps.Add(new Dornak.Features.Bot.Scripts.SnapBotPropagateStats { time = 100f, stats = new() { DPS = 1f } });
+        data.snaps.Add(new Dornak.Features.Bot.Scripts.SnapBotPropagateStats
             { time = 5000f, stats = new() { DPS = 40f, EHP = 300f, Block = 2f, Splash = 10f, Regen = 5f, LifeSteal = 1f } });
         s.BalanceWithParams(data);
         // t = 15, n = 2: x = (13.5 + 300 + 90) / 30 = 13.45; damage = min(2 + x, 4x).

@@ -122,8 +122,8 @@ public class QuestsAndSnapshotsTests : IDisposable
         {
             snaps =
             {
-                new BotSnapshot { time = 60, stats = new BotStats { DPS = 1 } },
-                new BotSnapshot { time = 120, stats = new BotStats { DPS = 2 } },
+                new SnapBotPropagateStats { time = 60, stats = new BotPropagateStats { DPS = 1 } },
+                new SnapBotPropagateStats { time = 120, stats = new BotPropagateStats { DPS = 2 } },
             },
         };
         Assert.Equal(dps, data.getStatFromTime(time).DPS);

@@ -55,12 +55,22 @@ public class ChooseRewardWindowTests : IDisposable
         Assert.Equal(expected, ChooseRewardWindow.SetAmountRewardRes(ResourceType.Wood));
     }
 
+    /// <summary>An estimator whose island yields the figures a test sets.</summary>
+    private sealed class FixedEstimate : BotGPM
+    {
+        public readonly Dictionary<ResourceType, float> figures = new();
+        public override IReadOnlyDictionary<ResourceType, float> Evaluate() => figures;
+    }
+
     [Fact]
     public void The_estimate_is_recomputed_and_never_falls()
     {
-        _bot.baseResourcePerDay[ResourceType.Stone] = 200f;
-        Estimate(ResourceType.Gold, 400f);
-        _bot.baseResourcePerDay[ResourceType.Gold] = 100f;
+        var fixedBot = new GameObject("Fixed").AddComponent<FixedEstimate>();
+        BotGPM.instance = fixedBot;
+        fixedBot.Initialize();
+        fixedBot.figures[ResourceType.Stone] = 200f;
+        fixedBot.currentResourcePerDay[ResourceType.Gold].Value = 400f;
+        fixedBot.figures[ResourceType.Gold] = 100f;
         Assert.Equal(10f, ChooseRewardWindow.SetAmountRewardRes(ResourceType.Stone));
         Assert.Equal(20f, ChooseRewardWindow.SetAmountRewardRes(ResourceType.Gold));
         Assert.Equal(200f, new SavableFloat("BotRPD_Stone").Value);

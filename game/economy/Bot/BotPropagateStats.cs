@@ -4,7 +4,7 @@ namespace Dornak.Features.Bot.Scripts;
 
 /// <summary>The hero's strength at a moment of play, as the daily estimate balances it.</summary>
 [ContentType]
-public sealed class BotStats
+public sealed class BotPropagateStats
 {
     public float DPS;
     public float EHP;

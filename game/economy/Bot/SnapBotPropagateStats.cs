@@ -4,8 +4,8 @@ namespace Dornak.Features.Bot.Scripts;
 
 /// <summary>One balancing snapshot: the hero's stats at <see cref="time"/> seconds of play.</summary>
 [ContentType]
-public sealed class BotSnapshot
+public sealed class SnapBotPropagateStats
 {
     public float time;
-    public BotStats stats = new();
+    public BotPropagateStats stats = new();
 }
