@@ -22,8 +22,8 @@ public sealed class EquipOfferManagerTests : IDisposable
     {
         _estimate = new GameObject("Estimate").AddComponent<BotGPM>();
         // A crystal for every 10 gold and for every moon essence.
-        _estimate.baseResourcePerDay[ResourceType.Gold] = 1600;
-        _estimate.baseResourcePerDay[ResourceType.MoonEssence] = 160;
+        _estimate.currentResourcePerDay[ResourceType.Gold].Value = 1600;
+        _estimate.currentResourcePerDay[ResourceType.MoonEssence].Value = 160;
         _w.W.AddFacade();
     }
 
@@ -204,7 +204,6 @@ public sealed class EquipOfferManagerTests : IDisposable
         Assert.Equal(expected, offer.CrystalPrice);
 
         // The estimate of moon essence is 0: that resource adds nothing and the price stays a plain number.
-        _estimate.baseResourcePerDay[ResourceType.MoonEssence] = 0;
         _estimate.currentResourcePerDay[ResourceType.MoonEssence].Value = 0;
         var probe = new ItemOffer(ItemType.Weapon, ItemClassType.Fire, "", [2, 3], 3, false);
         EquipOfferManager.CalcRes(probe, 3);
