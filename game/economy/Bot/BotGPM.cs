@@ -28,11 +28,22 @@ public class BotGPM : Behaviour
 
     public readonly Dictionary<ResourceType, SavableFloat> currentResourcePerDay = new();
 
+    /// <summary>Set once the estimates exist; readers wait for <see cref="Initialized"/> before that.</summary>
+    public bool isInited;
+    public event Action? Initialized;
+
     protected override void Awake()
     {
         instance = this;
         foreach (var type in Enum.GetValues<ResourceType>())
             currentResourcePerDay.TryAdd(type, new SavableFloat("BotRPD_" + type, 0f));
+    }
+
+    protected override void Start()
+    {
+        if (isInited) return;
+        isInited = true;
+        Initialized?.Invoke();
     }
 
     protected override void OnDestroy()
