@@ -3,7 +3,6 @@ using Dornak.Features.Hero;
 using Dornak.Features.Loot;
 using Dornak.Features.Quests;
 using Dornak.Platform;
-using IslandQuest = Dornak.Features.Quests.Quest;
 
 namespace Dornak.Features.Enemies;
 
@@ -29,7 +28,7 @@ public static class QuestDrops
     public static void ClearTempLoot() => Statics.TempLoot.Clear();
 
     /// <summary>The count of the quest's first item goal of <paramref name="type"/>; 0 when there is none.</summary>
-    public static int Need(IslandQuest? quest, ItemConfigType type)
+    public static int Need(Quest? quest, ItemConfigType type)
     {
         if (quest is null) return 0;
         foreach (var g in quest.itemGoals) if (g.itemType == type) return g.count;
@@ -53,7 +52,7 @@ public static class QuestDrops
         if (!Available(set, data)) return null;
         var need = Need(data?.GetQuestsDataByKey(set.type), set.type);
         var pending = TempLoot.GetValueOrDefault(set.type);
-        var held = IslandQuest.CountHeld(hero?.Inventory, set.type);
+        var held = Quest.CountHeld(hero?.Inventory, set.type);
         if (!ShouldDrop(need, pending, held, spawner.isProbability, spawner.probability, () => Engine.Current.Random.Range(0, 100))) return null;
         return Drop(set.type, enemy, hero);
     }

@@ -7,6 +7,8 @@ using Dornak.Features.Services;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Platform;
 
+namespace Dornak.Features.DailyQuests.Scripts;
+
 /// <summary>Which list a counted goal belongs to.</summary>
 public enum QuestType
 {

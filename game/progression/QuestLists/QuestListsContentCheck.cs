@@ -1,6 +1,8 @@
 using Dornak.Platform;
 using Newtonsoft.Json.Linq;
 
+namespace Dornak.Features.DailyQuests.Scripts;
+
 /// <summary>
 /// A content check of the quest lists: a record without a progress source or a reward, one waiting on a name that no
 /// record of any list bears, or one locked with nothing to wait on would stay as it is for good without a word.

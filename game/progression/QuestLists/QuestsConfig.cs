@@ -1,8 +1,9 @@
 using System.Globalization;
-using Dornak.Features.DailyQuests.Scripts;
 using Dornak.Features.Loot;
 using Dornak.Features.Utils;
 using Dornak.Platform;
+
+namespace Dornak.Features.DailyQuests.Scripts;
 
 /// <summary>A quest list (the daily board's or the achievements): its records and the type of the goals built from them.</summary>
 public class QuestsConfig : Asset

@@ -8,6 +8,8 @@ using Dornak.Features.UI.Scripts;
 using Dornak.Features.Utils;
 using ResourceNode = Dornak.Features.Resources.Source.Resource;
 
+namespace Dornak.Features.DailyQuests.Scripts;
+
 /// <summary>
 /// The common part of every progress source. A record's source is shared by every goal built from it (a list built
 /// again, two windows on one list), so it watches its game event while at least one of them is alive: the first
