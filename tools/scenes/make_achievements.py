@@ -89,7 +89,7 @@ def window_template():
                                                        "viewsContainer": {"ref": "rows"}, "questViewTemplate": {"template": "AchievementRow"}},
                (460, 320), "achievements_title", [
         scroll_list("List", 6, "rows", r=stretch_rt(14, 14, 14, 54)),
-        close_button("close"),
+        close_button("close", inside=True),
     ])
     w["components"][3].update({"closeButton": {"ref": "close"}})
     return w
