@@ -92,6 +92,8 @@ public static class Program
             errors.AddRange(Dornak.Features.Quests.QuestsContentCheck.Check(app.Engine));
             // The war-machine mode: stages that would draw no map, catalogues and captain settings play would fail on.
             errors.AddRange(Dornak.Features.WarMachines.WarMachinesContentCheck.Check(app.Engine));
+            // The quest lists: every record counts, pays and, when locked, waits on a record that exists.
+            errors.AddRange(Dornak.Features.DailyQuests.Scripts.QuestListsContentCheck.Check(root));
             // The piggy bank's share table: its first day and one day view per entry.
             errors.AddRange(Dornak.Features.PiggyBank.PiggyBankContentCheck.Check(root));
             foreach (var e in errors) Console.Error.WriteLine(e.Message);

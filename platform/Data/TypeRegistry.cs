@@ -107,6 +107,9 @@ public static class TypeRegistry
         }
         if (list.Count > 1)
         {
+            // A type of the global namespace is written in full by its simple name.
+            foreach (var t in list)
+                if (t.FullName == name) return t;
             problem = $"type name '{name}' is ambiguous: write one of {string.Join(", ", list.Select(t => t.FullName))}";
             return null;
         }

@@ -257,6 +257,9 @@ WINDOW_TEMPLATES = [
 WINDOW_TEMPLATES += ["NoAdsWindow"]
 # The result of restoring purchases (asked for from the settings window).
 WINDOW_TEMPLATES += ["PurchasesRestoredWindow"]
+# The achievements: their window, and their button with its dot at the right edge of the HUD.
+WINDOW_TEMPLATES += ["AchievementWindow"]
+HUD_BUTTONS["children"].append({"template": "AchievementsHud"})
 # The subscription offer with its daily reward, and the piggy bank; their buttons close the HUD's bottom row.
 WINDOW_TEMPLATES += ["SubscriptionWindow", "PiggyBankWindow", "SubsDailyRewardWindow"]
 HUD_BUTTONS["children"] += [{"template": "SubscriptionHudButton"}, {"template": "PiggyHudButton"}]

@@ -88,7 +88,7 @@ row = {"name": "QuestPanelRow", "components": [
     rt(size=(360, 46)), {"type": "LayoutElement", "preferredHeight": 46, "minHeight": 46},
     {"type": "StyleContext", "id": "rowStyle", "initialStyle": "Default",
      "variables": [{"name": k, "value": v} for k, v in [("quest_key", ""), ("quest_name", ""), ("have", "0"), ("need", "0")]]},
-    {"type": "QuestView", "style": {"ref": "rowStyle"}},
+    {"type": "Dornak.Features.Quests.QuestView", "style": {"ref": "rowStyle"}},
     {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 6,
      "color": CELL + "dd", "raycastTarget": False}],
     "children": [

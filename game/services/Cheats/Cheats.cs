@@ -107,7 +107,7 @@ public class Cheats : Behaviour
             Add(console, "X" + scale, () => IncomeHelper.gameScale = scale);
         Add(console, "Switch IK use", () => useIK = !useIK);
         Add(console, "Complete dailies", () => NotStanding("Complete dailies", "the daily quest board"));
-        Add(console, "Complete achievements", () => NotStanding("Complete achievements", "the achievements"));
+        Add(console, "Complete achievements", static () => Dornak.Features.Services.Service<Dornak.Features.DailyQuests.Scripts.AchievementWindow>.Get()?.Complete());
         Add(console, "Remove obstacles", () => SetObstacles(false));
         Add(console, "Return obstacles", () => SetObstacles(true));
         Add(console, "Switch Immortality", () => { if (Hero is { } h) h.immortality = !h.immortality; });
