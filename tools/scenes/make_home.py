@@ -301,7 +301,8 @@ PROCESSING = systems("Processing Systems",
                      {"type": "FloatingNumbersSystem", "floatingTextTemplate": {"template": "FloatingNumber"}})
 
 # The daily estimate reads the island itself (hero, groups, nodes, mines); its auto-play bot stays off here.
-ESTIMATE = component_object("Daily Estimate", {"type": "BotGPM"})
+ESTIMATE = component_object("Daily Estimate", {"type": "BotGPM", "leastResourcePerDay": {
+    "keyData": ["Gold", "Wood", "Stone", "MoonEssence", "Rune"], "valueData": [2000, 600, 400, 60, 40]}})
 
 CAMERA = [
     {"name": "Game Camera", "position": [0, 16, -12.4], "rotation": [48, 0, 0],

@@ -39,6 +39,12 @@ public partial class BotGPM : Behaviour
     /// <summary>One persisted estimate per resource type. Made at creation, so a reader before the scene is collected sees the saved figures.</summary>
     public readonly Dictionary<ResourceType, SavableFloat> currentResourcePerDay = new();
 
+    /// <summary>The least a day's estimate reads, by type (scene data): what the village yields before play reaches
+    /// the enemy groups beyond the bridges.</summary>
+    [Authored] public ResourceAmounts leastResourcePerDay = new();
+
+    public sealed class ResourceAmounts : SerializedMap<ResourceType, float> { }
+
     /// <summary>Set once the scene has been collected; <see cref="CalcGPD"/> does nothing before.</summary>
     public bool isInited;
 
@@ -259,14 +265,19 @@ public partial class BotGPM : Behaviour
     public void CalcGPD()
     {
         if (!isInited) return;
-        foreach (var (type, figure) in Evaluate())
+        foreach (var (type, evaluated) in Evaluate())
         {
+            var figure = evaluated;
             if (!currentResourcePerDay.TryGetValue(type, out var saved)) continue;
             if (!float.IsFinite(figure))
             {
                 Log.Warning("BotGPM: the day estimate of " + type + " is not a number (" + figure + "); the saved " + saved.Value + " is kept");
                 continue;
             }
+            // Before the first bridge no enemy group is in reach, and a day's gold would read 0: every reward
+            // sized from it would pay nothing. The village's own floor holds until play earns more.
+            var least = leastResourcePerDay.TryGetValue(type, out var f) && float.IsFinite(f) ? f : 0f;
+            if (figure < least) figure = least;
             if (figure > saved.Value || !float.IsFinite(saved.Value)) saved.Value = figure;
         }
     }

@@ -91,6 +91,22 @@ public sealed class DailyEstimatorTests : IDisposable
     private static float Day(BotGPM bot, ResourceType type) => bot.currentResourcePerDay[type].Value;
 
     [Fact]
+    public void A_village_without_enemy_groups_reads_its_floor_and_play_that_earns_more_goes_above_it()
+    {
+        var bot = new GameObject("Estimate").AddComponent<BotGPM>();
+        bot.leastResourcePerDay[ResourceType.Gold] = 2000f;
+        bot.Initialize();
+        bot.CalcGPD();
+        Assert.Equal(2000f, bot.currentResourcePerDay[ResourceType.Gold].Value);
+        Assert.Equal(0f, bot.currentResourcePerDay[ResourceType.Rune].Value);
+        Group(gold: 500f, respawn: 10);
+        bot.isInited = false;
+        bot.Initialize();
+        bot.CalcGPD();
+        Assert.True(bot.currentResourcePerDay[ResourceType.Gold].Value > 2000f);
+    }
+
+    [Fact]
     public void A_group_and_a_tree_of_zone_0_give_the_worked_day()
     {
         // Group: 100 / 10 + 1200 / 100 = 22 s for 44 gold, every 60 s: 366.7 s of work, window 1000, efficiency 1,
