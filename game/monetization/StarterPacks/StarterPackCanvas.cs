@@ -135,13 +135,16 @@ public sealed class StarterPackCanvas : AWindow, IStarterPacks, IStarterPackWind
 
     /// <summary>
     /// The pack a purchase of <paramref name="productId"/> confirms: the pack of exactly that product first, and only
-    /// then the first holding <paramref name="key"/>, so a purchase of one ad offer never confirms another's pack.
+    /// then the first holding <paramref name="key"/>, so a purchase of one ad offer never confirms another's pack;
+    /// a pack that sells nothing is never the one.
     /// </summary>
     public StarterPackIAPBtn? ButtonForPurchase(string productId, string key)
     {
         foreach (var b in btnsPack)
-            if (b?.starterPack is { } p && p.productId == productId) return b;
-        return GetIAPButton(key);
+            if (b?.starterPack is { } p && p.productId == productId && StarterPackRewards.HasRewards(p.productId)) return b;
+        foreach (var b in btnsPack)
+            if (b?.starterPack is { } p && p.productId.Contains(key, StringComparison.Ordinal) && StarterPackRewards.HasRewards(p.productId)) return b;
+        return null;
     }
 
     public void ConfirmPurchase(string productId, string key)
