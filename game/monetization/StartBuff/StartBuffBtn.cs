@@ -335,6 +335,8 @@ public sealed class StartBuffBtn : Behaviour, IDiffProcessable, IStartBuff
         show.Kill();
         hide.Kill();
         _delay.Kill();
+        // The boost goes with its button; the next button applies it again while a period runs.
+        Boost(false);
         if (_subscribedToStore && _onStoreReady is not null) SampleIAPManager.OnInitializationComplete -= _onStoreReady;
         if (entity.IsAlive) entity.Destroy();
         if (ReferenceEquals(Service<StartBuffBtn>.Get(), this)) Service<StartBuffBtn>.Set(null);
