@@ -978,6 +978,13 @@ scene["objects"].append({"name": "Broken Machine", "position": [70, 0, -9], "com
                   "fillMethod": "Horizontal", "fillAmount": 0, "raycastTarget": False}]}]}])]})
 # --- end of the broken machine ---------------------------------------------------------------------------------------
 
+# --- Starter packs and the start buff (written by make_starter_packs.py) ------------------------------------------
+# Their HUD group stands with the HUD's buttons (windows draw over it); the pack window, the buff's announcement and its
+# info window join the windows.
+HUD_BUTTONS["children"].append({"template": "StarterPackHud"})
+WINDOWS["children"] += [{"template": t} for t in ("StarterPackWindow", "NewStartBuffWindow", "StartBuffInfoWindow")]
+# --- end of starter packs and the start buff ------------------------------------------------------------------------
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
 print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))

@@ -8,6 +8,7 @@ using Dornak.Platform;
 using Dornak.Platform.Ecs;
 using Dornak.Platform.Tweens;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.StartBuff;
 
@@ -107,6 +108,7 @@ public sealed class NewStartBuffWindow : AWindow
 /// </summary>
 public sealed class StartBuffInfoWindow : AWindow, IDiffProcessable
 {
+    public const string ActiveText = "Active";
     public const string Description = "Activate subscription and get x2 <sprite=\"Wood\" index=0> for a week.";
 
     [Authored] public SampleIAPProductButton? buyButton;
@@ -146,12 +148,12 @@ public sealed class StartBuffInfoWindow : AWindow, IDiffProcessable
     {
         var b = startBuffBtn ??= Service<StartBuffBtn>.Get();
         var runs = b is { PeriodRuns: true };
-        var status = runs ? "active" : "inactive";
+        var status = LocalizeTextStyle.GetLocalizedString(runs ? "start_buff_active" : "start_buff_inactive");
         if (styleContext is not null && styleContext.HasVariable("status") && styleContext.GetVariable("status") != status)
             styleContext.SetVariable("status", status);
         if (runs)
         {
-            if (buyButton?.priceText is { } price) price.text = "Active";
+            if (buyButton?.priceText is { } price) price.text = LocalizeTextStyle.GetLocalizedString(ActiveText);
             if (buyControl is not null) buyControl.interactable = false;
         }
         else
@@ -159,7 +161,8 @@ public sealed class StartBuffInfoWindow : AWindow, IDiffProcessable
             if (slider is not null) slider.value = 0f;
             SetTime("00:00:00");
             if (buyControl is not null) buyControl.interactable = true;
-            if (isVisible && SampleIAPManager.IsInitialized && buyButton?.priceText is { text: "Active" or "" }) buyButton.UpdateText();
+            if (isVisible && SampleIAPManager.IsInitialized && buyButton?.priceText is { } p
+                && (p.text.Length == 0 || p.text == LocalizeTextStyle.GetLocalizedString(ActiveText))) buyButton.UpdateText();
         }
     }
 

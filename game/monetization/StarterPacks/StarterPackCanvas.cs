@@ -54,7 +54,10 @@ public sealed class StarterPackCanvas : AWindow, IStarterPacks, IStarterPackWind
                 hud.starterPack = pack;
             }
             hud.starterPackCanvas = this;
-            hud.SetShown(false);
+            // A pack its owner set up before this first frame keeps its button.
+            var running = hud.starterPack is { IsInited: true, state: StarterPackState.Active };
+            hud.SetShown(running);
+            if (running) hud.StartTween();
         }
         Init();
     }

@@ -269,4 +269,23 @@ public sealed class StarterPackTests : IDisposable
         Assert.Empty(_window.Opened);
         Assert.False(_w.T.Store.HoldsInt("zql_adsoffer"));
     }
+
+    [Fact]
+    public void The_content_check_passes_the_shipped_packs_and_refuses_one_that_sells_nothing()
+    {
+        Assert.Empty(StarterPacksContentCheck.Check(_w.T.ContentRoot));
+        var root = Path.Combine(Path.GetTempPath(), "dornak-packs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "templates"));
+        try
+        {
+            var shipped = File.ReadAllText(Path.Combine(_w.T.ContentRoot, "templates", "StarterPackWindow.template.json"));
+            Assert.Contains("\"zqln.adsoffer\"", shipped);
+            File.WriteAllText(Path.Combine(root, "templates", "StarterPackWindow.template.json"),
+                shipped.Replace("\"productId\": \"zql.starterpack.3\"", "\"productId\": \"zql.adsoffer\""));
+            var fault = Assert.Single(StarterPacksContentCheck.Check(root));
+            Assert.Contains("zql.adsoffer", fault.Message);
+            Assert.Contains("productId", fault.Message);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
 }
