@@ -33,10 +33,10 @@ public sealed class StarterPackIAPBtn : Behaviour
     public StarterPack? starterPack;
     private long _shownLeft = long.MinValue;
 
-    protected override void Awake()
-    {
-        starterPack ??= new StarterPack(productId, buildName, durationActiveTime, showCondition);
-    }
+    protected override void Awake() => EnsurePack();
+
+    /// <summary>The pack this button configures; made on first use, since the button's page may wake only when shown.</summary>
+    public StarterPack EnsurePack() => starterPack ??= new StarterPack(productId, buildName, durationActiveTime, showCondition);
 
     /// <summary>Shows the first three rewards of the pack when the button is dynamic.</summary>
     public void Init()

@@ -41,6 +41,7 @@ public sealed class StarterPackCanvas : AWindow, IStarterPacks, IStarterPackWind
         Service<StarterPackCanvas>.Set(this);
         Service<IStarterPacks>.Set(this);
         isSubscribedToIapManager = false;
+        foreach (var b in btnsPack) b?.EnsurePack();
     }
 
     protected override void Start()
