@@ -5,6 +5,7 @@ using Dornak.Features.Buildings;
 using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Hud;
+using Dornak.Features.Localization;
 using Dornak.Features.Processing;
 using Dornak.Features.Savables;
 using Dornak.Features.Services;
@@ -62,6 +63,7 @@ public sealed class StartBuffBtn : Behaviour, IDiffProcessable, IStartBuff
     private Player? _boosted;
     private Action? _delayedOpen;
     private Action? _onStoreReady;
+    private Action<SystemLanguage>? _onLanguage;
     private Tween _delay;
     private bool _subscribedToStore;
     private long _shownLeft = long.MinValue;
@@ -102,6 +104,15 @@ public sealed class StartBuffBtn : Behaviour, IDiffProcessable, IStartBuff
         if (PeriodRuns) Boost(true);
         else ShowInfoWindowAtOnce(true);
         UpdateBtn(0);
+        _onLanguage = Relabel;
+        LocalizationDataTable.LanguageChanged += _onLanguage;
+    }
+
+    // The label follows the language; a running period's time is written again by the next wall-clock step.
+    private void Relabel(SystemLanguage _)
+    {
+        _shownLeft = long.MinValue;
+        if (!PeriodRuns) UpdateBtn(0);
     }
 
     protected override void Update()
@@ -337,6 +348,7 @@ public sealed class StartBuffBtn : Behaviour, IDiffProcessable, IStartBuff
         _delay.Kill();
         // The boost goes with its button; the next button applies it again while a period runs.
         Boost(false);
+        if (_onLanguage is not null) LocalizationDataTable.LanguageChanged -= _onLanguage;
         if (_subscribedToStore && _onStoreReady is not null) SampleIAPManager.OnInitializationComplete -= _onStoreReady;
         if (entity.IsAlive) entity.Destroy();
         if (ReferenceEquals(Service<StartBuffBtn>.Get(), this)) Service<StartBuffBtn>.Set(null);
