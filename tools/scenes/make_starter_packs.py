@@ -78,7 +78,7 @@ def pack_page(product, building, duration, level, manual):
 
 def figure(name, id, body, head, mark):
     """A pet of plain shapes: a body, a head and what tells its class."""
-    return {"name": name, "id": id, "active": False, "components": [rt(size=(60, 90))], "children": [
+    return {"name": name, "id": id, "active": False, "components": [stretch()], "children": [
         {"name": "Body", "components": [rt((0.5, 0), (0.5, 0), (0.5, 0), (0, 0), (44, 54)), plate(body)]},
         {"name": "Head", "components": [rt((0.5, 1), (0.5, 1), (0.5, 1), (0, 0), (34, 34)),
                                         {"type": "Image", "sprite": "ui_circle", "color": head, "raycastTarget": False}]},
@@ -93,7 +93,7 @@ band = {"name": "Band", "components": [rt((0, 1), (1, 1), (0.5, 1), (0, -48), (-
         {"type": "Text", "text": "starter_pack_name_1", "fontSize": 16, "bold": True, "color": WHITE, "alignment": "MiddleCenter", "raycastTarget": False},
         {"type": "Styled", "styles": [{"style": "Default", "text": "starter_pack_name_1", "textStyle": "Localize"}]
          + [{"style": s, "text": "starter_pack_name_" + s, "textStyle": "Localize"} for s, _ in STYLES]}]}]}
-preview = {"name": "Preview", "components": [rt((0, 0.5), (0, 0.5), (0, 0.5), (-70, 10), (60, 90)),
+preview = {"name": "Preview", "components": [rt((0, 0.5), (0, 0.5), (0, 0.5), (8, 20), (52, 80)),
     {"type": "StarterPackPreview", "id": "preview", "viewsMap": {"keyData": ["Soldier", "Trener"],
                                                                   "valueData": [{"ref": "petSoldier"}, {"ref": "petTrener"}]}}], "children": [
     figure("Soldier", "petSoldier", "#4f6b3a", "#e0b48a", "#2e3d22"),
@@ -173,8 +173,8 @@ def pack_button(product, i):
         {"type": "ShowStarterPackBtn", "productId": product, "txtTime": {"ref": p + "Time"}}], [
         {"name": "Icon", "components": [rt((0, 0.5), (0, 0.5), (0, 0.5), (8, 0), (44, 44)),
                                         {"type": "Image", "sprite": "crystals", "preserveAspect": True, "raycastTarget": False}]},
-        text("Title", "starter_pack_hud", 16, TITLE, r=rt((0, 1), (1, 1), (0.5, 1), (24, -4), (-60, 26)), bold=True, styled=False, loc=True),
-        plain("Time", "", 18, "#ffd76a", rt((0, 0), (1, 0), (0.5, 0), (24, 6), (-60, 26)), p + "Time", bold=True)])
+        text("Title", "starter_pack_hud", 22, TITLE, r=rt((0, 1), (1, 1), (0.5, 1), (24, -2), (-60, 30)), bold=True, styled=False, loc=True),
+        plain("Time", "", 24, "#ffd76a", rt((0, 0), (1, 0), (0.5, 0), (24, 4), (-60, 30)), p + "Time", bold=True)])
 
 
 hud = {"name": "StarterPackHud", "components": [stretch()], "children": [

@@ -106,6 +106,12 @@ public sealed class StartBuffBtn : Behaviour, IDiffProcessable, IStartBuff
         UpdateBtn(0);
         _onLanguage = Relabel;
         LocalizationDataTable.LanguageChanged += _onLanguage;
+        var console = DebugConsole.Current;
+        console.AddAction("Start buff: announce", ShowNewBuff, StarterPacks.StarterPackCanvas.DebugGroup);
+        console.AddAction("Start buff: end the period", () => { if (PeriodRuns) DisactivateSubscription(); }, StarterPacks.StarterPackCanvas.DebugGroup);
+        console.AddAction("Start buff state", () => Log.Info(
+            $"start buff: free {subscriptionFreeIsActive.Value}, bought {subscriptionIsBuyed.Value}, free used {freeSubFinished.Value}, " +
+            $"shown {isShowed.Value}, {TimeLeft(FloatExtension.UtcNowSeconds())} s left"), StarterPacks.StarterPackCanvas.DebugGroup);
     }
 
     // The label follows the language; a running period's time is written again by the next wall-clock step.

@@ -175,6 +175,15 @@ public sealed class StarterPack : IDiffProcessable
         }
     }
 
+    /// <summary>A waiting pack offered now, whatever it waits for (the debug console).</summary>
+    public void DebugActivate(long now)
+    {
+        if (!_inited || state != StarterPackState.Waiting) return;
+        SetState(StarterPackState.Active);
+        startedActiveTime.Value = now;
+        Show();
+    }
+
     /// <summary>Finds the building the pack waits for; the last of that name wins.</summary>
     public void InitBuilding()
     {

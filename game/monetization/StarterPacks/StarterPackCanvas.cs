@@ -4,6 +4,7 @@ using Dornak.Features.Store;
 using Dornak.Features.Windows;
 using Dornak.Platform;
 using Dornak.Platform.Tweens;
+using Dornak.Platform.UI;
 
 namespace Dornak.Features.StarterPacks;
 
@@ -61,6 +62,39 @@ public sealed class StarterPackCanvas : AWindow, IStarterPacks, IStarterPackWind
             if (running) hud.StartTween();
         }
         Init();
+        AddDebugActions();
+    }
+
+    public const string DebugGroup = "Starter packs";
+
+    private void AddDebugActions()
+    {
+        var console = DebugConsole.Current;
+        console.AddAction("Starter packs state", DescribePacks, DebugGroup);
+        foreach (var b in btnsPack)
+        {
+            if (b?.starterPack is not { } pack) continue;
+            console.AddAction("Offer " + pack.productId, () => DebugOffer(pack), DebugGroup);
+        }
+    }
+
+    // Asked before the packs were set up, the offer waits for the set-up.
+    private readonly List<StarterPack> _debugOffers = new();
+
+    private void DebugOffer(StarterPack pack)
+    {
+        if (pack.IsInited) pack.DebugActivate(Utils.FloatExtension.UtcNowSeconds());
+        else _debugOffers.Add(pack);
+    }
+
+    private void DescribePacks()
+    {
+        var now = Utils.FloatExtension.UtcNowSeconds();
+        foreach (var b in btnsPack)
+            if (b?.starterPack is { } p)
+                Log.Info(p.IsInited
+                    ? $"starter pack {p.productId}: {p.state}, waits for {p.buildName}, {(p.state == StarterPackState.Active ? p.TimeLeft(now) + " s left" : "")}"
+                    : $"starter pack {p.productId}: not set up");
     }
 
     private StarterPack? PackOf(string productId)
@@ -114,6 +148,12 @@ public sealed class StarterPackCanvas : AWindow, IStarterPacks, IStarterPackWind
                 _seventhCall = Tweens.DelayedCall(SeventhPackDelay, _initSeventh, true);
             }
         }
+        foreach (var pack in _debugOffers)
+        {
+            if (!pack.IsInited && GetIAPButton(pack.productId) is { } b) pack.Init(b, this);
+            pack.DebugActivate(Utils.FloatExtension.UtcNowSeconds());
+        }
+        _debugOffers.Clear();
     }
 
     private void InitSeventh() => Offer(SeventhPack);
