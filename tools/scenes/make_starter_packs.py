@@ -36,16 +36,12 @@ def uid(product):
 
 
 def plate(color, id=None, raycast=False):
-    c = {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28],
-         "pixelsPerUnitMultiplier": 3, "color": color, "raycastTarget": raycast}
-    if id: c["id"] = id
-    return c
+    return sliced(color, ppu=3, id=id, raycast=raycast)
 
 
 def plain(name, value, size, color, r, id, bold=False):
     """A text the code writes, in one colour."""
-    return {"name": name, "components": [r, {"type": "Text", "id": id, "text": value, "fontSize": size, "color": color,
-                                          "alignment": "MiddleCenter", "bold": bold, "raycastTarget": False}]}
+    return label(name, value, size, color, "MiddleCenter", r=r, id=id, bold=bold)
 
 
 def reward_cell(prefix, i):

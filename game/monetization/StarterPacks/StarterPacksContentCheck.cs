@@ -1,3 +1,4 @@
+using Dornak.Features.Data;
 using Dornak.Platform;
 using Newtonsoft.Json.Linq;
 
@@ -12,23 +13,12 @@ public static class StarterPacksContentCheck
     public static List<ContentException> Check(string contentRoot)
     {
         var faults = new List<ContentException>();
-        foreach (var folder in new[] { "scenes", "templates" })
+        foreach (var (file, c) in ContentComponents.OfType(contentRoot, nameof(StarterPackIAPBtn)))
         {
-            var dir = Path.Combine(contentRoot, folder);
-            if (!Directory.Exists(dir)) continue;
-            foreach (var file in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
-            {
-                var text = File.ReadAllText(file);
-                if (!text.Contains("\"StarterPackIAPBtn\"", StringComparison.Ordinal)) continue;
-                foreach (var c in JToken.Parse(text).SelectTokens("$..components[*]"))
-                {
-                    if ((string?)c["type"] != nameof(StarterPackIAPBtn)) continue;
-                    var product = c["productId"] is JValue { Type: JTokenType.String } v ? (string)v! : "";
-                    if (StarterPackRewards.HasRewards(product)) continue;
-                    faults.Add(new ContentException(folder + "/" + Path.GetFileName(file), product.Length == 0 ? "(no product)" : product, "productId",
-                        $"the starter pack '{product}' has no rewards: it would be sold with nothing in it"));
-                }
-            }
+            var product = c["productId"] is JValue { Type: JTokenType.String } v ? (string)v! : "";
+            if (StarterPackRewards.HasRewards(product)) continue;
+            faults.Add(new ContentException(file, product.Length == 0 ? "(no product)" : product, "productId",
+                $"the starter pack '{product}' has no rewards: it would be sold with nothing in it"));
         }
         return faults;
     }
