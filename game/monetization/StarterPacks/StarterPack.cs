@@ -211,7 +211,8 @@ public sealed class StarterPack : IDiffProcessable
         }
         SetState(StarterPackState.Bought);
         starterPackCanvas?.ClosePack();
-        if (Service<RewardLootWindow>.Get() is { } rewards) rewards.ShowAndCollectLoot(loot, "");
+        // Paid for: credited now, in the same commit as the bought state, and then shown.
+        if (Service<RewardLootWindow>.Get() is { } rewards) rewards.CollectNowAndShow(loot, "");
         else foreach (var l in loot) l.Collect(Service<Player>.Get());
         SetButtons(false);
         return true;

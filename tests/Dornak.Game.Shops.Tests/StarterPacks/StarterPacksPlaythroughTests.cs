@@ -89,7 +89,10 @@ public sealed class StarterPacksPlaythroughTests : IDisposable
         Assert.False(hud.GameObject.ActiveInHierarchy);
         var rewards = Service<RewardLootWindow>.Get()!;
         Assert.True(rewards.IsVisible);
+        // What was paid for is the player's already while the window shows it, and closing it gives nothing more.
+        Assert.Equal(gold + 3000f, Wallet[ResourceType.Gold]);
         _game.Press(Key.Escape, 30);
+        Assert.False(rewards.IsVisible);
         Assert.Equal(gold + 3000f, Wallet[ResourceType.Gold]);
         Assert.Equal(wood + 1000f, Wallet[ResourceType.Wood]);
 
