@@ -115,7 +115,8 @@ public sealed class StarterPack : IDiffProcessable
         stateSave = new SavableInt(productId, (int)StarterPackState.Waiting);
         startedActiveTime = new SavableLong(productId + "activeTime", 0);
         state = (StarterPackState)stateSave.Value;
-        loot = StarterPackRewards.For(productId);
+        // An ended pack shows and sells nothing: its list (whose pet ring takes the game's random draws) is not made.
+        if (state is StarterPackState.Waiting or StarterPackState.Active) loot = StarterPackRewards.For(productId);
         button?.Init();
         switch (state)
         {
@@ -209,6 +210,8 @@ public sealed class StarterPack : IDiffProcessable
             Log.Warning($"starter pack {productId} was bought before: nothing given again");
             return false;
         }
+        // Bought just as it ran out: its list is made now.
+        if (loot.Count == 0) loot = StarterPackRewards.For(productId);
         SetState(StarterPackState.Bought);
         starterPackCanvas?.ClosePack();
         // Paid for: credited now, in the same commit as the bought state, and then shown.

@@ -23,6 +23,7 @@ public sealed class StarterPacksPlaythroughTests : IDisposable
     private readonly BootedGame _game = new("starterpacks", new BootOptions
     {
         Seed = 7,
+        OffersSeen = false,
         Cohorts = new Dictionary<string, int> { ["BuildingTimers"] = 0, ["Tutorial"] = 0 },
         Preferences = store => store.SetInt(DebugConsole.PreferenceKey, 1),
     });
