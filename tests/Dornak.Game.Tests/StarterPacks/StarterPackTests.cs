@@ -280,11 +280,19 @@ public sealed class StarterPackTests : IDisposable
         {
             var shipped = File.ReadAllText(Path.Combine(_w.T.ContentRoot, "templates", "StarterPackWindow.template.json"));
             Assert.Contains("\"zqln.adsoffer\"", shipped);
-            File.WriteAllText(Path.Combine(root, "templates", "StarterPackWindow.template.json"),
-                shipped.Replace("\"productId\": \"zql.starterpack.3\"", "\"productId\": \"zql.adsoffer\""));
-            var fault = Assert.Single(StarterPacksContentCheck.Check(root));
-            Assert.Contains("zql.adsoffer", fault.Message);
-            Assert.Contains("productId", fault.Message);
+            Directory.CreateDirectory(Path.Combine(root, "scenes"));
+            File.Copy(Path.Combine(_w.T.ContentRoot, "scenes", "Home.scene.json"), Path.Combine(root, "scenes", "Home.scene.json"));
+            foreach (var t in new[] { "Islets", "Cinema" })
+                File.Copy(Path.Combine(_w.T.ContentRoot, "templates", t + ".template.json"), Path.Combine(root, "templates", t + ".template.json"));
+            File.WriteAllText(Path.Combine(root, "templates", "StarterPackWindow.template.json"), shipped
+                .Replace("\"productId\": \"zql.starterpack.3\"", "\"productId\": \"zql.adsoffer\"")
+                .Replace("\"buildName\": \"WoodMine\"", "\"buildName\": \"Woodmine\""));
+            var faults = StarterPacksContentCheck.Check(root);
+            Assert.Equal(2, faults.Count);
+            Assert.Contains("zql.adsoffer", faults[0].Message);
+            Assert.Contains("productId", faults[0].Message);
+            Assert.Contains("zql.starterpack.4", faults[1].Message);
+            Assert.Contains("'Woodmine'", faults[1].Message);
         }
         finally { Directory.Delete(root, recursive: true); }
     }
