@@ -108,6 +108,7 @@ public sealed class StartBuffBtn : Behaviour, IDiffProcessable, IStartBuff
         LocalizationDataTable.LanguageChanged += _onLanguage;
         var console = DebugConsole.Current;
         console.AddAction("Start buff: announce", ShowNewBuff, StarterPacks.StarterPackCanvas.DebugGroup);
+        console.AddAction("Start buff info window", OpenInfoNow, StarterPacks.StarterPackCanvas.DebugGroup);
         console.AddAction("Start buff: end the period", () => { if (PeriodRuns) DisactivateSubscription(); }, StarterPacks.StarterPackCanvas.DebugGroup);
         console.AddAction("Start buff state", () => Log.Info(
             $"start buff: free {subscriptionFreeIsActive.Value}, bought {subscriptionIsBuyed.Value}, free used {freeSubFinished.Value}, " +
@@ -289,6 +290,8 @@ public sealed class StartBuffBtn : Behaviour, IDiffProcessable, IStartBuff
         Log.Info("Open after delay");
         OpenInfo();
     }
+
+    private void OpenInfoNow() => (StartBuffInfoWindow ??= Service<StartBuffInfoWindow>.Get())?.Open();
 
     private void OpenInfo()
     {
