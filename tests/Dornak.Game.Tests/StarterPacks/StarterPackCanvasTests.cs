@@ -220,4 +220,29 @@ public sealed class StarterPackCanvasTests : IDisposable
         Assert.False(hud.GameObject.ActiveSelf);
         Assert.Equal(StarterPackState.Expired, canvas.btnsPack[0].starterPack!.state);
     }
+
+    [Fact]
+    public void Buying_the_sixth_pack_offers_the_seventh_twenty_seconds_later_on_its_own_button()
+    {
+        StartStore();
+        Smith();
+        var canvas = Canvas(("zql.starterpack.6", false), ("zql.starterpack.7", true));
+        Seconds(3.5f);
+        var six = canvas.btnsPack[0].starterPack!;
+        var seven = canvas.btnsPack[1].starterPack!;
+        Assert.Equal(StarterPackState.Active, six.state);
+        Assert.False(seven.IsInited);
+
+        SampleIAPManager.Grant(_w.Wallet, "zql.starterpack.6", GameObject.FindObjectOfType<SampleIAPManager>());
+        Assert.Equal(StarterPackState.Bought, six.state);
+        Assert.Equal(100f, _w.Wallet[ResourceType.Crystal]);
+        Assert.Equal(12, Service<Player>.Get()!.level.Value);
+        Seconds(19.5f);
+        Assert.False(seven.IsInited);
+        Seconds(1f);
+        Assert.True(seven.IsInited);
+        Assert.Equal(StarterPackState.Active, seven.state);
+        Assert.Equal("zql.starterpack.7", canvas.ShownProduct);
+        Assert.Equal("7", canvas.style!.CurrentStyle);
+    }
 }
