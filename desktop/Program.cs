@@ -88,6 +88,8 @@ public static class Program
             var root = ContentDatabase.For(app.Engine).Root;
             // The buildings' unlock chain spans scenes and templates: a predecessor nobody bears would lock a building for good.
             errors.AddRange(Dornak.Features.Buildings.BuildingChainCheck.Check(root));
+            // A starter pack on a product the reward table does not know would sell an empty list.
+            errors.AddRange(Dornak.Features.StarterPacks.StarterPacksContentCheck.Check(root));
             // The island quests span their registry, the item entries and the scenes that hand out or gate on quest items.
             errors.AddRange(Dornak.Features.Quests.QuestsContentCheck.Check(app.Engine));
             // The war-machine mode: stages that would draw no map, catalogues and captain settings play would fail on.

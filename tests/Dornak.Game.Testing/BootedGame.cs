@@ -31,6 +31,12 @@ public sealed record BootOptions
     /// <summary>A player who named the hero already, so the first-start nickname window stays shut.</summary>
     public bool Named { get; init; } = true;
 
+    /// <summary>
+    /// A player whose starter packs all ended and who had the free start buff already, so that no offer window opens
+    /// by itself over what a test plays (the packs' own tests turn it off).
+    /// </summary>
+    public bool OffersSeen { get; init; } = true;
+
     /// <summary>A/B cohorts drawn before the start, by test name ("PaidMerge" = 1); the hub then keeps them.</summary>
     public IReadOnlyDictionary<string, int>? Cohorts { get; init; }
 
@@ -73,12 +79,22 @@ public sealed class BootedGame : IDisposable
         if (Options.Dialogs is { } dialogs) Services.Dialogs = dialogs();
         var store = Store;
         if (Options.Named) store.SetString("HasNickname", "Tester");
+        if (Options.OffersSeen) OffersEnded(store);
         if (Options.Cohorts is { Count: > 0 } cohorts)
         {
             store.SetInt(ABTestingSystem.IsTestInitializedKey, 1);
             foreach (var (test, cohort) in cohorts) store.SetInt($"ABTest_{test}_CurrentCohort", cohort);
         }
         Options.Preferences?.Invoke(store);
+    }
+
+    /// <summary>Every starter pack ended and the free start buff had, as a save of an earlier run would hold them.</summary>
+    public static void OffersEnded(IPreferenceStore store)
+    {
+        foreach (var product in Dornak.Features.StarterPacks.StarterPackRewards.Products)
+            store.SetInt(Dornak.Features.Savables.ASavableUtils.FixSpecialChars(product), (int)Dornak.Features.StarterPacks.StarterPackState.Expired);
+        store.SetString("Start_buff_free_sub_finished", "True");
+        store.SetString("Start_buff_Sub_window_showed", "True");
     }
 
     /// <summary>A first start with that seed: the nickname window opens unless <see cref="Named"/> is called before the boot.</summary>

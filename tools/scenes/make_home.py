@@ -1006,6 +1006,13 @@ scene["objects"].append(component_object("Merge Offers", {"type": "EquipOfferMan
 scene["objects"].append(dict(component_object("Cheats", {"type": "Cheats"}, {"type": "TestEconomy"}), position=[0, 0, -12]))
 # --- end of the cheats -----------------------------------------------------------------------------------------------
 
+# --- Starter packs and the start buff (written by make_starter_packs.py) ------------------------------------------
+# Their HUD group stands with the HUD's buttons (windows draw over it); the pack window, the buff's announcement and its
+# info window join the windows.
+HUD_BUTTONS["children"].append({"template": "StarterPackHud"})
+WINDOWS["children"] += [{"template": t} for t in ("StarterPackWindow", "NewStartBuffWindow", "StartBuffInfoWindow")]
+# --- end of starter packs and the start buff ------------------------------------------------------------------------
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
 print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))

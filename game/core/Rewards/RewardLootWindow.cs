@@ -97,6 +97,23 @@ public class RewardLootWindow : AWindow
         Present(p);
     }
 
+    /// <summary>
+    /// As <see cref="ShowAndCollectLoot(IReadOnlyList{ILootable}, string)"/>, but credited at once and only shown: for
+    /// what was paid for, which must not wait on the window (a game closed while it shows would lose it).
+    /// </summary>
+    public void CollectNowAndShow(IReadOnlyList<ILootable> loot, string sourceInfo)
+    {
+        var p = new Presentation(sourceInfo ?? "");
+        foreach (var l in loot)
+        {
+            if (l is ResourcesLoot r) p.resources.Add((r.resourceType, r.GetData(null).amount));
+            else if (l is ItemLoot item) p.items.Add(item);
+            else l?.Collect();
+        }
+        p.Credit(this);
+        Present(p);
+    }
+
     /// <summary>Presents chest lootables; each credits itself silently with its own reason.</summary>
     public void ShowAndCollectLoot(IReadOnlyList<IChestLootable> lootables, string sourceInfo)
     {

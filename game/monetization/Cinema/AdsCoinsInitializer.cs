@@ -20,11 +20,14 @@ public sealed class AdsCoinsInitializer : Behaviour
     /// <summary>Where the windows go; the initializer itself when none is set.</summary>
     [Authored] public Transform? windowsParent;
     [Authored] public Vector3 cinemaPosition;
+    /// <summary>The shop's own starter pack, set up with the shop once the store is ready.</summary>
+    [Authored] public string starterPack = Dornak.Features.StarterPacks.StarterPackRewards.AdsOffer;
 
     /// <summary>The cinema made by the last start, or none.</summary>
     public GameObject? Building { get; private set; }
 
     private Action? _initialize;
+    private Action? _bindPack;
     private bool _initialized;
 
     protected override void Start()
@@ -49,11 +52,29 @@ public sealed class AdsCoinsInitializer : Behaviour
         var parent = windowsParent ?? Transform;
         foreach (var window in (ReadOnlySpan<Template?>)[cinemaWindow, cinemaTrainingWindow, cinemaRerollItemWindow, buffCanvas, newBuffWindow])
             if (window is not null) GameObject.Instantiate(window, parent);
+        _bindPack = SampleIAPManagerOnOnInitializationComplete;
+        if (Store.SampleIAPManager.IsInitialized) SampleIAPManagerOnOnInitializationComplete();
+        else Store.SampleIAPManager.OnInitializationComplete += _bindPack;
+    }
+
+    /// <summary>Sets the shop's pack up on its button of the starter-pack window.</summary>
+    public void SampleIAPManagerOnOnInitializationComplete()
+    {
+        if (_bindPack is not null) Store.SampleIAPManager.OnInitializationComplete -= _bindPack;
+        if (string.IsNullOrEmpty(starterPack) || Service<StarterPacks.StarterPackCanvas>.Get() is not { } canvas) return;
+        var button = canvas.btnsPack.Find(b => b?.starterPack?.productId == starterPack);
+        if (button?.starterPack is null)
+        {
+            Log.Error($"AdsCoinsInitializer: the starter-pack window has no button for {starterPack}");
+            return;
+        }
+        button.starterPack.Init(button, canvas);
     }
 
     protected override void OnDestroy()
     {
         if (_initialize is not null) ABTestingSystem.OnTestsReadyToUse -= _initialize;
+        if (_bindPack is not null) Store.SampleIAPManager.OnInitializationComplete -= _bindPack;
     }
 }
 

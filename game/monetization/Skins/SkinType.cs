@@ -5,4 +5,5 @@ public enum SkinType
 {
     Classic = 0,
     Female = 7,
+    Swordswoman = 9,
 }

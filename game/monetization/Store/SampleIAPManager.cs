@@ -371,7 +371,7 @@ public sealed class SampleIAPManager : Behaviour, IStoreListener
         foreach (var key in StarterPackKeys)
         {
             if (!productId.Contains(key, StringComparison.Ordinal)) continue;
-            Required<IStarterPacks>(productId).ConfirmPurchase(key);
+            Required<IStarterPacks>(productId).ConfirmPurchase(productId, key);
             if (key == "starterpack.6")
             {
                 RaiseHeroTo(12);

@@ -3,8 +3,11 @@ namespace Dornak.Features.Store;
 /// <summary>The starter packs, as the store grants them (resolved through <c>Service&lt;IStarterPacks&gt;</c>).</summary>
 public interface IStarterPacks
 {
-    /// <summary>Marks the pack looked up with <paramref name="key"/> ("starterpack.3", "adsoffer") as bought and gives its contents.</summary>
-    void ConfirmPurchase(string key);
+    /// <summary>
+    /// Marks the pack of <paramref name="productId"/> as bought and gives its contents: the pack of exactly that
+    /// product, else the one looked up with <paramref name="key"/> ("starterpack.3", "adsoffer").
+    /// </summary>
+    void ConfirmPurchase(string productId, string key);
 
     /// <summary>Offers the pack looked up with <paramref name="key"/> on its button.</summary>
     void Offer(string key);

@@ -54,21 +54,11 @@ public static class StageMapsCheck
     public static List<ContentException> CheckPickups(string contentRoot)
     {
         var faults = new List<ContentException>();
-        foreach (var folder in new[] { "scenes", "templates" })
+        foreach (var (file, c) in Data.ContentComponents.OfType(contentRoot, nameof(WMBonus)))
         {
-            var dir = Path.Combine(contentRoot, folder);
-            if (!Directory.Exists(dir)) continue;
-            foreach (var file in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
-            {
-                var text = File.ReadAllText(file);
-                if (!text.Contains("\"WMBonus\"", StringComparison.Ordinal)) continue;
-                foreach (var c in JToken.Parse(text).SelectTokens("$..components[?(@.type == 'WMBonus')]"))
-                {
-                    var duration = c["effectDuration"] is JValue { Type: JTokenType.Float or JTokenType.Integer } d ? (float)d : WMBonus.UntilReset;
-                    if (PickupFault((string?)c["applier"]?["type"], duration) is { } f)
-                        faults.Add(new ContentException(folder + "/" + Path.GetFileName(file), (string?)c["name"] ?? "", "applier", f));
-                }
-            }
+            var duration = c["effectDuration"] is JValue { Type: JTokenType.Float or JTokenType.Integer } d ? (float)d : WMBonus.UntilReset;
+            if (PickupFault((string?)c["applier"]?["type"], duration) is { } f)
+                faults.Add(new ContentException(file, (string?)c["name"] ?? "", "applier", f));
         }
         return faults;
     }

@@ -46,7 +46,8 @@ public class LocalizationContentTests
             foreach (var node in Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(file)).Descendants().OfType<Newtonsoft.Json.Linq.JObject>())
             {
                 // Titles and the labels of captioned buttons; amounts and run-time messages are built in code.
-                var name = (string?)node["name"];
+                // An object's name is text; a component's field called "name" (a reference) is not one.
+                var name = node["name"] is Newtonsoft.Json.Linq.JValue v ? (string?)v : null;
                 if (name != "Window Title" && name != "Label") continue;
                 var comps = node["components"]!.Children<Newtonsoft.Json.Linq.JObject>().ToList();
                 var text = comps.Single(c => (string?)c["type"] == "Text");

@@ -35,7 +35,7 @@ public sealed class SampleIAPManagerRuleTests : IDisposable
         public int FailuresLeft;
         public readonly List<string> Confirmed = new();
         public readonly List<string> Offered = new();
-        public void ConfirmPurchase(string key)
+        public void ConfirmPurchase(string productId, string key)
         {
             if (FailuresLeft > 0) { FailuresLeft--; throw new InvalidOperationException("the pack's contents are not loaded"); }
             Confirmed.Add(key);
