@@ -28,6 +28,10 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? World;
     /// <summary>The dynamics side (static body or the shape in a rigid body), when one exists.</summary>
     internal object? Native;
+    // The static body and shape kept while the collider is switched off, and the size they were made for.
+    internal Jitter2.Dynamics.RigidBody? Parked;
+    internal Jitter2.Collision.Shapes.RigidBodyShape? ParkedShape;
+    internal PhysicsWorld.ShapeSize ParkedSize;
     /// <summary>A static body left where it was because no dynamic body could meet it; placed once one can.</summary>
     internal bool StaticStale;
 
@@ -81,6 +85,11 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Engine.Current).Add(this);
     protected internal override void OnDisable() => World?.Remove(this);
+
+    protected internal override void OnDestroy()
+    {
+        if (Parked is not null && Engine.HasCurrent) PhysicsWorld.Of(Engine.Current).Forget(this);
+    }
 
     /// <summary>Brings the world shape up to date with the transform and the authored fields.</summary>
     internal ShapeChange RefreshShape()

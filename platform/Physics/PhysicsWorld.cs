@@ -275,8 +275,23 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else
         {
-            var fixedBody = _jitter.CreateRigidBody();
-            var shape = MakeShape(c, Vector3.Zero, Quaternion.Identity, centred: true);
+            var size = ShapeSize.Of(c);
+            JBody fixedBody;
+            RigidBodyShape shape;
+            if (c.Parked is { } parked && parked.IsValid && ReferenceEquals(parked.World, _jitter) && c.ParkedShape is { } kept && c.ParkedSize == size)
+            {
+                // The body and shape this collider had before it was switched off: a pooled enemy coming back makes none.
+                fixedBody = parked;
+                shape = kept;
+            }
+            else
+            {
+                DropParked(c);
+                fixedBody = _jitter.CreateRigidBody();
+                shape = MakeShape(c, Vector3.Zero, Quaternion.Identity, centred: true);
+            }
+            c.Parked = null;
+            c.ParkedShape = null;
             fixedBody.AddShape(shape);
             _shapeOwners[shape] = c;
             fixedBody.MotionType = MotionType.Static;
@@ -297,7 +312,17 @@ public sealed partial class PhysicsWorld : IDisposable
             case JBody body:
                 _staticOwners.Remove(body);
                 foreach (var s in body.Shapes) _shapeOwners.Remove(s);
-                _jitter.Remove(body);
+                if (body.Shapes.Count == 1 && c.IsAlive)
+                {
+                    // Kept, empty, for the collider's next enabling (pooled enemies are switched off and on all the
+                    // time); an empty body touches nothing.
+                    var shape = body.Shapes[0];
+                    body.RemoveShape(shape);
+                    c.Parked = body;
+                    c.ParkedShape = shape;
+                    c.ParkedSize = ShapeSize.Of(c);
+                }
+                else _jitter.Remove(body);
                 break;
             case RigidBodyShape shape:
                 _shapeOwners.Remove(shape);
@@ -309,6 +334,34 @@ public sealed partial class PhysicsWorld : IDisposable
                 break;
         }
         c.Native = null;
+    }
+
+    /// <summary>Bodies in the dynamics, kept ones included (tests).</summary>
+    internal int NativeBodyCount => _jitter?.RigidBodies.Count ?? 0;
+
+    /// <summary>A destroyed collider's kept body leaves the dynamics.</summary>
+    internal void Forget(Collider c) => DropParked(c);
+
+    private void DropParked(Collider c)
+    {
+        if (c.Parked is { IsValid: true } parked && _jitter is not null && ReferenceEquals(parked.World, _jitter)) _jitter.Remove(parked);
+        c.Parked = null;
+        c.ParkedShape = null;
+    }
+
+    /// <summary>What a static collider's shape is made from (see MakeShape): the same size makes the same shape.</summary>
+    internal readonly record struct ShapeSize(ShapeKind Kind, float A, float B, float C)
+    {
+        public static ShapeSize Of(Collider c)
+        {
+            ref readonly var s = ref c.Shape;
+            return s.Kind switch
+            {
+                ShapeKind.Sphere => new(s.Kind, MathF.Max(s.Radius, 1e-3f), 0f, 0f),
+                ShapeKind.Box => new(s.Kind, MathF.Max(s.Half.X * 2, 1e-3f), MathF.Max(s.Half.Y * 2, 1e-3f), MathF.Max(s.Half.Z * 2, 1e-3f)),
+                _ => new(s.Kind, MathF.Max(s.Radius, 1e-3f), MathF.Max((s.B - s.A).Length(), 1e-3f), 0f),
+            };
+        }
     }
 
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);

@@ -123,11 +123,20 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            Matrix4x4.Invert(world, out var view);
-            return view;
+            // Kept until the camera's placement changes: every world-space canvas and marker asks each frame.
+            var t = Transform;
+            if (_viewValid && _viewVersion == t.Version) return _view;
+            var world = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            Matrix4x4.Invert(world, out _view);
+            _viewVersion = t.Version;
+            _viewValid = true;
+            return _view;
         }
     }
+
+    private Matrix4x4 _view;
+    private int _viewVersion;
+    private bool _viewValid;
 
     /// <summary>A world point to screen pixels (bottom-left origin); z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -41,7 +41,9 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IPlainAnalyticsSdk
     // The recent events as their data's JSON text, read back into tokens only when someone looks.
     private readonly RecentJsonLines _events = new();
     private readonly object _gate = new();
-    private readonly System.Buffers.ArrayBufferWriter<byte> _data = new(256);
+    // Room for the long events the game sends now and then (a snapshot of the equipment and the wallet) from the
+    // start: the buffer would otherwise grow in the frame that first writes one.
+    private readonly System.Buffers.ArrayBufferWriter<byte> _data = new(RecentJsonLines.SpareBytes);
     private readonly System.Text.Json.Utf8JsonWriter _writer;
 
     public LocalAnalytics(ServiceLog log)

@@ -7,8 +7,9 @@ namespace Dornak.Platform.Services;
 /// </summary>
 public sealed class DistinctKeys
 {
-    private char[] _chars = new char[512];
-    private int[] _ends = new int[32];
+    // Room for a wallet's worth of keys (every resource kind) from the start, so the first line grows nothing.
+    private char[] _chars = new char[4096];
+    private int[] _ends = new int[128];
     private int _count, _used;
 
     public void Clear() => _count = _used = 0;

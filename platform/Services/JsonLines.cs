@@ -184,6 +184,13 @@ public sealed class RecentJsonLines
     private readonly object[] _tags;
     private readonly object _gate = new();
     private int _next, _count;
+    // Long-line buffers no slot uses any more (their line was overwritten by a short one or outgrew them), for the
+    // next long line. One is made up front, so the long lines the game writes now and then (a snapshot every few
+    // minutes) find room without allocating, the first of them included.
+    private readonly Stack<byte[]> _spare = new();
+
+    /// <summary>The size of the long-line buffer made up front.</summary>
+    public const int SpareBytes = 16 * 1024;
 
     public RecentJsonLines(int capacity = 1000)
     {
@@ -192,6 +199,7 @@ public sealed class RecentJsonLines
         _buffers = new byte[capacity][];
         _lengths = new int[capacity];
         _tags = new object[capacity];
+        _spare.Push(new byte[SpareBytes]);
     }
 
     public int Capacity => _buffers.Length;
@@ -204,11 +212,23 @@ public sealed class RecentJsonLines
     {
         lock (_gate)
         {
-            if (utf8.Length <= SlotBytes) utf8.CopyTo(_block.AsSpan(_next * SlotBytes, SlotBytes));
+            var b = _buffers[_next];
+            if (utf8.Length <= SlotBytes)
+            {
+                utf8.CopyTo(_block.AsSpan(_next * SlotBytes, SlotBytes));
+                if (b is not null)
+                {
+                    _spare.Push(b);
+                    _buffers[_next] = null;
+                }
+            }
             else
             {
-                var b = _buffers[_next];
-                if (b is null || b.Length < utf8.Length) _buffers[_next] = b = new byte[utf8.Length * 2];
+                if (b is null || b.Length < utf8.Length)
+                {
+                    if (b is not null) _spare.Push(b);
+                    _buffers[_next] = b = TakeSpare(utf8.Length);
+                }
                 utf8.CopyTo(b);
             }
             _lengths[_next] = utf8.Length;
@@ -217,6 +237,14 @@ public sealed class RecentJsonLines
             if (_count < _buffers.Length) _count++;
             Total++;
         }
+    }
+
+    // A spare buffer that holds the line when the last one kept does (the usual case: few long lines, of like
+    // sizes), else a new one with room to grow.
+    private byte[] TakeSpare(int length)
+    {
+        if (_spare.TryPeek(out var top) && top.Length >= length) return _spare.Pop();
+        return new byte[length * 2];
     }
 
     private ReadOnlySpan<byte> Line(int slot) =>

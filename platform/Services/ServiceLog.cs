@@ -20,7 +20,8 @@ public sealed class ServiceLog : IDisposable
     private readonly Func<int>? _secretsVersion;
     // A recent window only: the files have every line, and a game left running must not grow.
     private readonly RecentJsonLines _memory = new(1000);
-    private readonly ArrayBufferWriter<byte> _line = new(512);
+    // Sized for the long lines the game writes now and then (see LocalAnalytics), so the first of them grows nothing.
+    private readonly ArrayBufferWriter<byte> _line = new(RecentJsonLines.SpareBytes);
     private readonly ArrayBufferWriter<byte> _redacted = new(512);
     private readonly Utf8JsonWriter _writer;
     // The secrets as they appear inside a line (JSON-escaped UTF-8), looked up again when they change.

@@ -124,18 +124,22 @@ public sealed class CanvasGroup : Behaviour, ILayoutPart
     [Authored("alpha")] private float _alpha = 1f;
     public float alpha { get => _alpha; set { if (_alpha == value) return; _alpha = value; UiChanges.Touch(this); } }
     [Authored("interactable")] private bool _interactable = true;
-    public bool interactable { get => _interactable; set { if (_interactable == value) return; _interactable = value; UiChanges.Touch(this); } }
+    public bool interactable { get => _interactable; set { if (_interactable == value) return; _interactable = value; UiChanges.Touch(this); SelectableStates.GroupsChanged(); } }
     [Authored("blocksRaycasts")] private bool _blocksRaycasts = true;
     public bool blocksRaycasts { get => _blocksRaycasts; set { if (_blocksRaycasts == value) return; _blocksRaycasts = value; UiChanges.Touch(this); } }
     /// <summary>When set, groups above this one do not apply below it.</summary>
     [Authored("ignoreParentGroups")] private bool _ignoreParentGroups;
-    public bool ignoreParentGroups { get => _ignoreParentGroups; set { if (_ignoreParentGroups == value) return; _ignoreParentGroups = value; UiChanges.Touch(this); } }
+    public bool ignoreParentGroups { get => _ignoreParentGroups; set { if (_ignoreParentGroups == value) return; _ignoreParentGroups = value; UiChanges.Touch(this); SelectableStates.GroupsChanged(); } }
 
     protected internal override void Awake()
     {
         RectTransform.Of(this).Group = this;
         Transform.TouchHierarchy();
     }
+
+    // A group switched on or off (itself, or its object with a parent) changes what the controls below may do.
+    protected internal override void OnEnable() => SelectableStates.GroupsChanged();
+    protected internal override void OnDisable() => SelectableStates.GroupsChanged();
 
     protected internal override void OnDestroy() => Transform.TouchHierarchy();
 }

@@ -71,25 +71,64 @@ public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 /// <summary>A control the pointer can use: interactable flag, hover and press tint on its target graphic.</summary>
 public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
-    [Authored] public bool interactable = true;
-    [Authored] public Graphic? targetGraphic;
-    [Authored] public ColorBlock colors = ColorBlock.Default;
+    // What the state and tint are made from. Each write tells the frame's control refresh, so a control nothing
+    // happened to is not visited (see SelectableStates).
+    [Authored("interactable")] private bool _interactable = true;
+    [Authored("targetGraphic")] private Graphic? _targetGraphic;
+    [Authored("colors")] private ColorBlock _colors = ColorBlock.Default;
+
+    public bool interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            InputsChanged();
+        }
+    }
+
+    public Graphic? targetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            if (ReferenceEquals(_targetGraphic, value)) return;
+            _targetGraphic = value;
+            InputsChanged();
+        }
+    }
+
+    public ColorBlock colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value;
+            InputsChanged();
+        }
+    }
 
     private bool _hover, _down;
     public SelectionState State { get; private set; }
+
+    // The refresh that holds this control while it is enabled, and where in its lists it sits.
+    internal SelectableStates? States;
+    internal int LiveIndex = -1;
+    internal bool QueuedForRefresh;
 
     public RectTransform RectTransform => RectTransform.Of(this);
 
     protected internal override void Awake()
     {
-        targetGraphic ??= GetComponent<Graphic>();
+        _targetGraphic ??= GetComponent<Graphic>();
         RectTransform.Of(this);
     }
 
     /// <summary>False when turned off here or by a canvas group above.</summary>
     public bool IsInteractable()
     {
-        if (!interactable) return false;
+        if (!_interactable) return false;
         var groups = Groups();
         for (var i = 0; i < groups.Count; i++)
         {
@@ -116,31 +155,45 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         return _groups;
     }
 
-    protected internal override void LateUpdate() => Refresh();
+    protected internal override void OnEnable()
+    {
+        if (Engine.HasCurrent) SelectableStates.Of(Engine.Current).Add(this);
+    }
 
     protected internal override void OnDisable()
     {
         _hover = _down = false;
+        States?.Remove(this);
         Refresh();
     }
 
-    private void Refresh()
+    private void InputsChanged() => States?.Changed(this);
+
+    internal void Refresh()
     {
         State = !IsInteractable() ? SelectionState.Disabled : _down ? SelectionState.Pressed : _hover ? SelectionState.Highlighted : SelectionState.Normal;
-        if (targetGraphic is null) return;
-        targetGraphic.Tint = State switch
+        if (_targetGraphic is null) return;
+        _targetGraphic.Tint = State switch
         {
-            SelectionState.Disabled => colors.disabledColor,
-            SelectionState.Pressed => colors.pressedColor,
-            SelectionState.Highlighted => colors.highlightedColor,
-            _ => colors.normalColor,
+            SelectionState.Disabled => _colors.disabledColor,
+            SelectionState.Pressed => _colors.pressedColor,
+            SelectionState.Highlighted => _colors.highlightedColor,
+            _ => _colors.normalColor,
         };
     }
 
-    public virtual void OnPointerEnter(PointerEventData e) => _hover = true;
-    public virtual void OnPointerExit(PointerEventData e) { _hover = false; _down = false; }
-    public virtual void OnPointerDown(PointerEventData e) { if (IsInteractable()) _down = true; }
-    public virtual void OnPointerUp(PointerEventData e) => _down = false;
+    private void SetPointer(bool hover, bool down)
+    {
+        if (_hover == hover && _down == down) return;
+        _hover = hover;
+        _down = down;
+        InputsChanged();
+    }
+
+    public virtual void OnPointerEnter(PointerEventData e) => SetPointer(true, _down);
+    public virtual void OnPointerExit(PointerEventData e) => SetPointer(false, false);
+    public virtual void OnPointerDown(PointerEventData e) { if (IsInteractable()) SetPointer(_hover, true); }
+    public virtual void OnPointerUp(PointerEventData e) => SetPointer(_hover, false);
 }
 
 /// <summary>A push button: click, pointer down and pointer up listeners.</summary>
@@ -423,11 +476,7 @@ public sealed class Scrollbar : Selectable, IDragHandler, IBeginDragHandler
         if (changed && notify) onValueChanged.Invoke(v);
     }
 
-    protected internal override void LateUpdate()
-    {
-        base.LateUpdate();
-        UpdateVisuals();
-    }
+    protected internal override void LateUpdate() => UpdateVisuals();
 
     private void UpdateVisuals()
     {

@@ -21,6 +21,33 @@ public sealed class SavableVector3(string key, Vector3 defaultValue = default) :
 
     private static string Json(float f) => float.IsFinite(f) ? f.ToString("R", CultureInfo.InvariantCulture) : "0";
 
+    // The same text as Serialize, written as characters: the hero's place, saved every second of play, makes no string.
+    protected override bool TrySaveValue(Vector3 v)
+    {
+        Span<char> text = stackalloc char[128];
+        var n = 0;
+        if (!Append(text, ref n, "{\"x\":") || !AppendJson(text, ref n, v.X) || !Append(text, ref n, ",\"y\":") || !AppendJson(text, ref n, v.Y)
+            || !Append(text, ref n, ",\"z\":") || !AppendJson(text, ref n, v.Z) || !Append(text, ref n, "}"))
+            return false;
+        SaveText(text[..n]);
+        return true;
+    }
+
+    private static bool Append(Span<char> text, ref int n, ReadOnlySpan<char> part)
+    {
+        if (!part.TryCopyTo(text[n..])) return false;
+        n += part.Length;
+        return true;
+    }
+
+    private static bool AppendJson(Span<char> text, ref int n, float f)
+    {
+        if (!float.IsFinite(f)) return Append(text, ref n, "0");
+        if (!f.TryFormat(text[n..], out var written, "R", CultureInfo.InvariantCulture)) return false;
+        n += written;
+        return true;
+    }
+
     protected override Vector3 Deserialize(string text)
     {
         if (TryRead(text, out var v)) return v;

@@ -69,7 +69,21 @@ public class Resource : Behaviour, IDamagable
     // Figures of the daily resource estimate.
     public float miningTime, playerGPS, resGPS, playerMaxGPS;
     /// <summary>A request for an immediate refill (the dungeon exit sets it).</summary>
-    public bool refillNow;
+    public bool refillNow
+    {
+        get => _refillNow;
+        set
+        {
+            _refillNow = value;
+            if (value) Interlocked.Increment(ref _refillRequests);
+        }
+    }
+
+    private bool _refillNow;
+    private static int _refillRequests;
+
+    /// <summary>Counts refill requests of every node: the refill pass looks at every node only after one.</summary>
+    internal static int RefillRequests => Volatile.Read(ref _refillRequests);
 
     public SavableFloat amount = null!;
     public SavableInt currentCount = null!;
@@ -343,9 +357,12 @@ public class Resource : Behaviour, IDamagable
     }
 
     /// <summary>The countdown of a node spent for the day, renewed every 60th frame.</summary>
+    /// <summary>The spent node's countdown is written every this many frames.</summary>
+    public const int TimerTextFrames = 60;
+
     public void UpdateTextTimer(int frame)
     {
-        if (frame % 60 != 0 || refreshText is null || !IsSpentForTheDay) return;
+        if (frame % TimerTextFrames != 0 || refreshText is null || !IsSpentForTheDay) return;
         refreshText.text = LongExtension.CooldownString(lastRefill.Value, Day, 3);
     }
 

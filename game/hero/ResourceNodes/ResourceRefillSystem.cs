@@ -50,6 +50,11 @@ public sealed class ResourceRefillSystem : IEcsInitSystem, IEcsUpdateSystem
                 node.UpdateState();
             }
         }
+        // Every node is looked at only when one of them may have something to do: its timer text is written on
+        // the frames it writes, and a refill was asked of some node since the last look.
+        var requests = Resource.RefillRequests;
+        if (frame % Resource.TimerTextFrames != 0 && requests == _requestsSeen) return;
+        _requestsSeen = requests;
         _walk.Clear();
         _nodes.CopyTo(_walk);
         foreach (var e in _walk)
@@ -61,6 +66,8 @@ public sealed class ResourceRefillSystem : IEcsInitSystem, IEcsUpdateSystem
             node.Refill(popIn: false);
         }
     }
+
+    private int _requestsSeen = -1;
 
     /// <summary>The respawn time has run out since the node was spent (a time too large for the clock never does).</summary>
     public static bool RespawnDue(Resource node, long now) => node.respawnTime + (double)(node.destroyedTime.Value - now) <= 0d;

@@ -66,11 +66,27 @@ public class BrokenMachine : Behaviour, IProcessable
 
     private GameObject? GaugeFrame => progress?.Transform.Parent?.GameObject;
 
+    // The price is written while it shows; a change while it is hidden (the machine out of sight while the stone
+    // counts up at every kill) is written by the frame step once it shows again.
+    private bool _costStale;
+
     public void UpdateCost()
     {
         if (costTMP is null) return;
+        if (!costTMP.IsActiveAndEnabled)
+        {
+            _costStale = true;
+            return;
+        }
+        _costStale = false;
         var held = _stone?.GetAmount() ?? 0f;
-        costTMP.text = string.Format(CultureInfo.InvariantCulture, PriceFormat, held.ToString(CultureInfo.InvariantCulture), cost);
+        // The text of PriceFormat, written into a span first: the text on show again makes no string.
+        Span<char> buffer = stackalloc char[128];
+        if (buffer.TryWrite(CultureInfo.InvariantCulture, $"{held}/{cost} <sprite=\"Stone\" index=0>", out var n))
+        {
+            if (!buffer[..n].SequenceEqual(costTMP.text)) costTMP.text = new string(buffer[..n]);
+        }
+        else costTMP.text = string.Format(CultureInfo.InvariantCulture, PriceFormat, held.ToString(CultureInfo.InvariantCulture), cost);
         costTMP.color = held >= cost ? Color.White : Color.Red;
     }
 
@@ -100,6 +116,7 @@ public class BrokenMachine : Behaviour, IProcessable
 
     public void Process(float deltaTime)
     {
+        if (_costStale && costTMP is { IsActiveAndEnabled: true }) UpdateCost();
         if (isRepaired || !isRepairing) return;
         currentRepairTime += deltaTime;
         if (currentRepairTime >= timeForRepairing)

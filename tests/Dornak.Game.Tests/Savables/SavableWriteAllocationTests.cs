@@ -1,11 +1,12 @@
 using System.Globalization;
+using System.Numerics;
 using Dornak.Features.Savables;
 using Dornak.Game.Tests.CoreSupport;
 using Dornak.Platform;
 
 namespace Dornak.Game.Tests.Savables;
 
-/// <summary>Numbers assigned anew every frame (the play time, kill counters) reach the durable store without garbage, as the same texts.</summary>
+/// <summary>Numbers and vectors assigned anew every frame (the play time, kill counters, the hero's place) reach the durable store without garbage, as the same texts.</summary>
 public sealed class SavableWriteAllocationTests : IDisposable
 {
     private readonly CoreTestEngine _t = new();
@@ -59,5 +60,50 @@ public sealed class SavableWriteAllocationTests : IDisposable
         new SavableFloat("amount").Value = value;
         Assert.Equal(value.ToString("R", CultureInfo.InvariantCulture), _store.GetString("amount"));
         Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(new SavableFloat("amount").Value));
+    }
+
+    // The saved form: {"x":..,"y":..,"z":..}, each number its shortest round-trip text, a non-finite one 0.
+    private static string Saved(Vector3 v)
+    {
+        static string J(float f) => float.IsFinite(f) ? f.ToString("R", CultureInfo.InvariantCulture) : "0";
+        return "{\"x\":" + J(v.X) + ",\"y\":" + J(v.Y) + ",\"z\":" + J(v.Z) + "}";
+    }
+
+    public static TheoryData<float, float, float> Vectors() => new()
+    {
+        { 0f, 0f, 0f },
+        { -0f, 1f, -1f },
+        { 12.345678f, -0.0001f, 1e-30f },
+        { float.MaxValue, float.MinValue, float.Epsilon },
+        { float.NaN, float.PositiveInfinity, 3f },
+        { -123456.79f, 7.5e12f, -9.99e-12f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Vectors))]
+    public void The_saved_text_is_the_same_as_before_and_reads_back(float x, float y, float z)
+    {
+        var v = new Vector3(x, y, z);
+        new SavableVector3("lastPosition").Value = v;
+        Assert.Equal(Saved(v), _store.GetString("lastPosition"));
+        var back = new SavableVector3("lastPosition").Value;
+        Assert.Equal(float.IsFinite(x) ? x : 0f, back.X);
+        Assert.Equal(float.IsFinite(y) ? y : 0f, back.Y);
+        Assert.Equal(float.IsFinite(z) ? z : 0f, back.Z);
+    }
+
+    [Fact]
+    public void A_moving_place_is_written_and_committed_without_allocating()
+    {
+        var place = new SavableVector3("lastPosition");
+        var n = 0;
+        var bytes = SteadyAllocation.Bytes(() =>
+        {
+            n++;
+            place.Value = new Vector3(n * 0.731f, 0.5f, -n * 1.37f);
+            _t.Frame();
+        }, times: 200);
+        Assert.Equal(0, bytes);
+        Assert.Equal(Saved(new Vector3(n * 0.731f, 0.5f, -n * 1.37f)), _store.GetString("lastPosition"));
     }
 }

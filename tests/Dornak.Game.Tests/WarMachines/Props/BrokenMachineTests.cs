@@ -157,4 +157,41 @@ public sealed class BrokenMachineTests : IDisposable
         again.Machine.OnTouchEnter(HeroCollider);
         Assert.Equal(0f, Stone);
     }
+
+    public static TheoryData<string> Hidings() => new() { "label switched off", "label disabled", "machine switched off" };
+
+    [Theory]
+    [MemberData(nameof(Hidings))]
+    // The price while it cannot be seen: left alone, and right in the frame it shows again.
+    public void A_hidden_price_keeps_its_text_and_shows_the_held_stone_once_visible(string hiding)
+    {
+        GiveStone(2);
+        var p = Machine();
+        var (m, label) = (p.Machine, p.Label);
+        Assert.Equal("2/5 <sprite=\"Stone\" index=0>", label.text);
+        Action show = hiding switch
+        {
+            "label switched off" => Hide(() => label.GameObject.SetActive(false), () => label.GameObject.SetActive(true)),
+            "label disabled" => Hide(() => label.Enabled = false, () => label.Enabled = true),
+            _ => Hide(() => m.GameObject.SetActive(false), () => m.GameObject.SetActive(true)),
+        };
+        GiveStone(4.5f);
+        _w.T.Frame();
+        Assert.Equal("2/5 <sprite=\"Stone\" index=0>", label.text);
+        Assert.Equal(Color.Red, label.color);
+
+        show();
+        _w.T.Frame();
+        Assert.Equal("6.5/5 <sprite=\"Stone\" index=0>", label.text);
+        Assert.Equal(Color.White, label.color);
+        // Shown: a change is written at once, as before.
+        GiveStone(1);
+        Assert.Equal("7.5/5 <sprite=\"Stone\" index=0>", label.text);
+    }
+
+    private static Action Hide(Action hide, Action show)
+    {
+        hide();
+        return show;
+    }
 }
