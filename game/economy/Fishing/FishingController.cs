@@ -75,6 +75,9 @@ public class FishingController : Behaviour
     private const float LostFadeSeconds = 1f;
     private const float CloseAfterLastTry = 2f;
 
+    /// <summary>How the last game ended.</summary>
+    public FishingEnd lastEnd;
+
     /// <summary>Raised at the end of every game with whether it was won.</summary>
     public event Action<bool>? Finished;
 
@@ -258,14 +261,16 @@ public class FishingController : Behaviour
         f.Transform.LocalPosition = p;
         DrawRope(new Vector2(p.X, -4f));
         slider?.Step(dt, buttonDown, f.isMoveState);
-        if (p.X <= minPosition) FinishGame(true);
-        else if (p.X >= maxPosition) FinishGame(false);
+        if (p.X <= minPosition) End(FishingEnd.Caught);
+        else if (p.X >= maxPosition) End(FishingEnd.Escaped);
         else if (slider is not null && slider.value >= 1f)
         {
             SoundManager.Play(soundLose, Transform.Position);
-            FinishGame(false);
+            End(FishingEnd.Snapped);
         }
     }
+
+    private void End(FishingEnd how) => Finish(how == FishingEnd.Caught, how);
 
     private static float Phase(List<float> durations, int index) => index >= 0 && index < durations.Count ? durations[index] : 0f;
 
@@ -280,9 +285,12 @@ public class FishingController : Behaviour
     }
 
     /// <summary>Ends the game: the result is reported; a catch is credited and shown; a lost fish swims off.</summary>
-    public void FinishGame(bool isWin)
+    public void FinishGame(bool isWin) => Finish(isWin, isWin ? FishingEnd.Caught : FishingEnd.Given);
+
+    private void Finish(bool isWin, FishingEnd how)
     {
         gameActive = false;
+        lastEnd = how;
         ropeFrom = ropeTo = Vector2.Zero;
         if (rope is not null) rope.sizeDelta = new Vector2(0f, rope.sizeDelta.Y);
         SetShown(startButton?.Transform, true);
@@ -356,3 +364,6 @@ public class FishingController : Behaviour
         if (ReferenceEquals(Service<FishingController>.Get(), this)) Service<FishingController>.Set(null);
     }
 }
+
+/// <summary>How a game ended: the fish caught, swum off, the line snapped, or the game given up (the window closed).</summary>
+public enum FishingEnd { None, Caught, Escaped, Snapped, Given }

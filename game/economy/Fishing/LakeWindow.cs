@@ -36,6 +36,8 @@ public class LakeWindow : AWindow
     /// <summary>Crystal refreshes since the last refill by time.</summary>
     public SavableInt refreshChain = null!;
     public ResourcesData? playersResources;
+    /// <summary>The countdown last shown.</summary>
+    public string shownTime = "";
     /// <summary>Unscaled seconds until the first opening's buttons become usable; below 0 when not waiting.</summary>
     public float firstOpenDelay = -1f;
 
@@ -140,7 +142,8 @@ public class LakeWindow : AWindow
         }
         SetScale(reloadGO, true);
         if (refreshButton is not null) refreshButton.interactable = AdsSdkWrapper.IsRewardedAvailable();
-        style?.SetVariable("time", FishingRules.Countdown(remainingSeconds));
+        shownTime = FishingRules.Countdown(remainingSeconds);
+        style?.SetVariable("time", shownTime);
         style?.ApplyStyle("Default");
         if (startGame is not null) startGame.interactable = false;
     }
