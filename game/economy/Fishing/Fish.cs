@@ -18,6 +18,35 @@ public class Fish : Behaviour
     /// <summary>True while the fish pulls.</summary>
     public bool isMoveState;
 
+    private RectTransform? _rt;
+    private bool _rtLooked;
+    private RectTransform? Rt
+    {
+        get
+        {
+            if (!_rtLooked) { _rt = GetComponent<RectTransform>(); _rtLooked = true; }
+            return _rt;
+        }
+    }
+
+    /// <summary>Where the fish is along the track (its local x; a UI fish by its anchored position).</summary>
+    public float X
+    {
+        get => Rt is { } rt ? rt.anchoredPosition.X : Transform.LocalPosition.X;
+        set
+        {
+            if (Rt is { } rt) rt.anchoredPosition = new System.Numerics.Vector2(value, rt.anchoredPosition.Y);
+            else Transform.LocalPosition = Transform.LocalPosition with { X = value };
+        }
+    }
+
+    /// <summary>Puts the fish at a point of the track.</summary>
+    public void Place(System.Numerics.Vector2 at)
+    {
+        if (Rt is { } rt) rt.anchoredPosition = at;
+        else Transform.LocalPosition = new System.Numerics.Vector3(at, 0f);
+    }
+
     /// <summary>Copies the kind's look, difficulty, its pattern for the lake's zone and its reward from the configuration.</summary>
     public void Init(ResourceType type, int zone)
     {

@@ -73,6 +73,7 @@ public class FishingController : Behaviour
     /// <summary>Unscaled seconds until the window closes itself after the lake's last try; below 0 when not pending.</summary>
     public float closeIn = -1f;
     private const float LostFadeSeconds = 1f;
+    private float _lostFrom;
     private const float CloseAfterLastTry = 2f;
 
     /// <summary>How the last game ended.</summary>
@@ -164,7 +165,7 @@ public class FishingController : Behaviour
         var type = isFirstOpen.Value ? ResourceType.FishCommon : TakeRandomFishType();
         fish.Init(type, lakeData?.zoneID ?? 0);
         baseFishSpeedReal = fish.baseFishSpeed * FishingRules.SpeedScale;
-        fish.Transform.LocalPosition = FishStart;
+        fish.Place(new Vector2(FishStart.X, FishStart.Y));
         fishMovementSpeed = fish.GetMovementSpeed(baseFishSpeedReal, FishingSkill);
         SetActive(true);
         fishPatternActiveCycles = fish.pattern.activeStates.Count - 1;
@@ -202,6 +203,7 @@ public class FishingController : Behaviour
         {
             lostFadeLeft -= Time.DeltaTime;
             if (lostFadeLeft <= 0f) EndLostFade();
+            else SwimOff(LostFadeSeconds - lostFadeLeft);
         }
         if (closeIn >= 0f)
         {
@@ -225,13 +227,13 @@ public class FishingController : Behaviour
             changedFishingSpeed += winHelper;
             baseFishingSpeedReal = changedFishingSpeed * FishingRules.SpeedScale;
         }
-        var p = f.Transform.LocalPosition;
+        var x = f.X;
         if (f.isMoveState)
         {
             var duration = Phase(f.pattern.activeStates, fishPatternActiveCyclesCounter);
             if (currentActiveStateTimer <= duration)
             {
-                p.X += (buttonDown ? fishMovementSpeed - baseFishingSpeedReal : fishMovementSpeed) * dt;
+                x += (buttonDown ? fishMovementSpeed - baseFishingSpeedReal : fishMovementSpeed) * dt;
                 currentActiveStateTimer += dt;
             }
             else
@@ -246,7 +248,7 @@ public class FishingController : Behaviour
             var duration = Phase(f.pattern.passiveStates, fishPatternPassiveCyclesCounter);
             if (currentPassiveStateTimer <= duration)
             {
-                if (buttonDown) p.X -= baseFishingSpeedReal * dt;
+                if (buttonDown) x -= baseFishingSpeedReal * dt;
                 currentPassiveStateTimer += dt;
             }
             else
@@ -258,11 +260,11 @@ public class FishingController : Behaviour
                 currentPassiveStateTimer = 0f;
             }
         }
-        f.Transform.LocalPosition = p;
-        DrawRope(new Vector2(p.X, -4f));
+        f.X = x;
+        DrawRope(new Vector2(x, -4f));
         slider?.Step(dt, buttonDown, f.isMoveState);
-        if (p.X <= minPosition) End(FishingEnd.Caught);
-        else if (p.X >= maxPosition) End(FishingEnd.Escaped);
+        if (x <= minPosition) End(FishingEnd.Caught);
+        else if (x >= maxPosition) End(FishingEnd.Escaped);
         else if (slider is not null && slider.value >= 1f)
         {
             SoundManager.Play(soundLose, Transform.Position);
@@ -279,9 +281,11 @@ public class FishingController : Behaviour
         ropeFrom = RopeStart;
         ropeTo = to;
         if (rope is null) return;
-        var left = MathF.Min(RopeStart.X, to.X);
-        rope.anchoredPosition = new Vector2(left, to.Y);
-        rope.sizeDelta = new Vector2(MathF.Abs(to.X - RopeStart.X), rope.sizeDelta.Y);
+        // A thin bar from the rod's tip, turned toward the fish.
+        var d = to - RopeStart;
+        rope.anchoredPosition = RopeStart;
+        rope.sizeDelta = new Vector2(d.Length(), rope.sizeDelta.Y);
+        rope.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(d.Y, d.X));
     }
 
     /// <summary>Ends the game: the result is reported; a catch is credited and shown; a lost fish swims off.</summary>
@@ -328,8 +332,8 @@ public class FishingController : Behaviour
             if (fish is { IsAlive: true } lost)
             {
                 lost.Transform.DOKill();
-                lost.Transform.DOLocalMoveX(maxPosition, 0.5f);
                 lost.isMoveState = false;
+                _lostFrom = lost.X;
             }
             lostFadeLeft = LostFadeSeconds;
         }
@@ -338,6 +342,18 @@ public class FishingController : Behaviour
         {
             if (startButton is not null) startButton.interactable = false;
             closeIn = CloseAfterLastTry;
+        }
+    }
+
+    /// <summary>A lost fish swims to the far end in half a second, then fades out in the next half.</summary>
+    private void SwimOff(float elapsed)
+    {
+        if (fish is not { IsAlive: true } f) return;
+        if (elapsed < 0.5f) f.X = _lostFrom + (maxPosition - _lostFrom) * (elapsed / 0.5f);
+        else
+        {
+            f.X = maxPosition;
+            if (f.image is { } img) img.color = new Color(1f, 1f, 1f, Math.Clamp(1f - (elapsed - 0.5f) / 0.5f, 0f, 1f));
         }
     }
 

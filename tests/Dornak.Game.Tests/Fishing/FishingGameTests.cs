@@ -20,7 +20,7 @@ public sealed class FishingGameTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private float FishX => _w.Controller.fish!.Transform.LocalPosition.X;
+    private float FishX => _w.Controller.fish!.X;
 
     private string? Report() => _w.W.EventsNamed(FishingController.ReportEvent).Select(e => e.Data?["Fishes"]?.ToString(Newtonsoft.Json.Formatting.None)).LastOrDefault();
 
