@@ -61,6 +61,10 @@ fishing["children"] = [c for c in fishing["children"] if c["name"] != "Dimmer"]
 # Along the bottom of the screen (the root is scaled 2 about the middle: 180 half-units to its lower edge).
 fishing["children"][0]["components"][0]["anchoredPosition"] = [0, -100]
 reel = next(c for c in fishing["children"][0]["children"] if c["name"] == "Reel")
+# Start and reel show and hide by their scale: no press animation may scale them back.
+for _b in fishing["children"][0]["children"]:
+    if _b["name"] in ("Start", "Reel"):
+        _b["components"] = [c for c in _b["components"] if c.get("type") != "ButtonScaleAnimator"]
 reel["components"].append({"type": "PointerDownUpHandler", "id": "reelHandler", "button": {"ref": "reel"}})
 fishing["components"].append({"type": "FishingLineProgress", "id": "line", "fill": {"ref": "tensionFill"}})
 fishing["components"].append({"type": "FishingController", "id": "controller", "fishParent": {"ref": "fishParent"},
