@@ -980,7 +980,7 @@ scene["objects"].append({"name": "Broken Machine", "position": [70, 0, -9], "com
 
 # --- The fishing area, on the islet of zone 11 beside the stat-mine site -----------------------------------------
 # Two lakes (zones 0 and 1, each its own tries) the hero walks up to, the fish trader's house (the sushi converter,
-# after "Bridge11") and a teleport pair: "BaseTeleport" in the village's north-west stands from the start, its twin by
+# after "Bridge11") and a teleport pair: "BaseTeleport" in the village's south-west stands from the start, its twin by
 # the islet's way in is built once. The area's own cohort switch ("FishingTestCohort") shows or hides lakes, trader and
 # the stat-mine site. The fishing screen, the lake window and the trader's window join the windows.
 WATER_LAKE = "#3f8fc4"
@@ -1057,9 +1057,9 @@ _fish_trader["components"][0]["buildingData"]["icon"] = "res_sushi"
 for _child in _fish_trader["children"]:
     if _child.get("name") == "Zone": _child["position"] = [3, 0, 0]
 _isle_tp = _islet_11(-9.5, 1.5)
-_village_tp = (-18.5, 9.5)
+_village_tp = (-18.0, -9.5)
 _base_teleport = teleport("BaseTeleport", _village_tp, _islet_11(-7.2, 1.2), {}, "")
-_fishing_teleport = teleport("FishingTeleport", _isle_tp, (-16.6, 7.6), {"Gold": 200}, "Bridge11")
+_fishing_teleport = teleport("FishingTeleport", _isle_tp, (-16.2, -8.0), {"Gold": 200}, "Bridge11")
 _lake0["id"], _lake1["id"] = "lake0Object", "lake1Object"
 _site["id"] = "statsMineSiteObject"
 FISHING_AB = component_object("Fishing AB", {"type": "FishingAbSystem",
