@@ -47,9 +47,10 @@ public class FishingLake : ABuilding, IProcessable, IFishingLake, ISelfBuiltBuil
     public override void OnCreate()
     {
         base.OnCreate();
-        // A lake whose zone the fish patterns do not cover would fail at its first game: refuse it with the scene.
+        // A lake whose zone the fish patterns do not cover would fail at its first game: the run is refused as bad
+        // content, naming the lake, before anyone fishes there.
         if (fishConfig?.ZoneProblem(zoneID) is { } problem)
-            throw new ContentException(GameObject.Scene?.Name ?? "scene", GameObject.Name, nameof(zoneID), problem);
+            Engine.Current.ReportContentErrorPublic(new ContentException(GameObject.Scene?.Name ?? "scene", GameObject.Name, nameof(zoneID), problem));
         triesSave = new SavableInt(TriesKey(zoneID), FishingRules.FirstTries);
         lastRefresh = new SavableLong(LastRefreshKey(zoneID), 0);
     }
