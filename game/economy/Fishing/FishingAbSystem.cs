@@ -5,6 +5,7 @@ using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Savables;
 using Dornak.Features.Services;
 using Dornak.Platform;
+using Dornak.Platform.UI;
 
 namespace Dornak.Features.Fishing;
 
@@ -41,7 +42,29 @@ public class FishingAbSystem : Behaviour
         });
     }
 
-    protected override void Start() => Apply(currentCohort.Value);
+    public const string DebugGroup = "Fishing";
+
+    protected override void Start()
+    {
+        Apply(currentCohort.Value);
+        var console = DebugConsole.Current;
+        console.AddAction("Lake ads (each lake)", LakeAds, DebugGroup);
+        console.AddAction("Refill the lakes", static () => { foreach (var lake in Lakes()) lake.tries = FishingRules.RefilledTries; }, DebugGroup);
+        console.AddAction("Log the fishing cohort", () => Log.Info("FishingTestCohort: " + Cohort), DebugGroup);
+    }
+
+    private static IEnumerable<FishingLake> Lakes()
+    {
+        foreach (var b in Buildings.ABuilding.BuildingsMap.Values)
+            if (b is FishingLake { IsAlive: true } lake) yield return lake;
+    }
+
+    /// <summary>Asks for the fishing ad of every lake: each one watched adds its lake's tries.</summary>
+    private static void LakeAds()
+    {
+        if (Service<Ads.RewardedAdButton>.Get() is not { IsAlive: true } ads) return;
+        foreach (var lake in Lakes()) ads.ShowRewardedAds(Ads.AdsOffer.AddFishingTry, lake);
+    }
 
     /// <summary>Switches the area's objects for a cohort.</summary>
     public void Apply(int cohort)
