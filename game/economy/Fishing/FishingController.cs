@@ -88,6 +88,8 @@ public class FishingController : Behaviour
     {
         Service<FishingController>.Set(this);
         isFirstOpen = new SavableBool(FirstFishKey, true);
+        // Switched on by the fishing screen when it opens; off again once nothing is left to play out.
+        Enabled = false;
     }
 
     protected override void Start()
@@ -211,6 +213,7 @@ public class FishingController : Behaviour
             if (closeIn < 0f) CloseAfterLastGame();
         }
         Step(Time.DeltaTime, Time.FrameCount);
+        if (!gameActive && lostFadeLeft <= 0f && closeIn < 0f && fishingWindow is not { IsVisible: true } && !held) Enabled = false;
     }
 
     /// <summary>One frame of the game: the fish's phase, its move, the rope, and the end tests.</summary>

@@ -101,7 +101,8 @@ public class FishingLake : ABuilding, IProcessable, IFishingLake, ISelfBuiltBuil
             if (lakeWindow is not null) lakeWindow.refreshChain.Value = 0;
             return;
         }
-        if (frame % 30 == 0 && lakeWindow is { lakeData: { } bound } window && bound.zoneID == zoneID)
+        // Only an open window counts down: a closed one does no per-frame work, and opening shows the time at once.
+        if (frame % 30 == 0 && lakeWindow is { IsVisible: true, lakeData: { } bound } window && bound.zoneID == zoneID)
             window.RefreshGameWindow(lastRefresh.Value + FishingRules.RefillSeconds - now);
     }
 

@@ -53,6 +53,7 @@ public class FishingWindow : AWindow
         if (controller?.startButton is { } start) start.interactable = false;
         if (controller is not null)
         {
+            controller.Enabled = true;
             controller.lakeData = lakeData;
             if (controller.fishButton is { } reel) reel.Transform.LocalScale = Vector3.Zero;
             if (controller.startButton is { } s) s.Transform.LocalScale = Vector3.One;

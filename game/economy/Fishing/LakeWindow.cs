@@ -100,7 +100,7 @@ public class LakeWindow : AWindow
         SetScale(startGameWindow, true);
         if (closeButton is not null) closeButton.interactable = false;
         if (startGame is not null) startGame.interactable = false;
-        RefreshGameWindow(0);
+        RefreshGameWindow(lakeData?.RemainingSeconds(FloatExtension.UtcNowSeconds()) ?? 0);
         if (isFirstOpen.Value) firstOpenDelay = delayShowBtn;
         else
         {

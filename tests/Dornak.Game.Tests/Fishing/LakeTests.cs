@@ -49,11 +49,12 @@ public sealed class LakeTests : IDisposable
     }
 
     [Fact]
-    public void The_window_counts_down_for_its_own_lake_and_another_lakes_refill_leaves_it_empty()
+    public void The_open_window_counts_down_for_its_own_lake_and_another_lakes_refill_leaves_it_empty()
     {
         var a = EmptyLake(0);
         var b = EmptyLake(1);
         _w.LakeWindow.SetData(b);
+        _w.LakeWindow.Open();
         _w.W.T.Clock.AdvanceSeconds(3600);
         a.Process(_w.Now, 30);
         Assert.Equal("", TimeShown());
@@ -66,6 +67,11 @@ public sealed class LakeTests : IDisposable
         Assert.Equal(4, a.tries);
         Assert.Equal(1f, _w.LakeWindow.reloadGO!.Transform.LocalScale.X);
         Assert.False(_w.LakeWindow.startGame!.interactable);
+        // Closed, it counts nothing down.
+        _w.LakeWindow.Close();
+        _w.W.T.Clock.AdvanceSeconds(60);
+        b.Process(_w.Now, 60);
+        Assert.Equal(FishingRules.Countdown(57600 - 3600), TimeShown());
     }
 
     private string TimeShown() => _w.LakeWindow.shownTime;
