@@ -22,7 +22,7 @@ write("FishImage", node("Fish", element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (
     {"type": "Fish", "image": {"ref": "fishImage"}, "fishConfig": "FishConfig"}]))
 
 # --- The fishing screen ----------------------------------------------------------------------------------------
-track = node("Track", element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 8), (2 * TRACK_HALF + 40, 40)), [
+track = node("Track", element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, -4), (2 * TRACK_HALF + 40, 40)), [
     sliced(WATER, ppu=8)], [
     node("Deep", stretch_rt(4, 4, 4, 18), [sliced(WATER_DEEP, ppu=10)]),
     # The catch end (the hero's side) and the far end.
@@ -36,7 +36,7 @@ track = node("Track", element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 8), (2 
              [image([0.95, 0.95, 0.9, 1], raycastTarget=False)]),
     ]),
 ])
-tension = node("Tension", element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (-60, -30), (300, 14)), [
+tension = node("Tension", element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (-60, -40), (300, 14)), [
     sliced(PANEL_EDGE, ppu=10)], [
     node("Fill", stretch_rt(2, 2, 2, 2), [image([0, 1, 0, 1], "ui_button", id="tensionFill", imageType="Filled", fillMethod="Horizontal",
                                                   fillAmount=0, raycastTarget=False)]),
@@ -45,9 +45,9 @@ tension = node("Tension", element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (-60, -
 ])
 fishing = window("FishingWindow", "FishingWindow", {"type": "FishingWindow", "fishingController": {"ref": "controller"},
         "floatingText": {"ref": "lostText"}},
-    (600, 150), "fishing_title", [
+    (600, 176), "fishing_title", [
     track, tension,
-    node("Lost", element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 38), (320, 20), id="lostText"), [], [
+    node("Lost", element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 28), (320, 20), id="lostText"), [], [
         text("Lost Text", "fishing_lost", 14, [1, 0.55, 0.45, 1], r=stretch(), bold=True, styled=False, loc=True)], active=False),
     text("Hint", "fishing_hint", 10, MUTED, r=rt((0, 0), (1, 0), (0.5, 0), (-70, 6), (-180, 16)), styled=False, loc=True),
     button("Start", "fishing_start", rt((1, 0), (1, 0), (1, 0), (-14, 8), (132, 40)), "start", color=GREEN, size=16),
@@ -59,7 +59,7 @@ fishing["components"][3].update({"closeButton": {"ref": "close"}})
 # No dimmer: the island stays in view and a press outside the screen must not end a game.
 fishing["children"] = [c for c in fishing["children"] if c["name"] != "Dimmer"]
 # Along the bottom of the screen (the root is scaled 2 about the middle: 180 half-units to its lower edge).
-fishing["children"][0]["components"][0]["anchoredPosition"] = [0, -100]
+fishing["children"][0]["components"][0]["anchoredPosition"] = [0, -168]
 reel = next(c for c in fishing["children"][0]["children"] if c["name"] == "Reel")
 # Start and reel show and hide by their scale: no press animation may scale them back.
 for _b in fishing["children"][0]["children"]:

@@ -51,12 +51,32 @@ public class FishingAbSystem : Behaviour
         console.AddAction("Lake ads (each lake)", LakeAds, DebugGroup);
         console.AddAction("Refill the lakes", static () => { foreach (var lake in Lakes()) lake.tries = FishingRules.RefilledTries; }, DebugGroup);
         console.AddAction("Log the fishing cohort", () => Log.Info("FishingTestCohort: " + Cohort), DebugGroup);
+        console.AddAction("Fish at the first lake", FishAtFirstLake, DebugGroup);
     }
 
     private static IEnumerable<FishingLake> Lakes()
     {
         foreach (var b in Buildings.ABuilding.BuildingsMap.Values)
             if (b is FishingLake { IsAlive: true } lake) yield return lake;
+    }
+
+    /// <summary>The fishing screen at the first lake, a game started at once (a look at the screen without the walk).</summary>
+    private static void FishAtFirstLake()
+    {
+        if (FishingWindow.Current is not { } fishing) return;
+        // Without a rod and a bait worn, the first of each is handed over (a debug gift, nothing paid or marked bought).
+        var hero = Service<Hero.Player>.Get();
+        if (hero?.Inventory is { } inventory && !FishingRules.HasRodAndBait(inventory.tools))
+            foreach (var kind in (ReadOnlySpan<ItemConfigType>)[ItemConfigType.FishingRod, ItemConfigType.FishingBait])
+                inventory.Add(Tools.Scripts.ToolEntry.CreateItem(hero, 0, Attack.Scripts.StatType.FishingSkill, kind), inventory.tools);
+        foreach (var lake in Lakes())
+        {
+            if (lake.tries <= 0) lake.tries = 1;
+            fishing.SetData(lake);
+            if (!fishing.IsVisible) fishing.Open();
+            fishing.fishingController?.StartGame();
+            return;
+        }
     }
 
     /// <summary>Asks for the fishing ad of every lake: each one watched adds its lake's tries.</summary>
