@@ -1017,12 +1017,10 @@ def fishing_lake(zone, at, zone_at, stand_at):
              "children": [shape("Pad", [0, 0.03, 0], [1.4, 0.03, 1.4], "Cylinder", PAD)]},
             {"name": "Stand", "id": uid + "Stand", "position": rel(stand_at), "components": []},
             {"name": "Look", "id": uid + "Look", "position": [0, 0, 0], "components": []},
-            world_label("Bite", uid + "Hint", 2.2, (160, 120), [{"name": "Text", "components": [
-                {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5],
-                 "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
-                {"type": "Text", "text": "!", "fontSize": 96, "bold": True, "color": "#ffd23a",
-                 "alignment": "MiddleCenter", "raycastTarget": False},
-                {"type": "Outline", "effectColor": "#0b111acc", "effectDistance": [3, -3]}]}]),
+            # The bite: a yellow "!" over the water.
+            {"name": "Bite", "id": uid + "Hint", "position": [0, 2.2, 0], "children": [
+                shape("Bar", [0, 0.75, 0], [0.28, 0.9, 0.28], "Box", "#ffd23a"),
+                shape("Dot", [0, 0.05, 0], [0.32, 0.32, 0.32], "Sphere", "#ffd23a")]},
         ]}
 
 

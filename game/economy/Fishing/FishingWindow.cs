@@ -84,8 +84,11 @@ public class FishingWindow : AWindow
 
     public void ShowLostText(bool shown) => floatingText?.SetActive(shown);
 
+    private bool _hudHidden;
+
     private void ShowHud(bool on)
     {
+        _hudHidden = !on;
         foreach (var c in canvases) if (c is { IsAlive: true }) c.Enabled = on;
         foreach (var o in hudObjects) if (o is { IsAlive: true }) o.SetActive(on);
     }
@@ -129,6 +132,14 @@ public class FishingWindow : AWindow
 
     public override void Close()
     {
+        // A closed screen has nothing to give back (a close-all also reaches windows that are not open): the HUD
+        // it did not hide stays as others left it.
+        if (!_hudHidden)
+        {
+            base.Close();
+            Enabled = false;
+            return;
+        }
         lakeData?.TapToggle(false);
         player ??= Service<Player>.Get();
         if (player is { IsAlive: true } hero)
