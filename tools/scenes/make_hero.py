@@ -57,7 +57,13 @@ def figure():
         mesh("Arm%s Hand" % side, (0, -0.5, 0), (0.17, 0.36, 0.17), "Box", SKIN),
         # Where the second model of a pair (two pistols) hangs.
         dict(joint("Off Hand Slot", (0, -0.66, 0.06), []), id="heroOffHand", rotation=[-55, 0, 0]),
-    ])
+    ] + ([
+        # The fishing rod, out only while the hero fishes: a long pole held up and forward, its line hanging.
+        dict(joint("Fishing Rod", (0, -0.62, 0.06), [
+            mesh("Rod Pole", (0, 0, 1.1), (0.05, 0.05, 2.2), "Box", "#6b4423"),
+            mesh("Rod Reel", (0.06, 0, 0.25), (0.12, 0.12, 0.12), "Cylinder", "#c9c9c9"),
+            mesh("Rod Line", (0, -0.55, 2.18), (0.015, 1.1, 0.015), "Box", "#f4efe4"),
+        ]), id="heroFishingRod", active=False, rotation=[-35, 0, 0])] if side == "L" else []))
     leg = lambda side, x: joint("Leg" + side, (x, 0.7, 0), [
         mesh("Leg%s Mesh" % side, (0, -0.28, 0), (0.22, 0.56, 0.24), "Box", TROUSERS),
         mesh("Leg%s Boot" % side, (0, -0.62, 0.04), (0.24, 0.16, 0.32), "Box", BOOTS),
@@ -155,7 +161,7 @@ def hero():
         {"type": "Player", "resourcesData": "Wallet", "playerStats": "PlayerStats", "inventory": "Inventory", "navMeshAgent": {"ref": "heroAgent"},
          "animator": {"ref": "heroAnimator"}, "healthImage": {"ref": "heroHpFill"},
          "healthText": {"ref": "heroHpText"}, "reloadFiller": {"ref": "heroReload"}, "splashDistance": 2,
-         "defaultInstrument": {"ref": "heroFists"}, "fxConfig": "FXConfig",
+         "defaultInstrument": {"ref": "heroFists"}, "fxConfig": "FXConfig", "fishingRod": {"ref": "heroFishingRod"},
          "burningPuddlesAbility": {"ref": "heroPuddles"}, "damageReturnAbility": {"ref": "heroDamageReturn"},
          "ghostEvasionAbility": {"ref": "heroGhostEvasion"}, "ghostHandsAbility": {"ref": "heroGhostHands"},
          "visualPlayerEquipment": {"visualSlots": [{"returnDefault": True, "defaultItem": {"ref": "heroStick"},

@@ -158,6 +158,7 @@ public sealed class FishingPlaythroughTests : IDisposable
         Assert.True(fishing.IsVisible, "shown: " + Shown());
         Assert.False(lakeWindow.IsVisible);
         Assert.True(Hero.entity.Has<BlockPlayerMarker>());
+        Assert.True(Hero.fishingRod!.ActiveSelf);
         Assert.Equal(lake.pointForPlayer!.Position.X, Hero.Transform.Position.X, 1);
         var c = fishing.fishingController!;
 
@@ -176,6 +177,7 @@ public sealed class FishingPlaythroughTests : IDisposable
         Assert.Equal(0, lake.tries);
         Assert.True(_game.RunUntil(() => !fishing.IsVisible, 60 * 4));
         Assert.False(Hero.entity.Has<BlockPlayerMarker>());
+        Assert.False(Hero.fishingRod.ActiveSelf);
 
         // The empty lake: an ad gives two tries and two tickets.
         WalkOut(new Vector3(-4f, 0, 0));
