@@ -1045,8 +1045,8 @@ def teleport(name, at, exit_at, price, predecessor):
     return t
 
 
-_lake0 = fishing_lake(0, (3.0, 2.5), (0.6, 2.5), (3.0, 0.3))
-_lake1 = fishing_lake(1, (3.0, -8.5), (3.0, -6.3), (0.8, -8.5))
+_lake0 = fishing_lake(0, (3.0, 2.5), (0.6, 2.5), (3.0, -0.1))
+_lake1 = fishing_lake(1, (3.0, -8.5), (3.0, -6.3), (0.5, -8.5))
 _trader_at = _islet_11(-7.0, -3.0)
 _fish_trader = building("SushiConverter", "SushiConverterBuilding", _trader_at[0], _trader_at[1], "#3d7fa8", "#e8e3d5",
                         {"Gold": 300}, "Bridge11", {})
