@@ -51,13 +51,19 @@ def text(name, value, size, r, id=None, color=TEXT, bold=True, wrap=True):
     if id: t["id"] = id
     return {"name": name, "components": [r, t, {"type": "Outline", "effectColor": "#0b111acc", "effectDistance": [2, -2]}]}
 
-def figure():
+def figure(rod=False):
     arm = lambda side, x: joint("Arm" + side, (x, 1.36, 0), [
         mesh("Arm%s Sleeve" % side, (0, -0.14, 0), (0.2, 0.3, 0.2), "Box", TUNIC_DARK),
         mesh("Arm%s Hand" % side, (0, -0.5, 0), (0.17, 0.36, 0.17), "Box", SKIN),
         # Where the second model of a pair (two pistols) hangs.
         dict(joint("Off Hand Slot", (0, -0.66, 0.06), []), id="heroOffHand", rotation=[-55, 0, 0]),
-    ])
+    ] + ([
+        # The fishing rod, out only while the hero fishes: a long pole held up and forward, its line hanging.
+        dict(joint("Fishing Rod", (0, -0.62, 0.06), [
+            mesh("Rod Pole", (0, 0, 1.1), (0.05, 0.05, 2.2), "Box", "#6b4423"),
+            mesh("Rod Reel", (0.06, 0, 0.25), (0.12, 0.12, 0.12), "Cylinder", "#c9c9c9"),
+            mesh("Rod Line", (0, -0.55, 2.18), (0.015, 1.1, 0.015), "Box", "#f4efe4"),
+        ]), id="heroFishingRod", active=False, rotation=[-35, 0, 0])] if side == "L" and rod else []))
     leg = lambda side, x: joint("Leg" + side, (x, 0.7, 0), [
         mesh("Leg%s Mesh" % side, (0, -0.28, 0), (0.22, 0.56, 0.24), "Box", TROUSERS),
         mesh("Leg%s Boot" % side, (0, -0.62, 0.04), (0.24, 0.16, 0.32), "Box", BOOTS),
@@ -155,7 +161,7 @@ def hero():
         {"type": "Player", "resourcesData": "Wallet", "playerStats": "PlayerStats", "inventory": "Inventory", "navMeshAgent": {"ref": "heroAgent"},
          "animator": {"ref": "heroAnimator"}, "healthImage": {"ref": "heroHpFill"},
          "healthText": {"ref": "heroHpText"}, "reloadFiller": {"ref": "heroReload"}, "splashDistance": 2,
-         "defaultInstrument": {"ref": "heroFists"}, "fxConfig": "FXConfig",
+         "defaultInstrument": {"ref": "heroFists"}, "fxConfig": "FXConfig", "fishingRod": {"ref": "heroFishingRod"},
          "burningPuddlesAbility": {"ref": "heroPuddles"}, "damageReturnAbility": {"ref": "heroDamageReturn"},
          "ghostEvasionAbility": {"ref": "heroGhostEvasion"}, "ghostHandsAbility": {"ref": "heroGhostHands"},
          "visualPlayerEquipment": {"visualSlots": [{"returnDefault": True, "defaultItem": {"ref": "heroStick"},
@@ -168,7 +174,7 @@ def hero():
         {"type": "PlayerProvider", "value": {"lockRadius": 1.5}},
         {"type": "MeleeInstrument", "id": "heroFists", "sound": "Attack_Knife"},
         {"type": "ProcessableProvider"},
-    ] + abilities(), "children": [figure(), ring(), bar(), ghost(),
+    ] + abilities(), "children": [figure(rod=True), ring(), bar(), ghost(),
         {"name": "Ghost Hands", "children": [hand(i) for i in range(HANDS)]}]}
 
 # The parts of the figure a skin tints: the tunic.

@@ -1013,6 +1013,98 @@ HUD_BUTTONS["children"].append({"template": "StarterPackHud"})
 WINDOWS["children"] += [{"template": t} for t in ("StarterPackWindow", "NewStartBuffWindow", "StartBuffInfoWindow")]
 # --- end of starter packs and the start buff ------------------------------------------------------------------------
 
+# --- The fishing area, on the islet of zone 11 beside the stat-mine site -----------------------------------------
+# Two lakes (zones 0 and 1, each its own tries) the hero walks up to, the fish trader's house (the sushi converter,
+# after "Bridge11") and a teleport pair: "BaseTeleport" in the village's south-west stands from the start, its twin by
+# the islet's way in is built once. The area's own cohort switch ("FishingTestCohort") shows or hides lakes, trader and
+# the stat-mine site. The fishing screen, the lake window and the trader's window join the windows.
+WATER_LAKE = "#3f8fc4"
+
+
+def _islet_11(dx, dz):
+    cs = _islets.centres()
+    return round(cs[10][0] + dx, 2), round(cs[10][1] + dz, 2)
+
+
+def fishing_lake(zone, at, zone_at, stand_at):
+    uid = "lake%d" % zone
+    x, z = _islet_11(*at)
+    rel = lambda p: [round(p[0] - at[0], 2), 0, round(p[1] - at[1], 2)]
+    return {"name": "Lake%d" % zone, "position": [x, 0, z], "components": [
+        {"type": "FishingLake", "id": uid, "buildingData": {"name": "Lake%d" % zone, "icon": "res_fish_common"},
+         "lockedState": {"ref": uid + "Locked"}, "unlockedState": {"ref": uid + "Built"},
+         "interactableZone": {"ref": uid + "Zone"}, "isShowBuildMaker": False, "zoneID": zone, "fishConfig": "FishConfig",
+         "infoText": {"ref": uid + "Hint"}, "pointForPlayer": {"ref": uid + "Stand"}, "pointForLooking": {"ref": uid + "Look"}},
+        {"type": "BuildingProvider"}, {"type": "ProcessableProvider"},
+        {"type": "BoxCollider", "size": [3.0, 0.6, 3.0], "center": [0, 0.3, 0]},
+        {"type": "NavMeshObstacle", "shape": "Box", "size": [3.2, 1.0, 3.2]}],
+        "children": [
+            {"name": "Locked", "id": uid + "Locked", "active": False, "children": []},
+            {"name": "Built", "id": uid + "Built", "children": [
+                shape("Shore", [0, 0.03, 0], [4.4, 0.06, 4.4], "Cylinder", "#c9b98a", static=True),
+                shape("Water", [0, 0.07, 0], [3.6, 0.05, 3.6], "Cylinder", WATER_LAKE, static=True),
+                shape("Reed1", [1.5, 0.45, 1.1], [0.12, 0.9, 0.12], "Cylinder", "#5f8a3a"),
+                shape("Reed2", [1.75, 0.35, 0.7], [0.1, 0.7, 0.1], "Cylinder", "#6f9a45"),
+                shape("Post", [-1.6, 0.5, -1.4], [0.14, 1.0, 0.14], "Cylinder", "#6b4423")]},
+            {"name": "Zone", "id": uid + "Zone", "position": rel(zone_at), "components": [
+                {"type": "BoxCollider", "isTrigger": True, "size": [1.6, 2, 1.6], "center": [0, 1, 0]},
+                {"type": "BuildingZone"}],
+             "children": [shape("Pad", [0, 0.03, 0], [1.4, 0.03, 1.4], "Cylinder", PAD)]},
+            {"name": "Stand", "id": uid + "Stand", "position": rel(stand_at), "components": []},
+            {"name": "Look", "id": uid + "Look", "position": [0, 0, 0], "components": []},
+            # The bite: a yellow "!" over the water.
+            {"name": "Bite", "id": uid + "Hint", "position": [0, 2.2, 0], "children": [
+                shape("Bar", [0, 0.75, 0], [0.28, 0.9, 0.28], "Box", "#ffd23a"),
+                shape("Dot", [0, 0.05, 0], [0.32, 0.32, 0.32], "Sphere", "#ffd23a")]},
+        ]}
+
+
+def teleport(name, at, exit_at, price, predecessor):
+    t = building(name, "Teleport", at[0], at[1], "#7a5fc4", "#3b2a6e", price, predecessor,
+                 {"posOut": {"ref": name.lower() + "Out"}, "vfx": {"ref": name.lower() + "Vfx"}, "isShowBuildMaker": bool(price)})
+    # A portal ring on the ground rather than a house, walked into from any side.
+    uid = name.lower()
+    t["components"] = [c for c in t["components"] if c["type"] not in ("BoxCollider", "NavMeshObstacle")]
+    for c in t["children"]:
+        if c["name"] == "Built":
+            c["children"] = [
+                shape("Ring", [0, 0.05, 0], [2.4, 0.1, 2.4], "Cylinder", "#3b2a6e"),
+                dict(shape("Portal", [0, 0.12, 0], [1.9, 0.06, 1.9], "Cylinder", "#b58cff"), id=uid + "Vfx"),
+                shape("Arch L", [-1.1, 1.1, 0], [0.2, 2.2, 0.2], "Box", "#7a5fc4"),
+                shape("Arch R", [1.1, 1.1, 0], [0.2, 2.2, 0.2], "Box", "#7a5fc4"),
+                shape("Arch Top", [0, 2.25, 0], [2.4, 0.2, 0.2], "Box", "#7a5fc4")]
+        if c["name"] == "Zone":
+            c["position"] = [0, 0, 0]
+            c["components"][0]["size"] = [1.8, 2, 1.8]
+    t["children"].append({"name": "Out", "id": uid + "Out", "position": [round(exit_at[0] - at[0], 2), 0, round(exit_at[1] - at[1], 2)], "components": []})
+    return t
+
+
+_lake0 = fishing_lake(0, (3.0, 2.5), (0.6, 2.5), (3.0, -0.1))
+_lake1 = fishing_lake(1, (3.0, -8.5), (3.0, -6.3), (0.5, -8.5))
+_trader_at = _islet_11(-7.0, -3.0)
+_fish_trader = building("SushiConverter", "SushiConverterBuilding", _trader_at[0], _trader_at[1], "#3d7fa8", "#e8e3d5",
+                        {"Gold": 300}, "Bridge11", {})
+_fish_trader["id"] = "fishTrader"
+_fish_trader["components"][0]["buildingData"]["icon"] = "res_sushi"
+for _child in _fish_trader["children"]:
+    if _child.get("name") == "Zone": _child["position"] = [3, 0, 0]
+_isle_tp = _islet_11(-9.5, 1.5)
+_village_tp = (-18.0, -9.5)
+_base_teleport = teleport("BaseTeleport", _village_tp, _islet_11(-7.2, 1.2), {}, "")
+_fishing_teleport = teleport("FishingTeleport", _isle_tp, (-16.2, -8.0), {"Gold": 200}, "Bridge11")
+_lake0["id"], _lake1["id"] = "lake0Object", "lake1Object"
+_site["id"] = "statsMineSiteObject"
+FISHING_AB = component_object("Fishing AB", {"type": "FishingAbSystem",
+    "lakes": [{"ref": "lake0Object"}, {"ref": "lake1Object"}], "statsMine": {"ref": "statsMineSiteObject"},
+    "trader": {"ref": "fishTrader"}})
+WINDOWS["children"] += [{"template": "FishingWindow"}, {"template": "LakeWindow"}, {"template": "FishTraderWindow"}]
+# The fishing screen hides the HUD while the hero fishes (the windows' own canvas stays).
+next(c for c in WINDOWS["children"] if c.get("template") == "FishingWindow")["set"] = {"FishingWindow": {
+    "canvases": [{"ref": "hudCanvas"}, {"ref": "islandHud"}, {"ref": "markers"}], "hudObjects": [{"ref": "hudButtons"}]}}
+scene["objects"] += [_lake0, _lake1, _fish_trader, _base_teleport, _fishing_teleport, FISHING_AB]
+# --- end of the fishing area ------------------------------------------------------------------------------------
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
 print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))

@@ -64,7 +64,9 @@ public class CloudSavesGameTests : IDisposable
         {
             Assert.True(b.Engine.RunUntil(() => DornakCloudSaves.LastLogin == LoginOutcome.Restored, 600));
             // The island is loaded again from the restored save.
-            Assert.True(b.Engine.RunUntil(() => Service<ResourcesData>.Get() is { } wallet && wallet[ResourceType.Gold] == 4321f && GameObject.Find("Gold") is not null, 900));
+            // The old island's HUD stays on show while the new one loads: wait for the HUD that shows the restored gold.
+            Assert.True(b.Engine.RunUntil(() => Service<ResourcesData>.Get() is { } wallet && wallet[ResourceType.Gold] == 4321f
+                && GameObject.Find("Gold")?.GetComponent<ResourceView>()?.text?.text == 4321f.Format(), 900), "shown: " + GameObject.Find("Gold")?.GetComponent<ResourceView>()?.text?.text);
             b.RunFrames(5);
             Assert.Equal(4321f.Format(), GoldShown());
         }

@@ -40,10 +40,12 @@ public class HomeIslandWalletTests : IDisposable
         var reported = EventsNamed("PlayTimeSeconds").Select(e => Assert.Single(((JObject)e.Data!).Properties()).Name).ToList();
         Assert.Equal(Enumerable.Range(1, reported.Count).Select(n => n.ToString()), reported);
         Assert.Equal(2, reported.Count - seconds);
-        // One each for the gold and the first start's expedition energy, one a reported second, and one for each
-        // cohort the shipped configuration fixes.
+        // One each for the gold and the first start's expedition energy, one a reported second, one for each
+        // cohort the shipped configuration fixes, and one for the fishing area's own cohort.
         var fixedCohorts = EventsNamed("ABTestInitializationConstantCohort").Count();
-        Assert.Equal(2 + reported.Count + fixedCohorts, EventsNamed("CohortData").Count());
+        var fishingCohort = Assert.Single(EventsNamed("ABTestInitialization"), e => e.Data!.SelectToken("NoRemote.FishingTestCohort") is not null);
+        Assert.Equal("2", (string?)fishingCohort.Data!.SelectToken("NoRemote.FishingTestCohort"));
+        Assert.Equal(3 + reported.Count + fixedCohorts, EventsNamed("CohortData").Count());
         Assert.Equal("1000", _game.Store.GetString("Gold"));
     }
 }
