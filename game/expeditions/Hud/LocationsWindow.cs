@@ -31,7 +31,6 @@ public class LocationsWindow : AWindow
     public readonly Dictionary<int, LocationWidget> locationWidgetsDict = new();
     /// <summary>The widgets in the order they were made (ascending ids).</summary>
     public readonly List<LocationWidget> widgetsInOrder = new();
-    private SavableInt? _latestLocation;
     private Action? _onUnlocked;
     private Action<Location>? _onClaimed;
     private Action<RewardPopup>? _onPopupShowed;
@@ -71,8 +70,8 @@ public class LocationsWindow : AWindow
     public override void RefreshView()
     {
         if (config is null) return;
-        _latestLocation ??= new SavableInt(ZoneKeys.LatestLocation, LevelObserver.FirstZoneLocation);
-        var latest = _latestLocation.Value;
+        // Read afresh: the zone registry writes it through a value of its own.
+        var latest = new SavableInt(ZoneKeys.LatestLocation, LevelObserver.FirstZoneLocation).Value;
         for (var id = LevelObserver.FirstZoneLocation; id <= latest; id++)
         {
             var location = (Location)id;
