@@ -87,8 +87,17 @@ public class LocationsWindow : AWindow
                 locationWidgetsDict[id] = widget;
                 widgetsInOrder.Add(widget);
             }
-            widget.SetData(id, config.GetIcon(location), LocalizeTextStyle.GetLocalizedString(config.GetName(location)), config.GetReward(location));
+            widget.SetData(id, config.GetIcon(location), DisplayName(config.GetName(location), id), config.GetReward(location));
         }
+    }
+
+    /// <summary>The configured name in the player's language; a "{0}" in it is the zone's number (11 is zone 1).</summary>
+    public static string DisplayName(string name, int locationId)
+    {
+        var text = LocalizeTextStyle.GetLocalizedString(name);
+        return text.Contains("{0}", StringComparison.Ordinal)
+            ? text.Replace("{0}", (locationId - LevelObserver.FirstZoneLocation + 1).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            : text;
     }
 
     private void OnRewardUnlocked() => RewardUnlockedEvent?.Invoke();

@@ -110,7 +110,7 @@ public class QuestsWindow : AWindow
     {
         foreach (var panel in panelWidgetsLookup.Values) panel.OnOpen();
         HideMarkedPanels(_showMarked ??= ShowMarkedPanels);
-        rewardsProgressBar?.Initialize();
+        rewardsProgressBar?.InitializeWhenLaidOut();
     }
 
     /// <summary>Starts hiding the panels of finished quests; <paramref name="callback"/> runs when the first has gone, or at once when none hides.</summary>

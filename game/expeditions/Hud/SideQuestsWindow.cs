@@ -78,7 +78,7 @@ public class SideQuestsWindow : AWindow
 
     public override void RefreshView()
     {
-        foreach (var bar in progressBars) bar?.Initialize();
+        foreach (var bar in progressBars) bar?.InitializeWhenLaidOut();
     }
 }
 

@@ -49,6 +49,21 @@ public sealed class ZoneQuestsPlaythroughTests
         game.RunFrames(30);
     }
 
+    /// <summary>The quests window with the finished-quests bar, opened by its HUD button unless a quest step has opened it.</summary>
+    private static QuestsWindow OpenQuests(BootedGame game)
+    {
+        var window = Service<QuestsWindow>.Get()!;
+        if (!window.IsVisible) game.Click(GameObject.Find("Quests Button")!.GetComponent<Button>()!, 20);
+        Assert.True(window.IsVisible, "the HUD button opens the quests window");
+        return window;
+    }
+
+    private static void CloseWindow(BootedGame game, QuestsWindow window)
+    {
+        game.Press(Key.Escape);
+        Assert.False(window.IsVisible, "Escape closes the quests window");
+    }
+
     private static Obstacle Crate(string name) => Zone.Obstacles.Single(o => o.GameObject.Name == name);
 
     private static void BreakByStriking(BootedGame game, Obstacle obstacle)
@@ -150,10 +165,8 @@ public sealed class ZoneQuestsPlaythroughTests
         game.RunFrames(10);
 
         // The finished-quests bar: five quests done, the thresholds 1, 3 and 5 wait; the one at 3 is claimed once.
-        var panel = Service<QuestRewardsPanel>.Get()!;
-        game.Console(QuestRewardsPanel.ConsoleAction, 5);
-        Assert.True(panel.IsShown);
-        var bar = panel.bar!;
+        var panel = OpenQuests(game);
+        var bar = panel.rewardsProgressBar!;
         Assert.Equal(5, bar.Progress);
         Assert.Equal("5/10", bar.counterText!.text);
         Assert.Equal([true, true, true, false], bar.currentButtons.Select(b => b.IsUnlocked).ToArray());
@@ -180,8 +193,7 @@ public sealed class ZoneQuestsPlaythroughTests
         game.Click(three.Popup!.closeButton!);
         Assert.Null(three.Popup);
         Assert.Equal(silver + 100 * IncomeHelper.gameScale, Silver, 3);
-        game.Console(QuestRewardsPanel.ConsoleAction, 5);
-        Assert.False(panel.IsShown);
+        CloseWindow(game, panel);
         var afterGate = (Energy, Silver, Gold, Items: Service<Inventory>.Get()!.eItems.Count);
 
         // Home and back: every quest stays as it was, nothing pays again, the fog stays lifted, no cut scene replays.
@@ -200,8 +212,7 @@ public sealed class ZoneQuestsPlaythroughTests
         Assert.Equal(afterGate.Items, Service<Inventory>.Get()!.eItems.Count);
         Assert.True(Energy >= afterGate.Energy, "coming back pays nothing and spends nothing (the restore may add)");
 
-        game.Console(QuestRewardsPanel.ConsoleAction, 5);
-        var again = Service<QuestRewardsPanel>.Get()!.bar!;
+        var again = OpenQuests(game).rewardsProgressBar!;
         Assert.Equal(5, again.Progress);
         Assert.Equal([false, true, false, false], again.currentButtons.Select(b => b.IsClaimed).ToArray());
     }
@@ -219,8 +230,8 @@ public sealed class ZoneQuestsPlaythroughTests
         {
             if (shown)
             {
-                game.Console(QuestRewardsPanel.ConsoleAction, 30);
-                Assert.True(Service<QuestRewardsPanel>.Get()!.IsShown);
+                OpenQuests(game);
+                game.RunFrames(30);
             }
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.RunFrames(600);
