@@ -207,7 +207,7 @@ write("ExpeditionsLocationsWindow", closable(locations, "locationsWindow"))
 def hud_button(name, caption, y, color, comps, icon):
     """A HUD button that pulses until first pressed, with its notice dot on the corner."""
     p = name.replace(" ", "")
-    return node(name, rt((0, 1), (0, 1), (0, 1), (24, y), (190, 68)), [
+    return node(name, rt((0, 1), (0, 1), (0, 1), (24, y), (250, 68)), [
         image(color, "ui_button", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=3), {"type": "Button", "id": p + "Button"},
         {"type": "CanvasGroup", "id": p + "Group"},
         {"type": "WaitInteractionButton", "id": p + "Wait", "canvasGroup": {"ref": p + "Group"}, "notifyObject": {"ref": p + "Dot"},
@@ -222,7 +222,7 @@ def opens(window_type):
     return {"type": "WindowButtonProvider", "value": {"buttonType": "Both", "windowMode": "Single", "windowType": window_type}}
 
 
-column = node("ZoneHudButtons", rt((0, 1), (0, 1), (0, 1), (0, -310), (240, 420)), [], [
+column = node("ZoneHudButtons", rt((0, 1), (0, 1), (0, 1), (0, -310), (300, 420)), [], [
     hud_button("Quests Button", "expeditions_quests_title", 0, PANEL, [{"type": "QuestWindowOpeningButton", "button": {"ref": "QuestsButtonWait"}}, opens("ExpeditionsQuests")], "star"),
     hud_button("Side Quests Button", "expeditions_side_quests_title", -80, PANEL,
                [{"type": "SideQuestWindowOpeningButton", "button": {"ref": "SideQuestsButtonWait"}}, opens("ExpeditionsSideQuests")], "trophy"),
