@@ -16,7 +16,7 @@ namespace KorvelGames.Expeditions.UI;
 /// The zones reached so far, one widget each in ascending order: chests opened, the share of obstacles cleared, a
 /// teleport there and the one-time reward for clearing it. Widgets are made as zones are reached and never removed.
 /// </summary>
-public class LocationsWindow : AWindow
+public class LocationsWindow : AWindow, IRewardsWindow
 {
     public const string AnalyticsEvent = "Expeditions";
     public const string AnalyticsKind = "LocationRewardClaimed";
@@ -218,22 +218,7 @@ public class LocationWidget : Behaviour
 /// <summary>The HUD button of the locations window: it pulses with its notice while clear rewards wait.</summary>
 public class LocationsWindowOpeningButton : AUnclaimedRewardsButton
 {
-    private LocationsWindow? window;
-
     protected override string CounterKey => ProgressKeys.LocationsUnclaimed;
 
-    protected override bool FindWindow() => (window = Service<LocationsWindow>.Get()) is { IsAlive: true };
-
-    protected override void Subscribe(Action unlocked, Action claimed)
-    {
-        window!.RewardUnlockedEvent += unlocked;
-        window.RewardClaimedEvent += claimed;
-    }
-
-    protected override void Unsubscribe(Action unlocked, Action claimed)
-    {
-        if (window is null) return;
-        window.RewardUnlockedEvent -= unlocked;
-        window.RewardClaimedEvent -= claimed;
-    }
+    protected override IRewardsWindow? FindWindow() => Service<LocationsWindow>.Get() is { IsAlive: true } w ? w : null;
 }

@@ -16,7 +16,7 @@ namespace KorvelGames.Expeditions.UI;
 /// through their events, and plays what changed when it is opened: finished panels wait, fade out and go, and the
 /// panels of quests started since fade in once the first of them has gone.
 /// </summary>
-public class QuestsWindow : AWindow
+public class QuestsWindow : AWindow, IRewardsWindow
 {
     [Authored] public RewardsProgressBar? rewardsProgressBar;
     [Authored] public RectTransform? containerRect;

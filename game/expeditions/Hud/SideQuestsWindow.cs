@@ -9,7 +9,7 @@ using Qor.Foundation.Scripts.Styles;
 namespace KorvelGames.Expeditions.UI;
 
 /// <summary>The zone's other reward bars (chests, islanders, camps). While a reward's popup is up, the back button waits.</summary>
-public class SideQuestsWindow : AWindow
+public class SideQuestsWindow : AWindow, IRewardsWindow
 {
     [Authored] public List<RewardsProgressBar> progressBars = new();
     [Authored] public RectTransform? rewardPopupContainer;
@@ -90,21 +90,14 @@ public class QuestWindowOpeningButton : AUnclaimedRewardsButton
 
     protected override string CounterKey => ProgressKeys.QuestsUnclaimed;
 
-    protected override bool FindWindow() => (window = Service<QuestsWindow>.Get()) is { IsAlive: true };
+    protected override IRewardsWindow? FindWindow() => window = Service<QuestsWindow>.Get() is { IsAlive: true } w ? w : null;
 
-    protected override void Subscribe(Action unlocked, Action claimed)
-    {
-        window!.RewardUnlockedEvent += unlocked;
-        window.RewardClaimedEvent += claimed;
-        window.OpeningEvent += _onOpening ??= OnWindowOpening;
-    }
+    protected override void OnSubscribed() => window!.OpeningEvent += _onOpening = OnWindowOpening;
 
-    protected override void Unsubscribe(Action unlocked, Action claimed)
+    protected override void OnDestroy()
     {
-        if (window is null) return;
-        window.RewardUnlockedEvent -= unlocked;
-        window.RewardClaimedEvent -= claimed;
-        window.OpeningEvent -= _onOpening;
+        if (window is not null) window.OpeningEvent -= _onOpening;
+        base.OnDestroy();
     }
 
     // Opening the window counts as the press; while rewards wait the pulse goes on.
@@ -114,24 +107,9 @@ public class QuestWindowOpeningButton : AUnclaimedRewardsButton
 /// <summary>The HUD button of the side-quests window: it pulses with its dot while bar rewards wait.</summary>
 public class SideQuestWindowOpeningButton : AUnclaimedRewardsButton
 {
-    private SideQuestsWindow? window;
-
     protected override string CounterKey => ProgressKeys.SideQuestsUnclaimed;
 
-    protected override bool FindWindow() => (window = Service<SideQuestsWindow>.Get()) is { IsAlive: true };
-
-    protected override void Subscribe(Action unlocked, Action claimed)
-    {
-        window!.RewardUnlockedEvent += unlocked;
-        window.RewardClaimedEvent += claimed;
-    }
-
-    protected override void Unsubscribe(Action unlocked, Action claimed)
-    {
-        if (window is null) return;
-        window.RewardUnlockedEvent -= unlocked;
-        window.RewardClaimedEvent -= claimed;
-    }
+    protected override IRewardsWindow? FindWindow() => Service<SideQuestsWindow>.Get() is { IsAlive: true } w ? w : null;
 }
 
 /// <summary>Guides the avatar to the nearest chest not yet opened.</summary>

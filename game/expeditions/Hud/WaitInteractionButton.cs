@@ -101,6 +101,13 @@ public class WaitInteractionButton : Behaviour
     public void RemoveNotify() => notifyObject?.SetActive(false);
 }
 
+/// <summary>A window whose rewards wait to be claimed: it says when one is unlocked and when one is claimed.</summary>
+public interface IRewardsWindow
+{
+    event Action? RewardUnlockedEvent;
+    event Action? RewardClaimedEvent;
+}
+
 /// <summary>
 /// A HUD button that stands for a window with claimable rewards: it pulses with its dot from the first unlocked reward
 /// until the last one is claimed, and keeps the count of unclaimed rewards saved, so the pulse comes back after a reload.
@@ -110,35 +117,40 @@ public abstract class AUnclaimedRewardsButton : Behaviour
     [Authored] public WaitInteractionButton? button;
 
     protected SavableInt? unclaimedRewardsCounter;
+    private IRewardsWindow? _window;
     private Action? _onUnlocked;
     private Action? _onClaimed;
-    private bool _subscribed;
 
     /// <summary>The saved count's key.</summary>
     protected abstract string CounterKey { get; }
 
     public int UnclaimedCount => unclaimedRewardsCounter?.Value ?? 0;
 
-    /// <summary>Takes the window (as a service); false when the scene has none.</summary>
-    protected abstract bool FindWindow();
-    protected abstract void Subscribe(Action unlocked, Action claimed);
-    protected abstract void Unsubscribe(Action unlocked, Action claimed);
+    /// <summary>The window (a service), or none when the scene has none.</summary>
+    protected abstract IRewardsWindow? FindWindow();
 
     protected override void Awake() => button ??= GetComponent<WaitInteractionButton>();
 
     protected override void Start()
     {
         unclaimedRewardsCounter = new SavableInt(CounterKey);
-        if (!FindWindow()) return;
-        Subscribe(_onUnlocked = OnRewardUnlocked, _onClaimed = OnRewardClaimed);
-        _subscribed = true;
+        _window = FindWindow();
+        if (_window is null) return;
+        _window.RewardUnlockedEvent += _onUnlocked = OnRewardUnlocked;
+        _window.RewardClaimedEvent += _onClaimed = OnRewardClaimed;
+        OnSubscribed();
         if (unclaimedRewardsCounter.Value > 0) Pulse();
     }
 
+    /// <summary>After the button has subscribed to its window.</summary>
+    protected virtual void OnSubscribed() { }
+
     protected override void OnDestroy()
     {
-        if (_subscribed) Unsubscribe(_onUnlocked!, _onClaimed!);
-        _subscribed = false;
+        if (_window is null) return;
+        _window.RewardUnlockedEvent -= _onUnlocked;
+        _window.RewardClaimedEvent -= _onClaimed;
+        _window = null;
     }
 
     private void Pulse()

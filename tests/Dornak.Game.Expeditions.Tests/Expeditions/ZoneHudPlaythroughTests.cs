@@ -27,13 +27,6 @@ public sealed class ZoneHudPlaythroughTests
     private static WaitInteractionButton HudButton(string name) => GameObject.Find(name)!.GetComponent<WaitInteractionButton>()!;
     private static Quest Q(int i) => QuestsHandler.TryGetQuestByKey($"z1_q{i}", out var q) ? q : throw new Xunit.Sdk.XunitException($"no quest z1_q{i}");
 
-    private static BootedGame Boot(string name) => new BootedGame(name, new BootOptions
-    {
-        Seed = 89,
-        Language = "English",
-        Preferences = store => store.SetInt(DebugConsole.PreferenceKey, 1),
-    }).Boot(240);
-
     private static void ClickHud(BootedGame game, string name) => game.Click(GameObject.Find(name)!.GetComponent<Button>()!, 20);
 
     /// <summary>Walking a step ends a guide and lets the camera follow the avatar again.</summary>
@@ -42,7 +35,7 @@ public sealed class ZoneHudPlaythroughTests
     [Fact]
     public void A_player_plays_zone_one_through_its_hud_and_windows()
     {
-        using var game = Boot("zone-hud");
+        using var game = Boot("zone-hud", 89);
         EnterZone(game);
         var camera = Service<CameraTargetHandler>.Get()!;
         var drawer = Service<NavigationPathDrawer>.Get()!;

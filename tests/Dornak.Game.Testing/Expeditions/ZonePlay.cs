@@ -15,6 +15,14 @@ public static class ZonePlay
     public static LevelObserver Zone => Service<LevelObserver>.Get()!;
     public static InteractionConfirmWindow Confirm => Service<InteractionConfirmWindow>.Get()!;
 
+    /// <summary>The shipped game booted to the home island in English, with the debug console on in every build.</summary>
+    public static BootedGame Boot(string name, int seed) => new BootedGame(name, new BootOptions
+    {
+        Seed = seed,
+        Language = "English",
+        Preferences = store => store.SetInt(DebugConsole.PreferenceKey, 1),
+    }).Boot(240);
+
     /// <summary>Loads zone <paramref name="n"/> from the console and waits for its avatar.</summary>
     public static void EnterZone(BootedGame game, int n = 1)
     {

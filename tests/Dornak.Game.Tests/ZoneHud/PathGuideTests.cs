@@ -162,16 +162,7 @@ public sealed class PathGuideTests : IDisposable
     [Fact]
     public void A_guide_to_a_chest_behind_an_obstacle_rests_at_the_chest_stops_on_the_obstacle_and_comes_back_to_the_avatar()
     {
-        _r.Ground();
-        var avatar = _r.Avatar(Z(-15));
-        var drawer = _r.Drawer();
-        var camera = _r.Camera();
-        var obstacle = _r.Obstacle(Z(0));
-        var chest = new GameObject("Chest").Transform;
-        chest.Position = Z(15);
-        _r.Seconds(0.2f);
-
-        ExpeditionsStatics.BuildAndShowNavPath(camera, drawer, avatar, chest);
+        var (camera, drawer, obstacle, chest) = GuideToAChestBehindAnObstacle();
         var guide = ExpeditionsStatics.Current!;
         _r.Seconds(0.2f);
         Assert.Same(chest, _r.FocusCamera!.Follow);
@@ -211,15 +202,7 @@ public sealed class PathGuideTests : IDisposable
     [Fact]
     public void Walking_while_the_camera_rests_on_the_obstacle_ends_the_guide_and_gives_the_obstacle_back_its_state()
     {
-        _r.Ground();
-        var avatar = _r.Avatar(Z(-15));
-        var drawer = _r.Drawer();
-        var camera = _r.Camera();
-        var obstacle = _r.Obstacle(Z(0));
-        var chest = new GameObject("Chest").Transform;
-        chest.Position = Z(15);
-        _r.Seconds(0.2f);
-        ExpeditionsStatics.BuildAndShowNavPath(camera, drawer, avatar, chest);
+        var (camera, drawer, obstacle, _) = GuideToAChestBehindAnObstacle();
         Assert.True(RunUntil(() => obstacle.IsSelected, 8f));
 
         ExpeditionsStatics.StopBuildingAndShowingNavPath(camera, drawer);
@@ -249,6 +232,21 @@ public sealed class PathGuideTests : IDisposable
         Assert.True(camera.IsFocusing);
         Assert.True(RunUntil(() => !camera.IsFocusing, 2.5f), "fewer than two points: the camera stops after its rest");
         Assert.True(drawer.IsRemovalScheduled);
+    }
+
+    /// <summary>The avatar at −15, an obstacle at 0 and a chest at 15 on the line north; the guide to the chest is started.</summary>
+    private (CameraTargetHandler Camera, NavigationPathDrawer Drawer, Obstacle Obstacle, Transform Chest) GuideToAChestBehindAnObstacle()
+    {
+        _r.Ground();
+        var avatar = _r.Avatar(Z(-15));
+        var drawer = _r.Drawer();
+        var camera = _r.Camera();
+        var obstacle = _r.Obstacle(Z(0));
+        var chest = new GameObject("Chest").Transform;
+        chest.Position = Z(15);
+        _r.Seconds(0.2f);
+        ExpeditionsStatics.BuildAndShowNavPath(camera, drawer, avatar, chest);
+        return (camera, drawer, obstacle, chest);
     }
 
     private bool RunUntil(Func<bool> done, float seconds)
