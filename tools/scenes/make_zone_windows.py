@@ -26,7 +26,7 @@ def reward_button(p, compact=False, popup_area=None, active=False):
             "resourcesFrame": "ui_panel", "epicFrame": "ui_panel"}
     children = [
         node("Glow", rt(size=(52, 52)), [image(GLOW, "ui_circle", raycastTarget=False)], id=p + "Glow"),
-        node("Frame", stretch_rt(), [image(WHITE, "ui_panel", id=p + "Frame")]),
+        node("Frame", stretch_rt(), [image("#3a4a66ff", "ui_panel", id=p + "Frame")]),
         node("Icon", rt(pos=(0, 3), size=(28, 28)), [image(WHITE, id=p + "Icon", preserveAspect=True, raycastTarget=False)]),
     ]
     if not compact:
@@ -75,7 +75,7 @@ def reward_bar(p, counter, rewards, max_progress, r, caption=None):
                                    {"type": "Scrollbar", "id": p + "Scroll", "handleRect": {"ref": p + "Handle"}, "interactable": False}],
              [node("Handle", stretch_rt(), [image(FILL, "ui_panel", id=p + "Handle", raycastTarget=False)])]),
         node("Buttons", stretch_rt(), [], id=p + "Buttons"),
-        label("Count", "", 13, WHITE, "MiddleLeft", r=rt((1, 0.5), (1, 0.5), (0, 0.5), (8, 0), (50, 16)), id=p + "Count", bold=True),
+        label("Count", "", 13, WHITE, "MiddleLeft", r=rt((1, 0.5), (1, 0.5), (0, 0.5), (28, 0), (50, 16)), id=p + "Count", bold=True),
         reward_button(p),
     ]
     return node(p + " Progress", r, [bar], children)
@@ -178,7 +178,7 @@ def location_row():
          "obstaclesClearedBar": {"ref": "locScroll"}, "rewardButton": {"ref": "lrButtonT"}, "teleportButton": {"ref": "locGo"}}], [
         node("Icon", rt((0, 0.5), (0, 0.5), (0, 0.5), (6, 0), (44, 44)), [image(WHITE, "res_radar", id="locIcon", preserveAspect=True, raycastTarget=False)]),
         label("Name", "", 15, TITLE, r=rt((0, 1), (0, 1), (0, 1), (58, -4), (150, 20)), id="locName", bold=True),
-        node("Chest Icon", rt((0, 0), (0, 0), (0, 0), (58, 6), (16, 16)), [image("#d9a63aff", "ui_panel", raycastTarget=False)]),
+        node("Chest Icon", rt((0, 0), (0, 0), (0, 0), (58, 6), (16, 16)), [image(WHITE, "item_chest", preserveAspect=True, raycastTarget=False)]),
         label("Chests", "", 13, TEXT, r=rt((0, 0), (0, 0), (0, 0), (78, 5), (50, 18)), id="locChests"),
         node("Cleared", rt((0, 0), (0, 0), (0, 0), (134, 10), (120, 9)), [image(TRACK, "ui_panel", raycastTarget=False),
             {"type": "Scrollbar", "id": "locScroll", "handleRect": {"ref": "locHandle"}, "interactable": False}],
@@ -222,7 +222,7 @@ def opens(window_type):
     return {"type": "WindowButtonProvider", "value": {"buttonType": "Both", "windowMode": "Single", "windowType": window_type}}
 
 
-column = node("ZoneHudButtons", rt((0, 1), (0, 1), (0, 1), (0, -310), (300, 420)), [], [
+column = node("ZoneHudButtons", rt((0, 1), (0, 1), (0, 1), (0, -310), (300, 420)), [{"type": "StyleContext", "initialStyle": "Default"}], [
     hud_button("Quests Button", "expeditions_quests_title", 0, PANEL, [{"type": "QuestWindowOpeningButton", "button": {"ref": "QuestsButtonWait"}}, opens("ExpeditionsQuests")], "star"),
     hud_button("Side Quests Button", "expeditions_side_quests_title", -80, PANEL,
                [{"type": "SideQuestWindowOpeningButton", "button": {"ref": "SideQuestsButtonWait"}}, opens("ExpeditionsSideQuests")], "trophy"),
@@ -235,7 +235,7 @@ column = node("ZoneHudButtons", rt((0, 1), (0, 1), (0, 1), (0, -310), (300, 420)
 write("ZoneHudButtons", column)
 
 # The skip button, on the canvas that shows only while a cut scene runs.
-skip = node("ZoneSkipCutScene", rt((1, 0), (1, 0), (1, 0), (-24, 24), (200, 72)), [
+skip = node("ZoneSkipCutScene", rt((1, 0), (1, 0), (1, 0), (-24, 24), (200, 72)), [{"type": "StyleContext", "initialStyle": "Default"},
     image(PANEL, "ui_button", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=3), {"type": "Button", "id": "skipButton"},
     {"type": "SkipCutSceneButton", "button": {"ref": "skipButton"}}], [
     text("Label", "expeditions_skip", 30, TITLE, r=stretch_rt(6, 2, 6, 2), bold=True, styled=False, loc=True)])

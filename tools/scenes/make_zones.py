@@ -402,7 +402,7 @@ def quest_objects(n, children, gates, fog_at):
 
 def zone_hud_objects():
     windows = {"name": "Zone Windows Canvas", "components": [{"type": "Canvas", "sortingOrder": 19}, {"type": "GraphicRaycaster"}, full_rect(),
-                                                             {"type": "InterfaceShowReceiver"}],
+                                                             {"type": "InterfaceShowReceiver"}, {"type": "ZoneWindowsDebugActions"}],
                "children": [{"template": "ZoneHudButtons"}, {"template": "ExpeditionsQuestsWindow"},
                             {"template": "ExpeditionsSideQuestsWindow"}, {"template": "ExpeditionsLocationsWindow"}]}
     drawer = {"name": "Path Guide", "components": [{"type": "NavigationPathDrawer", "pathPin": {"template": "ZonePathPin"},

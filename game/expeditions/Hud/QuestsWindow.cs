@@ -261,7 +261,8 @@ public class QuestAimWidget : Behaviour
     public void SetData(QuestAimDataProvider data)
     {
         if (!data.IsValid) return;
-        if (iconImage is not null) iconImage.sprite = data.Icon;
+        // An aim without an icon of its own keeps the row's.
+        if (iconImage is not null && data.Icon is not null) iconImage.sprite = data.Icon;
         if (descriptionText is not null) descriptionText.text = LocalizeTextStyle.GetLocalizedString(data.Description);
         if (counterText is not null)
             counterText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", data.TargetsAmount - data.RemainingTargetsAmount, data.TargetsAmount);

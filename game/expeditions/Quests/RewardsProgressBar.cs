@@ -198,10 +198,13 @@ public sealed class ProgressRewardButton : Behaviour
         var claimed = isClaimed.Value;
         glowObject?.SetActive(unlocked && !claimed);
         if (iconImage is not null) iconImage.color = claimed ? claimedColor : Color.White;
-        if (!extended) return;
-        if (indexText is not null) indexText.text = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (arrowImage is not null) arrowImage.color = unlocked ? arrowCheckedColor : arrowDefaultColor;
-        checkObject?.SetActive(claimed);
+        if (extended)
+        {
+            if (indexText is not null) indexText.text = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (arrowImage is not null) arrowImage.color = unlocked ? arrowCheckedColor : arrowDefaultColor;
+            checkObject?.SetActive(claimed);
+        }
+        // The compact form (a location's reward) shows the reward's icon and frame too.
         if (reward is null) return;
         switch (reward)
         {

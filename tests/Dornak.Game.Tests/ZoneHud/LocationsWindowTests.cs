@@ -96,6 +96,9 @@ public sealed class LocationsWindowTests : IDisposable
         Assert.Equal(unlocked, w.rewardButton!.IsUnlocked);
         Assert.Equal(1100f, w.rewardButton.Reward!.GetData().amount);
         Assert.Equal("Expeditions_PRB_location_11", w.rewardButton.ClaimStoreKey);
+        // The compact form shows the reward's icon too.
+        Assert.Equal(w.rewardButton.Reward.GetData().icon, w.rewardButton.iconImage!.sprite);
+        Assert.False(string.IsNullOrEmpty(w.rewardButton.iconImage.sprite));
     }
 
     public static TheoryData<string, int, bool, int[], int> Announcements => new()
