@@ -126,6 +126,35 @@ public sealed class QuestWindowsTests : IDisposable
         Assert.True(w.panelWidgetsLookup.ContainsKey("q3"));
     }
 
+    /// <summary>A start event that does the aim's work at once, as the fog's quest lifts its fog when it starts.</summary>
+    private sealed class AchieveAtStart(AQuestTarget target) : IQuestEvent
+    {
+        public void Execute() => target.AchieveQuestTarget();
+    }
+
+    [Fact]
+    public void A_quest_that_starts_and_finishes_while_the_window_is_closed_gets_no_panel_that_would_stay_for_ever()
+    {
+        var a = _r.Q.Target("A");
+        var b = _r.Q.Target("B");
+        var lifted = Aim(false, b);
+        lifted.startEvents.Add(new AchieveAtStart(b));
+        _r.Q.Handler(
+            ("q1", Info([new OnStartQuestTrigger()], [Aim(false, a)])),
+            ("q2", Info([After("q1")], [lifted])),
+            ("q3", Info([After("q2")], [Aim(false, _r.Q.Target("C"))])));
+        _r.Frame();
+        var w = Window();
+        a.AchieveQuestTarget();
+        Assert.True(QuestsHandler.TryGetQuestByKey("q2", out var q2) && q2.IsStarted && q2.IsFinished);
+        w.Open();
+        _r.Seconds(1.5f);
+        Assert.Equal(new[] { "q3" }, w.panelWidgetsLookup.Keys.ToArray());
+        w.Open();
+        _r.Seconds(1.5f);
+        Assert.Equal(new[] { "q3" }, w.panelWidgetsLookup.Keys.ToArray());
+    }
+
     [Fact]
     public void A_quest_whose_aims_drop_from_three_to_two_keeps_and_refills_the_first_two_rows()
     {
