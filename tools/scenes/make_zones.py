@@ -405,8 +405,10 @@ def zone_hud_objects():
                                                              {"type": "InterfaceShowReceiver"}, {"type": "ZoneWindowsDebugActions"}],
                "children": [{"template": "ZoneHudButtons"}, {"template": "ExpeditionsQuestsWindow"},
                             {"template": "ExpeditionsSideQuestsWindow"}, {"template": "ExpeditionsLocationsWindow"}]}
+    # The markers float just over the ground: the zone's camera looks down at a slant, and high markers would seem to
+    # stand north of the way they mark.
     drawer = {"name": "Path Guide", "components": [{"type": "NavigationPathDrawer", "pathPin": {"template": "ZonePathPin"},
-                                                     "pathElement": {"template": "ZonePathMarker"}}]}
+                                                     "pathElement": {"template": "ZonePathMarker"}, "elementsAltitude": 1.2}]}
     return [drawer, windows]
 
 

@@ -14,6 +14,7 @@ public class ZoneWindowsDebugActions : Behaviour
         console.AddAction("Quests window", static () => Toggle(WindowType.ExpeditionsQuests), ZoneHud.DebugGroup);
         console.AddAction("Side quests window", static () => Toggle(WindowType.ExpeditionsSideQuests), ZoneHud.DebugGroup);
         console.AddAction("Locations window", static () => Toggle(WindowType.ExpeditionsLocations), ZoneHud.DebugGroup);
+        console.AddAction("Show the way to the nearest chest", static () => GameObject.FindObjectOfType<ShowClosestChestButton>()?.OnClick(), ZoneHud.DebugGroup);
     }
 
     private static void Toggle(WindowType type) =>
