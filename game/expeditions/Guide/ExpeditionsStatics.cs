@@ -33,7 +33,10 @@ public static class ExpeditionsStatics
         try
         {
             var guide = new Guide(cameraHandler, pathDrawer, instigator, destination);
-            Engine.Current.GetOrAddModule(static _ => new GuideHolder()).Guide = guide;
+            var holder = Engine.Current.GetOrAddModule(static _ => new GuideHolder());
+            // A new guide queues behind the one running; that one's later steps would fight it over the camera and markers.
+            holder.Guide?.Cancel();
+            holder.Guide = guide;
             guide.Begin();
         }
         catch (Exception e)
@@ -105,6 +108,7 @@ public static class ExpeditionsStatics
         private Obstacle? _obstacle;
         private int _divisionIndex = -1;
         private bool _highlighted;
+        private bool _cancelled;
 
         public Guide(CameraTargetHandler camera, NavigationPathDrawer drawer, PlayerCharacter avatar, Transform destination)
         {
@@ -119,6 +123,14 @@ public static class ExpeditionsStatics
         public int DivisionIndex => _divisionIndex;
         public Transform Destination => _destination;
         public bool IsObstacleHighlighted => _highlighted;
+        public bool IsCancelled => _cancelled;
+
+        /// <summary>Its remaining steps do nothing; a highlighted obstacle gets its state back.</summary>
+        internal void Cancel()
+        {
+            _cancelled = true;
+            ReleaseObstacle();
+        }
 
         /// <summary>
         /// Gives the highlighted obstacle back its own state. A guide stopped while resting on it (by walking) would
@@ -138,12 +150,14 @@ public static class ExpeditionsStatics
 
         private void OnArrived()
         {
+            if (_cancelled) return;
             _route = _drawer.Build(_avatar, _destination.Position, false);
             _obstacle = FindBlockingObstacle(_route, out _divisionIndex);
         }
 
         private void OnRestOver()
         {
+            if (_cancelled) return;
             if (_route.Count < 2)
             {
                 _camera.Stop();
@@ -168,6 +182,7 @@ public static class ExpeditionsStatics
 
         private void Highlight()
         {
+            if (_cancelled) return;
             var obstacle = _obstacle!;
             obstacle.DisableDistanceCheck();
             obstacle.Select();
@@ -178,6 +193,7 @@ public static class ExpeditionsStatics
 
         private void OnObstacleRestOver()
         {
+            if (_cancelled) return;
             ReleaseObstacle();
             _camera.FocusAtPath(_rest!, 1f, true, null, _drawer.ClearPath);
         }

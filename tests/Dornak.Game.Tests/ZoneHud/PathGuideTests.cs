@@ -162,8 +162,9 @@ public sealed class PathGuideTests : IDisposable
     [Fact]
     public void A_guide_to_a_chest_behind_an_obstacle_rests_at_the_chest_stops_on_the_obstacle_and_comes_back_to_the_avatar()
     {
-        var (camera, drawer, obstacle, chest) = GuideToAChestBehindAnObstacle();
+        var (camera, drawer, obstacle, _) = GuideToAChestBehindAnObstacle();
         var guide = ExpeditionsStatics.Current!;
+        var chest = guide.Destination;
         _r.Seconds(0.2f);
         Assert.Same(chest, _r.FocusCamera!.Follow);
         Assert.Empty(drawer.currentPath);
@@ -219,6 +220,26 @@ public sealed class PathGuideTests : IDisposable
     }
 
     [Fact]
+    public void A_second_guide_started_while_one_runs_takes_over_and_the_first_goes_no_further()
+    {
+        var (camera, drawer, _, avatar) = GuideToAChestBehindAnObstacle();
+        var first = ExpeditionsStatics.Current!;
+        var crate = new GameObject("Crate").Transform;
+        crate.Position = new Vector3(-10, 0, -15);
+        ExpeditionsStatics.BuildAndShowNavPath(camera, drawer, avatar, crate);
+        var second = ExpeditionsStatics.Current!;
+        Assert.True(first.IsCancelled);
+        Assert.NotSame(first, second);
+        // The first's focus on the chest still rests; then the camera goes to the crate and only its route is drawn.
+        Assert.True(RunUntil(() => _r.FocusCamera!.Follow == crate, 6f), "the second guide's target is reached");
+        Assert.Empty(first.Route);
+        Assert.True(RunUntil(() => drawer.currentPath.Count > 0, 2f));
+        Assert.Equal(-10f, second.Route[0].X, 2);
+        Assert.True(RunUntil(() => !camera.IsFocusing, 6f), "the camera comes back to the avatar");
+        Assert.DoesNotContain(drawer.currentPath, m => MathF.Abs(m.Transform.Position.Z - 15f) < 0.5f);
+    }
+
+    [Fact]
     public void A_guide_with_no_way_shows_one_marker_and_ends_after_the_rest_at_the_target()
     {
         var avatar = _r.Avatar(Z(0));
@@ -235,7 +256,7 @@ public sealed class PathGuideTests : IDisposable
     }
 
     /// <summary>The avatar at −15, an obstacle at 0 and a chest at 15 on the line north; the guide to the chest is started.</summary>
-    private (CameraTargetHandler Camera, NavigationPathDrawer Drawer, Obstacle Obstacle, Transform Chest) GuideToAChestBehindAnObstacle()
+    private (CameraTargetHandler Camera, NavigationPathDrawer Drawer, Obstacle Obstacle, PlayerCharacter Avatar) GuideToAChestBehindAnObstacle()
     {
         _r.Ground();
         var avatar = _r.Avatar(Z(-15));
@@ -246,7 +267,7 @@ public sealed class PathGuideTests : IDisposable
         chest.Position = Z(15);
         _r.Seconds(0.2f);
         ExpeditionsStatics.BuildAndShowNavPath(camera, drawer, avatar, chest);
-        return (camera, drawer, obstacle, chest);
+        return (camera, drawer, obstacle, avatar);
     }
 
     private bool RunUntil(Func<bool> done, float seconds)
