@@ -2,8 +2,9 @@
 """Writes the expedition zones ExpeditionsZone1..15 (islands of primitives about 120 m across, each with its start point,
 rocks and crates on layer 17 with their energy bubbles, a fog area lifted by two lock crates, a chest, a shell to
 pick up, a crate that reacts, a cage of islanders, an enemy camp with its charge, a cut scene and warp gates paired by id with the
-neighbouring zones), the zone HUD scene every zone loads with (the coin flight's holder, the zone bag, floating
-numbers, the reward window), the avatar's and the things' animators, and the coin flight.
+neighbouring zones, its quests, the quest, side-quest and locations windows with their HUD buttons, and the route markers'
+drawer), the zone HUD scene every zone loads with (the coin flight's holder, the zone bag, floating numbers, the reward
+window, the window system and the cut scenes' skip button), the avatar's and the things' animators, and the coin flight.
 Run: python3 tools/scenes/make_zones.py [content folder]
 """
 import json, math, os, random, sys
@@ -390,11 +391,25 @@ def mark_quest_targets(children, gates):
 def quest_objects(n, children, gates, fog_at):
     gate_ref = mark_quest_targets(children, gates)
     # The zone's sun: the quests recolour the scene's one sun through it, and it gives the colour back when the zone goes.
-    # The reward bar counts quests when it is created, so its canvas comes after the quest table.
-    # Hidden, its canvas is switched off while the bar stays alive and counting.
-    rewards_canvas = {"name": "Quest Rewards Canvas", "components": [{"type": "Canvas", "id": "qrCanvas", "sortingOrder": 21, "enabled": False},
-                                                                    {"type": "GraphicRaycaster"}, full_rect()], "children": [quest_rewards_panel()]}
-    return [quest_table(n, gate_ref), {"name": "Zone Sun", "components": [{"type": "MainLight"}]}] + fog_cut_scene(n, fog_at) + [rewards_canvas]
+    return [quest_table(n, gate_ref), {"name": "Zone Sun", "components": [{"type": "MainLight"}]}] + fog_cut_scene(n, fog_at) + zone_hud_objects()
+
+
+# ---- The zone's HUD windows and buttons --------------------------------------------------------------------------------
+# The quests, side-quests and locations windows and the HUD buttons that open them stand in the zone's own scene: the
+# bars' counters find the zone's quests and things when they are created, so they come after the quest table and the
+# registry. The canvas sits under the shared HUD's (the confirm and reward windows stay on top) and hides during cut
+# scenes. The route markers' drawer is here too, for the avatar finds it on its first frame.
+
+def zone_hud_objects():
+    windows = {"name": "Zone Windows Canvas", "components": [{"type": "Canvas", "sortingOrder": 19}, {"type": "GraphicRaycaster"}, full_rect(),
+                                                             {"type": "InterfaceShowReceiver"}, {"type": "ZoneWindowsDebugActions"}],
+               "children": [{"template": "ZoneHudButtons"}, {"template": "ExpeditionsQuestsWindow"},
+                            {"template": "ExpeditionsSideQuestsWindow"}, {"template": "ExpeditionsLocationsWindow"}]}
+    # The markers float just over the ground: the zone's camera looks down at a slant, and high markers would seem to
+    # stand north of the way they mark.
+    drawer = {"name": "Path Guide", "components": [{"type": "NavigationPathDrawer", "pathPin": {"template": "ZonePathPin"},
+                                                     "pathElement": {"template": "ZonePathMarker"}, "elementsAltitude": 1.2}]}
+    return [drawer, windows]
 
 
 def zone(n):
@@ -483,94 +498,6 @@ ZONE_COUNTDOWN = {"name": "Countdown", "components": [
                                                              "color": "#e6ecf5", "alignment": "MiddleCenter", "raycastTarget": False}]}]}
 
 
-# ---- The finished-quests reward bar (console "Quest rewards bar" until the quest windows come) ------------------------
-
-def rect(anchor_min, anchor_max, pos=(0, 0), size=(0, 0), pivot=(0.5, 0.5)):
-    return {"type": "RectTransform", "anchorMin": list(anchor_min), "anchorMax": list(anchor_max), "pivot": list(pivot),
-            "anchoredPosition": list(pos), "sizeDelta": list(size)}
-
-
-def ui_text(id, value, size, color="#ffffff", r=None):
-    return {"name": id, "components": [r or full_rect(), {"type": "Text", "id": id, "text": value, "fontSize": size, "color": color,
-                                                        "alignment": "MiddleCenter", "bold": True, "raycastTarget": False}]}
-
-
-def reward_button_template():
-    """One threshold: the reward's icon in its frame, the threshold under it, a glow while it waits, a check once claimed."""
-    return {"id": "qrButtonTemplate", "name": "Reward Button", "active": False, "components": [
-        rect((0, 0.5), (0, 0.5), (0, 0), (84, 84)),
-        {"type": "Button", "id": "qrButton"},
-        {"type": "ProgressRewardButton", "id": "qrButtonT", "button": {"ref": "qrButton"}, "iconImage": {"ref": "qrIcon"}, "glowObject": {"ref": "qrGlow"},
-         "rewardPopupPrefab": {"ref": "qrPopup"}, "popupContainer": {"ref": "qrPopupArea"}, "indexText": {"ref": "qrIndex"},
-         "amountText": {"ref": "qrAmount"}, "frameImage": {"ref": "qrFrame"}, "arrowImage": {"ref": "qrArrow"}, "checkObject": {"ref": "qrCheck"},
-         "arrowDefaultColor": "#8a93a6ff", "arrowCheckedColor": "#ffd23fff", "resourcesFrame": "ui_panel", "epicFrame": "ui_panel"}],
-        "children": [
-            {"id": "qrGlow", "name": "Glow", "components": [rect((0.5, 0.5), (0.5, 0.5), (0, 0), (104, 104)),
-                                                          {"type": "Image", "sprite": "ui_circle", "color": "#ffe27a99", "raycastTarget": False}]},
-            {"name": "Frame", "components": [full_rect(), {"type": "Image", "id": "qrFrame", "sprite": "ui_panel", "color": "#ffffffff"}]},
-            {"name": "Icon", "components": [rect((0.5, 0.5), (0.5, 0.5), (0, 6), (56, 56)), {"type": "Image", "id": "qrIcon", "raycastTarget": False}]},
-            ui_text("qrAmount", "", 22, r=rect((0, 0), (1, 0), (0, 12), (0, 26))),
-            {"name": "Arrow", "components": [rect((0.5, 1), (0.5, 1), (0, 14), (18, 18)), {"type": "Image", "id": "qrArrow", "sprite": "ui_knob", "raycastTarget": False}]},
-            ui_text("qrIndex", "", 24, "#e6ecf5", rect((0.5, 0), (0.5, 0), (0, -20), (80, 30))),
-            {"id": "qrCheck", "name": "Check", "components": [rect((1, 1), (1, 1), (-8, -8), (30, 30)),
-                                                             {"type": "Image", "sprite": "ui_circle", "color": "#3aa17eff", "raycastTarget": False}],
-             "children": [ui_text("qrCheckMark", "OK", 14)]}]}
-
-
-def reward_popup_template():
-    """A threshold's reward: its icon and amount or name, a claim button while it waits, a completed mark once claimed."""
-    return {"id": "qrPopupTemplate", "name": "Reward Popup", "active": False, "components": [
-        rect((0.5, 0.5), (0.5, 0.5), (0, 150), (300, 220)), {"type": "Image", "sprite": "ui_panel", "color": "#1b2438f2"},
-        {"type": "RewardPopup", "id": "qrPopup", "iconImage": {"ref": "qrpIcon"}, "backgroundImage": {"ref": "qrpBack"}, "completedObject": {"ref": "qrpDone"},
-         "nameText": {"ref": "qrpName"}, "closeButton": {"ref": "qrpClose"}, "claimButton": {"ref": "qrpClaim"}, "epicFrame": "ui_panel"}],
-        "children": [
-            {"name": "Back", "components": [rect((0.5, 1), (0.5, 1), (0, -60), (90, 90)), {"type": "Image", "id": "qrpBack", "sprite": "ui_panel", "raycastTarget": False}]},
-            {"name": "Icon", "components": [rect((0.5, 1), (0.5, 1), (0, -60), (70, 70)), {"type": "Image", "id": "qrpIcon", "raycastTarget": False}]},
-            ui_text("qrpName", "", 26, r=rect((0, 0.5), (1, 0.5), (0, -20), (0, 34))),
-            {"name": "Claim", "components": [rect((0.5, 0), (0.5, 0), (0, 36), (180, 52)), {"type": "Image", "sprite": "ui_panel", "color": "#3aa17eff"},
-                                            {"type": "Button", "id": "qrpClaim"}],
-             "children": [ui_text("qrpClaimLabel", "claim", 26)]},
-            {"id": "qrpDone", "name": "Completed", "components": [rect((0.5, 0), (0.5, 0), (0, 36), (180, 52))],
-             "children": [ui_text("qrpDoneLabel", "expeditions_reward_claimed", 24, "#9fd17a")]},
-            {"name": "Close", "components": [rect((1, 1), (1, 1), (-8, -8), (44, 44)), {"type": "Image", "sprite": "ui_panel", "color": "#d9473bff"},
-                                            {"type": "Button", "id": "qrpClose"}],
-             "children": [ui_text("qrpCloseLabel", "X", 24)]}]}
-
-
-QUEST_REWARDS = [(1, {"type": "ResourcesLoot", "resourceType": "ExpeditionsEnergy", "amount": 30}),
-                 (3, {"type": "ResourcesLoot", "resourceType": "ExpeditionsCoinSilver", "amount": 100}),
-                 (5, {"type": "ResourcesLoot", "resourceType": "Gold", "amount": 2000}),
-                 (10, {"type": "RandomItemLoot"})]
-
-
-def quest_rewards_panel():
-    return {"name": "Quest Rewards", "components": [full_rect(),
-        {"type": "QuestRewardsPanel", "canvas": {"ref": "qrCanvas"}, "bar": {"ref": "qrBar"}, "closeButton": {"ref": "qrClose"},
-         "localizedTexts": [{"ref": "qrTitle"}, {"ref": "qrpClaimLabel"}, {"ref": "qrpDoneLabel"}]}],
-        "children": [{"name": "Panel", "components": [
-            rect((0.5, 0), (0.5, 0), (0, 150), (760, 190)), {"type": "Image", "sprite": "ui_panel", "color": "#0f1724e6"}],
-            "children": [
-                ui_text("qrTitle", "expeditions_quest_rewards", 28, r=rect((0, 1), (1, 1), (0, -24), (0, 36))),
-                {"name": "Close", "components": [rect((1, 1), (1, 1), (-8, -8), (44, 44)), {"type": "Image", "sprite": "ui_panel", "color": "#d9473bff"},
-                                                {"type": "Button", "id": "qrClose"}], "children": [ui_text("qrCloseLabel", "X", 24)]},
-                {"id": "qrPopupArea", "name": "Popups", "components": [full_rect()]},
-                # The fill and the threshold buttons are siblings, so a press on a button is never the scroll bar's drag.
-                {"name": "Progress", "components": [rect((0.5, 0.5), (0.5, 0.5), (0, -10), (600, 22)),
-                    {"type": "RewardsProgressBar", "id": "qrBar", "scrollbar": {"ref": "qrScroll"}, "counterText": {"ref": "qrCount"},
-                     "progressButtonPrefab": {"ref": "qrButtonT"}, "progressButtonContainer": {"ref": "qrButtons"},
-                     "rewards": {"keyData": [t for t, _ in QUEST_REWARDS], "valueData": [{"lootable": r} for _, r in QUEST_REWARDS]},
-                     "progressCounter": {"type": "QuestsProgressCounter"}, "maxProgress": 10}],
-                 "children": [
-                     {"name": "Bar", "components": [full_rect(), {"type": "Image", "sprite": "ui_panel", "color": "#2b3448ff", "raycastTarget": False},
-                                                   {"type": "Scrollbar", "id": "qrScroll", "handleRect": {"ref": "qrHandle"}, "interactable": False}],
-                      "children": [{"name": "Handle", "components": [full_rect(), {"type": "Image", "id": "qrHandle", "sprite": "ui_panel", "color": "#ffd23fff",
-                                                                                  "raycastTarget": False}]}]},
-                     {"id": "qrButtons", "name": "Buttons", "components": [full_rect()]},
-                     ui_text("qrCount", "", 22, r=rect((1, 0.5), (1, 0.5), (100, 0), (80, 30))),
-                     reward_button_template()]},
-                reward_popup_template()]}]}
-
-
 def hud():
     return {"objects": [
         {"name": "Zone Services", "components": [{"type": "InterfaceShowHandler"}, {"type": "CutScenesHandler"},
@@ -597,7 +524,13 @@ def hud():
                  {"type": "Image", "sprite": "ui_panel", "color": "#d9473b"}, {"type": "Button", "id": "zoneQuit"}],
               "children": [{"name": "Label", "components": [full_rect(), {"type": "Text", "id": "zoneQuitLabel", "text": "expeditions_home", "fontSize": 36, "bold": True,
                                                                         "color": "#ffffff", "alignment": "MiddleCenter", "raycastTarget": False}]}]},
-             ZONE_COUNTDOWN, {"template": "ExpeditionEnergyBar"}, {"template": "InteractionConfirmWindow"}, {"template": "RewardPresentationWindow"}]}]}
+             ZONE_COUNTDOWN, {"template": "ExpeditionEnergyBar"}, {"template": "InteractionConfirmWindow"}, {"template": "RewardPresentationWindow"}]},
+        # The zones' windows open by requests (their HUD buttons, the quest steps) and close by Escape.
+        {"name": "Window Systems", "components": [{"type": "EcsInstaller", "systems": [{"type": "WindowSystem"}]}, {"type": "WindowEscape"}]},
+        # Seen only while a cut scene runs: its skip button.
+        {"name": "Cut Scene Canvas", "components": [{"type": "Canvas", "sortingOrder": 22}, {"type": "GraphicRaycaster"}, full_rect(),
+                                                    {"type": "InterfaceShowReceiver", "isReversed": True}],
+         "children": [{"template": "ZoneSkipCutScene"}]}]}
 
 
 AVATAR_CONTROLLER = {

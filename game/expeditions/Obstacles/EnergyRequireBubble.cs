@@ -54,9 +54,11 @@ public class EnergyRequireBubble : Behaviour
 
     public void Show()
     {
-        if (rootObject is null || rootObject.ActiveSelf) return;
+        // A bubble shrinking away is shown again.
+        if (rootObject is null || (rootObject.ActiveSelf && !_hiding)) return;
         rootObject.SetActive(true);
         var t = rootObject.Transform;
+        _hiding = false;
         _show.Kill();
         t.LocalScale = Vector3.Zero;
         _show = t.DOScale(1.2f, 0.2f).SetEase(Ease.InCubic).OnComplete(() => Transform.DOScale(1f, 0.1f).SetEase(Ease.OutCubic));
@@ -65,10 +67,15 @@ public class EnergyRequireBubble : Behaviour
     // Made once: a lambda capturing a local would be allocated on every call, also when the bubble is already hidden
     // (obstacles out of range hide theirs every frame).
     private Action? _deactivateRoot;
+    private bool _hiding;
 
     public void Hide()
     {
         if (rootObject is null || !rootObject.ActiveSelf) return;
+        // Obstacles out of range ask every frame: a hide under way goes on, or its shrink would start over each frame
+        // and never end, leaving the bubble counted as shown.
+        if (_hiding && _show.IsActive) return;
+        _hiding = true;
         _show.Kill();
         _deactivateRoot ??= () => rootObject?.SetActive(false);
         _show = rootObject.Transform.DOScale(0f, 0.1f).OnComplete(_deactivateRoot);

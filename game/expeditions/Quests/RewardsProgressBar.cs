@@ -86,6 +86,26 @@ public sealed class RewardsProgressBar : Behaviour
 
     public int Progress => progressCounter?.GetProgress() ?? 0;
 
+    /// <summary>The bar's laid-out width, along which the buttons stand; 0 until its canvas has been laid out.</summary>
+    public float Width => scrollbar?.GetComponent<RectTransform>()?.rect.width ?? 0f;
+
+    /// <summary>
+    /// Rebuilds now, and once more when the bar has a width: a window opened while its zone loads is not laid out yet,
+    /// and its buttons would all stand at the start of the bar, the last on top of the others.
+    /// </summary>
+    public void InitializeWhenLaidOut()
+    {
+        Initialize();
+        if (Width > 0f || !IsActiveAndEnabled) return;
+        StartCoroutine(InitializeAfterLayout());
+    }
+
+    private System.Collections.IEnumerator InitializeAfterLayout()
+    {
+        for (var i = 0; i < 10 && Width <= 0f; i++) yield return null;
+        Initialize();
+    }
+
     public void Initialize()
     {
         foreach (var b in currentButtons)
@@ -101,7 +121,7 @@ public sealed class RewardsProgressBar : Behaviour
         if (scrollbar is not null) scrollbar.size = p / (float)max;
         if (counterText is not null) counterText.text = p.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + maxProgress.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (progressButtonPrefab is null || progressCounter is null) return;
-        var w = scrollbar?.GetComponent<RectTransform>()?.rect.width ?? 0f;
+        var w = Width;
         var templateRect = progressButtonPrefab.GetComponent<RectTransform>();
         var origin = templateRect?.anchoredPosition ?? Vector2.Zero;
         foreach (var (threshold, reward) in rewards.InAuthoredOrder())
@@ -178,10 +198,13 @@ public sealed class ProgressRewardButton : Behaviour
         var claimed = isClaimed.Value;
         glowObject?.SetActive(unlocked && !claimed);
         if (iconImage is not null) iconImage.color = claimed ? claimedColor : Color.White;
-        if (!extended) return;
-        if (indexText is not null) indexText.text = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (arrowImage is not null) arrowImage.color = unlocked ? arrowCheckedColor : arrowDefaultColor;
-        checkObject?.SetActive(claimed);
+        if (extended)
+        {
+            if (indexText is not null) indexText.text = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (arrowImage is not null) arrowImage.color = unlocked ? arrowCheckedColor : arrowDefaultColor;
+            checkObject?.SetActive(claimed);
+        }
+        // The compact form (a location's reward) shows the reward's icon and frame too.
         if (reward is null) return;
         switch (reward)
         {

@@ -52,6 +52,7 @@ public class PlayerCharacter : Behaviour
     private float _strikeEndsAt;
     private bool _positionUnsaved;
     private CameraTargetHandler? _cameraHandler;
+    private NavigationPathDrawer? _pathDrawer;
     private Action<Obstacle>? _onTargetDestroyed;
 
     public Camera? AttachedCamera => camera;
@@ -88,7 +89,11 @@ public class PlayerCharacter : Behaviour
         if (animatorCallbackHandler is not null) animatorCallbackHandler.OnAttackEvent += OnAttack;
     }
 
-    protected override void Start() => _cameraHandler = Service<CameraTargetHandler>.Get();
+    protected override void Start()
+    {
+        _cameraHandler = Service<CameraTargetHandler>.Get();
+        _pathDrawer = Service<NavigationPathDrawer>.Get();
+    }
 
     /// <summary>
     /// The position a later visit starts from, written when the avatar stops, leaves or the game pauses: not on every
@@ -172,7 +177,9 @@ public class PlayerCharacter : Behaviour
                 _boostSpeedDelayTimer = 0;
             }
         }
-        if (_cameraHandler is { IsAlive: true } && _cameraHandler.IsFocusing && !_cameraHandler.HeldByCutScene) _cameraHandler.Stop();
+        // Walking ends a guide: the camera comes back and its markers go a little later.
+        if (_cameraHandler is { IsAlive: true } && _pathDrawer is { IsAlive: true }) KorvelGames.Expeditions.Utils.ExpeditionsStatics.StopBuildingAndShowingNavPath(_cameraHandler, _pathDrawer);
+        else if (_cameraHandler is { IsAlive: true } && _cameraHandler.IsFocusing && !_cameraHandler.HeldByCutScene) _cameraHandler.Stop();
         if (navMeshAgent is not null) navMeshAgent.Velocity = _inputVector * navMeshAgent.Speed;
         if (_inputVector.Length() > 1e-5f) Transform.Forward = Vector3.Normalize(_inputVector);
         _positionUnsaved = true;

@@ -7,6 +7,7 @@ using Dornak.Platform;
 using Dornak.Platform.UI;
 using KorvelGames.Expeditions;
 using KorvelGames.Expeditions.UI;
+using static Dornak.Game.Tests.Expeditions.ZonePlay;
 
 namespace Dornak.Game.Tests.Expeditions;
 
@@ -17,30 +18,12 @@ namespace Dornak.Game.Tests.Expeditions;
 /// </summary>
 public sealed class ZoneQuestsPlaythroughTests
 {
-    private static bool Loaded(string scene) => Engine.Current.Scenes.GetSceneByName(scene)?.IsLoaded == true;
-    private static PlayerCharacter Avatar => Service<PlayerCharacter>.Get()!;
-    private static LevelObserver Zone => Service<LevelObserver>.Get()!;
-    private static InteractionConfirmWindow Confirm => Service<InteractionConfirmWindow>.Get()!;
     private static ResourcesData Wallet => ResourcesData.Current!;
     private static float Energy => Wallet[ResourceType.ExpeditionsEnergy];
     private static float Silver => Wallet[ResourceType.ExpeditionsCoinSilver];
     private static float Gold => Wallet[ResourceType.Gold];
 
     private static Quest Q(int i) => QuestsHandler.TryGetQuestByKey($"z1_q{i}", out var q) ? q : throw new Xunit.Sdk.XunitException($"no quest z1_q{i}");
-
-    private static BootedGame Boot(string name) => new BootedGame(name, new BootOptions
-    {
-        Seed = 88,
-        Language = "English",
-        Preferences = store => store.SetInt(DebugConsole.PreferenceKey, 1),
-    }).Boot(240);
-
-    private static void EnterZone(BootedGame game, int n = 1)
-    {
-        game.Console($"Load location ExpeditionsZone{n}", 5);
-        Assert.True(game.RunUntil(() => Loaded($"ExpeditionsZone{n}") && Loaded("ExpeditionsZoneHud") && Service<PlayerCharacter>.Get() is { IsAlive: true }, 600));
-        game.RunFrames(10);
-    }
 
     private static void GoHome(BootedGame game)
     {
@@ -49,35 +32,27 @@ public sealed class ZoneQuestsPlaythroughTests
         game.RunFrames(30);
     }
 
-    private static Obstacle Crate(string name) => Zone.Obstacles.Single(o => o.GameObject.Name == name);
-
-    private static void BreakByStriking(BootedGame game, Obstacle obstacle)
+    /// <summary>The quests window with the finished-quests bar, opened by its HUD button unless a quest step has opened it.</summary>
+    private static QuestsWindow OpenQuests(BootedGame game)
     {
-        Avatar.NavMeshAgent!.Warp(obstacle.Transform.Position - new Vector3(0, 0, 2.2f));
-        game.RunFrames(2);
-        var input = InputState.Of(game.Engine);
-        input.SetKeyRaw(Key.W, true);
-        Assert.True(game.RunUntil(() => Avatar.CurrentTarget == obstacle, 120), "stepping toward the crate selects it");
-        input.SetKeyRaw(Key.W, false);
-        Assert.True(game.RunUntil(() => obstacle.IsDestroyed, 900), "standing still strikes until the crate breaks");
+        var window = Service<QuestsWindow>.Get()!;
+        if (!window.IsVisible) game.Click(GameObject.Find("Quests Button")!.GetComponent<Button>()!, 20);
+        Assert.True(window.IsVisible, "the HUD button opens the quests window");
+        return window;
     }
 
-    private static void UseByWalkingIn(BootedGame game, AInteractiveThing thing)
+    private static void CloseWindow(BootedGame game, QuestsWindow window)
     {
-        Avatar.NavMeshAgent!.Warp(thing.Transform.Position - new Vector3(0, 0, 3.5f));
-        game.RunFrames(2);
-        var input = InputState.Of(game.Engine);
-        input.SetKeyRaw(Key.W, true);
-        Assert.True(game.RunUntil(() => Confirm.IsVisible, 240), "walking in offers " + thing.GameObject.Name);
-        input.SetKeyRaw(Key.W, false);
-        game.RunFrames(2);
-        game.Click(Confirm.button!);
+        game.Press(Key.Escape);
+        Assert.False(window.IsVisible, "Escape closes the quests window");
     }
+
+    private static Obstacle Crate(string name) => Obstacle(name);
 
     [Fact]
     public void Zone_ones_quests_play_in_order_pay_once_and_keep_their_state_over_a_visit_home()
     {
-        using var game = Boot("zone-quests");
+        using var game = Boot("zone-quests", 88);
         EnterZone(game);
         Assert.True(Q(1).IsStarted);
         Assert.False(Q(2).IsStarted);
@@ -150,10 +125,8 @@ public sealed class ZoneQuestsPlaythroughTests
         game.RunFrames(10);
 
         // The finished-quests bar: five quests done, the thresholds 1, 3 and 5 wait; the one at 3 is claimed once.
-        var panel = Service<QuestRewardsPanel>.Get()!;
-        game.Console(QuestRewardsPanel.ConsoleAction, 5);
-        Assert.True(panel.IsShown);
-        var bar = panel.bar!;
+        var panel = OpenQuests(game);
+        var bar = panel.rewardsProgressBar!;
         Assert.Equal(5, bar.Progress);
         Assert.Equal("5/10", bar.counterText!.text);
         Assert.Equal([true, true, true, false], bar.currentButtons.Select(b => b.IsUnlocked).ToArray());
@@ -180,8 +153,7 @@ public sealed class ZoneQuestsPlaythroughTests
         game.Click(three.Popup!.closeButton!);
         Assert.Null(three.Popup);
         Assert.Equal(silver + 100 * IncomeHelper.gameScale, Silver, 3);
-        game.Console(QuestRewardsPanel.ConsoleAction, 5);
-        Assert.False(panel.IsShown);
+        CloseWindow(game, panel);
         var afterGate = (Energy, Silver, Gold, Items: Service<Inventory>.Get()!.eItems.Count);
 
         // Home and back: every quest stays as it was, nothing pays again, the fog stays lifted, no cut scene replays.
@@ -200,8 +172,7 @@ public sealed class ZoneQuestsPlaythroughTests
         Assert.Equal(afterGate.Items, Service<Inventory>.Get()!.eItems.Count);
         Assert.True(Energy >= afterGate.Energy, "coming back pays nothing and spends nothing (the restore may add)");
 
-        game.Console(QuestRewardsPanel.ConsoleAction, 5);
-        var again = Service<QuestRewardsPanel>.Get()!.bar!;
+        var again = OpenQuests(game).rewardsProgressBar!;
         Assert.Equal(5, again.Progress);
         Assert.Equal([false, true, false, false], again.currentButtons.Select(b => b.IsClaimed).ToArray());
     }
@@ -209,7 +180,7 @@ public sealed class ZoneQuestsPlaythroughTests
     [Fact]
     public void A_zone_with_running_quests_and_its_reward_bar_shown_or_hidden_allocates_nothing_a_steady_frame()
     {
-        using var game = Boot("zone-quests-frames");
+        using var game = Boot("zone-quests-frames", 88);
         EnterZone(game);
         // Past the first five minutes of play time, whose every second is reported.
         game.Engine.RunFrames(4 * 310, 0.25f);
@@ -219,8 +190,8 @@ public sealed class ZoneQuestsPlaythroughTests
         {
             if (shown)
             {
-                game.Console(QuestRewardsPanel.ConsoleAction, 30);
-                Assert.True(Service<QuestRewardsPanel>.Get()!.IsShown);
+                OpenQuests(game);
+                game.RunFrames(30);
             }
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.RunFrames(600);

@@ -5,6 +5,7 @@ using Dornak.Platform;
 using Dornak.Platform.UI;
 using KorvelGames.Expeditions;
 using KorvelGames.Expeditions.UI;
+using static Dornak.Game.Tests.Expeditions.ZonePlay;
 
 namespace Dornak.Game.Tests.Expeditions;
 
@@ -15,11 +16,6 @@ namespace Dornak.Game.Tests.Expeditions;
 /// </summary>
 public sealed class ZoneWorldPlaythroughTests
 {
-    private static bool Loaded(string scene) => Engine.Current.Scenes.GetSceneByName(scene)?.IsLoaded == true;
-    private static PlayerCharacter Avatar => Service<PlayerCharacter>.Get()!;
-    private static LevelObserver Zone => Service<LevelObserver>.Get()!;
-    private static InteractionConfirmWindow Confirm => Service<InteractionConfirmWindow>.Get()!;
-
     private static BootedGame Boot(string name) => new BootedGame(name, new BootOptions { Seed = 86, Language = "English" }).Boot(240);
 
     private static void EnterZone(BootedGame game, int n)

@@ -33,15 +33,7 @@ public sealed class RewardsBarTests : IDisposable
     private const float BarWidth = 500f;
     private static readonly Vector2 TemplateAt = new(10, 0);
 
-    private static GameObject Ui(string name, Transform? parent = null, float width = 100)
-    {
-        var go = new GameObject(name);
-        if (parent is not null) go.Transform.SetParent(parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = new Vector2(width, 20);
-        return go;
-    }
+    private static GameObject Ui(string name, Transform? parent = null, float width = 100) => Dornak.Game.Tests.ZoneHud.HudUi.Ui(name, parent, width);
 
     private RewardsProgressBar Bar(IProgressCounter counter, int max, params (int Threshold, int Gold)[] rewards)
     {
