@@ -34,6 +34,7 @@ public sealed class MachineBench : IBenchScenario
             var placed = yard.FillRing(200, 2.5f, machine.stats.Value(Dornak.Features.Attack.Scripts.StatType.AttackRadius) - 0.5f, 1e9f);
             for (var f = 0; f < Warmup; f++)
             {
+                Mend(machine);
                 Steer(InputState.Of(engine), f);
                 clock.AdvanceSeconds(1f / 60f);
                 engine.Frame(1f / 60f);
@@ -48,6 +49,7 @@ public sealed class MachineBench : IBenchScenario
             var stick = InputState.Of(engine);
             for (var f = 0; f < Frames; f++)
             {
+                Mend(machine);
                 Steer(stick, f);
                 clock.AdvanceSeconds(1f / 60f);
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -77,6 +79,11 @@ public sealed class MachineBench : IBenchScenario
             catch (IOException) { }
         }
     }
+
+    // The ring's strikes would wreck the machine within the run, and a wreck neither drives nor fires: it is
+    // mended before each frame, so every measured frame is one of the fight.
+    private static void Mend(TankController machine) =>
+        machine.currentHealth = machine.stats.Value(Dornak.Features.Attack.Scripts.StatType.Health);
 
     // A slow circle: about 8 seconds a turn, at 0.6 of the stick.
     private static void Steer(InputState stick, int frame)

@@ -144,6 +144,46 @@ internal sealed class SpriteCache : ISpriteInfo, IDisposable
         return opaque;
     }
 
+    private sealed class OutlineEntry
+    {
+        public required string Key;
+        public required Entry Image;
+        public int Ex, Ey;
+    }
+
+    private readonly Dictionary<(string Name, int Dx, int Dy, uint Tint), OutlineEntry?> _outlines = new();
+
+    /// <summary>
+    /// The sprite's outline as one image in the pages (<see cref="SpriteOutline.Compose"/>): its copies shifted by
+    /// (+-<paramref name="dx"/>, +-<paramref name="dy"/>) quarter pixels, tinted <paramref name="tint"/> (R, G, B, A
+    /// bytes, R lowest), reaching <paramref name="ex"/> and <paramref name="ey"/> pixels past the sprite. False for a
+    /// sprite that is missing or too big for the pages: its copies are drawn then.
+    /// </summary>
+    public bool TryOutline(string name, int dx, int dy, uint tint, out UiSprite sprite, out int ex, out int ey)
+    {
+        sprite = default;
+        ex = ey = 0;
+        var key = (name, dx, dy, tint);
+        if (!_outlines.TryGetValue(key, out var o))
+        {
+            var e = EntryOf(name);
+            if (e.Rgba is { } px && !e.Missing && dx >= 0 && dy >= 0 && dx <= 4 * FontCache.MaxOutlineReach && dy <= 4 * FontCache.MaxOutlineReach)
+            {
+                var c = ((tint & 0xff) / 255f, (tint >> 8 & 0xff) / 255f, (tint >> 16 & 0xff) / 255f, (tint >> 24) / 255f);
+                var image = SpriteOutline.Compose(px, e.Width, e.Height, dx / 4f, dy / 4f, c, out var oex, out var oey);
+                var entry = new Entry { Width = e.Width + 2 * oex, Height = e.Height + 2 * oey, Rgba = image };
+                if (entry.Width <= FontCache.MaxImageSide && entry.Height <= FontCache.MaxImageSide)
+                    o = new OutlineEntry { Key = $"\u0001outline {name} {dx} {dy} {tint:x8}", Image = entry, Ex = oex, Ey = oey };
+            }
+            _outlines[key] = o;
+        }
+        if (o is null) return false;
+        sprite = Resolve(o.Key, o.Image);
+        ex = o.Ex;
+        ey = o.Ey;
+        return sprite.Texture != 0;
+    }
+
     public bool TryGetSize(string name, out Vector2 size)
     {
         var e = EntryOf(name);

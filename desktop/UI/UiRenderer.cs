@@ -451,6 +451,8 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         public Color Color;
         /// <summary>An inline sprite: takes the groups' alpha but not the tint's colour.</summary>
         public bool Sprite;
+        /// <summary>An outline image already in the outline's colours (an inline sprite's): takes only the groups' alpha.</summary>
+        public bool Coloured;
         /// <summary>Where a glyph came from (its font file, codepoint and rasterised glyph), for its outline.</summary>
         public string? File;
         public int Cp;
@@ -468,7 +470,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
 
         // The outline's quads, as of one build of the glyphs and one outline; ready when every glyph's outline was made.
         public int OutlineBuild = -1;
-        public (int Dx, int Dy, int Alpha) OutlineOf;
+        public (int Dx, int Dy, uint Rgba) OutlineOf;
         public bool OutlineReady;
         public GlyphQuad[] Outline = new GlyphQuad[16];
         public int OutlineCount;
@@ -503,8 +505,9 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
 
     /// <summary>
     /// A text's outline as one quad a glyph, each glyph's four copies made into one image (<see cref="FontCache.TryOutline"/>),
-    /// in <paramref name="color"/> (the outline's colour with the item's alpha). Inline sprites keep their four copies, in
-    /// <paramref name="copyColor"/>. False (nothing drawn) while some glyph's outline is still to be made: the copies are drawn then.
+    /// in <paramref name="color"/> (the outline's colour with the item's alpha); an inline sprite's likewise
+    /// (<see cref="SpriteCache.TryOutline"/>), or its four copies in <paramref name="copyColor"/> where it has no image
+    /// in the pages. False (nothing drawn) while some glyph's outline is still to be made: the copies are drawn then.
     /// </summary>
     private bool DrawOutline(Text t, Rect r, Matrix3x2 m, Shadow fx, Color color, Color copyColor)
     {
@@ -512,21 +515,23 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
         var d = fx.effectDistance;
         var alpha = (int)MathF.Round(Math.Clamp(fx.effectColor.A, 0f, 1f) * 255);
         var of = (Dx: MathF.Abs(d.X), Dy: MathF.Abs(d.Y));
-        var key = ((int)MathF.Round(of.Dx * 1024), (int)MathF.Round(of.Dy * 1024), alpha);
-        if (quads.OutlineBuild != quads.Builds || quads.OutlineOf != key) BuildOutline(quads, of.Dx, of.Dy, alpha, key);
+        var tint = Pack(C(fx.effectColor));
+        var key = ((int)MathF.Round(of.Dx * 1024), (int)MathF.Round(of.Dy * 1024), tint);
+        if (quads.OutlineBuild != quads.Builds || quads.OutlineOf != key) BuildOutline(quads, of.Dx, of.Dy, alpha, tint, key);
         if (!quads.OutlineReady) return false;
         var c = C(color);
         var copy = C(copyColor);
+        var coloured = C(new Color(1, 1, 1, color.A));
         var q = quads.Outline;
         for (var i = 0; i < quads.OutlineCount; i++)
         {
             ref var g = ref q[i];
-            Quad(g.Texture, m, g.X0, g.Y0, g.X1, g.Y1, g.U0, g.V0, g.U1, g.V1, g.Sprite ? copy : c);
+            Quad(g.Texture, m, g.X0, g.Y0, g.X1, g.Y1, g.U0, g.V0, g.U1, g.V1, g.Coloured ? coloured : g.Sprite ? copy : c);
         }
         return true;
     }
 
-    private void BuildOutline(TextQuads quads, float dx, float dy, int alpha, (int, int, int) key)
+    private void BuildOutline(TextQuads quads, float dx, float dy, int alpha, uint tint, (int, int, uint) key)
     {
         quads.OutlineBuild = quads.Builds;
         quads.OutlineOf = key;
@@ -539,6 +544,19 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
             var g = quads.Quads[i];
             if (g.Sprite)
             {
+                // Quarter pixels of the sprite's own, as the glyphs' outlines are made.
+                var kx = (g.X1 - g.X0) / MathF.Max(1, g.Slot.Width);
+                var ky = (g.Y1 - g.Y0) / MathF.Max(1, g.Slot.Height);
+                if (g.File is { } name && kx > 0 && ky > 0
+                    && _sprites!.TryOutline(name, (int)MathF.Round(dx / kx * 4), (int)MathF.Round(dy / ky * 4), tint, out var so, out var sex, out var sey))
+                {
+                    quads.AddOutline(new GlyphQuad
+                    {
+                        Texture = so.Texture, X0 = g.X0 - sex * kx, Y0 = g.Y0 - sey * ky, X1 = g.X1 + sex * kx, Y1 = g.Y1 + sey * ky,
+                        U0 = so.U0, V0 = so.V0, U1 = so.U1, V1 = so.V1, Sprite = true, Coloured = true,
+                    });
+                    continue;
+                }
                 ReadOnlySpan<(float X, float Y)> at = [(dx, dy), (-dx, dy), (dx, -dy), (-dx, -dy)];
                 foreach (var (ox, oy) in at)
                     quads.AddOutline(g with { X0 = g.X0 + ox, X1 = g.X1 + ox, Y0 = g.Y0 + oy, Y1 = g.Y1 + oy });
@@ -601,7 +619,13 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
                 if (tex.Texture == 0) continue;
                 var sz = g.Size;
                 var top = g.Y - (t.lineSpacing * _fonts.LineHeight(t.font, g.Size) - sz) * 0.5f;
-                quads.Add(new GlyphQuad { Texture = tex.Texture, X0 = g.X + sz * 0.05f, Y0 = top - sz, X1 = g.X + sz * 1.05f, Y1 = top, U0 = tex.U0, V0 = tex.V0, U1 = tex.U1, V1 = tex.V1, Color = g.Color, Sprite = true });
+                quads.Add(new GlyphQuad
+                {
+                    Texture = tex.Texture, X0 = g.X + sz * 0.05f, Y0 = top - sz, X1 = g.X + sz * 1.05f, Y1 = top, U0 = tex.U0, V0 = tex.V0, U1 = tex.U1, V1 = tex.V1,
+                    Color = g.Color, Sprite = true,
+                    // The sprite's name and size in pixels, for its outline's image.
+                    File = g.Sprite, Slot = new GlyphSlot(0, 0, 0, tex.Width, tex.Height, 0, 0, 0, 0),
+                });
                 continue;
             }
             if (g.Codepoint <= ' ') continue;

@@ -39,6 +39,10 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<string, EventBinding> _bindings = new(StringComparer.Ordinal);
     private readonly List<IAnimationEventReceiver> _receivers = new();
     private bool _receiversBound;
+    // The components the bindings were made for: an object taken from a pool comes back with the same ones,
+    // and then its handlers need not be bound again (a delegate each).
+    private Component[] _boundTo = [];
+    private int _boundCount;
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
 
     /// <summary>Every event fired, after the component handlers ran.</summary>
@@ -74,7 +78,6 @@ public sealed class Animator : Behaviour
     protected internal override void OnEnable()
     {
         _receiversBound = false;
-        _bindings.Clear();
     }
 
     protected internal override void OnDisable()
@@ -110,6 +113,7 @@ public sealed class Animator : Behaviour
         }
         var c = CompiledController.Of(value);
         _c = c;
+        ReserveForEvents(c);
         if (old is not null && SameBase(old, c) && _floats.Length == c.Parameters.Length)
         {
             // An override of the same controller keeps the state, its time and the parameters.
@@ -130,6 +134,42 @@ public sealed class Animator : Behaviour
         if (a.Parameters.Length != b.Parameters.Length || a.States.Length != b.States.Length) return false;
         for (var i = 0; i < a.Parameters.Length; i++) if (!ReferenceEquals(a.Parameters[i], b.Parameters[i])) return false;
         return true;
+    }
+
+    // Made room for up front, so that an enemy's first hit or step, mid-fight, allocates nothing.
+    private void ReserveForEvents(CompiledController c)
+    {
+        if (c.EventFunctions == 0) return;
+        _bindings.EnsureCapacity(c.EventFunctions);
+        var comps = GameObject.Components.Count;
+        _receivers.EnsureCapacity(comps);
+        if (_boundTo.Length < comps) _boundTo = new Component[comps];
+    }
+
+    private bool StillBoundTo(IReadOnlyList<Component> comps)
+    {
+        var n = 0;
+        for (var k = 0; k < comps.Count; k++)
+        {
+            var comp = comps[k];
+            if (!comp.IsAlive || comp is Transform) continue;
+            if (n >= _boundCount || !ReferenceEquals(_boundTo[n], comp)) return false;
+            n++;
+        }
+        return n == _boundCount;
+    }
+
+    private void RememberBoundTo(IReadOnlyList<Component> comps)
+    {
+        var n = 0;
+        for (var k = 0; k < comps.Count; k++)
+            if (comps[k].IsAlive && !(comps[k] is Transform)) n++;
+        if (_boundTo.Length < n) _boundTo = new Component[n];
+        n = 0;
+        for (var k = 0; k < comps.Count; k++)
+            if (comps[k].IsAlive && !(comps[k] is Transform)) _boundTo[n++] = comps[k];
+        Array.Clear(_boundTo, n, _boundTo.Length - n);
+        _boundCount = n;
     }
 
     private void ResetParameters()
@@ -463,6 +503,12 @@ public sealed class Animator : Behaviour
             _receivers.Clear();
             GameObject.GetComponents(_receivers);
             _receiversBound = true;
+            var comps = GameObject.Components;
+            if (!StillBoundTo(comps))
+            {
+                _bindings.Clear();
+                RememberBoundTo(comps);
+            }
         }
         if (!_bindings.TryGetValue(def.function, out var b))
         {

@@ -34,6 +34,8 @@ internal sealed class CompiledController
     public State[] States = [];
     public Transition[] AnyTransitions = [];
     public int DefaultState;
+    /// <summary>How many different handler names the states' clips call.</summary>
+    public int EventFunctions;
     public readonly Dictionary<string, int> ParameterByName = new(StringComparer.Ordinal);
     public readonly Dictionary<int, int> ParameterByHash = new();
     public readonly Dictionary<string, int> StateByName = new(StringComparer.Ordinal);
@@ -74,6 +76,7 @@ internal sealed class CompiledController
             c.StateByName[s.name] = i;
             c.StateByHash[c.States[i].Hash] = i;
         }
+        c.EventFunctions = c.States.SelectMany(st => st.Clip.events).Select(e => e.function).Distinct(StringComparer.Ordinal).Count();
         c.DefaultState = b.defaultState.Length > 0 && c.StateByName.TryGetValue(b.defaultState, out var d) ? d : 0;
         var perState = new List<Transition>[c.States.Length];
         for (var i = 0; i < perState.Length; i++) perState[i] = new List<Transition>();

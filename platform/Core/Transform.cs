@@ -28,7 +28,10 @@ public sealed class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
 
     /// <summary>Increases whenever the world placement changes (also through an ancestor).</summary>
-    public int Version { get; private set; }
+    /// <remarks>Counted as this transform's own changes plus its parent's version, so a change high up in a tree
+    /// need not visit every object below it to be seen there.</remarks>
+    public int Version => _parent is null ? _ownVersion : unchecked(_ownVersion + _parent.Version);
+    private int _ownVersion;
 
     public Transform? Parent
     {
@@ -240,9 +243,12 @@ public sealed class Transform : Component
         // The UI trees it leaves and joins lay out again.
         TouchUiAround();
         TouchHierarchy();
+        var before = Version;
         if (_parent is not null) _parent.ChildList.Remove(this);
         else oldRootScene?.RemoveRoot(GameObject);
         _parent = parent;
+        // Under its new parent the count goes on from where it stood, one up: never back to a value seen before.
+        _ownVersion = unchecked(before + 1 - (parent?.Version ?? 0));
         if (parent is not null) parent.ChildList.Add(this);
         else (oldRootScene ?? Engine.Current.Scenes.ActiveScene).AddRoot(GameObject);
 
@@ -325,16 +331,18 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        if (_dirty)
-        {
-            // Children may have been refreshed since; make sure they learn of the change.
-            foreach (var c in ChildList) c.MarkDirty();
-            Version++;
-            return;
-        }
+        unchecked { _ownVersion++; }
+        MarkSubtreeDirty();
+    }
+
+    // A transform refreshes its ancestors before itself, so below a dirty one every transform is dirty too:
+    // the walk stops there. An object moved several times a frame (agent, physics, turning) walks its tree once.
+    private void MarkSubtreeDirty()
+    {
+        if (_dirty) return;
         _dirty = true;
-        Version++;
-        foreach (var c in ChildList) c.MarkDirty();
+        var children = ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].MarkSubtreeDirty();
     }
 
     private void Refresh()
