@@ -5,7 +5,9 @@
 - FinishLevelWindow (window FinishTankFight): the stage's two counted rows, its reward and the total, popping in one
   after another, the completed banner with confetti on a win, and Confirm;
 - LevelModifierWindow (window LevelBonus): the scrolling bonus icons over the rolled bonus, its name and what it does,
-  the reroll with its crystal price, and OK.
+  the reroll with its crystal price, and OK;
+- StageHud: the stage's panel at the top of the war-machine HUD: the mode's objective line (its key and its number),
+  the progress bar (lit segments, a countdown or one smooth fill) and the icons of the bonuses chosen in the stage.
 The rows' amounts, the names and the price are style variables the windows fill. make_home.py places them.
 Run: python3 tools/scenes/make_stage_windows.py [CONTENT_DIR]
 """
@@ -97,4 +99,50 @@ modifier = window("LevelModifierWindow", "LevelBonus", {"type": "LevelModifierWi
     button("Ok", "ok", rt((0.5, 0), (0.5, 0), (0.5, 0), (80, 14), (140, 44)), "ok"),
 ], variables=[("name", ""), ("rerollCost", "")])
 write("LevelModifierWindow", modifier)
+
+
+def segment(name, lit, dim):
+    """A bar segment (inactive: a template the bar copies): a dim plate behind a lit one the fill shrinks from the right."""
+    return node(name, rt(size=(60, 26)), [{"type": "ProgressBarSegment", "id": name[0].lower() + name[1:],
+        "activeState": {"ref": name + "Lit"}, "disabledState": {"ref": name + "Dim"}},
+        {"type": "LayoutElement", "flexibleWidth": 1}], [
+        node("Dim", stretch_rt(), [sliced(dim, border=12)], id=name + "Dim"),
+        node("Lit", stretch_rt(), [sliced(lit, border=12)], id=name + "Lit"),
+    ], active=False)
+
+
+# The HUD runs at 1920 x 1080 (the war-machine HUD's canvas); the panel sits at the top, clear of the machine's health.
+hud = {"name": "StageHud", "components": [stretch(),
+    {"type": "StyleContext", "id": "hudStyle", "initialStyle": "Default", "variables": [{"name": "details", "value": ""}, {"name": "value", "value": ""}]},
+    {"type": "LevelHudHandler", "statusContainer": {"ref": "statuses"}, "viewPrefab": {"ref": "statusView"},
+     "objectiveText": {"ref": "objective"}, "progressBar": {"ref": "bar"}, "styleContext": {"ref": "hudStyle"}}], "children": [
+    node("Stage Panel", rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -20), (640, 96)), [sliced("#0f1724cc", border=12)], [
+        node("Bar", rt((0, 0), (1, 0), (0.5, 0), (0, 12), (-24, 30)), [{"type": "WmProgressBar", "id": "bar",
+            "positiveSegmentPrefab": {"ref": "positiveSegment"}, "negativeSegmentPrefab": {"ref": "negativeSegment"},
+            "timerSegmentPrefab": {"ref": "timerSegment"}, "valueText": {"ref": "barValue"}, "container": {"ref": "segments"}}], [
+            node("Segments", stretch_rt(), [{"type": "HorizontalLayoutGroup", "spacing": 4, "childControlWidth": True,
+                "childControlHeight": True, "childForceExpandWidth": True, "childForceExpandHeight": True}], id="segments"),
+            segment("PositiveSegment", "#33e633", "#2b3b52"),
+            segment("NegativeSegment", "#e64a33", "#2b3b52"),
+            segment("TimerSegment", "#ffd23f", "#2b3b52"),
+            text("Value", "", 20, WHITE, r=stretch_rt(), bold=True, styled=False, id="barValue"),
+        ]),
+        # The objective: the mode's line in the player's language and its number, always on while a stage runs.
+        text("Details", "<details>", 24, WHITE, "MiddleLeft", r=rt((0, 1), (0.7, 1), (0, 1), (16, -6), (0, 40)), bold=True, styled=False, loc=True),
+        text("Value", "<value>", 26, "#ffd23f", "MiddleRight", r=rt((0.7, 1), (1, 1), (1, 1), (-16, -6), (0, 40)), bold=True),
+    ]),
+    # The pushed objective: big in the middle for a few seconds when a stage starts.
+    node("Objective", rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 220), (900, 80)), [], [
+        text("Details", "<details>", 44, WHITE, r=stretch_rt(), bold=True, styled=False, loc=True),
+    ], id="objective", active=False),
+    node("Statuses", rt((0, 1), (0, 1), (0, 1), (24, -80), (520, 64)), [{"type": "HorizontalLayoutGroup", "spacing": 8, "childAlignment": "MiddleLeft"}], id="statuses"),
+    node("Status View", rt(size=(64, 64)), [{"type": "BonusStatusView", "id": "statusView", "backgroundImage": {"ref": "statusBack"},
+        "iconImage": {"ref": "statusIcon"}, "styleContext": {"ref": "statusStyle"}},
+        {"type": "StyleContext", "id": "statusStyle", "variables": [{"name": "name", "value": ""}]},
+        {"type": "LayoutElement", "preferredWidth": 64, "preferredHeight": 64}], [
+        node("Back", stretch_rt(), [sliced(WHITE, border=12, id="statusBack")]),
+        node("Icon", rt(size=(44, 44)), [image(WHITE, "placeholder", id="statusIcon", raycastTarget=False)]),
+    ], active=False),
+]}
+write("StageHud", hud)
 print("wrote the stage windows")
