@@ -944,6 +944,9 @@ scene["objects"] += [{"template": "StageMaps", "name": "Stage Maps", "position":
 WINDOWS["children"] += [{"template": "ChooseBonusWindow"}, {"template": "FinishLevelWindow"}, {"template": "LevelModifierWindow"}]
 # The stage's panel (objective, bar, chosen bonuses) on the war-machine HUD, shown while the hero drives.
 WM_HUD["children"].append({"template": "StageHud"})
+# The start-stage window owns the campaign counter in place of the bare counter object.
+scene["objects"].remove(STAGE_LEVEL)
+WINDOWS["children"].append({"template": "StartLevelWindow"})
 # --- end of the stage windows -------------------------------------------------------------------------------------
 
 # --- The broken machine in zone 1: the hero pays its stone and repairs it by standing next to it ------------------

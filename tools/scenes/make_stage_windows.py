@@ -6,6 +6,8 @@
   after another, the completed banner with confetti on a win, and Confirm;
 - LevelModifierWindow (window LevelBonus): the scrolling bonus icons over the rolled bonus, its name and what it does,
   the reroll with its crystal price, and OK;
+- StartLevelWindow (window StartTankFight): the campaign stage's number, the fuel and its refill countdown, the map's
+  preview and mode, the predicted reward, Restore with its crystal price, and Start;
 - StageHud: the stage's panel at the top of the war-machine HUD: the mode's objective line (its key and its number),
   the progress bar (lit segments, a countdown or one smooth fill) and the icons of the bonuses chosen in the stage.
 The rows' amounts, the names and the price are style variables the windows fill. make_home.py places them.
@@ -145,4 +147,34 @@ hud = {"name": "StageHud", "components": [stretch(),
     ], active=False),
 ]}
 write("StageHud", hud)
+
+
+def caption(name, key, y, x=-150):
+    return text(name, key, 15, TEXT, "MiddleLeft", r=rt((0.5, 1), (0.5, 1), (0, 0.5), (x, y), (140, 24)), bold=True, styled=False, loc=True)
+
+
+start = window("StartLevelWindow", "StartTankFight", {"type": "StartLevelWindow", "levelText": {"ref": "levelText"},
+    "fuelText": {"ref": "fuelText"}, "fuelRestoreTimerText": {"ref": "refillText"}, "modePreviewImage": {"ref": "preview"},
+    "startButton": {"ref": "start"}, "restoreButton": {"ref": "restore"}, "modeConfig": "WarMachinesModeConfig",
+    "closeButton": {"ref": "close"}},
+    (380, 330), "wm_start_title", [
+    close_button("close", inside=True),
+    caption("Stage Caption", "wm_stage", -56),
+    text("Stage", "", 26, TITLE, "MiddleLeft", r=rt((0.5, 1), (0.5, 1), (0, 0.5), (-10, -56), (60, 30)), bold=True, styled=False, id="levelText"),
+    node("Preview", rt((0.5, 1), (0.5, 1), (0.5, 1), (90, -42), (150, 86)), [image(WHITE, "placeholder", id="preview", raycastTarget=False)], [
+        text("Mode", "<mode>", 15, WHITE, r=rt((0, 0), (1, 0), (0.5, 0), (0, 2), (0, 22)), bold=True, styled=False, loc=True)]),
+    caption("Fuel Caption", "wm_fuel", -92),
+    text("Fuel", "", 20, "#ffd23f", "MiddleLeft", r=rt((0.5, 1), (0.5, 1), (0, 0.5), (-60, -92), (70, 26)), bold=True, styled=False, id="fuelText"),
+    caption("Refill Caption", "wm_fuel_refill", -148),
+    text("Refill", "", 15, TEXT, "MiddleLeft", r=rt((0.5, 1), (0.5, 1), (0, 0.5), (-10, -148), (100, 24)), styled=False, id="refillText"),
+    caption("Reward Caption", "wm_stage_reward", -180),
+    text("Rewards", "<rewards>", 15, TEXT, "MiddleLeft", r=rt((0.5, 1), (0.5, 1), (0, 1), (-150, -194), (300, 48))),
+    {"name": "Restore", "components": [rt((0.5, 0), (0.5, 0), (0.5, 0), (-80, 14), (140, 44)),
+        {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": "#3d7bd9"},
+        {"type": "Button", "id": "restore"}, {"type": "ButtonScaleAnimator"}], "children": [
+        text("Label", "wm_restore", 14, WHITE, r=rt((0, 0.5), (1, 1), (0.5, 0.5), (0, -1), (-12, -2)), bold=True, styled=False, loc=True),
+        text("Price", "<restoreCost>", 15, WHITE, r=rt((0, 0), (1, 0.5), (0.5, 0.5), (0, 1), (-12, -2)))]},
+    button("Start", "wm_start", rt((0.5, 0), (0.5, 0), (0.5, 0), (80, 14), (140, 44)), "start"),
+], variables=[("level", ""), ("mode", ""), ("rewards", ""), ("restoreCost", "")])
+write("StartLevelWindow", start)
 print("wrote the stage windows")
