@@ -39,6 +39,22 @@ public class StartLevelWindow : AWindow
     public WMGarage? garage;
 
     private long _shownSeconds = -1;
+    private DebugNumber? _campaignStage;
+
+    public const string CampaignStageVariable = "Campaign stage";
+
+    /// <summary>The counter set by hand; the next opening draws that stage.</summary>
+    public void SetCampaignStage(int stage) => currentLevel.Value = Math.Max(stage, 0);
+
+    /// <summary>The running stage ends at once, won or lost, as its own condition would end it.</summary>
+    public static bool EndStage(bool won)
+    {
+        if (Service<LevelController>.Get() is not { IsAlive: true, IsPlaying: true } stage) return false;
+        stage.Stop();
+        if (won) stage.PayRespect();
+        else stage.PayDisrespect();
+        return true;
+    }
 
     public override void OnCreate()
     {
@@ -60,6 +76,10 @@ public class StartLevelWindow : AWindow
         console.AddAction("Next stage", () => currentLevel.Value++, Group);
         console.AddAction("Stage 0", () => currentLevel.Value = 0, Group);
         console.AddAction("Start stage window", RequestOpen, Group);
+        _campaignStage = console.AddNumber(CampaignStageVariable, 0, 0, 1000, 1);
+        console.AddAction("Set campaign stage", () => SetCampaignStage((int)_campaignStage.Value), Group);
+        console.AddAction("Win stage", () => EndStage(true), Group);
+        console.AddAction("Lose stage", () => EndStage(false), Group);
         // Until the garage's Start leads here, the HUD's "More" menu does.
         Dornak.Features.UI.Scripts.HudMenu.Add(MenuId, TitleKey, RequestOpen);
     }

@@ -3,6 +3,7 @@ using Dornak.Features.Savables;
 using Dornak.Features.Utils;
 using Dornak.Features.WarMachines;
 using Dornak.Platform;
+using Dornak.Platform.UI;
 
 namespace Dornak.Game.Tests.WarMachines;
 
@@ -192,5 +193,29 @@ public sealed class StageCampaignStartTests : IDisposable
         Assert.Equal(after, c.currentFuel.Value);
         Assert.Equal(started, _w.Mode.IsPlaying);
         Assert.Equal(started ? ["LevelStarted=0"] : [], _w.Reports());
+    }
+
+    [Theory]
+    // console action: the stage still playing afterwards, the campaign counter, the report
+    [InlineData("Win stage", 1, "LevelPassed=0")]
+    [InlineData("Lose stage", 0, "LevelFailed=0")]
+    public void The_console_ends_the_running_stage_won_or_lost(string action, int counter, string report)
+    {
+        Assert.True(_w.Prepare(0));
+        Assert.True(DebugConsole.Of(_w.Engine).Run(action));
+        Assert.False(_w.Mode.IsPlaying);
+        Assert.Equal(counter, _w.Campaign.Value);
+        Assert.Equal([report], _w.Reports());
+        // With no stage running there is nothing to end.
+        Assert.False(StartLevelWindow.EndStage(true));
+    }
+
+    [Fact]
+    public void The_console_sets_the_campaign_stage_that_the_next_opening_draws()
+    {
+        var console = DebugConsole.Of(_w.Engine);
+        ((DebugNumber)console.Find(StartLevelWindow.CampaignStageVariable)!).Set(12);
+        Assert.True(console.Run("Set campaign stage"));
+        Assert.Equal(12, _w.Campaign.Value);
     }
 }
