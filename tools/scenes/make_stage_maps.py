@@ -29,6 +29,9 @@ MAPS = [("Meadow", False, 11, "Collecting"), ("Quarry", False, 12, "GoldFever"),
 MODE_CONTROLLERS = {"Collecting": "CollectingLevelController", "GoldFever": "GoldFeverLevelController",
                     "Survival": "SurvivalLevelController"}
 GOLD_FEVER_SECONDS = 20
+SURVIVAL_SPAWNER_AMOUNT = 10
+SURVIVAL_CROWD = 20
+SURVIVAL_PROTECTORS = 6
 
 
 def r2(v):
@@ -236,10 +239,12 @@ def stage_map(index, key, is_bonus, seed, mode):
                  spawner("Spawner Level 2", "SoldierGunner", 4, 1, gold + 1),
                  spawner("Spawner Level 3", "SoldierGunner", 5, 2, gold + 2)]
     # A survival stage puts one base on a spawner of its own, up to six; each fallen base raises the rest a level.
+    # Its spawners come full (ten, the stage's limit) and its map-wide spawner brings a crowd.
     if mode == "Survival":
-        templates += [spawner("Spawner Level %d" % (l + 1), "SoldierGunner", 5 + (l - 2) // 2, l, gold + l) for l in range(3, 6)]
+        templates += [spawner("Spawner Level %d" % (l + 1), "SoldierGunner", 5, l, gold + l) for l in range(3, 6)]
+        for t in templates: t["components"][0]["amount"] = SURVIVAL_SPAWNER_AMOUNT
     for i, t in enumerate(templates): t["id"] = "%sLevel%d" % (u, i)
-    global_spawner = spawner("Map-wide Spawner", "Soldier", 3, 1, gold, active=True, at=free_spot(rng, taken))
+    global_spawner = spawner("Map-wide Spawner", "Soldier", SURVIVAL_CROWD if mode == "Survival" else 3, 1, gold, active=True, at=free_spot(rng, taken))
     global_spawner["id"] = u + "Global"
     kinds = [{"template": p[1]} for p in PICKUPS]
     regular_kinds = [{"template": "BonusCoin"}] if is_bonus else kinds
@@ -276,7 +281,7 @@ def stage_controller(key, mode):
     if mode == "Survival":
         base = spawner("Base", "Bunker", 1, 0, 12, enemy_stats={"maxHealth": 600, "currentHealth": 600, "damage": 0, "speed": 0,
             "attackRadius": 0, "aggressionRadius": 0, "aggressionAttackRadius": 0, "chasingDistance": 0, "attackSpeed": 1, "expReward": 20})
-        protectors = spawner("Base Protectors", "Soldier", 3, 0, 2)
+        protectors = spawner("Base Protectors", "Soldier", SURVIVAL_PROTECTORS, 0, 2)
         base["components"][0]["id"], protectors["components"][0]["id"] = u + "BaseTemplate", u + "ProtectorsTemplate"
         c["basePrefab"], c["baseProtectorsPrefab"] = {"ref": u + "BaseTemplate"}, {"ref": u + "ProtectorsTemplate"}
         o["children"] = [base, protectors]
