@@ -157,18 +157,18 @@ start = window("StartLevelWindow", "StartTankFight", {"type": "StartLevelWindow"
     "fuelText": {"ref": "fuelText"}, "fuelRestoreTimerText": {"ref": "refillText"}, "modePreviewImage": {"ref": "preview"},
     "startButton": {"ref": "start"}, "restoreButton": {"ref": "restore"}, "modeConfig": "WarMachinesModeConfig",
     "closeButton": {"ref": "close"}},
-    (380, 330), "wm_start_title", [
+    (380, 356), "wm_start_title", [
     close_button("close", inside=True),
-    caption("Stage Caption", "wm_stage", -56),
-    text("Stage", "", 26, TITLE, "MiddleLeft", r=rt((0.5, 1), (0.5, 1), (0, 0.5), (-10, -56), (60, 30)), bold=True, styled=False, id="levelText"),
-    node("Preview", rt((0.5, 1), (0.5, 1), (0.5, 1), (90, -42), (150, 86)), [image(WHITE, "placeholder", id="preview", raycastTarget=False)], [
+    caption("Stage Caption", "wm_stage", -80),
+    text("Stage", "", 26, TITLE, "MiddleLeft", r=rt((0.5, 1), (0.5, 1), (0, 0.5), (-10, -80), (60, 30)), bold=True, styled=False, id="levelText"),
+    node("Preview", rt((0.5, 1), (0.5, 1), (0.5, 1), (90, -62), (150, 86)), [image(WHITE, "placeholder", id="preview", raycastTarget=False)], [
         text("Mode", "<mode>", 15, WHITE, r=rt((0, 0), (1, 0), (0.5, 0), (0, 2), (0, 22)), bold=True, styled=False, loc=True)]),
-    caption("Fuel Caption", "wm_fuel", -92),
-    text("Fuel", "", 20, "#ffd23f", "MiddleLeft", r=rt((0.5, 1), (0.5, 1), (0, 0.5), (-60, -92), (70, 26)), bold=True, styled=False, id="fuelText"),
-    caption("Refill Caption", "wm_fuel_refill", -148),
-    text("Refill", "", 15, TEXT, "MiddleLeft", r=rt((0.5, 1), (0.5, 1), (0, 0.5), (-10, -148), (100, 24)), styled=False, id="refillText"),
-    caption("Reward Caption", "wm_stage_reward", -180),
-    text("Rewards", "<rewards>", 15, TEXT, "MiddleLeft", r=rt((0.5, 1), (0.5, 1), (0, 1), (-150, -194), (300, 48))),
+    caption("Fuel Caption", "wm_fuel", -116),
+    text("Fuel", "", 20, "#ffd23f", "MiddleLeft", r=rt((0.5, 1), (0.5, 1), (0, 0.5), (-60, -116), (70, 26)), bold=True, styled=False, id="fuelText"),
+    caption("Refill Caption", "wm_fuel_refill", -166),
+    text("Refill", "", 15, TEXT, "MiddleLeft", r=rt((0.5, 1), (0.5, 1), (0, 0.5), (-10, -166), (100, 24)), styled=False, id="refillText"),
+    caption("Reward Caption", "wm_stage_reward", -196),
+    text("Rewards", "<rewards>", 15, TEXT, "MiddleLeft", r=rt((0.5, 1), (0.5, 1), (0, 1), (-150, -210), (300, 48))),
     {"name": "Restore", "components": [rt((0.5, 0), (0.5, 0), (0.5, 0), (-80, 14), (140, 44)),
         {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": "#3d7bd9"},
         {"type": "Button", "id": "restore"}, {"type": "ButtonScaleAnimator"}], "children": [
