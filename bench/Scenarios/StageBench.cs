@@ -30,7 +30,7 @@ public sealed class StageBench : IBenchScenario
             using var app = new GameApp(new GameOptions { Headless = true, DataDir = dir, Seed = 1 }, clock);
             if (app.Boot() is { } error) throw error;
             var engine = app.Engine;
-            Advance(engine, clock, 1f / 60f, 120);
+            MachineBench.Advance(engine, clock, 1f / 60f, 120);
             var window = Service<StartLevelWindow>.Get()!;
             var levels = window.Levels!;
             window.currentLevel.Value = Stage;
@@ -48,7 +48,7 @@ public sealed class StageBench : IBenchScenario
             long bytes = 0;
             for (var f = 0; f < Frames; f++)
             {
-                Steer(stick, f);
+                MachineBench.Steer(stick, f);
                 machine.currentHealth = float.MaxValue / 4f;
                 clock.AdvanceSeconds(1f / 60f);
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -77,26 +77,9 @@ public sealed class StageBench : IBenchScenario
 
     private static void Step(Engine engine, ManualClock clock, InputState stick, TankController machine, int frame)
     {
-        Steer(stick, frame);
+        MachineBench.Steer(stick, frame);
         machine.currentHealth = float.MaxValue / 4f;
         clock.AdvanceSeconds(1f / 60f);
         engine.Frame(1f / 60f);
-    }
-
-    // A slow circle: about 8 seconds a turn, at 0.6 of the stick.
-    private static void Steer(InputState stick, int frame)
-    {
-        var a = frame * (MathF.PI * 2f / 480f);
-        stick.SetVirtualAxis("Horizontal", MathF.Cos(a) * 0.6f);
-        stick.SetVirtualAxis("Vertical", MathF.Sin(a) * 0.6f);
-    }
-
-    private static void Advance(Engine engine, ManualClock clock, float step, int frames)
-    {
-        for (var f = 0; f < frames; f++)
-        {
-            clock.AdvanceSeconds(step);
-            engine.Frame(step);
-        }
     }
 }
