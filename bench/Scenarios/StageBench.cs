@@ -59,8 +59,11 @@ public sealed class StageBench : IBenchScenario
                 if (engine.ContentError is { } e) throw e;
             }
             Array.Sort(times);
+            var alive = GameObject.FindObjectsOfType<Enemy>().Count(e => e.GameObject.ActiveInHierarchy && !e.IsDead);
             report.Row("survival stage 30: bases at the start", bases, "", ">= 6");
             report.Row("survival stage 30: enemies at the start", enemies, "", ">= 120");
+            // Kills (loot, damage numbers, death effects) are part of what a frame costs here.
+            report.Row("survival stage 30: enemies alive after the frames", alive, "", "");
             report.Row("survival stage 30: still running after the frames", stage.IsPlaying ? 1 : 0, "", "1");
             report.Row("1/60 s stage frame: game time, median", times[Frames / 2], "ms", "< 1");
             report.Row("1/60 s stage frame: game time, 99th percentile", times[(int)(Frames * 0.99)], "ms");
