@@ -62,6 +62,8 @@ public sealed class StageModesPlaythroughTests : IDisposable
             var pickups = collecting.levelEntity.BonusesOnMap.ToList();
             Assert.NotEmpty(pickups);
             Assert.Equal("0/" + pickups.Count, BarText());
+            game.RunFrames(2);
+            Assert.Equal(CollectingLevelController.DetailsKey, Service<LevelHudHandler>.Get()!.styleContext!.GetVariable(LevelHudHandler.DetailsVariable));
             foreach (var p in pickups)
             {
                 p.Take();
@@ -101,6 +103,10 @@ public sealed class StageModesPlaythroughTests : IDisposable
             Assert.False(choose.isVisible);
             Assert.Equal(bases, chosen);
             Assert.Equal(chosen, choose.activeBonuses.Count);
+            // The HUD shows an icon per chosen bonus, and the objective moved on to the enemies left.
+            var hud = Service<LevelHudHandler>.Get()!;
+            Assert.Equal(chosen, hud.views.Count);
+            Assert.Equal(SurvivalLevelController.EnemiesLeftKey, hud.styleContext!.GetVariable(LevelHudHandler.DetailsVariable));
             ConfirmResult(game, survival);
             Assert.Equal(3, window.currentLevel.Value);
 
