@@ -86,14 +86,14 @@ public sealed class MachineBench : IBenchScenario
         machine.currentHealth = machine.stats.Value(Dornak.Features.Attack.Scripts.StatType.Health);
 
     // A slow circle: about 8 seconds a turn, at 0.6 of the stick.
-    private static void Steer(InputState stick, int frame)
+    internal static void Steer(InputState stick, int frame)
     {
         var a = frame * (MathF.PI * 2f / 480f);
         stick.SetVirtualAxis("Horizontal", MathF.Cos(a) * 0.6f);
         stick.SetVirtualAxis("Vertical", MathF.Sin(a) * 0.6f);
     }
 
-    private static void Advance(Engine engine, ManualClock clock, float step, int frames)
+    internal static void Advance(Engine engine, ManualClock clock, float step, int frames)
     {
         for (var f = 0; f < frames; f++)
         {

@@ -943,8 +943,11 @@ scene["objects"] += [{"template": "StageMaps", "name": "Stage Maps", "position":
 # --- The windows of a war-machine stage (written by make_stage_windows.py): the choice of a bonus, the result, the
 # level modifier; over the island's windows, since the first two hold the game still while open.
 WINDOWS["children"] += [{"template": "ChooseBonusWindow"}, {"template": "FinishLevelWindow"}, {"template": "LevelModifierWindow"}]
-# The stage's objective goes to the war-machine HUD (a stand-in that shows nothing until the stage HUD stands).
-WM_HUD["components"].append({"type": "LevelHudHandler"})
+# The stage's panel (objective, bar, chosen bonuses) on the war-machine HUD, shown while the hero drives.
+WM_HUD["children"].append({"template": "StageHud"})
+# The start-stage window owns the campaign counter in place of the bare counter object.
+scene["objects"].remove(STAGE_LEVEL)
+WINDOWS["children"].append({"template": "StartLevelWindow"})
 # --- end of the stage windows -------------------------------------------------------------------------------------
 
 # --- The broken machine in zone 1: the hero pays its stone and repairs it by standing next to it ------------------

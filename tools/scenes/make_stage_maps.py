@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes the war-machine stage maps (content/templates/StageMaps.template.json), their bonus pickups
-(BonusCoin, BonusHeal, BonusGun, BonusRicochet, BonusSpeed and the BonusGather burst) and the soldiers the maps'
-spawners make (Soldier, SoldierGunner). make_home.py places the maps at x = +600, off the home island and out of
+(BonusCoin, BonusHeal, BonusGun, BonusRicochet, BonusSpeed and the BonusGather burst), the soldiers the maps'
+spawners make (Soldier, SoldierGunner) and the survival stages' bases (Bunker). make_home.py places the maps at x = +600, off the home island and out of
 reach on foot; one map lies every 200 m eastward, in the order of WMLevelsConfig (the campaign maps, then the
 bonus maps), each named "Stage Map KEY" after its key there.
 
@@ -21,9 +21,17 @@ HALF = 26              # half the plate's width; the walls stand just outside it
 MACHINE_GROUND_LAYER = 10
 NEVER = 9223372036854775807   # a respawn time that never comes due: the stage fills its spawners itself
 
-# (key, bonus map, seed); the order is that of WMLevelsConfig: campaign maps, then bonus maps.
-MAPS = [("Meadow", False, 11), ("Quarry", False, 12), ("Dunes", False, 13), ("Ruins", False, 14),
-        ("Canyon", False, 15), ("Harbour", False, 16), ("Treasury", True, 17)]
+# (key, bonus map, seed, mode); the order is that of WMLevelsConfig: campaign maps, then bonus maps. The mode is the
+# map's "modeName" there and picks its stage controller.
+MAPS = [("Meadow", False, 11, "Collecting"), ("Quarry", False, 12, "GoldFever"), ("Dunes", False, 13, "Collecting"),
+        ("Ruins", False, 14, "Survival"), ("Canyon", False, 15, "Survival"), ("Harbour", False, 16, "GoldFever"),
+        ("Treasury", True, 17, "GoldFever")]
+MODE_CONTROLLERS = {"Collecting": "CollectingLevelController", "GoldFever": "GoldFeverLevelController",
+                    "Survival": "SurvivalLevelController"}
+GOLD_FEVER_SECONDS = 20
+SURVIVAL_SPAWNER_AMOUNT = 10
+SURVIVAL_CROWD = 20
+SURVIVAL_PROTECTORS = 6
 
 
 def r2(v):
@@ -112,6 +120,20 @@ def helmet(figure):
 
 
 SOLDIER = enemy("Soldier", helmet(biped("#e0b48a", "#5b6b3a", "#3b4526", "#1a1a1a", 0.9)), 2.2, 3.5, 0.3)
+# A survival stage's base: a bunker of primitives with a flag; it stands where it is put and never fights itself.
+def bunker():
+    body = {"name": "Body", "children": [
+        figure_mesh("Walls", (0, 0.8, 0), (3.2, 1.6, 3.2), "Box", "#7a7f68"),
+        figure_mesh("Roof", (0, 1.75, 0), (3.6, 0.3, 3.6), "Box", "#5a5e4c"),
+        figure_mesh("Slit", (0, 1.15, 1.62), (2.0, 0.25, 0.05), "Box", "#1a1a1a"),
+        figure_mesh("Sandbags", (0, 0.3, 2.0), (3.4, 0.6, 0.6), "Box", "#c2a86b"),
+        figure_mesh("Pole", (1.2, 2.9, -1.2), (0.08, 2.0, 0.08), "Cylinder", "#3b3b3b"),
+        figure_mesh("Flag", (1.6, 3.55, -1.2), (0.8, 0.5, 0.04), "Box", "#c0392b"),
+    ]}
+    return body, 2.8
+
+
+BUNKER = enemy("Bunker", bunker(), 4.2, 0.0, 1.6)
 SOLDIER_GUNNER = enemy("SoldierGunner", helmet(biped("#d2a077", "#6b7a45", "#3b4526", "#1a1a1a", 0.9)), 2.2, 3.5, 0.3,
                        attack={"type": "WeaponShotState"}, extra={"weapon": {"ref": "gun"}}, children=[rifle()])
 
@@ -125,11 +147,11 @@ def stats(level, gunner):
     return s
 
 
-def spawner(name, kind, amount, level, gold, active=False, at=(0, 0)):
+def spawner(name, kind, amount, level, gold, active=False, at=(0, 0), enemy_stats=None):
     o = {"name": name, "position": [at[0], 0, at[1]], "components": [
         {"type": "EnemySpawner", "spawnerLevel": level + 1, "unitType": "Default", "zoneId": -1, "inHandSettings": True,
          "spawnerSize": [6, 0, 5], "enemyPrefab": {"template": kind}, "amount": amount, "respawnTime": NEVER,
-         "enemyStats": stats(level, kind == "SoldierGunner"), "dropItems": False,
+         "enemyStats": enemy_stats or stats(level, kind == "SoldierGunner"), "dropItems": False,
          "lootResources": {"keyData": ["Gold"], "valueData": [gold]}}]}
     if not active: o["active"] = False
     return o
@@ -187,7 +209,7 @@ def marker(name, uid, at, color, size=0.8):
             "children": [mesh("Mark", (0, 0.04, 0), (size, 0.02, size), "Cylinder", color)]}
 
 
-def stage_map(index, key, is_bonus, seed):
+def stage_map(index, key, is_bonus, seed, mode):
     rng = random.Random(seed)
     u = key.lower()
     taken = [(0, -HALF + 5)]
@@ -216,11 +238,18 @@ def stage_map(index, key, is_bonus, seed):
     templates = [spawner("Spawner Level 1", "Soldier", 3, 0, gold),
                  spawner("Spawner Level 2", "SoldierGunner", 4, 1, gold + 1),
                  spawner("Spawner Level 3", "SoldierGunner", 5, 2, gold + 2)]
+    # A survival stage puts one base on a spawner of its own, up to six; each fallen base raises the rest a level.
+    # Its spawners come full (ten, the stage's limit) and its map-wide spawner brings a crowd.
+    if mode == "Survival":
+        templates += [spawner("Spawner Level %d" % (l + 1), "SoldierGunner", 5, l, gold + l) for l in range(3, 6)]
+        for t in templates: t["components"][0]["amount"] = SURVIVAL_SPAWNER_AMOUNT
     for i, t in enumerate(templates): t["id"] = "%sLevel%d" % (u, i)
-    global_spawner = spawner("Map-wide Spawner", "Soldier", 3, 1, gold, active=True, at=free_spot(rng, taken))
+    global_spawner = spawner("Map-wide Spawner", "Soldier", SURVIVAL_CROWD if mode == "Survival" else 3, 1, gold, active=True, at=free_spot(rng, taken))
     global_spawner["id"] = u + "Global"
     kinds = [{"template": p[1]} for p in PICKUPS]
     regular_kinds = [{"template": "BonusCoin"}] if is_bonus else kinds
+    # A collecting stage is won when every pickup on the map is taken: none may keep coming back.
+    if mode == "Collecting": regular_kinds = []
     points_of = lambda uid, objs: {"name": uid, "components": [
         {"type": "PositionsList", "id": uid, "transforms": [{"ref": o["id"]} for o in objs]}]}
     bonuses = {"name": "Bonuses", "components": [
@@ -240,14 +269,23 @@ def stage_map(index, key, is_bonus, seed):
                         + templates + [global_spawner, bonuses]}
 
 
-def stage_controllers():
-    """One stage controller a map, on an object that is always on (a map's own world is off until played, and a
-    controller ends a stage left running on its first frame). The objects' names key the controllers' saved flags
-    ("WM_LEVEL_CONTROLLER_ISPREPARED_" + name): once shipped, a name stays. A map's mode, once authored, goes on the
-    same object in place of the plain stage."""
-    return [{"name": "Stage Controller " + key, "components": [
-        {"type": "PlainLevelController", "id": key.lower() + "Controller", "levelEntity": {"ref": key.lower() + "Entity"},
-         "detailsIcon": "gold"}]} for key, _, _ in MAPS]
+def stage_controller(key, mode):
+    """A map's stage controller in its mode, on an object that is always on (a map's own world is off until played,
+    and a controller ends a stage left running on its first frame). The objects' names key the controllers' saved
+    flags ("WM_LEVEL_CONTROLLER_ISPREPARED_" + name): once shipped, a name stays. A survival stage's base and
+    protector templates lie under its controller, off: the stage copies them."""
+    u = key.lower()
+    c = {"type": MODE_CONTROLLERS[mode], "id": u + "Controller", "levelEntity": {"ref": u + "Entity"}, "detailsIcon": "gold"}
+    o = {"name": "Stage Controller " + key, "components": [c]}
+    if mode == "GoldFever": c["collectingTimer"] = GOLD_FEVER_SECONDS
+    if mode == "Survival":
+        base = spawner("Base", "Bunker", 1, 0, 12, enemy_stats={"maxHealth": 600, "currentHealth": 600, "damage": 0, "speed": 0,
+            "attackRadius": 0, "aggressionRadius": 0, "aggressionAttackRadius": 0, "chasingDistance": 0, "attackSpeed": 1, "expReward": 20})
+        protectors = spawner("Base Protectors", "Soldier", SURVIVAL_PROTECTORS, 0, 2)
+        base["components"][0]["id"], protectors["components"][0]["id"] = u + "BaseTemplate", u + "ProtectorsTemplate"
+        c["basePrefab"], c["baseProtectorsPrefab"] = {"ref": u + "BaseTemplate"}, {"ref": u + "ProtectorsTemplate"}
+        o["children"] = [base, protectors]
+    return o
 
 
 def main():
@@ -255,12 +293,13 @@ def main():
     write("BonusGather", GATHER)
     write("Soldier", SOLDIER)
     write("SoldierGunner", SOLDIER_GUNNER)
-    maps = [stage_map(i, key, bonus, seed) for i, (key, bonus, seed) in enumerate(MAPS)]
-    controllers = stage_controllers()
+    write("Bunker", BUNKER)
+    maps = [stage_map(i, key, bonus, seed, mode) for i, (key, bonus, seed, mode) in enumerate(MAPS)]
+    controllers = [stage_controller(key, mode) for key, _, _, mode in MAPS]
     root = {"name": "StageMaps", "components": [
         {"type": "StageMapDebugActions", "maps": [{"ref": m["components"][0]["id"]} for m in maps]},
         {"type": "LevelsMap", "id": "levelsMap", "spawnerMaxEnemiesCount": 10, "modeConfig": "WarMachinesModeConfig", "map": {
-            "keyData": [key for key, _, _ in MAPS], "valueData": [{"ref": c["components"][0]["id"]} for c in controllers]}},
+            "keyData": [m[0] for m in MAPS], "valueData": [{"ref": c["components"][0]["id"]} for c in controllers]}},
         {"type": "StageDebugActions", "modeConfig": "WarMachinesModeConfig"}],
         "children": maps + [{"name": "Stage Controllers", "children": controllers}]}
     print("wrote", write("StageMaps", root))

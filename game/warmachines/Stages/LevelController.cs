@@ -59,6 +59,8 @@ public abstract class LevelController : Behaviour
     public virtual string Value => "";
 
     public bool IsPlaying => isStarted.Value && !isStopped;
+    /// <summary>The game time of the frame being stepped, for the modes' own clocks.</summary>
+    public float FrameTime { get; private set; }
     public int LevelNumber => level?.Value ?? 0;
     public LevelEntity? LevelEntity => levelEntity;
     public string DetailsIcon => detailsIcon;
@@ -100,6 +102,7 @@ public abstract class LevelController : Behaviour
     public void Step(float dt)
     {
         if (!IsPlaying) return;
+        FrameTime = dt;
         StageClock.Of(Engine.Current).Add(dt);
         if (LoseCondition())
         {

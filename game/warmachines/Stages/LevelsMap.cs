@@ -115,7 +115,7 @@ public class LevelsMap : Behaviour
         if (levelController is not { IsAlive: true } controller) return;
         controller.levelEntity?.SetEnemiesLimit(spawnerMaxEnemiesCount);
         controller.Init();
-        if (Service<LevelHudHandler>.Get() is { IsAlive: true } hud) hud.PushText(controller.Details, controller.Value, controller.DetailsIcon);
+        if (Service<LevelHudHandler>.Get() is { IsAlive: true } hud) hud.PushText();
     }
 
     /// <summary>Every campaign and bonus map key of <paramref name="levels"/> that no controller of <paramref name="keys"/> plays.</summary>
@@ -128,14 +128,4 @@ public class LevelsMap : Behaviour
             if (!keys.Contains(key) && !missing.Contains(key)) missing.Add(key);
         return missing;
     }
-}
-
-/// <summary>
-/// Where a stage shows its objective. A stand-in until the stage HUD stands: it takes the objective and shows nothing.
-/// </summary>
-public class LevelHudHandler : Behaviour
-{
-    protected override void Awake() => Service<LevelHudHandler>.Set(this);
-
-    public virtual void PushText(string details, string value, string icon) { }
 }

@@ -14,10 +14,11 @@ public sealed class StageMapsCheckTests : IDisposable
 
     [Theory]
     // map, bonus map, templates, points: the fault's words, or none
-    [InlineData("Meadow", false, 3, 2, null)]                     // stages 0 to 4: two bases at most
-    [InlineData("Meadow", false, 3, 1, "1 spawner points for 2 spawners")]
+    [InlineData("Meadow", false, 3, 1, null)]                     // stage 0 only: one base
+    [InlineData("Meadow", false, 3, 0, "0 spawner points for 1 spawners")]
     [InlineData("Meadow", false, 1, 1, null)]                     // one template places one spawner at most
-    [InlineData("Dunes", false, 6, 4, "4 spawner points for 5 spawners")] // up to stage 19: five bases
+    [InlineData("Dunes", false, 6, 5, "5 spawner points for 6 spawners")] // up to stage 1000: six bases
+    [InlineData("Dunes", false, 4, 4, null)]                      // four templates place four at most
     [InlineData("Canyon", false, 6, 6, null)]                     // up to stage 1000: six
     [InlineData("Canyon", false, 4, 3, "3 spawner points for 4 spawners")]
     [InlineData("Treasury", true, 6, 5, "5 spawner points for 6 spawners")]

@@ -89,12 +89,13 @@ public sealed class StageMapPlaythroughTests : IDisposable
         using var game = Boot();
         var console = DebugConsole.Of(game.Engine);
         var maps = GameObject.FindObjectOfType<StageMapDebugActions>()!;
-        ((DebugEnumeration)console.Find(StageMapDebugActions.MapVariable)!).Set(0);
+        // A map whose regular pickups come back (a collecting map has only its start pickups).
+        ((DebugEnumeration)console.Find(StageMapDebugActions.MapVariable)!).Set(1);
         var village = Service<Dornak.Features.Hero.Player>.Get()!.Transform.Position;
 
         game.Console("Go to stage map", 60);
         var map = maps.Current!;
-        Assert.Equal("Meadow", map.mapKey);
+        Assert.Equal("Quarry", map.mapKey);
         Assert.True(map.GameObject.ActiveInHierarchy);
         Assert.All(maps.maps.Where(m => m != map), m => Assert.False(m!.GameObject.ActiveInHierarchy));
         Assert.True(map.Transform.Position.X >= 600f);
