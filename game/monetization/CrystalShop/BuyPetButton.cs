@@ -61,7 +61,7 @@ public sealed class BuyPetButton
     /// <summary>Stars of the ring row: five for a hero ring, three for a mercenary ring.</summary>
     public int Stars => isHero ? 5 : 3;
 
-    public string DiscountText => "-" + ((int)MathF.Floor(Discount.Value * 100f + 1e-4f)).ToString(CultureInfo.InvariantCulture) + "%";
+    public string DiscountText => ShopListingRow.DiscountLabel(Discount.Value);
 
     public void Refresh(IRandomSource random)
     {

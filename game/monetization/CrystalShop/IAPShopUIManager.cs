@@ -57,7 +57,6 @@ public class IAPShopUIManager : AWindow
         cancelButton?.onClick.AddListener(HideDialogs);
         _onAdReward = OnPlayerGetAdReward;
         RewardedAdButton.OnPlayerGetAdReward += _onAdReward;
-        BuildRows();
     }
 
     protected override void OnDestroy()
@@ -72,9 +71,13 @@ public class IAPShopUIManager : AWindow
             { type = WindowType.IAPShop, buttonType = WindowButtonType.Open, mode = WindowMode.Single }), WindowsDebugActions.Group);
     }
 
+    // The rows are made at the first opening, not while the scene that holds the window is still being made.
+    private bool _rowsBuilt;
+
     private void BuildRows()
     {
-        if (list is null) return;
+        if (_rowsBuilt || list is null) return;
+        _rowsBuilt = true;
         if (packRow is not null)
             foreach (var (product, crystals) in Packs)
             {
@@ -117,6 +120,7 @@ public class IAPShopUIManager : AWindow
             isInited = true;
             Rules.Refreshing(FloatExtension.UtcNowSeconds());
         }
+        BuildRows();
         base.Open();
         var random = Engine.Current.Random;
         foreach (var lot in Rules.GoldButtons) lot.Restore(random);

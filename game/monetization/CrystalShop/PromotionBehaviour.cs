@@ -59,7 +59,10 @@ public class PromotionBehaviour : Behaviour, IPromotions
     }
 
     [Authored] public GameObject? shopMention;
-    public Promotion welcomingPromotion = new() { name = "WelcomingPromotion", style = "Welcoming", priority = 2, duration = 48, multiplier = 2f };
+    /// <summary>The welcoming promotion's name and the key of its saved start ("0" once it is over).</summary>
+    public const string WelcomingName = "WelcomingPromotion";
+
+    public Promotion welcomingPromotion = new() { name = WelcomingName, style = "Welcoming", priority = 2, duration = 48, multiplier = 2f };
     public Promotion weekendPromotion = new() { name = "WeekendPromotion", style = "Weekend", priority = 1, duration = 24, multiplier = 1.5f };
 
     public readonly List<Promotion> activePromotions = new();

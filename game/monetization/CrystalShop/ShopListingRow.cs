@@ -16,6 +16,10 @@ public sealed class ShopListingRow : Behaviour
 
     public const string CrystalSprite = "<sprite=\"Crystal\" index=0>";
 
+    /// <summary>A discount as its panel shows it: "-30%" (whole percent, rounded down).</summary>
+    public static string DiscountLabel(float discount) =>
+        "-" + ((int)MathF.Floor(discount * 100f + 1e-4f)).ToString(CultureInfo.InvariantCulture) + "%";
+
     public void Show(SpendCrystallsButton lot, ResourcesData? wallet)
     {
         if (icon is not null) icon.sprite = lot.isEquip ? lot.item?.icon ?? "" : wallet?.GetIcon(lot.rewardRes) ?? "";

@@ -64,7 +64,7 @@ public sealed class SpendCrystallsButton
     public bool SoldOut => count.Value <= 0;
 
     /// <summary>The discount as its panel shows it: "-30%".</summary>
-    public string DiscountText => "-" + ((int)MathF.Floor(discount.Value * 100f + 1e-4f)).ToString(CultureInfo.InvariantCulture) + "%";
+    public string DiscountText => ShopListingRow.DiscountLabel(discount.Value);
 
     public string ListingName => isEquip ? "Item_" + rarity : "Resource_" + rewardRes;
 

@@ -57,6 +57,13 @@ public sealed class CrystalShopRuleTests : IDisposable
         Assert.Equal(expected, listing.NewAmount(perDay, fullShipStew: 0f, cohort), 3);
     }
 
+    [Theory]
+    [InlineData(0.3f, "-30%")]
+    [InlineData(0.15f, "-15%")]
+    [InlineData(0f, "-0%")]
+    public void A_discount_shows_in_whole_percent(float discount, string text) =>
+        Assert.Equal(text, ShopListingRow.DiscountLabel(discount));
+
     [Fact]
     public void A_forty_crystal_stew_listing_gives_at_least_three_full_ships()
     {
