@@ -263,6 +263,10 @@ HUD_BUTTONS["children"].append({"template": "AchievementsHud"})
 # The subscription offer with its daily reward, and the piggy bank; their buttons close the HUD's bottom row.
 WINDOW_TEMPLATES += ["SubscriptionWindow", "PiggyBankWindow", "SubsDailyRewardWindow"]
 HUD_BUTTONS["children"] += [{"template": "SubscriptionHudButton"}, {"template": "PiggyHudButton"}]
+# The crystal shop, opened by its crystal button at the HUD's right edge (make_crystal_shop.py); its promotions.
+WINDOW_TEMPLATES += ["IAPShopWindow"]
+HUD_BUTTONS["children"].append({"template": "CrystalShopHud"})
+SERVICES.append(component_object("Promotions", {"type": "PromotionBehaviour"}))
 
 WINDOWS = {"name": "Windows", "components": [{"type": "Canvas", "sortingOrder": 20}, {"type": "GraphicRaycaster"}, full_rect()],
            "children": [HUD_BUTTONS,

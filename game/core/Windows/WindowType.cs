@@ -113,4 +113,7 @@ public enum WindowType
     LakeWindow = 300008,
     FishTraderWindow = 300009,
     StatsMineWindow = 300010,
+
+    // The crystal shop.
+    IAPShop = 300040,
 }

@@ -23,8 +23,6 @@ public class LootboxBehaviour : Behaviour
     public const string CounterSuffix = "_Counter";
     /// <summary>Paid boxes whose items are not in the inventory yet, by type number, comma-separated.</summary>
     public const string PendingKey = "Lootbox_Pending";
-    /// <summary>The running number of crystal spends this reports.</summary>
-    public const string SpendIdKey = "Lootbox_CrystalSpendId";
     public const string AnalyticsLot = "Item_SpecialChestx10";
 
     /// <summary>The configuration; the item configuration's when not authored.</summary>
@@ -52,10 +50,8 @@ public class LootboxBehaviour : Behaviour
         // The counters, the pending boxes and the spend number stay on this device, as they always did.
         public readonly SavableMap<LootboxType, SavableInt> Counters = new(static t => new SavableInt(CounterKey(t)) { LocalOnly = true });
         private SavableString? _pending;
-        private SavableInt? _spendId;
 
         public SavableString Pending => _pending ??= new SavableString(PendingKey, "") { LocalOnly = true };
-        public SavableInt SpendId => _spendId ??= new SavableInt(SpendIdKey) { LocalOnly = true };
     }
 
     private static RunStatics Statics => EngineState<RunStatics>.Current;
@@ -120,7 +116,7 @@ public class LootboxBehaviour : Behaviour
             return false;
         }
         AddPending(type);
-        if (price.priceType == ResourceType.Crystal) SendAnalytics(type, NextSpendId());
+        if (price.priceType == ResourceType.Crystal) SendAnalytics(type, CrystalSpendCounter.Next());
         Statics.OnLootboxPurchaseConfurmed?.Invoke(type);
         return true;
     }
@@ -219,13 +215,6 @@ public class LootboxBehaviour : Behaviour
     {
         if (Inventory is not { } inventory) throw new InvalidOperationException("no inventory to put the lootbox items in");
         foreach (var item in items) inventory.Add(item, inventory.eItems);
-    }
-
-    private static int NextSpendId()
-    {
-        var id = Statics.SpendId.Value;
-        Statics.SpendId.Value = id + 1;
-        return id;
     }
 
     /// <summary>Reports a crystal spend on a box: "Crystals" with the spend, and "CrystalsShop" with its price.</summary>

@@ -59,10 +59,8 @@ public class SlotBreakBehaviour : Behaviour
     {
         public Action<ItemType, bool>? OnSlotBreak;
         private SavableInt? _immunity;
-        private SavableInt? _spendId;
 
         public SavableInt Immunity => _immunity ??= new SavableInt(ImmunityKey) { LocalOnly = true };
-        public SavableInt SpendId => _spendId ??= new SavableInt(SpendIdKey) { LocalOnly = true };
     }
 
     private static RunStatics Statics => EngineState<RunStatics>.Current;
@@ -333,14 +331,9 @@ public class SlotBreakBehaviour : Behaviour
     {
         var wallet = ResourcesData.Of(player ??= Service<Player>.Get());
         if (wallet is null || immunityPrice <= 0 || !wallet.TryTake(ResourceType.Crystal, immunityPrice, ImmunityReason).Paid) return false;
-        var id = Statics.SpendId.Value;
-        Statics.SpendId.Value = id + 1;
-        OnSpendCrystals(id);
+        OnSpendCrystals(CrystalSpendCounter.Next());
         return true;
     }
-
-    /// <summary>The running number of crystal spends on immunity.</summary>
-    public const string SpendIdKey = "SlotBreak_CrystalSpendId";
 
     /// <summary>Paid: immunity from now, every slot repaired, the spend reported.</summary>
     public void OnSpendCrystals(int id)

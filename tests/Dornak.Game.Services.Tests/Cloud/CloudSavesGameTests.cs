@@ -1,3 +1,4 @@
+using Dornak.Features.CrystalShop;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Platform;
@@ -24,7 +25,12 @@ public class CloudSavesGameTests : IDisposable
 
     private BootedGame Device(string name)
     {
-        var w = new BootedGame("cloud-game", new BootOptions { DevicePlatform = "android", CloudDir = Path.Combine(_root, "cloud"), DataDir = Path.Combine(_root, name) });
+        var w = new BootedGame("cloud-game", new BootOptions
+        {
+            DevicePlatform = "android", CloudDir = Path.Combine(_root, "cloud"), DataDir = Path.Combine(_root, name),
+            // The wallet is compared across devices: the first-launch promotion that doubles a pack is over.
+            Preferences = store => store.SetString(PromotionBehaviour.WelcomingName, "0"),
+        });
         w.BootUntil(() => Service<ResourcesData>.Get() is not null && GameObject.Find("Gold") is not null, 600);
         // The start-up's game-services step.
         SignInStatus? status = null;
@@ -63,10 +69,9 @@ public class CloudSavesGameTests : IDisposable
         if (accept)
         {
             Assert.True(b.Engine.RunUntil(() => DornakCloudSaves.LastLogin == LoginOutcome.Restored, 600));
-            // The island is loaded again from the restored save.
-            // The old island's HUD stays on show while the new one loads: wait for the HUD that shows the restored gold.
+            // The island is loaded again from the restored save (its new HUD, not the old one on its way out).
             Assert.True(b.Engine.RunUntil(() => Service<ResourcesData>.Get() is { } wallet && wallet[ResourceType.Gold] == 4321f
-                && GameObject.Find("Gold")?.GetComponent<ResourceView>()?.text?.text == 4321f.Format(), 900), "shown: " + GameObject.Find("Gold")?.GetComponent<ResourceView>()?.text?.text);
+                && GameObject.Find("Gold")?.GetComponent<ResourceView>()?.text?.text == 4321f.Format(), 900));
             b.RunFrames(5);
             Assert.Equal(4321f.Format(), GoldShown());
         }

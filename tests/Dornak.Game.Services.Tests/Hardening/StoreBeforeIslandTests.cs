@@ -1,3 +1,4 @@
+using Dornak.Features.CrystalShop;
 using Dornak.Features.Utils;
 using Dornak.Game.Tests.Resources;
 using Dornak.Platform;
@@ -16,6 +17,8 @@ public sealed class StoreBeforeIslandTests : IDisposable
     [Fact]
     public void Crystals_bought_before_the_island_are_credited_once_when_it_loads_and_later_purchases_too()
     {
+        // This test is about the store's grants: the first-launch promotion that doubles a pack is over.
+        _w.T.Store.SetString(PromotionBehaviour.WelcomingName, "0");
         var console = DebugConsole.Of(_w.T.Engine);
         ServiceDemo.Register(_w.Services, console);
         Assert.True(console.Run("Buy 200 crystals"));

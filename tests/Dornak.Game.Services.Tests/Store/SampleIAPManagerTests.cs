@@ -1,3 +1,4 @@
+using Dornak.Features.CrystalShop;
 using Dornak.Features.Store;
 using Dornak.Features.Utils;
 using Dornak.Game.Tests.Resources;
@@ -14,6 +15,8 @@ public sealed class SampleIAPManagerTests : IDisposable
 
     public SampleIAPManagerTests()
     {
+        // These tests are about the store's grants: the first-launch promotion that doubles a pack is over.
+        _w.T.Store.SetString(PromotionBehaviour.WelcomingName, "0");
         _w.T.Engine.Scenes.LoadScene("Home");
         _w.T.Frames(3);
         Assert.True(_w.T.Engine.RunUntil(() => _w.Services.Store.IsInitialized, 300));

@@ -1,3 +1,4 @@
+using Dornak.Features.CrystalShop;
 using Dornak.Features.Services;
 using Dornak.Features.Store;
 using Dornak.Features.Utils;
@@ -16,7 +17,12 @@ public sealed class StorePlaythroughTests : IDisposable
     private readonly BootedGame _game = new("store", new BootOptions
     {
         Seed = 11,
-        Preferences = store => store.SetInt(DebugConsole.PreferenceKey, 1),
+        Preferences = store =>
+        {
+            store.SetInt(DebugConsole.PreferenceKey, 1);
+            // The promotion double below stands in for the promotions; the first-launch one is over.
+            store.SetString(PromotionBehaviour.WelcomingName, "0");
+        },
     });
 
     private sealed class DoublePromotion : IPromotions

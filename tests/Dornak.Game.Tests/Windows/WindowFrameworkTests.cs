@@ -359,14 +359,15 @@ public class WindowFrameworkTests : IDisposable
     [InlineData(WindowType.PetsPage, 30006)]
     [InlineData(WindowType.CinemaWindow, 300000)]
     [InlineData(WindowType.StatsMineWindow, 300010)]
+    [InlineData(WindowType.IAPShop, 300040)]
     public void Window_numbers_are_the_stored_ones(WindowType type, int number) => Assert.Equal(number, (int)type);
 
     [Fact]
-    public void There_are_99_window_types_in_seven_ranges()
+    public void There_are_100_window_types_in_eight_ranges()
     {
         var values = Enum.GetValues<WindowType>().Select(v => (int)v).ToArray();
-        Assert.Equal(99, values.Distinct().Count());
+        Assert.Equal(100, values.Distinct().Count());
         Assert.All(values, v => Assert.True(v <= 53 || v is >= 10000 and <= 10013 or >= 20000 and <= 20005 or 20500
-            or >= 21000 and <= 21005 or >= 30000 and <= 30006 or >= 300000 and <= 300010));
+            or >= 21000 and <= 21005 or >= 30000 and <= 30006 or >= 300000 and <= 300010 or 300040));
     }
 }

@@ -1,0 +1,111 @@
+#!/usr/bin/env python3
+"""Writes the crystal shop from the shared window pieces of uikit.py:
+- content/templates/IAPShopWindow: the promotion banner, the scrolled list of crystal packs and listings, the
+  confirmation dialog and the not-enough-crystals note;
+- content/templates/CrystalPackRow: one crystal pack (store product) with its plain and promoted amount;
+- content/templates/ShopListingRow: one listing bought for crystals, free or for an ad, with its stock, discount and
+  sold panels;
+- content/templates/CrystalShopHud: the HUD's crystal button at the right edge, left of the achievements.
+Run: python3 tools/scenes/make_crystal_shop.py [CONTENT_DIR]
+"""
+import os, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from uikit import *
+
+GOLD_TEXT = [1, 0.85, 0.4, 1]
+SOFT = [0.11, 0.16, 0.24, 1]
+BUY = [0.91, 0.64, 0.24, 1]
+
+
+def loc(key):
+    return [{"type": "Styled", "styles": [{"style": "Default", "text": key, "textStyle": "Localize"}]}]
+
+
+def hidden(n):
+    n["active"] = False
+    return n
+
+
+def row_root(name, comps, children):
+    return node(name, element_rt((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 40)),
+                [sliced(SOFT, ppu=3), {"type": "LayoutElement", "preferredHeight": 40}] + comps, children)
+
+
+def pack_row():
+    return row_root("CrystalPackRow", [
+        {"type": "SampleIAPProductButton", "button": {"ref": "packBuy"}, "priceText": {"ref": "packPrice"}},
+        {"type": "GemsProductComponent", "amount": {"ref": "packAmount"}, "promotionalAmount": {"ref": "packPromo"}, "discount": {"ref": "packBadge"}}], [
+        node("Icon", element_rt((0, 0.5), (0, 0.5), (0, 0.5), (6, 0), (30, 30)), [image(WHITE, "crystals", preserveAspect=True, raycastTarget=False)]),
+        label("Amount", "0", 14, WHITE, "MiddleLeft", r=rt((0, 0), (0, 1), (0, 0.5), (42, 0), (62, 0)), id="packAmount", bold=True),
+        hidden(label("Promoted", "0", 14, GOLD_TEXT, "MiddleLeft", r=rt((0, 0), (0, 1), (0, 0.5), (108, 0), (74, 0)), id="packPromo", bold=True)),
+        node("Badge", element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (20, 0), (44, 22), id="packBadge"), [image([0.85, 0.25, 0.2, 1], "ui_button", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=8, raycastTarget=False)], [
+            label("Text", "x2", 11, WHITE, "MiddleCenter", id="packBadgeText", bold=True)], active=False),
+        plate_button("Buy", "", (110, 30), BUY, 13, id="packBuy", label_id="packPrice",
+                     r=element_rt((1, 0.5), (1, 0.5), (1, 0.5), (-6, 0), (110, 30)), label_name="Price"),
+    ])
+
+
+def listing_row():
+    return row_root("ShopListingRow", [
+        {"type": "ShopListingRow", "icon": {"ref": "lotIcon"}, "title": {"ref": "lotTitle"}, "count": {"ref": "lotCount"},
+         "discountPanel": {"ref": "lotDiscount"}, "discountText": {"ref": "lotDiscountText"}, "soldPanel": {"ref": "lotSold"},
+         "button": {"ref": "lotBuy"}, "price": {"ref": "lotPrice"}}], [
+        node("Icon", element_rt((0, 0.5), (0, 0.5), (0, 0.5), (6, 0), (30, 30)), [image(WHITE, id="lotIcon", preserveAspect=True, raycastTarget=False)]),
+        label("Title", "", 13, WHITE, "MiddleLeft", r=rt((0, 0), (0.55, 1), (0, 0.5), (42, 0), (-42, 0)), id="lotTitle", bold=True),
+        label("Count", "", 11, MUTED, "MiddleRight", r=rt((0.55, 0), (0.7, 1), (0.5, 0.5), (0, 0), (-4, 0)), id="lotCount"),
+        node("Discount", element_rt((0, 1), (0, 1), (0, 1), (2, -2), (36, 14), id="lotDiscount"), [image([0.85, 0.25, 0.2, 1], raycastTarget=False)], [
+            label("Text", "-30%", 9, WHITE, "MiddleCenter", id="lotDiscountText", bold=True)], active=False),
+        plate_button("Buy", "", (110, 30), BUY, 13, id="lotBuy", label_id="lotPrice",
+                     r=element_rt((1, 0.5), (1, 0.5), (1, 0.5), (-6, 0), (110, 30)), label_name="Price"),
+        node("Sold", stretch_rt(), [sliced([0.05, 0.07, 0.1, 0.85], ppu=3, raycast=True)], [
+            label("Text", "shop_sold_out", 14, GOLD_TEXT, "MiddleCenter", comps=loc("shop_sold_out"), bold=True)], active=False, id="lotSold"),
+    ])
+
+
+def shop_window():
+    refs = {"list": {"ref": "shopContent"}, "scrollRect": {"ref": "shopScroll"}, "packRow": "CrystalPackRow", "listingRow": "ShopListingRow",
+            "promotionPanel": {"ref": "promoPanel"}, "promotionCountdown": {"ref": "promoCountdown"}, "promotionDescription": {"ref": "promoDescription"},
+            "standardText": {"ref": "standardText"}, "confirmPanel": {"ref": "confirmPanel"}, "confirmText": {"ref": "confirmText"},
+            "confirmIcon": {"ref": "confirmIcon"}, "bntGoldPurchaseConfirmed": {"ref": "confirmYes"}, "cancelButton": {"ref": "confirmNo"},
+            "notEnoughPanel": {"ref": "notEnough"}, "timersText": {"ref": "shopTimers"}}
+    inside = [
+        label("Standard", "shop_standard", 12, TEXT, "MiddleCenter", r=place_rt(20, 44, 20, 20), id="standardText", comps=loc("shop_standard")),
+        node("Promotion", place_rt(20, 42, 20, 24, id="promoPanel"), [sliced([0.45, 0.18, 0.12, 1], ppu=3)], [
+            label("Description", "shop_promotion", 11, GOLD_TEXT, "MiddleLeft", r=stretch_rt(8, 0, 90, 0), id="promoDescription", comps=loc("shop_promotion"), bold=True),
+            label("Countdown", "00:00:00", 11, WHITE, "MiddleRight", r=stretch_rt(120, 0, 8, 0), id="promoCountdown", bold=True),
+        ], active=False),
+        label("Timers", "", 9, MUTED, "MiddleCenter", r=place_rt(20, 68, 20, 14), id="shopTimers"),
+        scroll_list("Listings", 4, "shopContent", r=stretch_rt(16, 16, 16, 86), scroll_id="shopScroll"),
+        node("Not Enough", bottom_rt(20, 24, 80, id="notEnough"), [sliced([0.6, 0.15, 0.12, 1], ppu=3)], [
+            label("Text", "shop_not_enough", 12, WHITE, "MiddleCenter", comps=loc("shop_not_enough"), bold=True)], active=False),
+        node("Confirm", stretch_rt(40, 60, 40, 60, id="confirmPanel"), [sliced([0.08, 0.11, 0.17, 0.98], ppu=3, raycast=True)], [
+            node("Icon", element_rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -10), (40, 40)), [image(WHITE, id="confirmIcon", preserveAspect=True, raycastTarget=False)]),
+            label("Text", "", 13, WHITE, "MiddleCenter", r=place_rt(10, 54, 10, 40), id="confirmText"),
+            plate_button("Yes", "", (110, 32), BUY, 14, id="confirmYes", key="shop_buy",
+                         r=element_rt((0.5, 0), (0.5, 0), (0.5, 0), (-62, 12), (110, 32))),
+            plate_button("No", "", (110, 32), [0.45, 0.5, 0.6, 1], 14, id="confirmNo", key="shop_cancel",
+                         r=element_rt((0.5, 0), (0.5, 0), (0.5, 0), (62, 12), (110, 32))),
+        ], active=False),
+        close_button("close", inside=True),
+    ]
+    w = window("IAPShopWindow", "IAPShop", dict({"type": "IAPShopUIManager"}, **refs), (460, 330), "shop_title", inside)
+    w["components"][3].update({"closeButton": {"ref": "close"}})
+    return w
+
+
+def hud_button():
+    """The crystal button at the HUD's right edge, left of the achievements button."""
+    return {"name": "CrystalShopHud", "components": [stretch()], "children": [{"name": "Crystal Shop Button", "components": [
+        rt((1, 0.5), (1, 0.5), (1, 0.5), (-186, -60), (150, 104)),
+        {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL},
+        {"type": "Button"}, {"type": "ButtonScaleAnimator"},
+        {"type": "WindowButtonProvider", "value": {"buttonType": "Both", "windowMode": "Single", "windowType": "IAPShop"}}], "children": [
+        node("Icon", element_rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -6), (60, 60)), [image(WHITE, "crystals", preserveAspect=True, raycastTarget=False)]),
+        label("Caption", "shop_button", 20, TITLE, "MiddleCenter", r=rt((0, 0), (1, 0), (0.5, 0), (0, 4), (-12, 30)), comps=loc("shop_button"), bold=True),
+    ]}]}
+
+
+write("CrystalPackRow", pack_row())
+write("ShopListingRow", listing_row())
+write("IAPShopWindow", shop_window())
+write("CrystalShopHud", hud_button())
