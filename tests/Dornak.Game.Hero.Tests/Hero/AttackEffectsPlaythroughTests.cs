@@ -201,7 +201,8 @@ public sealed class AttackEffectsPlaythroughTests : IDisposable
         Assert.True(Engine.RunUntil(() => ability.ghostObject!.ActiveSelf, 60 * 20));
         // The ghost's 30 on top of what the training base's regeneration gave meanwhile.
         var regenerated = _hero.GetStatValue(StatType.Regen) * (Engine.Time.GameTime - since);
-        Assert.Equal(MathF.Min(10f + 30f + regenerated, _hero.MaxHealth), _hero.currentHealth.Value, 2);
+        // Within half a hundredth: rounding both to two places would split sums that differ only in float error.
+        Assert.Equal(MathF.Min(10f + 30f + regenerated, _hero.MaxHealth), _hero.currentHealth.Value, 0.005f);
         // The ghost's animation ends it; the next miss calls it again.
         Assert.True(Engine.RunUntil(() => !ability.ghostObject!.ActiveSelf, 60 * 3));
         Assert.False(ability.IsApplying);

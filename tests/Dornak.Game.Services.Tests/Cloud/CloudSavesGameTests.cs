@@ -57,6 +57,7 @@ public class CloudSavesGameTests : IDisposable
         var restore = Service<RestoreSavesWindow>.Get()!;
         Assert.True(b.Engine.RunUntil(() => restore.IsVisible, 600));
         b.RunFrames(20);
+        var goldBefore = GameObject.Find("Gold");
         b.Click(accept ? restore.restoreButton! : restore.cancelButton!, settleFrames: 1);
         Assert.False(restore.IsVisible);
 
@@ -64,7 +65,9 @@ public class CloudSavesGameTests : IDisposable
         {
             Assert.True(b.Engine.RunUntil(() => DornakCloudSaves.LastLogin == LoginOutcome.Restored, 600));
             // The island is loaded again from the restored save.
-            Assert.True(b.Engine.RunUntil(() => Service<ResourcesData>.Get() is { } wallet && wallet[ResourceType.Gold] == 4321f && GameObject.Find("Gold") is not null, 900));
+            // The reloaded island's own gold counter, not the old island's that is still being taken down.
+            Assert.True(b.Engine.RunUntil(() => Service<ResourcesData>.Get() is { } wallet && wallet[ResourceType.Gold] == 4321f
+                                                 && GameObject.Find("Gold") is { } shown && !ReferenceEquals(shown, goldBefore), 900));
             b.RunFrames(5);
             Assert.Equal(4321f.Format(), GoldShown());
         }
