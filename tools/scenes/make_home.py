@@ -1005,6 +1005,13 @@ scene["objects"].append(component_object("Merge Offers", {"type": "EquipOfferMan
 scene["objects"].append(dict(component_object("Cheats", {"type": "Cheats"}, {"type": "TestEconomy"}), position=[0, 0, -12]))
 # --- end of the cheats -----------------------------------------------------------------------------------------------
 
+# --- The daily board (written by make_daily_board.py) ------------------------------------------------------------
+# Its button with the tracked quest's row beside it at the right edge of the HUD (hidden until the board shows it),
+# and its window with the others.
+HUD_BUTTONS["children"].append({"template": "DailyQuestsHud"})
+WINDOWS["children"].append({"template": "DailyQuestWindow"})
+# --- end of the daily board ----------------------------------------------------------------------------------------
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
 print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))
