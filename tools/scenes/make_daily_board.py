@@ -67,8 +67,8 @@ def window_template():
         "sliderGo": {"ref": "seasonBar"}, "slider": {"ref": "seasonFill"}, "progress": {"ref": "seasonText"},
         "planeGo": {"ref": "claimedPlane"}, "refreshTimerText": {"ref": "refreshTimer"}, "durationTimerText": {"ref": "durationTimer"},
         "equipableItemViewHolder": {"ref": "rewardHolder"}, "statView": {"ref": "rewardStat"}, "learnSprite": "star",
-    }, (520, 440), "daily_quests_title", [
-        node("Season", rt((0, 1), (0, 1), (0, 1), (14, -8), (130, 300)), [sliced([0.11, 0.16, 0.24, 1], ppu=3)], [
+    }, (520, 480), "daily_quests_title", [
+        node("Season", rt((0, 1), (0, 1), (0, 1), (14, -54), (130, 300)), [sliced([0.11, 0.16, 0.24, 1], ppu=3)], [
             label("Caption", "daily_season_reward", 12, TITLE, "MiddleCenter", r=rt((0, 1), (1, 1), (0.5, 1), (0, -4), (-8, 20)),
                   comps=loc("daily_season_reward"), bold=True),
             node("Reward", rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -28), (80, 80)), [], [], id="rewardHolder"),
@@ -84,7 +84,7 @@ def window_template():
                 label("Caption", "daily_reward_received", 13, TITLE, "MiddleCenter", r=stretch_rt(6, 0, 6, 0),
                       comps=loc("daily_reward_received"), bold=True)], active=False, id="claimedPlane"),
         ]),
-        scroll_list("List", 6, "rows", r=stretch_rt(154, 14, 14, 8)),
+        scroll_list("List", 6, "rows", r=stretch_rt(154, 14, 14, 54)),
         close_button("close", inside=True),
     ])
     w["components"][3].update({"closeButton": {"ref": "close"}})

@@ -1012,6 +1012,13 @@ HUD_BUTTONS["children"].append({"template": "DailyQuestsHud"})
 WINDOWS["children"].append({"template": "DailyQuestWindow"})
 # --- end of the daily board ----------------------------------------------------------------------------------------
 
+# --- The garrison (written by make_garrison.py) --------------------------------------------------------------------
+# The model assets are set up when the world starts; the garrison window, a "More" menu entry, steps its missions
+# every frame, and the window where rings are sent opens over it.
+scene["objects"].append(component_object("Models", {"type": "EcsInstaller", "systems": [{"type": "ModelsInitializer", "models": ["Garrison"]}]}))
+WINDOWS["children"] += [{"template": "GarrisonWindow"}, {"template": "GarrisonConditionWindow"}]
+# --- end of the garrison -------------------------------------------------------------------------------------------
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
 print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))
