@@ -1,6 +1,7 @@
 using Dornak.Features.Hero;
 using Dornak.Features.Services;
 using Dornak.Features.UI.Scripts;
+using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.UI;
 
@@ -16,14 +17,18 @@ public sealed class DailyBoardVariantsTests : IDisposable
 
     public void Dispose() => _game?.Dispose();
 
-    private BootedGame Boot(int variant)
+    private BootedGame Boot(int variant, Action<IPreferenceStore>? more = null)
     {
         _game = new BootedGame("dailyvariants", new BootOptions
         {
             Seed = 35,
             Language = "English",
             Cohorts = new Dictionary<string, int> { ["DailyQuestsReworked"] = variant },
-            Preferences = store => store.SetInt(DebugConsole.PreferenceKey, 1),
+            Preferences = store =>
+            {
+                store.SetInt(DebugConsole.PreferenceKey, 1);
+                more?.Invoke(store);
+            },
         });
         _game.Named().BootUntil(_game.HomeLoaded, 600);
         Service<Player>.Get()!.immortality = true;
@@ -86,5 +91,22 @@ public sealed class DailyBoardVariantsTests : IDisposable
         Assert.True(button.GameObject.ActiveSelf);
         Assert.True(board.Season.unlocked.Value);
         Assert.True(board.IsVisible, "the board opens the first time it is unlocked");
+    }
+
+    [Fact]
+    public void A_tracking_season_that_ran_out_while_the_game_was_closed_begins_anew_at_start()
+    {
+        var longAgo = FloatExtension.TotalSeconds(BootOptions.DefaultStart) - DailyBoardSeason.DURATION - 3600;
+        var game = Boot(1, store =>
+        {
+            store.SetString(DailyBoardSeason.UnlockedKey, "True");
+            store.SetString(DailyBoardSeason.StartedKey, longAgo.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            store.SetString(DailyBoardSeason.CompletedKey, "250");
+        });
+        var board = Service<QuestWindow>.Get()!;
+        Assert.True(game.Engine.RunUntil(() => board.isInitialized, 600));
+        Assert.True(board.Season.Started.Value >= FloatExtension.TotalSeconds(BootOptions.DefaultStart), "a new season starts now");
+        Assert.Equal(0, board.Season.Completed);
+        Assert.True(Service<QuestsButton>.Get()!.GameObject.ActiveSelf);
     }
 }
