@@ -270,7 +270,8 @@ public class GarrisonModel : BaseModel
                 keys.RemoveAt(i);
             }
         }
-        var rng = random ?? Engine.Current.Random;
+        // A stream of its own: the daily draw must not shift what the island's shared stream gives everything else.
+        var rng = random ??= new RandomSource(unchecked(Engine.Current.Random.Seed * 31 + 0x6a11));
         var candidates = new List<(float order, int index, GarrisonQuest quest)>();
         foreach (var q in _order)
         {
