@@ -1112,6 +1112,20 @@ next(c for c in WINDOWS["children"] if c.get("template") == "FishingWindow")["se
 scene["objects"] += [_lake0, _lake1, _fish_trader, _base_teleport, _fishing_teleport, FISHING_AB]
 # --- end of the fishing area ------------------------------------------------------------------------------------
 
+# --- The daily board (written by make_daily_board.py) ------------------------------------------------------------
+# Its button with the tracked quest's row beside it at the right edge of the HUD (hidden until the board shows it),
+# and its window with the others.
+HUD_BUTTONS["children"].append({"template": "DailyQuestsHud"})
+WINDOWS["children"].append({"template": "DailyQuestWindow"})
+# --- end of the daily board ----------------------------------------------------------------------------------------
+
+# --- The garrison (written by make_garrison.py) --------------------------------------------------------------------
+# The model assets are set up when the world starts; the garrison window, a "More" menu entry, steps its missions
+# every frame, and the window where rings are sent opens over it.
+scene["objects"].append(component_object("Models", {"type": "EcsInstaller", "systems": [{"type": "ModelsInitializer", "models": ["Garrison"]}]}))
+WINDOWS["children"] += [{"template": "GarrisonWindow"}, {"template": "GarrisonConditionWindow"}]
+# --- end of the garrison -------------------------------------------------------------------------------------------
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
 print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))
