@@ -96,11 +96,12 @@ def window_template():
 
 
 def hud_button():
-    """The HUD's achievements button at the right edge, with its dot; the paid-merge variant beneath stays hidden unless
-    its cohort shows it."""
-    def plate(name, y, behaviour, dot_id):
+    """The HUD's achievements button in the right edge's column, with its dot; the paid-merge variant on the left edge
+    stays hidden unless its cohort shows it."""
+    def plate(name, y, behaviour, dot_id, left=False):
+        edge = (0, 0.5) if left else (1, 0.5)
         return {"name": name, "components": [
-            rt((1, 0.5), (1, 0.5), (1, 0.5), (-24, y), (150, 104)),
+            rt(edge, edge, edge, (24 if left else -24, y), (150, 104)),
             {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL},
             {"type": "Button"}, {"type": "ButtonScaleAnimator"},
             {"type": "WindowButtonProvider", "value": {"buttonType": "Both", "windowMode": "Single", "windowType": "Achievements"}},
@@ -112,8 +113,8 @@ def hud_button():
                  active=False, id=dot_id),
         ]}
     return {"name": "AchievementsHud", "components": [stretch(), {"type": "PaidMergeInitializer"}], "children": [
-        plate("Achievements Button", -60, {"type": "AchievementsButton"}, "achievementsDot"),
-        plate("Paid Merge Achievements Button", -176, {"type": "Dornak.Features.PaidMerge.Scripts.AchievementsButton"}, "paidAchievementsDot"),
+        plate("Achievements Button", -126, {"type": "AchievementsButton"}, "achievementsDot"),
+        plate("Paid Merge Achievements Button", -150, {"type": "Dornak.Features.PaidMerge.Scripts.AchievementsButton"}, "paidAchievementsDot", left=True),
     ]}
 
 

@@ -262,7 +262,7 @@ def window_template():
 def info_button():
     """The HUD button at the right edge: "Wave N lvl" under the arena's sign, with its badge; it starts off screen."""
     return {"name": "ArenaInfoButton", "components": [
-        rt((1, 0.5), (1, 0.5), (0.5, 0.5), (250, 70), (180, 64)),
+        rt((1, 0.5), (1, 0.5), (0.5, 0.5), (250, -26), (180, 64)),
         {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL},
         {"type": "Button", "id": "arenaButton"}, {"type": "ButtonScaleAnimator"},
         {"type": "BtnInfoArena", "mention": {"ref": "arenaMention"}, "btn": {"ref": "arenaButton"}, "txtNumberWave": {"ref": "arenaWave"}}],

@@ -94,9 +94,9 @@ def shop_window():
 
 
 def hud_button():
-    """The crystal button at the HUD's right edge, left of the achievements button."""
+    """The crystal button at the HUD's right edge, below the achievements button."""
     return {"name": "CrystalShopHud", "components": [stretch()], "children": [{"name": "Crystal Shop Button", "components": [
-        rt((1, 0.5), (1, 0.5), (1, 0.5), (-186, -60), (150, 104)),
+        rt((1, 0.5), (1, 0.5), (1, 0.5), (-24, -242), (150, 104)),
         {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL},
         {"type": "Button"}, {"type": "ButtonScaleAnimator"},
         {"type": "WindowButtonProvider", "value": {"buttonType": "Both", "windowMode": "Single", "windowType": "IAPShop"}}], "children": [

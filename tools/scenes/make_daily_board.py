@@ -95,7 +95,7 @@ def hud_button():
     """The board's button at the right edge above the achievements: the season reward's icon on its rarity border, the
     season timer and the dot; the tracked quest's row sits to its left."""
     button_comps = [
-        rt((1, 0.5), (1, 0.5), (1, 0.5), (-24, 56), (150, 104)),
+        rt((1, 0.5), (1, 0.5), (1, 0.5), (-24, 140), (150, 104)),
         {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL},
         {"type": "Button", "id": "dailyButton"}, {"type": "ButtonScaleAnimator"},
         {"type": "WindowButtonProvider", "value": {"buttonType": "Both", "windowMode": "Single", "windowType": "DailyQuests"}},
@@ -117,7 +117,7 @@ def hud_button():
             node("Dot", element_rt((1, 1), (1, 1), (0.5, 0.5), (-12, -12), (28, 28)), [image("#ff5a3c", "ui_circle", raycastTarget=False)],
                  active=False, id="dailyDot"),
         ]},
-        node("Tracked Quest", rt((1, 0.5), (1, 0.5), (1, 0.5), (-184, 56), (300, 64)), [], [], id="trackedHolder"),
+        node("Tracked Quest", rt((1, 0.5), (1, 0.5), (1, 0.5), (-184, 140), (300, 64)), [], [], id="trackedHolder"),
     ]}
 
 

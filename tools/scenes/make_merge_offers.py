@@ -97,9 +97,9 @@ def offer_button(i):
     ]}
 
 
-# On the right edge, below the wallet and the level: one button per active offer, hidden while it has none.
+# Left of the right edge's column of buttons: one button per active offer, hidden while it has none.
 panel = {"name": "ItemOfferPanel", "components": [
-    rt((1, 0.5), (1, 0.5), (1, 0.5), (-24, -60), (128, 286)),
+    rt((1, 0.5), (1, 0.5), (1, 0.5), (-240, -60), (128, 286)),
     {"type": "VerticalLayoutGroup", "spacing": 10, "childControlWidth": True, "childControlHeight": True, "childForceExpandWidth": True},
     {"type": "ItemOfferPanel", "btnsOffer": [{"ref": "offer%d" % i} for i in range(1, PANEL_BUTTONS + 1)]}],
     "children": [offer_button(i) for i in range(1, PANEL_BUTTONS + 1)]}

@@ -146,8 +146,8 @@ def hud_plate(name, r, comps, children, id=None, active=True):
 
 
 # The HUD group on the right edge: the start buff's button, out of sight until it slides in, and below it one button
-# per pack, each hidden until its pack runs (two at most, stacked).
-buff_button = hud_plate("Start Buff Button", rt((1, 0.5), (1, 0.5), (0.5, 0.5), (150, 60), (200, 64)), [
+# per pack on the left edge, each hidden until its pack runs (two at most, stacked).
+buff_button = hud_plate("Start Buff Button", rt((1, 0.5), (1, 0.5), (0.5, 0.5), (150, 48), (200, 64)), [
     {"type": "StyleContext", "id": "buffLabelStyle", "initialStyle": "Default", "variables": [{"name": "time", "value": ""}]},
     {"type": "StartBuffBtn", "bridgeNumberForOpen": 1, "valueMultiplier": 100, "statType": "WoodDrop",
      "mention": {"ref": "buffMention"}, "btn": {"ref": "buffButton"}, "txtTime": {"ref": "buffLabel"}, "style": {"ref": "buffLabelStyle"}},
@@ -175,7 +175,7 @@ def pack_button(product, i):
 
 hud = {"name": "StarterPackHud", "components": [stretch()], "children": [
     buff_button,
-    {"name": "Packs", "components": [rt((1, 0.5), (1, 0.5), (1, 1), (-25, 16), (200, 140)),
+    {"name": "Packs", "components": [rt((0, 0.5), (0, 0.5), (0, 1), (25, 60), (200, 140)),
         {"type": "VerticalLayoutGroup", "spacing": 8, "childControlWidth": True, "childForceExpandWidth": True, "childControlHeight": False}],
      "children": [pack_button(p[0], i) for i, p in enumerate(PACKS)]}]}
 write("StarterPackHud", hud)
