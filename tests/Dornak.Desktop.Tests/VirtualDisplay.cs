@@ -59,13 +59,17 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The display's number, as in its lock file /tmp/.X<i>n</i>-lock.</summary>
     public int Number => int.Parse(Name.AsSpan(1), System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The server's process id, as its lock file names it.</summary>
+    public int ServerId => _server.Id;
+
     /// <summary>
     /// Stops the server as a terminal would, so that it takes its lock file and socket with it: a killed server leaves
     /// them behind, and a day of test runs left every number this class tries locked.
     /// </summary>
     public void Dispose()
     {
-        if (!_server.HasExited && kill(_server.Id, SigTerm) == 0) _server.WaitForExit(5000);
+        // A loaded machine can take a while to schedule the server's clean exit: killing it early leaves the lock behind.
+        if (!_server.HasExited && kill(_server.Id, SigTerm) == 0) _server.WaitForExit(30000);
         if (!_server.HasExited) _server.Kill();
         _server.WaitForExit();
         _server.Dispose();
