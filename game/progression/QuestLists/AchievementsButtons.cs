@@ -20,12 +20,8 @@ public class AchievementsButton : Behaviour
 namespace Dornak.Features.PaidMerge.Scripts
 {
     /// <summary>The achievements button of the paid-merge variant: hidden unless that cohort turns it on.</summary>
-    public class AchievementsButton : Behaviour
+    public class AchievementsButton : global::AchievementsButton
     {
-        [Authored] public GameObject? notify;
-
-        private int _frames;
-
         protected override void Awake()
         {
             Service<AchievementsButton>.Set(this);
@@ -35,13 +31,6 @@ namespace Dornak.Features.PaidMerge.Scripts
         protected override void OnDestroy()
         {
             if (ReferenceEquals(Service<AchievementsButton>.Get(), this)) Service<AchievementsButton>.Set(null);
-        }
-
-        protected override void Update()
-        {
-            if (++_frames % 60 != 0 || notify is null) return;
-            var on = Service<AchievementWindow>.Get()?.IsAnyQuestCompleted ?? false;
-            if (notify.ActiveSelf != on) notify.SetActive(on);
         }
     }
 
