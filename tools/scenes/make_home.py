@@ -1126,6 +1126,56 @@ scene["objects"].append(component_object("Models", {"type": "EcsInstaller", "sys
 WINDOWS["children"] += [{"template": "GarrisonWindow"}, {"template": "GarrisonConditionWindow"}]
 # --- end of the garrison -------------------------------------------------------------------------------------------
 
+# --- The HUD's timed ad offer ------------------------------------------------------------------------------------------
+# The rewarded-ad entry is also the HUD's offer: a card at the left edge, above the starter packs, that slides 200 in
+# from behind the edge, with its picture, its reward, a line per resource of the five-resource variant and the slider
+# counting its seconds down. The card stands with the HUD's buttons (so windows draw over it, and it waits while the
+# tutorial or the fishing screen hides them); the entry stays with the reward windows. The weighting of its reward
+# types is a component of its own.
+def _offer_text(name, r, size, id, active=True):
+    o = {"name": name, "components": [r, {"type": "Text", "id": id, "text": "", "fontSize": size, "bold": True, "color": TITLE,
+                                           "alignment": "MiddleCenter", "raycastTarget": False}]}
+    if not active: o["active"] = False
+    return o
+
+
+def _offer_rt(amin, amax, pivot, pos, size):
+    return {"type": "RectTransform", "anchorMin": list(amin), "anchorMax": list(amax), "pivot": list(pivot),
+            "anchoredPosition": list(pos), "sizeDelta": list(size)}
+
+
+OFFER_LINES = 7  # a line for every candidate of the reward list (seven besides the wheel ticket)
+OFFER_CARD = {"name": "Ad Offer", "id": "adOfferCard", "components": [
+    dict(_offer_rt((0, 0.5), (0, 0.5), (0, 0), (24 - 200, 80), (172, 200)), id="adOfferRect"),
+    {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL},
+    {"type": "Button", "id": "adOfferButton", "interactable": False}, {"type": "ButtonScaleAnimator"}], "children": [
+    {"name": "Picture", "components": [_offer_rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -8), (72, 72)),
+                                       {"type": "Image", "id": "adOfferIcon", "sprite": "button_plus", "preserveAspect": True, "raycastTarget": False}]},
+    _offer_text("Reward", _offer_rt((0, 1), (1, 1), (0.5, 1), (0, -82), (-12, 78)), 24, "adOfferText"),
+    {"name": "Lines", "components": [_offer_rt((0, 1), (1, 1), (0.5, 1), (0, -6), (-12, 154))],
+     "children": [_offer_text("Line %d" % i, _offer_rt((0, 1), (1, 1), (0.5, 1), (0, -22 * i), (0, 22)), 18, "adOfferLine%d" % i, active=False)
+                  for i in range(OFFER_LINES)]},
+    {"name": "Countdown", "components": [
+        _offer_rt((0, 0), (1, 0), (0.5, 0), (0, 8), (-20, 26)),
+        {"type": "Image", "color": "#00000001", "raycastTarget": False},
+        {"type": "Slider", "id": "adOfferSlider", "minValue": 0, "maxValue": 12, "value": 12, "interactable": False, "fillRect": {"ref": "adOfferFill"}}],
+     "children": [
+        {"name": "Background", "components": [full_rect(), {"type": "Image", "sprite": "ui_panel", "imageType": "Sliced", "border": [24, 24, 24, 24],
+                                                            "color": "#0b1422", "raycastTarget": False}]},
+        {"name": "Fill Area", "components": [_offer_rt((0, 0), (1, 1), (0.5, 0.5), (0, 0), (-6, -6))], "children": [
+            {"name": "Fill", "id": "adOfferFill", "components": [_offer_rt((0, 0), (1, 1), (0.5, 0.5), (0, 0), (0, 0)),
+                                                                 {"type": "Image", "color": "#4caf62", "raycastTarget": False}]}]},
+        _offer_text("Seconds", full_rect(), 18, "adOfferSeconds")]}]}
+HUD_BUTTONS["children"].append(OFFER_CARD)
+_entry = REWARDS["children"][-1]["components"][0]
+assert _entry["type"] == "RewardedAdButton"
+_entry.pop("offer", None)
+_entry.update({"offerCard": {"ref": "adOfferRect"}, "btn": {"ref": "adOfferButton"}, "btnDescriptionText": {"ref": "adOfferText"},
+               "sld": {"ref": "adOfferSlider"}, "sldTimeText": {"ref": "adOfferSeconds"}, "icon": {"ref": "adOfferIcon"},
+               "listTxt": [{"ref": "adOfferLine%d" % i} for i in range(OFFER_LINES)], "testOffers": {"ref": "adOfferWeighting"}})
+scene["objects"].append(component_object("Ad Offer Weighting", {"type": "TestOffers", "id": "adOfferWeighting"}))
+# --- end of the HUD's timed ad offer -----------------------------------------------------------------------------------
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
 print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))

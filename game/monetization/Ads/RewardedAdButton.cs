@@ -15,10 +15,9 @@ namespace Dornak.Features.Ads;
 /// <summary>
 /// The one entry every feature calls to show a rewarded ad for an offer, and the one place where the
 /// offer's reward is granted, counted and reported once the ad paid out. With no-ads owned every offer
-/// pays at once, without an ad. Set up with <see cref="AdsOffer.ChooseReward"/> its button opens the
-/// reward-choice window.
+/// pays at once, without an ad. The same component is the HUD's timed ad offer.
 /// </summary>
-public class RewardedAdButton : Behaviour
+public partial class RewardedAdButton : Behaviour
 {
     public const string ReasonPrefix = "RewardedAdButton ";
     public const string CounterPrefix = "totalRewardsGetByUser_";
@@ -30,8 +29,8 @@ public class RewardedAdButton : Behaviour
     /// <summary>Kept for the callers that read the default unit's fallback.</summary>
     public const string DefaultAdUnit = AdsSdkWrapper.DefaultAdUnit;
 
-    [Authored] public AdsOffer offer = AdsOffer.ChooseReward;
-    [Authored] public Button? button;
+    /// <summary>The offer the card's click asks for, set with its variant.</summary>
+    public AdsOffer offer = AdsOffer.ChooseReward;
 
     public AdsOffer lastRequestedOffer;
     public bool isInited;
@@ -39,9 +38,6 @@ public class RewardedAdButton : Behaviour
     public float rewardAmont = 1f;
     public Cost doubleReward = new();
     public Cost fiveResourceReward = new();
-
-    /// <summary>The HUD offer's reward types, whose counters a later set-up resets.</summary>
-    public readonly List<ResourceType> rewardList = new();
 
     private sealed class RunStatics
     {
@@ -75,12 +71,8 @@ public class RewardedAdButton : Behaviour
 
     protected override void Start()
     {
-        button ??= GetComponent<Button>();
-        if (offer == AdsOffer.ChooseReward)
-        {
-            Service<ChooseRewardWindow>.Get()?.InitView();
-            button?.onClick.AddListener(() => Service<ChooseRewardWindow>.Get()?.Open());
-        }
+        // The reward choice is ready before any offer opens it (the console opens it too).
+        Service<ChooseRewardWindow>.Get()?.InitView();
         var social = Engine.Current.GetModule<OutsideServices>()?.Social;
         Init(social is { IsInitialized: true });
         var console = DebugConsole.Current;
@@ -116,9 +108,7 @@ public class RewardedAdButton : Behaviour
         if (!isInited) return;
         // Ends a no-ads period that has run out, once a second.
         if (Time.FrameCount % 60 == 0 && NoAdsState.IsOwned) NoAdsState.Current.Tick();
-        // Keeps an ad ready; cheap between loads.
-        if (Time.FrameCount % LoadEveryFrames != 0) return;
-        if (!AdsSdkWrapper.IsRewardedAvailable()) AdsSdkWrapper.Load(AdsSdkWrapper.rewardedAdUnit);
+        StepOffer();
     }
 
     /// <summary>One-time set-up of this component; the first call wins.</summary>
@@ -133,9 +123,10 @@ public class RewardedAdButton : Behaviour
             social.SetAdvertiserIdCollectionEnabled(true);
         }
         var first = new SavableInt(FirstSessionKey) { LocalOnly = true };
+        InitOffer(!first.IsStored);
         if (first.IsStored)
         {
-            foreach (var type in rewardList) Counter(ResourceTypes.GetName(type)).Value = 0;
+            foreach (var type in possibleRewards) Counter(ResourceTypes.GetName(type)).Value = 0;
             foreach (var name in (ReadOnlySpan<string>)[ResourceTypes.GetName(ResourceType.Crystal), nameof(AdsOffer.SpinWheel),
                          nameof(AdsOffer.DoubleRandomResource), nameof(AdsOffer.AdsItemParachute), nameof(AdsOffer.AddFishingTry)])
                 Counter(name).Value = 0;
@@ -158,6 +149,7 @@ public class RewardedAdButton : Behaviour
     public void ShowRewardedAds(AdsOffer offer, IFishingLake? lake)
     {
         lastRequestedOffer = offer;
+        if (offer != AdsOffer.SkipBuilding) DeactivateAdButton(false);
         if (NoAdsState.IsOwned)
         {
             GiveAdRewardToPlayer(offer, lake);
@@ -168,6 +160,7 @@ public class RewardedAdButton : Behaviour
         // The offer and the lake are bound into the reward: a later request cannot turn this ad's pay-out
         // into another offer's grant.
         StartCoroutine(AdsSdkWrapper.ShowRewardedRoutine(() => GiveAdRewardToPlayer(offer, lake), ResourceTypes.GetName(rewardRes), unit));
+        ApplyIntervalByBridges(false);
     }
 
     public void GiveAdRewardToPlayer(IFishingLake? lake) => GiveAdRewardToPlayer(lastRequestedOffer, lake);
@@ -232,7 +225,8 @@ public class RewardedAdButton : Behaviour
         _loot.Add(new ResourcesLoot(rewardRes, rewardAmont));
         if (Service<IAdCoinsLoot>.Get() is { } coins && coins.CanGiveAdsCoin()) _loot.Add(coins.GetLoot());
         Service<RewardLootWindow>.Get()?.ShowAndCollectLoot(_loot.ToArray(), ReasonPrefix + offer);
-        if (ABTestingSystem.GetAdsRewardRecalc()) Service<IAdOfferWeighting>.Get()?.ProcessOffer(true);
+        // Only the single offer's type came from the weighting's draw: a shop or fishing ad says nothing of it.
+        if (offer == AdsOffer.RandomResource && ABTestingSystem.GetAdsRewardRecalc()) Service<IAdOfferWeighting>.Get()?.ProcessOffer(true);
     }
 
     private void Count(string name)
