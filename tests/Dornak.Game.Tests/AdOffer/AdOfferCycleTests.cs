@@ -110,6 +110,15 @@ public class AdOfferCycleTests : IDisposable
         _w.Seconds(0.5f);
     }
 
+    [Fact]
+    public void A_new_entry_offers_the_default_types_on_the_default_timings()
+    {
+        var ads = Offer(true);
+        Assert.Equal(FakeOfferFacts.DefaultRewards, ads.possibleRewards);
+        Assert.Equal((15f, 12f, 30f, 200f), (ads.showUpIntervalSeconds, ads.activeTimeSeconds, ads.timeToFirstInSessionActivationSeconds, ads.firstSessionDelaySeconds));
+        Assert.Equal((ResourceType.SmithWheelTicket, 1f), (ads.rewardRes, ads.rewardAmont));
+    }
+
     [Theory]
     [InlineData(false, 200f)]
     [InlineData(true, 30f)]

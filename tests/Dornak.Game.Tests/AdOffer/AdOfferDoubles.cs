@@ -7,6 +7,13 @@ namespace Dornak.Game.Tests.AdOffer;
 /// <summary>An island of set facts for the ad offer's rules.</summary>
 public sealed class FakeOfferFacts : IAdOfferFacts
 {
+    /// <summary>The offer's reward list as the entry ships it.</summary>
+    public static readonly ResourceType[] DefaultRewards =
+    [
+        ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.MoonEssence, ResourceType.Rune,
+        ResourceType.SmithWheelTicket, ResourceType.Stew, ResourceType.Sushi,
+    ];
+
     public bool SmithBuilt { get; set; }
     public bool FishingPlayed { get; set; }
     public bool ShipBuilt { get; set; }
@@ -53,3 +60,4 @@ public sealed class ScriptedRandom : IRandomSource
     public int Next() => _ints.Dequeue();
     public void NextBytes(Span<byte> buffer) => buffer.Clear();
 }
+

@@ -5,11 +5,7 @@ namespace Dornak.Game.Tests.AdOffer;
 
 public class AdOfferRulesTests
 {
-    private static readonly ResourceType[] Defaults =
-    [
-        ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.MoonEssence, ResourceType.Rune,
-        ResourceType.SmithWheelTicket, ResourceType.Stew, ResourceType.Sushi,
-    ];
+    private static readonly ResourceType[] Defaults = FakeOfferFacts.DefaultRewards;
 
     public enum Island { New, Estimated, SmithBuilt, ShipBuiltEmpty, ShipBuiltYielding, Fished, ToppedUp, SeparateNoAd, SeparateReady, NoEstimator }
 

@@ -10,11 +10,7 @@ namespace Dornak.Game.Tests.AdOffer;
 
 public class TestOffersTests : IDisposable
 {
-    private static readonly ResourceType[] Defaults =
-    [
-        ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.MoonEssence, ResourceType.Rune,
-        ResourceType.SmithWheelTicket, ResourceType.Stew, ResourceType.Sushi,
-    ];
+    private static readonly ResourceType[] Defaults = FakeOfferFacts.DefaultRewards;
 
     private readonly RewardWorld _w = new();
     private readonly ABTestingSystem _hub;
