@@ -119,6 +119,21 @@ public class AdOfferCycleTests : IDisposable
         Assert.Equal((ResourceType.SmithWheelTicket, 1f), (ads.rewardRes, ads.rewardAmont));
     }
 
+    [Fact]
+    public void Waiting_and_counting_down_allocate_nothing_a_frame()
+    {
+        Offer(true, ResourceType.Gold);
+        _w.Seconds(2f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _w.Seconds(10f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        UntilShown(40f);
+        _w.Seconds(1f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        _w.Seconds(8f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(false, 200f)]
     [InlineData(true, 30f)]
