@@ -114,7 +114,35 @@ public partial class RewardedAdButton
         if (_noAdsOwned) showUpIntervalSeconds = NoAdsShowUpInterval;
         timeSinceLastDeActivationSeconds = showUpIntervalSeconds
                                            - (firstSetUpEver ? firstSessionDelaySeconds : timeToFirstInSessionActivationSeconds);
-        DebugConsole.Current.AddAction(OfferAction, BringOfferNow, DebugGroup);
+        var console = DebugConsole.Current;
+        console.AddAction(OfferAction, BringOfferNow, DebugGroup);
+        foreach (var (name, offers, multi) in VariantCohorts)
+            console.AddAction(VariantActionPrefix + name, () => BringVariant(offers, multi), ABTestsDebugActions.Group);
+    }
+
+    public const string VariantActionPrefix = "Ad offer cohort: ";
+
+    /// <summary>The cohorts of the offer tests that give each variant without a draw.</summary>
+    public static readonly (string name, int offers, int multi)[] VariantCohorts =
+    [
+        ("single resource", 0, 0), ("two resources", 0, 2), ("five resources", 0, 3), ("wheel", 1, 0), ("choice", 2, 0),
+    ];
+
+    /// <summary>The testers' way to every variant: the player's cohorts of the offer tests are set, and the offer comes at once.</summary>
+    private void BringVariant(int offers, int multi)
+    {
+        if (ABTestingSystem.Instance is not { IsAlive: true } hub) return;
+        hub.adsOffers.CurrentCohort = offers;
+        hub.adsOffersMultiRewards.CurrentCohort = multi;
+        hub.adsOffersDoubleRewards.CurrentCohort = 0;
+        if (isBtnActive)
+        {
+            // The next offer takes the new cohorts; this one leaves first.
+            DeactivateAdButton(false);
+            timeSinceLastDeActivationSeconds = showUpIntervalSeconds;
+            return;
+        }
+        BringOfferNow();
     }
 
     protected override void OnDestroy()

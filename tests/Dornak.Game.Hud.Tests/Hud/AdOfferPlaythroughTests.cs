@@ -131,11 +131,21 @@ public sealed class AdOfferPlaythroughTests : IDisposable
     }
 
     [Fact]
-    public void The_console_brings_the_offer_at_once()
+    public void The_console_brings_the_offer_at_once_and_its_ab_group_every_variant()
     {
         var game = Boot(laterSetUp: true, offers: 0, multi: 0);
         game.Console(RewardedAdButton.OfferAction, 60);
         Assert.True(Ads.isBtnActive);
+        // The wheel stands in for itself only once the wheel's window is there; until then it offers a single resource.
+        AdOfferVariant[] expected = [AdOfferVariant.Single, AdOfferVariant.Double, AdOfferVariant.Five,
+            Service<IAdWheelOpener>.Get() is null ? AdOfferVariant.Single : AdOfferVariant.Wheel, AdOfferVariant.Choice];
+        for (var i = 0; i < RewardedAdButton.VariantCohorts.Length; i++)
+        {
+            var action = RewardedAdButton.VariantActionPrefix + RewardedAdButton.VariantCohorts[i].name;
+            Assert.Contains(DebugConsole.Of(game.Engine).Actions, a => a.Name == action && a.Group == "A/B tests");
+            game.Console(action, 30);
+            Assert.True(game.RunUntil(() => Ads.isBtnActive && Ads.variant == expected[i], 180), action);
+        }
     }
 
     [Fact]
