@@ -1127,11 +1127,11 @@ WINDOWS["children"] += [{"template": "GarrisonWindow"}, {"template": "GarrisonCo
 # --- end of the garrison -------------------------------------------------------------------------------------------
 
 # --- The HUD's timed ad offer ------------------------------------------------------------------------------------------
-# The rewarded-ad entry is also the HUD's offer: a card at the left edge, above the starter packs, that slides 200 in
-# from behind the edge, with its picture, its reward, a line per resource of the five-resource variant and the slider
-# counting its seconds down. The card stands with the HUD's buttons (so windows draw over it, and it waits while the
-# tutorial or the fishing screen hides them); the entry stays with the reward windows. The weighting of its reward
-# types is a component of its own.
+# The rewarded-ad entry is also the HUD's offer: a card at the left edge, between the energy bar and the starter packs,
+# that slides 200 in from behind the edge (176 wide, so nothing of it shows while it waits), with its picture, its
+# reward, a line per resource of the five-resource variant and the slider counting its seconds down. The card stands
+# with the HUD's buttons (so windows draw over it, and it waits while the tutorial or the fishing screen hides them);
+# the entry stays with the reward windows. The weighting of its reward types is a component of its own.
 def _offer_text(name, r, size, id, active=True):
     o = {"name": name, "components": [r, {"type": "Text", "id": id, "text": "", "fontSize": size, "bold": True, "color": TITLE,
                                            "alignment": "MiddleCenter", "raycastTarget": False}]}
@@ -1146,17 +1146,17 @@ def _offer_rt(amin, amax, pivot, pos, size):
 
 OFFER_LINES = 7  # a line for every candidate of the reward list (seven besides the wheel ticket)
 OFFER_CARD = {"name": "Ad Offer", "id": "adOfferCard", "components": [
-    dict(_offer_rt((0, 0.5), (0, 0.5), (0, 0), (24 - 200, 80), (172, 200)), id="adOfferRect"),
+    dict(_offer_rt((0, 0.5), (0, 0.5), (0, 0), (24 - 200, 76), (176, 200)), id="adOfferRect"),
     {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28], "pixelsPerUnitMultiplier": 3, "color": PANEL},
     {"type": "Button", "id": "adOfferButton", "interactable": False}, {"type": "ButtonScaleAnimator"}], "children": [
-    {"name": "Picture", "components": [_offer_rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -8), (72, 72)),
+    {"name": "Picture", "components": [_offer_rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -6), (56, 56)),
                                        {"type": "Image", "id": "adOfferIcon", "sprite": "button_plus", "preserveAspect": True, "raycastTarget": False}]},
-    _offer_text("Reward", _offer_rt((0, 1), (1, 1), (0.5, 1), (0, -82), (-12, 78)), 24, "adOfferText"),
+    _offer_text("Reward", _offer_rt((0, 1), (1, 1), (0.5, 1), (0, -62), (-8, 100)), 30, "adOfferText"),
     {"name": "Lines", "components": [_offer_rt((0, 1), (1, 1), (0.5, 1), (0, -6), (-12, 154))],
-     "children": [_offer_text("Line %d" % i, _offer_rt((0, 1), (1, 1), (0.5, 1), (0, -22 * i), (0, 22)), 18, "adOfferLine%d" % i, active=False)
+     "children": [_offer_text("Line %d" % i, _offer_rt((0, 1), (1, 1), (0.5, 1), (0, -22 * i), (0, 22)), 21, "adOfferLine%d" % i, active=False)
                   for i in range(OFFER_LINES)]},
     {"name": "Countdown", "components": [
-        _offer_rt((0, 0), (1, 0), (0.5, 0), (0, 8), (-20, 26)),
+        _offer_rt((0, 0), (1, 0), (0.5, 0), (0, 8), (-20, 28)),
         {"type": "Image", "color": "#00000001", "raycastTarget": False},
         {"type": "Slider", "id": "adOfferSlider", "minValue": 0, "maxValue": 12, "value": 12, "interactable": False, "fillRect": {"ref": "adOfferFill"}}],
      "children": [
@@ -1165,7 +1165,7 @@ OFFER_CARD = {"name": "Ad Offer", "id": "adOfferCard", "components": [
         {"name": "Fill Area", "components": [_offer_rt((0, 0), (1, 1), (0.5, 0.5), (0, 0), (-6, -6))], "children": [
             {"name": "Fill", "id": "adOfferFill", "components": [_offer_rt((0, 0), (1, 1), (0.5, 0.5), (0, 0), (0, 0)),
                                                                  {"type": "Image", "color": "#4caf62", "raycastTarget": False}]}]},
-        _offer_text("Seconds", full_rect(), 18, "adOfferSeconds")]}]}
+        _offer_text("Seconds", full_rect(), 24, "adOfferSeconds")]}]}
 HUD_BUTTONS["children"].append(OFFER_CARD)
 _entry = REWARDS["children"][-1]["components"][0]
 assert _entry["type"] == "RewardedAdButton"

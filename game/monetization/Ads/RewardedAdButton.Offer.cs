@@ -344,6 +344,9 @@ public partial class RewardedAdButton
     public void Apply(AdOfferVariant chosen)
     {
         var ui = Service<UiData>.Get();
+        // Only the five-resource list hides the picture, and only while its lines show.
+        if (icon is not null) icon.GameObject.SetActive(true);
+        HideList();
         if (chosen == AdOfferVariant.Wheel && Service<IAdWheelOpener>.Get() is null) chosen = AdOfferVariant.Single;
         if (chosen == AdOfferVariant.Double && !SetDoubleReward()) chosen = AdOfferVariant.Single;
         if (chosen == AdOfferVariant.Five && !SetFiveResourseReward()) chosen = AdOfferVariant.Single;
@@ -425,6 +428,7 @@ public partial class RewardedAdButton
             Describe(fiveResourceReward.ToStringCost(true));
             return true;
         }
+        if (icon is not null) icon.GameObject.SetActive(false);
         var line = AdOfferRules.FirstListLine(_candidates.Count);
         foreach (var (type, _) in _candidates)
         {
