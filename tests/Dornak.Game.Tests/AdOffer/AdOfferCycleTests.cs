@@ -239,6 +239,28 @@ public class AdOfferCycleTests : IDisposable
     }
 
     [Fact]
+    public void A_five_resource_list_shorter_than_its_types_shows_what_fits_and_with_no_type_the_single_offer_stands_in()
+    {
+        Cohorts(offers: 0, multi: 3);
+        ResourceType[] types = [ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.Rune];
+        foreach (var t in types) _facts.Choice[t] = 8f;
+        Offer(true, types);
+        foreach (var line in _ads.listTxt.Skip(2)) EngineObject.Destroy(line.GameObject);
+        _ads.listTxt.RemoveRange(2, _ads.listTxt.Count - 2);
+        UntilShown(40f);
+        Assert.Equal(AdOfferVariant.Five, _ads.variant);
+        Assert.All(_ads.listTxt, t => Assert.True(t.GameObject.ActiveSelf));
+        Assert.Equal(4, _ads.fiveResourceReward.Count);
+        _w.Seconds(13f);
+
+        // Nothing to share out: the reward would be empty, so the single resource is offered.
+        _facts.Choice.Clear();
+        UntilShown(20f);
+        Assert.Equal(AdOfferVariant.Single, _ads.variant);
+        Assert.Equal(AdsOffer.RandomResource, _ads.offer);
+    }
+
+    [Fact]
     public void The_wheel_variant_opens_the_wheel_and_without_one_offers_a_single_resource()
     {
         Cohorts(offers: 1, multi: 0);

@@ -130,6 +130,19 @@ public class TestOffersTests : IDisposable
     }
 
     [Fact]
+    public void A_count_list_cut_short_is_made_whole_so_feedback_has_a_count_for_every_entry()
+    {
+        new SavableList<float>(TestOffers.WeightsKey).Value = [1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f];
+        new SavableList<int>(TestOffers.CountsKey).Value = [3, 3];
+        var offers = Make();
+        offers.UpdateWeights(Defaults, _facts);
+        offers.idxOffer = 7;
+        offers.ProcessOffer(true);
+        Assert.Equal([2, 2, 2, 2, 2, 2, 2, 1], StoredCounts());
+        Assert.Equal(2f, StoredWeights()[7]);
+    }
+
+    [Fact]
     public void Feedback_before_the_first_refresh_is_ignored_and_the_lists_live_on()
     {
         var offers = Make();
