@@ -15,12 +15,12 @@ namespace Dornak.Features.Ads;
 /// <summary>The island as the HUD ad offer sees it: the buildings, the estimator, the wallet and the ad units.</summary>
 public sealed class IslandAdOfferFacts : IAdOfferFacts
 {
-    private SavableBool? _firstFish;
-
     public bool SmithBuilt => Service<Smith>.Get() is { IsAlive: true } smith && smith.isBuilded is { Value: true };
 
-    // Read from its key, so the answer holds while the fishing controller is not there.
-    public bool FishingPlayed => !(_firstFish ??= new SavableBool(FishingController.FirstFishKey, true)).Value;
+    // The controller's own value while it is there; else read afresh from its key (a kept copy would miss its writes).
+    public bool FishingPlayed => Service<FishingController>.Get() is { IsAlive: true } fishing && fishing.isFirstOpen is { } first
+        ? !first.Value
+        : !new SavableBool(FishingController.FirstFishKey, true).Value;
 
     public bool ShipBuilt => Service<Ship>.Get() is { IsAlive: true } ship && ship.isBuilded is { Value: true };
 
