@@ -1126,6 +1126,18 @@ scene["objects"].append(component_object("Models", {"type": "EcsInstaller", "sys
 WINDOWS["children"] += [{"template": "GarrisonWindow"}, {"template": "GarrisonConditionWindow"}]
 # --- end of the garrison -------------------------------------------------------------------------------------------
 
+# --- The item parachute (written by make_parachute.py) -------------------------------------------------------------
+# In the "AdsItemParachute" test a parachute comes down beside the hero every 2 to 5 minutes of play, one at a time,
+# and stays for 90 s; its window goes with the others.
+scene["objects"].append(component_object("Item Parachute",
+    {"type": "ABObjectToggle", "test": "AdsItemParachute", "exactStateForCohorB": True},
+    {"type": "DropboxDropper", "itemConfig": "ItemConfig", "dropbox": "Parachute", "randomSpawnInterval": True,
+     "spawnInterval": 3, "minSpawnInterval": 2, "maxSpawnInterval": 5, "hasLifetime": True, "lifetime": 1.5,
+     "possibleTypes": ["Weapon", "Armor", "Helmet", "Wear", "Gloves", "Boots"],
+     "raritiesChances": {"keyData": ["Common", "Uncommon", "Rare", "Epic"], "valueData": [0.5, 0.3, 0.15, 0.05]}}))
+WINDOWS["children"].append({"template": "DropboxWindow"})
+# --- end of the item parachute ---------------------------------------------------------------------------------------
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
 print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))
