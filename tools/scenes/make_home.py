@@ -1138,6 +1138,13 @@ scene["objects"].append(component_object("Item Parachute",
 WINDOWS["children"].append({"template": "DropboxWindow"})
 # --- end of the item parachute ---------------------------------------------------------------------------------------
 
+# --- Cross-promotion (written by make_promo.py) -------------------------------------------------------------------
+# The promotion button tops the right edge's column and the install offer's button slides in at its foot; the offer's
+# window goes with the others.
+HUD_BUTTONS["children"].append({"template": "PromoHud"})
+WINDOWS["children"].append({"template": "PromoAdWindow"})
+# --- end of cross-promotion ------------------------------------------------------------------------------------------
+
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
 print("wrote", write_json(os.path.join("templates", "Cinema.template.json"), CINEMA_TEMPLATE, ensure_ascii=False))

@@ -109,8 +109,18 @@ public sealed class ParachutePlaythroughTests : IDisposable
         Assert.True(fill < 1f);
         Assert.Equal(before + 1, inventory.eItems.Count);
         Assert.Equal(1, _game.Store.GetInt(ParachuteCounters.ClaimedKey));
-        // The next countdown starts once it is gone.
+        // The next countdown starts once it is gone, and a parachute comes down by itself 2 to 5 minutes of game
+        // time later (quarter-second frames keep the walk short).
         _game.RunFrames(2);
         Assert.True(dropper.counting);
+        var waited = 0f;
+        while (dropper.spawnedDropbox is null && waited < 400f)
+        {
+            _game.Engine.Frame(0.25f);
+            waited += Time.DeltaTime;
+        }
+        Assert.NotNull(dropper.spawnedDropbox);
+        Assert.InRange(waited, 119f, 301f);
+        Assert.Equal(3, _game.Store.GetInt(ParachuteCounters.DroppedKey));
     }
 }
