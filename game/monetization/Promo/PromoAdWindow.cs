@@ -41,6 +41,10 @@ public sealed class PromoAdWindow : AWindow
     public PromoConfig.OfferData? currentPromo;
 
     public SavableInt showEvents = null!, openEvents = null!, rewardEvents = null!;
+    /// <summary>The offer period's end as a clock number; 0 after a claim. Shared with the offer's HUD button.</summary>
+    public readonly SavableFloat endTime = new(TimeKey) { LocalOnly = true };
+    /// <summary>The name of the offer shown last; empty once it ended or was claimed.</summary>
+    public readonly SavableString shownOffer = new(OfferKey) { LocalOnly = true };
     private readonly Dictionary<PromoConfig.OfferData, SavableBool> _rewarded = new();
     private readonly HashSet<PromoConfig.OfferData> _current = new();
     private Action<SystemLanguage>? _onLanguage;
@@ -111,8 +115,7 @@ public sealed class PromoAdWindow : AWindow
     public PromoConfig.OfferData? FindOffer()
     {
         if (promoData is null) return null;
-        var shown = new SavableString(OfferKey) { LocalOnly = true };
-        return currentPromo = PromoRules.FindOffer(promoData.offerList, shown.IsStored ? shown.Value : null,
+        return currentPromo = PromoRules.FindOffer(promoData.offerList, shownOffer.IsStored ? shownOffer.Value : null,
             o => o.isCurrent || _current.Contains(o), o => Rewarded(o).Value, Engine.Current.Random);
     }
 
@@ -146,7 +149,7 @@ public sealed class PromoAdWindow : AWindow
     {
         RefreshView();
         base.Open();
-        if (currentPromo is not null) new SavableString(OfferKey) { LocalOnly = true }.Value = currentPromo.gameName;
+        if (currentPromo is not null) shownOffer.Value = currentPromo.gameName;
         showEvents.Value++;
         VardelosAnalytics.Report("Promo", "PromoWindow", "ShowEvents", InvariantText.Of(showEvents.Value));
     }
@@ -174,8 +177,8 @@ public sealed class PromoAdWindow : AWindow
             offer.isCurrent = false;
             _current.Remove(offer);
             currentPromo = null;
-            new SavableFloat(TimeKey) { LocalOnly = true }.Value = 0f;
-            new SavableString(OfferKey) { LocalOnly = true }.Value = "";
+            endTime.Value = 0f;
+            shownOffer.Value = "";
             SavableStore.Flush();
             VardelosAnalytics.Report("Promo", "PromoWindow", "RewardEvents", InvariantText.Of(rewardEvents.Value));
         }

@@ -38,8 +38,6 @@ public sealed class PromoWindowButton : Behaviour
     private int _shownHours = int.MinValue;
     private Action? _activate;
     private Action<SystemLanguage>? _onLanguage;
-    private readonly SavableFloat _end = new(PromoAdWindow.TimeKey) { LocalOnly = true };
-    private readonly SavableString _offer = new(PromoAdWindow.OfferKey) { LocalOnly = true };
 
     protected override void Start()
     {
@@ -69,7 +67,7 @@ public sealed class PromoWindowButton : Behaviour
     private float Hours => window?.promoData?.hoursForInstal ?? 0f;
 
     /// <summary>Whether the stored offer period is over (or none was started).</summary>
-    private bool Ended(float now) => !_end.IsStored || PromoRules.HasEnded(_end.Value, now, Hours);
+    private bool Ended(float now) => window is null || !window.endTime.IsStored || PromoRules.HasEnded(window.endTime.Value, now, Hours);
 
     public void ActivateAdButton()
     {
@@ -82,9 +80,9 @@ public sealed class PromoWindowButton : Behaviour
         if (Ended(now))
         {
             timeEnd = PromoRules.OfferEnd(now, Hours);
-            _end.Value = timeEnd;
+            window.endTime.Value = timeEnd;
         }
-        else timeEnd = _end.Value;
+        else timeEnd = window.endTime.Value;
         if (isBtnActive || Tweens.IsTweening(HudSlideTween.Id) || _rect is null) return;
         isBtnActive = true;
         _shownHours = int.MinValue;
@@ -110,20 +108,20 @@ public sealed class PromoWindowButton : Behaviour
             if (Ended(now))
             {
                 SlideOut();
-                if (_offer.IsStored) _offer.Value = "";
+                if (window!.shownOffer.IsStored) window.shownOffer.Value = "";
                 return;
             }
             WriteTime(now);
             return;
         }
         // Every 30 frames is often enough to notice an offer period still running after a start.
-        if (Time.FrameCount % 30 == 0 && _end.IsStored && !Ended(Now)) ActivateAdButton();
+        if (Time.FrameCount % 30 == 0 && window is not null && window.endTime.IsStored && !Ended(Now)) ActivateAdButton();
     }
 
     /// <summary>Rewrites the hours left only when they change.</summary>
     private void WriteTime(float now)
     {
-        var hours = PromoRules.HoursLeft(_end.Value, now);
+        var hours = PromoRules.HoursLeft(window!.endTime.Value, now);
         if (hours == _shownHours || timerText is null) return;
         _shownHours = hours;
         timerText.text = LocalizeTextStyle.GetLocalizedString(TimeLeftKey) + "\n"
