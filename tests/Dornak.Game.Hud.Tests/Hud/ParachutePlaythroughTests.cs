@@ -87,6 +87,14 @@ public sealed class ParachutePlaythroughTests : IDisposable
         _game.RunFrames(300);
         Assert.Equal(before + 1, inventory.eItems.Count);
         Service<NewItem>.Get()!.Close();
+        // A pay-out that comes after the parachute is gone finds no parachute to give from, and gives nothing.
+        Assert.Null(Service<IAdParachute>.Get());
+        Assert.True(_game.RunUntil(AdsSdkWrapper.IsRewardedAvailable, 600));
+        var paid = _game.Store.GetInt(RewardedAdButton.CounterPrefix + nameof(AdsOffer.AdsItemParachute));
+        _game.Console("Ad " + AdsOffer.AdsItemParachute, 60 * 8);
+        Assert.Equal(paid + 1, _game.Store.GetInt(RewardedAdButton.CounterPrefix + nameof(AdsOffer.AdsItemParachute)));
+        Assert.Equal(before + 1, inventory.eItems.Count);
+
         _game.RunFrames(30);
 
         // The next one is looked at twice and closed: with its lifetime it stays, counted once, until its bar runs out.

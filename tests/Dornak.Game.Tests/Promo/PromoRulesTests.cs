@@ -20,6 +20,16 @@ public class PromoRulesTests
         Assert.Equal(expected, n, 0.00015f);
     }
 
+    [Theory]
+    [InlineData(21, 1, 505.22f)]
+    [InlineData(23, -1, 505.22f)]
+    [InlineData(2, 9, 505.11f)]
+    public void The_clock_number_reads_the_local_time_of_the_clock_not_its_utc(int utcHour, int offsetHours, float expected)
+    {
+        var clock = new ManualClock(new DateTime(2026, 5, 5, utcHour, 0, 0, DateTimeKind.Utc), TimeSpan.FromHours(offsetHours));
+        Assert.Equal(expected, PromoRules.ClockNumber(clock.Now), 0.0002f);
+    }
+
     public static TheoryData<int> Months => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 };
 
     [Theory]
