@@ -77,6 +77,8 @@ public sealed class PromoPlaythroughTests : IDisposable
         Assert.Equal([Address(PromoRules.StoreLink(app))], Links(game).Opened);
         Assert.Equal(1, game.Store.GetInt(PromoAdButton.OpenedPrefix + app.gameName));
         Assert.Equal(1, game.Store.GetInt(PromoAdButton.ClickKey));
+        var reports = game.Services.Analytics.Events.Where(e => e.Name == "Promo").Select(e => e.Data!.ToString(Newtonsoft.Json.Formatting.None)).ToList();
+        Assert.Equal(["{\"PromoButton\":{\"ShowEvents\":{\"1\":\"\"}}}", "{\"PromoButton\":{\"ClickEvents\":{\"1\":\"\"}}}"], reports);
         game.RunFrames(5);
         Assert.False(plate.ActiveSelf);
         // Its showings come round again, but an app whose page was opened stays hidden.
