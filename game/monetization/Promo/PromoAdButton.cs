@@ -26,8 +26,8 @@ public sealed class PromoAdButton : Behaviour
     public PromoConfig.ButtonData? currentPromo;
     public PromoConfig.PromoButtonData? promoData;
 
-    public static SavableInt showEvents = null!;
-    public static SavableInt clickEvents = null!;
+    public SavableInt showEvents = null!;
+    public SavableInt clickEvents = null!;
     private SavableInt? _opened;
     private bool _playing;
 

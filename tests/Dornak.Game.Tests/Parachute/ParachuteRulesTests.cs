@@ -130,3 +130,65 @@ public sealed class ParachuteCountersTests : IDisposable
         Assert.Equal(["{\"Dropped\":1}", "{\"Collected\":1}", "{\"Claimed\":1}", "{\"Claimed\":2}"], Reports());
     }
 }
+
+public sealed class DropboxTests : IDisposable
+{
+    private readonly WalletWorld _w = new();
+
+    public DropboxTests() => _w.AddFacade();
+
+    public void Dispose() => _w.Dispose();
+
+    private static ItemData Armor()
+    {
+        var data = new ItemData { name = "item_Armor", type = ItemType.Armor };
+        data.icons[ItemClassType.None] = "item_armor";
+        return data;
+    }
+
+    private Dropbox Make(float lifetime, ParachuteCounters? counters = null)
+    {
+        var box = new GameObject("Parachute").AddComponent<Dropbox>();
+        box.SetLifetime(lifetime);
+        box.Init(Rarity.Rare, ItemConfigType.Armor, Armor(), ItemClassType.None, counters);
+        _w.T.Frame();
+        return box;
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(60f, true)]
+    public void Closing_sends_a_parachute_without_a_lifetime_away_and_keeps_one_whose_lifetime_runs(float lifetime, bool stays)
+    {
+        var box = Make(lifetime);
+        box.CloseAndDestroy();
+        _w.T.Frame();
+        Assert.Equal(stays, box.IsAlive);
+    }
+
+    [Fact]
+    public void A_lifetime_runs_out_in_game_time_and_the_parachute_leaves_the_registry()
+    {
+        var box = Make(2f);
+        Assert.Same(box, Dornak.Features.Services.Service<Dornak.Features.Ads.IAdParachute>.Get());
+        _w.T.Frames(60);
+        Assert.True(box.IsAlive);
+        Assert.InRange(box.LifetimeLeft, 0.9f, 1.1f);
+        _w.T.Frames(70);
+        Assert.False(box.IsAlive);
+        Assert.Null(Dornak.Features.Services.Service<Dornak.Features.Ads.IAdParachute>.Get());
+    }
+
+    [Fact]
+    public void Looking_at_one_parachute_twice_counts_once_and_the_next_parachute_counts_again()
+    {
+        var counters = new ParachuteCounters();
+        counters.Reset();
+        var box = Make(60f, counters);
+        box.OnWindowOpened();
+        box.OnWindowOpened();
+        Assert.Equal(1, counters.collected.Value);
+        Make(60f, counters).OnWindowOpened();
+        Assert.Equal(2, counters.collected.Value);
+    }
+}
