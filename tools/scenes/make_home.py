@@ -1139,8 +1139,8 @@ WINDOWS["children"].append({"template": "DropboxWindow"})
 # --- end of the item parachute ---------------------------------------------------------------------------------------
 
 # --- Cross-promotion (written by make_promo.py) -------------------------------------------------------------------
-# The promotion button tops the right edge's column and the install offer's button slides in at its foot; the offer's
-# window goes with the others.
+# The install offer's button slides in at the top of the right edge's column, the promotion button stands beside it;
+# the offer's window goes with the others.
 HUD_BUTTONS["children"].append({"template": "PromoHud"})
 WINDOWS["children"].append({"template": "PromoAdWindow"})
 # --- end of cross-promotion ------------------------------------------------------------------------------------------

@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the cross-promotion's pieces: the HUD group (content/templates/PromoHud: the promotion button at the top of
-the right edge's column, the install offer's button at its foot, hidden past the right edge until it slides in), the
+"""Writes the cross-promotion's pieces: the HUD group (content/templates/PromoHud: the install offer's button at the top
+of the right edge's column, hidden past the right edge until it slides in, and the promotion button beside it), the
 install offer's window (content/templates/PromoAdWindow) and its reward line (content/templates/PromoRewardLine).
 Run: python3 tools/scenes/make_promo.py [CONTENT_DIR]
 """
@@ -8,10 +8,12 @@ import os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from uikit import *
 
-# The right edge's column (pivot right, y from the centre): the promotion button above the daily board (+140), the
-# install offer below the crystal shop (-242). The install offer waits 200 to the right, off screen, and slides in.
-PROMO_Y = 262
-OFFER_Y = -358
+# The right edge's column (pivot right, y from the centre) is full from the daily board (+140) down to the crystal shop
+# (-242), and the skill buttons stand right under the shop; the top of the column, under the level bar, is free. The
+# install offer's button takes it, waiting 200 to the right, off screen, until it slides in; the promotion button stands
+# beside it, clear of the daily board's tracked quest (+140, 64 high).
+PROMO_X, PROMO_Y = -190, 262
+OFFER_Y = 262
 SLIDE = 200
 
 
@@ -24,7 +26,7 @@ def plate_image():
 
 
 promo_plate = {"name": "Promo Plate", "id": "promoRoot", "active": False, "components": [
-    rt((1, 0.5), (1, 0.5), (1, 0.5), (-24, PROMO_Y), (150, 104)), plate_image(),
+    rt((1, 0.5), (1, 0.5), (1, 0.5), (PROMO_X, PROMO_Y), (150, 104)), plate_image(),
     {"type": "Button", "id": "promoButton"}, {"type": "ButtonScaleAnimator"}], "children": [
     node("Clip", element_rt((0.5, 1), (0.5, 1), (0.5, 1), (0, -8), (64, 40)), [image("#0f1724", "ui_button", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=8, raycastTarget=False)], [
         node("Play", element_rt((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), (26, 26)), [image(ACCENT, "ui_circle", raycastTarget=False)])]),

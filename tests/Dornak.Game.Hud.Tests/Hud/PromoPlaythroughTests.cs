@@ -174,4 +174,31 @@ public sealed class PromoPlaythroughTests : IDisposable
         Assert.True(button.isBtnActive);
         Assert.Equal("time left:\n24h", button.timerText.text);
     }
+
+    [Fact]
+    public void Both_promotion_buttons_stand_on_screen_clear_of_every_other_hud_button()
+    {
+        var game = Boot(new DateTime(2026, 5, 5, 10, 0, 0, DateTimeKind.Utc));
+        game.Console("Show the promotion button", 5);
+        LevelUp(game);
+        game.RunFrames(30);
+        var mine = new[] { GameObject.FindObjectOfType<PromoAdButton>()!.root!.GetComponent<RectTransform>()!,
+                           GameObject.FindObjectOfType<PromoWindowButton>()!.GetComponent<RectTransform>()! };
+        Assert.All(mine, r => Assert.True(r.GameObject.ActiveInHierarchy, r.GameObject.Name));
+        var others = GameObject.FindObjectsOfType<Button>()
+            .Where(b => b.GameObject.ActiveInHierarchy && !Dornak.Features.Windows.AWindow.InWindow(b)
+                        && !mine.Any(m => b.Transform == m.Transform || b.Transform.IsChildOf(m.Transform)))
+            .Select(b => (b.GameObject.Name, Rect: b.GetComponent<RectTransform>()!.ScreenRect)).ToList();
+        Assert.NotEmpty(others);
+        foreach (var m in mine)
+        {
+            var r = m.ScreenRect;
+            Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= Screen.Width && r.yMax <= Screen.Height, $"{m.GameObject.Name} {r} is off screen");
+            foreach (var (name, o) in others)
+            {
+                var cut = r.Intersect(o);
+                Assert.False(cut.width > 1f && cut.height > 1f, $"{m.GameObject.Name} {r} overlaps {name} {o}");
+            }
+        }
+    }
 }
