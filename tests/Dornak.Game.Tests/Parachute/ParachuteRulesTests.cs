@@ -192,3 +192,31 @@ public sealed class DropboxTests : IDisposable
         Assert.Equal(2, counters.collected.Value);
     }
 }
+
+public sealed class DropboxDropperTests : IDisposable
+{
+    private readonly WalletWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void The_counters_are_written_on_a_first_run_and_on_the_first_run_that_has_a_dropper(bool adsSetUpBefore, bool droppedBefore)
+    {
+        if (adsSetUpBefore) _w.T.Store.SetInt(Dornak.Features.Ads.RewardedAdButton.FirstSessionKey, 0);
+        if (droppedBefore)
+        {
+            _w.T.Store.SetInt(ParachuteCounters.DroppedKey, 4);
+            _w.T.Store.SetInt(ParachuteCounters.CollectedKey, 2);
+        }
+        var dropper = new GameObject("Dropper").AddComponent<DropboxDropper>();
+        _w.T.Frame();
+        Assert.True(dropper.Counters.claimed.IsStored || droppedBefore);
+        Assert.Equal(droppedBefore ? (4, 2) : (0, 0), (dropper.Counters.dropped.Value, dropper.Counters.collected.Value));
+        // The countdown starts at once, in seconds.
+        Assert.True(dropper.counting);
+        Assert.Equal(180f, dropper.SecondsToNext, 1);
+    }
+}
