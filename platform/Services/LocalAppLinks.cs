@@ -5,13 +5,24 @@ namespace Dornak.Platform.Services;
 
 /// <summary>
 /// Installed apps come from the settings ("installedApps"). Links open with xdg-open, given as one
-/// argument (never through a shell), and only for web and store addresses.
+/// argument (never through a shell), and only for web and store addresses. <see cref="MarkInstalled"/> installs
+/// an app while the game runs, as a player who followed an install link would.
 /// </summary>
 public sealed class LocalAppLinks(ServiceLog log, IReadOnlyCollection<string> installed, bool allowOpen) : IAppLinks
 {
+    private readonly HashSet<string> _installed = new(installed, StringComparer.Ordinal);
+
     public List<string> Opened { get; } = new();
 
-    public bool IsAppInstalled(string packageId) => installed.Contains(packageId);
+    public bool IsAppInstalled(string packageId) => _installed.Contains(packageId);
+
+    /// <summary>From now on the package counts as installed; false when it already did or the id is empty.</summary>
+    public bool MarkInstalled(string packageId)
+    {
+        if (string.IsNullOrEmpty(packageId) || !_installed.Add(packageId)) return false;
+        log.Write("links", "installed", new JObject { ["package"] = packageId });
+        return true;
+    }
 
     public bool OpenUrl(string url)
     {

@@ -1175,6 +1175,24 @@ _entry.update({"offerCard": {"ref": "adOfferRect"}, "btn": {"ref": "adOfferButto
                "listTxt": [{"ref": "adOfferLine%d" % i} for i in range(OFFER_LINES)], "testOffers": {"ref": "adOfferWeighting"}})
 scene["objects"].append(component_object("Ad Offer Weighting", {"type": "TestOffers", "id": "adOfferWeighting"}))
 # --- end of the HUD's timed ad offer -----------------------------------------------------------------------------------
+# --- The item parachute (written by make_parachute.py) -------------------------------------------------------------
+# In the "AdsItemParachute" test a parachute comes down beside the hero every 2 to 5 minutes of play, one at a time,
+# and stays for 90 s; its window goes with the others.
+scene["objects"].append(component_object("Item Parachute",
+    {"type": "ABObjectToggle", "test": "AdsItemParachute", "exactStateForCohorB": True},
+    {"type": "DropboxDropper", "itemConfig": "ItemConfig", "dropbox": "Parachute", "randomSpawnInterval": True,
+     "spawnInterval": 3, "minSpawnInterval": 2, "maxSpawnInterval": 5, "hasLifetime": True, "lifetime": 1.5,
+     "possibleTypes": ["Weapon", "Armor", "Helmet", "Wear", "Gloves", "Boots"],
+     "raritiesChances": {"keyData": ["Common", "Uncommon", "Rare", "Epic"], "valueData": [0.5, 0.3, 0.15, 0.05]}}))
+WINDOWS["children"].append({"template": "DropboxWindow"})
+# --- end of the item parachute ---------------------------------------------------------------------------------------
+
+# --- Cross-promotion (written by make_promo.py) -------------------------------------------------------------------
+# The install offer's button slides in at the top of the right edge's column, the promotion button stands beside it;
+# the offer's window goes with the others.
+HUD_BUTTONS["children"].append({"template": "PromoHud"})
+WINDOWS["children"].append({"template": "PromoAdWindow"})
+# --- end of cross-promotion ------------------------------------------------------------------------------------------
 
 out = write_json(os.path.join("scenes", "Home.scene.json"), scene, ensure_ascii=False)
 print("wrote", out)
