@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dornak.Features.Ads;
 using Dornak.Features.Hero;
+using Dornak.Features.Loot;
 using Dornak.Features.Rewards;
 using Dornak.Features.Services;
 using Dornak.Features.Shops;
@@ -70,7 +71,16 @@ public class AddWheel : Behaviour
         player = Service<Player>.Get();
     }
 
-    protected override void OnDestroy() => _tween.Kill();
+    protected override void OnDestroy()
+    {
+        _tween.Kill();
+        // The ad was watched: a wheel that goes away mid-spin (a location switch) still pays the slice it was going to.
+        if (isSpinning && Pending is { } piece)
+        {
+            isSpinning = false;
+            (ResourcesData.Of(player) ?? ResourcesData.Current)?.Add(piece.resourceType, piece.amountRes, Reason);
+        }
+    }
 
     /// <summary>A reward's amount now: 5 % of its daily estimate (halves to even); the smith's ticket is 1 once the smith stands.</summary>
     public static float SetAmountRewardRes(ResourceType type) => ChooseRewardWindow.SetAmountRewardRes(type);
@@ -147,7 +157,8 @@ public class AddWheel : Behaviour
         if (isSpinning || wheelPieces.Count == 0) return;
         isSpinning = true;
         var angle = randomRotateAngle + (float)(Engine.Current.Random.NextDouble() * 360.0);
-        _pendingAngle = angle;
+        var index = GetIndex(WheelLayout.ReadAngle(angle));
+        Pending = wheelPieces[index < 0 ? 0 : index];
         if (currentSpinDuration <= 0f || wheelCircle is null)
         {
             if (wheelCircle is not null) wheelCircle.Transform.LocalRotation = PickerWheel.AboutBack(angle);
@@ -159,16 +170,19 @@ public class AddWheel : Behaviour
             .SetEase(Ease.OutExpo).SetUpdate(true).OnComplete(_onLanded!);
     }
 
-    private float _pendingAngle;
+    /// <summary>The slice the running spin stops on (decided when it starts).</summary>
+    public AddWheelPiece? Pending { get; private set; }
 
     private void OnLanded()
     {
-        var index = GetIndex(WheelLayout.ReadAngle(_pendingAngle));
+        if (!isSpinning || Pending is not { } piece) return;
         isSpinning = false;
-        if (index < 0 || index >= wheelPieces.Count) return;
-        var piece = wheelPieces[index];
+        Pending = null;
         Landed = piece;
-        Service<RewardLootWindow>.Get()?.ShowAndCollectLoot(new Cost(piece.resourceType, piece.amountRes), Reason);
+        var loot = new ResourcesLoot(piece.resourceType, piece.amountRes);
+        // Credited at once, whatever becomes of the reward window: the ad was paid for it.
+        if (Service<RewardLootWindow>.Get() is { IsAlive: true } window) window.CollectNowAndShow([loot], Reason);
+        else (ResourcesData.Of(player) ?? ResourcesData.Current)?.Add(piece.resourceType, piece.amountRes, Reason);
         SpinEnded(piece);
     }
 }

@@ -124,28 +124,32 @@ public class SkinsShop : ABuilding
         else new SavableBool(Skin.BoughtPrefix + type, false).Value = true;
     }
 
+    /// <summary>
+    /// Wears the skin: every skin flagged worn is taken off first, then its modifiers and effects go on the hero. What
+    /// comes off the hero is what this shop put on (a flag read from the save never put anything on), so an effect
+    /// is never taken off a hero that does not carry it.
+    /// </summary>
     public void Equip(Skin skin)
     {
-        var hero = Service<Player>.Get();
         foreach (var s in skins)
-            if (s.IsEquiped)
-            {
-                s.Dequip();
-                TakeOff(s, hero);
-            }
+            if (s.IsEquiped) s.Dequip();
+        TakeOffWorn();
         skin.Equip();
-        if (hero is { IsAlive: true })
+        if (Service<Player>.Get() is { IsAlive: true } hero)
         {
             foreach (var m in skin.Modifiers) hero.PlayerStats.AddModifier(m);
             foreach (var m in skin.AttackModifiers) m.Apply(hero);
+            _onHero = skin;
+            _hero = hero;
         }
         HeroLooks()?.Set(skin.type);
     }
 
+    /// <summary>Takes the skin off and wears the first default skin (if the shop has one).</summary>
     public void Dequip(Skin skin)
     {
         skin.Dequip();
-        TakeOff(skin, Service<Player>.Get());
+        if (ReferenceEquals(_onHero, skin)) TakeOffWorn();
         foreach (var s in skins)
             if (s.IsDefault)
             {
@@ -154,9 +158,16 @@ public class SkinsShop : ABuilding
             }
     }
 
-    private static void TakeOff(Skin skin, Player? hero)
+    private Skin? _onHero;
+    private Player? _hero;
+
+    private void TakeOffWorn()
     {
-        if (hero is not { IsAlive: true }) return;
+        var skin = _onHero;
+        var hero = _hero;
+        _onHero = null;
+        _hero = null;
+        if (skin is null || hero is not { IsAlive: true }) return;
         foreach (var m in skin.Modifiers) hero.PlayerStats.RemoveModifier(m);
         foreach (var m in skin.AttackModifiers) m.Remove(hero);
     }
