@@ -672,7 +672,7 @@ SKINS = [
 ]
 for _type, _info in SKINS:
     _info["name"] = "skin_" + _type
-BUILDINGS.append(("SkinsShop", "SkinsShop", -1.5, 7, "#d9739c", "#6b2a4a", {"Gold": 400, "Wood": 100}, "Merge", {
+BUILDINGS.append(("SkinsShop", "SkinsShop", 0, 7, "#d9739c", "#6b2a4a", {"Gold": 400, "Wood": 100}, "Merge", {
     "data": {"defaultSkin": "Classic", "map": {"keyData": [t for t, _ in SKINS], "valueData": [i for _, i in SKINS]}}}))
 WINDOW_TEMPLATES += ["SkinsShopWindow", "AddWheelWindow"]
 WINDOWS["children"] += [{"template": "SkinsShopWindow"}, {"template": "AddWheelWindow"}]

@@ -6,6 +6,7 @@ using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
 using Dornak.Platform;
+using Dornak.Platform.UI;
 
 namespace Dornak.Features.Skins;
 
@@ -57,6 +58,16 @@ public class SkinsShop : ABuilding
         window = Service<SkinsShopWindow>.Get();
         window?.SetData(this);
         Init();
+        DebugConsole.Current.AddAction("Skins shop", OpenForDebug, DebugGroup);
+    }
+
+    public const string DebugGroup = "Skins";
+
+    /// <summary>The shop built (as a building reward builds it) and its window opened, as a visit does.</summary>
+    private void OpenForDebug()
+    {
+        if (!isBuilded.Value) BuildFree();
+        OnOpenBuilding();
     }
 
     protected override void OnDestroy()

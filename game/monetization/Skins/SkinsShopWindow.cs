@@ -78,9 +78,13 @@ public class SkinsShopWindow : AWindow
         {
             if (this.shop is not null && _onBought is not null) this.shop.SkinBought -= _onBought;
             this.shop = shop;
-            if (_onBought is not null) shop.SkinBought += _onBought;
+            shop.SkinBought += _onBought ??= OnBought;
         }
         if (skinViewPrefab is null) return;
+        // The shop may hand itself over before this window's own creation step ran.
+        _onSelected ??= OnSelected;
+        _onEquiped ??= OnEquiped;
+        _onDequiped ??= OnDequiped;
         foreach (var skin in shop.Skins)
         {
             if (skin.IsDefault || !skin.IsShow || skinViews.ContainsKey(skin.type)) continue;
