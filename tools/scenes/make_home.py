@@ -649,7 +649,7 @@ def _mod(stat, value, kind="PercentAdd"):
 
 def _skin(icon, mods=(), cost=None, iap=None, effects=(), unlocked=True, unlock_text=""):
     info = {"name": "", "icon": icon, "animName": "Wave", "modifiers": list(mods), "attackModifiers": list(effects),
-            "isUnlocked": unlocked, "unlockDescription": {"type": "TextUnlockDescription", "text": unlock_text}}
+            "isUnlocked": unlocked, "unlockDescription": {"type": "TextUnlockDescription", "unlockText": unlock_text}}
     if iap: info.update({"isIAP": True, "iap": {"productId": iap}})
     if cost: info["cost"] = {"resources": {"keyData": list(cost), "valueData": list(cost.values())}}
     return info

@@ -52,8 +52,11 @@ public sealed class Skin : IDisposable
     public bool IsBought => _isBought.Value;
     public bool IsEquiped => _isEquiped.Value;
     /// <summary>Listed: bought, or else when its show condition holds.</summary>
-    public bool IsShow => IsBought || (_info.showCondition?.Result() ?? true);
+    public bool IsShow => IsBought || (_info.showCondition?.Result ?? true);
+    /// <summary>The unlock text as the rules give it (English).</summary>
     public string UnlockDescription => _info.unlockDescription?.GetText() ?? "";
+    /// <summary>The unlock text in the player's language, as the window shows it.</summary>
+    public string LocalizedUnlockDescription => _info.unlockDescription?.GetLocalizedText() ?? "";
     public IBuyable Buyable => _buyable;
     public bool IsStorePriced => _info.isIAP;
     public IReadOnlyList<StatModifier> Modifiers => _info.modifiers;

@@ -1,4 +1,5 @@
 using Dornak.Features.Attack.Scripts;
+using Dornak.Features.ShowConditions;
 using Dornak.Features.Store;
 using Dornak.Features.Utils;
 
@@ -17,11 +18,11 @@ public sealed class SkinInfo
     public List<IModifier> attackModifiers = new();
     /// <summary>False: the skin is had elsewhere (a pack, a reward); its unlock text stands where the button would.</summary>
     public bool isUnlocked = true;
-    public IUnlockDescription unlockDescription = new TextUnlockDescription();
+    public IUnlockDescription? unlockDescription = new TextUnlockDescription();
     public bool isIAP;
     public IAPCost iap = new();
     public Cost cost = new();
-    public IShowCondition showCondition = new AlwaysShowCondition();
+    public IShowCondition? showCondition = new AlwaysShowCondition();
 }
 
 /// <summary>The skins that exist and which of them the hero wears when nothing else is worn.</summary>

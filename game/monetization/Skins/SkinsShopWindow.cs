@@ -186,7 +186,7 @@ public class SkinsShopWindow : AWindow
         {
             var locked = !skin.IsUnlocked && !bought;
             unlockDescriptionText.GameObject.SetActive(locked);
-            unlockDescriptionText.text = locked ? skin.UnlockDescription : "";
+            unlockDescriptionText.text = locked ? skin.LocalizedUnlockDescription : "";
         }
         var effect = skin.AttackModifiers.Count > 0;
         modifierRoot?.SetActive(effect);

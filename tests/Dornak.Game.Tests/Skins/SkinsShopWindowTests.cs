@@ -1,6 +1,7 @@
 using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Hero;
 using Dornak.Features.Loot;
+using Dornak.Features.ShowConditions;
 using Dornak.Features.Skins;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
@@ -16,7 +17,7 @@ public sealed class SkinsShopWindowTests : IDisposable
     private sealed class Toggle : IShowCondition
     {
         public bool on;
-        public bool Result() => on;
+        public bool Result => on;
     }
 
     private readonly SkinsWorld _w = new();
@@ -83,7 +84,7 @@ public sealed class SkinsShopWindowTests : IDisposable
     {
         var later = SkinsWorld.Wallet((ResourceType.Gold, 10));
         later.showCondition = _later;
-        var locked = new SkinInfo { isUnlocked = false, unlockDescription = new TextUnlockDescription { text = "skins_unlock_pack" } };
+        var locked = new SkinInfo { isUnlocked = false, unlockDescription = new TextUnlockDescription { unlockText = "skins_unlock_pack" } };
         locked.attackModifiers.Add(new CountingEffect());
         return _w.AddShop([
             (SkinType.Classic, new SkinInfo()),
