@@ -50,8 +50,8 @@ right = node("Details", rt((0, 1), (1, 1), (0, 1), (226, -50), (-246, 236)), [],
     node("State Button", element_rt((1, 0), (1, 0), (1, 0), (0, 0), (150, 36)), [
         image(ACCENT, "ui_button", id="skinButtonImage", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=3),
         {"type": "Button", "id": "skinButton"}, {"type": "ButtonScaleAnimator"}], [
-        label("Label", "skins_<state>", 16, ACCENT_TEXT, "MiddleCenter", r=stretch_rt(6, 2, 6, 2), id="skinButtonText",
-              comps=loc("skins_<state>"), bold=True)], id="skinButtonRoot"),
+        label("Label", "<state>", 16, ACCENT_TEXT, "MiddleCenter", r=stretch_rt(6, 2, 6, 2), id="skinButtonText",
+              comps=loc("<state>"), bold=True)], id="skinButtonRoot"),
 ])
 
 tiles = node("Tiles", rt((0, 0), (1, 0), (0.5, 0), (0, 14), (-40, 84)), [image([0, 0, 0, 0.25]), {"type": "RectMask"},

@@ -11,6 +11,7 @@ namespace Dornak.Features.ShowConditions;
 /// <c>"showCondition": { "type": "ExpeditionsPeriodShowCondition" }</c>; every answer is worked out at the call, so a
 /// cohort that arrives or a period that ends is seen by the next call.
 /// </summary>
+[Dornak.Platform.ContentType]
 public interface IShowCondition
 {
     bool Result { get; }

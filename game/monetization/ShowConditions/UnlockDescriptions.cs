@@ -9,6 +9,7 @@ namespace Dornak.Features.ShowConditions;
 /// The text that tells a player how an offer that is not theirs yet unlocks. Configuration data picks the kind by its
 /// type name, e.g. <c>"unlockDescription": { "type": "TextUnlockDescription", "unlockText": "skin_unlock_arena" }</c>.
 /// </summary>
+[Dornak.Platform.ContentType]
 public interface IUnlockDescription
 {
     /// <summary>The English text.</summary>
