@@ -14,7 +14,7 @@ namespace Dornak.Game.Tests.Skins;
 /// <summary>The skins window over a shop: its tiles, its one button by the selected skin's state, its price, stat rows and texts.</summary>
 public sealed class SkinsShopWindowTests : IDisposable
 {
-    private sealed class Toggle : IShowCondition
+    private sealed class ListedLater : IShowCondition
     {
         public bool on;
         public bool Result => on;
@@ -22,7 +22,7 @@ public sealed class SkinsShopWindowTests : IDisposable
 
     private readonly SkinsWorld _w = new();
     private readonly SkinsShopWindow _window;
-    private readonly Toggle _later = new();
+    private readonly ListedLater _later = new();
 
     public SkinsShopWindowTests()
     {
