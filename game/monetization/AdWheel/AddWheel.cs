@@ -137,6 +137,7 @@ public class AddWheel : Behaviour
         {
             text.text = piece.amountRes.Format();
             text.color = new Color(0.3f, 0.22f, 0.14f, 1f);
+            text.fontSize = 14;
         }
         createdObjects.Add(view.GameObject);
         if (linesParent is null || linePrefab is null || wheelPieces.Count < 2) return;

@@ -41,8 +41,8 @@ public class AddWheelCanvas : AWindow, IAdWheel
         rewardedAdButton = Service<RewardedAdButton>.Get();
         if (_onSpin is not null) spinBtn?.onClick.AddListener(_onSpin);
         if (addWheel is not null && _onEnded is not null) addWheel.SpinEnded += _onEnded;
-        HudMenu.Add("ad-wheel", "adwheel_title", static () =>
-            EcsWorld.Default.Post(new OpenWindowComponent { type = WindowType.AddWheelWindow, buttonType = WindowButtonType.Open, mode = WindowMode.Single }));
+        HudMenu.Add("ad-wheel", "adwheel_title", OpenThroughWindows);
+        DebugConsole.Current.AddAction("Ad wheel", OpenThroughWindows, RewardedAdButton.DebugGroup);
     }
 
     protected override void OnDestroy()
@@ -62,6 +62,9 @@ public class AddWheelCanvas : AWindow, IAdWheel
     }
 
     public override void RefreshView() { }
+
+    private static void OpenThroughWindows() =>
+        EcsWorld.Default.Post(new OpenWindowComponent { type = WindowType.AddWheelWindow, buttonType = WindowButtonType.Open, mode = WindowMode.Single });
 
     private void OnSpinPressed()
     {

@@ -58,7 +58,9 @@ public class SkinsShop : ABuilding
         window = Service<SkinsShopWindow>.Get();
         window?.SetData(this);
         Init();
-        DebugConsole.Current.AddAction("Skins shop", OpenForDebug, DebugGroup);
+        var console = DebugConsole.Current;
+        console.AddAction("Skins shop", OpenForDebug, DebugGroup);
+        console.AddAction("Skins shop: next tile", () => window?.SelectNextForDebug(), DebugGroup);
     }
 
     public const string DebugGroup = "Skins";

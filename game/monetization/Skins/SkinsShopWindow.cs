@@ -126,6 +126,14 @@ public class SkinsShopWindow : AWindow
         currentView?.Select();
     }
 
+    /// <summary>Selects the tile after the current one (the first after the last), as its click does.</summary>
+    public void SelectNextForDebug()
+    {
+        if (_order.Count == 0) return;
+        var at = currentView is null ? -1 : _order.IndexOf(currentView);
+        OnSelected(_order[(at + 1) % _order.Count]);
+    }
+
     public void OnSelected(SkinView view)
     {
         currentView?.Deselect();
