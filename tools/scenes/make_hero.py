@@ -51,6 +51,64 @@ def text(name, value, size, r, id=None, color=TEXT, bold=True, wrap=True):
     if id: t["id"] = id
     return {"name": name, "components": [r, t, {"type": "Outline", "effectColor": "#0b111acc", "effectDistance": [2, -2]}]}
 
+# The skins' looks: the tunic's colour and trim, and the parts only that skin wears, each (name, joint, position,
+# scale, mesh, colour[, rotation]); the joint is "Head" or "Body". Parts start hidden; the skin controller shows a look.
+LOOKS = [
+    ("Classic", TUNIC, TUNIC_DARK, []),
+    ("Bounty", "#8a5a34", "#6b4423", [("Hat Brim", "Head", (0, 0.2, 0), (0.7, 0.04, 0.7), "Cylinder", "#5a3d22"),
+                                      ("Hat Crown", "Head", (0, 0.32, 0), (0.4, 0.22, 0.4), "Cylinder", "#4a311b")]),
+    ("Spartan", "#7a2622", "#5c1c19", [("Helmet", "Head", (0, 0.06, 0), (0.5, 0.46, 0.5), "Sphere", "#d4a640"),
+                                       ("Crest", "Head", (0, 0.3, -0.02), (0.08, 0.2, 0.5), "Box", "#c0392b"),
+                                       ("Cape", "Body", (0, 1.05, -0.24), (0.62, 0.85, 0.05), "Box", "#b0302a")]),
+    ("Commando", "#5e6b3a", "#4a552d", [("Beret", "Head", (0.04, 0.2, 0), (0.5, 0.16, 0.5), "Sphere", "#3f5a2a"),
+                                        ("Bandolier", "Body", (0, 1.05, 0.2), (0.1, 0.85, 0.04), "Box", "#3a2b1a", (0, 0, 40))]),
+    ("Cyborg", "#9aa3ad", "#6f7780", [("Visor", "Head", (0, 0.04, 0.2), (0.4, 0.08, 0.06), "Box", "#ff3b3b"),
+                                      ("Shoulder Pad", "Body", (-0.41, 1.5, 0), (0.28, 0.12, 0.28), "Box", "#c9d0d8")]),
+    ("Snake", "#2f5a3a", "#23442c", [("Bandana", "Head", (0, 0.14, 0), (0.48, 0.08, 0.48), "Box", "#2b2b2b"),
+                                     ("Eye Patch", "Head", (0.09, 0.03, 0.215), (0.09, 0.1, 0.02), "Box", "#111111")]),
+    ("Swat", "#2b2f3a", "#1f222a", [("Helmet", "Head", (0, 0.1, 0), (0.49, 0.36, 0.49), "Sphere", "#22262e"),
+                                    ("Vest", "Body", (0, 1.07, 0), (0.66, 0.6, 0.44), "Box", "#3a3f4c")]),
+    ("Female", "#ff8fc8", "#e06aa6", [("Long Hair", "Head", (0, -0.05, -0.16), (0.44, 0.5, 0.14), "Box", "#7a4a22"),
+                                      ("Bow", "Head", (0.15, 0.22, 0), (0.12, 0.12, 0.12), "Sphere", "#ff6fb0")]),
+    ("Reaper", "#3a2a4a", "#2a1f35", [("Hood", "Head", (0, 0.07, -0.07), (0.5, 0.5, 0.46), "Sphere", "#2a1f35"),
+                                      ("Cape", "Body", (0, 1.0, -0.24), (0.64, 1.0, 0.05), "Box", "#1e1628")]),
+    ("Swordswoman", "#dfe4ec", "#b8c0cc", [("Ponytail", "Head", (0, 0.1, -0.26), (0.12, 0.36, 0.12), "Box", "#d9c27a"),
+                                           ("Headband", "Head", (0, 0.12, 0), (0.46, 0.05, 0.46), "Box", "#c0c6d0"),
+                                           ("Shoulder Guard", "Body", (0.41, 1.5, 0), (0.26, 0.1, 0.26), "Box", "#c0c6d0")]),
+]
+# The parts of the figure a skin tints: the tunic, and its darker trim.
+TINTED = ("Torso",)
+TRIMMED = ("ArmL Sleeve", "ArmR Sleeve")
+
+def look_parts(joint_name):
+    """The looks' parts that hang on one joint, hidden, each with its own id."""
+    parts = []
+    for skin, _, _, pieces in LOOKS:
+        for i, piece in enumerate(pieces):
+            name, on, pos, scale, shape, color = piece[:6]
+            if on != joint_name: continue
+            o = mesh("%s %s" % (skin, name), pos, scale, shape, color, rot=piece[6] if len(piece) > 6 else None)
+            o["id"] = "heroLook%s%d" % (skin, i)
+            o["active"] = False
+            parts.append(o)
+    return parts
+
+def looks_controller(prefix):
+    """The skin controller of a figure whose look-part ids and tinted components begin with prefix."""
+    def ref(name): return {"ref": prefix + name.replace(" ", "")}
+    return {"type": "SkinController", "id": prefix + "Looks", "map": {
+        "keyData": [skin for skin, _, _, _ in LOOKS],
+        "valueData": [{"color": color, "trim": trim, "parts": [{"ref": "%sLook%s%d" % (prefix, skin, i)} for i in range(len(pieces))]}
+                      for skin, color, trim, pieces in LOOKS]},
+        "tinted": [ref(n) for n in TINTED], "trimmed": [ref(n) for n in TRIMMED]}
+
+def tint_ids(o, prefix):
+    """Names the tinted parts' renderers (prefix + part name without blanks), so a skin controller can reach them."""
+    if o.get("name") in TINTED + TRIMMED:
+        o["components"] = [dict(c, id=prefix + o["name"].replace(" ", "")) if c["type"] == "MeshRenderer" else c for c in o["components"]]
+    for c in o.get("children", []): tint_ids(c, prefix)
+    return o
+
 def figure(rod=False):
     arm = lambda side, x: joint("Arm" + side, (x, 1.36, 0), [
         mesh("Arm%s Sleeve" % side, (0, -0.14, 0), (0.2, 0.3, 0.2), "Box", TUNIC_DARK),
@@ -76,7 +134,7 @@ def figure(rod=False):
             mesh("Hair", (0, 0.13, -0.03), (0.47, 0.24, 0.47), "Sphere", HAIR),
             mesh("EyeL", (-0.09, 0.03, 0.2), (0.06, 0.08, 0.04), "Box", "#1d2430"),
             mesh("EyeR", (0.09, 0.03, 0.2), (0.06, 0.08, 0.04), "Box", "#1d2430"),
-        ]),
+        ] + look_parts("Head")),
         arm("L", -0.41),
         joint("ArmR", (0.41, 1.36, 0), [
             mesh("ArmR Sleeve", (0, -0.14, 0), (0.2, 0.3, 0.2), "Box", TUNIC_DARK),
@@ -89,7 +147,7 @@ def figure(rod=False):
         ]),
         leg("L", -0.15),
         leg("R", 0.15),
-    ])
+    ] + look_parts("Body"))
     # A little larger than the villagers, so the player's figure stands out from the default camera.
     body["scale"] = [1.3, 1.3, 1.3]
     return body
@@ -174,29 +232,31 @@ def hero():
         {"type": "PlayerProvider", "value": {"lockRadius": 1.5}},
         {"type": "MeleeInstrument", "id": "heroFists", "sound": "Attack_Knife"},
         {"type": "ProcessableProvider"},
-    ] + abilities(), "children": [figure(rod=True), ring(), bar(), ghost(),
+    ] + abilities(), "children": [hero_figure(), ring(), bar(), ghost(),
         {"name": "Ghost Hands", "children": [hand(i) for i in range(HANDS)]}]}
 
-# The parts of the figure a skin tints: the tunic.
-TINTED = ("Torso", "ArmL Sleeve", "ArmR Sleeve")
+def hero_figure():
+    body = tint_ids(figure(rod=True), "hero")
+    body["components"] = [looks_controller("hero")]
+    return body
 
 def preview_figure(o):
-    """The figure for the preview: without the hero's references, its tunic parts named for the skins preview."""
-    o = {k: v for k, v in o.items() if k != "id"}
-    if o.get("name") in TINTED:
-        o["components"] = [dict(c, id="preview" + o["name"].replace(" ", "")) if c["type"] == "MeshRenderer" else c for c in o["components"]]
+    """The figure for the preview: without the hero's references; its look parts and tinted parts named for the preview."""
+    o = {k: v for k, v in o.items() if k != "id" or v.startswith("heroLook")}
+    if "id" in o: o["id"] = "preview" + o["id"][len("hero"):]
     if "children" in o: o["children"] = [preview_figure(c) for c in o["children"]]
     return o
 
 def preview():
     """The skins preview's stage, placed off the island: the stage is off until a window shows it, and the camera
     sees no farther than the figure, so nothing of the island gets into the picture."""
-    body = preview_figure(figure())
+    body = tint_ids(preview_figure(figure()), "preview")
+    body["components"] = [looks_controller("preview")]
     # Turned a little towards the sun, facing the camera.
     body["rotation"] = [0, 160, 0]
     return {"name": "Hero Preview", "components": [
         {"type": "SkinsPreview", "previewRoot": {"ref": "previewStage"}, "camera": {"ref": "previewCamera"},
-         "tinted": [{"ref": "preview" + n.replace(" ", "")} for n in TINTED]},
+         "controller": {"ref": "previewLooks"}},
     ], "children": [{"name": "Stage", "id": "previewStage", "active": False, "children": [
         body,
         {"name": "Preview Camera", "position": [0, 1.25, -4.6], "components": [

@@ -198,7 +198,6 @@ MORE_SERVICES = [
                      {"type": "ItemHelper"}, {"type": "ItemsDebugActions"}),
     component_object("Lootboxes", {"type": "LootboxBehaviour"}),
     component_object("Slot Breaking", {"type": "SlotBreakBehaviour"}),
-    component_object("Skins Shop", {"type": "SkinsShop", "skins": [{"type": "Classic", "color": "#7fb2ff"}, {"type": "Female", "color": "#ff8fc8"}]}),
     {"template": "HeroPreview", "name": "Hero Preview", "position": [0, 0, 1000]},
 ]
 
@@ -640,6 +639,44 @@ SHIP_PLACES = [
         shape("Hut", [0, 0.8, 0], [1.6, 1.6, 1.6], "Box", "#b98a5a"), shape("Thatch", [0, 2.0, 0], [2.2, 0.9, 2.2], "Cone", "#c9a44a")]}
      for i, at in enumerate([[-16, 0, -12], [3, 0, -19]])]
 # --- end of the ship --------------------------------------------------------------------------------------------
+
+# --- The skins shop: its building in the village, the skins it sells, its window; the ad wheel's window ------------
+# The shop follows the merge house, north of the hero's start. The classic skin is what the hero wears with nothing
+# else on; the heroine is every player's; the swordswoman comes only with a starter pack; two skins are store products.
+def _mod(stat, value, kind="PercentAdd"):
+    return {"name": "Skin", "sourceName": "Skin", "statType": stat, "type": kind, "value": value}
+
+
+def _skin(icon, mods=(), cost=None, iap=None, effects=(), unlocked=True, unlock_text=""):
+    info = {"name": "", "icon": icon, "animName": "Wave", "modifiers": list(mods), "attackModifiers": list(effects),
+            "isUnlocked": unlocked, "unlockDescription": {"type": "TextUnlockDescription", "unlockText": unlock_text}}
+    if iap: info.update({"isIAP": True, "iap": {"productId": iap}})
+    if cost: info["cost"] = {"resources": {"keyData": list(cost), "valueData": list(cost.values())}}
+    return info
+
+
+KATANA = {"type": "KatanaBuff", "statModifier": {"statType": "Attack", "value": 20, "type": "PercentAdd", "sourceName": "KatanaBuff"}}
+SKINS = [
+    ("Classic", _skin("item_helmet")),
+    ("Bounty", _skin("item_cloak", [_mod("Attack", 5)], cost={"Gold": 500})),
+    ("Spartan", _skin("item_shield", [_mod("Health", 10), _mod("Defense", 5, "Flat")], cost={"Gold": 2000, "Stone": 200})),
+    ("Commando", _skin("item_boots", [_mod("Attack", 10), _mod("Speed", 5)], cost={"Crystal": 100})),
+    ("Cyborg", _skin("item_gloves", [_mod("Attack", 15), _mod("Health", 15), _mod("AttackSpeed", 10)], iap="zql.heroskin.2")),
+    ("Snake", _skin("item_bow", [_mod("Crit", 5, "Flat"), _mod("Evasion", 3, "Flat")], cost={"Gold": 1500, "Wood": 300})),
+    ("Swat", _skin("item_armor", [_mod("Defense", 10, "Flat"), _mod("Health", 15)], cost={"Crystal": 300})),
+    ("Female", _skin("item_crown")),
+    ("Reaper", _skin("res_dark_soul", [_mod("Attack", 20), _mod("Health", 20), _mod("Crit", 5, "Flat"), _mod("LifeSteal", 2, "Flat"),
+                                       _mod("Evasion", 5, "Flat")], iap="zql.heroskin.1", effects=[KATANA])),
+    ("Swordswoman", _skin("item_sword", [_mod("Attack", 15), _mod("Speed", 5)], effects=[KATANA], unlocked=False,
+                          unlock_text="skins_unlock_pack")),
+]
+for _type, _info in SKINS:
+    _info["name"] = "skin_" + _type
+BUILDINGS.append(("SkinsShop", "SkinsShop", 0, 7, "#d9739c", "#6b2a4a", {"Gold": 400, "Wood": 100}, "Merge", {
+    "data": {"defaultSkin": "Classic", "map": {"keyData": [t for t, _ in SKINS], "valueData": [i for _, i in SKINS]}}}))
+WINDOW_TEMPLATES += ["SkinsShopWindow", "AddWheelWindow"]
+WINDOWS["children"] += [{"template": "SkinsShopWindow"}, {"template": "AddWheelWindow"}]
+# --- end of the skins shop ------------------------------------------------------------------------------------------
 
 scene = {"objects": GROUND + [node(*n) for n in NODES] + [
     systems("Island Systems", {"type": "TurnSystem"}), WINDMILL, POND, BUOY] + SERVICES + [

@@ -1,5 +1,6 @@
 using Dornak.Features.Services;
 using Dornak.Platform;
+using Dornak.Platform.Animation;
 using Dornak.Platform.UI;
 
 namespace Dornak.Features.Skins;
@@ -15,12 +16,14 @@ public class SkinsPreview : Behaviour
     [Authored] public GameObject? previewRoot;
     /// <summary>Films the figure for the window's picture.</summary>
     [Authored] public Camera? camera;
-    /// <summary>The parts of the figure a skin tints.</summary>
-    [Authored] public List<MeshRenderer> tinted = new();
-    /// <summary>Looks of this preview's own; a type not listed here looks as the skins shop's skin of that type.</summary>
-    [Authored] public List<Skin> looks = new();
+    [Authored] public Animator? animator;
+    /// <summary>The looks of the preview's figure.</summary>
+    [Authored] public SkinController? controller;
 
     public SkinType Shown { get; private set; }
+
+    /// <summary>The last pose asked for.</summary>
+    public string Playing { get; private set; } = "";
 
     public bool IsOn => (previewRoot ?? GameObject).ActiveInHierarchy;
 
@@ -35,19 +38,17 @@ public class SkinsPreview : Behaviour
 
     public void Disable() => (previewRoot ?? GameObject).SetActive(false);
 
-    /// <summary>The colours of a skin, from this preview's looks or else the skins shop's data.</summary>
-    public Skin? LookOf(SkinType type) =>
-        looks.FirstOrDefault(l => l.type == type) ?? GameObject.FindObjectOfType<SkinsShop>()?.skins.FirstOrDefault(s => s.type == type);
-
     public void Set(SkinType type)
     {
         Shown = type;
-        if (LookOf(type) is not { } look)
-        {
-            Log.Warning($"SkinsPreview: no look for the {type} skin; the figure keeps its colours");
-            return;
-        }
-        foreach (var part in tinted)
-            if (part is { IsAlive: true }) part.color = look.color;
+        if (controller is { IsAlive: true }) controller.Set(type);
+        else Log.Warning($"SkinsPreview: no figure to show the {type} skin on");
+    }
+
+    /// <summary>Plays a pose of the figure's animator; a pose it does not have is left out.</summary>
+    public void Play(string state)
+    {
+        Playing = state ?? "";
+        if (animator is { IsAlive: true } && !string.IsNullOrEmpty(state)) animator.Play(state);
     }
 }

@@ -135,13 +135,13 @@ public class NicknameAndGenderSettings : AWindow
 
     private void EquipChosenSkin()
     {
-        skinsShop = GameObject.FindObjectOfType<SkinsShop>();
+        skinsShop = Service<SkinsShop>.Get();
         if (skinsShop is null)
         {
             Log.Warning("NicknameAndGenderSettings: no skins shop in the scene; the skin stays");
             return;
         }
-        skin = skinsShop.skins.FirstOrDefault(s => s.type == type);
+        skin = skinsShop.Get(type);
         if (skin is null)
         {
             Log.Warning($"NicknameAndGenderSettings: the skins shop has no {type} skin; the skin stays");

@@ -37,6 +37,10 @@ public sealed class NicknamePreviewTests : IDisposable
     }
 
     /// <summary>The farthest a unit primitive placed with this matrix reaches from its centre.</summary>
+    // A part only another skin wears stays hidden; every other part of the figure must be drawn.
+    private static bool IsLookPart(SkinController looks, MeshRenderer part) =>
+        looks.map.Values.Any(l => l.parts.Any(p => ReferenceEquals(p, part.GameObject)));
+
     private static float Reach(Matrix4x4 m) =>
         0.87f * MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
 
@@ -73,9 +77,10 @@ public sealed class NicknamePreviewTests : IDisposable
 
         // The whole figure is in the picture, and nothing of the island: the stage stands off the map.
         var figure = Stage.GetComponentsInChildren<MeshRenderer>(true);
-        Assert.NotEmpty(preview.tinted);
-        Assert.All(preview.tinted, part => Assert.Contains(part, figure));
-        foreach (var part in figure)
+        var looks = preview.controller!;
+        Assert.NotEmpty(looks.tinted);
+        Assert.All(looks.tinted, part => Assert.Contains(part, figure));
+        foreach (var part in figure.Where(p => p.GameObject.ActiveSelf || !IsLookPart(looks, p)))
         {
             Assert.True(part.IsActiveAndEnabled, $"{part.GameObject.Name} is not drawn");
             Assert.True(InView(cam, aspect, part.Transform.Position), $"{part.GameObject.Name} at {part.Transform.Position} is outside the preview picture");
@@ -87,15 +92,14 @@ public sealed class NicknamePreviewTests : IDisposable
             Assert.True(gap > cam.farClipPlane, $"{other.GameObject.Name} comes within {gap} of the preview camera");
         }
 
-        // The figure wears what the skins data gives for the gender clicked.
-        var skins = GameObject.FindObjectOfType<SkinsShop>()!.skins;
+        // The figure wears the look of the gender clicked.
         var colours = new Dictionary<SkinType, Color>();
         foreach (var (button, type) in new[] { (window.femaleButton!, SkinType.Female), (window.maleButton!, SkinType.Classic), (window.femaleButton!, SkinType.Female) })
         {
             game.Click(button, 5);
             Assert.Equal(type, preview.Shown);
-            var expected = skins.Single(s => s.type == type).color;
-            Assert.All(preview.tinted, part => Assert.Equal(expected, part.color));
+            var expected = looks.ColorOf(type)!.Value;
+            Assert.All(looks.tinted, part => Assert.Equal(expected, part.color));
             colours[type] = expected;
             Assert.True(window.previewImage.HasView);
         }

@@ -27,7 +27,7 @@ public sealed class NicknameWindowTests : IDisposable
             _game.Click(button, 30);
             Assert.Equal(type, window.type);
             Assert.Equal(type, preview.Shown);
-            Assert.All(preview.tinted, part => Assert.Equal(preview.LookOf(type)!.color, part.color));
+            Assert.All(preview.controller!.tinted, part => Assert.Equal(preview.controller.ColorOf(type), part.color));
             foreach (var b in new[] { window.maleButton!, window.femaleButton! })
             {
                 var label = b.GetComponentInChildren<Text>(true)!;

@@ -83,7 +83,7 @@ public class NicknameWindowTests : IDisposable
         Assert.Equal("Ann", Game.Store.GetString(NicknameAndGenderSettings.NicknameKey));
         Assert.Equal("Ann", Game.Store.GetString(NicknameAndGenderSettings.HasNicknameKey));
         Assert.Equal("Ann", HeroLabel());
-        Assert.Equal(SkinType.Classic, GameObject.FindObjectOfType<SkinsShop>()!.EquippedType);
+        Assert.Equal(SkinType.Classic, Service<SkinsShop>.Get()!.Equipped!.type);
         Assert.Contains(NicknameAndGenderSettings.NicknameKey, Korvel.CloudSaves.CloudVariables.DeclaredStrings);
         Assert.DoesNotContain(NicknameAndGenderSettings.HasNicknameKey, Korvel.CloudSaves.CloudVariables.DeclaredStrings);
 
@@ -102,8 +102,9 @@ public class NicknameWindowTests : IDisposable
         var window = Boot();
         Click(window.femaleButton!);
         Confirm(window, "Mia");
-        Assert.Equal(SkinType.Female, GameObject.FindObjectOfType<SkinsShop>()!.EquippedType);
-        Assert.Equal((int)SkinType.Female, Game.Store.GetInt(SkinsShop.EquippedKey));
+        Assert.Equal(SkinType.Female, Service<SkinsShop>.Get()!.Equipped!.type);
+        Assert.Equal("True", Game.Store.GetString(Skin.EquippedPrefix + SkinType.Female));
+        Assert.NotEqual("True", Game.Store.GetString(Skin.EquippedPrefix + SkinType.Classic));
     }
 
     [Fact]
