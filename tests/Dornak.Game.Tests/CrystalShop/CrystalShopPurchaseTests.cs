@@ -1,0 +1,100 @@
+using Dornak.Features.CrystalShop;
+using Dornak.Features.Equipment.Scripts;
+using Dornak.Features.Services;
+using Dornak.Features.Utils;
+using Dornak.Game.Tests.ItemModel;
+using Dornak.Game.Tests.Resources;
+using Dornak.Platform;
+using Dornak.Platform.UI;
+
+namespace Dornak.Game.Tests.CrystalShop;
+
+/// <summary>What a purchase hands over, and the half-second hold a press puts on a shop button, on a manual clock.</summary>
+public sealed class CrystalShopPurchaseTests : IDisposable
+{
+    private readonly WalletWorld _w = new();
+    private readonly Inventory _inventory = new() { itemConfig = ItemFixture.Config() };
+
+    public CrystalShopPurchaseTests()
+    {
+        _w.AddFacade();
+        Service<ItemConfig>.Set(_inventory.itemConfig);
+        _w.T.Frame();
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    private ResourcesData Wallet => _w.Wallet;
+
+    [Fact]
+    public void Two_units_of_one_equipment_listing_are_two_items_of_their_own()
+    {
+        var listing = new SpendCrystallsButton("two-items") { isEquip = true, rarity = Rarity.Rare, cost = 10f, maxCount = 2 };
+        listing.Refresh((int)ItemType.Armor, new RandomSource(3));
+        Wallet.Add(ResourceType.Crystal, 100f, "test");
+        Assert.True(listing.ConfirmSpending(0, Wallet, _inventory));
+        Assert.True(listing.ConfirmSpending(1, Wallet, _inventory));
+        Assert.Equal(2, _inventory.eItems.Count);
+        Assert.NotSame(_inventory.eItems[0], _inventory.eItems[1]);
+        Assert.NotEqual(_inventory.eItems[0].identifier, _inventory.eItems[1].identifier);
+        Assert.All(_inventory.eItems, i => Assert.NotSame(listing.item, i));
+        Assert.All(_inventory.eItems, i => Assert.Equal((ItemType.Armor, Rarity.Rare, 14), (i.itemType, i.rarity, i.level)));
+    }
+
+    [Fact]
+    public void Two_rings_of_one_ring_listing_are_two_rings_of_their_own()
+    {
+        var listing = new BuyPetButton("two-rings") { Rarity = Rarity.Uncommon, MaxCount = 2 };
+        listing.Refresh(new RandomSource(8));
+        Wallet.Add(ResourceType.Crystal, 1000f, "test");
+        var first = listing.Buy(Wallet, _inventory);
+        var second = listing.Buy(Wallet, _inventory);
+        Assert.NotNull(first);
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);
+        Assert.Equal(2, _inventory.petRings.Count);
+        Assert.NotEqual(_inventory.petRings[0].identifier, _inventory.petRings[1].identifier);
+        Assert.Null(listing.Buy(Wallet, _inventory));
+        Assert.Equal(2, _inventory.petRings.Count);
+    }
+
+    [Theory]
+    // seconds after the press, and whether touches reach the button again
+    [InlineData(0.1f, false)]
+    [InlineData(0.45f, false)]
+    [InlineData(0.55f, true)]
+    [InlineData(2f, true)]
+    public void A_press_holds_the_button_for_half_a_second_of_unscaled_time(float after, bool open)
+    {
+        var button = new GameObject("Buy").AddComponent<Button>();
+        var image = button.GameObject.AddComponent<Image>();
+        var guard = new TapGuard(button);
+        guard.Hold();
+        Assert.False(guard.Open);
+        Assert.False(image.raycastTarget);
+        // Unscaled: a paused game (time scale 0) does not keep the button held.
+        Time.TimeScale = 0f;
+        try
+        {
+            for (var t = 0f; t < after; t += 0.05f) _w.T.Engine.Frame(0.05f);
+        }
+        finally { Time.TimeScale = 1f; }
+        Assert.Equal(open, guard.Open);
+        Assert.Equal(open, image.raycastTarget);
+    }
+
+    [Fact]
+    public void A_second_hold_restarts_the_half_second()
+    {
+        var button = new GameObject("Buy").AddComponent<Button>();
+        button.GameObject.AddComponent<Image>();
+        var guard = new TapGuard(button);
+        guard.Hold();
+        for (var i = 0; i < 8; i++) _w.T.Engine.Frame(0.05f);
+        guard.Hold();
+        for (var i = 0; i < 8; i++) _w.T.Engine.Frame(0.05f);
+        Assert.False(guard.Open);
+        for (var i = 0; i < 3; i++) _w.T.Engine.Frame(0.05f);
+        Assert.True(guard.Open);
+    }
+}
