@@ -7,6 +7,7 @@
   sold panels;
 - content/templates/AdIapRow: the timed listing that offers a rewarded ad, or after a watch its store purchase with
   a countdown;
+- content/templates/NoAdsShopRow: a no-ads product, its store button or its remaining time;
 - content/templates/ItemGemBuyPage: the page of an equipment listing, opened over the shop;
 - content/templates/CrystalShopHud: the HUD's crystal button at the right edge, with the dot of a waiting free listing.
 Run: python3 tools/scenes/make_crystal_shop.py [CONTENT_DIR]
@@ -94,6 +95,23 @@ def ad_iap_row():
     ])
 
 
+def no_ads_row():
+    """A no-ads product: its name, then its store button, or while it runs its active mark and remaining time."""
+    return row_root("NoAdsShopRow", [
+        {"type": "NoAdsShopListing", "title": {"ref": "noAdsName"}, "timer": {"ref": "noAdsTimer"}, "purchased": {"ref": "noAdsActive"},
+         "buy": {"ref": "noAdsBuy"}}], [
+        node("Icon", element_rt((0, 0.5), (0, 0.5), (0, 0.5), (6, 0), (30, 30)), [image(WHITE, "res_ads_coin", preserveAspect=True, raycastTarget=False)]),
+        label("Name", "", 12, WHITE, "MiddleLeft", r=rt((0, 0), (0.55, 1), (0, 0.5), (42, 0), (-42, 0)), id="noAdsName", bold=True),
+        hidden(label("Active", "noads_purchased", 11, GOLD_TEXT, "MiddleRight", r=rt((0.55, 0), (0.72, 1), (0.5, 0.5), (0, 0), (-4, 0)), id="noAdsActive",
+                     comps=loc("noads_purchased"), bold=True)),
+        hidden(label("Timer", "", 10, MUTED, "MiddleRight", r=rt((1, 0), (1, 1), (1, 0.5), (-8, 0), (110, 0)), id="noAdsTimer")),
+        node("Buy", element_rt((1, 0.5), (1, 0.5), (1, 0.5), (-6, 0), (110, 30), id="noAdsBuyPlate"), [
+            sliced(BUY, ppu=3, raycast=True), {"type": "Button", "id": "noAdsBuyButton"},
+            {"type": "SampleIAPProductButton", "id": "noAdsBuy", "button": {"ref": "noAdsBuyButton"}, "priceText": {"ref": "noAdsPrice"}}], [
+            label("Price", "", 13, WHITE, "MiddleCenter", id="noAdsPrice", bold=True)]),
+    ])
+
+
 def item_page():
     """The page of an equipment listing: the item, its stats and effect, its price in crystals and the buy button."""
     refs = {"type": "ItemGemBuyPage", "icon": {"ref": "gemIcon"}, "frame": {"ref": "gemFrame"}, "title": {"ref": "gemTitle"},
@@ -123,7 +141,7 @@ def shop_window():
             "standardText": {"ref": "standardText"}, "confirmPanel": {"ref": "confirmPanel"}, "confirmText": {"ref": "confirmText"},
             "confirmIcon": {"ref": "confirmIcon"}, "bntGoldPurchaseConfirmed": {"ref": "confirmYes"}, "cancelButton": {"ref": "confirmNo"},
             "notEnoughPanel": {"ref": "notEnough"}, "timersText": {"ref": "shopTimers"},
-            "promotionStyle": {"ref": "promoStyle"}, "adIapRow": "AdIapRow"}
+            "promotionStyle": {"ref": "promoStyle"}, "adIapRow": "AdIapRow", "noAdsRow": "NoAdsShopRow"}
     inside = [
         label("Standard", "shop_standard", 12, TEXT, "MiddleCenter", r=place_rt(20, 44, 20, 20), id="standardText", comps=loc("shop_standard")),
         node("Promotion", place_rt(20, 42, 20, 24, id="promoPanel"), [
@@ -171,5 +189,6 @@ write("CrystalPackRow", pack_row())
 write("ShopListingRow", listing_row())
 write("IAPShopWindow", shop_window())
 write("AdIapRow", ad_iap_row())
+write("NoAdsShopRow", no_ads_row())
 write("ItemGemBuyPage", item_page())
 write("CrystalShopHud", hud_button())

@@ -98,6 +98,8 @@ public class IAPShopUIManager : AWindow
         CrystalShopBadge.Show(Rules.AnyFreeLeft());
     }
 
+    private static readonly bool[] WeekThenYear = [true, false];
+
     // The rows are made at the first opening, not while the scene that holds the window is still being made.
     private bool _rowsBuilt;
 
@@ -117,6 +119,13 @@ public class IAPShopUIManager : AWindow
                     gems.Add(g);
                 }
             }
+        if (noAdsRow is not null)
+            foreach (var isWeek in WeekThenYear)
+                if (noAdsRow.Instantiate(list.Transform).GetComponent<NoAdsShopListing>() is { } n)
+                {
+                    n.Init(isWeek);
+                    noAds.Add(n);
+                }
         if (listingRow is null) return;
         foreach (var lot in Rules.GoldButtons) AddRow(lot, null);
         foreach (var pet in Rules.PetButtons) AddRow(null, pet);
@@ -126,6 +135,9 @@ public class IAPShopUIManager : AWindow
 
     /// <summary>The timed ad-or-purchase listing, last in the list.</summary>
     [Authored] public Template? adIapRow;
+    /// <summary>The no-ads products, after the crystal packs (one row each, week then year).</summary>
+    [Authored] public Template? noAdsRow;
+    public readonly List<NoAdsShopListing> noAds = new();
 
     private void AddRow(SpendCrystallsButton? lot, BuyPetButton? pet)
     {
@@ -169,6 +181,7 @@ public class IAPShopUIManager : AWindow
         HideDialogs();
         RefreshView();
         UpdatePromotion();
+        foreach (var n in noAds) n.SetShown(true);
         if (!float.IsNaN(_pendingScroll) && scrollRect is not null) scrollRect.verticalNormalizedPosition = _pendingScroll;
         _pendingScroll = float.NaN;
     }
@@ -176,6 +189,7 @@ public class IAPShopUIManager : AWindow
     public override void Close()
     {
         HideDialogs();
+        foreach (var n in noAds) n.SetShown(false);
         base.Close();
     }
 
@@ -192,10 +206,15 @@ public class IAPShopUIManager : AWindow
         if (Time.FrameCount % 60 == 0) UpdatePromotion();
     }
 
+    private long _timersWrittenAt = -1;
+
+    // The timers change once a second: their text is made only then.
     private void WriteTimers()
     {
         if (timersText is null) return;
         var now = FloatExtension.UtcNowSeconds();
+        if (now == _timersWrittenAt) return;
+        _timersWrittenAt = now;
         timersText.text = Rules.TimeLeft(Rules.itemsLastRefresh, Rules.itemsFrequency, now) + "  " + Rules.TimeLeft(Rules.resLastRefresh, Rules.resFrequency, now);
     }
 

@@ -45,7 +45,7 @@ public sealed class CrystalShopPlaythroughTests : IDisposable
     /// <summary>The listing's row, scrolled into view as a player would.</summary>
     private ShopListingRow Row(Func<SpendCrystallsButton, bool> which) => InView(Shop.rows.First(r => r.Lot is { } l && which(l)).Row);
 
-    private ShopListingRow InView(ShopListingRow row)
+    private T InView<T>(T row) where T : Component
     {
         var parent = row.Transform.Parent!;
         var index = 0;
@@ -231,6 +231,35 @@ public sealed class CrystalShopPlaythroughTests : IDisposable
         var other = Shop.Rules.GoldButtons.First(l => !l.isEquip && l != res && !l.SoldOut);
         _game.Click(Row(l => l == other).button!, 1);
         AnswerArrives(Shop.confirmPanel!);
+        _game.Click(Shop.cancelButton!, 5);
+
+        // The timed listing: after its ad only its store purchase shows, with the hour counting down.
+        var timed = GameObject.FindObjectsOfType<AdvertisingIapButton>(includeInactive: true).Single();
+        Assert.True(timed.AdFace);
+        InView(timed.GetComponent<RectTransform>()!);
+        gold = Wallet[ResourceType.Gold];
+        Assert.True(_game.RunUntil(AdsSdkWrapper.IsRewardedAvailable, 600));
+        _game.Click(timed.adButton!, 5);
+        Assert.True(_game.RunUntil(() => !timed.AdFace, 60 * 15), "the purchase face after the ad");
+        Assert.True(Wallet[ResourceType.Gold] > gold);
+        Assert.Equal("01:00:00", timed.timerText!.text);
+        _game.Wait(5, 31);
+        Assert.StartsWith("00:59:5", timed.timerText.text);
+        Assert.True(timed.iapButton!.GameObject.ActiveInHierarchy);
+
+        // The no-ads products: shown while the shop is; bought, the week shows its time left instead of its price.
+        Assert.Equal(2, Shop.noAds.Count);
+        Assert.All(Shop.noAds, n => Assert.True(n.isShowed));
+        var week = Shop.noAds.Single(n => n.week);
+        InView(week.GetComponent<RectTransform>()!);
+        Assert.True(week.buy!.GameObject.ActiveInHierarchy);
+        _game.Click(week.buy.button!, 60);
+        Assert.True(NoAdsState.IsOwned, "no-ads bought");
+        Assert.True(_game.RunUntil(() => week.timer!.GameObject.ActiveInHierarchy, 60));
+        Assert.False(week.buy.GameObject.ActiveInHierarchy);
+        Assert.False(string.IsNullOrEmpty(week.timer!.text));
+        _game.Press(Key.Escape);
+        Assert.All(Shop.noAds, n => Assert.False(n.isShowed));
         SpendCrystallsButton.OnSpendCristallsButtonPressed -= count;
     }
 
