@@ -97,4 +97,32 @@ public sealed class CrystalShopPurchaseTests : IDisposable
         for (var i = 0; i < 3; i++) _w.T.Engine.Frame(0.05f);
         Assert.True(guard.Open);
     }
+
+    [Fact]
+    public void A_gold_purchase_press_holds_every_gold_purchase_button_for_half_a_second()
+    {
+        GoldPurchaseButton Make(string name)
+        {
+            var go = new GameObject(name);
+            go.AddComponent<Image>();
+            var b = go.AddComponent<GoldPurchaseButton>();
+            b.btn = go.AddComponent<Button>();
+            return b;
+        }
+        var first = Make("First");
+        var second = Make("Second");
+        _w.T.Frame();
+        GoldPurchaseButton? pressed = null;
+        Action<GoldPurchaseButton> seen = b => pressed = b;
+        GoldPurchaseButton.OnGoldPurchaseButton += seen;
+        try
+        {
+            first.btn!.Click();
+            Assert.Same(first, pressed);
+            Assert.All(new[] { first, second }, b => Assert.False(b.GetComponent<Image>()!.raycastTarget));
+            for (var i = 0; i < 11; i++) _w.T.Engine.Frame(0.05f);
+            Assert.All(new[] { first, second }, b => Assert.True(b.GetComponent<Image>()!.raycastTarget));
+        }
+        finally { GoldPurchaseButton.OnGoldPurchaseButton -= seen; }
+    }
 }
