@@ -6,11 +6,32 @@ using Dornak.Platform.UI;
 
 namespace Dornak.Features.CrystalShop;
 
+/// <summary>A piece of the shop laid out again on every opening of the shop.</summary>
+public abstract class ShopOpeningLayout : Behaviour
+{
+    private Action? _layOut;
+    private AWindow? _shop;
+
+    protected override void Start()
+    {
+        _shop = Service<IAPShopUIManager>.Get();
+        _layOut = LayOut;
+        if (_shop is not null) _shop.OpeningEvent += _layOut;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_shop is not null && _layOut is not null) _shop.OpeningEvent -= _layOut;
+    }
+
+    protected abstract void LayOut();
+}
+
 /// <summary>
 /// Stacks the shop's rows by hand (for a list laid out without a layout group): each shown row below the last,
 /// hidden rows taking no room, and the holder as tall as what it holds. Runs on every opening of the shop.
 /// </summary>
-public sealed class IAPShopHolderHeightController : Behaviour
+public sealed class IAPShopHolderHeightController : ShopOpeningLayout
 {
     /// <summary>Room left below the last row.</summary>
     public const float BottomRoom = 30f;
@@ -21,22 +42,10 @@ public sealed class IAPShopHolderHeightController : Behaviour
 
     public RectTransform? holder;
     public float topPadding;
-    private Action? _update;
-    private AWindow? _shop;
 
     protected override void Awake() => holder = GetComponent<RectTransform>();
 
-    protected override void Start()
-    {
-        _shop = Service<IAPShopUIManager>.Get();
-        _update = UpdateHeight;
-        if (_shop is not null) _shop.OpeningEvent += _update;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_shop is not null && _update is not null) _shop.OpeningEvent -= _update;
-    }
+    protected override void LayOut() => UpdateHeight();
 
     public void UpdateHeight()
     {
@@ -57,28 +66,16 @@ public sealed class IAPShopHolderHeightController : Behaviour
 }
 
 /// <summary>Keeps a shop panel just below the panel above it, <see cref="padding"/> apart; placed again on every opening.</summary>
-public sealed class AnchoredPositionController : Behaviour
+public sealed class AnchoredPositionController : ShopOpeningLayout
 {
     [Authored] public RectTransform? previousElement;
     [Authored] public float padding;
 
     public RectTransform? thisElement;
-    private Action? _change;
-    private AWindow? _shop;
 
     protected override void Awake() => thisElement = GetComponent<RectTransform>();
 
-    protected override void Start()
-    {
-        _shop = Service<IAPShopUIManager>.Get();
-        _change = ChangePosition;
-        if (_shop is not null) _shop.OpeningEvent += _change;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_shop is not null && _change is not null) _shop.OpeningEvent -= _change;
-    }
+    protected override void LayOut() => ChangePosition();
 
     public void ChangePosition()
     {
