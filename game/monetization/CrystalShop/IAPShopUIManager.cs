@@ -51,6 +51,7 @@ public class IAPShopUIManager : AWindow
     public SpendCrystallsButton? lastPressedGoldButton;
     /// <summary>The listing the confirmation dialog was shown for: the confirm acts on this one.</summary>
     private SpendCrystallsButton? _pendingLot;
+    private ShownOffer _pendingOffer;
     private SpendCrystallsButton? _answerLot;
     private bool _answerAffordable;
     private Tween _answer;
@@ -331,6 +332,7 @@ public class IAPShopUIManager : AWindow
     private void Ask(SpendCrystallsButton lot)
     {
         _pendingLot = lot;
+        _pendingOffer = ShownOffer.Of(lot);
         if (confirmIcon is not null) confirmIcon.sprite = RowIcon(lot);
         if (confirmText is not null) confirmText.text = ShopListingRow.CrystalSprite + lot.CurrentCost.Format();
         confirmPanel?.GameObject.SetActive(true);
@@ -343,12 +345,18 @@ public class IAPShopUIManager : AWindow
     public void OnPurchaseButtonClicked()
     {
         var lot = _pendingLot;
+        var shown = _pendingOffer;
         HideDialogs();
         if (Wallet is not { } wallet || lot is null) return;
-        switch (Rules.Confirm(lot, wallet, Inventory))
+        switch (Rules.Confirm(lot, wallet, Inventory, shown))
         {
             case ListingOutcome.NotEnoughCrystals:
                 ShowNotEnough();
+                break;
+            // Refreshed while the dialog was up: a resource listing is asked again at its new price; a new item
+            // is not the one its page showed, so the player chooses again from the list.
+            case ListingOutcome.OfferChanged when !lot.isEquip && !lot.SoldOut:
+                Ask(lot);
                 break;
             case ListingOutcome.Bought when lot.isEquip:
                 CloseIAPShopWindow();

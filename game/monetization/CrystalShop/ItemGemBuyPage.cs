@@ -25,6 +25,7 @@ public class ItemGemBuyPage : AWindow
     /// <summary>The listing the page shows; its buy acts on this one, whatever was pressed since.</summary>
     public SpendCrystallsButton? listing;
     public Cost cost = new();
+    private ShownOffer _shown;
 
     private Action? _buy;
 
@@ -47,6 +48,7 @@ public class ItemGemBuyPage : AWindow
     {
         if (shown.item is not { } item) return;
         listing = shown;
+        _shown = ShownOffer.Of(shown);
         cost = new Cost(resource, price);
         if (icon is not null) icon.sprite = item.icon;
         var colour = Service<UiData>.Get()?.GetRarity(item.rarity).color ?? Color.White;
@@ -78,8 +80,11 @@ public class ItemGemBuyPage : AWindow
     private void OnBuy()
     {
         var shown = listing;
+        var offer = _shown;
         Close();
-        if (shown is not null) Service<IAPShopUIManager>.Get()?.OnPurchaseItemButtonClicked(shown);
+        // Refreshed while the page was up: the page's item is no longer for sale, and the shop shows the new one.
+        if (shown is null || !offer.Matches(shown)) return;
+        Service<IAPShopUIManager>.Get()?.OnPurchaseItemButtonClicked(shown);
     }
 
     public override void Close()

@@ -125,4 +125,37 @@ public sealed class CrystalShopPurchaseTests : IDisposable
         }
         finally { GoldPurchaseButton.OnGoldPurchaseButton -= seen; }
     }
+
+    [Theory]
+    // what changes between the dialog and its confirm: nothing, the discount (a refresh), or the item (a refresh)
+    [InlineData(false, "nothing", ListingOutcome.Bought)]
+    [InlineData(false, "discount", ListingOutcome.OfferChanged)]
+    [InlineData(true, "nothing", ListingOutcome.Bought)]
+    [InlineData(true, "item", ListingOutcome.OfferChanged)]
+    [InlineData(true, "discount", ListingOutcome.OfferChanged)]
+    public void A_confirm_sells_only_what_its_dialog_showed(bool equip, string change, ListingOutcome outcome)
+    {
+        var shop = new CrystalShopRules(new RandomSource(2));
+        var listing = equip
+            ? new SpendCrystallsButton("shown-equip") { isEquip = true, rarity = Rarity.Rare, cost = 100f }
+            : new SpendCrystallsButton("shown-res") { cost = 100f, rewardRes = ResourceType.Gold, amount = 50f };
+        shop.Add(listing);
+        listing.Refresh(equip ? (int)ItemType.Armor : -1, new RandomSource(5));
+        listing.discount.Value = 0.3f;
+        Wallet.Add(ResourceType.Crystal, 500f, "test");
+        var shown = ShownOffer.Of(listing);
+        switch (change)
+        {
+            case "discount": listing.discount.Value = 0f; break;
+            case "item": listing.item = listing.GenerateItem((int)ItemType.Armor, new RandomSource(9)); break;
+        }
+        var counter = CrystalSpendCounter.Peek;
+
+        Assert.Equal(outcome, shop.Confirm(listing, Wallet, _inventory, shown));
+
+        var bought = outcome == ListingOutcome.Bought;
+        Assert.Equal(bought ? 430f : 500f, Wallet[ResourceType.Crystal], 3);
+        Assert.Equal(bought ? counter + 1 : counter, CrystalSpendCounter.Peek);
+        Assert.Equal(bought && equip ? 1 : 0, _inventory.eItems.Count);
+    }
 }
