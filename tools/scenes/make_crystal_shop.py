@@ -118,11 +118,11 @@ def item_page():
             "rarity": {"ref": "gemRarity"}, "stats": {"ref": "gemStats"}, "abilityPlain": {"ref": "gemAbility"},
             "abilityText": {"ref": "gemAbilityText"}, "itemCost": {"ref": "gemCost"}, "buy": {"ref": "gemBuy"}}
     inside = [
-        label("Name", "", 16, TITLE, "MiddleCenter", r=place_rt(20, 40, 20, 22), id="gemTitle", bold=True),
-        label("Rarity", "", 12, TEXT, "MiddleCenter", r=place_rt(20, 62, 20, 18), id="gemRarity"),
-        node("Item", element_rt((0, 1), (0, 1), (0, 1), (20, -86), (64, 64)), [sliced(WHITE, ppu=3, id="gemFrame")], [
+        label("Name", "", 15, TITLE, "MiddleCenter", r=place_rt(20, 56, 20, 20), id="gemTitle", bold=True),
+        label("Rarity", "", 12, TEXT, "MiddleCenter", r=place_rt(20, 76, 20, 16), id="gemRarity"),
+        node("Item", element_rt((0, 1), (0, 1), (0, 1), (20, -98), (64, 64)), [sliced(WHITE, ppu=3, id="gemFrame")], [
             node("Icon", stretch_rt(6, 6, 6, 6), [image(WHITE, id="gemIcon", preserveAspect=True, raycastTarget=False)])]),
-        label("Stats", "", 11, TEXT, "UpperLeft", r=place_rt(96, 86, 20, 96), id="gemStats"),
+        label("Stats", "", 11, TEXT, "UpperLeft", r=place_rt(96, 98, 20, 92), id="gemStats"),
         node("Ability", bottom_rt(96, 28, 40, id="gemAbility"), [sliced(SOFT, ppu=3)], [
             label("Text", "", 10, TEXT, "MiddleCenter", r=stretch_rt(4, 0, 4, 0), id="gemAbilityText")], active=False),
         label("Cost", "", 15, TITLE, "MiddleCenter", r=bottom_rt(58, 22, 40), id="gemCost", bold=True),

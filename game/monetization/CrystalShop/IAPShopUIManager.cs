@@ -96,6 +96,7 @@ public class IAPShopUIManager : AWindow
     {
         DebugConsole.Current.AddAction("Crystal shop", static () => Dornak.Platform.Ecs.EcsWorld.Default.Post(new OpenWindowComponent
             { type = WindowType.IAPShop, buttonType = WindowButtonType.Open, mode = WindowMode.Single }), WindowsDebugActions.Group);
+        DebugConsole.Current.AddAction("Crystal shop item page", ShowFirstItemPage, WindowsDebugActions.Group);
         CrystalShopBadge.Show(Rules.AnyFreeLeft());
     }
 
@@ -286,6 +287,22 @@ public class IAPShopUIManager : AWindow
             return;
         }
         AnswerLater(x, wallet);
+    }
+
+    /// <summary>The page of the strongest equipment listing, as its press shows it (the shop's stock made first when it is not yet).</summary>
+    private void ShowFirstItemPage()
+    {
+        if (!isInited)
+        {
+            isInited = true;
+            Rules.Refreshing(FloatExtension.UtcNowSeconds());
+        }
+        SpendCrystallsButton? strongest = null;
+        foreach (var lot in Rules.GoldButtons)
+            if (lot.isEquip && (strongest is null || lot.rarity > strongest.rarity)) strongest = lot;
+        if (strongest is null) return;
+        strongest.Restore(Engine.Current.Random);
+        Service<ItemGemBuyPage>.Get()?.OpenBuyGem(strongest, ResourceType.Crystal, strongest.CurrentCost);
     }
 
     /// <summary>A ring listing's press: the ring shop's page sells it, priced by the listing.</summary>
