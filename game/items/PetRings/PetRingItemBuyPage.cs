@@ -12,6 +12,8 @@ namespace Dornak.Features.Equipment.Scripts;
 public interface IRingShopListing : IRemovable<PetRingShopItemView>
 {
     float currentCost { get; }
+    /// <summary>The ring offered now (a refresh replaces it).</summary>
+    PetRing? Offered { get; }
     /// <summary>Pays the listing's price and hands over a ring of its own; null, with nothing taken, when refused.</summary>
     PetRing? Buy(ResourcesData wallet, Inventory? inventory);
 }
@@ -118,6 +120,12 @@ public class PetRingItemBuyPage : ItemBuyPage<PetRing, PetRingShopItemView>
     private void BuyForShop(IRingShopListing listing)
     {
         if (ResourcesData.Of(player) is not { } wallet) return;
+        // Refreshed while the page was up: the ring or price shown is no longer the offer, and nothing is sold.
+        if (!ReferenceEquals(listing.Offered, itemView?.item) || MathF.Abs(listing.currentCost - cost[ResourceType.Crystal]) > 0.001f)
+        {
+            Close();
+            return;
+        }
         if (wallet[ResourceType.Crystal] < listing.currentCost)
         {
             Statics.OnNotEnoughtCrystalls?.Invoke();

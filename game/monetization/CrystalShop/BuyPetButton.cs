@@ -39,6 +39,7 @@ public sealed class BuyPetButton : IRingShopListing
     public SavableBool IsHeroSave => _isHero ??= new SavableBool(guid + "_isHero", false);
 
     public bool isHero => IsHeroSave.Value;
+    public PetRing? Offered => item;
     public bool SoldOut => Count.Value <= 0;
 
     /// <summary>The price of a ring of this listing: by rarity (the configured price for others), twice that for a hero ring.</summary>

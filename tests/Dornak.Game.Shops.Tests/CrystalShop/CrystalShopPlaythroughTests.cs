@@ -290,6 +290,18 @@ public sealed class CrystalShopPlaythroughTests : IDisposable
         Assert.False(ringPage.IsVisible);
         Assert.True(Shop.notEnoughPanel.GameObject.ActiveInHierarchy, "not enough for the ring");
         Assert.Equal((left, 0f), (ring.Count.Value, Crystals));
+
+        // A refresh while the ring page is up: the page's ring and price are no longer the offer, and nothing is sold.
+        Wallet.Add(ResourceType.Crystal, 5000f, "test");
+        // The note scrolled the list up to the crystal packs.
+        InView(ringRow);
+        _game.Click(ringRow.button!, 10);
+        Assert.True(ringPage.IsVisible, "the ring page again");
+        ring.Refresh(new RandomSource(3));
+        var rings = Service<Player>.Get()!.Inventory!.petRings.Count;
+        _game.Click(ringPage.buy!, 10);
+        Assert.False(ringPage.IsVisible);
+        Assert.Equal((5000f, rings), (Crystals, Service<Player>.Get()!.Inventory!.petRings.Count));
         _game.Press(Key.Escape);
         Assert.False(Shop.IsVisible);
 
