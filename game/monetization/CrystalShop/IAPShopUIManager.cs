@@ -266,27 +266,27 @@ public class IAPShopUIManager : AWindow
         if (Wallet is not { } wallet || x.SoldOut) return;
         HideDialogs();
         lastPressedGoldButton = x;
-        if (x.isAdButton)
+        var outcome = Rules.Press(x, wallet, Inventory);
+        switch (outcome)
         {
-            Service<RewardedAdButton>.Get()?.ShowRewardedAds(AdsOffer.AdsCrystalLot);
-            CloseIAPShopWindow();
-            return;
+            case ListingOutcome.AdRequested:
+                Service<RewardedAdButton>.Get()?.ShowRewardedAds(AdsOffer.AdsCrystalLot);
+                CloseIAPShopWindow();
+                break;
+            case ListingOutcome.Bought:
+                var left = Rules.AnyFreeLeft();
+                CrystalShopBadge.Show(left);
+                if (left) PushNotificationSystem.ScheduledPushComponent(StoreNotification, (int)Rules.freeFrequency);
+                RefreshView();
+                break;
+            case ListingOutcome.ShowItemPage:
+                Service<ItemGemBuyPage>.Get()?.OpenBuyGem(x, ResourceType.Crystal, x.CurrentCost);
+                break;
+            case ListingOutcome.AskConfirmation:
+            case ListingOutcome.NotEnoughCrystals:
+                AnswerLater(x, affordable: outcome == ListingOutcome.AskConfirmation);
+                break;
         }
-        if (x.isFree)
-        {
-            if (Rules.Confirm(x, wallet, Inventory) != ListingOutcome.Bought) return;
-            var left = Rules.AnyFreeLeft();
-            CrystalShopBadge.Show(left);
-            if (left) PushNotificationSystem.ScheduledPushComponent(StoreNotification, (int)Rules.freeFrequency);
-            RefreshView();
-            return;
-        }
-        if (x.isEquip)
-        {
-            Service<ItemGemBuyPage>.Get()?.OpenBuyGem(x, ResourceType.Crystal, x.CurrentCost);
-            return;
-        }
-        AnswerLater(x, wallet);
     }
 
     /// <summary>The page of the strongest equipment listing, as its press shows it (the shop's stock made first when it is not yet).</summary>
@@ -317,16 +317,18 @@ public class IAPShopUIManager : AWindow
     /// <summary>The item page's buy: the same test of the crystals as a resource press, for the page's listing.</summary>
     public void OnPurchaseItemButtonClicked(SpendCrystallsButton listing)
     {
-        if (Wallet is not { } wallet || listing.SoldOut) return;
+        if (Wallet is not { } wallet) return;
+        var outcome = Rules.PressItemPage(listing, wallet);
+        if (outcome == ListingOutcome.SoldOut) return;
         lastPressedGoldButton = listing;
-        AnswerLater(listing, wallet);
+        AnswerLater(listing, affordable: outcome == ListingOutcome.AskConfirmation);
     }
 
-    // The answer is decided now and shown a moment later; a newer press replaces an answer not yet shown.
-    private void AnswerLater(SpendCrystallsButton listing, ResourcesData wallet)
+    // The answer is decided at the press and shown a moment later; a newer press replaces an answer not yet shown.
+    private void AnswerLater(SpendCrystallsButton listing, bool affordable)
     {
         _answerLot = listing;
-        _answerAffordable = listing.CurrentCost <= wallet[ResourceType.Crystal];
+        _answerAffordable = affordable;
         _answer.Kill();
         _answer = Tweens.DelayedCall(AnswerDelay, _giveAnswer!, ignoreTimeScale: true);
     }
