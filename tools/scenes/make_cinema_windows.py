@@ -102,6 +102,10 @@ shop = window("CinemaWindow", "CinemaWindow", {"type": "CinemaWindow",
     confirm,
     close_button("close", inside=True),
 ])
+# The crystal shop, opened from here near its crystal packs.
+open_shop = button("Open Shop", "shop_button", rt((0, 1), (0, 1), (0, 1), (16, -76), (110, 20)), "openShop", color=ACCENT, size=12)
+open_shop["components"].append({"type": "OpenShopButton", "button": {"ref": "openShop"}, "position": 1})
+shop["children"][1]["children"].append(open_shop)
 write("CinemaWindow", shop)
 
 new_buff = window("NewBuffWindow", "NewBuffWindow", {"type": "NewBuffWindow", "buffView": {"ref": "buffView"}, "claimButton": {"ref": "claim"},

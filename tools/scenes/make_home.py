@@ -263,7 +263,7 @@ HUD_BUTTONS["children"].append({"template": "AchievementsHud"})
 WINDOW_TEMPLATES += ["SubscriptionWindow", "PiggyBankWindow", "SubsDailyRewardWindow"]
 HUD_BUTTONS["children"] += [{"template": "SubscriptionHudButton"}, {"template": "PiggyHudButton"}]
 # The crystal shop, opened by its crystal button at the HUD's right edge (make_crystal_shop.py); its promotions.
-WINDOW_TEMPLATES += ["IAPShopWindow"]
+WINDOW_TEMPLATES += ["IAPShopWindow", "ItemGemBuyPage"]
 HUD_BUTTONS["children"].append({"template": "CrystalShopHud"})
 SERVICES.append(component_object("Promotions", {"type": "PromotionBehaviour"}))
 

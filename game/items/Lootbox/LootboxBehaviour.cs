@@ -116,7 +116,8 @@ public class LootboxBehaviour : Behaviour
             return false;
         }
         AddPending(type);
-        if (price.priceType == ResourceType.Crystal) SendAnalytics(type, CrystalSpendCounter.Next());
+        // The crystal shop's spend numbers count the epic box alone among the boxes.
+        if (type == LootboxType.Epic && price.priceType == ResourceType.Crystal) SendAnalytics(type, CrystalSpendCounter.Next());
         Statics.OnLootboxPurchaseConfurmed?.Invoke(type);
         return true;
     }

@@ -340,6 +340,9 @@ public partial class PetJewelryWindow : IProcessable, IRemovable<PetRingShopItem
         UpdateCostView();
     }
 
+    /// <summary>Where the crystal shop opens for a player out of hero scrolls (1 the top of its list).</summary>
+    public const float HeroScrollShopPosition = 0.15f;
+
     /// <summary>Spends a scroll of the kind to recruit a ring into the stock.</summary>
     public void TryBuyMerc(bool isHero)
     {
@@ -352,8 +355,12 @@ public partial class PetJewelryWindow : IProcessable, IRemovable<PetRingShopItem
                 return;
             case PaymentRefusal.None:
                 break;
+            case PaymentRefusal.Short when isHero && Service<CrystalShop.IAPShopUIManager>.Get() is { IsAlive: true } shop:
+                // Hero scrolls come from the crystal shop: it opens near its ring listings.
+                shop.OpenIAPShopWindow();
+                shop.set(HeroScrollShopPosition);
+                return;
             default:
-                // No crystal shop to send the player to yet: the window says what is missing.
                 Say("not_enough_resources");
                 return;
         }

@@ -8,6 +8,16 @@ using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Equipment.Scripts;
 
+/// <summary>A ring sold by a crystal-shop listing: its price in crystals, and the purchase the listing makes.</summary>
+public interface IRingShopListing : IRemovable<PetRingShopItemView>
+{
+    float currentCost { get; }
+    /// <summary>The ring offered now (a refresh replaces it).</summary>
+    PetRing? Offered { get; }
+    /// <summary>Pays the listing's price and hands over a ring of its own; null, with nothing taken, when refused.</summary>
+    PetRing? Buy(ResourcesData wallet, Inventory? inventory);
+}
+
 /// <summary>The page of a stocked ring: its stats, its pet's damage, its kind and the price; Buy takes it.</summary>
 public class PetRingItemBuyPage : ItemBuyPage<PetRing, PetRingShopItemView>
 {
@@ -38,6 +48,8 @@ public class PetRingItemBuyPage : ItemBuyPage<PetRing, PetRingShopItemView>
     [Authored] public Text? stats;
     [Authored] public Text? message;
     public bool isIAPShop;
+    /// <summary>The crystal-shop listing the page sells for, while <see cref="isIAPShop"/> is set.</summary>
+    public IRingShopListing? shopListing;
 
     public override void OnCreate()
     {
@@ -53,7 +65,8 @@ public class PetRingItemBuyPage : ItemBuyPage<PetRing, PetRingShopItemView>
     public override void Open(PetRingShopItemView row, IRemovable<PetRingShopItemView> list)
     {
         var ring = row.item!;
-        cost = new Cost(ResourceType.Gold, ring.ringCost);
+        if (!isIAPShop) shopListing = null;
+        cost = shopListing is { } listing ? new Cost(ResourceType.Crystal, listing.currentCost) : new Cost(ResourceType.Gold, ring.ringCost);
         base.Open(row, list);
         if (icon is not null) icon.sprite = ring.icon;
         if (title is not null) title.text = (string.IsNullOrEmpty(ring.name) ? LocalizeTextStyle.GetLocalizedString("pets_ring") : ring.name);
@@ -65,8 +78,21 @@ public class PetRingItemBuyPage : ItemBuyPage<PetRing, PetRingShopItemView>
         base.Open();
     }
 
+    /// <summary>Opens the page for a crystal-shop listing: priced in crystals at the listing's price.</summary>
+    public void OpenForShop(PetRingShopItemView row, IRingShopListing listing)
+    {
+        isIAPShop = true;
+        shopListing = listing;
+        Open(row, listing);
+    }
+
     public override void Buy()
     {
+        if (isIAPShop && shopListing is { } listing)
+        {
+            BuyForShop(listing);
+            return;
+        }
         var row = itemView;
         var ring = row?.item;
         if (row is null || ring is null) return;
@@ -84,6 +110,33 @@ public class PetRingItemBuyPage : ItemBuyPage<PetRing, PetRingShopItemView>
         PetRingLook.Grant(ring, source, row);
         Statics.Bought?.Invoke();
         if (row.IsAlive) Destroy(row.GameObject);
+        Close();
+    }
+
+    /// <summary>
+    /// The crystal shop's purchase: the listing pays and grants (at its price now), the page presents the ring.
+    /// Short of crystals, the shop is told and the page closes; the row stays in the shop.
+    /// </summary>
+    private void BuyForShop(IRingShopListing listing)
+    {
+        if (ResourcesData.Of(player) is not { } wallet) return;
+        // Refreshed while the page was up: the ring or price shown is no longer the offer, and nothing is sold.
+        if (!ReferenceEquals(listing.Offered, itemView?.item) || MathF.Abs(listing.currentCost - cost[ResourceType.Crystal]) > 0.001f)
+        {
+            Close();
+            return;
+        }
+        if (wallet[ResourceType.Crystal] < listing.currentCost)
+        {
+            Statics.OnNotEnoughtCrystalls?.Invoke();
+            Close();
+            return;
+        }
+        if (listing.Buy(wallet, Service<Inventory>.Get()) is { } ring)
+        {
+            Loot.LootChain.ShowItem(newItem ?? Service<NewItem>.Get(), ring);
+            Statics.Bought?.Invoke();
+        }
         Close();
     }
 }

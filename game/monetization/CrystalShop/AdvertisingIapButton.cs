@@ -4,6 +4,7 @@ using Dornak.Features.Analytics;
 using Dornak.Features.Loot;
 using Dornak.Features.Savables;
 using Dornak.Features.Utils;
+using Dornak.Features.Windows;
 using Dornak.Platform;
 using Dornak.Platform.UI;
 
@@ -22,7 +23,9 @@ public class AdvertisingIapButton : Behaviour
     [Authored] public ResourcesLoot adReward = new(ResourceType.Gold, 100);
 
     public SavableLong lastWatch = null!;
-    private Action? _onClick, _onRewarded;
+    private Action? _onClick, _onRewarded, _onShown;
+    // The window the listing sits in: while it is closed the listing does nothing, and it catches up on opening.
+    private AWindow? _window;
 
     /// <summary>The saved key of the last watch: the reward's resource and amount.</summary>
     public static string KeyOf(ResourcesLoot reward) =>
@@ -42,9 +45,17 @@ public class AdvertisingIapButton : Behaviour
         ShowFace(ad: false, remaining: 0, writeTime: false);
     }
 
+    protected override void Start()
+    {
+        _window = GameObject.GetComponentInParent<AWindow>(includeInactive: true);
+        _onShown = Refresh;
+        if (_window is not null) _window.OpeningEvent += _onShown;
+    }
+
     protected override void OnDestroy()
     {
         if (_onClick is not null) adButton?.onClick.RemoveListener(_onClick);
+        if (_window is not null && _onShown is not null) _window.OpeningEvent -= _onShown;
     }
 
     public void OnClick()
@@ -69,6 +80,7 @@ public class AdvertisingIapButton : Behaviour
 
     protected override void Update()
     {
+        if (_window is { IsVisible: false }) return;
         if (Time.FrameCount % 30 == 0) Refresh();
         if (Time.FrameCount % 300 == 0 && !AdsSdkWrapper.IsRewardedAvailable()) AdsSdkWrapper.Load(AdsSdkWrapper.rewardedAdUnit);
     }
@@ -84,14 +96,8 @@ public class AdvertisingIapButton : Behaviour
         else if (timer > d) ShowFace(ad: false, timer - d, writeTime: true);
     }
 
-    /// <summary>"hh:mm:ss" of a remaining time in seconds, each part two digits.</summary>
-    public static string TimerText(double remaining)
-    {
-        var hours = (long)Math.Floor(remaining / 3600);
-        var minutes = (long)Math.Floor(remaining / 60) % 60;
-        var seconds = remaining % 60;
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", hours, minutes, Math.Floor(seconds));
-    }
+    /// <summary>"hh:mm:ss" of a remaining time in seconds, each part two digits, whole seconds (made once per second under an hour).</summary>
+    public static string TimerText(double remaining) => ((long)Math.Floor(remaining)).TimeToString(3);
 
     private void ShowFace(bool ad, double remaining, bool writeTime)
     {

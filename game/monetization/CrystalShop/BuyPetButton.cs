@@ -13,7 +13,7 @@ namespace Dornak.Features.CrystalShop;
 /// A pet-ring listing of the crystal shop: a freshly generated ring of one rarity, hero or mercenary by chance, with
 /// stock, discount and the ring saved under the listing's guid.
 /// </summary>
-public sealed class BuyPetButton
+public sealed class BuyPetButton : IRingShopListing
 {
     public const int DropChanceMercenary = 7;
     public const int HeroCostMultiplier = 2;
@@ -39,6 +39,7 @@ public sealed class BuyPetButton
     public SavableBool IsHeroSave => _isHero ??= new SavableBool(guid + "_isHero", false);
 
     public bool isHero => IsHeroSave.Value;
+    public PetRing? Offered => item;
     public bool SoldOut => Count.Value <= 0;
 
     /// <summary>The price of a ring of this listing: by rarity (the configured price for others), twice that for a hero ring.</summary>
@@ -110,17 +111,30 @@ public sealed class BuyPetButton
 
     /// <summary>
     /// Buys the ring at the shown price: the crystals are taken here, so a ring sells at the price its listing
-    /// showed and never for crystals the player does not have. False, with nothing taken, when refused.
+    /// showed and never for crystals the player does not have. The ring bought is a copy of the offer, so two units
+    /// of one listing are two rings. Null, with nothing taken, when refused.
     /// </summary>
-    public bool Buy(ResourcesData wallet, Inventory? inventory)
+    public PetRing? Buy(ResourcesData wallet, Inventory? inventory)
     {
-        if (SoldOut || item is null) return false;
+        if (SoldOut || item is null) return null;
         var reason = "RingBuy|" + string.Join("_", item.wrappers.Select(static w => w.statType.ToString()));
-        if (!wallet.TryTake(ResourceType.Crystal, currentCost, reason).Paid) return false;
-        inventory?.Add(item, inventory.petRings);
+        if (!wallet.TryTake(ResourceType.Crystal, currentCost, reason).Paid) return null;
+        var bought = JsonConvert.DeserializeObject<PetRing>(JsonConvert.SerializeObject(item)) ?? item;
+        if (Config is { } config) bought.Init(config, 0);
+        inventory?.Add(bought, inventory.petRings);
         ConfirmBuy();
-        return true;
+        return bought;
     }
+
+    /// <summary>Opens the ring shop's buy page for this listing: priced at this listing's price, in crystals.</summary>
+    public void OpenItemPage(PetRingShopItemView row)
+    {
+        if (Service<PetRingItemBuyPage>.Get() is not { IsAlive: true } page) return;
+        page.OpenForShop(row, this);
+    }
+
+    /// <summary>A sold ring's row stays: the listing keeps its place and shows its sold panel.</summary>
+    public void Remove(PetRingShopItemView row) { }
 
     public void ConfirmBuy()
     {

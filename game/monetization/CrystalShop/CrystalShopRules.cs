@@ -20,6 +20,18 @@ public enum ListingOutcome
     AdRequested,
     /// <summary>Bought (or taken, for a free listing).</summary>
     Bought,
+    /// <summary>The listing's price or item changed (a refresh) since it was shown: nothing is taken.</summary>
+    OfferChanged,
+}
+
+/// <summary>What a dialog showed of a listing: its price and, for equipment, its item.</summary>
+public readonly record struct ShownOffer(float Cost, EquipableItem? Item)
+{
+    public static ShownOffer Of(SpendCrystallsButton listing) => new(listing.CurrentCost, listing.item);
+
+    /// <summary>The listing still offers this: the same item at the same price.</summary>
+    public bool Matches(SpendCrystallsButton listing) =>
+        ReferenceEquals(Item, listing.item) && MathF.Abs(Cost - listing.CurrentCost) < 0.001f;
 }
 
 /// <summary>
@@ -190,9 +202,14 @@ public sealed class CrystalShopRules
     /// The confirmation of the listing whose dialog was shown. Stock and crystals are tested again here, since both
     /// may have changed while the dialog was up; a refusal spends no number of the spend counter.
     /// </summary>
-    public ListingOutcome Confirm(SpendCrystallsButton listing, ResourcesData wallet, Inventory? inventory)
+    /// <remarks>
+    /// With <paramref name="shown"/>, what the dialog showed: a refresh may have changed the price or the item meanwhile,
+    /// and the player is never charged a price, or given an item, other than the one shown.
+    /// </remarks>
+    public ListingOutcome Confirm(SpendCrystallsButton listing, ResourcesData wallet, Inventory? inventory, ShownOffer? shown = null)
     {
         if (listing.SoldOut) return ListingOutcome.SoldOut;
+        if (shown is { } offer && !offer.Matches(listing)) return ListingOutcome.OfferChanged;
         if (listing.isAdButton) return ListingOutcome.AdRequested;
         if (!listing.isFree && !Affordable(listing, wallet)) return ListingOutcome.NotEnoughCrystals;
         return listing.ConfirmSpending(CrystalSpendCounter.Peek, wallet, inventory) && Advance()

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Dornak.Features.Equipment.Scripts;
 using Qor.Foundation.Scripts.Styles;
+using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.UI;
@@ -15,6 +17,39 @@ public sealed class ShopListingRow : Behaviour
     [Authored] public Button? button;
 
     public const string CrystalSprite = "<sprite=\"Crystal\" index=0>";
+
+    public SpendCrystallsButton? Lot { get; private set; }
+    public BuyPetButton? Pet { get; private set; }
+    private TapGuard? _guard;
+    private Action? _pressed;
+    private PetRingShopItemView? _ringView;
+
+    /// <summary>Ties the row to its listing; a press holds the row for a moment, then goes to the listing.</summary>
+    public void Bind(SpendCrystallsButton? lot, BuyPetButton? pet)
+    {
+        Lot = lot;
+        Pet = pet;
+        _guard = new TapGuard(button);
+        _pressed ??= Pressed;
+        button?.onClick.RemoveListener(_pressed);
+        button?.onClick.AddListener(_pressed);
+    }
+
+    /// <summary>The row's press, as a tap makes it.</summary>
+    public void Pressed()
+    {
+        if (_guard is { Open: false }) return;
+        _guard?.Hold();
+        if (Lot is not null) Lot.Press();
+        else if (Pet is { SoldOut: false, item: { } ring } pet)
+        {
+            // The ring shop's buy page shows a ring through its row view; this row lends it one.
+            _ringView ??= GameObject.AddComponent<PetRingShopItemView>();
+            _ringView.item = ring;
+            if (Service<IAPShopUIManager>.Get() is { IsAlive: true } shop) shop.OpenRingPage(pet, _ringView);
+            else pet.OpenItemPage(_ringView);
+        }
+    }
 
     /// <summary>A discount as its panel shows it: "-30%" (whole percent, rounded down).</summary>
     public static string DiscountLabel(float discount) =>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dornak.Features.Analytics;
 using Dornak.Features.Equipment.Scripts;
+using Dornak.Features.Loot;
 using Dornak.Features.ABTests;
 using Dornak.Features.Bot.Scripts;
 using Dornak.Features.Buildings;
@@ -67,6 +68,16 @@ public sealed class SpendCrystallsButton
     public string DiscountText => ShopListingRow.DiscountLabel(discount.Value);
 
     public string ListingName => isEquip ? "Item_" + rarity : "Resource_" + rewardRes;
+
+    /// <summary>Any listing's button was pressed; the shop window answers.</summary>
+    public static event Action<SpendCrystallsButton>? OnSpendCristallsButtonPressed
+    {
+        add => CrystalShopEvents.OnSpendCristallsButtonPressed += value;
+        remove => CrystalShopEvents.OnSpendCristallsButtonPressed -= value;
+    }
+
+    /// <summary>This listing's button was pressed.</summary>
+    public void Press() => CrystalShopEvents.RaisePressed(this);
 
     /// <summary>New stock, no discount and a new item or amount; <paramref name="rngType"/> is the item type, -1 for a random one.</summary>
     public void Refresh(int rngType, IRandomSource random)
@@ -195,9 +206,13 @@ public sealed class SpendCrystallsButton
         if (!isFree && !wallet.TryTake(ResourceType.Crystal, price, SpendReason).Paid) return false;
         if (isEquip)
         {
-            inventory?.Add(item!, inventory.eItems);
-            if (item!.itemClassType == ItemClassType.Reaper)
-                VardelosAnalytics.Report("Expeditions", "CrystalsStorePurchase", item.configType.ToString());
+            // Each unit sold is an item of its own: the listing's item stays the offer, so a second unit never
+            // puts the same object into the inventory twice.
+            var bought = CopyOf(item!);
+            inventory?.Add(bought, inventory.eItems);
+            LootChain.ShowItem(Service<NewItem>.Get(), bought);
+            if (bought.itemClassType == ItemClassType.Reaper)
+                VardelosAnalytics.Report("Expeditions", "CrystalsStorePurchase", bought.configType.ToString());
         }
         else
         {
@@ -212,6 +227,13 @@ public sealed class SpendCrystallsButton
         count.Value -= 1;
         ReportSpend(id, price, wallet);
         return true;
+    }
+
+    private static EquipableItem CopyOf(EquipableItem offer)
+    {
+        var copy = JsonConvert.DeserializeObject<EquipableItem>(JsonConvert.SerializeObject(offer)) ?? offer;
+        InitItem(copy);
+        return copy;
     }
 
     private void ReportSpend(int id, float price, ResourcesData wallet)

@@ -1,6 +1,7 @@
 using Dornak.Features.CrystalShop;
 using Dornak.Features.Loot;
 using Dornak.Features.Utils;
+using Dornak.Features.Windows;
 using Dornak.Game.Tests.Resources;
 using Dornak.Platform;
 using Dornak.Platform.UI;
@@ -20,9 +21,12 @@ public sealed class AdvertisingIapButtonTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private AdvertisingIapButton Make()
+    private sealed class Shelf : AWindow { }
+
+    private AdvertisingIapButton Make(Transform? parent = null)
     {
         var go = new GameObject("AdIap");
+        if (parent is not null) go.Transform.SetParent(parent);
         go.SetActive(false);
         var b = go.AddComponent<AdvertisingIapButton>();
         GameObject Child(string n) { var c = new GameObject(n); c.Transform.SetParent(go.Transform); return c; }
@@ -63,5 +67,25 @@ public sealed class AdvertisingIapButtonTests : IDisposable
         b.Refresh();
         Assert.True(b.AdFace);
         Assert.Equal("", b.timerText!.text);
+    }
+
+    [Fact]
+    public void In_a_closed_window_the_listing_waits_and_catches_up_when_the_window_opens()
+    {
+        var shelfGo = new GameObject("Shelf");
+        shelfGo.AddComponent<RectTransform>();
+        shelfGo.AddComponent<CanvasGroup>();
+        var shelf = shelfGo.AddComponent<Shelf>();
+        var b = Make(shelfGo.Transform);
+        b.OnRewardedCompleted();
+        Assert.Equal("01:00:00", b.timerText!.text);
+        _w.T.Clock.AdvanceSeconds(3600);
+        _w.T.Frames(61);
+        // Closed: its hour is over, yet nothing was redrawn.
+        Assert.False(b.AdFace);
+        Assert.Equal("01:00:00", b.timerText.text);
+        shelf.Open();
+        Assert.True(b.AdFace);
+        Assert.Equal("", b.timerText.text);
     }
 }

@@ -303,10 +303,10 @@ public sealed class CrystalShopRuleTests : IDisposable
         pet.Discount.Value = 0.3f;
         var price = pet.currentCost;
         Wallet.Add(ResourceType.Crystal, price - 1f, "test");
-        Assert.False(pet.Buy(Wallet, null));
+        Assert.Null(pet.Buy(Wallet, null));
         Assert.Equal(10, pet.Count.Value);
         Wallet.Add(ResourceType.Crystal, 1f, "test");
-        Assert.True(pet.Buy(Wallet, null));
+        Assert.NotNull(pet.Buy(Wallet, null));
         Assert.Equal((0f, 9), (Wallet[ResourceType.Crystal], pet.Count.Value));
         Assert.Single(_w.EventsNamed("CrystalsShop"));
     }

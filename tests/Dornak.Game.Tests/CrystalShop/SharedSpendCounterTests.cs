@@ -1,4 +1,7 @@
 using Dornak.Features.CrystalShop;
+using Dornak.Features.Hero;
+using Dornak.Features.Lootbox.Scripts;
+using Dornak.Features.Services;
 using Dornak.Features.SlotBreak.Scripts;
 using Dornak.Features.Utils;
 using Dornak.Game.Tests.Resources;
@@ -44,5 +47,28 @@ public sealed class SharedSpendCounterTests : IDisposable
         Assert.Equal(0f, _w.Wallet[ResourceType.Crystal]);
         Assert.Equal(["0", "1", "2"], SpendNumbers());
         Assert.Equal(3, _w.T.Store.GetInt(CrystalSpendCounter.Key, 0));
+    }
+
+    [Fact]
+    public void Of_the_boxes_only_the_epic_one_takes_a_spend_number_and_is_reported()
+    {
+        var config = new LootboxConfig();
+        foreach (var (type, price) in new[] { (LootboxType.Common, 60), (LootboxType.Rare, 180), (LootboxType.Epic, 1200) })
+            config.lootboxData.Add(new LootboxData { lootboxType = type, multiplier = 1, rewardRarity = type,
+                priceData = new BoxPriceData { priceType = ResourceType.Crystal, price = price } });
+        var boxes = new GameObject("Lootbox").AddComponent<LootboxBehaviour>();
+        boxes.lootboxConfig = config;
+        _w.T.Frame();
+        boxes.player = Service<Player>.Get();
+        _w.Wallet.Add(ResourceType.Crystal, 1440f, "test");
+
+        Assert.True(boxes.TryBuy(LootboxType.Common));
+        Assert.True(boxes.TryBuy(LootboxType.Rare));
+        Assert.Empty(SpendNumbers());
+        Assert.True(boxes.TryBuy(LootboxType.Epic));
+
+        Assert.Equal(["0"], SpendNumbers());
+        Assert.Equal(1, CrystalSpendCounter.Peek);
+        Assert.Equal(0f, _w.Wallet[ResourceType.Crystal]);
     }
 }
