@@ -13,7 +13,7 @@ namespace Dornak.Features.AdWheel;
 /// The ad wheel's window, reached from the HUD's "More" menu: opening rebuilds the wheel; the spin button asks for a
 /// rewarded ad, and the ad layer spins the wheel once the ad paid out. A second after the reward the window closes.
 /// </summary>
-public class AddWheelCanvas : AWindow, IAdWheel
+public class AddWheelCanvas : AWindow, IAdWheel, IAdWheelOpener
 {
     public const float CloseDelay = 1f;
 
@@ -31,6 +31,7 @@ public class AddWheelCanvas : AWindow, IAdWheel
         base.OnCreate();
         Service<AddWheelCanvas>.Set(this);
         Service<IAdWheel>.Set(this);
+        Service<IAdWheelOpener>.Set(this);
         _onSpin = OnSpinPressed;
         _close = Close;
         _onEnded = OnSpinEnded;
@@ -51,6 +52,7 @@ public class AddWheelCanvas : AWindow, IAdWheel
         if (addWheel is not null && _onEnded is not null) addWheel.SpinEnded -= _onEnded;
         if (ReferenceEquals(Service<AddWheelCanvas>.Get(), this)) Service<AddWheelCanvas>.Set(null);
         if (ReferenceEquals(Service<IAdWheel>.Get(), this)) Service<IAdWheel>.Set(null);
+        if (ReferenceEquals(Service<IAdWheelOpener>.Get(), this)) Service<IAdWheelOpener>.Set(null);
     }
 
     public override void Open()
@@ -62,6 +64,9 @@ public class AddWheelCanvas : AWindow, IAdWheel
     }
 
     public override void RefreshView() { }
+
+    // The HUD offer's wheel variant opens the wheel as the "More" menu does, through the window queue.
+    void IAdWheelOpener.Open() => OpenThroughWindows();
 
     private static void OpenThroughWindows() =>
         EcsWorld.Default.Post(new OpenWindowComponent { type = WindowType.AddWheelWindow, buttonType = WindowButtonType.Open, mode = WindowMode.Single });

@@ -131,14 +131,25 @@ public sealed class AdOfferPlaythroughTests : IDisposable
     }
 
     [Fact]
+    public void The_wheel_variant_opens_the_ad_wheel_whose_spin_plays_the_ad()
+    {
+        var game = Boot(laterSetUp: true, offers: 1, multi: 3);
+        UntilShown(40f);
+        Assert.Equal(AdOfferVariant.Wheel, Ads.variant);
+        game.Click(Ads.offerCard!, 30);
+        var wheel = Service<Dornak.Features.AdWheel.AddWheelCanvas>.Get()!;
+        Assert.True(game.RunUntil(() => wheel.IsVisible, 60));
+        Assert.False(_dialogs.IsShowing);
+    }
+
+    [Fact]
     public void The_console_brings_the_offer_at_once_and_its_ab_group_every_variant()
     {
         var game = Boot(laterSetUp: true, offers: 0, multi: 0);
         game.Console(RewardedAdButton.OfferAction, 60);
         Assert.True(Ads.isBtnActive);
-        // The wheel stands in for itself only once the wheel's window is there; until then it offers a single resource.
-        AdOfferVariant[] expected = [AdOfferVariant.Single, AdOfferVariant.Double, AdOfferVariant.Five,
-            Service<IAdWheelOpener>.Get() is null ? AdOfferVariant.Single : AdOfferVariant.Wheel, AdOfferVariant.Choice];
+        Assert.NotNull(Service<IAdWheelOpener>.Get());
+        AdOfferVariant[] expected = [AdOfferVariant.Single, AdOfferVariant.Double, AdOfferVariant.Five, AdOfferVariant.Wheel, AdOfferVariant.Choice];
         for (var i = 0; i < RewardedAdButton.VariantCohorts.Length; i++)
         {
             var action = RewardedAdButton.VariantActionPrefix + RewardedAdButton.VariantCohorts[i].name;
