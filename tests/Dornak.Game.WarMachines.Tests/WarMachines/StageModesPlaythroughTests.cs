@@ -18,7 +18,11 @@ public sealed class StageModesPlaythroughTests : IDisposable
 
     private static StartLevelWindow OpenStartWindow(BootedGame game)
     {
+        // The "More" menu leads to the garage, whose Start opens the start-stage window.
         game.OpenFromMore("War machines");
+        var garage = Service<GarageWindow>.Get()!;
+        Assert.True(garage.isVisible);
+        game.Click(garage.startButton!, 30);
         var window = Service<StartLevelWindow>.Get()!;
         Assert.True(window.isVisible);
         return window;
