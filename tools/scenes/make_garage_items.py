@@ -146,10 +146,12 @@ def holder(name, i, id):
                                                     "childControlWidth": False, "childForceExpandWidth": False}])
 
 
-def arrow(name, id, x_anchor, flip):
-    return node(name, element_rt((x_anchor, 0.5), (x_anchor, 0.5), (x_anchor, 0.5), (8 if x_anchor == 0 else -8, 0), (30, 30)),
-                [image([1, 1, 1, 0.9], "marker_arrow", preserveAspect=True), {"type": "Button", "id": id}, {"type": "ButtonScaleAnimator"}],
-                scale=[-1, 1, 1] if flip else None)
+def arrow(name, id, x_anchor):
+    """A carousel arrow: the marker's arrow (it points up) turned to point out of the picture's side."""
+    n = node(name, element_rt((x_anchor, 0.5), (x_anchor, 0.5), (0.5, 0.5), (22 if x_anchor == 0 else -22, 0), (30, 30)),
+             [image([1, 1, 1, 0.9], "marker_arrow", preserveAspect=True), {"type": "Button", "id": id}, {"type": "ButtonScaleAnimator"}])
+    n["rotation"] = [0, 0, 90 if x_anchor == 0 else -90]
+    return n
 
 
 def tab(name, key, i, id, badge=None):
@@ -183,8 +185,8 @@ garage = window("GarageWindow", "Garage", {
         node("View", stretch_rt(3, 3, 3, 3), [{"type": "CameraImage", "id": "view", "raycastTarget": False}]),
         node("Lock", stretch_rt(3, 3, 3, 3), [image([0, 0, 0, 0.45], raycastTarget=False)], [
             label("Lock Text", "", 14, TITLE, "LowerCenter", r=stretch_rt(40, 8, 40, 8), id="lockText", bold=True)], active=False, id="lock"),
-        arrow("Previous", "previous", 0, True),
-        arrow("Next", "next", 1, False),
+        arrow("Previous", "previous", 0),
+        arrow("Next", "next", 1),
     ]),
     # The vehicle's attack, health and speed, and the button to all of its stats.
     node("Stats", element_rt((0, 1), (0, 1), (0, 1), (14, -232), (186, 78)), [{"type": "VerticalLayoutGroup", "spacing": 3,

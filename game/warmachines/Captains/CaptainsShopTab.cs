@@ -40,6 +40,7 @@ public class CaptainsShopTab : ModulesShopTab
     {
         garage = Service<WMGarage>.Get() is { IsAlive: true } g ? g : null;
         if (garage is null) return;
+        _shownLeft = long.MinValue;
         RefreshTimer(FloatExtension.UtcNowSeconds());
         ShowSlotPrice();
     }
@@ -60,8 +61,15 @@ public class CaptainsShopTab : ModulesShopTab
     public void RefreshTimer(long now)
     {
         if (refreshTimerText is null || garage?.refreshTimer is not { } timer) return;
-        refreshTimerText.text = TimerText(timer.Value, garage.RefreshPeriod, now);
+        // The text is made again only when the time left has changed.
+        var period = garage.RefreshPeriod;
+        var left = period > 0 ? period * (timer.Value / period + 1) - now : 0;
+        if (left == _shownLeft) return;
+        _shownLeft = left;
+        refreshTimerText.text = TimerText(timer.Value, period, now);
     }
+
+    private long _shownLeft = long.MinValue;
 
     public void ShowSlotPrice()
     {

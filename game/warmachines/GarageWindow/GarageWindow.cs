@@ -154,6 +154,8 @@ public class GarageWindow : AWindow
             for (var i = 0; i < steps; i++) changer.MoveForward();
             changer.Turn(changer.timer);
         }
+        // The training rows show the machine's stats with the hero's stat pictures.
+        UpgradableStatModifierView.WarMachineStats ??= MachineItemViewData.Stats;
         if (pool is not null && upgradesContainer is not null)
         {
             var index = 0;
@@ -308,11 +310,11 @@ public class GarageWindow : AWindow
 
     private void ChangeMachine(int step)
     {
-        if (garage is null && Service<WMGarage>.Get() is { IsAlive: true } g) garage = g;
-        if (garage is null) return;
+        // Before the first opening the window is not yet tied to the garage: the garage alone changes.
+        if ((garage ?? (Service<WMGarage>.Get() is { IsAlive: true } found ? found : null)) is not { } g) return;
         if (step > 0) changer?.MoveForward();
         else changer?.MoveBackward();
-        garage.ChangeTank(Step(garage.currentTank, step));
+        g.ChangeTank(Step(g.currentTank, step));
         if (!isVisible) return;
         if (itemsButton is not null && !itemsButton.isOn) itemsButton.isOn = true;
         RefreshView();
