@@ -147,11 +147,12 @@ def holder(name, i, id):
 
 
 def arrow(name, id, x_anchor):
-    """A carousel arrow: the marker's arrow (it points up) turned to point out of the picture's side."""
-    n = node(name, element_rt((x_anchor, 0.5), (x_anchor, 0.5), (0.5, 0.5), (22 if x_anchor == 0 else -22, 0), (30, 30)),
-             [image([1, 1, 1, 0.9], "marker_arrow", preserveAspect=True), {"type": "Button", "id": id}, {"type": "ButtonScaleAnimator"}])
-    n["rotation"] = [0, 0, 90 if x_anchor == 0 else -90]
-    return n
+    """A carousel arrow: a clear plate that takes the press, and the marker's arrow (it points up) turned to point out
+    of the picture's side."""
+    look = node("Arrow", stretch_rt(), [image([1, 1, 1, 0.9], "marker_arrow", preserveAspect=True, raycastTarget=False)])
+    look["rotation"] = [0, 0, 90 if x_anchor == 0 else -90]
+    return node(name, element_rt((x_anchor, 0.5), (x_anchor, 0.5), (0.5, 0.5), (24 if x_anchor == 0 else -24, 0), (36, 36)),
+                [image([0, 0, 0, 0.01]), {"type": "Button", "id": id}, {"type": "ButtonScaleAnimator"}], [look])
 
 
 def tab(name, key, i, id, badge=None):

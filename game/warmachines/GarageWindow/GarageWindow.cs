@@ -133,6 +133,9 @@ public class GarageWindow : AWindow
         }
         if (itemsButton is not null && !itemsButton.isOn) itemsButton.isOn = true;
         RefreshView();
+        // The counter may have moved while the window was closed (a bonus stage won): the countdown starts afresh.
+        lastTextRefresh = 0;
+        TickBonusButton(FloatExtension.UtcNowSeconds());
     }
 
     // The first opening ties the window to the garage: the turntable's models, and one training row per upgrade.
@@ -318,6 +321,9 @@ public class GarageWindow : AWindow
         if (!isVisible) return;
         if (itemsButton is not null && !itemsButton.isOn) itemsButton.isOn = true;
         RefreshView();
+        // The counter may have moved while the window was closed (a bonus stage won): the countdown starts afresh.
+        lastTextRefresh = 0;
+        TickBonusButton(FloatExtension.UtcNowSeconds());
     }
 
     public void Equip(WMItem item)
@@ -409,7 +415,6 @@ public class GarageWindow : AWindow
         if (!registry.PrepareLevel(map, startBonusLevel, true)) return false;
         Platform.Ecs.EcsWorld.Default.Post(new CloseAllWindowsComponent());
         StageAnalytics.Report(StageAnalytics.BonusLevelStarted, startBonusLevel.Value);
-        lastTextRefresh = 0;
         return true;
     }
 }

@@ -290,6 +290,20 @@ public sealed class GarageWindowTests : IDisposable
     }
 
     [Fact]
+    public void Opened_again_within_the_same_second_the_bonus_button_shows_the_wait_of_the_counter_as_it_is_now()
+    {
+        var now = FloatExtension.UtcNowSeconds();
+        _start.currentLevel.Value = 4;
+        _window.startBonusLevelTimer.Value = now;
+        Open();
+        Assert.Equal("04:00:00", _window.bonusButtonText!.text);   // counter 0
+        _window.Close();
+        _window.startBonusLevel.Value = 1;   // the bonus stage was won meanwhile
+        Open();
+        Assert.Equal("00:06:00", _window.bonusButtonText.text);
+    }
+
+    [Fact]
     public void A_bonus_start_without_a_map_to_play_changes_nothing()
     {
         _start.currentLevel.Value = 4;
