@@ -7,7 +7,6 @@ using Dornak.Features.Utils;
 using Dornak.Features.WarMachines;
 using Dornak.Features.Windows;
 using Dornak.Platform;
-using Dornak.Platform.Services;
 using Newtonsoft.Json.Linq;
 
 namespace Dornak.Game.Tests.WarMachines;
@@ -28,28 +27,13 @@ public sealed class GarageWindowPlaythroughTests : IDisposable
     private static WMGarage Garage => Service<WMGarage>.Get()!;
     private static TankController Machine => Garage.machine!;
 
-    private static List<JObject> Reports(BootedGame game, string key)
-    {
-        var file = Path.Combine(game.App.StateDir, ServiceLog.AnalyticsFile);
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        var found = new List<JObject>();
-        while (reader.ReadLine() is { } line)
-            if (line.Length > 0 && JObject.Parse(line) is var o && (string?)o["service"] == "analytics" && (string?)o["event"] == "WarMachines"
-                && o["data"]?[key] is not null) found.Add(o);
-        return found;
-    }
+    private static List<JObject> Reports(BootedGame game, string key) =>
+        game.AnalyticsEvents("WarMachines").Where(e => e["data"]?[key] is not null).ToList();
 
-    /// <summary>The result of the stage comes and is confirmed; the hero is on foot again.</summary>
     private static void WinStage(BootedGame game)
     {
         game.Console("Win stage");
-        var result = Service<FinishLevelWindow>.Get()!;
-        Assert.True(game.RunUntil(() => result.isVisible, 120), "no result window");
-        for (var i = 0; i < 4 && result.isVisible; i++) game.Click(result.confirmButton!, 200);
-        Assert.False(result.isVisible);
-        game.RunFrames(10);
-        Assert.False(Service<PlayerReplacer>.Get()!.Machine!.IsActive);
+        ConsoleBoots.ConfirmResult(game);
     }
 
     [Fact]

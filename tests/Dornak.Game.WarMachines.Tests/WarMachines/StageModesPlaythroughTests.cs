@@ -43,12 +43,7 @@ public sealed class StageModesPlaythroughTests : IDisposable
     /// <summary>The result comes, is confirmed, and the hero is on foot again.</summary>
     private static void ConfirmResult(BootedGame game, LevelController stage)
     {
-        var result = Service<FinishLevelWindow>.Get()!;
-        Assert.True(game.RunUntil(() => result.isVisible, 120), "no result window");
-        for (var i = 0; i < 4 && result.isVisible; i++) game.Click(result.confirmButton!, 200);
-        Assert.False(result.isVisible);
-        game.RunFrames(10);
-        Assert.False(Service<PlayerReplacer>.Get()!.Machine!.IsActive);
+        ConsoleBoots.ConfirmResult(game);
         Assert.False(stage.isPrepared.Value || stage.isStarted.Value);
     }
 
