@@ -89,17 +89,22 @@ write("TankItemProgressView", fed)
 
 
 # --- the item panels of the garage window: one for machine items, one for captains ---
-def info_panel(p, r):
-    """The panel of one bought item: level, stats, parts (or experience), endurance, upgrade, repair, equip. p prefixes its ids."""
+def info_panel(p, r, captain=False):
+    """The panel of one bought item: level, stats, parts (or a captain's experience), and for machine items the
+    endurance; upgrade, repair (machine items) and equip. p prefixes its ids."""
     def ref(k): return {"ref": p + k}
-    return node("Item Panel" if p == "info" else "Captain Panel", dict(r, id=p + "Panel"), [
-        {"type": "WMItemInfoWindow", "statViewPrefab": "StatRow", "statContainer": ref("Stats"), "icon": ref("Icon"),
-         "back": ref("Back"), "nameText": ref("Name"), "level": ref("Level"), "cost": ref("Price"),
-         "repairCost": ref("RepairPrice"), "equipButtonText": ref("EquipText"), "progressBar": ref("Parts"),
-         "progress": ref("PartsText"), "healthBar": ref("Hp"), "health": ref("HpText"), "hpHandler": ref("HpHandle"),
-         "upgradeButton": ref("Upgrade"), "equipButton": ref("Equip"), "closeButton": ref("Close"),
-         "repairButton": ref("Repair"), "abilityIconImage": ref("Ability"), "backPanel": ref("Panel")},
-        image([0.08, 0.11, 0.17, 0.97], "ui_button", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=3)], [
+    view = {"type": "WMItemInfoWindow", "statViewPrefab": "StatRow", "statContainer": ref("Stats"), "icon": ref("Icon"),
+            "back": ref("Back"), "nameText": ref("Name"), "level": ref("Level"), "cost": ref("Price"),
+            "repairCost": ref("RepairPrice"), "equipButtonText": ref("EquipText"), "progressBar": ref("Parts"),
+            "progress": ref("PartsText"), "healthBar": ref("Hp"), "health": ref("HpText"), "hpHandler": ref("HpHandle"),
+            "upgradeButton": ref("Upgrade"), "equipButton": ref("Equip"), "closeButton": ref("Close"),
+            "repairButton": ref("Repair"), "abilityIconImage": ref("Ability"), "backPanel": ref("Panel")}
+    if captain:
+        for k in ("repairCost", "healthBar", "health", "hpHandler", "repairButton"): del view[k]
+    else:
+        del view["abilityIconImage"]   # the vehicle a captain serves: machine items have none
+    panel = node("Item Panel" if not captain else "Captain Panel", dict(r, id=p + "Panel"), [
+        view, image([0.08, 0.11, 0.17, 1])], [
         node("Back", element_rt((0, 1), (0, 1), (0, 1), (8, -8), (52, 52)), [image(WHITE, "ui_button", id=p + "Back", imageType="Sliced", border=[28] * 4, pixelsPerUnitMultiplier=8, raycastTarget=False)], [
             node("Icon", stretch_rt(5, 5, 5, 5), [image(WHITE, id=p + "Icon", preserveAspect=True, raycastTarget=False)])]),
         label("Name", "", 12, WHITE, "UpperLeft", r=place_rt(68, 8, 40, 16), id=p + "Name"),
@@ -119,6 +124,9 @@ def info_panel(p, r):
                      r=element_rt((1, 0), (1, 0), (1, 0), (-8, 8), (96, 36)), label_name="Caption"),
         node("Close", element_rt((1, 1), (1, 1), (0.5, 0.5), (-12, -12), (22, 22)), [image(TITLE, "button_close"), {"type": "Button", "id": p + "Close"}]),
     ], active=False)
+    dropped = ("Endurance", "Endurance Text", "Repair Button") if captain else ("Ability",)
+    panel["children"] = [c for c in panel["children"] if c["name"] not in dropped]
+    return panel
 
 
 # --- the garage window ---
@@ -223,7 +231,7 @@ garage = window("GarageWindow", "Garage", {
         scroll_list("Captains", 4, "captains", r=stretch_rt(0, 0, 0, 34)),
     ], active=False),
     info_panel("info", right(90, 396)),
-    info_panel("cap", right(90, 396)),
+    info_panel("cap", right(90, 396), captain=True),
     close_button("close", inside=True),
 ])
 write("GarageWindow", garage)
