@@ -799,15 +799,17 @@ scene["objects"] += [
 ]
 
 # --- The garage: a shed with a roller door in the village's east, between the tool shop and the merge house -------
-# It waits for the merge house, as the trader does. Unbuilt, walking in opens the build window; built, the garage's
-# panel (window Garage) with the vehicle's items.
+# It waits for the merge house, as the trader does. Unbuilt, walking in opens the build window; built, the garage
+# window (window Garage), which the "More" menu also leads to until then.
 GARAGE = building("Garage", "WMGarage", 16.5, 2, "#7a8591", "#3b4450", {"Gold": 400, "Stone": 80}, "Merge", {"modeConfig": "WarMachinesModeConfig"})
 next(c for c in GARAGE["children"] if c["name"] == "Built")["children"] = [
     shape("Walls", [0, 1.0, 0], [3.4, 2.0, 3.0], "Box", "#7a8591"),
     shape("Roof", [0, 2.12, 0], [3.7, 0.24, 3.3], "Box", "#3b4450"),
     shape("Door Frame", [0, 0.85, -1.52], [2.3, 1.7, 0.05], "Box", "#2c323a")] + [
     shape("Door Slat%d" % (i + 1), [0, 0.14 + 0.2 * i, -1.56], [2.1, 0.16, 0.04], "Box", "#b8c0c8") for i in range(8)]
-WINDOWS["children"].append({"template": "GarageItemsWindow"})
+WINDOWS["children"] += [{"template": "GarageWindow"}, {"template": "WarMachineStatsWindow"}]
+# The garage window's turntable: the vehicles' models and their camera, far off the island (as the skins preview).
+scene["objects"].append({"template": "GaragePreview", "name": "Garage Preview", "position": [0, 0, 1400]})
 scene["objects"].append(GARAGE)
 # --- end of the garage ------------------------------------------------------------------------------------------------
 

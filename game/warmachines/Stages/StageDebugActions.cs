@@ -24,8 +24,8 @@ public class StageDebugActions : Behaviour
 
     private SavableInt? _bonusCounter;
 
-    /// <summary>The bonus stages' counter, until the garage window owns it.</summary>
-    public SavableInt BonusCounter => _bonusCounter ??= new SavableInt(BonusCounterKey, 0);
+    /// <summary>The bonus stages' counter: the garage window's, so that one object holds the key.</summary>
+    public SavableInt BonusCounter => Service<GarageWindow>.Get() is { IsAlive: true } garage ? garage.startBonusLevel : _bonusCounter ??= new SavableInt(BonusCounterKey, 0);
 
     protected override void Start()
     {

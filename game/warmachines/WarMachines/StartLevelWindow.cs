@@ -17,7 +17,6 @@ namespace Dornak.Features.WarMachines;
 public class StartLevelWindow : AWindow
 {
     public const string Group = "War machines";
-    public const string MenuId = "war-machines";
     public const string TitleKey = "wm_start_title";
     public const string LevelVariable = "level";
     public const string ModeVariable = "mode";
@@ -80,8 +79,6 @@ public class StartLevelWindow : AWindow
         console.AddAction("Set campaign stage", () => SetCampaignStage((int)_campaignStage.Value), Group);
         console.AddAction("Win stage", () => EndStage(true), Group);
         console.AddAction("Lose stage", () => EndStage(false), Group);
-        // Until the garage's Start leads here, the HUD's "More" menu does.
-        Dornak.Features.UI.Scripts.HudMenu.Add(MenuId, TitleKey, RequestOpen);
     }
 
     public static void RequestOpen() =>

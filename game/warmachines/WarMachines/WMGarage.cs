@@ -23,7 +23,7 @@ namespace Dornak.Features.WarMachines;
 /// frame and stays (its factor fixed then). Parts kept owed for a vehicle and rarity (given while the garage stood
 /// nowhere) go once to the first item of that vehicle and rarity.
 /// </remarks>
-public class WMGarage : ABuilding
+public partial class WMGarage : ABuilding
 {
     public const string OwedPrefix = "WMOwedParts_";
 
@@ -61,6 +61,7 @@ public class WMGarage : ABuilding
             statModifiers[s] = up;
         }
         InitializeItems();
+        LoadCaptains();
     }
 
     public override void OnStart()

@@ -46,17 +46,6 @@ public sealed class BuildingsPlaythroughTests : IDisposable
         ? GameObject.FindObjectsOfType<TriggerDisabler>(true).Single().GameObject
         : GameObject.Find("Welcome Decor")!.Transform.Find(name)!.GameObject;
 
-    private static List<JObject> AnalyticsEvents(BootedGame game, string name)
-    {
-        var file = Path.Combine(game.App.StateDir, ServiceLog.AnalyticsFile);
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        var lines = new List<JObject>();
-        while (reader.ReadLine() is { } line)
-            if (line.Length > 0 && JObject.Parse(line) is var o && (string?)o["service"] == "analytics" && (string?)o["event"] == name) lines.Add(o);
-        return lines;
-    }
-
     [Fact]
     public void The_smith_is_walked_into_paid_at_its_exact_price_and_found_built_after_a_restart_with_its_successor_buildable()
     {
@@ -126,7 +115,7 @@ public sealed class BuildingsPlaythroughTests : IDisposable
             Assert.True(Named("Banner").ActiveSelf);
             Assert.False(Named("Crates").ActiveSelf);
 
-            var report = Assert.Single(AnalyticsEvents(game, "Building"));
+            var report = Assert.Single(game.AnalyticsEvents("Building"));
             var payload = (JObject)report["data"]!;
             var entry = Assert.Single(payload.Properties());
             Assert.Equal("Smith", entry.Name);

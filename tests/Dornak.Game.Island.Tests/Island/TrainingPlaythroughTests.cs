@@ -39,17 +39,6 @@ public sealed class TrainingPlaythroughTests : IDisposable
         return game;
     }
 
-    private static List<JObject> AnalyticsEvents(BootedGame game, string name)
-    {
-        var file = Path.Combine(game.App.StateDir, ServiceLog.AnalyticsFile);
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        var lines = new List<JObject>();
-        while (reader.ReadLine() is { } line)
-            if (line.Length > 0 && JObject.Parse(line) is var o && (string?)o["service"] == "analytics" && (string?)o["event"] == name) lines.Add(o);
-        return lines;
-    }
-
     private static float Stat(StatType type) => Service<Player>.Get()!.PlayerStats[type]!.Value;
 
     private static string ShownValue(StatsWindow stats, StatType type) =>
@@ -117,7 +106,7 @@ public sealed class TrainingPlaythroughTests : IDisposable
             Assert.Equal(attack, Stat(StatType.Attack), 3);
             Assert.Equal(health, Stat(StatType.Health), 3);
             Assert.True(TrainingBaseButton.Find()!.GameObject.ActiveSelf);
-            var reports = AnalyticsEvents(game, "PlayerBehaviour")
+            var reports = game.AnalyticsEvents("PlayerBehaviour")
                 .Where(e => e["data"]?["UpgradeStat"] is not null).Select(e => (JObject)e["data"]!["UpgradeStat"]!).ToList();
             Assert.Equal(2, reports.Count);
             Assert.Equal(1, (int)reports[0]["Attack"]!);

@@ -11,9 +11,11 @@ public sealed class GarageWorld : IDisposable
 {
     public MachineWorld M { get; } = new();
 
-    // The clock makes the wallet report every change with its reason.
-    public GarageWorld()
+    // The clock makes the wallet report every change with its reason. A quiet world has neither clock nor hero, which
+    // allocate a little of their own now and then: what a frame of the garage allocates is measured alone there.
+    public GarageWorld(bool quiet = false)
     {
+        if (quiet) return;
         M.E.H.W.AddClock();
         M.E.H.AddHero();
     }

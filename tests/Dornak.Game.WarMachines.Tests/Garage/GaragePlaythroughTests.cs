@@ -15,7 +15,7 @@ namespace Dornak.Game.Tests.WarMachines;
 
 /// <summary>
 /// The shipped home island played headless: the hero walks into the unbuilt garage and builds it, a chest's machine
-/// parts fill the fed item's gauge, and in the garage's panel the player buys, equips, upgrades, wears and repairs the
+/// parts fill the fed item's gauge, and in the garage window the player buys, equips, upgrades, wears and repairs the
 /// item while the machine's stat follows; after a restart the machine carries the equipped item again.
 /// </summary>
 public sealed class GaragePlaythroughTests : IDisposable
@@ -44,7 +44,7 @@ public sealed class GaragePlaythroughTests : IDisposable
 
     private static Player Hero => Service<Player>.Get()!;
     private static WMGarage Garage => (WMGarage)ABuilding.Find("Garage")!;
-    private static GarageItemsWindow Panel => Service<GarageItemsWindow>.Get()!;
+    private static GarageWindow Panel => Service<GarageWindow>.Get()!;
 
     [Fact]
     public void The_player_builds_the_garage_feeds_buys_equips_upgrades_and_repairs_an_item_and_the_machine_follows_also_after_a_restart()
@@ -73,8 +73,8 @@ public sealed class GaragePlaythroughTests : IDisposable
             game.Press(Key.F6, 10);
             game.Click(build.buildButton!, 40);
             Assert.True(garage.isBuilded.Value);
-            Assert.True(Panel.IsVisible, "the built garage did not open its panel");
-            Assert.Empty(Panel.slotViews);
+            Assert.True(Panel.IsVisible, "the built garage did not open its window");
+            Assert.Empty(Panel.itemsViews);
 
             // A war-machine chest's parts for the APC's common items, shown in the chest's pop-up: the fed item's
             // gauge runs to full over a second and turns to the good colour.
@@ -94,12 +94,14 @@ public sealed class GaragePlaythroughTests : IDisposable
 
             // Buy it from its workshop card.
             game.Console("Add bolts");
-            game.Console("Garage items");
+            game.Console("Garage window");
             Assert.True(Panel.IsVisible);
+            game.Click(Panel.workshopButton!.Transform, 10);
+            Assert.True(Panel.modulesTab!.GameObject.ActiveSelf);
             vehicle = fed.machineType;
             stat = fed.modifiers[0].statType;
             var before = machine.stats.Value(stat);
-            var card = Panel.workshop!.views.Single(v => ReferenceEquals(v.item, fed));
+            var card = Panel.modulesTab.views.Single(v => ReferenceEquals(v.item, fed));
             Assert.True(card.buyButton!.interactable);
             // The workshop's cards scroll: the one the chest fed (the game's random source picks it) may lie below the
             // frame, so the list is scrolled until the card is the one under the pointer, as a player scrolls to it.
@@ -115,10 +117,12 @@ public sealed class GaragePlaythroughTests : IDisposable
             Assert.Equal((1, true), (fed.level.Value, fed.isBought.Value));
             Assert.Equal(before, machine.stats.Value(stat), 2);   // bought, not yet equipped
 
-            // Equip it from its slot's item panel: the machine's stat rises by its value.
-            var slot = Panel.slotViews.Single(v => ReferenceEquals(v.item, fed));
+            // Equip it from its slot's item panel (on the items tab): the machine's stat rises by its value.
+            game.Click(Panel.itemsButton!.Transform, 10);
+            Assert.True(Panel.itemsTab!.ActiveSelf);
+            var slot = Panel.itemsViews.Single(v => ReferenceEquals(v.item, fed));
             game.Click(slot.button!, 10);
-            var info = Panel.infoWindow!;
+            var info = Panel.modulesInfo!;
             Assert.True(info.GameObject.ActiveSelf);
             game.Click(info.equipButton!, 10);
             Assert.True(fed.isEquiped.Value);
@@ -129,7 +133,7 @@ public sealed class GaragePlaythroughTests : IDisposable
             // part; the upgrade raises the stat again.
             for (var chest = 0; chest < 50 && fed.partsCount.Value == 0; chest++) parts.CollectSilent(Hero);
             Assert.Equal(1, fed.partsCount.Value);
-            game.Click(Panel.slotViews.Single(v => ReferenceEquals(v.item, fed)).button!, 10);
+            game.Click(Panel.itemsViews.Single(v => ReferenceEquals(v.item, fed)).button!, 10);
             Assert.True(info.upgradeButton!.interactable);
             game.Click(info.upgradeButton, 10);
             Assert.Equal(2, fed.level.Value);
@@ -140,7 +144,7 @@ public sealed class GaragePlaythroughTests : IDisposable
             game.Console("Wear equipped items");
             Assert.Equal(fed.maxEndurance - 1, fed.currentEndurance.Value);
             Assert.True(machine.stats.Value(stat) < atLevel2);
-            game.Click(Panel.slotViews.Single(v => ReferenceEquals(v.item, fed)).button!, 10);
+            game.Click(Panel.itemsViews.Single(v => ReferenceEquals(v.item, fed)).button!, 10);
             Assert.True(info.repairButton!.interactable);
             game.Click(info.repairButton, 10);
             Assert.Equal(fed.maxEndurance, fed.currentEndurance.Value);

@@ -22,6 +22,17 @@ public sealed class ConsoleBoots(string name) : IDisposable
         return game;
     }
 
+    /// <summary>The result window of the stage that ended comes, is confirmed, and the hero is on foot again.</summary>
+    public static void ConfirmResult(BootedGame game)
+    {
+        var result = Dornak.Features.Services.Service<Dornak.Features.WarMachines.FinishLevelWindow>.Get()!;
+        Assert.True(game.RunUntil(() => result.isVisible, 120), "no result window");
+        for (var i = 0; i < 4 && result.isVisible; i++) game.Click(result.confirmButton!, 200);
+        Assert.False(result.isVisible);
+        game.RunFrames(10);
+        Assert.False(Dornak.Features.Services.Service<Dornak.Features.WarMachines.PlayerReplacer>.Get()!.Machine!.IsActive);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Dir, recursive: true); }

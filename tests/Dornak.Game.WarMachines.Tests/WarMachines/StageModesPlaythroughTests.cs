@@ -18,7 +18,11 @@ public sealed class StageModesPlaythroughTests : IDisposable
 
     private static StartLevelWindow OpenStartWindow(BootedGame game)
     {
+        // The "More" menu leads to the garage, whose Start opens the start-stage window.
         game.OpenFromMore("War machines");
+        var garage = Service<GarageWindow>.Get()!;
+        Assert.True(garage.isVisible);
+        game.Click(garage.startButton!, 30);
         var window = Service<StartLevelWindow>.Get()!;
         Assert.True(window.isVisible);
         return window;
@@ -39,12 +43,7 @@ public sealed class StageModesPlaythroughTests : IDisposable
     /// <summary>The result comes, is confirmed, and the hero is on foot again.</summary>
     private static void ConfirmResult(BootedGame game, LevelController stage)
     {
-        var result = Service<FinishLevelWindow>.Get()!;
-        Assert.True(game.RunUntil(() => result.isVisible, 120), "no result window");
-        for (var i = 0; i < 4 && result.isVisible; i++) game.Click(result.confirmButton!, 200);
-        Assert.False(result.isVisible);
-        game.RunFrames(10);
-        Assert.False(Service<PlayerReplacer>.Get()!.Machine!.IsActive);
+        ConsoleBoots.ConfirmResult(game);
         Assert.False(stage.isPrepared.Value || stage.isStarted.Value);
     }
 
