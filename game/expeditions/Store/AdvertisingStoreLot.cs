@@ -205,7 +205,7 @@ public class IapAdvertisingLot : AStoreLot
 
     public void OnIapReward(string grantedId)
     {
-        if (!_holds || !IapGrant.Matches(grantedId, productId)) return;
+        if (!IapGrant.Matches(grantedId, productId) || !ListedProducts.Holds(productId, this)) return;
         Collect();
         IapGrant.Report(productId);
     }

@@ -49,7 +49,7 @@ public class IapStoreLot : AStoreLot
 
     public void OnIapReward(string grantedId)
     {
-        if (!_holds || !IapGrant.Matches(grantedId, productId)) return;
+        if (!IapGrant.Matches(grantedId, productId) || !ListedProducts.Holds(productId, this)) return;
         Collect();
         IapGrant.Report(productId);
     }
