@@ -55,6 +55,22 @@ public sealed class AdCooldownPanel
         if (Time.FrameCount % 300 == 0 && !AdsSdkWrapper.IsRewardedAvailable()) AdsSdkWrapper.Load(AdsSdkWrapper.rewardedAdUnit);
     }
 
+    private sealed class Times
+    {
+        public readonly Dictionary<string, SavableLong> ByKey = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// The one saved time of a key: listings whose rewards share a name share the value itself, so a reward taken through
+    /// one locks the others at once.
+    /// </summary>
+    public static SavableLong LastRewarded(string key, long defaultValue = 0)
+    {
+        var times = EngineState<Times>.Current.ByKey;
+        if (!times.TryGetValue(key, out var value)) times[key] = value = new SavableLong(key, defaultValue);
+        return value;
+    }
+
     public static void ReportAdReward(ILootable reward, string kind)
     {
         VardelosAnalytics.Report(ExpeditionsStoreRules.AnalyticsEvent, new Dictionary<string, object?> { ["Advertising"] = kind });
@@ -91,7 +107,7 @@ public class AdvertisingStoreLot : AStoreLot
 
     protected override void Start()
     {
-        lastRewarded = new SavableLong(lootable is null ? KeyPrefix + KeySuffix : KeyOf(lootable));
+        lastRewarded = AdCooldownPanel.LastRewarded(lootable is null ? KeyPrefix + KeySuffix : KeyOf(lootable));
         _panel = new AdCooldownPanel(timerPanel, timerText, Button);
         _onRewarded = OnRewardedCompleted;
         if (ABTestingSystem.isReady) Initialize();
@@ -172,7 +188,7 @@ public class IapAdvertisingLot : AStoreLot
 
     protected override void Start()
     {
-        lastRewarded = new SavableLong(lastRewardedKey.Length > 0 ? lastRewardedKey : "Expeditions_IapAdvertisingLot_" + productId, lastRewardedDefault);
+        lastRewarded = AdCooldownPanel.LastRewarded(lastRewardedKey.Length > 0 ? lastRewardedKey : "Expeditions_IapAdvertisingLot_" + productId, lastRewardedDefault);
         _panel = new AdCooldownPanel(timerPanel, timerText, adButton ?? Button);
         _updateText = UpdateText;
         _onReward = OnIapReward;
