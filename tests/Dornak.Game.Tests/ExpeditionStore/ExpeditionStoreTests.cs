@@ -186,3 +186,54 @@ public sealed class CoinPackTests : IDisposable
         Assert.Equal(100f, _w[ResourceType.ExpeditionsCoinGold]);
     }
 }
+
+/// <summary>The content check that keeps one listing per store product in a scene.</summary>
+public sealed class StoreContentCheckTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "dornak-store-check", Guid.NewGuid().ToString("N"));
+
+    public StoreContentCheckTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(_root, "templates"));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private const string Pack = """{ "name": "Pack", "components": [ { "type": "IapStoreLot", "productId": "zql.expcoinspack.1" } ] }""";
+    private const string Special = """{ "name": "Special", "components": [ { "type": "IapAdvertisingLot", "productId": "zql.expcoinspack.1" } ] }""";
+    private const string Other = """{ "name": "Other", "components": [ { "type": "IapStoreLot", "productId": "zql.expcoinspack.2" } ] }""";
+
+    [Theory]
+    // the scene's objects, the template "Shop" (null: none) -> faults
+    [InlineData("[" + Pack + "," + Other + "]", null, 0)]
+    [InlineData("[" + Pack + "," + Special + "]", null, 1)]
+    [InlineData("[ { \"name\": \"Window\", \"children\": [" + Pack + "] }, " + Pack + "]", null, 1)]
+    [InlineData("[" + Pack + ", { \"template\": \"Shop\", \"name\": \"Shop\" } ]", Pack, 1)]
+    [InlineData("[ { \"template\": \"Shop\" }, { \"template\": \"Shop\" } ]", Other, 1)]
+    [InlineData("[ { \"template\": \"Shop\" } ]", Other, 0)]
+    [InlineData("[ { \"name\": \"Bare\", \"components\": [ { \"type\": \"IapStoreLot\" } ] } ]", null, 1)]
+    public void Two_listings_of_one_product_in_a_scene_are_refused_also_through_templates(string objects, string? template, int faults)
+    {
+        File.WriteAllText(Path.Combine(_root, "scenes", "Zone.scene.json"), "{ \"objects\": " + objects + " }");
+        if (template is not null) File.WriteAllText(Path.Combine(_root, "templates", "Shop.template.json"), template);
+        var found = ExpeditionsStoreContentCheck.Check(_root);
+        Assert.Equal(faults, found.Count);
+        Assert.All(found, f => Assert.Contains("scenes/Zone.scene.json", f.Message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Two_scenes_may_each_have_their_listing()
+    {
+        File.WriteAllText(Path.Combine(_root, "scenes", "A.scene.json"), "{ \"objects\": [" + Pack + "] }");
+        File.WriteAllText(Path.Combine(_root, "scenes", "B.scene.json"), "{ \"objects\": [" + Pack + "] }");
+        Assert.Empty(ExpeditionsStoreContentCheck.Check(_root));
+    }
+
+    [Fact]
+    public void The_shipped_content_passes() => Assert.Empty(ExpeditionsStoreContentCheck.Check(ContentPaths.Resolve(null)));
+}
