@@ -83,6 +83,7 @@ public class ExpeditionsRewardedAdButton : Behaviour
     {
         if (isSubscribedOnAb && _initialize is not null) ABTestingSystem.OnTestsReadyToUse -= _initialize;
         isSubscribedOnAb = false;
+        if (isInitialized) return;
         isInitialized = true;
         currentReward = ABTestingSystem.GetExpeditionsAdsRewardCohort() && rewardB is not null ? rewardB : reward;
         clock.Start(timeout, showTime);
@@ -118,6 +119,7 @@ public class ExpeditionsRewardedAdButton : Behaviour
     public void Show()
     {
         clock.IsShowing = true;
+        clock.LastShowTime = clock.Timer;
         _shownSeconds = -1;
         if (button is not null) button.interactable = true;
         SlideTo(_restPosition.X + moveOffset);
