@@ -115,4 +115,38 @@ public sealed class ExpeditionStorePlaythroughTests
         Assert.False(offer.IsVisible);
         Assert.True(game.RunUntil(() => offer.IsVisible, 60 * 6), "the offer opens by itself");
     }
+
+    [Fact]
+    public void A_coin_pack_bought_on_the_island_waits_paid_and_is_granted_once_in_the_zones_store()
+    {
+        using var game = Boot("expedition-store-pending", 92);
+        Assert.True(game.RunUntil(() => SampleIAPManager.IsInitialized, 600));
+        var gold = Held(ResourceType.ExpeditionsCoinGold);
+        SampleIAPManager.BuyProductID("zql.expcoinspack.3");
+        game.RunFrames(SampleIAPManager.RetryFrames * 2);
+        Assert.Equal(gold, Held(ResourceType.ExpeditionsCoinGold));
+        Assert.True(game.Services.Store.IsPending("zql.expcoinspack.3"), "paid, and kept with the store");
+
+        EnterZone(game);
+        Assert.True(game.RunUntil(() => Held(ResourceType.ExpeditionsCoinGold) > gold, 600), "granted once its listing loads");
+        game.RunFrames(SampleIAPManager.RetryFrames * 2);
+        Assert.Equal(gold + 650, Held(ResourceType.ExpeditionsCoinGold));
+        Assert.False(game.Services.Store.IsPending("zql.expcoinspack.3"));
+
+        game.Console("Load location Main", 5);
+        Assert.True(game.RunUntil(game.HomeLoaded, 600));
+        EnterZone(game);
+        game.RunFrames(SampleIAPManager.RetryFrames * 2);
+        Assert.Equal(gold + 650, Held(ResourceType.ExpeditionsCoinGold));
+    }
+
+    [Fact]
+    public void The_app_open_ad_is_loaded_at_start_up_and_never_shown()
+    {
+        using var game = Boot("app-open-ad", 93);
+        var ads = game.Services.Ads;
+        Assert.True(game.RunUntil(() => ads.IsAdReady(Dornak.Platform.Services.AdFormat.AppOpen, Dornak.Features.Ads.AppOpenAdManager.Unit), 1200));
+        game.RunFrames(600);
+        Assert.DoesNotContain(game.Services.Analytics.Events, e => e.Name == Dornak.Features.Ads.AppOpenAdLoader.ClosedEvent);
+    }
 }
