@@ -3,7 +3,6 @@ using Dornak.Features.Ads;
 using Dornak.Features.Analytics;
 using Dornak.Features.Loot;
 using Dornak.Features.Savables;
-using Dornak.Features.Store;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.UI;
@@ -11,42 +10,75 @@ using Dornak.Platform.UI;
 namespace KorvelGames.Expeditions.UI;
 
 /// <summary>
-/// The cooldown panel shared by the listings a rewarded ad pays: locked (panel shown, counting up from the last reward,
-/// button deaf) for <c>timeout</c> seconds after each reward, then free again. It follows the saved time, so it holds
-/// over restarts; it is looked at every 30th frame and while its window is closed not at all.
+/// What the listings a rewarded ad pays share: the ad, then a lock of <c>timeout</c> seconds after each reward, shown by
+/// a panel that counts up from the last reward while the button is deaf. It follows the saved time, so it holds over
+/// restarts; it is looked at every 30th frame, and while its window is closed not at all.
 /// </summary>
 public sealed class AdCooldownPanel
 {
     private readonly GameObject? _panel;
     private readonly Text? _text;
     private readonly Button? _button;
+    private readonly long _timeout;
 
-    public AdCooldownPanel(GameObject? panel, Text? text, Button? button)
+    public AdCooldownPanel(GameObject? panel, Text? text, Button? button, SavableLong lastRewarded, long timeout)
     {
         _panel = panel;
         _text = text;
         _button = button;
+        LastRewarded = lastRewarded;
+        _timeout = timeout;
     }
+
+    public SavableLong LastRewarded { get; }
 
     public bool Locked => _panel is { ActiveSelf: true };
 
-    public void Update(long now, long lastRewarded, long timeout)
+    public void Update() => Update(FloatExtension.UtcNowSeconds());
+
+    public void Update(long now)
     {
+        var lastRewarded = LastRewarded.Value;
         var elapsed = now - lastRewarded;
         if (_panel is null) return;
         if (_panel.ActiveSelf)
         {
             if (_text is not null) _text.text = ExpeditionsStoreRules.ElapsedText(elapsed);
-            if (elapsed < timeout) return;
+            if (elapsed < _timeout) return;
             _panel.SetActive(false);
             if (_button is not null) _button.interactable = true;
         }
-        else if (ExpeditionsStoreRules.IsLocked(now, lastRewarded, timeout))
+        else if (ExpeditionsStoreRules.IsLocked(now, lastRewarded, _timeout))
         {
             _panel.SetActive(true);
             if (_text is not null) _text.text = ExpeditionsStoreRules.ElapsedText(elapsed);
             if (_button is not null) _button.interactable = false;
         }
+    }
+
+    /// <summary>A frame of the listing: the panel every 30th frame and an ad kept loaded, only while it is on screen.</summary>
+    public void Tick(bool onScreen)
+    {
+        if (!onScreen) return;
+        if (Time.FrameCount % 30 == 0) Update();
+        KeepAdLoaded();
+    }
+
+    /// <summary>Starts the rewarded ad for <paramref name="reward"/> unless locked or no ad is ready.</summary>
+    public void TryShowAd(Behaviour owner, ILootable? reward, Action onRewarded)
+    {
+        if (reward is null || Locked || !AdsSdkWrapper.IsRewardedAvailable()) return;
+        owner.StartCoroutine(AdsSdkWrapper.ShowRewardedRoutine(onRewarded, reward.GetData().name, null));
+    }
+
+    /// <summary>The ad paid: the lock starts now, the listing's reward is credited and shown, and it is reported.</summary>
+    public void Rewarded(AStoreLot lot)
+    {
+        if (lot.Lootable is not { } reward) return;
+        LastRewarded.Value = FloatExtension.UtcNowSeconds();
+        lot.Collect();
+        ReportAdReward(reward, AdvertisingStoreLot.OfferKind);
+        Update();
     }
 
     /// <summary>Every 300th frame: keep a rewarded ad loaded for the next press.</summary>
@@ -64,7 +96,7 @@ public sealed class AdCooldownPanel
     /// The one saved time of a key: listings whose rewards share a name share the value itself, so a reward taken through
     /// one locks the others at once.
     /// </summary>
-    public static SavableLong LastRewarded(string key, long defaultValue = 0)
+    public static SavableLong LastRewardedOf(string key, long defaultValue = 0)
     {
         var times = EngineState<Times>.Current.ByKey;
         if (!times.TryGetValue(key, out var value)) times[key] = value = new SavableLong(key, defaultValue);
@@ -107,8 +139,8 @@ public class AdvertisingStoreLot : AStoreLot
 
     protected override void Start()
     {
-        lastRewarded = AdCooldownPanel.LastRewarded(lootable is null ? KeyPrefix + KeySuffix : KeyOf(lootable));
-        _panel = new AdCooldownPanel(timerPanel, timerText, Button);
+        lastRewarded = AdCooldownPanel.LastRewardedOf(lootable is null ? KeyPrefix + KeySuffix : KeyOf(lootable));
+        _panel = new AdCooldownPanel(timerPanel, timerText, Button, lastRewarded, timeout);
         _onRewarded = OnRewardedCompleted;
         if (ABTestingSystem.isReady) Initialize();
         else
@@ -135,34 +167,18 @@ public class AdvertisingStoreLot : AStoreLot
         Refresh();
     }
 
-    protected override void Update()
-    {
-        if (!OnScreen) return;
-        if (Time.FrameCount % 30 == 0) UpdateTimer();
-        AdCooldownPanel.KeepAdLoaded();
-    }
+    protected override void Update() => _panel?.Tick(OnScreen);
 
-    public void UpdateTimer() => _panel?.Update(FloatExtension.UtcNowSeconds(), lastRewarded.Value, timeout);
+    public void UpdateTimer() => _panel?.Update();
 
-    public override void OnClick()
-    {
-        if (lootable is null || Locked || !AdsSdkWrapper.IsRewardedAvailable()) return;
-        StartCoroutine(AdsSdkWrapper.ShowRewardedRoutine(_onRewarded!, lootable.GetData().name, null));
-    }
+    public override void OnClick() => _panel?.TryShowAd(this, lootable, _onRewarded!);
 
-    public void OnRewardedCompleted()
-    {
-        if (lootable is null) return;
-        lastRewarded.Value = FloatExtension.UtcNowSeconds();
-        Collect();
-        AdCooldownPanel.ReportAdReward(lootable, OfferKind);
-        UpdateTimer();
-    }
+    public void OnRewardedCompleted() => _panel?.Rewarded(this);
 }
 
 /// <summary>
 /// A listing sold for a store product that a rewarded ad also pays, then locked for <see cref="timeout"/> seconds after
-/// each ad reward. The listing's scene wires the ad to <see cref="OnRewardedCompleted"/>.
+/// each ad reward; the ad is shown from its own button (<see cref="adButton"/>), the purchase from the listing's.
 /// </summary>
 public class IapAdvertisingLot : AStoreLot
 {
@@ -180,73 +196,41 @@ public class IapAdvertisingLot : AStoreLot
     public SavableLong lastRewarded = null!;
 
     private AdCooldownPanel? _panel;
-    private Action? _updateText, _onRewarded, _onAd, _onOpening;
-    private Action<string>? _onReward;
-    private bool _holds;
+    private StoreProductSale? _sale;
+    private Action? _onRewarded, _onAd, _onOpening;
 
     public bool Locked => _panel?.Locked ?? false;
 
     protected override void Start()
     {
-        lastRewarded = AdCooldownPanel.LastRewarded(lastRewardedKey.Length > 0 ? lastRewardedKey : "Expeditions_IapAdvertisingLot_" + productId, lastRewardedDefault);
-        _panel = new AdCooldownPanel(timerPanel, timerText, adButton ?? Button);
-        _updateText = UpdateText;
-        _onReward = OnIapReward;
+        lastRewarded = AdCooldownPanel.LastRewardedOf(lastRewardedKey.Length > 0 ? lastRewardedKey : "Expeditions_IapAdvertisingLot_" + productId, lastRewardedDefault);
+        _panel = new AdCooldownPanel(timerPanel, timerText, adButton ?? Button, lastRewarded, timeout);
         _onRewarded = OnRewardedCompleted;
-        if (SampleIAPManager.IsInitialized) UpdateText();
-        SampleIAPManager.OnInitializationComplete += _updateText;
-        SampleIAPManager.OnUserRewardedForIAPPurchase += _onReward;
         adButton?.onClick.AddListener(_onAd = ShowAd);
         if (Window is { } window) window.OpeningEvent += _onOpening = UpdateTimer;
-        if (productId.Length > 0) _holds = ListedProducts.Take(productId, this);
+        _sale = new StoreProductSale(this, productId, priceText);
         UpdateTimer();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (_updateText is not null) SampleIAPManager.OnInitializationComplete -= _updateText;
-        if (_onReward is not null) SampleIAPManager.OnUserRewardedForIAPPurchase -= _onReward;
+        _sale?.Stop();
         if (_onAd is not null) adButton?.onClick.RemoveListener(_onAd);
         if (_onOpening is not null && Window is { } window) window.OpeningEvent -= _onOpening;
-        if (_holds) ListedProducts.Release(productId, this);
     }
 
-    public void UpdateText()
-    {
-        if (priceText is not null && SampleIAPManager.GetProduct(productId) is { } product) priceText.text = IAPCost.PriceText(product);
-    }
+    public void UpdateText() => _sale?.UpdateText();
 
-    public override void OnClick() => SampleIAPManager.BuyProductID(productId);
+    public override void OnClick() => StoreProductSale.Buy(productId);
 
-    public void OnIapReward(string grantedId)
-    {
-        if (!IapGrant.Matches(grantedId, productId) || !ListedProducts.Holds(productId, this)) return;
-        Collect();
-        IapGrant.Report(productId);
-    }
+    public void OnIapReward(string grantedId) => _sale?.OnIapReward(grantedId);
 
-    protected override void Update()
-    {
-        if (!OnScreen) return;
-        if (Time.FrameCount % 30 == 0) UpdateTimer();
-        AdCooldownPanel.KeepAdLoaded();
-    }
+    protected override void Update() => _panel?.Tick(OnScreen);
 
-    public void UpdateTimer() => _panel?.Update(FloatExtension.UtcNowSeconds(), lastRewarded.Value, timeout);
+    public void UpdateTimer() => _panel?.Update();
 
-    private void ShowAd()
-    {
-        if (lootable is null || Locked || !AdsSdkWrapper.IsRewardedAvailable()) return;
-        StartCoroutine(AdsSdkWrapper.ShowRewardedRoutine(_onRewarded!, lootable.GetData().name, null));
-    }
+    private void ShowAd() => _panel?.TryShowAd(this, lootable, _onRewarded!);
 
-    public void OnRewardedCompleted()
-    {
-        if (lootable is null) return;
-        lastRewarded.Value = FloatExtension.UtcNowSeconds();
-        Collect();
-        AdCooldownPanel.ReportAdReward(lootable, AdvertisingStoreLot.OfferKind);
-        UpdateTimer();
-    }
+    public void OnRewardedCompleted() => _panel?.Rewarded(this);
 }

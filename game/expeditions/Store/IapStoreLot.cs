@@ -15,61 +15,82 @@ public class IapStoreLot : AStoreLot
     [Authored] public Text? priceText;
     [Authored] public string productId = "";
 
-    private Action? _updateText;
-    private Action<string>? _onReward;
-    private bool _holds;
+    private StoreProductSale? _sale;
 
     public string PriceString => priceText?.text ?? "";
 
-    protected override void Start()
+    protected override void Start() => _sale = new StoreProductSale(this, productId, priceText);
+
+    protected override void OnDestroy()
     {
+        base.OnDestroy();
+        _sale?.Stop();
+    }
+
+    public void UpdateText() => _sale?.UpdateText();
+
+    public override void OnClick() => StoreProductSale.Buy(productId);
+
+    public void OnIapReward(string grantedId) => _sale?.OnIapReward(grantedId);
+}
+
+/// <summary>
+/// The store-product side of a listing: the price text once the store knows the product, the purchase through the
+/// store's dialog, and the grant answered while the listing holds the product ({"IapStore": {"IapLot": id}}).
+/// </summary>
+public sealed class StoreProductSale
+{
+    private readonly AStoreLot _lot;
+    private readonly string _productId;
+    private readonly Text? _priceText;
+    private readonly Action _updateText;
+    private readonly Action<string> _onReward;
+    private readonly bool _holds;
+
+    public StoreProductSale(AStoreLot lot, string productId, Text? priceText)
+    {
+        _lot = lot;
+        _productId = productId;
+        _priceText = priceText;
         _updateText = UpdateText;
         _onReward = OnIapReward;
         if (SampleIAPManager.IsInitialized) UpdateText();
         SampleIAPManager.OnInitializationComplete += _updateText;
         SampleIAPManager.OnUserRewardedForIAPPurchase += _onReward;
         // Last, so that a purchase waiting for this listing finds it listening.
-        if (productId.Length > 0) _holds = ListedProducts.Take(productId, this);
+        if (productId.Length > 0) _holds = ListedProducts.Take(productId, lot);
     }
 
-    protected override void OnDestroy()
+    public void Stop()
     {
-        base.OnDestroy();
-        if (_updateText is not null) SampleIAPManager.OnInitializationComplete -= _updateText;
-        if (_onReward is not null) SampleIAPManager.OnUserRewardedForIAPPurchase -= _onReward;
-        if (_holds) ListedProducts.Release(productId, this);
+        SampleIAPManager.OnInitializationComplete -= _updateText;
+        SampleIAPManager.OnUserRewardedForIAPPurchase -= _onReward;
+        if (_holds) ListedProducts.Release(_productId, _lot);
     }
 
     public void UpdateText()
     {
-        if (priceText is not null && SampleIAPManager.GetProduct(productId) is { } product) priceText.text = IAPCost.PriceText(product);
+        if (_priceText is not null && SampleIAPManager.GetProduct(_productId) is { } product) _priceText.text = IAPCost.PriceText(product);
     }
 
-    public override void OnClick() => SampleIAPManager.BuyProductID(productId);
+    public static void Buy(string productId) => SampleIAPManager.BuyProductID(productId);
 
     public void OnIapReward(string grantedId)
     {
-        if (!IapGrant.Matches(grantedId, productId) || !ListedProducts.Holds(productId, this)) return;
-        Collect();
-        IapGrant.Report(productId);
+        if (!Matches(grantedId, _productId) || !ListedProducts.Holds(_productId, _lot)) return;
+        _lot.Collect();
+        VardelosAnalytics.Report(ExpeditionsStoreRules.AnalyticsEvent, new Dictionary<string, object?>
+        {
+            ["IapStore"] = new Dictionary<string, object?> { ["IapLot"] = _productId },
+        });
     }
-}
 
-/// <summary>What the store-product listings share: which grant is theirs and its report.</summary>
-public static class IapGrant
-{
     /// <summary>
     /// The granted id names the listing's product: its id, or the store's own id of that product. This store names a
     /// product by one id only, so both come to the same test; an unknown id matches nothing.
     /// </summary>
     public static bool Matches(string grantedId, string productId) =>
         productId.Length > 0 && string.Equals(grantedId, productId, StringComparison.Ordinal);
-
-    public static void Report(string productId) =>
-        VardelosAnalytics.Report(ExpeditionsStoreRules.AnalyticsEvent, new Dictionary<string, object?>
-        {
-            ["IapStore"] = new Dictionary<string, object?> { ["IapLot"] = productId },
-        });
 }
 
 /// <summary>A second face of a store-product listing elsewhere on screen: it copies the listing's look and presses it.</summary>
