@@ -149,4 +149,30 @@ public sealed class ExpeditionStorePlaythroughTests
         game.RunFrames(600);
         Assert.DoesNotContain(game.Services.Analytics.Events, e => e.Name == Dornak.Features.Ads.AppOpenAdLoader.ClosedEvent);
     }
+
+    [Fact]
+    public void Steady_frames_with_the_store_open_or_the_ad_button_in_allocate_next_to_nothing()
+    {
+        using var game = Boot("expedition-store-frames", 94);
+        EnterZone(game);
+        var free = Named<AdvertisingStoreLot>("Free Energy");
+        free.lastRewarded.Value = FloatExtension.UtcNowSeconds() - 5;   // its cooldown panel counts while the store is open
+        var slider = Named<ExpeditionsRewardedAdButton>("ExpeditionsRewardedAdButton");
+        foreach (var what in new[] { "the store open", "the ad button in" })
+        {
+            if (what == "the store open") game.Click(Named<Button>("Store Button"), 60);
+            else
+            {
+                game.Press(Key.Escape);
+                Assert.True(game.RunUntil(() => slider.IsShowing, 60 * 32));
+            }
+            game.RunFrames(30);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.RunFrames(300);
+            var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300.0;
+            // What remains is the play time's once-a-second save and each new second's text, made once.
+            Assert.True(perFrame < 64, $"{perFrame:0.#} bytes allocated per steady frame ({what})");
+        }
+        Assert.True(free.Locked);
+    }
 }
