@@ -174,6 +174,27 @@ public sealed class CoinPackTests : IDisposable
     }
 
     [Fact]
+    public void A_link_shows_its_listings_face_and_its_press_buys_the_listings_pack()
+    {
+        const string link = """
+            ,{ "name": "Coins Link", "components": [ { "type": "Button" }, { "type": "IapStoreLotLink", "lot": { "ref": "coinsLot" },
+                "amountText": { "ref": "linkAmount" }, "priceText": { "ref": "linkPrice" } } ],
+              "children": [ { "name": "Amount", "components": [ { "type": "Text", "id": "linkAmount" } ] },
+                            { "name": "Price", "components": [ { "type": "Text", "id": "linkPrice" } ] } ] }
+            """;
+        _w = new StoreWorld(extraListings: link);
+        var face = StoreWorld.Find<IapStoreLotLink>("Coins Link");
+        face.GameObject.SetActive(false);
+        face.GameObject.SetActive(true);   // it copies the listing whenever it becomes active
+        Assert.Equal("0.99USD", face.priceText!.text);
+        Assert.Equal(_w.Coins.AmountString, face.amountText!.text);
+        face.GetComponent<Dornak.Platform.UI.Button>()!.onClick.Invoke();
+        Assert.True(_w.T.Engine.RunUntil(() => _w[ResourceType.ExpeditionsCoinGold] > 0, 600));
+        _w.Seconds(6);
+        Assert.Equal(100f, _w[ResourceType.ExpeditionsCoinGold]);
+    }
+
+    [Fact]
     public void A_second_listing_of_the_same_product_in_a_scene_answers_nothing_so_one_purchase_pays_once()
     {
         const string twin = """

@@ -90,7 +90,7 @@ public sealed class StoreWorld : IDisposable
                     "children": [ { "name": "Root", "id": "pageRoot", "active": false, "children": [
                       { "name": "Price", "components": [ { "type": "Text", "id": "pagePrice" } ] },
                       { "name": "Buy", "components": [ { "type": "Button", "id": "pageBuy" } ] } ] } ] },
-                  { "name": "Coins", "components": [ { "type": "Button" }, { "type": "IapStoreLot", "productId": "{{CoinPack}}", "priceText": { "ref": "coinPrice" },
+                  { "name": "Coins", "components": [ { "type": "Button" }, { "type": "IapStoreLot", "id": "coinsLot", "productId": "{{CoinPack}}", "priceText": { "ref": "coinPrice" },
                       "lootable": {{Loot("ExpeditionsCoinGold", 100)}} } ],
                     "children": [ { "name": "Price", "components": [ { "type": "Text", "id": "coinPrice" } ] } ] },
                   { "name": "Ad", "components": [ { "type": "Button" }, { "type": "AdvertisingStoreLot", "timerPanel": { "ref": "adPanel" },
