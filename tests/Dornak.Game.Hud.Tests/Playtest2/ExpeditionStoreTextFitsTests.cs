@@ -2,9 +2,6 @@ using Dornak.Features.Localization;
 using Dornak.Features.Services;
 using Dornak.Features.Windows;
 using Dornak.Platform;
-using Dornak.Platform.Ecs;
-using Dornak.Platform.UI;
-using KorvelGames.Expeditions;
 using KorvelGames.Expeditions.UI;
 
 namespace Dornak.Game.Tests.Playtest2;
@@ -27,38 +24,16 @@ public sealed class ExpeditionStoreTextFitsTests : IDisposable
     [MemberData(nameof(EveryWindowTextFitsTests.Languages), MemberType = typeof(EveryWindowTextFitsTests))]
     public void The_store_its_offer_and_the_sliding_button_keep_every_text_inside_its_box(SystemLanguage language)
     {
-        var game = _game = new BootedGame("store-text-fits", new BootOptions
-        {
-            Seed = 5,
-            Preferences = store => store.SetInt(DebugConsole.PreferenceKey, 1),
-        });
-        var engine = game.Engine;
-        UiSystem.Of(engine).FontMetrics = TrueTypeMetrics.ForContent(ContentDatabase.For(engine).Root);
-        game.Boot(240);
-        game.Console("Load location ExpeditionsZone1", 5);
-        Assert.True(game.RunUntil(() => Service<ExpeditionsStoreWindow>.Get() is { IsAlive: true } && Service<PlayerCharacter>.Get() is { IsAlive: true }, 600));
-        game.RunFrames(30);
-        LocalizationDataTable.SetLanguage(language);
-        engine.RunFrames(5);
-
-        var faults = new List<string>();
+        var game = _game = ZoneTextFits.BootInZone("store-text-fits", 5, language, () => Service<ExpeditionsStoreWindow>.Get() is { IsAlive: true });
         var onScreen = ShownTexts.Read().Select(s => s.Text).ToHashSet();
-        foreach (var type in new[] { WindowType.ExpeditionsStore, WindowType.ExpeditionsAdvertisingOffer })
+        var faults = new List<string>();
+        // A listing no coins pay for shows its failure box; then an item's page stands over the listings.
+        faults.AddRange(ZoneTextFits.WindowFaults(game, WindowType.ExpeditionsStore, onScreen, language, static () =>
         {
-            EcsWorld.Default.Post(new OpenWindowComponent { type = type, buttonType = WindowButtonType.Open, mode = WindowMode.Single });
-            engine.RunFrames(40);
-            if (type == WindowType.ExpeditionsStore)
-            {
-                // A listing no coins pay for: its failure box; then an item's page over the listings.
-                GameObject.Find("Energy Large")!.GetComponent<StoreLot>()!.OnClick();
-                GameObject.Find("Item")!.GetComponent<StoreLot>()!.OnClick();
-                engine.RunFrames(5);
-            }
-            var shown = ShownTexts.Read().Where(s => !onScreen.Contains(s.Text)).ToList();
-            Assert.Contains(shown, s => s.Window.EndsWith("Window", StringComparison.Ordinal));
-            faults.AddRange(ShownTexts.Faults(shown, language.ToString()).Select(f => $"{f} [opened as {type}]"));
-            EveryWindowTextFitsTests.CloseAll(engine);
-        }
+            GameObject.Find("Energy Large")!.GetComponent<StoreLot>()!.OnClick();
+            GameObject.Find("Item")!.GetComponent<StoreLot>()!.OnClick();
+        }));
+        faults.AddRange(ZoneTextFits.WindowFaults(game, WindowType.ExpeditionsAdvertisingOffer, onScreen, language));
 
         game.Console("Slide in the ad button", 60);
         var button = ShownTexts.Read(t => ShownTexts.Under(t, "ExpeditionsRewardedAdButton"));
