@@ -98,6 +98,8 @@ public static class Program
             errors.AddRange(Dornak.Features.DailyQuests.Scripts.QuestListsContentCheck.Check(root));
             // The piggy bank's share table: its first day and one day view per entry.
             errors.AddRange(Dornak.Features.PiggyBank.PiggyBankContentCheck.Check(root));
+            // Two listings of one store product in a scene would both answer one purchase.
+            errors.AddRange(KorvelGames.Expeditions.UI.ExpeditionsStoreContentCheck.Check(root));
             foreach (var e in errors) Console.Error.WriteLine(e.Message);
             Console.WriteLine(errors.Count == 0 ? $"Content check: no faults in {root}" : $"Content check: {errors.Count} faults in {root}");
             return errors.Count == 0 ? ExitCodes.Ok : ExitCodes.Content;

@@ -498,13 +498,19 @@ ZONE_COUNTDOWN = {"name": "Countdown", "components": [
                                                              "color": "#e6ecf5", "alignment": "MiddleCenter", "raycastTarget": False}]}]}
 
 
+# The zone's store (tools/scenes/make_expedition_store.py): the purchase service, so that packs bought here are granted
+# here; the store and low-energy offer windows under the reward presentation; the sliding ad button.
+STORE_SERVICES = [{"type": "SampleIAPManager"}, {"type": "ExpeditionsStoreDebugActions"}]
+STORE_HUD = [{"template": "ExpeditionsStoreWindow"}, {"template": "ExpeditionsAdvertisingOfferWindow"}, {"template": "ExpeditionsRewardedAdButton"}]
+
+
 def hud():
     return {"objects": [
         {"name": "Zone Services", "components": [{"type": "InterfaceShowHandler"}, {"type": "CutScenesHandler"},
                                                  {"type": "EnergyRestorer", "config": "EnergyRestorerConfig"},
                                                  {"type": "ExpeditionsPlaytimeSender"},
                                                  {"type": "ParticlesHandler", "resourceParticlesPrefab": {"template": "ZoneCoinFlight"}},
-                                                 {"type": "PlayerBag"}, {"type": "ZoneThingsDebugActions"},
+                                                 {"type": "PlayerBag"}, {"type": "ZoneThingsDebugActions"}] + STORE_SERVICES + [
                                                  {"type": "EcsInstaller", "systems": [
                                                      {"type": "RotateTowardsCameraSystem"},
                                                      {"type": "FloatingNumbersSystem", "floatingTextTemplate": {"template": "FloatingNumber"}, "warmed": 8}]}]},
@@ -524,7 +530,7 @@ def hud():
                  {"type": "Image", "sprite": "ui_panel", "color": "#d9473b"}, {"type": "Button", "id": "zoneQuit"}],
               "children": [{"name": "Label", "components": [full_rect(), {"type": "Text", "id": "zoneQuitLabel", "text": "expeditions_home", "fontSize": 36, "bold": True,
                                                                         "color": "#ffffff", "alignment": "MiddleCenter", "raycastTarget": False}]}]},
-             ZONE_COUNTDOWN, {"template": "ExpeditionEnergyBar"}, {"template": "InteractionConfirmWindow"}, {"template": "RewardPresentationWindow"}]},
+             ZONE_COUNTDOWN, {"template": "ExpeditionEnergyBar"}] + STORE_HUD + [{"template": "InteractionConfirmWindow"}, {"template": "RewardPresentationWindow"}]},
         # The zones' windows open by requests (their HUD buttons, the quest steps) and close by Escape.
         {"name": "Window Systems", "components": [{"type": "EcsInstaller", "systems": [{"type": "WindowSystem"}]}, {"type": "WindowEscape"}]},
         # Seen only while a cut scene runs: its skip button.

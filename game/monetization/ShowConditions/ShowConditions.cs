@@ -3,6 +3,7 @@ using Dornak.Features.Savables;
 using Dornak.Features.Utils;
 using KorvelGames.Expeditions;
 using KorvelGames.Expeditions.Utils;
+using Dornak.Platform;
 
 namespace Dornak.Features.ShowConditions;
 
@@ -11,7 +12,7 @@ namespace Dornak.Features.ShowConditions;
 /// <c>"showCondition": { "type": "ExpeditionsPeriodShowCondition" }</c>; every answer is worked out at the call, so a
 /// cohort that arrives or a period that ends is seen by the next call.
 /// </summary>
-[Dornak.Platform.ContentType]
+[ContentType]
 public interface IShowCondition
 {
     bool Result { get; }

@@ -2,6 +2,7 @@ using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Utils;
 using KorvelGames.Expeditions;
 using KorvelGames.Expeditions.Utils;
+using Dornak.Platform;
 
 namespace Dornak.Features.ShowConditions;
 
@@ -9,7 +10,7 @@ namespace Dornak.Features.ShowConditions;
 /// The text that tells a player how an offer that is not theirs yet unlocks. Configuration data picks the kind by its
 /// type name, e.g. <c>"unlockDescription": { "type": "TextUnlockDescription", "unlockText": "skin_unlock_arena" }</c>.
 /// </summary>
-[Dornak.Platform.ContentType]
+[ContentType]
 public interface IUnlockDescription
 {
     /// <summary>The English text.</summary>

@@ -286,6 +286,16 @@ public sealed class SampleIAPManager : Behaviour, IStoreListener
             Log.Info($"Purchase {id} ({transaction}) was granted before: completed without a second grant");
             return PurchaseProcessingResult.Complete;
         }
+        if (ListedProducts.NeedsListing(id) && !ListedProducts.IsListed(id))
+        {
+            // Its listing grants it, and none is loaded: the purchase waits, paid, for the next listing of it to load.
+            if (!_failed.Contains(product))
+            {
+                Log.Info($"Purchase {id} waits for a listing of it to load");
+                _failed.Add(product);
+            }
+            return PurchaseProcessingResult.Pending;
+        }
         if (ResourcesData.Current is not { } wallet)
         {
             // Kept pending by the store and delivered again once a wallet exists.
@@ -330,6 +340,12 @@ public sealed class SampleIAPManager : Behaviour, IStoreListener
     }
 
     public int FailedGrants => _failed.Count;
+
+    /// <summary>Tries the pending purchases again at once (a listing that grants one has just loaded).</summary>
+    public static void RetryPendingGrants()
+    {
+        if (Statics.Live is { IsAlive: true } live && live._failed.Count > 0) live.RetryFailedGrants();
+    }
 
     /// <summary>The saved mark that <paramref name="productId"/> was granted at least once.</summary>
     public static string BoughtKey(string productId) => "iap_bought_" + productId;

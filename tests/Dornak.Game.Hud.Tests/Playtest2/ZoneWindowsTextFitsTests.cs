@@ -28,33 +28,14 @@ public sealed class ZoneWindowsTextFitsTests : IDisposable
     [MemberData(nameof(EveryWindowTextFitsTests.Languages), MemberType = typeof(EveryWindowTextFitsTests))]
     public void The_zone_hud_and_its_windows_keep_every_text_inside_its_box_in_the_language(SystemLanguage language)
     {
-        var game = _game = new BootedGame("zone-text-fits", new BootOptions
-        {
-            Seed = 3,
-            Preferences = store => store.SetInt(DebugConsole.PreferenceKey, 1),
-        });
-        var engine = game.Engine;
-        UiSystem.Of(engine).FontMetrics = TrueTypeMetrics.ForContent(ContentDatabase.For(engine).Root);
-        game.Boot(240);
-        game.Console("Load location ExpeditionsZone1", 5);
-        Assert.True(game.RunUntil(() => Service<LocationsWindow>.Get() is { IsAlive: true } && Service<PlayerCharacter>.Get() is { IsAlive: true }, 600));
-        game.RunFrames(30);
-        LocalizationDataTable.SetLanguage(language);
-        engine.RunFrames(5);
+        var game = _game = ZoneTextFits.BootInZone("zone-text-fits", 3, language, () => Service<LocationsWindow>.Get() is { IsAlive: true });
 
         var faults = new List<string>();
         var hud = ShownTexts.Read();
         faults.AddRange(ShownTexts.Faults(hud, language.ToString()).Select(f => f + " [the zone's screen]"));
         var onScreen = hud.Select(s => s.Text).ToHashSet();
         foreach (var type in new[] { WindowType.ExpeditionsQuests, WindowType.ExpeditionsSideQuests, WindowType.ExpeditionsLocations })
-        {
-            EcsWorld.Default.Post(new OpenWindowComponent { type = type, buttonType = WindowButtonType.Open, mode = WindowMode.Single });
-            engine.RunFrames(40);
-            var shown = ShownTexts.Read().Where(s => !onScreen.Contains(s.Text)).ToList();
-            Assert.Contains(shown, s => s.Window.EndsWith("Window", StringComparison.Ordinal));
-            faults.AddRange(ShownTexts.Faults(shown, language.ToString()).Select(f => $"{f} [opened as {type}]"));
-            EveryWindowTextFitsTests.CloseAll(engine);
-        }
+            faults.AddRange(ZoneTextFits.WindowFaults(game, type, onScreen, language));
 
         game.Console("Play the zone cut scene", 20);
         var skip = ShownTexts.Read(t => ShownTexts.Under(t, "Cut Scene Canvas"));

@@ -130,3 +130,43 @@ public sealed class ShowConditionsTests
         Assert.Equal(text, description.GetLocalizedText());   // no table row: shown as written
     }
 }
+
+/// <summary>A component that configures an offer as skins do: a show condition and an unlock text chosen by type name.</summary>
+public sealed class ConfiguredOffer : Behaviour
+{
+    [Authored] public IShowCondition? showCondition;
+    [Authored] public IUnlockDescription? unlockDescription;
+}
+
+/// <summary>Configuration data names the kinds by their type names, and their fields fill as authored.</summary>
+public sealed class ShowConditionContentTests
+{
+    [Theory]
+    [InlineData("AlwaysShowCondition", typeof(AlwaysShowCondition))]
+    [InlineData("ExpeditionsPeriodShowCondition", typeof(ExpeditionsPeriodShowCondition))]
+    [InlineData("AdsCoinsShowCondition", typeof(AdsCoinsShowCondition))]
+    public void Scene_data_picks_the_condition_and_the_unlock_text_by_type_name(string condition, Type kind)
+    {
+        using var w = new ABTestWorld();
+        w.T.WriteScene("Offer", $$"""
+            { "objects": [ { "name": "Offer", "components": [ { "type": "ConfiguredOffer",
+                "showCondition": { "type": "{{condition}}" },
+                "unlockDescription": { "type": "TextUnlockDescription", "unlockText": "Reach the arena" } } ] } ] }
+            """);
+        w.T.Engine.Scenes.LoadScene("Offer");
+        var offer = GameObject.Find("Offer")!.GetComponent<ConfiguredOffer>()!;
+        Assert.IsType(kind, offer.showCondition);
+        Assert.Equal("Reach the arena", offer.unlockDescription!.GetText());
+    }
+
+    [Fact]
+    public void The_expeditions_unlock_text_is_named_in_scene_data_too()
+    {
+        using var w = new ABTestWorld();
+        w.T.WriteScene("Offer", """
+            { "objects": [ { "name": "Offer", "components": [ { "type": "ConfiguredOffer", "unlockDescription": { "type": "ExpeditionsUnlockDescription" } } ] } ] }
+            """);
+        w.T.Engine.Scenes.LoadScene("Offer");
+        Assert.Equal(ExpeditionsUnlockDescription.Text, GameObject.Find("Offer")!.GetComponent<ConfiguredOffer>()!.unlockDescription!.GetText());
+    }
+}

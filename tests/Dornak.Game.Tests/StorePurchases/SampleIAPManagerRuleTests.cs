@@ -141,6 +141,9 @@ public sealed class SampleIAPManagerRuleTests : IDisposable
         var announced = new List<string>();
         Action<string> listen = announced.Add;
         SampleIAPManager.OnUserRewardedForIAPPurchase += listen;
+        // A coin pack is granted only while a listing of it is loaded (it waits otherwise): one is here.
+        var listing = new object();
+        ListedProducts.Take("zql.expcoinspack.2", listing);
         try
         {
             var n = 0;
@@ -152,7 +155,11 @@ public sealed class SampleIAPManagerRuleTests : IDisposable
             Assert.Equal([true], buff.Activated);
             Assert.Equal(["zql.starterpack.2", "zqln.adsoffer", "zql.mergeoffer_companion_rare", "zql.mergeoffer_epic", "zql.startwoodbuff", "zql.expcoinspack.2"], announced);
         }
-        finally { SampleIAPManager.OnUserRewardedForIAPPurchase -= listen; }
+        finally
+        {
+            SampleIAPManager.OnUserRewardedForIAPPurchase -= listen;
+            ListedProducts.Release("zql.expcoinspack.2", listing);
+        }
     }
 
     [Theory]
