@@ -22,6 +22,13 @@ public interface IPreferenceStore
     void DeleteAll();
     /// <summary>Writes everything pending to durable storage now.</summary>
     void Flush();
+    /// <summary>
+    /// Declares <paramref name="key"/> as one rewritten nearly every frame (the hero's health in a fight). A durable
+    /// store then writes a frame whose only changes are such keys at most once in a while, not at the end of every
+    /// frame; any other change, a flush and the quit write them at once with the rest. A process killed mid-game can
+    /// so lose up to that while of these keys, never of any other. Declaring a key again changes nothing.
+    /// </summary>
+    void MarkFrequent(string key) { }
 }
 
 /// <summary>Static access to the current engine's preference store, the way game code reads it.</summary>
@@ -41,4 +48,5 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Store.Flush();
+    public static void MarkFrequent(string key) => Store.MarkFrequent(key);
 }

@@ -7,8 +7,10 @@ namespace Dornak.Platform;
 /// The game's durable preference store. Reads and writes go to memory; the keys changed during a
 /// frame are written to one SQLite file in a single transaction at the end of that frame, and at
 /// <see cref="Flush"/>, at quit and at <see cref="Dispose"/>. WAL journaling means a process that dies
-/// mid-game loses at most the frame it was in, never the file. A file that cannot be opened is kept
-/// aside as <c>NAME.broken-YYYYMMDD-HHMMSS</c> and the game starts with empty preferences.
+/// mid-game loses at most the frame it was in, never the file. Keys declared frequent
+/// (<see cref="MarkFrequent"/>) are the one exception: a frame that changed only those is written at most once
+/// every <see cref="FrequentCommitSeconds"/>, so a killed process loses at most that long of them.
+/// A file that cannot be opened is kept aside as <c>NAME.broken-YYYYMMDD-HHMMSS</c> and the game starts with empty preferences.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -38,6 +40,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _frequent = new(StringComparer.Ordinal);
+    // True when a key not declared frequent changed since the last commit: the frame's end then commits all pending.
+    private bool _urgentPending;
+    private double _lastCommitAt = double.NegativeInfinity;
     private readonly object _gate = new();
     private readonly IClock _clock;
     private readonly Engine? _engine;
@@ -59,6 +65,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>Transactions committed so far (each one carries every change since the previous one).</summary>
     public int CommitCount { get; private set; }
+
+    /// <summary>
+    /// How long, in the engine's real time, changes of frequent keys alone may wait for their commit. A commit
+    /// costs the frame a transaction; the hero's health changes every frame of a fight.
+    /// </summary>
+    public double FrequentCommitSeconds { get; set; } = 1.0;
 
     /// <summary>True while there are changes not yet written to the file.</summary>
     public bool HasPendingChanges
@@ -130,7 +142,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             var chars = slot.Chars is { } c && c.Length >= value.Length ? c : new char[Math.Max(32, value.Length + value.Length / 2)];
             value.CopyTo(chars);
             slot = new Entry { Kind = Kind.String, Chars = chars, Length = value.Length };
-            _dirty.Add(key);
+            MarkDirty(key);
         }
     }
 
@@ -145,7 +157,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (_gate)
         {
             if (!_entries.Remove(key)) return;
-            _dirty.Add(key);
+            MarkDirty(key);
         }
     }
 
@@ -157,6 +169,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             _entries.Clear();
             _dirty.Clear();
             _deleteAllPending = true;
+            _urgentPending = true;
         }
     }
 
@@ -175,8 +188,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             // The same value again is no change: nothing to write at the end of the frame.
             if (existed && Same(slot, entry)) return;
             slot = entry;
-            _dirty.Add(key);
+            MarkDirty(key);
         }
+    }
+
+    public void MarkFrequent(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) _frequent.Add(key);
+    }
+
+    private void MarkDirty(string key)
+    {
+        _dirty.Add(key);
+        if (!_urgentPending && !_frequent.Contains(key)) _urgentPending = true;
     }
 
     private static bool Same(in Entry a, in Entry b) =>
@@ -193,7 +218,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Writes every pending change now, in one transaction.</summary>
     public void Flush() => Commit();
 
-    private void CommitFrame() => Commit();
+    private void CommitFrame()
+    {
+        if (_engine is not null)
+        {
+            lock (_gate)
+            {
+                if (!_deleteAllPending && !_urgentPending && _dirty.Count > 0)
+                {
+                    // Only frequent keys changed: they wait for their cadence. A clock that went back commits.
+                    var now = _engine.Time.RealtimeSinceStartupAsDouble;
+                    if (now >= _lastCommitAt && now - _lastCommitAt < FrequentCommitSeconds) return;
+                }
+            }
+        }
+        Commit();
+    }
 
     private void OnQuitting() => Commit();
 
@@ -244,6 +284,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 open = false;
                 _dirty.Clear();
                 _deleteAllPending = false;
+                _urgentPending = false;
+                _lastCommitAt = _engine?.Time.RealtimeSinceStartupAsDouble ?? 0;
                 CommitCount++;
                 if (_commitFailing)
                 {

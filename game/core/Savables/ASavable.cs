@@ -35,6 +35,12 @@ public abstract class ASavable<T> : IReloadable
     public bool LocalOnly { get; set; }
     public bool Cloud => !LocalOnly;
 
+    /// <summary>
+    /// For a value rewritten nearly every frame (the hero's health in a fight): its changes alone are made durable
+    /// about once a second rather than at the end of each frame, and with any other change at once.
+    /// </summary>
+    public bool Frequent { get; init; }
+
     /// <summary>Raised on every assignment, also of the same value, with the new value.</summary>
     public event Action<T>? ValueChanged;
 
@@ -74,6 +80,7 @@ public abstract class ASavable<T> : IReloadable
     /// <summary>Writes a value's text given as characters, as <see cref="Save(string)"/> writes a text.</summary>
     protected void SaveText(ReadOnlySpan<char> text)
     {
+        if (Frequent) Prefs.MarkFrequent(name);
         Prefs.SetText(name, text);
         if (Cloud) CloudVariables.DeclareString(name);
     }
@@ -119,6 +126,7 @@ public abstract class ASavable<T> : IReloadable
 
     protected virtual void Save(string text)
     {
+        if (Frequent) Prefs.MarkFrequent(name);
         Prefs.SetString(name, text);
         if (Cloud) CloudVariables.DeclareString(name);
     }

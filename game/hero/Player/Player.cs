@@ -128,7 +128,8 @@ public partial class Player : Behaviour, IPlayer, IProcessable
 
         level = new SavableInt(LevelKey, 1);
         exp = new SavableFloat(ExpKey, 0f);
-        currentHealth = new SavableFloat(HealthKey, 0.5f * GetStatValue(StatType.Health));
+        // Rewritten at every hit and every regenerated point: durable about once a second, not every frame.
+        currentHealth = new SavableFloat(HealthKey, 0.5f * GetStatValue(StatType.Health)) { Frequent = true };
         needExp = Utils.Balance.Balance.Player.GetExp(level.Value);
 
         _onSpeedChanged = OnSpeedChanged;

@@ -106,4 +106,30 @@ public sealed class SavableWriteAllocationTests : IDisposable
         Assert.Equal(0, bytes);
         Assert.Equal(Saved(new Vector3(n * 0.731f, 0.5f, -n * 1.37f)), _store.GetString("lastPosition"));
     }
+
+    [Fact]
+    public void A_frequent_value_rewritten_every_frame_commits_about_once_a_second_without_allocating_and_its_last_value_lasts()
+    {
+        var health = new SavableFloat("health") { Frequent = true };
+        var text = new SavableString("facing") { Frequent = true };
+        var n = 0;
+        void Step()
+        {
+            n++;
+            health.Value = 1000 - n * 0.5f;
+            _t.Frame();
+        }
+        Assert.Equal(0, SteadyAllocation.Bytes(Step, times: 180));
+
+        // Three seconds of frames: three commits or four, not one a frame.
+        var commits = _store.CommitCount;
+        for (var i = 0; i < 180; i++) Step();
+        Assert.InRange(_store.CommitCount - commits, 3, 4);
+
+        text.Value = n % 2 == 0 ? "north" : "south";
+        _store.Dispose();
+        using var again = SqlitePreferenceStore.Install(_t.Engine, _dir);
+        Assert.Equal(1000 - n * 0.5f, new SavableFloat("health").Value);
+        Assert.Equal(n % 2 == 0 ? "north" : "south", new SavableString("facing").Value);
+    }
 }
