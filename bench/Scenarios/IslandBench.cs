@@ -48,11 +48,11 @@ public sealed class IslandBench : IBenchScenario
             var live = spawners.Sum(s => s.spawnedEnemies.Count);
             report.Row("live enemies", live, "", ">= 150");
 
-            // Both frame lengths warm first, and the runtime is given a moment to finish compiling the hot code
-            // fully, so neither figure counts the first compilations.
+            // Both frame lengths warm first, then frames run until the runtime has finished compiling the hot code
+            // fully, so neither figure counts the first compilations nor code still carrying its profiling probes.
             Advance(engine, clock, 1f / 60f, Warmup);
             Advance(engine, clock, engine.Time.MaximumDeltaTime, Warmup);
-            Thread.Sleep(500);
+            report.Row("warm-up: rounds until the compiler was done", WarmUntilCompiled(engine, clock), "rounds", $"< {MaxWarmRounds}");
             var real = Run(engine, clock, 1f / 60f);
             report.Row("1/60 s frame: game time, median", real.Median, "ms", "<= 0.3");
             report.Row("1/60 s frame: game time, 99th percentile", real.P99, "ms");
@@ -69,6 +69,31 @@ public sealed class IslandBench : IBenchScenario
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    private const int MaxWarmRounds = 40;
+    // Play rarely goes a round without reaching some method for the first time; a handful is the rare path.
+    private const int QuietRound = 8;
+
+    /// <summary>
+    /// Plays rounds of frames, each followed by a pause for the background compiler, until two rounds in a row had
+    /// next to nothing compiled: until then many hot methods still run their profiling (instrumented) code, which
+    /// is several times slower than what a player's game runs after its first minute. Each round plays about two
+    /// seconds of game time, so the measured frames stay well before the ten-minute notifications.
+    /// </summary>
+    private static int WarmUntilCompiled(Engine engine, ManualClock clock)
+    {
+        var quiet = 0;
+        for (var round = 1; round <= MaxWarmRounds; round++)
+        {
+            var before = System.Runtime.JitInfo.GetCompiledMethodCount();
+            Advance(engine, clock, 1f / 60f, 100);
+            Advance(engine, clock, engine.Time.MaximumDeltaTime, 3);
+            Thread.Sleep(200);
+            quiet = System.Runtime.JitInfo.GetCompiledMethodCount() - before <= QuietRound ? quiet + 1 : 0;
+            if (quiet == 2) return round;
+        }
+        return MaxWarmRounds;
     }
 
     private readonly record struct Figures(double Median, double P99, double Bytes, int Frames, double WallSeconds);
