@@ -52,7 +52,7 @@ public sealed class IslandBench : IBenchScenario
             // fully, so neither figure counts the first compilations nor code still carrying its profiling probes.
             Advance(engine, clock, 1f / 60f, Warmup);
             Advance(engine, clock, engine.Time.MaximumDeltaTime, Warmup);
-            report.Row("warm-up: rounds until the compiler was done", WarmUntilCompiled(engine, clock), "rounds", $"< {MaxWarmRounds}");
+            report.Row("warm-up: methods compiled in its last round", WarmUntilCompiled(engine, clock), "methods", "few");
             var real = Run(engine, clock, 1f / 60f);
             report.Row("1/60 s frame: game time, median", real.Median, "ms", "<= 0.3");
             report.Row("1/60 s frame: game time, 99th percentile", real.P99, "ms");
@@ -71,29 +71,27 @@ public sealed class IslandBench : IBenchScenario
         }
     }
 
-    private const int MaxWarmRounds = 40;
-    // Play rarely goes a round without reaching some method for the first time; a handful is the rare path.
-    private const int QuietRound = 8;
+    private const int WarmRounds = 20;
 
     /// <summary>
-    /// Plays rounds of frames, each followed by a pause for the background compiler, until two rounds in a row had
-    /// next to nothing compiled: until then many hot methods still run their profiling (instrumented) code, which
-    /// is several times slower than what a player's game runs after its first minute. Each round plays about two
-    /// seconds of game time, so the measured frames stay well before the ten-minute notifications.
+    /// Plays rounds of frames, each followed by a pause for the background compiler: until the compiler is done, many
+    /// hot methods still run their profiling (instrumented) code, several times slower than what a player's game runs
+    /// after its first minute. The rounds are always as many, so the measured frames start at the same game time in
+    /// every run (about a minute of game time, well before the ten-minute notifications). Returns how many methods
+    /// the last round compiled: next to none once the compiler is done.
     /// </summary>
-    private static int WarmUntilCompiled(Engine engine, ManualClock clock)
+    private static long WarmUntilCompiled(Engine engine, ManualClock clock)
     {
-        var quiet = 0;
-        for (var round = 1; round <= MaxWarmRounds; round++)
+        var compiled = 0L;
+        for (var round = 1; round <= WarmRounds; round++)
         {
             var before = System.Runtime.JitInfo.GetCompiledMethodCount();
             Advance(engine, clock, 1f / 60f, 100);
             Advance(engine, clock, engine.Time.MaximumDeltaTime, 3);
             Thread.Sleep(200);
-            quiet = System.Runtime.JitInfo.GetCompiledMethodCount() - before <= QuietRound ? quiet + 1 : 0;
-            if (quiet == 2) return round;
+            compiled = System.Runtime.JitInfo.GetCompiledMethodCount() - before;
         }
-        return MaxWarmRounds;
+        return compiled;
     }
 
     private readonly record struct Figures(double Median, double P99, double Bytes, int Frames, double WallSeconds);
