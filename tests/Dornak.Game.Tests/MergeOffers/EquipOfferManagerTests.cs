@@ -168,6 +168,39 @@ public sealed class EquipOfferManagerTests : IDisposable
     }
 
     [Fact]
+    public void Every_refresh_leaves_the_saved_list_equal_to_the_list_in_play_and_a_refresh_that_changes_nothing_writes_nothing()
+    {
+        Wear(ItemType.Weapon, ItemClassType.Fire, Rarity.Rare, true);
+        Wear(ItemType.Weapon, ItemClassType.Fire, Rarity.Rare, false);
+        Wear(ItemType.Armor, ItemClassType.Poison, Rarity.Epic, true);
+        Wear(ItemType.Armor, ItemClassType.Poison, Rarity.Epic, false);
+        Wear(ItemType.Boots, ItemClassType.Electro, Rarity.Uncommon, true);
+        Wear(ItemType.Boots, ItemClassType.Electro, Rarity.Uncommon, false);
+        var m = Start(1);
+        string Saved() => _w.W.T.Store.GetString(EquipOfferManager.OffersKey, "");
+        var steps = new (string what, long seconds)[]
+        {
+            ("a quiet minute", 60),
+            ("another quiet minute", 60),
+            ("both offers end", EquipOfferManager.timeLiveOffer),
+            ("the third kind comes up", 60),
+            ("the ended ones leave the list and come up again", m.timeExpireOffer),
+            ("a quiet minute after", 60),
+        };
+        foreach (var (what, seconds) in steps)
+        {
+            Minute(m, seconds);
+            Assert.True(EquipOfferManager.WriteList(m.offers) == Saved(), what);
+        }
+
+        // Both offers standing and nothing ended: the refreshes leave the saved text as it is, not written anew.
+        Assert.Equal(2, Active(m).Count);
+        var kept = Saved();
+        for (var i = 0; i < 5; i++) Minute(m);
+        Assert.Same(kept, Saved());
+    }
+
+    [Fact]
     public void An_ended_offer_keeps_an_equal_one_away_for_48_hours_then_leaves_the_list()
     {
         Wear(ItemType.Weapon, ItemClassType.Fire, Rarity.Rare, true);
