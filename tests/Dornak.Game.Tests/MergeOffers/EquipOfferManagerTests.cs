@@ -63,6 +63,17 @@ public sealed class EquipOfferManagerTests : IDisposable
         return item;
     }
 
+    // Three kinds worn, each with a spare: three offers could be made, two stand at once.
+    private void WearThreeKindsWithSpares()
+    {
+        Wear(ItemType.Weapon, ItemClassType.Fire, Rarity.Rare, true);
+        Wear(ItemType.Weapon, ItemClassType.Fire, Rarity.Rare, false);
+        Wear(ItemType.Armor, ItemClassType.Poison, Rarity.Epic, true);
+        Wear(ItemType.Armor, ItemClassType.Poison, Rarity.Epic, false);
+        Wear(ItemType.Boots, ItemClassType.Electro, Rarity.Uncommon, true);
+        Wear(ItemType.Boots, ItemClassType.Electro, Rarity.Uncommon, false);
+    }
+
     private PetRing Ring(PetClassType c, bool hero, Rarity r, bool equipped)
     {
         var ring = new PetRing { classType = c, isHero = hero, rarity = r, level = 1, isEquiped = equipped };
@@ -137,12 +148,7 @@ public sealed class EquipOfferManagerTests : IDisposable
     [Fact]
     public void At_most_two_offers_stand_and_an_ended_one_frees_its_place_at_the_next_minute()
     {
-        Wear(ItemType.Weapon, ItemClassType.Fire, Rarity.Rare, true);
-        Wear(ItemType.Weapon, ItemClassType.Fire, Rarity.Rare, false);
-        Wear(ItemType.Armor, ItemClassType.Poison, Rarity.Epic, true);
-        Wear(ItemType.Armor, ItemClassType.Poison, Rarity.Epic, false);
-        Wear(ItemType.Boots, ItemClassType.Electro, Rarity.Uncommon, true);
-        Wear(ItemType.Boots, ItemClassType.Electro, Rarity.Uncommon, false);
+        WearThreeKindsWithSpares();
         var m = Start(1);
         Assert.Equal(2, Active(m).Count);
         var first = Active(m)[0];
@@ -170,12 +176,7 @@ public sealed class EquipOfferManagerTests : IDisposable
     [Fact]
     public void Every_refresh_leaves_the_saved_list_equal_to_the_list_in_play_and_a_refresh_that_changes_nothing_writes_nothing()
     {
-        Wear(ItemType.Weapon, ItemClassType.Fire, Rarity.Rare, true);
-        Wear(ItemType.Weapon, ItemClassType.Fire, Rarity.Rare, false);
-        Wear(ItemType.Armor, ItemClassType.Poison, Rarity.Epic, true);
-        Wear(ItemType.Armor, ItemClassType.Poison, Rarity.Epic, false);
-        Wear(ItemType.Boots, ItemClassType.Electro, Rarity.Uncommon, true);
-        Wear(ItemType.Boots, ItemClassType.Electro, Rarity.Uncommon, false);
+        WearThreeKindsWithSpares();
         var m = Start(1);
         string Saved() => _w.W.T.Store.GetString(EquipOfferManager.OffersKey, "");
         var steps = new (string what, long seconds)[]
