@@ -23,12 +23,12 @@ public interface IPreferenceStore
     /// <summary>Writes everything pending to durable storage now.</summary>
     void Flush();
     /// <summary>
-    /// Declares <paramref name="key"/> as one rewritten nearly every frame (the hero's health in a fight). A durable
-    /// store then writes a frame whose only changes are such keys at most once in a while, not at the end of every
-    /// frame; any other change, a flush and the quit write them at once with the rest. A process killed mid-game can
-    /// so lose up to that while of these keys, never of any other. Declaring a key again changes nothing.
+    /// <see cref="SetText"/> for a value rewritten nearly every frame (the hero's health as it regenerates). A durable
+    /// store may keep a frame whose only changes are such writes waiting for a while rather than commit it at the frame's
+    /// end; any other write, a deletion, a flush and the quit commit it at once with the rest. A process killed mid-game
+    /// can so lose up to that while of such writes, never any other.
     /// </summary>
-    void MarkFrequent(string key) { }
+    void SetTextOften(string key, ReadOnlySpan<char> value) => SetText(key, value);
 }
 
 /// <summary>Static access to the current engine's preference store, the way game code reads it.</summary>
@@ -48,5 +48,5 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Store.Flush();
-    public static void MarkFrequent(string key) => Store.MarkFrequent(key);
+    public static void SetTextOften(string key, ReadOnlySpan<char> value) => Store.SetTextOften(key, value);
 }

@@ -5,7 +5,7 @@ using Dornak.Platform;
 // frame as the game does, and tells the test over stdout how far it got.
 //   pending DIR: commits a known set, then changes more without a frame and waits to be killed.
 //   stream DIR:  commits frame after frame (every key holds the frame number) until killed.
-//   frequent DIR: 280 frames, a frequent key holding the frame number every frame and another key every 100th
+//   frequent DIR: 280 frames, a key written often holding the frame number every frame and another key every 100th
 //                 frame, then waits to be killed.
 if (args.Length != 2) return 64;
 var dir = args[1];
@@ -37,10 +37,9 @@ switch (args[0])
             Console.Out.Flush();
         }
     case "frequent":
-        store.MarkFrequent("health");
         for (var frame = 1; frame <= 280; frame++)
         {
-            store.SetInt("health", frame);
+            store.SetTextOften("health", frame.ToString(CultureInfo.InvariantCulture));
             if (frame % 100 == 0) store.SetInt("gold", frame);
             engine.Frame(1f / 60f);
         }

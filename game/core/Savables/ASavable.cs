@@ -35,11 +35,26 @@ public abstract class ASavable<T> : IReloadable
     public bool LocalOnly { get; set; }
     public bool Cloud => !LocalOnly;
 
+    // True while SetOften assigns: the write may wait for the store's cadence.
+    private bool _often;
+
     /// <summary>
-    /// For a value rewritten nearly every frame (the hero's health in a fight): its changes alone are made durable
-    /// about once a second rather than at the end of each frame, and with any other change at once.
+    /// Assigns as <see cref="Value"/> does, for a value rewritten nearly every frame (the hero's health as it
+    /// regenerates): a frame whose only writes are such is made durable about once a second rather than at its end.
+    /// Any other write in the frame, a flush or the quit makes it durable at once with the rest.
     /// </summary>
-    public bool Frequent { get; init; }
+    public void SetOften(T v)
+    {
+        _often = true;
+        try
+        {
+            Value = v;
+        }
+        finally
+        {
+            _often = false;
+        }
+    }
 
     /// <summary>Raised on every assignment, also of the same value, with the new value.</summary>
     public event Action<T>? ValueChanged;
@@ -80,8 +95,8 @@ public abstract class ASavable<T> : IReloadable
     /// <summary>Writes a value's text given as characters, as <see cref="Save(string)"/> writes a text.</summary>
     protected void SaveText(ReadOnlySpan<char> text)
     {
-        if (Frequent) Prefs.MarkFrequent(name);
-        Prefs.SetText(name, text);
+        if (_often) Prefs.SetTextOften(name, text);
+        else Prefs.SetText(name, text);
         if (Cloud) CloudVariables.DeclareString(name);
     }
 
@@ -126,8 +141,8 @@ public abstract class ASavable<T> : IReloadable
 
     protected virtual void Save(string text)
     {
-        if (Frequent) Prefs.MarkFrequent(name);
-        Prefs.SetString(name, text);
+        if (_often) Prefs.SetTextOften(name, text);
+        else Prefs.SetString(name, text);
         if (Cloud) CloudVariables.DeclareString(name);
     }
 

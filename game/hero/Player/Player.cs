@@ -128,8 +128,7 @@ public partial class Player : Behaviour, IPlayer, IProcessable
 
         level = new SavableInt(LevelKey, 1);
         exp = new SavableFloat(ExpKey, 0f);
-        // Rewritten at every hit and every regenerated point: durable about once a second, not every frame.
-        currentHealth = new SavableFloat(HealthKey, 0.5f * GetStatValue(StatType.Health)) { Frequent = true };
+        currentHealth = new SavableFloat(HealthKey, 0.5f * GetStatValue(StatType.Health));
         needExp = Utils.Balance.Balance.Player.GetExp(level.Value);
 
         _onSpeedChanged = OnSpeedChanged;

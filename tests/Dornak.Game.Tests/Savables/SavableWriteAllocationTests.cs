@@ -108,15 +108,14 @@ public sealed class SavableWriteAllocationTests : IDisposable
     }
 
     [Fact]
-    public void A_frequent_value_rewritten_every_frame_commits_about_once_a_second_without_allocating_and_its_last_value_lasts()
+    public void A_value_set_often_every_frame_commits_about_once_a_second_without_allocating_and_a_plain_write_commits_at_once()
     {
-        var health = new SavableFloat("health") { Frequent = true };
-        var text = new SavableString("facing") { Frequent = true };
+        var health = new SavableFloat("health");
         var n = 0;
         void Step()
         {
             n++;
-            health.Value = 1000 - n * 0.5f;
+            health.SetOften(1000 - n * 0.5f);
             _t.Frame();
         }
         Assert.Equal(0, SteadyAllocation.Bytes(Step, times: 180));
@@ -125,11 +124,17 @@ public sealed class SavableWriteAllocationTests : IDisposable
         var commits = _store.CommitCount;
         for (var i = 0; i < 180; i++) Step();
         Assert.InRange(_store.CommitCount - commits, 3, 4);
+        Assert.Equal(1000 - n * 0.5f, health.Value);
 
-        text.Value = n % 2 == 0 ? "north" : "south";
+        // A plain assignment (a hit) is committed at the end of its frame.
+        commits = _store.CommitCount;
+        health.Value = 12.5f;
+        _t.Frame();
+        Assert.Equal(commits + 1, _store.CommitCount);
+
+        health.SetOften(13f);
         _store.Dispose();
         using var again = SqlitePreferenceStore.Install(_t.Engine, _dir);
-        Assert.Equal(1000 - n * 0.5f, new SavableFloat("health").Value);
-        Assert.Equal(n % 2 == 0 ? "north" : "south", new SavableString("facing").Value);
+        Assert.Equal(13f, new SavableFloat("health").Value);
     }
 }

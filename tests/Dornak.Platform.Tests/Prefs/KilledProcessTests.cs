@@ -101,7 +101,7 @@ public class KilledProcessTests : IDisposable
     }
 
     [Fact]
-    public void A_kill_loses_at_most_a_second_of_a_frequent_key_and_nothing_of_a_frame_that_changed_another_key()
+    public void A_kill_loses_at_most_a_second_of_frequent_writes_and_nothing_of_a_frame_with_another_write()
     {
         using var p = StartHelper("frequent");
         ReadUntil(p, l => l == "ready");
@@ -109,9 +109,9 @@ public class KilledProcessTests : IDisposable
 
         using var store = new SqlitePreferenceStore(Path.Combine(_dir, "prefs.db"));
         Assert.Null(store.BrokenFileMovedTo);
-        // The other key changed at frames 100 and 200, each committed at the frame's end with the frequent key.
+        // The other key changed at frames 100 and 200, each committed at the frame's end with the frequent writes.
         Assert.Equal(200, store.GetInt("gold"));
-        // Alone, the frequent key waited at most a second (60 frames of 1/60 s) of the 280 frames played.
-        Assert.InRange(store.GetInt("health"), 220, 280);
+        // Alone, the frequent writes waited at most a second (60 frames of 1/60 s) of the 280 frames played.
+        Assert.InRange(int.Parse(store.GetString("health")), 220, 280);
     }
 }
