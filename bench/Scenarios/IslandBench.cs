@@ -48,11 +48,11 @@ public sealed class IslandBench : IBenchScenario
             var live = spawners.Sum(s => s.spawnedEnemies.Count);
             report.Row("live enemies", live, "", ">= 150");
 
-            // Both frame lengths warm first, then frames run until the runtime has finished compiling the hot code
+            // Both frame lengths warm first, then rounds of frames give the runtime time to finish compiling the hot code
             // fully, so neither figure counts the first compilations nor code still carrying its profiling probes.
             Advance(engine, clock, 1f / 60f, Warmup);
             Advance(engine, clock, engine.Time.MaximumDeltaTime, Warmup);
-            report.Row("warm-up: methods compiled in its last round", WarmUntilCompiled(engine, clock), "methods", "few");
+            report.Row("warm-up: methods compiled in its last round", WarmWhileCompiling(engine, clock), "methods", "few");
             var real = Run(engine, clock, 1f / 60f);
             report.Row("1/60 s frame: game time, median", real.Median, "ms", "<= 0.3");
             report.Row("1/60 s frame: game time, 99th percentile", real.P99, "ms");
@@ -80,7 +80,7 @@ public sealed class IslandBench : IBenchScenario
     /// every run (about a minute of game time, well before the ten-minute notifications). Returns how many methods
     /// the last round compiled: next to none once the compiler is done.
     /// </summary>
-    private static long WarmUntilCompiled(Engine engine, ManualClock clock)
+    private static long WarmWhileCompiling(Engine engine, ManualClock clock)
     {
         var compiled = 0L;
         for (var round = 1; round <= WarmRounds; round++)
