@@ -48,11 +48,11 @@ public sealed class IslandBench : IBenchScenario
             var live = spawners.Sum(s => s.spawnedEnemies.Count);
             report.Row("live enemies", live, "", ">= 150");
 
-            // Both frame lengths warm first, and the runtime is given a moment to finish compiling the hot code
-            // fully, so neither figure counts the first compilations.
+            // Both frame lengths warm first, then rounds of frames give the runtime time to finish compiling the hot code
+            // fully, so neither figure counts the first compilations nor code still carrying its profiling probes.
             Advance(engine, clock, 1f / 60f, Warmup);
             Advance(engine, clock, engine.Time.MaximumDeltaTime, Warmup);
-            Thread.Sleep(500);
+            report.Row("warm-up: methods compiled in its last round", WarmWhileCompiling(engine, clock), "methods", "few");
             var real = Run(engine, clock, 1f / 60f);
             report.Row("1/60 s frame: game time, median", real.Median, "ms", "<= 0.3");
             report.Row("1/60 s frame: game time, 99th percentile", real.P99, "ms");
@@ -69,6 +69,29 @@ public sealed class IslandBench : IBenchScenario
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    private const int WarmRounds = 20;
+
+    /// <summary>
+    /// Plays rounds of frames, each followed by a pause for the background compiler: until the compiler is done, many
+    /// hot methods still run their profiling (instrumented) code, several times slower than what a player's game runs
+    /// after its first minute. The rounds are always as many, so the measured frames start at the same game time in
+    /// every run (about a minute of game time, well before the ten-minute notifications). Returns how many methods
+    /// the last round compiled: next to none once the compiler is done.
+    /// </summary>
+    private static long WarmWhileCompiling(Engine engine, ManualClock clock)
+    {
+        var compiled = 0L;
+        for (var round = 1; round <= WarmRounds; round++)
+        {
+            var before = System.Runtime.JitInfo.GetCompiledMethodCount();
+            Advance(engine, clock, 1f / 60f, 100);
+            Advance(engine, clock, engine.Time.MaximumDeltaTime, 3);
+            Thread.Sleep(200);
+            compiled = System.Runtime.JitInfo.GetCompiledMethodCount() - before;
+        }
+        return compiled;
     }
 
     private readonly record struct Figures(double Median, double P99, double Bytes, int Frames, double WallSeconds);

@@ -22,4 +22,12 @@ public static class SpanText
         n += written;
         return true;
     }
+
+    /// <summary>The integer as <c>value.ToString(CultureInfo.InvariantCulture)</c> writes it.</summary>
+    public static bool Append(Span<char> to, ref int n, int value)
+    {
+        if (!value.TryFormat(to[n..], out var written, default, CultureInfo.InvariantCulture)) return false;
+        n += written;
+        return true;
+    }
 }

@@ -80,8 +80,9 @@ internal sealed class NavGrid
     {
         public float G;
         public int Parent;
-        public int Seen;
-        public int Closed;
+        // 2 × the search's generation once the cell was reached, one more once it was closed; older values mean
+        // neither, for this search. Twelve bytes a cell instead of sixteen: a zone's grid has hundreds of thousands.
+        public int Mark;
     }
 
     // Search state of a cell in one place, so that a visit touches one cache line.
@@ -105,8 +106,9 @@ internal sealed class NavGrid
         _open = new bool[n];
         Heights = new float[n];
         _nodes = new Node[n];
-        _f = new float[Math.Max(16, n)];
-        _heap = new int[Math.Max(16, n)];
+        // The open list of a search holds a small part of the cells; it grows when a search needs more.
+        _f = new float[Math.Min(Math.Max(16, n), 4096)];
+        _heap = new int[Math.Min(Math.Max(16, n), 4096)];
     }
 
     public int Count => Width * Height;
@@ -308,14 +310,15 @@ internal sealed class NavGrid
     /// <summary>A* from start to goal. When the goal is out of reach, <paramref name="end"/> is the expanded cell nearest to it.</summary>
     private bool Search(int start, int goal, out int end, out int expanded)
     {
-        if (++_generation == int.MaxValue)
+        if (++_generation >= int.MaxValue / 2)
         {
             Array.Clear(_nodes);
             _generation = 1;
         }
-        var gen = _generation;
+        var seen = 2 * _generation;
+        var closed = seen + 1;
         _heapCount = 0;
-        _nodes[start] = new Node { G = 0, Parent = -1, Seen = gen };
+        _nodes[start] = new Node { G = 0, Parent = -1, Mark = seen };
         Push(start, H(start, goal));
         end = start;
         var bestH = H(start, goal);
@@ -327,8 +330,8 @@ internal sealed class NavGrid
         {
             var cur = Pop();
             ref var curNode = ref _nodes[cur];
-            if (curNode.Closed == gen) continue;
-            curNode.Closed = gen;
+            if (curNode.Mark == closed) continue;
+            curNode.Mark = closed;
             var curG = curNode.G;
             expanded++;
             if (cur == goal)
@@ -351,10 +354,10 @@ internal sealed class NavGrid
                 if (dx != 0 && dz != 0 && (!Walkable(cx + dx, cz) || !Walkable(cx, cz + dz))) continue;
                 var ni = nz * Width + nx;
                 ref var node = ref _nodes[ni];
-                if (node.Closed == gen) continue;
+                if (node.Mark == closed) continue;
                 var g = curG + (dx != 0 && dz != 0 ? diag : CellSize);
-                if (node.Seen == gen && g >= node.G) continue;
-                node.Seen = gen;
+                if (node.Mark == seen && g >= node.G) continue;
+                node.Mark = seen;
                 node.G = g;
                 node.Parent = cur;
                 Push(ni, g + H(nx, nz, gx, gz));

@@ -22,6 +22,13 @@ public interface IPreferenceStore
     void DeleteAll();
     /// <summary>Writes everything pending to durable storage now.</summary>
     void Flush();
+    /// <summary>
+    /// <see cref="SetText"/> for a value rewritten nearly every frame (the hero's health as it regenerates). A durable
+    /// store may keep a frame whose only changes are such writes waiting for a while rather than commit it at the frame's
+    /// end; any other write, a deletion, a flush and the quit commit it at once with the rest. A process killed mid-game
+    /// can so lose up to that while of such writes, never any other.
+    /// </summary>
+    void SetTextOften(string key, ReadOnlySpan<char> value) => SetText(key, value);
 }
 
 /// <summary>Static access to the current engine's preference store, the way game code reads it.</summary>
@@ -41,4 +48,5 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Store.Flush();
+    public static void SetTextOften(string key, ReadOnlySpan<char> value) => Store.SetTextOften(key, value);
 }

@@ -7,8 +7,10 @@ namespace Dornak.Platform;
 /// The game's durable preference store. Reads and writes go to memory; the keys changed during a
 /// frame are written to one SQLite file in a single transaction at the end of that frame, and at
 /// <see cref="Flush"/>, at quit and at <see cref="Dispose"/>. WAL journaling means a process that dies
-/// mid-game loses at most the frame it was in, never the file. A file that cannot be opened is kept
-/// aside as <c>NAME.broken-YYYYMMDD-HHMMSS</c> and the game starts with empty preferences.
+/// mid-game loses at most the frame it was in, never the file. Writes made with <see cref="SetTextOften"/> are the
+/// one exception: a frame whose only changes are such writes is committed at most once every
+/// <see cref="FrequentCommitSeconds"/>, so a killed process loses at most that long of them.
+/// A file that cannot be opened is kept aside as <c>NAME.broken-YYYYMMDD-HHMMSS</c> and the game starts with empty preferences.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -38,6 +40,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    // True when a write other than SetTextOften changed something since the last commit: the frame's end then commits
+    // everything pending.
+    private bool _urgentPending;
+    private double _lastCommitAt = double.NegativeInfinity;
     private readonly object _gate = new();
     private readonly IClock _clock;
     private readonly Engine? _engine;
@@ -59,6 +65,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>Transactions committed so far (each one carries every change since the previous one).</summary>
     public int CommitCount { get; private set; }
+
+    /// <summary>
+    /// How long, in the engine's real time, <see cref="SetTextOften"/> writes alone may wait for their commit. A commit
+    /// costs the frame a transaction; the hero's health changes every frame while it regenerates.
+    /// </summary>
+    public double FrequentCommitSeconds { get; set; } = 1.0;
 
     /// <summary>True while there are changes not yet written to the file.</summary>
     public bool HasPendingChanges
@@ -119,7 +131,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public void SetString(string key, string value) => Set(key, new Entry { Kind = Kind.String, Text = value ?? "" });
 
-    public void SetText(string key, ReadOnlySpan<char> value)
+    public void SetText(string key, ReadOnlySpan<char> value) => SetText(key, value, urgent: true);
+
+    public void SetTextOften(string key, ReadOnlySpan<char> value) => SetText(key, value, urgent: false);
+
+    private void SetText(string key, ReadOnlySpan<char> value, bool urgent)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
@@ -130,7 +146,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             var chars = slot.Chars is { } c && c.Length >= value.Length ? c : new char[Math.Max(32, value.Length + value.Length / 2)];
             value.CopyTo(chars);
             slot = new Entry { Kind = Kind.String, Chars = chars, Length = value.Length };
-            _dirty.Add(key);
+            MarkDirty(key, urgent);
         }
     }
 
@@ -145,7 +161,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (_gate)
         {
             if (!_entries.Remove(key)) return;
-            _dirty.Add(key);
+            MarkDirty(key, urgent: true);
         }
     }
 
@@ -157,6 +173,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             _entries.Clear();
             _dirty.Clear();
             _deleteAllPending = true;
+            _urgentPending = true;
         }
     }
 
@@ -175,8 +192,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             // The same value again is no change: nothing to write at the end of the frame.
             if (existed && Same(slot, entry)) return;
             slot = entry;
-            _dirty.Add(key);
+            MarkDirty(key, urgent: true);
         }
+    }
+
+    private void MarkDirty(string key, bool urgent)
+    {
+        _dirty.Add(key);
+        if (urgent) _urgentPending = true;
     }
 
     private static bool Same(in Entry a, in Entry b) =>
@@ -193,7 +216,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Writes every pending change now, in one transaction.</summary>
     public void Flush() => Commit();
 
-    private void CommitFrame() => Commit();
+    private void CommitFrame()
+    {
+        if (_engine is not null)
+        {
+            lock (_gate)
+            {
+                if (!_deleteAllPending && !_urgentPending && _dirty.Count > 0)
+                {
+                    // Only frequent writes: they wait for their cadence. A clock that went back commits.
+                    var now = _engine.Time.RealtimeSinceStartupAsDouble;
+                    if (now >= _lastCommitAt && now - _lastCommitAt < FrequentCommitSeconds) return;
+                }
+            }
+        }
+        Commit();
+    }
 
     private void OnQuitting() => Commit();
 
@@ -244,6 +282,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 open = false;
                 _dirty.Clear();
                 _deleteAllPending = false;
+                _urgentPending = false;
+                _lastCommitAt = _engine?.Time.RealtimeSinceStartupAsDouble ?? 0;
                 CommitCount++;
                 if (_commitFailing)
                 {

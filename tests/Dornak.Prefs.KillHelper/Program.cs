@@ -5,6 +5,8 @@ using Dornak.Platform;
 // frame as the game does, and tells the test over stdout how far it got.
 //   pending DIR: commits a known set, then changes more without a frame and waits to be killed.
 //   stream DIR:  commits frame after frame (every key holds the frame number) until killed.
+//   frequent DIR: 280 frames, a key written often holding the frame number every frame and another key every 100th
+//                 frame, then waits to be killed.
 if (args.Length != 2) return 64;
 var dir = args[1];
 Log.RemoveSinks<ConsoleLogSink>();
@@ -34,6 +36,17 @@ switch (args[0])
             Console.WriteLine("committed " + frame.ToString(CultureInfo.InvariantCulture));
             Console.Out.Flush();
         }
+    case "frequent":
+        for (var frame = 1; frame <= 280; frame++)
+        {
+            store.SetTextOften("health", frame.ToString(CultureInfo.InvariantCulture));
+            if (frame % 100 == 0) store.SetInt("gold", frame);
+            engine.Frame(1f / 60f);
+        }
+        Console.WriteLine("ready");
+        Console.Out.Flush();
+        Console.In.ReadLine();
+        return 0;
     default:
         return 64;
 }

@@ -35,6 +35,27 @@ public abstract class ASavable<T> : IReloadable
     public bool LocalOnly { get; set; }
     public bool Cloud => !LocalOnly;
 
+    // True while SetOften assigns: the write may wait for the store's cadence.
+    private bool _often;
+
+    /// <summary>
+    /// Assigns as <see cref="Value"/> does, for a value rewritten nearly every frame (the hero's health as it
+    /// regenerates): a frame whose only writes are such is made durable about once a second rather than at its end.
+    /// Any other write in the frame, a flush or the quit makes it durable at once with the rest.
+    /// </summary>
+    public void SetOften(T v)
+    {
+        _often = true;
+        try
+        {
+            Value = v;
+        }
+        finally
+        {
+            _often = false;
+        }
+    }
+
     /// <summary>Raised on every assignment, also of the same value, with the new value.</summary>
     public event Action<T>? ValueChanged;
 
@@ -74,7 +95,8 @@ public abstract class ASavable<T> : IReloadable
     /// <summary>Writes a value's text given as characters, as <see cref="Save(string)"/> writes a text.</summary>
     protected void SaveText(ReadOnlySpan<char> text)
     {
-        Prefs.SetText(name, text);
+        if (_often) Prefs.SetTextOften(name, text);
+        else Prefs.SetText(name, text);
         if (Cloud) CloudVariables.DeclareString(name);
     }
 
@@ -119,7 +141,8 @@ public abstract class ASavable<T> : IReloadable
 
     protected virtual void Save(string text)
     {
-        Prefs.SetString(name, text);
+        if (_often) Prefs.SetTextOften(name, text);
+        else Prefs.SetString(name, text);
         if (Cloud) CloudVariables.DeclareString(name);
     }
 

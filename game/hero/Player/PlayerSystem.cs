@@ -376,8 +376,9 @@ public sealed class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
         if (p.state != PlayerState.Death && p.currentHealth.Value < max)
         {
             var regen = p.GetStatValue(StatType.Regen) * dt;
-            // Health is saved on every write: no regeneration, no write.
-            if (regen != 0f) p.currentHealth.Value = p.currentHealth.Value + regen;
+            // Health is saved on every write: no regeneration, no write. Regeneration writes every frame, so its writes
+            // alone are made durable about once a second; a hit, a heal or a death is saved at the frame's end.
+            if (regen != 0f) p.currentHealth.SetOften(p.currentHealth.Value + regen);
         }
         if (p.currentHealth.Value > max) p.currentHealth.Value = max;
         if (p.state != PlayerState.Death) p.ProcessAttack(dt);

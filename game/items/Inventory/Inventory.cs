@@ -545,7 +545,11 @@ public class Inventory : Asset
                 JsonValues.WriteNumber(w, s.playtime);
                 Span<char> at = stackalloc char[96];
                 var p = s.Item4;
-                if (at.TryWrite(Inv, $"({p.X:F2}, {p.Y:F2}, {p.Z:F2})", out var n)) w.WriteString("Position", at[..n]);
+                // Number by number: an interpolated text formats each float through a box.
+                var n = 0;
+                if (SpanText.Append(at, ref n, "(") && SpanText.Append(at, ref n, p.X, "F2") && SpanText.Append(at, ref n, ", ") && SpanText.Append(at, ref n, p.Y, "F2")
+                    && SpanText.Append(at, ref n, ", ") && SpanText.Append(at, ref n, p.Z, "F2") && SpanText.Append(at, ref n, ")"))
+                    w.WriteString("Position", at[..n]);
                 else w.WriteString("Position", string.Format(Inv, "({0:F2}, {1:F2}, {2:F2})", p.X, p.Y, p.Z));
                 w.WriteEndObject();
                 w.WriteEndObject();

@@ -62,6 +62,9 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
     private SavableString _unclaimed = null!;
     private Action? _onLoaded, _onTests;
     private bool _loaded, _enrolled, _initialised;
+    // Whether the list changed since it was last saved: the minute refresh saves only then (a refresh mostly changes
+    // nothing, and writing the list is a serialisation). True at first, so the first refresh saves as it always did.
+    private bool _unsaved = true;
     /// <summary>The claimed rewards on their way through the reward window in this run.</summary>
     private readonly List<ItemOffer> _presenting = new();
 
@@ -155,6 +158,7 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
         if (text.Length == 0)
         {
             offers.Clear();
+            _unsaved = true;
             UpdateOffers();
             return;
         }
@@ -166,6 +170,7 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
     public void Save()
     {
         _offersSave.Value = WriteList(offers);
+        _unsaved = false;
         SavableStore.Flush();
     }
 
@@ -177,7 +182,7 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
             lastRefresh.Value = totalSeconds;
             CheckExpiredOffer(totalSeconds);
             UpdateOffers();
-            Save();
+            if (_unsaved) Save();
         }
         for (var i = 0; i < offers.Count; i++)
         {
@@ -192,17 +197,27 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
     /// <summary>Drops the ended offers that ended <see cref="timeExpireOffer"/> or more seconds ago.</summary>
     public void CheckExpiredOffer(long now)
     {
-        offers.RemoveAll(o => o.itemOfferState == ItemOfferState.Expired && now - o.timeStartExpired >= timeExpireOffer);
-        Save();
+        // By hand, not RemoveAll with a closure over now: this runs at every refresh, and mostly nothing has ended.
+        var removed = 0;
+        for (var i = offers.Count - 1; i >= 0; i--)
+        {
+            var o = offers[i];
+            if (o.itemOfferState != ItemOfferState.Expired || now - o.timeStartExpired < timeExpireOffer) continue;
+            offers.RemoveAt(i);
+            removed++;
+        }
+        if (removed > 0) Save();
     }
 
     /// <summary>The pieces the hero wears with their spares weighed into candidates, and up to two picked as active offers.</summary>
     public void UpdateOffers()
     {
-        var candidates = Candidates();
         var active = 0;
         foreach (var o in offers) if (o.itemOfferState == ItemOfferState.Active) active++;
         var picks = MaxActive - active;
+        // Both offers standing (most refreshes): no candidate could be taken, so none is weighed.
+        if (picks <= 0) return;
+        var candidates = Candidates();
         var random = Engine.Current.Random;
         for (var p = 0; p < picks; p++)
         {
@@ -260,6 +275,7 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
     {
         offer.itemOfferState = ItemOfferState.Active;
         offer.timeStartActive = FloatExtension.UtcNowSeconds();
+        _unsaved = true;
         Panel?.OnBtn(offer);
         CalcRes(offer, offer.level);
         Report("OfferShowed", offer);

@@ -80,9 +80,12 @@ public class BrokenMachine : Behaviour, IProcessable
         }
         _costStale = false;
         var held = _stone?.GetAmount() ?? 0f;
-        // The text of PriceFormat, written into a span first: the text on show again makes no string.
+        // The text of PriceFormat, written into a span first: the text on show again makes no string. Piece by
+        // piece, as an interpolated text would format the float through a box at every stone gained.
         Span<char> buffer = stackalloc char[128];
-        if (buffer.TryWrite(CultureInfo.InvariantCulture, $"{held}/{cost} <sprite=\"Stone\" index=0>", out var n))
+        var n = 0;
+        if (SpanText.Append(buffer, ref n, held) && SpanText.Append(buffer, ref n, "/") && SpanText.Append(buffer, ref n, cost)
+            && SpanText.Append(buffer, ref n, " <sprite=\"Stone\" index=0>"))
         {
             if (!buffer[..n].SequenceEqual(costTMP.text)) costTMP.text = new string(buffer[..n]);
         }

@@ -63,6 +63,17 @@ public sealed class EquipOfferManagerTests : IDisposable
         return item;
     }
 
+    // Three kinds worn, each with a spare: three offers could be made, two stand at once.
+    private void WearThreeKindsWithSpares()
+    {
+        Wear(ItemType.Weapon, ItemClassType.Fire, Rarity.Rare, true);
+        Wear(ItemType.Weapon, ItemClassType.Fire, Rarity.Rare, false);
+        Wear(ItemType.Armor, ItemClassType.Poison, Rarity.Epic, true);
+        Wear(ItemType.Armor, ItemClassType.Poison, Rarity.Epic, false);
+        Wear(ItemType.Boots, ItemClassType.Electro, Rarity.Uncommon, true);
+        Wear(ItemType.Boots, ItemClassType.Electro, Rarity.Uncommon, false);
+    }
+
     private PetRing Ring(PetClassType c, bool hero, Rarity r, bool equipped)
     {
         var ring = new PetRing { classType = c, isHero = hero, rarity = r, level = 1, isEquiped = equipped };
@@ -137,12 +148,7 @@ public sealed class EquipOfferManagerTests : IDisposable
     [Fact]
     public void At_most_two_offers_stand_and_an_ended_one_frees_its_place_at_the_next_minute()
     {
-        Wear(ItemType.Weapon, ItemClassType.Fire, Rarity.Rare, true);
-        Wear(ItemType.Weapon, ItemClassType.Fire, Rarity.Rare, false);
-        Wear(ItemType.Armor, ItemClassType.Poison, Rarity.Epic, true);
-        Wear(ItemType.Armor, ItemClassType.Poison, Rarity.Epic, false);
-        Wear(ItemType.Boots, ItemClassType.Electro, Rarity.Uncommon, true);
-        Wear(ItemType.Boots, ItemClassType.Electro, Rarity.Uncommon, false);
+        WearThreeKindsWithSpares();
         var m = Start(1);
         Assert.Equal(2, Active(m).Count);
         var first = Active(m)[0];
@@ -165,6 +171,34 @@ public sealed class EquipOfferManagerTests : IDisposable
         var third = Assert.Single(Active(m));
         Assert.Equal(3, m.offers.Count);
         Assert.All(m.offers.Where(o => !ReferenceEquals(o, third)), o => Assert.False(o.SameOffer(third)));
+    }
+
+    [Fact]
+    public void Every_refresh_leaves_the_saved_list_equal_to_the_list_in_play_and_a_refresh_that_changes_nothing_writes_nothing()
+    {
+        WearThreeKindsWithSpares();
+        var m = Start(1);
+        string Saved() => _w.W.T.Store.GetString(EquipOfferManager.OffersKey, "");
+        var steps = new (string what, long seconds)[]
+        {
+            ("a quiet minute", 60),
+            ("another quiet minute", 60),
+            ("both offers end", EquipOfferManager.timeLiveOffer),
+            ("the third kind comes up", 60),
+            ("the ended ones leave the list and come up again", m.timeExpireOffer),
+            ("a quiet minute after", 60),
+        };
+        foreach (var (what, seconds) in steps)
+        {
+            Minute(m, seconds);
+            Assert.True(EquipOfferManager.WriteList(m.offers) == Saved(), what);
+        }
+
+        // Both offers standing and nothing ended: the refreshes leave the saved text as it is, not written anew.
+        Assert.Equal(2, Active(m).Count);
+        var kept = Saved();
+        for (var i = 0; i < 5; i++) Minute(m);
+        Assert.Same(kept, Saved());
     }
 
     [Fact]

@@ -106,4 +106,35 @@ public sealed class SavableWriteAllocationTests : IDisposable
         Assert.Equal(0, bytes);
         Assert.Equal(Saved(new Vector3(n * 0.731f, 0.5f, -n * 1.37f)), _store.GetString("lastPosition"));
     }
+
+    [Fact]
+    public void A_value_set_often_every_frame_commits_about_once_a_second_without_allocating_and_a_plain_write_commits_at_once()
+    {
+        var health = new SavableFloat("health");
+        var n = 0;
+        void Step()
+        {
+            n++;
+            health.SetOften(1000 - n * 0.5f);
+            _t.Frame();
+        }
+        Assert.Equal(0, SteadyAllocation.Bytes(Step, times: 180));
+
+        // Three seconds of frames: three commits or four, not one a frame.
+        var commits = _store.CommitCount;
+        for (var i = 0; i < 180; i++) Step();
+        Assert.InRange(_store.CommitCount - commits, 3, 4);
+        Assert.Equal(1000 - n * 0.5f, health.Value);
+
+        // A plain assignment (a hit) is committed at the end of its frame.
+        commits = _store.CommitCount;
+        health.Value = 12.5f;
+        _t.Frame();
+        Assert.Equal(commits + 1, _store.CommitCount);
+
+        health.SetOften(13f);
+        _store.Dispose();
+        using var again = SqlitePreferenceStore.Install(_t.Engine, _dir);
+        Assert.Equal(13f, new SavableFloat("health").Value);
+    }
 }

@@ -76,6 +76,26 @@ public class NavigationTests : IDisposable
     }
 
     [Fact]
+    // A search over a wide area holds far more open cells than the search starts with room for.
+    public void A_long_detour_over_a_wide_area_is_found_whole()
+    {
+        var go = new GameObject("Wide ground");
+        var s = go.AddComponent<NavMeshSurface>();
+        s.Enabled = false;
+        s.cellSize = 0.25f;
+        s.agentRadius = 0.3f;
+        s.areas.Add(new NavArea { points = [new(-40, 0, -40), new(40, 0, -40), new(40, 0, 40), new(-40, 0, 40)] });
+        s.Enabled = true;
+        Wall(-40.5f, 36f);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-35, 0, -2), new Vector3(-35, 0, 2), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.True(Crosses(path.Corners, 36f), "the path must pass the wall's open end");
+        // Out to the gap and back, on both sides of the wall: about 2 × 71 m.
+        Assert.InRange(path.Length, 140f, 150f);
+    }
+
+    [Fact]
     public void An_agent_on_its_way_replans_when_an_obstacle_is_switched_off()
     {
         Ground();

@@ -99,4 +99,19 @@ public class KilledProcessTests : IDisposable
         // Every key of one frame's transaction, never a mix of two frames.
         for (var i = 0; i < 200; i++) Assert.Equal(frame, store.GetInt("k" + i));
     }
+
+    [Fact]
+    public void A_kill_loses_at_most_a_second_of_frequent_writes_and_nothing_of_a_frame_with_another_write()
+    {
+        using var p = StartHelper("frequent");
+        ReadUntil(p, l => l == "ready");
+        Kill(p);
+
+        using var store = new SqlitePreferenceStore(Path.Combine(_dir, "prefs.db"));
+        Assert.Null(store.BrokenFileMovedTo);
+        // The other key changed at frames 100 and 200, each committed at the frame's end with the frequent writes.
+        Assert.Equal(200, store.GetInt("gold"));
+        // Alone, the frequent writes waited at most a second (60 frames of 1/60 s) of the 280 frames played.
+        Assert.InRange(int.Parse(store.GetString("health")), 220, 280);
+    }
 }

@@ -189,6 +189,22 @@ public sealed class BrokenMachineTests : IDisposable
         Assert.Equal("7.5/5 <sprite=\"Stone\" index=0>", label.text);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3.25f)]
+    [InlineData(123456.7f)]
+    // Every hit credits the stone per hit, most often nothing: the shown price is asked again each time.
+    public void A_shown_price_asked_again_for_the_same_stone_keeps_its_text_and_allocates_nothing(float held)
+    {
+        GiveStone(held);
+        var p = Machine();
+        var shown = p.Label.text;
+        Assert.Equal(held.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/5 <sprite=\"Stone\" index=0>", shown);
+        var bytes = SteadyAllocation.Bytes(() => GiveStone(0f), times: 100);
+        Assert.Equal(0, bytes);
+        Assert.Same(shown, p.Label.text);
+    }
+
     private static Action Hide(Action hide, Action show)
     {
         hide();
