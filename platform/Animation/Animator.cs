@@ -136,40 +136,54 @@ public sealed class Animator : Behaviour
         return true;
     }
 
-    // Made room for up front, so that an enemy's first hit or step, mid-fight, allocates nothing.
+    // Made room for, and bound, up front: an enemy made ahead of need (a pool, a full spawner) fires its first
+    // hit or step mid-fight, and binding then (delegates, arrays) would allocate in that frame. Components that
+    // come or go later are caught at the first event, which binds again.
     private void ReserveForEvents(CompiledController c)
     {
         if (c.EventFunctions == 0) return;
         _bindings.EnsureCapacity(c.EventFunctions);
-        var comps = GameObject.Components.Count;
-        _receivers.EnsureCapacity(comps);
-        if (_boundTo.Length < comps) _boundTo = new Component[comps];
+        var comps = GameObject.Components;
+        _receivers.EnsureCapacity(comps.Count);
+        RememberBoundTo(comps, c);
+        foreach (var function in c.EventFunctionNames) _bindings[function] = Bind(function);
     }
 
-    private bool StillBoundTo(IReadOnlyList<Component> comps)
+    // Only the components with a handler for one of the clips' events count: one that handles none (an entity
+    // link added once the object is running) changes no binding.
+    private bool StillBoundTo(IReadOnlyList<Component> comps, CompiledController c)
     {
         var n = 0;
         for (var k = 0; k < comps.Count; k++)
         {
             var comp = comps[k];
-            if (!comp.IsAlive || comp is Transform) continue;
+            if (!Handles(comp, c)) continue;
             if (n >= _boundCount || !ReferenceEquals(_boundTo[n], comp)) return false;
             n++;
         }
         return n == _boundCount;
     }
 
-    private void RememberBoundTo(IReadOnlyList<Component> comps)
+    private void RememberBoundTo(IReadOnlyList<Component> comps, CompiledController c)
     {
         var n = 0;
         for (var k = 0; k < comps.Count; k++)
-            if (comps[k].IsAlive && !(comps[k] is Transform)) n++;
+            if (Handles(comps[k], c)) n++;
         if (_boundTo.Length < n) _boundTo = new Component[n];
         n = 0;
         for (var k = 0; k < comps.Count; k++)
-            if (comps[k].IsAlive && !(comps[k] is Transform)) _boundTo[n++] = comps[k];
+            if (Handles(comps[k], c)) _boundTo[n++] = comps[k];
         Array.Clear(_boundTo, n, _boundTo.Length - n);
         _boundCount = n;
+    }
+
+    private static bool Handles(Component comp, CompiledController c)
+    {
+        if (!comp.IsAlive || comp is Transform) return false;
+        var type = comp.GetType();
+        foreach (var function in c.EventFunctionNames)
+            if (FindHandler(type, function).Method is not null) return true;
+        return false;
     }
 
     private void ResetParameters()
@@ -423,6 +437,7 @@ public sealed class Animator : Behaviour
         public Action<int>[]? IntArg;
         public Action<AnimationEvent>[]? EventArg;
         public bool Any;
+        public bool Checked;
     }
 
     private enum HandlerKind { None, NoArg, String, Float, Int, Event }
@@ -433,9 +448,10 @@ public sealed class Animator : Behaviour
         HandlerCache.GetOrAdd((type, function), static key =>
         {
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            foreach (var m in key.Item1.GetMethods(flags))
+            // Only the methods of that name: listing every method of a type made the whole list of them, once a type.
+            foreach (var member in key.Item1.GetMember(key.Item2, MemberTypes.Method, flags))
             {
-                if (m.Name != key.Item2 || m.ReturnType != typeof(void) || m.IsGenericMethodDefinition) continue;
+                if (member is not MethodInfo m || m.ReturnType != typeof(void) || m.IsGenericMethodDefinition) continue;
                 var ps = m.GetParameters();
                 if (ps.Length == 0) return (m, HandlerKind.NoArg);
                 if (ps.Length != 1) continue;
@@ -504,17 +520,23 @@ public sealed class Animator : Behaviour
             GameObject.GetComponents(_receivers);
             _receiversBound = true;
             var comps = GameObject.Components;
-            if (!StillBoundTo(comps))
+            if (!StillBoundTo(comps, _c!))
             {
                 _bindings.Clear();
-                RememberBoundTo(comps);
+                RememberBoundTo(comps, _c!);
             }
         }
         if (!_bindings.TryGetValue(def.function, out var b))
         {
             b = def.function.Length > 0 ? Bind(def.function) : default;
             _bindings[def.function] = b;
-            if (!b.Any && _receivers.Count == 0 && EventFired is null && def.function.Length > 0)
+        }
+        if (!b.Any && !b.Checked && def.function.Length > 0)
+        {
+            // Looked at once a binding, at its first event (a binding made up front has not seen one yet).
+            b.Checked = true;
+            _bindings[def.function] = b;
+            if (_receivers.Count == 0 && EventFired is null)
                 WarnOnce($"Animation event '{def.function}' of clip '{clip.name}' on '{Name}' has no receiver");
         }
         var ev = new AnimationEvent(this, clip.name, def);

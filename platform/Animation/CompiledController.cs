@@ -36,6 +36,8 @@ internal sealed class CompiledController
     public int DefaultState;
     /// <summary>How many different handler names the states' clips call.</summary>
     public int EventFunctions;
+    /// <summary>The handler names the clips' events call (none empty), each once.</summary>
+    public string[] EventFunctionNames = [];
     public readonly Dictionary<string, int> ParameterByName = new(StringComparer.Ordinal);
     public readonly Dictionary<int, int> ParameterByHash = new();
     public readonly Dictionary<string, int> StateByName = new(StringComparer.Ordinal);
@@ -76,6 +78,7 @@ internal sealed class CompiledController
             c.StateByName[s.name] = i;
             c.StateByHash[c.States[i].Hash] = i;
         }
+        c.EventFunctionNames = c.States.SelectMany(st => st.Clip.events).Select(e => e.function).Where(f => f.Length > 0).Distinct(StringComparer.Ordinal).ToArray();
         c.EventFunctions = c.States.SelectMany(st => st.Clip.events).Select(e => e.function).Distinct(StringComparer.Ordinal).Count();
         c.DefaultState = b.defaultState.Length > 0 && c.StateByName.TryGetValue(b.defaultState, out var d) ? d : 0;
         var perState = new List<Transition>[c.States.Length];

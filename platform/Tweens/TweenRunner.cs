@@ -82,6 +82,12 @@ public sealed class TweenRunner : IDisposable
     private TweenCore New()
     {
         _created++;
+        // Every core lies in at most one of these at a time: with room for all of them, taking a core back never
+        // grows a stack or list mid-game (sequences draw plain cores into the sequence stack as their need grows).
+        _pool.EnsureCapacity(_created);
+        _sequencePool.EnsureCapacity(_created);
+        _active.EnsureCapacity(_created);
+        _recycle.EnsureCapacity(_created);
         return new TweenCore { Runner = this };
     }
 

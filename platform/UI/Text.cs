@@ -328,6 +328,8 @@ public sealed class Text : Graphic, ILayoutSource
 
     private readonly List<TextSpan> _spans = new();
     private readonly List<TextGlyph> _glyphs = new();
+    // The span each glyph was laid out from, for a new colour without a new layout.
+    private readonly List<int> _glyphSpans = new();
     private string? _laidText;
     private float _laidW, _laidH, _laidSize, _laidSpacing;
     private int _laidMetrics = -1;
@@ -364,8 +366,12 @@ public sealed class Text : Graphic, ILayoutSource
         var metrics = UiSystem.Current.FontMetrics;
         if (ReferenceEquals(_laidText, text) && _laidW == rect.width && _laidH == rect.height && _laidSize == fontSize && _laidMetrics == metrics.Version
             && _laidAlign == alignment && _laidWrap == wrap && _laidBold == bold && _laidRich == richText && _laidBest == bestFit
-            && _laidSpacing == lineSpacing && _laidColor == color && _laidFont == font && _laidShrink == shrinkToFit
-            && _laidMin == minSize && _laidMax == maxSize) return;
+            && _laidSpacing == lineSpacing && _laidFont == font && _laidShrink == shrinkToFit
+            && _laidMin == minSize && _laidMax == maxSize)
+        {
+            if (_laidColor != color) Recolor();
+            return;
+        }
         _laidText = text;
         _laidW = rect.width;
         _laidH = rect.height;
@@ -412,6 +418,27 @@ public sealed class Text : Graphic, ILayoutSource
         GlyphBounds = MeasureGlyphs();
     }
 
+    // The colour places nothing: a fading text (every floating number, every frame of its life) takes its new
+    // colour glyph by glyph instead of being laid out again. The drawn quads hold the colours, so the layout's
+    // version moves as for a new layout.
+    private void Recolor()
+    {
+        _laidColor = color;
+        for (var i = 0; i < _glyphs.Count; i++)
+        {
+            var g = _glyphs[i];
+            g.Color = GlyphColor(_spans[_glyphSpans[i]]);
+            _glyphs[i] = g;
+        }
+        LayoutVersion++;
+    }
+
+    private Color GlyphColor(in TextSpan sp)
+    {
+        var spanColor = sp.Color == Color.White ? color : sp.Color.WithAlpha(sp.Color.A * color.A);
+        return sp.Sprite is not null && !sp.Tint ? Color.White.WithAlpha(color.A) : spanColor;
+    }
+
     private Rect MeasureGlyphs()
     {
         if (_glyphs.Count == 0) return default;
@@ -441,6 +468,7 @@ public sealed class Text : Graphic, ILayoutSource
         var baseSize = fontSize > 0 ? fontSize : size;
         RichText.Parse(t, Color.White, baseSize, bold, richText, _spans);
         _glyphs.Clear();
+        _glyphSpans.Clear();
         var limit = wrap ? rect.width : float.MaxValue;
         // Best fit scales every run (also <size> runs) with the base size.
         var scale = size / baseSize;
@@ -450,12 +478,13 @@ public sealed class Text : Graphic, ILayoutSource
         {
             var sp = _spans[si];
             var spanSize = sp.Size * scale;
-            var spanColor = sp.Color == Color.White ? color : sp.Color.WithAlpha(sp.Color.A * color.A);
+            var glyphColor = GlyphColor(sp);
             if (sp.Sprite is not null)
             {
                 var adv = spanSize * 1.1f;
                 if (x + adv > limit && x > 0) Wrap(ref st, ref x);
-                _glyphs.Add(new TextGlyph { X = x, Size = spanSize, Advance = adv, Color = sp.Tint ? spanColor : Color.White.WithAlpha(color.A), Sprite = sp.Sprite });
+                _glyphs.Add(new TextGlyph { X = x, Size = spanSize, Advance = adv, Color = glyphColor, Sprite = sp.Sprite });
+                _glyphSpans.Add(si);
                 x += adv;
                 continue;
             }
@@ -482,7 +511,8 @@ public sealed class Text : Graphic, ILayoutSource
                 var wide = ApproximateFontMetrics.IsWide(cp);
                 if (wide && x > 0) st.LastBreak = _glyphs.Count;
                 if (cp != ' ' && x + adv > limit && x > 0) Wrap(ref st, ref x);
-                _glyphs.Add(new TextGlyph { Codepoint = cp, X = x, Size = spanSize, Advance = adv, Color = spanColor, Bold = sp.Bold });
+                _glyphs.Add(new TextGlyph { Codepoint = cp, X = x, Size = spanSize, Advance = adv, Color = glyphColor, Bold = sp.Bold });
+                _glyphSpans.Add(si);
                 x += adv;
                 st.Wrapped = false;
                 if (cp == ' ' || wide) st.LastBreak = _glyphs.Count;

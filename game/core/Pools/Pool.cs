@@ -116,6 +116,11 @@ public sealed class Pool<T> where T : Component, IPoolable
 
     private T HandOut(T obj)
     {
+        // Room in both lists for every object there is: a new one makes it, so taking objects back (a crowd's
+        // deaths, more than ever lay dead at once before) grows neither list mid-fight.
+        var all = activeObjects.Count + cachedObjects.Count + 1;
+        if (activeObjects.Capacity < all) activeObjects.Capacity = Math.Max(all, activeObjects.Capacity * 2);
+        if (cachedObjects.Capacity < all) cachedObjects.Capacity = Math.Max(all, cachedObjects.Capacity * 2);
         activeObjects.Add(obj);
         obj.OnGet();
         if (maxCount != -1 && activeObjects.Count > maxCount) Reclaim(activeObjects[0]);

@@ -91,6 +91,15 @@ public sealed class SoundManager : Behaviour
 
     public static void Play(SoundsConstants key, Vector3 position) => Live?.PlaySound(key, position, null);
 
+    /// <summary>
+    /// Makes the key's clips ready now (they are rendered or loaded at their first play otherwise): a stage calls
+    /// it as it starts, so that no enemy's first strike or death mid-fight waits on a clip.
+    /// </summary>
+    public static void Preload(SoundsConstants key)
+    {
+        if (Live is { } m && m.soundsSet.TryGetUnit(key, out var unit)) _ = unit.Clips;
+    }
+
     /// <summary>Plays starting at the target and following it while it sounds.</summary>
     public static void Play(SoundsConstants key, Transform target)
     {

@@ -41,7 +41,8 @@ public sealed class ChasePlayer : HeroTargetState<IPlayer>
     {
         var e = Enemy;
         var agent = e.navMeshAgent!;
-        agent.SetDestination(target);
+        if (ChaseReplan.Due(agent.HasPath || agent.PathPending, agent.Destination, target, e.Transform.Position, Dornak.Platform.Time.FrameCount, e.entity.Id))
+            agent.SetDestination(target);
         if (!e.isCrowdMember || e.spawner is null) return;
         agent.Speed = CrowdSpeed(e.stats.speed, e.spawner.CalculateMassCenter() - e.Transform.Position, agent.Velocity);
     }

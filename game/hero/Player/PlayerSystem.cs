@@ -104,11 +104,18 @@ public sealed class PlayerSystem : IEcsInitSystem, IEcsUpdateSystem
         {
             Move(ref pc, dt);
             if (frame % SaveEveryFrames == 0 && pc.lastPosition is not null) pc.lastPosition.Value = t.Position;
-            Target(ref pc);
+            // A hero riding a war machine sits hidden and off the mesh inside it: the machine does the fighting.
+            // Looking for targets then only locked one and dropped it again the next frame (the hero could never
+            // close in), the pointer flickering over the crowd round the machine.
+            if (!IsRiding(p)) Target(ref pc);
+            else if (p.target.IsAlive || p.targetMode == TargetMode.Locked) DropTarget(pc);
         }
 
         Health(ref pc, heroEntity, dt);
     }
+
+    /// <summary>Whether what the enemies target is something else than the hero: the machine it rides.</summary>
+    public static bool IsRiding(Player p) => Service<IPlayer>.Get() is { } driven && !ReferenceEquals(driven, p);
 
     private void Move(ref PlayerComponent pc, float dt)
     {

@@ -146,6 +146,7 @@ public abstract class LevelController : Behaviour
             entity.PlaceSpawners(n);
         }
         Setup();
+        StageSounds.Preload();
         isStarted.Value = true;
         isStopped = false;
         delayTimer = 0f;

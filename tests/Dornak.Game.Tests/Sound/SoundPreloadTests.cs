@@ -1,0 +1,33 @@
+using System.Numerics;
+using Dornak.Features.Sound;
+
+namespace Dornak.Game.Tests.Sound;
+
+/// <summary>A preloaded key's clips are made when asked, not at the first play (a stage asks as it starts).</summary>
+public sealed class SoundPreloadTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_preloaded_clip_plays_though_its_file_went_away_before_the_first_play(bool preload)
+    {
+        using var w = new SoundTestWorld();
+        w.Load();
+        if (preload) SoundManager.Preload(SoundsConstants.UI_Popup);
+        File.Delete(Path.Combine(w.T.ContentRoot, "sounds", "long.sound.json"));
+        SoundManager.Play(SoundsConstants.UI_Popup, Vector3.Zero);
+        Assert.Equal(preload, w.Queue(SoundsConstants.UI_Popup)[0].audioSource.isPlaying);
+    }
+
+    [Fact]
+    public void Keys_without_a_unit_or_clips_and_a_missing_manager_preload_nothing_and_do_not_fail()
+    {
+        SoundManager.Preload(SoundsConstants.UI_Popup);
+        using var w = new SoundTestWorld();
+        w.Load();
+        SoundManager.Preload(SoundsConstants.Loot_Wood);
+        SoundManager.Preload(SoundsConstants.Death_Man);
+        SoundManager.Play(SoundsConstants.Loot_Wood, Vector3.Zero);
+        Assert.False(w.Queue(SoundsConstants.Loot_Wood)[0].audioSource.isPlaying);
+    }
+}
