@@ -71,28 +71,12 @@ public sealed class IslandBench : IBenchScenario
         }
     }
 
-    private const int WarmRounds = 20;
-
-    /// <summary>
-    /// Plays rounds of frames, each followed by a pause for the background compiler: until the compiler is done, many
-    /// hot methods still run their profiling (instrumented) code, several times slower than what a player's game runs
-    /// after its first minute. The rounds are always as many, so the measured frames start at the same game time in
-    /// every run (about a minute of game time, well before the ten-minute notifications). Returns how many methods
-    /// the last round compiled: next to none once the compiler is done.
-    /// </summary>
-    private static long WarmWhileCompiling(Engine engine, ManualClock clock)
+    // About a minute of game time in all, well before the ten-minute notifications.
+    private static long WarmWhileCompiling(Engine engine, ManualClock clock) => CompilerWarmup.Run(() =>
     {
-        var compiled = 0L;
-        for (var round = 1; round <= WarmRounds; round++)
-        {
-            var before = System.Runtime.JitInfo.GetCompiledMethodCount();
-            Advance(engine, clock, 1f / 60f, 100);
-            Advance(engine, clock, engine.Time.MaximumDeltaTime, 3);
-            Thread.Sleep(200);
-            compiled = System.Runtime.JitInfo.GetCompiledMethodCount() - before;
-        }
-        return compiled;
-    }
+        Advance(engine, clock, 1f / 60f, 100);
+        Advance(engine, clock, engine.Time.MaximumDeltaTime, 3);
+    });
 
     private readonly record struct Figures(double Median, double P99, double Bytes, int Frames, double WallSeconds);
 

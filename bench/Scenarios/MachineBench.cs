@@ -39,7 +39,17 @@ public sealed class MachineBench : IBenchScenario
                 clock.AdvanceSeconds(1f / 60f);
                 engine.Frame(1f / 60f);
             }
-            Thread.Sleep(500);
+            var frame = Warmup;
+            report.Row("warm-up: methods compiled in its last round", CompilerWarmup.Run(() =>
+            {
+                for (var f = 0; f < 50; f++, frame++)
+                {
+                    Mend(machine);
+                    Steer(InputState.Of(engine), frame);
+                    clock.AdvanceSeconds(1f / 60f);
+                    engine.Frame(1f / 60f);
+                }
+            }), "methods", "few");
             var inRing = GameObject.FindObjectsOfType<Enemy>().Count(e => e.GameObject.ActiveInHierarchy && !e.IsDead);
             report.Row("enemies placed in the ring", placed, "", "200");
             var fired = 0L;

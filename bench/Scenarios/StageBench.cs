@@ -44,6 +44,11 @@ public sealed class StageBench : IBenchScenario
             var enemies = GameObject.FindObjectsOfType<Enemy>().Count(e => e.GameObject.ActiveInHierarchy && !e.IsDead);
             var stick = InputState.Of(engine);
             for (var f = 0; f < Warmup; f++) Step(engine, clock, stick, machine, f);
+            var frame = Warmup;
+            report.Row("warm-up: methods compiled in its last round", CompilerWarmup.Run(() =>
+            {
+                for (var f = 0; f < 20; f++) Step(engine, clock, stick, machine, frame++);
+            }), "methods", "few");
             var times = new double[Frames];
             long bytes = 0;
             for (var f = 0; f < Frames; f++)
