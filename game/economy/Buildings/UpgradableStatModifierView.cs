@@ -3,12 +3,14 @@ using System.Text;
 using Dornak.Features.Analytics;
 using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Hero;
+using Dornak.Features.Localization;
 using Dornak.Features.Pools;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
 using Dornak.Platform;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Buildings;
 
@@ -19,6 +21,7 @@ namespace Dornak.Features.Buildings;
 /// </summary>
 public class UpgradableStatModifierView : AUpgradeView<UpgradableStatModifier>, IPoolable
 {
+    public const string UpgradeKey = "upgrade", MaxKey = "item_max";
     public const string InfinityDescription = "<size=60><sprite=\"Infinity\" index=0></size>";
 
     /// <summary>Raised after a press on a training row.</summary>
@@ -113,7 +116,7 @@ public class UpgradableStatModifierView : AUpgradeView<UpgradableStatModifier>, 
     private void SetNames()
     {
         if (data is null) return;
-        SetVariable("name", data.statType.ToString());
+        SetVariable("name", Localized(StatView.NameKey(data.statType), data.statType.ToString()));
         if (data.lockByModifier is { } lockBy && data.IsLocked) SetVariable("level_modifier", lockBy.level.ToString(CultureInfo.CurrentCulture));
     }
 
@@ -150,7 +153,7 @@ public class UpgradableStatModifierView : AUpgradeView<UpgradableStatModifier>, 
             if (locked && up.lockByModifier is { } lockBy) SetVariable("level_modifier", lockBy.level.ToString(CultureInfo.CurrentCulture));
         }
         SetVariable("level", up.GetLevelInfo());
-        SetVariable("button", max ? "Max" : "Upgrade");
+        SetVariable("button", max ? Localized(MaxKey, "Max") : Localized(UpgradeKey, "Upgrade"));
         if (!IsStatMineType(up.statType))
             SetVariable("description", Description(up, infinity, next));
         else
@@ -220,6 +223,12 @@ public class UpgradableStatModifierView : AUpgradeView<UpgradableStatModifier>, 
     {
         if (styleContext is not null && styleContext.HasVariable(name)) styleContext.SetVariable(name, value);
     }
+
+    // The row's texts in the player's language; a world without the table (or a stat without a row) shows the English.
+    private static string Localized(string key, string english) =>
+        LocalizeTextStyle.DataTable is { } table && LocalizeTextStyle.TryFind(table, key, out var row)
+            ? row.GetLocalizedText(LocalizationDataTable.CurrentLanguage)
+            : english;
 
     private void ApplyDefault()
     {
