@@ -3,6 +3,7 @@ using System.Text;
 using Dornak.Features.Analytics;
 using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Hero;
+using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Pools;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
@@ -113,8 +114,18 @@ public class UpgradableStatModifierView : AUpgradeView<UpgradableStatModifier>, 
     private void SetNames()
     {
         if (data is null) return;
-        SetVariable("name", data.statType.ToString());
+        SetVariable("name", NameKey(data.statType));
         if (data.lockByModifier is { } lockBy && data.IsLocked) SetVariable("level_modifier", lockBy.level.ToString(CultureInfo.CurrentCulture));
+    }
+
+    /// <summary>
+    /// The row's name as the localized text looks it up: the stat's table key where the table has one, else the stat's
+    /// own name (the mines' income and capacity rows, shown as before).
+    /// </summary>
+    public static string NameKey(StatType type)
+    {
+        var key = StatView.NameKey(type);
+        return LocalizeTextStyle.DataTable is { } table && LocalizeTextStyle.TryFind(table, key, out _) ? key : type.ToString();
     }
 
     private void SetCost()

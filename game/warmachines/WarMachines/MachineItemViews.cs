@@ -106,7 +106,7 @@ public abstract class AWMItemBuyView : Behaviour
     public virtual void SetData(WMItem shown)
     {
         item = shown;
-        if (nameText is not null) nameText.text = shown.name;
+        if (nameText is not null) nameText.text = shown.ShownName;
         if (icon is not null) icon.sprite = shown.icon;
         if (back is not null) back.color = shown.rarityColor;
         var isBought = shown.isBought.Value;
@@ -236,7 +236,7 @@ public class WMItemInfoWindow : Behaviour
     {
         backPanel?.SetActive(true);
         GameObject.SetActive(true);
-        if (nameText is not null) nameText.text = shown.name;
+        if (nameText is not null) nameText.text = shown.ShownName;
         if (icon is not null) icon.sprite = shown.icon;
         if (back is not null) back.color = shown.rarityColor;
         var wallet = MachineItemViewData.Wallet;
