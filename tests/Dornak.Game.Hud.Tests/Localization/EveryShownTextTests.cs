@@ -183,6 +183,11 @@ public sealed class EveryShownTextTests : IDisposable
     // Numbers, with "now > next" as the upgrade rows show them.
     private static readonly Regex Amount = new("^[\\d\\s.,:/%+\\-$€×xKMBT>]*$", RegexOptions.CultureInvariant);
 
+    // A store's price as the store hands it over (amount and currency code), and a sign with no words (the quest
+    // giver's "?" over a head).
+    private static readonly Regex Price = new("^\\d+([.,]\\d+)?\\s?[A-Z]{3}$", RegexOptions.CultureInvariant);
+    private static readonly Regex Sign = new("^[^\\p{L}\\p{N}]+$", RegexOptions.CultureInvariant);
+
     /// <summary>Reads every text a player can see (active, not faded out), under the named root when given.</summary>
     internal static int Check(string where, List<Regex> patterns, List<string> faults, string? root = null)
     {
@@ -199,7 +204,7 @@ public sealed class EveryShownTextTests : IDisposable
                 var line = raw.Trim();
                 if (line.Length == 0) continue;
                 count++;
-                if (Amount.IsMatch(line)) continue;
+                if (Amount.IsMatch(line) || Price.IsMatch(line) || Sign.IsMatch(line)) continue;
                 // So are the names of their accounts (the start-up signs in as the machine's account).
                 if (line == Engine.Current.GetModule<OutsideServices>()?.Accounts.MachineAccount) continue;
                 // And a captain's own name, which no language translates.
