@@ -108,6 +108,10 @@ public sealed class EveryShownTextTests : IDisposable
             _game.Click(toggle!.Transform, 20);
             seen += Check($"the garage's {tab} tab", patterns, faults);
         }
+        // The next vehicle comes with its kit in the holders.
+        Assert.True(console.Run("Next vehicle"));
+        _game.RunFrames(40);
+        seen += Check("the garage's next vehicle", patterns, faults);
         WarMachineStatsWindow.RequestOpen();
         _game.RunFrames(40);
         Assert.True(Service<WarMachineStatsWindow>.Get()!.IsVisible);

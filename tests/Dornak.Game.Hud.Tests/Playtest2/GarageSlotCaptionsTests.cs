@@ -24,6 +24,10 @@ public sealed class GarageSlotCaptionsTests : IDisposable
     [InlineData(SystemLanguage.English, "Weapon", "Hull", "Chassis", "Captain")]
     [InlineData(SystemLanguage.Russian, "Оружие", "Корпус", "Шасси", "Капитан")]
     [InlineData(SystemLanguage.German, "Waffe", "Rumpf", "Fahrwerk", "Kapitän")]
+    [InlineData(SystemLanguage.French, "Arme", "Coque", "Châssis", "Capitaine")]
+    [InlineData(SystemLanguage.Japanese, "武器", "車体", "足回り", "隊長")]
+    [InlineData(SystemLanguage.Korean, "무기", "차체", "섀시", "대장")]
+    [InlineData(SystemLanguage.Spanish, "Arma", "Casco", "Chasis", "Capitán")]
     public void Each_holder_is_named_under_it_in_the_language(SystemLanguage language, string weapon, string carcass, string chassis, string captain)
     {
         var game = _game = new BootedGame("garage-captions", new BootOptions
@@ -32,6 +36,7 @@ public sealed class GarageSlotCaptionsTests : IDisposable
             Language = language.ToString(),
             Preferences = store => store.SetInt(DebugConsole.PreferenceKey, 1),
         });
+        UiSystem.Of(game.Engine).FontMetrics = TrueTypeMetrics.ForContent(ContentDatabase.For(game.Engine).Root);
         game.BootUntil(game.HomeLoaded, 900);
         game.Console("Garage window", 40);
         var garage = Service<GarageWindow>.Get()!;
@@ -54,6 +59,18 @@ public sealed class GarageSlotCaptionsTests : IDisposable
         }
         var start = GameObject.Find("Start Button")!.GetComponent<RectTransform>()!.ScreenRect;
         Assert.DoesNotContain(captions, c => Overlap(c, start));
+
+        // The next vehicle comes with its kit in the holders: each item's level reads as the inventory's slots do, and
+        // every text of the garage keeps inside its box.
+        game.Console("Next vehicle", 40);
+        var levels = GameObject.FindObjectsOfType<TankItemView>().Where(v => v.IsActiveAndEnabled && v.level is { IsActiveAndEnabled: true }).ToList();
+        Assert.NotEmpty(levels);
+        var format = Qor.Foundation.Scripts.Styles.LocalizeTextStyle.GetLocalizedString(MachineGauges.LevelKey);
+        Assert.All(levels, v => Assert.Equal(string.Format(System.Globalization.CultureInfo.CurrentCulture, format, v.item!.level.Value), v.level!.text));
+        var shown = ShownTexts.Read(t => ShownTexts.Under(t, "GarageWindow"));
+        Assert.Contains(shown, s => s.Text.text == weapon);
+        var faults = ShownTexts.Faults(shown, language.ToString()).ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
