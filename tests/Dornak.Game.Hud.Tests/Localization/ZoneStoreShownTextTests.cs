@@ -28,19 +28,9 @@ public sealed class ZoneStoreShownTextTests : IDisposable
     [MemberData(nameof(EveryShownTextTests.Languages), MemberType = typeof(EveryShownTextTests))]
     public void The_store_its_offer_and_the_sliding_button_show_only_texts_of_the_table(SystemLanguage language)
     {
-        // The language is the player's from the start: the zone builds its texts in it (the zone does not relabel
-        // when the language changes there, as the island does).
-        var game = _game = new BootedGame("zone-store-shown-text", new BootOptions
-        {
-            Seed = 5,
-            Language = language.ToString(),
-            Preferences = store => store.SetInt(DebugConsole.PreferenceKey, 1),
-        });
-        game.Boot(240);
+        var game = _game = ZoneTextFits.BootInZone("zone-store-shown-text", 5, language,
+            () => Service<ExpeditionsStoreWindow>.Get() is { IsAlive: true }, languageAtBoot: true);
         Assert.Equal(language, LocalizationDataTable.CurrentLanguage);
-        game.Console("Load location ExpeditionsZone1", 5);
-        Assert.True(game.RunUntil(() => Service<ExpeditionsStoreWindow>.Get() is { IsAlive: true } && Service<PlayerCharacter>.Get() is { IsAlive: true }, 600));
-        game.RunFrames(30);
         var patterns = EveryShownTextTests.Patterns(language);
         var faults = new List<string>();
         var seen = EveryShownTextTests.Check("the zone", patterns, faults);
