@@ -154,6 +154,13 @@ def holder(name, i, id):
                                                     "childControlWidth": False, "childForceExpandWidth": False}])
 
 
+def holder_caption(name, i):
+    """The holder's slot named under it, in the player's language, so the colours need not be learnt."""
+    key = "wm_slot_" + name.lower()
+    return label(name + " Caption", key, 9, WHITE, "MiddleCenter", r=element_rt((0, 1), (0, 1), (0, 1), (12 + i * 60, -384), (58, 14)),
+                 comps=loc(key), bold=True)
+
+
 def arrow(name, id, x_anchor):
     """A carousel arrow: a clear plate that takes the press, and the marker's arrow (it points up) turned to point out
     of the picture's side."""
@@ -205,6 +212,7 @@ garage = window("GarageWindow", "Garage", {
                  r=element_rt((0, 1), (0, 1), (0, 1), (214, -232), (110, 30))),
     holder("Weapon", 0, "weaponHolder"), holder("Carcass", 1, "carcassHolder"),
     holder("Chassis", 2, "chassisHolder"), holder("Captain", 3, "captainHolder"),
+    holder_caption("Weapon", 0), holder_caption("Carcass", 1), holder_caption("Chassis", 2), holder_caption("Captain", 3),
     # Start: the start-stage window; the bonus stage with its countdown.
     plate_button("Start Button", "", (176, 46), [0.91, 0.64, 0.24, 1], 16, id="start", key="wm_start",
                  r=element_rt((0, 0), (0, 0), (0, 0), (14, 14), (176, 46))),

@@ -8,11 +8,14 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from uikit import *
 
 
-def styled_var(name, var, size, color, r, align="MiddleLeft", bold=False):
-    """A text showing a style variable of the row."""
+def styled_var(name, var, size, color, r, align="MiddleLeft", bold=False, localized=False):
+    """A text showing a style variable of the row; a localized one shows the table's text of the key the variable holds."""
+    style = {"style": "Default", "text": "<%s>" % var}
+    if localized:
+        style["textStyle"] = "Localize"
     return {"name": name, "components": [r,
         {"type": "Text", "text": "<%s>" % var, "fontSize": size, "color": color, "alignment": align, "bold": bold, "raycastTarget": False},
-        {"type": "Styled", "styles": [{"style": "Default", "text": "<%s>" % var}]}]}
+        {"type": "Styled", "styles": [style]}]}
 
 
 row = {"name": "TrainingRow", "components": [
@@ -29,7 +32,7 @@ row = {"name": "TrainingRow", "components": [
             {"type": "Image", "id": "plate", "sprite": "ui_circle", "color": "#ffffff", "raycastTarget": False}]},
         {"name": "Icon", "components": [rt((0, 0.5), (0, 0.5), (0, 0.5), (8, 0), (24, 24)),
             {"type": "Image", "id": "icon", "preserveAspect": True, "raycastTarget": False}]},
-        styled_var("Name", "name", 13, TITLE, rt((0, 1), (0, 1), (0, 1), (44, -3), (120, 18)), bold=True),
+        styled_var("Name", "name", 13, TITLE, rt((0, 1), (0, 1), (0, 1), (44, -3), (120, 18)), bold=True, localized=True),
         styled_var("Level", "level", 11, MUTED, rt((0, 0), (0, 0), (0, 0), (44, 3), (120, 16))),
         styled_var("Description", "description", 12, TEXT, rt((0, 0), (0, 1), (0, 0.5), (168, 0), (150, 0))),
         dict(text("Next", "", 10, MUTED, "MiddleLeft", r=rt((0, 0), (0, 0), (0, 0), (320, 3), (60, 14)), styled=False), active=False),
@@ -39,7 +42,7 @@ row = {"name": "TrainingRow", "components": [
             {"type": "Image", "sprite": "ui_button", "imageType": "Sliced", "border": [28, 28, 28, 28],
              "pixelsPerUnitMultiplier": 3, "color": ACCENT},
             {"type": "Button", "id": "upgrade"}, {"type": "ButtonScaleAnimator"}],
-         "children": [styled_var("Label", "button", 14, ACCENT_TEXT, rt((0, 0), (1, 1), size=(-12, -4)), align="MiddleCenter", bold=True)]},
+         "children": [styled_var("Label", "button", 14, ACCENT_TEXT, rt((0, 0), (1, 1), size=(-12, -4)), align="MiddleCenter", bold=True, localized=True)]},
     ]}
 # The next-value text: a hidden holder the row writes (the description shows it to the player).
 row["children"][5]["components"][1]["id"] = "next"

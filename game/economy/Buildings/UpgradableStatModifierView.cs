@@ -3,14 +3,13 @@ using System.Text;
 using Dornak.Features.Analytics;
 using Dornak.Features.Attack.Scripts;
 using Dornak.Features.Hero;
-using Dornak.Features.Localization;
+using Qor.Foundation.Scripts.Styles;
 using Dornak.Features.Pools;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
 using Dornak.Platform;
 using Dornak.Platform.UI;
-using Qor.Foundation.Scripts.Styles;
 
 namespace Dornak.Features.Buildings;
 
@@ -21,7 +20,6 @@ namespace Dornak.Features.Buildings;
 /// </summary>
 public class UpgradableStatModifierView : AUpgradeView<UpgradableStatModifier>, IPoolable
 {
-    public const string UpgradeKey = "upgrade", MaxKey = "item_max";
     public const string InfinityDescription = "<size=60><sprite=\"Infinity\" index=0></size>";
 
     /// <summary>Raised after a press on a training row.</summary>
@@ -116,8 +114,18 @@ public class UpgradableStatModifierView : AUpgradeView<UpgradableStatModifier>, 
     private void SetNames()
     {
         if (data is null) return;
-        SetVariable("name", Localized(StatView.NameKey(data.statType), data.statType.ToString()));
+        SetVariable("name", NameKey(data.statType));
         if (data.lockByModifier is { } lockBy && data.IsLocked) SetVariable("level_modifier", lockBy.level.ToString(CultureInfo.CurrentCulture));
+    }
+
+    /// <summary>
+    /// The row's name as the localized text looks it up: the stat's table key where the table has one, else the stat's
+    /// own name (a stat added without its row still reads as something).
+    /// </summary>
+    public static string NameKey(StatType type)
+    {
+        var key = StatView.NameKey(type);
+        return LocalizeTextStyle.DataTable is { } table && LocalizeTextStyle.TryFind(table, key, out _) ? key : type.ToString();
     }
 
     private void SetCost()
@@ -153,7 +161,7 @@ public class UpgradableStatModifierView : AUpgradeView<UpgradableStatModifier>, 
             if (locked && up.lockByModifier is { } lockBy) SetVariable("level_modifier", lockBy.level.ToString(CultureInfo.CurrentCulture));
         }
         SetVariable("level", up.GetLevelInfo());
-        SetVariable("button", max ? Localized(MaxKey, "Max") : Localized(UpgradeKey, "Upgrade"));
+        SetVariable("button", max ? "Max" : "Upgrade");
         if (!IsStatMineType(up.statType))
             SetVariable("description", Description(up, infinity, next));
         else
@@ -223,12 +231,6 @@ public class UpgradableStatModifierView : AUpgradeView<UpgradableStatModifier>, 
     {
         if (styleContext is not null && styleContext.HasVariable(name)) styleContext.SetVariable(name, value);
     }
-
-    // The row's texts in the player's language; a world without the table (or a stat without a row) shows the English.
-    private static string Localized(string key, string english) =>
-        LocalizeTextStyle.DataTable is { } table && LocalizeTextStyle.TryFind(table, key, out var row)
-            ? row.GetLocalizedText(LocalizationDataTable.CurrentLanguage)
-            : english;
 
     private void ApplyDefault()
     {

@@ -6,6 +6,7 @@ using Dornak.Features.UI;
 using Dornak.Features.Utils;
 using Dornak.Platform;
 using Dornak.Platform.UI;
+using Qor.Foundation.Scripts.Styles;
 
 namespace KorvelGames.Expeditions.UI;
 
@@ -147,8 +148,9 @@ public class ExpeditionsStoreItemPage : Behaviour
     {
         _confirm = confirm;
         if (icon is not null) icon.sprite = item.icon;
-        if (itemName is not null) itemName.text = item.name;
-        if (rarityText is not null) rarityText.text = item.rarity.ToString();
+        // The item's name and rarity are table keys: the page shows them in the player's language.
+        if (itemName is not null) itemName.text = LocalizeTextStyle.GetLocalizedString(item.name);
+        if (rarityText is not null) rarityText.text = LocalizeTextStyle.GetLocalizedString("rarity_" + item.rarity);
         if (Service<UiData>.Get() is { } ui && frame is not null)
         {
             var rarity = ui.GetRarity(item.rarity);

@@ -5,6 +5,7 @@ using Dornak.Features.Hero;
 using Dornak.Features.Savables;
 using Dornak.Features.Services;
 using Dornak.Platform;
+using Dornak.Platform.Navigation;
 using Dornak.Platform.UI;
 
 namespace Dornak.Features.Parachute;
@@ -27,7 +28,8 @@ public sealed class DropboxDropper : Behaviour
     [Authored] public float lifetime = 1f;
     [Authored] public List<ItemConfigType> possibleTypes = new();
     [Authored] public RaritiesChances raritiesChances = new();
-    /// <summary>Where beside the hero a parachute lands, so the hero walks into it rather than under it.</summary>
+    /// <summary>Where beside the hero a parachute lands, so the hero walks into it rather than under it; turned or
+    /// moved out when that spot is not walkable ground the hero can reach.</summary>
     [Authored] public Vector3 besideHero = new(2.5f, 0f, 1.5f);
 
     public ItemConfigType type;
@@ -38,6 +40,7 @@ public sealed class DropboxDropper : Behaviour
 
     private float _interval;
     private float _elapsed;
+    private readonly NavMeshPath _landingPath = new();
 
     protected override void Start()
     {
@@ -102,7 +105,7 @@ public sealed class DropboxDropper : Behaviour
         }
         type = picked;
         var hero = Service<Player>.Get();
-        var at = hero is { IsAlive: true } ? hero.Transform.Position + besideHero : Transform.Position;
+        var at = hero is { IsAlive: true } ? ParachuteLanding.Pick(NavMesh.World, hero.Transform.Position, besideHero, _landingPath) : Transform.Position;
         at.Y = dropbox.GetPrefab().Transform.LocalPosition.Y;
         var go = dropbox.Instantiate(Transform);
         go.Transform.Position = at;

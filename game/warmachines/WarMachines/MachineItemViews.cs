@@ -74,7 +74,7 @@ public class TankItemView : Behaviour
             name.GameObject.SetActive(shown.IsCaptain);
             name.text = shown.name;
         }
-        if (level is not null) level.text = "Lv" + shown.level.Value.ToString(CultureInfo.InvariantCulture);
+        if (level is not null) level.text = MachineGauges.LevelText(shown.level.Value);
         if (hpBar is not null) hpBar.size = MachineGauges.Share(shown.currentEndurance.Value, shown.maxEndurance);
         if (hpHandler is not null) hpHandler.color = MachineGauges.EnduranceColor(shown.currentEndurance.Value, shown.maxEndurance);
         item = shown;
@@ -106,7 +106,7 @@ public abstract class AWMItemBuyView : Behaviour
     public virtual void SetData(WMItem shown)
     {
         item = shown;
-        if (nameText is not null) nameText.text = shown.name;
+        if (nameText is not null) nameText.text = shown.ShownName;
         if (icon is not null) icon.sprite = shown.icon;
         if (back is not null) back.color = shown.rarityColor;
         var isBought = shown.isBought.Value;
@@ -236,7 +236,7 @@ public class WMItemInfoWindow : Behaviour
     {
         backPanel?.SetActive(true);
         GameObject.SetActive(true);
-        if (nameText is not null) nameText.text = shown.name;
+        if (nameText is not null) nameText.text = shown.ShownName;
         if (icon is not null) icon.sprite = shown.icon;
         if (back is not null) back.color = shown.rarityColor;
         var wallet = MachineItemViewData.Wallet;
@@ -258,7 +258,7 @@ public class WMItemInfoWindow : Behaviour
             if (repairButton is not null) repairButton.interactable = wallet is not null && shown.CanRepair(wallet);
         }
         if (cost is not null) cost.text = shown.cost.ToString();
-        if (level is not null) level.text = "Lv" + shown.level.Value.ToString(CultureInfo.InvariantCulture);
+        if (level is not null) level.text = MachineGauges.LevelText(shown.level.Value);
         MachineItemViewData.FillRows(views, statViewPrefab, statContainer, shown.GetModifiers());
         if (upgradeButton is not null) upgradeButton.interactable = wallet is not null && shown.CanUpgrade(wallet);
         ShowEquip(shown.isEquiped.Value);

@@ -19,6 +19,17 @@ public static class MachineGauges
         return s < 0f ? 0f : s > 1f ? 1f : s;
     }
 
+    /// <summary>An item's level as the equipment slots show it ("Lv 3"), in the player's language.</summary>
+    public static string LevelText(int level)
+    {
+        var format = Qor.Foundation.Scripts.Styles.LocalizeTextStyle.GetLocalizedString(LevelKey);
+        // Without the table (a bare scene) the key comes back: the English text stands in.
+        if (format == LevelKey) format = "Lv {0}";
+        return string.Format(CultureInfo.CurrentCulture, format, level);
+    }
+
+    public const string LevelKey = "slot_level";
+
     /// <summary>The endurance colour: red when broken, blending to green at full endurance.</summary>
     public static Color EnduranceColor(int endurance, int maxEndurance)
     {

@@ -78,6 +78,10 @@ public sealed class WMItem
 
     public bool IsCaptain => type == WMSlotType.Captain;
 
+    /// <summary>The name as the player reads it: a part's name in the player's language (its row is found by the
+    /// English name the configuration holds); a captain's own name as it is.</summary>
+    public string ShownName => IsCaptain ? name : Qor.Foundation.Scripts.Styles.LocalizeTextStyle.GetLocalizedString(name);
+
     /// <summary>A saved key: the prefix, then vehicle, slot and rarity names and the serial number, with no separator.</summary>
     public string Key(string prefix) => string.Concat(prefix, machineType.ToString(), type.ToString(), rarity.ToString(),
         specialIndex.ToString(CultureInfo.InvariantCulture));

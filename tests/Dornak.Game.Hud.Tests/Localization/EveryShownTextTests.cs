@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Dornak.Features.Hud;
 using Dornak.Features.Localization;
 using Dornak.Features.Services;
+using Dornak.Features.WarMachines;
 using Dornak.Features.Windows;
 using Dornak.Platform;
 using Dornak.Platform.Services;
@@ -34,7 +35,11 @@ public sealed class EveryShownTextTests : IDisposable
         SystemLanguage.Japanese, SystemLanguage.Korean, SystemLanguage.Spanish,
     };
 
-    private static readonly string[] Windows = ["Notice", "Resources", "Respawn", "Rate us", "Reward resources", "Reward choice", "Stats window"];
+    private static readonly string[] Windows =
+    [
+        "Notice", "Resources", "Respawn", "Rate us", "Reward resources", "Reward choice", "Stats window",
+        "Skins shop", "Ad wheel", "Parachute window", "Install offer window",
+    ];
     private static readonly string[] Dialogs =
     [
         "Show a rewarded ad", "Buy 200 crystals", "Sign in with the social network", "Ask for a review",
@@ -63,6 +68,8 @@ public sealed class EveryShownTextTests : IDisposable
             while (WindowOrder.CloseTopmost()) _game.RunFrames(20);
         }
 
+        seen += CheckGarage(console, patterns, faults);
+
         Press(input, Key.F4);
         var panel = GameObject.FindObjectsOfType<WalletPanel>().Single();
         Assert.True(panel.Shown);
@@ -85,7 +92,32 @@ public sealed class EveryShownTextTests : IDisposable
         seen += Check("a notification", patterns, faults, "Notification");
 
         Assert.True(seen > 40, $"only {seen} texts read");
-        Assert.Empty(faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
+    /// <summary>The garage, each of its tabs, and its machine's stats window over it.</summary>
+    private int CheckGarage(DebugConsole console, List<Regex> patterns, List<string> faults)
+    {
+        Assert.True(console.Run("Garage window"));
+        _game.RunFrames(40);
+        var garage = Service<GarageWindow>.Get()!;
+        Assert.True(garage.IsVisible);
+        var seen = Check("the garage", patterns, faults);
+        foreach (var (tab, toggle) in new[] { ("workshop", garage.workshopButton), ("academy", garage.academyButton), ("items", garage.itemsButton) })
+        {
+            _game.Click(toggle!.Transform, 20);
+            seen += Check($"the garage's {tab} tab", patterns, faults);
+        }
+        // The next vehicle comes with its kit in the holders.
+        Assert.True(console.Run("Next vehicle"));
+        _game.RunFrames(40);
+        seen += Check("the garage's next vehicle", patterns, faults);
+        WarMachineStatsWindow.RequestOpen();
+        _game.RunFrames(40);
+        Assert.True(Service<WarMachineStatsWindow>.Get()!.IsVisible);
+        seen += Check("the machine's stats", patterns, faults);
+        while (WindowOrder.CloseTopmost()) _game.RunFrames(20);
+        return seen;
     }
 
     [Fact]
@@ -134,25 +166,34 @@ public sealed class EveryShownTextTests : IDisposable
         _game.RunFrames(2);
     }
 
+    // The table's placeholders: style variables ("<amount>") and the code's numbered ones ("{0}").
+    private const string Placeholder = "(?:<[a-z_]+>|\\{\\d+\\})";
+
     /// <summary>Each row's text in the language as a whole-line pattern, placeholders standing for anything.</summary>
-    private static List<Regex> Patterns(SystemLanguage language)
+    internal static List<Regex> Patterns(SystemLanguage language)
     {
         var table = LocalizeTextStyle.DataTable!;
         var list = new List<Regex>();
         foreach (var row in table.items)
             foreach (var line in row.GetLocalizedText(language).Split('\n'))
             {
-                if (Regex.IsMatch(line, "^(<[a-z_]+>\\s*)*$")) continue;
-                var pattern = string.Join(".+", Regex.Split(line.Trim(), "<[a-z_]+>").Select(Regex.Escape));
+                if (Regex.IsMatch(line, "^(" + Placeholder + "\\s*)*$")) continue;
+                var pattern = string.Join(".+", Regex.Split(line.Trim(), Placeholder).Select(Regex.Escape));
                 list.Add(new Regex("^" + pattern + "$", RegexOptions.CultureInvariant));
             }
         return list;
     }
 
-    private static readonly Regex Amount = new("^[\\d\\s.,:/%+\\-$€×xKMBT]*$", RegexOptions.CultureInvariant);
+    // Numbers, with "now > next" as the upgrade rows show them.
+    private static readonly Regex Amount = new("^[\\d\\s.,:/%+\\-$€×xKMBT>]*$", RegexOptions.CultureInvariant);
+
+    // A store's price as the store hands it over (amount and currency code), and a sign with no words (the quest
+    // giver's "?" over a head).
+    private static readonly Regex Price = new("^\\d+([.,]\\d+)?\\s?[A-Z]{3}$", RegexOptions.CultureInvariant);
+    private static readonly Regex Sign = new("^[^\\p{L}\\p{N}]+$", RegexOptions.CultureInvariant);
 
     /// <summary>Reads every text a player can see (active, not faded out), under the named root when given.</summary>
-    private static int Check(string where, List<Regex> patterns, List<string> faults, string? root = null)
+    internal static int Check(string where, List<Regex> patterns, List<string> faults, string? root = null)
     {
         var count = 0;
         foreach (var text in GameObject.FindObjectsOfType<Text>())
@@ -167,9 +208,11 @@ public sealed class EveryShownTextTests : IDisposable
                 var line = raw.Trim();
                 if (line.Length == 0) continue;
                 count++;
-                if (Amount.IsMatch(line)) continue;
+                if (Amount.IsMatch(line) || Price.IsMatch(line) || Sign.IsMatch(line)) continue;
                 // So are the names of their accounts (the start-up signs in as the machine's account).
                 if (line == Engine.Current.GetModule<OutsideServices>()?.Accounts.MachineAccount) continue;
+                // And a captain's own name, which no language translates.
+                if (Array.IndexOf(CaptainsGenerator.Names, line) >= 0) continue;
                 if (!patterns.Any(p => p.IsMatch(line))) faults.Add($"{where}: '{line}' ({text.GameObject.Name}) is not a text of the table");
             }
         }

@@ -12,11 +12,20 @@ namespace Dornak.Game.Tests.Playtest2;
 public static class ZoneTextFits
 {
     /// <summary>Boots to the island, loads zone 1, waits for <paramref name="ready"/> and the avatar, and switches the language.</summary>
-    public static BootedGame BootInZone(string name, int seed, SystemLanguage language, Func<bool> ready)
+    public static BootedGame BootInZone(string name, int seed, SystemLanguage language, Func<bool> ready) =>
+        BootInZone(name, seed, language, ready, languageAtBoot: false);
+
+    /// <summary>
+    /// As <see cref="BootInZone(string, int, SystemLanguage, Func{bool})"/>; with <paramref name="languageAtBoot"/> the
+    /// language is the player's from the start, so the zone builds its texts in it (the zone does not relabel when the
+    /// language changes there, as the island does).
+    /// </summary>
+    public static BootedGame BootInZone(string name, int seed, SystemLanguage language, Func<bool> ready, bool languageAtBoot)
     {
         var game = new BootedGame(name, new BootOptions
         {
             Seed = seed,
+            Language = languageAtBoot ? language.ToString() : null,
             Preferences = store => store.SetInt(DebugConsole.PreferenceKey, 1),
         });
         var engine = game.Engine;

@@ -8,7 +8,6 @@ using Dornak.Game.Tests.Resources;
 using Dornak.Platform;
 using Dornak.Platform.UI;
 using Dornak.Features.Localization;
-using Qor.Foundation.Scripts.Styles;
 using TrainingBalance = Dornak.Features.Utils.Balance.Balance.TrainingBase;
 
 namespace Dornak.Game.Tests.Training;
@@ -173,36 +172,6 @@ public sealed class TrainingBaseTests : IDisposable
         Assert.Equal(garage ? 0 : 1, relative.level.Value);
         var e = Assert.Single(_w.EventsNamed(eventName));
         Assert.Equal(1, (int)e.Data!["UpgradeStat"]!["MineIncome"]!);
-    }
-
-    [Theory]
-    [InlineData(SystemLanguage.English, StatType.AttackSpeed, "Attack speed", "Upgrade", "Max")]
-    [InlineData(SystemLanguage.Russian, StatType.AttackSpeed, "Скорость атаки", "Улучшить", "Макс.")]
-    [InlineData(SystemLanguage.Russian, StatType.MineIncome, "Доход", "Улучшить", "Макс.")]
-    [InlineData(SystemLanguage.Japanese, StatType.Crit, "クリティカル率", "アップグレード", "最大")]
-    public void A_row_names_its_stat_and_its_button_in_the_players_language(SystemLanguage language, StatType type, string name, string upgrade, string max)
-    {
-        var before = (LocalizeTextStyle.DataTable, LocalizationDataTable.cacheLanguage);
-        try
-        {
-            var table = new LocalizationDataTable { file = "" };
-            table.items.AddRange(ShippedRows());
-            LocalizeTextStyle.DataTable = table;
-            LocalizationDataTable.cacheLanguage = language;
-            var up = new UpgradableStatModifier("Named", type, l => l, l => new Cost(ResourceType.Wood, 10), StatModType.Flat, true, null) { maxLevel = 1 };
-            up.UpdateValue();
-            var row = Row(out var style, out _);
-            row.Init(up);
-            Assert.Equal(name, style.GetVariable("name"));
-            Assert.Equal(upgrade, style.GetVariable("button"));
-            up.level.Value = 1;
-            up.UpdateValue();
-            Assert.Equal(max, style.GetVariable("button"));
-        }
-        finally
-        {
-            (LocalizeTextStyle.DataTable, LocalizationDataTable.cacheLanguage) = before;
-        }
     }
 
     private static List<LocalizationDefComponent> ShippedRows() => LocalizationDataTable.Read(

@@ -165,7 +165,7 @@ public sealed class MachineItemViewTests : IDisposable
         panel.Open(captain);
         Assert.Equal(text, panel.progress!.text);
         Assert.Equal(size, panel.progressBar!.size);
-        Assert.Equal("Lv" + level, panel.level!.text);
+        Assert.Equal("Lv " + level, panel.level!.text);
     }
 
     [Fact]
