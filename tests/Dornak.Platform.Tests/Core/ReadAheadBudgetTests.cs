@@ -30,19 +30,6 @@ public class ReadAheadBudgetTests
         return t;
     }
 
-    private static string Shape(Scene scene)
-    {
-        var lines = new List<string>();
-        void Walk(GameObject o, string indent)
-        {
-            var l = o.GetComponent<Linker>();
-            lines.Add($"{indent}{o.Name} {o.Transform.LocalPosition} {l?.count} {l?.title?.Length} {l?.other?.Name}");
-            for (var i = 0; i < o.Transform.ChildCount; i++) Walk(o.Transform.GetChild(i).GameObject, indent + "  ");
-        }
-        foreach (var root in scene.GetRootGameObjects()) Walk(root, "");
-        return string.Join("\n", lines);
-    }
-
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -52,14 +39,14 @@ public class ReadAheadBudgetTests
     public void A_load_builds_the_same_scene_and_the_reads_ahead_keep_to_their_budget(long budget)
     {
         string expected;
-        using (var plain = WithCrates()) expected = Shape(plain.Engine.Scenes.LoadScene("Yard"));
+        using (var plain = WithCrates()) expected = ReadAheadTests.Shape(plain.Engine.Scenes.LoadScene("Yard"));
         Assert.Contains("Late", expected);
 
         using var t = WithCrates();
         var db = ContentDatabase.For(t.Engine);
         db.ReadAheadBudgetBytes = budget;
         db.ReadAhead("Yard");
-        Assert.Equal(expected, Shape(t.Engine.Scenes.LoadScene("Yard")));
+        Assert.Equal(expected, ReadAheadTests.Shape(t.Engine.Scenes.LoadScene("Yard")));
 
         // A file larger than the whole budget is read alone; otherwise the held files fit in it.
         var largest = Directory.GetFiles(t.ContentRoot, "*.json", SearchOption.AllDirectories).Max(f => new FileInfo(f).Length);
