@@ -100,6 +100,7 @@ public sealed class DesktopHost : IGameHost
                 }
                 // Asked once a frame until it holds: the search is not free.
                 if (homeAt < 0 && HomeOnScreen()) homeAt = frame;
+                if (homeAt >= 0 || frame == StartCollections.LongestHoldFrames) StartCollections.Resume();
                 var ready = o.ExitWhenReady && homeAt >= 0;
                 var last = (o.Frames > 0 && frame + 1 >= o.Frames) || ready
                     || (o.FramesAfterHome > 0 && homeAt >= 0 && frame - homeAt + 1 >= o.FramesAfterHome);

@@ -29,6 +29,8 @@ public static class Program
         if (options.Bot) return RunBot(options);
         try
         {
+            // A window's start holds the collector off until the home is shown (see StartCollections).
+            if (!options.Headless) StartCollections.HoldOff();
             using var app = new GameApp(options);
             IGameHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
             return host.Run(app);

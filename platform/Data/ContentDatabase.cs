@@ -23,7 +23,11 @@ public sealed class ContentDatabase
     private readonly HashSet<string> _loadingAssets = new(StringComparer.Ordinal);
     /// <summary>Documents read ahead on the thread pool ("s:" scenes, "t:" templates), each taken once by the load
     /// that needs it; a value is null when its read failed (the load then reads the file itself and reports it).</summary>
-    private readonly ConcurrentDictionary<string, Lazy<object?>> _ahead = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, AheadRead> _ahead = new(StringComparer.Ordinal);
+    /// <summary>Reads ahead waiting for room in <see cref="ReadAheadBudgetBytes"/>, in the order they were asked for.</summary>
+    private readonly Queue<(string Key, AheadRead Read)> _aheadWaiting = new();
+    private readonly object _aheadLock = new();
+    private long _aheadHeld;
     /// <summary>Names of the templates built, for the reads ahead (which run off the main thread) to skip.</summary>
     private readonly ConcurrentDictionary<string, byte> _built = new(StringComparer.Ordinal);
 
@@ -73,10 +77,11 @@ public sealed class ContentDatabase
         if (_templates.TryGetValue(name, out var t)) return t;
         CheckName(name, "template");
         var rel = Relative(TemplatePath(name));
+        // Marked before the read ahead is taken: a read queued meanwhile sees the mark and lets itself go (see Queue).
+        _built[name] = 0;
         var node = TakeAhead("t:" + name) as ObjectNode ?? ParseTemplate(name);
         t = new Template(name, rel, node, _engine);
         _templates[name] = t;
-        _built[name] = 0;
         return t;
     }
 
@@ -135,7 +140,7 @@ public sealed class ContentDatabase
     public void ReadAhead(string sceneName)
     {
         if (!IsValidName(sceneName)) return;
-        Queue("s:" + sceneName, () =>
+        Queue("s:" + sceneName, ScenePath(sceneName), () =>
         {
             var doc = ParseScene(sceneName);
             foreach (var o in doc.Objects) QueueTemplatesOf(o);
@@ -146,7 +151,7 @@ public sealed class ContentDatabase
     private void QueueTemplate(string name)
     {
         if (!IsValidName(name) || _built.ContainsKey(name)) return;
-        Queue("t:" + name, () =>
+        Queue("t:" + name, TemplatePath(name), () =>
         {
             var node = ParseTemplate(name);
             QueueTemplatesOf(node);
@@ -154,19 +159,96 @@ public sealed class ContentDatabase
         });
     }
 
-    private void Queue(string key, Func<object> read)
+    /// <summary>
+    /// How much content, in bytes of its files, may be read ahead and not yet taken by its load. A parsed document
+    /// holds about ten times its file in memory until its load takes it, and a scene names most templates of the
+    /// game: read all at once they held more than the whole running game does. Reads beyond it wait, in order,
+    /// for a load to take one; a document larger than the whole budget is read alone.
+    /// </summary>
+    internal long ReadAheadBudgetBytes { get; set; } = 1 << 20;
+
+    /// <summary>The most bytes of files read ahead and held at once so far.</summary>
+    internal long ReadAheadPeakBytes { get; private set; }
+
+    /// <summary>The bytes of files read ahead and not yet taken.</summary>
+    internal long ReadAheadHeldBytes
     {
-        var entry = new Lazy<object?>(() =>
+        get { lock (_aheadLock) return _aheadHeld; }
+    }
+
+    private sealed class AheadRead(Lazy<object?> document, long bytes)
+    {
+        public readonly Lazy<object?> Document = document;
+        public readonly long Bytes = bytes;
+        /// <summary>Counted in the held bytes: started on the thread pool and not yet taken.</summary>
+        public bool Held;
+    }
+
+    private void Queue(string key, string path, Func<object> read)
+    {
+        var entry = new AheadRead(new Lazy<object?>(() =>
         {
             try { return read(); }
             catch (Exception) { return null; }
-        }, LazyThreadSafetyMode.ExecutionAndPublication);
-        if (_ahead.TryAdd(key, entry)) ThreadPool.UnsafeQueueUserWorkItem(static e => _ = e.Value, entry, preferLocal: false);
+        }, LazyThreadSafetyMode.ExecutionAndPublication), FileBytes(path));
+        if (!_ahead.TryAdd(key, entry)) return;
+        // A template built between the check that queued it and the line above never takes its read: drop it,
+        // or it would hold its share of the budget for the rest of the run.
+        if (key.StartsWith("t:", StringComparison.Ordinal) && _built.ContainsKey(key[2..]))
+        {
+            _ahead.TryRemove(new KeyValuePair<string, AheadRead>(key, entry));
+            return;
+        }
+        lock (_aheadLock)
+        {
+            _aheadWaiting.Enqueue((key, entry));
+            StartWaitingReads();
+        }
+    }
+
+    private static long FileBytes(string path)
+    {
+        try { return new FileInfo(path).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+    }
+
+    /// <summary>Starts the waiting reads that fit in the budget, in order; the first waiting one always starts
+    /// when nothing is held. Those a load took before their turn are passed over. Called under the lock.</summary>
+    private void StartWaitingReads()
+    {
+        while (_aheadWaiting.TryPeek(out var next))
+        {
+            if (!_ahead.TryGetValue(next.Key, out var current) || !ReferenceEquals(current, next.Read))
+            {
+                _aheadWaiting.Dequeue();
+                continue;
+            }
+            if (_aheadHeld > 0 && _aheadHeld + next.Read.Bytes > ReadAheadBudgetBytes) return;
+            _aheadWaiting.Dequeue();
+            next.Read.Held = true;
+            _aheadHeld += next.Read.Bytes;
+            ReadAheadPeakBytes = Math.Max(ReadAheadPeakBytes, _aheadHeld);
+            ThreadPool.UnsafeQueueUserWorkItem(static e => _ = e.Value, next.Read.Document, preferLocal: false);
+        }
     }
 
     /// <summary>The document read ahead under <paramref name="key"/>, waiting for its read if it is under way
     /// (or reading it here if it has not started); null when none was asked for or its read failed.</summary>
-    private object? TakeAhead(string key) => _ahead.TryRemove(key, out var entry) ? entry.Value : null;
+    private object? TakeAhead(string key)
+    {
+        if (!_ahead.TryRemove(key, out var entry)) return null;
+        var document = entry.Document.Value;
+        lock (_aheadLock)
+        {
+            if (entry.Held)
+            {
+                entry.Held = false;
+                _aheadHeld -= entry.Bytes;
+            }
+            StartWaitingReads();
+        }
+        return document;
+    }
 
     /// <summary>Templates an object names: its own, and every {"template": "Name"} among its fields and sets.</summary>
     private void QueueTemplatesOf(ObjectNode node)

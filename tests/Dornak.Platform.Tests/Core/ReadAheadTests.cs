@@ -21,7 +21,7 @@ public class ReadAheadTests : IDisposable
         """;
 
     /// <summary>What a loaded scene is made of, as text: names, placements and the fields the tests set.</summary>
-    private static string Shape(Scene scene)
+    internal static string Shape(Scene scene)
     {
         var lines = new List<string>();
         void Walk(GameObject o, string indent)
