@@ -1,10 +1,7 @@
-using System.Numerics;
 using Dornak.Features.Hud;
 using Dornak.Game.Tests.Resources;
 using Dornak.Platform;
-using Dornak.Platform.Ecs;
 using Dornak.Platform.Tweens;
-using Dornak.Platform.UI;
 
 namespace Dornak.Game.Tests.Hud;
 
@@ -15,31 +12,10 @@ namespace Dornak.Game.Tests.Hud;
 public sealed class FloatingNumbersWarmToTests : IDisposable
 {
     private readonly WalletWorld _w = new();
-    private EcsWorld World => EcsModule.For(_w.T.Engine).DefaultWorld;
-
     public void Dispose() => _w.Dispose();
 
-    private FloatingNumbersSystem Start(int warmed)
-    {
-        var template = new GameObject("FloatingNumber");
-        template.AddComponent<Text>();
-        template.AddComponent<FloatingNumber>();
-        template.AddComponent<FloatingTextProvider>();
-        template.SetActive(false);
-        var system = new FloatingNumbersSystem { floatingTextTemplate = template.GetComponent<FloatingNumber>(), warmed = warmed };
-        EcsModule.For(_w.T.Engine).CreateSystems().Add(system).Start();
-        return system;
-    }
-
-    private int Burst(FloatingNumbersSystem system, int count)
-    {
-        for (var i = 0; i < count; i++)
-            World.Post(new SpawnFloatingNumberComponent { text = "12", position = new Vector3(i, 0, 0), color = Color.Red });
-        _w.T.Frame();
-        var shown = system.floatingTextPool!.activeObjects.Count;
-        for (var f = 0; f < 200 && system.floatingTextPool.activeObjects.Count > 0; f++) _w.T.Frame();
-        return shown;
-    }
+    private FloatingNumbersSystem Start(int warmed) => FloatingNumbersAllocationTests.Start(_w, warmed);
+    private int Burst(FloatingNumbersSystem system, int count) => FloatingNumbersAllocationTests.Burst(_w, system, count);
 
     private static int Held(FloatingNumbersSystem s) => s.floatingTextPool!.activeObjects.Count + s.floatingTextPool.cachedObjects.Count;
 
