@@ -91,7 +91,7 @@ internal sealed class NavGrid
     private float[] _f;
     private int _heapCount;
     private int _generation;
-    private int[] _cellPath = new int[256];
+    private int[] _cellPath;
 
     public NavGrid(int width, int height, float cellSize, float originX, float originZ)
     {
@@ -106,12 +106,18 @@ internal sealed class NavGrid
         _open = new bool[n];
         Heights = new float[n];
         _nodes = new Node[n];
-        // The open list of a search holds a small part of the cells; it grows when a search needs more.
-        _f = new float[Math.Min(Math.Max(16, n), 4096)];
-        _heap = new int[Math.Min(Math.Max(16, n), 4096)];
+        // The open list of a search is its frontier, a small part of the cells: on open ground a band about as long
+        // as the grid's sides, with the stale entries the heap keeps. Room for that from the start keeps a long search
+        // mid-game from growing it; a search that needs more still grows it.
+        var open = OpenListRoom(width, height);
+        _f = new float[open];
+        _heap = new int[open];
+        _cellPath = new int[Math.Max(256, 2 * Math.Max(width, height))];
     }
 
     public int Count => Width * Height;
+
+    internal static int OpenListRoom(int width, int height) => (int)Math.Min(Math.Max(16L, (long)width * height), Math.Max(4096L, 4L * (width + height)));
 
     /// <summary>This grid made empty again for a new bake of the same size: nothing walkable, nothing carved.</summary>
     public NavGrid Cleared(int version)

@@ -59,6 +59,23 @@ public sealed class FloatingNumbersSystem : IEcsInitSystem, IEcsUpdateSystem
         if (Camera.Main is { } cam) cameraRotation = cam.Transform.Rotation;
     }
 
+    /// <summary>
+    /// Makes texts (and keeps their tweens) until the pool holds <paramref name="count"/>, for a scene about to put
+    /// many up at once; a pool that holds as many already makes nothing.
+    /// </summary>
+    public void WarmTo(int count, Engine engine)
+    {
+        if (floatingTextPool is not { } pool) return;
+        var had = pool.activeObjects.Count + pool.cachedObjects.Count;
+        if (had >= count) return;
+        pool.Warm(count);
+        // Tweens made past the runner's room (texts made on demand before) belong to texts already held: counted in,
+        // or the new texts would find their tweens already taken.
+        var runner = TweenRunner.For(engine);
+        var beyond = Math.Max(0, runner.CreatedCount - runner.Capacity);
+        runner.Reserve((count - had) * TweensPerText + beyond, count - had);
+    }
+
     public void Update(EcsSystems systems)
     {
         var random = systems.Engine.Random;

@@ -18,6 +18,9 @@ public sealed class DeathState : EnemyState
     {
         base.Init(stateController, statable);
         deathTimer = statable.deathTime;
+        // Made with the character, not at its first death: a crowd dying for the first time mid-fight made one each.
+        _dropLootFor = statable;
+        _dropLoot = DropLootOf(statable);
     }
 
     public override void Enter()

@@ -147,6 +147,7 @@ public abstract class LevelController : Behaviour
         }
         Setup();
         StageSounds.Preload();
+        StageFloatingNumbers.Warm(Engine.Current);
         isStarted.Value = true;
         isStopped = false;
         delayTimer = 0f;

@@ -91,10 +91,21 @@ public class WmProgressBar : Behaviour
     public static bool IsNoFill(float fill) =>
         MathF.Abs(fill + 1f) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(fill), 1f), 8f * float.Epsilon);
 
+    // What the text was last written from: a fill step that leaves the count as it was (every hit on a survival base)
+    // writes nothing, where making the same "current/max" again cost a string at every hit.
+    private string? _written;
+    private ProgressBarType _writtenType;
+    private int _writtenCurrent, _writtenMax;
+
     private void WriteText()
     {
         if (valueText is null) return;
+        if (_written is not null && ReferenceEquals(valueText.text, _written) && _writtenType == type && _writtenCurrent == currentValue && _writtenMax == maxValue) return;
         valueText.text = type == ProgressBarType.Timer ? TimerText(maxValue - currentValue) : CountText(currentValue, maxValue);
+        _written = valueText.text;
+        _writtenType = type;
+        _writtenCurrent = currentValue;
+        _writtenMax = maxValue;
     }
 
     public static string TimerText(int seconds) =>

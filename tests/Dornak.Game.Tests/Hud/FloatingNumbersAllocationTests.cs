@@ -11,32 +11,36 @@ namespace Dornak.Game.Tests.Hud;
 public sealed class FloatingNumbersAllocationTests : IDisposable
 {
     private readonly WalletWorld _w = new();
-    private EcsWorld World => EcsModule.For(_w.T.Engine).DefaultWorld;
-
     public void Dispose() => _w.Dispose();
 
     private const int Warmed = 96;
 
-    private FloatingNumbersSystem Start()
+    private FloatingNumbersSystem Start() => Start(_w, Warmed);
+
+    /// <summary>The system over a template text, with <paramref name="warmed"/> texts made at start.</summary>
+    internal static FloatingNumbersSystem Start(WalletWorld w, int warmed)
     {
         var template = new GameObject("FloatingNumber");
         template.AddComponent<Text>();
         template.AddComponent<FloatingNumber>();
         template.AddComponent<FloatingTextProvider>();
         template.SetActive(false);
-        var system = new FloatingNumbersSystem { floatingTextTemplate = template.GetComponent<FloatingNumber>(), warmed = Warmed };
-        EcsModule.For(_w.T.Engine).CreateSystems().Add(system).Start();
+        var system = new FloatingNumbersSystem { floatingTextTemplate = template.GetComponent<FloatingNumber>(), warmed = warmed };
+        EcsModule.For(w.T.Engine).CreateSystems().Add(system).Start();
         return system;
     }
 
-    // Dozens up in one frame, each run to its end and back to the pool; the most shown at once.
-    private int Burst(FloatingNumbersSystem system, int count)
+    private int Burst(FloatingNumbersSystem system, int count) => Burst(_w, system, count);
+
+    /// <summary>Dozens up in one frame, each run to its end and back to the pool; the most shown at once.</summary>
+    internal static int Burst(WalletWorld w, FloatingNumbersSystem system, int count)
     {
+        var world = EcsModule.For(w.T.Engine).DefaultWorld;
         for (var i = 0; i < count; i++)
-            World.Post(new SpawnFloatingNumberComponent { text = "12", position = new Vector3(i, 0, 0), color = Color.Red });
-        _w.T.Frame();
+            world.Post(new SpawnFloatingNumberComponent { text = "12", position = new Vector3(i, 0, 0), color = Color.Red });
+        w.T.Frame();
         var shown = system.floatingTextPool!.activeObjects.Count;
-        for (var f = 0; f < 200 && system.floatingTextPool.activeObjects.Count > 0; f++) _w.T.Frame();
+        for (var f = 0; f < 200 && system.floatingTextPool.activeObjects.Count > 0; f++) w.T.Frame();
         return shown;
     }
 
