@@ -222,6 +222,36 @@ public sealed class StarterPackCanvasTests : IDisposable
     }
 
     [Fact]
+    public void A_countdown_of_hours_writes_each_second_on_both_buttons_without_allocating()
+    {
+        StartStore();
+        Smith();
+        var hud = Hud("zql.starterpack.1");
+        var canvas = Canvas(("zql.starterpack.1", false));
+        Seconds(3.2f);
+        var pack = canvas.btnsPack[0].starterPack!;
+        Assert.Same(pack, hud.starterPack);
+        // Seconds an hour and more before the end: texts that are not kept made.
+        var end = pack.startedActiveTime.Value + pack.durationActiveTime;
+        long Count(long from)
+        {
+            var bytes = 0L;
+            for (var i = 0; i < 100; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                hud.UpdateTime(from + i);
+                canvas.btnsPack[0].UpdateTime(from + i);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return bytes;
+        }
+        Count(end - 9000);
+        Assert.Equal(0, Count(end - 5000));
+        Assert.Equal("01:21:41", hud.txtTime!.text);
+        Assert.Equal("01:21:41", canvas.btnsPack[0].txtTimeWait!.text);
+    }
+
+    [Fact]
     public void Buying_the_sixth_pack_offers_the_seventh_twenty_seconds_later_on_its_own_button()
     {
         StartStore();
