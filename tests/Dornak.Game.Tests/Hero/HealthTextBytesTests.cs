@@ -1,4 +1,5 @@
 using Dornak.Features.Utils;
+using Dornak.Game.Tests.Utils;
 using Dornak.Platform;
 using Dornak.Platform.UI;
 
@@ -16,20 +17,9 @@ public sealed class HealthTextBytesTests : IDisposable
         var hero = _w.AddHero(stats: HeroWorld.Stats(health: 5000f));
         hero.healthImage = new GameObject("Bar").AddComponent<Image>();
         hero.healthText = new GameObject("Text").AddComponent<Text>();
-        // Only the view is counted: the saved health is written by its own rules.
-        long Regenerate(float from)
-        {
-            var bytes = 0L;
-            // Figures never met before, as a health climbing by fractions meets them.
-            for (var i = 0; i < 200; i++)
-            {
-                hero.currentHealth.Value = from + i * 0.37f;
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                hero.UpdateHealthView();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            return bytes;
-        }
+        // Only the view is counted: the saved health is written by its own rules. Figures never met before, as a health
+        // climbing by fractions meets them.
+        long Regenerate(float from) => CountedBytes.Of(200, i => hero.currentHealth.Value = from + i * 0.37f, _ => hero.UpdateHealthView());
         Regenerate(10f);
         Assert.Equal(0, Regenerate(200f));
         Assert.Equal((200f + 199 * 0.37f).Format(), hero.healthText.text);

@@ -3,6 +3,7 @@ using Dornak.Features.Processing;
 using Dornak.Features.UI;
 using Dornak.Features.Utils;
 using Dornak.Game.Tests.Resources;
+using Dornak.Game.Tests.Utils;
 using Dornak.Platform;
 using Dornak.Platform.Ecs;
 using Dornak.Platform.UI;
@@ -108,18 +109,7 @@ public sealed class PriceViewTests : IDisposable
         Gold(1000);
         b.RefreshCostView(_w.Wallet);
         // Figures never shown before: 1000, 1003, 1006, ... each changes the text.
-        long Grow()
-        {
-            var bytes = 0L;
-            for (var i = 0; i < 100; i++)
-            {
-                Gold(3);
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                b.RefreshCostView(_w.Wallet);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            return bytes;
-        }
+        long Grow() => CountedBytes.Of(100, _ => Gold(3), _ => b.RefreshCostView(_w.Wallet));
         Grow();
         Assert.Equal(0, Grow());
         Assert.Equal(new Cost(ResourceType.Gold, 5000).ToColoredCost(_w.Wallet, true, true), b.costView!.text);

@@ -11,6 +11,7 @@ using Dornak.Features.UI;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
 using Dornak.Game.Tests.Resources;
+using Dornak.Game.Tests.Utils;
 using Dornak.Platform;
 using Dornak.Platform.Ecs;
 using Dornak.Platform.UI;
@@ -233,18 +234,11 @@ public sealed class StarterPackCanvasTests : IDisposable
         Assert.Same(pack, hud.starterPack);
         // Seconds an hour and more before the end: texts that are not kept made.
         var end = pack.startedActiveTime.Value + pack.durationActiveTime;
-        long Count(long from)
+        long Count(long from) => CountedBytes.Of(100, _ => { }, i =>
         {
-            var bytes = 0L;
-            for (var i = 0; i < 100; i++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                hud.UpdateTime(from + i);
-                canvas.btnsPack[0].UpdateTime(from + i);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            return bytes;
-        }
+            hud.UpdateTime(from + i);
+            canvas.btnsPack[0].UpdateTime(from + i);
+        });
         Count(end - 9000);
         Assert.Equal(0, Count(end - 5000));
         Assert.Equal("01:21:41", hud.txtTime!.text);

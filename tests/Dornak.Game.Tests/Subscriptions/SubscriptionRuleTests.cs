@@ -5,6 +5,7 @@ using Dornak.Features.Store;
 using Dornak.Features.Subscriptions;
 using Dornak.Features.Utils;
 using Dornak.Game.Tests.Resources;
+using Dornak.Game.Tests.Utils;
 using Dornak.Platform;
 using Dornak.Platform.Services;
 using Dornak.Platform.UI;
@@ -146,18 +147,7 @@ public sealed class SubscriptionRuleTests : IDisposable
     {
         var timer = new GameObject("Midnight").AddComponent<UITimerTillNextMidNight>();
         timer.text = new GameObject("Text").AddComponent<Text>();
-        long Minutes(int count)
-        {
-            var bytes = 0L;
-            for (var i = 0; i < count; i++)
-            {
-                _w.T.Clock.AdvanceSeconds(60);
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                timer.UpdateTimeText();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            return bytes;
-        }
+        long Minutes(int count) => CountedBytes.Of(count, _ => _w.T.Clock.AdvanceSeconds(60), _ => timer.UpdateTimeText());
         Minutes(5);
         Assert.Equal(0, Minutes(100));
         Assert.Equal(UITimerTillNextMidNight.TillMidnight(_w.T.Engine.Clock.Now), timer.text.text);
