@@ -89,12 +89,28 @@ public static class CostExtensions
     /// <summary>Per entry the sprite tag, a blank, the amount and a blank, then a line break when asked.</summary>
     public static string ToStringCost(this Cost cost, bool withNewLine)
     {
-        var sb = new StringBuilder();
-        foreach (var (type, amount) in cost.resources)
+        Span<char> chars = stackalloc char[1024];
+        if (cost.TryWriteCost(withNewLine, chars, out var n)) return new string(chars[..n]);
+        for (var size = 4096; ; size *= 4)
         {
-            sb.Append(SpriteTag(type)).Append(' ').Append(amount.Format()).Append(' ');
-            if (withNewLine) sb.Append('\n');
+            var more = new char[size];
+            if (cost.TryWriteCost(withNewLine, more, out n)) return new string(more, 0, n);
         }
-        return sb.ToString();
     }
+
+    /// <summary>Writes <see cref="ToStringCost"/>'s text into <paramref name="to"/> without making a string; false when it does not fit.</summary>
+    public static bool TryWriteCost(this Cost cost, bool withNewLine, Span<char> to, out int written)
+    {
+        written = 0;
+        var n = 0;
+        foreach (var (type, amount) in cost.resources)
+            if (!AppendCostEntry(to, ref n, type, amount, withNewLine)) return false;
+        written = n;
+        return true;
+    }
+
+    /// <summary>One entry of <see cref="ToStringCost"/>'s text (a price of one resource needs no <see cref="Cost"/> made for it).</summary>
+    public static bool AppendCostEntry(Span<char> to, ref int n, ResourceType type, float amount, bool withNewLine) =>
+        SpanText.Append(to, ref n, SpriteTag(type)) && SpanText.Append(to, ref n, " ") && AppendCompact(to, ref n, amount)
+        && SpanText.Append(to, ref n, " ") && (!withNewLine || SpanText.Append(to, ref n, "\n"));
 }
