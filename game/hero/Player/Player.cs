@@ -304,10 +304,7 @@ public partial class Player : Behaviour, IPlayer, IProcessable
         // the figure by fractions the text does not show.
         if (healthText is not null && health != _shownHealth)
         {
-            // Written as characters: a regenerating figure would otherwise make a string for each new value it passes.
-            Span<char> chars = stackalloc char[64];
-            if (FloatExtension.TryFormatCompact(health, chars, out var n)) healthText.SetText(chars[..n]);
-            else healthText.text = health.Format();
+            healthText.SetCompact(health);
             _shownHealth = health;
         }
     }
