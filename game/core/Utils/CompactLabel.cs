@@ -15,4 +15,20 @@ public static class CompactLabel
         if (FloatExtension.TryFormatCompact(value, chars, out var n)) label.SetText(chars[..n]);
         else label.text = value.Format();
     }
+
+    /// <summary>Shows "value/of" in compact texts ("1.2K/5K"), as characters.</summary>
+    public static void SetCompact(this Text label, float value, float of)
+    {
+        Span<char> chars = stackalloc char[130];
+        if (FloatExtension.TryFormatCompact(value, chars, out var n) && n < chars.Length)
+        {
+            chars[n++] = '/';
+            if (FloatExtension.TryFormatCompact(of, chars[n..], out var m))
+            {
+                label.SetText(chars[..(n + m)]);
+                return;
+            }
+        }
+        label.text = value.Format() + "/" + of.Format();
+    }
 }

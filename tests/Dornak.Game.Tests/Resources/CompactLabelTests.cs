@@ -27,6 +27,19 @@ public sealed class CompactLabelTests : IDisposable
         Assert.Equal(value.Format(), label.text);
     }
 
+    [Theory]
+    [InlineData(0f, 50f)]
+    [InlineData(1234.5f, 5000f)]
+    [InlineData(-1f, 0.5f)]
+    public void A_label_shows_a_compact_ratio_and_a_new_one_makes_no_string(float value, float of)
+    {
+        var label = new GameObject("Experience").AddComponent<Text>();
+        label.SetCompact(value, of);
+        Assert.Equal(value.Format() + "/" + of.Format(), label.text);
+        Assert.Equal(0, CountedBytes.Of(100, _ => { }, i => label.SetCompact(value + i * 3.1f, of)));
+        Assert.Equal((value + 99 * 3.1f).Format() + "/" + of.Format(), label.text);
+    }
+
     [Fact]
     public void A_wallet_counter_follows_every_credit_without_making_a_string_for_the_view()
     {
