@@ -68,6 +68,7 @@ internal static class Instantiator
 
     private static void CopyFields(object from, object to, Dictionary<EngineObject, EngineObject> map)
     {
+        if (from is ICopiedByFields copied) copied.BeforeCopy();
         foreach (var f in AuthoredFields.Of(from.GetType()).Values)
             f.SetValue(to, CopyValue(f.GetValue(from), f.FieldType, map));
     }
@@ -121,4 +122,10 @@ internal static class Instantiator
         }
         return value;
     }
+}
+
+/// <summary>A component holding state outside its authored fields, brought into them before an instance is copied.</summary>
+internal interface ICopiedByFields
+{
+    void BeforeCopy();
 }

@@ -1,5 +1,7 @@
+using System.Buffers;
+using System.Globalization;
+using Utf8JsonWriter = System.Text.Json.Utf8JsonWriter;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Dornak.Platform.Services;
 
@@ -33,6 +35,13 @@ public interface INotifications
     void CancelAll();
     /// <summary>The notification the game was opened through, if any.</summary>
     LocalNotification? LastLaunchIntent { get; }
+    /// <summary>
+    /// Starts a batch of requests (a cancel and a resend of each notification, say): a store that keeps its schedule
+    /// writes it once, at <see cref="EndChanges"/>, instead of at every request. Batches nest.
+    /// </summary>
+    void BeginChanges() { }
+    /// <summary>Ends a batch begun by <see cref="BeginChanges"/>; the outermost end writes what the batch changed.</summary>
+    void EndChanges() { }
 }
 
 /// <summary>
@@ -47,6 +56,11 @@ public sealed class LocalNotifications : INotifications
     private readonly string? _file;
     private readonly Dictionary<string, (string Name, NotificationImportance Importance)> _channels = new(StringComparer.Ordinal);
     private Schedule _schedule = new();
+    private int _batches;
+    private bool _unsaved;
+    // The data of a log line is written here, not built as objects: the game resends its offline notifications every minute.
+    private readonly ArrayBufferWriter<byte> _data = new(256);
+    private readonly Utf8JsonWriter _writer;
 
     private sealed class Schedule
     {
@@ -62,6 +76,7 @@ public sealed class LocalNotifications : INotifications
         _dialogs = dialogs;
         _clock = clock;
         _file = file;
+        _writer = new Utf8JsonWriter(_data, JsonValues.Options);
         // A damaged schedule is kept aside before the next save could overwrite what it still holds.
         if (file is not null)
             _schedule = DataFiles.Read(file, clock, text => JsonConvert.DeserializeObject<Schedule>(text) ?? throw new JsonException("empty file"), "Notification schedule") ?? new Schedule();
@@ -72,24 +87,63 @@ public sealed class LocalNotifications : INotifications
     public bool HasPermission => _schedule.Permission;
     public LocalNotification? LastLaunchIntent { get; set; }
 
+    public void BeginChanges() => _batches++;
+
+    public void EndChanges()
+    {
+        if (_batches == 0 || --_batches > 0 || !_unsaved) return;
+        Save();
+    }
+
     private void Save()
     {
+        if (_batches > 0)
+        {
+            _unsaved = true;
+            return;
+        }
+        _unsaved = false;
         if (_file is null) return;
         DataFiles.WriteAtomically(_file, JsonConvert.SerializeObject(_schedule));
+    }
+
+    private Utf8JsonWriter BeginData()
+    {
+        _data.ResetWrittenCount();
+        _writer.Reset(_data);
+        _writer.WriteStartObject();
+        return _writer;
+    }
+
+    private void WriteLine(string what)
+    {
+        _writer.WriteEndObject();
+        _writer.Flush();
+        _log.WriteJson("notifications", what, _data.WrittenSpan);
+    }
+
+    private void WriteLine(string what, int id)
+    {
+        BeginData().WriteNumber("id", id);
+        WriteLine(what);
     }
 
     public void RequestPermission(Action<bool> done)
     {
         _schedule.Permission = GrantPermission;
         Save();
-        _log.Write("notifications", "permission", new JObject { ["granted"] = GrantPermission });
+        BeginData().WriteBoolean("granted", GrantPermission);
+        WriteLine("permission");
         done(GrantPermission);
     }
 
     public void RegisterChannel(string id, string name, NotificationImportance importance, string description = "")
     {
         _channels[id] = (name, importance);
-        _log.Write("notifications", "channel", new JObject { ["id"] = id, ["importance"] = importance.ToString() });
+        var w = BeginData();
+        w.WriteString("id", id);
+        w.WriteString("importance", importance.ToString());
+        WriteLine("channel");
     }
 
     public bool HasChannel(string id) => _channels.ContainsKey(id);
@@ -100,7 +154,14 @@ public sealed class LocalNotifications : INotifications
         var id = _schedule.NextId++;
         _schedule.Pending[id] = n;
         Save();
-        _log.Write("notifications", "send", new JObject { ["id"] = id, ["title"] = n.Title, ["fire"] = n.FireTimeUtc.ToString("O", System.Globalization.CultureInfo.InvariantCulture), ["channel"] = n.Channel });
+        var w = BeginData();
+        w.WriteNumber("id", id);
+        w.WriteString("title", n.Title);
+        Span<char> fire = stackalloc char[40];
+        n.FireTimeUtc.TryFormat(fire, out var length, "O", CultureInfo.InvariantCulture);
+        w.WriteString("fire", fire[..length]);
+        w.WriteString("channel", n.Channel);
+        WriteLine("send");
         return id;
     }
 
@@ -109,7 +170,7 @@ public sealed class LocalNotifications : INotifications
         _schedule.Delivered.Remove(id);
         _schedule.Pending[id] = n;
         Save();
-        _log.Write("notifications", "update", new JObject { ["id"] = id });
+        WriteLine("update", id);
     }
 
     public NotificationStatus GetStatus(int id) =>
@@ -120,7 +181,7 @@ public sealed class LocalNotifications : INotifications
     public void Cancel(int id)
     {
         if (_schedule.Pending.Remove(id)) Save();
-        _log.Write("notifications", "cancel", new JObject { ["id"] = id });
+        WriteLine("cancel", id);
     }
 
     public void CancelAll()
@@ -144,7 +205,7 @@ public sealed class LocalNotifications : INotifications
             var n = _schedule.Pending[id];
             _schedule.Pending.Remove(id);
             _schedule.Delivered.Add(id);
-            _log.Write("notifications", "delivered", new JObject { ["id"] = id });
+            WriteLine("delivered", id);
             if (HasPermission) _dialogs().Notify(n.Title, n.Text);
         }
         // The schedule file keeps the status of recent deliveries only; older ids answer Unknown.

@@ -85,7 +85,7 @@ public static class RichText
     /// </summary>
     public static Func<string, string?>? SpriteByAtlas;
 
-    public static void Parse(string text, Color baseColor, float baseSize, bool baseBold, bool rich, List<TextSpan> spans)
+    public static void Parse(ReadOnlySpan<char> text, Color baseColor, float baseSize, bool baseBold, bool rich, List<TextSpan> spans)
     {
         spans.Clear();
         var colors = _colors ??= new List<Color>();
@@ -101,12 +101,12 @@ public static class RichText
         {
             if (rich && text[i] == '<')
             {
-                var close = text.IndexOf('>', i + 1);
-                if (close > i && text.AsSpan(i + 1, close - i - 1).SequenceEqual("noparse"))
+                var close = IndexOf(text, '>', i + 1);
+                if (close > i && text.Slice(i + 1, close - i - 1).SequenceEqual("noparse"))
                 {
                     // Everything up to </noparse> is literal text (names typed by players).
                     Flush(spans, runStart, i, st);
-                    var endTag = text.IndexOf("</noparse>", close + 1, StringComparison.Ordinal);
+                    var endTag = IndexOf(text, "</noparse>", close + 1);
                     var literalEnd = endTag < 0 ? text.Length : endTag;
                     Flush(spans, close + 1, literalEnd, st);
                     i = endTag < 0 ? text.Length : endTag + "</noparse>".Length;
@@ -114,7 +114,7 @@ public static class RichText
                     continue;
                 }
                 var before = st;
-                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), ref st, colors, sizes, ref bold, ref italic, baseColor, baseSize, baseBold, out var sprite, out var tint))
+                if (close > i && TryTag(text.Slice(i + 1, close - i - 1), ref st, colors, sizes, ref bold, ref italic, baseColor, baseSize, baseBold, out var sprite, out var tint))
                 {
                     Flush(spans, runStart, i, before);
                     if (sprite is not null)
@@ -127,6 +127,19 @@ public static class RichText
             i++;
         }
         Flush(spans, runStart, text.Length, st);
+    }
+
+    /// <summary>Where <paramref name="what"/> is found at or after <paramref name="from"/>, or -1.</summary>
+    private static int IndexOf(ReadOnlySpan<char> text, ReadOnlySpan<char> what, int from)
+    {
+        var at = text[from..].IndexOf(what);
+        return at < 0 ? -1 : from + at;
+    }
+
+    private static int IndexOf(ReadOnlySpan<char> text, char what, int from)
+    {
+        var at = text[from..].IndexOf(what);
+        return at < 0 ? -1 : from + at;
     }
 
     private static void Flush(List<TextSpan> list, int from, int to, State look)
@@ -297,10 +310,61 @@ public struct TextGlyph
 }
 
 /// <summary>A label: font, size, colour, alignment, wrapping, best fit and rich text.</summary>
-public sealed class Text : Graphic, ILayoutSource
+public sealed class Text : Graphic, ILayoutSource, ICopiedByFields
 {
     [Authored("text")] private string _text = "";
-    public string text { get => _text; set { if (_text == value) return; _text = value; UiChanges.Touch(this); } }
+    public string text
+    {
+        get
+        {
+            // Written from characters: the string is made only when someone asks for it.
+            if (CharsShown) _text = new string(_chars!, 0, _charCount);
+            _charsOver = null;
+            return _text;
+        }
+        set
+        {
+            if (CharsShown ? Shown.SequenceEqual(value) : _text == value) return;
+            _text = value;
+            _charsOver = null;
+            Changed();
+        }
+    }
+
+    // Characters written by SetText(span), shown instead of _text while _text is still the string they were written over
+    // (content or a copy that sets the field itself puts its own string there, and that string is shown).
+    private char[]? _chars;
+    private int _charCount;
+    private string? _charsOver;
+    private int _textVersion;
+
+    private bool CharsShown => _charsOver is not null && ReferenceEquals(_charsOver, _text);
+
+    /// <summary>What the label shows, with no string made for it.</summary>
+    public ReadOnlySpan<char> Shown => CharsShown ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    /// <summary>
+    /// Shows these characters without making a string: a figure that changes every frame (a health, a countdown) is
+    /// written into a caller's span and handed in. Nothing changes when the label already shows them.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (Shown.SequenceEqual(chars)) return;
+        if (_chars is null || _chars.Length < chars.Length) _chars = new char[Math.Max(16, chars.Length * 2)];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _text ??= "";
+        _charsOver = _text;
+        Changed();
+    }
+
+    void ICopiedByFields.BeforeCopy() => _ = text;
+
+    private void Changed()
+    {
+        _textVersion++;
+        UiChanges.Touch(this);
+    }
     /// <summary>A font under content/fonts by file name without extension; null is the default UI font.</summary>
     [Authored("font")] private string? _font;
     public string? font { get => _font; set { if (_font == value) return; _font = value; UiChanges.Touch(this); } }
@@ -330,7 +394,7 @@ public sealed class Text : Graphic, ILayoutSource
     private readonly List<TextGlyph> _glyphs = new();
     // The span each glyph was laid out from, for a new colour without a new layout.
     private readonly List<int> _glyphSpans = new();
-    private string? _laidText;
+    private int _laidTextVersion = -1;
     private float _laidW, _laidH, _laidSize, _laidSpacing;
     private int _laidMetrics = -1;
     private TextAnchor _laidAlign;
@@ -364,7 +428,7 @@ public sealed class Text : Graphic, ILayoutSource
     private void EnsureLayout(Rect rect)
     {
         var metrics = UiSystem.Current.FontMetrics;
-        if (ReferenceEquals(_laidText, text) && _laidW == rect.width && _laidH == rect.height && _laidSize == fontSize && _laidMetrics == metrics.Version
+        if (_laidTextVersion == _textVersion && _laidW == rect.width && _laidH == rect.height && _laidSize == fontSize && _laidMetrics == metrics.Version
             && _laidAlign == alignment && _laidWrap == wrap && _laidBold == bold && _laidRich == richText && _laidBest == bestFit
             && _laidSpacing == lineSpacing && _laidFont == font && _laidShrink == shrinkToFit
             && _laidMin == minSize && _laidMax == maxSize)
@@ -372,7 +436,7 @@ public sealed class Text : Graphic, ILayoutSource
             if (_laidColor != color) Recolor();
             return;
         }
-        _laidText = text;
+        _laidTextVersion = _textVersion;
         _laidW = rect.width;
         _laidH = rect.height;
         _laidSize = fontSize;
@@ -464,7 +528,7 @@ public sealed class Text : Graphic, ILayoutSource
     private void LayoutAt(float size, Rect rect, IFontMetrics metrics, out float maxWidth, out float height, bool place = true)
     {
         BrokeWord = false;
-        var t = text ?? "";
+        var t = Shown;
         var baseSize = fontSize > 0 ? fontSize : size;
         RichText.Parse(t, Color.White, baseSize, bold, richText, _spans);
         _glyphs.Clear();

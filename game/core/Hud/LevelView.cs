@@ -39,7 +39,7 @@ public class LevelView : Behaviour
         var need = player.needExp;
         // Texts are rebuilt only when a figure changed: experience events come with every kill.
         if (level != _shownLevel && levelText is not null) levelText.text = level.ToString(CultureInfo.CurrentCulture);
-        if ((exp != _shownExp || need != _shownNeed) && expText is not null) expText.text = exp.Format() + "/" + need.Format();
+        if ((exp != _shownExp || need != _shownNeed) && expText is not null) expText.SetCompact(exp, need);
         if (expImage is not null) expImage.fillAmount = need > 0f ? Math.Clamp(exp / need, 0f, 1f) : 0f;
         _shownLevel = level;
         _shownExp = exp;

@@ -143,7 +143,7 @@ public sealed class WalletPanel : Behaviour
             if (isNew || amount != row.Shown)
             {
                 row.Shown = amount;
-                row.Amount.text = amount.Format();
+                row.Amount.SetCompact(amount);
             }
         }
         if (_hint is not null)

@@ -57,11 +57,52 @@ public static class LongExtension
 
     private static string FormatClock(long time, int precision)
     {
-        // Formatted in place: no boxed numbers.
-        if (precision == 2) return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{time / 60:d2}:{time % 60:d2}");
-        var hours = time / 3600;
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{hours:d2}:{time / 60 - 60 * hours:d2}:{time % 60:d2}");
+        Span<char> chars = stackalloc char[64];
+        TryWriteClock(time, precision, chars, out var n);
+        return new string(chars[..n]);
     }
+
+    /// <summary>
+    /// Writes <see cref="TimeToString"/>'s text into <paramref name="to"/> without making a string (a countdown over an
+    /// hour changes its text every second); false when it does not fit.
+    /// </summary>
+    public static bool TryWriteClock(long time, int precision, Span<char> to, out int written)
+    {
+        if (time < 0) time = 0;
+        written = 0;
+        var n = 0;
+        // Number by number: an interpolated text with a format boxes each number it writes.
+        var ok = precision == 2
+            ? TwoDigits(to, ref n, time / 60) && Colon(to, ref n) && TwoDigits(to, ref n, time % 60)
+            : TwoDigits(to, ref n, time / 3600) && Colon(to, ref n) && TwoDigits(to, ref n, time / 60 - 60 * (time / 3600))
+              && Colon(to, ref n) && TwoDigits(to, ref n, time % 60);
+        if (ok) written = n;
+        return ok;
+    }
+
+    /// <summary>A count of at least two digits ("d2").</summary>
+    private static bool TwoDigits(Span<char> to, ref int n, long value)
+    {
+        if (value < 10)
+        {
+            if (n >= to.Length) return false;
+            to[n++] = '0';
+        }
+        if (!value.TryFormat(to[n..], out var w, default, System.Globalization.CultureInfo.InvariantCulture)) return false;
+        n += w;
+        return true;
+    }
+
+    private static bool Colon(Span<char> to, ref int n)
+    {
+        if (n >= to.Length) return false;
+        to[n++] = ':';
+        return true;
+    }
+
+    /// <summary><see cref="TimeString"/>'s text written into <paramref name="to"/>, as <see cref="TryWriteClock"/> writes it.</summary>
+    public static bool TryWriteTimeString(this long val, long buildingTime, long totalSeconds, Span<char> to, out int written) =>
+        TryWriteClock(val + buildingTime - totalSeconds, 0, to, out written);
 
     /// <summary>Clock text of the time left of a timer that started at <paramref name="val"/> and lasts <paramref name="buildingTime"/>.</summary>
     public static string TimeString(this long val, long buildingTime, long totalSeconds) =>

@@ -1,4 +1,5 @@
 using System.Text;
+using Dornak.Platform;
 
 namespace Dornak.Features.Utils;
 
@@ -14,32 +15,47 @@ public static class CostExtensions
     // By sprite name: the names are the engine's, and a price text is written again whenever the wallet changes.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Tags = new(StringComparer.Ordinal);
 
-    // The price texts are built on the main thread, one after another: one builder serves them all.
-    [ThreadStatic] private static StringBuilder? _builder;
-
-    private static StringBuilder Builder()
-    {
-        var sb = _builder ??= new StringBuilder(256);
-        sb.Clear();
-        return sb;
-    }
-
     /// <summary>
     /// Per entry the sprite tag and the amount coloured white when the wallet holds enough of it, else red;
     /// with <paramref name="withMax"/> the amount part is what is held, "/", what is needed.
     /// </summary>
     public static string ToColoredCost(this Cost cost, ResourcesData resourcesData, bool withMax, bool withNewLine)
     {
-        var sb = Builder();
+        Span<char> chars = stackalloc char[1024];
+        if (cost.TryWriteColoredCost(resourcesData, withMax, withNewLine, chars, out var n)) return new string(chars[..n]);
+        for (var size = 4096; ; size *= 4)
+        {
+            var more = new char[size];
+            if (cost.TryWriteColoredCost(resourcesData, withMax, withNewLine, more, out n)) return new string(more, 0, n);
+        }
+    }
+
+    /// <summary>
+    /// Writes <see cref="ToColoredCost"/>'s text into <paramref name="to"/> without making a string (a price on show is
+    /// written again whenever the wallet changes); false when it does not fit.
+    /// </summary>
+    public static bool TryWriteColoredCost(this Cost cost, ResourcesData resourcesData, bool withMax, bool withNewLine, Span<char> to, out int written)
+    {
+        written = 0;
+        var n = 0;
         foreach (var (type, amount) in cost.resources)
         {
             var held = resourcesData[type];
-            sb.Append(SpriteTag(type)).Append(" <color=").Append(amount <= held ? Affordable : Unaffordable).Append('>');
-            if (withMax) sb.Append(held.Format()).Append('/');
-            sb.Append(amount.Format()).Append("</color> ");
-            if (withNewLine) sb.Append('\n');
+            if (!SpanText.Append(to, ref n, SpriteTag(type)) || !SpanText.Append(to, ref n, " <color=")
+                || !SpanText.Append(to, ref n, amount <= held ? Affordable : Unaffordable) || !SpanText.Append(to, ref n, ">")) return false;
+            if (withMax && (!AppendCompact(to, ref n, held) || !SpanText.Append(to, ref n, "/"))) return false;
+            if (!AppendCompact(to, ref n, amount) || !SpanText.Append(to, ref n, "</color> ")) return false;
+            if (withNewLine && !SpanText.Append(to, ref n, "\n")) return false;
         }
-        return sb.ToString();
+        written = n;
+        return true;
+    }
+
+    private static bool AppendCompact(Span<char> to, ref int n, float value)
+    {
+        if (!FloatExtension.TryFormatCompact(value, to[n..], out var w)) return false;
+        n += w;
+        return true;
     }
 
     /// <summary>
@@ -73,12 +89,28 @@ public static class CostExtensions
     /// <summary>Per entry the sprite tag, a blank, the amount and a blank, then a line break when asked.</summary>
     public static string ToStringCost(this Cost cost, bool withNewLine)
     {
-        var sb = new StringBuilder();
-        foreach (var (type, amount) in cost.resources)
+        Span<char> chars = stackalloc char[1024];
+        if (cost.TryWriteCost(withNewLine, chars, out var n)) return new string(chars[..n]);
+        for (var size = 4096; ; size *= 4)
         {
-            sb.Append(SpriteTag(type)).Append(' ').Append(amount.Format()).Append(' ');
-            if (withNewLine) sb.Append('\n');
+            var more = new char[size];
+            if (cost.TryWriteCost(withNewLine, more, out n)) return new string(more, 0, n);
         }
-        return sb.ToString();
     }
+
+    /// <summary>Writes <see cref="ToStringCost"/>'s text into <paramref name="to"/> without making a string; false when it does not fit.</summary>
+    public static bool TryWriteCost(this Cost cost, bool withNewLine, Span<char> to, out int written)
+    {
+        written = 0;
+        var n = 0;
+        foreach (var (type, amount) in cost.resources)
+            if (!AppendCostEntry(to, ref n, type, amount, withNewLine)) return false;
+        written = n;
+        return true;
+    }
+
+    /// <summary>One entry of <see cref="ToStringCost"/>'s text (a price of one resource needs no <see cref="Cost"/> made for it).</summary>
+    public static bool AppendCostEntry(Span<char> to, ref int n, ResourceType type, float amount, bool withNewLine) =>
+        SpanText.Append(to, ref n, SpriteTag(type)) && SpanText.Append(to, ref n, " ") && AppendCompact(to, ref n, amount)
+        && SpanText.Append(to, ref n, " ") && (!withNewLine || SpanText.Append(to, ref n, "\n"));
 }

@@ -63,7 +63,8 @@ public class ResourceView : APoolable
     public void UpdateValue()
     {
         if (text is null || _bound is null) return;
-        text.text = _bound.GetAmount().Format();
+        // Follows the wallet at every credit, a new figure each time.
+        text.SetCompact(_bound.GetAmount());
     }
 
     protected override void OnDestroy()

@@ -307,40 +307,22 @@ public abstract class ABuilding : Behaviour, IMarkable
     {
         if (costView is null) return;
         var wallet = Wallet();
-        if (wallet is not null) RefreshCostView(wallet, force: true);
+        if (wallet is not null) RefreshCostView(wallet);
         else costView.text = cost.ToStringCost(true);
     }
 
     /// <summary>
-    /// The price text against this wallet, written again only when what it shows of a held amount changed since the
-    /// last time: its text, or whether it is enough (the view system asks every 20th frame: a steady frame builds no
-    /// text, nor does a kill that leaves "1.2K" at "1.2K").
+    /// The price text against this wallet, written as characters and shown only when they differ from what the label
+    /// shows (the view system asks every 20th frame: a steady frame or a kill that leaves "1.2K" at "1.2K" changes
+    /// nothing, and a changed figure makes no string).
     /// </summary>
-    public void RefreshCostView(ResourcesData wallet, bool force = false)
+    public void RefreshCostView(ResourcesData wallet)
     {
         if (costView is null) return;
-        var count = cost.resources.Count;
-        if (_shownHeld.Length != count)
-        {
-            _shownHeld = new (string?, bool)[count];
-            force = true;
-        }
-        var i = 0;
-        var changed = force || !ReferenceEquals(_shownWallet, wallet);
-        foreach (var (type, amount) in cost.resources)
-        {
-            var held = wallet[type];
-            var shown = (held.Format(), amount <= held);
-            if (!string.Equals(_shownHeld[i].Text, shown.Item1, StringComparison.Ordinal) || _shownHeld[i].Enough != shown.Item2) changed = true;
-            _shownHeld[i++] = shown;
-        }
-        if (!changed) return;
-        _shownWallet = wallet;
-        costView.text = cost.ToColoredCost(wallet, true, true);
+        Span<char> chars = stackalloc char[512];
+        if (cost.TryWriteColoredCost(wallet, true, true, chars, out var n)) costView.SetText(chars[..n]);
+        else costView.text = cost.ToColoredCost(wallet, true, true);
     }
-
-    private (string? Text, bool Enough)[] _shownHeld = [];
-    private ResourcesData? _shownWallet;
 
     /// <summary>Whether the price text was on show when the view system last looked: one coming into view is written at once.</summary>
     internal bool costViewShown;

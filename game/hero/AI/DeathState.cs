@@ -18,9 +18,8 @@ public sealed class DeathState : EnemyState
     {
         base.Init(stateController, statable);
         deathTimer = statable.deathTime;
-        // Made with the character, not at its first death: a crowd dying for the first time mid-fight made one each.
-        _dropLootFor = statable;
-        _dropLoot = DropLootOf(statable);
+        // Bound once, not at each death: a crowd's first deaths would otherwise each make their call.
+        _dropLoot ??= DropLoot;
     }
 
     public override void Enter()
@@ -39,23 +38,20 @@ public sealed class DeathState : EnemyState
         var e = Enemy;
         EnemyDeath.Book(e, StatType.HealthPerKill);
         e.RemoveDebuffs();
-        if (!ReferenceEquals(_dropLootFor, e))
-        {
-            _dropLootFor = e;
-            _dropLoot = DropLootOf(e);
-        }
-        Tweens.DelayedCall(LootDelay, _dropLoot!, ignoreTimeScale: true);
+        _dropLootFor = e;
+        Tweens.DelayedCall(LootDelay, _dropLoot ??= DropLoot, ignoreTimeScale: true);
         SoundManager.Play(e.deathSound, e.Transform.Position);
     }
 
-    // The loot call of the enemy this state belongs to, made once rather than at every death.
+    // The loot call of this state, and the enemy whose death it pays (the one that died, should the state be
+    // handed to another enemy within the delay).
     private Action? _dropLoot;
     private Enemy? _dropLootFor;
 
-    private static Action DropLootOf(Enemy e) => () =>
+    private void DropLoot()
     {
-        if (e.IsAlive) e.DropLoot();
-    };
+        if (_dropLootFor is { IsAlive: true } e) e.DropLoot();
+    }
 
     public override void ProcessState(float deltaTime)
     {

@@ -100,11 +100,23 @@ public partial class Enemy
         }
     }
 
-    private static string LootText(ILootable lootable) => lootable switch
+    /// <summary>The floating text of a reward ("+12 Gold", in the player's language).</summary>
+    internal static string LootText(ILootable lootable)
     {
-        ResourcesLoot r => "+" + r.amount.Format() + " " + ResourceTypes.LocalizedName(r.resourceType),
-        _ => lootable.ToString() ?? "",
-    };
+        if (lootable is not ResourcesLoot r) return lootable.ToString() ?? "";
+        // An enemy kind pays the same amounts at every kill: each text is made once (per language, by the name's text).
+        var name = ResourceTypes.LocalizedName(r.resourceType);
+        var key = (r.resourceType, r.amount, name);
+        if (LootTexts.TryGetValue(key, out var known)) return known;
+        if (LootTexts.Count >= LootTextLimit) LootTexts.Clear();
+        var text = "+" + r.amount.Format() + " " + name;
+        LootTexts[key] = text;
+        return text;
+    }
+
+    // Loot is paid on the main thread.
+    private static readonly Dictionary<(ResourceType, float, string), string> LootTexts = new();
+    private const int LootTextLimit = 1024;
 
     /// <summary>The weighted pick: running sums of the weights, a draw in [0, total], the first interval holding it.</summary>
     public static T GetRandomElementWithIntervals<T>(T[] array, Func<T, float> weight, float? draw = null)

@@ -304,7 +304,7 @@ public partial class Player : Behaviour, IPlayer, IProcessable
         // the figure by fractions the text does not show.
         if (healthText is not null && health != _shownHealth)
         {
-            if (!healthText.text.ShowsCompact(health)) healthText.text = health.Format();
+            healthText.SetCompact(health);
             _shownHealth = health;
         }
     }

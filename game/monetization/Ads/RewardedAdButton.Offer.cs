@@ -328,7 +328,12 @@ public partial class RewardedAdButton
     private void SizeReward()
     {
         rewardAmont = AdOfferRules.Amount(rewardRes, facts);
-        if (btnDescriptionText is not null) btnDescriptionText.text = new Cost(rewardRes, rewardAmont).ToStringCost(true);
+        if (btnDescriptionText is null) return;
+        // As characters: a new offer comes every minute or so, each with its own amount.
+        Span<char> chars = stackalloc char[256];
+        var n = 0;
+        if (CostExtensions.AppendCostEntry(chars, ref n, rewardRes, rewardAmont, true)) btnDescriptionText.SetText(chars[..n]);
+        else btnDescriptionText.text = new Cost(rewardRes, rewardAmont).ToStringCost(true);
     }
 
     /// <summary>Sets the variant of the offer by the cohorts, and what a click does.</summary>

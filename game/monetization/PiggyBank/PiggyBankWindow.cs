@@ -297,7 +297,8 @@ public class PiggyButton : Behaviour
 
     private void SetAmountText(float value)
     {
-        if (amountText is not null) amountText.text = value.Format();
+        // Grows at every kill that pays gold.
+        amountText?.SetCompact(value);
     }
 
     private void ScaleBack()

@@ -55,10 +55,21 @@ public sealed class StarterPackIAPBtn : Behaviour
         var left = starterPack.TimeLeft(diff);
         if (left == _shownLeft) return;
         _shownLeft = left;
-        txtTimeWait.text = starterPack.startedActiveTime.Value.TimeString(starterPack.durationActiveTime, diff);
+        ShowTime(txtTimeWait, starterPack, diff);
     }
 
     public void SetShown(bool shown) => GameObject.SetActive(shown);
+
+    /// <summary>
+    /// The pack's time left written into the label as characters: a pack's countdown runs for hours, past the texts
+    /// kept made, and both of its buttons show it.
+    /// </summary>
+    internal static void ShowTime(Text label, StarterPack pack, long now)
+    {
+        Span<char> chars = stackalloc char[64];
+        if (pack.startedActiveTime.Value.TryWriteTimeString(pack.durationActiveTime, now, chars, out var n)) label.SetText(chars[..n]);
+        else label.text = pack.startedActiveTime.Value.TimeString(pack.durationActiveTime, now);
+    }
 }
 
 /// <summary>
@@ -107,7 +118,7 @@ public sealed class ShowStarterPackBtn : Behaviour
         var left = starterPack.TimeLeft(diff);
         if (left == _shownLeft) return;
         _shownLeft = left;
-        txtTime.text = starterPack.startedActiveTime.Value.TimeString(starterPack.durationActiveTime, diff);
+        StarterPackIAPBtn.ShowTime(txtTime, starterPack, diff);
     }
 
     public void StartTween()

@@ -151,13 +151,30 @@ public class UITimerTillNextMidNight : Behaviour
     public void UpdateTimeText()
     {
         if (text is null) return;
-        text.text = TillMidnight(Engine.Current.Clock.Now);
+        // As characters: each new minute would otherwise make its text, a string a minute for as long as it shows.
+        Span<char> chars = stackalloc char[32];
+        if (TryWriteTillMidnight(Engine.Current.Clock.Now, chars, out var n)) text.SetText(chars[..n]);
+        else text.text = TillMidnight(Engine.Current.Clock.Now);
     }
+
+    /// <summary><see cref="TillMidnight"/>'s text written into <paramref name="to"/>; false when it does not fit.</summary>
+    public static bool TryWriteTillMidnight(DateTime localNow, Span<char> to, out int written)
+    {
+        written = 0;
+        var minutes = MinutesTillMidnight(localNow);
+        var n = 0;
+        if (!SpanText.Append(to, ref n, minutes / 60) || !SpanText.Append(to, ref n, "h ")) return false;
+        if (minutes % 60 < 10 && !SpanText.Append(to, ref n, "0")) return false;
+        if (!SpanText.Append(to, ref n, minutes % 60) || !SpanText.Append(to, ref n, "min")) return false;
+        written = n;
+        return true;
+    }
+
+    private static int MinutesTillMidnight(DateTime localNow) => (int)(localNow.Date.AddDays(1) - localNow).TotalMinutes;
 
     public static string TillMidnight(DateTime localNow)
     {
-        var left = localNow.Date.AddDays(1) - localNow;
-        var minutes = (int)left.TotalMinutes;
+        var minutes = MinutesTillMidnight(localNow);
         // At most 1440 values, each made once.
         return TextCache.Of(minutes, static m => ((int)m / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + "h " +
                                                  ((int)m % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "min");

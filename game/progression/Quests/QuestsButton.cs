@@ -80,6 +80,6 @@ public class QuestRewardView : Behaviour
     public void SetData(string sprite, float value)
     {
         if (icon is not null) icon.sprite = sprite;
-        if (amount is not null) amount.text = value.Format();
+        amount?.SetCompact(value);
     }
 }

@@ -47,6 +47,21 @@ public sealed class PushNotificationManagerSystem : IEcsInitSystem, IEcsUpdateSy
             TryInitialize(notifications);
             return;
         }
+        if (_toRemove.IsEmpty && _toSend.IsEmpty) return;
+        // Every offline notification is cancelled and sent anew each minute: the schedule is written once for all of them.
+        notifications.BeginChanges();
+        try
+        {
+            Perform(notifications);
+        }
+        finally
+        {
+            notifications.EndChanges();
+        }
+    }
+
+    private void Perform(INotifications notifications)
+    {
         var sent = _sent.IsAlive ? _sent.Get<SendedPushNotificationsComponent>().identifiers : new List<int>();
         foreach (var e in _toRemove)
         {

@@ -150,6 +150,7 @@ public class AdOfferCycleTests : IDisposable
         Assert.Equal("11", _ads.sldTimeText!.text);
         Assert.Equal(1, Events("RewardedAdOffered"));
         Assert.Contains("12", _ads.btnDescriptionText!.text);
+        Assert.Equal(new Cost(_ads.rewardRes, _ads.rewardAmont).ToStringCost(true), _ads.btnDescriptionText.text);
 
         // Left alone it counts down, slides out and is reported skipped.
         _w.Seconds(6.2f);

@@ -104,6 +104,27 @@ public class CostTests
         Assert.True(prices[^1].Has(ResourceType.Crystal));
     }
 
+    [Theory]
+    [InlineData(ResourceType.Gold, 12f, true)]
+    [InlineData(ResourceType.Crystal, 1234.5f, false)]
+    [InlineData(ResourceType.Wood, 0f, true)]
+    public void A_one_resource_price_written_as_characters_reads_as_its_text_and_makes_nothing(ResourceType type, float amount, bool newLine)
+    {
+        using var w = new WalletWorld();
+        using var _ = new CultureScope("en-US");
+        var text = Of((type, amount)).ToStringCost(newLine);
+        var chars = new char[128];
+        var n = 0;
+        Assert.True(CostExtensions.AppendCostEntry(chars, ref n, type, amount, newLine));
+        Assert.Equal(text, new string(chars, 0, n));
+        n = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        CostExtensions.AppendCostEntry(chars, ref n, type, amount * 2f, newLine);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        n = 0;
+        Assert.False(CostExtensions.AppendCostEntry(chars.AsSpan(0, text.Length - 1), ref n, type, amount, newLine));
+    }
+
     [Fact]
     public void Price_texts_carry_sprite_tags_amounts_and_colours_against_the_wallet()
     {

@@ -3,6 +3,7 @@ using Dornak.Features.Processing;
 using Dornak.Features.UI;
 using Dornak.Features.Utils;
 using Dornak.Game.Tests.Resources;
+using Dornak.Game.Tests.Utils;
 using Dornak.Platform;
 using Dornak.Platform.Ecs;
 using Dornak.Platform.UI;
@@ -74,7 +75,7 @@ public sealed class PriceViewTests : IDisposable
     {
         var b = Building("Gate", 100);
         Gold(start);
-        b.RefreshCostView(_w.Wallet, force: true);
+        b.RefreshCostView(_w.Wallet);
         var before = b.costView!.text;
         Gold(gain);
         b.RefreshCostView(_w.Wallet);
@@ -87,7 +88,7 @@ public sealed class PriceViewTests : IDisposable
     {
         var b = Building("Tower", 5000);
         Gold(1201);
-        b.RefreshCostView(_w.Wallet, force: true);
+        b.RefreshCostView(_w.Wallet);
         var shown = b.costView!.text;
         // 1202 and back: both amounts' texts are made once (the number texts are cached), then only compared.
         Gold(1);
@@ -99,6 +100,20 @@ public sealed class PriceViewTests : IDisposable
         b.RefreshCostView(_w.Wallet);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Same(shown, b.costView.text);
+    }
+
+    [Fact]
+    public void A_price_following_a_growing_wallet_shows_each_figure_without_allocating()
+    {
+        var b = Building("Tower", 5000);
+        Gold(1000);
+        b.RefreshCostView(_w.Wallet);
+        // Figures never shown before: 1000, 1003, 1006, ... each changes the text.
+        long Grow() => CountedBytes.Of(100, _ => Gold(3), _ => b.RefreshCostView(_w.Wallet));
+        Grow();
+        Assert.Equal(0, Grow());
+        Assert.Equal(new Cost(ResourceType.Gold, 5000).ToColoredCost(_w.Wallet, true, true), b.costView!.text);
+        Assert.Contains(CostExtensions.Unaffordable, b.costView.text);
     }
 
     [Fact]

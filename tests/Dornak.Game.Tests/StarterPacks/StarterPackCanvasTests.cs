@@ -11,6 +11,7 @@ using Dornak.Features.UI;
 using Dornak.Features.Utils;
 using Dornak.Features.Windows;
 using Dornak.Game.Tests.Resources;
+using Dornak.Game.Tests.Utils;
 using Dornak.Platform;
 using Dornak.Platform.Ecs;
 using Dornak.Platform.UI;
@@ -219,6 +220,29 @@ public sealed class StarterPackCanvasTests : IDisposable
         Seconds(2.1f);
         Assert.False(hud.GameObject.ActiveSelf);
         Assert.Equal(StarterPackState.Expired, canvas.btnsPack[0].starterPack!.state);
+    }
+
+    [Fact]
+    public void A_countdown_of_hours_writes_each_second_on_both_buttons_without_allocating()
+    {
+        StartStore();
+        Smith();
+        var hud = Hud("zql.starterpack.1");
+        var canvas = Canvas(("zql.starterpack.1", false));
+        Seconds(3.2f);
+        var pack = canvas.btnsPack[0].starterPack!;
+        Assert.Same(pack, hud.starterPack);
+        // Seconds an hour and more before the end: texts that are not kept made.
+        var end = pack.startedActiveTime.Value + pack.durationActiveTime;
+        long Count(long from) => CountedBytes.Of(100, _ => { }, i =>
+        {
+            hud.UpdateTime(from + i);
+            canvas.btnsPack[0].UpdateTime(from + i);
+        });
+        Count(end - 9000);
+        Assert.Equal(0, Count(end - 5000));
+        Assert.Equal("01:21:41", hud.txtTime!.text);
+        Assert.Equal("01:21:41", canvas.btnsPack[0].txtTimeWait!.text);
     }
 
     [Fact]

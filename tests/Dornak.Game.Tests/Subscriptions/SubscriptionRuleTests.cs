@@ -5,6 +5,7 @@ using Dornak.Features.Store;
 using Dornak.Features.Subscriptions;
 using Dornak.Features.Utils;
 using Dornak.Game.Tests.Resources;
+using Dornak.Game.Tests.Utils;
 using Dornak.Platform;
 using Dornak.Platform.Services;
 using Dornak.Platform.UI;
@@ -130,8 +131,27 @@ public sealed class SubscriptionRuleTests : IDisposable
     [InlineData(0, 0, 0, "24h 00min")]
     [InlineData(23, 59, 30, "0h 00min")]
     [InlineData(12, 0, 0, "12h 00min")]
-    public void The_countdown_to_local_midnight_shows_hours_and_two_digit_minutes(int hour, int minute, int second, string shown) =>
-        Assert.Equal(shown, UITimerTillNextMidNight.TillMidnight(new DateTime(2026, 3, 4, hour, minute, second)));
+    public void The_countdown_to_local_midnight_shows_hours_and_two_digit_minutes(int hour, int minute, int second, string shown)
+    {
+        var at = new DateTime(2026, 3, 4, hour, minute, second);
+        Assert.Equal(shown, UITimerTillNextMidNight.TillMidnight(at));
+        // Written as characters, the same text.
+        Span<char> chars = stackalloc char[32];
+        Assert.True(UITimerTillNextMidNight.TryWriteTillMidnight(at, chars, out var n));
+        Assert.Equal(shown, chars[..n].ToString());
+        Assert.False(UITimerTillNextMidNight.TryWriteTillMidnight(at, chars[..(n - 1)], out _));
+    }
+
+    [Fact]
+    public void The_countdown_to_midnight_shows_each_new_minute_without_allocating()
+    {
+        var timer = new GameObject("Midnight").AddComponent<UITimerTillNextMidNight>();
+        timer.text = new GameObject("Text").AddComponent<Text>();
+        long Minutes(int count) => CountedBytes.Of(count, _ => _w.T.Clock.AdvanceSeconds(60), _ => timer.UpdateTimeText());
+        Minutes(5);
+        Assert.Equal(0, Minutes(100));
+        Assert.Equal(UITimerTillNextMidNight.TillMidnight(_w.T.Engine.Clock.Now), timer.text.text);
+    }
 
     [Fact]
     public void A_price_is_the_decimal_price_followed_by_its_currency_code()

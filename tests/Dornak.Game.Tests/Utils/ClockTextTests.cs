@@ -26,6 +26,26 @@ public sealed class ClockTextTests
         if (seconds < 3600) Assert.Same(first, again);
     }
 
+    [Theory]
+    [InlineData(-5L, 2)]
+    [InlineData(59L, 2)]
+    [InlineData(3600L, 2)]
+    [InlineData(359999L, 2)]
+    [InlineData(0L, 0)]
+    [InlineData(3661L, 0)]
+    [InlineData(86399L, 3)]
+    [InlineData(3600000L, 0)]
+    public void A_clock_written_as_characters_reads_as_its_text(long seconds, int precision)
+    {
+        Span<char> chars = stackalloc char[32];
+        Assert.True(LongExtension.TryWriteClock(seconds, precision, chars, out var n));
+        Assert.Equal(seconds.TimeToString(precision), chars[..n].ToString());
+        Assert.False(LongExtension.TryWriteClock(seconds, precision, chars[..(n - 1)], out _));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        LongExtension.TryWriteClock(seconds + 1, precision, chars, out _);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Minutes_and_hours_texts_of_one_count_are_kept_apart()
     {
