@@ -30,10 +30,13 @@ public sealed class NavSearchRoomTests
     [InlineData(3000, 500, true)]
     public void The_first_search_across_a_grid_allocates_nothing(int width, int height, bool walled)
     {
-        var grid = Open(width, height, walled);
-        var path = new NavMeshPath();
         var from = new Vector3(0.25f, 0f, walled ? 0.25f : height * 0.5f - 0.25f);
         var to = new Vector3(width * 0.5f - 0.25f, 0f, 0.25f);
+        // The same search on a grid of its own first, so the runtime's one-off work for the search code (compiling,
+        // promoting it while other tests load the machine) is done and what is counted is this grid's first search.
+        var path = new NavMeshPath();
+        Open(width, height, walled).FindPath(from, to, path);
+        var grid = Open(width, height, walled);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var expanded = grid.FindPath(from, to, path);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
