@@ -53,53 +53,42 @@ public sealed class SoakBench : IBenchScenario
     private static void Soak(Action<string, double, string, string> row)
     {
         var hours = double.TryParse(Environment.GetEnvironmentVariable("DORNAK_SOAK_HOURS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var h) && h >= 1 ? h : 10;
-        var dir = Path.Combine(Path.GetTempPath(), "dornak-soak", Guid.NewGuid().ToString("N"));
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        var clock = new ManualClock(new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc));
-        try
+        using var game = new BenchGame("dornak-soak");
+        var clock = game.Clock;
+        var engine = game.Engine;
+        var step = engine.Time.MaximumDeltaTime;
+        var framesPerHour = (int)Math.Round(3600 / step);
+        var wall = Stopwatch.StartNew();
+        void Simulate(double simulatedHours)
         {
-            using var app = new GameApp(new GameOptions { Headless = true, DataDir = dir, Seed = 1 }, clock);
-            if (app.Boot() is { } error) throw error;
-            var engine = app.Engine;
-            var step = engine.Time.MaximumDeltaTime;
-            var framesPerHour = (int)Math.Round(3600 / step);
-            var wall = Stopwatch.StartNew();
-            void Simulate(double simulatedHours)
+            var frames = (long)(framesPerHour * simulatedHours);
+            for (long f = 0; f < frames; f++)
             {
-                var frames = (long)(framesPerHour * simulatedHours);
-                for (long f = 0; f < frames; f++)
-                {
-                    clock.AdvanceSeconds(step);
-                    engine.Frame(step);
-                    if (engine.ContentError is { } e) throw e;
-                }
+                clock.AdvanceSeconds(step);
+                engine.Frame(step);
+                if (engine.ContentError is { } e) throw e;
             }
-            // A look every simulated hour, as a player's machine would see it over a long session.
-            (long Rss, long Private, long Heap) first = default, last = default;
-            var highest = 0L;
-            for (var done = 0.0; done < hours; done += 1)
-            {
-                Simulate(Math.Min(1, hours - done));
-                last = Memory();
-                highest = Math.Max(highest, last.Heap);
-                if (done == 0) first = last;
-            }
-            wall.Stop();
-            row("RSS after 1 simulated hour", first.Rss / 1048576.0, "MB", "");
-            row($"RSS after {hours:0.##} simulated hours", last.Rss / 1048576.0, "MB", "");
-            row("RSS growth after the first hour", (last.Rss - first.Rss) * 100.0 / first.Rss, "%", "< 5");
-            row("private memory growth after the first hour", (last.Private - first.Private) * 100.0 / first.Private, "%", "< 5");
-            row("managed heap after 1 simulated hour", first.Heap / 1048576.0, "MB", "< 48");
-            row("managed heap at the end", last.Heap / 1048576.0, "MB", "< 48");
-            row("highest managed heap at an hourly look", highest / 1048576.0, "MB", "< 48");
-            row("managed heap growth after the first hour", (last.Heap - first.Heap) * 100.0 / first.Heap, "%", "< 5");
-            row("simulated hours per wall minute", hours / wall.Elapsed.TotalMinutes, "h", "");
         }
-        finally
+        // A look every simulated hour, as a player's machine would see it over a long session.
+        (long Rss, long Private, long Heap) first = default, last = default;
+        var highest = 0L;
+        for (var done = 0.0; done < hours; done += 1)
         {
-            try { Directory.Delete(dir, recursive: true); }
-            catch (IOException) { }
+            Simulate(Math.Min(1, hours - done));
+            last = Memory();
+            highest = Math.Max(highest, last.Heap);
+            if (done == 0) first = last;
         }
+        wall.Stop();
+        row("RSS after 1 simulated hour", first.Rss / 1048576.0, "MB", "");
+        row($"RSS after {hours:0.##} simulated hours", last.Rss / 1048576.0, "MB", "");
+        row("RSS growth after the first hour", (last.Rss - first.Rss) * 100.0 / first.Rss, "%", "< 5");
+        row("private memory growth after the first hour", (last.Private - first.Private) * 100.0 / first.Private, "%", "< 5");
+        row("managed heap after 1 simulated hour", first.Heap / 1048576.0, "MB", "< 48");
+        row("managed heap at the end", last.Heap / 1048576.0, "MB", "< 48");
+        row("highest managed heap at an hourly look", highest / 1048576.0, "MB", "< 48");
+        row("managed heap growth after the first hour", (last.Heap - first.Heap) * 100.0 / first.Heap, "%", "< 5");
+        row("simulated hours per wall minute", hours / wall.Elapsed.TotalMinutes, "h", "");
     }
 
     /// <summary>Resident memory after a full, aggressive collection: garbage not yet collected and free

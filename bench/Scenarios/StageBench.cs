@@ -22,65 +22,54 @@ public sealed class StageBench : IBenchScenario
 
     public void Run(BenchReport report)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "dornak-bench-stage", Guid.NewGuid().ToString("N"));
-        TypeRegistry.Register(Dornak.Features.GameAssembly.Assembly);
-        var clock = new ManualClock(new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc));
-        try
+        using var game = new BenchGame("dornak-bench-stage");
+        var clock = game.Clock;
+        var engine = game.Engine;
+        BenchGame.Advance(engine, clock, 1f / 60f, 120);
+        var window = Service<StartLevelWindow>.Get()!;
+        var levels = window.Levels!;
+        window.currentLevel.Value = Stage;
+        if (!Service<LevelsMap>.Get()!.PrepareLevel(levels.GetMap(Map, false), window.currentLevel, false))
+            throw new InvalidOperationException("the survival map could not be played");
+        var stage = (SurvivalLevelController)Service<LevelController>.Get()!;
+        var machine = Service<PlayerReplacer>.Get()!.Machine!;
+        // The bonus offered at the start, then a machine that outlasts the measurement.
+        Service<ChooseBonusWindow>.Get()!.ApplyBonus();
+        var bases = stage.LivingBases;
+        var enemies = GameObject.FindObjectsOfType<Enemy>().Count(e => e.GameObject.ActiveInHierarchy && !e.IsDead);
+        var stick = InputState.Of(engine);
+        for (var f = 0; f < Warmup; f++) Step(engine, clock, stick, machine, f);
+        var frame = Warmup;
+        report.Row("warm-up: methods compiled in its last round", CompilerWarmup.Run(() =>
         {
-            using var app = new GameApp(new GameOptions { Headless = true, DataDir = dir, Seed = 1 }, clock);
-            if (app.Boot() is { } error) throw error;
-            var engine = app.Engine;
-            MachineBench.Advance(engine, clock, 1f / 60f, 120);
-            var window = Service<StartLevelWindow>.Get()!;
-            var levels = window.Levels!;
-            window.currentLevel.Value = Stage;
-            if (!Service<LevelsMap>.Get()!.PrepareLevel(levels.GetMap(Map, false), window.currentLevel, false))
-                throw new InvalidOperationException("the survival map could not be played");
-            var stage = (SurvivalLevelController)Service<LevelController>.Get()!;
-            var machine = Service<PlayerReplacer>.Get()!.Machine!;
-            // The bonus offered at the start, then a machine that outlasts the measurement.
-            Service<ChooseBonusWindow>.Get()!.ApplyBonus();
-            var bases = stage.LivingBases;
-            var enemies = GameObject.FindObjectsOfType<Enemy>().Count(e => e.GameObject.ActiveInHierarchy && !e.IsDead);
-            var stick = InputState.Of(engine);
-            for (var f = 0; f < Warmup; f++) Step(engine, clock, stick, machine, f);
-            var frame = Warmup;
-            report.Row("warm-up: methods compiled in its last round", CompilerWarmup.Run(() =>
-            {
-                for (var f = 0; f < 20; f++) Step(engine, clock, stick, machine, frame++);
-            }), "methods", "few");
-            var times = new double[Frames];
-            long bytes = 0;
-            for (var f = 0; f < Frames; f++)
-            {
-                MachineBench.Steer(stick, f);
-                machine.currentHealth = float.MaxValue / 4f;
-                clock.AdvanceSeconds(1f / 60f);
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var t = Stopwatch.GetTimestamp();
-                engine.Frame(1f / 60f);
-                times[f] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                if (engine.ContentError is { } e) throw e;
-            }
-            Array.Sort(times);
-            var alive = GameObject.FindObjectsOfType<Enemy>().Count(e => e.GameObject.ActiveInHierarchy && !e.IsDead);
-            report.Row("survival stage 30: bases at the start", bases, "", ">= 6");
-            report.Row("survival stage 30: enemies at the start", enemies, "", ">= 120");
-            // Kills (loot, damage numbers, death effects) are part of what a frame costs here.
-            report.Row("survival stage 30: enemies alive after the frames", alive, "", "");
-            report.Row("survival stage 30: still running after the frames", stage.IsPlaying ? 1 : 0, "", "1");
-            report.Row("1/60 s stage frame: game time, median", times[Frames / 2], "ms", "< 1");
-            report.Row("1/60 s stage frame: game time, 99th percentile", times[(int)(Frames * 0.99)], "ms");
-            report.Row("1/60 s stage frame: bytes allocated", bytes / (double)Frames, "B", "0");
-            stick.SetVirtualAxis("Horizontal", 0f);
-            stick.SetVirtualAxis("Vertical", 0f);
-        }
-        finally
+            for (var f = 0; f < 20; f++) Step(engine, clock, stick, machine, frame++);
+        }), "methods", "few");
+        var times = new double[Frames];
+        long bytes = 0;
+        for (var f = 0; f < Frames; f++)
         {
-            try { Directory.Delete(dir, recursive: true); }
-            catch (IOException) { }
+            MachineBench.Steer(stick, f);
+            machine.currentHealth = float.MaxValue / 4f;
+            clock.AdvanceSeconds(1f / 60f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var t = Stopwatch.GetTimestamp();
+            engine.Frame(1f / 60f);
+            times[f] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (engine.ContentError is { } e) throw e;
         }
+        Array.Sort(times);
+        var alive = GameObject.FindObjectsOfType<Enemy>().Count(e => e.GameObject.ActiveInHierarchy && !e.IsDead);
+        report.Row("survival stage 30: bases at the start", bases, "", ">= 6");
+        report.Row("survival stage 30: enemies at the start", enemies, "", ">= 120");
+        // Kills (loot, damage numbers, death effects) are part of what a frame costs here.
+        report.Row("survival stage 30: enemies alive after the frames", alive, "", "");
+        report.Row("survival stage 30: still running after the frames", stage.IsPlaying ? 1 : 0, "", "1");
+        report.Row("1/60 s stage frame: game time, median", times[Frames / 2], "ms", "< 1");
+        report.Row("1/60 s stage frame: game time, 99th percentile", times[(int)(Frames * 0.99)], "ms");
+        report.Row("1/60 s stage frame: bytes allocated", bytes / (double)Frames, "B", "0");
+        stick.SetVirtualAxis("Horizontal", 0f);
+        stick.SetVirtualAxis("Vertical", 0f);
     }
 
     private static void Step(Engine engine, ManualClock clock, InputState stick, TankController machine, int frame)
