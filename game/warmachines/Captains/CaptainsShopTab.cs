@@ -2,6 +2,7 @@ using Dornak.Features.Savables;
 using Dornak.Features.Services;
 using Dornak.Features.Utils;
 using Dornak.Features.Utils.Balance;
+using Dornak.Features.Windows;
 using Dornak.Platform;
 using Dornak.Platform.UI;
 using Qor.Foundation.Scripts.Styles;
@@ -27,6 +28,7 @@ public class CaptainsShopTab : ModulesShopTab
     [Authored] public Text? addSlotCostText;
 
     public WMGarage? garage;
+    private AWindow? _window;
     public SavableInt slotIndex = null!;
 
     protected override void Awake()
@@ -39,6 +41,7 @@ public class CaptainsShopTab : ModulesShopTab
     protected override void OnEnable()
     {
         garage = Service<WMGarage>.Get() is { IsAlive: true } g ? g : null;
+        _window = GetComponentInParent<AWindow>(includeInactive: true);
         if (garage is null) return;
         _shownLeft = long.MinValue;
         RefreshTimer(FloatExtension.UtcNowSeconds());
@@ -47,7 +50,8 @@ public class CaptainsShopTab : ModulesShopTab
 
     protected override void Update()
     {
-        if (garage is null || Time.FrameCount % 60 != 0) return;
+        // The tab stays switched on under a closed garage (it opens again on it): no timer text nobody sees.
+        if (garage is null || _window is { IsVisible: false } || Time.FrameCount % 60 != 0) return;
         RefreshTimer(FloatExtension.UtcNowSeconds());
     }
 

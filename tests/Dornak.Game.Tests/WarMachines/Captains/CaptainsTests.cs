@@ -3,6 +3,7 @@ using Dornak.Features.Equipment.Scripts;
 using Dornak.Features.Localization;
 using Dornak.Features.Utils;
 using Dornak.Features.WarMachines;
+using Dornak.Features.Windows;
 using Dornak.Platform;
 using Dornak.Platform.UI;
 using Qor.Foundation.Scripts.Styles;
@@ -308,6 +309,28 @@ public sealed class CaptainsTests : IDisposable
         for (var i = 0; i < 60; i++) _w.Frame();
         Assert.Equal("Refresh in 00:15:00", tab.refreshTimerText.text);
         Assert.NotNull(g);
+    }
+
+    private sealed class Shelf : AWindow { }
+
+    [Fact]
+    public void The_tab_left_open_under_a_closed_garage_writes_no_timer_until_the_garage_shows_again()
+    {
+        At(Day.AddHours(23.5));
+        FreshGarage();
+        var window = new GameObject("Garage").AddComponent<Shelf>();
+        var tab = Tab();
+        tab.Transform.SetParent(window.Transform, false);
+        window.isVisible = true;
+        tab.GameObject.SetActive(true);
+        Assert.Equal("Refresh in 00:30:00", tab.refreshTimerText!.text);
+        window.isVisible = false;
+        At(Day.AddHours(23.75));
+        for (var i = 0; i < 120; i++) _w.Frame();
+        Assert.Equal("Refresh in 00:30:00", tab.refreshTimerText.text);
+        window.isVisible = true;
+        for (var i = 0; i < 60; i++) _w.Frame();
+        Assert.Equal("Refresh in 00:15:00", tab.refreshTimerText.text);
     }
 
     private static long Seconds(string utc) =>
