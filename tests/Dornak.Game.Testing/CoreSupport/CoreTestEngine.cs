@@ -62,6 +62,13 @@ public sealed class RecordingPreferenceStore : MemoryPreferenceStore
         base.SetString(key, value);
     }
 
+    // A text written as characters is a text write too.
+    public override void SetText(string key, ReadOnlySpan<char> value)
+    {
+        TextWrites[key] = TextWrites.GetValueOrDefault(key) + 1;
+        base.SetText(key, value);
+    }
+
     public override void SetInt(string key, int value)
     {
         IntWrites[key] = IntWrites.GetValueOrDefault(key) + 1;
@@ -69,8 +76,8 @@ public sealed class RecordingPreferenceStore : MemoryPreferenceStore
     }
 
     /// <summary>Every key and value held, for copying a store into the next run.</summary>
-    public IReadOnlyDictionary<string, object> All => Values;
+    public IReadOnlyDictionary<string, object> All => Snapshot();
 
-    public bool HoldsInt(string key) => Values.TryGetValue(key, out var v) && v is int;
-    public bool HoldsText(string key) => Values.TryGetValue(key, out var v) && v is string;
+    public bool HoldsInt(string key) => ValueOf(key) is int;
+    public bool HoldsText(string key) => ValueOf(key) is string;
 }
