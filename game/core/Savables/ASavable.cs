@@ -64,7 +64,7 @@ public abstract class ASavable<T> : IReloadable
         get
         {
             if (isInited || _assigning) return value;
-            value = Deserialize(Load());
+            if (!TryLoadValue(out value)) value = Deserialize(Load());
             isInited = true;
             return value;
         }
@@ -91,6 +91,16 @@ public abstract class ASavable<T> : IReloadable
     /// time every second, counters at every kill) then cost nothing.
     /// </summary>
     protected virtual bool TrySaveValue(T v) => false;
+
+    /// <summary>
+    /// Reads the stored value (and queues the key's declaration) as <see cref="Load"/> and <see cref="Deserialize"/>
+    /// would, without its text; false when the kind reads only through its text.
+    /// </summary>
+    protected virtual bool TryLoadValue(out T v)
+    {
+        v = default!;
+        return false;
+    }
 
     /// <summary>Writes a value's text given as characters, as <see cref="Save(string)"/> writes a text.</summary>
     protected void SaveText(ReadOnlySpan<char> text)

@@ -27,6 +27,14 @@ public sealed class SavableInt(string key, int defaultValue = 0) : ASavable<int>
         if (Cloud) CloudVariables.DeclareInt(name);
     }
 
+    // The integer itself: its text would only be parsed back.
+    protected override bool TryLoadValue(out int v)
+    {
+        v = Prefs.GetInt(name, defaultValue);
+        if (Cloud) CloudVariables.DeclareIntNextFrameInBatch(name);
+        return true;
+    }
+
     protected override string Load()
     {
         var text = NumberText.Format(Prefs.GetInt(name, defaultValue));

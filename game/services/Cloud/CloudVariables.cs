@@ -102,6 +102,8 @@ public static class CloudVariables
         public int SaveBatchCount;
         public bool BatchSaveScheduled;
         private IDisposable? _listWriteHook;
+        // Made once: the first read of each new key schedules the batch, all through play.
+        private Action? _executeBatchSave;
 
         public State(IPreferenceStore store)
         {
@@ -135,7 +137,7 @@ public static class CloudVariables
         {
             if (BatchSaveScheduled) return;
             BatchSaveScheduled = true;
-            Engine.Current.MainThread.Post(ExecuteBatchSave);
+            Engine.Current.MainThread.Post(_executeBatchSave ??= ExecuteBatchSave);
         }
 
         private void ExecuteBatchSave()
