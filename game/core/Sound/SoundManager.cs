@@ -97,7 +97,11 @@ public sealed class SoundManager : Behaviour
     /// </summary>
     public static void Preload(SoundsConstants key)
     {
-        if (Live is { } m && m.soundsSet.TryGetUnit(key, out var unit)) _ = unit.Clips;
+        if (Live is not { } m || !m.soundsSet.TryGetUnit(key, out var unit)) return;
+        _ = unit.Clips;
+        // The key's queue of plays and its start-frame slot too: made at the first play otherwise.
+        if (!m.activeSounds.ContainsKey(key)) m.activeSounds.Add(key, new List<SoundsGroup>(m.maxSourcesCount));
+        if (!m._startFrames.ContainsKey(key)) m._startFrames.EnsureCapacity(m._startFrames.Count + 1);
     }
 
     /// <summary>Plays starting at the target and following it while it sounds.</summary>

@@ -19,6 +19,27 @@ public sealed class SoundPreloadTests
         Assert.Equal(preload, w.Queue(SoundsConstants.UI_Popup)[0].audioSource.isPlaying);
     }
 
+    [Theory]
+    // keys played before the measured one (the pool's and the manager's first costs)
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_first_play_of_a_preloaded_key_allocates_nothing_and_sounds(int playedBefore)
+    {
+        using var w = new SoundTestWorld();
+        w.Load();
+        SoundsConstants[] others = [SoundsConstants.UI_Click, SoundsConstants.Shooting_AK, SoundsConstants.Loot_Wood];
+        for (var i = 0; i < playedBefore; i++) SoundManager.Play(others[i], Vector3.Zero);
+        SoundManager.Preload(SoundsConstants.UI_Popup);
+        // Their plays end: their groups wait in the pool, as a fight's do between deaths.
+        w.Run(10f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        SoundManager.Play(SoundsConstants.UI_Popup, Vector3.Zero);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.True(w.Queue(SoundsConstants.UI_Popup)[0].audioSource.isPlaying);
+        Assert.True(SoundManager.StartedThisFrame(SoundsConstants.UI_Popup));
+    }
+
     [Fact]
     public void Keys_without_a_unit_or_clips_and_a_missing_manager_preload_nothing_and_do_not_fail()
     {
