@@ -114,6 +114,16 @@ public partial class Enemy
         return text;
     }
 
+    /// <summary>
+    /// Makes the floating texts of this enemy's configured rewards now (a stage asks as it starts, its amounts scaled
+    /// to the stage): the first kill that pays them then makes none mid-fight.
+    /// </summary>
+    public void PrepareLootTexts()
+    {
+        foreach (var lootable in stats.loot)
+            if (lootable is ResourcesLoot) LootText(lootable);
+    }
+
     // Loot is paid on the main thread.
     private static readonly Dictionary<(ResourceType, float, string), string> LootTexts = new();
     private const int LootTextLimit = 1024;

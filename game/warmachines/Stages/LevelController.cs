@@ -147,6 +147,7 @@ public abstract class LevelController : Behaviour
         }
         Setup();
         StageSounds.Preload();
+        StageLootTexts.Prepare();
         StageFloatingNumbers.Warm(Engine.Current);
         isStarted.Value = true;
         isStopped = false;
