@@ -78,6 +78,18 @@ public sealed class Canvas : Behaviour, ILayoutPart
     internal void CountChange() => Changes++;
     /// <summary>What this canvas's last layout made, kept while nothing it reads changes.</summary>
     internal CanvasLayout? Laid;
+    /// <summary>
+    /// Gives this canvas's layout room for <paramref name="items"/> drawn items now, so that its first layout grows no
+    /// list: for pooled canvases made ready ahead of the moment they first show (a fight's damage numbers).
+    /// </summary>
+    public void ReserveLayout(int items)
+    {
+        var laid = Laid ??= new CanvasLayout();
+        laid.Items.EnsureCapacity(items);
+        // One run for the canvas, more only where nested orders split it.
+        laid.Runs.EnsureCapacity(4);
+    }
+
     /// <summary>How many times this canvas's tree was laid out (measured and placed, or placed after it moved).</summary>
     public int LayoutPasses { get; private set; }
     internal void CountLayoutPass() => LayoutPasses++;

@@ -416,6 +416,17 @@ public sealed class Text : Graphic, ILayoutSource, ICopiedByFields
     public bool BrokeWord { get; private set; }
     public float PreferredHeight { get; private set; }
 
+    /// <summary>
+    /// Gives the layout room for a text of <paramref name="characters"/> characters now, so that laying out such a text
+    /// grows no list: for pooled labels made ready ahead of the moment they first show.
+    /// </summary>
+    public void ReserveGlyphs(int characters)
+    {
+        _glyphs.EnsureCapacity(characters);
+        _glyphSpans.EnsureCapacity(characters);
+        _spans.EnsureCapacity(4);
+    }
+
     /// <summary>The glyphs placed inside <paramref name="rect"/>; laid out again only when something changed.</summary>
     public IReadOnlyList<TextGlyph> GetGlyphs(Rect rect)
     {

@@ -18,6 +18,13 @@ public class FloatingNumber : Behaviour, IPoolable
         textLabel ??= GetComponentInChildren<Text>(includeInactive: true);
     }
 
+    /// <summary>Gives its canvas and label room for a text of <paramref name="characters"/> characters, so its first showing lays out without growing.</summary>
+    public void PrepareLayout(int characters)
+    {
+        GameObject.GetComponent<Canvas>()?.ReserveLayout(4);
+        textLabel?.ReserveGlyphs(characters);
+    }
+
     public void OnGet() => GameObject.SetActive(true);
 
     public void OnReclaim()

@@ -30,6 +30,8 @@ public sealed class FloatingNumbersSystem : IEcsInitSystem, IEcsUpdateSystem
     [Authored] public int warmed;
     // The pop, the rise and the fade (and a sequence that holds them).
     private const int TweensPerText = 3;
+    // The longest text a number shows in a fight ("+1234.5 Gold" in the longest language's word) fits.
+    public const int ReadyCharacters = 32;
 
     [Authored] public FloatingNumber? floatingTextTemplate;
     public Pool<FloatingNumber>? floatingTextPool;
@@ -61,14 +63,16 @@ public sealed class FloatingNumbersSystem : IEcsInitSystem, IEcsUpdateSystem
 
     /// <summary>
     /// Makes texts (and keeps their tweens) until the pool holds <paramref name="count"/>, for a scene about to put
-    /// many up at once; a pool that holds as many already makes nothing.
+    /// many up at once; a pool that holds as many already makes nothing. The pooled texts get room for their layout.
     /// </summary>
     public void WarmTo(int count, Engine engine)
     {
         if (floatingTextPool is not { } pool) return;
         var had = pool.activeObjects.Count + pool.cachedObjects.Count;
-        if (had >= count) return;
         pool.Warm(count);
+        // Those waiting in the pool lay out at their first showing without growing (the island's few as well).
+        foreach (var number in pool.cachedObjects) number.PrepareLayout(ReadyCharacters);
+        if (had >= count) return;
         // Tweens made past the runner's room (texts made on demand before) belong to texts already held: counted in,
         // or the new texts would find their tweens already taken.
         var runner = TweenRunner.For(engine);

@@ -79,6 +79,8 @@ public sealed class Pool<T> where T : Component, IPoolable
             cachedObjects.Add(obj);
             obj.OnReclaim();
         }
+        // Room to hand every one out at once, as handing out makes it: the first burst grows no list.
+        if (activeObjects.Capacity < count) activeObjects.Capacity = count;
     }
 
     /// <summary>Returns an object; one not handed out by this pool is adopted. Returning a cached object again does nothing.</summary>
