@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Entry = Dornak.Platform.PreferenceEntry;
+using Kind = Dornak.Platform.PreferenceKind;
 
 namespace Dornak.Platform;
 
@@ -11,21 +13,6 @@ namespace Dornak.Platform;
 /// </remarks>
 public class MemoryPreferenceStore : IPreferenceStore
 {
-    private enum Kind : byte { Int, Float, String }
-
-    private struct Entry
-    {
-        public Kind Kind;
-        public int Int;
-        public float Float;
-        // The text, once made; until then the characters in Chars[0..Length].
-        public string? Text;
-        public char[]? Chars;
-        public int Length;
-
-        public readonly ReadOnlySpan<char> TextSpan => Text is not null ? Text.AsSpan() : Chars.AsSpan(0, Length);
-    }
-
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
 
     public virtual int GetInt(string key, int defaultValue = 0) => _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;

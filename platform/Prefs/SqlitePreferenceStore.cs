@@ -1,5 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Entry = Dornak.Platform.PreferenceEntry;
+using Kind = Dornak.Platform.PreferenceKind;
 
 namespace Dornak.Platform;
 
@@ -22,22 +24,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private const int SqlitePerm = 3, SqliteBusy = 5, SqliteLocked = 6, SqliteReadOnly = 8, SqliteFull = 13, SqliteCantOpen = 14;
 
-    private enum Kind : byte { Int = 0, Float = 1, String = 2 }
-
-    // One struct per key keeps set and get free of boxing. A text written as characters (SetText) sits in
-    // Chars, and its string is made the first time it is read; Text, when set, is the text.
-    private struct Entry
-    {
-        public Kind Kind;
-        public int Int;
-        public float Float;
-        public string? Text;
-        public char[]? Chars;
-        public int Length;
-
-        public readonly ReadOnlySpan<char> TextSpan => Text is not null ? Text.AsSpan() : Chars.AsSpan(0, Length);
-    }
-
+    // One struct per key keeps set and get free of boxing.
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     // True when a write other than SetTextOften changed something since the last commit: the frame's end then commits

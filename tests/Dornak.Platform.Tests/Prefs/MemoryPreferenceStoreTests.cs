@@ -68,10 +68,7 @@ public sealed class MemoryPreferenceStoreTests
     }
 
     [Theory]
-    [InlineData("", "north")]
-    [InlineData("north", "")]
-    [InlineData("short", "a text much longer than the first buffer the key was given, so it needs a larger one")]
-    [InlineData("a text much longer than the first buffer the key was given, so it needs a larger one", "short")]
+    [MemberData(nameof(PreferenceTextTests.TextPairs), MemberType = typeof(PreferenceTextTests))]
     public void Texts_written_as_characters_and_as_strings_replace_one_another_and_read_back_whole(string first, string second)
     {
         _store.SetText("facing", first);

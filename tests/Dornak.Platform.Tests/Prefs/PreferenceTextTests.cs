@@ -40,11 +40,17 @@ public sealed class PreferenceTextTests : IDisposable
         Assert.Equal(expected, _store.GetString("playTime"));
     }
 
+    /// <summary>Two texts a key holds in turn: empty and not, and each longer than the other's buffer.</summary>
+    public static TheoryData<string, string> TextPairs() => new()
+    {
+        { "", "north" },
+        { "north", "" },
+        { "short", "a text much longer than the first buffer the key was given, so it needs a larger one" },
+        { "a text much longer than the first buffer the key was given, so it needs a larger one", "short" },
+    };
+
     [Theory]
-    [InlineData("", "north")]
-    [InlineData("north", "")]
-    [InlineData("short", "a text much longer than the first buffer the key was given, so it needs a larger one")]
-    [InlineData("a text much longer than the first buffer the key was given, so it needs a larger one", "short")]
+    [MemberData(nameof(TextPairs))]
     public void Texts_written_as_characters_and_as_strings_replace_one_another_and_read_back_whole(string first, string second)
     {
         _store.SetText("facing", first);
