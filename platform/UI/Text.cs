@@ -358,6 +358,15 @@ public sealed class Text : Graphic, ILayoutSource, ICopiedByFields
         Changed();
     }
 
+    /// <summary>
+    /// Gives <see cref="SetText(ReadOnlySpan{char})"/> room for <paramref name="characters"/> characters now: a label that
+    /// shows changing figures (a health bar made with its enemy) then writes its first figure without a buffer of its own.
+    /// </summary>
+    public void ReserveChars(int characters)
+    {
+        if (_chars is null || _chars.Length < characters) _chars = new char[Math.Max(16, characters)];
+    }
+
     void ICopiedByFields.BeforeCopy() => _ = text;
 
     private void Changed()

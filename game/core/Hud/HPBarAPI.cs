@@ -29,7 +29,15 @@ public class HPBarAPI : Behaviour, IProcessable
     public float speed = 0.5f;
     public Transform? cameraTransform;
 
-    protected override void Awake() => canvas ??= GetComponent<RectTransform>();
+    // The health figure is written as characters into the label's own buffer, made with the bar: a crowd's first hits
+    // and every new figure after them make no text.
+    private const int FigureRoom = 16;
+
+    protected override void Awake()
+    {
+        canvas ??= GetComponent<RectTransform>();
+        hp?.ReserveChars(FigureRoom);
+    }
 
     private float Immediate => hpSlider?.fillAmount ?? 0f;
     private float Trailing => hpSlider2?.fillAmount ?? 0f;
@@ -62,7 +70,7 @@ public class HPBarAPI : Behaviour, IProcessable
     {
         if (newMaxHp != 0f) maxHP = newMaxHp;
         fraction = MathF.Max(0f, fraction);
-        if (hp is not null) hp.text = (fraction * maxHP).Format();
+        if (hp is not null) hp.SetCompact(fraction * maxHP);
         _fillsSettled = false;
         if (isRegen)
         {
