@@ -247,6 +247,8 @@ public class PiggyButton : Behaviour
         _onActivated = OnSubscriptionActivated;
         _onChanged = UpdateIcon;
         _back = ScaleBack;
+        // Room for the amount's characters: the first gold of a fight writes it without a buffer of its own.
+        amountText?.ReserveChars(16);
         SampleIAPManager.OnInitializationComplete += _onInitialized;
         SampleIAPManager.OnSubscriptionActivated += _onActivated;
         SampleIAPManager.OnSubscriptionChanged += _onChanged;
