@@ -19,10 +19,22 @@ public abstract class AnalyticsModel : Asset
     internal static bool TryWriteSendLine(Span<char> to, out int n, AnalyticType type, string eventName, string parameterName, string parameterValue)
     {
         n = 0;
-        return SpanText.Append(to, ref n, EnumText<AnalyticType>.Of(type)) && SpanText.Append(to, ref n, " send ")
+        return SpanText.Append(to, ref n, KindName(type)) && SpanText.Append(to, ref n, " send ")
                && SpanText.Append(to, ref n, eventName) && SpanText.Append(to, ref n, " with parameters ")
                && SpanText.Append(to, ref n, parameterName) && SpanText.Append(to, ref n, ": ") && SpanText.Append(to, ref n, parameterValue);
     }
+
+    // The declared kinds by name: the enum's name table would be built at the first milestone, mid-play.
+    private static string KindName(AnalyticType type) => type switch
+    {
+        AnalyticType.UNDEFINED => nameof(AnalyticType.UNDEFINED),
+        AnalyticType.PRIMARY_ANALYTICS => nameof(AnalyticType.PRIMARY_ANALYTICS),
+        AnalyticType.RESERVED_2 => nameof(AnalyticType.RESERVED_2),
+        AnalyticType.SECONDARY_ANALYTICS => nameof(AnalyticType.SECONDARY_ANALYTICS),
+        AnalyticType.RESERVED_4 => nameof(AnalyticType.RESERVED_4),
+        AnalyticType.RESERVED_5 => nameof(AnalyticType.RESERVED_5),
+        _ => EnumText<AnalyticType>.Of(type),
+    };
 
     // The map a sender hands its SDK, given back empty once the SDK (which takes what it needs during the call)
     // returned. A send meanwhile (another thread's, or one from inside the call) takes a map of its own.

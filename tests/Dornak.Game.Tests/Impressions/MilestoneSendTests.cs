@@ -16,6 +16,8 @@ public class MilestoneSendTests : IDisposable
     [InlineData(AnalyticType.PRIMARY_ANALYTICS, "PlaytimeMilestone", "PLAYTIME", "5")]
     [InlineData(AnalyticType.SECONDARY_ANALYTICS, "first_ad", "", "")]
     [InlineData(AnalyticType.UNDEFINED, "Ünicode \"event\"", "REVENUE", "0.1")]
+    [InlineData(AnalyticType.RESERVED_5, "e", "n", "v")]
+    [InlineData((AnalyticType)9, "e", "n", "v")]
     public void The_log_lines_read_as_before_and_cost_nothing(AnalyticType type, string eventName, string name, string value)
     {
         var chars = new char[256];
