@@ -16,7 +16,9 @@ public sealed class AudioSystem
     private const int Chunk = 512;
 
     private readonly Engine _engine;
-    internal readonly List<AudioSource> Sources = new();
+    // Room from the start for the sources a busy scene has enabled at once: a sound group enabled past the
+    // list's room grew it in the frame of some enemy's strike.
+    internal readonly List<AudioSource> Sources = new(64);
     internal readonly List<AudioListener> Listeners = new();
     private readonly float[] _scratch = new float[Chunk * 2];
     private readonly float[] _ring = new float[OutputRate * 2 / 2]; // half a second, stereo

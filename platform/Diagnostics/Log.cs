@@ -12,6 +12,13 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
+/// <summary>A sink that can write a line handed in as characters, so a line logged often makes no string on its way.</summary>
+internal interface ICharsLogSink : ILogSink
+{
+    /// <summary>Writes the line <see cref="Log.Format"/> would make of an entry of this level and message, without an exception.</summary>
+    void Write(LogLevel level, ReadOnlySpan<char> message);
+}
+
 /// <summary>
 /// The engine log. Sinks are swapped atomically so that logging from any thread is safe
 /// while a test adds or removes a capture.
@@ -65,24 +72,66 @@ public static class Log
         }
     }
 
+    /// <summary>
+    /// Logs a message written as characters (a line the game logs often, composed in a span): the sinks that take
+    /// characters write it as they are; a message string is made only for the others (a test's capture), once.
+    /// </summary>
+    public static void Write(LogLevel level, ReadOnlySpan<char> message) => Write(_sinks, level, message);
+
+    internal static void Write(ILogSink[] sinks, LogLevel level, ReadOnlySpan<char> message)
+    {
+        string? text = null;
+        for (var i = 0; i < sinks.Length; i++)
+        {
+            try
+            {
+                if (sinks[i] is ICharsLogSink chars) chars.Write(level, message);
+                else sinks[i].Write(new LogEntry(level, text ??= message.ToString(), null));
+            }
+            catch { /* a broken sink must never take the game down */ }
+        }
+    }
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Info => "INFO ",
+        LogLevel.Warning => "WARN ",
+        LogLevel.Error => "ERROR",
+        _ => "EXCPT",
+    };
+
+    private const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
+
+    /// <summary>
+    /// The line <see cref="Format"/> makes of an entry of this level and message without an exception, written into
+    /// <paramref name="to"/>; false when it does not fit.
+    /// </summary>
+    internal static bool TryFormat(Span<char> to, out int n, LogLevel level, ReadOnlySpan<char> message, DateTime? stamp = null)
+    {
+        n = 0;
+        if (stamp is { } s)
+        {
+            if (!s.TryFormat(to, out n, StampFormat, CultureInfo.InvariantCulture)) return false;
+            if (!SpanText.Append(to, ref n, " ")) return false;
+        }
+        return SpanText.Append(to, ref n, Prefix(level)) && SpanText.Append(to, ref n, " ") && SpanText.Append(to, ref n, message);
+    }
+
+    /// <summary>Room on the stack for a line of <paramref name="message"/>'s length; longer ones make their string.</summary>
+    internal const int StackLineChars = 512;
+
     internal static string Format(in LogEntry entry, DateTime? stamp = null)
     {
-        var prefix = entry.Level switch
-        {
-            LogLevel.Info => "INFO ",
-            LogLevel.Warning => "WARN ",
-            LogLevel.Error => "ERROR",
-            _ => "EXCPT",
-        };
+        var prefix = Prefix(entry.Level);
         var text = stamp is { } s
-            ? s.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + prefix + " " + entry.Message
+            ? s.ToString(StampFormat, CultureInfo.InvariantCulture) + " " + prefix + " " + entry.Message
             : prefix + " " + entry.Message;
         if (entry.Exception is not null) text += Environment.NewLine + entry.Exception;
         return text;
     }
 }
 
-public sealed class ConsoleLogSink : ILogSink
+public sealed class ConsoleLogSink : ICharsLogSink
 {
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
@@ -93,10 +142,23 @@ public sealed class ConsoleLogSink : ILogSink
         if (entry.Level >= LogLevel.Error) Console.Error.WriteLine(line);
         else Console.WriteLine(line);
     }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (level < MinimumLevel) return;
+        Span<char> line = message.Length <= Log.StackLineChars ? stackalloc char[Log.StackLineChars + 16] : default;
+        if (!Log.TryFormat(line, out var n, level, message))
+        {
+            Write(new LogEntry(level, message.ToString(), null));
+            return;
+        }
+        // One call a line, so lines from several threads stay whole.
+        (level >= LogLevel.Error ? Console.Error : Console.Out).WriteLine(line[..n]);
+    }
 }
 
 /// <summary>Appends lines to a file that rotates (<see cref="RotatingLogFile"/>); lines are kept whole from any thread.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
+public sealed class FileLogSink : ICharsLogSink, IDisposable
 {
     private readonly RotatingLogFile _file;
     private readonly IClock _clock;
@@ -113,6 +175,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     public void Write(in LogEntry entry) => _file.WriteLine(Log.Format(entry, _clock.UtcNow));
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        // The stamp and the prefix take 30 characters.
+        Span<char> line = message.Length <= Log.StackLineChars ? stackalloc char[Log.StackLineChars + 32] : default;
+        if (Log.TryFormat(line, out var n, level, message, _clock.UtcNow)) _file.WriteLine((ReadOnlySpan<char>)line[..n]);
+        else Write(new LogEntry(level, message.ToString(), null));
+    }
 
     public void Dispose() => _file.Dispose();
 }

@@ -52,7 +52,10 @@ public sealed class RotatingLogFile : IDisposable
         Open();
     }
 
-    public void WriteLine(string line)
+    public void WriteLine(string line) => WriteLine(line.AsSpan());
+
+    /// <summary>Writes a line given as characters (without its end).</summary>
+    public void WriteLine(ReadOnlySpan<char> line)
     {
         lock (_gate)
         {

@@ -209,8 +209,19 @@ public sealed class LocalAttribution : IAttributionSdk
             return;
         }
         _events.Add((eventToken, partnerParameters));
-        _log.Write("attribution", "event", new JObject { ["token"] = eventToken, ["partner"] = partnerParameters is null ? null : JObject.FromObject(partnerParameters) }, ServiceLog.AttributionFile);
+        _log.Write("attribution", "event", (eventToken, partnerParameters), WriteEvent, ServiceLog.AttributionFile);
     }
+
+    // {"token", "partner"} as the object of them was written, without building it: an event goes at every closed rewarded ad.
+    private static readonly JsonPayload<(string Token, IDictionary<string, string>? Partner)> WriteEvent = static (w, e) =>
+    {
+        w.WriteStartObject();
+        w.WriteString("token", e.Token);
+        w.WritePropertyName("partner");
+        if (e.Partner is null) w.WriteNullValue();
+        else JsonValues.Write(w, e.Partner);
+        w.WriteEndObject();
+    };
 
     public void TrackAdRevenue(string source, double revenue, string currency, string? network = null, string? adUnit = null, string? placement = null,
         IDictionary<string, string>? partnerParameters = null) =>

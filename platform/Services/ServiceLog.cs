@@ -67,6 +67,19 @@ public sealed class ServiceLog : IDisposable
         }
     }
 
+    /// <summary>Writes a line whose data <paramref name="write"/> writes as one JSON value, straight into the line.</summary>
+    public void Write<TState>(string service, string what, TState state, JsonPayload<TState> write, string file = ServicesFile)
+    {
+        var thread = Environment.CurrentManagedThreadId;
+        lock (_gate)
+        {
+            Begin(service, what, thread);
+            _writer.WritePropertyName("data");
+            write(_writer, state);
+            End(file);
+        }
+    }
+
     /// <summary>Writes a line whose data is JSON text already written (UTF-8); an empty text writes no data.</summary>
     public void WriteJson(string service, string what, ReadOnlySpan<byte> dataJson, string file = ServicesFile)
     {

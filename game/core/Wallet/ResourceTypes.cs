@@ -11,7 +11,7 @@ public static class ResourceTypes
     private sealed class Names : Dictionary<ResourceType, string>;
 
     /// <summary>The sprite name of a type; a type the initializer has not named yet falls back to its enumeration name.</summary>
-    public static string GetName(ResourceType type) => strings.TryGetValue(type, out var s) ? s : type.ToString();
+    public static string GetName(ResourceType type) => strings.TryGetValue(type, out var s) ? s : EnumText<ResourceType>.Of(type);
 
     /// <summary>The localization key of a type's shown name: "resource_" and the enumeration name (made once a type: loot texts ask at every respawn).</summary>
     public static string NameKey(ResourceType type) => Keys.GetOrAdd(type, static t => "resource_" + EnumText<ResourceType>.Of(t));

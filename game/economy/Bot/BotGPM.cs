@@ -265,20 +265,26 @@ public partial class BotGPM : Behaviour
     public void CalcGPD()
     {
         if (!isInited) return;
-        foreach (var (type, evaluated) in Evaluate())
+        var figures = Evaluate();
+        // The map's own enumerator where it is one (every ad offer asks): the interface's would be boxed.
+        if (figures is Dictionary<ResourceType, float> map)
+            foreach (var (type, figure) in map) Raise(type, figure);
+        else
+            foreach (var (type, figure) in figures) Raise(type, figure);
+    }
+
+    private void Raise(ResourceType type, float figure)
+    {
+        if (!currentResourcePerDay.TryGetValue(type, out var saved)) return;
+        if (!float.IsFinite(figure))
         {
-            var figure = evaluated;
-            if (!currentResourcePerDay.TryGetValue(type, out var saved)) continue;
-            if (!float.IsFinite(figure))
-            {
-                Log.Warning("BotGPM: the day estimate of " + type + " is not a number (" + figure + "); the saved " + saved.Value + " is kept");
-                continue;
-            }
-            // Before the first bridge no enemy group is in reach, and a day's gold would read 0: every reward
-            // sized from it would pay nothing. The village's own floor holds until play earns more.
-            var least = leastResourcePerDay.TryGetValue(type, out var f) && float.IsFinite(f) ? f : 0f;
-            if (figure < least) figure = least;
-            if (figure > saved.Value || !float.IsFinite(saved.Value)) saved.Value = figure;
+            Log.Warning("BotGPM: the day estimate of " + type + " is not a number (" + figure + "); the saved " + saved.Value + " is kept");
+            return;
         }
+        // Before the first bridge no enemy group is in reach, and a day's gold would read 0: every reward
+        // sized from it would pay nothing. The village's own floor holds until play earns more.
+        var least = leastResourcePerDay.TryGetValue(type, out var f) && float.IsFinite(f) ? f : 0f;
+        if (figure < least) figure = least;
+        if (figure > saved.Value || !float.IsFinite(saved.Value)) saved.Value = figure;
     }
 }

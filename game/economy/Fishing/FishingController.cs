@@ -88,6 +88,9 @@ public class FishingController : Behaviour
     {
         Service<FishingController>.Set(this);
         isFirstOpen = new SavableBool(FirstFishKey, true);
+        // Read now: a savable's first read declares its key to the cloud saves, and the HUD ad offer asks this one at
+        // its first appearance.
+        _ = isFirstOpen.Value;
         // Switched on by the fishing screen when it opens; off again once nothing is left to play out.
         Enabled = false;
     }

@@ -169,7 +169,10 @@ public class EnemySpawner : Behaviour
     public void UpdateTextTimer(long diff, int frame)
     {
         if (frame % 60 != 0 || refreshText is null) return;
-        refreshText.text = Utils.LongExtension.TimeToString(diff, 3);
+        // As characters: a countdown meets a new second at each rewrite.
+        Span<char> chars = stackalloc char[32];
+        if (Utils.LongExtension.TryWriteClock(diff, 3, chars, out var n)) refreshText.SetText(chars[..n]);
+        else refreshText.text = Utils.LongExtension.TimeToString(diff, 3);
     }
 
     /// <summary>Returns every living enemy to the pool; none should be alive afterwards.</summary>

@@ -105,14 +105,15 @@ public static class AdOfferRules
     /// </summary>
     public static ResourceType RandomChoice(IReadOnlyList<ResourceType> possible, IAdOfferFacts facts, IRandomSource random)
     {
+        // By index: a foreach over the list's interface boxes its enumerator, at every offer.
         var count = 0;
-        foreach (var type in possible) if (Qualifies(type, facts)) count++;
+        for (var i = 0; i < possible.Count; i++) if (Qualifies(possible[i], facts)) count++;
         if (count == 0) return ResourceType.Gold;
         var pick = random.Range(0, count);
-        foreach (var type in possible)
+        for (var i = 0; i < possible.Count; i++)
         {
-            if (!Qualifies(type, facts)) continue;
-            if (pick-- == 0) return type;
+            if (!Qualifies(possible[i], facts)) continue;
+            if (pick-- == 0) return possible[i];
         }
         return ResourceType.Gold;
     }
@@ -181,8 +182,9 @@ public static class AdOfferRules
     public static void Candidates(IReadOnlyList<ResourceType> possible, IAdOfferFacts facts, List<(ResourceType type, float amount)> into)
     {
         into.Clear();
-        foreach (var type in possible)
+        for (var i = 0; i < possible.Count; i++)
         {
+            var type = possible[i];
             if (type == ResourceType.SmithWheelTicket) continue;
             var amount = facts.ChoiceAmount(type);
             if (amount > 0f) into.Add((type, amount));

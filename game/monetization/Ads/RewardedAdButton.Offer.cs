@@ -271,34 +271,49 @@ public partial class RewardedAdButton
     }
 
     /// <summary>"Replay" {"AdOffers": {"Show": {"type|amount": {"Playtime", "Position"}}}}, straight to the analytics SDK.</summary>
-    private void ReportShown()
+    internal void ReportShown()
     {
         if (Service<Player>.Get() is not { IsAlive: true } hero) return;
         try
         {
             var clock = Service<IncomeHelper>.Get();
-            var at = hero.Transform.Position;
-            var inv = CultureInfo.InvariantCulture;
-            var key = string.Format(inv, "{0}|{1}", ResourceTypes.GetName(rewardRes), rewardAmont);
-            var payload = new Dictionary<string, object?>
-            {
-                ["AdOffers"] = new Dictionary<string, object?>
-                {
-                    ["Show"] = new Dictionary<string, object?>
-                    {
-                        [key] = new Dictionary<string, object?>
-                        {
-                            ["Playtime"] = clock is { IsAlive: true } ? (float)clock.PlayTime : 0f,
-                            ["Position"] = string.Format(inv, "({0:F2}, {1:F2}, {2:F2})", at.X, at.Y, at.Z),
-                        },
-                    },
-                },
-            };
-            OutsideServices.Current.AnalyticsSdk.ReportEvent("Replay", payload);
+            var shown = new ShownOffer(rewardRes, rewardAmont, clock is { IsAlive: true } ? (float)clock.PlayTime : 0f, hero.Transform.Position);
+            OutsideServices.Current.AnalyticsSdk.ReportEvent("Replay", shown, ShownOffer.Write);
         }
         catch (Exception e)
         {
             Log.Warning("The ad offer was not reported: " + e.Message);
+        }
+    }
+
+    /// <summary>What the "Replay" event of a shown offer says, written straight into its line: an offer comes every minute or so.</summary>
+    internal readonly record struct ShownOffer(ResourceType Type, float Amount, float Playtime, Vector3 At)
+    {
+        public static readonly JsonPayload<ShownOffer> Write = static (w, s) => s.WriteTo(w);
+
+        private void WriteTo(System.Text.Json.Utf8JsonWriter w)
+        {
+            Span<char> chars = stackalloc char[128];
+            w.WriteStartObject();
+            w.WriteStartObject("AdOffers");
+            w.WriteStartObject("Show");
+            var n = 0;
+            // The key reads as string.Format("{0}|{1}") would write it, the position as "({0:F2}, {1:F2}, {2:F2})".
+            if (SpanText.Append(chars, ref n, ResourceTypes.GetName(Type)) && SpanText.Append(chars, ref n, "|") && SpanText.Append(chars, ref n, Amount))
+                w.WriteStartObject(chars[..n]);
+            else w.WriteStartObject(string.Format(CultureInfo.InvariantCulture, "{0}|{1}", ResourceTypes.GetName(Type), Amount));
+            w.WritePropertyName("Playtime");
+            JsonValues.WriteNumber(w, Playtime);
+            n = 0;
+            if (SpanText.Append(chars, ref n, "(") && SpanText.Append(chars, ref n, At.X, "F2") && SpanText.Append(chars, ref n, ", ")
+                && SpanText.Append(chars, ref n, At.Y, "F2") && SpanText.Append(chars, ref n, ", ") && SpanText.Append(chars, ref n, At.Z, "F2")
+                && SpanText.Append(chars, ref n, ")"))
+                w.WriteString("Position", chars[..n]);
+            else w.WriteString("Position", string.Format(CultureInfo.InvariantCulture, "({0:F2}, {1:F2}, {2:F2})", At.X, At.Y, At.Z));
+            w.WriteEndObject();
+            w.WriteEndObject();
+            w.WriteEndObject();
+            w.WriteEndObject();
         }
     }
 

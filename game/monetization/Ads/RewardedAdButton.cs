@@ -244,10 +244,21 @@ public partial class RewardedAdButton : Behaviour
         LogRewardedAd(eventName, key, _payload);
     }
 
+    /// <summary>The log line of an ad event, "Sending Ad Data: {data}In Event: {name}"; false when it does not fit.</summary>
+    internal static bool TryWriteLogLine(Span<char> to, out int n, string name, string data)
+    {
+        n = 0;
+        return SpanText.Append(to, ref n, "Sending Ad Data: ") && SpanText.Append(to, ref n, data)
+               && SpanText.Append(to, ref n, "In Event: ") && SpanText.Append(to, ref n, name);
+    }
+
     /// <summary>Logs and reports an ad event.</summary>
     public static void LogRewardedAd(string name, string data, IDictionary<string, object?>? moreData = null)
     {
-        Log.Warning("Sending Ad Data: " + data + "In Event: " + name);
+        // Written as characters: the HUD offer logs its every appearance and timeout.
+        Span<char> line = stackalloc char[160];
+        if (TryWriteLogLine(line, out var n, name, data)) Log.Write(LogLevel.Warning, line[..n]);
+        else Log.Warning("Sending Ad Data: " + data + "In Event: " + name);
         VardelosAnalytics.Report(name, moreData ?? new Dictionary<string, object?> { [data] = null });
     }
 }

@@ -217,14 +217,14 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
         var picks = MaxActive - active;
         // Both offers standing (most refreshes): no candidate could be taken, so none is weighed.
         if (picks <= 0) return;
-        var candidates = Candidates();
+        var candidates = Candidates(_candidates);
         var random = Engine.Current.Random;
         for (var p = 0; p < picks; p++)
         {
             if (candidates.Count == 0) continue;
             var candidate = candidates[random.Range(0, candidates.Count)];
             // Two worn rings of one class and hero flag can weigh the same: the second one is an offer made already.
-            if (offers.Exists(o => candidate.SameOffer(o)))
+            if (HasSameOffer(candidate))
             {
                 candidates.Remove(candidate);
                 continue;
@@ -236,14 +236,23 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
     }
 
     /// <summary>Every offer the worn pieces make now that no offer of the list (in any state) equals.</summary>
-    public List<ItemOffer> Candidates()
+    public List<ItemOffer> Candidates() => Candidates(new List<ItemOffer>());
+
+    // The refresh's own list: it asks every minute while a place is free, mostly of pieces that make no offer.
+    private readonly List<ItemOffer> _candidates = new();
+
+    /// <summary>The candidates written into <paramref name="result"/> (emptied first).</summary>
+    private List<ItemOffer> Candidates(List<ItemOffer> result)
     {
-        var result = new List<ItemOffer>();
+        result.Clear();
         if (inventory is null) return result;
-        var real = ForRealMoney;
+        // Read only once a piece makes an offer: the flag's lookup makes a savable.
+        bool? forReal = null;
+        bool Real() => forReal ??= ForRealMoney;
         foreach (var q in inventory.eItems)
         {
             if (!q.isEquiped || q.itemClassType is ItemClassType.None or ItemClassType.Reaper) continue;
+            var real = Real();
             var weight = MergeOfferRules.Pow3((int)q.rarity);
             foreach (var r in inventory.eItems)
                 if (!r.isEquiped && r.itemType == q.itemType && r.itemClassType == q.itemClassType) weight += MergeOfferRules.Pow3((int)r.rarity);
@@ -253,6 +262,7 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
         foreach (var q in inventory.petRings)
         {
             if (!q.isEquiped) continue;
+            var real = Real();
             var weight = MergeOfferRules.Pow3((int)q.rarity);
             foreach (var r in inventory.petRings)
                 if (!r.isEquiped && r.classType == q.classType && r.isHero == q.isHero) weight += MergeOfferRules.Pow3((int)r.rarity);
@@ -267,7 +277,14 @@ public sealed class EquipOfferManager : Behaviour, IDiffProcessable, IMergeOffer
 
     private void Consider(List<ItemOffer> result, ItemOffer offer)
     {
-        if (offer.offerType.Length > 0 && !offers.Exists(o => offer.SameOffer(o))) result.Add(offer);
+        if (offer.offerType.Length > 0 && !HasSameOffer(offer)) result.Add(offer);
+    }
+
+    // A loop, not Exists with a lambda: the lambda's closure was made at every pick, a candidate or not.
+    private bool HasSameOffer(ItemOffer offer)
+    {
+        foreach (var o in offers) if (offer.SameOffer(o)) return true;
+        return false;
     }
 
     /// <summary>Makes the offer active: its button, its price and resources, the report, and the window when none shows.</summary>

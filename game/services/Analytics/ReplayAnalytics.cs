@@ -28,7 +28,12 @@ public class ReplayAnalytics : Behaviour
     public float time;
     public SavableInt snapshotOrder = null!;
 
-    protected override void Awake() => snapshotOrder = new SavableInt("REPLAY_SNAPSHOT_ORDER", 0);
+    protected override void Awake()
+    {
+        snapshotOrder = new SavableInt("REPLAY_SNAPSHOT_ORDER", 0);
+        // Read now: a savable's first read declares its key to the cloud saves, which the first snapshot would pay.
+        _ = snapshotOrder.Value;
+    }
 
     protected override void Update() => Step(Time.UnscaledDeltaTime);
 

@@ -416,8 +416,23 @@ public class ImpressionAchivements : Behaviour
             impressionAchivements[i] = 1;
             _sentFlags[i].Value = 1;
             a.SendAnalytics();
-            Log.Info("Achievement unlocked and send: " + a.parameterName + " " + a.parameterValue);
+            LogUnlocked(a);
         }
+    }
+
+    private static void LogUnlocked(AchievementModel a)
+    {
+        Span<char> line = stackalloc char[256];
+        if (TryWriteUnlockedLine(line, out var n, a)) Log.Write(LogLevel.Info, line[..n]);
+        else Log.Info("Achievement unlocked and send: " + a.parameterName + " " + a.parameterValue);
+    }
+
+    /// <summary>"Achievement unlocked and send: {name} {value}", as characters; false when it does not fit.</summary>
+    internal static bool TryWriteUnlockedLine(Span<char> to, out int n, AchievementModel a)
+    {
+        n = 0;
+        return SpanText.Append(to, ref n, "Achievement unlocked and send: ") && SpanText.Append(to, ref n, a.parameterName)
+               && SpanText.Append(to, ref n, " ") && SpanText.Append(to, ref n, a.parameterValue);
     }
 
     /// <summary>The milestones evaluated from the saved counters (debug actions).</summary>

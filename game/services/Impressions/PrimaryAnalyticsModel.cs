@@ -10,6 +10,12 @@ public class PrimaryAnalyticsModel : AnalyticsModel
     public override void Send(string eventName, string parameterName, string parameterValue)
     {
         base.Send(eventName, parameterName, parameterValue);
-        VardelosAnalytics.Report(eventName, new Dictionary<string, object?> { [parameterName] = parameterValue });
+        var map = TakeMap();
+        try
+        {
+            map[parameterName] = parameterValue;
+            VardelosAnalytics.Report(eventName, map);
+        }
+        finally { GiveBack(map); }
     }
 }

@@ -16,6 +16,16 @@ public class SecondaryAnalyticsModel : AnalyticsModel
         var sdk = OnlineSdks.PlainAnalytics;
         if (sdk is null) return;
         if (string.IsNullOrEmpty(parameterName)) sdk.LogEvent(eventName);
-        else sdk.LogEvent(eventName, new Dictionary<string, object?> { ["currency"] = parameterName, ["value"] = parameterValue });
+        else
+        {
+            var map = TakeMap();
+            try
+            {
+                map["currency"] = parameterName;
+                map["value"] = parameterValue;
+                sdk.LogEvent(eventName, map);
+            }
+            finally { GiveBack(map); }
+        }
     }
 }
