@@ -17,7 +17,6 @@ public sealed class NavMeshWorld : IDisposable
     private readonly Queue<NavMeshAgent> _requests = new();
     private readonly IDisposable _stepHook;
     private readonly IDisposable _drawHook;
-    private int[] _order = new int[64];
     private int _plannedVersion;
     private float _agentRadius;
     private readonly List<(Vector3, Vector3)> _edges = new();
@@ -289,6 +288,7 @@ public sealed class NavMeshWorld : IDisposable
         a.World = this;
         a.Index = _agents.Count;
         _agents.Add(a);
+        _separation.Forget();
         // A bake still to come puts every agent on the mesh, this one too.
         if (_bakePending) return;
         Place(a);
@@ -301,6 +301,7 @@ public sealed class NavMeshWorld : IDisposable
         _agents[a.Index] = last;
         last.Index = a.Index;
         _agents.RemoveAt(_agents.Count - 1);
+        _separation.Forget();
         a.Index = -1;
         a.World = null;
         a.OnMesh = false;
@@ -556,49 +557,44 @@ public sealed class NavMeshWorld : IDisposable
     {
         var n = _agents.Count;
         if (n < 2) return;
-        if (_order.Length < n) _order = new int[Math.Max(n, _order.Length * 2)];
-        var maxR = 0f;
+        var sep = _separation;
+        sep.Load(_agents);
+        var pos = sep.Pos;
+        var radius = sep.Radius;
+        var onMesh = sep.OnMesh;
+        var order = sep.Order;
+        var maxR = sep.MaxRadius;
         for (var i = 0; i < n; i++)
         {
-            _order[i] = i;
-            maxR = MathF.Max(maxR, _agents[i].radius);
-        }
-        // Sweep along x: only agents closer than two radii in x can touch.
-        for (var i = 1; i < n; i++)
-        {
-            var v = _order[i];
-            var x = _agents[v].Pos.X;
-            var j = i - 1;
-            while (j >= 0 && _agents[_order[j]].Pos.X > x)
-            {
-                _order[j + 1] = _order[j];
-                j--;
-            }
-            _order[j + 1] = v;
-        }
-        for (var i = 0; i < n; i++)
-        {
-            var a = _agents[_order[i]];
-            if (!a.OnMesh) continue;
+            var ai = order[i];
+            if (!onMesh[ai]) continue;
+            var ra = radius[ai];
             for (var k = i + 1; k < n; k++)
             {
-                var b = _agents[_order[k]];
-                if (b.Pos.X - a.Pos.X > a.radius + maxR) break;
-                if (!b.OnMesh) continue;
-                var d = new Vector3(b.Pos.X - a.Pos.X, 0, b.Pos.Z - a.Pos.Z);
-                var sum = a.radius + b.radius;
+                var bi = order[k];
+                if (pos[bi].X - pos[ai].X > ra + maxR) break;
+                if (!onMesh[bi]) continue;
+                var d = new Vector3(pos[bi].X - pos[ai].X, 0, pos[bi].Z - pos[ai].Z);
+                var sum = ra + radius[bi];
                 var d2 = d.LengthSquared();
                 if (d2 >= sum * sum) continue;
                 var dist = MathF.Sqrt(d2);
-                var dir = dist > 1e-5f ? d / dist : new Vector3(a.Index < b.Index ? 1 : -1, 0, 0);
+                var dir = dist > 1e-5f ? d / dist : new Vector3(ai < bi ? 1 : -1, 0, 0);
                 var push = dir * ((sum - dist) * 0.5f);
-                var na = a.Pos - push;
-                var nb = b.Pos + push;
-                if (grid.WalkableAt(na)) a.Pos = na;
-                if (grid.WalkableAt(nb)) b.Pos = nb;
+                var na = pos[ai] - push;
+                var nb = pos[bi] + push;
+                if (grid.WalkableAt(na)) pos[ai] = na;
+                if (grid.WalkableAt(nb)) pos[bi] = nb;
             }
         }
+        for (var i = 0; i < n; i++)
+            if (onMesh[i]) _agents[i].Pos = pos[i];
     }
+
+    private readonly AgentSweep _separation = new();
+
+    /// <summary>How many places the last separation's sweep moved agents by to put them in order along x.</summary>
+    internal int SeparationShifts => _separation.Shifts;
 
     // ---- debug view -------------------------------------------------------------------------------
 
