@@ -124,7 +124,12 @@ internal sealed class AnimatorPose
             var t = _parts[i];
             if (t is null || !t.IsAlive) continue;
             var rot = _rot[i] == Vector3.Zero ? _restRot[i] : Quaternion.Concatenate(MathUtil.Euler(_rot[i]), _restRot[i]);
-            t.SetLocalPositionAndRotation(_restPos[i] + _pos[i], rot);
+            var pos = _restPos[i] + _pos[i];
+            // A part this pose leaves where it already is (the head of a walker, the legs of a striker: every part
+            // a pose does not move sits at rest frame after frame) is not written again, so nothing below it is
+            // marked moved.
+            if (SameBits(t.LocalPosition, pos) && SameBits(t.LocalRotation, Quaternion.Normalize(rot))) continue;
+            t.SetLocalPositionAndRotation(pos, rot);
         }
         if (_flash > 0f || _lastFlash > 0f)
         {
@@ -133,6 +138,17 @@ internal sealed class AnimatorPose
             _lastFlash = _flash;
         }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public void Restore()
     {
