@@ -48,8 +48,8 @@ internal sealed class AnimatorPose
 
     public void Begin()
     {
-        Array.Clear(_pos);
-        Array.Clear(_rot);
+        _pos.AsSpan().Clear();
+        _rot.AsSpan().Clear();
         _flash = 0f;
     }
 
