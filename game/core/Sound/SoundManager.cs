@@ -69,6 +69,9 @@ public sealed class SoundManager : Behaviour
 
     protected override void Start()
     {
+        // One key's full set of plays made ahead: a crowd's hits overlap that much, and each group made in play
+        // was a new object in the frame of some enemy's strike.
+        groupsPool.Warm(maxSourcesCount);
         if (ABTestingSystem.isReady) ActiveABTestBGMusic(ABTestingSystem.GetBGMusicCohort());
         else ABTestingSystem.OnTestsReadyToUse += _onTestsReady;
     }
