@@ -25,7 +25,7 @@ internal static class AuthoredFields
     private static readonly ConcurrentDictionary<Type, AuthoredType> Cache = new();
     /// <summary>Each class's own authored fields (base classes not included), so a base shared by hundreds of
     /// component types is read once rather than once for each of them.</summary>
-    private static readonly ConcurrentDictionary<(Type Type, bool Plain), FieldInfo[]> Declared = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> DeclaredPlain = new(), DeclaredMarked = new();
 
     /// <summary>The authored fields of a type by content key, base classes included.</summary>
     public static IReadOnlyDictionary<string, FieldInfo> Of(Type type) => PlanOf(type).ByKey;
@@ -33,9 +33,11 @@ internal static class AuthoredFields
     /// <summary>The authored fields of a type, made once per type: by content key and in order.</summary>
     public static AuthoredType PlanOf(Type type) => Cache.TryGetValue(type, out var plan) ? plan : Cache.GetOrAdd(type, static t => new AuthoredType(t));
 
-    internal static FieldInfo[] DeclaredBy(Type type, bool plain) => Declared.GetOrAdd((type, plain), static key =>
+    /// <summary>Whether public fields count depends on the type being filled (plain data or not), so each answer has its table.</summary>
+    internal static FieldInfo[] DeclaredBy(Type type, bool plain) => plain ? DeclaredPlain.GetOrAdd(type, static t => Read(t, plain: true)) : DeclaredMarked.GetOrAdd(type, static t => Read(t, plain: false));
+
+    private static FieldInfo[] Read(Type cur, bool plain)
     {
-        var (cur, plain) = key;
         var list = new List<FieldInfo>();
         foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
         {
@@ -44,7 +46,7 @@ internal static class AuthoredFields
             list.Add(f);
         }
         return list.ToArray();
-    });
+    }
 }
 
 /// <summary>A type's authored fields with what instancing needs to know of each, worked out once.</summary>

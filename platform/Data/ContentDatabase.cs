@@ -24,8 +24,10 @@ public sealed class ContentDatabase
     /// <summary>Documents read ahead on the thread pool ("s:" scenes, "t:" templates), each taken once by the load
     /// that needs it; a value is null when its read failed (the load then reads the file itself and reports it).</summary>
     private readonly ConcurrentDictionary<string, AheadRead> _ahead = new(StringComparer.Ordinal);
-    /// <summary>Reads ahead waiting for room in <see cref="ReadAheadBudgetBytes"/>, in the order they were asked for.</summary>
-    private readonly Queue<(string Key, AheadRead Read)> _aheadWaiting = new();
+    /// <summary>Reads ahead waiting for room in <see cref="ReadAheadBudgetBytes"/>. The templates a document names
+    /// wait ahead of those found before it: the load builds a template's own templates as soon as it builds it, so
+    /// they are wanted next, before the rest of the scene's.</summary>
+    private readonly List<(string Key, AheadRead Read)> _aheadWaiting = new();
     private readonly object _aheadLock = new();
     private long _aheadHeld;
     /// <summary>Names of the templates built, for the reads ahead (which run off the main thread) to skip.</summary>
@@ -140,23 +142,32 @@ public sealed class ContentDatabase
     public void ReadAhead(string sceneName)
     {
         if (!IsValidName(sceneName)) return;
-        Queue("s:" + sceneName, ScenePath(sceneName), () =>
+        var key = "s:" + sceneName;
+        var entry = Ahead(key, ScenePath(sceneName), () =>
         {
             var doc = ParseScene(sceneName);
-            foreach (var o in doc.Objects) QueueTemplatesOf(o);
+            QueueTemplatesOf(doc.Objects);
             return doc;
         });
+        if (entry is null) return;
+        lock (_aheadLock)
+        {
+            _aheadWaiting.Add((key, entry));
+            StartWaitingReads();
+        }
     }
 
-    private void QueueTemplate(string name)
+    private void QueueTemplate(string name, List<(string Key, AheadRead Read)> found)
     {
         if (!IsValidName(name) || _built.ContainsKey(name)) return;
-        Queue("t:" + name, TemplatePath(name), () =>
+        var key = "t:" + name;
+        var entry = Ahead(key, TemplatePath(name), () =>
         {
             var node = ParseTemplate(name);
-            QueueTemplatesOf(node);
+            QueueTemplatesOf([node]);
             return node;
         });
+        if (entry is not null) found.Add((key, entry));
     }
 
     /// <summary>
@@ -166,6 +177,9 @@ public sealed class ContentDatabase
     /// for a load to take one; a document larger than the whole budget is read alone.
     /// </summary>
     internal long ReadAheadBudgetBytes { get; set; } = 1 << 20;
+
+    /// <summary>Called with each read ahead's key as it starts (for tests of the order).</summary>
+    internal Action<string>? ReadAheadStarting { get; set; }
 
     /// <summary>The most bytes of files read ahead and held at once so far.</summary>
     internal long ReadAheadPeakBytes { get; private set; }
@@ -184,26 +198,24 @@ public sealed class ContentDatabase
         public bool Held;
     }
 
-    private void Queue(string key, string path, Func<object> read)
+    /// <summary>The read ahead of <paramref name="key"/>, made and registered for its load to take; null when one
+    /// is already there or the template was built meanwhile. The caller puts it in the waiting list.</summary>
+    private AheadRead? Ahead(string key, string path, Func<object> read)
     {
         var entry = new AheadRead(new Lazy<object?>(() =>
         {
             try { return read(); }
             catch (Exception) { return null; }
         }, LazyThreadSafetyMode.ExecutionAndPublication), FileBytes(path));
-        if (!_ahead.TryAdd(key, entry)) return;
+        if (!_ahead.TryAdd(key, entry)) return null;
         // A template built between the check that queued it and the line above never takes its read: drop it,
         // or it would hold its share of the budget for the rest of the run.
         if (key.StartsWith("t:", StringComparison.Ordinal) && _built.ContainsKey(key[2..]))
         {
             _ahead.TryRemove(new KeyValuePair<string, AheadRead>(key, entry));
-            return;
+            return null;
         }
-        lock (_aheadLock)
-        {
-            _aheadWaiting.Enqueue((key, entry));
-            StartWaitingReads();
-        }
+        return entry;
     }
 
     private static long FileBytes(string path)
@@ -216,15 +228,17 @@ public sealed class ContentDatabase
     /// when nothing is held. Those a load took before their turn are passed over. Called under the lock.</summary>
     private void StartWaitingReads()
     {
-        while (_aheadWaiting.TryPeek(out var next))
+        while (_aheadWaiting.Count > 0)
         {
+            var next = _aheadWaiting[0];
             if (!_ahead.TryGetValue(next.Key, out var current) || !ReferenceEquals(current, next.Read))
             {
-                _aheadWaiting.Dequeue();
+                _aheadWaiting.RemoveAt(0);
                 continue;
             }
             if (_aheadHeld > 0 && _aheadHeld + next.Read.Bytes > ReadAheadBudgetBytes) return;
-            _aheadWaiting.Dequeue();
+            _aheadWaiting.RemoveAt(0);
+            ReadAheadStarting?.Invoke(next.Key);
             next.Read.Held = true;
             _aheadHeld += next.Read.Bytes;
             ReadAheadPeakBytes = Math.Max(ReadAheadPeakBytes, _aheadHeld);
@@ -250,26 +264,40 @@ public sealed class ContentDatabase
         return document;
     }
 
-    /// <summary>Templates an object names: its own, and every {"template": "Name"} among its fields and sets.</summary>
-    private void QueueTemplatesOf(ObjectNode node)
+    /// <summary>Queues the templates a document's objects name, in the order its load needs them, ahead of the
+    /// reads still waiting (see <see cref="_aheadWaiting"/>).</summary>
+    private void QueueTemplatesOf(List<ObjectNode> nodes)
     {
-        if (node.Template is { } t) QueueTemplate(t);
-        if (node.TemplateSets is { } sets) QueueTemplateRefs(sets);
-        foreach (var c in node.Components)
-            foreach (var f in c.Fields) QueueTemplateRefs(f.Value);
-        foreach (var child in node.Children) QueueTemplatesOf(child);
+        var found = new List<(string Key, AheadRead Read)>();
+        foreach (var node in nodes) FindTemplatesOf(node, found);
+        if (found.Count == 0) return;
+        lock (_aheadLock)
+        {
+            _aheadWaiting.InsertRange(0, found);
+            StartWaitingReads();
+        }
     }
 
-    private void QueueTemplateRefs(JToken token)
+    /// <summary>Templates an object names: its own, and every {"template": "Name"} among its fields and sets.</summary>
+    private void FindTemplatesOf(ObjectNode node, List<(string Key, AheadRead Read)> found)
+    {
+        if (node.Template is { } t) QueueTemplate(t, found);
+        if (node.TemplateSets is { } sets) FindTemplateRefs(sets, found);
+        foreach (var c in node.Components)
+            foreach (var f in c.Fields) FindTemplateRefs(f.Value, found);
+        foreach (var child in node.Children) FindTemplatesOf(child, found);
+    }
+
+    private void FindTemplateRefs(JToken token, List<(string Key, AheadRead Read)> found)
     {
         switch (token)
         {
             case JObject o:
-                if (o.Count == 1 && o["template"] is JValue { Type: JTokenType.String } v) QueueTemplate((string)v!);
-                else foreach (var p in o.Properties()) QueueTemplateRefs(p.Value);
+                if (o.Count == 1 && o["template"] is JValue { Type: JTokenType.String } v) QueueTemplate((string)v!, found);
+                else foreach (var p in o.Properties()) FindTemplateRefs(p.Value, found);
                 break;
             case JArray a:
-                foreach (var item in a) QueueTemplateRefs(item);
+                foreach (var item in a) FindTemplateRefs(item, found);
                 break;
         }
     }
