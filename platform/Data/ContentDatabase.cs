@@ -278,26 +278,55 @@ public sealed class ContentDatabase
         }
     }
 
-    /// <summary>Templates an object names: its own, and every {"template": "Name"} among its fields and sets.</summary>
+    /// <summary>Templates an object names: its own, every {"template": "Name"} among its fields and sets, and the
+    /// names written as plain text in fields that hold templates.</summary>
     private void FindTemplatesOf(ObjectNode node, List<(string Key, AheadRead Read)> found)
     {
         if (node.Template is { } t) QueueTemplate(t, found);
-        if (node.TemplateSets is { } sets) FindTemplateRefs(sets, found);
+        if (node.TemplateSets is { } sets)
+        {
+            foreach (var p in sets.Properties())
+            {
+                var component = TypeRegistry.Find(p.Name, out _);
+                if (p.Value is JObject fields)
+                    foreach (var f in fields.Properties()) FindTemplateRefs(f.Value, FieldType(component, f.Name), found);
+            }
+        }
         foreach (var c in node.Components)
-            foreach (var f in c.Fields) FindTemplateRefs(f.Value, found);
+            foreach (var f in c.Fields) FindTemplateRefs(f.Value, FieldType(c.Type, f.Name), found);
         foreach (var child in node.Children) FindTemplatesOf(child, found);
     }
 
-    private void FindTemplateRefs(JToken token, List<(string Key, AheadRead Read)> found)
+    private static Type? FieldType(Type? owner, string key) =>
+        owner is not null && AuthoredFields.PlanOf(owner).FieldsByKey.TryGetValue(key, out var f) ? f.FieldType : null;
+
+    /// <summary>Follows the declared types where they are known (null where not), as binding will: a text where a
+    /// template is expected names one.</summary>
+    private void FindTemplateRefs(JToken token, Type? type, List<(string Key, AheadRead Read)> found)
     {
+        if (type is not null && Nullable.GetUnderlyingType(type) is { } inner) type = inner;
         switch (token)
         {
+            case JValue { Type: JTokenType.String } text when type is not null && typeof(Template).IsAssignableFrom(type):
+                QueueTemplate((string)text!, found);
+                break;
             case JObject o:
-                if (o.Count == 1 && o["template"] is JValue { Type: JTokenType.String } v) QueueTemplate((string)v!, found);
-                else foreach (var p in o.Properties()) FindTemplateRefs(p.Value, found);
+                if (o.Count == 1 && o["template"] is JValue { Type: JTokenType.String } v)
+                {
+                    QueueTemplate((string)v!, found);
+                    break;
+                }
+                var values = type is { IsGenericType: true } && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) ? type.GetGenericArguments()[1] : null;
+                var plain = type is not null && values is null && !type.IsAbstract && !type.IsInterface && !type.IsPrimitive && type != typeof(string)
+                    && !typeof(Asset).IsAssignableFrom(type) && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(JToken).IsAssignableFrom(type);
+                foreach (var p in o.Properties()) FindTemplateRefs(p.Value, values ?? (plain ? FieldType(type, p.Name) : null), found);
                 break;
             case JArray a:
-                foreach (var item in a) FindTemplateRefs(item, found);
+                var element = type is null ? null
+                    : type.IsArray ? type.GetElementType()
+                    : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
+                    : null;
+                foreach (var item in a) FindTemplateRefs(item, element, found);
                 break;
         }
     }

@@ -2,6 +2,22 @@ using Dornak.Platform;
 
 namespace Dornak.Platform.Tests.Core;
 
+public sealed class Spawner : Behaviour
+{
+    [Authored] public Template? first;
+    [Authored] public Template[] waves = [];
+    [Authored] public List<SpawnStep> steps = new();
+    [Authored] public Dictionary<string, Template> byName = new();
+    [Authored] public string note = "";
+}
+
+[ContentType]
+public sealed class SpawnStep
+{
+    public Template? what;
+    public int count;
+}
+
 /// <summary>Reads ahead start in the order the load wants their documents: a template's own templates right after
 /// it, before the rest of the scene's, so the load finds them read instead of reading them itself.</summary>
 public class ReadAheadOrderTests
@@ -33,5 +49,35 @@ public class ReadAheadOrderTests
         lock (started) Assert.Equal(["s:Road", "t:Cart", "t:Wheel", "t:Hub", "t:Barrel"], started);
         Assert.Equal(0, db.ReadAheadHeldBytes);
         Assert.Contains("Middle", ReadAheadTests.Shape(scene));
+    }
+
+    [Fact]
+    public void Templates_named_as_text_in_fields_that_hold_templates_are_read_ahead_too()
+    {
+        using var t = new TestEngine();
+        foreach (var name in new[] { "Imp", "Orc", "Bat", "Rat", "Elf", "Owl", "Note" })
+            t.WriteTemplate(name, $$"""{ "name": "{{name}}" }""");
+        t.WriteTemplate("Nest", """
+            { "name": "Nest", "components": [ { "type": "Spawner", "first": "Imp", "waves": ["Orc", "Bat"],
+              "steps": [ { "what": "Rat", "count": 2 } ], "byName": { "e": "Elf" }, "note": "Note" } ] }
+            """);
+        t.WriteScene("Cave", """
+            { "objects": [
+                { "template": "Nest", "name": "Nest", "set": { "Spawner": { "first": "Owl" } } } ] }
+            """);
+        var db = ContentDatabase.For(t.Engine);
+        var started = new List<string>();
+        db.ReadAheadStarting = key =>
+        {
+            lock (started) started.Add(key);
+        };
+        db.ReadAhead("Cave");
+        var scene = t.Engine.Scenes.LoadScene("Cave");
+
+        // "note" is only text: nothing named Note is wanted, so none is read for it.
+        lock (started) Assert.Equal(["s:Cave", "t:Bat", "t:Elf", "t:Imp", "t:Nest", "t:Orc", "t:Owl", "t:Rat"], started.Order(StringComparer.Ordinal));
+        Assert.Equal(0, db.ReadAheadHeldBytes);
+        var spawner = scene.GetRootGameObjects()[0].GetComponent<Spawner>()!;
+        Assert.Equal(("Owl", "Bat", "Rat", "Elf"), (spawner.first!.Name, spawner.waves[1].Name, spawner.steps[0].what!.Name, spawner.byName["e"].Name));
     }
 }
