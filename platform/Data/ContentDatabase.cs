@@ -32,6 +32,8 @@ public sealed class ContentDatabase
     private long _aheadHeld;
     /// <summary>Names of the templates built, for the reads ahead (which run off the main thread) to skip.</summary>
     private readonly ConcurrentDictionary<string, byte> _built = new(StringComparer.Ordinal);
+    /// <summary>Names of the assets loaded (or being loaded), likewise.</summary>
+    private readonly ConcurrentDictionary<string, byte> _assetsLoaded = new(StringComparer.Ordinal);
 
     private ContentDatabase(Engine engine, string root)
     {
@@ -106,7 +108,9 @@ public sealed class ContentDatabase
         if (!_loadingAssets.Add(name)) throw new ContentException(rel, name, null, "asset refers to itself");
         try
         {
-            var json = ReadJson(path, rel);
+            // Marked before the read ahead is taken, as templates are (see GetTemplate).
+            _assetsLoaded[name] = 0;
+            var json = TakeAhead("a:" + name) as JObject ?? ReadJson(path, rel);
             if (json["type"] is not JValue { Type: JTokenType.String } typeToken)
                 throw new ContentException(rel, name, "type", "an asset file needs a \"type\"");
             var type = TypeRegistry.Find((string)typeToken!, out var problem);
@@ -170,6 +174,25 @@ public sealed class ContentDatabase
         if (entry is not null) found.Add((key, entry));
     }
 
+    /// <summary>An asset a field names, read ahead like a template; the fields of the asset are searched in turn.</summary>
+    private void QueueAsset(string name, List<(string Key, AheadRead Read)> found)
+    {
+        if (!IsValidName(name) || _assetsLoaded.ContainsKey(name)) return;
+        var key = "a:" + name;
+        var path = AssetPath(name);
+        var entry = Ahead(key, path, () =>
+        {
+            var json = ReadJson(path, Relative(path));
+            var type = json["type"] is JValue { Type: JTokenType.String } t ? TypeRegistry.Find((string)t!, out _) : null;
+            var more = new List<(string Key, AheadRead Read)>();
+            foreach (var p in json.Properties())
+                if (p.Name != "type") FindTemplateRefs(p.Value, FieldType(type, p.Name), more);
+            Wait(more);
+            return json;
+        });
+        if (entry is not null) found.Add((key, entry));
+    }
+
     /// <summary>
     /// How much content, in bytes of its files, may be read ahead and not yet taken by its load. A parsed document
     /// holds about ten times its file in memory until its load takes it, and a scene names most templates of the
@@ -210,7 +233,8 @@ public sealed class ContentDatabase
         if (!_ahead.TryAdd(key, entry)) return null;
         // A template built between the check that queued it and the line above never takes its read: drop it,
         // or it would hold its share of the budget for the rest of the run.
-        if (key.StartsWith("t:", StringComparison.Ordinal) && _built.ContainsKey(key[2..]))
+        if (key.StartsWith("t:", StringComparison.Ordinal) && _built.ContainsKey(key[2..])
+            || key.StartsWith("a:", StringComparison.Ordinal) && _assetsLoaded.ContainsKey(key[2..]))
         {
             _ahead.TryRemove(new KeyValuePair<string, AheadRead>(key, entry));
             return null;
@@ -270,6 +294,12 @@ public sealed class ContentDatabase
     {
         var found = new List<(string Key, AheadRead Read)>();
         foreach (var node in nodes) FindTemplatesOf(node, found);
+        Wait(found);
+    }
+
+    /// <summary>Puts reads found in one document ahead of those still waiting, in their order.</summary>
+    private void Wait(List<(string Key, AheadRead Read)> found)
+    {
         if (found.Count == 0) return;
         lock (_aheadLock)
         {
@@ -310,10 +340,18 @@ public sealed class ContentDatabase
             case JValue { Type: JTokenType.String } text when type is not null && typeof(Template).IsAssignableFrom(type):
                 QueueTemplate((string)text!, found);
                 break;
+            case JValue { Type: JTokenType.String } text when type is not null && typeof(Asset).IsAssignableFrom(type):
+                QueueAsset((string)text!, found);
+                break;
             case JObject o:
                 if (o.Count == 1 && o["template"] is JValue { Type: JTokenType.String } v)
                 {
                     QueueTemplate((string)v!, found);
+                    break;
+                }
+                if (o.Count == 1 && type is not null && typeof(Asset).IsAssignableFrom(type) && o["asset"] is JValue { Type: JTokenType.String } av)
+                {
+                    QueueAsset((string)av!, found);
                     break;
                 }
                 var values = type is { IsGenericType: true } && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) ? type.GetGenericArguments()[1] : null;
@@ -335,7 +373,11 @@ public sealed class ContentDatabase
         !string.IsNullOrWhiteSpace(name) && name.IndexOfAny(['/', '\\', ':']) < 0 && !name.Contains("..");
 
     /// <summary>Registers an asset made in code (tests, tools), as if it had been loaded.</summary>
-    public void AddAsset(Asset asset) => _assets[asset.Name] = asset;
+    public void AddAsset(Asset asset)
+    {
+        _assetsLoaded[asset.Name] = 0;
+        _assets[asset.Name] = asset;
+    }
 
     /// <summary>Raised by <see cref="Validate"/> for each scene file, so modules can check their sections (without running anything).</summary>
     public event Action<SceneSections>? ValidatingSections;

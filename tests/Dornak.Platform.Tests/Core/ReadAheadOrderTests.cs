@@ -11,6 +11,19 @@ public sealed class Spawner : Behaviour
     [Authored] public string note = "";
 }
 
+public sealed class Loot : Asset
+{
+    [Authored] public Template? drop;
+    [Authored] public Loot? more;
+    [Authored] public int coins;
+}
+
+public sealed class Chest : Behaviour
+{
+    [Authored] public Loot? loot;
+    [Authored] public Loot? spare;
+}
+
 [ContentType]
 public sealed class SpawnStep
 {
@@ -79,5 +92,52 @@ public class ReadAheadOrderTests
         Assert.Equal(0, db.ReadAheadHeldBytes);
         var spawner = scene.GetRootGameObjects()[0].GetComponent<Spawner>()!;
         Assert.Equal(("Owl", "Bat", "Rat", "Elf"), (spawner.first!.Name, spawner.waves[1].Name, spawner.steps[0].what!.Name, spawner.byName["e"].Name));
+    }
+
+    [Fact]
+    public void Assets_named_by_fields_are_read_ahead_with_the_templates_and_assets_they_name()
+    {
+        using var t = new TestEngine();
+        t.WriteTemplate("Coin", """{ "name": "Coin" }""");
+        t.WriteAsset("Gold", """{ "type": "Loot", "drop": "Coin", "more": "Gems", "coins": 5 }""");
+        t.WriteAsset("Gems", """{ "type": "Loot", "coins": 2 }""");
+        t.WriteAsset("Wood", """{ "type": "Loot", "coins": 1 }""");
+        t.WriteScene("Vault", """
+            { "objects": [ { "name": "Chest", "components": [ { "type": "Chest", "loot": "Gold", "spare": { "asset": "Wood" } } ] } ] }
+            """);
+        var db = ContentDatabase.For(t.Engine);
+        var started = new List<string>();
+        db.ReadAheadStarting = key =>
+        {
+            lock (started) started.Add(key);
+        };
+        db.ReadAhead("Vault");
+        var scene = t.Engine.Scenes.LoadScene("Vault");
+
+        lock (started) Assert.Equal(["a:Gems", "a:Gold", "a:Wood", "s:Vault", "t:Coin"], started.Order(StringComparer.Ordinal));
+        Assert.Equal(0, db.ReadAheadHeldBytes);
+        var chest = scene.GetRootGameObjects()[0].GetComponent<Chest>()!;
+        Assert.Equal((5, "Coin", 2, 1), (chest.loot!.coins, chest.loot.drop!.Name, chest.loot.more!.coins, chest.spare!.coins));
+    }
+
+    [Fact]
+    public void An_asset_already_loaded_is_not_read_again_ahead()
+    {
+        using var t = new TestEngine();
+        t.WriteAsset("Gems", """{ "type": "Loot", "coins": 2 }""");
+        t.WriteScene("Vault", """{ "objects": [ { "name": "Chest", "components": [ { "type": "Chest", "loot": "Gems" } ] } ] }""");
+        var db = ContentDatabase.For(t.Engine);
+        var gems = db.GetAsset<Loot>("Gems");
+        var started = new List<string>();
+        db.ReadAheadStarting = key =>
+        {
+            lock (started) started.Add(key);
+        };
+        db.ReadAhead("Vault");
+        var scene = t.Engine.Scenes.LoadScene("Vault");
+
+        lock (started) Assert.Equal(["s:Vault"], started);
+        Assert.Equal(0, db.ReadAheadHeldBytes);
+        Assert.Same(gems, scene.GetRootGameObjects()[0].GetComponent<Chest>()!.loot);
     }
 }
