@@ -9,43 +9,64 @@ namespace Dornak.Platform;
 /// <summary>Reads plain values (numbers, vectors, rotations, colours) from content tokens.</summary>
 internal static class ValueReader
 {
+    private static readonly string[] Xy = ["x", "y"], Xyz = ["x", "y", "z"], Xyzw = ["x", "y", "z", "w"], Rgba = ["r", "g", "b", "a"];
+
     public static Vector3 ReadVector3(JToken v, string file, string path, string field)
     {
-        var f = ReadFloats(v, file, path, field, 3, 3, ["x", "y", "z"]);
+        Span<float> f = stackalloc float[3];
+        ReadFloats(v, file, path, field, 3, 3, Xyz, f);
         return new Vector3(f[0], f[1], f[2]);
+    }
+
+    public static Vector2 ReadVector2(JToken v, string file, string path, string field)
+    {
+        Span<float> f = stackalloc float[2];
+        ReadFloats(v, file, path, field, 2, 2, Xy, f);
+        return new Vector2(f[0], f[1]);
+    }
+
+    public static Vector4 ReadVector4(JToken v, string file, string path, string field)
+    {
+        Span<float> f = stackalloc float[4];
+        ReadFloats(v, file, path, field, 4, 4, Xyzw, f);
+        return new Vector4(f[0], f[1], f[2], f[3]);
     }
 
     /// <summary>Rotations are written as Euler degrees [x, y, z] or as a quaternion {x, y, z, w}.</summary>
     public static Quaternion ReadRotation(JToken v, string file, string path, string field)
     {
+        Span<float> f = stackalloc float[4];
         if (v is JObject o && o.ContainsKey("w"))
         {
-            var q = ReadFloats(v, file, path, field, 4, 4, ["x", "y", "z", "w"]);
-            return Quaternion.Normalize(new Quaternion(q[0], q[1], q[2], q[3]));
+            ReadFloats(v, file, path, field, 4, 4, Xyzw, f);
+            return Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
         }
-        var e = ReadFloats(v, file, path, field, 3, 3, ["x", "y", "z"]);
-        return MathUtil.Euler(e[0], e[1], e[2]);
+        ReadFloats(v, file, path, field, 3, 3, Xyz, f[..3]);
+        return MathUtil.Euler(f[0], f[1], f[2]);
     }
 
-    public static float[] ReadFloats(JToken v, string file, string path, string field, int min, int max, string[] names)
+    /// <summary>Reads <paramref name="min"/> to <paramref name="max"/> numbers, as a list or by component name, into
+    /// <paramref name="result"/> (<paramref name="max"/> long and zeroed); a fourth left out of a list reads 1.</summary>
+    public static void ReadFloats(JToken v, string file, string path, string field, int min, int max, string[] names, Span<float> result)
     {
-        var result = new float[max];
         if (v is JArray arr)
         {
             if (arr.Count < min || arr.Count > max) throw Bad();
             for (var i = 0; i < arr.Count; i++) result[i] = Number(arr[i]);
             for (var i = arr.Count; i < max; i++) result[i] = i == 3 ? 1f : 0f;
-            return result;
+            return;
         }
         if (v is JObject obj)
         {
-            foreach (var p in obj.Properties())
+            // Walked through its links: the properties' enumerator would be an object for every vector read.
+            for (var t = obj.First; t is not null; t = t.Next)
             {
+                var p = (JProperty)t;
                 var i = Array.IndexOf(names, p.Name);
                 if (i < 0) throw new ContentException(file, path, field, $"unknown component '{p.Name}' (expected {string.Join(", ", names)})", DocumentParser.LineOf(p));
                 result[i] = Number(p.Value);
             }
-            return result;
+            return;
         }
         throw Bad();
 
@@ -61,7 +82,8 @@ internal static class ValueReader
             if (Color.TryParseHex(s, out var c)) return c;
             throw new ContentException(file, path, field, $"'{s}' is not a colour (#rrggbb or #rrggbbaa)", DocumentParser.LineOf(v));
         }
-        var f = ReadFloats(v, file, path, field, 3, 4, ["r", "g", "b", "a"]);
+        Span<float> f = stackalloc float[4];
+        ReadFloats(v, file, path, field, 3, 4, Rgba, f);
         if (v is JObject o && !o.ContainsKey("a")) f[3] = 1f;
         return new Color(f[0], f[1], f[2], f[3]);
     }
@@ -150,16 +172,8 @@ internal sealed class FieldBinder
         }
         if (type.IsEnum) return ConvertEnum(v, type, path, field, line);
         if (type == typeof(Vector3)) return ValueReader.ReadVector3(v, _file, path, field);
-        if (type == typeof(Vector2))
-        {
-            var f = ValueReader.ReadFloats(v, _file, path, field, 2, 2, ["x", "y"]);
-            return new Vector2(f[0], f[1]);
-        }
-        if (type == typeof(Vector4))
-        {
-            var f = ValueReader.ReadFloats(v, _file, path, field, 4, 4, ["x", "y", "z", "w"]);
-            return new Vector4(f[0], f[1], f[2], f[3]);
-        }
+        if (type == typeof(Vector2)) return ValueReader.ReadVector2(v, _file, path, field);
+        if (type == typeof(Vector4)) return ValueReader.ReadVector4(v, _file, path, field);
         if (type == typeof(Quaternion)) return ValueReader.ReadRotation(v, _file, path, field);
         if (type == typeof(Color)) return ValueReader.ReadColor(v, _file, path, field);
 

@@ -99,6 +99,48 @@ public class ContentBuildCostTests : IDisposable
         Assert.Equal((12, true, "north", Mood.Glad, Marks.Blue), (tally.count, tally.open, tally.title, tally.mood, tally.marks));
     }
 
+    [Fact]
+    public void Reading_vectors_rotations_and_colours_allocates_nothing()
+    {
+        var list3 = JToken.Parse("[1, 2, 3]");
+        var named3 = JToken.Parse("""{ "x": 1, "y": 2, "z": 3 }""");
+        var quaternion = JToken.Parse("""{ "x": 0, "y": 0, "z": 0, "w": 1 }""");
+        var colour = JToken.Parse("[0.5, 0.25, 1]");
+        var namedColour = JToken.Parse("""{ "r": 1, "g": 0.5, "b": 0 }""");
+        var list2 = JToken.Parse("[4, 5]");
+        var list4 = JToken.Parse("[1, 2, 3, 4]");
+        void ReadAll()
+        {
+            ValueReader.ReadVector3(list3, "f", "p", "a");
+            ValueReader.ReadVector3(named3, "f", "p", "a");
+            ValueReader.ReadRotation(list3, "f", "p", "a");
+            ValueReader.ReadRotation(quaternion, "f", "p", "a");
+            ValueReader.ReadColor(colour, "f", "p", "a");
+            ValueReader.ReadColor(namedColour, "f", "p", "a");
+            ValueReader.ReadVector2(list2, "f", "p", "a");
+            ValueReader.ReadVector4(list4, "f", "p", "a");
+        }
+        ReadAll();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ReadAll();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector3(1, 2, 3), ValueReader.ReadVector3(named3, "f", "p", "a"));
+        Assert.Equal(new Color(0.5f, 0.25f, 1f, 1f), ValueReader.ReadColor(colour, "f", "p", "a"));
+        Assert.Equal(new Color(1f, 0.5f, 0f, 1f), ValueReader.ReadColor(namedColour, "f", "p", "a"));
+        Assert.Equal(new Vector4(1, 2, 3, 4), ValueReader.ReadVector4(list4, "f", "p", "a"));
+        Assert.Equal(Quaternion.Identity, ValueReader.ReadRotation(quaternion, "f", "p", "a"));
+    }
+
+    [Theory]
+    [InlineData("[1, 2]", "expected a list of 3 numbers")]
+    [InlineData("""[1, 2, "x"]""", "expected a list of 3 numbers")]
+    [InlineData("""{ "x": 1, "q": 2 }""", "unknown component 'q' (expected x, y, z)")]
+    public void Bad_vectors_are_refused_with_the_same_words(string json, string message)
+    {
+        var e = Assert.Throws<ContentException>(() => ValueReader.ReadVector3(JToken.Parse(json), "f.json", "p", "a"));
+        Assert.Contains(message, e.Message);
+    }
+
     [Theory]
     [InlineData("\"Cross\"", Mood.Cross)]
     [InlineData("\"2\"", Mood.Glad)]
