@@ -35,6 +35,17 @@ public sealed class SpawnStep
 /// it, before the rest of the scene's, so the load finds them read instead of reading them itself.</summary>
 public class ReadAheadOrderTests
 {
+    /// <summary>The keys of the reads ahead as they start.</summary>
+    private static List<string> Record(ContentDatabase db)
+    {
+        var started = new List<string>();
+        db.ReadAheadStarting = key =>
+        {
+            lock (started) started.Add(key);
+        };
+        return started;
+    }
+
     [Fact]
     public void A_templates_own_templates_are_read_before_the_scenes_next_ones()
     {
@@ -49,11 +60,7 @@ public class ReadAheadOrderTests
                 { "name": "Holder", "components": [ { "type": "Linker", "spawn": { "template": "Barrel" } } ] } ] }
             """);
         var db = ContentDatabase.For(t.Engine);
-        var started = new List<string>();
-        db.ReadAheadStarting = key =>
-        {
-            lock (started) started.Add(key);
-        };
+        var started = Record(db);
         // One read at a time, so the order is the waiting list's own.
         db.ReadAheadBudgetBytes = 0;
         db.ReadAhead("Road");
@@ -79,11 +86,7 @@ public class ReadAheadOrderTests
                 { "template": "Nest", "name": "Nest", "set": { "Spawner": { "first": "Owl" } } } ] }
             """);
         var db = ContentDatabase.For(t.Engine);
-        var started = new List<string>();
-        db.ReadAheadStarting = key =>
-        {
-            lock (started) started.Add(key);
-        };
+        var started = Record(db);
         db.ReadAhead("Cave");
         var scene = t.Engine.Scenes.LoadScene("Cave");
 
@@ -106,11 +109,7 @@ public class ReadAheadOrderTests
             { "objects": [ { "name": "Chest", "components": [ { "type": "Chest", "loot": "Gold", "spare": { "asset": "Wood" } } ] } ] }
             """);
         var db = ContentDatabase.For(t.Engine);
-        var started = new List<string>();
-        db.ReadAheadStarting = key =>
-        {
-            lock (started) started.Add(key);
-        };
+        var started = Record(db);
         db.ReadAhead("Vault");
         var scene = t.Engine.Scenes.LoadScene("Vault");
 
@@ -128,11 +127,7 @@ public class ReadAheadOrderTests
         t.WriteScene("Vault", """{ "objects": [ { "name": "Chest", "components": [ { "type": "Chest", "loot": "Gems" } ] } ] }""");
         var db = ContentDatabase.For(t.Engine);
         var gems = db.GetAsset<Loot>("Gems");
-        var started = new List<string>();
-        db.ReadAheadStarting = key =>
-        {
-            lock (started) started.Add(key);
-        };
+        var started = Record(db);
         db.ReadAhead("Vault");
         var scene = t.Engine.Scenes.LoadScene("Vault");
 

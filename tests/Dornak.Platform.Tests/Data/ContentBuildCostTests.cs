@@ -142,26 +142,18 @@ public class ContentBuildCostTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\"Cross\"", Mood.Cross)]
-    [InlineData("\"2\"", Mood.Glad)]
-    [InlineData("1", Mood.Cross)]
-    public void Enum_values_are_read_by_name_by_number_and_by_number_written_as_text(string json, Mood expected)
+    [InlineData("mood", "\"Cross\"", Mood.Cross)]
+    [InlineData("mood", "\"2\"", Mood.Glad)]
+    [InlineData("mood", "1", Mood.Cross)]
+    [InlineData("marks", "\"Red, Blue\"", Marks.Both)]
+    [InlineData("marks", "[\"Red\", \"Blue\"]", Marks.Both)]
+    [InlineData("marks", "\"Both\"", Marks.Both)]
+    [InlineData("marks", "3", Marks.Both)]
+    public void Enum_values_are_read_by_name_by_number_as_number_or_text_and_flags_from_lists(string field, string json, object expected)
     {
         var tally = new GameObject("tally").AddComponent<Tally>();
-        new FieldBinder(ContentDatabase.For(_t.Engine), "test.json", ids: null).Fill(tally, Fields($$"""{ "mood": {{json}} }"""), "tally");
-        Assert.Equal(expected, tally.mood);
-    }
-
-    [Theory]
-    [InlineData("\"Red, Blue\"", Marks.Both)]
-    [InlineData("[\"Red\", \"Blue\"]", Marks.Both)]
-    [InlineData("\"Both\"", Marks.Both)]
-    [InlineData("3", Marks.Both)]
-    public void Flags_are_read_from_names_lists_and_numbers(string json, Marks expected)
-    {
-        var tally = new GameObject("tally").AddComponent<Tally>();
-        new FieldBinder(ContentDatabase.For(_t.Engine), "test.json", ids: null).Fill(tally, Fields($$"""{ "marks": {{json}} }"""), "tally");
-        Assert.Equal(expected, tally.marks);
+        new FieldBinder(ContentDatabase.For(_t.Engine), "test.json", ids: null).Fill(tally, Fields($$"""{ "{{field}}": {{json}} }"""), "tally");
+        Assert.Equal(expected, field == "mood" ? tally.mood : tally.marks);
     }
 
     [Theory]
