@@ -6,7 +6,11 @@ namespace Dornak.Platform;
 /// </summary>
 public abstract class EngineObject
 {
+    private static int s_serials;
     private string _name = "";
+
+    /// <summary>A number of its own, for tables of objects that must not hash them by identity.</summary>
+    internal readonly int Serial = Interlocked.Increment(ref s_serials);
 
     public virtual string Name { get => _name; set => _name = value ?? ""; }
     public bool IsAlive { get; private protected set; } = true;

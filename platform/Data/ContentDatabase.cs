@@ -24,12 +24,16 @@ public sealed class ContentDatabase
     /// <summary>Documents read ahead on the thread pool ("s:" scenes, "t:" templates), each taken once by the load
     /// that needs it; a value is null when its read failed (the load then reads the file itself and reports it).</summary>
     private readonly ConcurrentDictionary<string, AheadRead> _ahead = new(StringComparer.Ordinal);
-    /// <summary>Reads ahead waiting for room in <see cref="ReadAheadBudgetBytes"/>, in the order they were asked for.</summary>
-    private readonly Queue<(string Key, AheadRead Read)> _aheadWaiting = new();
+    /// <summary>Reads ahead waiting for room in <see cref="ReadAheadBudgetBytes"/>. The templates a document names
+    /// wait ahead of those found before it: the load builds a template's own templates as soon as it builds it, so
+    /// they are wanted next, before the rest of the scene's.</summary>
+    private readonly List<(string Key, AheadRead Read)> _aheadWaiting = new();
     private readonly object _aheadLock = new();
     private long _aheadHeld;
     /// <summary>Names of the templates built, for the reads ahead (which run off the main thread) to skip.</summary>
     private readonly ConcurrentDictionary<string, byte> _built = new(StringComparer.Ordinal);
+    /// <summary>Names of the assets loaded (or being loaded), likewise.</summary>
+    private readonly ConcurrentDictionary<string, byte> _assetsLoaded = new(StringComparer.Ordinal);
 
     private ContentDatabase(Engine engine, string root)
     {
@@ -104,7 +108,9 @@ public sealed class ContentDatabase
         if (!_loadingAssets.Add(name)) throw new ContentException(rel, name, null, "asset refers to itself");
         try
         {
-            var json = ReadJson(path, rel);
+            // Marked before the read ahead is taken, as templates are (see GetTemplate).
+            _assetsLoaded[name] = 0;
+            var json = TakeAhead("a:" + name) as JObject ?? ReadJson(path, rel);
             if (json["type"] is not JValue { Type: JTokenType.String } typeToken)
                 throw new ContentException(rel, name, "type", "an asset file needs a \"type\"");
             var type = TypeRegistry.Find((string)typeToken!, out var problem);
@@ -140,23 +146,51 @@ public sealed class ContentDatabase
     public void ReadAhead(string sceneName)
     {
         if (!IsValidName(sceneName)) return;
-        Queue("s:" + sceneName, ScenePath(sceneName), () =>
+        var key = "s:" + sceneName;
+        var entry = Ahead(key, ScenePath(sceneName), () =>
         {
             var doc = ParseScene(sceneName);
-            foreach (var o in doc.Objects) QueueTemplatesOf(o);
+            QueueTemplatesOf(doc.Objects);
             return doc;
         });
+        if (entry is null) return;
+        lock (_aheadLock)
+        {
+            _aheadWaiting.Add((key, entry));
+            StartWaitingReads();
+        }
     }
 
-    private void QueueTemplate(string name)
+    private void QueueTemplate(string name, List<(string Key, AheadRead Read)> found)
     {
         if (!IsValidName(name) || _built.ContainsKey(name)) return;
-        Queue("t:" + name, TemplatePath(name), () =>
+        var key = "t:" + name;
+        var entry = Ahead(key, TemplatePath(name), () =>
         {
             var node = ParseTemplate(name);
-            QueueTemplatesOf(node);
+            QueueTemplatesOf([node]);
             return node;
         });
+        if (entry is not null) found.Add((key, entry));
+    }
+
+    /// <summary>An asset a field names, read ahead like a template; the fields of the asset are searched in turn.</summary>
+    private void QueueAsset(string name, List<(string Key, AheadRead Read)> found)
+    {
+        if (!IsValidName(name) || _assetsLoaded.ContainsKey(name)) return;
+        var key = "a:" + name;
+        var path = AssetPath(name);
+        var entry = Ahead(key, path, () =>
+        {
+            var json = ReadJson(path, Relative(path));
+            var type = json["type"] is JValue { Type: JTokenType.String } t ? TypeRegistry.Find((string)t!, out _) : null;
+            var more = new List<(string Key, AheadRead Read)>();
+            foreach (var p in json.Properties())
+                if (p.Name != "type") FindTemplateRefs(p.Value, FieldType(type, p.Name), more);
+            Wait(more);
+            return json;
+        });
+        if (entry is not null) found.Add((key, entry));
     }
 
     /// <summary>
@@ -166,6 +200,9 @@ public sealed class ContentDatabase
     /// for a load to take one; a document larger than the whole budget is read alone.
     /// </summary>
     internal long ReadAheadBudgetBytes { get; set; } = 1 << 20;
+
+    /// <summary>Called with each read ahead's key as it starts (for tests of the order).</summary>
+    internal Action<string>? ReadAheadStarting { get; set; }
 
     /// <summary>The most bytes of files read ahead and held at once so far.</summary>
     internal long ReadAheadPeakBytes { get; private set; }
@@ -184,26 +221,25 @@ public sealed class ContentDatabase
         public bool Held;
     }
 
-    private void Queue(string key, string path, Func<object> read)
+    /// <summary>The read ahead of <paramref name="key"/>, made and registered for its load to take; null when one
+    /// is already there or the template was built meanwhile. The caller puts it in the waiting list.</summary>
+    private AheadRead? Ahead(string key, string path, Func<object> read)
     {
         var entry = new AheadRead(new Lazy<object?>(() =>
         {
             try { return read(); }
             catch (Exception) { return null; }
         }, LazyThreadSafetyMode.ExecutionAndPublication), FileBytes(path));
-        if (!_ahead.TryAdd(key, entry)) return;
+        if (!_ahead.TryAdd(key, entry)) return null;
         // A template built between the check that queued it and the line above never takes its read: drop it,
         // or it would hold its share of the budget for the rest of the run.
-        if (key.StartsWith("t:", StringComparison.Ordinal) && _built.ContainsKey(key[2..]))
+        if (key.StartsWith("t:", StringComparison.Ordinal) && _built.ContainsKey(key[2..])
+            || key.StartsWith("a:", StringComparison.Ordinal) && _assetsLoaded.ContainsKey(key[2..]))
         {
             _ahead.TryRemove(new KeyValuePair<string, AheadRead>(key, entry));
-            return;
+            return null;
         }
-        lock (_aheadLock)
-        {
-            _aheadWaiting.Enqueue((key, entry));
-            StartWaitingReads();
-        }
+        return entry;
     }
 
     private static long FileBytes(string path)
@@ -216,15 +252,17 @@ public sealed class ContentDatabase
     /// when nothing is held. Those a load took before their turn are passed over. Called under the lock.</summary>
     private void StartWaitingReads()
     {
-        while (_aheadWaiting.TryPeek(out var next))
+        while (_aheadWaiting.Count > 0)
         {
+            var next = _aheadWaiting[0];
             if (!_ahead.TryGetValue(next.Key, out var current) || !ReferenceEquals(current, next.Read))
             {
-                _aheadWaiting.Dequeue();
+                _aheadWaiting.RemoveAt(0);
                 continue;
             }
             if (_aheadHeld > 0 && _aheadHeld + next.Read.Bytes > ReadAheadBudgetBytes) return;
-            _aheadWaiting.Dequeue();
+            _aheadWaiting.RemoveAt(0);
+            ReadAheadStarting?.Invoke(next.Key);
             next.Read.Held = true;
             _aheadHeld += next.Read.Bytes;
             ReadAheadPeakBytes = Math.Max(ReadAheadPeakBytes, _aheadHeld);
@@ -250,26 +288,83 @@ public sealed class ContentDatabase
         return document;
     }
 
-    /// <summary>Templates an object names: its own, and every {"template": "Name"} among its fields and sets.</summary>
-    private void QueueTemplatesOf(ObjectNode node)
+    /// <summary>Queues the templates a document's objects name, in the order its load needs them, ahead of the
+    /// reads still waiting (see <see cref="_aheadWaiting"/>).</summary>
+    private void QueueTemplatesOf(List<ObjectNode> nodes)
     {
-        if (node.Template is { } t) QueueTemplate(t);
-        if (node.TemplateSets is { } sets) QueueTemplateRefs(sets);
-        foreach (var c in node.Components)
-            foreach (var f in c.Fields) QueueTemplateRefs(f.Value);
-        foreach (var child in node.Children) QueueTemplatesOf(child);
+        var found = new List<(string Key, AheadRead Read)>();
+        foreach (var node in nodes) FindTemplatesOf(node, found);
+        Wait(found);
     }
 
-    private void QueueTemplateRefs(JToken token)
+    /// <summary>Puts reads found in one document ahead of those still waiting, in their order.</summary>
+    private void Wait(List<(string Key, AheadRead Read)> found)
     {
+        if (found.Count == 0) return;
+        lock (_aheadLock)
+        {
+            _aheadWaiting.InsertRange(0, found);
+            StartWaitingReads();
+        }
+    }
+
+    /// <summary>Templates an object names: its own, every {"template": "Name"} among its fields and sets, and the
+    /// names written as plain text in fields that hold templates.</summary>
+    private void FindTemplatesOf(ObjectNode node, List<(string Key, AheadRead Read)> found)
+    {
+        if (node.Template is { } t) QueueTemplate(t, found);
+        if (node.TemplateSets is { } sets)
+        {
+            foreach (var p in sets.Properties())
+            {
+                var component = TypeRegistry.Find(p.Name, out _);
+                if (p.Value is JObject fields)
+                    foreach (var f in fields.Properties()) FindTemplateRefs(f.Value, FieldType(component, f.Name), found);
+            }
+        }
+        foreach (var c in node.Components)
+            foreach (var f in c.Fields) FindTemplateRefs(f.Value, FieldType(c.Type, f.Name), found);
+        foreach (var child in node.Children) FindTemplatesOf(child, found);
+    }
+
+    private static Type? FieldType(Type? owner, string key) =>
+        owner is not null && AuthoredFields.PlanOf(owner).FieldsByKey.TryGetValue(key, out var f) ? f.FieldType : null;
+
+    /// <summary>Follows the declared types where they are known (null where not), as binding will: a text where a
+    /// template is expected names one.</summary>
+    private void FindTemplateRefs(JToken token, Type? type, List<(string Key, AheadRead Read)> found)
+    {
+        if (type is not null && Nullable.GetUnderlyingType(type) is { } inner) type = inner;
         switch (token)
         {
+            case JValue { Type: JTokenType.String } text when type is not null && typeof(Template).IsAssignableFrom(type):
+                QueueTemplate((string)text!, found);
+                break;
+            case JValue { Type: JTokenType.String } text when type is not null && typeof(Asset).IsAssignableFrom(type):
+                QueueAsset((string)text!, found);
+                break;
             case JObject o:
-                if (o.Count == 1 && o["template"] is JValue { Type: JTokenType.String } v) QueueTemplate((string)v!);
-                else foreach (var p in o.Properties()) QueueTemplateRefs(p.Value);
+                if (o.Count == 1 && o["template"] is JValue { Type: JTokenType.String } v)
+                {
+                    QueueTemplate((string)v!, found);
+                    break;
+                }
+                if (o.Count == 1 && type is not null && typeof(Asset).IsAssignableFrom(type) && o["asset"] is JValue { Type: JTokenType.String } av)
+                {
+                    QueueAsset((string)av!, found);
+                    break;
+                }
+                var values = type is { IsGenericType: true } && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) ? type.GetGenericArguments()[1] : null;
+                var plain = type is not null && values is null && !type.IsAbstract && !type.IsInterface && !type.IsPrimitive && type != typeof(string)
+                    && !typeof(Asset).IsAssignableFrom(type) && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(JToken).IsAssignableFrom(type);
+                foreach (var p in o.Properties()) FindTemplateRefs(p.Value, values ?? (plain ? FieldType(type, p.Name) : null), found);
                 break;
             case JArray a:
-                foreach (var item in a) QueueTemplateRefs(item);
+                var element = type is null ? null
+                    : type.IsArray ? type.GetElementType()
+                    : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
+                    : null;
+                foreach (var item in a) FindTemplateRefs(item, element, found);
                 break;
         }
     }
@@ -278,7 +373,11 @@ public sealed class ContentDatabase
         !string.IsNullOrWhiteSpace(name) && name.IndexOfAny(['/', '\\', ':']) < 0 && !name.Contains("..");
 
     /// <summary>Registers an asset made in code (tests, tools), as if it had been loaded.</summary>
-    public void AddAsset(Asset asset) => _assets[asset.Name] = asset;
+    public void AddAsset(Asset asset)
+    {
+        _assetsLoaded[asset.Name] = 0;
+        _assets[asset.Name] = asset;
+    }
 
     /// <summary>Raised by <see cref="Validate"/> for each scene file, so modules can check their sections (without running anything).</summary>
     public event Action<SceneSections>? ValidatingSections;
