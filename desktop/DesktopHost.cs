@@ -8,9 +8,15 @@ namespace Dornak.Desktop;
 /// <summary>The window host: a Raylib window that runs one engine frame per drawn frame.</summary>
 public sealed class DesktopHost : IGameHost
 {
-    public int Run(GameApp app)
+    private bool _windowOpen;
+
+    /// <summary>
+    /// Opens the window (it needs nothing of the app, so the app can be built meanwhile); null when it is open,
+    /// else the exit code of a start that has no display to open it on.
+    /// </summary>
+    public int? OpenWindow(GameOptions o)
     {
-        var o = app.Options;
+        if (_windowOpen) return null;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             // The window library crashes rather than failing when there is no display at all.
@@ -26,6 +32,22 @@ public sealed class DesktopHost : IGameHost
             Console.Error.WriteLine("Could not open a window (no display?). Run with --headless to play without one.");
             return 3;
         }
+        _windowOpen = true;
+        return null;
+    }
+
+    /// <summary>Closes a window opened for an app that then could not be built.</summary>
+    public void CloseWindow()
+    {
+        if (!_windowOpen) return;
+        _windowOpen = false;
+        Raylib.CloseWindow();
+    }
+
+    public int Run(GameApp app)
+    {
+        var o = app.Options;
+        if (OpenWindow(o) is { } noWindow) return noWindow;
         Raylib.SetExitKey(KeyboardKey.Null);
         // The host paces frames itself (see FramePacer), so the time of a frame's work can be told from its wait.
         Raylib.SetTargetFPS(0);
@@ -160,7 +182,7 @@ public sealed class DesktopHost : IGameHost
         finally
         {
             foreach (var m in modules) m.Dispose();
-            Raylib.CloseWindow();
+            CloseWindow();
         }
     }
 

@@ -1,0 +1,61 @@
+using System.Runtime.ExceptionServices;
+using Dornak.Platform;
+
+namespace Dornak.Desktop;
+
+/// <summary>
+/// Builds the app (engine, log, preference store, outside services) on a thread of its own while the main thread
+/// opens the window: the two take about as long as each other and neither needs the other. <see cref="Take"/> waits
+/// for it and hands the engine to the calling thread, which is the one that runs its frames from then on.
+/// </summary>
+internal sealed class AppBuild : IDisposable
+{
+    private readonly Thread _thread;
+    private GameApp? _app;
+    private ExceptionDispatchInfo? _error;
+    private bool _taken;
+
+    private AppBuild(Func<GameApp> build)
+    {
+        _thread = new Thread(() =>
+        {
+            try { _app = build(); }
+            catch (Exception e) { _error = ExceptionDispatchInfo.Capture(e); }
+            finally
+            {
+                // The engine made itself current for this thread; the main thread takes it over.
+                SynchronizationContext.SetSynchronizationContext(null);
+            }
+        }) { Name = "App build", IsBackground = true };
+        _thread.Start();
+    }
+
+    public static AppBuild Start(GameOptions options) => Start(() => new GameApp(options));
+
+    internal static AppBuild Start(Func<GameApp> build) => new(build);
+
+    /// <summary>The built app, its engine now run by the calling thread; what failed the build is thrown here, as the
+    /// constructor would have thrown it.</summary>
+    public GameApp Take()
+    {
+        _thread.Join();
+        _taken = true;
+        _error?.Throw();
+        var app = _app!;
+        app.Engine.MainThread.Rebind(Environment.CurrentManagedThreadId);
+        app.Engine.MakeCurrent();
+        return app;
+    }
+
+    /// <summary>Waits for the build; an app nobody took (the window failed to open) is closed.</summary>
+    public void Dispose()
+    {
+        _thread.Join();
+        if (_taken) return;
+        _taken = true;
+        if (_app is null) return;
+        _app.Engine.MainThread.Rebind(Environment.CurrentManagedThreadId);
+        _app.Engine.MakeCurrent();
+        _app.Dispose();
+    }
+}
