@@ -56,6 +56,8 @@ public sealed class DesktopHost : IGameHost
         var pacer = new FramePacer(TargetFps);
         try
         {
+            // The home is built on the frames the start-up steps wait through (headless runs build it after them).
+            Dornak.Features.Locations.BuildAhead.Enable(app.Engine);
             if (app.Boot() is { } error)
             {
                 Console.Error.WriteLine(error.Message);
