@@ -56,8 +56,9 @@ public sealed class DesktopHost : IGameHost
         var pacer = new FramePacer(TargetFps);
         try
         {
-            // The home is built on the frames the start-up steps wait through (headless runs build it after them).
-            Dornak.Features.Locations.BuildAhead.Enable(app.Engine);
+            // The home is built on the frames the start-up steps wait through. Headless runs build it after them, and
+            // so does a window on fixed steps: its frames, and so its pictures, stay the ones they always were.
+            if (!o.FixedStep) Dornak.Features.Locations.BuildAhead.Enable(app.Engine);
             if (app.Boot() is { } error)
             {
                 Console.Error.WriteLine(error.Message);
@@ -77,6 +78,7 @@ public sealed class DesktopHost : IGameHost
             var afterHomeSwap = new FrameTimes();
             var reportPath = Environment.GetEnvironmentVariable(DrawReport.EnvironmentVariable) is { Length: > 0 } rp ? rp : null;
             var homeAt = -1;
+            var drawnAt = pacer.Mark;
             while (!app.Engine.QuitRequested)
             {
                 if (app.Engine.TargetFrameRate != targetFps)
@@ -129,6 +131,17 @@ public sealed class DesktopHost : IGameHost
                 var last = (o.Frames > 0 && frame + 1 >= o.Frames) || ready
                     || (o.FramesAfterHome > 0 && homeAt >= 0 && frame - homeAt + 1 >= o.FramesAfterHome);
                 if (last && reportPath is not null) stats.Report = NewReport();
+                if (!StartFrames.Draws(homeAt >= 0, last, frame, pacer.SecondsSince(drawnAt)))
+                {
+                    // Not shown (see StartFrames): the window's events are still read, and the frame goes on.
+                    Raylib.PollInputEvents();
+                    foreach (var m in modules) m.AfterFrame(app);
+                    DebugDraw.Of(app.Engine).Clear();
+                    frame++;
+                    pacer.EndFrame(0);
+                    continue;
+                }
+                drawnAt = pacer.Mark;
                 Raylib.BeginDrawing();
                 var cam = Camera.Main;
                 Raylib.ClearBackground(cam is null ? Raylib_cs.Color.Black : RayConvert.ToRay(cam.backgroundColor));
@@ -297,6 +310,11 @@ internal sealed class FramePacer(int fps)
     }
 
     public double ElapsedMs => (_clock.ElapsedTicks - _frameStart) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>A moment of the pacer's clock, to measure from with <see cref="SecondsSince"/>.</summary>
+    public long Mark => _clock.ElapsedTicks;
+
+    public double SecondsSince(long mark) => (_clock.ElapsedTicks - mark) / (double)Stopwatch.Frequency;
 
     public void EndFrame(double slotSeconds)
     {
