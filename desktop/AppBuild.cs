@@ -4,8 +4,8 @@ using Dornak.Platform;
 namespace Dornak.Desktop;
 
 /// <summary>
-/// Builds the app (engine, log, preference store, outside services) on a thread of its own while the main thread
-/// opens the window: the two take about as long as each other and neither needs the other. <see cref="Take"/> waits
+/// Builds the app (engine, log, preference store, outside services) and boots it (the start scene) on a thread of
+/// its own while the main thread opens the window: the two take about as long as each other and neither needs the other. <see cref="Take"/> waits
 /// for it and hands the engine to the calling thread, which is the one that runs its frames from then on.
 /// </summary>
 internal sealed class AppBuild : IDisposable
@@ -15,11 +15,17 @@ internal sealed class AppBuild : IDisposable
     private ExceptionDispatchInfo? _error;
     private bool _taken;
 
-    private AppBuild(Func<GameApp> build)
+    private BootOutcome? _booted;
+
+    private AppBuild(Func<GameApp> build, Func<GameApp, ContentException?>? boot)
     {
         _thread = new Thread(() =>
         {
-            try { _app = build(); }
+            try
+            {
+                _app = build();
+                if (boot is not null) _booted = new BootOutcome(boot(_app));
+            }
             catch (Exception e) { _error = ExceptionDispatchInfo.Capture(e); }
             finally
             {
@@ -30,9 +36,13 @@ internal sealed class AppBuild : IDisposable
         _thread.Start();
     }
 
-    public static AppBuild Start(GameOptions options) => Start(() => new GameApp(options));
+    /// <summary>Builds the app and boots it for the window (its start scene loads meanwhile too).</summary>
+    public static AppBuild Start(GameOptions options) => Start(() => new GameApp(options), DesktopHost.Boot);
 
-    internal static AppBuild Start(Func<GameApp> build) => new(build);
+    internal static AppBuild Start(Func<GameApp> build, Func<GameApp, ContentException?>? boot = null) => new(build, boot);
+
+    /// <summary>What the boot gave, once <see cref="Take"/> returned; null when the app was built without booting.</summary>
+    public BootOutcome? Booted => _booted;
 
     /// <summary>The built app, its engine now run by the calling thread; what failed the build is thrown here, as the
     /// constructor would have thrown it.</summary>
@@ -40,7 +50,12 @@ internal sealed class AppBuild : IDisposable
     {
         _thread.Join();
         _taken = true;
-        _error?.Throw();
+        if (_error is not null)
+        {
+            // Built but not booted: closed here, as a failed start leaves no lock or log file open.
+            Close();
+            _error.Throw();
+        }
         var app = _app!;
         app.Engine.MainThread.Rebind(Environment.CurrentManagedThreadId);
         app.Engine.MakeCurrent();
@@ -53,9 +68,15 @@ internal sealed class AppBuild : IDisposable
         _thread.Join();
         if (_taken) return;
         _taken = true;
+        Close();
+    }
+
+    private void Close()
+    {
         if (_app is null) return;
         _app.Engine.MainThread.Rebind(Environment.CurrentManagedThreadId);
         _app.Engine.MakeCurrent();
         _app.Dispose();
+        _app = null;
     }
 }

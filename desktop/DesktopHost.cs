@@ -5,6 +5,9 @@ using Raylib_cs;
 
 namespace Dornak.Desktop;
 
+/// <summary>What booting the app gave: the start scene's content error, or null when it loaded.</summary>
+internal sealed record BootOutcome(ContentException? Error);
+
 /// <summary>The window host: a Raylib window that runs one engine frame per drawn frame.</summary>
 public sealed class DesktopHost : IGameHost
 {
@@ -44,7 +47,21 @@ public sealed class DesktopHost : IGameHost
         Raylib.CloseWindow();
     }
 
-    public int Run(GameApp app)
+    public int Run(GameApp app) => Run(app, null);
+
+    /// <summary>Boots the app for a window: the start scene loads, the home to be built ahead (see BuildAhead). Returns the
+    /// start scene's error, if any. Needs nothing of the window, so it may run while the window opens.</summary>
+    internal static ContentException? Boot(GameApp app)
+    {
+        // The home is built on the frames the start-up steps wait through. Headless runs build it after them, and
+        // so does a window on fixed steps: its frames, and so its pictures, stay the ones they always were.
+        if (!app.Options.FixedStep) Dornak.Features.Locations.BuildAhead.Enable(app.Engine);
+        return app.Boot();
+    }
+
+    /// <summary>Runs the app in the window; <paramref name="booted"/> holds the outcome of a <see cref="Boot"/> done
+    /// already (null: boot it here).</summary>
+    internal int Run(GameApp app, BootOutcome? booted)
     {
         var o = app.Options;
         if (OpenWindow(o) is { } noWindow) return noWindow;
@@ -56,10 +73,7 @@ public sealed class DesktopHost : IGameHost
         var pacer = new FramePacer(TargetFps);
         try
         {
-            // The home is built on the frames the start-up steps wait through. Headless runs build it after them, and
-            // so does a window on fixed steps: its frames, and so its pictures, stay the ones they always were.
-            if (!o.FixedStep) Dornak.Features.Locations.BuildAhead.Enable(app.Engine);
-            if (app.Boot() is { } error)
+            if ((booted is { } b ? b.Error : Boot(app)) is { } error)
             {
                 Console.Error.WriteLine(error.Message);
                 return 2;

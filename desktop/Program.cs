@@ -46,7 +46,7 @@ public static class Program
                 host.CloseWindow();
                 throw;
             }
-            using (app) return host.Run(app);
+            using (app) return host.Run(app, building.Booted);
         }
         catch (DataFileException e)
         {
