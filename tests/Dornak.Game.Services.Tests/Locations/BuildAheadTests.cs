@@ -51,6 +51,15 @@ public sealed class BuildAheadTests : IDisposable
 
     private static int Alive(string name) => AheadWakeProbe.Made.Count(p => EngineObject.Alive(p) && p.GameObject.Name == name);
 
+    /// <summary>Boots the default location; the progress of its loads when the boot announced them.</summary>
+    private static List<float> ProgressWhenBooted(BootLoader loader)
+    {
+        var progress = new List<float>();
+        loader.LoadStartedEvent += () => progress.AddRange(loader.LoadOperations.Select(o => o!.Progress));
+        Assert.True(loader.BootDefaultLocation());
+        return progress;
+    }
+
     private bool RunUntilIdle(BootLoader loader) => _t.Engine.RunUntil(() => !loader.IsSwitching, 60);
 
     [Fact]
@@ -64,11 +73,8 @@ public sealed class BuildAheadTests : IDisposable
         Assert.Equal(0, AheadWakeProbe.Wakes);
         Assert.Equal(Location.None, loader.CurrentLocation);
         Assert.False(loader.IsSwitching);
-        var progressAtLoad = new List<float>();
-        loader.LoadStartedEvent += () => progressAtLoad.AddRange(loader.LoadOperations.Select(o => o!.Progress));
 
-        Assert.True(loader.BootDefaultLocation());
-        Assert.Equal([0.9f, 0.9f], progressAtLoad);
+        Assert.Equal([0.9f, 0.9f], ProgressWhenBooted(loader));
         Assert.True(RunUntilIdle(loader));
         Assert.Equal("A1,A2", Loaded());
         Assert.Equal(2, AheadWakeProbe.Wakes);
@@ -81,10 +87,7 @@ public sealed class BuildAheadTests : IDisposable
     {
         var loader = Start(ahead: false);
         _t.Frames(5);
-        var progressAtLoad = new List<float>();
-        loader.LoadStartedEvent += () => progressAtLoad.AddRange(loader.LoadOperations.Select(o => o!.Progress));
-        Assert.True(loader.BootDefaultLocation());
-        Assert.Equal([0f, 0f], progressAtLoad);
+        Assert.Equal([0f, 0f], ProgressWhenBooted(loader));
         Assert.True(RunUntilIdle(loader));
         Assert.Equal("A1,A2", Loaded());
     }
