@@ -17,6 +17,10 @@ internal sealed class AppBuild : IDisposable
 
     private BootOutcome? _booted;
 
+    // The main thread's room (the start scene's objects and files are read on this thread now): a pool thread's default
+    // is far smaller.
+    private const int MainThreadStack = 8 << 20;
+
     private AppBuild(Func<GameApp> build, Func<GameApp, ContentException?>? boot)
     {
         _thread = new Thread(() =>
@@ -32,7 +36,7 @@ internal sealed class AppBuild : IDisposable
                 // The engine made itself current for this thread; the main thread takes it over.
                 SynchronizationContext.SetSynchronizationContext(null);
             }
-        }) { Name = "App build", IsBackground = true };
+        }, MainThreadStack) { Name = "App build", IsBackground = true };
         _thread.Start();
     }
 
