@@ -67,3 +67,27 @@ public sealed class SceneAbandonTests : IDisposable
         Assert.NotNull(GameObject.Find("A0"));
     }
 }
+
+/// <summary>What a load has built but not yet woken is not found by a search, also one that takes inactive objects.</summary>
+public sealed class HeldLoadSearchTests : IDisposable
+{
+    private readonly TestEngine _t = new();
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void A_held_loads_objects_are_found_only_once_they_woke()
+    {
+        _t.WriteScene("A", """{ "objects": [ { "name": "A0", "components": [ { "type": "AbandonProbe" } ] } ] }""");
+        var a = _t.Engine.Scenes.LoadSceneAsync("A");
+        a.AllowSceneActivation = false;
+        _t.Frames(3);
+        Assert.Equal(0.9f, a.Progress, 3);
+        Assert.Null(GameObject.FindObjectOfType<AbandonProbe>(includeInactive: true));
+        Assert.Empty(GameObject.FindObjectsOfType<AbandonProbe>(includeInactive: true));
+
+        a.AllowSceneActivation = true;
+        _t.Frame();
+        Assert.NotNull(GameObject.FindObjectOfType<AbandonProbe>(includeInactive: true));
+        Assert.Single(GameObject.FindObjectsOfType<AbandonProbe>());
+    }
+}
