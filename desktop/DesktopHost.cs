@@ -5,12 +5,21 @@ using Raylib_cs;
 
 namespace Dornak.Desktop;
 
+/// <summary>What booting the app gave: the start scene's content error, or null when it loaded.</summary>
+internal sealed record BootOutcome(ContentException? Error);
+
 /// <summary>The window host: a Raylib window that runs one engine frame per drawn frame.</summary>
 public sealed class DesktopHost : IGameHost
 {
-    public int Run(GameApp app)
+    private bool _windowOpen;
+
+    /// <summary>
+    /// Opens the window (it needs nothing of the app, so the app can be built meanwhile); null when it is open,
+    /// else the exit code of a start that has no display to open it on.
+    /// </summary>
+    public int? OpenWindow(GameOptions o)
     {
-        var o = app.Options;
+        if (_windowOpen) return null;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             // The window library crashes rather than failing when there is no display at all.
@@ -26,6 +35,36 @@ public sealed class DesktopHost : IGameHost
             Console.Error.WriteLine("Could not open a window (no display?). Run with --headless to play without one.");
             return 3;
         }
+        _windowOpen = true;
+        return null;
+    }
+
+    /// <summary>Closes a window opened for an app that then could not be built.</summary>
+    public void CloseWindow()
+    {
+        if (!_windowOpen) return;
+        _windowOpen = false;
+        Raylib.CloseWindow();
+    }
+
+    public int Run(GameApp app) => Run(app, null);
+
+    /// <summary>Boots the app for a window: the start scene loads, the home to be built ahead (see BuildAhead). Returns the
+    /// start scene's error, if any. Needs nothing of the window, so it may run while the window opens.</summary>
+    internal static ContentException? Boot(GameApp app)
+    {
+        // The home is built on the frames the start-up steps wait through. Headless runs build it after them, and
+        // so does a window on fixed steps: its frames, and so its pictures, stay the ones they always were.
+        if (!app.Options.FixedStep) Dornak.Features.Locations.BuildAhead.Enable(app.Engine);
+        return app.Boot();
+    }
+
+    /// <summary>Runs the app in the window; <paramref name="booted"/> holds the outcome of a <see cref="Boot"/> done
+    /// already (null: boot it here).</summary>
+    internal int Run(GameApp app, BootOutcome? booted)
+    {
+        var o = app.Options;
+        if (OpenWindow(o) is { } noWindow) return noWindow;
         Raylib.SetExitKey(KeyboardKey.Null);
         // The host paces frames itself (see FramePacer), so the time of a frame's work can be told from its wait.
         Raylib.SetTargetFPS(0);
@@ -34,7 +73,7 @@ public sealed class DesktopHost : IGameHost
         var pacer = new FramePacer(TargetFps);
         try
         {
-            if (app.Boot() is { } error)
+            if ((booted is { } b ? b.Error : Boot(app)) is { } error)
             {
                 Console.Error.WriteLine(error.Message);
                 return 2;
@@ -53,6 +92,7 @@ public sealed class DesktopHost : IGameHost
             var afterHomeSwap = new FrameTimes();
             var reportPath = Environment.GetEnvironmentVariable(DrawReport.EnvironmentVariable) is { Length: > 0 } rp ? rp : null;
             var homeAt = -1;
+            var drawnAt = pacer.Mark;
             while (!app.Engine.QuitRequested)
             {
                 if (app.Engine.TargetFrameRate != targetFps)
@@ -105,6 +145,17 @@ public sealed class DesktopHost : IGameHost
                 var last = (o.Frames > 0 && frame + 1 >= o.Frames) || ready
                     || (o.FramesAfterHome > 0 && homeAt >= 0 && frame - homeAt + 1 >= o.FramesAfterHome);
                 if (last && reportPath is not null) stats.Report = NewReport();
+                if (!StartFrames.Draws(homeAt >= 0, last, frame, pacer.SecondsSince(drawnAt)))
+                {
+                    // Not shown (see StartFrames): the window's events are still read, and the frame goes on.
+                    Raylib.PollInputEvents();
+                    foreach (var m in modules) m.AfterFrame(app);
+                    DebugDraw.Of(app.Engine).Clear();
+                    frame++;
+                    pacer.EndFrame(0);
+                    continue;
+                }
+                drawnAt = pacer.Mark;
                 Raylib.BeginDrawing();
                 var cam = Camera.Main;
                 Raylib.ClearBackground(cam is null ? Raylib_cs.Color.Black : RayConvert.ToRay(cam.backgroundColor));
@@ -160,7 +211,7 @@ public sealed class DesktopHost : IGameHost
         finally
         {
             foreach (var m in modules) m.Dispose();
-            Raylib.CloseWindow();
+            CloseWindow();
         }
     }
 
@@ -273,6 +324,11 @@ internal sealed class FramePacer(int fps)
     }
 
     public double ElapsedMs => (_clock.ElapsedTicks - _frameStart) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>A moment of the pacer's clock, to measure from with <see cref="SecondsSince"/>.</summary>
+    public long Mark => _clock.ElapsedTicks;
+
+    public double SecondsSince(long mark) => (_clock.ElapsedTicks - mark) / (double)Stopwatch.Frequency;
 
     public void EndFrame(double slotSeconds)
     {

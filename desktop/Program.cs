@@ -29,11 +29,24 @@ public static class Program
         if (options.Bot) return RunBot(options);
         try
         {
+            if (options.Headless)
+            {
+                using var headless = new GameApp(options);
+                return new HeadlessHost().Run(headless);
+            }
             // A window's start holds the collector off until the home is shown (see StartCollections).
-            if (!options.Headless) StartCollections.HoldOff();
-            using var app = new GameApp(options);
-            IGameHost host = options.Headless ? new HeadlessHost() : new DesktopHost();
-            return host.Run(app);
+            StartCollections.HoldOff();
+            var host = new DesktopHost();
+            using var building = AppBuild.Start(options);
+            if (host.OpenWindow(options) is { } noWindow) return noWindow;
+            GameApp app;
+            try { app = building.Take(); }
+            catch
+            {
+                host.CloseWindow();
+                throw;
+            }
+            using (app) return host.Run(app, building.Booted);
         }
         catch (DataFileException e)
         {

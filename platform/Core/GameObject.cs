@@ -356,11 +356,15 @@ public sealed class GameObject : EngineObject
     public static GameObject[] FindGameObjectsWithTag(string tag) =>
         Engine.Current.AllObjects.Where(go => go.IsAlive && go._activeInHierarchy && go._tag == tag).ToArray();
 
+    // An object of a scene still loading (built, not yet woken) is not there yet for a search, also one that takes
+    // inactive objects: a load held before its activation would otherwise hand out objects that never woke.
+    private bool Searchable(bool includeInactive) => IsAlive && (includeInactive ? Scene is not { IsLoaded: false } : _activeInHierarchy);
+
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var go in Engine.Current.AllObjects)
         {
-            if (!go.IsAlive || (!includeInactive && !go._activeInHierarchy)) continue;
+            if (!go.Searchable(includeInactive)) continue;
             var c = go.GetComponent<T>();
             if (c is not null) return c;
         }
@@ -372,7 +376,7 @@ public sealed class GameObject : EngineObject
         var list = new List<T>();
         foreach (var go in Engine.Current.AllObjects)
         {
-            if (!go.IsAlive || (!includeInactive && !go._activeInHierarchy)) continue;
+            if (!go.Searchable(includeInactive)) continue;
             go.GetComponents(list);
         }
         return list.ToArray();

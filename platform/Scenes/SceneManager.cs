@@ -97,8 +97,26 @@ public sealed class SceneManager
         _operations.RemoveAll(o => o.IsDone);
     }
 
+    /// <summary>
+    /// Drops a load that has not activated: what it built goes, it ends without a scene, and the loads requested
+    /// after it no longer wait for it. A load already done is left as it is.
+    /// </summary>
+    public void Abandon(SceneOperation op)
+    {
+        if (op.Kind != SceneOperationKind.Load || op.IsDone) return;
+        // Ended at its next step, so a caller inside a step (a completion handler) does not change the list being stepped.
+        op.Abandoned = true;
+    }
+
     private void StepLoad(SceneOperation op, bool canActivate, bool unbounded)
     {
+        if (op.Abandoned)
+        {
+            op.Builder?.Discard();
+            op.Scene = null;
+            op.Finish();
+            return;
+        }
         try
         {
             switch (op.Stage)
@@ -204,6 +222,7 @@ public sealed class SceneOperation : IYieldInstruction
     }
 
     internal int Stage;
+    internal bool Abandoned;
     internal SceneDocument? Document;
     internal SceneBuilder? Builder;
 

@@ -63,6 +63,32 @@ public sealed class BootLoader : Behaviour
     protected override void Start()
     {
         if (loadOnAwake) BootDefaultLocation();
+        else if (BuildAhead.IsOn(Engine.Current)) StartBuildingAhead();
+    }
+
+    // The default location's loads started before its boot, held asleep (see BuildAhead).
+    private SceneOperation?[]? _ahead;
+
+    private void StartBuildingAhead()
+    {
+        if (currentLocation != Location.None || !TryGetScenes(defaultLocation, out var scenes)) return;
+        _ahead = new SceneOperation?[scenes.Count];
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            var op = Engine.Current.Scenes.LoadSceneAsync(scenes[i].scenePath);
+            op.AllowSceneActivation = false;
+            _ahead[i] = op;
+        }
+    }
+
+    /// <summary>The loads built ahead when they are <paramref name="location"/>'s; loads built for another location are dropped.</summary>
+    private SceneOperation?[]? TakeAhead(Location location)
+    {
+        if (_ahead is not { } ahead) return null;
+        _ahead = null;
+        if (location == defaultLocation) return ahead;
+        foreach (var op in ahead) if (op is not null) Engine.Current.Scenes.Abandon(op);
+        return null;
     }
 
     /// <summary>
@@ -108,6 +134,9 @@ public sealed class BootLoader : Behaviour
         return true;
     }
 
+    // A loader gone before its boot leaves no held load behind to hold up the loads after it.
+    protected override void OnDestroy() => TakeAhead(Location.None);
+
     private bool TryGetScenes(Location location, out IReadOnlyList<SceneReference> scenes)
     {
         scenes = [];
@@ -137,11 +166,10 @@ public sealed class BootLoader : Behaviour
         TryGetScenes(location, out var scenes);
         _phase = Phase.Loading;
         var scenesManager = Engine.Current.Scenes;
-        loadOperations = new SceneOperation?[scenes.Count];
+        loadOperations = TakeAhead(location) ?? new SceneOperation?[scenes.Count];
         for (var i = 0; i < scenes.Count; i++)
         {
-            var op = scenesManager.LoadSceneAsync(scenes[i].scenePath);
-            loadOperations[i] = op;
+            var op = loadOperations[i] ??= scenesManager.LoadSceneAsync(scenes[i].scenePath);
             op.AllowSceneActivation = true;
         }
         foreach (var op in loadOperations) op!.Completed += OnLoadCompleted;
