@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Dornak.Platform.UI;
 
@@ -76,6 +77,9 @@ public sealed class Canvas : Behaviour, ILayoutPart
     /// <summary>Changes counted on this canvas's tree (see <see cref="UiChanges"/>); its layout runs again when they moved.</summary>
     internal int Changes;
     internal void CountChange() => Changes++;
+    /// <summary>Colour changes counted on this canvas's tree: they repaint its drawing items, and lay out nothing.</summary>
+    internal int Paints;
+    internal void CountPaint() => Paints++;
     /// <summary>What this canvas's last layout made, kept while nothing it reads changes.</summary>
     internal CanvasLayout? Laid;
     /// <summary>How many times this canvas's tree was laid out (measured and placed, or placed after it moved).</summary>
@@ -230,6 +234,9 @@ public sealed partial class UiSystem : IDisposable
     public int LayoutCount { get; private set; }
     /// <summary>Increases for every canvas measured and placed anew (a canvas nothing changed on keeps its last layout).</summary>
     public int CanvasLayouts { get; private set; }
+    /// <summary>Increases for every canvas whose sizes were measured (something it lays out by changed); a canvas that
+    /// only moved or took new colours is placed again without it.</summary>
+    public int CanvasMeasures { get; private set; }
 
     /// <summary>Measures text; the desktop installs the metrics of the fonts it draws with.</summary>
     public IFontMetrics FontMetrics { get; set; } = ApproximateFontMetrics.Instance;
@@ -355,26 +362,46 @@ public sealed partial class UiSystem : IDisposable
             var scale = c.ScaleForScreen(Screen.Width, Screen.Height);
             var visible = RootPlacement(c, scale, ref main, out var root);
             var unchanged = !all && laid is { Valid: true } && laid.Changes == c.Changes;
-            if (unchanged && laid!.Visible == visible && (!visible || laid.Root == root))
+            var repaint = laid is not null && laid.Paints != c.Paints;
+            if (unchanged && !repaint && laid!.Visible == visible && (!visible || laid.Root == root))
             {
                 c.ScaleFactor = scale;
                 c.IsVisible = visible;
                 AddSegments(laid);
                 continue;
             }
+            // Only moved (a health bar over a walking enemy, a rising damage number) or only recoloured: the
+            // elements keep their rectangles, and what they were placed from gives their new screen matrices.
+            if (unchanged && visible && laid!.Visible && laid.Replaceable)
+            {
+                c.ScaleFactor = scale;
+                c.IsVisible = visible;
+                Replace(laid, root, repaint);
+                CanvasLayouts++;
+                c.CountLayoutPass();
+                laid.Paints = c.Paints;
+                laid.Root = root;
+                AddSegments(laid);
+                continue;
+            }
             // Kept across the canvas being switched off and on (pooled floating numbers): laying out allocates nothing.
             laid ??= c.Laid = new CanvasLayout();
             var before = c.Changes;
+            var paints = c.Paints;
             laid.Items.Clear();
             laid.Runs.Clear();
+            laid.Placed.Clear();
+            laid.Replaceable = true;
             _laying = laid;
             BeginSegment(c.sortingOrder, c.Sequence);
             LayoutCanvas(c, rt, scale, visible, root, measure: !unchanged);
             EndSegment();
             CanvasLayouts++;
+            if (!unchanged) CanvasMeasures++;
             c.CountLayoutPass();
             // Changes the pass made itself stay counted: the canvas is laid out again until it settles.
             laid.Changes = before;
+            laid.Paints = paints;
             laid.Visible = visible;
             laid.Root = root;
             laid.Valid = !_includeClosed;
@@ -451,13 +478,13 @@ public sealed partial class UiSystem : IDisposable
         if (c.renderMode == RenderMode.ScreenSpaceOverlay)
         {
             rt.rect = new Rect(0, 0, Screen.Width / scale, Screen.Height / scale);
-            Place(rt, m, ref ctx);
+            Place(rt, default, m, -1, ref ctx);
         }
         else
         {
             if (!visible) return;
             rt.ComputeLocalSizeOnly();
-            Place(rt, m, ref ctx);
+            Place(rt, default, m, -1, ref ctx);
         }
     }
 
@@ -472,20 +499,29 @@ public sealed partial class UiSystem : IDisposable
         public Canvas Canvas;
     }
 
-    /// <summary>Places an element whose local rectangle and matrix are known, then its children.</summary>
-    private void Place(RectTransform rt, Matrix3x2 toScreen, ref Visit ctx)
+    /// <summary>Places an element whose local rectangle and matrix are known, then its children; the canvas's
+    /// layout keeps what each element was placed from (<see cref="Replace"/>).</summary>
+    private void Place(RectTransform rt, Matrix3x2 local, Matrix3x2 toScreen, int parent, ref Visit ctx)
     {
         rt.LocalToScreen = toScreen;
         rt.ScreenRect = Bounds(rt.rect, toScreen);
         var v = ctx;
         Enter(rt, ref v);
+        var placed = _laying.Placed;
+        var index = placed.Count;
+        placed.Add(new CanvasLayout.Placement(rt, local, parent, -1, v.Alpha) { ToScreen = toScreen });
         if (IsClosed(v)) return;
         var lg = rt.LayoutGroup;
-        if (lg is not null && lg.IsActiveAndEnabled) lg.Arrange(rt);
+        if (lg is not null && lg.IsActiveAndEnabled)
+        {
+            lg.Arrange(rt);
+            _laying.Replaceable = false;
+        }
         var g = rt.Graphic;
         if (g is not null && g.IsActiveAndEnabled)
         {
             g.InteractableInTree = v.Interactable;
+            CollectionsMarshal.AsSpan(placed)[index].Item = _laying.Items.Count;
             _laying.Items.Add(new UiDrawItem
             {
                 Graphic = g,
@@ -503,6 +539,7 @@ public sealed partial class UiSystem : IDisposable
         var mask = rt.Mask;
         if (mask is not null && mask.IsActiveAndEnabled)
         {
+            _laying.Replaceable = false;
             v.Clip = v.HasClip ? v.Clip.Intersect(rt.ScreenRect) : rt.ScreenRect;
             v.HasClip = true;
         }
@@ -514,10 +551,15 @@ public sealed partial class UiSystem : IDisposable
             if (!child.ActiveInHierarchy) continue;
             var crt = RectOf(child);
             if (crt is null) continue;
-            ApplyFitter(crt);
-            var local = crt.ComputeLocal(parentRect);
+            if (crt.Fitter is { } fitter && fitter.IsActiveAndEnabled)
+            {
+                ApplyFitter(crt);
+                _laying.Replaceable = false;
+            }
+            var childLocal = crt.ComputeLocal(parentRect);
             if (crt.OwnCanvas is { overrideSorting: true } nested && nested.IsActiveAndEnabled)
             {
+                _laying.Replaceable = false;
                 // Its own run in canvas order; the parent's run goes on after it.
                 var (order, seq) = (_segOrder, _segSeq);
                 EndSegment();
@@ -525,12 +567,39 @@ public sealed partial class UiSystem : IDisposable
                 nested.ScaleFactor = v.Canvas.ScaleFactor;
                 var nv = v;
                 nv.Canvas = nested;
-                Place(crt, local * toScreen, ref nv);
+                Place(crt, childLocal, childLocal * toScreen, index, ref nv);
                 EndSegment();
                 BeginSegment(order, seq);
                 continue;
             }
-            Place(crt, local * toScreen, ref v);
+            Place(crt, childLocal, childLocal * toScreen, index, ref v);
+        }
+    }
+
+    /// <summary>
+    /// Places a canvas's elements again from what its last layout placed them from: each element's matrix is
+    /// its local matrix times its parent's, as <see cref="Place"/> makes it, so the picture is the one a full
+    /// layout draws. Only for a canvas nothing of which changed but its place and colours (and with no layout
+    /// group, fitter, mask or canvas of its own below, which a layout arranges as it places).
+    /// </summary>
+    private static void Replace(CanvasLayout laid, Matrix3x2 root, bool repaint)
+    {
+        var placed = CollectionsMarshal.AsSpan(laid.Placed);
+        var items = CollectionsMarshal.AsSpan(laid.Items);
+        for (var k = 0; k < placed.Length; k++)
+        {
+            ref var p = ref placed[k];
+            var m = p.Parent < 0 ? root : p.Local * placed[p.Parent].ToScreen;
+            p.ToScreen = m;
+            var rt = p.Rect;
+            var bounds = Bounds(rt.rect, m);
+            rt.LocalToScreen = m;
+            rt.ScreenRect = bounds;
+            if (p.Item < 0) continue;
+            ref var item = ref items[p.Item];
+            item.ToScreen = m;
+            item.Bounds = bounds;
+            if (repaint) item.Color = Mul(item.Graphic.color * item.Graphic.Tint, p.Alpha);
         }
     }
 
@@ -578,8 +647,21 @@ internal sealed class CanvasLayout
 {
     public readonly record struct Run(int Order, long Seq, int Start, int Count);
 
+    /// <summary>An element as placed: its matrix in its parent (the root's comes from the canvas's place), the
+    /// element it is placed in (-1 for the root), its drawing item (-1 for none) and the groups' alpha over it.</summary>
+    public record struct Placement(RectTransform Rect, Matrix3x2 Local, int Parent, int Item, float Alpha)
+    {
+        public Matrix3x2 ToScreen;
+    }
+
     public readonly List<UiDrawItem> Items = new();
     public readonly List<Run> Runs = new();
+    /// <summary>Every element placed, parents before their children.</summary>
+    public readonly List<Placement> Placed = new();
+    /// <summary>Whether <see cref="Placed"/> alone places the canvas again (see <c>UiSystem.Replace</c>).</summary>
+    public bool Replaceable;
+    /// <summary>The canvas's colour change count when the layout started.</summary>
+    public int Paints;
     /// <summary>The canvas's change count when the layout started.</summary>
     public int Changes;
     /// <summary>False until laid out, and after the canvas was switched off or laid out with its closed elements.</summary>
