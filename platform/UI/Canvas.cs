@@ -99,6 +99,11 @@ public sealed class Canvas : Behaviour, ILayoutPart
         if (Engine.HasCurrent) UiSystem.Current.RemoveCanvas(this);
     }
 
+    /// <summary>Whether this canvas scales to a screen as <paramref name="other"/> does (the same settings).</summary>
+    internal bool ScalesAs(Canvas other) =>
+        _scaleWithScreen == other._scaleWithScreen && _screenMatchMode == other._screenMatchMode && _referenceResolution == other._referenceResolution
+        && _matchWidthOrHeight == other._matchWidthOrHeight && _constantScale == other._constantScale;
+
     public float ScaleForScreen(int width, int height) =>
         scaleWithScreen ? ScaleFor(screenMatchMode, referenceResolution, matchWidthOrHeight, width, height) : constantScale;
 
@@ -351,6 +356,10 @@ public sealed partial class UiSystem : IDisposable
         _laidSprites = Sprites;
         // Looked up once a pass, and only when a world-space canvas needs it.
         Camera? main = null;
+        // A crowd's bars and numbers share their settings: their scale (two logarithms and a power for a blend of
+        // width and height) is worked out once, not once a canvas.
+        Canvas? scaled = null;
+        var scale = 1f;
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -359,7 +368,11 @@ public sealed partial class UiSystem : IDisposable
             var rt = c.Rect ??= RectTransform.Of(c);
             if (!ReferenceEquals(rt.LayoutRoot(), c)) continue;
             var laid = c.Laid;
-            var scale = c.ScaleForScreen(Screen.Width, Screen.Height);
+            if (scaled is null || !c.ScalesAs(scaled))
+            {
+                scale = c.ScaleForScreen(Screen.Width, Screen.Height);
+                scaled = c;
+            }
             var visible = RootPlacement(c, scale, ref main, out var root);
             var unchanged = !all && laid is { Valid: true } && laid.Changes == c.Changes;
             var repaint = laid is not null && laid.Paints != c.Paints;
@@ -407,9 +420,26 @@ public sealed partial class UiSystem : IDisposable
             laid.Valid = !_includeClosed;
             AddSegments(laid);
         }
-        _segments.Sort(SegmentOrder);
+        // The runs come in canvas order unless a nested canvas draws by an order of its own: sorted only then.
+        if (!SegmentsInOrder()) _segments.Sort(SegmentOrder);
+        var total = 0;
+        foreach (var seg in _segments) total += seg.Count;
+        CollectionsMarshal.SetCount(_items, total);
+        var into = CollectionsMarshal.AsSpan(_items);
+        var at = 0;
         foreach (var seg in _segments)
-            for (var k = 0; k < seg.Count; k++) _items.Add(seg.Items[seg.Start + k]);
+        {
+            CollectionsMarshal.AsSpan(seg.Items).Slice(seg.Start, seg.Count).CopyTo(into[at..]);
+            at += seg.Count;
+        }
+    }
+
+    private bool SegmentsInOrder()
+    {
+        var segs = CollectionsMarshal.AsSpan(_segments);
+        for (var i = 1; i < segs.Length; i++)
+            if (SegmentOrder(segs[i - 1], segs[i]) > 0) return false;
+        return true;
     }
 
     private void AddSegments(CanvasLayout laid)
