@@ -30,6 +30,16 @@ internal static class UiChanges
         return rt is not null ? rt.LayoutRoot() : RootAbove(t);
     }
 
+    /// <summary>
+    /// An element's scale changed. The root of a world-space canvas is scaled where the canvas is put on screen
+    /// (a damage number popping in), which every pass works out anew: nothing is measured or laid out for it.
+    /// </summary>
+    internal static void Rescaled(RectTransform rt)
+    {
+        if (rt.OwnCanvas is { IsAlive: true, renderMode: RenderMode.WorldSpace } own && ReferenceEquals(rt.LayoutRoot(), own)) return;
+        Touch(rt);
+    }
+
     /// <summary>A layout input of this element changed; also for an element being switched off.</summary>
     internal static void TouchRect(RectTransform rt)
     {

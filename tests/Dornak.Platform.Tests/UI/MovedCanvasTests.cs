@@ -5,8 +5,8 @@ using Dornak.Platform.UI;
 namespace Dornak.Platform.Tests.UI;
 
 /// <summary>
-/// A world-space canvas that only moves (its target walks, the camera pans) or only takes new colours (a damage
-/// number fading) is placed again without being measured, and draws exactly what a full layout of every frame draws.
+/// A world-space canvas that only moves (its target walks, the camera pans, it is scaled as a whole) or only takes
+/// new colours (a damage number fading) is placed again without being measured, and draws exactly what a full layout of every frame draws.
 /// </summary>
 public class MovedCanvasTests
 {
@@ -69,6 +69,7 @@ public class MovedCanvasTests
     {
         ["the target walks"] = (b, f) => b.Target.Transform.Position += new Vector3(0.031f, 0.007f, 0.013f),
         ["the camera pans"] = (b, f) => b.Camera.Transform.Position += new Vector3(-0.023f, 0.011f, 0f),
+        ["it pops in (its own scale)"] = (b, f) => b.Canvas.Transform.LocalScale = Vector3.One * (0.4f + f * 0.07f),
         ["the label fades"] = (b, f) => b.Label.color = b.Label.color.WithAlpha(1f - f * 0.07f),
         ["the fill is tinted"] = (b, f) => b.FillImage.Tint = new Color(1f, 1f - f * 0.05f, 0.5f, 1f),
         ["it walks and fades"] = (b, f) =>
