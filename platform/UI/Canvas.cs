@@ -200,6 +200,8 @@ public sealed partial class UiSystem : IDisposable
     private readonly List<Segment> _segments = new();
     // Where the canvas being laid out keeps its items and runs.
     private CanvasLayout _laying = new();
+    private RectTransform? _lastPlaced;
+    private long _layoutStamp;
     private int _segOrder, _segStart;
     private long _segSeq;
 
@@ -385,11 +387,10 @@ public sealed partial class UiSystem : IDisposable
             }
             // Only moved (a health bar over a walking enemy, a rising damage number) or only recoloured: the
             // elements keep their rectangles, and what they were placed from gives their new screen matrices.
-            if (unchanged && visible && laid!.Visible && laid.Replaceable)
+            if (unchanged && visible && laid!.Visible && laid.Replaceable && Replace(laid, root, repaint))
             {
                 c.ScaleFactor = scale;
                 c.IsVisible = visible;
-                Replace(laid, root, repaint);
                 CanvasLayouts++;
                 c.CountLayoutPass();
                 laid.Paints = c.Paints;
@@ -403,8 +404,11 @@ public sealed partial class UiSystem : IDisposable
             var paints = c.Paints;
             laid.Items.Clear();
             laid.Runs.Clear();
-            laid.Placed.Clear();
-            laid.Replaceable = true;
+            laid.FirstPlaced = null;
+            laid.Stamp = ++_layoutStamp;
+            _lastPlaced = null;
+            // Only a world-space canvas moves with what it follows; a screen canvas is placed again by a full pass.
+            laid.Replaceable = c.renderMode == RenderMode.WorldSpace;
             _laying = laid;
             BeginSegment(c.sortingOrder, c.Sequence);
             LayoutCanvas(c, rt, scale, visible, root, measure: !unchanged);
@@ -508,13 +512,13 @@ public sealed partial class UiSystem : IDisposable
         if (c.renderMode == RenderMode.ScreenSpaceOverlay)
         {
             rt.rect = new Rect(0, 0, Screen.Width / scale, Screen.Height / scale);
-            Place(rt, default, m, -1, ref ctx);
+            Place(rt, default, m, null, ref ctx);
         }
         else
         {
             if (!visible) return;
             rt.ComputeLocalSizeOnly();
-            Place(rt, default, m, -1, ref ctx);
+            Place(rt, default, m, null, ref ctx);
         }
     }
 
@@ -531,15 +535,26 @@ public sealed partial class UiSystem : IDisposable
 
     /// <summary>Places an element whose local rectangle and matrix are known, then its children; the canvas's
     /// layout keeps what each element was placed from (<see cref="Replace"/>).</summary>
-    private void Place(RectTransform rt, Matrix3x2 local, Matrix3x2 toScreen, int parent, ref Visit ctx)
+    private void Place(RectTransform rt, Matrix3x2 local, Matrix3x2 toScreen, RectTransform? parent, ref Visit ctx)
     {
         rt.LocalToScreen = toScreen;
         rt.ScreenRect = Bounds(rt.rect, toScreen);
         var v = ctx;
         Enter(rt, ref v);
-        var placed = _laying.Placed;
-        var index = placed.Count;
-        placed.Add(new CanvasLayout.Placement(rt, local, parent, -1, v.Alpha) { ToScreen = toScreen });
+        // Kept on the elements themselves, chained in placing order: recording a layout allocates nothing.
+        var recorded = _laying.Replaceable;
+        if (recorded)
+        {
+            rt.PlacedLocal = local;
+            rt.PlacedParent = parent;
+            rt.NextPlaced = null;
+            rt.PlacedItem = -1;
+            rt.PlacedAlpha = v.Alpha;
+            rt.PlacedBy = _laying.Stamp;
+            if (_lastPlaced is null) _laying.FirstPlaced = rt;
+            else _lastPlaced.NextPlaced = rt;
+            _lastPlaced = rt;
+        }
         if (IsClosed(v)) return;
         var lg = rt.LayoutGroup;
         if (lg is not null && lg.IsActiveAndEnabled)
@@ -551,7 +566,7 @@ public sealed partial class UiSystem : IDisposable
         if (g is not null && g.IsActiveAndEnabled)
         {
             g.InteractableInTree = v.Interactable;
-            CollectionsMarshal.AsSpan(placed)[index].Item = _laying.Items.Count;
+            if (recorded) rt.PlacedItem = _laying.Items.Count;
             _laying.Items.Add(new UiDrawItem
             {
                 Graphic = g,
@@ -597,12 +612,12 @@ public sealed partial class UiSystem : IDisposable
                 nested.ScaleFactor = v.Canvas.ScaleFactor;
                 var nv = v;
                 nv.Canvas = nested;
-                Place(crt, childLocal, childLocal * toScreen, index, ref nv);
+                Place(crt, childLocal, childLocal * toScreen, rt, ref nv);
                 EndSegment();
                 BeginSegment(order, seq);
                 continue;
             }
-            Place(crt, childLocal, childLocal * toScreen, index, ref v);
+            Place(crt, childLocal, childLocal * toScreen, rt, ref v);
         }
     }
 
@@ -610,27 +625,27 @@ public sealed partial class UiSystem : IDisposable
     /// Places a canvas's elements again from what its last layout placed them from: each element's matrix is
     /// its local matrix times its parent's, as <see cref="Place"/> makes it, so the picture is the one a full
     /// layout draws. Only for a canvas nothing of which changed but its place and colours (and with no layout
-    /// group, fitter, mask or canvas of its own below, which a layout arranges as it places).
+    /// group, fitter, mask or canvas of its own below, which a layout arranges as it places). False, part done,
+    /// when an element was laid out by another canvas since: the canvas is then placed by a full pass.
     /// </summary>
-    private static void Replace(CanvasLayout laid, Matrix3x2 root, bool repaint)
+    private static bool Replace(CanvasLayout laid, Matrix3x2 root, bool repaint)
     {
-        var placed = CollectionsMarshal.AsSpan(laid.Placed);
         var items = CollectionsMarshal.AsSpan(laid.Items);
-        for (var k = 0; k < placed.Length; k++)
+        for (var rt = laid.FirstPlaced; rt is not null; rt = rt.NextPlaced)
         {
-            ref var p = ref placed[k];
-            var m = p.Parent < 0 ? root : p.Local * placed[p.Parent].ToScreen;
-            p.ToScreen = m;
-            var rt = p.Rect;
+            // An element another canvas has laid out since (moved there) ends the chain: placed by a full pass then.
+            if (rt.PlacedBy != laid.Stamp || rt.PlacedItem >= items.Length) return false;
+            var m = rt.PlacedParent is { } up ? rt.PlacedLocal * up.LocalToScreen : root;
             var bounds = Bounds(rt.rect, m);
             rt.LocalToScreen = m;
             rt.ScreenRect = bounds;
-            if (p.Item < 0) continue;
-            ref var item = ref items[p.Item];
+            if (rt.PlacedItem < 0) continue;
+            ref var item = ref items[rt.PlacedItem];
             item.ToScreen = m;
             item.Bounds = bounds;
-            if (repaint) item.Color = Mul(item.Graphic.color * item.Graphic.Tint, p.Alpha);
+            if (repaint) item.Color = Mul(item.Graphic.color * item.Graphic.Tint, rt.PlacedAlpha);
         }
+        return true;
     }
 
     private static Color Mul(Color c, float alpha) => c.WithAlpha(c.A * alpha);
@@ -677,18 +692,13 @@ internal sealed class CanvasLayout
 {
     public readonly record struct Run(int Order, long Seq, int Start, int Count);
 
-    /// <summary>An element as placed: its matrix in its parent (the root's comes from the canvas's place), the
-    /// element it is placed in (-1 for the root), its drawing item (-1 for none) and the groups' alpha over it.</summary>
-    public record struct Placement(RectTransform Rect, Matrix3x2 Local, int Parent, int Item, float Alpha)
-    {
-        public Matrix3x2 ToScreen;
-    }
-
     public readonly List<UiDrawItem> Items = new();
     public readonly List<Run> Runs = new();
-    /// <summary>Every element placed, parents before their children.</summary>
-    public readonly List<Placement> Placed = new();
-    /// <summary>Whether <see cref="Placed"/> alone places the canvas again (see <c>UiSystem.Replace</c>).</summary>
+    /// <summary>The first element placed; each names the next, parents before their children (see <c>UiSystem.Replace</c>).</summary>
+    public RectTransform? FirstPlaced;
+    /// <summary>Which layout this is: the elements it placed carry it.</summary>
+    public long Stamp;
+    /// <summary>Whether the elements' records alone place the canvas again.</summary>
     public bool Replaceable;
     /// <summary>The canvas's colour change count when the layout started.</summary>
     public int Paints;

@@ -131,4 +131,55 @@ public class MovedCanvasTests
 
         Assert.Equal(Play(layOutEverything: true), Play(layOutEverything: false));
     }
+
+    [Fact]
+    public void A_bar_that_shows_one_more_element_lays_it_out_without_allocating()
+    {
+        using var b = new Bar();
+        var spare = b.Ui.Element(b.Canvas.Transform, "Spare", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var marker = b.Ui.Element(spare.Transform, "Spare marker", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        spare.GameObject.SetActive(false);
+        b.Ui.Frames(3);
+        spare.GameObject.SetActive(true);
+        b.Target.Transform.Position += new Vector3(0.1f, 0f, 0f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        b.Ui.Frame();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        b.Target.Transform.Position += new Vector3(0.1f, 0f, 0f);
+        b.Ui.Frame();
+
+        Assert.Equal(0, allocated);
+        Assert.NotEqual(default, marker.ScreenRect);
+        Assert.Equal(spare.LocalToScreen, marker.LocalToScreen);
+    }
+
+    [Fact]
+    public void A_fill_handed_to_another_bar_is_placed_with_that_bar_while_both_walk()
+    {
+        static List<string> Play(bool layOutEverything)
+        {
+            using var b = new Bar();
+            var other = new GameObject("Other bar");
+            other.AddComponent<RectTransform>().sizeDelta = new Vector2(60, 12);
+            var canvas = other.AddComponent<Canvas>();
+            canvas.renderMode = RenderMode.WorldSpace;
+            canvas.follow = b.Camera.Transform;
+            canvas.worldOffset = new Vector3(1f, 0.5f, 8f);
+            b.Ui.Frames(2);
+            var pictures = new List<string>();
+            for (var f = 0; f < 8; f++)
+            {
+                b.Target.Transform.Position += new Vector3(0.04f, 0f, 0.01f);
+                canvas.worldOffset += new Vector3(-0.03f, 0f, 0f);
+                if (f == 3) b.Fill.Transform.SetParent(other.Transform, false);
+                if (layOutEverything) b.System.LayOutEverythingNext();
+                b.Ui.Frame();
+                pictures.Add(b.Picture());
+            }
+            return pictures;
+        }
+
+        Assert.Equal(Play(layOutEverything: true), Play(layOutEverything: false));
+    }
 }
