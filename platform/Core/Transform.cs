@@ -77,7 +77,7 @@ public sealed class Transform : Component
         set
         {
             var v = Check(value);
-            if (UiRect is { } ui && v != _localScale) UI.UiChanges.Touch(ui);
+            if (UiRect is { } ui && v != _localScale) UI.UiChanges.Rescaled(ui);
             _localScale = v;
             MarkDirty();
         }

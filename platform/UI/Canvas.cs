@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Dornak.Platform.UI;
 
@@ -76,6 +77,9 @@ public sealed class Canvas : Behaviour, ILayoutPart
     /// <summary>Changes counted on this canvas's tree (see <see cref="UiChanges"/>); its layout runs again when they moved.</summary>
     internal int Changes;
     internal void CountChange() => Changes++;
+    /// <summary>Colour changes counted on this canvas's tree: they repaint its drawing items, and lay out nothing.</summary>
+    internal int Paints;
+    internal void CountPaint() => Paints++;
     /// <summary>What this canvas's last layout made, kept while nothing it reads changes.</summary>
     internal CanvasLayout? Laid;
     /// <summary>
@@ -106,6 +110,11 @@ public sealed class Canvas : Behaviour, ILayoutPart
     {
         if (Engine.HasCurrent) UiSystem.Current.RemoveCanvas(this);
     }
+
+    /// <summary>Whether this canvas scales to a screen as <paramref name="other"/> does (the same settings).</summary>
+    internal bool ScalesAs(Canvas other) =>
+        _scaleWithScreen == other._scaleWithScreen && _screenMatchMode == other._screenMatchMode && _referenceResolution == other._referenceResolution
+        && _matchWidthOrHeight == other._matchWidthOrHeight && _constantScale == other._constantScale;
 
     public float ScaleForScreen(int width, int height) =>
         scaleWithScreen ? ScaleFor(screenMatchMode, referenceResolution, matchWidthOrHeight, width, height) : constantScale;
@@ -203,6 +212,8 @@ public sealed partial class UiSystem : IDisposable
     private readonly List<Segment> _segments = new();
     // Where the canvas being laid out keeps its items and runs.
     private CanvasLayout _laying = new();
+    private RectTransform? _lastPlaced;
+    private long _layoutStamp;
     private int _segOrder, _segStart;
     private long _segSeq;
 
@@ -242,6 +253,9 @@ public sealed partial class UiSystem : IDisposable
     public int LayoutCount { get; private set; }
     /// <summary>Increases for every canvas measured and placed anew (a canvas nothing changed on keeps its last layout).</summary>
     public int CanvasLayouts { get; private set; }
+    /// <summary>Increases for every canvas whose sizes were measured (something it lays out by changed); a canvas that
+    /// only moved or took new colours is placed again without it.</summary>
+    public int CanvasMeasures { get; private set; }
 
     /// <summary>Measures text; the desktop installs the metrics of the fonts it draws with.</summary>
     public IFontMetrics FontMetrics { get; set; } = ApproximateFontMetrics.Instance;
@@ -356,6 +370,10 @@ public sealed partial class UiSystem : IDisposable
         _laidSprites = Sprites;
         // Looked up once a pass, and only when a world-space canvas needs it.
         Camera? main = null;
+        // A crowd's bars and numbers share their settings: their scale (two logarithms and a power for a blend of
+        // width and height) is worked out once, not once a canvas.
+        Canvas? scaled = null;
+        var scale = 1f;
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -364,37 +382,80 @@ public sealed partial class UiSystem : IDisposable
             var rt = c.Rect ??= RectTransform.Of(c);
             if (!ReferenceEquals(rt.LayoutRoot(), c)) continue;
             var laid = c.Laid;
-            var scale = c.ScaleForScreen(Screen.Width, Screen.Height);
+            if (scaled is null || !c.ScalesAs(scaled))
+            {
+                scale = c.ScaleForScreen(Screen.Width, Screen.Height);
+                scaled = c;
+            }
             var visible = RootPlacement(c, scale, ref main, out var root);
             var unchanged = !all && laid is { Valid: true } && laid.Changes == c.Changes;
-            if (unchanged && laid!.Visible == visible && (!visible || laid.Root == root))
+            var repaint = laid is not null && laid.Paints != c.Paints;
+            if (unchanged && !repaint && laid!.Visible == visible && (!visible || laid.Root == root))
             {
                 c.ScaleFactor = scale;
                 c.IsVisible = visible;
                 AddSegments(laid);
                 continue;
             }
+            // Only moved (a health bar over a walking enemy, a rising damage number) or only recoloured: the
+            // elements keep their rectangles, and what they were placed from gives their new screen matrices.
+            if (unchanged && visible && laid!.Visible && laid.Replaceable && Replace(laid, root, repaint))
+            {
+                c.ScaleFactor = scale;
+                c.IsVisible = visible;
+                CanvasLayouts++;
+                c.CountLayoutPass();
+                laid.Paints = c.Paints;
+                laid.Root = root;
+                AddSegments(laid);
+                continue;
+            }
             // Kept across the canvas being switched off and on (pooled floating numbers): laying out allocates nothing.
             laid ??= c.Laid = new CanvasLayout();
             var before = c.Changes;
+            var paints = c.Paints;
             laid.Items.Clear();
             laid.Runs.Clear();
+            laid.FirstPlaced = null;
+            laid.Stamp = ++_layoutStamp;
+            _lastPlaced = null;
+            // Only a world-space canvas moves with what it follows; a screen canvas is placed again by a full pass.
+            laid.Replaceable = c.renderMode == RenderMode.WorldSpace;
             _laying = laid;
             BeginSegment(c.sortingOrder, c.Sequence);
             LayoutCanvas(c, rt, scale, visible, root, measure: !unchanged);
             EndSegment();
             CanvasLayouts++;
+            if (!unchanged) CanvasMeasures++;
             c.CountLayoutPass();
             // Changes the pass made itself stay counted: the canvas is laid out again until it settles.
             laid.Changes = before;
+            laid.Paints = paints;
             laid.Visible = visible;
             laid.Root = root;
             laid.Valid = !_includeClosed;
             AddSegments(laid);
         }
-        _segments.Sort(SegmentOrder);
+        // The runs come in canvas order unless a nested canvas draws by an order of its own: sorted only then.
+        if (!SegmentsInOrder()) _segments.Sort(SegmentOrder);
+        var total = 0;
+        foreach (var seg in _segments) total += seg.Count;
+        CollectionsMarshal.SetCount(_items, total);
+        var into = CollectionsMarshal.AsSpan(_items);
+        var at = 0;
         foreach (var seg in _segments)
-            for (var k = 0; k < seg.Count; k++) _items.Add(seg.Items[seg.Start + k]);
+        {
+            CollectionsMarshal.AsSpan(seg.Items).Slice(seg.Start, seg.Count).CopyTo(into[at..]);
+            at += seg.Count;
+        }
+    }
+
+    private bool SegmentsInOrder()
+    {
+        var segs = CollectionsMarshal.AsSpan(_segments);
+        for (var i = 1; i < segs.Length; i++)
+            if (SegmentOrder(segs[i - 1], segs[i]) > 0) return false;
+        return true;
     }
 
     private void AddSegments(CanvasLayout laid)
@@ -463,13 +524,13 @@ public sealed partial class UiSystem : IDisposable
         if (c.renderMode == RenderMode.ScreenSpaceOverlay)
         {
             rt.rect = new Rect(0, 0, Screen.Width / scale, Screen.Height / scale);
-            Place(rt, m, ref ctx);
+            Place(rt, default, m, null, ref ctx);
         }
         else
         {
             if (!visible) return;
             rt.ComputeLocalSizeOnly();
-            Place(rt, m, ref ctx);
+            Place(rt, default, m, null, ref ctx);
         }
     }
 
@@ -484,20 +545,40 @@ public sealed partial class UiSystem : IDisposable
         public Canvas Canvas;
     }
 
-    /// <summary>Places an element whose local rectangle and matrix are known, then its children.</summary>
-    private void Place(RectTransform rt, Matrix3x2 toScreen, ref Visit ctx)
+    /// <summary>Places an element whose local rectangle and matrix are known, then its children; the canvas's
+    /// layout keeps what each element was placed from (<see cref="Replace"/>).</summary>
+    private void Place(RectTransform rt, Matrix3x2 local, Matrix3x2 toScreen, RectTransform? parent, ref Visit ctx)
     {
         rt.LocalToScreen = toScreen;
         rt.ScreenRect = Bounds(rt.rect, toScreen);
         var v = ctx;
         Enter(rt, ref v);
+        // Kept on the elements themselves, chained in placing order: recording a layout allocates nothing.
+        var recorded = _laying.Replaceable;
+        if (recorded)
+        {
+            rt.PlacedLocal = local;
+            rt.PlacedParent = parent;
+            rt.NextPlaced = null;
+            rt.PlacedItem = -1;
+            rt.PlacedAlpha = v.Alpha;
+            rt.PlacedBy = _laying.Stamp;
+            if (_lastPlaced is null) _laying.FirstPlaced = rt;
+            else _lastPlaced.NextPlaced = rt;
+            _lastPlaced = rt;
+        }
         if (IsClosed(v)) return;
         var lg = rt.LayoutGroup;
-        if (lg is not null && lg.IsActiveAndEnabled) lg.Arrange(rt);
+        if (lg is not null && lg.IsActiveAndEnabled)
+        {
+            lg.Arrange(rt);
+            _laying.Replaceable = false;
+        }
         var g = rt.Graphic;
         if (g is not null && g.IsActiveAndEnabled)
         {
             g.InteractableInTree = v.Interactable;
+            if (recorded) rt.PlacedItem = _laying.Items.Count;
             _laying.Items.Add(new UiDrawItem
             {
                 Graphic = g,
@@ -515,6 +596,7 @@ public sealed partial class UiSystem : IDisposable
         var mask = rt.Mask;
         if (mask is not null && mask.IsActiveAndEnabled)
         {
+            _laying.Replaceable = false;
             v.Clip = v.HasClip ? v.Clip.Intersect(rt.ScreenRect) : rt.ScreenRect;
             v.HasClip = true;
         }
@@ -526,10 +608,15 @@ public sealed partial class UiSystem : IDisposable
             if (!child.ActiveInHierarchy) continue;
             var crt = RectOf(child);
             if (crt is null) continue;
-            ApplyFitter(crt);
-            var local = crt.ComputeLocal(parentRect);
+            if (crt.Fitter is { } fitter && fitter.IsActiveAndEnabled)
+            {
+                ApplyFitter(crt);
+                _laying.Replaceable = false;
+            }
+            var childLocal = crt.ComputeLocal(parentRect);
             if (crt.OwnCanvas is { overrideSorting: true } nested && nested.IsActiveAndEnabled)
             {
+                _laying.Replaceable = false;
                 // Its own run in canvas order; the parent's run goes on after it.
                 var (order, seq) = (_segOrder, _segSeq);
                 EndSegment();
@@ -537,13 +624,40 @@ public sealed partial class UiSystem : IDisposable
                 nested.ScaleFactor = v.Canvas.ScaleFactor;
                 var nv = v;
                 nv.Canvas = nested;
-                Place(crt, local * toScreen, ref nv);
+                Place(crt, childLocal, childLocal * toScreen, rt, ref nv);
                 EndSegment();
                 BeginSegment(order, seq);
                 continue;
             }
-            Place(crt, local * toScreen, ref v);
+            Place(crt, childLocal, childLocal * toScreen, rt, ref v);
         }
+    }
+
+    /// <summary>
+    /// Places a canvas's elements again from what its last layout placed them from: each element's matrix is
+    /// its local matrix times its parent's, as <see cref="Place"/> makes it, so the picture is the one a full
+    /// layout draws. Only for a canvas nothing of which changed but its place and colours (and with no layout
+    /// group, fitter, mask or canvas of its own below, which a layout arranges as it places). False, part done,
+    /// when an element was laid out by another canvas since: the canvas is then placed by a full pass.
+    /// </summary>
+    private static bool Replace(CanvasLayout laid, Matrix3x2 root, bool repaint)
+    {
+        var items = CollectionsMarshal.AsSpan(laid.Items);
+        for (var rt = laid.FirstPlaced; rt is not null; rt = rt.NextPlaced)
+        {
+            // An element another canvas has laid out since (moved there) ends the chain: placed by a full pass then.
+            if (rt.PlacedBy != laid.Stamp || rt.PlacedItem >= items.Length) return false;
+            var m = rt.PlacedParent is { } up ? rt.PlacedLocal * up.LocalToScreen : root;
+            var bounds = Bounds(rt.rect, m);
+            rt.LocalToScreen = m;
+            rt.ScreenRect = bounds;
+            if (rt.PlacedItem < 0) continue;
+            ref var item = ref items[rt.PlacedItem];
+            item.ToScreen = m;
+            item.Bounds = bounds;
+            if (repaint) item.Color = Mul(item.Graphic.color * item.Graphic.Tint, rt.PlacedAlpha);
+        }
+        return true;
     }
 
     private static Color Mul(Color c, float alpha) => c.WithAlpha(c.A * alpha);
@@ -592,6 +706,14 @@ internal sealed class CanvasLayout
 
     public readonly List<UiDrawItem> Items = new();
     public readonly List<Run> Runs = new();
+    /// <summary>The first element placed; each names the next, parents before their children (see <c>UiSystem.Replace</c>).</summary>
+    public RectTransform? FirstPlaced;
+    /// <summary>Which layout this is: the elements it placed carry it.</summary>
+    public long Stamp;
+    /// <summary>Whether the elements' records alone place the canvas again.</summary>
+    public bool Replaceable;
+    /// <summary>The canvas's colour change count when the layout started.</summary>
+    public int Paints;
     /// <summary>The canvas's change count when the layout started.</summary>
     public int Changes;
     /// <summary>False until laid out, and after the canvas was switched off or laid out with its closed elements.</summary>

@@ -116,6 +116,16 @@ public sealed class RectTransform : Component
     internal GraphicRaycaster? Raycaster;
     internal ILayoutSource? LayoutSource;
 
+    // What the last layout of its canvas placed it from, for placing it again when the canvas only moved (see
+    // UiSystem.Replace): its matrix in its parent, the element placed before it to come next, its drawing item
+    // (-1 for none), the groups' alpha over it, and which layout recorded all this.
+    internal Matrix3x2 PlacedLocal;
+    internal RectTransform? PlacedParent;
+    internal RectTransform? NextPlaced;
+    internal int PlacedItem = -1;
+    internal float PlacedAlpha;
+    internal long PlacedBy;
+
     // Sizes for layout, computed bottom-up each pass.
     internal float MinW, MinH, PrefW, PrefH, FlexW, FlexH;
 

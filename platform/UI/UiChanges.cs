@@ -13,15 +13,31 @@ internal static class UiChanges
 {
     /// <summary>A layout input of a component's element changed. Objects still being built from data, and
     /// objects switched off, count nothing: they are laid out anyway when they show.</summary>
-    internal static void Touch(Component c)
+    internal static void Touch(Component c) => CountedOn(c)?.CountChange();
+
+    /// <summary>A graphic's colour or tint changed: what is drawn takes the new colour, but nothing is measured
+    /// or placed anew for it (a fading damage number repaints its canvas every frame of its life).</summary>
+    internal static void Paint(Component c) => CountedOn(c)?.CountPaint();
+
+    // The canvas a change of this component's element counts on; none while its object is built or switched off.
+    private static Canvas? CountedOn(Component c)
     {
-        if (!c.HasGameObject) return;
+        if (!c.HasGameObject) return null;
         var go = c.GameObject;
-        if (go.Constructing || !go.ActiveInHierarchy) return;
+        if (go.Constructing || !go.ActiveInHierarchy) return null;
         var t = go.Transform;
         var rt = RectOf(t);
-        if (rt is not null) TouchRect(rt);
-        else RootAbove(t)?.CountChange();
+        return rt is not null ? rt.LayoutRoot() : RootAbove(t);
+    }
+
+    /// <summary>
+    /// An element's scale changed. The root of a world-space canvas is scaled where the canvas is put on screen
+    /// (a damage number popping in), which every pass works out anew: nothing is measured or laid out for it.
+    /// </summary>
+    internal static void Rescaled(RectTransform rt)
+    {
+        if (rt.OwnCanvas is { IsAlive: true, renderMode: RenderMode.WorldSpace } own && ReferenceEquals(rt.LayoutRoot(), own)) return;
+        Touch(rt);
     }
 
     /// <summary>A layout input of this element changed; also for an element being switched off.</summary>
