@@ -247,7 +247,14 @@ public sealed partial class UiSystem : IDisposable
     public static UiSystem Current => Of(Engine.Current);
 
     /// <summary>What to draw this frame, back to front.</summary>
-    public IReadOnlyList<UiDrawItem> Items => _items;
+    public IReadOnlyList<UiDrawItem> Items
+    {
+        get
+        {
+            BuildItems();
+            return _items;
+        }
+    }
     public IReadOnlyList<Canvas> Canvases => _canvases;
     /// <summary>Increases on every layout pass that ran.</summary>
     public int LayoutCount { get; private set; }
@@ -357,7 +364,6 @@ public sealed partial class UiSystem : IDisposable
             _canvases.Sort(CanvasOrder);
             _sortDirty = false;
         }
-        _items.Clear();
         _segments.Clear();
         var metrics = FontMetrics;
         var all = _layoutAllNext || _includeClosed || Screen.Width != _lastScreenW || Screen.Height != _lastScreenH
@@ -436,18 +442,7 @@ public sealed partial class UiSystem : IDisposable
             laid.Valid = !_includeClosed;
             AddSegments(laid);
         }
-        // The runs come in canvas order unless a nested canvas draws by an order of its own: sorted only then.
-        if (!SegmentsInOrder()) _segments.Sort(SegmentOrder);
-        var total = 0;
-        foreach (var seg in _segments) total += seg.Count;
-        CollectionsMarshal.SetCount(_items, total);
-        var into = CollectionsMarshal.AsSpan(_items);
-        var at = 0;
-        foreach (var seg in _segments)
-        {
-            CollectionsMarshal.AsSpan(seg.Items).Slice(seg.Start, seg.Count).CopyTo(into[at..]);
-            at += seg.Count;
-        }
+        _itemsBuilt = false;
     }
 
     private bool SegmentsInOrder()
@@ -680,6 +675,7 @@ public sealed partial class UiSystem : IDisposable
     /// <summary>The top-most graphic that takes the pointer at a screen point (bottom-left pixels), or null.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
+        BuildItems();
         for (var i = _items.Count - 1; i >= 0; i--)
         {
             var it = _items[i];
