@@ -81,6 +81,11 @@ internal static class Instantiator
         for (var i = 0; i < fields.Length; i++)
         {
             var f = fields[i];
+            if (f.Direct is { } direct)
+            {
+                direct.Copy(from, to);
+                continue;
+            }
             var value = f.Info.GetValue(from);
             switch (f.Copy)
             {
