@@ -28,13 +28,17 @@ internal abstract class FieldCopy
         return null;
     }
 
+    private readonly FieldInfo[] _path;
+    private FieldCopy(FieldInfo field) => _path = [field];
+
     /// <summary><paramref name="to"/> is of the field's declaring type or one deriving from it, as <paramref name="from"/>.</summary>
     public abstract void Copy(object from, object to);
 
-    private sealed class Typed<T>(FieldInfo field) : FieldCopy
-    {
-        private readonly FieldInfo[] _path = [field];
+    /// <summary>Writes a value read from content; <typeparamref name="T"/> is the field's type exactly.</summary>
+    public void Set<T>(object target, T value) => __refvalue(TypedReference.MakeTypedReference(target, _path), T) = value;
 
+    private sealed class Typed<T>(FieldInfo field) : FieldCopy(field)
+    {
         public override void Copy(object from, object to)
         {
             var source = TypedReference.MakeTypedReference(from, _path);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dornak.Platform;
+using Newtonsoft.Json.Linq;
 
 namespace Dornak.Platform.Tests.Data;
 
@@ -87,5 +88,63 @@ public class ValueCopyTests : IDisposable
         // The original is read, never written.
         copy.offset = Vector3.Zero;
         Assert.True(float.IsNaN(from.offset.X));
+    }
+
+    private FieldBinder Binder() => new(ContentDatabase.For(_t.Engine), "test.json", ids: null);
+
+    [Fact]
+    public void Binding_plain_values_writes_them_without_boxing()
+    {
+        var gauge = new GameObject("g").AddComponent<Gauge>();
+        // As parsed components hold them: a list of properties.
+        var fields = JObject.Parse("""
+        { "count": 100000, "level": 0.25, "open": true, "total": 12, "at": [1, 2], "offset": { "x": 1, "y": 2, "z": 3 },
+          "bounds": [1, 2, 3, 4], "turn": [0, 90, 0], "tint": [0.5, 0.25, 1] }
+        """).Properties().ToList();
+        var binder = Binder();
+        binder.Fill(gauge, fields, "g");
+        gauge.count = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        binder.Fill(gauge, fields, "g");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal((100000, 0.25f, true, 12.0, new Vector2(1, 2), new Vector3(1, 2, 3), new Vector4(1, 2, 3, 4), new Color(0.5f, 0.25f, 1f, 1f)),
+            (gauge.count, gauge.level, gauge.open, gauge.total, gauge.spot, gauge.offset, gauge.bounds, gauge.tint));
+        Assert.Equal(MathUtil.Euler(0, 90, 0), gauge.turn);
+    }
+
+    public static TheoryData<string, string> Numbers => new()
+    {
+        { "level", "9007199254740993" }, { "level", "-0.0" }, { "level", "1e39" }, { "level", "3" },
+        { "total", "9007199254740993" }, { "total", "0.1" }, { "count", "-2147483648" }, { "open", "false" },
+        { "turn", """{ "x": 0, "y": 0, "z": 1, "w": 1 }""" }, { "tint", "\"#ff8000\"" }, { "tint", """{ "r": 1, "g": 0.5, "b": 0 }""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void A_value_bound_in_place_is_the_one_the_general_conversion_makes(string key, string json)
+    {
+        var gauge = new GameObject("g").AddComponent<Gauge>();
+        var token = JToken.Parse(json);
+        Binder().Fill(gauge, new JObject { [key] = token }, "g");
+        var info = AuthoredFields.Of(typeof(Gauge))[key];
+        Assert.Equal(Binder().Convert(token, info.FieldType, "g", key), info.GetValue(gauge));
+    }
+
+    [Theory]
+    [InlineData("level", "\"high\"", "expected a number")]
+    [InlineData("level", "null", "null is not a Single")]
+    [InlineData("count", "2.5", "expected a whole number")]
+    [InlineData("count", "4294967296", "number out of range for Int32")]
+    [InlineData("open", "1", "expected true or false")]
+    [InlineData("offset", "null", "null is not a Vector3")]
+    [InlineData("offset", "[1, 2]", "expected a list of 3 numbers")]
+    [InlineData("tint", "\"#zz\"", "'#zz' is not a colour (#rrggbb or #rrggbbaa)")]
+    public void Values_that_do_not_fit_are_refused_with_the_same_words(string key, string json, string message)
+    {
+        var gauge = new GameObject("g").AddComponent<Gauge>();
+        var e = Assert.Throws<ContentException>(() => Binder().Fill(gauge, new JObject { [key] = JToken.Parse(json) }, "g"));
+        Assert.Contains(message, e.Message);
+        Assert.Contains(key, e.Message);
     }
 }
