@@ -15,23 +15,70 @@ internal sealed class CallbackInfo
 {
     private static readonly ConcurrentDictionary<Type, CallbackInfo> Cache = new();
 
-    public bool HasUpdate { get; private init; }
-    public bool HasLateUpdate { get; private init; }
-    public bool HasFixedUpdate { get; private init; }
-    public int DefaultOrder { get; private init; }
+    private readonly Type _type;
+    private int _defaultOrder;
+    private volatile bool _orderKnown;
 
-    public static CallbackInfo Of(Type type) => Cache.GetOrAdd(type, static t => new CallbackInfo
+    public bool HasUpdate { get; }
+    public bool HasLateUpdate { get; }
+    public bool HasFixedUpdate { get; }
+
+    private CallbackInfo(Type type, bool update, bool lateUpdate, bool fixedUpdate)
     {
-        HasUpdate = Overrides(t, nameof(Behaviour.Update)),
-        HasLateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
-        HasFixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
-        DefaultOrder = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0,
-    });
+        _type = type;
+        HasUpdate = update;
+        HasLateUpdate = lateUpdate;
+        HasFixedUpdate = fixedUpdate;
+    }
 
+    /// <summary>The order from the type's attribute. Only types with frame callbacks are ever ordered, and most
+    /// behaviour types have none: it is read the first time it is asked for.</summary>
+    public int DefaultOrder
+    {
+        get
+        {
+            if (_orderKnown) return _defaultOrder;
+            // Most types carry no attribute: asking whether one is there is much cheaper than reading it.
+            _defaultOrder = _type.IsDefined(typeof(ExecutionOrderAttribute), inherit: true)
+                ? _type.GetCustomAttribute<ExecutionOrderAttribute>(true)!.Order
+                : 0;
+            _orderKnown = true;
+            return _defaultOrder;
+        }
+    }
+
+    /// <summary>Whether the attribute's order was read yet (for the tests that keep waking cheap).</summary>
+    internal bool OrderKnown => _orderKnown;
+
+    public static CallbackInfo Of(Type type) => Cache.TryGetValue(type, out var info) ? info : Cache.GetOrAdd(type, static t => LookUp(t));
+
+    /// <summary>Worked out from the type alone, by reflection (not kept).</summary>
+    internal static CallbackInfo LookUp(Type t) => new(t,
+        Overrides(t, nameof(Behaviour.Update)), Overrides(t, nameof(Behaviour.LateUpdate)), Overrides(t, nameof(Behaviour.FixedUpdate)));
+
+    /// <summary>The same, from a behaviour at hand: each callback is bound as the frame loop calls it, through its
+    /// slot, so what answers is the override that runs. Cheaper than looking methods up by name, which reads the
+    /// type's methods for each of the hundreds of behaviour types a start wakes.</summary>
+    public static CallbackInfo Of(Behaviour b)
+    {
+        var type = b.GetType();
+        if (Cache.TryGetValue(type, out var info)) return info;
+        return Cache.GetOrAdd(type, new CallbackInfo(type,
+            Overridden(b.Update), Overridden(b.LateUpdate), Overridden(b.FixedUpdate)));
+    }
+
+    private static bool Overridden(Action callback) => callback.Method.DeclaringType != typeof(Behaviour);
+
+    /// <summary>The override the frame loop's virtual call reaches, if any: a method of the same name that hides the
+    /// slot (<c>new</c>) is never called by it, and does not count.</summary>
     private static bool Overrides(Type t, string name)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+        for (var cur = t; cur is not null && cur != typeof(Behaviour); cur = cur.BaseType)
+        {
+            var m = cur.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null && m.IsVirtual && !m.IsAbstract && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
     }
 }
 

@@ -149,7 +149,7 @@ public abstract class Behaviour : Component
     internal void RegisterFrameCallbacks()
     {
         if (_registered) return;
-        var info = CallbackInfo.Of(GetType());
+        var info = CallbackInfo.Of(this);
         if (!info.HasUpdate && !info.HasLateUpdate && !info.HasFixedUpdate) return;
         var engine = Engine.Current;
         _registered = true;

@@ -39,7 +39,9 @@ public sealed class GameObject : EngineObject
 
     public GameObject(string name = "GameObject") : this(name, null, constructing: false) { }
 
-    internal GameObject(string name, Scene? scene, bool constructing, bool prefab = false)
+    /// <param name="parent">Where an object being built goes: made there at once, it never passes through its
+    /// scene's root list and has no world placement to keep.</param>
+    internal GameObject(string name, Scene? scene, bool constructing, bool prefab = false, Transform? parent = null)
     {
         Name = name;
         Constructing = constructing || prefab;
@@ -54,8 +56,16 @@ public sealed class GameObject : EngineObject
             EngineIndex = engine.AllObjects.Count;
             engine.AllObjects.Add(this);
         }
-        Scene = prefab ? engine.Scenes.PrefabScene : scene ?? engine.Scenes.ActiveScene;
-        Scene.AddRoot(this);
+        if (parent is not null)
+        {
+            Scene = parent.GameObject.Scene;
+            Transform.PlaceNewUnder(parent);
+        }
+        else
+        {
+            Scene = prefab ? engine.Scenes.PrefabScene : scene ?? engine.Scenes.ActiveScene;
+            Scene.AddRoot(this);
+        }
         _activeInHierarchy = !Constructing;
     }
 

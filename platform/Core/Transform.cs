@@ -266,6 +266,17 @@ public sealed class Transform : Component
         TouchUiAround();
     }
 
+    /// <summary>The placing step of <see cref="SetParent"/> for a transform just made, with nothing on it yet but
+    /// itself: it leaves no root list or UI tree, and keeps its local placement as it is.</summary>
+    internal void PlaceNewUnder(Transform parent)
+    {
+        TouchHierarchy();
+        _parent = parent;
+        parent.ChildList.Add(this);
+        MarkDirty();
+        if (!parent.GameObject.Constructing && UI.UiChanges.RectOf(parent) is { } up) UI.UiChanges.Touch(up);
+    }
+
     /// <summary>Counts a UI change on this element and on its parent, when either is a UI element.</summary>
     private void TouchUiAround()
     {

@@ -96,12 +96,15 @@ internal sealed class AuthoredField
     public readonly FieldInfo Info;
     public readonly Type FieldType;
     public readonly CopyKind Copy;
+    /// <summary>For the commonest plain values: the copy made without boxing.</summary>
+    public readonly FieldCopy? Direct;
 
     public AuthoredField(FieldInfo info)
     {
         Info = info;
         FieldType = info.FieldType;
         Copy = KindOf(FieldType);
+        if (Copy == CopyKind.Same && FieldType.IsValueType) Direct = FieldCopy.For(info);
     }
 
     internal static CopyKind KindOf(Type t)

@@ -129,9 +129,46 @@ internal sealed class FieldBinder
         if (p.Name == skip) return;
         if (!plan.FieldsByKey.TryGetValue(p.Name, out var field))
             throw new ContentException(_file, path, p.Name, $"{target.GetType().Name} has no authored field '{p.Name}'", DocumentParser.LineOf(p));
+        if (field.Direct is { } direct && SetDirect(direct, target, field.FieldType, p.Value, path, p.Name)) return;
         // The field's current value is read only where it is filled in place (nested data), not for every number.
         var value = Convert(p.Value, field.FieldType, path, p.Name, existing: null, target, field.Info);
         field.Info.SetValue(target, value);
+    }
+
+    /// <summary>Numbers, vectors, rotations and colours written straight into their field, unboxed. False leaves the
+    /// value to <see cref="Convert(JToken, Type, string, string, object?)"/>, which also words what is wrong with it.</summary>
+    private bool SetDirect(FieldCopy direct, object target, Type type, JToken v, string path, string field)
+    {
+        if (type == typeof(float) || type == typeof(double))
+        {
+            // Content numbers are held as a double or a long; anything else (a huge whole number) goes the general way.
+            var raw = (v as JValue)?.Value;
+            if (v.Type is not (JTokenType.Integer or JTokenType.Float) || raw is not (double or long)) return false;
+            // Each number turned straight into the field's type, as the general way does (never through a double for a float).
+            if (type == typeof(float)) direct.Set(target, raw is long lf ? (float)lf : (float)(double)raw);
+            else direct.Set(target, raw is long ld ? (double)ld : (double)raw);
+            return true;
+        }
+        if (type == typeof(int))
+        {
+            if (v.Type != JTokenType.Integer || (v as JValue)?.Value is not long l || l is < int.MinValue or > int.MaxValue) return false;
+            direct.Set(target, (int)l);
+            return true;
+        }
+        if (type == typeof(bool))
+        {
+            if (v.Type != JTokenType.Boolean) return false;
+            direct.Set(target, (bool)v);
+            return true;
+        }
+        if (v.Type == JTokenType.Null) return false;
+        if (type == typeof(Vector3)) direct.Set(target, ValueReader.ReadVector3(v, _file, path, field));
+        else if (type == typeof(Vector2)) direct.Set(target, ValueReader.ReadVector2(v, _file, path, field));
+        else if (type == typeof(Vector4)) direct.Set(target, ValueReader.ReadVector4(v, _file, path, field));
+        else if (type == typeof(Quaternion)) direct.Set(target, ValueReader.ReadRotation(v, _file, path, field));
+        else if (type == typeof(Color)) direct.Set(target, ValueReader.ReadColor(v, _file, path, field));
+        else return false;
+        return true;
     }
 
     public object? Convert(JToken v, Type type, string path, string field, object? existing = null) =>

@@ -14,8 +14,7 @@ internal static class Instantiator
     public static GameObject Clone(GameObject original, Transform? parent, Vector3? position = null, Quaternion? rotation = null)
     {
         var scene = parent?.GameObject.Scene ?? Engine.Current.Scenes.ActiveScene;
-        var copy = CloneAsleep(original, scene, prefab: false);
-        if (parent is not null) copy.Transform.SetParent(parent, worldPositionStays: false);
+        var copy = CloneAsleep(original, scene, prefab: false, parent);
         if (position is { } p) copy.Transform.Position = p;
         if (rotation is { } r) copy.Transform.Rotation = r;
         var parentActive = parent is null || parent.GameObject.ActiveInHierarchy;
@@ -36,13 +35,14 @@ internal static class Instantiator
         return (T)copyRoot.Components[index];
     }
 
-    /// <summary>Copies without waking: the copy's components wait for <see cref="GameObject.FinishConstruction"/>.</summary>
-    public static GameObject CloneAsleep(GameObject original, Scene scene, bool prefab)
+    /// <summary>Copies without waking: the copy's components wait for <see cref="GameObject.FinishConstruction"/>.
+    /// With <paramref name="parent"/> the copy is made under it, in its local placement.</summary>
+    public static GameObject CloneAsleep(GameObject original, Scene scene, bool prefab, Transform? parent = null)
     {
         var map = CloneMap.Rent();
         try
         {
-            var root = CopyTree(original, null, scene, prefab, map);
+            var root = CopyTree(original, parent, scene, prefab, map);
             // Fields are copied once the whole tree is there, so references can point anywhere in it.
             foreach (var (from, to) in map.Components) CopyFields(from, to, map);
             return root;
@@ -52,11 +52,10 @@ internal static class Instantiator
 
     private static GameObject CopyTree(GameObject original, Transform? parent, Scene scene, bool prefab, CloneMap map)
     {
-        var go = new GameObject(original.Name, scene, constructing: true, prefab: prefab) { Tag = original.Tag, Layer = original.Layer };
+        var go = new GameObject(original.Name, scene, constructing: true, prefab: prefab, parent) { Tag = original.Tag, Layer = original.Layer };
         go.SetActiveSilently(original.ActiveSelf);
         map.Add(original, go);
         map.Add(original.Transform, go.Transform);
-        if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
         var t = original.Transform;
         go.Transform.SetLocalPositionAndRotation(t.LocalPosition, t.LocalRotation);
         go.Transform.LocalScale = t.LocalScale;
@@ -82,6 +81,11 @@ internal static class Instantiator
         for (var i = 0; i < fields.Length; i++)
         {
             var f = fields[i];
+            if (f.Direct is { } direct)
+            {
+                direct.Copy(from, to);
+                continue;
+            }
             var value = f.Info.GetValue(from);
             switch (f.Copy)
             {

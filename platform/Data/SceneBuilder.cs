@@ -64,13 +64,13 @@ internal sealed class SceneBuilder
             var db = ContentDatabase.For(_engine);
             if (!db.HasTemplate(node.Template)) throw new ContentException(_file, node.Path, "template", $"template '{node.Template}' does not exist", node.Line);
             var prefab = db.GetTemplate(node.Template).GetPrefab();
-            go = Instantiator.CloneAsleep(prefab, _scene, _prefab);
+            go = Instantiator.CloneAsleep(prefab, _scene, _prefab, parent);
             if (node.Name != node.Template) go.Name = node.Name;
             if (node.TemplateSets is not null) _templateSets.Add((go, node));
         }
         else
         {
-            go = new GameObject(node.Name, _scene, constructing: true, prefab: _prefab);
+            go = new GameObject(node.Name, _scene, constructing: true, prefab: _prefab, parent);
             foreach (var c in node.Components)
             {
                 var comp = go.AddComponent(c.Type);
@@ -83,7 +83,6 @@ internal sealed class SceneBuilder
         if (node.Tag is not null) go.Tag = node.Tag;
         if (node.Layer is { } layer) go.Layer = layer;
         if (node.Active is { } active) go.SetActiveSilently(active);
-        if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
         var t = go.Transform;
         t.SetLocalPositionAndRotation(node.Position ?? (node.Template is null ? Vector3.Zero : t.LocalPosition), node.Rotation ?? (node.Template is null ? Quaternion.Identity : t.LocalRotation));
         if (node.Scale is { } s) t.LocalScale = s;

@@ -22,8 +22,28 @@ public sealed class Scene
     public GameObject[] GetRootGameObjects() => _roots.ToArray();
     public IReadOnlyList<GameObject> Roots => _roots;
 
-    internal void AddRoot(GameObject go) => _roots.Add(go);
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    /// <summary>Root entries placed or looked at by adding and removing roots; the tests that keep building
+    /// cheap read it.</summary>
+    internal long RootWork;
+
+    internal void AddRoot(GameObject go)
+    {
+        RootWork++;
+        _roots.Add(go);
+    }
+
+    /// <summary>Searched from the end: the roots that leave soonest are the ones made last (an object made and
+    /// then parented, a copy put under its place).</summary>
+    internal void RemoveRoot(GameObject go)
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            RootWork++;
+            if (!ReferenceEquals(_roots[i], go)) continue;
+            _roots.RemoveAt(i);
+            return;
+        }
+    }
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 
     internal void SetRootIndex(GameObject go, int index)
