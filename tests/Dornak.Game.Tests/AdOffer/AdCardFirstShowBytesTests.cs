@@ -65,3 +65,27 @@ public sealed class AdCardFirstShowBytesTests : IDisposable
         Assert.True(rewardGlyphs >= reward.Count(c => c != ' '));
     }
 }
+
+/// <summary>An ad event's data map has its room from the start: the session's first offer fills it mid-play.</summary>
+public sealed class AdEventPayloadBytesTests : IDisposable
+{
+    private readonly CoreTestEngine _t = new();
+    public void Dispose() => _t.Dispose();
+
+    [Theory]
+    [InlineData("Gold", null)]
+    [InlineData("SmithWheelTicket", 3)]
+    public void The_first_event_s_data_takes_no_room_and_holds_only_its_pair(string key, object? value)
+    {
+        var ads = new GameObject("Ads").AddComponent<RewardedAdButton>();
+        object one = 1;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var first = ads.Payload("Wood", one);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(1, first["Wood"]);
+
+        var data = ads.Payload(key, value);
+        Assert.Equal([new KeyValuePair<string, object?>(key, value)], data);
+    }
+}
