@@ -1,4 +1,3 @@
-using System.Text;
 using Dornak.Platform;
 
 namespace Qor.Foundation.Scripts.Styles;
@@ -6,10 +5,6 @@ namespace Qor.Foundation.Scripts.Styles;
 /// <summary>"&lt;name&gt;" placeholders, substituted in one pass from a flat list (name, value, name, value...).</summary>
 public static class StringUtils
 {
-    // Shared by the substitutions of a thread (one game's main thread): one must finish before the next starts.
-    [ThreadStatic] private static StringBuilder? _builder;
-    private static StringBuilder Builder => _builder ??= new StringBuilder();
-
     /// <summary>
     /// What <see cref="Replace"/> gives for a text with variables, written into <paramref name="to"/>; false when it
     /// does not fit.
@@ -48,31 +43,18 @@ public static class StringUtils
     {
         if (string.IsNullOrEmpty(text)) return "";
         if (variables is null || variables.Count == 0) return text;
-        Builder.Clear();
-        var p = 0;
-        while (p < text.Length)
+        // The characters' replacement into a buffer that grows until the text fits: one way of replacing for both.
+        for (var room = text.Length + 64; ; room *= 2)
         {
-            var lt = text.IndexOf('<', p);
-            if (lt < 0) break;
-            Builder.Append(text, p, lt - p);
-            var matched = false;
-            for (var i = 0; i + 1 < variables.Count; i += 2)
+            var buffer = System.Buffers.ArrayPool<char>.Shared.Rent(room);
+            try
             {
-                var name = variables[i];
-                if (name is null) continue;
-                var close = lt + name.Length + 1;
-                if (close >= text.Length || text[close] != '>') continue;
-                if (string.CompareOrdinal(text, lt + 1, name, 0, name.Length) != 0) continue;
-                Builder.Append(variables[i + 1]);
-                p = close + 1;
-                matched = true;
-                break;
+                if (TryReplace(text, variables, buffer, out var n)) return new string(buffer, 0, n);
             }
-            if (matched) continue;
-            Builder.Append('<');
-            p = lt + 1;
+            finally
+            {
+                System.Buffers.ArrayPool<char>.Shared.Return(buffer);
+            }
         }
-        if (p < text.Length) Builder.Append(text, p, text.Length - p);
-        return Builder.ToString();
     }
 }
