@@ -81,4 +81,12 @@ public sealed class LocalizedFigureTests : IDisposable
         Assert.Equal(expected, new string(to, 0, n));
         Assert.False(StringUtils.TryReplace(text, variables, to.AsSpan(0, n - 1), out _));
     }
+
+    [Fact]
+    public void A_replacement_far_longer_than_its_text_comes_out_whole()
+    {
+        var text = string.Concat(Enumerable.Repeat("<v>|", 50));
+        string[] variables = ["v", new string('w', 30)];
+        Assert.Equal(string.Concat(Enumerable.Repeat(new string('w', 30) + "|", 50)), StringUtils.Replace(text, variables));
+    }
 }
