@@ -27,6 +27,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     // One struct per key keeps set and get free of boxing.
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    // Buffers of the smallest size, made at open: a text key first written mid-play (a fresh save's first gold, a
+    // loaded text's first change) takes one instead of allocating; a key that drops or outgrows its buffer gives it back.
+    private readonly Stack<char[]> _spareChars = NewSpareChars();
+    internal const int SpareCharBuffers = 16, SmallestCharBuffer = 32;
     // True when a write other than SetTextOften changed something since the last commit: the frame's end then commits
     // everything pending.
     private bool _urgentPending;
@@ -130,7 +134,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out var existed);
             if (existed && slot.Kind == Kind.String && value.SequenceEqual(slot.TextSpan)) return;
             // The key's buffer is reused; a longer text gets a larger one, with room to grow (lists that get longer).
-            var chars = slot.Chars is { } c && c.Length >= value.Length ? c : new char[Math.Max(32, value.Length + value.Length / 2)];
+            var chars = slot.Chars is { } c && c.Length >= value.Length ? c : TakeChars(value.Length);
+            if (slot.Chars is { } old && !ReferenceEquals(old, chars)) GiveBackChars(old);
             value.CopyTo(chars);
             slot = new Entry { Kind = Kind.String, Chars = chars, Length = value.Length };
             MarkDirty(key, urgent);
@@ -147,7 +152,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            if (!_entries.Remove(key)) return;
+            if (!_entries.Remove(key, out var removed)) return;
+            if (removed.Chars is { } chars) GiveBackChars(chars);
             MarkDirty(key, urgent: true);
         }
     }
@@ -178,9 +184,29 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out var existed);
             // The same value again is no change: nothing to write at the end of the frame.
             if (existed && Same(slot, entry)) return;
+            if (slot.Chars is { } dropped) GiveBackChars(dropped);
             slot = entry;
             MarkDirty(key, urgent: true);
         }
+    }
+
+    private static Stack<char[]> NewSpareChars()
+    {
+        var spare = new Stack<char[]>(SpareCharBuffers);
+        for (var i = 0; i < SpareCharBuffers; i++) spare.Push(new char[SmallestCharBuffer]);
+        return spare;
+    }
+
+    /// <summary>A buffer for a text of this length, with room to grow (lists that get longer).</summary>
+    private char[] TakeChars(int length)
+    {
+        var size = Math.Max(SmallestCharBuffer, length + length / 2);
+        return size == SmallestCharBuffer && _spareChars.TryPop(out var spare) ? spare : new char[size];
+    }
+
+    private void GiveBackChars(char[] chars)
+    {
+        if (chars.Length == SmallestCharBuffer && _spareChars.Count < SpareCharBuffers) _spareChars.Push(chars);
     }
 
     private void MarkDirty(string key, bool urgent)

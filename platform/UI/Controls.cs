@@ -11,6 +11,8 @@ public sealed class UiEvent
 
     public int Count => _listeners.Count;
     public void AddListener(Action a) { _listeners.Add(a); _dirty = true; }
+    /// <summary>Room for <paramref name="listeners"/> listeners now, for a control whose listeners are set later, mid-play.</summary>
+    public void Reserve(int listeners) => _listeners.EnsureCapacity(listeners);
     public void RemoveListener(Action a) { _listeners.Remove(a); _dirty = true; }
     public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
 

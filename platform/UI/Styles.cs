@@ -26,7 +26,17 @@ public sealed class PlainTextStyle : ITextStyle
 {
     public static readonly PlainTextStyle Instance = new();
 
-    public void Apply(Text text, string value, StyleContext? context) => text.text = StyleText.Substitute(value, context);
+    public void Apply(Text text, string value, StyleContext? context)
+    {
+        // Written as characters: a styled figure (the hero's level in the island panel) is styled anew at each change.
+        Span<char> one = stackalloc char[StyleText.StackChars], two = stackalloc char[StyleText.StackChars];
+        if (StyleText.TrySubstitute(value, context, one, two, out var shown, out var replaced))
+        {
+            if (replaced) text.SetText(shown);
+            else text.text = value;
+        }
+        else text.text = StyleText.Substitute(value, context);
+    }
 }
 
 /// <summary>"&lt;name&gt;" placeholders.</summary>
@@ -70,6 +80,72 @@ public static class StyleText
         if (sb is null) return text;
         sb.Append(text, copied, text.Length - copied);
         return sb.ToString();
+    }
+
+    /// <summary>Room on the stack for a styled text; a longer one takes the string road.</summary>
+    internal const int StackChars = 256;
+
+    /// <summary>
+    /// What <see cref="Substitute"/> gives, written into <paramref name="one"/> or <paramref name="two"/> (each pass into
+    /// the one the text is not in); <paramref name="replaced"/> is false when no variable was found and the text is
+    /// the one given. False when a pass does not fit.
+    /// </summary>
+    internal static bool TrySubstitute(ReadOnlySpan<char> text, StyleContext? context, Span<char> one, Span<char> two,
+        out ReadOnlySpan<char> result, out bool replaced)
+    {
+        result = text;
+        replaced = false;
+        var intoOne = true;
+        for (var c = context; c is not null; c = c.Parent)
+            if (!Pass(ref result, c.Variables, one, two, ref intoOne, ref replaced)) return false;
+        return Pass(ref result, TextVariables.Flat, one, two, ref intoOne, ref replaced);
+    }
+
+    private static bool Pass(ref ReadOnlySpan<char> text, IReadOnlyList<string>? variables, Span<char> one, Span<char> two, ref bool intoOne, ref bool replaced)
+    {
+        var to = intoOne ? one : two;
+        if (!TryReplace(text, variables, to, out var n, out var found)) return false;
+        if (!found) return true;
+        text = to[..n];
+        intoOne = !intoOne;
+        replaced = true;
+        return true;
+    }
+
+    /// <summary><see cref="Replace"/> into <paramref name="to"/>; <paramref name="found"/> false leaves the text as it is (nothing written).</summary>
+    private static bool TryReplace(ReadOnlySpan<char> text, IReadOnlyList<string>? variables, Span<char> to, out int n, out bool found)
+    {
+        n = 0;
+        found = false;
+        if (text.IsEmpty || variables is null || variables.Count < 2 || text.IndexOf('<') < 0) return true;
+        var copied = 0;
+        var i = 0;
+        while (i < text.Length)
+        {
+            var open = text[i..].IndexOf('<');
+            if (open < 0) break;
+            open += i;
+            var close = text[(open + 1)..].IndexOf('>');
+            if (close < 0) break;
+            close += open + 1;
+            var name = text.Slice(open + 1, close - open - 1);
+            var at = -1;
+            for (var k = 0; k + 1 < variables.Count; k += 2)
+            {
+                if (name.SequenceEqual(variables[k])) { at = k; break; }
+            }
+            if (at < 0)
+            {
+                i = open + 1;
+                continue;
+            }
+            if (!SpanText.Append(to, ref n, text[copied..open]) || !SpanText.Append(to, ref n, variables[at + 1])) return false;
+            found = true;
+            copied = close + 1;
+            i = close + 1;
+        }
+        if (!found) return true;
+        return SpanText.Append(to, ref n, text[copied..]);
     }
 
     /// <summary>The context's variables (nearest first, then enclosing contexts), then the global text variables.</summary>

@@ -24,6 +24,9 @@ public sealed class LocalizeTextStyle : ITextStyle
 
     public static readonly LocalizeTextStyle Instance = new();
 
+    // Room on the stack for a localized text with its figures; a longer one takes the string road.
+    private const int StackChars = 256;
+
     public void Apply(Text text, string value, StyleContext? context)
     {
         if (DataTable is null)
@@ -34,7 +37,8 @@ public sealed class LocalizeTextStyle : ITextStyle
         }
         var variables = StyleContextExtensions.VariablesOf(context);
         var hasVariables = variables is { Count: > 0 };
-        var key = hasVariables ? StringUtils.Replace(value, variables) : value;
+        // A key without a placeholder is itself: the replacement would only copy it.
+        var key = hasVariables && value.Contains('<') ? StringUtils.Replace(value, variables) : value;
         // A text whose key comes from a variable not set yet (an unopened notice) shows nothing.
         if (key.Length == 0)
         {
@@ -44,7 +48,15 @@ public sealed class LocalizeTextStyle : ITextStyle
         if (TryFind(DataTable, key, out var row))
         {
             var shown = row.GetLocalizedText(LocalizationDataTable.CurrentLanguage);
-            text.text = hasVariables ? StringUtils.Replace(shown, variables) : shown;
+            if (!hasVariables)
+            {
+                text.text = shown;
+                return;
+            }
+            // Written as characters: a figure shown through a localized style (the hero's level) is styled anew at each change.
+            Span<char> chars = stackalloc char[StackChars];
+            if (!string.IsNullOrEmpty(shown) && StringUtils.TryReplace(shown, variables!, chars, out var n)) text.SetText(chars[..n]);
+            else text.text = StringUtils.Replace(shown, variables);
             return;
         }
         Log.Warning($"Localization key '{key}' not exists ({text.GameObject.Name})");

@@ -115,13 +115,18 @@ public partial class Enemy
     }
 
     /// <summary>
-    /// Makes the floating texts of this enemy's configured rewards now (a stage asks as it starts, its amounts scaled
+    /// Makes the floating texts of this enemy's configured rewards, and the texts the wallet reports them with, now (a stage asks as it starts, its amounts scaled
     /// to the stage): the first kill that pays them then makes none mid-fight.
     /// </summary>
     public void PrepareLootTexts()
     {
         foreach (var lootable in stats.loot)
-            if (lootable is ResourcesLoot) LootText(lootable);
+        {
+            if (lootable is not ResourcesLoot r) continue;
+            LootText(lootable);
+            // The wallet reports each credit with the amount's text.
+            Features.Analytics.WalletAnalyticsReporter.DeltaTextOf(r.CreditedAmount);
+        }
     }
 
     // Loot is paid on the main thread.

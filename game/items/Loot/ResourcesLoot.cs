@@ -21,14 +21,17 @@ public class ResourcesLoot : ILootable
 
     protected virtual float Amount => amount;
 
+    /// <summary>What a pick-up credits to the wallet: the amount at the game's speed.</summary>
+    internal float CreditedAmount => Amount * IncomeHelper.gameScale;
+
     public virtual void Collect(Player? hero)
     {
-        ResourcesData.Of(hero)?.Add(resourceType, Amount * IncomeHelper.gameScale, Reason);
+        ResourcesData.Of(hero)?.Add(resourceType, CreditedAmount, Reason);
         if (hero is { IsAlive: true }) hero.AddResource();
     }
 
     public virtual void Collect() =>
-        ResourcesData.Current?.Add(resourceType, Amount * IncomeHelper.gameScale, Reason);
+        ResourcesData.Current?.Add(resourceType, CreditedAmount, Reason);
 
     public LootData GetData(Player? hero) =>
         new(resourceType.ToString(), Amount, LootRules.White, ResourcesData.Of(hero)?.GetIcon(resourceType) ?? resourceType.ToString());

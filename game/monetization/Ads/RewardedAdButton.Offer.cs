@@ -90,6 +90,7 @@ public partial class RewardedAdButton
             btnDescriptionText ??= card.GetComponentInChildren<Text>(includeInactive: true);
             _getPos = () => card.anchoredPosition;
             _setPos = v => card.anchoredPosition = v;
+            PrepareCard();
         }
         testOffers ??= Service<TestOffers>.Get();
         _slidIn = OnSlidIn;
@@ -118,6 +119,23 @@ public partial class RewardedAdButton
         console.AddAction(OfferAction, BringOfferNow, DebugGroup);
         foreach (var (name, offers, multi) in VariantCohorts)
             console.AddAction(VariantActionPrefix + name, () => BringVariant(offers, multi), ABTestsDebugActions.Group);
+    }
+
+    /// <summary>Characters an offer's description gets room for at set-up ("+12.5K Gold", a choice's line).</summary>
+    internal const int CardTextRoom = 48;
+
+    /// <summary>
+    /// Gives the card's parts room for what an offer puts on them, while the card is still hidden: its first
+    /// appearance, in play, then grows no list (the labels' characters and glyphs, the button's listeners).
+    /// </summary>
+    internal void PrepareCard()
+    {
+        btnDescriptionText?.ReserveChars(CardTextRoom);
+        btnDescriptionText?.ReserveGlyphs(CardTextRoom);
+        // Seconds from the active time down to 0.
+        sldTimeText?.ReserveGlyphs(4);
+        // The trace and the variant's action.
+        btn?.onClick.Reserve(4);
     }
 
     public const string VariantActionPrefix = "Ad offer cohort: ";

@@ -62,7 +62,8 @@ public partial class RewardedAdButton : Behaviour
     }
 
     private readonly List<ILootable> _loot = new();
-    private readonly Dictionary<string, object?> _payload = new();
+    // Room for its one pair from the start: the session's first offer would give it its room mid-play.
+    private readonly Dictionary<string, object?> _payload = new(1);
 
     /// <summary>True while an ad is on screen.</summary>
     public bool IsShowingAd => AdsSdkWrapper.IsShowing;
@@ -237,11 +238,14 @@ public partial class RewardedAdButton : Behaviour
         Report("RewardedAdUserGetReward", name, counter.Value);
     }
 
-    private void Report(string eventName, string key, object? value)
+    private void Report(string eventName, string key, object? value) => LogRewardedAd(eventName, key, Payload(key, value));
+
+    /// <summary>An ad event's data, {key: value}, in the map this component reuses.</summary>
+    internal Dictionary<string, object?> Payload(string key, object? value)
     {
         _payload.Clear();
         _payload[key] = value;
-        LogRewardedAd(eventName, key, _payload);
+        return _payload;
     }
 
     /// <summary>The log line of an ad event, "Sending Ad Data: {data}In Event: {name}"; false when it does not fit.</summary>

@@ -61,77 +61,80 @@ public sealed partial class ABTestingSystem
     public readonly ABTest dailyQuestsReworked = new("DailyQuestsReworked", 3);
     public readonly ABTest rewardsPlatform = new("RewardsPlatform", 2);
 
-    private static int Stored(Func<ABTestingSystem, ABTest> test, int absent) =>
-        HubExists ? test(Instance!).CurrentCohort : absent;
+    // The getters name their test through the hub, with no delegate: a getter's first call, often mid-play (the
+    // session's first ad offer), then makes nothing.
+    private static ABTestingSystem? Live => HubExists ? Instance : null;
 
-    private static bool Flag(Func<ABTestingSystem, ABTest> test) => HubExists && test(Instance!).CurrentCohort == 1;
+    private static int Stored(ABTest? test, int absent) => test is null ? absent : test.CurrentCohort;
 
-    private static int Within(Func<ABTestingSystem, ABTest> test, int max)
+    private static bool Flag(ABTest? test) => test is not null && test.CurrentCohort == 1;
+
+    private static int Within(ABTest? test, int max)
     {
-        if (!HubExists) return 0;
-        var cohort = test(Instance!).CurrentCohort;
+        if (test is null) return 0;
+        var cohort = test.CurrentCohort;
         return cohort >= 1 && cohort <= max ? cohort : 0;
     }
 
-    public static bool GetFreeGemsABCohort() => Flag(static h => h.freeGems);
-    public static int GetFreeGemsABCohortInt() => Stored(static h => h.freeGems, 0);
-    public static bool GetNoAdsCohort() => Flag(static h => h.noAds);
-    public static bool GetNoSoundCohort() => Flag(static h => h.noSound);
-    public static int GetBGMusicCohort() => Stored(static h => h.bgMusic, -1);
-    public static bool GetNoVibroCohort() => Flag(static h => h.noVibro);
-    public static bool GetNoLocalizationCohort() => Flag(static h => h.noLocalization);
-    public static bool GetAdsCrystalLotCohort() => Flag(static h => h.adsCrystalLot);
-    public static int GetAdsOffersCohort() => Stored(static h => h.adsOffers, -1);
-    public static int GetAdsOffersMultiRewardsCohort() => Stored(static h => h.adsOffersMultiRewards, -1);
-    public static bool GetAdsOffersDoubleRewardsCohort() => Flag(static h => h.adsOffersDoubleRewards);
-    public static int GetSoundAndVibroCohort() => Stored(static h => h.soundAndVibro, -1);
-    public static bool GetAdsItemParachuteCohort() => Flag(static h => h.adsItemParachute);
-    public static bool GetNoAdsWeekIAPCohort() => Flag(static h => h.noAdsWeekIAP);
-    public static bool GetNoAdsYearIAPCohort() => Flag(static h => h.noAdsYearIAP);
-    public static bool GetIapDealsX2Cohort() => Flag(static h => h.iapDealsX2);
-    public static bool GetNicknameAndGenderCohort() => Flag(static h => h.nicknameAndGender);
-    public static bool GetStarterPackCohort() => Flag(static h => h.starterPacks);
-    public static bool GetBuildingTimersCohort() => Flag(static h => h.buildingTimers);
-    public static bool GetArenaCohort() => Flag(static h => h.arena);
-    public static bool GetIDFAPreWindowCohort() => Flag(static h => h.idfaPreWindow);
-    public static int GetItemOfferCohort() => Stored(static h => h.itemOffer, -1);
-    public static bool GetLootBoxesCohort() => Flag(static h => h.lootBoxes);
+    public static bool GetFreeGemsABCohort() => Flag(Live?.freeGems);
+    public static int GetFreeGemsABCohortInt() => Stored(Live?.freeGems, 0);
+    public static bool GetNoAdsCohort() => Flag(Live?.noAds);
+    public static bool GetNoSoundCohort() => Flag(Live?.noSound);
+    public static int GetBGMusicCohort() => Stored(Live?.bgMusic, -1);
+    public static bool GetNoVibroCohort() => Flag(Live?.noVibro);
+    public static bool GetNoLocalizationCohort() => Flag(Live?.noLocalization);
+    public static bool GetAdsCrystalLotCohort() => Flag(Live?.adsCrystalLot);
+    public static int GetAdsOffersCohort() => Stored(Live?.adsOffers, -1);
+    public static int GetAdsOffersMultiRewardsCohort() => Stored(Live?.adsOffersMultiRewards, -1);
+    public static bool GetAdsOffersDoubleRewardsCohort() => Flag(Live?.adsOffersDoubleRewards);
+    public static int GetSoundAndVibroCohort() => Stored(Live?.soundAndVibro, -1);
+    public static bool GetAdsItemParachuteCohort() => Flag(Live?.adsItemParachute);
+    public static bool GetNoAdsWeekIAPCohort() => Flag(Live?.noAdsWeekIAP);
+    public static bool GetNoAdsYearIAPCohort() => Flag(Live?.noAdsYearIAP);
+    public static bool GetIapDealsX2Cohort() => Flag(Live?.iapDealsX2);
+    public static bool GetNicknameAndGenderCohort() => Flag(Live?.nicknameAndGender);
+    public static bool GetStarterPackCohort() => Flag(Live?.starterPacks);
+    public static bool GetBuildingTimersCohort() => Flag(Live?.buildingTimers);
+    public static bool GetArenaCohort() => Flag(Live?.arena);
+    public static bool GetIDFAPreWindowCohort() => Flag(Live?.idfaPreWindow);
+    public static int GetItemOfferCohort() => Stored(Live?.itemOffer, -1);
+    public static bool GetLootBoxesCohort() => Flag(Live?.lootBoxes);
 
     /// <summary>The war machines are off for every player, whatever cohort is stored.</summary>
     public static bool GetWarMachinesCohort() => false;
 
-    public static int GetTutorialCohort() => Stored(static h => h.tutorial, -1);
-    public static bool GetSlotBreakCohort() => Flag(static h => h.slotBreak);
-    public static bool GetNoRewardedAdButtonCohort() => Flag(static h => h.noRewardedAdButton);
-    public static bool GetShipCohort() => Flag(static h => h.ship);
-    public static bool GetAppOpenAds() => Flag(static h => h.appOpenAds);
-    public static bool GetQuestsCohort() => Flag(static h => h.quests);
+    public static int GetTutorialCohort() => Stored(Live?.tutorial, -1);
+    public static bool GetSlotBreakCohort() => Flag(Live?.slotBreak);
+    public static bool GetNoRewardedAdButtonCohort() => Flag(Live?.noRewardedAdButton);
+    public static bool GetShipCohort() => Flag(Live?.ship);
+    public static bool GetAppOpenAds() => Flag(Live?.appOpenAds);
+    public static bool GetQuestsCohort() => Flag(Live?.quests);
 
     /// <summary>True for a player who has unlocked the expeditions (also without a hub), else the test's flag.</summary>
     public static bool GetExpeditionsCohort() =>
-        bool.TryParse(CloudPrefs.GetString(ExpeditionsUnlockedKey, "False"), out var unlocked) && unlocked || Flag(static h => h.expeditions);
+        bool.TryParse(CloudPrefs.GetString(ExpeditionsUnlockedKey, "False"), out var unlocked) && unlocked || Flag(Live?.expeditions);
 
-    public static bool GetExpeditionsDurationCohort() => Flag(static h => h.expeditionsDuration);
-    public static bool GetExpeditionsUnlockLocationCohort() => Flag(static h => h.expeditionsUnlockLocation);
-    public static bool GetExpeditionsAdsRewardCohort() => Flag(static h => h.expeditionsAdsReward);
-    public static bool GetAdsCoins() => Flag(static h => h.adsCoins);
-    public static bool GetExpeditionsAdsCoins() => Flag(static h => h.expeditionsAdsCoins);
-    public static bool GetAdsRewardRecalc() => Flag(static h => h.adsRewardRecalc);
-    public static int GetAAdsRewardRecalcKoefVariation() => Within(static h => h.adsRewardRecalcKoefVariations, 3);
-    public static bool GetAdsRewardRecalcIcon() => Flag(static h => h.adsRewardRecalcIcon);
-    public static bool GetSquadsCohort() => Flag(static h => h.squads);
-    public static bool GetDailyQuestsCohort() => Flag(static h => h.dailyQuests);
-    public static bool GetDailySuperRewardCohort() => Flag(static h => h.dailySuperReward);
-    public static int GetNewDailyQuestsCohort() => Within(static h => h.newDailyQuests, 2);
-    public static bool GetPaidMergeCohort() => Flag(static h => h.paidMerge);
-    public static bool GetPaidMergeTimersCohort() => Flag(static h => h.paidMergeTimers);
-    public static bool GetIntervalByBridgesCohort() => Flag(static h => h.showUpIntervalByBridges);
-    public static bool GetStartBuffGoldShovelCohort() => Flag(static h => h.startBuffGoldShovel);
-    public static int GetWoodMinePackCohort() => Within(static h => h.woodMinePack, 3);
-    public static bool GetExtraIslandsCohort() => Flag(static h => h.extraIslands);
-    public static bool GetSeparateAdUnits() => Flag(static h => h.separateAdUnits);
-    public static int GetDailyQuestsReworked() => Within(static h => h.dailyQuestsReworked, 2);
-    public static bool GetRewardsPlatform() => Flag(static h => h.rewardsPlatform);
+    public static bool GetExpeditionsDurationCohort() => Flag(Live?.expeditionsDuration);
+    public static bool GetExpeditionsUnlockLocationCohort() => Flag(Live?.expeditionsUnlockLocation);
+    public static bool GetExpeditionsAdsRewardCohort() => Flag(Live?.expeditionsAdsReward);
+    public static bool GetAdsCoins() => Flag(Live?.adsCoins);
+    public static bool GetExpeditionsAdsCoins() => Flag(Live?.expeditionsAdsCoins);
+    public static bool GetAdsRewardRecalc() => Flag(Live?.adsRewardRecalc);
+    public static int GetAAdsRewardRecalcKoefVariation() => Within(Live?.adsRewardRecalcKoefVariations, 3);
+    public static bool GetAdsRewardRecalcIcon() => Flag(Live?.adsRewardRecalcIcon);
+    public static bool GetSquadsCohort() => Flag(Live?.squads);
+    public static bool GetDailyQuestsCohort() => Flag(Live?.dailyQuests);
+    public static bool GetDailySuperRewardCohort() => Flag(Live?.dailySuperReward);
+    public static int GetNewDailyQuestsCohort() => Within(Live?.newDailyQuests, 2);
+    public static bool GetPaidMergeCohort() => Flag(Live?.paidMerge);
+    public static bool GetPaidMergeTimersCohort() => Flag(Live?.paidMergeTimers);
+    public static bool GetIntervalByBridgesCohort() => Flag(Live?.showUpIntervalByBridges);
+    public static bool GetStartBuffGoldShovelCohort() => Flag(Live?.startBuffGoldShovel);
+    public static int GetWoodMinePackCohort() => Within(Live?.woodMinePack, 3);
+    public static bool GetExtraIslandsCohort() => Flag(Live?.extraIslands);
+    public static bool GetSeparateAdUnits() => Flag(Live?.separateAdUnits);
+    public static int GetDailyQuestsReworked() => Within(Live?.dailyQuestsReworked, 2);
+    public static bool GetRewardsPlatform() => Flag(Live?.rewardsPlatform);
 
     /// <summary>Writes the tutorial's cohort (the debug console's way to pick it); nothing without a hub.</summary>
     public static void ApplyTutorialCohort(int cohort)

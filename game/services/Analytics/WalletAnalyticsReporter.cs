@@ -44,12 +44,15 @@ public class WalletAnalyticsReporter : Behaviour
         // map is reused: the facade is done with it when it returns.
         var map = t_map is { Count: 0 } reused ? reused : new Dictionary<string, object?>(1);
         t_map ??= map;
-        map[typeName] = TextCache.Of(delta, DeltaText);
+        map[typeName] = DeltaTextOf(delta);
         try { VardelosAnalytics.Report("GameData", map); }
         finally { map.Clear(); }
     }
 
     private static readonly Func<float, string> DeltaText = static d => d.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The text a change of <paramref name="delta"/> is reported with; made ahead for amounts sure to come (a stage's rewards).</summary>
+    internal static string DeltaTextOf(float delta) => TextCache.Of(delta, DeltaText);
 
     [ThreadStatic] private static Dictionary<string, object?>? t_map;
 

@@ -27,6 +27,16 @@ public static class CloudVariables
     internal const string FloatsKey = "__prefs_floats";
     internal const string StringsKey = "__prefs_strings";
 
+    /// <summary>The line a batch of declarations logs, "CloudVariables BatchSave finished in N ms"; false when it does not fit.</summary>
+    internal static bool TryWriteBatchLine(Span<char> to, out int n, long milliseconds)
+    {
+        n = 0;
+        if (!SpanText.Append(to, ref n, "CloudVariables BatchSave finished in ")) return false;
+        if (!milliseconds.TryFormat(to[n..], out var digits, default, System.Globalization.CultureInfo.InvariantCulture)) return false;
+        n += digits;
+        return SpanText.Append(to, ref n, " ms");
+    }
+
     /// <summary>The end-of-frame step that writes changed lists; runs before the preference store commits.</summary>
     public const int ListWriteHookOrder = 900;
 
@@ -150,7 +160,11 @@ public static class CloudVariables
                 Floats.DeclarePending();
                 Strings.DeclarePending();
             }
-            Log.Info($"CloudVariables BatchSave finished in {(long)Stopwatch.GetElapsedTime(started).TotalMilliseconds} ms");
+            // Written as characters: a session's first reads of keys each bring a batch, mid-play.
+            var ms = (long)Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            Span<char> line = stackalloc char[64];
+            if (TryWriteBatchLine(line, out var n, ms)) Log.Write(LogLevel.Info, line[..n]);
+            else Log.Info($"CloudVariables BatchSave finished in {ms} ms");
         }
 
         /// <summary>A save batch on this state even if another store became current meanwhile.</summary>
