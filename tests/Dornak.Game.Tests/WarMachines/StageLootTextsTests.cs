@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Dornak.Features.Analytics;
 using Dornak.Features.Enemies;
 using Dornak.Features.Loot;
 using Dornak.Features.Utils;
@@ -8,8 +10,8 @@ using Dornak.Game.Tests.Enemies;
 namespace Dornak.Game.Tests.WarMachines;
 
 /// <summary>
-/// A stage makes its enemies' reward texts as it starts: the rewards are scaled to the stage, so the first kill of
-/// each kind made its text mid-fight.
+/// A stage makes its enemies' reward texts, and the texts the wallet reports those rewards with, as it starts: the
+/// rewards are scaled to the stage, so the first kill paying each amount made both texts mid-fight.
 /// </summary>
 public sealed class StageLootTextsTests : IDisposable
 {
@@ -22,18 +24,35 @@ public sealed class StageLootTextsTests : IDisposable
     [InlineData(7391.5f, 3)]
     public void After_the_start_the_first_kill_s_reward_text_is_made_already_and_reads_as_before(float gold, int enemies)
     {
-        var spawner = _w.AddSpawner(Vector3.Zero, gold: gold);
-        var crowd = new List<Enemy>();
-        for (var i = 0; i < enemies; i++) crowd.Add(_w.AddEnemy(spawner, new Vector3(2 + i, 0, 2)));
-        _w.Seconds(0.5f);
-
-        StageLootTexts.Prepare();
-
-        var reward = crowd[^1].stats.loot.OfType<ResourcesLoot>().Single(l => l.resourceType == ResourceType.Gold);
+        var reward = PreparedGoldReward(gold, enemies);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var text = Enemy.LootText(reward);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
         Assert.Equal("+" + reward.amount.Format() + " " + ResourceTypes.LocalizedName(ResourceType.Gold), text);
+    }
+
+    [Theory]
+    [InlineData(5297.75f, 1)]
+    [InlineData(6113.125f, 3)]
+    public void After_the_start_the_first_credit_s_report_text_is_made_already_and_reads_as_before(float gold, int enemies)
+    {
+        var credited = PreparedGoldReward(gold, enemies).CreditedAmount;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var text = WalletAnalyticsReporter.DeltaTextOf(credited);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(credited.ToString(CultureInfo.InvariantCulture), text);
+    }
+
+    /// <summary>A spawner's crowd paying <paramref name="gold"/> each, the stage's texts made: the last one's gold reward.</summary>
+    private ResourcesLoot PreparedGoldReward(float gold, int enemies)
+    {
+        var spawner = _w.AddSpawner(Vector3.Zero, gold: gold);
+        var crowd = new List<Enemy>();
+        for (var i = 0; i < enemies; i++) crowd.Add(_w.AddEnemy(spawner, new Vector3(2 + i, 0, 2)));
+        _w.Seconds(0.5f);
+        StageLootTexts.Prepare();
+        return crowd[^1].stats.loot.OfType<ResourcesLoot>().Single(l => l.resourceType == ResourceType.Gold);
     }
 }
