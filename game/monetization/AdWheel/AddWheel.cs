@@ -38,7 +38,7 @@ public class AddWheel : Behaviour
         ResourceType.Gold, ResourceType.Wood, ResourceType.Stone, ResourceType.MoonEssence, ResourceType.Rune, ResourceType.SmithWheelTicket,
     };
 
-    public readonly List<AddWheelPiece> wheelPieces = new();
+    public readonly List<AdWheelSlice> wheelPieces = new();
     public bool isSpinning;
     public float randomRotateAngle;
     public float currentSpinDuration;
@@ -47,10 +47,10 @@ public class AddWheel : Behaviour
     public readonly List<GameObject> createdObjects = new();
 
     /// <summary>The slice the last spin stopped on, and the amount credited for it.</summary>
-    public AddWheelPiece? Landed { get; private set; }
+    public AdWheelSlice? Landed { get; private set; }
 
     /// <summary>Raised when a spin has ended and its reward was handed to the reward window.</summary>
-    public event Action<AddWheelPiece> SpinEnded = static _ => { };
+    public event Action<AdWheelSlice> SpinEnded = static _ => { };
 
     private Tween _tween;
     private Action? _onLanded;
@@ -115,7 +115,7 @@ public class AddWheel : Behaviour
         for (var i = 0; i < wheelPieces.Count; i++) DrawPiece(wheelPieces[i], i, size);
     }
 
-    private void DrawPiece(AddWheelPiece piece, int index, Vector2 size)
+    private void DrawPiece(AdWheelSlice piece, int index, Vector2 size)
     {
         if (piece.chance == 0 || wheelPiecesParent is null || wheelPiecePrefab is null) return;
         var view = wheelPiecePrefab.Instantiate<WheelPieceView>(wheelPiecesParent.Transform);
@@ -172,7 +172,7 @@ public class AddWheel : Behaviour
     }
 
     /// <summary>The slice the running spin stops on (decided when it starts).</summary>
-    public AddWheelPiece? Pending { get; private set; }
+    public AdWheelSlice? Pending { get; private set; }
 
     private void OnLanded()
     {

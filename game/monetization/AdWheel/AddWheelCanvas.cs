@@ -23,7 +23,7 @@ public class AddWheelCanvas : AWindow, IAdWheel, IAdWheelOpener
     public RewardedAdButton? rewardedAdButton;
 
     private Action? _onSpin, _close;
-    private Action<AddWheelPiece>? _onEnded;
+    private Action<AdWheelSlice>? _onEnded;
     private Tween _closing;
 
     public override void OnCreate()
@@ -83,7 +83,7 @@ public class AddWheelCanvas : AWindow, IAdWheel, IAdWheelOpener
     /// <summary>The ad paid out: the wheel turns (the ad layer calls this through its wheel service).</summary>
     public void Spin() => addWheel?.Spin();
 
-    private void OnSpinEnded(AddWheelPiece piece)
+    private void OnSpinEnded(AdWheelSlice piece)
     {
         _closing.Kill();
         _closing = Tweens.DelayedCall(CloseDelay, _close!, ignoreTimeScale: true);

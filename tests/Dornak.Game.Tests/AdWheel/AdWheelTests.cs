@@ -96,7 +96,7 @@ public sealed class AdWheelTests : IDisposable
     [InlineData(0, 200f, -1)]
     public void The_slice_under_an_angle_wraps_through_zero_and_a_border_reads_slice_zero(int slices, float angle, int index)
     {
-        var pieces = new List<AddWheelPiece>();
+        var pieces = new List<AdWheelSlice>();
         AddWheelLayout.Build(pieces, Enumerable.Repeat(ResourceType.Gold, slices).ToList(), _ => 1f, _ => "");
         if (slices is 2 or 3) Assert.Fail("the table's wheels are built once");
         Assert.Equal(index, AddWheelLayout.GetIndex(pieces, angle));

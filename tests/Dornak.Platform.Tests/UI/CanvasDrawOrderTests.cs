@@ -11,9 +11,9 @@ public class CanvasDrawOrderTests
 {
     // A canvas: its name, its sorting order, the canvas it sits in with an order of its own (null: a root), and
     // whether it scales with the screen (false: a constant half scale).
-    public sealed record Spec(string Name, int Order, string? Inside = null, bool Scales = true);
+    public sealed record CanvasCase(string Name, int Order, string? Inside = null, bool Scales = true);
 
-    public static TheoryData<string, Spec[], string[]> Cases => new()
+    public static TheoryData<string, CanvasCase[], string[]> Cases => new()
     {
         { "one order: as switched on", [new("A", 0), new("B", 0), new("C", 0)], ["A", "B", "C"] },
         { "orders falling", [new("A", 3), new("B", 2), new("C", 1)], ["C", "B", "A"] },
@@ -25,13 +25,13 @@ public class CanvasDrawOrderTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Canvases_draw_by_their_order_and_scale_by_their_own_settings(string name, Spec[] specs, string[] expected)
+    public void Canvases_draw_by_their_order_and_scale_by_their_own_settings(string name, CanvasCase[] cases, string[] expected)
     {
         _ = name;
         using var ui = new UiFixture(1280, 720);
         ui.Canvas.GetComponent<RectTransform>()!.GameObject.SetActive(false);
         var canvases = new Dictionary<string, Canvas>();
-        foreach (var s in specs)
+        foreach (var s in cases)
         {
             var go = new GameObject(s.Name);
             if (s.Inside is { } parent) go.Transform.SetParent(canvases[parent].Transform, false);
@@ -52,7 +52,7 @@ public class CanvasDrawOrderTests
             ui.Frame();
             var system = UiSystem.Of(ui.Engine);
             Assert.Equal(expected, system.Items.Select(i => i.Graphic.GameObject.Name).ToArray());
-            foreach (var s in specs.Where(s => s.Inside is null))
+            foreach (var s in cases.Where(s => s.Inside is null))
             {
                 var c = canvases[s.Name];
                 Assert.Equal(c.ScaleForScreen(Screen.Width, Screen.Height), c.ScaleFactor);

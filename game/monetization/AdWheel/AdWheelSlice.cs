@@ -5,7 +5,7 @@ namespace Dornak.Features.AdWheel;
 
 /// <summary>One slice of the ad wheel: a resource, its amount, its share of the wheel and its angles (degrees).</summary>
 [Serializable]
-public sealed class AddWheelPiece
+public sealed class AdWheelSlice
 {
     public string icon = "";
     public ResourceType resourceType;
@@ -14,9 +14,9 @@ public sealed class AddWheelPiece
     public float chance;
     public float rightLineAngle, centerAngle, halfAngle;
 
-    public AddWheelPiece() { }
+    public AdWheelSlice() { }
 
-    public AddWheelPiece(ResourceType type, string icon, float amount)
+    public AdWheelSlice(ResourceType type, string icon, float amount)
     {
         resourceType = type;
         this.icon = icon;
@@ -31,7 +31,7 @@ public static class AddWheelLayout
     /// The slices for the amounts (<paramref name="amountOf"/>) of the candidates in their order, those above 0 only;
     /// two or three rewards go round twice (4 or 6 slices). Each slice gets an equal share and its angles.
     /// </summary>
-    public static void Build(List<AddWheelPiece> pieces, IReadOnlyList<ResourceType> candidates, Func<ResourceType, float> amountOf, Func<ResourceType, string> iconOf)
+    public static void Build(List<AdWheelSlice> pieces, IReadOnlyList<ResourceType> candidates, Func<ResourceType, float> amountOf, Func<ResourceType, string> iconOf)
     {
         pieces.Clear();
         for (var round = 0; round < 2; round++)
@@ -39,7 +39,7 @@ public static class AddWheelLayout
             foreach (var type in candidates)
             {
                 var amount = amountOf(type);
-                if (amount > 0f) pieces.Add(new AddWheelPiece(type, iconOf(type), amount));
+                if (amount > 0f) pieces.Add(new AdWheelSlice(type, iconOf(type), amount));
             }
             if (round == 0 && pieces.Count is not (2 or 3)) break;
         }
@@ -60,7 +60,7 @@ public static class AddWheelLayout
     /// The slice under an angle in [0, 360): the first whose span holds it strictly (slice 0 spans the wrap through 0);
     /// 0 for an angle exactly on a border; -1 for a wheel without slices.
     /// </summary>
-    public static int GetIndex(IReadOnlyList<AddWheelPiece> pieces, float angle)
+    public static int GetIndex(IReadOnlyList<AdWheelSlice> pieces, float angle)
     {
         if (pieces.Count == 0) return -1;
         for (var i = 0; i < pieces.Count; i++)
