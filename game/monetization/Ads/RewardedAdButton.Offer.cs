@@ -102,6 +102,8 @@ public partial class RewardedAdButton
         _wheel = static () => Service<IAdWheelOpener>.Get()?.Open();
         _choice = static () => Service<ChooseRewardWindow>.Get()?.Open();
         _draw = () => testOffers?.GetRandomOffer() ?? -1;
+        // The shown offer's writer is a static field: reading it now builds it here, not at the first offer, in play.
+        _writeShown = ShownOffer.Write;
         if (btn is not null) btn.interactable = false;
         HideList();
 
@@ -296,13 +298,15 @@ public partial class RewardedAdButton
         {
             var clock = Service<IncomeHelper>.Get();
             var shown = new ShownOffer(rewardRes, rewardAmont, clock is { IsAlive: true } ? (float)clock.PlayTime : 0f, hero.Transform.Position);
-            OutsideServices.Current.AnalyticsSdk.ReportEvent("Replay", shown, ShownOffer.Write);
+            OutsideServices.Current.AnalyticsSdk.ReportEvent("Replay", shown, _writeShown ?? ShownOffer.Write);
         }
         catch (Exception e)
         {
             Log.Warning("The ad offer was not reported: " + e.Message);
         }
     }
+
+    private JsonPayload<ShownOffer>? _writeShown;
 
     /// <summary>What the "Replay" event of a shown offer says, written straight into its line: an offer comes every minute or so.</summary>
     internal readonly record struct ShownOffer(ResourceType Type, float Amount, float Playtime, Vector3 At)

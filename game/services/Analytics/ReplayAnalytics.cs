@@ -33,7 +33,11 @@ public class ReplayAnalytics : Behaviour
         snapshotOrder = new SavableInt("REPLAY_SNAPSHOT_ORDER", 0);
         // Read now: a savable's first read declares its key to the cloud saves, which the first snapshot would pay.
         _ = snapshotOrder.Value;
+        // Made here, not at the first snapshot: a static lambda is built the first time its line runs.
+        _write = static (w, s) => WriteSnapshot(w, s.inventory, s.wallet, s.order, s.replay._keys);
     }
+
+    private JsonPayload<(ReplayAnalytics replay, Inventory inventory, ResourcesData? wallet, int order)>? _write;
 
     protected override void Update() => Step(Time.UnscaledDeltaTime);
 
@@ -49,7 +53,7 @@ public class ReplayAnalytics : Behaviour
         var wallet = ResourcesData.Of(hero);
 
         var order = snapshotOrder.Value;
-        sdk.ReportEvent(EventName, (this, inventory, wallet, order), static (w, s) => WriteSnapshot(w, s.inventory, s.wallet, s.order, s.Item1._keys));
+        sdk.ReportEvent(EventName, (this, inventory, wallet, order), _write!);
         time = 0f;
         snapshotOrder.Value = order + 1;
     }

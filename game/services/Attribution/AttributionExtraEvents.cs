@@ -25,6 +25,7 @@ public class AttributionExtraEvents : Behaviour
     private sealed class RunStatics
     {
         public SavableString? AlreadySendEvents;
+        public readonly SentListAhead Ahead = new();
     }
 
     private static RunStatics Statics => EngineState<RunStatics>.Current;
@@ -55,6 +56,13 @@ public class AttributionExtraEvents : Behaviour
         }
         _onLevel = OnLevelChanged;
         _hero.level.ValueChanged += _onLevel;
+        // The list grows at each of the first level-ups, in play: its texts for them are made now.
+        Statics.Ahead.Prepare(SentEvents, LevelTokens());
+    }
+
+    private static IEnumerable<string?> LevelTokens()
+    {
+        for (var level = 2; level <= 6; level++) yield return LevelToken(level);
     }
 
     protected override void OnDestroy()
@@ -87,11 +95,11 @@ public class AttributionExtraEvents : Behaviour
         if (sdk is null || !sdk.IsStarted) return;
         var partner = value is null ? null : new Dictionary<string, string> { ["value"] = value, ["currency"] = "USD" };
         sdk.TrackEvent(token, partner);
-        sent.Value = list + token + ";";
+        sent.Value = Statics.Ahead.Append(list, token);
     }
 
     // A whole entry, so a token that is the tail of a longer one is not taken as sent.
-    private static bool Contains(string list, string token)
+    internal static bool Contains(string list, string token)
     {
         foreach (var range in list.AsSpan().Split(';'))
             if (list.AsSpan()[range].SequenceEqual(token)) return true;
