@@ -33,11 +33,14 @@ public class ReplayAnalytics : Behaviour
         snapshotOrder = new SavableInt("REPLAY_SNAPSHOT_ORDER", 0);
         // Read now: a savable's first read declares its key to the cloud saves, which the first snapshot would pay.
         _ = snapshotOrder.Value;
-        // Made here, not at the first snapshot: a static lambda is built the first time its line runs.
-        _write = static (w, s) => WriteSnapshot(w, s.inventory, s.wallet, s.order, s.replay._keys);
+        // Made here, not at the first snapshot, in play: a static lambda is built the first time its line runs.
+        _write = SnapshotWriter();
     }
 
     private JsonPayload<(ReplayAnalytics replay, Inventory inventory, ResourcesData? wallet, int order)>? _write;
+
+    private static JsonPayload<(ReplayAnalytics replay, Inventory inventory, ResourcesData? wallet, int order)> SnapshotWriter() =>
+        static (w, s) => WriteSnapshot(w, s.inventory, s.wallet, s.order, s.replay._keys);
 
     protected override void Update() => Step(Time.UnscaledDeltaTime);
 
@@ -53,7 +56,7 @@ public class ReplayAnalytics : Behaviour
         var wallet = ResourcesData.Of(hero);
 
         var order = snapshotOrder.Value;
-        sdk.ReportEvent(EventName, (this, inventory, wallet, order), _write!);
+        sdk.ReportEvent(EventName, (this, inventory, wallet, order), _write ??= SnapshotWriter());
         time = 0f;
         snapshotOrder.Value = order + 1;
     }
