@@ -8,6 +8,8 @@ namespace Dornak.Platform.Navigation;
 /// sorted and the sweep's insertion sort does a few shifts instead of sorting from scratch (about n²/4
 /// shifts for a crowd spawned in no particular order). Equal x are ordered by agent index, which is exactly
 /// the order a stable sort from index order gives, so the pass pushes the same pairs in the same order.
+/// Once sorted, the positions, radii and flags are laid out again in that order (<see cref="Sorted"/>), so the
+/// pair loop walks its neighbours along x in memory order instead of jumping through the order array.
 /// </summary>
 internal sealed class AgentSweep
 {
@@ -15,6 +17,8 @@ internal sealed class AgentSweep
     public float[] Radius = new float[64];
     public bool[] OnMesh = new bool[64];
     public int[] Order = new int[64];
+    /// <summary>Slot k holds the agent <c>Order[k]</c>: its position (pushed in place), radius and mesh flag.</summary>
+    public Slot[] Sorted = new Slot[64];
     public float MaxRadius;
     /// <summary>Places agents were moved by in the last sort.</summary>
     public int Shifts;
@@ -34,6 +38,7 @@ internal sealed class AgentSweep
             Radius = new float[size];
             OnMesh = new bool[size];
             Array.Resize(ref Order, size);
+            Sorted = new Slot[size];
         }
         var maxR = 0f;
         for (var i = 0; i < n; i++)
@@ -51,6 +56,21 @@ internal sealed class AgentSweep
             _ordered = n;
         }
         Sort(n);
+        var order = Order;
+        var sorted = Sorted;
+        for (var k = 0; k < n; k++)
+        {
+            var i = order[k];
+            sorted[k] = new Slot { Pos = Pos[i], Radius = Radius[i], OnMesh = OnMesh[i] };
+        }
+    }
+
+    /// <summary>One agent of the sweep, in sweep order.</summary>
+    public struct Slot
+    {
+        public Vector3 Pos;
+        public float Radius;
+        public bool OnMesh;
     }
 
     private void Sort(int n)

@@ -345,31 +345,52 @@ internal sealed class NavGrid
                 end = cur;
                 return true;
             }
-            var cx = cur % Width;
             var cz = cur / Width;
+            var cx = cur - cz * Width;
             var h = H(cx, cz, gx, gz);
             if (h < bestH) { bestH = h; end = cur; }
-            for (var dz = -1; dz <= 1; dz++)
-            for (var dx = -1; dx <= 1; dx++)
+            // The eight neighbours' walkability, read once: a diagonal step also needs both cells beside it, and
+            // away from the border the cells are read without the bounds tests.
+            var w = Width;
+            bool sw, s, se, west, east, nw, n, ne;
+            if (cx > 0 && cz > 0 && cx < w - 1 && cz < Height - 1)
             {
-                if (dx == 0 && dz == 0) continue;
-                var nx = cx + dx;
-                var nz = cz + dz;
-                if (!Walkable(nx, nz)) continue;
-                // No cutting corners past blocked cells.
-                if (dx != 0 && dz != 0 && (!Walkable(cx + dx, cz) || !Walkable(cx, cz + dz))) continue;
-                var ni = nz * Width + nx;
-                ref var node = ref _nodes[ni];
-                if (node.Mark == closed) continue;
-                var g = curG + (dx != 0 && dz != 0 ? diag : CellSize);
-                if (node.Mark == seen && g >= node.G) continue;
-                node.Mark = seen;
-                node.G = g;
-                node.Parent = cur;
-                Push(ni, g + H(nx, nz, gx, gz));
+                var open = _open;
+                sw = open[cur - w - 1]; s = open[cur - w]; se = open[cur - w + 1];
+                west = open[cur - 1]; east = open[cur + 1];
+                nw = open[cur + w - 1]; n = open[cur + w]; ne = open[cur + w + 1];
             }
+            else
+            {
+                sw = Walkable(cx - 1, cz - 1); s = Walkable(cx, cz - 1); se = Walkable(cx + 1, cz - 1);
+                west = Walkable(cx - 1, cz); east = Walkable(cx + 1, cz);
+                nw = Walkable(cx - 1, cz + 1); n = Walkable(cx, cz + 1); ne = Walkable(cx + 1, cz + 1);
+            }
+            // Neighbours in rows from -z to +z, each row from -x to +x: the order pushes are made in decides ties.
+            var gDiag = curG + diag;
+            var gStraight = curG + CellSize;
+            if (sw && west && s) Relax(cur - w - 1, cx - 1, cz - 1, gDiag, cur, gx, gz, seen, closed);
+            if (s) Relax(cur - w, cx, cz - 1, gStraight, cur, gx, gz, seen, closed);
+            if (se && east && s) Relax(cur - w + 1, cx + 1, cz - 1, gDiag, cur, gx, gz, seen, closed);
+            if (west) Relax(cur - 1, cx - 1, cz, gStraight, cur, gx, gz, seen, closed);
+            if (east) Relax(cur + 1, cx + 1, cz, gStraight, cur, gx, gz, seen, closed);
+            if (nw && west && n) Relax(cur + w - 1, cx - 1, cz + 1, gDiag, cur, gx, gz, seen, closed);
+            if (n) Relax(cur + w, cx, cz + 1, gStraight, cur, gx, gz, seen, closed);
+            if (ne && east && n) Relax(cur + w + 1, cx + 1, cz + 1, gDiag, cur, gx, gz, seen, closed);
         }
         return false;
+    }
+
+    /// <summary>Reaches cell <paramref name="ni"/> from <paramref name="from"/> at cost <paramref name="g"/> unless it is closed or was reached as cheaply.</summary>
+    private void Relax(int ni, int nx, int nz, float g, int from, int gx, int gz, int seen, int closed)
+    {
+        ref var node = ref _nodes[ni];
+        if (node.Mark == closed) return;
+        if (node.Mark == seen && g >= node.G) return;
+        node.Mark = seen;
+        node.G = g;
+        node.Parent = from;
+        Push(ni, g + H(nx, nz, gx, gz));
     }
 
     // Binary heap with duplicates allowed (stale entries are skipped when popped).

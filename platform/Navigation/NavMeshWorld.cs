@@ -559,36 +559,34 @@ public sealed class NavMeshWorld : IDisposable
         if (n < 2) return;
         var sep = _separation;
         sep.Load(_agents);
-        var pos = sep.Pos;
-        var radius = sep.Radius;
-        var onMesh = sep.OnMesh;
+        var slots = sep.Sorted;
         var order = sep.Order;
         var maxR = sep.MaxRadius;
         for (var i = 0; i < n; i++)
         {
-            var ai = order[i];
-            if (!onMesh[ai]) continue;
-            var ra = radius[ai];
+            ref var a = ref slots[i];
+            if (!a.OnMesh) continue;
+            var ra = a.Radius;
             for (var k = i + 1; k < n; k++)
             {
-                var bi = order[k];
-                if (pos[bi].X - pos[ai].X > ra + maxR) break;
-                if (!onMesh[bi]) continue;
-                var d = new Vector3(pos[bi].X - pos[ai].X, 0, pos[bi].Z - pos[ai].Z);
-                var sum = ra + radius[bi];
+                ref var b = ref slots[k];
+                if (b.Pos.X - a.Pos.X > ra + maxR) break;
+                if (!b.OnMesh) continue;
+                var d = new Vector3(b.Pos.X - a.Pos.X, 0, b.Pos.Z - a.Pos.Z);
+                var sum = ra + b.Radius;
                 var d2 = d.LengthSquared();
                 if (d2 >= sum * sum) continue;
                 var dist = MathF.Sqrt(d2);
-                var dir = dist > 1e-5f ? d / dist : new Vector3(ai < bi ? 1 : -1, 0, 0);
+                var dir = dist > 1e-5f ? d / dist : new Vector3(order[i] < order[k] ? 1 : -1, 0, 0);
                 var push = dir * ((sum - dist) * 0.5f);
-                var na = pos[ai] - push;
-                var nb = pos[bi] + push;
-                if (grid.WalkableAt(na)) pos[ai] = na;
-                if (grid.WalkableAt(nb)) pos[bi] = nb;
+                var na = a.Pos - push;
+                var nb = b.Pos + push;
+                if (grid.WalkableAt(na)) a.Pos = na;
+                if (grid.WalkableAt(nb)) b.Pos = nb;
             }
         }
-        for (var i = 0; i < n; i++)
-            if (onMesh[i]) _agents[i].Pos = pos[i];
+        for (var k = 0; k < n; k++)
+            if (slots[k].OnMesh) _agents[order[k]].Pos = slots[k].Pos;
     }
 
     private readonly AgentSweep _separation = new();
