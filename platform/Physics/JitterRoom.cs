@@ -34,7 +34,7 @@ internal sealed class JitterRoom
     private readonly Stack<int>? _freeNodes;
     private int _nodesCovered;
 
-    private JitterRoom(JWorld world)
+    internal JitterRoom(JWorld world)
     {
         _tree = world.DynamicTree;
         _freeNodes = FreeNodesField?.GetValue(_tree) as Stack<int>;
@@ -47,8 +47,6 @@ internal sealed class JitterRoom
         StepLists(_tree);
         NodesAdded();
     }
-
-    internal static JitterRoom For(JWorld world) => new(world);
 
     /// <summary>
     /// After shapes joined the tree: every node it has could come free at once, so the free stack gets room for all of
@@ -71,7 +69,7 @@ internal sealed class JitterRoom
     {
         foreach (var field in owner.GetType().GetFields(Inside))
         {
-            if (field.FieldType.IsValueType || field.FieldType == typeof(Stack<int>) || field.GetValue(owner) is not { } list) continue;
+            if (field.FieldType.IsValueType || field.GetValue(owner) is not { } list) continue;
             var type = list.GetType();
             if (!type.IsGenericType) continue;
             var kind = type.GetGenericTypeDefinition();

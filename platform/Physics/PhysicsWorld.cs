@@ -268,7 +268,7 @@ public sealed partial class PhysicsWorld : IDisposable
             AllowDeactivation = true,
         };
         _jitter.BroadPhaseFilter = new LayerFilter(this);
-        if (MakesRoom) _room = JitterRoom.For(_jitter);
+        if (MakesRoom) _room = new JitterRoom(_jitter);
         foreach (var c in _colliders) AttachNative(c);
     }
 
