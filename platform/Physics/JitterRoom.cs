@@ -27,13 +27,21 @@ internal sealed class JitterRoom
 
     private const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
     private static readonly FieldInfo? FreeNodesField = typeof(DynamicTree).GetField("freeNodes", Inside);
+    private static readonly FieldInfo? MovedShapesField = typeof(DynamicTree).GetField("movedProxies", Inside);
     private static readonly FieldInfo? ContactTableField = typeof(JWorld).GetField("arbiters", Inside);
+    private static readonly FieldInfo? ContactPoolField = typeof(JWorld).GetField("arbiterPool", Inside);
+    private static readonly FieldInfo? NewContactsField = typeof(JWorld).GetField("dispatchArbiters", Inside);
+    private static readonly FieldInfo? DeferredContactsField = typeof(JWorld).GetField("deferredArbiters", Inside);
+    private static readonly FieldInfo? BrokenContactsField = typeof(JWorld).GetField("brokenArbiters", Inside);
+    private static readonly FieldInfo? SleepingIslandsField = typeof(JWorld).GetField("inactivateIslands", Inside);
     private static readonly FieldInfo? BodyContactsField = typeof(JBody).GetField("InternalContacts", Inside);
 
     private readonly DynamicTree _tree;
     private readonly Stack<int>? _freeNodes;
     private int _nodesCovered;
 
+    // Each collection by name and type, not a sweep of the library's fields: this runs as the first scene loads, where a
+    // generic sweep (a reflected call per collection type) cost milliseconds.
     internal JitterRoom(JWorld world)
     {
         _tree = world.DynamicTree;
@@ -43,8 +51,12 @@ internal sealed class JitterRoom
         {
             foreach (var shard in shards) shard.EnsureCapacity(ContactsPerShard);
         }
-        StepLists(world);
-        StepLists(_tree);
+        (ContactPoolField?.GetValue(world) as Stack<Arbiter>)?.EnsureCapacity(StepRoom);
+        (NewContactsField?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(StepRoom);
+        (SleepingIslandsField?.GetValue(world) as Stack<(Island, bool)>)?.EnsureCapacity(StepRoom);
+        Bag<Arbiter>(DeferredContactsField?.GetValue(world));
+        Bag<Jitter2.Unmanaged.JHandle<ContactData>>(BrokenContactsField?.GetValue(world));
+        Bag<IDynamicTreeProxy>(MovedShapesField?.GetValue(_tree));
         NodesAdded();
     }
 
@@ -60,30 +72,17 @@ internal sealed class JitterRoom
         _nodesCovered = nodes;
     }
 
-    /// <summary>
-    /// Every growable collection the world or its tree holds, still empty as the world is new, gets room for a step's
-    /// worth: the runtime's lists, stacks, sets and tables by their own capacity call, the library's bags by an empty
-    /// array of that size in place of the empty one they start with.
-    /// </summary>
-    private static void StepLists(object owner)
+    /// <summary>The library's own bag has no capacity call: an empty one gets an empty array of the step's size.</summary>
+    private static void Bag<T>(object? bag)
     {
-        foreach (var field in owner.GetType().GetFields(Inside))
+        if (bag is null) return;
+        var type = bag.GetType();
+        if (type.GetField("counter", Inside)?.GetValue(bag) is 0
+            && type.GetField("array", Inside) is { FieldType.IsArray: true } array
+            && array.FieldType == typeof(T[])
+            && array.GetValue(bag) is T[] { Length: < StepRoom })
         {
-            if (field.FieldType.IsValueType || field.GetValue(owner) is not { } list) continue;
-            var type = list.GetType();
-            if (!type.IsGenericType) continue;
-            var kind = type.GetGenericTypeDefinition();
-            if (kind == typeof(List<>) || kind == typeof(Stack<>) || kind == typeof(Queue<>) || kind == typeof(HashSet<>) || kind == typeof(Dictionary<,>))
-            {
-                if (type.GetProperty("Count")?.GetValue(list) is 0) type.GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(list, [StepRoom]);
-            }
-            else if (kind.FullName == "Jitter2.DataStructures.SlimBag`1"
-                     && type.GetField("counter", Inside)?.GetValue(list) is 0
-                     && type.GetField("array", Inside) is { } array
-                     && array.GetValue(list) is Array { Length: < StepRoom })
-            {
-                array.SetValue(list, Array.CreateInstance(type.GetGenericArguments()[0], StepRoom));
-            }
+            array.SetValue(bag, new T[StepRoom]);
         }
     }
 
