@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _gridDirty = true;
 
     private JWorld? _jitter;
+    private JitterRoom? _room;
     private readonly Dictionary<JBody, Collider> _staticOwners = new(ReferenceEqualityComparer.Instance);
 
     private PhysicsWorld(Engine engine)
@@ -61,6 +62,15 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     internal float FixedStep => _engine.Time.FixedDeltaTime;
+
+    /// <summary>
+    /// Whether the dynamics get their collections' room ahead (see <see cref="JitterRoom"/>). Off only in tests that
+    /// compare a world without it; set before the first rigid body.
+    /// </summary>
+    internal bool MakesRoom { get; set; } = true;
+
+    /// <summary>What the dynamics' free-node stack takes without growing (tests).</summary>
+    internal int FreeNodeRoom => _room?.FreeNodeRoom ?? 0;
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> meet (contacts and triggers).</summary>
     public bool LayersInteract(int a, int b) => (_matrix[a] & (1u << b)) != 0;
@@ -143,6 +153,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _bodies.Add(rb);
         EnsureJitter();
         var body = _jitter!.CreateRigidBody();
+        _room?.BodyMade(body);
         body.Tag = rb;
         body.Position = JitterConvert.ToJ(rb.Transform.Position);
         body.Orientation = JitterConvert.ToJ(rb.Transform.Rotation);
@@ -257,6 +268,7 @@ public sealed partial class PhysicsWorld : IDisposable
             AllowDeactivation = true,
         };
         _jitter.BroadPhaseFilter = new LayerFilter(this);
+        if (MakesRoom) _room = new JitterRoom(_jitter);
         foreach (var c in _colliders) AttachNative(c);
     }
 
@@ -270,6 +282,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var shape = MakeShape(c, rb.Transform.Position, rb.Transform.Rotation);
             c.Native = shape;
             body.AddShape(shape);
+            _room?.NodesAdded();
             _shapeOwners[shape] = c;
             ApplyMass(rb, force: true);
         }
@@ -288,11 +301,13 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 DropParked(c);
                 fixedBody = _jitter.CreateRigidBody();
+                _room?.BodyMade(fixedBody);
                 shape = MakeShape(c, Vector3.Zero, Quaternion.Identity, centred: true);
             }
             c.Parked = null;
             c.ParkedShape = null;
             fixedBody.AddShape(shape);
+            _room?.NodesAdded();
             _shapeOwners[shape] = c;
             fixedBody.MotionType = MotionType.Static;
             PlaceStatic(c, fixedBody);

@@ -200,7 +200,10 @@ public class EnemySpawner : Behaviour
     /// <summary>One of its enemies died: off the list, one fewer to keep alive.</summary>
     public void RemoveEnemy(Entity en)
     {
-        spawnedEnemies.Remove(en);
+        // A plain search: List.Remove sets up the runtime's comparer for the type at its first call, at the first kill.
+        var i = 0;
+        while (i < spawnedEnemies.Count && !spawnedEnemies[i].Equals(en)) i++;
+        if (i < spawnedEnemies.Count) spawnedEnemies.RemoveAt(i);
         countEnemies--;
     }
 
