@@ -88,7 +88,6 @@ public sealed class Transform : Component
         get => _localScale;
         set
         {
-            Settle();
             var v = Check(value);
             if (UiRect is { } ui && v != _localScale) UI.UiChanges.Rescaled(ui);
             _localScale = v;
