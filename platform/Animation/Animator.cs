@@ -90,6 +90,9 @@ public sealed class Animator : Behaviour
         }
     }
 
+    // The parts let go of a pose that no animator drives any more, once it is written: another animator may take them.
+    protected internal override void OnDestroy() => _pose.Release();
+
     protected internal override void Update()
     {
         if (manualUpdate) return;

@@ -64,6 +64,13 @@ internal sealed class AnimatorPose
         if (WaitsForReads) Link();
     }
 
+    /// <summary>Writes a waiting pose and unlinks the parts (the animator is gone).</summary>
+    public void Release()
+    {
+        Settle();
+        Unlink();
+    }
+
     private void Link()
     {
         foreach (var t in _parts)

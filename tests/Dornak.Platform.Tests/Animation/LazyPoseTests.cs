@@ -287,4 +287,26 @@ public sealed class LazyPoseTests : IDisposable
         }
         AssertSame(eager, lazy, "the last frame");
     }
+
+    [Fact]
+    public void An_animator_removed_leaves_its_last_pose_on_the_parts_and_a_new_one_drives_them_as_before()
+    {
+        var eager = Make(waits: false);
+        var lazy = Make(waits: true);
+        foreach (var f in new[] { eager, lazy })
+        {
+            for (var i = 0; i < 4; i++) f.Animator.Advance(0.05f);
+            EngineObject.DestroyImmediate(f.Animator);
+        }
+        AssertSame(eager, lazy, "the animator removed");
+        Assert.Null(lazy.Nodes["Body"].PosedBy);
+
+        var next = lazy.Root.GameObject.AddComponent<Animator>();
+        next.manualUpdate = true;
+        next.RuntimeAnimatorController = Controller();
+        for (var i = 0; i < 6; i++) next.Advance(0.05f);
+        Assert.Equal(0, next.PosePartWrites);
+        _ = lazy.Nodes["Sword"].Position;
+        Assert.Equal(5, next.PosePartWrites);
+    }
 }
