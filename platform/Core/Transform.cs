@@ -33,7 +33,8 @@ public sealed class Transform : Component
 
     /// <summary>Increases whenever the world placement changes (also through an ancestor).</summary>
     /// <remarks>Counted as this transform's own changes plus its parent's version, so a change high up in a tree
-    /// need not visit every object below it to be seen there.</remarks>
+    /// need not visit every object below it to be seen there. An animator's parts count the poses written into
+    /// them: the pose of a frame that nothing read before the next one is never written (see <see cref="PosedBy"/>).</remarks>
     public int Version
     {
         get
