@@ -309,4 +309,17 @@ public sealed class LazyPoseTests : IDisposable
         _ = lazy.Nodes["Sword"].Position;
         Assert.Equal(5, next.PosePartWrites);
     }
+
+    [Fact]
+    public void A_figure_copied_while_its_pose_waits_is_copied_as_posed()
+    {
+        var copies = new[] { Make(waits: false), Make(waits: true) }.Select(f =>
+        {
+            for (var i = 0; i < 5; i++) f.Animator.Advance(0.06f);
+            var copy = GameObject.Instantiate(f.Root.GameObject).Transform;
+            return copy.GetComponentsInChildren<Transform>().Select(t => (t.Name, t.LocalPosition, t.LocalRotation, t.LocalToWorldMatrix)).ToList();
+        }).ToList();
+        Assert.Equal(9, copies[0].Count);
+        Assert.Equal(copies[0], copies[1]);
+    }
 }
