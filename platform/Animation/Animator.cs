@@ -90,6 +90,9 @@ public sealed class Animator : Behaviour
         }
     }
 
+    // The parts let go of a pose that no animator drives any more, once it is written: another animator may take them.
+    protected internal override void OnDestroy() => _pose.Release();
+
     protected internal override void Update()
     {
         if (manualUpdate) return;
@@ -559,16 +562,20 @@ public sealed class Animator : Behaviour
     {
         _pose.EnsureBound(Transform);
         var w = _next >= 0 && _fadeDuration > 0 ? MathUtil.Clamp01(_fadeElapsed / _fadeDuration) : 0f;
-        _pose.Begin();
         var a = c.States[_current];
-        _pose.Add(a.Clip, _currentTime, 1f - w);
-        if (_next >= 0)
-        {
-            var b = c.States[_next];
-            _pose.Add(b.Clip, _nextTime, w);
-        }
-        _pose.Apply(flashColor);
+        if (_next >= 0) _pose.Pose(a.Clip, _currentTime, 1f - w, c.States[_next].Clip, _nextTime, w, flashColor);
+        else _pose.Pose(a.Clip, _currentTime, 1f - w, null, 0f, 0f, flashColor);
     }
+
+    /// <summary>When false, the pose is written into the parts in its frame rather than when they are next read.</summary>
+    internal bool PoseWaitsForReads
+    {
+        get => _pose.WaitsForReads;
+        set => _pose.WaitsForReads = value;
+    }
+
+    /// <summary>Part placements the pose has written so far.</summary>
+    internal long PosePartWrites => _pose.PartWrites;
 
     /// <summary>Returns the parts to their rest placement (and colours), as authored.</summary>
     public void RestorePose() => _pose.Restore();

@@ -16,6 +16,10 @@ public sealed class Transform : Component
     internal readonly List<Transform> ChildList = new();
     /// <summary>The UI layout's rectangle transform of this object, once looked up.</summary>
     internal UI.RectTransform? UiRect;
+    /// <summary>The animator pose that moves this part, when it writes its frames only once they are read: every
+    /// read or write of this transform's placement lets it write first. While one waits, this part and everything
+    /// below it are marked changed, so a read from below comes up through here.</summary>
+    internal Animation.AnimatorPose? PosedBy;
 
     /// <summary>Changes whenever any object changes parent (and when UI parts that act on a subtree come or go):
     /// what is cached from the ancestors is looked up again after a change.</summary>
@@ -29,8 +33,16 @@ public sealed class Transform : Component
 
     /// <summary>Increases whenever the world placement changes (also through an ancestor).</summary>
     /// <remarks>Counted as this transform's own changes plus its parent's version, so a change high up in a tree
-    /// need not visit every object below it to be seen there.</remarks>
-    public int Version => _parent is null ? _ownVersion : unchecked(_ownVersion + _parent.Version);
+    /// need not visit every object below it to be seen there. An animator's parts count the poses written into
+    /// them: the pose of a frame that nothing read before the next one is never written (see <see cref="PosedBy"/>).</remarks>
+    public int Version
+    {
+        get
+        {
+            Settle();
+            return _parent is null ? _ownVersion : unchecked(_ownVersion + _parent.Version);
+        }
+    }
     private int _ownVersion;
 
     public Transform? Parent
@@ -55,15 +67,16 @@ public sealed class Transform : Component
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
-        set { _localPosition = Check(value); MarkDirty(); }
+        get { Settle(); return _localPosition; }
+        set { Settle(); _localPosition = Check(value); MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
+        get { Settle(); return _localRotation; }
         set
         {
+            Settle();
             var q = Quaternion.Normalize(value);
             if (UiRect is { } ui && q != _localRotation) UI.UiChanges.Touch(ui);
             _localRotation = q;
@@ -85,7 +98,7 @@ public sealed class Transform : Component
 
     public Vector3 LocalEulerAngles
     {
-        get => MathUtil.ToEuler(_localRotation);
+        get => MathUtil.ToEuler(LocalRotation);
         set => LocalRotation = MathUtil.Euler(value);
     }
 
@@ -117,6 +130,7 @@ public sealed class Transform : Component
     /// </summary>
     internal void MoveTo(Vector3 value)
     {
+        Settle();
         if ((_parent is null || _parent.LocalToWorldMatrix.IsIdentity) && SameBits(_localPosition, value)) return;
         Position = value;
     }
@@ -193,6 +207,7 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        Settle();
         _localPosition = Check(position);
         var q = Quaternion.Normalize(rotation);
         if (UiRect is { } ui && q != _localRotation) UI.UiChanges.Touch(ui);
@@ -214,7 +229,7 @@ public sealed class Transform : Component
     {
         var q = MathUtil.Euler(eulerDegrees);
         if (worldSpace) Rotation = Quaternion.Concatenate(Rotation, q);
-        else LocalRotation = Quaternion.Concatenate(q, _localRotation);
+        else LocalRotation = Quaternion.Concatenate(q, LocalRotation);
     }
 
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
@@ -233,6 +248,7 @@ public sealed class Transform : Component
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(parent, _parent)) return;
+        Settle();
         if (parent is not null && (ReferenceEquals(parent, this) || parent.IsChildOf(this)))
             throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'");
         var worldPos = Position;
@@ -340,6 +356,16 @@ public sealed class Transform : Component
 
     // ---- caching -------------------------------------------------------------------------------
 
+    /// <summary>Lets a waiting pose of this part write itself first: the one check on reads of a placement.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Settle()
+    {
+        if (PosedBy is not null) PosedBy.Settle();
+    }
+
+    /// <summary>A pose now waits for this part: it and everything below it count as changed until it is written.</summary>
+    internal void MarkPending() => MarkSubtreeDirty();
+
     private void MarkDirty()
     {
         unchecked { _ownVersion++; }
@@ -359,6 +385,7 @@ public sealed class Transform : Component
     private void Refresh()
     {
         if (!_dirty) return;
+        Settle();
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent is null)
         {
