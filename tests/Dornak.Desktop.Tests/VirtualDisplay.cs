@@ -44,16 +44,30 @@ public sealed class VirtualDisplay : IDisposable
             server.BeginErrorReadLine();
             server.BeginOutputReadLine();
             var waited = Stopwatch.StartNew();
-            while (!server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && waited.Elapsed < TimeSpan.FromSeconds(20))
+            // The number is ours only once its lock names our server: a server of another run that won the number first
+            // shows its socket while ours is still starting, and may stop (taking them away) before our test is done.
+            while (!server.HasExited && !Holds(server.Id, n) && waited.Elapsed < TimeSpan.FromSeconds(20))
                 Thread.Sleep(20);
-            // The socket can belong to a server that won the number first: ours has then exited.
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay(server, ":" + n);
+            if (!server.HasExited && Holds(server.Id, n)) return new VirtualDisplay(server, ":" + n);
             if (!server.HasExited) server.Kill();
             server.WaitForExit();
             server.Dispose();
         }
         Assert.Fail("no virtual display could be started");
         return null!;
+    }
+
+    /// <summary>Whether display <paramref name="n"/>'s lock file names the server <paramref name="id"/> and its socket is there.</summary>
+    private static bool Holds(int id, int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), System.Globalization.NumberStyles.Integer,
+                       System.Globalization.CultureInfo.InvariantCulture, out var holder)
+                   && holder == id && File.Exists($"/tmp/.X11-unix/X{n}");
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>The display's number, as in its lock file /tmp/.X<i>n</i>-lock.</summary>
