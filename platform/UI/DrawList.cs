@@ -20,13 +20,17 @@ public sealed partial class UiSystem
         // The runs come in canvas order unless a nested canvas draws by an order of its own: sorted only then.
         if (!SegmentsInOrder()) _segments.Sort(SegmentOrder);
         var total = 0;
-        foreach (var seg in _segments) total += seg.Count;
+        foreach (var seg in _segments)
+        {
+            total += seg.Count;
+            PlaceDeferred(seg.Laid);
+        }
         CollectionsMarshal.SetCount(_items, total);
         var into = CollectionsMarshal.AsSpan(_items);
         var at = 0;
         foreach (var seg in _segments)
         {
-            CollectionsMarshal.AsSpan(seg.Items).Slice(seg.Start, seg.Count).CopyTo(into[at..]);
+            CollectionsMarshal.AsSpan(seg.Laid.Items).Slice(seg.Start, seg.Count).CopyTo(into[at..]);
             at += seg.Count;
         }
     }
