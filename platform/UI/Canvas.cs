@@ -212,6 +212,8 @@ public sealed partial class UiSystem : IDisposable
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _items = new();
     private readonly List<Segment> _segments = new();
+    // The layouts of the canvases the last pass drew, in canvas order: their runs make the drawing list when it is read.
+    private readonly List<CanvasLayout> _drawn = new();
     // Where the canvas being laid out keeps its items and runs.
     private CanvasLayout _laying = new();
     private RectTransform? _lastPlaced;
@@ -366,7 +368,7 @@ public sealed partial class UiSystem : IDisposable
             _canvases.Sort(CanvasOrder);
             _sortDirty = false;
         }
-        _segments.Clear();
+        _drawn.Clear();
         var metrics = FontMetrics;
         var all = _layoutAllNext || _includeClosed || Screen.Width != _lastScreenW || Screen.Height != _lastScreenH
             || !ReferenceEquals(metrics, _laidMetrics) || metrics.Version != _laidMetricsVersion || !ReferenceEquals(Sprites, _laidSprites);
@@ -402,13 +404,13 @@ public sealed partial class UiSystem : IDisposable
             {
                 c.ScaleFactor = scale;
                 c.IsVisible = visible;
-                AddSegments(laid);
+                _drawn.Add(laid);
                 continue;
             }
             // Only moved (a health bar over a walking enemy, a rising damage number) or only recoloured: the
-            // elements keep their rectangles, and what they were placed from gives their new screen matrices. Only
-            // moved, whole: placed when first read (see PlaceDeferred).
-            if (unchanged && visible && laid!.Visible && laid.Replaceable && (!repaint && Defer(laid, root) || Replace(laid, root, repaint)))
+            // elements keep their rectangles, and what they were placed from gives their new screen matrices and
+            // colours, when first read (see PlaceDeferred).
+            if (unchanged && visible && laid!.Visible && laid.Replaceable && (Defer(laid, root, repaint) || Replace(laid, root, repaint)))
             {
                 c.ScaleFactor = scale;
                 c.IsVisible = visible;
@@ -416,7 +418,7 @@ public sealed partial class UiSystem : IDisposable
                 c.CountLayoutPass();
                 laid.Paints = c.Paints;
                 laid.Root = root;
-                AddSegments(laid);
+                _drawn.Add(laid);
                 continue;
             }
             // Kept across the canvas being switched off and on (pooled floating numbers): laying out allocates nothing.
@@ -446,7 +448,7 @@ public sealed partial class UiSystem : IDisposable
             laid.Visible = visible;
             laid.Root = root;
             laid.Valid = !_includeClosed;
-            AddSegments(laid);
+            _drawn.Add(laid);
         }
         _itemsBuilt = false;
     }
@@ -723,6 +725,8 @@ internal sealed class CanvasLayout
     public bool Broken;
     /// <summary>The canvas moved to <see cref="Root"/> and is placed there when first read (<c>UiSystem.PlaceDeferred</c>).</summary>
     public bool Deferred;
+    /// <summary>The put-off placing also takes the graphics' colours again.</summary>
+    public bool Repaint;
     /// <summary>How many times a put-off placing was done.</summary>
     public int Placings;
     /// <summary>The canvas's colour change count when the layout started.</summary>

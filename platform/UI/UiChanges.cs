@@ -19,6 +19,13 @@ internal static class UiChanges
     /// or placed anew for it (a fading damage number repaints its canvas every frame of its life).</summary>
     internal static void Paint(Component c) => CountedOn(c)?.CountPaint();
 
+    /// <summary>A graphic's colour or tint is about to change: a placing of its canvas that was put off takes the
+    /// colours the pass saw, so it is done first.</summary>
+    internal static void BeforePaint(Component c)
+    {
+        if (c.HasGameObject && RectOf(c.GameObject.Transform)?.PlacedIn is { Deferred: true } laid) UiSystem.PlaceDeferred(laid);
+    }
+
     // The canvas a change of this component's element counts on; none while its object is built or switched off.
     private static Canvas? CountedOn(Component c)
     {

@@ -5,9 +5,9 @@ using Dornak.Platform.UI;
 namespace Dornak.Platform.Tests.UI;
 
 /// <summary>
-/// A world-space canvas that only moved is placed when something first reads it (the drawing list, an element's
-/// screen placement, a layout about to write one of its elements), not by the pass: whenever it is read, it reads
-/// what placing it at every pass gives.
+/// A world-space canvas that only moved or took new colours is placed when something first reads it (the drawing
+/// list, an element's screen placement, a layout about to write one of its elements, a colour about to change), not
+/// by the pass: whenever it is read, it reads what placing it at every pass gives.
 /// </summary>
 public class DeferredPlacingTests
 {
@@ -114,6 +114,11 @@ public class DeferredPlacingTests
         ["its figure hides, then shows"] = (b, f) => { if (f == 4 || f == 8) b.Hp.GameObject.SetActive(f == 8); },
         ["it is switched off, then on"] = (b, f) => { if (f == 5 || f == 9) b.Canvas.GameObject.SetActive(f == 9); },
         ["its fill fades"] = (b, f) => { if (f >= 6) b.Fill.GetComponent<Image>()!.color = new Color(0.4f, 0.8f, 0.4f, 1f - f * 0.05f); },
+        ["its fill fades every other frame, its trail is tinted"] = (b, f) =>
+        {
+            if (f % 2 == 1) b.Fill.GetComponent<Image>()!.color = new Color(0.4f, 0.8f, 0.4f, 1f - f * 0.05f);
+            if (f == 7) b.Elements[2].GetComponent<Image>()!.Tint = new Color(1f, 0.5f, 0.5f, 1f);
+        },
         ["its fill shrinks"] = (b, f) => { if (f == 5) b.Fill.sizeDelta = new Vector2(-90, -6); },
         ["it goes behind the camera and back"] = (b, f) =>
         {
@@ -161,6 +166,29 @@ public class DeferredPlacingTests
             }
             Assert.Equal(expected, some);
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_colour_set_after_the_pass_is_drawn_from_the_next_pass_on(bool fading)
+    {
+        static (string AfterPass, string Next) Play(bool readAtPass, bool fading)
+        {
+            using var b = new Bar();
+            b.Ui.Input.MousePresent = false;
+            var fill = b.Fill.GetComponent<Image>()!;
+            b.Target.Transform.Position += new Vector3(0.05f, 0f, 0f);
+            if (fading) fill.color = fill.color.WithAlpha(0.8f);
+            b.Ui.Frame();
+            var atPass = readAtPass ? b.Picture() : "";
+            fill.color = fill.color.WithAlpha(0.3f);
+            var afterPass = b.Picture();
+            b.Ui.Frame();
+            return (readAtPass ? atPass : afterPass, b.Picture());
+        }
+
+        Assert.Equal(Play(readAtPass: true, fading), Play(readAtPass: false, fading));
     }
 
     [Fact]
