@@ -169,11 +169,12 @@ public class DeferredPlacingTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_colour_set_after_the_pass_is_drawn_from_the_next_pass_on(bool fading)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_colour_set_after_the_pass_is_drawn_from_the_next_pass_on(bool fading, bool switchedOffFirst)
     {
-        static (string AfterPass, string Next) Play(bool readAtPass, bool fading)
+        (string AfterPass, string Next) Play(bool readAtPass)
         {
             using var b = new Bar();
             b.Ui.Input.MousePresent = false;
@@ -182,13 +183,14 @@ public class DeferredPlacingTests
             if (fading) fill.color = fill.color.WithAlpha(0.8f);
             b.Ui.Frame();
             var atPass = readAtPass ? b.Picture() : "";
+            if (switchedOffFirst) fill.GameObject.SetActive(false);
             fill.color = fill.color.WithAlpha(0.3f);
             var afterPass = b.Picture();
             b.Ui.Frame();
             return (readAtPass ? atPass : afterPass, b.Picture());
         }
 
-        Assert.Equal(Play(readAtPass: true, fading), Play(readAtPass: false, fading));
+        Assert.Equal(Play(readAtPass: true), Play(readAtPass: false));
     }
 
     [Fact]
