@@ -16,31 +16,22 @@ public class DeferredPlacingTests
     {
         public readonly UiFixture Ui = new(1920, 1080);
         public readonly Camera Camera;
-        public readonly GameObject Target;
-        public readonly Canvas Canvas;
-        public readonly Canvas Other;
-        public readonly RectTransform Fill;
-        public readonly RectTransform Level;
+        public readonly GameObject Target = new("Target");
+        public readonly Canvas Canvas, Other;
+        public readonly RectTransform Fill, Level;
         public readonly Text Hp;
+        /// <summary>Every element of both bars, read one by one.</summary>
         public readonly List<RectTransform> Elements = new();
 
         public UiSystem System => UiSystem.Of(Ui.Engine);
 
         public Bar()
         {
-            var cam = new GameObject("Camera") { Tag = "MainCamera" };
-            Camera = cam.AddComponent<Camera>();
-            Target = new GameObject("Target");
+            Camera = new GameObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
             Target.Transform.Position = new Vector3(0.3f, 0.1f, 10);
-            var bar = new GameObject("Bar");
-            var rt = bar.AddComponent<RectTransform>();
-            rt.sizeDelta = new Vector2(180, 26);
-            Canvas = bar.AddComponent<Canvas>();
-            Canvas.renderMode = RenderMode.WorldSpace;
-            Canvas.follow = Target.Transform;
-            Canvas.worldOffset = new Vector3(0, 2.2f, 0);
+            Canvas = Follower("Bar", new Vector2(180, 26), Target.Transform, new Vector3(0, 2.2f, 0));
             Canvas.worldScale = 0.013f;
-            Elements.Add(rt);
+            var bar = Canvas.GameObject;
             var back = Stretched(bar.Transform, "Back", 0);
             back.GameObject.AddComponent<Image>().color = new Color(0.1f, 0.1f, 0.1f, 0.9f);
             var trail = Stretched(bar.Transform, "Trail", 3);
@@ -57,17 +48,24 @@ public class DeferredPlacingTests
             cost.GameObject.AddComponent<Text>().text = "+12";
             Elements.AddRange([back, trail, Fill, hp, Level, cost]);
 
-            var other = new GameObject("Other bar");
-            var ort = other.AddComponent<RectTransform>();
-            ort.sizeDelta = new Vector2(60, 12);
-            Other = other.AddComponent<Canvas>();
-            Other.renderMode = RenderMode.WorldSpace;
+            Other = Follower("Other bar", new Vector2(60, 12), Camera.Transform, new Vector3(1f, 0.5f, 8f));
             // Laid out before the bar: what it takes from the bar it lays out first.
             Other.sortingOrder = -1;
-            Other.follow = Camera.Transform;
-            Other.worldOffset = new Vector3(1f, 0.5f, 8f);
-            Elements.Add(ort);
             Ui.Frames(3);
+        }
+
+        /// <summary>A world-space canvas of that size over what it follows.</summary>
+        private Canvas Follower(string name, Vector2 size, Transform follow, Vector3 offset)
+        {
+            var go = new GameObject(name);
+            var rt = go.AddComponent<RectTransform>();
+            rt.sizeDelta = size;
+            Elements.Add(rt);
+            var canvas = go.AddComponent<Canvas>();
+            canvas.renderMode = RenderMode.WorldSpace;
+            canvas.follow = follow;
+            canvas.worldOffset = offset;
+            return canvas;
         }
 
         private RectTransform Stretched(Transform parent, string name, float margin)
