@@ -408,8 +408,8 @@ public sealed partial class UiSystem : IDisposable
                 continue;
             }
             // Only moved (a health bar over a walking enemy, a rising damage number) or only recoloured: the
-            // elements keep their rectangles, and what they were placed from gives their new screen matrices and
-            // colours, when first read (see PlaceDeferred).
+            // elements keep their rectangles, and what they were placed from gives their new colours now and their
+            // new screen matrices when first read (see PlaceDeferred).
             if (unchanged && visible && laid!.Visible && laid.Replaceable && (Defer(laid, root, repaint) || Replace(laid, root, repaint)))
             {
                 c.ScaleFactor = scale;
@@ -725,8 +725,6 @@ internal sealed class CanvasLayout
     public bool Broken;
     /// <summary>The canvas moved to <see cref="Root"/> and is placed there when first read (<c>UiSystem.PlaceDeferred</c>).</summary>
     public bool Deferred;
-    /// <summary>The put-off placing also takes the graphics' colours again.</summary>
-    public bool Repaint;
     /// <summary>How many times a put-off placing was done.</summary>
     public int Placings;
     /// <summary>The canvas's colour change count when the layout started.</summary>

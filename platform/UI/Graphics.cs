@@ -6,7 +6,7 @@ namespace Dornak.Platform.UI;
 public abstract class Graphic : Behaviour, ILayoutPart
 {
     [Authored("color")] private Color _color = Color.White;
-    public Color color { get => _color; set { if (_color == value) return; var on = UiChanges.BeforePaint(this); _color = value; on?.CountPaint(); } }
+    public Color color { get => _color; set { if (_color == value) return; _color = value; UiChanges.Paint(this); } }
     [Authored("raycastTarget")] private bool _raycastTarget = true;
     public bool raycastTarget { get => _raycastTarget; set { if (_raycastTarget == value) return; _raycastTarget = value; UiChanges.Touch(this); } }
 
@@ -14,7 +14,7 @@ public abstract class Graphic : Behaviour, ILayoutPart
     public bool InteractableInTree { get; internal set; } = true;
 
     /// <summary>Multiplies the colour when drawn: controls tint their graphic here, leaving <see cref="color"/> as authored.</summary>
-    public Color Tint { get => _tint; set { if (_tint == value) return; var on = UiChanges.BeforePaint(this); _tint = value; on?.CountPaint(); } }
+    public Color Tint { get => _tint; set { if (_tint == value) return; _tint = value; UiChanges.Paint(this); } }
     private Color _tint = Color.White;
 
     /// <summary>

@@ -15,21 +15,9 @@ internal static class UiChanges
     /// objects switched off, count nothing: they are laid out anyway when they show.</summary>
     internal static void Touch(Component c) => CountedOn(c)?.CountChange();
 
-    /// <summary>A graphic's colour or tint is about to change: what is drawn takes the new colour, but nothing is
-    /// measured or placed anew for it (a fading damage number repaints its canvas every frame of its life). A placing
-    /// of its canvas that was put off takes the colours the pass saw, so it is done first. Returns the canvas to count
-    /// the repaint on once the colour is written (none while its object is built or switched off).</summary>
-    internal static Canvas? BeforePaint(Component c)
-    {
-        if (!c.HasGameObject) return null;
-        var go = c.GameObject;
-        var t = go.Transform;
-        // Switched off or not, its element may be in a placing put off.
-        var rt = RectOf(t);
-        if (rt?.PlacedIn is { Deferred: true } laid) UiSystem.PlaceDeferred(laid);
-        if (go.Constructing || !go.ActiveInHierarchy) return null;
-        return rt is not null ? rt.LayoutRoot() : RootAbove(t);
-    }
+    /// <summary>A graphic's colour or tint changed: what is drawn takes the new colour, but nothing is measured
+    /// or placed anew for it (a fading damage number repaints its canvas every frame of its life).</summary>
+    internal static void Paint(Component c) => CountedOn(c)?.CountPaint();
 
     // The canvas a change of this component's element counts on; none while its object is built or switched off.
     private static Canvas? CountedOn(Component c)
