@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Dornak.Platform.Tweens;
 
@@ -510,15 +511,18 @@ internal sealed class TweenCore
         _seqPos = p;
         // Children going back are set first, last one first, so an earlier child on the same value wins;
         // then children going forward, in order, so a later child wins.
+        // Each child read once a loop: a crowd's damage numbers step three children apiece every frame.
         for (var i = Children.Count - 1; i >= 0 && Active; i--)
         {
-            var local = Math.Clamp(p - Children[i].Start, 0, Children[i].Length);
-            if (local < Children[i].Local) MoveChild(i, local);
+            var child = Children[i];
+            var local = Math.Clamp(p - child.Start, 0, child.Length);
+            if (local < child.Local) MoveChild(i, local);
         }
         for (var i = 0; i < Children.Count && Active; i++)
         {
-            var local = Math.Clamp(p - Children[i].Start, 0, Children[i].Length);
-            if (local > Children[i].Local) MoveChild(i, local);
+            var child = Children[i];
+            var local = Math.Clamp(p - child.Start, 0, child.Length);
+            if (local > child.Local) MoveChild(i, local);
         }
         for (var i = 0; i < Callbacks.Count && Active; i++)
         {
@@ -534,9 +538,8 @@ internal sealed class TweenCore
 
     private void MoveChild(int i, float local)
     {
-        var child = Children[i];
+        ref var child = ref CollectionsMarshal.AsSpan(Children)[i];
         child.Local = local;
-        Children[i] = child;
         var core = child.Core;
         if (!core.Active) return;
         var t = local - core.Delay;

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Dornak.Platform.Tweens;
 
 /// <summary>
@@ -133,10 +135,12 @@ public sealed class TweenRunner : IDisposable
         var time = _engine.Time;
         var scaled = time.DeltaTime;
         var unscaled = time.UnscaledDeltaTime;
-        var count = _active.Count;
-        for (var i = 0; i < count; i++)
+        // Tweens started during the step join the list after these and run from the next frame; none leaves it
+        // before the compaction below.
+        var running = CollectionsMarshal.AsSpan(_active);
+        for (var i = 0; i < running.Length; i++)
         {
-            var c = _active[i];
+            var c = running[i];
             if (!c.Active || c.Parent is not null) continue;
             c.Step(c.Unscaled ? unscaled : scaled);
         }

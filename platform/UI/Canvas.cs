@@ -97,6 +97,8 @@ public sealed class Canvas : Behaviour, ILayoutPart
     /// <summary>How many times this canvas's tree was laid out (measured and placed, or placed after it moved).</summary>
     public int LayoutPasses { get; private set; }
     internal void CountLayoutPass() => LayoutPasses++;
+    /// <summary>How many times this canvas's elements were placed after it had only moved, when they were first read.</summary>
+    internal int DeferredPlacings => Laid?.Placings ?? 0;
     /// <summary>This canvas's own rectangle transform, from its waking.</summary>
     internal RectTransform? Rect;
 
@@ -210,6 +212,8 @@ public sealed partial class UiSystem : IDisposable
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _items = new();
     private readonly List<Segment> _segments = new();
+    // The layouts of the canvases the last pass drew, in canvas order: their runs make the drawing list when it is read.
+    private readonly List<CanvasLayout> _drawn = new();
     // Where the canvas being laid out keeps its items and runs.
     private CanvasLayout _laying = new();
     private RectTransform? _lastPlaced;
@@ -218,7 +222,7 @@ public sealed partial class UiSystem : IDisposable
     private long _segSeq;
 
     /// <summary>A run of drawing items of one canvas; runs are put in canvas order at the end of layout.</summary>
-    private readonly record struct Segment(int Order, long Seq, int Index, List<UiDrawItem> Items, int Start, int Count);
+    private readonly record struct Segment(int Order, long Seq, int Index, CanvasLayout Laid, int Start, int Count);
 
     private static readonly Comparison<Segment> SegmentOrder = static (a, b) =>
     {
@@ -364,7 +368,7 @@ public sealed partial class UiSystem : IDisposable
             _canvases.Sort(CanvasOrder);
             _sortDirty = false;
         }
-        _segments.Clear();
+        _drawn.Clear();
         var metrics = FontMetrics;
         var all = _layoutAllNext || _includeClosed || Screen.Width != _lastScreenW || Screen.Height != _lastScreenH
             || !ReferenceEquals(metrics, _laidMetrics) || metrics.Version != _laidMetricsVersion || !ReferenceEquals(Sprites, _laidSprites);
@@ -400,12 +404,13 @@ public sealed partial class UiSystem : IDisposable
             {
                 c.ScaleFactor = scale;
                 c.IsVisible = visible;
-                AddSegments(laid);
+                _drawn.Add(laid);
                 continue;
             }
             // Only moved (a health bar over a walking enemy, a rising damage number) or only recoloured: the
-            // elements keep their rectangles, and what they were placed from gives their new screen matrices.
-            if (unchanged && visible && laid!.Visible && laid.Replaceable && Replace(laid, root, repaint))
+            // elements keep their rectangles, and what they were placed from gives their new colours now and their
+            // new screen matrices when first read (see PlaceDeferred).
+            if (unchanged && visible && laid!.Visible && laid.Replaceable && (Defer(laid, root, repaint) || Replace(laid, root, repaint)))
             {
                 c.ScaleFactor = scale;
                 c.IsVisible = visible;
@@ -413,16 +418,19 @@ public sealed partial class UiSystem : IDisposable
                 c.CountLayoutPass();
                 laid.Paints = c.Paints;
                 laid.Root = root;
-                AddSegments(laid);
+                _drawn.Add(laid);
                 continue;
             }
             // Kept across the canvas being switched off and on (pooled floating numbers): laying out allocates nothing.
             laid ??= c.Laid = new CanvasLayout();
+            // The elements this layout does not place again keep where the last placing put them.
+            PlaceDeferred(laid);
             var before = c.Changes;
             var paints = c.Paints;
             laid.Items.Clear();
             laid.Runs.Clear();
             laid.FirstPlaced = null;
+            laid.Broken = false;
             laid.Stamp = ++_layoutStamp;
             _lastPlaced = null;
             // Only a world-space canvas moves with what it follows; a screen canvas is placed again by a full pass.
@@ -440,7 +448,7 @@ public sealed partial class UiSystem : IDisposable
             laid.Visible = visible;
             laid.Root = root;
             laid.Valid = !_includeClosed;
-            AddSegments(laid);
+            _drawn.Add(laid);
         }
         _itemsBuilt = false;
     }
@@ -455,7 +463,7 @@ public sealed partial class UiSystem : IDisposable
 
     private void AddSegments(CanvasLayout laid)
     {
-        foreach (var run in laid.Runs) _segments.Add(new Segment(run.Order, run.Seq, _segments.Count, laid.Items, run.Start, run.Count));
+        foreach (var run in laid.Runs) _segments.Add(new Segment(run.Order, run.Seq, _segments.Count, laid, run.Start, run.Count));
     }
 
     private void BeginSegment(int order, long seq)
@@ -552,6 +560,9 @@ public sealed partial class UiSystem : IDisposable
         var recorded = _laying.Replaceable;
         if (recorded)
         {
+            // Its last canvas cannot place it again from its record now: that canvas is laid out in full next.
+            if (rt.PlacedIn is { } was && !ReferenceEquals(was, _laying) && rt.PlacedBy == was.Stamp) was.Broken = true;
+            rt.PlacedIn = _laying;
             rt.PlacedLocal = local;
             rt.PlacedParent = parent;
             rt.NextPlaced = null;
@@ -637,15 +648,17 @@ public sealed partial class UiSystem : IDisposable
     /// </summary>
     private static bool Replace(CanvasLayout laid, Matrix3x2 root, bool repaint)
     {
+        // What a placing put off is done first: the picture is then the one placing at every pass gives.
+        PlaceDeferred(laid);
         var items = CollectionsMarshal.AsSpan(laid.Items);
         for (var rt = laid.FirstPlaced; rt is not null; rt = rt.NextPlaced)
         {
             // An element another canvas has laid out since (moved there) ends the chain: placed by a full pass then.
             if (rt.PlacedBy != laid.Stamp || rt.PlacedItem >= items.Length) return false;
-            var m = rt.PlacedParent is { } up ? rt.PlacedLocal * up.LocalToScreen : root;
+            var m = rt.PlacedParent is { } up ? rt.PlacedLocal * up.ToScreenPlaced : root;
             var bounds = Bounds(rt.rect, m);
-            rt.LocalToScreen = m;
-            rt.ScreenRect = bounds;
+            rt.ToScreenPlaced = m;
+            rt.ScreenRectPlaced = bounds;
             if (rt.PlacedItem < 0) continue;
             ref var item = ref items[rt.PlacedItem];
             item.ToScreen = m;
@@ -708,6 +721,12 @@ internal sealed class CanvasLayout
     public long Stamp;
     /// <summary>Whether the elements' records alone place the canvas again.</summary>
     public bool Replaceable;
+    /// <summary>An element of it was laid out by another canvas since: the records no longer make the whole canvas.</summary>
+    public bool Broken;
+    /// <summary>The canvas moved to <see cref="Root"/> and is placed there when first read (<c>UiSystem.PlaceDeferred</c>).</summary>
+    public bool Deferred;
+    /// <summary>How many times a put-off placing was done.</summary>
+    public int Placings;
     /// <summary>The canvas's colour change count when the layout started.</summary>
     public int Paints;
     /// <summary>The canvas's change count when the layout started.</summary>

@@ -6,7 +6,7 @@ public sealed partial class UiSystem
 {
     // The drawing list is put together from the canvases' runs when it is first read after a layout pass (by the
     // renderer, or a pointer over the screen): a headless game, or a window nobody points at between two passes,
-    // does not copy every canvas's items into it each frame.
+    // does not gather the runs nor copy every canvas's items into it each frame.
     private bool _itemsBuilt = true;
 
     /// <summary>Increases every time the drawing list is put together from the canvases' runs.</summary>
@@ -17,6 +17,12 @@ public sealed partial class UiSystem
         if (_itemsBuilt) return;
         _itemsBuilt = true;
         DrawListBuilds++;
+        _segments.Clear();
+        foreach (var laid in _drawn)
+        {
+            PlaceDeferred(laid);
+            AddSegments(laid);
+        }
         // The runs come in canvas order unless a nested canvas draws by an order of its own: sorted only then.
         if (!SegmentsInOrder()) _segments.Sort(SegmentOrder);
         var total = 0;
@@ -26,7 +32,7 @@ public sealed partial class UiSystem
         var at = 0;
         foreach (var seg in _segments)
         {
-            CollectionsMarshal.AsSpan(seg.Items).Slice(seg.Start, seg.Count).CopyTo(into[at..]);
+            CollectionsMarshal.AsSpan(seg.Laid.Items).Slice(seg.Start, seg.Count).CopyTo(into[at..]);
             at += seg.Count;
         }
     }

@@ -69,6 +69,9 @@ public sealed class RectTransform : Component
         internal set
         {
             if (_rect.Equals(value)) return;
+            // A canvas that moved places its elements from their rectangles when they are first read: that
+            // placing must see the rectangles of the pass that recorded it.
+            Settle();
             _rect = value;
             // Sizes are measured from the last rectangles: a pass that moved one is laid out again until none moves.
             UiChanges.TouchRect(this);
@@ -97,10 +100,30 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Local units to screen pixels (bottom-left origin), as of the last layout.</summary>
-    public Matrix3x2 LocalToScreen { get; internal set; } = Matrix3x2.Identity;
+    public Matrix3x2 LocalToScreen
+    {
+        get { Settle(); return ToScreenPlaced; }
+        internal set { Settle(); ToScreenPlaced = value; }
+    }
 
     /// <summary>Screen-pixel bounds (bottom-left origin) of the rotated rectangle, as of the last layout.</summary>
-    public Rect ScreenRect { get; internal set; }
+    public Rect ScreenRect
+    {
+        get { Settle(); return ScreenRectPlaced; }
+        internal set { Settle(); ScreenRectPlaced = value; }
+    }
+
+    // The placement itself, read and written as such only by the placing of a moved canvas (UiSystem.PlaceDeferred).
+    internal Matrix3x2 ToScreenPlaced = Matrix3x2.Identity;
+    internal Rect ScreenRectPlaced;
+
+    // A world-space canvas that only moved is placed when something first reads one of its elements (or the drawing
+    // list, or before a layout writes one of them): every read gets what placing it at the pass would have given.
+    private void Settle()
+    {
+        var laid = PlacedIn;
+        if (laid is not null && laid.Deferred) UiSystem.PlaceDeferred(laid);
+    }
 
     /// <summary>Set while a layout group or a content-size fitter owns this element's position or size.</summary>
     internal bool DrivenByParent;
@@ -125,6 +148,7 @@ public sealed class RectTransform : Component
     internal int PlacedItem = -1;
     internal float PlacedAlpha;
     internal long PlacedBy;
+    internal CanvasLayout? PlacedIn;
 
     // Sizes for layout, computed bottom-up each pass.
     internal float MinW, MinH, PrefW, PrefH, FlexW, FlexH;
