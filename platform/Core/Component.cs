@@ -45,9 +45,14 @@ public abstract class Component : EngineObject
         GameObject.RemoveComponentNow(this);
     }
 
+    // Its place in the engine's index of components by type (none for a template's or a transform).
+    internal List<Component>? IndexList;
+    internal int IndexSlot = -1;
+
     internal void MarkDestroyed()
     {
         IsAlive = false;
+        ComponentIndex.Remove(this);
     }
 
     /// <summary>Instantiates a copy of a component's object and returns the copy's matching component.</summary>
