@@ -45,14 +45,13 @@ public abstract class Component : EngineObject
         GameObject.RemoveComponentNow(this);
     }
 
-    // Its place in the engine's index of components by type (none for a template's or a transform).
-    internal List<Component>? IndexList;
+    // Its place among the components of its type in its engine's index (-1: not there, as a template's or a transform).
     internal int IndexSlot = -1;
 
     internal void MarkDestroyed()
     {
         IsAlive = false;
-        ComponentIndex.Remove(this);
+        _gameObject?.Index?.Remove(this);
     }
 
     /// <summary>Instantiates a copy of a component's object and returns the copy's matching component.</summary>

@@ -34,21 +34,18 @@ internal sealed class ComponentIndex
             _types.Add(type);
         }
         c.IndexSlot = list.Count;
-        c.IndexList = list;
         list.Add(c);
     }
 
     /// <summary>Takes a destroyed component out (the last of its type takes its slot).</summary>
-    public static void Remove(Component c)
+    public void Remove(Component c)
     {
-        var list = c.IndexList;
-        if (list is null) return;
         var slot = c.IndexSlot;
+        if (slot < 0 || !_byType.TryGetValue(c.GetType(), out var list)) return;
         var last = list[^1];
         list[slot] = last;
         last.IndexSlot = slot;
         list.RemoveAt(list.Count - 1);
-        c.IndexList = null;
         c.IndexSlot = -1;
     }
 

@@ -14,7 +14,7 @@ public sealed class GameObject : EngineObject
     private int _layer;
     internal int EngineIndex = -1;
     // Where its components are found by type: its engine's (a template's original is never searched).
-    private readonly ComponentIndex? _index;
+    internal readonly ComponentIndex? Index;
     /// <summary>While true the object is being built from data: components wait for their fields before waking.</summary>
     internal bool Constructing;
 
@@ -57,7 +57,7 @@ public sealed class GameObject : EngineObject
         {
             EngineIndex = engine.AllObjects.Count;
             engine.AllObjects.Add(this);
-            _index = engine.ComponentsByType;
+            Index = engine.ComponentsByType;
         }
         if (parent is not null)
         {
@@ -93,7 +93,7 @@ public sealed class GameObject : EngineObject
         if (!IsAlive) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'");
         c.Attach(this);
         _components.Add(c);
-        _index?.Add(c);
+        Index?.Add(c);
         if (!Constructing && _activeInHierarchy)
         {
             c.CallAwake();
