@@ -45,9 +45,13 @@ public abstract class Component : EngineObject
         GameObject.RemoveComponentNow(this);
     }
 
+    // Its place among the components of its type in its engine's index (-1: not there, as a template's or a transform).
+    internal int IndexSlot = -1;
+
     internal void MarkDestroyed()
     {
         IsAlive = false;
+        _gameObject?.Index?.Remove(this);
     }
 
     /// <summary>Instantiates a copy of a component's object and returns the copy's matching component.</summary>

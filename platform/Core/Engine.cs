@@ -57,6 +57,7 @@ public sealed class Engine : IDisposable
     internal readonly CallbackList FixedUpdateList = new();
     internal readonly List<Behaviour> StartQueue = new();
     internal readonly List<GameObject> AllObjects = new();
+    internal readonly ComponentIndex ComponentsByType = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<EngineObject> _destroying = new();
     private readonly List<Hook>[] _hooks;

@@ -13,6 +13,8 @@ public sealed class GameObject : EngineObject
     private string _tag = Untagged;
     private int _layer;
     internal int EngineIndex = -1;
+    // Where its components are found by type: its engine's (a template's original is never searched).
+    internal readonly ComponentIndex? Index;
     /// <summary>While true the object is being built from data: components wait for their fields before waking.</summary>
     internal bool Constructing;
 
@@ -55,6 +57,7 @@ public sealed class GameObject : EngineObject
         {
             EngineIndex = engine.AllObjects.Count;
             engine.AllObjects.Add(this);
+            Index = engine.ComponentsByType;
         }
         if (parent is not null)
         {
@@ -90,6 +93,7 @@ public sealed class GameObject : EngineObject
         if (!IsAlive) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'");
         c.Attach(this);
         _components.Add(c);
+        Index?.Add(c);
         if (!Constructing && _activeInHierarchy)
         {
             c.CallAwake();
@@ -368,28 +372,18 @@ public sealed class GameObject : EngineObject
 
     // An object of a scene still loading (built, not yet woken) is not there yet for a search, also one that takes
     // inactive objects: a load held before its activation would otherwise hand out objects that never woke.
-    private bool Searchable(bool includeInactive) => IsAlive && (includeInactive ? Scene is not { IsLoaded: false } : _activeInHierarchy);
+    internal bool Searchable(bool includeInactive) => IsAlive && (includeInactive ? Scene is not { IsLoaded: false } : _activeInHierarchy);
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var go in Engine.Current.AllObjects)
-        {
-            if (!go.Searchable(includeInactive)) continue;
-            var c = go.GetComponent<T>();
-            if (c is not null) return c;
-        }
-        return null;
+        var engine = Engine.Current;
+        return engine.ComponentsByType.FindFirst<T>(engine.AllObjects, includeInactive);
     }
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
-        foreach (var go in Engine.Current.AllObjects)
-        {
-            if (!go.Searchable(includeInactive)) continue;
-            go.GetComponents(list);
-        }
-        return list.ToArray();
+        var engine = Engine.Current;
+        return engine.ComponentsByType.FindAll<T>(engine.AllObjects, includeInactive);
     }
 
     // ---- instancing -------------------------------------------------------------------------------

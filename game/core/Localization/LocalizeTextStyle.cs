@@ -12,11 +12,15 @@ public sealed class LocalizeTextStyle : ITextStyle
     /// <summary>The table every localization style reads; set by <see cref="LocalizationInitializer"/>.</summary>
     public static LocalizationDataTable? DataTable { get => Statics.DataTable; set => Statics.DataTable = value; }
 
-    /// <summary>The table and its index by English text, one per engine.</summary>
+    /// <summary>The table and its indexes by key and by English text, one per engine.</summary>
     private sealed class RunStatics
     {
         public LocalizationDataTable? DataTable;
         public LocalizationDataTable? Indexed;
+        // The row list and its length when indexed: rows added or a list put in its place are indexed anew.
+        public List<LocalizationDefComponent>? IndexedRows;
+        public int IndexedCount;
+        public readonly Dictionary<string, LocalizationDefComponent> ByKey = new(StringComparer.Ordinal);
         public readonly Dictionary<string, LocalizationDefComponent> ByEnglish = new(StringComparer.Ordinal);
     }
 
@@ -73,17 +77,29 @@ public sealed class LocalizeTextStyle : ITextStyle
     // Rows by their English text, for callers that pass the English text itself ("Already learning").
 
     /// <summary>The row of a key, else the row whose English text is <paramref name="keyOrEnglish"/>.</summary>
+    /// <remarks>Every shown text asks, many of them each time a window is styled: a walk over the rows for each was
+    /// most of the styling of the home. The first row of a key (or of an English text) is the one found, as the walk
+    /// found it.</remarks>
     public static bool TryFind(LocalizationDataTable table, string keyOrEnglish, out LocalizationDefComponent row)
     {
-        if (table.SelfApi.TryGetValue(keyOrEnglish, out row!)) return true;
         var statics = Statics;
-        var byEnglish = statics.ByEnglish;
-        if (!ReferenceEquals(statics.Indexed, table))
+        var rows = table.items;
+        if (!ReferenceEquals(statics.Indexed, table) || !ReferenceEquals(statics.IndexedRows, rows) || statics.IndexedCount != rows.Count)
         {
+            var byKey = statics.ByKey;
+            var byEnglish = statics.ByEnglish;
+            byKey.Clear();
             byEnglish.Clear();
-            foreach (var r in table.items) byEnglish.TryAdd(r.english, r);
+            foreach (var r in rows)
+            {
+                var key = table.SelectKey(r);
+                if (key is not null) byKey.TryAdd(key, r);
+                if (r.english is not null) byEnglish.TryAdd(r.english, r);
+            }
             statics.Indexed = table;
+            statics.IndexedRows = rows;
+            statics.IndexedCount = rows.Count;
         }
-        return byEnglish.TryGetValue(keyOrEnglish, out row!);
+        return statics.ByKey.TryGetValue(keyOrEnglish, out row!) || statics.ByEnglish.TryGetValue(keyOrEnglish, out row!);
     }
 }

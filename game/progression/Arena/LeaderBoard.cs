@@ -81,7 +81,7 @@ public sealed class LeaderBoard
         {
             try
             {
-                saved = JsonConvert.DeserializeObject<List<Person>>(text);
+                saved = BoardText.Read(text);
             }
             catch (JsonException e)
             {
@@ -191,7 +191,7 @@ public sealed class LeaderBoard
     public void Save()
     {
         if (_stored is null) return;
-        _stored.Value = JsonConvert.SerializeObject(players);
+        _stored.Value = BoardText.Write(players);
         CloudPrefs.Save();
     }
 
