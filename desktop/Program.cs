@@ -22,6 +22,8 @@ public static class Program
             Console.Error.WriteLine("The game stopped on an unexpected error; the log has the details: " + (e.ExceptionObject as Exception)?.Message);
             Environment.Exit(ExitCodes.Failure);
         };
+        // Newtonsoft reads and writes members by reflection, not through methods it emits for the JIT (see ReflectionContractResolver).
+        ReflectionContractResolver.InstallAsDefault();
         // The game's types are listed on the thread pool while the app is built; the first lookup waits for them.
         TypeRegistry.RegisterAhead(Dornak.Features.GameAssembly.Assembly);
         Installers.RegisterAll();
