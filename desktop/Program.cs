@@ -38,7 +38,7 @@ public static class Program
             }
             // A window's start holds the collector off until the home is shown (see StartCollections).
             StartCollections.HoldOff();
-            var host = new DesktopHost();
+            var host = new DesktopHost { Fonts = FontsAhead.Start(options.ContentDir) };
             using var building = AppBuild.Start(options);
             if (host.OpenWindow(options) is { } noWindow) return noWindow;
             GameApp app;
