@@ -35,7 +35,7 @@ internal sealed class FontsAhead
     public FontCache Take(string root)
     {
         if (string.Equals(Path.GetFullPath(root), _root, StringComparison.Ordinal)) return _fonts.GetAwaiter().GetResult();
-        _ = _fonts.ContinueWith(static t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        _ = _fonts.ContinueWith(static t => t.GetAwaiter().GetResult().Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         return new FontCache(root);
     }
 }
