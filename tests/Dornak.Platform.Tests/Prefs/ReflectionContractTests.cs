@@ -118,6 +118,8 @@ public class ReflectionContractTests
     [Fact]
     public void Installed_as_default_it_serves_calls_without_settings_and_settings_without_a_resolver()
     {
+        // The program installs it at start; installed here, the process's other tests read and write as before (see
+        // the first test), so leaving it installed changes nothing for them.
         ReflectionContractResolver.InstallAsDefault();
         Assert.Same(ReflectionContractResolver.Instance, JsonConvert.DefaultSettings!().ContractResolver);
         Assert.Same(ReflectionContractResolver.Instance, JsonSerializer.CreateDefault().ContractResolver);
