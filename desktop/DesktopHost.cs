@@ -13,6 +13,9 @@ public sealed class DesktopHost : IGameHost
 {
     private bool _windowOpen;
 
+    /// <summary>The window's fonts, made while the window opened (null: made when the drawing starts).</summary>
+    internal FontsAhead? Fonts { get; init; }
+
     /// <summary>
     /// Opens the window (it needs nothing of the app, so the app can be built meanwhile); null when it is open,
     /// else the exit code of a start that has no display to open it on.
@@ -68,7 +71,7 @@ public sealed class DesktopHost : IGameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         // The host paces frames itself (see FramePacer), so the time of a frame's work can be told from its wait.
         Raylib.SetTargetFPS(0);
-        var modules = Installers.DesktopModules().OrderBy(m => m.Order).ToList();
+        var modules = Installers.DesktopModules(Fonts).OrderBy(m => m.Order).ToList();
         var stats = DesktopStats.Instance;
         var pacer = new FramePacer(TargetFps);
         try

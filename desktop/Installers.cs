@@ -23,7 +23,7 @@ internal static class Installers
     }
 
     /// <summary>Desktop modules: only with a window, called in this order (then by their Order).</summary>
-    public static List<IDesktopModule> DesktopModules()
+    public static List<IDesktopModule> DesktopModules(FontsAhead? fonts = null)
     {
         // The UI draws camera views inside windows with the scene's own renderer.
         var scene = new SceneRenderer();
@@ -33,7 +33,7 @@ internal static class Installers
             scene,
             new EffectsRenderer(),
             new PhysicsDebugModule(),
-            new UiRenderer(scene),
+            new UiRenderer(scene, fonts),
             new HapticsRecorder(),
             new AudioOutput(),
             new FrameOverlay(),

@@ -22,6 +22,8 @@ public static class Program
             Console.Error.WriteLine("The game stopped on an unexpected error; the log has the details: " + (e.ExceptionObject as Exception)?.Message);
             Environment.Exit(ExitCodes.Failure);
         };
+        // Newtonsoft reads and writes members by reflection, not through methods it emits for the JIT (see ReflectionContractResolver).
+        ReflectionContractResolver.InstallAsDefault();
         // The game's types are listed on the thread pool while the app is built; the first lookup waits for them.
         TypeRegistry.RegisterAhead(Dornak.Features.GameAssembly.Assembly);
         Installers.RegisterAll();
@@ -36,8 +38,10 @@ public static class Program
             }
             // A window's start holds the collector off until the home is shown (see StartCollections).
             StartCollections.HoldOff();
-            var host = new DesktopHost();
             using var building = AppBuild.Start(options);
+            // What the first frames need and no window does is made on the thread pool meanwhile.
+            CryptoAhead.Start();
+            var host = new DesktopHost { Fonts = FontsAhead.Start(options.ContentDir) };
             if (host.OpenWindow(options) is { } noWindow) return noWindow;
             GameApp app;
             try { app = building.Take(); }

@@ -223,6 +223,14 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     /// <summary>Rasterises the glyphs asked for since the last call and uploads changed pages. Call outside drawing.</summary>
     public void Refresh()
     {
+        Rasterise();
+        Upload();
+    }
+
+    /// <summary>The part of <see cref="Refresh"/> that needs no window: the glyphs and outlines asked for, into the
+    /// pages' pixels (see <see cref="FontsAhead"/>).</summary>
+    internal void Rasterise()
+    {
         if (_wanted.Count > 0)
         {
             // One rasterising call per font file and size.
@@ -240,7 +248,6 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
             _wantedOutlines.Clear();
             Version++;
         }
-        Upload();
     }
 
     /// <summary>Steps a glyph pixel is cut into for an outline's reach.</summary>

@@ -18,7 +18,7 @@ namespace Dornak.Desktop;
 /// layout, grouped by texture, and only placed on screen each frame. A text's outline is one quad a glyph
 /// from an image of the four copies (<see cref="FontCache.TryOutline"/>), not four.
 /// </summary>
-internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
+internal sealed class UiRenderer(SceneRenderer? scene = null, FontsAhead? fontsAhead = null) : IDesktopModule
 {
     private readonly Dictionary<CameraImage, RenderTexture2D> _views = new();
     private GameApp? _app;
@@ -35,7 +35,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null) : IDesktopModule
     public void Start(GameApp app)
     {
         var root = ContentPaths.Resolve(app.Engine.Options.ContentRoot);
-        _fonts = new FontCache(root);
+        _fonts = fontsAhead is not null ? fontsAhead.Take(root) : new FontCache(root);
         _sprites = new SpriteCache(root, _fonts);
         var ui = UiSystem.Of(app.Engine);
         ui.FontMetrics = _fonts;

@@ -107,7 +107,7 @@ public sealed class SoundLibrary
         body.Remove("loop");
         body.Remove("group");
         body.Remove("comment");
-        var settings = new JsonSerializerSettings { MissingMemberHandling = MissingMemberHandling.Error };
+        var settings = new JsonSerializerSettings { MissingMemberHandling = MissingMemberHandling.Error, ContractResolver = ReflectionContractResolver.Instance };
         try
         {
             switch (info.Kind)

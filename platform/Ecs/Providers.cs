@@ -67,16 +67,32 @@ public sealed class EntityProvider : Behaviour
 /// the object (or this provider) goes. Derive a named, non-generic provider per component type:
 /// <c>public sealed class ProcessableProvider : Provider&lt;ProcessableComponent&gt; { }</c>
 /// </summary>
-public abstract class Provider<T> : Behaviour, IEntityComponentProvider where T : struct
+/// <remarks>The set-up lives in <see cref="ComponentProvider"/>, which is not generic: providers are made from
+/// content, so the ahead-of-time image holds no code for a <c>Provider&lt;T&gt;</c> over a game's component,
+/// and the JIT compiles, for each component type, only the two lines here.</remarks>
+public abstract class Provider<T> : ComponentProvider where T : struct
 {
     [Authored] public T value;
 
+    private protected sealed override void Put(Entity entity) => entity.Replace(value);
+
+    private protected sealed override void Take(Entity entity) => entity.Remove<T>();
+}
+
+/// <summary>What every <see cref="Provider{T}"/> does but putting its value on the entity and taking it off.</summary>
+public abstract class ComponentProvider : Behaviour, IEntityComponentProvider
+{
     private EntityProvider? _host;
     private bool _attached;
+
+    private protected ComponentProvider() { }
 
     /// <summary>The object's entity (stale before the set-up or after its removal).</summary>
     public Entity Entity => _host?.Entity ?? default;
     public bool IsAttached => _attached;
+
+    private protected abstract void Put(Entity entity);
+    private protected abstract void Take(Entity entity);
 
     protected internal override void Awake()
     {
@@ -97,7 +113,7 @@ public abstract class Provider<T> : Behaviour, IEntityComponentProvider where T 
     {
         _host ??= GetComponent<EntityProvider>();
         _attached = true;
-        entity.Replace(value);
+        Put(entity);
     }
 
     void IEntityComponentProvider.EntitySetUp(Entity entity) => EntitySetUp(entity);
@@ -110,7 +126,7 @@ public abstract class Provider<T> : Behaviour, IEntityComponentProvider where T 
     protected internal override void OnDestroy()
     {
         var e = Entity;
-        if (_attached && e.IsAlive) e.Remove<T>();
+        if (_attached && e.IsAlive) Take(e);
         _attached = false;
     }
 }

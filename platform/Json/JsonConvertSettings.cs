@@ -35,6 +35,7 @@ public static class JsonConvertSettings
             FloatParseHandling = FloatParseHandling.Double,
             FloatFormatHandling = FloatFormatHandling.String,
             DateParseHandling = DateParseHandling.None,
+            ContractResolver = ReflectionContractResolver.Instance,
         };
         foreach (var c in extra) s.Converters.Add(c);
         foreach (var c in EngineConverters) s.Converters.Add(c);
@@ -177,9 +178,9 @@ public sealed class ColorJsonConverter() : FloatRecordJsonConverter<Color>("r", 
 
 /// <summary>Contract of the plain-record form: public instance fields only (not read-only ones, not
 /// [NonSerialized] ones), under their own names; properties and Newtonsoft member attributes are ignored.</summary>
-internal sealed class PublicFieldsContractResolver : DefaultContractResolver
+internal sealed class PublicFieldsContractResolver : ReflectionContractResolver
 {
-    public static readonly PublicFieldsContractResolver Instance = new();
+    public static new readonly PublicFieldsContractResolver Instance = new();
 
     protected override IList<JsonProperty> CreateProperties(Type type, MemberSerialization memberSerialization)
     {
