@@ -143,8 +143,10 @@ public sealed class DesktopHost : IGameHost
                 }
                 // Asked once a frame until it holds: the search is not free.
                 if (homeAt < 0 && HomeOnScreen()) homeAt = frame;
-                if (homeAt >= 0 || frame == StartCollections.LongestHoldFrames) StartCollections.Resume();
-                var ready = o.ExitWhenReady && homeAt >= 0;
+                StartCollections.ResumeWhenDue(homeAt >= 0);
+                // Ready is the first frame a player can play: the home's components have had their first Start. The
+                // frame the home wakes in draws it before them (they run at the next frame's beginning).
+                var ready = o.ExitWhenReady && homeAt >= 0 && (frame > homeAt || app.Engine.StartsWaiting == 0);
                 var last = (o.Frames > 0 && frame + 1 >= o.Frames) || ready
                     || (o.FramesAfterHome > 0 && homeAt >= 0 && frame - homeAt + 1 >= o.FramesAfterHome);
                 if (last && reportPath is not null) stats.Report = NewReport();
@@ -257,7 +259,7 @@ public sealed class DesktopHost : IGameHost
 
     /// <summary>The line start-up measurements read: what is on screen, after how many frames and how long since the process started.</summary>
     internal static string ReadyLine(string what, int frames) => string.Create(CultureInfo.InvariantCulture,
-        $"ready: {what} after {frames} frame(s), {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms since process start");
+        $"ready: {what} after {frames} frame(s), {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms since process start, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections");
 
     /// <summary>
     /// The baseline of the start-up bench: an empty window with one frame drawn, as fast as the window library

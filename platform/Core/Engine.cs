@@ -56,6 +56,8 @@ public sealed class Engine : IDisposable
     internal readonly CallbackList LateUpdateList = new();
     internal readonly CallbackList FixedUpdateList = new();
     internal readonly List<Behaviour> StartQueue = new();
+    /// <summary>Behaviours woken since the last frame's start pass whose first Start has not run yet.</summary>
+    public int StartsWaiting => StartQueue.Count;
     internal readonly List<GameObject> AllObjects = new();
     internal readonly ComponentIndex ComponentsByType = new();
     private readonly List<EngineObject> _destroyQueue = new();
