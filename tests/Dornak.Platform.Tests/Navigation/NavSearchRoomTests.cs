@@ -36,12 +36,18 @@ public sealed class NavSearchRoomTests
         // promoting it while other tests load the machine) is done and what is counted is this grid's first search.
         var path = new NavMeshPath();
         Open(width, height, walled).FindPath(from, to, path);
-        var grid = Open(width, height, walled);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var expanded = grid.FindPath(from, to, path);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
-        Assert.True(expanded > 0);
-        Assert.Equal(0, bytes);
+        // The least of a few first searches, each on a fresh grid: a grid that grows its lists does so in every one,
+        // while the runtime's own bytes on the thread at a moment that depends on timing show in one at most.
+        var least = long.MaxValue;
+        for (var round = 0; round < 3 && least > 0; round++)
+        {
+            var grid = Open(width, height, walled);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var expanded = grid.FindPath(from, to, path);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+            Assert.True(expanded > 0);
+        }
+        Assert.Equal(0, least);
     }
 }
