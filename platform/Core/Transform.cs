@@ -391,9 +391,14 @@ public sealed class Transform : Component
         Interlocked.Increment(ref _changes);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (_checkedAt == Volatile.Read(ref _changes)) return;
+        if (_checkedAt != Volatile.Read(ref _changes)) Recheck();
+    }
+
+    private void Recheck()
+    {
         Settle();
         if (_parent is null)
         {
