@@ -27,9 +27,23 @@ public sealed class Transform : Component
     private static int _hierarchyStamp;
     internal static void TouchHierarchy() => Interlocked.Increment(ref _hierarchyStamp);
 
-    private bool _dirty = true;
+    // A move marks only the transform moved: what lies below finds out when it is read, by comparing the world
+    // placement it was worked out from with its parent's (each recompute stamps the world placement with the
+    // change count it was made at, and a child keeps its parent's stamp). So a turned root with forty parts costs
+    // one mark, not forty, and parts nobody reads between moves are never visited.
+    // The change count is shared by every transform and goes up once for each transform that turns from placed to
+    // changed (and for each pose that starts to wait); a transform checked at the current count has had nothing
+    // changed anywhere since, and returns at once. The world placement's stamp is this transform's own count of
+    // placings: placing again needs a change of its own or of a parent's placement.
+    private static long _changes;
+    private bool _localChanged = true;
+    private long _checkedAt = -1;
+    private int _placings;
+    private int _parentPlacing = -1;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    /// <summary>How many times this transform's world placement was worked out (for tests of the work done).</summary>
+    internal int WorldRecomputes => _placings;
 
     /// <summary>Increases whenever the world placement changes (also through an ancestor).</summary>
     /// <remarks>Counted as this transform's own changes plus its parent's version, so a change high up in a tree
@@ -363,42 +377,56 @@ public sealed class Transform : Component
         if (PosedBy is not null) PosedBy.Settle();
     }
 
-    /// <summary>A pose now waits for this part: it and everything below it count as changed until it is written.</summary>
-    internal void MarkPending() => MarkSubtreeDirty();
+    /// <summary>A pose now waits for this part: reads at or below it check up the chain again, and so reach its
+    /// <see cref="Settle"/> before they use a placement.</summary>
+    internal void MarkPending() => Interlocked.Increment(ref _changes);
 
     private void MarkDirty()
     {
         unchecked { _ownVersion++; }
-        MarkSubtreeDirty();
+        // Already changed and unread: nothing checked since can rely on it, so the count need not move again
+        // (an object moved several times a frame marks once).
+        if (_localChanged) return;
+        _localChanged = true;
+        Interlocked.Increment(ref _changes);
     }
 
-    // A transform refreshes its ancestors before itself, so below a dirty one every transform is dirty too:
-    // the walk stops there. An object moved several times a frame (agent, physics, turning) walks its tree once.
-    private void MarkSubtreeDirty()
-    {
-        if (_dirty) return;
-        _dirty = true;
-        var children = ChildList;
-        for (var i = 0; i < children.Count; i++) children[i].MarkSubtreeDirty();
-    }
-
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!_dirty) return;
+        if (_checkedAt != Volatile.Read(ref _changes)) Recheck();
+    }
+
+    private void Recheck()
+    {
         Settle();
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent is null)
         {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
+            if (_localChanged)
+            {
+                _localToWorld = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _worldRotation = _localRotation;
+                Placed();
+            }
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.Rotation));
+            var parent = _parent;
+            parent.Refresh();
+            if (_localChanged || _parentPlacing != parent._placings)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localToWorld = local * parent._localToWorld;
+                _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, parent._worldRotation));
+                _parentPlacing = parent._placings;
+                Placed();
+            }
         }
-        _dirty = false;
+        _localChanged = false;
+        _checkedAt = Volatile.Read(ref _changes);
     }
+
+    private void Placed() { unchecked { _placings++; } }
 
     private static Vector3 Check(Vector3 v)
     {
