@@ -58,16 +58,20 @@ public sealed class VirtualDisplay : IDisposable
     }
 
     /// <summary>Whether display <paramref name="n"/>'s lock file names the server <paramref name="id"/> and its socket is there.</summary>
-    private static bool Holds(int id, int n)
+    private static bool Holds(int id, int n) => LockHolder(n) == id && File.Exists($"/tmp/.X11-unix/X{n}");
+
+    /// <summary>The process display <paramref name="n"/>'s lock file names; null without a lock, -1 for one being written.</summary>
+    public static int? LockHolder(int n)
     {
         try
         {
             return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), System.Globalization.NumberStyles.Integer,
-                       System.Globalization.CultureInfo.InvariantCulture, out var holder)
-                   && holder == id && File.Exists($"/tmp/.X11-unix/X{n}");
+                System.Globalization.CultureInfo.InvariantCulture, out var holder) ? holder : -1;
         }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+        catch (IOException) { return -1; }
+        catch (UnauthorizedAccessException) { return -1; }
     }
 
     /// <summary>The display's number, as in its lock file /tmp/.X<i>n</i>-lock.</summary>

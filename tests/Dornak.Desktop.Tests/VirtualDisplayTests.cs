@@ -6,26 +6,18 @@ public sealed class VirtualDisplayTests
     [Fact]
     public void A_stopped_display_leaves_no_lock_file_or_socket_behind()
     {
-        string lockFile, socket;
-        int server;
+        string socket;
+        int server, number;
         using (var display = VirtualDisplay.Start())
         {
-            lockFile = $"/tmp/.X{display.Number}-lock";
-            socket = $"/tmp/.X11-unix/X{display.Number}";
+            number = display.Number;
+            socket = $"/tmp/.X11-unix/X{number}";
             server = display.ServerId;
-            Assert.True(File.Exists(lockFile) && File.Exists(socket), "the running server holds its number");
+            Assert.True(VirtualDisplay.LockHolder(number) == server && File.Exists(socket), "the running server holds its number");
         }
         // Other test runs start displays side by side, and one may take the number as soon as it is free: only a lock
         // that still names this server was left behind.
-        Assert.NotEqual(server, LockHolder(lockFile));
-        if (LockHolder(lockFile) is null) Assert.False(File.Exists(socket), $"{socket} left behind");
-    }
-
-    /// <summary>The process a display's lock file names, or null when there is no lock.</summary>
-    private static int? LockHolder(string lockFile)
-    {
-        try { return int.Parse(File.ReadAllText(lockFile).Trim(), System.Globalization.CultureInfo.InvariantCulture); }
-        catch (FileNotFoundException) { return null; }
-        catch (FormatException) { return -1; }
+        Assert.NotEqual(server, VirtualDisplay.LockHolder(number));
+        if (VirtualDisplay.LockHolder(number) is null) Assert.False(File.Exists(socket), $"{socket} left behind");
     }
 }

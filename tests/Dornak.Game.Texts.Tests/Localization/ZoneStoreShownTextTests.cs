@@ -14,16 +14,8 @@ namespace Dornak.Game.Tests.Localization;
 /// The zone's store in every language: the store window (its listings, an item's page and a failure box), the
 /// low-energy offer window and the sliding ad button show only texts of the table, numbers, or names.
 /// </summary>
-public sealed class ZoneStoreShownTextTests : IDisposable
+public sealed class ZoneStoreShownTextTests : LanguageBootTest
 {
-    private BootedGame? _game;
-
-    public void Dispose()
-    {
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
-        _game?.Dispose();
-    }
-
     [Theory]
     [MemberData(nameof(EveryShownTextTests.Languages), MemberType = typeof(EveryShownTextTests))]
     public void The_store_its_offer_and_the_sliding_button_show_only_texts_of_the_table(SystemLanguage language)

@@ -16,21 +16,13 @@ namespace Dornak.Game.Tests.Playtest2;
 /// it out: every visible text stays inside its box with every word whole, and no two texts of a window print
 /// over each other.
 /// </summary>
-public sealed class EveryWindowTextFitsTests : IDisposable
+public sealed class EveryWindowTextFitsTests : LanguageBootTest
 {
-    private BootedGame? _game;
-
     public static TheoryData<SystemLanguage> Languages => new()
     {
         SystemLanguage.English, SystemLanguage.Russian, SystemLanguage.German, SystemLanguage.French,
         SystemLanguage.Japanese, SystemLanguage.Korean, SystemLanguage.Spanish,
     };
-
-    public void Dispose()
-    {
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
-        _game?.Dispose();
-    }
 
     [Theory]
     [MemberData(nameof(Languages))]

@@ -10,16 +10,8 @@ namespace Dornak.Game.Tests.Playtest2;
 /// The zone's store, booted once per language with the shipped fonts' metrics: the store window (with its item page and
 /// a failure box up), the low-energy offer window and the sliding ad button keep every text inside its box.
 /// </summary>
-public sealed class ExpeditionStoreTextFitsTests : IDisposable
+public sealed class ExpeditionStoreTextFitsTests : LanguageBootTest
 {
-    private BootedGame? _game;
-
-    public void Dispose()
-    {
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
-        _game?.Dispose();
-    }
-
     [Theory]
     [MemberData(nameof(EveryWindowTextFitsTests.Languages), MemberType = typeof(EveryWindowTextFitsTests))]
     public void The_store_its_offer_and_the_sliding_button_keep_every_text_inside_its_box(SystemLanguage language)

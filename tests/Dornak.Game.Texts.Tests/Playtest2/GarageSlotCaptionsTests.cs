@@ -10,16 +10,8 @@ namespace Dornak.Game.Tests.Playtest2;
 /// The garage's four slot holders each carry their slot's name under them in the player's language, inside the
 /// holder's width and clear of the holder, its neighbours' captions and the Start button.
 /// </summary>
-public sealed class GarageSlotCaptionsTests : IDisposable
+public sealed class GarageSlotCaptionsTests : LanguageBootTest
 {
-    private BootedGame? _game;
-
-    public void Dispose()
-    {
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
-        _game?.Dispose();
-    }
-
     [Theory]
     [InlineData(SystemLanguage.English, "Weapon", "Hull", "Chassis", "Captain")]
     [InlineData(SystemLanguage.Russian, "Оружие", "Корпус", "Шасси", "Капитан")]

@@ -13,16 +13,8 @@ namespace Dornak.Game.Tests.Playtest2;
 /// offer runs (the walk over every window meets them with no offer running), in every language with the shipped
 /// fonts' metrics: every text stays inside its box.
 /// </summary>
-public sealed class StarterPackTextFitsTests : IDisposable
+public sealed class StarterPackTextFitsTests : LanguageBootTest
 {
-    private BootedGame? _game;
-
-    public void Dispose()
-    {
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
-        _game?.Dispose();
-    }
-
     [Theory]
     [MemberData(nameof(EveryWindowTextFitsTests.Languages), MemberType = typeof(EveryWindowTextFitsTests))]
     public void A_running_offer_s_texts_fit_in_the_language(SystemLanguage language)

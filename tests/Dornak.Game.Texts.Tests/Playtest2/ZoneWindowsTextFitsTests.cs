@@ -14,16 +14,8 @@ namespace Dornak.Game.Tests.Playtest2;
 /// captions, the quests window with a running quest, the side-quests window with its bars, the locations window with
 /// a zone, and the cut scenes' skip button keep every text inside its box and apart from the others.
 /// </summary>
-public sealed class ZoneWindowsTextFitsTests : IDisposable
+public sealed class ZoneWindowsTextFitsTests : LanguageBootTest
 {
-    private BootedGame? _game;
-
-    public void Dispose()
-    {
-        LocalizationDataTable.cacheLanguage = SystemLanguage.Unknown;
-        _game?.Dispose();
-    }
-
     [Theory]
     [MemberData(nameof(EveryWindowTextFitsTests.Languages), MemberType = typeof(EveryWindowTextFitsTests))]
     public void The_zone_hud_and_its_windows_keep_every_text_inside_its_box_in_the_language(SystemLanguage language)
