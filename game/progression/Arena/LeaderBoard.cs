@@ -81,7 +81,7 @@ public sealed class LeaderBoard
         {
             try
             {
-                saved = BoardText.Read(text);
+                saved = JsonConvert.DeserializeObject<List<Person>>(text);
             }
             catch (JsonException e)
             {
@@ -191,7 +191,7 @@ public sealed class LeaderBoard
     public void Save()
     {
         if (_stored is null) return;
-        _stored.Value = BoardText.Write(players);
+        _stored.Value = JsonConvert.SerializeObject(players);
         CloudPrefs.Save();
     }
 
