@@ -6,10 +6,13 @@ namespace Dornak.Platform;
 public static class TypeRegistry
 {
     private static readonly object Gate = new();
+    private static readonly object AheadGate = new();
     private static readonly HashSet<Assembly> Assemblies = new();
     private static Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
 
-    static TypeRegistry() => Register(typeof(TypeRegistry).Assembly);
+    // The engine's own types are listed on the thread pool too: listing them took the main thread 10-20 ms before
+    // the window could open.
+    static TypeRegistry() => RegisterAhead(typeof(TypeRegistry).Assembly);
 
     /// <summary>A registration under way on the thread pool (<see cref="RegisterAhead"/>); every lookup waits for it.</summary>
     private static Lazy<bool>? _ahead;
@@ -26,18 +29,25 @@ public static class TypeRegistry
 
     /// <summary>
     /// Registers <paramref name="assembly"/> on the thread pool, so the program can go on starting while its types
-    /// are listed (thousands of them for the game). Every lookup and every later registration waits for it first,
-    /// so none sees the registry without it; a fault of the registration is thrown to each of them.
+    /// are listed (thousands of them for the game). Every lookup and every later <see cref="Register"/> waits for it
+    /// first, so none sees the registry without it; a later registration ahead is queued behind it; a fault of the
+    /// registration is thrown to each of them.
     /// </summary>
     public static void RegisterAhead(Assembly assembly)
     {
-        Join();
-        var work = new Lazy<bool>(() =>
+        Lazy<bool> work;
+        lock (AheadGate)
         {
-            Add(assembly);
-            return true;
-        }, LazyThreadSafetyMode.ExecutionAndPublication);
-        Volatile.Write(ref _ahead, work);
+            // Queued behind a registration still under way rather than waiting for it here: the caller goes on at once.
+            var before = _ahead;
+            work = new Lazy<bool>(() =>
+            {
+                if (before is not null) _ = before.Value;
+                Add(assembly);
+                return true;
+            }, LazyThreadSafetyMode.ExecutionAndPublication);
+            _ahead = work;
+        }
         ThreadPool.UnsafeQueueUserWorkItem(static w =>
         {
             try { _ = w.Value; }
@@ -48,9 +58,13 @@ public static class TypeRegistry
     /// <summary>Waits for a registration under way (or runs it here if it has not started).</summary>
     private static void Join()
     {
-        if (Volatile.Read(ref _ahead) is not { } work) return;
+        Lazy<bool>? work;
+        lock (AheadGate) work = _ahead;
+        if (work is null) return;
+        // The last registration waits for the ones queued before it.
         _ = work.Value;
-        Interlocked.CompareExchange(ref _ahead, null, work);
+        lock (AheadGate)
+            if (ReferenceEquals(_ahead, work)) _ahead = null;
     }
 
     public static void Register(Assembly assembly)
