@@ -38,9 +38,9 @@ public static class Program
             }
             // A window's start holds the collector off until the home is shown (see StartCollections).
             StartCollections.HoldOff();
+            // What the app's build and the first frames need and no window does is made on the thread pool meanwhile.
+            LibrariesAhead.Start();
             using var building = AppBuild.Start(options);
-            // What the first frames need and no window does is made on the thread pool meanwhile.
-            CryptoAhead.Start();
             var host = new DesktopHost { Fonts = FontsAhead.Start(options.ContentDir) };
             if (host.OpenWindow(options) is { } noWindow) return noWindow;
             GameApp app;
