@@ -372,7 +372,7 @@ public sealed class NavMeshWorld : IDisposable
         {
             var a = _agents[i];
             if (!a.OnMesh) continue;
-            a.Transform.MoveTo(a.Pos);
+            _placing.Write(a.Transform, a.Pos);
             a.WrittenVersion = a.Transform.Version;
         }
     }
@@ -590,6 +590,10 @@ public sealed class NavMeshWorld : IDisposable
     }
 
     private readonly AgentSweep _separation = new();
+    private readonly AgentPlacing _placing = new();
+
+    /// <summary>How many times the step inverted a parent's placement to write agents under it.</summary>
+    internal int ParentInversions => _placing.Inversions;
 
     /// <summary>How many places the last separation's sweep moved agents by to put them in order along x.</summary>
     internal int SeparationShifts => _separation.Shifts;
