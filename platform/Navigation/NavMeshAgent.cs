@@ -22,6 +22,9 @@ public sealed class NavMeshAgent : Behaviour
     [Authored] public bool updateRotation = true;
 
     internal NavMeshWorld? World;
+    /// <summary>The object's transform while the agent is in a world: the step reads and writes it for every agent
+    /// every frame, and this spares it the way through the object each time.</summary>
+    internal Transform? Placed;
     internal int Index = -1;
     internal readonly NavMeshPath Path = new();
     internal int Corner;

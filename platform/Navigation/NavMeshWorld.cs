@@ -286,6 +286,7 @@ public sealed class NavMeshWorld : IDisposable
     {
         if (a.World is not null) return;
         a.World = this;
+        a.Placed = a.Transform;
         a.Index = _agents.Count;
         _agents.Add(a);
         _separation.Forget();
@@ -372,8 +373,9 @@ public sealed class NavMeshWorld : IDisposable
         {
             var a = _agents[i];
             if (!a.OnMesh) continue;
-            _placing.Write(a.Transform, a.Pos);
-            a.WrittenVersion = a.Transform.Version;
+            var t = a.Placed!;
+            _placing.Write(t, a.Pos);
+            a.WrittenVersion = t.Version;
         }
     }
 
@@ -412,7 +414,7 @@ public sealed class NavMeshWorld : IDisposable
 
     private static void Move(NavMeshAgent a, NavGrid grid, float dt)
     {
-        var t = a.Transform;
+        var t = a.Placed!;
         if (t.Version != a.WrittenVersion)
         {
             // Moved from outside (a teleport): continue from there if it is on the mesh.
@@ -472,7 +474,7 @@ public sealed class NavMeshWorld : IDisposable
         if (a.updateRotation)
         {
             var flat = new Vector3(a.Vel.X, 0, a.Vel.Z);
-            if (flat.LengthSquared() > 1e-4f) Turn(a, flat, dt);
+            if (flat.LengthSquared() > 1e-4f) Turn(a, t, flat, dt);
         }
     }
 
@@ -540,9 +542,8 @@ public sealed class NavMeshWorld : IDisposable
         return grid.WalkableAt(at + ahead) && grid.LineWalkable(at, at + ahead);
     }
 
-    private static void Turn(NavMeshAgent a, Vector3 dir, float dt)
+    private static void Turn(NavMeshAgent a, Transform t, Vector3 dir, float dt)
     {
-        var t = a.Transform;
         var target = MathUtil.LookRotation(dir, Vector3.UnitY);
         var current = t.Rotation;
         var dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(current, target)));
