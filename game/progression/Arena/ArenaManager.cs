@@ -15,6 +15,7 @@ using Dornak.Platform;
 using Dornak.Platform.Ecs;
 using Dornak.Platform.UI;
 using Korvel.CloudSaves;
+using Newtonsoft.Json;
 
 namespace Dornak.Features.Arena;
 
@@ -89,6 +90,9 @@ public class ArenaManager : Behaviour, IMarkable, IDiffProcessable
 
     protected override void Awake()
     {
+        // The board's first save comes in this component's first Start (a new player's board is drawn and written then).
+        SerializerAhead.Prepare(typeof(Person), static () =>
+            JsonConvert.DeserializeObject<List<Person>>(JsonConvert.SerializeObject(new List<Person> { new("", 1, 0f) })));
         currentNumberWave = new SavableInt(WaveKey, 1);
         if (spawner is not null) spawner.optimumTime = CloudPrefs.GetFloat(OptimumTimeKey, 0f);
         tournament = new ArenaTournament { freqWeekReward = freqWeekReward };

@@ -52,6 +52,9 @@ public partial class WMGarage : ABuilding
     public override void OnCreate()
     {
         base.OnCreate();
+        // The captains on offer are drawn and saved in the first frame of a new player's home.
+        SerializerAhead.Prepare(typeof(WMItemSerializer), static () =>
+            JsonUtility.FromJson<WMItemSerializer>(JsonUtility.ToJson(new WMItemSerializer { stats = { new StatWrapper() } })));
         Service<WMGarage>.Set(this);
         foreach (var stat in TrainingStats)
         {
