@@ -126,6 +126,7 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     private readonly TrueTypeMetrics _metrics;
     private readonly IGlyphPageStore _store;
     private readonly Dictionary<string, FontFile?> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TrueTypeMetrics.FontFile?> _metricFiles = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly Dictionary<(string File, int Px, int Cp), GlyphSlot> _glyphs = new();
     private readonly HashSet<(string File, int Px, int Cp)> _wanted = new();
@@ -496,9 +497,17 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     public float Advance(string? font, int codepoint, float size, bool bold)
     {
         var file = Pick(font, codepoint, bold);
-        if (_metrics.File(file) is { } f && f.TryAdvance(codepoint, out var em)) return em * size;
+        if (MetricsOf(file) is { } f && f.TryAdvance(codepoint, out var em)) return em * size;
         if (TryGlyph(file, codepoint, MetricsSize, out var g)) return g.AdvanceX * size / g.Px;
         return ApproximateFontMetrics.Instance.Advance(font, codepoint, size, bold);
+    }
+
+    /// <summary>The metrics of a font file by name, held here: the metrics' own lookup makes the file's full path at
+    /// every call, and every character of every text laid out asks.</summary>
+    private TrueTypeMetrics.FontFile? MetricsOf(string file)
+    {
+        if (!_metricFiles.TryGetValue(file, out var f)) _metricFiles[file] = f = _metrics.File(file);
+        return f;
     }
 
     public float LineHeight(string? font, float size) => _metrics.LineHeight(font, size);
