@@ -87,7 +87,8 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
     {
         _plain = Lit.Load(LitShader.PlainVertex, LitShader.PlainFragment);
         _textured = Lit.Load(LitShader.Vertex, LitShader.Fragment);
-        for (var k = 0; k < PrimitiveMeshes.Kinds; k++) _meshes[k] = PrimitiveMeshes.Upload(PrimitiveMeshes.BuildIndexed((PrimitiveMesh)k));
+        var built = PrimitiveMeshes.All();
+        for (var k = 0; k < PrimitiveMeshes.Kinds; k++) _meshes[k] = PrimitiveMeshes.Upload(built[k]);
         _materials.Add(NewMaterial(null));
         _spriteRoot = Path.GetFullPath(Path.Combine(ContentDatabase.For(app.Engine).Root, "sprites"));
         _ready = true;
