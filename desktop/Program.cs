@@ -45,6 +45,8 @@ public static class Program
             PrimitiveMeshes.BuildAhead();
             var host = new DesktopHost { Fonts = FontsAhead.Start(options.ContentDir) };
             if (host.OpenWindow(options) is { } noWindow) return noWindow;
+            // The window's shaders, meshes and glyph pages are made while the app is still being built.
+            host.OpenModules();
             GameApp app;
             try { app = building.Take(); }
             catch

@@ -29,12 +29,18 @@ internal sealed class FontsAhead
 
     internal static FontsAhead Start(string? contentDir, Func<string, FontCache> make) => new(ContentPaths.Resolve(contentDir), make);
 
+    /// <summary>The content folder whose fonts are read.</summary>
+    public string Root => _root;
+
+    /// <summary>Whether these are the fonts of the content folder <paramref name="root"/>.</summary>
+    public bool Serves(string root) => string.Equals(Path.GetFullPath(root), _root, StringComparison.Ordinal);
+
     /// <summary>The fonts of <paramref name="root"/>, waiting for them if they are still being read; what failed the
     /// reading (a missing default font) is thrown here, as the font cache's constructor throws it. Fonts read for
     /// another folder are let go and these are made here.</summary>
     public FontCache Take(string root)
     {
-        if (string.Equals(Path.GetFullPath(root), _root, StringComparison.Ordinal)) return _fonts.GetAwaiter().GetResult();
+        if (Serves(root)) return _fonts.GetAwaiter().GetResult();
         _ = _fonts.ContinueWith(static t => t.GetAwaiter().GetResult().Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         return new FontCache(root);
     }
