@@ -99,6 +99,8 @@ internal sealed class UiRenderer(SceneRenderer? scene = null, FontsAhead? fontsA
             Draw(it, m, it.Color, false);
         }
         _batch.Order(w, h);
+        // The images placed in the pages while the quads were built go up in one band before any is drawn.
+        _fonts.Upload();
         Submit(h);
         if (stats.Report is { } report) Describe(items, h, report);
     }
