@@ -171,6 +171,13 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         return f;
     }
 
+    /// <summary>Reads the character maps and advances of the font files <paramref name="names"/> now (see <see cref="FontsAhead"/>), not at the first text that uses them.</summary>
+    internal void ReadFiles(params ReadOnlySpan<string> names)
+    {
+        foreach (var name in names)
+            if (File(name) is not null) MetricsOf(name);
+    }
+
     /// <summary>The font file that draws <paramref name="cp"/> for a text's font.</summary>
     public string Pick(string? font, int cp, bool bold)
     {

@@ -5,7 +5,8 @@ namespace Dornak.Desktop;
 /// <summary>
 /// The window's fonts read and their first glyphs rasterised on the thread pool while the window opens and the app is
 /// built: neither needs a window, and on the main thread they came between the app's boot and the first frame
-/// (the font files' tables, then the printable ASCII set at the metrics size). The pages go to the window's textures
+/// (the font files' tables, then the printable ASCII set at the metrics size; the plain and bold files' character maps
+/// and advances, which the first texts laid out read). The pages go to the window's textures
 /// at the first <see cref="FontCache.Refresh"/>, as before.
 /// </summary>
 internal sealed class FontsAhead
@@ -20,6 +21,7 @@ internal sealed class FontsAhead
         {
             var fonts = make(root);
             fonts.Rasterise();
+            fonts.ReadFiles(FontCache.DefaultFont, FontCache.BoldFont);
             return fonts;
         });
     }
