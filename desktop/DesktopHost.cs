@@ -1,5 +1,6 @@
 using Dornak.Platform;
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using System.Globalization;
 using Raylib_cs;
 
@@ -42,9 +43,39 @@ public sealed class DesktopHost : IGameHost
         return null;
     }
 
+    private List<IDesktopModule>? _modules;
+    private ExceptionDispatchInfo? _openFault;
+
+    /// <summary>
+    /// Makes the desktop modules and lets them make what needs only the window (<see cref="IDesktopModule.Open"/>), while
+    /// the app may still be building: the main thread waited for the build idle, and made these after it. A fault is
+    /// thrown where the modules start, after the start scene's outcome, as when they were made there.
+    /// </summary>
+    internal void OpenModules()
+    {
+        if (_modules is not null) return;
+        _modules = Modules(Fonts).OrderBy(m => m.Order).ToList();
+        try
+        {
+            foreach (var m in _modules) m.Open();
+        }
+        catch (Exception e) { _openFault = ExceptionDispatchInfo.Capture(e); }
+    }
+
+    /// <summary>The desktop modules the window runs with (see <see cref="Installers.DesktopModules"/>).</summary>
+    internal Func<FontsAhead?, List<IDesktopModule>> Modules { get; init; } = Installers.DesktopModules;
+
+    private void DisposeModules()
+    {
+        if (_modules is not { } modules) return;
+        _modules = null;
+        foreach (var m in modules) m.Dispose();
+    }
+
     /// <summary>Closes a window opened for an app that then could not be built.</summary>
     public void CloseWindow()
     {
+        DisposeModules();
         if (!_windowOpen) return;
         _windowOpen = false;
         Raylib.CloseWindow();
@@ -71,7 +102,8 @@ public sealed class DesktopHost : IGameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         // The host paces frames itself (see FramePacer), so the time of a frame's work can be told from its wait.
         Raylib.SetTargetFPS(0);
-        var modules = Installers.DesktopModules(Fonts).OrderBy(m => m.Order).ToList();
+        OpenModules();
+        var modules = _modules!;
         var stats = DesktopStats.Instance;
         var pacer = new FramePacer(TargetFps);
         try
@@ -81,6 +113,7 @@ public sealed class DesktopHost : IGameHost
                 Console.Error.WriteLine(error.Message);
                 return 2;
             }
+            _openFault?.Throw();
             foreach (var m in modules) m.Start(app);
             var frame = 0;
             var targetFps = 60;
@@ -215,7 +248,7 @@ public sealed class DesktopHost : IGameHost
         }
         finally
         {
-            foreach (var m in modules) m.Dispose();
+            DisposeModules();
             CloseWindow();
         }
     }

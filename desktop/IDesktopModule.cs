@@ -8,7 +8,12 @@ namespace Dornak.Desktop;
 /// </summary>
 public interface IDesktopModule : IDisposable
 {
-    /// <summary>After the window opened and the app booted.</summary>
+    /// <summary>
+    /// After the window opened, before the app is handed over (it may still be building on its thread): what needs only
+    /// the window (shaders, meshes, textures) is made here, so it is not waited for after the app. Touches nothing of the app.
+    /// </summary>
+    void Open() { }
+    /// <summary>After the window opened and the app booted (after <see cref="Open"/>).</summary>
     void Start(GameApp app) { }
     /// <summary>Before the engine's frame: read devices (keyboard, mouse, window events).</summary>
     void BeforeFrame(GameApp app) { }

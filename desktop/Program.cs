@@ -41,8 +41,12 @@ public static class Program
             // What the app's build and the first frames need and no window does is made on the thread pool meanwhile.
             LibrariesAhead.Start();
             using var building = AppBuild.Start(options);
+            // The primitive meshes too: the renderer's start only uploads them.
+            PrimitiveMeshes.BuildAhead();
             var host = new DesktopHost { Fonts = FontsAhead.Start(options.ContentDir) };
             if (host.OpenWindow(options) is { } noWindow) return noWindow;
+            // The window's shaders, meshes and glyph pages are made while the app is still being built.
+            host.OpenModules();
             GameApp app;
             try { app = building.Take(); }
             catch

@@ -18,11 +18,20 @@ internal sealed class EffectsRenderer : IDesktopModule
 
     public int Order => 50;
 
-    public void Start(GameApp app)
+    private bool _opened;
+
+    public void Open()
     {
+        if (_opened) return;
+        _opened = true;
         var img = Raylib.GenImageGradientRadial(32, 32, 0f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
         _dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
+    }
+
+    public void Start(GameApp app)
+    {
+        Open();
         _ready = true;
     }
 
@@ -198,7 +207,7 @@ internal sealed class EffectsRenderer : IDesktopModule
 
     public void Dispose()
     {
-        if (_ready) Raylib.UnloadTexture(_dot);
-        _ready = false;
+        if (_opened) Raylib.UnloadTexture(_dot);
+        _opened = _ready = false;
     }
 }

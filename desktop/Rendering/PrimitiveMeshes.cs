@@ -111,6 +111,25 @@ internal static class PrimitiveMeshes
         return new Indexed(p, n, t, i);
     }
 
+    private static Task<Indexed[]>? _ahead;
+
+    /// <summary>
+    /// Starts building every primitive on the thread pool (they need no window), so the renderer's start finds them made:
+    /// on the main thread their building came between the window's opening and the first frame, most of it the weld's
+    /// first use (see <see cref="Data.Indexed"/>).
+    /// </summary>
+    public static void BuildAhead() => _ahead ??= Task.Run(BuildAll);
+
+    /// <summary>Every primitive, indexed by <see cref="PrimitiveMesh"/>: the ones built ahead when they were, else built here.</summary>
+    public static Indexed[] All() => Volatile.Read(ref _ahead) is { } ahead ? ahead.GetAwaiter().GetResult() : BuildAll();
+
+    internal static Indexed[] BuildAll()
+    {
+        var all = new Indexed[Kinds];
+        for (var k = 0; k < Kinds; k++) all[k] = BuildIndexed((PrimitiveMesh)k);
+        return all;
+    }
+
     /// <summary>Copies a primitive into a Raylib mesh and uploads it; Raylib frees the CPU copy with the mesh.</summary>
     public static Mesh Upload(Indexed m)
     {

@@ -83,12 +83,22 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
     private string _spriteRoot = "";
     private bool _ready;
 
-    public void Start(GameApp app)
+    private bool _opened;
+
+    public void Open()
     {
+        if (_opened) return;
+        _opened = true;
         _plain = Lit.Load(LitShader.PlainVertex, LitShader.PlainFragment);
         _textured = Lit.Load(LitShader.Vertex, LitShader.Fragment);
-        for (var k = 0; k < PrimitiveMeshes.Kinds; k++) _meshes[k] = PrimitiveMeshes.Upload(PrimitiveMeshes.BuildIndexed((PrimitiveMesh)k));
+        var built = PrimitiveMeshes.All();
+        for (var k = 0; k < PrimitiveMeshes.Kinds; k++) _meshes[k] = PrimitiveMeshes.Upload(built[k]);
         _materials.Add(NewMaterial(null));
+    }
+
+    public void Start(GameApp app)
+    {
+        Open();
         _spriteRoot = Path.GetFullPath(Path.Combine(ContentDatabase.For(app.Engine).Root, "sprites"));
         _ready = true;
     }
@@ -290,8 +300,9 @@ internal sealed unsafe class SceneRenderer : IDesktopModule
 
     public void Dispose()
     {
-        if (!_ready) return;
         _ready = false;
+        if (!_opened) return;
+        _opened = false;
         // Materials share the two shaders and the textures: free each once.
         foreach (var m in _materials) Raylib.MemFree(m.Maps);
         foreach (var t in _textures) Raylib.UnloadTexture(t);

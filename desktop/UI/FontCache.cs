@@ -126,6 +126,7 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     private readonly TrueTypeMetrics _metrics;
     private readonly IGlyphPageStore _store;
     private readonly Dictionary<string, FontFile?> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TrueTypeMetrics.FontFile?> _metricFiles = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly Dictionary<(string File, int Px, int Cp), GlyphSlot> _glyphs = new();
     private readonly HashSet<(string File, int Px, int Cp)> _wanted = new();
@@ -168,6 +169,13 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         f = new FontFile { Name = name, Path = path, Coverage = ReadCoverage(path) };
         _files[name] = f;
         return f;
+    }
+
+    /// <summary>Reads the character maps and advances of the font files <paramref name="names"/> now (see <see cref="FontsAhead"/>), not at the first text that uses them.</summary>
+    internal void ReadFiles(params ReadOnlySpan<string> names)
+    {
+        foreach (var name in names)
+            if (File(name) is not null) MetricsOf(name);
     }
 
     /// <summary>The font file that draws <paramref name="cp"/> for a text's font.</summary>
@@ -327,21 +335,33 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         return (At(x0, y0) * (1 - tx) + At(x0 + 1, y0) * tx) * (1 - ty) + (At(x0, y0 + 1) * (1 - tx) + At(x0 + 1, y0 + 1) * tx) * ty;
     }
 
-    private void Upload()
+    /// <summary>Sends the rows changed since the last upload, one band a page (a new page is made with its rows). The UI
+    /// calls this once a frame before its quads are drawn, so the images placed while it built them go up together.</summary>
+    internal void Upload()
     {
         foreach (var page in _pages)
-        {
-            if (!page.Dirty) continue;
-            page.Dirty = false;
-            if (page.Texture == 0) page.Texture = _store.Create(PageSize, PageSize, page.Pixels);
-            else _store.Update(page.Texture, PageSize, PageSize, page.Pixels, page.DirtyFrom, Math.Min(PageSize, page.DirtyTo) - page.DirtyFrom);
-            page.DirtyFrom = int.MaxValue;
-            page.DirtyTo = -1;
-        }
+            if (page.Dirty) Send(page);
+    }
+
+    /// <summary>Makes the textures of pages that have none yet: a quad names its page's texture when it is built.</summary>
+    private void MakeTextures()
+    {
+        foreach (var page in _pages)
+            if (page.Texture == 0 && page.Dirty) Send(page);
+    }
+
+    private void Send(Page page)
+    {
+        page.Dirty = false;
+        if (page.Texture == 0) page.Texture = _store.Create(PageSize, PageSize, page.Pixels);
+        else _store.Update(page.Texture, PageSize, PageSize, page.Pixels, page.DirtyFrom, Math.Min(PageSize, page.DirtyTo) - page.DirtyFrom);
+        page.DirtyFrom = int.MaxValue;
+        page.DirtyTo = -1;
     }
 
     /// <summary>
-    /// The place of the image <paramref name="name"/> in the pages, put there now (and uploaded) if it is not yet,
+    /// The place of the image <paramref name="name"/> in the pages, put there now if it is not yet (uploaded by the next
+    /// <see cref="Upload"/> or <see cref="Refresh"/>),
     /// from <paramref name="rgba"/> (R, G, B, A, top row first). False for an image too big for a page.
     /// </summary>
     public bool TryImage(string name, int width, int height, byte[] rgba, out GlyphSlot slot)
@@ -355,8 +375,9 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         if (width > MaxImageSide || height > MaxImageSide || width <= 0 || height <= 0 || rgba.Length < width * height * 4) return false;
         slot = PlaceImage(width, height, rgba);
         _images[name] = (width, height, rgba, slot);
-        // Drawn in this very frame: the page goes up now.
-        Upload();
+        // Drawn in this very frame: a new page gets its texture now, the rows go up with the frame's other images
+        // before its quads are drawn (see Upload). One band a frame, not one a sprite: the home's first frame places dozens.
+        MakeTextures();
         return true;
     }
 
@@ -496,9 +517,17 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     public float Advance(string? font, int codepoint, float size, bool bold)
     {
         var file = Pick(font, codepoint, bold);
-        if (_metrics.File(file) is { } f && f.TryAdvance(codepoint, out var em)) return em * size;
+        if (MetricsOf(file) is { } f && f.TryAdvance(codepoint, out var em)) return em * size;
         if (TryGlyph(file, codepoint, MetricsSize, out var g)) return g.AdvanceX * size / g.Px;
         return ApproximateFontMetrics.Instance.Advance(font, codepoint, size, bold);
+    }
+
+    /// <summary>The metrics of a font file by name, held here: the metrics' own lookup makes the file's full path at
+    /// every call, and every character of every text laid out asks.</summary>
+    private TrueTypeMetrics.FontFile? MetricsOf(string file)
+    {
+        if (!_metricFiles.TryGetValue(file, out var f)) _metricFiles[file] = f = _metrics.File(file);
+        return f;
     }
 
     public float LineHeight(string? font, float size) => _metrics.LineHeight(font, size);

@@ -32,10 +32,27 @@ internal sealed class UiRenderer(SceneRenderer? scene = null, FontsAhead? fontsA
 
     public int Order => 100;
 
+    /// <summary>The fonts read ahead, their pages uploaded when the window opened (see <see cref="Open"/>).</summary>
+    private FontCache? _opened;
+
+    public void Open()
+    {
+        if (fontsAhead is null || _opened is not null) return;
+        _opened = fontsAhead.Take(fontsAhead.Root);
+        _opened.Refresh();
+    }
+
     public void Start(GameApp app)
     {
         var root = ContentPaths.Resolve(app.Engine.Options.ContentRoot);
-        _fonts = fontsAhead is not null ? fontsAhead.Take(root) : new FontCache(root);
+        if (_opened is not null && !fontsAhead!.Serves(root))
+        {
+            // Read for another folder: let go here, on the window's thread, as its pages are the window's.
+            _opened.Dispose();
+            _opened = null;
+            _fonts = new FontCache(root);
+        }
+        else _fonts = _opened ?? (fontsAhead is not null ? fontsAhead.Take(root) : new FontCache(root));
         _sprites = new SpriteCache(root, _fonts);
         var ui = UiSystem.Of(app.Engine);
         ui.FontMetrics = _fonts;
@@ -82,6 +99,8 @@ internal sealed class UiRenderer(SceneRenderer? scene = null, FontsAhead? fontsA
             Draw(it, m, it.Color, false);
         }
         _batch.Order(w, h);
+        // The images placed in the pages while the quads were built go up in one band before any is drawn.
+        _fonts.Upload();
         Submit(h);
         if (stats.Report is { } report) Describe(items, h, report);
     }
@@ -683,6 +702,7 @@ internal sealed class UiRenderer(SceneRenderer? scene = null, FontsAhead? fontsA
         foreach (var target in _views.Values) Raylib.UnloadRenderTexture(target);
         _views.Clear();
         _fonts?.Dispose();
+        if (!ReferenceEquals(_opened, _fonts)) _opened?.Dispose();
         _sprites?.Dispose();
     }
 }

@@ -135,6 +135,8 @@ public sealed class PageImageTests
     private static void AssertHeld(FontCache fonts, MemoryPages pages, string name, int w, int h, byte[] rgba)
     {
         Assert.True(fonts.TryImage(name, w, h, rgba, out var slot));
+        // What the window draws from: the renderer sends the frame's placed images before its quads.
+        fonts.Upload();
         var page = pages.Live[fonts.Texture(slot)];
         for (var y = -GlyphSlot.Padding; y < h + GlyphSlot.Padding; y++)
         for (var x = -GlyphSlot.Padding; x < w + GlyphSlot.Padding; x++)

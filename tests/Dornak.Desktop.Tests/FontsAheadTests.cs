@@ -55,3 +55,31 @@ public sealed class FontsAheadTests : IDisposable
         Assert.Equal(direct.Message, taken.Message);
     }
 }
+
+/// <summary>The plain and bold fonts' files are read ahead too: the first texts laid out measure without reading them.</summary>
+public sealed class FontFilesAheadTests
+{
+    private sealed class NoPages : IGlyphPageStore
+    {
+        public uint Create(int width, int height, byte[] pixels) => 1;
+        public void Update(uint id, int width, int height, byte[] pixels, int fromRow, int rows) { }
+        public void Delete(uint id) { }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_measure_of_a_plain_or_bold_text_reads_no_file(bool bold)
+    {
+        // A folder of its own: the metrics of the shipped folder may have been read by another test already.
+        using var tmp = new TempFolder();
+        var content = ContentCopy.With(tmp["content"], "fonts/unused.txt", "x");
+        using var fonts = FontsAhead.Start(content, root => new FontCache(root, new NoPages())).Take(content);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var file = fonts.Pick(null, 'W', bold);
+        var advance = fonts.Advance(null, 'W', 20, bold);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(bold ? FontCache.BoldFont : FontCache.DefaultFont, file);
+        Assert.Equal(Dornak.Platform.UI.TrueTypeMetrics.ForContent(content).Advance(null, 'W', 20, bold), advance);
+    }
+}
