@@ -107,6 +107,9 @@ public sealed class GameApp : IDisposable
             Engine.Scenes.LoadScene(name);
             LoadPhaseHooks.Run(hooks, LoadPhase.AfterSceneLoad);
             foreach (var action in Options.DebugActions) Dornak.Platform.UI.DebugConsole.Of(Engine).RunWhenRegistered(action);
+            // The cloud's database opened on the thread pool meanwhile (a first start waits for the disk there); a file
+            // that cannot be opened stops the start here, as it did when the database opened with the services.
+            Engine.GetModule<Services.OutsideServices>()?.Cloud.WaitPrepared();
         }
         catch (ContentException e)
         {

@@ -61,7 +61,9 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
 
     /// <param name="clock">Stamps the name a damaged file is kept under; the system clock when null.</param>
     /// <param name="sessionFile">Where this device keeps who is signed in; null keeps it in the database file.</param>
-    public LocalCloudBackend(string file, ServiceLog log, ServiceDispatcher dispatch, IClock? clock = null, string? sessionFile = null)
+    /// <param name="prepareAhead">The database is opened, checked and made on the thread pool: every call waits for it,
+    /// and <see cref="WaitPrepared"/> throws what opening it threw (a first start waits for the disk there).</param>
+    public LocalCloudBackend(string file, ServiceLog log, ServiceDispatcher dispatch, IClock? clock = null, string? sessionFile = null, bool prepareAhead = false)
     {
         _log = log;
         _dispatch = dispatch;
@@ -72,6 +74,25 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
         // A file that cannot be opened stops the game (DataFileException); one that opens and fails its
         // check is kept aside and the backend starts empty, like the preference store.
         foreach (var suffix in new[] { "", "-wal", "-shm" }) DataFiles.CheckOpens(file + suffix);
+        _functions["appleSignIn"] = data => data is not null && data.TryGetValue("auth_code", out var code) && code is string s && s.Length > 0
+            ? new JObject { ["ok"] = true }
+            : throw new ServiceException("invalid-argument: auth_code");
+        _functions["appleDeleteAccount"] = _ => new JObject { ["ok"] = true };
+        if (prepareAhead) _prepared = Task.Run(() => PrepareOrSetAside(file, clock));
+        else PrepareOrSetAside(file, clock);
+    }
+
+    /// <summary>The database's opening on the thread pool (see the constructor's prepareAhead); null when it was opened in place.</summary>
+    private readonly Task? _prepared;
+
+    /// <summary>Waits until the database is open; throws what opening it threw (each time it is asked).</summary>
+    public void WaitPrepared()
+    {
+        if (_prepared is { IsCompletedSuccessfully: false } t) t.GetAwaiter().GetResult();
+    }
+
+    private void PrepareOrSetAside(string file, IClock? clock)
+    {
         try
         {
             Prepare();
@@ -91,7 +112,7 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
 
     private void Prepare()
     {
-        using (var c = Open())
+        using (var c = OpenPrepared())
         {
             Exec(c, "PRAGMA journal_mode=WAL;");
             using (var check = c.CreateCommand())
@@ -113,11 +134,8 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
             }
             tx.Commit();
         }
-        _current = LoadSession();
-        _functions["appleSignIn"] = data => data is not null && data.TryGetValue("auth_code", out var code) && code is string s && s.Length > 0
-            ? new JObject { ["ok"] = true }
-            : throw new ServiceException("invalid-argument: auth_code");
-        _functions["appleDeleteAccount"] = _ => new JObject { ["ok"] = true };
+        var current = LoadSession();
+        lock (_gate) _current = current;
     }
 
     public StandInBehaviour Behaviour { get; } = new();
@@ -147,10 +165,21 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
 
     public CloudUser? CurrentUser
     {
-        get { lock (_gate) return _current; }
+        get
+        {
+            WaitPrepared();
+            lock (_gate) return _current;
+        }
     }
 
     private SqliteConnection Open()
+    {
+        WaitPrepared();
+        return OpenPrepared();
+    }
+
+    /// <summary>A connection without waiting for the database's preparation: for the preparation itself.</summary>
+    private SqliteConnection OpenPrepared()
     {
         var c = new SqliteConnection(_connectionString);
         c.Open();
@@ -167,7 +196,7 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
 
     private CloudUser? LoadSession()
     {
-        using var c = Open();
+        using var c = OpenPrepared();
         using var cmd = c.CreateCommand();
         if (_sessionFile is not null)
         {
@@ -260,6 +289,7 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
 
     public void SignOut()
     {
+        WaitPrepared();
         lock (_gate) _current = null;
         SaveSession(null);
         _log.Write("cloud", "sign_out");
@@ -383,5 +413,12 @@ public sealed class LocalCloudBackend : ICloudBackend, IDisposable
         return parts;
     }
 
-    public void Dispose() => SqliteConnection.ClearAllPools();
+    public void Dispose()
+    {
+        // A preparation still under way finishes first: its connection must not outlive the backend.
+        // What it threw was the boot's to report.
+        try { WaitPrepared(); }
+        catch (Exception) { }
+        SqliteConnection.ClearAllPools();
+    }
 }

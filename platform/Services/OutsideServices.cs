@@ -42,7 +42,7 @@ public sealed class OutsideServices : IDisposable
 
     /// <param name="dataDir">Where the cloud database, purchases and the notification schedule live; null keeps them in a temp folder.</param>
     /// <param name="logDir">Where the JSON-lines logs go; null keeps them in memory.</param>
-    public OutsideServices(Engine engine, string contentRoot, string? dataDir, string? logDir, IWebRequests? web = null)
+    public OutsideServices(Engine engine, string contentRoot, string? dataDir, string? logDir, IWebRequests? web = null, bool prepareCloudAhead = false)
     {
         // The store's catalogue is read on the thread pool while the stand-ins before it are made (its first read
         // builds the JSON reader's contracts); the store takes the products, or the read's fault, in its turn.
@@ -76,7 +76,7 @@ public sealed class OutsideServices : IDisposable
         Attribution = new LocalAttribution(Log, Dispatcher, DeviceId(store));
         Ads = new LocalAdMediation(Log, Dispatcher, () => Dialogs) { AdSeconds = Settings.GetFloat("adSeconds", 5f) };
         Device = DevicePlatforms.Parse(Settings.GetString("devicePlatform", "android"));
-        Cloud = CreateCloud(store, engine.Clock);
+        Cloud = CreateCloud(store, engine.Clock, prepareCloudAhead);
         Accounts = new LocalAccounts(Log, Dispatcher, () => Dialogs, Cloud, Settings.GetString("gameServicesAccount", System.Environment.UserName is { Length: > 0 } u ? u : "player"))
         {
             GameServicesAvailable = Device == DevicePlatform.Android,
@@ -106,12 +106,12 @@ public sealed class OutsideServices : IDisposable
     /// relative to the data folder) names a folder that several data folders share, the way several
     /// devices share one server; the sign-in session then stays with each data folder.
     /// </summary>
-    private LocalCloudBackend CreateCloud(string store, IClock clock)
+    private LocalCloudBackend CreateCloud(string store, IClock clock, bool ahead)
     {
         var shared = Settings.GetString("cloudDir").Trim();
-        if (shared.Length == 0) return new LocalCloudBackend(Path.Combine(store, "cloud.db"), Log, Dispatcher, clock);
+        if (shared.Length == 0) return new LocalCloudBackend(Path.Combine(store, "cloud.db"), Log, Dispatcher, clock, prepareAhead: ahead);
         var dir = Path.GetFullPath(Path.Combine(store, shared));
-        return new LocalCloudBackend(Path.Combine(dir, "cloud.db"), Log, Dispatcher, clock, sessionFile: Path.Combine(store, "cloud-session.txt"));
+        return new LocalCloudBackend(Path.Combine(dir, "cloud.db"), Log, Dispatcher, clock, sessionFile: Path.Combine(store, "cloud-session.txt"), prepareAhead: ahead);
     }
 
     /// <summary>Every stand-in's behaviour switch.</summary>
@@ -213,7 +213,8 @@ public sealed class OutsideServices : IDisposable
     /// <summary>Installs the stand-ins for a running game: data in the data folder, logs in the state folder.</summary>
     public static void Install(GameApp app)
     {
-        var services = new OutsideServices(app.Engine, ContentDatabase.For(app.Engine).Root, app.DataDir, app.StateDir);
+        // The cloud's database opens on the thread pool while the app goes on building; the app's boot waits for it.
+        var services = new OutsideServices(app.Engine, ContentDatabase.For(app.Engine).Root, app.DataDir, app.StateDir, prepareCloudAhead: true);
         services.ApplyAutoAnswers(app.Options.AutoAnswers);
         app.Engine.SetModule(services);
     }
