@@ -478,7 +478,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void SyncShapes()
     {
-        var changed = _gridDirty;
+        var moved = false;
         var dynamicMask = _jitter is null ? 0u : DynamicLayerMask();
         for (var i = 0; i < _colliders.Count; i++)
         {
@@ -490,7 +490,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (c.StaticStale && c.Native is JBody stale) PlaceOrDefer(c, stale, dynamicMask);
                 continue;
             }
-            changed = true;
+            moved = true;
             if (change == ShapeChange.Reshaped)
             {
                 // New size or trigger flag: the dynamics side is rebuilt.
@@ -499,7 +499,9 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             else if (c.Native is JBody staticBody) PlaceOrDefer(c, staticBody, dynamicMask);
         }
-        if (changed) RebuildGrid();
+        // A collider that joined or left moves others' indices: the grid is filed anew then.
+        if (_gridDirty) RebuildGrid();
+        else if (moved) Refile();
     }
 
     // Moving a static body in the dynamics re-inserts it in their tree, which with a crowd of moving enemies was most of
