@@ -34,6 +34,8 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld.ShapeSize ParkedSize;
     /// <summary>A static body left where it was because no dynamic body could meet it; placed once one can.</summary>
     internal bool StaticStale;
+    /// <summary>The cells the world's grid has this collider under.</summary>
+    internal PhysicsWorld.GridCells Cells;
 
     public bool IsTrigger
     {
@@ -97,8 +99,10 @@ public abstract class Collider : Behaviour
         var t = Transform;
         var sig = Signature();
         var reshaped = sig != _signature || isTrigger != _builtTrigger;
-        if (!ShapeDirty && !reshaped && t.Version == TransformVersion) return ShapeChange.None;
-        TransformVersion = t.Version;
+        // One read of the version: it walks up the whole chain of parents.
+        var version = t.Version;
+        if (!ShapeDirty && !reshaped && version == TransformVersion) return ShapeChange.None;
+        TransformVersion = version;
         _signature = sig;
         _builtTrigger = isTrigger;
         ShapeDirty = false;

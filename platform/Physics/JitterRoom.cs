@@ -13,7 +13,8 @@ namespace Dornak.Platform.Physics;
 /// contacts made, broken and pooled, the islands put to sleep, the shapes moved). Made when the world, a body or a
 /// tree node is, those frames allocate nothing.
 /// Only capacities change. What the collections hold, and the order the library walks them in, stay the library's
-/// (a stack's content, the insertion order of a set or table), so the simulation is the same bit for bit.
+/// (a stack's content, the insertion order of a set or table), so the simulation is the same bit for bit. The one
+/// table whose size is changed is the tree's table of possibly touching pairs (see <see cref="PairTable"/>).
 /// The collections are private to the library: a version without one of them simply gets no room there.
 /// </summary>
 internal sealed class JitterRoom
@@ -57,8 +58,17 @@ internal sealed class JitterRoom
         Bag<Arbiter>(DeferredContactsField?.GetValue(world));
         Bag<Jitter2.Unmanaged.JHandle<ContactData>>(BrokenContactsField?.GetValue(world));
         Bag<IDynamicTreeProxy>(MovedShapesField?.GetValue(_tree));
+        _pairs = PairTable.For(_tree);
         NodesAdded();
     }
+
+    private readonly PairTable? _pairs;
+
+    /// <summary>Before each step: the table of possibly touching pairs sized to the pairs it holds.</summary>
+    internal void BeforeStep() => _pairs?.Fit();
+
+    /// <summary>Times the pairs moved between the small table and the library's (tests).</summary>
+    internal int PairMoves => _pairs?.Moves ?? 0;
 
     /// <summary>
     /// After shapes joined the tree: every node it has could come free at once, so the free stack gets room for all of
@@ -66,6 +76,7 @@ internal sealed class JitterRoom
     /// </summary>
     internal void NodesAdded()
     {
+        _pairs?.Fit();
         var nodes = _tree.Nodes.Length;
         if (_freeNodes is null || nodes <= _nodesCovered) return;
         _freeNodes.EnsureCapacity(nodes);

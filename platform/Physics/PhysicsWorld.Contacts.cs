@@ -20,7 +20,11 @@ public sealed partial class PhysicsWorld
         public bool Trigger;
     }
 
-    private enum EventKind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionExit }
+    // In the order of ContactCallbacks' names.
+    internal enum EventKind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionExit }
+
+    /// <summary>Contact callbacks called since the world began (tests).</summary>
+    internal int CallbacksCalled { get; private set; }
 
     private readonly record struct ContactEvent(EventKind Kind, Collider A, Collider B);
 
@@ -125,13 +129,14 @@ public sealed partial class PhysicsWorld
     private void Deliver(EventKind kind, Collider self, Collider other)
     {
         if (!self.GameObject.IsAlive) return;
-        Collect(self.GameObject);
+        Collect(self.GameObject, kind);
         var body = self.Body;
-        if (body is not null && body.IsAlive && !ReferenceEquals(body.GameObject, self.GameObject)) Collect(body.GameObject);
+        if (body is not null && body.IsAlive && !ReferenceEquals(body.GameObject, self.GameObject)) Collect(body.GameObject, kind);
         for (var i = 0; i < _receivers.Count; i++)
         {
             var b = _receivers[i];
             if (!b.IsActiveAndEnabled) continue;
+            CallbacksCalled++;
             try
             {
                 switch (kind)
@@ -148,10 +153,11 @@ public sealed partial class PhysicsWorld
         _receivers.Clear();
     }
 
-    private void Collect(GameObject go)
+    /// <summary>The behaviours on the object that listen for this kind of contact, in their order.</summary>
+    private void Collect(GameObject go, EventKind kind)
     {
         var list = go.Components;
         for (var i = 0; i < list.Count; i++)
-            if (list[i] is Behaviour { IsAlive: true } b) _receivers.Add(b);
+            if (list[i] is Behaviour { IsAlive: true } b && ContactCallbacks.Listens(b, kind)) _receivers.Add(b);
     }
 }

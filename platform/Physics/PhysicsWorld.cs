@@ -72,6 +72,12 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>What the dynamics' free-node stack takes without growing (tests).</summary>
     internal int FreeNodeRoom => _room?.FreeNodeRoom ?? 0;
 
+    /// <summary>Slots the dynamics walk each step to find the pairs they test (tests).</summary>
+    internal int PairTableSlots => _jitter is null ? 0 : PairTable.SlotsOf(_jitter.DynamicTree);
+
+    /// <summary>Times the pairs moved between the small table and the library's (tests).</summary>
+    internal int PairTableMoves => _room?.PairMoves ?? 0;
+
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> meet (contacts and triggers).</summary>
     public bool LayersInteract(int a, int b) => (_matrix[a] & (1u << b)) != 0;
 
@@ -266,6 +272,9 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Gravity = JitterConvert.ToJ(Gravity),
             AllowDeactivation = true,
+            // Contacts are solved in an order of their own, not in the order the broad phase met them: that order
+            // follows a hash seeded anew in every process, so the same play could end otherwise from one run to the next.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _jitter.BroadPhaseFilter = new LayerFilter(this);
         if (MakesRoom) _room = new JitterRoom(_jitter);
@@ -469,7 +478,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void SyncShapes()
     {
-        var changed = _gridDirty;
+        var moved = false;
         var dynamicMask = _jitter is null ? 0u : DynamicLayerMask();
         for (var i = 0; i < _colliders.Count; i++)
         {
@@ -481,7 +490,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (c.StaticStale && c.Native is JBody stale) PlaceOrDefer(c, stale, dynamicMask);
                 continue;
             }
-            changed = true;
+            moved = true;
             if (change == ShapeChange.Reshaped)
             {
                 // New size or trigger flag: the dynamics side is rebuilt.
@@ -490,7 +499,9 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             else if (c.Native is JBody staticBody) PlaceOrDefer(c, staticBody, dynamicMask);
         }
-        if (changed) RebuildGrid();
+        // A collider that joined or left moves others' indices: the grid is filed anew then.
+        if (_gridDirty) RebuildGrid();
+        else if (moved) Refile();
     }
 
     // Moving a static body in the dynamics re-inserts it in their tree, which with a crowd of moving enemies was most of
@@ -597,6 +608,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         foreach (var j in _joints) SyncJoint(j);
+        _room?.BeforeStep();
         jw.Step(dt, multiThread: false);
 
         foreach (var rb in _bodies)
