@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -17,8 +18,14 @@ namespace Dornak.Platform;
 /// </remarks>
 internal abstract class FieldCopy
 {
+    /// <summary>One copy for each field, shared by the plans of every type deriving from the one declaring it, so
+    /// the field's place is worked out once rather than once for each of them.</summary>
+    private static readonly ConcurrentDictionary<FieldInfo, FieldCopy?> Made = new();
+
     /// <summary>The copy for a field of this type, or null when the field goes the general way.</summary>
-    public static FieldCopy? For(FieldInfo field)
+    public static FieldCopy? For(FieldInfo field) => Made.TryGetValue(field, out var made) ? made : Made.GetOrAdd(field, static f => Make(f));
+
+    private static FieldCopy? Make(FieldInfo field)
     {
         // A read-only field is set only by its constructor; a static one is in no object.
         if (field.IsStatic || field.IsInitOnly || field.DeclaringType is null) return null;

@@ -232,6 +232,16 @@ public class FieldCopyTests
     }
 
     [Fact]
+    public void The_types_deriving_from_a_field_s_class_share_its_copy()
+    {
+        var shared = AuthoredFields.PlanOf(typeof(Dial)).FieldsByKey["offset"].Direct;
+        Assert.NotNull(shared);
+        Assert.Same(shared, AuthoredFields.PlanOf(typeof(DeepDial)).FieldsByKey["offset"].Direct);
+        Assert.Same(shared, AuthoredFields.PlanOf(typeof(WideDial)).FieldsByKey["offset"].Direct);
+        Assert.NotSame(shared, AuthoredFields.PlanOf(typeof(DeepDial)).FieldsByKey["drift"].Direct);
+    }
+
+    [Fact]
     public void Writing_and_copying_allocate_nothing_once_the_field_is_found()
     {
         var write = CopyFor(typeof(Dial), "offset");
