@@ -86,7 +86,13 @@ internal static class Instantiator
                 direct.Copy(from, to);
                 continue;
             }
-            var value = f.Info.GetValue(from);
+            var slot = f.Slot;
+            if (slot is not null && f.Copy == CopyKind.Same)
+            {
+                slot.Copy(from, to);
+                continue;
+            }
+            var value = slot is not null ? slot.Get(from) : f.Info.GetValue(from);
             switch (f.Copy)
             {
                 case CopyKind.Same: break;
@@ -97,7 +103,8 @@ internal static class Instantiator
                     value = CopyValue(value, map);
                     break;
             }
-            f.Info.SetValue(to, value);
+            if (slot is not null) slot.Put(to, value);
+            else f.Info.SetValue(to, value);
         }
     }
 
