@@ -144,23 +144,9 @@ internal abstract class FieldCopy
             FieldOf<object?>(to) = source;
         }
 
-        private protected override nint Locate(object target) => Locator.For(_type).Offset(target, _path);
-    }
+        // Reference types share one compiled body for every field type, so making the method for each is cheap.
+        private static readonly MethodInfo Offset = typeof(FieldCopy).GetMethod(nameof(OffsetOf), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    /// <summary>Finds a reference field of one exact type, which a typed reference needs: made once per field type
-    /// (a few hundred types hold the fields of a few thousand), and called like any method after that.</summary>
-    private abstract class Locator
-    {
-        private static readonly ConcurrentDictionary<Type, Locator> ByType = new();
-
-        public static Locator For(Type type) =>
-            ByType.TryGetValue(type, out var made) ? made : ByType.GetOrAdd(type, static t => (Locator)Activator.CreateInstance(typeof(Of<>).MakeGenericType(t))!);
-
-        public abstract nint Offset(object target, FieldInfo[] path);
-
-        private sealed class Of<T> : Locator where T : class
-        {
-            public override nint Offset(object target, FieldInfo[] path) => OffsetOf<T>(target, path);
-        }
+        private protected override nint Locate(object target) => (nint)Offset.MakeGenericMethod(_type).Invoke(null, [target, _path])!;
     }
 }
