@@ -98,8 +98,6 @@ internal sealed class AuthoredField
     public readonly CopyKind Copy;
     /// <summary>For the commonest plain values: the copy made without boxing.</summary>
     public readonly FieldCopy? Direct;
-    /// <summary>For a field holding a reference: read and written without reflection.</summary>
-    public readonly FieldCopy.Reference? Slot;
 
     public AuthoredField(FieldInfo info)
     {
@@ -107,7 +105,6 @@ internal sealed class AuthoredField
         FieldType = info.FieldType;
         Copy = KindOf(FieldType);
         if (Copy == CopyKind.Same && FieldType.IsValueType) Direct = FieldCopy.For(info);
-        else if (!FieldType.IsValueType) Slot = FieldCopy.For(info) as FieldCopy.Reference;
     }
 
     internal static CopyKind KindOf(Type t)

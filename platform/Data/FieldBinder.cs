@@ -132,8 +132,7 @@ internal sealed class FieldBinder
         if (field.Direct is { } direct && SetDirect(direct, target, field.FieldType, p.Value, path, p.Name)) return;
         // The field's current value is read only where it is filled in place (nested data), not for every number.
         var value = Convert(p.Value, field.FieldType, path, p.Name, existing: null, target, field.Info);
-        if (field.Slot is { } slot) slot.Put(target, value);
-        else field.Info.SetValue(target, value);
+        field.Info.SetValue(target, value);
     }
 
     /// <summary>Numbers, vectors, rotations and colours written straight into their field, unboxed. False leaves the

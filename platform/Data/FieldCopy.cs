@@ -30,7 +30,6 @@ internal abstract class FieldCopy
         // A read-only field is set only by its constructor; a static one is in no object.
         if (field.IsStatic || field.IsInitOnly || field.DeclaringType is null) return null;
         var t = field.FieldType;
-        if (!t.IsValueType && !t.IsPointer && !t.IsByRef) return new Reference(field);
         if (t == typeof(int)) return new Typed<int>(field);
         if (t == typeof(float)) return new Typed<float>(field);
         if (t == typeof(bool)) return new Typed<bool>(field);
@@ -44,8 +43,8 @@ internal abstract class FieldCopy
         return null;
     }
 
-    private protected readonly FieldInfo[] _path;
-    private protected readonly Type _declaring;
+    private readonly FieldInfo[] _path;
+    private readonly Type _declaring;
     /// <summary>The last object type found to hold the field: the common case is one type over and over.</summary>
     private Type? _accepted;
     /// <summary>The field's byte offset from the start of an object's data; negative until first worked out.</summary>
@@ -74,12 +73,9 @@ internal abstract class FieldCopy
         var type = target.GetType();
         if (!ReferenceEquals(type, _accepted)) Accept(type);
         var offset = _offset;
-        if (offset < 0) _offset = offset = Locate(target);
+        if (offset < 0) offset = Measure<T>(target);
         return ref Unsafe.As<byte, T>(ref Unsafe.AddByteOffset(ref Unsafe.As<RawData>(target).Data, offset));
     }
-
-    /// <summary>Once per field: where the field lies in an object known to hold it.</summary>
-    private protected abstract nint Locate(object target);
 
     private void Accept(Type type)
     {
@@ -88,11 +84,13 @@ internal abstract class FieldCopy
         _accepted = type;
     }
 
-    /// <summary>A typed reference to the field, made once; <typeparamref name="T"/> is the field's type exactly.</summary>
-    private static nint OffsetOf<T>(object target, FieldInfo[] path)
+    /// <summary>Once per field: where the field lies in an object known to hold it.</summary>
+    private nint Measure<T>(object target)
     {
-        ref var field = ref __refvalue(TypedReference.MakeTypedReference(target, path), T);
-        return Unsafe.ByteOffset(ref Unsafe.As<RawData>(target).Data, ref Unsafe.As<T, byte>(ref field));
+        ref var field = ref __refvalue(TypedReference.MakeTypedReference(target, _path), T);
+        var offset = Unsafe.ByteOffset(ref Unsafe.As<RawData>(target).Data, ref Unsafe.As<T, byte>(ref field));
+        _offset = offset;
+        return offset;
     }
 
     /// <summary>The shape every object has after its header: its first byte of data, at offset zero.</summary>
@@ -110,43 +108,5 @@ internal abstract class FieldCopy
             ref var source = ref FieldOf<T>(from);
             FieldOf<T>(to) = source;
         }
-
-        private protected override nint Locate(object target) => OffsetOf<T>(target, _path);
-    }
-
-    /// <summary>A field holding a reference (text, an asset, a list, an engine object, ...), read and written
-    /// unboxed and without reflection. A value written is checked against the field's type, as reflection would.</summary>
-    internal sealed class Reference(FieldInfo field) : FieldCopy(field)
-    {
-        private readonly Type _type = field.FieldType;
-        /// <summary>The last type of value found to fit the field.</summary>
-        private Type? _fits;
-
-        public object? Get(object from) => FieldOf<object?>(from);
-
-        public void Put(object to, object? value)
-        {
-            if (value is not null && !ReferenceEquals(value.GetType(), _fits)) Fits(value.GetType());
-            FieldOf<object?>(to) = value;
-        }
-
-        private void Fits(Type type)
-        {
-            if (!_type.IsAssignableFrom(type))
-                throw new ArgumentException($"a {type.Name} cannot be put in {_declaring.Name}.{_path[0].Name}, a {_type.Name}", "value");
-            _fits = type;
-        }
-
-        /// <summary>The same field of another object holds a value of its type already.</summary>
-        public override void Copy(object from, object to)
-        {
-            ref var source = ref FieldOf<object?>(from);
-            FieldOf<object?>(to) = source;
-        }
-
-        // Reference types share one compiled body for every field type, so making the method for each is cheap.
-        private static readonly MethodInfo Offset = typeof(FieldCopy).GetMethod(nameof(OffsetOf), BindingFlags.NonPublic | BindingFlags.Static)!;
-
-        private protected override nint Locate(object target) => (nint)Offset.MakeGenericMethod(_type).Invoke(null, [target, _path])!;
     }
 }

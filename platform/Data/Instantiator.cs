@@ -86,13 +86,7 @@ internal static class Instantiator
                 direct.Copy(from, to);
                 continue;
             }
-            var slot = f.Slot;
-            if (slot is not null && f.Copy == CopyKind.Same)
-            {
-                slot.Copy(from, to);
-                continue;
-            }
-            var value = slot is not null ? slot.Get(from) : f.Info.GetValue(from);
+            var value = f.Info.GetValue(from);
             switch (f.Copy)
             {
                 case CopyKind.Same: break;
@@ -103,8 +97,7 @@ internal static class Instantiator
                     value = CopyValue(value, map);
                     break;
             }
-            if (slot is not null) slot.Put(to, value);
-            else f.Info.SetValue(to, value);
+            f.Info.SetValue(to, value);
         }
     }
 
