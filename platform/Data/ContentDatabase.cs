@@ -89,7 +89,12 @@ public sealed class ContentDatabase
         return t;
     }
 
-    public bool HasTemplate(string name) => _templates.ContainsKey(name) || File.Exists(TemplatePath(name));
+    public bool HasTemplate(string name) => _templates.ContainsKey(name) || ReadAheadHolds("t:" + name) || File.Exists(TemplatePath(name));
+
+    /// <summary>Whether a read ahead of <paramref name="key"/> read its file: then the file is known to be there
+    /// without asking the disk again, and the load about to take the read would wait for it anyway. A read that
+    /// failed says nothing, and the disk is asked as before.</summary>
+    internal bool ReadAheadHolds(string key) => _ahead.TryGetValue(key, out var entry) && entry.Document.Value is not null;
 
     public T GetAsset<T>(string name) where T : Asset => (T)GetAsset(name, typeof(T), Relative(AssetPath(name)), null);
 
@@ -104,7 +109,7 @@ public sealed class ContentDatabase
         CheckName(name, "asset");
         var path = AssetPath(name);
         var rel = Relative(path);
-        if (!File.Exists(path)) throw new ContentException(fromFile, null, fromField, $"asset '{name}' does not exist ({rel})");
+        if (!ReadAheadHolds("a:" + name) && !File.Exists(path)) throw new ContentException(fromFile, null, fromField, $"asset '{name}' does not exist ({rel})");
         if (!_loadingAssets.Add(name)) throw new ContentException(rel, name, null, "asset refers to itself");
         try
         {
