@@ -17,6 +17,9 @@ public sealed partial class UiSystem
     private int _quickHierarchy = -1;
     private bool _hierarchyMoved;
     private int _passHierarchy;
+    // The camera the pass last placed a canvas by, and what placing by it reads, taken once a pass.
+    private Camera? _projected;
+    private ScreenProjector _projector;
 
     /// <summary>Increases for every canvas the pass placed from its kept record alone.</summary>
     public int QuickPlacings { get; private set; }
@@ -48,10 +51,15 @@ public sealed partial class UiSystem
     {
         _passHierarchy = Transform.HierarchyStamp;
         _hierarchyMoved = _passHierarchy != _quickHierarchy;
+        _projected = null;
         return !all && !FullWayOnly;
     }
 
-    private void EndQuick() => _quickHierarchy = _passHierarchy;
+    private void EndQuick()
+    {
+        _quickHierarchy = _passHierarchy;
+        _projected = null;
+    }
 
     /// <summary>Places the canvas at <paramref name="i"/> from its record; false when it must take the full way.</summary>
     private bool PlaceQuick(int i, ref Camera? main)
@@ -62,7 +70,12 @@ public sealed partial class UiSystem
         // The same steps as RootPlacement, from the kept inputs.
         var cam = laid.QuickCamera ?? (main ??= Camera.Main);
         if (cam is null) return false;
-        var sp = cam.WorldToScreenPoint(laid.QuickAt!.Position + laid.QuickOffset);
+        if (!ReferenceEquals(cam, _projected))
+        {
+            _projector = new ScreenProjector(cam);
+            _projected = cam;
+        }
+        var sp = _projector.Project(laid.QuickAt!.Position + laid.QuickOffset);
         if (!(sp.Z > 0)) return false;
         var s = laid.QuickScale;
         var ls = laid.QuickOwn!.LocalScale;
