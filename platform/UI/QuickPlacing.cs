@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Dornak.Platform.UI;
 
@@ -52,6 +53,13 @@ public sealed partial class UiSystem
         _passHierarchy = Transform.HierarchyStamp;
         _hierarchyMoved = _passHierarchy != _quickHierarchy;
         _projected = null;
+        if (_quick.Count != _canvases.Count)
+        {
+            // Kept in step by every insertion and removal; should they ever part, every canvas takes the full way once.
+            _quick.Clear();
+            CollectionsMarshal.SetCount(_quick, _canvases.Count);
+            return false;
+        }
         return !all && !FullWayOnly;
     }
 
