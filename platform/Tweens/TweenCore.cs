@@ -54,95 +54,48 @@ internal sealed class TweenCore
     public TweenKind Kind;
     public TweenCore? Parent;
 
+    public object? Target;
+    public object? Id;
+    public int IntId;
+    public bool HasIntId;
+
     public ITweenProperty? Property;
     public object? PropertyTarget;
-    public Vector4 Start, Change;
+    public Func<float>? GetFloat;
+    public Action<float>? SetFloat;
+    public Func<Vector2>? GetVector2;
+    public Action<Vector2>? SetVector2;
+    public Func<Vector3>? GetVector3;
+    public Action<Vector3>? SetVector3;
+    public Func<Color>? GetColor;
+    public Action<Color>? SetColor;
+
+    public Vector4 Start, End, Change;
+    public Vector3 EulerStart, EulerChange;
+    public Quaternion StartQ, EndQ;
+    public RotateMode Mode;
+    public bool Relative, Captured, FromPending, EndIsQuaternion;
+    public Vector4 FromValue;
+    public bool FromRelative;
+
+    public Vector3 Strength;
+    public int Vibrato;
+    public float Elasticity, Randomness, JumpPower;
+    public int Jumps;
+    public bool FadeOut;
+    public uint Seed;
 
     public float Duration, Delay, DelayElapsed, Elapsed, TimeScale = 1;
     public int Loops = 1, CompletedLoops, LoopBase;
     public LoopType LoopType;
-    public bool Unscaled, Playing, Started, DelayDone, Completed, AutoKill = true;
+    public bool Unscaled, SpeedBased, Playing, Started, DelayDone, Completed, AutoKill = true;
 
     public Ease Ease;
     public float Overshoot = Eases.DefaultOvershoot, Amplitude = Eases.DefaultAmplitude, Period;
     public AnimationCurve? Curve;
     public Func<float, float>? EaseFunction;
 
-    public Action? OnUpdate, OnComplete, OnStepComplete;
-
-    // What only some kinds of tween, the lookups by target or id, and the rarer callbacks read, kept apart at the end
-    // of the core: the runtime puts every reference of a class before its numbers, so these would otherwise stand
-    // between the step's references and its numbers, and a crowd's tweens step over fewer cache lines without them.
-    private ColdState _cold;
-    public ref object? Target => ref _cold.Target;
-    public ref object? Id => ref _cold.Id;
-    public ref int IntId => ref _cold.IntId;
-    public ref bool HasIntId => ref _cold.HasIntId;
-    public ref Func<float>? GetFloat => ref _cold.GetFloat;
-    public ref Action<float>? SetFloat => ref _cold.SetFloat;
-    public ref Func<Vector2>? GetVector2 => ref _cold.GetVector2;
-    public ref Action<Vector2>? SetVector2 => ref _cold.SetVector2;
-    public ref Func<Vector3>? GetVector3 => ref _cold.GetVector3;
-    public ref Action<Vector3>? SetVector3 => ref _cold.SetVector3;
-    public ref Func<Color>? GetColor => ref _cold.GetColor;
-    public ref Action<Color>? SetColor => ref _cold.SetColor;
-    public ref Vector4 End => ref _cold.End;
-    public ref Vector3 EulerStart => ref _cold.EulerStart;
-    public ref Vector3 EulerChange => ref _cold.EulerChange;
-    public ref Quaternion StartQ => ref _cold.StartQ;
-    public ref Quaternion EndQ => ref _cold.EndQ;
-    public ref RotateMode Mode => ref _cold.Mode;
-    public ref bool Relative => ref _cold.Relative;
-    public ref bool Captured => ref _cold.Captured;
-    public ref bool FromPending => ref _cold.FromPending;
-    public ref bool EndIsQuaternion => ref _cold.EndIsQuaternion;
-    public ref Vector4 FromValue => ref _cold.FromValue;
-    public ref bool FromRelative => ref _cold.FromRelative;
-    public ref bool SpeedBased => ref _cold.SpeedBased;
-    public ref Vector3 Strength => ref _cold.Strength;
-    public ref int Vibrato => ref _cold.Vibrato;
-    public ref float Elasticity => ref _cold.Elasticity;
-    public ref float Randomness => ref _cold.Randomness;
-    public ref float JumpPower => ref _cold.JumpPower;
-    public ref int Jumps => ref _cold.Jumps;
-    public ref bool FadeOut => ref _cold.FadeOut;
-    public ref uint Seed => ref _cold.Seed;
-    public ref Action? OnStart => ref _cold.OnStart;
-    public ref Action? OnKill => ref _cold.OnKill;
-    public ref Action? OnPlay => ref _cold.OnPlay;
-    public ref Action? OnPause => ref _cold.OnPause;
-    public ref Action? OnRewind => ref _cold.OnRewind;
-
-    private struct ColdState
-    {
-        public object? Target;
-        public object? Id;
-        public int IntId;
-        public bool HasIntId;
-        public Func<float>? GetFloat;
-        public Action<float>? SetFloat;
-        public Func<Vector2>? GetVector2;
-        public Action<Vector2>? SetVector2;
-        public Func<Vector3>? GetVector3;
-        public Action<Vector3>? SetVector3;
-        public Func<Color>? GetColor;
-        public Action<Color>? SetColor;
-        public Vector4 End;
-        public Vector3 EulerStart, EulerChange;
-        public Quaternion StartQ, EndQ;
-        public RotateMode Mode;
-        public bool Relative, Captured, FromPending, EndIsQuaternion;
-        public Vector4 FromValue;
-        public bool FromRelative;
-        public bool SpeedBased;
-        public Vector3 Strength;
-        public int Vibrato;
-        public float Elasticity, Randomness, JumpPower;
-        public int Jumps;
-        public bool FadeOut;
-        public uint Seed;
-        public Action? OnStart, OnKill, OnPlay, OnPause, OnRewind;
-    }
+    public Action? OnStart, OnUpdate, OnComplete, OnStepComplete, OnKill, OnPlay, OnPause, OnRewind;
 
     public readonly List<SequenceChild> Children = new();
     public readonly List<SequenceCallback> Callbacks = new();
