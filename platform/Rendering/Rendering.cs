@@ -139,26 +139,7 @@ public sealed class Camera : Behaviour
     private bool _viewValid;
 
     /// <summary>A world point to screen pixels (bottom-left origin); z is the distance in front of the camera.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var v = Vector3.Transform(world, ViewMatrix);
-        var w = Screen.Width;
-        var h = Screen.Height;
-        float nx, ny;
-        if (Orthographic)
-        {
-            nx = v.X / (orthographicSize * Screen.Aspect);
-            ny = v.Y / orthographicSize;
-        }
-        else
-        {
-            var tan = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
-            var z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
-            nx = v.X / (z * tan * Screen.Aspect);
-            ny = v.Y / (z * tan);
-        }
-        return new Vector3((nx + 1f) * 0.5f * w, (ny + 1f) * 0.5f * h, v.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => new ScreenProjector(this).Project(world);
 
     /// <summary>A screen point (pixels, bottom-left origin) with z the distance in front of the camera, to world.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)

@@ -27,7 +27,7 @@ public sealed class Canvas : Behaviour, ILayoutPart
     [Authored("renderMode")] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
     public RenderMode renderMode { get => _renderMode; set { if (_renderMode == value) return; _renderMode = value; UiChanges.Touch(this); } }
     [Authored("sortingOrder")] private int _sortingOrder;
-    public int sortingOrder { get => _sortingOrder; set { if (_sortingOrder == value) return; _sortingOrder = value; UiChanges.Touch(this); } }
+    public int sortingOrder { get => _sortingOrder; set { if (_sortingOrder == value) return; _sortingOrder = value; UiChanges.Touch(this); ListedIn?.OrderChanged(); } }
     /// <summary>A canvas inside another canvas: draw its subtree by its own <see cref="sortingOrder"/> among all canvases (windows above the HUD).</summary>
     [Authored("overrideSorting")] private bool _overrideSorting;
     public bool overrideSorting { get => _overrideSorting; set { if (_overrideSorting == value) return; _overrideSorting = value; UiChanges.Touch(this); } }
@@ -76,10 +76,21 @@ public sealed class Canvas : Behaviour, ILayoutPart
 
     /// <summary>Changes counted on this canvas's tree (see <see cref="UiChanges"/>); its layout runs again when they moved.</summary>
     internal int Changes;
-    internal void CountChange() => Changes++;
+    internal void CountChange()
+    {
+        Changes++;
+        // Its kept layout learns of it at once, so the pass need not come here to compare (see UiSystem.PlaceQuick).
+        if (Laid is { } laid) laid.Dirty = true;
+    }
     /// <summary>Colour changes counted on this canvas's tree: they repaint its drawing items, and lay out nothing.</summary>
     internal int Paints;
-    internal void CountPaint() => Paints++;
+    internal void CountPaint()
+    {
+        Paints++;
+        if (Laid is { } laid) laid.Repaint = true;
+    }
+    /// <summary>The UI system whose list of canvases holds this one, while it does.</summary>
+    internal UiSystem? ListedIn;
     /// <summary>What this canvas's last layout made, kept while nothing it reads changes.</summary>
     internal CanvasLayout? Laid;
     /// <summary>
@@ -95,8 +106,9 @@ public sealed class Canvas : Behaviour, ILayoutPart
     }
 
     /// <summary>How many times this canvas's tree was laid out (measured and placed, or placed after it moved).</summary>
-    public int LayoutPasses { get; private set; }
-    internal void CountLayoutPass() => LayoutPasses++;
+    public int LayoutPasses => _layoutPasses + (Laid?.QuickPasses ?? 0);
+    private int _layoutPasses;
+    internal void CountLayoutPass() => _layoutPasses++;
     /// <summary>How many times this canvas's elements were placed after it had only moved, when they were first read.</summary>
     internal int DeferredPlacings => Laid?.Placings ?? 0;
     /// <summary>This canvas's own rectangle transform, from its waking.</summary>
@@ -275,16 +287,25 @@ public sealed partial class UiSystem : IDisposable
 
     internal void AddCanvas(Canvas c)
     {
-        if (!_canvases.Contains(c)) _canvases.Add(c);
+        if (!_canvases.Contains(c)) InsertCanvas(c);
+        c.ListedIn = this;
         if (c.Laid is { } laid) laid.Valid = false;
-        _sortDirty = true;
     }
 
     internal void RemoveCanvas(Canvas c)
     {
-        _canvases.Remove(c);
+        var at = _canvases.IndexOf(c);
+        if (at >= 0)
+        {
+            _canvases.RemoveAt(at);
+            _quick.RemoveAt(at);
+        }
+        if (ReferenceEquals(c.ListedIn, this)) c.ListedIn = null;
         if (c.Laid is { } laid) laid.Valid = false;
     }
+
+    /// <summary>A listed canvas's sorting order changed: the list is sorted again before the next pass.</summary>
+    internal void OrderChanged() => _sortDirty = true;
 
     /// <summary>Lays out now (tests, and code that needs this frame's rectangles before drawing), closed
     /// elements too: code that asks for rectangles gets them whether or not the element shows.</summary>
@@ -363,10 +384,13 @@ public sealed partial class UiSystem : IDisposable
     private void LayoutAll()
     {
         LayoutCount++;
-        if (_sortDirty || !IsSorted())
+        if (_sortDirty)
         {
             _canvases.Sort(CanvasOrder);
             _sortDirty = false;
+            // The kept records were in the old order: every canvas takes the full way once.
+            _quick.Clear();
+            CollectionsMarshal.SetCount(_quick, _canvases.Count);
         }
         _drawn.Clear();
         var metrics = FontMetrics;
@@ -384,73 +408,91 @@ public sealed partial class UiSystem : IDisposable
         // width and height) is worked out once, not once a canvas.
         Canvas? scaled = null;
         var scale = 1f;
+        var quick = BeginQuick(all);
         for (var i = 0; i < _canvases.Count; i++)
         {
-            var c = _canvases[i];
-            if (!c.IsActiveAndEnabled) continue;
-            // A canvas inside another canvas is part of that tree.
-            var rt = c.Rect ??= RectTransform.Of(c);
-            if (!ReferenceEquals(rt.LayoutRoot(), c)) continue;
-            var laid = c.Laid;
-            if (scaled is null || !c.ScalesAs(scaled))
-            {
-                scale = c.ScaleForScreen(Screen.Width, Screen.Height);
-                scaled = c;
-            }
-            var visible = RootPlacement(c, scale, ref main, out var root);
-            var unchanged = !all && laid is { Valid: true } && laid.Changes == c.Changes;
-            var repaint = laid is not null && laid.Paints != c.Paints;
-            if (unchanged && !repaint && laid!.Visible == visible && (!visible || laid.Root == root))
-            {
-                c.ScaleFactor = scale;
-                c.IsVisible = visible;
-                _drawn.Add(laid);
-                continue;
-            }
-            // Only moved (a health bar over a walking enemy, a rising damage number) or only recoloured: the
-            // elements keep their rectangles, and what they were placed from gives their new colours now and their
-            // new screen matrices when first read (see PlaceDeferred).
-            if (unchanged && visible && laid!.Visible && laid.Replaceable && (Defer(laid, root, repaint) || Replace(laid, root, repaint)))
-            {
-                c.ScaleFactor = scale;
-                c.IsVisible = visible;
-                CanvasLayouts++;
-                c.CountLayoutPass();
-                laid.Paints = c.Paints;
-                laid.Root = root;
-                _drawn.Add(laid);
-                continue;
-            }
-            // Kept across the canvas being switched off and on (pooled floating numbers): laying out allocates nothing.
-            laid ??= c.Laid = new CanvasLayout();
-            // The elements this layout does not place again keep where the last placing put them.
-            PlaceDeferred(laid);
-            var before = c.Changes;
-            var paints = c.Paints;
-            laid.Items.Clear();
-            laid.Runs.Clear();
-            laid.FirstPlaced = null;
-            laid.Broken = false;
-            laid.Stamp = ++_layoutStamp;
-            _lastPlaced = null;
-            // Only a world-space canvas moves with what it follows; a screen canvas is placed again by a full pass.
-            laid.Replaceable = c.renderMode == RenderMode.WorldSpace;
-            _laying = laid;
-            BeginSegment(c.sortingOrder, c.Sequence);
-            LayoutCanvas(c, rt, scale, visible, root, measure: !unchanged);
-            EndSegment();
-            CanvasLayouts++;
-            if (!unchanged) CanvasMeasures++;
-            c.CountLayoutPass();
-            // Changes the pass made itself stay counted: the canvas is laid out again until it settles.
-            laid.Changes = before;
-            laid.Paints = paints;
-            laid.Visible = visible;
-            laid.Root = root;
-            laid.Valid = !_includeClosed;
-            _drawn.Add(laid);
+            if (quick && PlaceQuick(i, ref main)) continue;
+            LayOut(i, all, ref main, ref scaled, ref scale);
         }
+        EndQuick();
         _itemsBuilt = false;
+    }
+
+    /// <summary>Lays out or places the canvas at <paramref name="i"/> the full way: it reads the canvas and its tree,
+    /// and keeps whether the next pass may place it from its record alone.</summary>
+    private void LayOut(int i, bool all, ref Camera? main, ref Canvas? scaled, ref float scale)
+    {
+        var c = _canvases[i];
+        if (i < _quick.Count) _quick[i] = null;
+        if (!c.IsActiveAndEnabled) return;
+        // A canvas inside another canvas is part of that tree.
+        var rt = c.Rect ??= RectTransform.Of(c);
+        if (!ReferenceEquals(rt.LayoutRoot(), c)) return;
+        var laid = c.Laid;
+        if (scaled is null || !c.ScalesAs(scaled))
+        {
+            scale = c.ScaleForScreen(Screen.Width, Screen.Height);
+            scaled = c;
+        }
+        var visible = RootPlacement(c, scale, ref main, out var root);
+        var unchanged = !all && laid is { Valid: true } && laid.Changes == c.Changes;
+        var repaint = laid is not null && laid.Repaint;
+        if (unchanged && !repaint && laid!.Visible == visible && (!visible || laid.Root == root))
+        {
+            c.ScaleFactor = scale;
+            c.IsVisible = visible;
+            _drawn.Add(laid);
+            Keep(i, c, rt, laid, scale);
+            return;
+        }
+        // Only moved (a health bar over a walking enemy, a rising damage number) or only recoloured: the
+        // elements keep their rectangles, and what they were placed from gives their new colours now and their
+        // new screen matrices when first read (see PlaceDeferred).
+        if (unchanged && visible && laid!.Visible && laid.Replaceable && (Defer(laid, root, repaint) || Replace(laid, root, repaint)))
+        {
+            c.ScaleFactor = scale;
+            c.IsVisible = visible;
+            CanvasLayouts++;
+            c.CountLayoutPass();
+            laid.Paints = c.Paints;
+            laid.Repaint = false;
+            laid.Root = root;
+            _drawn.Add(laid);
+            Keep(i, c, rt, laid, scale);
+            return;
+        }
+        // Kept across the canvas being switched off and on (pooled floating numbers): laying out allocates nothing.
+        laid ??= c.Laid = new CanvasLayout();
+        // The elements this layout does not place again keep where the last placing put them.
+        PlaceDeferred(laid);
+        var before = c.Changes;
+        var paints = c.Paints;
+        // What the pass itself changes is counted again from here, and lays the canvas out again next time.
+        laid.Dirty = false;
+        laid.Repaint = false;
+        laid.Items.Clear();
+        laid.Runs.Clear();
+        laid.FirstPlaced = null;
+        laid.Broken = false;
+        laid.Stamp = ++_layoutStamp;
+        _lastPlaced = null;
+        // Only a world-space canvas moves with what it follows; a screen canvas is placed again by a full pass.
+        laid.Replaceable = c.renderMode == RenderMode.WorldSpace;
+        _laying = laid;
+        BeginSegment(c.sortingOrder, c.Sequence);
+        LayoutCanvas(c, rt, scale, visible, root, measure: !unchanged);
+        EndSegment();
+        CanvasLayouts++;
+        if (!unchanged) CanvasMeasures++;
+        c.CountLayoutPass();
+        // Changes the pass made itself stay counted: the canvas is laid out again until it settles.
+        laid.Changes = before;
+        laid.Paints = paints;
+        laid.Visible = visible;
+        laid.Root = root;
+        laid.Valid = !_includeClosed;
+        _drawn.Add(laid);
+        Keep(i, c, rt, laid, scale);
     }
 
     private bool SegmentsInOrder()
@@ -478,13 +520,6 @@ public sealed partial class UiSystem : IDisposable
         var items = _laying.Items;
         if (items.Count > _segStart) _laying.Runs.Add(new CanvasLayout.Run(_segOrder, _segSeq, _segStart, items.Count - _segStart));
         _segStart = items.Count;
-    }
-
-    private bool IsSorted()
-    {
-        for (var i = 1; i < _canvases.Count; i++)
-            if (CompareCanvas(_canvases[i - 1], _canvases[i]) > 0) return false;
-        return true;
     }
 
     /// <summary>Where a canvas's root goes on screen: false when a world-space canvas cannot be seen (no camera, behind it).</summary>
@@ -735,4 +770,18 @@ internal sealed class CanvasLayout
     public bool Valid;
     public bool Visible;
     public Matrix3x2 Root;
+    /// <summary>Something it lays out by changed since the layout began (set by <see cref="Canvas.CountChange"/>).</summary>
+    public bool Dirty;
+    /// <summary>A colour changed since the layout took its colours (set by <see cref="Canvas.CountPaint"/>).</summary>
+    public bool Repaint;
+    /// <summary>How many times the pass placed the canvas again from this record alone.</summary>
+    public int QuickPasses;
+    // What placing the canvas from this record reads, kept by the full way (see UiSystem.PlaceQuick).
+    public Canvas? QuickCanvas;
+    public RectTransform? QuickRect;
+    public Transform? QuickOwn;
+    public Transform? QuickAt;
+    public Camera? QuickCamera;
+    public Vector3 QuickOffset;
+    public float QuickScale;
 }
