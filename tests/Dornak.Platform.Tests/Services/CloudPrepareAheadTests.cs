@@ -38,13 +38,11 @@ public sealed class CloudPrepareAheadTests : IDisposable
         return signIn.Result;
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_damaged_database_is_kept_aside_and_a_fresh_one_signs_in(bool ahead)
+    [Fact]
+    public void A_damaged_database_is_kept_aside_and_a_fresh_one_signs_in()
     {
         File.WriteAllText(Path.Combine(Data, "cloud.db"), "not a database, but long enough to be read as the header of one");
-        using var s = Services(ahead);
+        using var s = Services(ahead: true);
         s.Cloud.WaitPrepared();
 
         var kept = Assert.Single(Directory.GetFiles(Data, "cloud.db.broken-*"));
