@@ -145,12 +145,18 @@ public sealed class StartBench : IBenchScenario
             Name = name;
         }
 
+        // Display numbers tried; the window tests take theirs from 200 on.
+        private const int FirstNumber = 4100, Numbers = 2000;
+
         public static VirtualDisplay? IfNeeded()
         {
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-            for (var n = 90; n < 110; n++)
+            // Numbers held by a lock file are passed over without counting as an attempt: servers killed by earlier runs
+            // (xvfb-run's among them, from 99 up) leave their locks behind, and twenty numbers from 90 were all taken so.
+            for (int n = FirstNumber, attempts = 0; n < FirstNumber + Numbers && attempts < 20; n++)
             {
                 if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+                attempts++;
                 Process? server;
                 try
                 {
