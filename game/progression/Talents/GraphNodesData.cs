@@ -93,8 +93,9 @@ public class GraphNodesData : Asset
     /// </summary>
     public void Load()
     {
-        // Nothing stored reads as the empty text, which gives the default tree as the default's own text would.
-        var text = new SavableString(SaveKey).Value ?? "";
+        var defaultText = Write(graphNode);
+        var stored = new SavableString(SaveKey, defaultText);
+        var text = stored.Value ?? "";
         GraphNode? tree;
         try
         {
@@ -106,14 +107,7 @@ public class GraphNodesData : Asset
             Log.Warning($"GraphNodesData: the stored talent tree cannot be read ({e.Message}); it is kept under \"{BackupKey}\" and the default tree is used");
             tree = null;
         }
-        saved = tree ?? DefaultCopy();
-    }
-
-    /// <summary>A fresh copy of the default tree, as its text read back; a new record when the default has no root label.</summary>
-    internal GraphNode DefaultCopy()
-    {
-        if (graphNode is { nodeData.label.Length: > 0 } && TreeCopy.TryCopy(graphNode, out var copy)) return copy;
-        return Read(Write(graphNode)) ?? new GraphNode();
+        saved = tree ?? Read(defaultText) ?? new GraphNode();
     }
 
     /// <summary>Stores the player's tree under "graphNode".</summary>
