@@ -53,6 +53,9 @@ public class GraphView : AWindow, IDragHandler, IScrollHandler
     {
         base.OnCreate();
         Service<GraphView>.Set(this);
+        // The tree is read, and a new player's default written and read back, in this component's first Start.
+        SerializerAhead.Prepare(typeof(GraphNode), static () =>
+            GraphNodesData.Read(GraphNodesData.Write(new GraphNode { nodeData = { label = "-", statModifier = new StatModifier() }, nextNodes = { new GraphNode() } })));
         // The counter's type is a field the template cannot set beside the component's own type.
         resViewMedal?.SetType(ResourceType.ArenaMedal);
     }
